@@ -27,6 +27,16 @@ public static class Engine
             }
         }
 
+        // References kept in static fields (a singleton's Instance) must read as gone, not as live
+        // objects of a world that no longer runs.
+        foreach (var so in old.AllObjects(includeInactive: true).ToArray())
+        {
+            foreach (var c in so.Components)
+                c.IsDestroyed = true;
+            so.IsDestroyed = true;
+            so.ActiveInHierarchyCached = false;
+        }
+
         World = new World();
         EngineLoop.ResetAccumulator();
         Time.Reset(manualClock ? new ManualClock() : new SystemClock());
