@@ -11,6 +11,7 @@ public static class Engine
     /// <summary>Destroys everything and starts a fresh world. With a manual clock real time moves only with the stepped deltas.</summary>
     public static void Reset(bool manualClock = false)
     {
+        MainThread.Claim();
         var old = World;
         foreach (var system in old.Systems.ToArray())
         {
@@ -27,14 +28,13 @@ public static class Engine
             }
         }
 
-        // References kept in static fields (a singleton's Instance) must read as gone, not as live
-        // objects of a world that no longer runs.
+        // References kept to the old world's objects must read as destroyed, as they would after a quit.
         foreach (var so in old.AllObjects(includeInactive: true).ToArray())
         {
             foreach (var c in so.Components)
                 c.IsDestroyed = true;
-            so.IsDestroyed = true;
             so.ActiveInHierarchyCached = false;
+            so.IsDestroyed = true;
         }
 
         World = new World();

@@ -16,4 +16,13 @@ public class Text : Behaviour
     public float FontSize { get; set; } = 24f;
 
     public Vector2 ScreenPosition { get; set; }
+
+    /// <summary>The enabled text elements of the world, in enabling order.</summary>
+    public static IReadOnlyList<Text> AllEnabled => Live;
+
+    private static List<Text> Live => Engine.State<List<Text>>();
+
+    protected internal override void OnEnable() => Live.Add(this);
+
+    protected internal override void OnDisable() => Live.Remove(this);
 }
