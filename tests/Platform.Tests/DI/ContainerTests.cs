@@ -182,11 +182,20 @@ public sealed class ContainerTests
         Assert.Contains(requester.Name, e.Message);
     }
 
-    public sealed class CycleA(CycleB b);
+    public sealed class CycleA(CycleB b)
+    {
+        public CycleB B { get; } = b;
+    }
 
-    public sealed class CycleB(CycleC c);
+    public sealed class CycleB(CycleC c)
+    {
+        public CycleC C { get; } = c;
+    }
 
-    public sealed class CycleC(CycleA a);
+    public sealed class CycleC(CycleA a)
+    {
+        public CycleA A { get; } = a;
+    }
 
     [Fact]
     public void A_dependency_cycle_is_reported_with_every_member()
