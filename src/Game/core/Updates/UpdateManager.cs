@@ -100,92 +100,15 @@ public sealed class UpdateManager
 
     internal int StandardCount => _standard.Live.Count;
 
-    // A failing updater is logged and skipped so that one faulty object cannot starve every
-    // updater registered after it, frame after frame.
-    internal void DispatchStandard()
-    {
-        int n = _standard.Apply();
-        var live = _standard.Live;
-        for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                live[i].UpdateStandard();
-            }
-            catch (Exception e)
-            {
-                PlatformLog.LogException(e);
-            }
-        }
-    }
+    internal void DispatchStandard() => Dispatch(_standard, 0, static (u, _) => u.UpdateStandard());
 
-    internal void DispatchLate()
-    {
-        int n = _late.Apply();
-        var live = _late.Live;
-        for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                live[i].UpdateLate();
-            }
-            catch (Exception e)
-            {
-                PlatformLog.LogException(e);
-            }
-        }
-    }
+    internal void DispatchLate() => Dispatch(_late, 0, static (u, _) => u.UpdateLate());
 
-    internal void DispatchFixed()
-    {
-        int n = _fixed.Apply();
-        var live = _fixed.Live;
-        for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                live[i].UpdateFixed();
-            }
-            catch (Exception e)
-            {
-                PlatformLog.LogException(e);
-            }
-        }
-    }
+    internal void DispatchFixed() => Dispatch(_fixed, 0, static (u, _) => u.UpdateFixed());
 
-    internal void DispatchPause(bool paused)
-    {
-        int n = _pause.Apply();
-        var live = _pause.Live;
-        for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                live[i].ApplicationPause(paused);
-            }
-            catch (Exception e)
-            {
-                PlatformLog.LogException(e);
-            }
-        }
-    }
+    internal void DispatchPause(bool paused) => Dispatch(_pause, paused, static (u, p) => u.ApplicationPause(p));
 
-    internal void DispatchFocus(bool hasFocus)
-    {
-        int n = _focus.Apply();
-        var live = _focus.Live;
-        for (int i = 0; i < n; i++)
-        {
-            try
-            {
-                live[i].ApplicationFocus(hasFocus);
-            }
-            catch (Exception e)
-            {
-                PlatformLog.LogException(e);
-            }
-        }
-    }
+    internal void DispatchFocus(bool hasFocus) => Dispatch(_focus, hasFocus, static (u, f) => u.ApplicationFocus(f));
 
     internal void DispatchQuit()
     {
@@ -214,6 +137,27 @@ public sealed class UpdateManager
         _instance._pause.Clear();
         _instance._focus.Clear();
         _instance._quit.Clear();
+    }
+
+    /// <summary>
+    /// Applies the pending changes, then calls the entries live at that moment. A failing updater is
+    /// logged and skipped so that one faulty object cannot starve every updater after it, frame after frame.
+    /// </summary>
+    private static void Dispatch<T, TArg>(UpdaterList<T> list, TArg arg, Action<T, TArg> call) where T : class
+    {
+        int n = list.Apply();
+        var live = list.Live;
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                call(live[i], arg);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.LogException(e);
+            }
+        }
     }
 
     private void EnsureHost()
