@@ -1,0 +1,17 @@
+using Ostrelan.Platform;
+
+/// <summary>
+/// Holder of the match scene's shared references, set when the scene is built; components find it
+/// through the scene-object registry. No behaviour.
+/// </summary>
+public sealed class ReferencesScript : Behaviour
+{
+    /// <summary>Physics layer masks (one bit per layer).</summary>
+    public int CameraCollisionMask;
+
+    public int BulletCollisionMask;
+
+    public int LevelCollisionMask;
+
+    public Camera? minimapCameraReference;
+}
