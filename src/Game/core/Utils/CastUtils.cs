@@ -16,7 +16,10 @@ public static class CastUtils
             return defaultValue;
         try
         {
-            return Convert.ToSingle(value, CultureInfo.InvariantCulture);
+            // Texts without thousands separators: "1,5" is an error, not fifteen.
+            return value is string text
+                ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)
+                : Convert.ToSingle(value, CultureInfo.InvariantCulture);
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
         {

@@ -27,7 +27,6 @@ public static class DataSettings
     private static string? _staticHost;
     private static string? _dataService;
     private static byte[]? _cacheCipherSeed;
-    private static string? _cacheDirectory;
 
     public static string StaticHost
     {
@@ -72,13 +71,6 @@ public static class DataSettings
         }
     }
 
-    /// <summary>Directory of the cache files; the application's persistent data directory by default.</summary>
-    public static string CacheDirectory
-    {
-        get => _cacheDirectory ?? Application.PersistentDataPath;
-        set => _cacheDirectory = value;
-    }
-
     internal static byte[] DefaultSeed => (byte[])DefaultCacheCipherSeed.Clone();
 
     internal static void ResetForTests()
@@ -86,7 +78,6 @@ public static class DataSettings
         _staticHost = null;
         _dataService = null;
         _cacheCipherSeed = null;
-        _cacheDirectory = null;
     }
 
     private static string? FromEnvironment(string name)

@@ -62,9 +62,8 @@ public static class VersionedData
         Preferences.Save();
     }
 
-    /// <summary>The cache file of a key: every "/" of the key becomes "_".</summary>
-    public static string FilePath(string key) =>
-        Path.Combine(DataSettings.CacheDirectory, key.Replace('/', '_') + ".json");
+    /// <summary>The cache file of a key, in the data directory; every "/" of the key becomes "_".</summary>
+    public static string FilePath(string key) => Persistent.GetPath(key);
 
     /// <summary>
     /// The cipher key or vector of a text: the configured seed with its first bytes replaced by the
