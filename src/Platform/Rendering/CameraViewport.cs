@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ostrelan.Platform;
 
-public static class CameraProjection
+public static class CameraViewport
 {
     /// <summary>
     /// The point in the camera's viewport: x and y from 0 to 1 across the view (origin bottom left), z the
