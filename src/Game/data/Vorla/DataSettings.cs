@@ -2,9 +2,10 @@ using System.Globalization;
 using Ostrelan.Platform;
 
 /// <summary>
-/// Where the versioned static data comes from and how its local cache is kept. Each value is read
-/// once from the process environment when first asked, else takes its default; executables and tests
-/// may assign them before the first download. Main thread.
+/// Where the versioned static data comes from and how its local cache is kept. A value set in the
+/// process environment is read when first asked and kept; without one the value follows the
+/// environment name of the configuration. Executables and tests may assign them before the first
+/// download. Main thread.
 /// </summary>
 public static class DataSettings
 {
@@ -19,7 +20,7 @@ public static class DataSettings
 
     public const string DefaultStaticHost = "https://static.ostrelan.invalid";
 
-    /// <summary>Port of the data service on a local machine (the "localhost" environment).</summary>
+    /// <summary>Port of the local services in the "localhost" environment: the data service's port, which also serves the static paths.</summary>
     public const int LocalDataServicePort = 24030;
 
     private static readonly byte[] DefaultCacheCipherSeed = [0x4F, 0x73, 0x6B, 0x21, 0x56, 0x6F, 0x72, 0x6C];
@@ -28,9 +29,23 @@ public static class DataSettings
     private static string? _dataService;
     private static byte[]? _cacheCipherSeed;
 
+    /// <summary>
+    /// The static file host's base address. Without a setting: the local services in the "localhost"
+    /// environment, else the makers' host.
+    /// </summary>
     public static string StaticHost
     {
-        get => _staticHost ??= FromEnvironment(StaticHostVariable) ?? DefaultStaticHost;
+        get
+        {
+            if (_staticHost is not null)
+                return _staticHost;
+            var fromEnvironment = FromEnvironment(StaticHostVariable);
+            if (fromEnvironment is not null)
+                return _staticHost = fromEnvironment;
+            // Not cached: the environment name can still change during start-up.
+            return IsLocal ? LocalServices : DefaultStaticHost;
+        }
+
         set => _staticHost = value;
     }
 
@@ -48,10 +63,11 @@ public static class DataSettings
             if (fromEnvironment is not null)
                 return _dataService = fromEnvironment;
             // Not cached: the environment name can still change during start-up.
-            return Config.SERVER_ENV == "localhost"
-                ? string.Format(CultureInfo.InvariantCulture, "http://127.0.0.1:{0}/v3", LocalDataServicePort)
+            return IsLocal
+                ? LocalServices + "/v3"
                 : "https://" + string.Format(CultureInfo.InvariantCulture, Config.SERVER_HOST, Config.SERVER_ENV, "brantor") + "/v3";
         }
+
         set => _dataService = value;
     }
 
@@ -70,6 +86,13 @@ public static class DataSettings
             _cacheCipherSeed = (byte[])value.Clone();
         }
     }
+
+    /// <summary>The environment whose services run on this machine.</summary>
+    public const string LocalEnvironment = "localhost";
+
+    private static bool IsLocal => Config.SERVER_ENV == LocalEnvironment;
+
+    private static string LocalServices => string.Format(CultureInfo.InvariantCulture, "http://127.0.0.1:{0}", LocalDataServicePort);
 
     internal static byte[] DefaultSeed => (byte[])DefaultCacheCipherSeed.Clone();
 

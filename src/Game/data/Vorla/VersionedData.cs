@@ -14,6 +14,9 @@ public static class VersionedData
 {
     private const string VersionKeyFormat = "version:{0}";
 
+    /// <summary>Larger files are not read: no table comes near it, and a file of any size must not exhaust memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>The cached document of <paramref name="key"/> if it was stored for exactly <paramref name="version"/>, else null.</summary>
     public static object? Load(string key, string version)
     {
@@ -30,8 +33,15 @@ public static class VersionedData
         string text;
         try
         {
-            if (!File.Exists(path))
+            var file = new FileInfo(path);
+            if (!file.Exists)
                 return null;
+            if (file.Length > MaxFileBytes)
+            {
+                Discard(key, path);
+                return null;
+            }
+
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
