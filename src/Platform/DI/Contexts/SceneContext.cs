@@ -77,7 +77,7 @@ public sealed class SceneContext : Behaviour
         var scene = SceneObject.Scene;
         if (scene is not null)
         {
-            foreach (var root in scene.GetRootObjects())
+            foreach (var root in scene.AllRoots.ToArray())
                 container.InjectSceneObject(root);
         }
 
