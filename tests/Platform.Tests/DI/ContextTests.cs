@@ -107,7 +107,7 @@ public sealed class ContextTests : EngineTest
         Assert.Null(SceneContextRegistry.GetContainerForScene(root.Scene!));
     }
 
-    private sealed class Resource : IDisposable
+    public sealed class Resource : IDisposable
     {
         public bool Disposed;
 
@@ -187,5 +187,45 @@ public sealed class ContextTests : EngineTest
 
         Assert.Equal(["second"], log);
         Assert.Contains(Errors, m => m.Contains("first failed to start"));
+    }
+
+    public sealed class LoadingInstaller : MonoInstaller
+    {
+        public static Resource? Made;
+
+        public override void InstallBindings()
+        {
+            Container.BindInterfacesAndSelfTo<Resource>().AsSingle();
+            Made = Container.Resolve<Resource>();
+        }
+    }
+
+    [Fact]
+    public void A_loading_container_outlives_its_scene_while_it_parents_the_next_one()
+    {
+        SceneContext? loading = null, main = null;
+        SceneManager.Register("Loading", _ =>
+        {
+            var root = new SceneObject("loading context");
+            loading = root.AddComponent<SceneContext>();
+            root.AddComponent<LoadingInstaller>();
+        });
+        SceneManager.Register("Main", _ => main = new SceneObject("main context").AddComponent<SceneContext>());
+        SceneManager.Register("Elsewhere", _ => { });
+        SceneManager.LoadScene("Loading");
+        Frame();
+        var service = LoadingInstaller.Made!;
+
+        SceneContext.SetParentForNextScene(loading!.Container);
+        SceneManager.LoadScene("Main");
+        Frame();
+
+        Assert.True(loading == null);
+        Assert.False(service.Disposed);
+        Assert.Same(service, main!.Container!.Resolve<Resource>());
+
+        SceneManager.LoadScene("Elsewhere");
+        Frame();
+        Assert.True(service.Disposed);
     }
 }
