@@ -19,13 +19,18 @@ public sealed partial class DiContainer
         return EngineObject.Instantiate(template, parent, InjectSceneObject);
     }
 
-    /// <summary>Injects every component of <paramref name="root"/> and its children, inactive ones included.</summary>
+    /// <summary>
+    /// Injects every component of <paramref name="root"/> and its children, inactive ones included,
+    /// except those this container has injected already (made through it during installation, say).
+    /// </summary>
     public void InjectSceneObject(SceneObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        if (root.IsDestroyed)
+            return;
         foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
         {
-            if (component is not Transform)
+            if (component is not Transform && !HasInjected(component))
                 Inject(component);
         }
     }

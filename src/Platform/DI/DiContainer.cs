@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Ostrelan.Platform.DI;
 
@@ -23,6 +24,7 @@ public sealed partial class DiContainer : IDisposable
     private readonly Dictionary<(BindingSource, Type), SingleSlot> _singles = new();
     private readonly HashSet<object> _initialized = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Binding> _eagerDone = new();
+    private readonly ConditionalWeakTable<object, object> _injected = new();
     private bool _completed;
 
     public DiContainer(DiContainer? parent = null)
@@ -232,7 +234,13 @@ public sealed partial class DiContainer : IDisposable
             case BindingSource.NewComponentOnNewSceneObject:
                 return NewComponentOnNewSceneObject(binding.ResolvedImplementation, binding.SceneObjectName);
             default:
-                return Instantiate(binding.ResolvedImplementation, []);
+            {
+                var type = binding.ResolvedImplementation;
+                if (type.IsAbstract || type.IsInterface)
+                    throw new InjectionException(
+                        $"The binding of {TypeNames.Of(context.Contract)}, needed by {TypeNames.Of(context.Requester)}, names no concrete implementation.");
+                return Instantiate(type, []);
+            }
         }
     }
 
@@ -272,6 +280,7 @@ public sealed partial class DiContainer : IDisposable
                 throw new InjectionException($"The constructor of {TypeNames.Of(type)} failed: {e.InnerException.Message}", e.InnerException);
             }
 
+            _injected.AddOrUpdate(instance, this);
             InjectMembers(instance, info, extras);
             return instance;
         }
@@ -286,9 +295,13 @@ public sealed partial class DiContainer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(target);
         var info = TypeInjectionInfo.Of(target.GetType());
+        _injected.AddOrUpdate(target, this);
         if (info.HasMembers)
             InjectMembers(target, info, new List<object>(extraArgs ?? []));
     }
+
+    /// <summary>Whether this container has injected the object already (scene sweeps skip such objects).</summary>
+    internal bool HasInjected(object target) => _injected.TryGetValue(target, out _);
 
     private void InjectMembers(object target, TypeInjectionInfo info, List<object> extras)
     {

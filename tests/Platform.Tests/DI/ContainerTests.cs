@@ -281,4 +281,14 @@ public sealed class ContainerTests
         c.Dispose();
         Assert.Equal("dispose a", Counter.Events[^1]);
     }
+
+    [Fact]
+    public void An_interface_bound_without_an_implementation_names_the_contract_and_the_requester()
+    {
+        var c = new DiContainer();
+        c.Bind<IService>();
+        var e = Assert.Throws<InjectionException>(() => c.Instantiate<NeedsService>());
+        Assert.Contains("IService", e.Message);
+        Assert.Contains("NeedsService", e.Message);
+    }
 }

@@ -107,7 +107,7 @@ public sealed class ContextTests : EngineTest
         Assert.Null(SceneContextRegistry.GetContainerForScene(root.Scene!));
     }
 
-    private sealed class Resource : IDisposable
+    public sealed class Resource : IDisposable
     {
         public bool Disposed;
 
@@ -133,5 +133,99 @@ public sealed class ContextTests : EngineTest
         Frame();
         Assert.False(ProjectContext.HasInstance);
         Assert.True(resource.Disposed);
+    }
+
+    public sealed class CountsInits : Behaviour
+    {
+        public int Inits;
+
+        [Inject]
+        public void Init(Greeting greeting) => Inits++;
+    }
+
+    public sealed class EagerComponentInstaller : MonoInstaller
+    {
+        public override void InstallBindings()
+        {
+            Container.Bind<Greeting>().FromInstance(new Greeting("x"));
+            Container.Bind<CountsInits>().FromNewComponentOnNewSceneObject().AsSingle();
+            Container.Resolve<CountsInits>();
+        }
+    }
+
+    [Fact]
+    public void A_component_made_through_the_container_while_installing_is_not_injected_again_by_the_scene_sweep()
+    {
+        var root = new SceneObject("context");
+        var context = root.AddComponent<SceneContext>();
+        root.AddComponent<EagerComponentInstaller>();
+
+        context.Run();
+
+        Assert.Equal(1, context.Container!.Resolve<CountsInits>().Inits);
+    }
+
+    private sealed class Init(List<string> log, string name, bool fail) : IInitializable
+    {
+        public void Initialize()
+        {
+            if (fail)
+                throw new InvalidOperationException(name + " failed to start");
+            log.Add(name);
+        }
+    }
+
+    [Fact]
+    public void A_failing_initialisation_is_logged_and_the_next_one_still_runs()
+    {
+        var log = new List<string>();
+        var c = new DiContainer();
+        c.Bind<IInitializable>().FromInstance(new Init(log, "first", fail: true));
+        c.Bind<IInitializable>().FromInstance(new Init(log, "second", fail: false));
+
+        c.Complete();
+
+        Assert.Equal(["second"], log);
+        Assert.Contains(Errors, m => m.Contains("first failed to start"));
+    }
+
+    public sealed class LoadingInstaller : MonoInstaller
+    {
+        public static Resource? Made;
+
+        public override void InstallBindings()
+        {
+            Container.BindInterfacesAndSelfTo<Resource>().AsSingle();
+            Made = Container.Resolve<Resource>();
+        }
+    }
+
+    [Fact]
+    public void A_loading_container_outlives_its_scene_while_it_parents_the_next_one()
+    {
+        SceneContext? loading = null, main = null;
+        SceneManager.Register("Loading", _ =>
+        {
+            var root = new SceneObject("loading context");
+            loading = root.AddComponent<SceneContext>();
+            root.AddComponent<LoadingInstaller>();
+        });
+        SceneManager.Register("Main", _ => main = new SceneObject("main context").AddComponent<SceneContext>());
+        SceneManager.Register("Elsewhere", _ => { });
+        SceneManager.LoadScene("Loading");
+        Frame();
+        var service = LoadingInstaller.Made!;
+
+        SceneContext.SetParentForNextScene(loading!.Container);
+        SceneManager.LoadScene("Main");
+        Frame();
+
+        Assert.True(loading == null);
+        Assert.False(service.Disposed);
+        Assert.Same(service, main!.Container!.Resolve<Resource>());
+
+        SceneManager.LoadScene("Elsewhere");
+        Frame();
+        Assert.True(service.Disposed);
     }
 }

@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
 
 /// <summary>
 /// Holder of the match scene's shared references, set when the scene is built; components find it
@@ -14,4 +15,6 @@ public sealed class ReferencesScript : Behaviour
     public int LevelCollisionMask;
 
     public Camera? minimapCameraReference;
+
+    public Image? scopeImageReference;
 }

@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
 
 namespace VeskCo.Utils;
 
@@ -17,5 +18,22 @@ public static class UIUtils
     {
         if (behaviour != null && behaviour!.Enabled != enable)
             behaviour.Enabled = enable;
+    }
+
+    // Changes smaller than this are invisible but would still rebuild the UI.
+    private const float Tolerance = 0.001f;
+
+    /// <summary>Sets the fill amount when it differs from the current one by the tolerance or more.</summary>
+    public static void SetImageFillAmount(Image? image, float amount)
+    {
+        if (image != null && MathF.Abs(image!.FillAmount - amount) >= Tolerance)
+            image.FillAmount = amount;
+    }
+
+    /// <summary>Sets the alpha when it differs from the current one by the tolerance or more.</summary>
+    public static void SetCanvasGroupAlpha(CanvasGroup? group, float alpha)
+    {
+        if (group != null && MathF.Abs(group!.Alpha - alpha) >= Tolerance)
+            group.Alpha = alpha;
     }
 }

@@ -5,7 +5,7 @@ namespace Ostrelan.Platform.DI;
 /// when it was made outside a load): it creates the container under the chosen parent, runs the
 /// installers, injects every component of its scene (inactive ones included) and completes the
 /// container, so components have their dependencies before their first <c>Start</c>.
-/// Destroying the context disposes its container.
+/// Destroying the context disposes its container, once no running scene container has it as parent.
 /// </summary>
 public sealed class SceneContext : Behaviour
 {
@@ -38,7 +38,10 @@ public sealed class SceneContext : Behaviour
     {
         Unsubscribe();
         SceneContextRegistry.Remove(this);
-        Container?.Dispose();
+        var state = ContextState.Current;
+        state.Running.Remove(this);
+        if (Container is not null)
+            state.Release(Container);
     }
 
     /// <summary>Runs the context now if it has not run yet.</summary>
@@ -55,6 +58,7 @@ public sealed class SceneContext : Behaviour
 
         var container = new DiContainer(parent);
         Container = container;
+        state.Running.Add(this);
         container.Bind<SceneContext>().FromInstance(this);
         container.Bind<SceneContextRegistration>().FromInstance(new SceneContextRegistration(this));
 
@@ -77,7 +81,7 @@ public sealed class SceneContext : Behaviour
         var scene = SceneObject.Scene;
         if (scene is not null)
         {
-            foreach (var root in scene.GetRootObjects())
+            foreach (var root in scene.AllRoots.ToArray())
                 container.InjectSceneObject(root);
         }
 
