@@ -50,6 +50,59 @@ public sealed class TableRowTests : GameTest
         Assert.Single(Errors, e => e.Contains("Could not find weapon ", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string?, Func<UnitData, object>, object, bool> UnitFields => new()
+    {
+        // member, JSON value (null: absent), field, expected, logs an error
+        { "price", null, u => u.Price, 0, false },
+        { "price", "\"abc\"", u => u.Price, 0, true },
+        { "price", "12.5", u => u.Price, 12, false },
+        { "price", "\"250\"", u => u.Price, 250, false },
+        { "xp", "[1]", u => u.XP, 0, true },
+        { "xp", "null", u => u.XP, 0, false },
+        { "ability_id", null, u => u.AbilityId, -1, false },
+        { "ability_id", "\"grenade\"", u => u.AbilityId, -1, true },
+        { "nation", "\"USA\"", u => u.Nation, Nation.None, true },
+        { "nation", "3", u => u.Nation, Nation.China, false },
+        { "role", "2", u => u.Role, Role.Rifle, false },
+        { "role", "\"ScOuT\"", u => u.Role, Role.Scout, false },
+        { "era", null, u => u.Era, "", false },
+        { "era", "1960", u => u.Era, "1960", false },
+        { "soldier_asset", "null", u => u.AssetName, "", false },
+        { "sprite_bundle", "true", u => u.SpriteBundle, "True", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnitFields))]
+    public void Unit_fields_take_their_defaults_when_missing_or_unconvertible(string member, string? json, Func<UnitData, object> field, object expected, bool logs)
+    {
+        var units = new Units(TwoWeapons());
+        var value = json is null ? string.Empty : $", \"{member}\": {json}";
+        units.Load(Json($$"""[ { "id": 1, "tree": 1, "level": 0, "hide": false, "primary_weapon": "m14"{{value}} } ]"""));
+        Assert.Equal(expected, field(units.GetUnit(1)));
+        Assert.Equal(logs, Errors.Any(e => e.Contains("Trying to cast", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(null, 0f, false)]
+    [InlineData("null", 0f, false)]
+    [InlineData("2", 2f, false)]
+    [InlineData("-0.25", -0.25f, false)]
+    [InlineData("\"0.5\"", 0.5f, false)]
+    [InlineData("\"half\"", 0f, true)]
+    [InlineData("{}", 0f, true)]
+    [InlineData("true", 1f, false)]
+    public void Parameter_values_take_zero_when_missing_or_unconvertible(string? json, float expected, bool logs)
+    {
+        var value = json is null ? string.Empty : $", \"initial\": {json}";
+        var weapons = new WeaponParameters();
+        weapons.Load(Json($$"""[ { "weapon": "m14", "id": "damage_max"{{value}} } ]"""));
+        var units = new UnitParameters();
+        units.Load(Json($$"""[ { "unit": 1, "id": "health"{{value}} } ]"""));
+        Assert.Equal(expected, weapons.GetParameter("m14", "damage_max"));
+        Assert.Equal(expected, units.GetParameter(1, "health", 99f));
+        Assert.Equal(logs ? 2 : 0, Errors.Count(e => e.Contains("to float", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Units_index_trees_starters_and_first_match()
     {
