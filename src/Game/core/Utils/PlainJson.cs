@@ -39,6 +39,9 @@ public static class PlainJson
     /// <summary>Decodes one JSON value; throws <see cref="JsonException"/> for anything else.</summary>
     public static object? Decode(string text)
     {
+        // Files saved by some editors start with a byte-order mark; it is not part of the document.
+        if (text.Length > 0 && text[0] == '\uFEFF')
+            text = text[1..];
         var bytes = Encoding.UTF8.GetBytes(text);
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
         if (!reader.Read())
