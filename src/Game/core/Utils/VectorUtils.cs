@@ -24,6 +24,3 @@ public static class VectorUtils
     public static float AngleSigned(Vector3 v1, Vector3 v2, Vector3 n) =>
         MathF.Atan2(Vector3.Dot(n, Vector3.Cross(v1, v2)), Vector3.Dot(v1, v2)) * 57.29578f;
 }
-
-/// <summary>A half-line from an origin along a direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction);

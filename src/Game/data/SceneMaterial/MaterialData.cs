@@ -20,15 +20,3 @@ public struct MaterialData
     /// <summary>Speed multiplier; meaningful only with <see cref="HasMultiplier"/>.</summary>
     public float Multiplier;
 }
-
-public struct Vector2Int
-{
-    public int X;
-    public int Z;
-
-    public Vector2Int(int x, int z)
-    {
-        X = x;
-        Z = z;
-    }
-}

@@ -32,14 +32,3 @@ public sealed class MapVersion : Behaviour
             versionText.Content = text;
     }
 }
-
-/// <summary>Holds the map's mixer-group assignments, set in the map.</summary>
-public sealed class MapAudioSources : Behaviour
-{
-    public List<Behaviour> SetAudioMixerGroupScripts = new();
-}
-
-/// <summary>Marks a scene object; no data or behaviour.</summary>
-public sealed class PointsInfo : Behaviour
-{
-}
