@@ -28,6 +28,7 @@ public sealed class ContentTests : DataHostTest
     private readonly WeaponParameters _weaponParameters = new();
     private readonly Units _units;
     private readonly UnitParameters _unitParameters = new();
+    private readonly SceneMaterials _sceneMaterials = new();
 
     public ContentTests()
         : base(FindContent())
@@ -35,7 +36,7 @@ public sealed class ContentTests : DataHostTest
         _units = new Units(_weapons);
         FetchDataVersions();
         Assert.False(DataVersions.HadError, DataVersions.Error);
-        foreach (VorlaData table in new VorlaData[] { _weapons, _weaponParameters, _units, _unitParameters })
+        foreach (VorlaData table in new VorlaData[] { _weapons, _weaponParameters, _units, _unitParameters, _sceneMaterials })
         {
             Download(table);
             Assert.False(table.HadError, table.Status);
@@ -119,6 +120,15 @@ public sealed class ContentTests : DataHostTest
             Assert.InRange(p["health"], 50f, 200f);
             Assert.InRange(p["armor_body"], 0f, 100f);
         }
+    }
+
+    [Fact]
+    public void Soft_and_wet_ground_slows_soldiers()
+    {
+        Assert.Equal(1f, _sceneMaterials.GetMaterialSpeed(MaterialType.Grass));
+        Assert.True(_sceneMaterials.GetMaterialSpeed(MaterialType.Water) < _sceneMaterials.GetMaterialSpeed(MaterialType.Mud));
+        Assert.True(_sceneMaterials.GetMaterialSpeed(MaterialType.Mud) < _sceneMaterials.GetMaterialSpeed(MaterialType.Sand));
+        Assert.True(_sceneMaterials.GetMaterialSpeed(MaterialType.Sand) < _sceneMaterials.GetMaterialSpeed(MaterialType.Dirt));
     }
 
     [Fact]
