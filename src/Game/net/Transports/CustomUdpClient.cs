@@ -54,7 +54,7 @@ public sealed class CustomUdpClient : IUdpSocket
 
     public IPEndPoint? LocalEndPoint => _disposed ? null : _socket.LocalEndPoint as IPEndPoint;
 
-    public int Available => _disposed ? 0 : _socket.Available;
+    public bool HasData => !_disposed && _socket.Poll(0, SelectMode.SelectRead);
 
     public byte[] Receive(out IPEndPoint remote)
     {

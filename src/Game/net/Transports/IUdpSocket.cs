@@ -14,8 +14,11 @@ public interface IUdpSocket : IDisposable
     /// <summary>The bound address, once the socket has one.</summary>
     IPEndPoint? LocalEndPoint { get; }
 
-    /// <summary>Bytes waiting to be received; the transport receives only while this is above 0, so no receive blocks.</summary>
-    int Available { get; }
+    /// <summary>
+    /// Whether a datagram waits; the transport receives only while this holds, so no receive blocks. (A byte
+    /// count would read 0 for an empty datagram and leave it blocking everything queued behind it.)
+    /// </summary>
+    bool HasData { get; }
 
     /// <summary>One datagram as an exact copy, with its sender.</summary>
     byte[] Receive(out IPEndPoint remote);

@@ -296,7 +296,7 @@ public sealed partial class UdpTransport : INetworkTransport
                 IPEndPoint from;
                 try
                 {
-                    if (socket.Available <= 0)
+                    if (!socket.HasData)
                         break;
                     bytes = socket.Receive(out from);
                 }
