@@ -12,11 +12,11 @@ internal sealed class LoopbackPair : IDisposable
 {
     public const int TickRate = 30;
 
-    public LoopbackPair(int seed = 1)
+    public LoopbackPair(int seed = 1, int? serverTick = null)
     {
         ServerSockets = new FaultySocketFactory(Clock, new FaultProfile(), seed * 100);
         ClientSockets = new FaultySocketFactory(Clock, new FaultProfile(), seed * 100 + 50);
-        Server = new UdpTransport(ServerEvents, TickRate, new UdpTransportOptions { Clock = Clock, Sockets = ServerSockets });
+        Server = new UdpTransport(ServerEvents, TickRate, new UdpTransportOptions { Clock = Clock, Sockets = ServerSockets, InitialTick = serverTick });
         Client = new UdpTransport(ClientEvents, TickRate, new UdpTransportOptions { Clock = Clock, Sockets = ClientSockets });
         Server.Listen("127.0.0.1", 0);
         Port = Server.LocalEndPoints[0].Port;

@@ -16,7 +16,7 @@ internal sealed class UdpReliableQueue
     public const int BufferSize = 500;
 
     /// <summary>Messages that may wait for a free slot before the connection is given up on.</summary>
-    public const int MaxBacklog = 2000;
+    public const int MaxBacklog = 4096;
 
     /// <summary>The first identifier of a connection, also after a reset (the receiver starts expecting it).</summary>
     public const ushort FirstId = 1;
