@@ -39,7 +39,13 @@ internal sealed class RecordingHandler : INetworkTransportHandler
     {
     }
 
-    public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => Admit;
+    public int TokenReads { get; private set; }
+
+    public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response)
+    {
+        TokenReads++;
+        return Admit;
+    }
 
     public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success)
     {

@@ -54,6 +54,8 @@ public sealed class UdpHandshake
     /// </summary>
     public bool Receive(IPEndPoint endpoint, NetworkData data)
     {
+        if (data.UnreadBits < MagicBits + 1 + DirectionBits + 1)
+            throw new IndexOutOfRangeException("Handshake packet ends before its fields");
         int magic = NetworkInt.Read(data, MagicBits);
         if (magic != HandshakeId)
         {
@@ -103,6 +105,8 @@ public sealed class UdpHandshake
 
     private bool ReceiveResponse(IPEndPoint endpoint, NetworkData data)
     {
+        if (data.UnreadBits < 1 + TickBits + 1)
+            throw new IndexOutOfRangeException("Handshake response ends before its fields");
         bool success = NetworkBool.Read(data);
         int tick = NetworkInt.Read(data, TickBits);
         CurrentTick = tick;

@@ -31,6 +31,7 @@ public sealed partial class UdpTransport : INetworkTransport
     private const int IdBits = 16;
     private const int ChecksumBits = 31;
     private const int TypeBits = 2;
+    private const int PingBits = 17 + 1;
 
     private readonly IUdpSocketFactory _sockets;
     private readonly Dictionary<IPEndPoint, UdpConnection> _byEndpoint = new();
@@ -337,6 +338,8 @@ public sealed partial class UdpTransport : INetworkTransport
         }
         int checksum = NetworkInt.Read(data, ChecksumBits);
         data.Shift();
+        // The shift leaves the datagram's old tail behind the body; zero it so that nothing reads stale bits.
+        Array.Clear(bytes, data.Size, bytes.Length - data.Size);
         if (checksum != data.GetCheckSum())
         {
             Drop("Invalid packet checksum");
@@ -361,6 +364,11 @@ public sealed partial class UdpTransport : INetworkTransport
                     connection.Disconnect(DisconnectSource.Remote);
                     break;
                 case MessageType.Ping:
+                    if (data.UnreadBits < PingBits)
+                    {
+                        Drop($"Truncated ping packet from {from}");
+                        return;
+                    }
                     connection.ReceivePing(data);
                     break;
                 case MessageType.Data:
@@ -370,7 +378,17 @@ public sealed partial class UdpTransport : INetworkTransport
             return;
         }
 
-        if (!Handshake.Receive(from, data))
+        bool admitted;
+        try
+        {
+            admitted = Handshake.Receive(from, data);
+        }
+        catch (IndexOutOfRangeException)
+        {
+            Drop($"Truncated handshake packet from {from}");
+            return;
+        }
+        if (!admitted)
             return;
         if (IsClient)
             CurrentTick = Handshake.CurrentTick;
@@ -386,6 +404,9 @@ public sealed partial class UdpTransport : INetworkTransport
         connection.IsConnected = true;
         IsConnected = true;
     }
+
+    /// <summary>Whether a datagram waits on any socket.</summary>
+    internal bool HasPendingData() => _clients?.Any(s => s.HasData) ?? false;
 
     private void Drop(string error)
     {
