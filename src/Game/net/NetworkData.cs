@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Ostrelan.Platform;
@@ -166,30 +167,42 @@ public sealed class NetworkData : IDisposable
     {
         int c = position >> 3;
         int a = position & 7;
+        ulong mask = (1UL << count) - 1;
+        if (c + 8 <= bytes.Length)
+            return (BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(c, 8)) >> a) & mask;
         int last = (position + count - 1) >> 3;
         ulong word = 0;
         for (int i = last; i >= c; i--)
             word = (word << 8) | bytes[i];
-        word >>= a;
-        return count == 64 ? word : word & ((1UL << count) - 1);
+        return (word >> a) & mask;
     }
 
+    /// <summary>
+    /// Writes bits (at most 57) as a read-modify-write of the touched bytes as one little-endian word, so only the
+    /// written positions change. Bounds already checked by the caller.
+    /// </summary>
     private static void PutBits(byte[] bytes, int position, ulong value, int count)
     {
         ulong mask = (1UL << count) - 1;
         value &= mask;
         int c = position >> 3;
         int a = position & 7;
+        if (c + 8 <= bytes.Length)
+        {
+            Span<byte> span = bytes.AsSpan(c, 8);
+            ulong word = BinaryPrimitives.ReadUInt64LittleEndian(span);
+            BinaryPrimitives.WriteUInt64LittleEndian(span, (word & ~(mask << a)) | (value << a));
+            return;
+        }
         int last = (position + count - 1) >> 3;
-        // Read-modify-write of the touched bytes as one little-endian word, so only the written positions change.
-        ulong word = 0;
+        ulong tail = 0;
         for (int i = last; i >= c; i--)
-            word = (word << 8) | bytes[i];
-        word = (word & ~(mask << a)) | (value << a);
+            tail = (tail << 8) | bytes[i];
+        tail = (tail & ~(mask << a)) | (value << a);
         for (int i = c; i <= last; i++)
         {
-            bytes[i] = (byte)word;
-            word >>= 8;
+            bytes[i] = (byte)tail;
+            tail >>= 8;
         }
     }
 
