@@ -1,0 +1,171 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ostrelan.Platform.Raylib;
+
+/// <summary>Options of the game window.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Window";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
+    public int FrameLimit { get; init; }
+
+    /// <summary>Where to save a PNG of the last frame before closing, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>
+/// Owns the window and drives the engine loop from raylib's frames: input is read, the loop steps with
+/// the frame's time, the draw layers render, and the pause, focus and quit notices are sent as the
+/// window minimises, loses focus or closes. Escape is left to the game (raylib's exit key is off).
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly List<IDrawLayer> _layers = new();
+    private bool _open;
+    private bool _focused = true;
+    private bool _minimised;
+
+    public RaylibHost(WindowOptions options)
+    {
+        _options = options;
+        AddLayer(new TextLayer());
+    }
+
+    public void AddLayer(IDrawLayer layer)
+    {
+        int index = _layers.FindIndex(l => l.Order > layer.Order);
+        if (index < 0)
+            _layers.Add(layer);
+        else
+            _layers.Insert(index, layer);
+    }
+
+    /// <summary>Opens the window; throws when no display can be opened.</summary>
+    public void Open()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (_options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The game window could not be opened (is a display available?).");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps);
+        Application.IsHeadless = false;
+        Input.Source = new RaylibInput();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        if (!_open)
+            Open();
+        int frames = 0;
+        try
+        {
+            while (!RL.WindowShouldClose() && !Application.QuitRequested)
+            {
+                Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                SendWindowNotices();
+                bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
+                EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
+                frames++;
+                if (last)
+                    break;
+            }
+        }
+        finally
+        {
+            Application.NotifyQuit();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        RL.CloseWindow();
+    }
+
+    private void SendWindowNotices()
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.NotifyFocus(focused);
+        }
+
+        bool minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Application.NotifyPause(minimised);
+        }
+    }
+
+    private void Render(string? screenshotPath)
+    {
+        RL.BeginDrawing();
+        var camera = Camera.Main;
+        RL.ClearBackground((camera?.BackgroundColor ?? new Color(0.08f, 0.09f, 0.11f)).ToRaylib());
+
+        if (camera is not null)
+        {
+            var t = camera.Transform;
+            var view = new Camera3D
+            {
+                Position = t.Position.ToRaylib(),
+                Target = (t.Position + t.Forward).ToRaylib(),
+                Up = t.Up.ToRaylib(),
+                FovY = camera.FieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+            RL.BeginMode3D(view);
+            foreach (var layer in _layers)
+                layer.Draw3D();
+            RL.EndMode3D();
+        }
+
+        foreach (var layer in _layers)
+            layer.Draw2D();
+
+        if (screenshotPath is not null)
+            SaveScreenshot(screenshotPath);
+        RL.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Read back the frame being drawn; raylib's own screenshot call ignores the folder of the path.
+        // Batched draws reach the framebuffer only when flushed.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (!RL.ExportImage(image, path))
+                PlatformLog.LogError($"Could not save the screenshot to '{path}'.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// The application's device questions and life notices. Hosts report pause, focus and quit here;
+/// the notices reach every enabled behaviour that handles them and every engine system.
+/// </summary>
+public static class Application
+{
+    private static string? _persistentDataPath;
+    private static bool? _isMobile;
+
+    /// <summary>Product name; names the user data folder. Set by the executable before first use.</summary>
+    public static string ProductName { get; set; } = "Game";
+
+    /// <summary>True on a phone or tablet; a desktop build may pretend for testing.</summary>
+    public static bool IsMobilePlatform
+    {
+        get => _isMobile ?? (OperatingSystem.IsAndroid() || OperatingSystem.IsIOS());
+        set => _isMobile = value;
+    }
+
+    /// <summary>"Android", "IPhonePlayer", "WindowsPlayer", "OSXPlayer" or "LinuxPlayer".</summary>
+    public static string PlatformName
+    {
+        get
+        {
+            if (OperatingSystem.IsAndroid()) return "Android";
+            if (OperatingSystem.IsIOS()) return "IPhonePlayer";
+            if (OperatingSystem.IsWindows()) return "WindowsPlayer";
+            if (OperatingSystem.IsMacOS()) return "OSXPlayer";
+            return "LinuxPlayer";
+        }
+    }
+
+    /// <summary>True when no window is drawn (dedicated server, tests).</summary>
+    public static bool IsHeadless { get; set; } = true;
+
+    /// <summary>
+    /// The folder for the user's files: the OSTRELAN_DATA_DIR environment variable when set, else the
+    /// platform's per-user data folder with the product name. Created on first use.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (_persistentDataPath is null)
+            {
+                var fromEnv = Environment.GetEnvironmentVariable("OSTRELAN_DATA_DIR");
+                _persistentDataPath = !string.IsNullOrEmpty(fromEnv)
+                    ? fromEnv
+                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName);
+            }
+
+            Directory.CreateDirectory(_persistentDataPath);
+            return _persistentDataPath;
+        }
+        set => _persistentDataPath = value;
+    }
+
+    /// <summary>The system language's English name, such as "English" or "German".</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var culture = CultureInfo.CurrentUICulture;
+            if (culture.Equals(CultureInfo.InvariantCulture))
+                return "English";
+            var neutral = culture.IsNeutralCulture ? culture : culture.Parent;
+            return string.IsNullOrEmpty(neutral.EnglishName) || neutral.Equals(CultureInfo.InvariantCulture) ? "English" : neutral.EnglishName;
+        }
+    }
+
+    public static string OperatingSystemDescription => RuntimeInformation.OSDescription;
+
+    public static string? GetEnvironmentVariable(string name) => Environment.GetEnvironmentVariable(name);
+
+    public static bool IsPaused { get; private set; }
+
+    public static bool IsFocused { get; private set; } = true;
+
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    public static event Action? Quitting;
+
+    public static event Action<bool>? PauseChanged;
+
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>Asks the host to end the program after the current frame.</summary>
+    public static void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Host notice: the application was paused or resumed.</summary>
+    public static void NotifyPause(bool paused)
+    {
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+        Engine.World.Pausers.Dispatch(paused, static (b, p) => b.OnApplicationPause(p));
+    }
+
+    /// <summary>Host notice: the application gained or lost focus.</summary>
+    public static void NotifyFocus(bool hasFocus)
+    {
+        IsFocused = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+        Engine.World.Focusers.Dispatch(hasFocus, static (b, f) => b.OnApplicationFocus(f));
+    }
+
+    /// <summary>Host notice, once: the application is quitting. Behaviours first, then the systems.</summary>
+    public static void NotifyQuit()
+    {
+        if (IsQuitting)
+            return;
+        IsQuitting = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+
+        var world = Engine.World;
+        world.Quitters.Dispatch(0, static (b, _) => b.OnApplicationQuit());
+        EngineLoop.ForSystems(world, static s => s.OnQuit());
+        Preferences.SaveOnQuit();
+    }
+
+    internal static void ResetState()
+    {
+        IsPaused = false;
+        IsFocused = true;
+        IsQuitting = false;
+        QuitRequested = false;
+        ExitCode = 0;
+        Quitting = null;
+        PauseChanged = null;
+        FocusChanged = null;
+        _isMobile = null;
+    }
+}

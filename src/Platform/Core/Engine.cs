@@ -1,0 +1,92 @@
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// The process-wide engine. One world exists at a time; <see cref="Reset"/> throws it away with every
+/// object, scene, system and timer, so each test starts from nothing.
+/// </summary>
+public static class Engine
+{
+    internal static World World { get; private set; } = new();
+
+    /// <summary>Destroys everything and starts a fresh world. With a manual clock real time moves only with the stepped deltas.</summary>
+    public static void Reset(bool manualClock = false)
+    {
+        MainThread.Claim();
+        var old = World;
+        foreach (var system in old.Systems.ToArray())
+        {
+            if (system is IDisposable d)
+            {
+                try
+                {
+                    d.Dispose();
+                }
+                catch (Exception e)
+                {
+                    PlatformLog.LogException(e);
+                }
+            }
+        }
+
+        // References kept to the old world's objects must read as destroyed, as they would after a quit.
+        foreach (var so in old.AllObjects(includeInactive: true).ToArray())
+        {
+            foreach (var c in so.Components)
+                c.IsDestroyed = true;
+            so.ActiveInHierarchyCached = false;
+            so.IsDestroyed = true;
+        }
+
+        World = new World();
+        EngineLoop.ResetAccumulator();
+        Time.Reset(manualClock ? new ManualClock() : new SystemClock());
+        SceneManager.ClearEvents();
+        Application.ResetState();
+        Input.Reset();
+        Screen.Reset();
+    }
+
+    /// <summary>The manual clock of a manual-clock world, or null.</summary>
+    public static ManualClock? ManualClock => Time.Clock as ManualClock;
+
+    public static void AddSystem(IEngineSystem system)
+    {
+        var systems = World.Systems;
+        if (systems.Contains(system))
+            return;
+        int index = systems.FindIndex(s => s.Order > system.Order);
+        if (index < 0)
+            systems.Add(system);
+        else
+            systems.Insert(index, system);
+    }
+
+    public static void RemoveSystem(IEngineSystem system) => World.Systems.Remove(system);
+
+    public static T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in World.Systems)
+        {
+            if (s is T t)
+                return t;
+        }
+
+        return null;
+    }
+
+    /// <summary>Per-world state of a platform service (lists of live cameras, colliders and so on); dropped by <see cref="Reset"/>.</summary>
+    internal static T State<T>() where T : class, new()
+    {
+        var states = World.States;
+        if (!states.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            states[typeof(T)] = state;
+        }
+
+        return (T)state;
+    }
+
+    /// <summary>Number of coroutines waiting; for diagnostics and tests.</summary>
+    public static int CoroutineCount => World.Coroutines.Count;
+}

@@ -1,0 +1,110 @@
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// Loads and unloads scenes. Loads requested during a frame land at the start of the next frame:
+/// a single load destroys every object of the loaded scenes except those kept across loads,
+/// then runs the scene's builder with the new scene active.
+/// </summary>
+public static class SceneManager
+{
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    public static event Action<Scene>? SceneUnloaded;
+
+    public static event Action<Scene, Scene>? ActiveSceneChanged;
+
+    public static Scene ActiveScene => Engine.World.ActiveScene;
+
+    /// <summary>The scene of objects kept across loads.</summary>
+    public static Scene PersistentScene => Engine.World.PersistentScene;
+
+    public static int LoadedSceneCount => Engine.World.LoadedScenes.Count;
+
+    public static Scene GetSceneAt(int index) => Engine.World.LoadedScenes[index];
+
+    public static Scene? GetSceneByName(string name)
+    {
+        foreach (var scene in Engine.World.LoadedScenes)
+        {
+            if (scene.Name == name)
+                return scene;
+        }
+
+        return null;
+    }
+
+    /// <summary>Registers the code that builds a scene's objects when it loads.</summary>
+    public static void Register(string name, Action<Scene> build) => Engine.World.SceneBuilders[name] = build;
+
+    public static bool IsRegistered(string name) => Engine.World.SceneBuilders.ContainsKey(name);
+
+    public static SceneLoadOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode);
+        Engine.World.PendingLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads at once, inside the current call; for start-up code and tests.</summary>
+    public static Scene? LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode);
+        Engine.World.RunLoad(op);
+        return op.Scene;
+    }
+
+    public static void UnloadScene(Scene scene) => Engine.World.Unload(scene);
+
+    public static bool SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || ReferenceEquals(scene, Engine.World.PersistentScene))
+            return false;
+        var old = Engine.World.ActiveScene;
+        Engine.World.ActiveScene = scene;
+        if (!ReferenceEquals(old, scene))
+            ActiveSceneChanged?.Invoke(old, scene);
+        return true;
+    }
+
+    internal static void RaiseLoaded(Scene scene, LoadSceneMode mode) => SceneLoaded?.Invoke(scene, mode);
+
+    internal static void RaiseUnloaded(Scene scene) => SceneUnloaded?.Invoke(scene);
+
+    internal static void RaiseActiveChanged(Scene old, Scene scene) => ActiveSceneChanged?.Invoke(old, scene);
+
+    internal static void ClearEvents()
+    {
+        SceneLoaded = null;
+        SceneUnloaded = null;
+        ActiveSceneChanged = null;
+    }
+}
+
+/// <summary>A requested scene load; yield it from a coroutine to wait until the scene is built.</summary>
+public sealed class SceneLoadOperation : CustomYieldInstruction
+{
+    internal SceneLoadOperation(string name, LoadSceneMode mode)
+    {
+        SceneName = name;
+        Mode = mode;
+    }
+
+    public string SceneName { get; }
+
+    public LoadSceneMode Mode { get; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>The loaded scene, or null when the name was unknown.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    public override bool KeepWaiting => !IsDone;
+
+    internal void Complete()
+    {
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Ostrelan.Platform;
+
+/// <summary>The drawing surface's size in pixels; set by the host (1280×720 headless).</summary>
+public static class Screen
+{
+    public static int Width { get; private set; } = 1280;
+
+    public static int Height { get; private set; } = 720;
+
+    /// <summary>Dots per inch; 0 when unknown.</summary>
+    public static float Dpi { get; set; } = 96f;
+
+    public static event Action? Resized;
+
+    public static void SetSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height)
+            return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
+    }
+
+    internal static void Reset()
+    {
+        Width = 1280;
+        Height = 720;
+        Dpi = 96f;
+        Resized = null;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// Raw device state, polled once at the start of each frame. Positions are pixels from the
+/// bottom-left corner of the screen, y up.
+/// </summary>
+public interface IInputSource
+{
+    bool IsKeyDown(KeyCode key);
+
+    Vector2 MousePosition { get; }
+
+    /// <summary>Wheel movement since the last poll (y: away from the user is positive).</summary>
+    Vector2 MouseScrollDelta { get; }
+
+    bool MousePresent { get; }
+
+    /// <summary>Fills the fingers on the screen now, each with its id and position.</summary>
+    void GetTouches(List<(int FingerId, Vector2 Position)> into);
+
+    /// <summary>Characters typed since the last poll.</summary>
+    string TakeTypedText();
+}
+
+/// <summary>An input source set by code: the headless default and the tests' hand.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly bool[] _keys = new bool[(int)KeyCode.Count];
+    private readonly Dictionary<int, Vector2> _touches = new();
+    private string _typed = string.Empty;
+
+    public Vector2 MousePosition { get; set; }
+
+    public Vector2 MouseScrollDelta { get; set; }
+
+    public bool MousePresent { get; set; }
+
+    public bool IsKeyDown(KeyCode key) => _keys[(int)key];
+
+    public void SetKey(KeyCode key, bool down) => _keys[(int)key] = down;
+
+    public void SetTouch(int fingerId, Vector2 position) => _touches[fingerId] = position;
+
+    public void ReleaseTouch(int fingerId) => _touches.Remove(fingerId);
+
+    public void Type(string text) => _typed += text;
+
+    public void GetTouches(List<(int FingerId, Vector2 Position)> into)
+    {
+        foreach (var (id, pos) in _touches)
+            into.Add((id, pos));
+    }
+
+    public string TakeTypedText()
+    {
+        var t = _typed;
+        _typed = string.Empty;
+        return t;
+    }
+}

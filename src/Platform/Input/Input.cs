@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// This frame's input, sampled once at the frame start from <see cref="Source"/>: keys held, pressed
+/// and released this frame, the mouse and the touches with their phases.
+/// </summary>
+public static class Input
+{
+    private static readonly bool[] Held = new bool[(int)KeyCode.Count];
+    private static readonly bool[] Previous = new bool[(int)KeyCode.Count];
+    private static readonly List<Touch> CurrentTouches = new();
+    private static readonly Dictionary<int, Vector2> LastTouchPositions = new();
+    private static readonly List<(int, Vector2)> RawTouches = new();
+    private static readonly HashSet<int> SeenIds = new();
+    private static Vector2 _lastMouse;
+
+    public static IInputSource Source { get; set; } = new ScriptedInput();
+
+    public static Vector2 MousePosition { get; private set; }
+
+    public static Vector2 MouseDelta { get; private set; }
+
+    public static Vector2 MouseScrollDelta { get; private set; }
+
+    public static bool MousePresent { get; private set; }
+
+    public static string InputString { get; private set; } = string.Empty;
+
+    public static int TouchCount => CurrentTouches.Count;
+
+    public static Touch GetTouch(int index) => CurrentTouches[index];
+
+    public static IReadOnlyList<Touch> Touches => CurrentTouches;
+
+    public static bool GetKey(KeyCode key) => Held[(int)key];
+
+    public static bool GetKeyDown(KeyCode key) => Held[(int)key] && !Previous[(int)key];
+
+    public static bool GetKeyUp(KeyCode key) => !Held[(int)key] && Previous[(int)key];
+
+    public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
+
+    public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
+
+    public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+
+    public static bool AnyKey
+    {
+        get
+        {
+            for (int i = 1; i < Held.Length; i++)
+            {
+                if (Held[i])
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Samples the source; run by the loop at the start of each frame.</summary>
+    public static void Poll()
+    {
+        var source = Source;
+        for (int i = 1; i < Held.Length; i++)
+        {
+            Previous[i] = Held[i];
+            Held[i] = source.IsKeyDown((KeyCode)i);
+        }
+
+        MousePosition = source.MousePosition;
+        MouseDelta = MousePosition - _lastMouse;
+        _lastMouse = MousePosition;
+        MouseScrollDelta = source.MouseScrollDelta;
+        MousePresent = source.MousePresent;
+        InputString = source.TakeTypedText();
+
+        RawTouches.Clear();
+        source.GetTouches(RawTouches);
+        SeenIds.Clear();
+        CurrentTouches.Clear();
+        foreach (var (id, pos) in RawTouches)
+        {
+            SeenIds.Add(id);
+            if (LastTouchPositions.TryGetValue(id, out var last))
+            {
+                var delta = pos - last;
+                CurrentTouches.Add(new Touch(id, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else
+            {
+                CurrentTouches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+            }
+
+            LastTouchPositions[id] = pos;
+        }
+
+        // A finger gone since the last frame reports Ended once, at its last position.
+        List<int>? ended = null;
+        foreach (var (id, pos) in LastTouchPositions)
+        {
+            if (SeenIds.Contains(id))
+                continue;
+            CurrentTouches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
+            (ended ??= new List<int>()).Add(id);
+        }
+
+        if (ended is not null)
+        {
+            foreach (var id in ended)
+                LastTouchPositions.Remove(id);
+        }
+    }
+
+    internal static void Reset()
+    {
+        Array.Clear(Held);
+        Array.Clear(Previous);
+        CurrentTouches.Clear();
+        LastTouchPositions.Clear();
+        MousePosition = MouseDelta = MouseScrollDelta = _lastMouse = Vector2.Zero;
+        MousePresent = false;
+        InputString = string.Empty;
+        Source = new ScriptedInput();
+    }
+}

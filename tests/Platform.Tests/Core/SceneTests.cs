@@ -1,0 +1,74 @@
+namespace Ostrelan.Platform.Tests.Core;
+
+public sealed class SceneTests : EngineTest
+{
+    private sealed class Marker : Behaviour
+    {
+        public bool Destroyed;
+
+        protected internal override void OnDestroy() => Destroyed = true;
+    }
+
+    [Fact]
+    public void Single_load_replaces_scene_objects_but_keeps_persistent_ones()
+    {
+        SceneManager.Register("A", _ => new SceneObject("inA").AddComponent<Marker>());
+        SceneManager.Register("B", _ => new SceneObject("inB"));
+        SceneManager.LoadScene("A");
+        Frame();
+        var inA = SceneObject.Find("inA")!;
+        var kept = new SceneObject("kept").AddComponent<Marker>();
+        EngineObject.DontDestroyOnLoad(kept);
+
+        var op = SceneManager.LoadScene("B");
+        Assert.False(op.IsDone);
+        Frame();
+        Assert.True(op.IsDone);
+        Assert.Equal("B", SceneManager.ActiveScene.Name);
+        Assert.True(inA == null);
+        Assert.NotNull(SceneObject.Find("inB"));
+        Assert.True(kept != null);
+        Assert.False(kept.Destroyed);
+        Assert.Same(SceneManager.PersistentScene, kept.SceneObject.Scene);
+    }
+
+    [Fact]
+    public void Additive_load_keeps_the_active_scene()
+    {
+        SceneManager.Register("A", _ => new SceneObject("inA"));
+        SceneManager.Register("Extra", _ => new SceneObject("inExtra"));
+        SceneManager.LoadSceneNow("A");
+        var extra = SceneManager.LoadSceneNow("Extra", LoadSceneMode.Additive)!;
+        Assert.Equal("A", SceneManager.ActiveScene.Name);
+        Assert.Equal("inExtra", Assert.Single(extra.GetRootObjects()).Name);
+        Assert.NotNull(SceneObject.Find("inA"));
+    }
+
+    [Fact]
+    public void Unknown_scene_is_an_error_and_changes_nothing()
+    {
+        var before = SceneManager.ActiveScene;
+        var kept = new SceneObject("x");
+        SceneManager.LoadScene("Nowhere");
+        Frame();
+        Assert.Same(before, SceneManager.ActiveScene);
+        Assert.True(kept != null);
+        Assert.Contains(Errors, m => m.Contains("Nowhere"));
+    }
+
+    [Fact]
+    public void Find_by_type_can_include_inactive_objects()
+    {
+        var a = new SceneObject("a");
+        a.AddComponent<Marker>();
+        var b = new SceneObject("b");
+        b.AddComponent<Marker>();
+        b.SetActive(false);
+        Assert.Single(SceneObject.FindObjectsOfType<Marker>());
+        Assert.Equal(2, SceneObject.FindObjectsOfType<Marker>(includeInactive: true).Length);
+        b.Tag = "Player";
+        Assert.Null(SceneObject.FindWithTag("Player"));
+        b.SetActive(true);
+        Assert.Same(b, SceneObject.FindWithTag("Player"));
+    }
+}
