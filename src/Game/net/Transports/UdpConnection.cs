@@ -33,10 +33,10 @@ public sealed class UdpConnection
     private const int CountBits = 6;
     private const int SizeBits = 12;
 
-    private readonly UdpSendQueue _sendQueue = new();
-    private readonly UdpReliableQueue _reliableQueue = new();
-    private readonly UdpReceiveList _receiveList = new();
-    private readonly PingQueue _pingQueue = new();
+    // The bulky parts exist only while connected: an ended connection keeps its entry (ids are never reused)
+    // but gives its queues back, so a server that has seen many peers holds little for the departed ones.
+    private Parts? _parts;
+    private int _lastPing;
 
     internal UdpConnection(UdpTransport transport, int id, IPEndPoint ip, long now)
     {
@@ -57,7 +57,7 @@ public sealed class UdpConnection
 
     public IPEndPoint IP { get; }
 
-    public bool IsConnected { get; internal set; }
+    public bool IsConnected { get; private set; }
 
     /// <summary>Seconds of silence (no batch, no pong) before the connection times out.</summary>
     public int DisconnectTimeout { get; set; } = 5;
@@ -81,11 +81,11 @@ public sealed class UdpConnection
     public long LastPing { get; private set; }
 
     /// <summary>Average half round trip in milliseconds, truncated.</summary>
-    public int Ping => (int)_pingQueue.Ping;
+    public int Ping => _parts is null ? _lastPing : (int)_parts.PingQueue.Ping;
 
-    public int ReliableOutstanding => _reliableQueue.Outstanding;
+    public int ReliableOutstanding => _parts?.ReliableQueue.Outstanding ?? 0;
 
-    public int ReliableBacklog => _reliableQueue.BacklogCount;
+    public int ReliableBacklog => _parts?.ReliableQueue.BacklogCount ?? 0;
 
     public ConnectionStats Stats =>
         new(MessagesSent, PacketsSent, BytesSent, MessagesResent, MessagesReceived, PacketsReceived, BytesReceived);
@@ -96,23 +96,25 @@ public sealed class UdpConnection
 
     // ---- sending ----
 
+    /// <summary>Queues an unreliable message; nothing happens on an ended connection.</summary>
     public void SendUnreliable(NetworkData data)
     {
-        if (!FitsMessage(data))
+        if (_parts is null || !FitsMessage(data))
             return;
         Queue(MessageType.Unreliable, 0, data);
     }
 
+    /// <summary>Keeps a copy until the peer acknowledges it; nothing happens on an ended connection.</summary>
     public void SendReliable(NetworkData data)
     {
-        if (!FitsMessage(data))
+        if (_parts is not { } parts || !FitsMessage(data))
             return;
         NetworkData copy = NetworkDataPooler.Main.Get();
         copy.Clone(data);
         copy.ReadOnly = true;
-        if (_reliableQueue.Add(copy, Clock, out ushort id))
+        if (parts.ReliableQueue.Add(copy, Clock, out ushort id))
             Queue(MessageType.Reliable, id, copy);
-        else if (_reliableQueue.BacklogCount > UdpReliableQueue.MaxBacklog)
+        else if (parts.ReliableQueue.BacklogCount > UdpReliableQueue.MaxBacklog)
             GiveUp();
     }
 
@@ -126,12 +128,14 @@ public sealed class UdpConnection
 
     private void GiveUp()
     {
-        PlatformLog.LogError($"Connection {IP} did not acknowledge {_reliableQueue.Outstanding + _reliableQueue.BacklogCount} reliable messages, disconnecting");
+        PlatformLog.LogError($"Connection {IP} did not acknowledge {ReliableOutstanding + ReliableBacklog} reliable messages, disconnecting");
         Disconnect(DisconnectSource.Timeout);
     }
 
     private void Queue(MessageType kind, ushort sequence, NetworkData? payload)
     {
+        if (_parts is not { } parts)
+            return;
         LastSend = Clock;
         NetworkData message = NetworkDataPooler.Main.Get();
         NetworkInt.WriteField(message, (int)kind, KindBits);
@@ -139,7 +143,7 @@ public sealed class UdpConnection
         NetworkInt.WriteField(message, NetworkTransport?.CurrentTick ?? 0, TickBits);
         if (payload is not null)
             message.Write(payload, 0);
-        _sendQueue.Add(message);
+        parts.SendQueue.Add(message);
     }
 
     internal void SendBatch(NetworkData buffer, int count)
@@ -161,12 +165,14 @@ public sealed class UdpConnection
     internal void Tick()
     {
         Now = Clock;
+        if (_parts is not { } parts)
+            return;
         if (IsConnected)
         {
             if (Now - LastPing > PING_INTERVAL * TimeSpan.TicksPerSecond)
             {
                 LastPing = Now;
-                NetworkTransport?.SendPing(this, true, _pingQueue.SendPing(Now));
+                NetworkTransport?.SendPing(this, true, parts.PingQueue.SendPing(Now));
             }
             if (Now - LastReceive > DisconnectTimeout * TimeSpan.TicksPerSecond)
             {
@@ -174,17 +180,17 @@ public sealed class UdpConnection
                 Disconnect(DisconnectSource.Timeout);
                 return;
             }
-            Resend();
-            AdmitBacklog();
+            Resend(parts);
+            AdmitBacklog(parts);
         }
-        _sendQueue.Flush(this);
+        parts.SendQueue.Flush(this);
     }
 
-    private void Resend()
+    private void Resend(Parts parts)
     {
         for (int i = 0; i < UdpReliableQueue.BufferSize; i++)
         {
-            ref UdpReliableQueue.Message slot = ref _reliableQueue.Slot(i);
+            ref UdpReliableQueue.Message slot = ref parts.ReliableQueue.Slot(i);
             if (!slot.Waiting || Now - slot.Timestamp < UdpReliableQueue.TimeoutTicks)
                 continue;
             slot.Timestamp = Now;
@@ -193,10 +199,10 @@ public sealed class UdpConnection
         }
     }
 
-    private void AdmitBacklog()
+    private void AdmitBacklog(Parts parts)
     {
         // Only as many as the send queue takes this tick; the rest keep their place in the backlog.
-        while (!_sendQueue.IsFull && _reliableQueue.TryAdmitBacklog(Now, out ushort id, out NetworkData data))
+        while (!parts.SendQueue.IsFull && parts.ReliableQueue.TryAdmitBacklog(Now, out ushort id, out NetworkData data))
             Queue(MessageType.Reliable, id, data);
     }
 
@@ -214,12 +220,14 @@ public sealed class UdpConnection
         }
         long now = Clock;
         LastReceive = now;
-        _pingQueue.ReceivedPong(id, now);
+        _parts?.PingQueue.ReceivedPong(id, now);
     }
 
     /// <summary>A data datagram's rest: a batch. A malformed batch is dropped whole, before anything is handled.</summary>
     internal void HandleMessage(NetworkData data)
     {
+        if (_parts is null)
+            return;
         int count = NetworkInt.Read(data, CountBits);
         if (count <= 0 || count > MAX_MESSAGES)
         {
@@ -292,16 +300,18 @@ public sealed class UdpConnection
             return;
         }
 
+        if (_parts is not { } parts)
+            return;
         switch ((MessageType)kind)
         {
             case MessageType.Ack:
-                _reliableQueue.Remove(sequence);
+                parts.ReliableQueue.Remove(sequence);
                 break;
             case MessageType.Unreliable:
                 Deliver(data, start, size);
                 break;
             case MessageType.Reliable:
-                switch (_receiveList.SetRead(sequence))
+                switch (parts.ReceiveList.SetRead(sequence))
                 {
                     case UdpReceiveList.Result.New:
                         Queue(MessageType.Ack, sequence, null);
@@ -311,7 +321,7 @@ public sealed class UdpConnection
                         Queue(MessageType.Ack, sequence, null);
                         break;
                     default:
-                        PlatformLog.LogError($"Connection {IP} sent reliable message {sequence} far ahead of {_receiveList.Next}; dropped");
+                        PlatformLog.LogError($"Connection {IP} sent reliable message {sequence} far ahead of {parts.ReceiveList.Next}; dropped");
                         break;
                 }
                 break;
@@ -331,30 +341,52 @@ public sealed class UdpConnection
         transport.RaiseMessage(ID, payload);
     }
 
-    // ---- ending ----
+    // ---- opening and ending ----
+
+    /// <summary>Marks a new connection connected, with fresh queues.</summary>
+    internal void Open(long now)
+    {
+        _parts = new Parts();
+        LastReceive = now;
+        IsConnected = true;
+    }
 
     public void Disconnect(DisconnectSource source)
     {
         if (!IsConnected)
             return;
         IsConnected = false;
-        Reset();
+        Release();
+        UdpTransport? transport = NetworkTransport;
         if (source == DisconnectSource.None)
-            NetworkTransport?.SendDisconnection(this);
-        NetworkTransport?.RaiseDisconnect(ID, source);
+            transport?.SendDisconnection(this);
+        transport?.ConnectionClosed(this);
+        transport?.RaiseDisconnect(ID, source);
     }
 
-    /// <summary>Drops every queued and unacknowledged message and forgets what was received; identifiers start over.</summary>
-    internal void Reset()
+    /// <summary>Drops every queued and unacknowledged message and the rest of the connection's state.</summary>
+    private void Release()
     {
-        _reliableQueue.Reset();
-        _sendQueue.Reset();
-        _receiveList.Reset();
+        if (_parts is not { } parts)
+            return;
+        _lastPing = (int)parts.PingQueue.Ping;
+        parts.ReliableQueue.Reset();
+        parts.SendQueue.Reset();
+        _parts = null;
     }
 
     internal void Shutdown()
     {
-        Reset();
+        IsConnected = false;
+        Release();
         NetworkTransport = null;
+    }
+
+    private sealed class Parts
+    {
+        public readonly UdpSendQueue SendQueue = new();
+        public readonly UdpReliableQueue ReliableQueue = new();
+        public readonly UdpReceiveList ReceiveList = new();
+        public readonly PingQueue PingQueue = new();
     }
 }

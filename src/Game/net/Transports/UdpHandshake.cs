@@ -67,6 +67,8 @@ public sealed class UdpHandshake
         {
             case 0 when Transport.IsServer:
                 return ReceiveRequest(endpoint, data);
+            case 1 when Transport.IsClient && Transport.IsConnected:
+                return false; // a duplicate of the response that connected us: its old tick must not set our clock back
             case 1 when Transport.IsClient && endpoint.Equals(Transport.Server):
                 return ReceiveResponse(endpoint, data);
             default:
@@ -79,13 +81,24 @@ public sealed class UdpHandshake
 
     private bool ReceiveRequest(IPEndPoint endpoint, NetworkData data)
     {
+        // A flood is dropped unanswered before anything is spent on it.
+        if (!Transport.Limiter.TryTake(endpoint.Address, Transport.Clock.Now))
+            return false;
         using NetworkData reply = NetworkDataPooler.Main.Get();
         using NetworkData response = NetworkDataPooler.Main.Get();
         bool verdict;
         try
         {
             INetworkTransportHandler? handler = Transport.Handler;
-            verdict = handler is null || handler.ReadConnectToken(Transport, endpoint, data, response);
+            if (!Transport.IsConnectedPeer(endpoint) && Transport.LiveConnections(endpoint.Address) >= Transport.MaxConnectionsPerAddress)
+            {
+                PlatformLog.LogError($"Refused {endpoint}: {endpoint.Address} already holds {Transport.MaxConnectionsPerAddress} connections");
+                verdict = false;
+            }
+            else
+            {
+                verdict = handler is null || handler.ReadConnectToken(Transport, endpoint, data, response);
+            }
         }
         catch (Exception e)
         {

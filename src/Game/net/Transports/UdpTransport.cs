@@ -35,6 +35,7 @@ public sealed partial class UdpTransport : INetworkTransport
 
     private readonly IUdpSocketFactory _sockets;
     private readonly Dictionary<IPEndPoint, UdpConnection> _byEndpoint = new();
+    private readonly Dictionary<IPAddress, int> _liveByAddress = new();
     private readonly NetworkData _received = new(0);
     private IUdpSocket[]? _clients;
 
@@ -47,6 +48,8 @@ public sealed partial class UdpTransport : INetworkTransport
         Clock = options.Clock ?? MonotonicNetworkClock.Instance;
         _sockets = options.Sockets ?? UdpSocketFactory.Instance;
         CurrentTick = options.InitialTick ?? Random.Shared.Next(0, 100_000_000);
+        MaxConnectionsPerAddress = Math.Max(1, options.MaxConnectionsPerAddress);
+        Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond);
         Handshake = new UdpHandshake(this);
     }
 
@@ -90,6 +93,14 @@ public sealed partial class UdpTransport : INetworkTransport
     public double TickInterval { get; }
 
     public bool IsRunning => _clients is not null;
+
+    /// <summary>Connected peers one address may hold; a server refuses further ones from it.</summary>
+    public int MaxConnectionsPerAddress { get; }
+
+    internal ConnectRequestLimiter Limiter { get; }
+
+    /// <summary>Connect requests dropped unanswered because their address sent too many.</summary>
+    public long ConnectRequestsDropped => Limiter.Dropped;
 
     /// <summary>Datagrams dropped as malformed or foreign.</summary>
     public long DatagramsDropped { get; private set; }
@@ -232,6 +243,7 @@ public sealed partial class UdpTransport : INetworkTransport
             connection.Shutdown();
         Connections.Clear();
         _byEndpoint.Clear();
+        _liveByAddress.Clear();
         IsServer = false;
         IsClient = false;
         IsConnected = false;
@@ -392,18 +404,35 @@ public sealed partial class UdpTransport : INetworkTransport
             return;
         if (IsClient)
             CurrentTick = Handshake.CurrentTick;
-        if (connection is null)
-        {
-            connection = new UdpConnection(this, Connections.Count, from, Clock.Now) { IsConnected = true };
-            Connections.Add(connection);
-            _byEndpoint.Add(from, connection);
-            IsConnected = true;
-            Handler?.OnConnect(this, connection.ID, from);
+        // An admitted repeat of a connected peer changes nothing. A peer whose earlier connection from this
+        // endpoint ended gets a new connection (and id), announced like any other.
+        if (connection is { IsConnected: true })
             return;
-        }
-        connection.IsConnected = true;
+        connection = new UdpConnection(this, Connections.Count, from, Clock.Now);
+        connection.Open(Clock.Now);
+        Connections.Add(connection);
+        _byEndpoint[from] = connection;
+        _liveByAddress[from.Address] = LiveConnections(from.Address) + 1;
         IsConnected = true;
+        Handler?.OnConnect(this, connection.ID, from);
     }
+
+    /// <summary>Connected connections from the address.</summary>
+    internal int LiveConnections(IPAddress address) => _liveByAddress.GetValueOrDefault(address);
+
+    internal void ConnectionClosed(UdpConnection connection)
+    {
+        if (_byEndpoint.TryGetValue(connection.IP, out UdpConnection? current) && ReferenceEquals(current, connection))
+            _byEndpoint.Remove(connection.IP);
+        int live = LiveConnections(connection.IP.Address) - 1;
+        if (live > 0)
+            _liveByAddress[connection.IP.Address] = live;
+        else
+            _liveByAddress.Remove(connection.IP.Address);
+    }
+
+    /// <summary>Whether the endpoint has a connected connection.</summary>
+    internal bool IsConnectedPeer(IPEndPoint endpoint) => _byEndpoint.TryGetValue(endpoint, out UdpConnection? c) && c.IsConnected;
 
     /// <summary>Whether a datagram waits on any socket.</summary>
     internal bool HasPendingData() => _clients?.Any(s => s.HasData) ?? false;
@@ -536,4 +565,10 @@ public sealed record UdpTransportOptions
 
     /// <summary>The starting tick; random from 0 to 99,999,999 when none.</summary>
     public int? InitialTick { get; init; }
+
+    /// <summary>Connected peers one address may hold on a server (players behind one router share an address).</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>Connect requests a server handles per second from one address (twice that in a burst).</summary>
+    public double ConnectRequestsPerSecond { get; init; } = 10;
 }
