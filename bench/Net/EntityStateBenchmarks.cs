@@ -18,7 +18,7 @@ public class EntityStateBenchmarks
     private byte[] _binary = null!;
 
     private int _entityId = 317, _health = 73, _team = 2, _stance = 1, _ammo = 27;
-    private bool _aiming = true, _reloading;
+    private bool _aiming = true, _reloading = false;
     private Vector3 _position = new(123.45f, 7.5f, -402.25f);
     private Vector3 _velocity = new(3.2f, -0.4f, 5.9f);
     private float _yaw = 271.3f, _pitch = -12.4f;
