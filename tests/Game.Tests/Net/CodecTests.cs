@@ -37,6 +37,8 @@ public sealed class CodecTests
         ["string e-acute"] = d => d.Write("\u00e9"),
         ["vector2 raw"] = d => d.Write(new Vector2(1f, -2f)),
         ["vector3 quantised"] = d => d.Write(new Vector3(0f, 0.5f, 1f), 0f, 1f, 0.5f),
+        ["vector4 raw"] = d => d.Write(new Vector4(0f, 1f, -1f, 0.5f)),
+        ["vector2 quantised"] = d => d.Write(new Vector2(-1f, 1f), -1f, 1f, 1f),
         ["colour red, default range"] = d => d.WriteColor(new Vector4(1f, 0f, 0f, 0f)),
         ["rotation identity"] = d => d.Write(Quaternion.Identity),
         ["rotation w = -1"] = d => d.Write(new Quaternion(0, 0, 0, -1)),
@@ -70,6 +72,8 @@ public sealed class CodecTests
         { "string e-acute", 25, "04 86 53 01" },
         { "vector2 raw", 64, "00 00 80 3F 00 00 00 C0" },
         { "vector3 quantised", 9, "10 01" },
+        { "vector4 raw", 128, "00 00 00 00 00 00 80 3F 00 00 80 BF 00 00 00 3F" },
+        { "vector2 quantised", 6, "20" },
         { "colour red, default range", 60, "20 4E 00 00 00 00 00 00" },
         { "rotation identity", 38, "23 16 62 21 16" },
         { "rotation w = -1", 38, "23 16 62 21 16" },
@@ -244,6 +248,30 @@ public sealed class CodecTests
                 Assert.InRange(MathF.Abs(read.X - v.X), 0f, tolerance);
                 Assert.InRange(MathF.Abs(read.Y - v.Y), 0f, tolerance);
                 Assert.InRange(MathF.Abs(read.Z - v.Z), 0f, tolerance);
+            });
+        },
+        ["quantised vector2"] = r =>
+        {
+            (float min, float max, float step) = RandomRange(r);
+            var v = new Vector2(Between(r, min, max), Between(r, min, max));
+            float tolerance = Tolerance(min, max, step);
+            return (d => d.Write(v, min, max, step), d =>
+            {
+                Vector2 read = d.ReadVector2(min, max, step);
+                Assert.InRange(MathF.Abs(read.X - v.X), 0f, tolerance);
+                Assert.InRange(MathF.Abs(read.Y - v.Y), 0f, tolerance);
+            });
+        },
+        ["quantised vector4"] = r =>
+        {
+            (float min, float max, float step) = RandomRange(r);
+            var v = new Vector4(Between(r, min, max), Between(r, min, max), Between(r, min, max), Between(r, min, max));
+            float tolerance = Tolerance(min, max, step);
+            return (d => d.Write(v, min, max, step), d =>
+            {
+                Vector4 read = d.ReadVector4(min, max, step);
+                Assert.InRange(MathF.Abs(read.X - v.X), 0f, tolerance);
+                Assert.InRange(MathF.Abs(read.W - v.W), 0f, tolerance);
             });
         },
         ["colour"] = r =>

@@ -55,6 +55,12 @@ public sealed class NetworkManagerTests : GameTest
         // Newest-only, and the first state (sequence number 0) is not lost.
         Assert.Equal(Enumerable.Range(0, 10).Select(i => i * 4), serverProbe.Values(Sequenced));
         Assert.All(serverProbe.Received.Concat(clientProbe.Received), r => Assert.Equal(main, r.Thread));
+
+        // Counters and ping are asked of the network thread and land on the connection later.
+        toServer.GetStats();
+        toServer.UpdatePing();
+        pair.RunUntil(() => toServer.Stats.MessagesSent >= 160, 50);
+        Assert.True(toServer.Stats.PacketsSent > 0 && toServer.Stats.BytesReceived > 0);
     }
 
     [Fact(Timeout = 20_000)]
