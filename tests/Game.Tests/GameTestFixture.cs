@@ -33,6 +33,7 @@ public abstract class GameTest : IDisposable
         Config.ResetForTests();
         GameConfiguration.SetInstanceForTests(null);
         GameBootstrapper.ResetForTests();
+        PersistentData.ResetForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }
