@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
 using Tavrin.Network.Transports;
 using Tavrin.Network.Types;
 
@@ -95,8 +96,8 @@ public sealed partial class NetworkManager : Behaviour
 
     public int Port { get; private set; }
 
-    /// <summary>The dependency container handed to <see cref="Init"/>, for handlers that create objects.</summary>
-    public object? Container { get; private set; }
+    /// <summary>The container that injected the manager, for handlers that create objects with their dependencies.</summary>
+    public DiContainer? Container { get; private set; }
 
     /// <summary>Number of peers currently connected.</summary>
     public int ConnectionsCount => Connections.Count(c => c.IsConnected);
@@ -107,14 +108,21 @@ public sealed partial class NetworkManager : Behaviour
         InternalOrderedChannel = Channels.AddChannel(ChannelType.Ordered);
         OrderedRPCsChannel = Channels.AddChannel(ChannelType.Ordered);
         InternalSequencedChannel = Channels.AddChannel(ChannelType.Sequenced);
-        if (_messageHandlers.Length == 0)
-            Init(null);
+        BuildHandlers();
     }
 
-    /// <summary>Builds the handler table; called by the container when it injects the manager, before the first message.</summary>
-    public void Init(object? container)
+    /// <summary>Called by the container when it injects the manager; the handler table is built once, before the first message.</summary>
+    [Inject]
+    public void Init(DiContainer container)
     {
         Container = container;
+        BuildHandlers();
+    }
+
+    private void BuildHandlers()
+    {
+        if (_messageHandlers.Length != 0)
+            return;
         OrderedMessage = new OrderedMessage(this, OrderedMessageId);
         SequencedMessage = new SequencedMessage(this, SequencedMessageId);
         _messageHandlers = new MessageHandler[MessageTypes];
