@@ -9,12 +9,15 @@ namespace Ostrelan.Bench.Net;
 /// beside the same values through a plain BinaryWriter/BinaryReader at full width.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class EntityStateBenchmarks
 {
     private readonly MemoryStream _memory = new(256);
     private BinaryWriter _writer = null!;
     private BinaryReader _reader = null!;
     private NetworkData _written = null!;
+    private readonly NetworkData _scratch = new(NetworkData.MAX_SIZE * 8);
     private byte[] _binary = null!;
 
     private int _entityId = 317, _health = 73, _team = 2, _stance = 1, _ammo = 27;
@@ -53,7 +56,18 @@ public class EntityStateBenchmarks
         return data.WritePointer;
     }
 
+    /// <summary>The same writes into a stream kept by the caller: what taking and returning a pooled one costs.</summary>
     [Benchmark]
+    [BenchmarkCategory("write")]
+    public int Write_NetworkData_NoPool()
+    {
+        NetworkData data = _scratch;
+        data.WritePointer = 0;
+        WriteState(data);
+        return data.WritePointer;
+    }
+
+    [Benchmark(Baseline = true)]
     [BenchmarkCategory("read")]
     public float Read_BinaryReader()
     {

@@ -55,8 +55,8 @@ public sealed class UdpTransportTests
         }
     });
 
-    [Fact]
-    public void A_late_update_advances_the_clock_by_several_ticks()
+    [Fact(Timeout = 10_000)]
+    public Task A_late_update_advances_the_clock_by_several_ticks() => Timed.Run(() =>
     {
         var clock = new ManualClock();
         var transport = new UdpTransport(new RecordingHandler(), 30, new UdpTransportOptions { Clock = clock, InitialTick = 1000 });
@@ -73,7 +73,7 @@ public sealed class UdpTransportTests
         {
             transport.Shutdown();
         }
-    }
+    });
 
     [Fact(Timeout = 10_000)]
     public Task Connection_ids_count_up_in_handshake_order_and_are_never_reused() => Timed.Run(() =>
@@ -148,8 +148,8 @@ public sealed class UdpTransportTests
         Assert.NotEqual(5, pair.Client.CurrentTick);
     });
 
-    [Fact]
-    public void A_second_start_is_refused_and_changes_nothing()
+    [Fact(Timeout = 10_000)]
+    public Task A_second_start_is_refused_and_changes_nothing() => Timed.Run(() =>
     {
         using var log = new LogCapture();
         var transport = new UdpTransport(new RecordingHandler(), 30);
@@ -167,10 +167,10 @@ public sealed class UdpTransportTests
         {
             transport.Shutdown();
         }
-    }
+    });
 
-    [Fact]
-    public void Listening_on_a_port_opens_an_IPv4_and_an_IPv6_socket_on_it()
+    [Fact(Timeout = 10_000)]
+    public Task Listening_on_a_port_opens_an_IPv4_and_an_IPv6_socket_on_it() => Timed.Run(() =>
     {
         if (!Socket.OSSupportsIPv6)
             return; // nothing to open on this machine
@@ -186,7 +186,7 @@ public sealed class UdpTransportTests
         {
             transport.Shutdown();
         }
-    }
+    });
 
     private static byte[] ReceiveFrom(Socket socket, out EndPoint from)
     {
