@@ -245,10 +245,10 @@ public sealed class NetworkData : IDisposable
     public Vector4 ReadVector4(float min, float max, float step) => NetworkVector4.Read(this, min, max, step);
 
     /// <summary>A colour as four channels r, g, b, a, each quantised over 0 to 1 in steps of 0.0001.</summary>
-    public void WriteColor(Vector4 rgba) => NetworkColor.Write(this, rgba, NetworkColor.DefaultMin, NetworkColor.DefaultMax, NetworkColor.DefaultStep);
-    public void WriteColor(Vector4 rgba, float min, float max, float step) => NetworkColor.Write(this, rgba, min, max, step);
-    public Vector4 ReadColor() => NetworkColor.Read(this, NetworkColor.DefaultMin, NetworkColor.DefaultMax, NetworkColor.DefaultStep);
-    public Vector4 ReadColor(float min, float max, float step) => NetworkColor.Read(this, min, max, step);
+    public void Write(Color value) => NetworkColor.Write(this, value, NetworkColor.DefaultMin, NetworkColor.DefaultMax, NetworkColor.DefaultStep);
+    public void Write(Color value, float min, float max, float step) => NetworkColor.Write(this, value, min, max, step);
+    public Color ReadColor() => NetworkColor.Read(this, NetworkColor.DefaultMin, NetworkColor.DefaultMax, NetworkColor.DefaultStep);
+    public Color ReadColor(float min, float max, float step) => NetworkColor.Read(this, min, max, step);
 
     /// <summary>A rotation as smallest three, each component quantised over ±0.707107 in steps of 0.001.</summary>
     public void Write(Quaternion value) => NetworkQuaternion.Write(this, value, NetworkQuaternion.DefaultMin, NetworkQuaternion.DefaultMax, NetworkQuaternion.DefaultStep);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Ostrelan.Platform;
 using Tavrin.Network;
 using Tavrin.Network.Types;
 
@@ -39,7 +40,7 @@ public sealed class CodecTests
         ["vector3 quantised"] = d => d.Write(new Vector3(0f, 0.5f, 1f), 0f, 1f, 0.5f),
         ["vector4 raw"] = d => d.Write(new Vector4(0f, 1f, -1f, 0.5f)),
         ["vector2 quantised"] = d => d.Write(new Vector2(-1f, 1f), -1f, 1f, 1f),
-        ["colour red, default range"] = d => d.WriteColor(new Vector4(1f, 0f, 0f, 0f)),
+        ["colour red, default range"] = d => d.Write(new Color(1f, 0f, 0f, 0f)),
         ["rotation identity"] = d => d.Write(Quaternion.Identity),
         ["rotation w = -1"] = d => d.Write(new Quaternion(0, 0, 0, -1)),
         ["rotation y = 1"] = d => d.Write(new Quaternion(0, 1, 0, 0)),
@@ -276,8 +277,12 @@ public sealed class CodecTests
         },
         ["colour"] = r =>
         {
-            var v = new Vector4((float)r.NextDouble(), (float)r.NextDouble(), (float)r.NextDouble(), (float)r.NextDouble());
-            return (d => d.WriteColor(v), d => Assert.InRange(Vector4.Distance(d.ReadColor(), v), 0f, 0.0001f));
+            var v = new Color((float)r.NextDouble(), (float)r.NextDouble(), (float)r.NextDouble(), (float)r.NextDouble());
+            return (d => d.Write(v), d =>
+            {
+                Color read = d.ReadColor();
+                Assert.InRange(Vector4.Distance(new(read.R, read.G, read.B, read.A), new(v.R, v.G, v.B, v.A)), 0f, 0.0001f);
+            });
         },
         ["rotation"] = r =>
         {
