@@ -77,6 +77,7 @@ public sealed partial class NetworkManager
             return;
         }
         connection.IsConnected = false;
+        RevokeControlOf(connection);
         // Early messages that can no longer be completed are given back.
         connection.Reset();
         foreach (MessageHandler handler in _messageHandlers)

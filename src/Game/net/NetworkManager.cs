@@ -123,17 +123,22 @@ public sealed partial class NetworkManager : Behaviour
     {
         if (_messageHandlers.Length != 0)
             return;
+        NetworkInstantiate = new NetworkInstantiate(this, NetworkInstantiateId);
+        EntityControl = new EntityControl(this, EntityControlId);
+        EntityState = new EntityState(this, EntityStateId);
+        RPC = new RPC(this, RpcId);
+        UnreliableRPC = new UnreliableRPC(this, UnreliableRpcId);
+        ReliableRPC = new ReliableRPC(this, ReliableRpcId);
+        SequencedRPC = new SequencedRPC(this, SequencedRpcId);
         OrderedMessage = new OrderedMessage(this, OrderedMessageId);
         SequencedMessage = new SequencedMessage(this, SequencedMessageId);
-        _messageHandlers = new MessageHandler[MessageTypes];
-        // Entity, call and instantiation handlers take their ids when that layer registers them.
-        for (int id = 0; id < OrderedMessageId; id++)
-            _messageHandlers[id] = new MessageHandler(this, id);
-        _messageHandlers[OrderedMessageId] = OrderedMessage;
-        _messageHandlers[SequencedMessageId] = SequencedMessage;
+        _messageHandlers =
+        [
+            NetworkInstantiate, EntityControl, EntityState, RPC, UnreliableRPC, ReliableRPC, SequencedRPC, OrderedMessage, SequencedMessage,
+        ];
     }
 
-    /// <summary>Puts a handler in the table under its id (the entity layer registers its handlers through this).</summary>
+    /// <summary>Puts a handler in the table in place of the built-in one under its id (tools and tests).</summary>
     public void SetMessageHandler(MessageHandler handler)
     {
         if ((uint)handler.MessageId >= MessageTypes || handler.MessageId is OrderedMessageId or SequencedMessageId)
@@ -143,8 +148,11 @@ public sealed partial class NetworkManager : Behaviour
 
     protected override void FixedUpdate() => PhysicsStep(Time.FixedDeltaTime);
 
+    protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
+
     protected override void OnDisable()
     {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         Shutdown(true);
         Handler = null;
         HandshakeHandler = null;
@@ -160,6 +168,10 @@ public sealed partial class NetworkManager : Behaviour
         HandshakeHandler = null;
         NetworkTransport = null;
         Channels = new Channels();
+        _prefabs = Array.Empty<SceneObject>();
+        _typeToNetworkEntityPrefab = null;
+        _entities = Array.Empty<NetworkEntity?>();
+        EntityCounter = 0;
     }
 
     /// <summary>
@@ -170,17 +182,17 @@ public sealed partial class NetworkManager : Behaviour
         if (!IsServer && !IsClient)
             return;
         NetworkTransport?.Update();
+        Elapsed += deltaTime;
+        if (IsServer)
+            NetworkInstantiate.SendPendingSyncs();
         Timer += deltaTime;
         float interval = 1f / SendRate;
         if (Timer >= interval)
         {
-            SendTick?.Invoke();
+            SendStates();
             Timer = Math.Clamp(Timer - MathF.Floor(Timer / interval) * interval, 0f, interval);
         }
     }
-
-    /// <summary>Raised at the send rate inside the physics step; the entity layer sends its states from here.</summary>
-    public event Action? SendTick;
 
     // ---- starting and stopping ----
 
@@ -195,6 +207,7 @@ public sealed partial class NetworkManager : Behaviour
             LogError("Cannot start a server, already connected");
             return false;
         }
+        EnsureTable();
         listen(EnsureTransport());
         IsServer = true;
         IsConnected = true;
@@ -211,6 +224,7 @@ public sealed partial class NetworkManager : Behaviour
         Ip = ip;
         Port = port;
         IsConnected = false;
+        EnsureTable();
         EnsureTransport().Connect(ip, port);
         IsClient = true;
         return true;
@@ -261,7 +275,8 @@ public sealed partial class NetworkManager : Behaviour
         Connections.Clear();
         IsServer = false;
         IsClient = false;
-        _ = destroyEntities; // the entity table is the entity layer's
+        if (destroyEntities)
+            RemoveAllEntities();
     }
 
     private NetworkTransport EnsureTransport() =>

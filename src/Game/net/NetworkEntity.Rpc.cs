@@ -1,0 +1,152 @@
+using Ostrelan.Platform;
+
+namespace Tavrin.Network;
+
+public abstract partial class NetworkEntity
+{
+    private readonly Dictionary<string, int> _namesToIdsMap = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, RPCFunction> _rpcs = new();
+    private readonly Dictionary<int, Channel> _idsToChannels = new();
+    private readonly HashSet<int> _openRpcs = new();
+    private int _rpcCounter;
+
+    /// <summary>Number of calls registered so far; the next one gets this id.</summary>
+    public int RpcCount => _rpcCounter;
+
+    /// <summary>Registers a call that only the entity's controller (and the server) may make.</summary>
+    public void RegisterRPC(string rpcName, RPCFunction action, Channel? channel = null) =>
+        RegisterRPC(rpcName, action, channel, RpcAccess.Controller);
+
+    /// <summary>
+    /// Registers a call under the next id, delivered by the channel's kind (ordered on the manager's call
+    /// channel when none). <paramref name="access"/> says whose calls the server accepts.
+    /// </summary>
+    public void RegisterRPC(string rpcName, RPCFunction action, Channel? channel, RpcAccess access)
+    {
+        ArgumentNullException.ThrowIfNull(rpcName);
+        ArgumentNullException.ThrowIfNull(action);
+        if (_namesToIdsMap.ContainsKey(rpcName))
+        {
+            LogError("Cannot register RPC, duplicate name: " + rpcName);
+            return;
+        }
+        int max = NetworkManager?.MaxRPCs ?? 32;
+        if (_rpcCounter >= max)
+        {
+            // A larger id would lose its top bits on the wire and run another call on the far side.
+            LogError($"Cannot register RPC {rpcName}: {GetType().Name} already has {max} calls");
+            return;
+        }
+        int id = _rpcCounter++;
+        _namesToIdsMap[rpcName] = id;
+        if (channel is not null)
+            _idsToChannels[id] = channel;
+        _rpcs[id] = action;
+        if (access == RpcAccess.AnyClient)
+            _openRpcs.Add(id);
+    }
+
+    /// <summary>The id registered under the name, or −1.</summary>
+    public int GetRpcId(string rpcName) => _namesToIdsMap.GetValueOrDefault(rpcName, -1);
+
+    public bool IsRpcRegistered(int rpcId) => _rpcs.ContainsKey(rpcId);
+
+    /// <summary>The server accepts this call from a client that does not control the entity.</summary>
+    public bool IsOpenToAnyClient(int rpcId) => _openRpcs.Contains(rpcId);
+
+    /// <summary>The channel registered for the call, or the manager's ordered call channel.</summary>
+    public Channel GetChannel(int rpcId) =>
+        _idsToChannels.TryGetValue(rpcId, out Channel? channel) ? channel : NetworkManager!.OrderedRPCsChannel;
+
+    /// <summary>
+    /// Makes the call. With no receiver it runs on every peer, here first with the caller's parameters; with a
+    /// receiver, only there (a client always sends to the server, whatever receiver it names).
+    /// </summary>
+    public void RPC(string rpcName, NetworkData? parameters = null, NetworkConnection? receiver = null)
+    {
+        if (!_namesToIdsMap.TryGetValue(rpcName, out int id))
+        {
+            LogError("RPC " + rpcName + " does not exist");
+            return;
+        }
+        if (NetworkManager is null || !IsRegistered)
+        {
+            PlatformLog.LogError($"RPC {rpcName} on {this}: the entity is not registered with a network manager");
+            return;
+        }
+        Channel channel = GetChannel(id);
+        switch (channel.ChannelType)
+        {
+            case ChannelType.Ordered:
+                OrderedRPC(id, channel.ID, parameters, receiver);
+                break;
+            case ChannelType.Sequenced:
+                SequencedRPC(id, channel.ID, parameters, receiver);
+                break;
+            case ChannelType.Reliable:
+                ReliableRPC(id, parameters, receiver);
+                break;
+            default:
+                UnreliableRPC(id, parameters, receiver);
+                break;
+        }
+    }
+
+    public void OrderedRPC(int id, int channelID, NetworkData? parameters, NetworkConnection? receiver)
+    {
+        NetworkManager?.RPC.SendRPC(this, id, channelID, parameters, receiver);
+        RunHereWhenToEverybody(id, parameters, receiver);
+    }
+
+    public void SequencedRPC(int id, int channelID, NetworkData? parameters, NetworkConnection? receiver)
+    {
+        NetworkManager?.SequencedRPC.SendSequencedRPC(this, id, channelID, parameters, receiver);
+        RunHereWhenToEverybody(id, parameters, receiver);
+    }
+
+    public void ReliableRPC(int id, NetworkData? parameters, NetworkConnection? receiver)
+    {
+        NetworkManager?.ReliableRPC.SendReliableRPC(this, id, parameters, receiver);
+        RunHereWhenToEverybody(id, parameters, receiver);
+    }
+
+    public void UnreliableRPC(int id, NetworkData? parameters, NetworkConnection? receiver)
+    {
+        NetworkManager?.UnreliableRPC.SendUnreliableRPC(this, id, parameters, receiver);
+        RunHereWhenToEverybody(id, parameters, receiver);
+    }
+
+    private void RunHereWhenToEverybody(int id, NetworkData? parameters, NetworkConnection? receiver)
+    {
+        if (receiver is not null)
+            return;
+        if (parameters is not null)
+            parameters.ReadPointer = 0;
+        RunRPC(id, parameters, null);
+    }
+
+    /// <summary>Runs a registered call by id; an unknown id is reported.</summary>
+    public void RunRPC(int id, NetworkData? parameters, NetworkConnection? sender)
+    {
+        if (_rpcs.TryGetValue(id, out RPCFunction? action))
+            action(parameters, sender);
+        else
+            LogError("RPC " + id + " does not exist");
+    }
+
+    /// <summary>Runs a registered call by name; an unregistered name is the caller's fault and throws.</summary>
+    public void RunRPC(string rpcName, NetworkData? parameters, NetworkConnection? sender)
+    {
+        if (!_namesToIdsMap.TryGetValue(rpcName, out int id))
+            throw new KeyNotFoundException("RPC " + rpcName + " does not exist");
+        RunRPC(id, parameters, sender);
+    }
+
+    private void LogError(string message)
+    {
+        if (NetworkManager is not null)
+            NetworkManager.LogError(message);
+        else
+            PlatformLog.LogError("[-] " + message);
+    }
+}
