@@ -4,11 +4,32 @@ namespace Tavrin.Network;
 
 public abstract partial class NetworkEntity
 {
-    private readonly Dictionary<string, int> _namesToIdsMap = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, RPCFunction> _rpcs = new();
-    private readonly Dictionary<int, Channel> _idsToChannels = new();
-    private readonly HashSet<int> _openRpcs = new();
+    // Not readonly: a copy made from a template gets tables of its own (see OnCloned).
+    private Dictionary<string, int> _namesToIdsMap = new(StringComparer.Ordinal);
+    private Dictionary<int, RPCFunction> _rpcs = new();
+    private Dictionary<int, Channel> _idsToChannels = new();
+    private HashSet<int> _openRpcs = new();
     private int _rpcCounter;
+
+    /// <summary>A copy starts unregistered, with empty call tables of its own rather than the original's.</summary>
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _namesToIdsMap = new(StringComparer.Ordinal);
+        _rpcs = new();
+        _idsToChannels = new();
+        _openRpcs = new();
+        _rpcCounter = 0;
+        EntityId = 0;
+        PrefabId = 0;
+        NetworkManager = null;
+        EntityToken = null;
+        HasControl = false;
+        Controller = null;
+        IsAttached = false;
+        IsSetUp = false;
+        IsRegistered = false;
+    }
 
     /// <summary>Number of calls registered so far; the next one gets this id.</summary>
     public int RpcCount => _rpcCounter;

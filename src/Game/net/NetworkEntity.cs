@@ -99,25 +99,25 @@ public abstract partial class NetworkEntity : Behaviour, IRPC
     }
 
     /// <summary>Control of the entity came to this peer (after the grant's state was read).</summary>
-    protected internal virtual void ControlGained()
+    protected virtual void ControlGained()
     {
     }
 
-    protected internal virtual void ControlRevoked()
+    protected virtual void ControlRevoked()
     {
     }
 
     /// <summary>Runs at every send tick, after the states went out.</summary>
-    protected internal virtual void NetworkUpdate()
+    protected virtual void NetworkUpdate()
     {
     }
 
     /// <summary>Writes the entity's state; <see cref="ReadState"/> reads the same fields in the same order.</summary>
-    protected internal virtual void WriteState(NetworkData data)
+    protected virtual void WriteState(NetworkData data)
     {
     }
 
-    protected internal virtual void ReadState(NetworkData data)
+    protected virtual void ReadState(NetworkData data)
     {
     }
 
@@ -125,6 +125,17 @@ public abstract partial class NetworkEntity : Behaviour, IRPC
     protected virtual void Attached()
     {
     }
+
+    // The handlers reach the hooks through these, so derived classes override them as plain protected members.
+    internal void OnControlGained() => ControlGained();
+
+    internal void OnControlRevoked() => ControlRevoked();
+
+    internal void OnNetworkUpdate() => NetworkUpdate();
+
+    internal void DoWriteState(NetworkData data) => WriteState(data);
+
+    internal void DoReadState(NetworkData data) => ReadState(data);
 
     public override string ToString() => $"{GetType().Name} {EntityId}";
 }

@@ -161,7 +161,7 @@ public sealed partial class NetworkManager
         for (int i = 0; i < Math.Min(EntityCounter, _entities.Length); i++)
         {
             if (_entities[i] is { } entity)
-                Call(entity.NetworkUpdate);
+                Call(entity.OnNetworkUpdate);
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class EntityControl : MessageHandler
         if (entity.HasControl)
         {
             entity.HasControl = false;
-            entity.ControlRevoked();
+            entity.OnControlRevoked();
         }
         entity.Controller = connection;
         entity.HasControl = false;
@@ -46,7 +46,7 @@ public sealed class EntityControl : MessageHandler
             SendControl(entity, former, false);
         entity.Controller = null;
         entity.HasControl = true;
-        entity.ControlGained();
+        entity.OnControlGained();
     }
 
     private void SendControl(NetworkEntity entity, NetworkConnection connection, bool grant)
@@ -56,7 +56,7 @@ public sealed class EntityControl : MessageHandler
         NetworkInt.Write(buffer, entity.EntityId, 0, NetworkManager.MaxEntities - 1);
         buffer.Write(grant);
         if (grant)
-            entity.WriteState(buffer);
+            entity.DoWriteState(buffer);
         connection.SendOrdered(buffer, NetworkManager.InternalOrderedChannel.ID);
     }
 
@@ -76,12 +76,12 @@ public sealed class EntityControl : MessageHandler
         entity.HasControl = grant;
         if (grant)
         {
-            entity.ReadState(data);
-            entity.ControlGained();
+            entity.DoReadState(data);
+            entity.OnControlGained();
         }
         else
         {
-            entity.ControlRevoked();
+            entity.OnControlRevoked();
         }
     }
 }

@@ -42,7 +42,7 @@ public sealed class EntityState : MessageHandler
         {
             WriteMessageId(buffer);
             NetworkInt.Write(buffer, entity.EntityId, 0, manager.MaxEntities - 1);
-            entity.WriteState(buffer);
+            entity.DoWriteState(buffer);
             if (entity.HasControl || entity.Controller is null)
                 manager.BroadcastSequenced(buffer, channel);
             else
@@ -60,7 +60,7 @@ public sealed class EntityState : MessageHandler
         // The server takes a client's state only from that entity's controller.
         if (entity is null || entity.HasControl || (manager.IsServer && !ReferenceEquals(sender, entity.Controller)))
             return;
-        entity.ReadState(data);
+        entity.DoReadState(data);
         if (!entity.HasControl && !entity.IsAttached)
             entity.RunAttached();
     }
