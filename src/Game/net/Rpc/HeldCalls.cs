@@ -43,6 +43,8 @@ internal sealed class HeldCalls
     /// </summary>
     public void Retry(Func<HeldCall, bool> tryRun)
     {
+        if (_calls.Count == 0)
+            return;
         if (_walking > 0)
         {
             _walkAgain = true;
@@ -51,14 +53,18 @@ internal sealed class HeldCalls
         _walking++;
         try
         {
+            var passedOver = new HashSet<int>();
             do
             {
                 _walkAgain = false;
+                passedOver.Clear();
                 // By index: calls added while walking are seen in this walk.
                 for (int i = 0; i < _calls.Count; i++)
                 {
                     HeldCall call = _calls[i];
-                    if (call.State != HeldState.Waiting)
+                    // Once one call of an entity waits, its later ones wait too, whatever happens meanwhile:
+                    // the entity may become ready during this walk, and its calls must still run in order.
+                    if (call.State != HeldState.Waiting || passedOver.Contains(call.EntityId))
                         continue;
                     call.State = HeldState.Running;
                     bool taken;
@@ -73,6 +79,8 @@ internal sealed class HeldCalls
                         taken = true;
                     }
                     call.State = taken ? HeldState.Done : HeldState.Waiting;
+                    if (!taken)
+                        passedOver.Add(call.EntityId);
                 }
             }
             while (_walkAgain);
