@@ -1,0 +1,282 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ostrelan.Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<(Collider, Collider), ContactPair> _contactPairs = new();
+    private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerPairs = new();
+    private readonly List<(Collider, Collider)> _endedPairs = new();
+    private readonly List<IDynamicTreeProxy> _overlapScratch = new();
+    private int _step;
+
+    /// <summary>Number of physics steps run; for diagnostics and tests.</summary>
+    public int StepCount => _step;
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds: sync, solve, write the transforms back, raise events.</summary>
+    public void Simulate(float dt)
+    {
+        if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
+            return;
+        EnsureSynced();
+        float inverseDt = 1f / dt;
+        foreach (var rb in Bodies)
+        {
+            if (rb.Body is not { } body || !rb.IsKinematic)
+                continue;
+            if (rb.PendingRotation is { } rotation)
+                body.Orientation = rotation.ToJ();
+            body.Velocity = rb.PendingPosition is { } target ? ((target - body.Position.ToV()) * inverseDt).ToJ() : JVector.Zero;
+        }
+
+        try
+        {
+            Jitter.Step(dt, multiThread: false);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogError($"The physics step failed: {e.Message}");
+            PlatformLog.LogException(e);
+        }
+
+        _step++;
+        WriteBack();
+        CollectTriggers();
+        CollectContacts();
+        DispatchEvents();
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in Bodies)
+        {
+            if (rb.Body is not { } body)
+                continue;
+            if (rb.IsKinematic)
+            {
+                if (rb.PendingPosition is { } target)
+                    body.Position = target.ToJ();
+                body.Velocity = JVector.Zero;
+                rb.PendingPosition = null;
+                rb.PendingRotation = null;
+            }
+
+            var t = rb.Transform;
+            var position = body.Position.ToV();
+            var rotation = body.Orientation.ToQ();
+            if (!Near(t.Position, position) || !Near(t.Rotation, rotation))
+                t.SetPositionAndRotation(position, rotation);
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    // ---- contacts ----
+
+    private void CollectContacts()
+    {
+        foreach (var rb in Bodies)
+        {
+            if (rb.Body is not { } body)
+                continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                var other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+                // A pair of two bodies is read once, from the body with the lower id.
+                if (other.Tag is Rigidbody { Body: not null } otherRb && otherRb.World == this && other.RigidBodyId < body.RigidBodyId)
+                    continue;
+                ReadArbiter(arbiter);
+            }
+        }
+
+        foreach (var (key, pair) in _contactPairs)
+        {
+            if (pair.Step == _step)
+            {
+                var kind = pair.Entered ? EventKind.CollisionStay : EventKind.CollisionEnter;
+                pair.Entered = true;
+                var va = VelocityOf(pair.A);
+                var vb = VelocityOf(pair.B);
+                pair.ForA.RelativeVelocity = vb - va;
+                pair.ForB.RelativeVelocity = va - vb;
+                QueueCollision(kind, pair.A, pair.ForA);
+                QueueCollision(kind, pair.B, pair.ForB);
+            }
+            else
+            {
+                pair.ForA.ContactList.Clear();
+                pair.ForB.ContactList.Clear();
+                if (pair.Entered)
+                {
+                    QueueCollision(EventKind.CollisionExit, pair.A, pair.ForA);
+                    QueueCollision(EventKind.CollisionExit, pair.B, pair.ForB);
+                }
+
+                _endedPairs.Add(key);
+            }
+        }
+
+        foreach (var key in _endedPairs)
+            _contactPairs.Remove(key);
+        _endedPairs.Clear();
+    }
+
+    private void ReadArbiter(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!ShapesById.TryGetValue(data.Key.Key1, out var s1) || !ShapesById.TryGetValue(data.Key.Key2, out var s2))
+            return;
+        if (OwnerOf(s1) is not { } c1 || OwnerOf(s2) is not { } c2 || c1 == c2)
+            return;
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        var p1Origin = body1.Position;
+        var p2Origin = body2.Position;
+        // Jitter2's normal points from the first body's side to the second's; order it from A to B of our pair.
+        bool firstIsA = c1.InstanceId < c2.InstanceId;
+        var a = firstIsA ? c1 : c2;
+        var b = firstIsA ? c2 : c1;
+        bool aOnBody1 = ReferenceEquals((firstIsA ? s1 : s2).RigidBody, body1);
+        ContactPair? pair = null;
+        uint mask = data.UsageMask;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((mask & (1u << k)) == 0)
+                continue;
+            var contact = k switch
+            {
+                0 => data.Contact0,
+                1 => data.Contact1,
+                2 => data.Contact2,
+                _ => data.Contact3,
+            };
+            var p1 = (p1Origin + contact.RelativePosition1).ToV();
+            var p2 = (p2Origin + contact.RelativePosition2).ToV();
+            var n = contact.Normal.ToV();
+            float separation = Vector3.Dot(p2 - p1, n);
+            // Predicted contacts further apart than the contact offset are not touching yet.
+            if (!(separation <= ContactOffset))
+                continue;
+            var nAB = aOnBody1 ? n : -n;
+            if (pair is null)
+            {
+                var key = (a, b);
+                if (!_contactPairs.TryGetValue(key, out pair))
+                {
+                    pair = new ContactPair(a, b);
+                    _contactPairs.Add(key, pair);
+                }
+
+                if (pair.Step != _step)
+                {
+                    pair.Step = _step;
+                    pair.ForA.ContactList.Clear();
+                    pair.ForB.ContactList.Clear();
+                }
+            }
+
+            var point = (p1 + p2) * 0.5f;
+            pair.ForA.ContactList.Add(new ContactPoint(point, -nAB, separation, a, b));
+            pair.ForB.ContactList.Add(new ContactPoint(point, nAB, separation, b, a));
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c) =>
+        c.World is not null && c.Attached?.Body is { } body ? body.Velocity.ToV() : Vector3.Zero;
+
+    // ---- triggers ----
+
+    private void CollectTriggers()
+    {
+        var tree = Jitter.DynamicTree;
+        foreach (var trigger in Triggers)
+        {
+            foreach (var shape in trigger.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                _overlapScratch.Clear();
+                tree.Query(_overlapScratch, box);
+                foreach (var proxy in _overlapScratch)
+                {
+                    if (proxy is not RigidBodyShape otherShape || OwnerOf(proxy) is not { } other || other == trigger)
+                        continue;
+                    // Two triggers: the one with the lower id finds the pair.
+                    if (other.IsTrigger && other.InstanceId < trigger.InstanceId)
+                        continue;
+                    if (trigger.Attached is null && other.Attached is null)
+                        continue;
+                    if (trigger.Attached is not null && ReferenceEquals(trigger.Attached, other.Attached))
+                        continue;
+                    if (!LayersCollide(trigger, other))
+                        continue;
+                    var key = (trigger, other);
+                    if (_triggerPairs.TryGetValue(key, out var pair) && pair.Step == _step)
+                        continue;
+                    if (!Overlaps(shape, otherShape))
+                        continue;
+                    if (pair is null)
+                    {
+                        pair = new TriggerPair();
+                        _triggerPairs.Add(key, pair);
+                    }
+
+                    pair.Step = _step;
+                }
+            }
+        }
+
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            var (trigger, other) = key;
+            if (pair.Step == _step)
+            {
+                var kind = pair.Entered ? EventKind.TriggerStay : EventKind.TriggerEnter;
+                pair.Entered = true;
+                QueueTrigger(kind, trigger, other);
+                QueueTrigger(kind, other, trigger);
+            }
+            else
+            {
+                QueueTrigger(EventKind.TriggerExit, trigger, other);
+                QueueTrigger(EventKind.TriggerExit, other, trigger);
+                _endedPairs.Add(key);
+            }
+        }
+
+        foreach (var key in _endedPairs)
+            _triggerPairs.Remove(key);
+        _endedPairs.Clear();
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba is null || bb is null)
+            return false;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private sealed class ContactPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly Collision ForA = new(a, b);
+        public readonly Collision ForB = new(b, a);
+        public int Step = -1;
+        public bool Entered;
+    }
+
+    private sealed class TriggerPair
+    {
+        public int Step = -1;
+        public bool Entered;
+    }
+}
