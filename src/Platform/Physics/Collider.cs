@@ -13,6 +13,7 @@ namespace Ostrelan.Platform;
 public abstract class Collider : Behaviour
 {
     private bool _isTrigger;
+    private float _friction = 0.2f;
 
     // Runtime state, owned by the physics world; reset on clone.
     internal PhysicsWorld? World;
@@ -36,6 +37,23 @@ public abstract class Collider : Behaviour
                 return;
             _isTrigger = value;
             MarkGeometryDirty();
+        }
+    }
+
+    /// <summary>
+    /// Friction of static geometry (0 slides freely). A contact takes the larger of its two sides' friction;
+    /// a collider on a rigid body uses the body's <see cref="Rigidbody.Friction"/>.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = float.IsFinite(value) ? Math.Clamp(value, 0f, 10f) : 0f;
+            if (Body is null || Attached is not null)
+                return;
+            Body.Friction = _friction;
+            PhysicsWorld.RefreshFriction(Body);
         }
     }
 

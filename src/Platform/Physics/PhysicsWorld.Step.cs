@@ -141,7 +141,8 @@ internal sealed partial class PhysicsWorld
         var b = firstIsA ? c2 : c1;
         bool aOnBody1 = ReferenceEquals((firstIsA ? s1 : s2).RigidBody, body1);
         ContactPair? pair = null;
-        uint mask = data.UsageMask;
+        // A contact the solver used this step counts even when the step's motion then broke it.
+        uint mask = (data.UsageMask | (data.UsageMask >> 4)) & 0xF;
         for (int k = 0; k < 4; k++)
         {
             if ((mask & (1u << k)) == 0)

@@ -335,6 +335,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var body = Jitter.CreateRigidBody();
                 body.MotionType = MotionType.Static;
+                body.Friction = c.Friction;
                 body.Tag = c;
                 body.Position = position.ToJ();
                 body.Orientation = rotation.ToJ();
@@ -409,6 +410,13 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13) +
         MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23) +
         MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < 1e-5f;
+
+    /// <summary>Contacts fix their friction when they form (the larger of the two bodies'); update the standing ones.</summary>
+    internal static void RefreshFriction(JRigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+            arbiter.Handle.Data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+    }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
 

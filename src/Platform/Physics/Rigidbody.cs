@@ -95,15 +95,17 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Friction of the body's contacts (0 slides freely).</summary>
+    /// <summary>Friction of the body's contacts (0 slides freely); a contact takes the larger of its two sides' friction.</summary>
     public float Friction
     {
         get => _friction;
         set
         {
             _friction = float.IsFinite(value) ? Math.Clamp(value, 0f, 10f) : 0f;
-            if (Body is not null)
-                Body.Friction = _friction;
+            if (Body is null)
+                return;
+            Body.Friction = _friction;
+            PhysicsWorld.RefreshFriction(Body);
         }
     }
 
