@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal Quaternion LocalRotation = Quaternion.Identity;
     internal bool GeometryDirty = true;
     internal bool ReportedBadPose;
+    internal bool InTriggerList;
 
     /// <summary>A trigger takes part in no collision; it reports what overlaps it through the trigger callbacks.</summary>
     public bool IsTrigger
@@ -137,6 +138,7 @@ public abstract class Collider : Behaviour
         Shapes = new List<RigidBodyShape>();
         GeometryDirty = true;
         ReportedBadPose = false;
+        InTriggerList = false;
     }
 
     /// <summary>Sizes may come from content: keep them positive so the geometry code always gets a shape.</summary>

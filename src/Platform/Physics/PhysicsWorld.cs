@@ -137,8 +137,6 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.World = this;
         c.GeometryDirty = true;
         Colliders.Add(c);
-        if (c.IsTrigger)
-            Triggers.Add(c);
         _dirty = true;
     }
 
@@ -148,7 +146,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         RemoveShapes(c);
         Colliders.Remove(c);
-        Triggers.Remove(c);
+        if (c.InTriggerList)
+        {
+            Triggers.Remove(c);
+            c.InTriggerList = false;
+        }
+
         c.World = null;
         c.Attached = null;
     }
@@ -275,10 +278,22 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (shape is not ColliderOffsetShape offset)
                 continue;
+            bool moved = false;
             if (!Near(offset.Translation.ToV(), relPosition))
+            {
                 offset.Translation = jt;
+                moved = true;
+            }
+
             if (!Near(offset.Transformation, jr))
+            {
                 offset.Transformation = jr;
+                moved = true;
+            }
+
+            // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
+            if (moved)
+                Jitter.DynamicTree.Update(offset);
         }
     }
 
@@ -322,6 +337,15 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         RemoveShapes(c);
         c.GeometryDirty = false;
+        if (c.IsTrigger != c.InTriggerList)
+        {
+            c.InTriggerList = c.IsTrigger;
+            if (c.IsTrigger)
+                Triggers.Add(c);
+            else
+                Triggers.Remove(c);
+        }
+
         c.BuiltScale = scale;
         c.Attached = rb;
         var raw = _buildScratch;
