@@ -33,12 +33,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public PhysicsWorld()
     {
         HookLogger();
-        Jitter = new JWorld
-        {
-            // Bodies here are few and driven every step; sleeping would only hide their contacts.
-            AllowDeactivation = false,
-            Gravity = new JVector(0f, -9.81f, 0f),
-        };
+        Jitter = new JWorld { Gravity = new JVector(0f, -9.81f, 0f) };
         Jitter.BroadPhaseFilter = new LayerFilter(this);
         InitQueries();
         Engine.AddSystem(this);
@@ -163,6 +158,9 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.World = this;
         var body = Jitter.CreateRigidBody();
         body.Tag = rb;
+        // Rigid bodies here are few and driven every step; sleeping would only hide their contacts.
+        // Static geometry does sleep, which keeps its thousands of shapes out of the broad phase.
+        body.DeactivationTime = TimeSpan.FromDays(365);
         rb.Body = body;
         rb.ApplySettings(body);
         var t = rb.Transform;
