@@ -154,6 +154,8 @@ public sealed class RaylibHost : IDisposable
     private static void SaveScreenshot(string path)
     {
         // Read back the frame being drawn; raylib's own screenshot call ignores the folder of the path.
+        // Batched draws reach the framebuffer only when flushed.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
