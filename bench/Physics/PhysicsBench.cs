@@ -146,7 +146,7 @@ public class PhysicsBench
     public void Step20Capsules() => EngineLoop.Step(0.02f);
 
     /// <summary>Walks in a circle and presses down, as the motor does.</summary>
-    private sealed class Walker : Behaviour
+    private sealed class Walker : Behaviour, ICollisionListener
     {
         private Rigidbody _body = null!;
         private int _contacts;
@@ -162,8 +162,12 @@ public class PhysicsBench
             _contacts = 0;
         }
 
-        protected internal override void OnCollisionStay(Collision collision) => _contacts += collision.ContactCount;
+        public void OnCollisionEnter(Collision collision) => _contacts += collision.ContactCount;
 
-        protected internal override void OnCollisionEnter(Collision collision) => _contacts += collision.ContactCount;
+        public void OnCollisionStay(Collision collision) => _contacts += collision.ContactCount;
+
+        public void OnCollisionExit(Collision collision)
+        {
+        }
     }
 }

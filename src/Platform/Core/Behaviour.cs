@@ -10,7 +10,7 @@ namespace Ostrelan.Platform;
 /// Only the callbacks a subclass overrides are dispatched, so an empty behaviour costs nothing per frame.
 /// Callbacks run on the main thread; an exception thrown in one is logged and the loop goes on.
 /// </summary>
-public abstract partial class Behaviour : Component
+public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 

@@ -3,34 +3,51 @@ using System.Numerics;
 namespace Ostrelan.Platform;
 
 /// <summary>
-/// A contact between two colliders, handed to <c>OnCollisionEnter</c>, <c>OnCollisionStay</c> and
-/// <c>OnCollisionExit</c> of the behaviours on the receiving collider's object and on its rigid body's object.
-/// The physics system reuses the instance every step: read it during the callback and copy what must be kept.
-/// An exit carries no contact points.
+/// A contact between two colliders, handed to the <see cref="ICollisionListener"/> components on the receiving
+/// collider's object and on its rigid body's object. The physics step reuses the instance every step: read it
+/// during the call and copy what must be kept. An exit carries no contact points.
 /// </summary>
 public sealed class Collision
 {
     internal readonly List<ContactPoint> ContactList = new(4);
+    private readonly Vector3 _point;
+    private readonly Vector3 _normal;
+
+    /// <summary>A notice made by hand (tests, scripted contacts): one point and normal, no colliders.</summary>
+    public Collision(SceneObject other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Other = other;
+        _point = point;
+        _normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
 
     internal Collision(Collider thisCollider, Collider other)
     {
         ThisCollider = thisCollider;
         Collider = other;
+        Other = other.SceneObject;
     }
 
-    /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    /// <summary>The object touched: the other collider's scene object.</summary>
+    public SceneObject Other { get; }
 
-    /// <summary>The collider of the receiving side.</summary>
-    public Collider ThisCollider { get; }
+    /// <summary>The other collider (null on a notice made by hand).</summary>
+    public Collider? Collider { get; }
 
-    /// <summary>The other collider's scene object.</summary>
-    public SceneObject SceneObject => Collider.SceneObject;
+    /// <summary>The collider of the receiving side (null on a notice made by hand).</summary>
+    public Collider? ThisCollider { get; }
 
-    public Transform Transform => Collider.Transform;
+    public Transform Transform => Other.Transform;
 
     /// <summary>The other collider's rigid body, or null when it is static.</summary>
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+
+    /// <summary>The first contact point (or the point of a notice made by hand).</summary>
+    public Vector3 Point => ContactList.Count > 0 ? ContactList[0].Point : _point;
+
+    /// <summary>The first contact's normal, pointing away from <see cref="Other"/>.</summary>
+    public Vector3 Normal => ContactList.Count > 0 ? ContactList[0].Normal : _normal;
 
     /// <summary>Velocity of the other side relative to the receiving side at the end of the step.</summary>
     public Vector3 RelativeVelocity { get; internal set; }

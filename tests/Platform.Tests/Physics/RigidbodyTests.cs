@@ -271,7 +271,7 @@ public sealed class RigidbodyTests : EngineTest
         Assert.Contains(Errors, e => e.Contains("thrown on contact"));
     }
 
-    private sealed class Motor : Behaviour
+    private sealed class Motor : Behaviour, ICollisionListener
     {
         private Rigidbody _body = null!;
 
@@ -287,22 +287,22 @@ public sealed class RigidbodyTests : EngineTest
 
         protected internal override void FixedUpdate() => _body.Velocity = Velocity;
 
-        protected internal override void OnCollisionEnter(Collision collision)
+        public void OnCollisionEnter(Collision collision)
         {
             Entered++;
             Collect(collision);
         }
 
-        protected internal override void OnCollisionStay(Collision collision)
+        public void OnCollisionStay(Collision collision)
         {
             Stays++;
             Collect(collision);
         }
 
-        protected internal override void OnCollisionExit(Collision collision)
+        public void OnCollisionExit(Collision collision)
         {
             Exited++;
-            LastExit = collision.SceneObject;
+            LastExit = collision.Other;
             Assert.Equal(0, collision.ContactCount);
         }
 
@@ -316,14 +316,22 @@ public sealed class RigidbodyTests : EngineTest
             }
 
             LastContacts.AddRange(collision.Contacts);
-            LastOther = collision.SceneObject;
+            LastOther = collision.Other;
         }
 
         private float _stamp = -1f;
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ICollisionListener
     {
-        protected internal override void OnCollisionStay(Collision collision) => throw new InvalidOperationException("thrown on contact");
+        public void OnCollisionEnter(Collision collision)
+        {
+        }
+
+        public void OnCollisionStay(Collision collision) => throw new InvalidOperationException("thrown on contact");
+
+        public void OnCollisionExit(Collision collision)
+        {
+        }
     }
 }

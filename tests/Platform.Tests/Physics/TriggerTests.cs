@@ -126,7 +126,7 @@ public sealed class TriggerTests : EngineTest
         Assert.NotNull(crate);
     }
 
-    private sealed class Recorder : Behaviour
+    private sealed class Recorder : Behaviour, ITriggerListener
     {
         public readonly List<string> Changes = new();
         public int Stays;
@@ -143,15 +143,15 @@ public sealed class TriggerTests : EngineTest
                 ExitedAt = x;
         }
 
-        protected internal override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             Changes.Add("enter " + other.Name);
             _entered = true;
         }
 
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerStay(Collider other) => Stays++;
 
-        protected internal override void OnTriggerExit(Collider other)
+        public void OnTriggerExit(Collider other)
         {
             Changes.Add("exit " + other.Name);
             _exited = true;
