@@ -13,7 +13,12 @@ public sealed class ColliderDebugDraw : IDrawLayer
     // Scratch list reused by every frame's drawing (main thread only).
     private static readonly List<WireSegment> Segments = new();
 
-    /// <summary>Whether the layer draws; off by default.</summary>
+    private readonly Func<bool>? _switch;
+
+    /// <param name="isOn">The debug-colliders switch, read every frame; null leaves it to <see cref="Enabled"/>.</param>
+    public ColliderDebugDraw(Func<bool>? isOn = null) => _switch = isOn;
+
+    /// <summary>Turns the outlines on whatever the switch says; off by default.</summary>
     public static bool Enabled { get; set; }
 
     // After the scene, before the 2D overlays.
@@ -21,7 +26,7 @@ public sealed class ColliderDebugDraw : IDrawLayer
 
     public void Draw3D()
     {
-        if (Enabled)
+        if (Enabled || _switch?.Invoke() == true)
             Draw();
     }
 
