@@ -13,14 +13,27 @@ public sealed class QueryTests : EngineTest
     public static TheoryData<string> Shapes => new()
     {
         "box", "box-rotated", "box-scaled", "box-offset", "sphere", "sphere-scaled",
-        "capsule-y", "capsule-x", "capsule-z", "mesh",
+        "capsule-y", "capsule-x", "capsule-z", "mesh", "box-body", "sphere-body", "capsule-x-body",
     };
 
     /// <summary>Solid shapes only (a mesh has no inside).</summary>
-    public static TheoryData<string> Solids => new() { "box", "box-rotated", "sphere", "capsule-y", "capsule-x", "capsule-z" };
+    public static TheoryData<string> Solids => new()
+    {
+        "box", "box-rotated", "sphere", "capsule-y", "capsule-x", "capsule-z", "box-body", "sphere-body", "capsule-x-body",
+    };
 
     internal static Collider Make(string kind, int layer = 0)
     {
+        // On a (kinematic) rigid body the shape is held off the body's origin by an offset shape.
+        if (kind.EndsWith("-body", StringComparison.Ordinal))
+        {
+            var attached = Make(kind[..^5], layer);
+            var body = attached.SceneObject.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            return attached;
+        }
+
         var so = new SceneObject(kind) { Layer = layer };
         switch (kind)
         {

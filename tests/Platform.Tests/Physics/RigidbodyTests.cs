@@ -193,6 +193,15 @@ public sealed class RigidbodyTests : EngineTest
         Steps(60);
         Assert.True(body.Transform.Position.X > 1f);
         Assert.InRange(body.Transform.Position.Y, -0.02f, 0.01f);
+
+        // A body made kinematic on the ground (a dead soldier) stops touching static geometry.
+        var motor = body.SceneObject.GetComponent<Motor>()!;
+        body.IsKinematic = true;
+        Steps(2);
+        int stays = motor.Stays;
+        Steps(10);
+        Assert.Equal(stays, motor.Stays);
+        Assert.Equal(1, motor.Exited);
     }
 
     [Fact]
