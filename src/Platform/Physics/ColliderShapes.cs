@@ -76,4 +76,17 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>A mesh triangle keeps its own ray test (front faces only, edges included) when held off a body.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (OriginalShape is not ColliderTriangleShape triangle)
+            return base.LocalRayCast(origin, direction, out normal, out lambda);
+        var m = Transformation;
+        var o = JVector.TransposedTransform(origin - Translation, m);
+        var d = JVector.TransposedTransform(direction, m);
+        bool hit = triangle.LocalRayCast(o, d, out var n, out lambda);
+        normal = hit ? JVector.Transform(n, m) : JVector.Zero;
+        return hit;
+    }
 }

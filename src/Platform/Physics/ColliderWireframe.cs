@@ -1,7 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Ostrelan.Platform;
 
@@ -36,12 +34,10 @@ internal static class ColliderWireframe
             var color = ColorOf(c);
             foreach (var shape in c.Shapes)
             {
-                if (shape is TriangleShape triangle)
+                if (shape is ColliderTriangleShape or ColliderOffsetShape { OriginalShape: ColliderTriangleShape })
                 {
-                    if (triangles >= maxTriangles)
+                    if (triangles >= maxTriangles || !MeshCollider.WorldTriangle(shape, out var a, out var b, out var cc))
                         continue;
-                    triangle.GetWorldVertices(out var ja, out var jb, out var jc);
-                    Vector3 a = ja.ToV(), b = jb.ToV(), cc = jc.ToV();
                     if (Vector3.DistanceSquared((a + b + cc) / 3f, viewer) > radiusSquared)
                         continue;
                     triangles++;
@@ -67,18 +63,8 @@ internal static class ColliderWireframe
 
     private static void Outline(RigidBodyShape shape, Color color, List<WireSegment> into)
     {
-        if (shape.RigidBody is not RigidBody body)
+        if (!PhysicsWorld.ShapePose(shape, out var position, out var rotation, out var inner))
             return;
-        var position = body.Position.ToV();
-        var rotation = body.Orientation.ToQ();
-        var inner = shape;
-        if (shape is ColliderOffsetShape offset)
-        {
-            var local = offset.Transformation;
-            position += Vector3.Transform(offset.Translation.ToV(), rotation);
-            rotation = Quaternion.Normalize(rotation * JQuaternion.CreateFromMatrix(local).ToQ());
-            inner = offset.OriginalShape;
-        }
 
         Vector3 P(Vector3 local) => position + Vector3.Transform(local, rotation);
 

@@ -125,10 +125,12 @@ public sealed class MeshCollider : Collider
     internal override void CompleteHit(RigidBodyShape shape, ref RaycastHit hit)
     {
         hit.TriangleIndex = -1;
-        if (shape is not ColliderTriangleShape triangle || triangle.SourceTriangle < 0 || _mesh is null)
+        if (_mesh is null || !WorldTriangle(shape, out var pa, out var pb, out var pc))
             return;
-        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
-        var bary = Barycentric(hit.Point, ja.ToV(), jb.ToV(), jc.ToV());
+        var triangle = (ColliderTriangleShape)(shape is ColliderOffsetShape offset ? offset.OriginalShape : shape);
+        if (triangle.SourceTriangle < 0)
+            return;
+        var bary = Barycentric(hit.Point, pa, pb, pc);
         hit.TriangleIndex = triangle.SourceTriangle;
         hit.BarycentricCoordinate = bary;
 
@@ -140,6 +142,20 @@ public sealed class MeshCollider : Collider
         int a = triangles[t3], b = triangles[t3 + 1], c = triangles[t3 + 2];
         if ((uint)a < uv.Length && (uint)b < uv.Length && (uint)c < uv.Length)
             hit.TextureCoord = uv[a] * bary.X + uv[b] * bary.Y + uv[c] * bary.Z;
+    }
+
+    /// <summary>The world corners of a mesh triangle shape, also when an offset holds it on a rigid body.</summary>
+    internal static bool WorldTriangle(RigidBodyShape shape, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        a = b = c = default;
+        if (!PhysicsWorld.ShapePose(shape, out var position, out var rotation, out var inner) || inner is not ColliderTriangleShape triangle)
+            return false;
+        var tri = triangle.Mesh.Indices[triangle.Index];
+        var vertices = triangle.Mesh.Vertices;
+        a = position + Vector3.Transform(vertices[tri.IndexA].ToV(), rotation);
+        b = position + Vector3.Transform(vertices[tri.IndexB].ToV(), rotation);
+        c = position + Vector3.Transform(vertices[tri.IndexC].ToV(), rotation);
+        return true;
     }
 
     private static Vector3 Barycentric(Vector3 p, Vector3 a, Vector3 b, Vector3 c)

@@ -440,6 +440,26 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             arbiter.Handle.Data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
     }
 
+    /// <summary>Where a shape's own frame sits in the world, seeing through the offset that holds it on a rigid body.</summary>
+    internal static bool ShapePose(RigidBodyShape shape, out Vector3 position, out Quaternion rotation, out RigidBodyShape inner)
+    {
+        inner = shape;
+        position = default;
+        rotation = Quaternion.Identity;
+        if (shape.RigidBody is not { } body)
+            return false;
+        position = body.Position.ToV();
+        rotation = body.Orientation.ToQ();
+        if (shape is ColliderOffsetShape offset)
+        {
+            position += Vector3.Transform(offset.Translation.ToV(), rotation);
+            rotation = Quaternion.Normalize(rotation * JQuaternion.CreateFromMatrix(offset.Transformation).ToQ());
+            inner = offset.OriginalShape;
+        }
+
+        return true;
+    }
+
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
 
     private static void HookLogger()

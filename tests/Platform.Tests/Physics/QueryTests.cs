@@ -13,7 +13,7 @@ public sealed class QueryTests : EngineTest
     public static TheoryData<string> Shapes => new()
     {
         "box", "box-rotated", "box-scaled", "box-offset", "sphere", "sphere-scaled",
-        "capsule-y", "capsule-x", "capsule-z", "mesh", "box-body", "sphere-body", "capsule-x-body",
+        "capsule-y", "capsule-x", "capsule-z", "mesh", "box-body", "sphere-body", "capsule-x-body", "mesh-body",
     };
 
     /// <summary>Solid shapes only (a mesh has no inside).</summary>
@@ -102,14 +102,12 @@ public sealed class QueryTests : EngineTest
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
+    [MemberData(nameof(Solids))]
     public void Ray_sideways_meets_the_near_face(string kind)
     {
         var c = Make(kind);
-        // At the height y = 0.5 every fixture is at least 0.5 m wide around x = 0; the exact face depends on the shape.
-        Assert.True(P.Raycast(new Vector3(-20f, 0.99f, 0f), Vector3.UnitX, out var hit) || kind == "mesh");
-        if (kind == "mesh")
-            return;
+        // Just under the top every solid fixture has some width around x = 0; the exact face depends on the shape.
+        Assert.True(P.Raycast(new Vector3(-20f, 0.99f, 0f), Vector3.UnitX, out var hit));
         Assert.Same(c, hit.Collider);
         Assert.True(hit.Normal.X < -0.1f, $"normal {hit.Normal} faces the caster");
         Assert.True(hit.Distance < 20f);
@@ -167,6 +165,12 @@ public sealed class QueryTests : EngineTest
         Assert.False(P.SphereCast(new Vector3(0f, 10f, 0f), 0.5f, -Vector3.UnitY, out _, 8.4f));
         Assert.Equal(1, P.SphereCastNonAlloc(new Vector3(0f, 10f, 0f), 0.5f, -Vector3.UnitY, buffer, 50f));
         Assert.Equal(8.5f, buffer[0].Distance, 2);
+
+        // An upright capsule from 10 to 11 m (radius 0.5) reaches the top after 8.5 m too.
+        Assert.True(P.CapsuleCast(new Vector3(0f, 10f, 0f), new Vector3(0f, 11f, 0f), 0.5f, -Vector3.UnitY, out hit, 50f));
+        Assert.Same(c, hit.Collider);
+        Assert.Equal(8.5f, hit.Distance, 2);
+        Assert.False(P.CapsuleCast(new Vector3(0f, 10f, 0f), new Vector3(0f, 11f, 0f), 0.5f, -Vector3.UnitY, out _, 8.4f));
     }
 
     [Theory]
@@ -220,10 +224,12 @@ public sealed class QueryTests : EngineTest
         Assert.True(P.CheckSphere(inside, 0.1f));
     }
 
-    [Fact]
-    public void Mesh_hit_reports_triangle_and_texture_coordinate()
+    [Theory]
+    [InlineData("mesh")]
+    [InlineData("mesh-body")]
+    public void Mesh_hit_reports_triangle_and_texture_coordinate(string kind)
     {
-        var c = (MeshCollider)Make("mesh");
+        var c = (MeshCollider)Make(kind);
         // World (-3.5, 1, 1.5) is local (1.5, 1, 6.5) on the 10 m quad, so uv = (0.15, 0.65).
         Assert.True(P.Raycast(new Vector3(-3.5f, 5f, 1.5f), -Vector3.UnitY, out var hit));
 
