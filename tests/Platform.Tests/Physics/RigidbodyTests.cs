@@ -25,11 +25,15 @@ public sealed class RigidbodyTests : EngineTest
             EngineLoop.Step(Step);
     }
 
-    [Fact]
-    public void Capsule_settles_on_the_floor_and_reports_ground_contacts()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Capsule_settles_on_the_floor_and_reports_ground_contacts(bool floorFirst)
     {
-        var floor = PhysicsScene.Floor();
+        // The order of creation decides which side Jitter2 takes as its first body; the notice must not care.
+        var floor = floorFirst ? PhysicsScene.Floor() : null;
         var (body, capsule) = PhysicsScene.Capsule(new Vector3(0f, 0.3f, 0f));
+        floor ??= PhysicsScene.Floor();
         var motor = Drive(body, new Vector3(0f, -2f, 0f));
 
         Steps(50);
