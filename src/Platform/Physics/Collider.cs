@@ -27,6 +27,7 @@ public abstract class Collider : Behaviour
     internal bool GeometryDirty = true;
     internal bool ReportedBadPose;
     internal bool InTriggerList;
+    internal int Index = -1;
 
     /// <summary>A trigger takes part in no collision; it reports what overlaps it through the trigger callbacks.</summary>
     public bool IsTrigger
@@ -139,6 +140,7 @@ public abstract class Collider : Behaviour
         GeometryDirty = true;
         ReportedBadPose = false;
         InTriggerList = false;
+        Index = -1;
     }
 
     /// <summary>Sizes may come from content: keep them positive so the geometry code always gets a shape.</summary>

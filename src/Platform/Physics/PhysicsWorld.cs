@@ -17,6 +17,7 @@ namespace Ostrelan.Platform;
 /// </summary>
 internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
+    // Jitter2's logger is one for the process; it is pointed at the platform log once.
     private static bool _loggerHooked;
 
     internal readonly JWorld Jitter;
@@ -131,6 +132,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return;
         c.World = this;
         c.GeometryDirty = true;
+        c.Index = Colliders.Count;
         Colliders.Add(c);
         _dirty = true;
     }
@@ -140,7 +142,20 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (c.World != this)
             return;
         RemoveShapes(c);
-        Colliders.Remove(c);
+        // Swap with the last, so unloading a level of thousands of colliders stays linear.
+        int last = Colliders.Count - 1;
+        if ((uint)c.Index <= (uint)last && ReferenceEquals(Colliders[c.Index], c))
+        {
+            Colliders[c.Index] = Colliders[last];
+            Colliders[c.Index].Index = c.Index;
+            Colliders.RemoveAt(last);
+        }
+        else
+        {
+            Colliders.Remove(c);
+        }
+
+        c.Index = -1;
         if (c.InTriggerList)
         {
             Triggers.Remove(c);
@@ -164,8 +179,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.Body = body;
         rb.ApplySettings(body);
         var t = rb.Transform;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        if (JitterConvert.IsFinite(t.Position) && JitterConvert.IsFinite(t.Rotation))
+        {
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
+
         rb.SyncedVersion = t.Version;
         rb.UpdateMass();
         Bodies.Add(rb);
@@ -187,14 +206,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         rb.Colliders.Clear();
         Bodies.Remove(rb);
-        if (rb.Body is { } body)
-        {
-            // Keep what the body was doing, so enabling it again resumes.
-            if (!_disposed)
-            {
-                Jitter.Remove(body);
-            }
-        }
+        if (rb.Body is { } body && !_disposed)
+            Jitter.Remove(body);
 
         rb.Body = null;
         rb.World = null;
