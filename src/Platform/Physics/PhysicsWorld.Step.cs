@@ -92,6 +92,8 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        AddNearContacts();
+
         foreach (var (key, pair) in _contactPairs)
         {
             if (pair.Step == _step)
@@ -161,28 +163,118 @@ internal sealed partial class PhysicsWorld
             // Predicted contacts further apart than the contact offset are not touching yet.
             if (!(separation <= ContactOffset))
                 continue;
-            var nAB = aOnBody1 ? n : -n;
-            if (pair is null)
-            {
-                var key = (a, b);
-                if (!_contactPairs.TryGetValue(key, out pair))
-                {
-                    pair = new ContactPair(a, b);
-                    _contactPairs.Add(key, pair);
-                }
+            pair ??= TouchPair(a, b);
+            pair.ArbiterStep = _step;
+            AddContact(pair, (p1 + p2) * 0.5f, aOnBody1 ? n : -n, separation);
+        }
+    }
 
-                if (pair.Step != _step)
+    private ContactPair TouchPair(Collider a, Collider b)
+    {
+        var key = (a, b);
+        if (!_contactPairs.TryGetValue(key, out var pair))
+        {
+            pair = new ContactPair(a, b);
+            _contactPairs.Add(key, pair);
+        }
+
+        if (pair.Step != _step)
+        {
+            pair.Step = _step;
+            pair.ForA.ContactList.Clear();
+            pair.ForB.ContactList.Clear();
+        }
+
+        return pair;
+    }
+
+    /// <param name="normalAB">Points from the pair's A side towards its B side.</param>
+    private static void AddContact(ContactPair pair, Vector3 point, Vector3 normalAB, float separation)
+    {
+        pair.ForA.ContactList.Add(new ContactPoint(point, -normalAB, separation, pair.A, pair.B));
+        pair.ForB.ContactList.Add(new ContactPoint(point, normalAB, separation, pair.B, pair.A));
+    }
+
+    /// <summary>
+    /// Jitter2 keeps a contact only while the bodies press on it: a body resting exactly on the ground with no
+    /// downward speed (as motors hold a grounded soldier) loses it after a little sliding. Report, like a
+    /// contact offset does, every solid shape within <see cref="ContactOffset"/> of a dynamic body that got no
+    /// contact from the solver this step.
+    /// </summary>
+    private void AddNearContacts()
+    {
+        var tree = Jitter.DynamicTree;
+        var margin = new JVector(ContactOffset);
+        foreach (var rb in Bodies)
+        {
+            if (rb.Body is not { } body || rb.IsKinematic)
+                continue;
+            foreach (var shape in body.Shapes)
+            {
+                if (OwnerOf(shape) is not { IsTrigger: false } self)
+                    continue;
+                var box = shape.WorldBoundingBox;
+                box.Min -= margin;
+                box.Max += margin;
+                _overlapScratch.Clear();
+                tree.Query(_overlapScratch, box);
+                foreach (var proxy in _overlapScratch)
                 {
-                    pair.Step = _step;
-                    pair.ForA.ContactList.Clear();
-                    pair.ForB.ContactList.Clear();
+                    if (proxy is not RigidBodyShape otherShape || OwnerOf(proxy) is not { IsTrigger: false } other)
+                        continue;
+                    var otherBody = otherShape.RigidBody;
+                    if (otherBody is null || ReferenceEquals(otherBody, body) || !LayersCollide(self, other))
+                        continue;
+                    // Two dynamic bodies: the one with the lower id looks.
+                    if (otherBody.MotionType == MotionType.Dynamic && otherBody.RigidBodyId < body.RigidBodyId && otherBody.Tag is Rigidbody)
+                        continue;
+                    bool selfIsA = self.InstanceId < other.InstanceId;
+                    var key = selfIsA ? (self, other) : (other, self);
+                    if (_contactPairs.TryGetValue(key, out var known) && known.ArbiterStep == _step)
+                        continue;
+                    if (!Gap(shape, otherShape, out var point, out var normal, out float separation) || separation > ContactOffset)
+                        continue;
+                    var pair = TouchPair(key.Item1, key.Item2);
+                    AddContact(pair, point, selfIsA ? normal : -normal, separation);
                 }
             }
-
-            var point = (p1 + p2) * 0.5f;
-            pair.ForA.ContactList.Add(new ContactPoint(point, -nAB, separation, a, b));
-            pair.ForB.ContactList.Add(new ContactPoint(point, nAB, separation, b, a));
         }
+
+        _overlapScratch.Clear();
+    }
+
+    /// <summary>Closest points of two shapes: the normal points from the first to the second; separation is negative when they overlap.</summary>
+    private static bool Gap(RigidBodyShape a, RigidBodyShape b, out Vector3 point, out Vector3 normal, out float separation)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        JVector p1, p2, n;
+        if (NarrowPhase.Distance(a, b, oa, ob, pa, pb, out p1, out p2, out n, out float distance))
+        {
+            separation = distance;
+        }
+        else if (NarrowPhase.Collision(a, b, oa, ob, pa, pb, out p1, out p2, out n, out float penetration))
+        {
+            separation = -penetration;
+        }
+        else
+        {
+            point = normal = default;
+            separation = 0f;
+            return false;
+        }
+
+        point = ((p1 + p2) * 0.5f).ToV();
+        normal = n.ToV();
+        float length = normal.Length();
+        if (!(length > 1e-9f))
+            return false;
+        normal /= length;
+        return true;
     }
 
     private static Vector3 VelocityOf(Collider c) =>
@@ -272,6 +364,7 @@ internal sealed partial class PhysicsWorld
         public readonly Collision ForA = new(a, b);
         public readonly Collision ForB = new(b, a);
         public int Step = -1;
+        public int ArbiterStep = -1;
         public bool Entered;
     }
 

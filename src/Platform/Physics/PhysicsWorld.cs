@@ -248,8 +248,20 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var q = t.Rotation;
         if (JitterConvert.IsFinite(p) && JitterConvert.IsFinite(q))
         {
-            body.Position = p.ToJ();
-            body.Orientation = q.ToJ();
+            bool moved = !Near(body.Position.ToV(), p);
+            if (moved)
+            {
+                body.Position = p.ToJ();
+                body.Orientation = q.ToJ();
+            }
+            else if (!Near(body.Orientation.ToQ(), q))
+            {
+                // Turning in place keeps the contacts: a motor sets the heading every step, and Jitter2's
+                // setter would drop them each time (a body resting exactly on the ground then loses its floor).
+                body.Data.Orientation = q.ToJ();
+                foreach (var shape in body.Shapes)
+                    Jitter.DynamicTree.Update(shape);
+            }
         }
 
         rb.SyncedVersion = t.Version;

@@ -144,6 +144,23 @@ public sealed class RigidbodyTests : EngineTest
     }
 
     [Fact]
+    public void Walking_and_turning_on_the_ground_without_pressing_on_it_keeps_the_ground_contact()
+    {
+        var floor = PhysicsScene.Floor();
+        var (body, _) = PhysicsScene.Capsule(new Vector3(0f, 0f, 0f));
+        var motor = Drive(body, new Vector3(1f, 0f, 0f));
+        motor.TurnPerStep = 0.05f;
+
+        Steps(50);
+
+        Assert.Equal(1, motor.Entered);
+        Assert.Equal(0, motor.Exited);
+        Assert.True(motor.Stays >= 48);
+        Assert.Contains(motor.LastContacts, c => c.OtherCollider == floor && c.Normal.Y > 0.99f);
+        Assert.InRange(body.Transform.Position.Y, -0.02f, 0.005f);
+    }
+
+    [Fact]
     public void Leaving_the_ground_raises_one_exit_and_stops_the_stays()
     {
         var floor = PhysicsScene.Floor();
@@ -289,6 +306,7 @@ public sealed class RigidbodyTests : EngineTest
         private Rigidbody _body = null!;
 
         public Vector3 Velocity;
+        public float? TurnPerStep;
         public int Entered;
         public int Stays;
         public int Exited;
@@ -298,7 +316,13 @@ public sealed class RigidbodyTests : EngineTest
 
         protected internal override void Awake() => _body = GetComponent<Rigidbody>()!;
 
-        protected internal override void FixedUpdate() => _body.Velocity = Velocity;
+        protected internal override void FixedUpdate()
+        {
+            _body.Velocity = Velocity;
+            // Motors set the heading as a physics move every step.
+            if (TurnPerStep is { } turn)
+                _body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Time.FrameCount));
+        }
 
         public void OnCollisionEnter(Collision collision)
         {
