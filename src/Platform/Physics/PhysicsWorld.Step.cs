@@ -197,50 +197,46 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// Jitter2 keeps a contact only while the bodies press on it: a body resting exactly on the ground with no
-    /// downward speed (as motors hold a grounded soldier) loses it after a little sliding. Report, like a
-    /// contact offset does, every solid shape within <see cref="ContactOffset"/> of a dynamic body that got no
-    /// contact from the solver this step.
+    /// downward speed (as motors hold a grounded soldier) loses it after a little sliding. Like a contact
+    /// offset, a pair that touched in the last step and got no contact from the solver in this one goes on
+    /// touching while its shapes stay within <see cref="ContactOffset"/> of each other.
     /// </summary>
     private void AddNearContacts()
     {
-        var tree = Jitter.DynamicTree;
-        var margin = new JVector(ContactOffset);
-        foreach (var rb in Bodies)
+        int previous = _step - 1;
+        foreach (var pair in _contactPairs.Values)
         {
-            if (rb.Body is not { } body || rb.IsKinematic)
+            if (pair.Step != previous || pair.A.World != this || pair.B.World != this)
                 continue;
-            foreach (var shape in body.Shapes)
-            {
-                if (OwnerOf(shape) is not { IsTrigger: false } self)
-                    continue;
-                var box = shape.WorldBoundingBox;
-                box.Min -= margin;
-                box.Max += margin;
-                _overlapScratch.Clear();
-                tree.Query(_overlapScratch, box);
-                foreach (var proxy in _overlapScratch)
-                {
-                    if (proxy is not RigidBodyShape otherShape || OwnerOf(proxy) is not { IsTrigger: false } other)
-                        continue;
-                    var otherBody = otherShape.RigidBody;
-                    if (otherBody is null || ReferenceEquals(otherBody, body) || !LayersCollide(self, other))
-                        continue;
-                    // Two dynamic bodies: the one with the lower id looks.
-                    if (otherBody.MotionType == MotionType.Dynamic && otherBody.RigidBodyId < body.RigidBodyId && otherBody.Tag is Rigidbody)
-                        continue;
-                    bool selfIsA = self.InstanceId < other.InstanceId;
-                    var key = selfIsA ? (self, other) : (other, self);
-                    if (_contactPairs.TryGetValue(key, out var known) && known.ArbiterStep == _step)
-                        continue;
-                    if (!Gap(shape, otherShape, out var point, out var normal, out float separation) || separation > ContactOffset)
-                        continue;
-                    var pair = TouchPair(key.Item1, key.Item2);
-                    AddContact(pair, point, selfIsA ? normal : -normal, separation);
-                }
-            }
+            // Look from the side on a dynamic body; the other side's shapes near it are the candidates.
+            var (self, other) = pair.A.Attached is { IsKinematic: false } ? (pair.A, pair.B) : (pair.B, pair.A);
+            if (self.Attached is not { IsKinematic: false } || !LayersCollide(self, other))
+                continue;
+            foreach (var shape in self.Shapes)
+                NearShape(pair, self, shape, other);
         }
 
         _overlapScratch.Clear();
+    }
+
+    private void NearShape(ContactPair pair, Collider self, RigidBodyShape shape, Collider other)
+    {
+        var box = shape.WorldBoundingBox;
+        var margin = new JVector(ContactOffset);
+        box.Min -= margin;
+        box.Max += margin;
+        _overlapScratch.Clear();
+        Jitter.DynamicTree.Query(_overlapScratch, box);
+        foreach (var proxy in _overlapScratch)
+        {
+            if (proxy is not RigidBodyShape otherShape || !ReferenceEquals(OwnerOf(proxy), other) || otherShape.RigidBody is null)
+                continue;
+            if (!Gap(shape, otherShape, out var point, out var normal, out float separation) || separation > ContactOffset)
+                continue;
+            TouchPair(pair.A, pair.B);
+            // The gap's normal points from self to other; the pair's runs from A to B.
+            AddContact(pair, point, ReferenceEquals(self, pair.A) ? normal : -normal, separation);
+        }
     }
 
     /// <summary>Closest points of two shapes: the normal points from the first to the second; separation is negative when they overlap.</summary>
