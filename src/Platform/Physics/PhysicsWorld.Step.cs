@@ -58,7 +58,8 @@ internal sealed partial class PhysicsWorld
                 continue;
             if (rb.IsKinematic)
             {
-                if (rb.PendingPosition is { } target)
+                // The step carried it there; placing it exactly keeps contacts unless it drifted.
+                if (rb.PendingPosition is { } target && !Near(body.Position.ToV(), target))
                     body.Position = target.ToJ();
                 body.Velocity = JVector.Zero;
                 rb.PendingPosition = null;

@@ -161,6 +161,31 @@ public sealed class RigidbodyTests : EngineTest
     }
 
     [Fact]
+    public void Contacts_of_a_child_collider_reach_the_child_and_the_body_object()
+    {
+        var floor = PhysicsScene.Floor();
+        var root = new SceneObject("Soldier");
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        var feet = new SceneObject("Feet");
+        feet.Transform.SetParent(root.Transform, worldPositionStays: false);
+        feet.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        var sphere = feet.AddComponent<SphereCollider>();
+        sphere.Radius = 0.25f;
+        var atRoot = Drive(body, new Vector3(0f, -1f, 0f));
+        var atFeet = feet.AddComponent<Motor>();
+
+        Steps(20);
+
+        Assert.True(atRoot.Stays > 0 && atFeet.Stays == atRoot.Stays, $"root {atRoot.Stays}, feet {atFeet.Stays}");
+        Assert.All(atRoot.LastContacts, c => Assert.Same(sphere, c.ThisCollider));
+        Assert.Same(floor.SceneObject, atRoot.LastOther);
+        Assert.InRange(root.Transform.Position.Y, -0.02f, 0.005f);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Leaving_the_ground_raises_one_exit_and_stops_the_stays()
     {
         var floor = PhysicsScene.Floor();
@@ -303,7 +328,8 @@ public sealed class RigidbodyTests : EngineTest
 
     private sealed class Motor : Behaviour, ICollisionListener
     {
-        private Rigidbody _body = null!;
+        // Null on an object without a body: then it only listens.
+        private Rigidbody? _body;
 
         public Vector3 Velocity;
         public float? TurnPerStep;
@@ -314,10 +340,12 @@ public sealed class RigidbodyTests : EngineTest
         public SceneObject? LastOther;
         public SceneObject? LastExit;
 
-        protected internal override void Awake() => _body = GetComponent<Rigidbody>()!;
+        protected internal override void Awake() => _body = GetComponent<Rigidbody>();
 
         protected internal override void FixedUpdate()
         {
+            if (_body is null)
+                return;
             _body.Velocity = Velocity;
             // Motors set the heading as a physics move every step.
             if (TurnPerStep is { } turn)
