@@ -82,13 +82,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Casts a ray against this collider alone (triggers included). Mesh triangles are hit from their front side.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (World is null || ray.Direction == Vector3.Zero)
+        float length = direction.Length();
+        if (World is null || !(length > 1e-12f) || !float.IsFinite(length) || !JitterConvert.IsFinite(origin))
             return false;
         World.EnsureSynced();
-        return World.RaycastCollider(this, ray, maxDistance, out hit);
+        return World.RaycastCollider(this, origin, direction / length, maxDistance, out hit);
     }
 
     /// <summary>Builds the collider's Jitter2 shapes in its shape frame for the given world scale.</summary>

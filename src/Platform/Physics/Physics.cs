@@ -67,10 +67,6 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(origin, direction, maxDistance, layerMask, triggers, out hit);
 
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers, out hit);
-
     /// <summary>Every collider along the ray, one hit each, nearest first. Allocates; prefer <see cref="RaycastNonAlloc(Vector3, Vector3, RaycastHit[], float, int, QueryTriggerInteraction)"/> every frame.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -80,10 +76,6 @@ public static class Physics
         return all.ToArray();
     }
 
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
-
     /// <summary>
     /// Like <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/> into a caller's buffer:
     /// the nearest hits that fit, nearest first; returns how many were written. Allocates nothing.
@@ -91,10 +83,6 @@ public static class Physics
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         results is null ? 0 : World.RaycastAll(origin, direction, maxDistance, layerMask, triggers, results, null);
-
-    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        RaycastNonAlloc(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
 
     /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>; the nearest hit from the start.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit,
@@ -117,10 +105,6 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.SphereCast(origin, radius, direction, maxDistance, layerMask, triggers, out hit);
 
-    public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        World.SphereCast(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers, out hit);
-
     /// <summary>
     /// Every collider the moving sphere meets, one hit each, nearest first. Colliders the sphere starts in come
     /// first with distance 0, point zero and the normal against the direction.
@@ -137,10 +121,6 @@ public static class Physics
     public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         results is null ? 0 : World.SphereCastAll(origin, radius, direction, maxDistance, layerMask, triggers, results, null);
-
-    public static int SphereCastNonAlloc(Ray ray, float radius, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        SphereCastNonAlloc(ray.Origin, radius, ray.Direction, results, maxDistance, layerMask, triggers);
 
     /// <summary>The first collider a capsule (the segment <paramref name="point1"/>–<paramref name="point2"/> widened by the radius) meets along the direction.</summary>
     public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

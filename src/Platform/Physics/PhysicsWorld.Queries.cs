@@ -170,13 +170,13 @@ internal sealed partial class PhysicsWorld
         return Overlap(ref support, orientation, position, box, results, all, any);
     }
 
-    public bool RaycastCollider(Collider c, Ray ray, float maxDistance, out RaycastHit hit)
+    public bool RaycastCollider(Collider c, Vector3 rayOrigin, Vector3 rayDirection, float maxDistance, out RaycastHit hit)
     {
         hit = default;
         if (!(maxDistance > 0f))
             return false;
-        var origin = ray.Origin.ToJ();
-        var direction = ray.Direction.ToJ();
+        var origin = rayOrigin.ToJ();
+        var direction = rayDirection.ToJ();
         float best = maxDistance;
         RigidBodyShape? bestShape = null;
         JVector bestNormal = default;
@@ -194,7 +194,7 @@ internal sealed partial class PhysicsWorld
 
         if (bestShape is null)
             return false;
-        hit = RayHit(bestShape, ray.Origin, ray.Direction, best, bestNormal);
+        hit = RayHit(bestShape, rayOrigin, rayDirection, best, bestNormal);
         return true;
     }
 

@@ -342,11 +342,11 @@ public sealed class QueryTests : EngineTest
         var box = Make("box");
         var other = PhysicsScene.Box(new Vector3(0f, 5f, 0f), Vector3.One, "in the way");
 
-        Assert.True(box.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out var hit, 100f));
+        Assert.True(box.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 100f));
         Assert.Same(box, hit.Collider);
         Assert.Equal(9f, hit.Distance, 3);
-        Assert.False(box.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out _, 8f));
-        Assert.True(other.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out hit, 100f));
+        Assert.False(box.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 8f));
+        Assert.True(other.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 100f));
         Assert.Equal(4.5f, hit.Distance, 3);
     }
 
