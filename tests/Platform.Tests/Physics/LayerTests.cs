@@ -34,6 +34,21 @@ public sealed class LayerTests : EngineTest
     }
 
     [Fact]
+    public void Physics_settings_and_colliders_belong_to_the_world()
+    {
+        PhysicsScene.Box(Vector3.Zero, Vector3.One);
+        P.IgnoreLayerCollision(3, 4);
+        P.Gravity = new Vector3(0f, -1f, 0f);
+        Assert.True(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY));
+
+        Engine.Reset(manualClock: true);
+
+        Assert.False(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY));
+        Assert.False(P.GetIgnoreLayerCollision(3, 4));
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), P.Gravity);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_pass_through_each_other()
     {
         PhysicsScene.Floor();
