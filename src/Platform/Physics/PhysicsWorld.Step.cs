@@ -9,7 +9,6 @@ namespace Ostrelan.Platform;
 internal sealed partial class PhysicsWorld
 {
     private readonly Dictionary<(Collider, Collider), ContactPair> _contactPairs = new();
-    private readonly Dictionary<(Collider, Collider), TriggerPair> _triggerPairs = new();
     private readonly List<(Collider, Collider)> _endedPairs = new();
     private readonly List<IDynamicTreeProxy> _overlapScratch = new();
     private int _step;
@@ -277,83 +276,6 @@ internal sealed partial class PhysicsWorld
     private static Vector3 VelocityOf(Collider c) =>
         c.World is not null && c.Attached?.Body is { } body ? body.Velocity.ToV() : Vector3.Zero;
 
-    // ---- triggers ----
-
-    private void CollectTriggers()
-    {
-        var tree = Jitter.DynamicTree;
-        foreach (var trigger in Triggers)
-        {
-            foreach (var shape in trigger.Shapes)
-            {
-                var box = shape.WorldBoundingBox;
-                _overlapScratch.Clear();
-                tree.Query(_overlapScratch, box);
-                foreach (var proxy in _overlapScratch)
-                {
-                    if (proxy is not RigidBodyShape otherShape || OwnerOf(proxy) is not { } other || other == trigger)
-                        continue;
-                    // Two triggers: the one with the lower id finds the pair.
-                    if (other.IsTrigger && other.InstanceId < trigger.InstanceId)
-                        continue;
-                    if (trigger.Attached is null && other.Attached is null)
-                        continue;
-                    if (trigger.Attached is not null && ReferenceEquals(trigger.Attached, other.Attached))
-                        continue;
-                    if (!LayersCollide(trigger, other))
-                        continue;
-                    var key = (trigger, other);
-                    if (_triggerPairs.TryGetValue(key, out var pair) && pair.Step == _step)
-                        continue;
-                    if (!Overlaps(shape, otherShape))
-                        continue;
-                    if (pair is null)
-                    {
-                        pair = new TriggerPair();
-                        _triggerPairs.Add(key, pair);
-                    }
-
-                    pair.Step = _step;
-                }
-            }
-        }
-
-        foreach (var (key, pair) in _triggerPairs)
-        {
-            var (trigger, other) = key;
-            if (pair.Step == _step)
-            {
-                var kind = pair.Entered ? EventKind.TriggerStay : EventKind.TriggerEnter;
-                pair.Entered = true;
-                QueueTrigger(kind, trigger, other);
-                QueueTrigger(kind, other, trigger);
-            }
-            else
-            {
-                QueueTrigger(EventKind.TriggerExit, trigger, other);
-                QueueTrigger(EventKind.TriggerExit, other, trigger);
-                _endedPairs.Add(key);
-            }
-        }
-
-        foreach (var key in _endedPairs)
-            _triggerPairs.Remove(key);
-        _endedPairs.Clear();
-    }
-
-    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
-    {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        if (ba is null || bb is null)
-            return false;
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
-    }
-
     private sealed class ContactPair(Collider a, Collider b)
     {
         public readonly Collider A = a;
@@ -362,12 +284,6 @@ internal sealed partial class PhysicsWorld
         public readonly Collision ForB = new(b, a);
         public int Step = -1;
         public int ArbiterStep = -1;
-        public bool Entered;
-    }
-
-    private sealed class TriggerPair
-    {
-        public int Step = -1;
         public bool Entered;
     }
 }
