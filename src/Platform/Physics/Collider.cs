@@ -29,7 +29,7 @@ public abstract class Collider : Behaviour
     internal bool InTriggerList;
     internal int Index = -1;
 
-    /// <summary>A trigger takes part in no collision; it reports what overlaps it through the trigger callbacks.</summary>
+    /// <summary>A trigger takes part in no collision; it reports what overlaps it to <see cref="ITriggerListener"/> components.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;

@@ -10,6 +10,7 @@ namespace Ostrelan.Platform;
 /// collide with static geometry and with other bodies, and report contacts. A kinematic body does not
 /// respond to contacts; it moves only where it is put (<see cref="MovePosition"/> pushes dynamic bodies
 /// on its way). The transform follows the body after each physics step; moving the transform teleports it.
+/// Disabling the component takes the body out of the simulation and leaves its colliders as static geometry.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
