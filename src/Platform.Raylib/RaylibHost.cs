@@ -39,7 +39,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(WindowOptions options)
     {
         _options = options;
-        AddLayer(new TextLayer());
+        AddLayer(new UI.CanvasLayer());
     }
 
     public void AddLayer(IDrawLayer layer)
@@ -54,6 +54,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; throws when no display can be opened.</summary>
     public void Open()
     {
+        // Without a display raylib ends the process inside InitWindow instead of reporting failure.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("The game window could not be opened: no display (DISPLAY is not set).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (_options.Resizable)
@@ -100,6 +104,13 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             return;
         _open = false;
+        // GPU resources of the layers go before the context that owns them.
+        foreach (var layer in _layers)
+        {
+            if (layer is IDisposable d)
+                d.Dispose();
+        }
+
         RL.CloseWindow();
     }
 
@@ -154,6 +165,8 @@ public sealed class RaylibHost : IDisposable
     private static void SaveScreenshot(string path)
     {
         // Read back the frame being drawn; raylib's own screenshot call ignores the folder of the path.
+        // Draw calls wait in a batch until flushed, so flush it first or they miss the picture.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
