@@ -21,6 +21,12 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
 
     public int Order => 1000;
 
+    /// <summary>
+    /// Finds the GPU texture of a texture that is not a <see cref="Texture2D"/> (a camera's render target), so
+    /// raw images can show it; 0 draws nothing. Set by whoever owns those textures.
+    /// </summary>
+    public Func<Texture, uint>? ExternalTextures { get; set; }
+
     public void Draw2D()
     {
         var ui = UISystem.Current;
@@ -113,7 +119,12 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
 
     private void DrawRaw(RawImage raw, in UIDrawItem item)
     {
-        uint texture = raw.Texture is { } t ? _textures.Get(t) : Rlgl.GetTextureIdDefault();
+        uint texture = raw.Texture switch
+        {
+            null => Rlgl.GetTextureIdDefault(),
+            Texture2D t => _textures.Get(t),
+            var other => ExternalTextures?.Invoke(other) ?? 0,
+        };
         if (texture == 0)
             return;
         raw.BuildMesh(_mesh);

@@ -8,40 +8,50 @@ public enum FilterMode
     Bilinear,
 }
 
+/// <summary>A picture the canvas can show: a <see cref="Texture2D"/>, or a texture the renderer fills (a camera's target).</summary>
+public abstract class Texture
+{
+    public string Name { get; set; } = string.Empty;
+
+    public abstract int Width { get; }
+
+    public abstract int Height { get; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+}
+
 /// <summary>
 /// A picture for the canvas and the renderer: either pixels the code sets (RGBA, row 0 at the bottom) or an
 /// encoded PNG or JPEG image whose size is read from its header and whose pixels the renderer decodes.
 /// Changes to pixels reach the screen after <see cref="Apply"/>. Main thread only.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     private readonly byte[]? _pixels;
+    private readonly int _width;
+    private readonly int _height;
 
     public Texture2D(int width, int height, FilterMode filter = FilterMode.Bilinear)
     {
         if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width}×{height} pixels cannot be made.");
-        Width = width;
-        Height = height;
+        _width = width;
+        _height = height;
         FilterMode = filter;
         _pixels = new byte[width * height * 4];
     }
 
     private Texture2D(int width, int height, byte[] encoded, string fileType)
     {
-        Width = width;
-        Height = height;
+        _width = width;
+        _height = height;
         EncodedData = encoded;
         EncodedFileType = fileType;
     }
 
-    public string Name { get; set; } = string.Empty;
+    public override int Width => _width;
 
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public override int Height => _height;
 
     /// <summary>Whether the code can read and write pixels (false for an encoded image).</summary>
     public bool IsReadable => _pixels is not null;

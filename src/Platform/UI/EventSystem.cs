@@ -22,6 +22,7 @@ public sealed class EventSystem
     private SceneObject? _lastClickObject;
     private float _lastClickTime = float.NegativeInfinity;
     private int _lastClickCount;
+    private int _backTakenFrame = -1;
 
     internal EventSystem(UISystem ui)
     {
@@ -43,6 +44,12 @@ public sealed class EventSystem
     /// <summary>Whether keys now go to a text being typed; back-key handlers should leave Escape alone then.</summary>
     public bool IsEditingText => SelectedObject is { } so && so.GetComponent<InputField>() is { IsFocused: true };
 
+    /// <summary>
+    /// The back key (Escape, the Android back button) went down this frame and no text field took it: what
+    /// back-key handlers should test instead of the raw key.
+    /// </summary>
+    public bool BackKeyPressed => Input.GetKeyDown(KeyCode.Escape) && !IsEditingText && _backTakenFrame != Time.FrameCount;
+
     /// <summary>The pointers held now.</summary>
     public IEnumerable<PointerEventData> Pointers => _pointers.Values;
 
@@ -58,6 +65,9 @@ public sealed class EventSystem
         _ui.Prepare();
         return _ui.RaycastTop(screenPoint) is not null;
     }
+
+    /// <summary>A text field used this frame's Escape to end its edit; the back key is not pressed for anyone else.</summary>
+    internal void TakeBackKey() => _backTakenFrame = Time.FrameCount;
 
     public void SetSelectedObject(SceneObject? selected)
     {

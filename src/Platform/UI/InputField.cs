@@ -97,6 +97,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
         if (Input.GetKeyDown(KeyCode.Escape))
         {
+            EventSystem.Current.TakeBackKey();
             SetText(_original, notify: true);
             DeactivateInputField();
             return;

@@ -3,7 +3,8 @@ namespace Ostrelan.Platform.UI;
 /// <summary>A texture drawn in the element's rectangle through <see cref="UvRect"/> (texture fractions, bottom-left origin).</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D? Texture { get; set; }
+    /// <summary>A pixel texture, or a texture the renderer fills (drawn once the renderer knows it).</summary>
+    public Texture? Texture { get; set; }
 
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 

@@ -240,9 +240,15 @@ public sealed class WidgetTests : UITest
 
         Hand.SetKey(KeyCode.Escape, true);
         Frame();
+        Assert.False(EventSystem.Current.BackKeyPressed, "The field's Escape must not also go back.");
         Hand.SetKey(KeyCode.Escape, false);
         Assert.Equal("ab", field.Text);
         Assert.False(field.IsFocused);
         Assert.Equal("ab", ended);
+
+        Frame();
+        Hand.SetKey(KeyCode.Escape, true);
+        Frame();
+        Assert.True(EventSystem.Current.BackKeyPressed);
     }
 }
