@@ -165,7 +165,7 @@ public sealed class RaylibHost : IDisposable
     private static void SaveScreenshot(string path)
     {
         // Read back the frame being drawn; raylib's own screenshot call ignores the folder of the path.
-        // Draw calls wait in a batch until flushed, so flush it first or they miss the picture.
+        // Batched draws reach the framebuffer only when flushed.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try

@@ -1,1 +1,36 @@
-Console.WriteLine("Ostrelan server");
+using System.Runtime.InteropServices;
+using Ostrelan.Platform;
+using VeskCo.Osk;
+
+namespace Ostrelan.Server;
+
+/// <summary>The dedicated game server: headless, one loop at a fixed rate, ended cleanly by SIGINT or SIGTERM.</summary>
+public static class Program
+{
+    /// <summary>Frames per second of the server loop.</summary>
+    private const float FrameRate = 60f;
+
+    public static int Main(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
+        void Stop(PosixSignalContext context)
+        {
+            // Cancel the default termination: the loop ends itself and sends the quit notices.
+            context.Cancel = true;
+            PlatformLog.Log($"Received {context.Signal}; stopping.");
+            stop.Cancel();
+        }
+
+        Config.SERVER = true;
+        Application.IsHeadless = true;
+        GameAssembly.Register();
+        SceneManager.LoadScene(Config.ServerScene);
+        PlatformLog.Log($"Ostrelan server {Config.MAJOR}.{Config.MINOR} running.");
+        new HeadlessRunner(FrameRate).Run(stop.Token);
+        PlatformLog.Log("Ostrelan server stopped.");
+        return Application.ExitCode;
+    }
+}

@@ -11,6 +11,7 @@ public static class Engine
     /// <summary>Destroys everything and starts a fresh world. With a manual clock real time moves only with the stepped deltas.</summary>
     public static void Reset(bool manualClock = false)
     {
+        MainThread.Claim();
         var old = World;
         foreach (var system in old.Systems.ToArray())
         {
@@ -25,6 +26,15 @@ public static class Engine
                     PlatformLog.LogException(e);
                 }
             }
+        }
+
+        // References kept to the old world's objects must read as destroyed, as they would after a quit.
+        foreach (var so in old.AllObjects(includeInactive: true).ToArray())
+        {
+            foreach (var c in so.Components)
+                c.IsDestroyed = true;
+            so.ActiveInHierarchyCached = false;
+            so.IsDestroyed = true;
         }
 
         World = new World();

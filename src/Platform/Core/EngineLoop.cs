@@ -18,6 +18,7 @@ public static class EngineLoop
     public static void Step(float deltaSeconds, Action? render = null)
     {
         var world = Engine.World;
+        MainThread.Claim();
         if (!(deltaSeconds >= 0f) || float.IsInfinity(deltaSeconds))
             deltaSeconds = 0f;
 

@@ -32,7 +32,7 @@ public sealed class PreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out int i) ? i : defaultValue;
+        IsInt(key) && _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
     {

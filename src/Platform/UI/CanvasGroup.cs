@@ -9,11 +9,22 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
+    /// <summary>Clamped to 0..1; NaN reads as 0.</summary>
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float clamped = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (clamped == _alpha)
+                return;
+            _alpha = clamped;
+            Revision++;
+        }
     }
+
+    /// <summary>Grows by one with each change of alpha; writes of an unchanged value do not count.</summary>
+    public int Revision { get; private set; }
 
     public bool Interactable { get; set; } = true;
 

@@ -10,13 +10,38 @@ namespace Ostrelan.Platform.UI;
 public abstract class Graphic : Behaviour, ILayoutElement
 {
     private RectTransform? _rect;
+    private Color _color = Color.White;
+    private Color _stateTint = Color.White;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color.Equals(value))
+                return;
+            _color = value;
+            MarkChanged();
+        }
+    }
 
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The tint of a selectable's state (pressed, disabled), multiplied with <see cref="Color"/>.</summary>
-    public Color StateTint { get; set; } = Color.White;
+    public Color StateTint
+    {
+        get => _stateTint;
+        set
+        {
+            if (_stateTint.Equals(value))
+                return;
+            _stateTint = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Grows by one with each change of how the element looks; writes of an unchanged value do not count.</summary>
+    public int Revision { get; private set; }
 
     public RectTransform RectTransform => _rect ??= RectTransform.Of(SceneObject);
 
@@ -52,6 +77,8 @@ public abstract class Graphic : Behaviour, ILayoutElement
     public virtual float FlexibleHeight => -1f;
 
     int ILayoutElement.LayoutPriority => 0;
+
+    protected void MarkChanged() => Revision++;
 
     protected internal override void Awake() => _rect = RectTransform.Of(SceneObject);
 

@@ -30,33 +30,68 @@ public enum FillOrigin
     Left = 3,
 }
 
-/// <summary>A sprite (or a flat colour without one) drawn in the element's rectangle.</summary>
+/// <summary>
+/// A sprite (or a flat colour without one) drawn in the element's rectangle, whole, nine-sliced or filled.
+/// Every change of how it looks counts in <see cref="Graphic.Revision"/>.
+/// </summary>
 public class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private bool _preserveAspect;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private FillOrigin _fillOrigin = FillOrigin.Left;
+    private bool _fillClockwise = true;
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => Change(ref _sprite, value);
+    }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public ImageType Type
+    {
+        get => _type;
+        set => Change(ref _type, value);
+    }
+
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => Change(ref _fillMethod, value);
+    }
 
     /// <summary>
     /// The start of the fill. Horizontal fills read <see cref="FillOrigin.Left"/> or <see cref="FillOrigin.Right"/>,
     /// vertical ones <see cref="FillOrigin.Bottom"/> or <see cref="FillOrigin.Top"/>; other values take the first.
     /// </summary>
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public FillOrigin FillOrigin
+    {
+        get => _fillOrigin;
+        set => Change(ref _fillOrigin, value);
+    }
 
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => Change(ref _fillClockwise, value);
+    }
 
+    /// <summary>The drawn share for fills, clamped to 0..1; NaN reads as 0.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => Change(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Draws the sprite at its own aspect, centred in the rectangle, instead of stretching it.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Change(ref _preserveAspect, value);
+    }
 
     public override float PreferredWidth => Sprite?.Rect.Width ?? 0f;
 
@@ -87,6 +122,14 @@ public class Image : Graphic
 
         float w = r.Height * spriteAspect;
         return new Rect(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height);
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        MarkChanged();
     }
 
     /// <summary>Builds the triangles to draw.</summary>

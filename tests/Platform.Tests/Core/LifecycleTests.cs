@@ -43,9 +43,10 @@ public sealed class LifecycleTests : EngineTest
         Assert.True(probe.SceneObject != null);
         Frame(0.001f);
         Assert.Equal(["update", "late", "disable", "destroy"], probe.Calls);
-        Assert.True(probe == null);
-        Assert.True(probe.SceneObject == null);
+        var so = probe.SceneObject;
+        Assert.True(so == null);
         Assert.False(probe);
+        Assert.True(probe == null);
     }
 
     [Fact]

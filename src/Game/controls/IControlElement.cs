@@ -1,0 +1,5 @@
+/// <summary>A laid-out on-screen control, named by its element key (such as "Joystick" or "Shoot").</summary>
+public interface IControlElement
+{
+    string GetKey();
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Ostrelan.Platform;
+using PlayFab;
+
+namespace VeskCo.Core;
+
+/// <summary>
+/// The build configuration: which backend title, environment and build type this build is. Loaded once
+/// per process from the built-in record "GameConfiguration"; a value the record does not set keeps its default.
+/// </summary>
+public sealed class GameConfiguration
+{
+    public const string GameConfigurationPath = "GameConfiguration";
+
+    private static GameConfiguration? _instance;
+
+    private string _playfabTitleId = GameConstants.PlayfabLiveId;
+
+    public static GameConfiguration Instance
+    {
+        get
+        {
+            if (_instance is not null)
+                return _instance;
+            _instance = LoadRecord();
+            Initialize();
+            return _instance;
+        }
+    }
+
+    /// <summary>The backend title; assigning it applies it to the backend client at once.</summary>
+    public string PlayfabTitleId
+    {
+        get => _playfabTitleId;
+        set
+        {
+            _playfabTitleId = value;
+            ApplyPlayfabTitleId();
+        }
+    }
+
+    public int MajorVersionOffset { get; set; }
+
+    public string ApplicationEnvironment { get; set; } = "euwest";
+
+    public BuildTypes BuildType { get; set; } = BuildTypes.Production;
+
+    public bool IsPBE => BuildType == BuildTypes.PBE;
+
+    public bool IsQA => BuildType == BuildTypes.QA;
+
+    /// <summary>Applies the title id of <see cref="Instance"/>; idempotent.</summary>
+    public static void Initialize() => Instance.ApplyPlayfabTitleId();
+
+    public void ApplyPlayfabTitleId()
+    {
+        if (string.IsNullOrEmpty(_playfabTitleId))
+        {
+            PlatformLog.LogError("Invalid title id found for playfab. It must not be empty.");
+            return;
+        }
+
+        PlayFabSettings.TitleId = _playfabTitleId;
+    }
+
+    public override string ToString() => string.Format(
+        CultureInfo.InvariantCulture,
+        "PlayfabTitleId={0}; MajorVersionOffset={1}; ApplicationEnvironment={2}, BuildType={3}",
+        PlayfabTitleId, MajorVersionOffset, ApplicationEnvironment, BuildType);
+
+    /// <summary>Uses <paramref name="configuration"/> as the process's record (tests and tools).</summary>
+    internal static void SetInstanceForTests(GameConfiguration? configuration) => _instance = configuration;
+
+    private static GameConfiguration LoadRecord()
+    {
+        Record? record = null;
+        try
+        {
+            record = BuiltInResources.Load<Record>(GameConfigurationPath);
+        }
+        catch (InvalidDataException e)
+        {
+            PlatformLog.LogError(e.Message);
+        }
+
+        if (record is null)
+        {
+            // Without a record the defaults stand: a production build of the live title.
+            PlatformLog.LogError($"Built-in record '{GameConfigurationPath}' is missing; using the defaults.");
+            return new GameConfiguration();
+        }
+
+        var configuration = new GameConfiguration
+        {
+            MajorVersionOffset = record.MajorVersionOffset ?? 0,
+            ApplicationEnvironment = record.ApplicationEnvironment ?? "euwest",
+            BuildType = record.BuildType ?? BuildTypes.Production,
+        };
+        // Set the field, not the property: the title id is applied once, by Initialize.
+        configuration._playfabTitleId = record.PlayfabTitleId ?? GameConstants.PlayfabLiveId;
+        return configuration;
+    }
+
+    private sealed class Record
+    {
+        public string? PlayfabTitleId { get; set; }
+
+        public int? MajorVersionOffset { get; set; }
+
+        public string? ApplicationEnvironment { get; set; }
+
+        [JsonConverter(typeof(JsonStringEnumConverter<BuildTypes>))]
+        public BuildTypes? BuildType { get; set; }
+    }
+}

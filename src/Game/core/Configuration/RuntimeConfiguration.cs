@@ -1,0 +1,33 @@
+using Ostrelan.Platform;
+
+/// <summary>Build information written by the build into the built-in record "RuntimeConfiguration".</summary>
+public sealed class RuntimeConfiguration
+{
+    public const string ResourceName = "RuntimeConfiguration";
+
+    private static RuntimeConfiguration? _instance;
+
+    public int BuildVersion { get; set; }
+
+    public string GitBranch { get; set; } = string.Empty;
+
+    public string GitCommit { get; set; } = string.Empty;
+
+    public static RuntimeConfiguration Instance => _instance ??= Load();
+
+    /// <summary>The first 8 characters of the commit, as the developer screen shows it.</summary>
+    public string ShortCommit => GitCommit.Length > 8 ? GitCommit[..8] : GitCommit;
+
+    private static RuntimeConfiguration Load()
+    {
+        try
+        {
+            return BuiltInResources.Load<RuntimeConfiguration>(ResourceName) ?? new RuntimeConfiguration();
+        }
+        catch (InvalidDataException e)
+        {
+            PlatformLog.LogError(e.Message);
+            return new RuntimeConfiguration();
+        }
+    }
+}

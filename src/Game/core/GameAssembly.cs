@@ -1,0 +1,15 @@
+using Ostrelan.Platform;
+
+namespace VeskCo.Osk;
+
+/// <summary>Hooks the game's assembly into the platform: its built-in records and its scenes.</summary>
+public static class GameAssembly
+{
+    public static void Register()
+    {
+        Application.ProductName = "Ostrelan";
+        BuiltInResources.Register(typeof(GameAssembly).Assembly);
+        Loading.LoadingScene.Register();
+        Server.ServerScene.Register();
+    }
+}

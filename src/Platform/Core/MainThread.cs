@@ -1,0 +1,13 @@
+namespace Ostrelan.Platform;
+
+/// <summary>The thread that runs the engine loop; recorded by the loop and by <see cref="Engine.Reset"/>.</summary>
+public static class MainThread
+{
+    private static int _id = Environment.CurrentManagedThreadId;
+
+    public static int Id => Volatile.Read(ref _id);
+
+    public static bool IsCurrent => Environment.CurrentManagedThreadId == Id;
+
+    internal static void Claim() => Volatile.Write(ref _id, Environment.CurrentManagedThreadId);
+}

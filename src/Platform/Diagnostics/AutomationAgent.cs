@@ -1,0 +1,19 @@
+namespace Ostrelan.Platform.Diagnostics;
+
+/// <summary>
+/// Marks a build that UI test drivers may attach to. Its presence is the switch; the drivers find
+/// screens and press buttons through the canvas UI's own event system.
+/// </summary>
+public sealed class AutomationAgent : Behaviour
+{
+    public static bool IsPresent => Engine.State<AgentState>().Count > 0;
+
+    protected internal override void OnEnable() => Engine.State<AgentState>().Count++;
+
+    protected internal override void OnDisable() => Engine.State<AgentState>().Count--;
+
+    private sealed class AgentState
+    {
+        public int Count;
+    }
+}
