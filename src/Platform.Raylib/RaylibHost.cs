@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowOptions _options;
     private readonly List<IDrawLayer> _layers = new();
     private bool _open;
+    private Audio.RaylibAudioDevice? _audio;
     private bool _focused = true;
     private bool _minimised;
 
@@ -71,6 +72,8 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps);
         Application.IsHeadless = false;
         Input.Source = new RaylibInput();
+        _audio = new Audio.RaylibAudioDevice();
+        Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
@@ -104,6 +107,11 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             return;
         _open = false;
+        if (ReferenceEquals(Ostrelan.Platform.Audio.AudioSystem.Device, _audio))
+            Ostrelan.Platform.Audio.AudioSystem.Device = null;
+        _audio?.Dispose();
+        _audio = null;
+
         // GPU resources of the layers go before the context that owns them.
         foreach (var layer in _layers)
         {

@@ -5,7 +5,7 @@ namespace Ostrelan.Platform.Tests.Views;
 
 public sealed class ViewTests : EngineTest
 {
-    private static readonly List<string> Log = new();
+    private static readonly List<string> Calls = new();
 
     private class Probe : View
     {
@@ -14,19 +14,19 @@ public sealed class ViewTests : EngineTest
 
         public override void SetDefaultValues()
         {
-            Log.Add($"{Id}:defaults");
+            Calls.Add($"{Id}:defaults");
             Count.Value = 1;
         }
 
-        public override void Initialize() => Log.Add($"{Id}:init");
+        public override void Initialize() => Calls.Add($"{Id}:init");
 
         public override void IsActiveChanged()
         {
             base.IsActiveChanged();
-            Log.Add($"{Id}:active={IsActive.Value}");
+            Calls.Add($"{Id}:active={IsActive.Value}");
         }
 
-        public void CountChanged() => Log.Add($"{Id}:count={Count.Value}");
+        public void CountChanged() => Calls.Add($"{Id}:count={Count.Value}");
     }
 
     private sealed class Greeter
@@ -37,18 +37,18 @@ public sealed class ViewTests : EngineTest
     private sealed class Injected : View
     {
         [Inject]
-        public Greeter? Greeter;
+        public Greeter? Greeter = null;
 
         public string? SeenAtInit;
 
         public override void Initialize() => SeenAtInit = Greeter?.Hello;
     }
 
-    public ViewTests() => Log.Clear();
+    public ViewTests() => Calls.Clear();
 
     public override void Dispose()
     {
-        Log.Clear();
+        Calls.Clear();
         base.Dispose();
     }
 
@@ -61,18 +61,18 @@ public sealed class ViewTests : EngineTest
             v.IsActive.Value = false;
         });
         ViewFactory.Create<Probe>(root, "child");
-        Assert.Equal(["root:defaults", "child:defaults"], Log);
+        Assert.Equal(["root:defaults", "child:defaults"], Calls);
 
         ViewFactory.InitializeTree(root);
 
-        Assert.Equal(["root:defaults", "child:defaults", "child:init", "child:count=1", "root:init", "root:count=5", "root:active=False"], Log);
+        Assert.Equal(["root:defaults", "child:defaults", "child:init", "child:count=1", "root:init", "root:count=5", "root:active=False"], Calls);
         Assert.False(root.SceneObject.ActiveSelf);
 
-        Log.Clear();
+        Calls.Clear();
         root.Count.Value = 5;
         root.Count.Value = 6;
         root.Activate();
-        Assert.Equal(["root:count=6", "root:active=True"], Log);
+        Assert.Equal(["root:count=6", "root:active=True"], Calls);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class ViewTests : EngineTest
         Assert.False(probe.IsInitialized);
         Frame();
         Assert.True(probe.IsInitialized);
-        Assert.Equal(["plain:defaults", "plain:init", "plain:count=1"], Log);
+        Assert.Equal(["plain:defaults", "plain:init", "plain:count=1"], Calls);
     }
 
     [Fact]
