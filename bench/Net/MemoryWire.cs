@@ -1,0 +1,99 @@
+using System.Net;
+using System.Net.Sockets;
+using Tavrin.Network;
+using Tavrin.Network.Transports;
+
+namespace Ostrelan.Bench.Net;
+
+/// <summary>Sockets that hand datagrams over in memory, so a benchmark measures our code and not the kernel.</summary>
+internal sealed class MemoryWire : IUdpSocketFactory
+{
+    private readonly Dictionary<IPEndPoint, MemorySocket> _bound = new();
+    private int _nextPort = 40000;
+
+    public IUdpSocket Open(AddressFamily family, IPEndPoint? bind)
+    {
+        var endpoint = new IPEndPoint(IPAddress.Loopback, bind is { Port: > 0 } ? bind.Port : _nextPort++);
+        var socket = new MemorySocket(this, endpoint);
+        _bound[endpoint] = socket;
+        return socket;
+    }
+
+    private sealed class MemorySocket : IUdpSocket
+    {
+        private readonly MemoryWire _wire;
+        private readonly Queue<(byte[] Bytes, IPEndPoint From)> _inbox = new();
+
+        public MemorySocket(MemoryWire wire, IPEndPoint local)
+        {
+            _wire = wire;
+            LocalEndPoint = local;
+        }
+
+        public AddressFamily AddressFamily => AddressFamily.InterNetwork;
+
+        public IPEndPoint? LocalEndPoint { get; }
+
+        public bool HasData => _inbox.Count > 0;
+
+        public byte[] Receive(out IPEndPoint remote)
+        {
+            (byte[] bytes, remote) = _inbox.Dequeue();
+            return bytes;
+        }
+
+        public void Send(byte[] bytes, int count, IPEndPoint remote)
+        {
+            if (_wire._bound.TryGetValue(remote, out MemorySocket? peer))
+                peer._inbox.Enqueue((bytes.AsSpan(0, count).ToArray(), LocalEndPoint!));
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}
+
+internal sealed class BenchClock : INetworkClock
+{
+    public long Now { get; private set; } = 1_000_000_000_000;
+
+    public void Advance(double milliseconds) => Now += (long)(milliseconds * TimeSpan.TicksPerMillisecond);
+}
+
+/// <summary>Counts delivered messages and hands their streams back.</summary>
+internal sealed class CountingHandler : INetworkTransportHandler
+{
+    public int Messages;
+    public int Connects;
+
+    public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) => Connects++;
+
+    public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source)
+    {
+    }
+
+    public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data)
+    {
+        Messages++;
+        data.Dispose();
+    }
+
+    public void OnPing(INetworkTransport transport, int connectionId, int ping)
+    {
+    }
+
+    public void OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats)
+    {
+    }
+
+    public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token)
+    {
+    }
+
+    public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => true;
+
+    public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success)
+    {
+    }
+}

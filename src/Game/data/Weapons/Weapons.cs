@@ -1,0 +1,37 @@
+using Tavrin.Log;
+
+/// <summary>The weapon kinds (key "weapons"); loaded before the units, which name their primary weapon.</summary>
+public sealed class Weapons : VorlaData
+{
+    public const string DataKey = "weapons";
+
+    private static Weapons? _instance;
+
+    private readonly Dictionary<string, WeaponData> _allWeapons = new(StringComparer.Ordinal);
+
+    public static Weapons Instance => _instance ??= new Weapons();
+
+    public override string Key => DataKey;
+
+    /// <summary>Weapon id to weapon, in data order.</summary>
+    public IReadOnlyDictionary<string, WeaponData> AllWeapons => _allWeapons;
+
+    public WeaponData? GetWeapon(string id)
+    {
+        if (id is not null && _allWeapons.TryGetValue(id, out var weapon))
+            return weapon;
+        Log.Error("Could not find weapon " + id);
+        return null;
+    }
+
+    public override void Load(object data)
+    {
+        _allWeapons.Clear();
+        foreach (var (index, row) in DataRows.Rows(data, Key))
+        {
+            var weapon = WeaponData.FromRow(row, Key, index);
+            if (!_allWeapons.TryAdd(weapon.ID, weapon))
+                throw DataRows.Duplicate(Key, index, $"weapon \"{weapon.ID}\"");
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using Tavrin.Network.Types;
+
+namespace Tavrin.Network;
+
+/// <summary>
+/// Ordered delivery: a message wrapped with its channel and sequence number and sent reliably; the receiver's
+/// <see cref="OrderedReceiver"/> puts the channel back in sending order.
+/// </summary>
+public sealed class OrderedMessage : MessageHandler
+{
+    /// <summary>The wrapper carries the channel in 7 magnitude bits.</summary>
+    public const int MaxChannelId = 127;
+
+    private const int ChannelBits = 7;
+    private const int SequenceBits = 16;
+
+    public OrderedMessage(NetworkManager networkManager, int messageId)
+        : base(networkManager, messageId)
+    {
+    }
+
+    public void Send(NetworkData data, NetworkConnection connection, int channelID)
+    {
+        if ((uint)channelID > MaxChannelId)
+        {
+            // Higher ids would lose their top bits and share a receiver with another channel.
+            NetworkManager.LogError($"Channel {channelID} cannot carry ordered messages (ids above {MaxChannelId} do not travel)");
+            return;
+        }
+        ushort seq = connection.GenerateSequenceId(channelID);
+        using NetworkData buffer = NetworkDataPooler.Main.Get();
+        Wrap(buffer, channelID, seq, data);
+        connection.SendReliable(buffer);
+    }
+
+    internal void Wrap(NetworkData buffer, int channelID, ushort seq, NetworkData data)
+    {
+        WriteMessageId(buffer);
+        NetworkInt.WriteField(buffer, channelID, ChannelBits);
+        NetworkInt.WriteField(buffer, seq, SequenceBits);
+        buffer.Write(data, 0);
+    }
+
+    public override void Receive(NetworkData data, NetworkConnection sender)
+    {
+        int channel = NetworkInt.Read(data, ChannelBits);
+        int seq = NetworkInt.Read(data, SequenceBits);
+        if (channel < 0 || seq < 0)
+        {
+            NetworkManager.LogError($"Invalid ordered message header from {sender}");
+            return;
+        }
+        data.Shift();
+        sender.ReceiveOrdered(channel, (ushort)seq, data);
+    }
+}

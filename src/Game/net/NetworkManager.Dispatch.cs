@@ -1,0 +1,171 @@
+using System.Net;
+using Ostrelan.Platform;
+using Tavrin.Network.Types;
+
+namespace Tavrin.Network;
+
+public sealed partial class NetworkManager
+{
+    private static readonly int MessageIdBits = 1 + NetworkInt.BitsRequired(0, MessageTypes - 1);
+
+    /// <summary>A message from the transport: found by connection id, dispatched, then released.</summary>
+    internal void HandleMessage(int connectionID, NetworkData data)
+    {
+        try
+        {
+            NetworkConnection? connection = GetConnection(connectionID);
+            if (connection is null)
+            {
+                LogError("Connection not found: " + connectionID);
+                return;
+            }
+            if (!connection.IsConnected)
+                return;
+            HandleMessage(connection, data);
+        }
+        finally
+        {
+            data.Dispose();
+        }
+    }
+
+    /// <summary>Reads the message id at the read position and hands the rest to its handler; a failing handler is logged.</summary>
+    public void HandleMessage(NetworkConnection connection, NetworkData data)
+    {
+        if (data.UnreadBits < MessageIdBits)
+        {
+            LogError($"Message of {Math.Max(0, data.UnreadBits)} bits from {connection} has no message ID");
+            return;
+        }
+        int id = NetworkInt.Read(data, 0, MessageTypes - 1);
+        if (id < 0 || id >= _messageHandlers.Length)
+        {
+            LogError("Unknown message ID: " + id);
+            return;
+        }
+        try
+        {
+            _messageHandlers[id].Receive(data, connection);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+    }
+
+    private void OnTransportConnect(int connectionID, IPEndPoint endpoint)
+    {
+        if (IsClient)
+            IsConnected = true;
+        if (connectionID != Connections.Count)
+            PlatformLog.LogError("Connection lists desycned");
+        var connection = new NetworkConnection(this, connectionID, endpoint);
+        Connections.Add(connection);
+        Call(() => Handler?.OnConnect(connection));
+        if (IsClient)
+            Server = connection;
+        foreach (MessageHandler handler in _messageHandlers)
+            Call(() => handler.OnConnect(connection));
+    }
+
+    private void OnTransportDisconnect(int connectionID, DisconnectSource source)
+    {
+        NetworkConnection? connection = GetConnection(connectionID);
+        if (connection is null)
+        {
+            LogError("Connection not found: " + connectionID);
+            return;
+        }
+        connection.IsConnected = false;
+        // Early messages that can no longer be completed are given back.
+        connection.Reset();
+        foreach (MessageHandler handler in _messageHandlers)
+            Call(() => handler.OnDisconnect(connection));
+        Call(() => Handler?.OnDisconnect(connection, source));
+    }
+
+    /// <summary>The game's hooks run guarded: one failing hook must not stop the manager's own bookkeeping.</summary>
+    private static void Call(Action hook)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+    }
+
+    // ---- the connect token, on the network thread ----
+
+    private const int VersionBits = 8;
+
+    private void WriteConnectToken(IPEndPoint endpoint, NetworkData token)
+    {
+        NetworkInt.WriteField(token, Version.Major, VersionBits);
+        NetworkInt.WriteField(token, Version.Minor, VersionBits);
+        HandshakeHandler?.WriteConnectToken(endpoint, token);
+    }
+
+    private bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response)
+    {
+        if (token.UnreadBits < 2 * (VersionBits + 1))
+        {
+            LogError($"Refused {endpoint}: its connect token of {Math.Max(0, token.UnreadBits)} bits has no library version");
+            return false;
+        }
+        int major = NetworkInt.Read(token, VersionBits);
+        int minor = NetworkInt.Read(token, VersionBits);
+        if (major < Version.Major)
+        {
+            LogError($"Refused {endpoint}: library version {major}.{minor} is older than {Version.Major}.{Version.Minor}");
+            return false;
+        }
+        IHandshakeHandler? handler = HandshakeHandler;
+        if (handler is null)
+            return true;
+        bool admitted = handler.ReadConnectToken(endpoint, token, response);
+        if (!admitted)
+            LogError($"Refused {endpoint}: connect token not accepted");
+        return admitted;
+    }
+
+    /// <summary>The manager's side of the transport's events. Connect-token callbacks arrive on the network thread.</summary>
+    private sealed class TransportEvents : INetworkTransportHandler
+    {
+        private readonly NetworkManager _manager;
+
+        public TransportEvents(NetworkManager manager) => _manager = manager;
+
+        public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) =>
+            _manager.OnTransportConnect(connectionId, endpoint);
+
+        public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) =>
+            _manager.OnTransportDisconnect(connectionId, source);
+
+        public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data) =>
+            _manager.HandleMessage(connectionId, data);
+
+        public void OnPing(INetworkTransport transport, int connectionId, int ping)
+        {
+            if (_manager.GetConnection(connectionId) is { } connection)
+                connection.Ping = ping;
+        }
+
+        public void OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats)
+        {
+            if (_manager.GetConnection(connectionId) is { } connection)
+                connection.Stats = stats;
+        }
+
+        public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token) =>
+            _manager.WriteConnectToken(endpoint, token);
+
+        public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) =>
+            _manager.ReadConnectToken(endpoint, token, response);
+
+        public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success) =>
+            _manager.HandshakeHandler?.ReadResponseToken(endpoint, response, success);
+    }
+}

@@ -1,0 +1,317 @@
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Tavrin.Network.Transports;
+using Tavrin.Network.Types;
+
+namespace Tavrin.Network;
+
+/// <summary>
+/// The one network component of a process: starts it as server or client, turns every transport event into
+/// main-thread work in the physics step (at most 100 per step), dispatches received messages by their
+/// leading id and keeps the peers and channels. A thin layer over <see cref="NetworkTransport"/>, which does
+/// the network work on its own thread.
+/// </summary>
+/// <remarks>
+/// Main thread only, except the connect-token callbacks, which the transport calls on the network thread;
+/// they touch only the token streams and <see cref="HandshakeHandler"/>. Errors go to the platform log,
+/// prefixed by the role; no operation raises a failure to its caller.
+/// </remarks>
+public sealed partial class NetworkManager : Behaviour
+{
+    /// <summary>Width of the message id: ids 0 to 8.</summary>
+    public const int MessageTypes = 9;
+
+    public const int NetworkInstantiateId = 0;
+    public const int EntityControlId = 1;
+    public const int EntityStateId = 2;
+    public const int RpcId = 3;
+    public const int UnreliableRpcId = 4;
+    public const int ReliableRpcId = 5;
+    public const int SequencedRpcId = 6;
+    public const int OrderedMessageId = 7;
+    public const int SequencedMessageId = 8;
+
+    private MessageHandler[] _messageHandlers = Array.Empty<MessageHandler>();
+
+    // ---- configuration: both ends must agree, since field widths depend on it ----
+
+    /// <summary>Send ticks per second; also the transport's tick rate.</summary>
+    public int SendRate { get; set; } = 30;
+
+    public int MaxEntities { get; set; } = 512;
+
+    public int MaxRPCs { get; set; } = 32;
+
+    /// <summary>Enters only the width of the sequenced channel id (0 to this plus 255).</summary>
+    public int MaxConnections { get; set; } = 10;
+
+    /// <summary>Clock and sockets of the transport (tests and tools); the defaults when none.</summary>
+    public UdpTransportOptions? TransportOptions { get; set; }
+
+    /// <summary>Run the network side inside the physics step instead of on a thread of its own.</summary>
+    public bool RunWithoutThread { get; set; }
+
+    // ---- run-time state ----
+
+    public bool IsServer { get; private set; }
+
+    public bool IsClient { get; private set; }
+
+    public bool IsConnected { get; private set; }
+
+    public bool IsStarted => IsServer || IsClient;
+
+    /// <summary>On a client, the connection to the server.</summary>
+    public NetworkConnection? Server { get; private set; }
+
+    /// <summary>Every peer the transport reported, in its order; ended ones stay until shutdown.</summary>
+    public List<NetworkConnection> Connections { get; } = new();
+
+    public INetworkManagerHandler? Handler { get; set; }
+
+    public IHandshakeHandler? HandshakeHandler { get; set; }
+
+    public NetworkTransport? NetworkTransport { get; private set; }
+
+    public Channels Channels { get; private set; } = new();
+
+    public Channel InternalOrderedChannel { get; private set; } = null!;
+
+    public Channel OrderedRPCsChannel { get; private set; } = null!;
+
+    /// <summary>Reserved; nothing sends on it.</summary>
+    public Channel InternalSequencedChannel { get; private set; } = null!;
+
+    /// <summary>Seconds accumulated toward the next send tick.</summary>
+    public float Timer { get; private set; }
+
+    public IReadOnlyList<MessageHandler> MessageHandlers => _messageHandlers;
+
+    public OrderedMessage OrderedMessage { get; private set; } = null!;
+
+    public SequencedMessage SequencedMessage { get; private set; } = null!;
+
+    /// <summary>The last address given to <see cref="Connect"/>, kept for <see cref="Reconnect"/>.</summary>
+    public string? Ip { get; private set; }
+
+    public int Port { get; private set; }
+
+    /// <summary>The container that injected the manager, for handlers that create objects with their dependencies.</summary>
+    public DiContainer? Container { get; private set; }
+
+    /// <summary>Number of peers currently connected.</summary>
+    public int ConnectionsCount => Connections.Count(c => c.IsConnected);
+
+    protected override void Awake()
+    {
+        Channels = new Channels();
+        InternalOrderedChannel = Channels.AddChannel(ChannelType.Ordered);
+        OrderedRPCsChannel = Channels.AddChannel(ChannelType.Ordered);
+        InternalSequencedChannel = Channels.AddChannel(ChannelType.Sequenced);
+        BuildHandlers();
+    }
+
+    /// <summary>Called by the container when it injects the manager; the handler table is built once, before the first message.</summary>
+    [Inject]
+    public void Init(DiContainer container)
+    {
+        Container = container;
+        BuildHandlers();
+    }
+
+    private void BuildHandlers()
+    {
+        if (_messageHandlers.Length != 0)
+            return;
+        OrderedMessage = new OrderedMessage(this, OrderedMessageId);
+        SequencedMessage = new SequencedMessage(this, SequencedMessageId);
+        _messageHandlers = new MessageHandler[MessageTypes];
+        // Entity, call and instantiation handlers take their ids when that layer registers them.
+        for (int id = 0; id < OrderedMessageId; id++)
+            _messageHandlers[id] = new MessageHandler(this, id);
+        _messageHandlers[OrderedMessageId] = OrderedMessage;
+        _messageHandlers[SequencedMessageId] = SequencedMessage;
+    }
+
+    /// <summary>Puts a handler in the table under its id (the entity layer registers its handlers through this).</summary>
+    public void SetMessageHandler(MessageHandler handler)
+    {
+        if ((uint)handler.MessageId >= MessageTypes || handler.MessageId is OrderedMessageId or SequencedMessageId)
+            throw new ArgumentOutOfRangeException(nameof(handler), $"Message id {handler.MessageId} cannot be replaced");
+        _messageHandlers[handler.MessageId] = handler;
+    }
+
+    protected override void FixedUpdate() => PhysicsStep(Time.FixedDeltaTime);
+
+    protected override void OnDisable()
+    {
+        Shutdown(true);
+        Handler = null;
+        HandshakeHandler = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Shutdown(true);
+        _messageHandlers = Array.Empty<MessageHandler>();
+        Server = null;
+        Connections.Clear();
+        Handler = null;
+        HandshakeHandler = null;
+        NetworkTransport = null;
+        Channels = new Channels();
+    }
+
+    /// <summary>
+    /// One physics step: the transport's queued events (at most 100), then, at the send rate, the send tick.
+    /// </summary>
+    public void PhysicsStep(float deltaTime)
+    {
+        if (!IsServer && !IsClient)
+            return;
+        NetworkTransport?.Update();
+        Timer += deltaTime;
+        float interval = 1f / SendRate;
+        if (Timer >= interval)
+        {
+            SendTick?.Invoke();
+            Timer = Math.Clamp(Timer - MathF.Floor(Timer / interval) * interval, 0f, interval);
+        }
+    }
+
+    /// <summary>Raised at the send rate inside the physics step; the entity layer sends its states from here.</summary>
+    public event Action? SendTick;
+
+    // ---- starting and stopping ----
+
+    public bool Listen(int port) => StartServer(t => t.Listen(port));
+
+    public bool Listen(string ip, int port) => StartServer(t => t.Listen(ip, port));
+
+    private bool StartServer(Action<NetworkTransport> listen)
+    {
+        if (IsServer || IsClient)
+        {
+            LogError("Cannot start a server, already connected");
+            return false;
+        }
+        listen(EnsureTransport());
+        IsServer = true;
+        IsConnected = true;
+        return true;
+    }
+
+    public bool Connect(string ip, int port)
+    {
+        if (IsConnected)
+        {
+            LogError("Cannot start a client, already connected");
+            return false;
+        }
+        Ip = ip;
+        Port = port;
+        IsConnected = false;
+        EnsureTransport().Connect(ip, port);
+        IsClient = true;
+        return true;
+    }
+
+    /// <summary>Drops the transport and connects again to the last address; entities survive.</summary>
+    public void Reconnect()
+    {
+        Shutdown(false);
+        if (Ip is not null)
+            Connect(Ip, Port);
+    }
+
+    /// <summary>Asks the transport to disconnect every peer.</summary>
+    public void Disconnect()
+    {
+        if (!IsConnected)
+        {
+            LogError("Already disconnected");
+            return;
+        }
+        foreach (NetworkConnection connection in Connections)
+            NetworkTransport?.Disconnect(connection.ConnectionID);
+    }
+
+    public void Disconnect(NetworkConnection connection)
+    {
+        if (!IsConnected)
+        {
+            LogError("Already disconnected");
+            return;
+        }
+        LogError("Disconnecting " + connection);
+        NetworkTransport?.Disconnect(connection.ConnectionID);
+    }
+
+    /// <summary>Stops and drops the transport. Peers are sent a disconnect; their events are not reported.</summary>
+    public void Shutdown(bool destroyEntities)
+    {
+        NetworkTransport?.Shutdown();
+        NetworkTransport = null;
+        IsConnected = false;
+        foreach (NetworkConnection connection in Connections)
+        {
+            connection.IsConnected = false;
+            connection.Reset();
+        }
+        Connections.Clear();
+        IsServer = false;
+        IsClient = false;
+        _ = destroyEntities; // the entity table is the entity layer's
+    }
+
+    private NetworkTransport EnsureTransport() =>
+        NetworkTransport ??= new NetworkTransport(new TransportEvents(this), SendRate, TransportOptions, startThread: !RunWithoutThread);
+
+    // ---- peers and sending ----
+
+    public NetworkConnection? GetConnection(int id)
+    {
+        foreach (NetworkConnection connection in Connections)
+        {
+            if (connection.ConnectionID == id)
+                return connection;
+        }
+        return null;
+    }
+
+    public Channel AddChannel(ChannelType type) => Channels.AddChannel(type);
+
+    public void BroadcastUnreliable(NetworkData data)
+    {
+        foreach (NetworkConnection connection in Connections.ToArray())
+            connection.SendUnreliable(data);
+    }
+
+    public void BroadcastReliable(NetworkData data)
+    {
+        foreach (NetworkConnection connection in Connections.ToArray())
+            connection.SendReliable(data);
+    }
+
+    public void BroadcastOrdered(NetworkData data, int channel)
+    {
+        foreach (NetworkConnection connection in Connections.ToArray())
+            connection.SendOrdered(data, channel);
+    }
+
+    public void BroadcastSequenced(NetworkData data, int channel)
+    {
+        foreach (NetworkConnection connection in Connections.ToArray())
+            connection.SendSequenced(data, channel);
+    }
+
+    /// <summary>Writes a message id (ranged over the handler table), the first field of every message.</summary>
+    public void WriteMessageId(NetworkData data, int messageId) => NetworkInt.Write(data, messageId, 0, MessageTypes - 1);
+
+    /// <summary>Writes the message at error level, prefixed by this manager's role.</summary>
+    public void LogError(string message)
+    {
+        string prefix = IsServer ? "[SERVER] " : IsClient ? "[CLIENT] " : "[-] ";
+        PlatformLog.LogError(prefix + message);
+    }
+}

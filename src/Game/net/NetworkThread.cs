@@ -1,0 +1,152 @@
+using Ostrelan.Platform;
+
+namespace Tavrin.Network;
+
+/// <summary>
+/// The network library's own thread and its two work queues: operations for the network thread (connect,
+/// listen, send, disconnect, requests) and events for the main thread (connections, messages, results).
+/// Each queue has its own lock, held only to append or to take a batch of at most 100; no code holds both.
+/// </summary>
+/// <remarks>
+/// Without an operating-system thread (<c>startThread: false</c>) the owner runs the network side itself with
+/// <see cref="RunBackgroundCycle"/>: the transport then runs on the caller's loop alone.
+/// </remarks>
+public sealed class NetworkThread
+{
+    public const int ActionsPerFrame = 100;
+
+    private readonly Queue<NetworkAction> _mainThreadQueue = new();
+    private readonly object _mainThreadLock = new();
+    private readonly NetworkAction[] _mainThreadActions = new NetworkAction[ActionsPerFrame];
+    private readonly Queue<NetworkAction> _backgroundQueue = new();
+    private readonly object _backgroundLock = new();
+    private readonly NetworkAction[] _backgroundActions = new NetworkAction[ActionsPerFrame];
+    private readonly Action _backgroundUpdate;
+    private readonly Thread? _thread;
+    private volatile bool _isRunning;
+    private bool _inMainBatch;
+    private bool _inBackgroundBatch;
+
+    public NetworkThread(Action backgroundUpdate, bool startThread = true)
+    {
+        _backgroundUpdate = backgroundUpdate;
+        _isRunning = true;
+        if (!startThread)
+            return;
+        _thread = new Thread(Loop) { IsBackground = true, Name = "Tavrin network" };
+        _thread.Start();
+    }
+
+    /// <summary>Cleared to end the loop: the cycle in progress finishes and one more full cycle runs.</summary>
+    public bool IsRunning
+    {
+        get => _isRunning;
+        set => _isRunning = value;
+    }
+
+    /// <summary>Whether an operating-system thread runs the network side.</summary>
+    public bool HasThread => _thread is not null;
+
+    /// <summary>Events waiting for the main thread (diagnostics and tests).</summary>
+    public int MainThreadPending
+    {
+        get { lock (_mainThreadLock) return _mainThreadQueue.Count; }
+    }
+
+    /// <summary>Queues an operation for the network thread. Main thread.</summary>
+    public void RunBackground(NetworkAction action)
+    {
+        lock (_backgroundLock)
+            _backgroundQueue.Enqueue(action);
+    }
+
+    public void RunBackground(Action action) => RunBackground(NetworkAction.Of(action));
+
+    /// <summary>Queues an event for the main thread. Network thread.</summary>
+    public void RunMainThread(NetworkAction action)
+    {
+        lock (_mainThreadLock)
+            _mainThreadQueue.Enqueue(action);
+    }
+
+    public void RunMainThread(Action action) => RunMainThread(NetworkAction.Of(action));
+
+    /// <summary>Runs one batch (at most 100) of the main thread's events. Main thread, once per physics step.</summary>
+    public void Update() => RunBatch(_mainThreadQueue, _mainThreadLock, _mainThreadActions, ref _inMainBatch);
+
+    /// <summary>One cycle of the network side: a batch of operations, then the background update. Threadless mode only.</summary>
+    public void RunBackgroundCycle()
+    {
+        RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
+        RunUpdate();
+    }
+
+    /// <summary>Waits for the thread to end after <see cref="IsRunning"/> was cleared.</summary>
+    public bool Join(TimeSpan timeout) => _thread is null || _thread.Join(timeout);
+
+    private void Loop()
+    {
+        bool wasRunning = true;
+        while (true)
+        {
+            RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
+            RunUpdate();
+            if (!wasRunning)
+                break;
+            Thread.Sleep(1);
+            wasRunning = _isRunning;
+        }
+    }
+
+    private void RunUpdate()
+    {
+        try
+        {
+            _backgroundUpdate();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+    }
+
+    private static void RunBatch(Queue<NetworkAction> queue, object gate, NetworkAction[] batch, ref bool running)
+    {
+        // An action that drains the same queue again (a handler pumping the network) waits for the next batch.
+        if (running)
+            return;
+        running = true;
+        try
+        {
+            RunBatchOnce(queue, gate, batch);
+        }
+        finally
+        {
+            running = false;
+        }
+    }
+
+    private static void RunBatchOnce(Queue<NetworkAction> queue, object gate, NetworkAction[] batch)
+    {
+        int count;
+        lock (gate)
+        {
+            count = Math.Min(queue.Count, ActionsPerFrame);
+            for (int i = 0; i < count; i++)
+                batch[i] = queue.Dequeue();
+        }
+        for (int i = 0; i < count; i++)
+        {
+            NetworkAction action = batch[i];
+            batch[i] = default;
+            try
+            {
+                action.Invoke();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.LogException(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Net;
+using Ostrelan.Platform;
+using Tavrin.Network.Transports;
+
+namespace Tavrin.Network;
+
+/// <summary>
+/// The transport as the main thread sees it: every operation is queued to the network thread, which owns
+/// the UDP transport, its sockets, connections and tick clock; every event comes back through the main
+/// thread's queue and reaches <see cref="Handler"/> in <see cref="Update"/>, in the order it was raised.
+/// </summary>
+/// <remarks>
+/// Main thread only, except the three connect-token callbacks, which the handshake needs answered at once:
+/// they are forwarded to <see cref="Handler"/> on the network thread.
+/// </remarks>
+public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandler
+{
+    private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(2);
+
+    private readonly UdpTransportOptions? _options;
+    private readonly bool _startThread;
+
+    /// <param name="startThread">False runs the network side inside <see cref="Update"/>, on the caller's thread.</param>
+    public NetworkTransport(INetworkTransportHandler handler, int tickRate, UdpTransportOptions? options = null, bool startThread = true)
+    {
+        Handler = handler;
+        TickRate = tickRate;
+        _options = options;
+        _startThread = startThread;
+    }
+
+    public NetworkThread? Thread { get; private set; }
+
+    public UdpTransport? Transport { get; private set; }
+
+    public INetworkTransportHandler Handler { get; }
+
+    public int TickRate { get; }
+
+    /// <summary>Creates the transport and its thread, unless they exist and <paramref name="force"/> is false.</summary>
+    public void Init(bool force = false)
+    {
+        if (!force && Transport is not null)
+            return;
+        var transport = new UdpTransport(this, TickRate, _options);
+        Transport = transport;
+        Thread = new NetworkThread(transport.Update, _startThread);
+    }
+
+    public void Listen(int port) => Queue(transport => transport.Listen(port));
+
+    public void Listen(string host, int port) => Queue(transport => transport.Listen(host, port));
+
+    public void Connect(string host, int port) => Queue(transport => transport.Connect(host, port));
+
+    public void Disconnect(int connectionId)
+    {
+        UdpTransport? transport = Transport;
+        Thread?.RunBackground(new NetworkAction(static (t, _, id) => ((UdpTransport)t!).Disconnect(id), transport, null, connectionId));
+    }
+
+    public void GetPing(int connectionId)
+    {
+        UdpTransport? transport = Transport;
+        Thread?.RunBackground(new NetworkAction(static (t, _, id) => ((UdpTransport)t!).GetPing(id), transport, null, connectionId));
+    }
+
+    public void GetStats(int connectionId)
+    {
+        UdpTransport? transport = Transport;
+        Thread?.RunBackground(new NetworkAction(static (t, _, id) => ((UdpTransport)t!).GetStats(id), transport, null, connectionId));
+    }
+
+    /// <summary>Sends a pooled copy of the stream; the caller keeps its own and may reuse it at once.</summary>
+    public void SendUnreliable(int connectionId, NetworkData data) => QueueSend(connectionId, data, reliable: false);
+
+    public void SendReliable(int connectionId, NetworkData data) => QueueSend(connectionId, data, reliable: true);
+
+    private void QueueSend(int connectionId, NetworkData data, bool reliable)
+    {
+        NetworkThread? thread = Thread;
+        UdpTransport? transport = Transport;
+        if (thread is null || transport is null)
+            return;
+        NetworkData copy = NetworkDataPooler.Main.Get();
+        copy.Clone(data);
+        thread.RunBackground(new NetworkAction(reliable ? SendReliableAction : SendUnreliableAction, transport, copy, connectionId));
+    }
+
+    private static readonly Action<object?, NetworkData?, int> SendReliableAction = static (t, data, id) =>
+    {
+        try
+        {
+            ((UdpTransport)t!).SendReliable(id, data!);
+        }
+        finally
+        {
+            data!.Dispose();
+        }
+    };
+
+    private static readonly Action<object?, NetworkData?, int> SendUnreliableAction = static (t, data, id) =>
+    {
+        try
+        {
+            ((UdpTransport)t!).SendUnreliable(id, data!);
+        }
+        finally
+        {
+            data!.Dispose();
+        }
+    };
+
+    /// <summary>Runs one batch of the events queued for the main thread (in threadless mode, first the network side).</summary>
+    public void Update()
+    {
+        NetworkThread? thread = Thread;
+        if (thread is null)
+            return;
+        if (!thread.HasThread)
+            thread.RunBackgroundCycle();
+        thread.Update();
+    }
+
+    /// <summary>
+    /// Stops the network thread and shuts the transport down once the thread has finished: every connected
+    /// peer is sent a disconnect, the sockets close. Events still queued for the main thread are dropped.
+    /// </summary>
+    public void Shutdown()
+    {
+        NetworkThread? thread = Thread;
+        UdpTransport? transport = Transport;
+        Thread = null;
+        Transport = null;
+        if (thread is null || transport is null)
+            return;
+        thread.IsRunning = false;
+        if (thread.Join(ShutdownWait))
+        {
+            transport.Shutdown();
+            return;
+        }
+        // The thread is stuck in a long cycle: its final cycle runs this, so the two never overlap.
+        PlatformLog.LogError("Network thread did not stop in time; shutting the transport down from it");
+        thread.RunBackground(transport.Shutdown);
+    }
+
+    private void Queue(Action<UdpTransport> operation)
+    {
+        Init();
+        UdpTransport transport = Transport!;
+        Thread!.RunBackground(() => operation(transport));
+    }
+
+    // ---- events of the UDP transport, raised on the network thread ----
+
+    void INetworkTransportHandler.OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) =>
+        Thread?.RunMainThread(() => Handler.OnConnect(this, connectionId, endpoint));
+
+    void INetworkTransportHandler.OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) =>
+        Thread?.RunMainThread(() => Handler.OnDisconnect(this, connectionId, source));
+
+    void INetworkTransportHandler.OnMessage(INetworkTransport transport, int connectionId, NetworkData data)
+    {
+        NetworkThread? thread = Thread;
+        if (thread is null)
+        {
+            data.Dispose();
+            return;
+        }
+        thread.RunMainThread(new NetworkAction(static (self, d, id) =>
+        {
+            var facade = (NetworkTransport)self!;
+            facade.Handler.OnMessage(facade, id, d!);
+        }, this, data, connectionId));
+    }
+
+    void INetworkTransportHandler.OnPing(INetworkTransport transport, int connectionId, int ping) =>
+        Thread?.RunMainThread(() => Handler.OnPing(this, connectionId, ping));
+
+    void INetworkTransportHandler.OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats) =>
+        Thread?.RunMainThread(() => Handler.OnStats(this, connectionId, stats));
+
+    void INetworkTransportHandler.WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token) =>
+        Handler.WriteConnectToken(this, endpoint, token);
+
+    bool INetworkTransportHandler.ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) =>
+        Handler.ReadConnectToken(this, endpoint, token, response);
+
+    void INetworkTransportHandler.ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success) =>
+        Handler.ReadConnectResponse(this, endpoint, response, success);
+}

@@ -1,0 +1,81 @@
+using System.Net;
+using Ostrelan.Platform;
+
+namespace Tavrin.Network.Transports;
+
+/// <summary>
+/// Bounds what connect requests from one address cost a server: a token bucket per address (a flood is
+/// dropped unanswered, with one log line per address every few seconds) in a table of bounded size.
+/// Network thread only.
+/// </summary>
+internal sealed class ConnectRequestLimiter
+{
+    /// <summary>Addresses tracked at once; beyond it the longest-quiet one is forgotten.</summary>
+    public const int MaxAddresses = 1024;
+
+    private static readonly long ReportInterval = 5 * TimeSpan.TicksPerSecond;
+
+    private readonly Dictionary<IPAddress, Bucket> _buckets = new();
+    private readonly double _perSecond;
+    private readonly double _burst;
+
+    public ConnectRequestLimiter(double perSecond)
+    {
+        _perSecond = Math.Max(0.1, perSecond);
+        _burst = Math.Max(1, perSecond * 2);
+    }
+
+    public long Dropped { get; private set; }
+
+    /// <summary>Whether a request from the address may be handled now; takes one token when it may.</summary>
+    public bool TryTake(IPAddress address, long now)
+    {
+        if (!_buckets.TryGetValue(address, out Bucket? bucket))
+        {
+            if (_buckets.Count >= MaxAddresses)
+                ForgetQuietest();
+            bucket = new Bucket { Tokens = _burst, Updated = now, Reported = long.MinValue / 2 };
+            _buckets.Add(address, bucket);
+        }
+        bucket.Tokens = Math.Min(_burst, bucket.Tokens + (now - bucket.Updated) / (double)TimeSpan.TicksPerSecond * _perSecond);
+        bucket.Updated = now;
+        if (bucket.Tokens >= 1)
+        {
+            bucket.Tokens -= 1;
+            return true;
+        }
+        Dropped++;
+        bucket.Dropped++;
+        if (now - bucket.Reported >= ReportInterval)
+        {
+            PlatformLog.LogError($"Too many connect requests from {address}; dropped {bucket.Dropped} since the last report");
+            bucket.Reported = now;
+            bucket.Dropped = 0;
+        }
+        return false;
+    }
+
+    private void ForgetQuietest()
+    {
+        IPAddress? quietest = null;
+        long oldest = long.MaxValue;
+        foreach ((IPAddress address, Bucket bucket) in _buckets)
+        {
+            if (bucket.Updated < oldest)
+            {
+                oldest = bucket.Updated;
+                quietest = address;
+            }
+        }
+        if (quietest is not null)
+            _buckets.Remove(quietest);
+    }
+
+    private sealed class Bucket
+    {
+        public double Tokens;
+        public long Updated;
+        public long Reported;
+        public long Dropped;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tavrin.Network.Transports;
+
+/// <summary>
+/// The datagram socket the transport owns. Only the transport's thread touches it. Tests wrap it to inject
+/// loss, duplication, reordering and delay.
+/// </summary>
+public interface IUdpSocket : IDisposable
+{
+    AddressFamily AddressFamily { get; }
+
+    /// <summary>The bound address, once the socket has one.</summary>
+    IPEndPoint? LocalEndPoint { get; }
+
+    /// <summary>
+    /// Whether a datagram waits; the transport receives only while this holds, so no receive blocks. (A byte
+    /// count would read 0 for an empty datagram and leave it blocking everything queued behind it.)
+    /// </summary>
+    bool HasData { get; }
+
+    /// <summary>One datagram as an exact copy, with its sender.</summary>
+    byte[] Receive(out IPEndPoint remote);
+
+    void Send(byte[] bytes, int count, IPEndPoint remote);
+}
+
+/// <summary>Opens the transport's sockets.</summary>
+public interface IUdpSocketFactory
+{
+    /// <summary>A socket of the family, bound to <paramref name="bind"/> or, when none, unbound (the system picks a port on the first send).</summary>
+    IUdpSocket Open(AddressFamily family, IPEndPoint? bind);
+}
+
+public sealed class UdpSocketFactory : IUdpSocketFactory
+{
+    public static readonly UdpSocketFactory Instance = new();
+
+    public IUdpSocket Open(AddressFamily family, IPEndPoint? bind) =>
+        bind is null ? new CustomUdpClient(family) : new CustomUdpClient(bind);
+}

@@ -1,0 +1,392 @@
+using System.Net;
+using Ostrelan.Platform;
+using Tavrin.Network.Types;
+
+namespace Tavrin.Network.Transports;
+
+/// <summary>
+/// One peer of the UDP transport: batches outgoing messages, makes reliable ones reliable with
+/// acknowledgements and resends, filters duplicates, measures the ping and detects silence and tick drift.
+/// It does not order messages. Everything runs on the transport's thread.
+/// </summary>
+public sealed class UdpConnection
+{
+    /// <summary>Bit budget of one batch.</summary>
+    public const int MAX_PACKET_SIZE = 4000;
+
+    public const int MAX_MESSAGES = 32;
+
+    /// <summary>Seconds between pings.</summary>
+    public const int PING_INTERVAL = 1;
+
+    /// <summary>Kind (3), sequence (17) and tick (32) in front of every message.</summary>
+    public const int HeaderBits = 52;
+
+    /// <summary>Largest message the 12-bit size field can describe.</summary>
+    public const int MaxMessageBits = 4095;
+
+    public const int MaxPayloadBits = MaxMessageBits - HeaderBits;
+
+    private const int KindBits = 2;
+    private const int SequenceBits = 16;
+    private const int TickBits = 31;
+    private const int CountBits = 6;
+    private const int SizeBits = 12;
+
+    // The bulky parts exist only while connected: an ended connection keeps its entry (ids are never reused)
+    // but gives its queues back, so a server that has seen many peers holds little for the departed ones.
+    private Parts? _parts;
+    private int _lastPing;
+
+    internal UdpConnection(UdpTransport transport, int id, IPEndPoint ip, long now)
+    {
+        NetworkTransport = transport;
+        ID = id;
+        IP = ip;
+        LastReceive = now;
+    }
+
+    public enum MessageType
+    {
+        Reliable = 0,
+        Unreliable = 1,
+        Ack = 2,
+    }
+
+    public int ID { get; }
+
+    public IPEndPoint IP { get; }
+
+    public bool IsConnected { get; private set; }
+
+    /// <summary>Seconds of silence (no batch, no pong) before the connection times out.</summary>
+    public int DisconnectTimeout { get; set; } = 5;
+
+    public long MessagesSent { get; private set; }
+    public long PacketsSent { get; private set; }
+    public long BytesSent { get; private set; }
+    public long MessagesResent { get; private set; }
+    public long MessagesReceived { get; private set; }
+    public long PacketsReceived { get; private set; }
+    public long BytesReceived { get; private set; }
+
+    /// <summary>Reliable messages dropped for lying outside the server's tick window (not acknowledged, so resent).</summary>
+    public long MessagesRejected { get; private set; }
+
+    public UdpTransport? NetworkTransport { get; private set; }
+
+    public long Now { get; private set; }
+    public long LastReceive { get; private set; }
+    public long LastSend { get; private set; }
+    public long LastPing { get; private set; }
+
+    /// <summary>Average half round trip in milliseconds, truncated.</summary>
+    public int Ping => _parts is null ? _lastPing : (int)_parts.PingQueue.Ping;
+
+    public int ReliableOutstanding => _parts?.ReliableQueue.Outstanding ?? 0;
+
+    public int ReliableBacklog => _parts?.ReliableQueue.BacklogCount ?? 0;
+
+    public ConnectionStats Stats =>
+        new(MessagesSent, PacketsSent, BytesSent, MessagesResent, MessagesReceived, PacketsReceived, BytesReceived);
+
+    public override string ToString() => IP.ToString();
+
+    private long Clock => NetworkTransport?.Clock.Now ?? Now;
+
+    // ---- sending ----
+
+    /// <summary>Queues an unreliable message; nothing happens on an ended connection.</summary>
+    public void SendUnreliable(NetworkData data)
+    {
+        if (_parts is null || !FitsMessage(data))
+            return;
+        Queue(MessageType.Unreliable, 0, data);
+    }
+
+    /// <summary>Keeps a copy until the peer acknowledges it; nothing happens on an ended connection.</summary>
+    public void SendReliable(NetworkData data)
+    {
+        if (_parts is not { } parts || !FitsMessage(data))
+            return;
+        NetworkData copy = NetworkDataPooler.Main.Get();
+        copy.Clone(data);
+        copy.ReadOnly = true;
+        if (parts.ReliableQueue.Add(copy, Clock, out ushort id))
+            Queue(MessageType.Reliable, id, copy);
+        else if (parts.ReliableQueue.BacklogCount > UdpReliableQueue.MaxBacklog)
+            GiveUp();
+    }
+
+    private static bool FitsMessage(NetworkData data)
+    {
+        if (data.WritePointer <= MaxPayloadBits)
+            return true;
+        PlatformLog.LogError($"Message of {data.WritePointer} bits is too large to send (at most {MaxPayloadBits})");
+        return false;
+    }
+
+    private void GiveUp()
+    {
+        PlatformLog.LogError($"Connection {IP} did not acknowledge {ReliableOutstanding + ReliableBacklog} reliable messages, disconnecting");
+        Disconnect(DisconnectSource.Timeout);
+    }
+
+    private void Queue(MessageType kind, ushort sequence, NetworkData? payload)
+    {
+        if (_parts is not { } parts)
+            return;
+        LastSend = Clock;
+        NetworkData message = NetworkDataPooler.Main.Get();
+        NetworkInt.WriteField(message, (int)kind, KindBits);
+        NetworkInt.WriteField(message, sequence, SequenceBits);
+        NetworkInt.WriteField(message, NetworkTransport?.CurrentTick ?? 0, TickBits);
+        if (payload is not null)
+            message.Write(payload, 0);
+        parts.SendQueue.Add(message);
+    }
+
+    internal void SendBatch(NetworkData buffer, int count)
+    {
+        UdpTransport? transport = NetworkTransport;
+        if (transport is null)
+            return;
+        using NetworkData batch = NetworkDataPooler.Main.Get();
+        NetworkInt.WriteField(batch, count, CountBits);
+        batch.Write(buffer, 0);
+        transport.SendMessage(this, batch);
+        BytesSent += batch.Size;
+        MessagesSent += count;
+        PacketsSent++;
+    }
+
+    // ---- the tick ----
+
+    internal void Tick()
+    {
+        Now = Clock;
+        if (_parts is not { } parts)
+            return;
+        if (IsConnected)
+        {
+            if (Now - LastPing > PING_INTERVAL * TimeSpan.TicksPerSecond)
+            {
+                LastPing = Now;
+                NetworkTransport?.SendPing(this, true, parts.PingQueue.SendPing(Now));
+            }
+            if (Now - LastReceive > DisconnectTimeout * TimeSpan.TicksPerSecond)
+            {
+                PlatformLog.LogError("Connection " + IP + " timed out");
+                Disconnect(DisconnectSource.Timeout);
+                return;
+            }
+            Resend(parts);
+            AdmitBacklog(parts);
+        }
+        parts.SendQueue.Flush(this);
+    }
+
+    private void Resend(Parts parts)
+    {
+        for (int i = 0; i < UdpReliableQueue.BufferSize; i++)
+        {
+            ref UdpReliableQueue.Message slot = ref parts.ReliableQueue.Slot(i);
+            if (!slot.Waiting || Now - slot.Timestamp < UdpReliableQueue.TimeoutTicks)
+                continue;
+            slot.Timestamp = Now;
+            Queue(MessageType.Reliable, slot.MessageId, slot.Data);
+            MessagesResent++;
+        }
+    }
+
+    private void AdmitBacklog(Parts parts)
+    {
+        // Only as many as the send queue takes this tick; the rest keep their place in the backlog.
+        while (!parts.SendQueue.IsFull && parts.ReliableQueue.TryAdmitBacklog(Now, out ushort id, out NetworkData data))
+            Queue(MessageType.Reliable, id, data);
+    }
+
+    // ---- receiving ----
+
+    /// <summary>A ping datagram's rest: the identifier, then 1 for a ping or 0 for the pong that answers it.</summary>
+    internal void ReceivePing(NetworkData data)
+    {
+        ushort id = unchecked((ushort)NetworkInt.Read(data, SequenceBits));
+        bool isPing = NetworkBool.Read(data);
+        if (isPing)
+        {
+            NetworkTransport?.SendPing(this, false, id);
+            return;
+        }
+        long now = Clock;
+        LastReceive = now;
+        _parts?.PingQueue.ReceivedPong(id, now);
+    }
+
+    /// <summary>A data datagram's rest: a batch. A malformed batch is dropped whole, before anything is handled.</summary>
+    internal void HandleMessage(NetworkData data)
+    {
+        if (_parts is null)
+            return;
+        int count = NetworkInt.Read(data, CountBits);
+        if (count <= 0 || count > MAX_MESSAGES)
+        {
+            PlatformLog.LogError("Could not read packet");
+            return;
+        }
+        int first = data.ReadPointer;
+        if (!IsWellFormed(data, first, count))
+        {
+            PlatformLog.LogError("Could not read packet: its message sizes do not match its length");
+            return;
+        }
+        LastReceive = Clock;
+        PacketsReceived++;
+        MessagesReceived += count;
+        BytesReceived += data.Size;
+
+        int position = first;
+        for (int i = 0; i < count && IsConnected; i++)
+        {
+            data.ReadPointer = position;
+            int size = NetworkInt.Read(data, SizeBits);
+            int messageStart = data.ReadPointer;
+            HandleOne(data, messageStart, size);
+            position = messageStart + size;
+        }
+    }
+
+    private static bool IsWellFormed(NetworkData data, int position, int count)
+    {
+        int end = data.WritePointer;
+        for (int i = 0; i < count; i++)
+        {
+            if (position + UdpSendQueue.SizeFieldBits > end)
+                return false;
+            data.ReadPointer = position;
+            int size = NetworkInt.Read(data, SizeBits);
+            position += UdpSendQueue.SizeFieldBits;
+            if (size < HeaderBits || position + size > end)
+                return false;
+            position += size;
+        }
+        // What follows the last message can only be the zero padding of the final byte.
+        return end - position < 8;
+    }
+
+    private void HandleOne(NetworkData data, int start, int size)
+    {
+        data.ReadPointer = start;
+        int kind = NetworkInt.Read(data, KindBits);
+        ushort sequence = unchecked((ushort)NetworkInt.Read(data, SequenceBits));
+        int tick = NetworkInt.Read(data, TickBits);
+        UdpTransport? transport = NetworkTransport;
+        if (transport is null)
+            return;
+
+        if (transport.IsServer)
+        {
+            // Old or future ticks are replays or a client out of step. Not acknowledged: the sender resends
+            // with a fresh tick, so nothing reliable is lost by it.
+            if (tick > (long)transport.CurrentTick + transport.TickRate || tick < 10L * transport.TickRate)
+            {
+                MessagesRejected++;
+                return;
+            }
+        }
+        else if (Math.Abs((long)tick - transport.CurrentTick) > transport.TickRate)
+        {
+            Disconnect(DisconnectSource.Timeout);
+            return;
+        }
+
+        if (_parts is not { } parts)
+            return;
+        switch ((MessageType)kind)
+        {
+            case MessageType.Ack:
+                parts.ReliableQueue.Remove(sequence);
+                break;
+            case MessageType.Unreliable:
+                Deliver(data, start, size);
+                break;
+            case MessageType.Reliable:
+                switch (parts.ReceiveList.SetRead(sequence))
+                {
+                    case UdpReceiveList.Result.New:
+                        Queue(MessageType.Ack, sequence, null);
+                        Deliver(data, start, size);
+                        break;
+                    case UdpReceiveList.Result.Duplicate:
+                        Queue(MessageType.Ack, sequence, null);
+                        break;
+                    default:
+                        PlatformLog.LogError($"Connection {IP} sent reliable message {sequence} far ahead of {parts.ReceiveList.Next}; dropped");
+                        break;
+                }
+                break;
+        }
+    }
+
+    private void Deliver(NetworkData data, int start, int size)
+    {
+        NetworkData payload = NetworkDataPooler.Main.Get();
+        payload.WriteRange(data, start + HeaderBits, size - HeaderBits);
+        UdpTransport? transport = NetworkTransport;
+        if (transport is null)
+        {
+            payload.Dispose();
+            return;
+        }
+        transport.RaiseMessage(ID, payload);
+    }
+
+    // ---- opening and ending ----
+
+    /// <summary>Marks a new connection connected, with fresh queues.</summary>
+    internal void Open(long now)
+    {
+        _parts = new Parts();
+        LastReceive = now;
+        IsConnected = true;
+    }
+
+    public void Disconnect(DisconnectSource source)
+    {
+        if (!IsConnected)
+            return;
+        IsConnected = false;
+        Release();
+        UdpTransport? transport = NetworkTransport;
+        if (source == DisconnectSource.None)
+            transport?.SendDisconnection(this);
+        transport?.ConnectionClosed(this);
+        transport?.RaiseDisconnect(ID, source);
+    }
+
+    /// <summary>Drops every queued and unacknowledged message and the rest of the connection's state.</summary>
+    private void Release()
+    {
+        if (_parts is not { } parts)
+            return;
+        _lastPing = (int)parts.PingQueue.Ping;
+        parts.ReliableQueue.Reset();
+        parts.SendQueue.Reset();
+        _parts = null;
+    }
+
+    internal void Shutdown()
+    {
+        IsConnected = false;
+        Release();
+        NetworkTransport = null;
+    }
+
+    private sealed class Parts
+    {
+        public readonly UdpSendQueue SendQueue = new();
+        public readonly UdpReliableQueue ReliableQueue = new();
+        public readonly UdpReceiveList ReceiveList = new();
+        public readonly PingQueue PingQueue = new();
+    }
+}

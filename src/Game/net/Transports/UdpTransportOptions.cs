@@ -1,0 +1,18 @@
+namespace Tavrin.Network.Transports;
+
+/// <summary>What a transport is built with; tests swap the clock and the sockets.</summary>
+public sealed record UdpTransportOptions
+{
+    public INetworkClock? Clock { get; init; }
+
+    public IUdpSocketFactory? Sockets { get; init; }
+
+    /// <summary>The starting tick; random from 0 to 99,999,999 when none.</summary>
+    public int? InitialTick { get; init; }
+
+    /// <summary>Connected peers one address may hold on a server (players behind one router share an address).</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>Connect requests a server handles per second from one address (twice that in a burst).</summary>
+    public double ConnectRequestsPerSecond { get; init; } = 10;
+}

@@ -1,0 +1,206 @@
+using System.Net;
+using System.Net.Sockets;
+using Tavrin.Network;
+using Tavrin.Network.Transports;
+using Tavrin.Network.Types;
+
+namespace Ostrelan.Game.Tests.Net;
+
+/// <summary>Framing on the wire, the tick clock and the connection list of the transport.</summary>
+public sealed class UdpTransportTests
+{
+    [Fact(Timeout = 10_000)]
+    public Task A_client_frames_its_request_and_its_disconnect_exactly() => Timed.Run(() =>
+    {
+        using var server = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 2000 };
+        server.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var clock = new ManualClock();
+        var events = new RecordingHandler();
+        var client = new UdpTransport(events, 30, new UdpTransportOptions { Clock = clock });
+        try
+        {
+            client.Connect("127.0.0.1", ((IPEndPoint)server.LocalEndPoint!).Port);
+            // id 577, checksum 51, type 0, magic 4321, direction 0
+            Assert.Equal("82 04 CC 00 00 00 20 1C 02 00 00", Datagrams.Hex(ReceiveFrom(server, out EndPoint clientEndPoint)));
+
+            clock.Advance(500);
+            client.Update();
+            clock.Advance(400);
+            client.Update();
+            Assert.Equal(0, server.Available);
+            clock.Advance(200);
+            client.Update();
+            Assert.Equal("82 04 CC 00 00 00 20 1C 02 00 00", Datagrams.Hex(ReceiveFrom(server, out _)));
+
+            server.SendTo(Datagrams.Frame(d =>
+            {
+                Datagrams.Type(d, 0);
+                NetworkInt.WriteField(d, UdpHandshake.HandshakeId, 31);
+                NetworkInt.WriteField(d, 1, 1);
+                d.Write(true);
+                NetworkInt.WriteField(d, 12_345, 31);
+            }), clientEndPoint);
+            WaitForData(client);
+            client.Update();
+            Assert.Single(events.Connects);
+            Assert.InRange(client.CurrentTick, 12_345, 12_346);
+
+            client.Disconnect(0);
+            // id 577, checksum 22, type 1: 52 bits
+            Assert.Equal("82 04 58 00 00 00 04", Datagrams.Hex(ReceiveFrom(server, out _)));
+        }
+        finally
+        {
+            client.Shutdown();
+        }
+    });
+
+    [Fact(Timeout = 10_000)]
+    public Task A_late_update_advances_the_clock_by_several_ticks() => Timed.Run(() =>
+    {
+        var clock = new ManualClock();
+        var transport = new UdpTransport(new RecordingHandler(), 30, new UdpTransportOptions { Clock = clock, InitialTick = 1000 });
+        transport.Listen("127.0.0.1", 0);
+        try
+        {
+            Assert.Equal(33.33333206176758, transport.TickInterval);
+            transport.Update();
+            clock.Advance(100);
+            transport.Update();
+            Assert.Equal(1003, transport.CurrentTick);
+        }
+        finally
+        {
+            transport.Shutdown();
+        }
+    });
+
+    [Fact(Timeout = 10_000)]
+    public Task Connection_ids_count_up_in_handshake_order_and_are_never_reused() => Timed.Run(() =>
+    {
+        using var pair = new LoopbackPair();
+        pair.Connect();
+        var others = new List<UdpTransport>();
+        try
+        {
+            pair.Client.Disconnect(0);
+            for (int i = 0; i < 2; i++)
+            {
+                var client = new UdpTransport(new RecordingHandler(), 30, new UdpTransportOptions { Clock = pair.Clock });
+                client.Connect("127.0.0.1", pair.Port);
+                others.Add(client);
+                pair.RunUntil(() =>
+                {
+                    others.ForEach(c => c.Update());
+                    return pair.ServerEvents.Connects.Count == i + 2;
+                }, 500);
+            }
+
+            Assert.Equal(new[] { 0, 1, 2 }, pair.ServerEvents.Connects.Select(c => c.Id));
+            Assert.Equal(new[] { false, true, true }, pair.Server.Connections.Select(c => c.IsConnected));
+        }
+        finally
+        {
+            others.ForEach(c => c.Shutdown());
+        }
+    });
+
+    [Fact(Timeout = 10_000)]
+    public Task A_refused_client_gets_no_connection_and_keeps_asking_once_a_second() => Timed.Run(() =>
+    {
+        using var pair = new LoopbackPair();
+        pair.ServerEvents.Admit = false;
+        pair.Client.Connect("127.0.0.1", pair.Port);
+
+        pair.Run(3050);
+
+        Assert.Empty(pair.Server.Connections);
+        Assert.Empty(pair.Client.Connections);
+        Assert.Equal(4, pair.ServerEvents.TokenReads);
+        Assert.False(pair.Client.IsConnected);
+    });
+
+    [Fact(Timeout = 10_000)]
+    public Task A_connected_client_ignores_datagrams_from_anyone_but_its_server() => Timed.Run(() =>
+    {
+        using var pair = new LoopbackPair();
+        pair.Connect();
+        using var stranger = new CustomUdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var log = new LogCapture();
+        byte[] response = Datagrams.Frame(d =>
+        {
+            Datagrams.Type(d, 0);
+            NetworkInt.WriteField(d, UdpHandshake.HandshakeId, 31);
+            NetworkInt.WriteField(d, 1, 1);
+            d.Write(true);
+            NetworkInt.WriteField(d, 5, 31);
+        });
+        byte[] disconnect = Datagrams.Frame(d => Datagrams.Type(d, 1));
+        var clientEndPoint = new IPEndPoint(IPAddress.Loopback, pair.ClientSockets.Opened[0].LocalEndPoint!.Port);
+
+        stranger.Send(response, response.Length, clientEndPoint);
+        stranger.Send(disconnect, disconnect.Length, clientEndPoint);
+        pair.Step(1);
+
+        Assert.Empty(log.Errors);
+        Assert.Single(pair.Client.Connections);
+        Assert.True(pair.ClientSide.IsConnected);
+        Assert.NotEqual(5, pair.Client.CurrentTick);
+    });
+
+    [Fact(Timeout = 10_000)]
+    public Task A_second_start_is_refused_and_changes_nothing() => Timed.Run(() =>
+    {
+        using var log = new LogCapture();
+        var transport = new UdpTransport(new RecordingHandler(), 30);
+        transport.Listen("127.0.0.1", 0);
+        try
+        {
+            IPEndPoint first = transport.LocalEndPoints.Single();
+            transport.Connect("127.0.0.1", 9);
+            transport.Listen(0);
+            Assert.True(transport.IsServer);
+            Assert.Equal(first, transport.LocalEndPoints.Single());
+            Assert.Equal(new[] { "UdpTransport is already running", "UdpTransport is already running" }, log.Errors);
+        }
+        finally
+        {
+            transport.Shutdown();
+        }
+    });
+
+    [Fact(Timeout = 10_000)]
+    public Task Listening_on_a_port_opens_an_IPv4_and_an_IPv6_socket_on_it() => Timed.Run(() =>
+    {
+        if (!Socket.OSSupportsIPv6)
+            return; // nothing to open on this machine
+        var transport = new UdpTransport(new RecordingHandler(), 30);
+        transport.Listen(0);
+        try
+        {
+            IReadOnlyList<IPEndPoint> endpoints = transport.LocalEndPoints;
+            Assert.Equal(new[] { AddressFamily.InterNetwork, AddressFamily.InterNetworkV6 }, endpoints.Select(e => e.AddressFamily));
+            Assert.Equal(endpoints[0].Port, endpoints[1].Port);
+        }
+        finally
+        {
+            transport.Shutdown();
+        }
+    });
+
+    private static byte[] ReceiveFrom(Socket socket, out EndPoint from)
+    {
+        var buffer = new byte[2048];
+        from = new IPEndPoint(IPAddress.Any, 0);
+        int count = socket.ReceiveFrom(buffer, ref from);
+        return buffer.AsSpan(0, count).ToArray();
+    }
+
+    private static void WaitForData(UdpTransport transport)
+    {
+        // Loopback delivery is all but immediate; this only guards against a slow scheduler.
+        var deadline = DateTime.UtcNow.AddSeconds(2);
+        while (DateTime.UtcNow < deadline && !transport.HasPendingData())
+            Thread.Yield();
+    }
+}
