@@ -223,7 +223,7 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
             float texW = font.Texture.Width, texH = font.Texture.Height;
             float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
             float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-            var c = glyph.Color * tint;
+            var c = glyph.ColorFor(text.Color) * tint;
             var color = (c with { A = c.A * alpha }).ToRaylib();
             if (color.A == 0)
                 continue;

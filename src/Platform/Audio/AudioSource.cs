@@ -85,7 +85,14 @@ public sealed class AudioSource : Behaviour
 
     internal AudioVoice? Main { get; private set; }
 
-    internal readonly List<AudioVoice> OneShots = new();
+    internal List<AudioVoice> OneShots = new();
+
+    /// <summary>A copy plays nothing of what the original plays.</summary>
+    protected internal override void OnCloned()
+    {
+        Main = null;
+        OneShots = new List<AudioVoice>();
+    }
 
     /// <summary>Starts the own clip from the beginning (nothing without one).</summary>
     public void Play()

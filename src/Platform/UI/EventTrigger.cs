@@ -28,6 +28,13 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerDown(PointerEventData eventData) => PointerDown?.Invoke(eventData);
 
+    /// <summary>A copy listens to nothing: the original's handlers belong to the original.</summary>
+    protected internal override void OnCloned()
+    {
+        PointerDown = PointerUp = PointerClick = InitializePotentialDrag = BeginDrag = Drag = EndDrag = PointerCancel = null;
+        Scroll = null;
+    }
+
     public void OnPointerUp(PointerEventData eventData) => PointerUp?.Invoke(eventData);
 
     public void OnPointerClick(PointerEventData eventData) => PointerClick?.Invoke(eventData);

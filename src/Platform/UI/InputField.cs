@@ -30,11 +30,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public bool IsFocused { get; private set; }
 
-    public UIEvent<string> OnValueChanged { get; } = new();
+    public UIEvent<string> OnValueChanged { get; private set; } = new();
 
-    public UIEvent<string> OnEndEdit { get; } = new();
+    public UIEvent<string> OnEndEdit { get; private set; } = new();
 
-    public UIEvent<string> OnSubmit { get; } = new();
+    public UIEvent<string> OnSubmit { get; private set; } = new();
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        OnValueChanged = new UIEvent<string>();
+        OnEndEdit = new UIEvent<string>();
+        OnSubmit = new UIEvent<string>();
+        IsFocused = false;
+    }
 
     public string Text
     {

@@ -57,7 +57,14 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public bool IsDragging => _dragging;
 
     /// <summary>Reports the normalised position whenever the content moved.</summary>
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned()
+    {
+        OnValueChanged = new UIEvent<Vector2>();
+        _dragging = false;
+        Velocity = Vector2.Zero;
+    }
 
     public RectTransform ViewRect => Viewport ?? RectTransform.Of(SceneObject);
 

@@ -49,6 +49,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnDisable() => _pressed = false;
 
+    protected internal override void OnCloned() => _pressed = false;
+
     protected internal override void LateUpdate()
     {
         if (TargetGraphic is null || TargetGraphic.IsDestroyed)

@@ -23,7 +23,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private bool _wholeNumbers;
     private Vector2 _handleOffset;
 
-    public UIEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        OnValueChanged = new UIEvent<float>();
+    }
 
     public RectTransform? FillRect { get; set; }
 

@@ -26,8 +26,8 @@ public enum VerticalWrapMode
 /// </summary>
 public class Text : Graphic
 {
-    private readonly TextLayout _layout = new();
-    private readonly TextLayout _measure = new();
+    private TextLayout _layout = new();
+    private TextLayout _measure = new();
     private readonly List<TextRun> _runs = new();
     private LayoutKey _layoutKey;
     private LayoutKey _measureKey;
@@ -86,6 +86,9 @@ public class Text : Graphic
     protected internal override void OnCloned()
     {
         base.OnCloned();
+        // The copy shares the original's layouts until given its own.
+        _layout = new TextLayout();
+        _measure = new TextLayout();
         _layoutKey = default;
         _measureKey = default;
         _parsedContent = null;
@@ -150,17 +153,16 @@ public class Text : Graphic
     }
 
     private TextSettings Settings(Rect rect, float size, bool wrap, bool truncate) =>
-        new(Font, size, FontStyle, Color, Alignment, wrap, truncate, LineSpacing, rect);
+        new(Font, size, FontStyle, Alignment, wrap, truncate, LineSpacing, rect);
 
     private LayoutKey KeyFor(Rect rect, bool wrap, bool truncate, float size) =>
-        new(Content, Font, size, FontStyle, Color, Alignment, wrap, truncate, LineSpacing, RichText, BestFit, MinSize, MaxSize, rect);
+        new(Content, Font, size, FontStyle, Alignment, wrap, truncate, LineSpacing, RichText, BestFit, MinSize, MaxSize, rect);
 
     private readonly record struct LayoutKey(
         string? Content,
         Font? Font,
         float Size,
         FontStyle Style,
-        Color Color,
         TextAnchor Alignment,
         bool Wrap,
         bool Truncate,

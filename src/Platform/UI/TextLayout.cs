@@ -16,8 +16,16 @@ public enum TextAnchor
     LowerRight,
 }
 
-/// <summary>One character placed: its pen position on the baseline (rectangle space, y up), size, face style and colour.</summary>
-public readonly record struct PlacedGlyph(int Codepoint, Vector2 Position, float Size, FontStyle Style, Color Color);
+/// <summary>
+/// One character placed: its pen position on the baseline (rectangle space, y up), size, face style and the
+/// colour its markup gives it (null: the element's colour). Colours are left to drawing, so fading a text does
+/// not lay it out again.
+/// </summary>
+public readonly record struct PlacedGlyph(int Codepoint, Vector2 Position, float Size, FontStyle Style, Color? RunColor)
+{
+    /// <summary>The colour to draw with for an element of colour <paramref name="element"/>: markup colours keep the element's alpha too.</summary>
+    public Color ColorFor(Color element) => RunColor is { } c ? c with { A = c.A * element.A } : element;
+}
 
 /// <summary>A laid-out line: its width without trailing spaces, height, the y of its top and baseline, and its glyphs.</summary>
 public readonly record struct TextLine(float Width, float Height, float Top, float Baseline, int FirstGlyph, int GlyphCount);
@@ -27,7 +35,6 @@ public readonly record struct TextSettings(
     Font Font,
     float FontSize,
     FontStyle Style,
-    Color Color,
     TextAnchor Alignment,
     bool Wrap,
     bool TruncateVertically,
@@ -62,7 +69,7 @@ public sealed class TextLayout
     /// <summary>The element's font size the layout was made at (after best fit).</summary>
     public float FontSize { get; private set; }
 
-    private readonly record struct Item(int Codepoint, float Advance, float Size, FontStyle Style, Color Color, float Ascent, float LineHeight)
+    private readonly record struct Item(int Codepoint, float Advance, float Size, FontStyle Style, Color? Color, float Ascent, float LineHeight)
     {
         public bool IsSpace => Codepoint is ' ' or '\t' or 0x3000;
     }
@@ -87,7 +94,7 @@ public sealed class TextLayout
             };
             var style = s.Style | (run.Bold ? FontStyle.Bold : 0) | (run.Italic ? FontStyle.Italic : 0);
             var face = s.Font.Face(style);
-            var color = run.Color is { } c ? c with { A = c.A * s.Color.A } : s.Color;
+            var color = run.Color;
             float ascent = face.AscentAt(size), lineHeight = face.LineHeight(size) * spacing;
             foreach (var rune in run.Text.EnumerateRunes())
             {

@@ -10,7 +10,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
 
     /// <summary>Reports the new state after every change.</summary>
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    public UIEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? Graphic { get; set; }
@@ -40,6 +40,12 @@ public class Toggle : Selectable, IPointerClickHandler
     }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        OnValueChanged = new UIEvent<bool>();
+    }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -37,6 +37,12 @@ public class ViewSwitcher : View
         }
     }
 
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        Switched = null;
+    }
+
     public override void Initialize()
     {
         base.Initialize();

@@ -23,6 +23,13 @@ public class Window : View
 
     public void Open() => IsOpen.Value = true;
 
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        Opened = null;
+        Closed = null;
+    }
+
     public void Close() => IsOpen.Value = false;
 
     public override void Initialize()

@@ -136,6 +136,10 @@ public sealed class AudioTests : EngineTest
         Assert.True(source.IsPlaying);
         Assert.Equal(0.5f, source.Time, 3);
 
+        var copy = EngineObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying, "A copy must not take over the original's voice.");
+        Assert.True(source.IsPlaying);
+
         EngineObject.Destroy(source.SceneObject);
         Frame();
         Assert.Empty(AudioSystem.Current.Voices);

@@ -251,4 +251,30 @@ public sealed class WidgetTests : UITest
         Frame();
         Assert.True(EventSystem.Current.BackKeyPressed);
     }
+
+    [Fact]
+    public void A_copied_button_starts_without_the_originals_listeners_and_lays_out_its_own_text()
+    {
+        var root = NewCanvas();
+        var rect = Box("button", root, 0, 0, 200, 60);
+        var button = rect.SceneObject.AddComponent<Button>();
+        var label = RectTransform.Create("label", rect.Transform).SceneObject.AddComponent<Text>();
+        label.Content = "PLAY";
+        int originalClicks = 0;
+        button.OnClick.AddListener(() => originalClicks++);
+        _ = label.Layout;
+
+        var copy = EngineObject.Instantiate(rect.SceneObject, root.Transform);
+        var copyRect = copy.GetComponent<RectTransform>()!;
+        copyRect.AnchoredPosition = new Vector2(400, 0);
+        var copyLabel = copy.GetComponentInChildren<Text>()!;
+        copyLabel.Content = "QUIT";
+        int copyClicks = 0;
+        copy.GetComponent<Button>()!.OnClick.AddListener(() => copyClicks++);
+
+        Tap(copyRect);
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        Assert.Equal("PLAY", label.Layout.LineText(0));
+        Assert.Equal("QUIT", copyLabel.Layout.LineText(0));
+    }
 }
