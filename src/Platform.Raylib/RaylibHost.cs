@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowOptions _options;
     private readonly List<IDrawLayer> _layers = new();
     private bool _open;
+    private bool _drawing;
     private Audio.RaylibAudioDevice? _audio;
     private bool _focused = true;
     private bool _minimised;
@@ -74,6 +75,7 @@ public sealed class RaylibHost : IDisposable
         Input.Source = new RaylibInput();
         _audio = new Audio.RaylibAudioDevice();
         Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
+        ScreenCapture.Provider = CaptureFrame;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
@@ -91,6 +93,13 @@ public sealed class RaylibHost : IDisposable
                 SendWindowNotices();
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
                 EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
+                // Shown only after the end-of-frame coroutines, so they can read the finished frame.
+                if (_drawing)
+                {
+                    _drawing = false;
+                    RL.EndDrawing();
+                }
+
                 frames++;
                 if (last)
                     break;
@@ -107,6 +116,8 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             return;
         _open = false;
+        if (ScreenCapture.Provider == CaptureFrame)
+            ScreenCapture.Provider = null;
         if (ReferenceEquals(Ostrelan.Platform.Audio.AudioSystem.Device, _audio))
             Ostrelan.Platform.Audio.AudioSystem.Device = null;
         _audio?.Dispose();
@@ -142,6 +153,7 @@ public sealed class RaylibHost : IDisposable
     private void Render(string? screenshotPath)
     {
         RL.BeginDrawing();
+        _drawing = true;
         var camera = Camera.Main;
         RL.ClearBackground((camera?.BackgroundColor ?? new Color(0.08f, 0.09f, 0.11f)).ToRaylib());
 
@@ -167,7 +179,44 @@ public sealed class RaylibHost : IDisposable
 
         if (screenshotPath is not null)
             SaveScreenshot(screenshotPath);
-        RL.EndDrawing();
+    }
+
+    /// <summary>The frame being drawn as a texture (rows bottom first); null outside a frame.</summary>
+    private unsafe Texture2D? CaptureFrame()
+    {
+        if (!_drawing)
+        {
+            PlatformLog.LogWarning("The screen can be captured only while a frame is drawn (at the end of the frame).");
+            return null;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+                return null;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var texture = new Texture2D(image.Width, image.Height) { Name = "screen" };
+            int stride = image.Width * 4;
+            var source = new ReadOnlySpan<byte>(image.Data, stride * image.Height);
+            var colors = new Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                // Images come top row first; textures keep the bottom row first.
+                var row = source.Slice((image.Height - 1 - y) * stride, stride);
+                for (int x = 0; x < image.Width; x++)
+                    colors[y * image.Width + x] = Color.FromBytes(row[x * 4], row[x * 4 + 1], row[x * 4 + 2], 255);
+            }
+
+            texture.SetPixels(colors);
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private static void SaveScreenshot(string path)

@@ -84,12 +84,21 @@ public sealed class CanvasScreenshotTests : IDisposable
         labelText.Color = Color.Black;
         labelText.Alignment = TextAnchor.MiddleCenter;
 
+        // A capture at the end of a frame sees that frame as drawn (the backdrop of a popup is made this way).
+        var catcher = new SceneObject("catcher").AddComponent<Catcher>();
+
         using (var host = new RaylibHost(new WindowOptions { Title = "canvas test", Width = 640, Height = 360, Resizable = false, FrameLimit = 3, ScreenshotPath = _path }))
         {
             host.Open();
             Assert.Equal((640, 360), (Screen.Width, Screen.Height));
             host.Run();
         }
+
+        Assert.NotNull(catcher.Shot);
+        Assert.Equal((640, 360), (catcher.Shot!.Width, catcher.Shot.Height));
+        // Texture rows run from the bottom: screen row 300 from the top is row 59.
+        AssertNear(PanelColor, Raylib(catcher.Shot.GetPixel(70, 359 - 300)));
+        AssertNear(ImageColor, Raylib(catcher.Shot.GetPixel(64 + 51 + 30, 359 - 180)));
 
         Assert.True(File.Exists(_path), "No screenshot was written.");
         // Kept for a look when the test fails.
@@ -116,6 +125,22 @@ public sealed class CanvasScreenshotTests : IDisposable
             RL.UnloadImage(shot);
         }
     }
+
+    private sealed class Catcher : Behaviour
+    {
+        public Texture2D? Shot;
+
+        protected override void Start() => StartCoroutine(Capture());
+
+        private System.Collections.IEnumerator Capture()
+        {
+            yield return null;
+            yield return new WaitForEndOfFrame();
+            Shot = ScreenCapture.CaptureScreenshotAsTexture();
+        }
+    }
+
+    private static Raylib_cs.Color Raylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     // Panel-relative fraction of its 512-pixel width, to screen x.
     private static int Left(float fraction) => 64 + (int)(512 * fraction);

@@ -131,4 +131,13 @@ public sealed class ImageTests : UITest
         Assert.Equal(1, texture.Version);
         Assert.Throws<ArgumentException>(() => texture.SetPixels(new Color[3]));
     }
+
+    [Fact]
+    public void Headless_screen_captures_are_black_pictures_of_the_screen_size()
+    {
+        Screen.SetSize(320, 200);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal((320, 200), (shot.Width, shot.Height));
+        Assert.Equal(Color.Black, shot.GetPixel(10, 10));
+    }
 }
