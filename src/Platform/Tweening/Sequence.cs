@@ -17,7 +17,7 @@ public sealed class Sequence : Tween
 
     internal Sequence()
     {
-        SetEase(Ease.Linear);
+        ApplyEase(Ease.Linear);
     }
 
     public Sequence Append(Tween tween)
@@ -73,7 +73,7 @@ public sealed class Sequence : Tween
         if (tween.Loops < 0)
         {
             PlatformLog.LogWarning("An endless tween cannot be nested in a sequence; it runs its first loop only.");
-            tween.SetLoops(1, tween.LoopType);
+            tween.ApplyLoops(1, tween.LoopType);
         }
 
         atSeconds = float.IsFinite(atSeconds) ? MathF.Max(0f, atSeconds) : 0f;

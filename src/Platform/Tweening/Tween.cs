@@ -98,89 +98,27 @@ public abstract class Tween
         return total <= 0f ? (IsComplete ? 1f : 0f) : Math.Clamp(Elapsed() / total, 0f, 1f);
     }
 
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
-        return this;
-    }
+    internal void ApplyEase(Ease ease) => Ease = ease;
 
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    internal void ApplyLoops(int loops, LoopType type)
     {
         Loops = loops < 0 ? -1 : Math.Max(1, loops);
         LoopType = type;
-        return this;
     }
 
-    public Tween SetDelay(float seconds)
-    {
-        Delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
-        return this;
-    }
+    internal void ApplyDelay(float seconds) => Delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
 
-    /// <summary>End values are offsets from the start value (and, for a sequence, for its tweeners).</summary>
-    public Tween SetRelative(bool relative = true)
+    internal void ApplyRelative(bool relative)
     {
         IsRelative = relative;
         RelativeSet = true;
-        return this;
     }
 
-    /// <summary>Whether it is killed when it completes (true by default).</summary>
-    public Tween SetAutoKill(bool autoKill)
-    {
-        AutoKill = autoKill;
-        return this;
-    }
+    internal void ApplyAutoKill(bool autoKill) => AutoKill = autoKill;
 
-    /// <summary>Runs on unscaled time (unaffected by pauses and slow motion) when set.</summary>
-    public Tween SetUpdate(bool ignoreTimeScale)
-    {
-        IgnoreTimeScale = ignoreTimeScale;
-        return this;
-    }
+    internal void ApplyUpdate(bool ignoreTimeScale) => IgnoreTimeScale = ignoreTimeScale;
 
-    public Tween SetId(object? id)
-    {
-        Id = id;
-        return this;
-    }
-
-    public Tween SetTarget(object? target)
-    {
-        Target = target;
-        return this;
-    }
-
-    public Tween OnStart(Action action)
-    {
-        StartHandler += action;
-        return this;
-    }
-
-    public Tween OnUpdate(Action action)
-    {
-        UpdateHandler += action;
-        return this;
-    }
-
-    /// <summary>Called at the end of each loop.</summary>
-    public Tween OnStepComplete(Action action)
-    {
-        StepCompleteHandler += action;
-        return this;
-    }
-
-    public Tween OnComplete(Action action)
-    {
-        CompleteHandler += action;
-        return this;
-    }
-
-    public Tween OnKill(Action action)
-    {
-        KillHandler += action;
-        return this;
-    }
+    internal void ApplyId(object? id) => Id = id;
 
     public void Play()
     {
@@ -296,7 +234,7 @@ public abstract class Tween
             return;
         _started = true;
         if (Owner is { } owner && owner.IsRelative && !RelativeSet)
-            SetRelative();
+            ApplyRelative(true);
         Startup();
         Invoke(StartHandler);
     }

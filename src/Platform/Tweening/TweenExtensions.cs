@@ -7,16 +7,16 @@ namespace Ostrelan.Platform.Tweening;
 public static class TweenExtensions
 {
     private static Tweener<float> Float(object target, Func<float> get, Action<float> set, float end, float duration) =>
-        (Tweener<float>)Tween.To(get, set, end, duration).SetTarget(target);
+        Tween.To(get, set, end, duration).SetTarget(target);
 
     private static Tweener<Vector2> V2(object target, Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration) =>
-        (Tweener<Vector2>)Tween.To(get, set, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b).SetTarget(target);
+        Tween.To(get, set, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b).SetTarget(target);
 
     private static Tweener<Vector3> V3(object target, Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) =>
-        (Tweener<Vector3>)Tween.To(get, set, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b).SetTarget(target);
+        Tween.To(get, set, end, duration, static (a, b, t) => a + (b - a) * t, static (a, b) => a + b).SetTarget(target);
 
     private static Tweener<Color> Col(object target, Func<Color> get, Action<Color> set, Color end, float duration) =>
-        (Tweener<Color>)Tween.To(get, set, end, duration, static (a, b, t) => Color.LerpUnclamped(a, b, t),
+        Tween.To(get, set, end, duration, static (a, b, t) => Color.LerpUnclamped(a, b, t),
             static (a, b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A)).SetTarget(target);
 
     public static Tweener<float> TweenFade(this CanvasGroup group, float alpha, float duration) =>

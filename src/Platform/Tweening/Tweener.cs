@@ -24,7 +24,7 @@ public sealed class Tweener<T> : Tween
         _add = add;
         _endSetting = endValue;
         Duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
-        SetEase(DefaultEase);
+        ApplyEase(DefaultEase);
     }
 
     public T StartValue => _start;
