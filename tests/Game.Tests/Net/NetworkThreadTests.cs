@@ -56,11 +56,12 @@ public sealed class NetworkThreadTests
         Assert.True(started.Wait(5000));
         var ranLast = new ManualResetEventSlim();
 
-        thread.IsRunning = false;
+        // Queued before the stop, so the final cycle must run it (queued after, it could miss that cycle).
         thread.RunBackground(ranLast.Set);
+        thread.IsRunning = false;
 
         Assert.True(thread.Join(TimeSpan.FromSeconds(5)));
-        Assert.True(ranLast.IsSet, "an operation queued at the stop ran in the final cycle");
+        Assert.True(ranLast.IsSet, "an operation queued before the stop ran in the final cycle");
         int final = updates;
         Thread.Sleep(20); // nothing may run any more
         Assert.Equal(final, updates);
