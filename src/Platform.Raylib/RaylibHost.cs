@@ -92,12 +92,18 @@ public sealed class RaylibHost : IDisposable
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 SendWindowNotices();
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
-                EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
-                // Shown only after the end-of-frame coroutines, so they can read the finished frame.
-                if (_drawing)
+                try
                 {
-                    _drawing = false;
-                    RL.EndDrawing();
+                    EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
+                }
+                finally
+                {
+                    // Shown only after the end-of-frame coroutines, so they can read the finished frame.
+                    if (_drawing)
+                    {
+                        _drawing = false;
+                        RL.EndDrawing();
+                    }
                 }
 
                 frames++;
