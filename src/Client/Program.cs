@@ -21,6 +21,7 @@ public static class Program
 
         GameAssembly.Register();
         using var host = new RaylibHost(options);
+        host.AddLayer(new ColliderDebugDraw(static () => Config.DebugColliders));
         try
         {
             host.Open();

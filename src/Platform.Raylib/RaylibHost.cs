@@ -33,13 +33,15 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowOptions _options;
     private readonly List<IDrawLayer> _layers = new();
     private bool _open;
+    private bool _drawing;
+    private Audio.RaylibAudioDevice? _audio;
     private bool _focused = true;
     private bool _minimised;
 
     public RaylibHost(WindowOptions options)
     {
         _options = options;
-        AddLayer(new TextLayer());
+        AddLayer(new UI.CanvasLayer());
     }
 
     public void AddLayer(IDrawLayer layer)
@@ -54,6 +56,10 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; throws when no display can be opened.</summary>
     public void Open()
     {
+        // Without a display raylib ends the process inside InitWindow instead of reporting failure.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("The game window could not be opened: no display (DISPLAY is not set).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
         if (_options.Resizable)
@@ -67,6 +73,9 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps);
         Application.IsHeadless = false;
         Input.Source = new RaylibInput();
+        _audio = new Audio.RaylibAudioDevice();
+        Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
+        ScreenCapture.Provider = CaptureFrame;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
@@ -83,7 +92,20 @@ public sealed class RaylibHost : IDisposable
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 SendWindowNotices();
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
-                EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
+                try
+                {
+                    EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
+                }
+                finally
+                {
+                    // Shown only after the end-of-frame coroutines, so they can read the finished frame.
+                    if (_drawing)
+                    {
+                        _drawing = false;
+                        RL.EndDrawing();
+                    }
+                }
+
                 frames++;
                 if (last)
                     break;
@@ -100,6 +122,20 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             return;
         _open = false;
+        if (ScreenCapture.Provider == CaptureFrame)
+            ScreenCapture.Provider = null;
+        if (ReferenceEquals(Ostrelan.Platform.Audio.AudioSystem.Device, _audio))
+            Ostrelan.Platform.Audio.AudioSystem.Device = null;
+        _audio?.Dispose();
+        _audio = null;
+
+        // GPU resources of the layers go before the context that owns them.
+        foreach (var layer in _layers)
+        {
+            if (layer is IDisposable d)
+                d.Dispose();
+        }
+
         RL.CloseWindow();
     }
 
@@ -123,6 +159,7 @@ public sealed class RaylibHost : IDisposable
     private void Render(string? screenshotPath)
     {
         RL.BeginDrawing();
+        _drawing = true;
         var camera = Camera.Main;
         RL.ClearBackground((camera?.BackgroundColor ?? new Color(0.08f, 0.09f, 0.11f)).ToRaylib());
 
@@ -148,7 +185,44 @@ public sealed class RaylibHost : IDisposable
 
         if (screenshotPath is not null)
             SaveScreenshot(screenshotPath);
-        RL.EndDrawing();
+    }
+
+    /// <summary>The frame being drawn as a texture (rows bottom first); null outside a frame.</summary>
+    private unsafe Texture2D? CaptureFrame()
+    {
+        if (!_drawing)
+        {
+            PlatformLog.LogWarning("The screen can be captured only while a frame is drawn (at the end of the frame).");
+            return null;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+                return null;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var texture = new Texture2D(image.Width, image.Height) { Name = "screen" };
+            int stride = image.Width * 4;
+            var source = new ReadOnlySpan<byte>(image.Data, stride * image.Height);
+            var colors = new Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                // Images come top row first; textures keep the bottom row first.
+                var row = source.Slice((image.Height - 1 - y) * stride, stride);
+                for (int x = 0; x < image.Width; x++)
+                    colors[y * image.Width + x] = Color.FromBytes(row[x * 4], row[x * 4 + 1], row[x * 4 + 2], 255);
+            }
+
+            texture.SetPixels(colors);
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private static void SaveScreenshot(string path)

@@ -28,6 +28,9 @@ public sealed class Transform : Component
     /// <summary>Grows by one with each change of the world pose; lets systems notice movement cheaply.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows with every change of any transform; lets a system skip its scan when nothing moved.</summary>
+    internal static int ChangeStamp;
+
     public Transform? Parent
     {
         get => _parent;
@@ -325,6 +328,7 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         Version++;
+        ChangeStamp++;
         _worldDirty = true;
         foreach (var child in _children)
             child.MarkDirty();

@@ -1,10 +1,11 @@
 namespace Ostrelan.Platform.UI;
 
 /// <summary>
-/// Fades and gates a subtree of the UI: its alpha multiplies the subtree's, and it can stop input.
-/// Every change of alpha marks the subtree for a rebuild; <see cref="Revision"/> counts those changes.
+/// Alpha and input switches for an element and everything under it. Alphas multiply down the tree; an element
+/// is interactable and takes pointer rays only when every group above it allows it, up to the first group
+/// that ignores its parents. A disabled group has no effect.
 /// </summary>
-public class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
@@ -22,9 +23,51 @@ public class CanvasGroup : Behaviour
         }
     }
 
+    /// <summary>Grows by one with each change of alpha; writes of an unchanged value do not count.</summary>
+    public int Revision { get; private set; }
+
     public bool Interactable { get; set; } = true;
 
     public bool BlocksRaycasts { get; set; } = true;
 
-    public int Revision { get; private set; }
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Whether the groups at and above <paramref name="so"/> let its elements be used.</summary>
+    public static bool AllowsInteraction(SceneObject so) => Walk(so, static g => g.Interactable);
+
+    /// <summary>Whether the groups at and above <paramref name="so"/> let its elements take pointer rays.</summary>
+    public static bool AllowsRaycasts(SceneObject so) => Walk(so, static g => g.BlocksRaycasts);
+
+    /// <summary>The product of the group alphas at and above <paramref name="so"/>.</summary>
+    public static float AlphaOf(SceneObject so)
+    {
+        float alpha = 1f;
+        for (var t = so.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.Enabled)
+                continue;
+            alpha *= g._alpha;
+            if (g.IgnoreParentGroups)
+                break;
+        }
+
+        return alpha;
+    }
+
+    private static bool Walk(SceneObject so, Func<CanvasGroup, bool> allows)
+    {
+        for (var t = so.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.Enabled)
+                continue;
+            if (!allows(g))
+                return false;
+            if (g.IgnoreParentGroups)
+                break;
+        }
+
+        return true;
+    }
 }

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Ostrelan.Platform.UI;
+using Raylib_cs;
+using Image = Ostrelan.Platform.UI.Image;
+using Text = Ostrelan.Platform.UI.Text;
+using RL = Raylib_cs.Raylib;
+using UIRect = Ostrelan.Platform.UI.Rect;
+
+namespace Ostrelan.Platform.Raylib.UI;
+
+/// <summary>
+/// Draws the canvas UI over the 3D view: every graphic of the UI system's draw list, in order, mapped through
+/// its rectangle to the screen (rotation and scale included), clipped by its masks, tinted and faded by its
+/// groups. Text is drawn from atlases rasterised at its on-screen size.
+/// </summary>
+public sealed class CanvasLayer : IDrawLayer, IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts = new();
+    private readonly UIMesh _mesh = new();
+
+    public int Order => 1000;
+
+    /// <summary>
+    /// Finds the GPU texture of a texture that is not a <see cref="Texture2D"/> (a camera's render target), so
+    /// raw images can show it; 0 draws nothing. Set by whoever owns those textures.
+    /// </summary>
+    public Func<Texture, uint>? ExternalTextures { get; set; }
+
+    public void Draw2D()
+    {
+        var ui = UISystem.Current;
+        if (ui is null)
+            return;
+        ui.Prepare();
+        _fonts.BeginFrame();
+        var focused = ui.Events.SelectedObject?.GetComponent<InputField>() is { IsFocused: true } field ? field : null;
+
+        // Culling is state applied when the batch is flushed: flush around the UI so mirrored elements draw
+        // and what came before keeps its culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        UIRect? scissor = null;
+        bool scissorOn = false;
+        try
+        {
+            foreach (var item in ui.DrawItems)
+            {
+                if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
+                    continue;
+                if (item.Clip != scissor)
+                {
+                    scissor = item.Clip;
+                    if (scissorOn)
+                        RL.EndScissorMode();
+                    scissorOn = false;
+                    if (scissor is { } clip)
+                    {
+                        int x0 = (int)MathF.Floor(clip.XMin), x1 = (int)MathF.Ceiling(clip.XMax);
+                        int yTop = (int)MathF.Floor(Screen.Height - clip.YMax), yBottom = (int)MathF.Ceiling(Screen.Height - clip.YMin);
+                        RL.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+                        scissorOn = true;
+                    }
+                }
+
+                if (scissor is { } c && (c.Width <= 0f || c.Height <= 0f))
+                    continue;
+                switch (item.Graphic)
+                {
+                    case Image image:
+                        DrawImage(image, item);
+                        break;
+                    case RawImage raw:
+                        DrawRaw(raw, item);
+                        break;
+                    case Text text:
+                        DrawText(text, item);
+                        if (focused is not null && ReferenceEquals(focused.TextComponent, text) && focused.CaretVisible)
+                            DrawCaret(text, item);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            if (scissorOn)
+                RL.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            _textures.EndFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+
+    private static Raylib_cs.Color Tint(Graphic g, float alpha)
+    {
+        var c = g.Color * g.StateTint;
+        return (c with { A = c.A * alpha }).ToRaylib();
+    }
+
+    private void DrawImage(Image image, in UIDrawItem item)
+    {
+        uint texture = Rlgl.GetTextureIdDefault();
+        if (image.Sprite is { } sprite)
+        {
+            texture = _textures.Get(sprite.Texture);
+            if (texture == 0)
+                return;
+        }
+
+        image.BuildMesh(_mesh);
+        DrawMesh(_mesh, item.LocalToScreen, texture, Tint(image, item.Alpha));
+    }
+
+    private void DrawRaw(RawImage raw, in UIDrawItem item)
+    {
+        uint texture = raw.Texture switch
+        {
+            null => Rlgl.GetTextureIdDefault(),
+            Texture2D t => _textures.Get(t),
+            var other => ExternalTextures?.Invoke(other) ?? 0,
+        };
+        if (texture == 0)
+            return;
+        raw.BuildMesh(_mesh);
+        DrawMesh(_mesh, item.LocalToScreen, texture, Tint(raw, item.Alpha));
+    }
+
+    // Everything goes out as quads: raylib keeps a texture bound across a draw call only in its default quad
+    // mode (changing mode rebinds the blank texture), so a triangle is sent as a quad with its last corner twice.
+    private static void DrawMesh(UIMesh mesh, Matrix3x2 toScreen, uint texture, Raylib_cs.Color color)
+    {
+        if (mesh.Indices.Count == 0 || color.A == 0)
+            return;
+        float height = Screen.Height;
+        var indices = mesh.Indices;
+        Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            MeshVertex(mesh, indices[i], toScreen, height);
+            MeshVertex(mesh, indices[i + 1], toScreen, height);
+            MeshVertex(mesh, indices[i + 2], toScreen, height);
+            MeshVertex(mesh, indices[i + 2], toScreen, height);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void MeshVertex(UIMesh mesh, int index, Matrix3x2 toScreen, float height)
+    {
+        var p = Vector2.Transform(mesh.Positions[index], toScreen);
+        var uv = mesh.Uvs[index];
+        // Engine textures have v = 0 at the bottom; GPU images at the top.
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
+    private unsafe void DrawText(Text text, in UIDrawItem item)
+    {
+        var layout = text.Layout;
+        if (layout.Glyphs.Count == 0)
+            return;
+        var m = item.LocalToScreen;
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (scale <= 1e-6f)
+            return;
+        // Unrotated, unmirrored text is snapped to whole pixels so glyph pixels land on screen pixels.
+        bool axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0f && m.M22 > 0f;
+        float height = Screen.Height;
+        float alpha = item.Alpha;
+        var tint = text.StateTint;
+
+        foreach (var glyph in layout.Glyphs)
+        {
+            int cp = glyph.Codepoint;
+            if (cp is ' ' or '\t' or 0x3000 or 0xA0)
+                continue;
+            _fonts.Require(cp);
+            var face = text.Font.Face(glyph.Style);
+            int pixelSize = Math.Clamp((int)MathF.Round(glyph.Size * scale), 4, 512);
+            var atlas = _fonts.Get(face, pixelSize);
+            if (atlas is null)
+                continue;
+            var font = atlas.Font;
+            int index = RL.GetGlyphIndex(font, cp);
+            if (index < 0 || index >= font.GlyphCount)
+                continue;
+            var info = font.Glyphs[index];
+            var rec = font.Recs[index];
+            float pad = font.GlyphPadding;
+            float k = glyph.Size / font.BaseSize;
+
+            // Corners in the text's space (y up): raylib hangs each glyph from the line top by its offset.
+            float left = glyph.Position.X + (info.OffsetX - pad) * k;
+            float top = glyph.Position.Y + (atlas.AscentPixels - info.OffsetY + pad) * k;
+            float w = (rec.Width + 2f * pad) * k, h = (rec.Height + 2f * pad) * k;
+            var tl = Vector2.Transform(new Vector2(left, top), m);
+            Vector2 tr, bl, br;
+            if (axisAligned)
+            {
+                tl = new Vector2(MathF.Round(tl.X), MathF.Round(tl.Y));
+                float sw = w * m.M11, sh = h * m.M22;
+                tr = tl + new Vector2(sw, 0);
+                bl = tl - new Vector2(0, sh);
+                br = tr - new Vector2(0, sh);
+            }
+            else
+            {
+                tr = Vector2.Transform(new Vector2(left + w, top), m);
+                bl = Vector2.Transform(new Vector2(left, top - h), m);
+                br = Vector2.Transform(new Vector2(left + w, top - h), m);
+            }
+
+            float texW = font.Texture.Width, texH = font.Texture.Height;
+            float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+            float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+            var c = glyph.ColorFor(text.Color) * tint;
+            var color = (c with { A = c.A * alpha }).ToRaylib();
+            if (color.A == 0)
+                continue;
+
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(tl, u0, v0, height);
+            Vertex(bl, u0, v1, height);
+            Vertex(br, u1, v1, height);
+            Vertex(tr, u1, v0, height);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Vertex(Vector2 screen, float u, float v, float height)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(screen.X, height - screen.Y);
+    }
+
+    private void DrawCaret(Text text, in UIDrawItem item)
+    {
+        var layout = text.Layout;
+        var p = layout.CaretPosition;
+        float h = layout.CaretHeight;
+        float width = MathF.Max(1.5f, text.FontSize * 0.08f);
+        _mesh.Clear();
+        _mesh.AddQuad(new UIRect(p.X, p.Y - h * 0.25f, width, h * 0.95f), new UIRect(0, 0, 1, 1));
+        DrawMesh(_mesh, item.LocalToScreen, Rlgl.GetTextureIdDefault(), Tint(text, item.Alpha));
+    }
+}

@@ -1,0 +1,92 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ostrelan.Platform;
+
+/// <summary>A Jitter2 shape that knows the collider it was made for, so tree proxies map back to scene objects.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>One triangle of a mesh collider; <see cref="SourceTriangle"/> indexes the mesh asset's triangle list.</summary>
+internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index, int sourceTriangle)
+    : TriangleShape(mesh, index), IColliderShape
+{
+    // Lets a ray through a shared edge or corner hit (the stock test misses rays exactly on an edge of a grid).
+    private const float EdgeTolerance = 1e-6f;
+
+    public Collider Owner { get; } = owner;
+
+    public int SourceTriangle { get; } = sourceTriangle;
+
+    /// <summary>Front faces only (the side of cross(b - a, c - a)), edges and corners included.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        var tri = Mesh.Indices[Index];
+        var vertices = Mesh.Vertices;
+        var a = vertices[tri.IndexA];
+        var e1 = vertices[tri.IndexB] - a;
+        var e2 = vertices[tri.IndexC] - a;
+        var n = JVector.Cross(e1, e2);
+        float facing = JVector.Dot(direction, n);
+        if (!(facing < 0f))
+            return false;
+        var p = JVector.Cross(direction, e2);
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-20f)
+            return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance)
+            return false;
+        var q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance)
+            return false;
+        float t = JVector.Dot(e2, q) * inv;
+        if (t < 0f)
+            return false;
+        lambda = t;
+        normal = JVector.Normalize(n);
+        return true;
+    }
+}
+
+/// <summary>A collider's shape placed off its rigid body's origin (a child collider, a centre offset, a capsule axis).</summary>
+internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+
+    /// <summary>A mesh triangle keeps its own ray test (front faces only, edges included) when held off a body.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (OriginalShape is not ColliderTriangleShape triangle)
+            return base.LocalRayCast(origin, direction, out normal, out lambda);
+        var m = Transformation;
+        var o = JVector.TransposedTransform(origin - Translation, m);
+        var d = JVector.TransposedTransform(direction, m);
+        bool hit = triangle.LocalRayCast(o, d, out var n, out lambda);
+        normal = hit ? JVector.Transform(n, m) : JVector.Zero;
+        return hit;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Ostrelan.Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    // Bit a * 32 + b set: layers a and b pass through each other.
+    private readonly ulong[] _ignoredLayerPairs = new ulong[LayerMask.LayerCount * LayerMask.LayerCount / 64];
+
+    public void SetIgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= LayerMask.LayerCount || (uint)b >= LayerMask.LayerCount)
+            throw new ArgumentOutOfRangeException(nameof(a), "Layers are numbered 0 to 31.");
+        SetBit(a, b, ignore);
+        SetBit(b, a, ignore);
+        // Pairs already found keep their arbiters; rebuilding the bodies' shapes drops them.
+        foreach (var rb in Bodies)
+        {
+            foreach (var c in rb.Colliders)
+                c.GeometryDirty = true;
+        }
+
+        _dirty = true;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        if ((uint)a >= LayerMask.LayerCount || (uint)b >= LayerMask.LayerCount)
+            return false;
+        int bit = a * LayerMask.LayerCount + b;
+        return (_ignoredLayerPairs[bit >> 6] & (1UL << (bit & 63))) != 0;
+    }
+
+    internal bool LayersCollide(Collider a, Collider b)
+    {
+        int la = a.SceneObject.Layer, lb = b.SceneObject.Layer;
+        return !GetIgnoreLayerCollision(la, lb);
+    }
+
+    private void SetBit(int a, int b, bool on)
+    {
+        int bit = a * LayerMask.LayerCount + b;
+        if (on)
+            _ignoredLayerPairs[bit >> 6] |= 1UL << (bit & 63);
+        else
+            _ignoredLayerPairs[bit >> 6] &= ~(1UL << (bit & 63));
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ostrelan.Platform;
+
+internal sealed partial class PhysicsWorld
+{
+    private readonly List<RigidBodyShape> _buildScratch = new();
+    private int _syncedStamp = -1;
+
+    /// <summary>Brings the physics world up to date with every transform and collider change since the last call.</summary>
+    public void EnsureSynced()
+    {
+        if (!_dirty && _syncedStamp == Transform.ChangeStamp)
+            return;
+        _dirty = false;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (rb.Transform.Version != rb.SyncedVersion)
+                TeleportBody(rb);
+        }
+
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (c.GeometryDirty || c.Transform.Version != c.SyncedVersion)
+                SyncCollider(c);
+        }
+
+        _syncedStamp = Transform.ChangeStamp;
+    }
+
+    public void TeleportBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body)
+            return;
+        var t = rb.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (JitterConvert.IsFinite(p) && JitterConvert.IsFinite(q))
+        {
+            bool moved = !Near(body.Position.ToV(), p);
+            if (moved)
+            {
+                body.Position = p.ToJ();
+                body.Orientation = q.ToJ();
+            }
+            else if (!Near(body.Orientation.ToQ(), q))
+            {
+                // Turning in place keeps the contacts: a motor sets the heading every step, and Jitter2's
+                // setter would drop them each time (a body resting exactly on the ground then loses its floor).
+                body.Data.Orientation = q.ToJ();
+                foreach (var shape in body.Shapes)
+                    Jitter.DynamicTree.Update(shape);
+            }
+        }
+
+        rb.SyncedVersion = t.Version;
+        _dirty = true;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        c.SyncedVersion = t.Version;
+        var rb = ResolveRigidbody(c);
+        var scale = t.LossyScale;
+        if (c.GeometryDirty || rb != c.Attached || scale != c.BuiltScale || c.Body is null)
+        {
+            Rebuild(c, rb, scale);
+            return;
+        }
+
+        if (!ShapeFramePose(c, out var position, out var rotation))
+            return;
+        if (rb is null)
+        {
+            var body = c.Body;
+            if (!Near(body.Position.ToV(), position) || !Near(body.Orientation.ToQ(), rotation))
+            {
+                body.Position = position.ToJ();
+                body.Orientation = rotation.ToJ();
+            }
+
+            return;
+        }
+
+        RelativePose(rb, position, rotation, out var relPosition, out var relRotation);
+        var jt = relPosition.ToJ();
+        var jr = relRotation.ToMatrix();
+        foreach (var shape in c.Shapes)
+        {
+            if (shape is not ColliderOffsetShape offset)
+                continue;
+            bool moved = false;
+            if (!Near(offset.Translation.ToV(), relPosition))
+            {
+                offset.Translation = jt;
+                moved = true;
+            }
+
+            if (!Near(offset.Transformation, jr))
+            {
+                offset.Transformation = jr;
+                moved = true;
+            }
+
+            // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
+            if (moved)
+                Jitter.DynamicTree.Update(offset);
+        }
+    }
+
+    private static Rigidbody? ResolveRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.Body is not null && rb.World == c.World)
+                return rb;
+        }
+
+        return null;
+    }
+
+    private bool ShapeFramePose(Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        position = t.TransformPoint(c.LocalCenter);
+        rotation = t.Rotation * c.LocalRotation;
+        if (JitterConvert.IsFinite(position) && JitterConvert.IsFinite(rotation))
+            return true;
+        if (!c.ReportedBadPose)
+        {
+            c.ReportedBadPose = true;
+            PlatformLog.LogWarning($"Collider '{c.Name}' has a position or rotation that is not a number; it is left where it was.");
+        }
+
+        return false;
+    }
+
+    private static void RelativePose(Rigidbody rb, Vector3 position, Quaternion rotation, out Vector3 relPosition, out Quaternion relRotation)
+    {
+        var t = rb.Transform;
+        var inverse = Quaternion.Inverse(t.Rotation);
+        relPosition = Vector3.Transform(position - t.Position, inverse);
+        relRotation = Quaternion.Normalize(inverse * rotation);
+    }
+
+    private void Rebuild(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        RemoveShapes(c);
+        c.GeometryDirty = false;
+        if (c.IsTrigger != c.InTriggerList)
+        {
+            c.InTriggerList = c.IsTrigger;
+            if (c.IsTrigger)
+                Triggers.Add(c);
+            else
+                Triggers.Remove(c);
+        }
+
+        c.BuiltScale = scale;
+        c.Attached = rb;
+        var raw = _buildScratch;
+        raw.Clear();
+        try
+        {
+            c.BuildShapes(scale, raw, out c.LocalCenter, out c.LocalRotation);
+            if (raw.Count == 0 || !ShapeFramePose(c, out var position, out var rotation))
+                return;
+            if (rb is null)
+            {
+                var body = Jitter.CreateRigidBody();
+                body.MotionType = MotionType.Static;
+                body.Friction = c.Friction;
+                body.Tag = c;
+                body.Position = position.ToJ();
+                body.Orientation = rotation.ToJ();
+                c.Body = body;
+                body.AddShapes(raw, MassInertiaUpdateMode.Preserve);
+                c.Shapes.AddRange(raw);
+            }
+            else
+            {
+                RelativePose(rb, position, rotation, out var relPosition, out var relRotation);
+                var jt = relPosition.ToJ();
+                var jr = relRotation.ToMatrix();
+                c.Body = rb.Body;
+                foreach (var shape in raw)
+                {
+                    var offset = new ColliderOffsetShape(c, shape, jt, jr);
+                    rb.Body!.AddShape(offset, MassInertiaUpdateMode.Preserve);
+                    c.Shapes.Add(offset);
+                }
+
+                rb.Colliders.Add(c);
+                rb.UpdateMass();
+            }
+
+            foreach (var shape in c.Shapes)
+                ShapesById[shape.ShapeId] = shape;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            PlatformLog.LogError($"Collider '{c.Name}' could not be added to the physics world: {e.Message}");
+            RemoveShapes(c);
+        }
+        finally
+        {
+            raw.Clear();
+        }
+    }
+
+    private void RemoveShapes(Collider c)
+    {
+        var body = c.Body;
+        foreach (var shape in c.Shapes)
+            ShapesById.Remove(shape.ShapeId);
+        if (body is not null && !_disposed)
+        {
+            if (c.Attached is { } rb && ReferenceEquals(body, rb.Body))
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    if (shape.RigidBody == body)
+                        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+
+                rb.Colliders.Remove(c);
+                rb.UpdateMass();
+            }
+            else if (ReferenceEquals(body.Tag, c))
+            {
+                Jitter.Remove(body);
+            }
+        }
+
+        c.Shapes.Clear();
+        c.Body = null;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    private static bool Near(in JMatrix a, in JMatrix b) =>
+        MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13) +
+        MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23) +
+        MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < 1e-5f;
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// The physics of one engine world: a Jitter2 world holding a static body per static collider and a body
+/// per <see cref="Rigidbody"/> (its colliders as offset shapes), kept in step with the transforms. It steps in
+/// each fixed step after the behaviours' fixed updates, then raises trigger and collision callbacks.
+/// Main thread only; <see cref="Engine.Reset"/> disposes it with its world.
+/// </summary>
+internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    // Jitter2's logger is one for the process; it is pointed at the platform log once.
+    private static bool _loggerHooked;
+
+    internal readonly JWorld Jitter;
+    internal readonly List<Collider> Colliders = new();
+    internal readonly List<Rigidbody> Bodies = new();
+    internal readonly List<Collider> Triggers = new();
+    internal readonly Dictionary<ulong, RigidBodyShape> ShapesById = new();
+    private bool _dirty;
+    private bool _disposed;
+
+    public PhysicsWorld()
+    {
+        HookLogger();
+        Jitter = new JWorld { Gravity = new JVector(0f, -9.81f, 0f) };
+        Jitter.BroadPhaseFilter = new LayerFilter(this);
+        InitQueries();
+        Engine.AddSystem(this);
+    }
+
+    /// <summary>The physics of the current engine world, made on first use.</summary>
+    public static PhysicsWorld Current => Engine.State<PhysicsWorld>();
+
+    /// <summary>The physics of the current engine world if anything made it, else null (for drawing without creating it).</summary>
+    public static PhysicsWorld? Existing =>
+        Engine.World.States.TryGetValue(typeof(PhysicsWorld), out var state) ? (PhysicsWorld)state : null;
+
+    public int Order => 0;
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToV();
+        set
+        {
+            if (JitterConvert.IsFinite(value))
+                Jitter.Gravity = value.ToJ();
+        }
+    }
+
+    public bool QueriesHitTriggers { get; set; }
+
+    public float ContactOffset { get; set; } = 0.01f;
+
+    public bool AutoSimulation { get; set; } = true;
+
+    public bool IsDisposed => _disposed;
+
+    public void OnFixedStep()
+    {
+        if (AutoSimulation)
+            Simulate(Time.FixedDeltaTime);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Jitter.Dispose();
+    }
+
+    public void MarkDirty() => _dirty = true;
+
+    public void Register(Collider c)
+    {
+        if (_disposed || c.World == this)
+            return;
+        c.World = this;
+        c.GeometryDirty = true;
+        c.Index = Colliders.Count;
+        Colliders.Add(c);
+        _dirty = true;
+    }
+
+    public void Unregister(Collider c)
+    {
+        if (c.World != this)
+            return;
+        RemoveShapes(c);
+        // Swap with the last, so unloading a level of thousands of colliders stays linear.
+        int last = Colliders.Count - 1;
+        if ((uint)c.Index <= (uint)last && ReferenceEquals(Colliders[c.Index], c))
+        {
+            Colliders[c.Index] = Colliders[last];
+            Colliders[c.Index].Index = c.Index;
+            Colliders.RemoveAt(last);
+        }
+        else
+        {
+            Colliders.Remove(c);
+        }
+
+        c.Index = -1;
+        if (c.InTriggerList)
+        {
+            Triggers.Remove(c);
+            c.InTriggerList = false;
+        }
+
+        c.World = null;
+        c.Attached = null;
+    }
+
+    public void Register(Rigidbody rb)
+    {
+        if (_disposed || rb.World == this)
+            return;
+        rb.World = this;
+        var body = Jitter.CreateRigidBody();
+        body.Tag = rb;
+        // Rigid bodies here are few and driven every step; sleeping would only hide their contacts.
+        // Static geometry does sleep, which keeps its thousands of shapes out of the broad phase.
+        body.DeactivationTime = TimeSpan.FromDays(365);
+        rb.Body = body;
+        rb.ApplySettings(body);
+        var t = rb.Transform;
+        if (JitterConvert.IsFinite(t.Position) && JitterConvert.IsFinite(t.Rotation))
+        {
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+        }
+
+        rb.SyncedVersion = t.Version;
+        rb.UpdateMass();
+        Bodies.Add(rb);
+        // Colliders below it now belong to it.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            c.GeometryDirty = true;
+        _dirty = true;
+    }
+
+    public void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this)
+            return;
+        foreach (var c in rb.Colliders.ToArray())
+        {
+            RemoveShapes(c);
+            c.GeometryDirty = true;
+        }
+
+        rb.Colliders.Clear();
+        Bodies.Remove(rb);
+        if (rb.Body is { } body && !_disposed)
+            Jitter.Remove(body);
+
+        rb.Body = null;
+        rb.World = null;
+        _dirty = true;
+    }
+
+    /// <summary>Contacts fix their friction when they form (the larger of the two bodies'); update the standing ones.</summary>
+    internal static void RefreshFriction(JRigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+            arbiter.Handle.Data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+    }
+
+    /// <summary>Where a shape's own frame sits in the world, seeing through the offset that holds it on a rigid body.</summary>
+    internal static bool ShapePose(RigidBodyShape shape, out Vector3 position, out Quaternion rotation, out RigidBodyShape inner)
+    {
+        inner = shape;
+        position = default;
+        rotation = Quaternion.Identity;
+        if (shape.RigidBody is not { } body)
+            return false;
+        position = body.Position.ToV();
+        rotation = body.Orientation.ToQ();
+        if (shape is ColliderOffsetShape offset)
+        {
+            position += Vector3.Transform(offset.Translation.ToV(), rotation);
+            rotation = Quaternion.Normalize(rotation * JQuaternion.CreateFromMatrix(offset.Transformation).ToQ());
+            inner = offset.OriginalShape;
+        }
+
+        return true;
+    }
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
+
+    private static void HookLogger()
+    {
+        if (_loggerHooked)
+            return;
+        _loggerHooked = true;
+        Logger.Listener = static (level, message) =>
+        {
+            if (level == Logger.LogLevel.Error)
+                PlatformLog.LogError($"Physics: {message}");
+            else if (level == Logger.LogLevel.Warning)
+                PlatformLog.LogWarning($"Physics: {message}");
+        };
+    }
+
+    /// <summary>Keeps triggers, same-body shapes, non-dynamic pairs and ignored layer pairs out of the solver.</summary>
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+                return true;
+            var a = OwnerOf(proxyA);
+            var b = OwnerOf(proxyB);
+            if (a is null || b is null)
+                return true;
+            if (a.IsTrigger || b.IsTrigger)
+                return false;
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba is null || bb is null || ReferenceEquals(ba, bb))
+                return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+                return false;
+            return world.LayersCollide(a, b);
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Buffers.Binary;
+
+namespace Ostrelan.Platform;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
+
+/// <summary>A picture the canvas can show: a <see cref="Texture2D"/>, or a texture the renderer fills (a camera's target).</summary>
+public abstract class Texture
+{
+    public string Name { get; set; } = string.Empty;
+
+    public abstract int Width { get; }
+
+    public abstract int Height { get; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+}
+
+/// <summary>
+/// A picture for the canvas and the renderer: either pixels the code sets (RGBA, row 0 at the bottom) or an
+/// encoded PNG or JPEG image whose size is read from its header and whose pixels the renderer decodes.
+/// Changes to pixels reach the screen after <see cref="Apply"/>. Main thread only.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private readonly byte[]? _pixels;
+    private readonly int _width;
+    private readonly int _height;
+
+    public Texture2D(int width, int height, FilterMode filter = FilterMode.Bilinear)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width}×{height} pixels cannot be made.");
+        _width = width;
+        _height = height;
+        FilterMode = filter;
+        _pixels = new byte[width * height * 4];
+    }
+
+    private Texture2D(int width, int height, byte[] encoded, string fileType)
+    {
+        _width = width;
+        _height = height;
+        EncodedData = encoded;
+        EncodedFileType = fileType;
+    }
+
+    public override int Width => _width;
+
+    public override int Height => _height;
+
+    /// <summary>Whether the code can read and write pixels (false for an encoded image).</summary>
+    public bool IsReadable => _pixels is not null;
+
+    /// <summary>The encoded image (PNG or JPEG file contents), or null for a pixel texture.</summary>
+    public byte[]? EncodedData { get; }
+
+    /// <summary>".png" or ".jpg" for an encoded image.</summary>
+    public string? EncodedFileType { get; }
+
+    /// <summary>Grows by one with each <see cref="Apply"/>; the renderer uploads again when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set by <see cref="Release"/>: the renderer frees its copy and draws nothing for it.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>The pixels as RGBA bytes, bottom row first; null for an encoded image.</summary>
+    public ReadOnlySpan<byte> RawPixels => _pixels;
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        var pixels = RequirePixels();
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            return;
+        int i = (y * Width + x) * 4;
+        pixels[i] = color.R8;
+        pixels[i + 1] = color.G8;
+        pixels[i + 2] = color.B8;
+        pixels[i + 3] = color.A8;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var pixels = RequirePixels();
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>Sets every pixel, row by row from the bottom-left; the array must hold exactly Width × Height colours.</summary>
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        var pixels = RequirePixels();
+        if (colors.Length != Width * Height)
+            throw new ArgumentException($"Expected {Width * Height} colours, got {colors.Length}.", nameof(colors));
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var c = colors[i];
+            pixels[i * 4] = c.R8;
+            pixels[i * 4 + 1] = c.G8;
+            pixels[i * 4 + 2] = c.B8;
+            pixels[i * 4 + 3] = c.A8;
+        }
+    }
+
+    public void Fill(Color color)
+    {
+        var pixels = RequirePixels();
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = color.R8;
+            pixels[i + 1] = color.G8;
+            pixels[i + 2] = color.B8;
+            pixels[i + 3] = color.A8;
+        }
+    }
+
+    /// <summary>Publishes the pixel changes to the renderer.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Frees the renderer's copy; the texture draws nothing afterwards.</summary>
+    public void Release() => IsReleased = true;
+
+    /// <summary>Wraps an encoded PNG or JPEG image; null (with a logged error) when the data is not one.</summary>
+    public static Texture2D? FromEncoded(byte[] data, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (TryReadPngSize(data, out int w, out int h))
+            return new Texture2D(w, h, data, ".png") { Name = name };
+        if (TryReadJpegSize(data, out w, out h))
+            return new Texture2D(w, h, data, ".jpg") { Name = name };
+        PlatformLog.LogError($"The image '{name}' is neither a PNG nor a JPEG file.");
+        return null;
+    }
+
+    /// <summary>Loads an image file; null (with a logged error) when it cannot be read or is not an image.</summary>
+    public static Texture2D? Load(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            PlatformLog.LogError($"Could not read the image '{path}': {e.Message}");
+            return null;
+        }
+
+        return FromEncoded(data, Path.GetFileNameWithoutExtension(path));
+    }
+
+    private byte[] RequirePixels() =>
+        _pixels ?? throw new InvalidOperationException($"The texture '{Name}' is an encoded image; its pixels cannot be read or set.");
+
+    private static bool TryReadPngSize(ReadOnlySpan<byte> d, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (d.Length < 24 || !d[..8].SequenceEqual(signature) || !d.Slice(12, 4).SequenceEqual("IHDR"u8))
+            return false;
+        uint w = BinaryPrimitives.ReadUInt32BigEndian(d.Slice(16, 4));
+        uint h = BinaryPrimitives.ReadUInt32BigEndian(d.Slice(20, 4));
+        if (w == 0 || h == 0 || w > 16384 || h > 16384)
+            return false;
+        width = (int)w;
+        height = (int)h;
+        return true;
+    }
+
+    private static bool TryReadJpegSize(ReadOnlySpan<byte> d, out int width, out int height)
+    {
+        width = height = 0;
+        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8)
+            return false;
+        int i = 2;
+        while (i + 9 < d.Length)
+        {
+            if (d[i] != 0xFF)
+                return false;
+            byte marker = d[i + 1];
+            int length = BinaryPrimitives.ReadUInt16BigEndian(d.Slice(i + 2, 2));
+            // Start-of-frame markers carry the size; C4, C8 and CC are other segments in that range.
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                height = BinaryPrimitives.ReadUInt16BigEndian(d.Slice(i + 5, 2));
+                width = BinaryPrimitives.ReadUInt16BigEndian(d.Slice(i + 7, 2));
+                return width > 0 && height > 0;
+            }
+
+            if (length < 2)
+                return false;
+            i += 2 + length;
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Ostrelan.Platform.Views;
+
+/// <summary>A plain container view.</summary>
+public class Region : View
+{
+}

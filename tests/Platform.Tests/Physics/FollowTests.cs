@@ -1,0 +1,143 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using P = Ostrelan.Platform.Physics;
+
+namespace Ostrelan.Platform.Tests.Physics;
+
+/// <summary>Colliders follow their scene objects: moving parents, bones animated every frame, rigid bodies.</summary>
+public sealed class FollowTests : EngineTest
+{
+    private static Collider? HitFromAbove(Vector3 at, int mask = P.AllLayers) =>
+        P.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f, mask) ? hit.Collider : null;
+
+    [Fact]
+    public void Child_collider_follows_its_moving_parent_without_a_step()
+    {
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var box = child.AddComponent<BoxCollider>();
+        Assert.Same(box, HitFromAbove(new Vector3(2f, 0f, 0f)));
+
+        parent.Transform.Position = new Vector3(0f, 0f, 10f);
+        Assert.Null(HitFromAbove(new Vector3(2f, 0f, 0f)));
+        Assert.Same(box, HitFromAbove(new Vector3(2f, 0f, 10f)));
+
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        // +90° about up turns local +X to world -Z.
+        Assert.Same(box, HitFromAbove(new Vector3(0f, 0f, 8f)));
+
+        parent.Transform.LocalScale = new Vector3(3f);
+        Assert.Same(box, HitFromAbove(new Vector3(0f, 0f, 4f)));
+        Assert.Equal(3f, box.Bounds.Size.X, 3);
+    }
+
+    [Fact]
+    public void Body_part_colliders_on_animated_bones_follow_every_frame_and_move_with_the_body()
+    {
+        var (body, capsule) = PhysicsScene.Capsule(Vector3.Zero);
+        var bone = new SceneObject("Arm");
+        bone.Transform.SetParent(body.Transform, worldPositionStays: false);
+        bone.Layer = 10;
+        bone.Tag = "BodyPart";
+        var part = bone.AddComponent<SphereCollider>();
+        part.Radius = 0.1f;
+        bone.AddComponent<Swing>();
+        // Body parts pass through the level and the own capsule; only bullets see them.
+        P.IgnoreLayerCollision(10, 0);
+
+        const int mask = 1 << 10;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            EngineLoop.Step(0.02f);
+            var at = bone.Transform.Position;
+            Assert.Same(part, HitFromAbove(at, mask));
+            Assert.Null(HitFromAbove(at + new Vector3(0.25f, 0f, 0f), mask));
+        }
+
+        Assert.Same(body, part.AttachedRigidbody);
+        Assert.Equal("BodyPart", HitTag(bone.Transform.Position, mask));
+
+        body.Velocity = new Vector3(0f, 0f, 5f);
+        EngineLoop.Step(0.02f);
+        Assert.Equal(0.1f, body.Transform.Position.Z, 3);
+        Assert.Same(part, HitFromAbove(bone.Transform.Position, mask));
+        Assert.Same(capsule, HitFromAbove(body.Transform.Position, 1));
+
+        // Fast enough to leave the tree's margins behind in one step.
+        for (int i = 0; i < 3; i++)
+        {
+            body.Velocity = new Vector3(150f, 0f, 0f);
+            EngineLoop.Step(0.02f);
+            Assert.Same(capsule, HitFromAbove(body.Transform.Position, 1));
+            Assert.Same(part, HitFromAbove(bone.Transform.Position, mask));
+        }
+    }
+
+    [Fact]
+    public void Adding_and_removing_a_rigid_body_moves_its_colliders_between_static_and_dynamic()
+    {
+        var crate = PhysicsScene.Box(new Vector3(0f, 5f, 0f), Vector3.One, "Crate");
+        PhysicsScene.Floor();
+        Assert.Null(crate.AttachedRigidbody);
+
+        var body = crate.SceneObject.AddComponent<Rigidbody>();
+        Assert.Same(body, crate.AttachedRigidbody);
+        EngineLoop.RunFor(1.5f, 0.02f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.51f);
+
+        body.Enabled = false;
+        Assert.Null(crate.AttachedRigidbody);
+        crate.Transform.Position = new Vector3(0f, 3f, 0f);
+        EngineLoop.RunFor(0.5f, 0.02f);
+        Assert.Equal(3f, crate.Transform.Position.Y, 4);
+        Assert.Same(crate, HitFromAbove(Vector3.Zero));
+    }
+
+    [Fact]
+    public void Cloned_objects_get_colliders_of_their_own()
+    {
+        var original = PhysicsScene.Box(Vector3.Zero, Vector3.One, "Original");
+        var copy = EngineObject.Instantiate(original.SceneObject);
+        copy.Transform.Position = new Vector3(5f, 0f, 0f);
+
+        Assert.Same(original, HitFromAbove(Vector3.Zero));
+        Assert.Same(copy.GetComponent<BoxCollider>(), HitFromAbove(new Vector3(5f, 0f, 0f)));
+        EngineObject.Destroy(original.SceneObject);
+        EngineLoop.Step(0.02f);
+        Assert.Null(HitFromAbove(Vector3.Zero));
+        Assert.NotNull(HitFromAbove(new Vector3(5f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void Changing_a_capsule_reshapes_it_for_queries_and_contacts()
+    {
+        PhysicsScene.Floor();
+        var (body, capsule) = PhysicsScene.Capsule(Vector3.Zero);
+        EngineLoop.Step(0.02f);
+        Assert.True(P.CheckCapsule(new Vector3(0f, 1.5f, 0f), new Vector3(0f, 1.6f, 0f), 0.1f, 1));
+
+        // Going prone: a 1.5 m capsule lying along Z, centred 0.3 m up.
+        capsule.Direction = CapsuleDirection.Z;
+        capsule.Height = 1.5f;
+        capsule.Center = new Vector3(0f, 0.3f, 0f);
+
+        Assert.False(P.CheckCapsule(new Vector3(0f, 1.5f, 0f), new Vector3(0f, 1.6f, 0f), 0.1f, 1));
+        Assert.True(P.Raycast(new Vector3(0f, 5f, 0.4f), -Vector3.UnitY, out var hit, 10f, 1));
+        Assert.Same(capsule, hit.Collider);
+        Assert.Equal(0.6f, hit.Point.Y, 2);
+        EngineLoop.RunFor(0.2f, 0.02f);
+        Assert.InRange(body.Transform.Position.Y, -0.02f, 0.01f);
+    }
+
+    private static string? HitTag(Vector3 at, int mask) =>
+        P.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f, mask) ? hit.Collider!.Tag : null;
+
+    /// <summary>Stands in for an animation: moves the bone every frame.</summary>
+    private sealed class Swing : Behaviour
+    {
+        protected internal override void Update() =>
+            Transform.LocalPosition = new Vector3(MathF.Sin(Time.FrameCount * 0.7f) * 0.4f, 1.2f, MathF.Cos(Time.FrameCount * 0.7f) * 0.4f);
+    }
+}
