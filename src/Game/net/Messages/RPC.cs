@@ -23,7 +23,10 @@ public sealed class RPC : RpcHandler
         if (channel.ID != channelID)
             NetworkManager.LogError("Channels don't match: " + channelID + " and " + channel.ID);
         using NetworkData buffer = WriteCall(receiver is null, entity.EntityId, rpcId, parameters);
-        Send(buffer, receiver, (c, d) => c.SendOrdered(d, channel.ID), d => NetworkManager.BroadcastOrdered(d, channel.ID));
+        if (SendsToOne(receiver))
+            receiver!.SendOrdered(buffer, channel.ID);
+        else
+            NetworkManager.BroadcastOrdered(buffer, channel.ID);
     }
 
     public override void Receive(NetworkData data, NetworkConnection sender)

@@ -17,7 +17,10 @@ public sealed class ReliableRPC : RpcHandler
     public void SendReliableRPC(NetworkEntity entity, int rpcId, NetworkData? parameters, NetworkConnection? receiver)
     {
         using NetworkData buffer = WriteCall(receiver is null, entity.EntityId, rpcId, parameters);
-        Send(buffer, receiver, (c, d) => c.SendReliable(d), NetworkManager.BroadcastReliable);
+        if (SendsToOne(receiver))
+            receiver!.SendReliable(buffer);
+        else
+            NetworkManager.BroadcastReliable(buffer);
     }
 
     public override void Receive(NetworkData data, NetworkConnection sender)

@@ -97,11 +97,5 @@ public abstract class RpcHandler : MessageHandler
     protected abstract void Relay(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender);
 
     /// <summary>On the server to the receiver only; otherwise to every connection (a client's only one is the server).</summary>
-    protected void Send(NetworkData buffer, NetworkConnection? receiver, Action<NetworkConnection, NetworkData> send, Action<NetworkData> broadcast)
-    {
-        if (receiver is not null && NetworkManager.IsServer)
-            send(receiver, buffer);
-        else
-            broadcast(buffer);
-    }
+    protected bool SendsToOne(NetworkConnection? receiver) => receiver is not null && NetworkManager.IsServer;
 }

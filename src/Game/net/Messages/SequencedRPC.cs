@@ -11,7 +11,10 @@ public sealed class SequencedRPC : RpcHandler
     public void SendSequencedRPC(NetworkEntity entity, int rpcId, int channelID, NetworkData? parameters, NetworkConnection? receiver)
     {
         using NetworkData buffer = WriteCall(receiver is null, entity.EntityId, rpcId, parameters);
-        Send(buffer, receiver, (c, d) => c.SendSequenced(d, channelID), d => NetworkManager.BroadcastSequenced(d, channelID));
+        if (SendsToOne(receiver))
+            receiver!.SendSequenced(buffer, channelID);
+        else
+            NetworkManager.BroadcastSequenced(buffer, channelID);
     }
 
     public override void Receive(NetworkData data, NetworkConnection sender)

@@ -11,7 +11,10 @@ public sealed class UnreliableRPC : RpcHandler
     public void SendUnreliableRPC(NetworkEntity entity, int rpcId, NetworkData? parameters, NetworkConnection? receiver)
     {
         using NetworkData buffer = WriteCall(receiver is null, entity.EntityId, rpcId, parameters);
-        Send(buffer, receiver, (c, d) => c.SendUnreliable(d), NetworkManager.BroadcastUnreliable);
+        if (SendsToOne(receiver))
+            receiver!.SendUnreliable(buffer);
+        else
+            NetworkManager.BroadcastUnreliable(buffer);
     }
 
     public override void Receive(NetworkData data, NetworkConnection sender)
