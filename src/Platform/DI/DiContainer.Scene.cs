@@ -10,6 +10,19 @@ public sealed partial class DiContainer
         (T)NewComponentOnNewSceneObject(typeof(T), objectName);
 
     /// <summary>
+    /// Adds a new <typeparamref name="T"/> to an existing scene object, injected before it is attached, so that
+    /// its creation step (<c>Awake</c>, at once when the object is active) sees its dependencies. Its [Inject]
+    /// members run before it has a scene object.
+    /// </summary>
+    public T InstantiateComponent<T>(SceneObject target) where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var component = new T();
+        Inject(component);
+        return (T)target.Attach(component);
+    }
+
+    /// <summary>
     /// Clones <paramref name="template"/> (as <see cref="EngineObject.Instantiate{T}"/> does) and injects every
     /// component of the copy, inactive children included, before any of them is created (awoken).
     /// </summary>

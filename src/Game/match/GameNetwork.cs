@@ -1,0 +1,188 @@
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Tavrin.Network;
+
+/// <summary>
+/// The one root of match networking in a process: owns the network manager on its own scene object, decides
+/// the mode (dedicated server, online client, single player), creates that mode's component and turns the
+/// manager's connection callbacks into four process-wide events. Main thread.
+/// </summary>
+public sealed class GameNetwork : Behaviour, INetworkManagerHandler
+{
+    /// <summary>Name of the scene object that carries the root and the network manager.</summary>
+    public const string ObjectName = "Game Networking";
+
+    public delegate void NetworkEvent(GameNetwork network, NetworkConnection connection);
+
+    /// <summary>Raised synchronously on the main thread from the manager's callbacks.</summary>
+    public static class Events
+    {
+        public static event NetworkEvent? OnConnect;
+
+        public static event NetworkEvent? OnDisconnect;
+
+        public static event NetworkEvent? OnTimeout;
+
+        public static event NetworkEvent? OnKick;
+
+        public static void DoConnect(GameNetwork network, NetworkConnection connection) => OnConnect?.Invoke(network, connection);
+
+        public static void DoDisconnect(GameNetwork network, NetworkConnection connection) => OnDisconnect?.Invoke(network, connection);
+
+        public static void DoTimeout(GameNetwork network, NetworkConnection connection) => OnTimeout?.Invoke(network, connection);
+
+        public static void DoKick(GameNetwork network, NetworkConnection connection) => OnKick?.Invoke(network, connection);
+
+        internal static void ResetForTests()
+        {
+            OnConnect = null;
+            OnDisconnect = null;
+            OnTimeout = null;
+            OnKick = null;
+        }
+    }
+
+    private DiContainer? _container;
+    private GameServer? _server;
+    private GameClient? _client;
+
+    // The process has one root; the flag outlives it (the match launch clears it).
+    public static GameNetwork? Instance { get; private set; }
+
+    public static bool IsSinglePlayer { get; private set; }
+
+    public static bool IsServer => Instance is { } instance && instance.Server is not null;
+
+    public static bool IsClient => Instance is { } instance && instance.Client is not null;
+
+    public static bool IsStarted => IsServer || IsClient;
+
+    public NetworkManager NetworkManager { get; private set; } = null!;
+
+    /// <summary>The server component, or none (a destroyed one reads as none).</summary>
+    public GameServer? Server => _server ? _server : null;
+
+    public GameClient? Client => _client ? _client : null;
+
+    public bool IsStartedInstance => Server is not null || Client is not null;
+
+    public bool IsSinglePlayerInstance
+    {
+        get => IsSinglePlayer;
+        set => IsSinglePlayer = value;
+    }
+
+    [Inject]
+    public void Init(DiContainer container) => _container = container;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance)
+        {
+            EngineObject.Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        NetworkManager = GetComponent<NetworkManager>() ?? SceneObject.AddComponent<NetworkManager>();
+        NetworkManager.Handler = this;
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this))
+            return;
+        NetworkManager = null!;
+        Instance = null;
+    }
+
+    /// <summary>Becomes the match server: the server checks every joining client's connect token.</summary>
+    public void StartServer(bool useMatchmaker)
+    {
+        if (WarnIfStarted())
+            return;
+        IsSinglePlayer = false;
+        _server = Create<GameServer>();
+        _server.UseMatchMaker = useMatchmaker;
+    }
+
+    /// <summary>Connects to a match server as a client.</summary>
+    public void StartClient(string ip, int port)
+    {
+        if (WarnIfStarted())
+            return;
+        _client = Create<GameClient>();
+        NetworkManager.HandshakeHandler = _client;
+        _client.ConnectTo(ip, port);
+        PersistentData.GameInfo.SetGameState(GameInfo.Game.ConnectingToGame);
+    }
+
+    /// <summary>Drops the client component (it is destroyed at the end of the frame).</summary>
+    public void StopClient()
+    {
+        if (_client)
+            EngineObject.Destroy(_client);
+        _client = null;
+    }
+
+    /// <summary>
+    /// Hosts a local game that admits no remote player: the server listens on loopback only and refuses every
+    /// handshake, so the local client joins through the in-process call pair.
+    /// </summary>
+    public void StartSinglePlayer()
+    {
+        if (WarnIfStarted())
+            return;
+        PersistentData.GameInfo.SetGameState(GameInfo.Game.ConnectingToGame);
+        IsSinglePlayer = true;
+        _server = Create<GameServer>();
+        _server.UseMatchMaker = false;
+    }
+
+    private bool WarnIfStarted()
+    {
+        if (!IsStartedInstance)
+            return false;
+        PlatformLog.LogWarning("Networking already started");
+        return true;
+    }
+
+    private T Create<T>() where T : Component, new() =>
+        _container is not null ? _container.InstantiateComponent<T>(SceneObject) : SceneObject.AddComponent<T>();
+
+    // ---- the manager's callbacks ----
+
+    public void OnConnect(NetworkConnection connection) => Events.DoConnect(this, connection);
+
+    public void OnDisconnect(NetworkConnection connection, DisconnectSource source)
+    {
+        switch (source)
+        {
+            case DisconnectSource.Remote:
+                Events.DoKick(this, connection);
+                break;
+            case DisconnectSource.Timeout:
+                Events.DoTimeout(this, connection);
+                break;
+            default:
+                Events.DoDisconnect(this, connection);
+                break;
+        }
+    }
+
+    public void OnDiscoverNetworkDetails(string ip, int port)
+    {
+        PersistentData.IsSpectator = false;
+        StartClient(ip, port);
+    }
+
+    public override string ToString() => "GameNetwork";
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        IsSinglePlayer = false;
+        Events.ResetForTests();
+        GameServer.ResetForTests();
+    }
+}

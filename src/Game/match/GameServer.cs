@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Net;
+using Ostrelan.Platform;
+using Tavrin.Network;
+using Tavrin.Network.Types;
+
+/// <summary>
+/// The server side of one match: opens the game port, admits joining clients whose connect token names this
+/// game, a player of it and carries the matchmaker's genuine ticket, starts the match, and ends a match
+/// that nobody is connected to any more.
+/// </summary>
+/// <remarks>
+/// Main thread, except <see cref="ReadConnectToken"/>, which the transport calls on the network thread; it
+/// reads the match manager, the game id, the player set (locked) and the secret, all written beforehand.
+/// </remarks>
+public sealed class GameServer : Behaviour, IHandshakeHandler
+{
+    /// <summary>Delay before an empty match ends when its players dropped or timed out, in seconds.</summary>
+    public const float DroppedPlayersGrace = 60f;
+
+    /// <summary>Delay before an empty match ends when the last player closed its connection, in seconds.</summary>
+    public const float LastPlayerLeftGrace = 5f;
+
+    private readonly HashSet<string> _players = new(StringComparer.Ordinal);
+    private readonly HashSet<object> _reconnectingPlayers = new(ReferenceEqualityComparer.Instance);
+    private volatile IMatchManager? _gameManager;
+    private NetworkManager? _networkManager;
+    private Coroutine? _pendingEnd;
+    private byte[]? _secret;
+    private bool _secretMissingLogged;
+
+    public static event Action<GameServer>? GameServerCreated;
+
+    public bool UseMatchMaker { get; set; }
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>The game port held in the game record.</summary>
+    public int Port => PersistentData.GameInfo.GamePort;
+
+    /// <summary>The port actually open (an ephemeral one in single player), or 0.</summary>
+    public int ListeningPort { get; private set; }
+
+    /// <summary>The clock tickets are checked against (tests set their own).</summary>
+    public Func<DateTimeOffset> UtcNow { get; set; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>A match whose end task is waiting.</summary>
+    public bool IsEnding => _pendingEnd is { IsDone: false };
+
+    protected override void Awake()
+    {
+        _networkManager = GetComponent<NetworkManager>();
+        if (_networkManager is null)
+        {
+            PlatformLog.LogError("GameServer needs a NetworkManager on " + SceneObject.Name);
+            return;
+        }
+        GameNetwork.Events.OnConnect += OnConnect;
+        GameNetwork.Events.OnDisconnect += OnDisconnect;
+        GameNetwork.Events.OnTimeout += OnDisconnect;
+        GameNetwork.Events.OnKick += OnKick;
+        _secret = MatchTicket.SecretFromEnvironment();
+
+        // The handler is in place before the port opens: no token is read unchecked.
+        _networkManager.HandshakeHandler = this;
+        bool single = GameNetwork.IsSinglePlayer;
+        bool listening = single ? _networkManager.Listen(IPAddress.Loopback.ToString(), 0) : _networkManager.Listen(Port);
+        if (!listening)
+        {
+            PlatformLog.LogError("Could not start server on port " + Port);
+            return;
+        }
+        ListeningPort = single ? 0 : Port;
+        PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + Port);
+        GameServerCreated?.Invoke(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        GameNetwork.Events.OnConnect -= OnConnect;
+        GameNetwork.Events.OnDisconnect -= OnDisconnect;
+        GameNetwork.Events.OnTimeout -= OnDisconnect;
+        GameNetwork.Events.OnKick -= OnKick;
+        if (_networkManager is not null && ReferenceEquals(_networkManager.HandshakeHandler, this))
+            _networkManager.HandshakeHandler = null;
+    }
+
+    /// <summary>Records the match manager once it exists.</summary>
+    public void SetMatchManager(IMatchManager? manager) => _gameManager = manager;
+
+    /// <summary>The match-ready hook: the player records of the match; each names its player under "playfab_id".</summary>
+    public void OnMatchReady(IEnumerable<IReadOnlyDictionary<string, object?>> players)
+    {
+        lock (_players)
+        {
+            foreach (IReadOnlyDictionary<string, object?> record in players)
+            {
+                if (record.TryGetValue("playfab_id", out object? id) && id?.ToString() is { Length: > 0 } text)
+                    _players.Add(text);
+            }
+        }
+    }
+
+    public bool IsPlayer(string userId)
+    {
+        lock (_players)
+            return _players.Contains(userId);
+    }
+
+    /// <summary>Starts the match: the map loads on every client two seconds later.</summary>
+    public void StartGame()
+    {
+        PlatformLog.Log("Starting game...");
+        IsStarted = true;
+        if (SceneObject.ActiveInHierarchy)
+            StartCoroutine(LoadMapSoon());
+    }
+
+    private IEnumerator LoadMapSoon()
+    {
+        yield return new WaitForSeconds(2f);
+        _gameManager?.LoadGame(PersistentData.GameInfo.Map);
+    }
+
+    // ---- admission, on the network thread ----
+
+    public void WriteConnectToken(IPEndPoint endpoint, NetworkData token)
+    {
+    }
+
+    public bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response)
+    {
+        // Single player hosts the local player only, who joins without a socket.
+        if (GameNetwork.IsSinglePlayer)
+        {
+            PlatformLog.LogError($"Connection rejected from {endpoint}: a single player game admits no remote players");
+            return Reject(response, RejectionCode.NoGame);
+        }
+        IMatchManager? manager = _gameManager;
+        if (manager is null || manager.Ended)
+            return Reject(response, RejectionCode.NoGame);
+        if (ConnectToken.Read(token) is not { } claim)
+        {
+            PlatformLog.LogError($"Connection rejected, malformed connect token from {endpoint}");
+            return Reject(response, RejectionCode.InvalidGame);
+        }
+        string expected = PersistentData.GameInfo.GameID ?? string.Empty;
+        if (claim.GameID != expected)
+        {
+            if (claim.GameID.Length != 0 || claim.UserID.Length != 0)
+                PlatformLog.LogError($"Connection rejected, invalid game ID. Expected {expected}, received {claim.GameID} from {claim.UserID}");
+            return Reject(response, RejectionCode.InvalidGame);
+        }
+        if (!IsPlayer(claim.UserID))
+            return Reject(response, RejectionCode.UserNotInGame);
+        if (!TicketHolds(claim))
+        {
+            PlatformLog.LogError($"Connection rejected, no valid match ticket for {claim.UserID} from {endpoint}");
+            return Reject(response, RejectionCode.UserNotInGame);
+        }
+        return true;
+    }
+
+    private bool TicketHolds(ConnectToken claim)
+    {
+        // The offline environment has no matchmaker to issue tickets.
+        if (Config.ENV == Config.Environment.Offline)
+            return true;
+        byte[]? secret = _secret;
+        if (secret is null)
+        {
+            if (!_secretMissingLogged)
+            {
+                _secretMissingLogged = true;
+                PlatformLog.LogError($"No match secret in {MatchTicket.SecretVariable} (at least {MatchTicket.MinSecretBytes} bytes); every player is refused");
+            }
+            return false;
+        }
+        return claim.Ticket is { } ticket && ticket.Verify(secret, claim.GameID, claim.UserID, UtcNow());
+    }
+
+    /// <summary>Uses the given secret in place of the setting's (tests and tools).</summary>
+    public void SetSecret(byte[]? secret) => _secret = secret;
+
+    private static bool Reject(NetworkData response, RejectionCode code)
+    {
+        NetworkInt.Write(response, (int)code, 0, 2);
+        return false;
+    }
+
+    public void ReadResponseToken(IPEndPoint endpoint, NetworkData token, bool success)
+    {
+    }
+
+    // ---- connections ----
+
+    private void OnConnect(GameNetwork network, NetworkConnection connection)
+    {
+        PlatformLog.Log("Client " + connection + " connected");
+        StopPendingEnd();
+        if (connection.Player is { } player)
+            _reconnectingPlayers.Remove(player);
+    }
+
+    /// <summary>The lobby ties a new connection to a player who rejoins.</summary>
+    public void PlayerRejoined(object player) => _reconnectingPlayers.Remove(player);
+
+    private void OnDisconnect(GameNetwork network, NetworkConnection connection)
+    {
+        PlatformLog.Log("Client " + connection + " disconnected");
+        if (connection.Player is { } player)
+            _reconnectingPlayers.Add(player);
+        if (IsStarted && _networkManager?.ConnectionsCount == 0 && SceneObject.ActiveInHierarchy)
+            StartPendingEnd(DroppedPlayersGrace);
+    }
+
+    private void OnKick(GameNetwork network, NetworkConnection connection)
+    {
+        PlatformLog.Log("Client " + connection + " disconnected");
+        if (IsStarted && _networkManager?.ConnectionsCount == 0 && SceneObject.ActiveInHierarchy && _reconnectingPlayers.Count == 0)
+        {
+            PlatformLog.Log("Last player disconnected, ending the game in 5 seconds...");
+            StartPendingEnd(LastPlayerLeftGrace);
+        }
+    }
+
+    private void StartPendingEnd(float delay)
+    {
+        StopPendingEnd();
+        _pendingEnd = StartCoroutine(EndAfter(delay));
+    }
+
+    private void StopPendingEnd()
+    {
+        if (_pendingEnd is not null)
+            StopCoroutine(_pendingEnd);
+        _pendingEnd = null;
+    }
+
+    private IEnumerator EndAfter(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        _gameManager?.UnloadGame(0f);
+    }
+
+    public override string ToString() => "GameServer";
+
+    internal static void ResetForTests() => GameServerCreated = null;
+}

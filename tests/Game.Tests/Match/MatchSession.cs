@@ -1,0 +1,167 @@
+using System.Net;
+using Ostrelan.Game.Tests.Net;
+using Ostrelan.Platform;
+using Tavrin.Network;
+using Tavrin.Network.Transports;
+using Tavrin.Network.Types;
+
+namespace Ostrelan.Game.Tests.Match;
+
+/// <summary>
+/// A dedicated game server (the process's game network root) on loopback, and bare client managers that
+/// present connect tokens, all in one engine world with one manual clock.
+/// </summary>
+internal sealed class MatchSession : IDisposable
+{
+    public const float Step = 0.02f;
+    public const string Game = "game-1";
+
+    public static readonly byte[] Secret = "a secret shared by matchmaker and servers, 32+ bytes"u8.ToArray();
+
+    private readonly List<NetworkManager> _managers = new();
+    private int _seed = 1;
+
+    public MatchSession()
+    {
+        PersistentData.GameInfo.Init();
+        PersistentData.GameInfo.GameID = Game;
+        var root = new SceneObject(GameNetwork.ObjectName);
+        ServerManager = Prepare(root.AddComponent<NetworkManager>(), ServerFaults);
+        Network = root.AddComponent<GameNetwork>();
+        Network.StartServer(useMatchmaker: true);
+        Server = Network.Server!;
+        Server.SetSecret(Secret);
+        Server.UtcNow = () => Now;
+        Server.SetMatchManager(Match);
+        Port = WaitForSocket(ServerManager).Port;
+    }
+
+    /// <summary>The local end of a manager's socket, once its network thread has opened it.</summary>
+    public static IPEndPoint WaitForSocket(NetworkManager manager)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (manager.NetworkTransport!.Transport!.LocalEndPoints.Count == 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the server never opened its socket");
+            Thread.Sleep(1);
+        }
+        return manager.NetworkTransport.Transport.LocalEndPoints[0];
+    }
+
+    public Net.ManualClock Clock { get; } = new();
+
+    public DateTimeOffset Now { get; set; } = new(2030, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public FaultProfile ServerFaults { get; } = new();
+
+    public NetworkManager ServerManager { get; }
+
+    public GameNetwork Network { get; }
+
+    public GameServer Server { get; }
+
+    public FakeMatch Match { get; } = new();
+
+    public int Port { get; }
+
+    private NetworkManager Prepare(NetworkManager manager, FaultProfile faults)
+    {
+        manager.TransportOptions = new UdpTransportOptions { Clock = Clock, Sockets = new FaultySocketFactory(Clock, faults, _seed++ * 100) };
+        _managers.Add(manager);
+        return manager;
+    }
+
+    public MatchTicket Ticket(string user, TimeSpan? validFor = null, byte[]? secret = null, string game = Game) =>
+        MatchTicket.Issue(secret ?? Secret, game, user, Now + (validFor ?? TimeSpan.FromMinutes(10)));
+
+    /// <summary>A bare client that presents the token and records the server's answer.</summary>
+    public TokenClient Join(string game, string user, MatchTicket? ticket, int? port = null)
+    {
+        var manager = Prepare(new SceneObject("client " + user).AddComponent<NetworkManager>(), new FaultProfile());
+        var client = new TokenClient(manager, new ConnectToken(game, user, ticket));
+        manager.HandshakeHandler = client;
+        Assert.True(manager.Connect("127.0.0.1", port ?? Port));
+        RunUntil(() => manager.IsConnected || client.Code is not null, 500);
+        return client;
+    }
+
+    public void Frame()
+    {
+        EngineLoop.Step(Step);
+        Clock.Advance(Step * 1000);
+        foreach (NetworkManager manager in _managers)
+        {
+            UdpTransport? transport = manager.NetworkTransport?.Transport;
+            var deadline = DateTime.UtcNow.AddSeconds(2);
+            while (transport is { IsRunning: true } && transport.LastUpdate < Clock.Now && DateTime.UtcNow < deadline)
+                Thread.Yield();
+        }
+    }
+
+    public void Run(double seconds)
+    {
+        for (double t = 0; t < seconds - 1e-6; t += Step)
+            Frame();
+    }
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 1000)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+            Frame();
+        Assert.True(condition(), $"condition not met after {maxFrames} frames");
+    }
+
+    public void Dispose()
+    {
+        foreach (NetworkManager manager in _managers)
+            manager.Shutdown(true);
+    }
+}
+
+/// <summary>Writes a fixed connect token and keeps the rejection code of the answer.</summary>
+internal sealed class TokenClient : IHandshakeHandler
+{
+    private readonly ConnectToken _token;
+    private volatile bool _answered;
+    private int _code = -1;
+
+    public TokenClient(NetworkManager manager, ConnectToken token)
+    {
+        Manager = manager;
+        _token = token;
+    }
+
+    public NetworkManager Manager { get; }
+
+    public bool Answered => _answered;
+
+    public bool Admitted => Manager.IsConnected;
+
+    /// <summary>The refusal's code, or none when admitted.</summary>
+    public RejectionCode? Code => _code < 0 ? null : (RejectionCode)_code;
+
+    public void WriteConnectToken(IPEndPoint endpoint, NetworkData token) => _token.Write(token);
+
+    public bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response) => true;
+
+    public void ReadResponseToken(IPEndPoint endpoint, NetworkData token, bool success)
+    {
+        if (!success)
+            _code = NetworkInt.Read(token, 0, 2);
+        _answered = true;
+    }
+}
+
+/// <summary>Stands in for the match manager: records what the server asks of it.</summary>
+internal sealed class FakeMatch : IMatchManager
+{
+    public bool Ended { get; set; }
+
+    public List<string> Loads { get; } = new();
+
+    public List<float> Unloads { get; } = new();
+
+    public void LoadGame(string map) => Loads.Add(map);
+
+    public void UnloadGame(float delay) => Unloads.Add(delay);
+}
