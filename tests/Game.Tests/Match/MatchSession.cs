@@ -77,18 +77,19 @@ internal sealed class MatchSession : IDisposable
     /// <summary>A bare client that presents the token and records the server's answer.</summary>
     public TokenClient Join(string game, string user, MatchTicket? ticket, int? port = null)
     {
-        var manager = Prepare(new SceneObject("client " + user).AddComponent<NetworkManager>(), new FaultProfile());
-        var client = new TokenClient(manager, new ConnectToken(game, user, ticket));
+        var faults = new FaultProfile();
+        var manager = Prepare(new SceneObject("client " + user).AddComponent<NetworkManager>(), faults);
+        var client = new TokenClient(manager, new ConnectToken(game, user, ticket)) { Faults = faults };
         manager.HandshakeHandler = client;
         Assert.True(manager.Connect("127.0.0.1", port ?? Port));
         RunUntil(() => manager.IsConnected || client.Code is not null, 500);
         return client;
     }
 
-    public void Frame()
+    public void Frame(float step = Step)
     {
-        EngineLoop.Step(Step);
-        Clock.Advance(Step * 1000);
+        EngineLoop.Step(step);
+        Clock.Advance(step * 1000);
         foreach (NetworkManager manager in _managers)
         {
             UdpTransport? transport = manager.NetworkTransport?.Transport;
@@ -98,16 +99,16 @@ internal sealed class MatchSession : IDisposable
         }
     }
 
-    public void Run(double seconds)
+    public void Run(double seconds, float step = Step)
     {
-        for (double t = 0; t < seconds - 1e-6; t += Step)
-            Frame();
+        for (double t = 0; t < seconds - 1e-6; t += step)
+            Frame(step);
     }
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 1000)
+    public void RunUntil(Func<bool> condition, int maxFrames = 1000, float step = Step)
     {
         for (int i = 0; i < maxFrames && !condition(); i++)
-            Frame();
+            Frame(step);
         Assert.True(condition(), $"condition not met after {maxFrames} frames");
     }
 
@@ -132,6 +133,9 @@ internal sealed class TokenClient : IHandshakeHandler
     }
 
     public NetworkManager Manager { get; }
+
+    /// <summary>Faults of the datagrams this client sends.</summary>
+    public FaultProfile Faults { get; init; } = new();
 
     public bool Answered => _answered;
 
