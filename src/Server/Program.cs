@@ -30,6 +30,8 @@ public static class Program
         SceneManager.LoadScene(Config.ServerScene);
         PlatformLog.Log($"Ostrelan server {Config.MAJOR}.{Config.MINOR} running.");
         new HeadlessRunner(FrameRate).Run(stop.Token);
+        // Tell the connected players before the process goes.
+        GameNetwork.Instance?.NetworkManager.Shutdown(true);
         PlatformLog.Log("Ostrelan server stopped.");
         return Application.ExitCode;
     }
