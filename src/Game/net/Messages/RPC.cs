@@ -6,6 +6,7 @@ namespace Tavrin.Network;
 /// </summary>
 public sealed class RPC : RpcHandler
 {
+    private Func<HeldCall, bool>? _tryRun;
     private readonly HeldCalls _buffer = new("ordered");
 
     public RPC(NetworkManager networkManager, int messageId)
@@ -45,7 +46,9 @@ public sealed class RPC : RpcHandler
     }
 
     /// <summary>Runs, in arrival order, the held calls whose entity now exists.</summary>
-    public void SendBuffered() => _buffer.Retry(call =>
+    public void SendBuffered() => _buffer.Retry(_tryRun ??= TryRun);
+
+    private bool TryRun(HeldCall call)
     {
         NetworkEntity? entity = ReadyEntity(call.EntityId);
         if (entity is null)
@@ -53,7 +56,7 @@ public sealed class RPC : RpcHandler
         call.Parameters.ReadPointer = 0;
         Deliver(entity, call.RpcId, call.Parameters, call.Sender, call.ToEverybody);
         return true;
-    });
+    }
 
     public override void OnEntityDestroyed(int entityId) => _buffer.DropEntity(entityId);
 

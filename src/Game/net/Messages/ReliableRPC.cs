@@ -3,6 +3,7 @@ namespace Tavrin.Network;
 /// <summary>Reliable remote calls in any order. A call that arrives before its entity waits (bounded) and runs once the entity exists.</summary>
 public sealed class ReliableRPC : RpcHandler
 {
+    private Func<HeldCall, bool>? _tryRun;
     private readonly HeldCalls _buffer = new("reliable");
 
     public ReliableRPC(NetworkManager networkManager, int messageId)
@@ -38,7 +39,9 @@ public sealed class ReliableRPC : RpcHandler
         Deliver(entity, rpcId, data, sender, toEverybody);
     }
 
-    public void SendBuffered() => _buffer.Retry(call =>
+    public void SendBuffered() => _buffer.Retry(_tryRun ??= TryRun);
+
+    private bool TryRun(HeldCall call)
     {
         NetworkEntity? entity = ReadyEntity(call.EntityId);
         if (entity is null)
@@ -46,7 +49,7 @@ public sealed class ReliableRPC : RpcHandler
         call.Parameters.ReadPointer = 0;
         Deliver(entity, call.RpcId, call.Parameters, call.Sender, call.ToEverybody);
         return true;
-    });
+    }
 
     public override void OnEntityDestroyed(int entityId) => _buffer.DropEntity(entityId);
 
