@@ -17,6 +17,13 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
 {
     private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// Events the main thread may have waiting before the network thread stops receiving. The main thread
+    /// takes 100 per physics step, so 10,000 is two seconds of work at 50 steps a second: far above an honest
+    /// match, and a bound on what a flooding peer can make the process hold.
+    /// </summary>
+    public const int DefaultMaxPendingEvents = 10_000;
+
     private readonly UdpTransportOptions? _options;
     private readonly bool _startThread;
 
@@ -37,6 +44,14 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
 
     public int TickRate { get; }
 
+    /// <summary>See <see cref="DefaultMaxPendingEvents"/>; set before <see cref="Init"/>.</summary>
+    public int MaxPendingEvents { get; init; } = DefaultMaxPendingEvents;
+
+    /// <summary>Times the network thread held back its receiving because the main thread lagged.</summary>
+    public int ReceivePauses => Volatile.Read(ref _receivePauses);
+
+    private int _receivePauses;
+
     /// <summary>Creates the transport and its thread, unless they exist and <paramref name="force"/> is false.</summary>
     public void Init(bool force = false)
     {
@@ -44,7 +59,24 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
             return;
         var transport = new UdpTransport(this, TickRate, _options);
         Transport = transport;
-        Thread = new NetworkThread(transport.Update, _startThread);
+        NetworkThread? thread = null;
+        // The thread may run its first cycle before the assignment below; it then just receives.
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread);
+        Thread = thread;
+    }
+
+    /// <summary>Network thread: receives only while the main thread keeps up with the events already queued.</summary>
+    private void BackgroundUpdate(UdpTransport transport, NetworkThread? thread)
+    {
+        bool pause = thread is not null && thread.MainThreadPending >= MaxPendingEvents;
+        if (pause && !transport.ReceivePaused)
+        {
+            Interlocked.Increment(ref _receivePauses);
+            PlatformLog.LogWarning($"The main thread has {MaxPendingEvents} network events waiting; receiving paused until it catches up.");
+        }
+
+        transport.ReceivePaused = pause;
+        transport.Update();
     }
 
     public void Listen(int port) => Queue(transport => transport.Listen(port));

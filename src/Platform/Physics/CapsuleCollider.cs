@@ -28,37 +28,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            MarkGeometryDirty();
-        }
+        set => SetGeometry(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius.Equals(value))
-                return;
-            _radius = value;
-            MarkGeometryDirty();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height.Equals(value))
-                return;
-            _height = value;
-            MarkGeometryDirty();
-        }
+        set => SetGeometry(ref _height, value);
     }
 
     public CapsuleDirection Direction

@@ -121,6 +121,15 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Call after a change of shape parameters; the shapes are rebuilt before the next query or step.</summary>
+    /// <summary>Stores a shape value and rebuilds the shapes only when it really changed.</summary>
+    protected void SetGeometry<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        MarkGeometryDirty();
+    }
+
     protected void MarkGeometryDirty()
     {
         GeometryDirty = true;

@@ -12,25 +12,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            MarkGeometryDirty();
-        }
+        set => SetGeometry(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius.Equals(value))
-                return;
-            _radius = value;
-            MarkGeometryDirty();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     internal override void BuildShapes(Vector3 lossyScale, List<RigidBodyShape> into, out Vector3 center, out Quaternion rotation)

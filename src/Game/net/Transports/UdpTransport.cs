@@ -267,12 +267,19 @@ public sealed partial class UdpTransport : INetworkTransport
 
     // ---- the loop ----
 
-    /// <summary>Receives everything waiting, advances the tick clock and runs at most one tick.</summary>
+    /// <summary>
+    /// While set, datagrams stay in the socket and nothing is received: the owner's way of holding back
+    /// peers while it has more events than it can take. Reliable messages are resent by their senders.
+    /// </summary>
+    public bool ReceivePaused { get; set; }
+
+    /// <summary>Receives everything waiting (unless paused), advances the tick clock and runs at most one tick.</summary>
     public void Update()
     {
         if (!IsRunning)
             return;
-        Receive();
+        if (!ReceivePaused)
+            Receive();
         long now = Clock.Now;
         if (LastUpdate == 0)
             LastUpdate = now;
