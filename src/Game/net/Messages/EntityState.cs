@@ -1,3 +1,4 @@
+using Ostrelan.Platform;
 using Tavrin.Network.Types;
 
 namespace Tavrin.Network;
@@ -23,8 +24,17 @@ public sealed class EntityState : MessageHandler
         for (int i = 0; i < manager.EntityCounter; i++)
         {
             NetworkEntity? entity = manager.Entities[i];
-            if (entity is not null && (manager.IsServer || entity.HasControl))
+            if (entity is null || !(manager.IsServer || entity.HasControl))
+                continue;
+            try
+            {
                 SendState(entity);
+            }
+            catch (Exception e)
+            {
+                // One entity's failing state must not hold back the others'.
+                PlatformLog.LogException(e, entity);
+            }
         }
     }
 

@@ -125,6 +125,22 @@ public sealed class NetworkEntityTests : GameTest
     }
 
     [Fact(Timeout = 20_000)]
+    public async Task An_entity_whose_state_fails_to_write_does_not_hold_back_the_others()
+    {
+        await Task.Yield();
+        using var group = new PeerGroup(_probe);
+        group.Listen();
+        NetworkManager client = group.AddClient();
+        var broken = group.Server.Instantiate(_probe)!.GetComponent<ProbeEntity>()!;
+        var sound = group.Server.Instantiate(_probe)!.GetComponent<ProbeEntity>()!;
+        broken.FailWrites = true;
+        sound.Value = 8;
+
+        group.RunUntil(() => ProbeEntity.On(client, 1)?.Value == 8);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Exception && l.Message.Contains("broken state"));
+    }
+
+    [Fact(Timeout = 20_000)]
     public async Task A_controlling_clients_state_is_relayed_to_the_others_and_control_follows_the_server()
     {
         await Task.Yield();

@@ -43,7 +43,15 @@ internal class ProbeEntity : NetworkEntity
 
     public IEnumerable<int> Values(string rpc) => Calls.Where(c => c.Rpc == rpc).Select(c => c.Value);
 
-    protected override void WriteState(NetworkData data) => data.Write(Value);
+    /// <summary>Makes every state write fail, as a faulty entity would.</summary>
+    public bool FailWrites { get; set; }
+
+    protected override void WriteState(NetworkData data)
+    {
+        if (FailWrites)
+            throw new InvalidOperationException("broken state");
+        data.Write(Value);
+    }
 
     protected override void ReadState(NetworkData data)
     {
