@@ -38,9 +38,6 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     /// <summary>The game port held in the game record.</summary>
     public int Port => PersistentData.GameInfo.GamePort;
 
-    /// <summary>The port actually open (an ephemeral one in single player), or 0.</summary>
-    public int ListeningPort { get; private set; }
-
     /// <summary>The clock tickets are checked against (tests set their own).</summary>
     public Func<DateTimeOffset> UtcNow { get; set; } = () => DateTimeOffset.UtcNow;
 
@@ -70,7 +67,6 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
             PlatformLog.LogError("Could not start server on port " + Port);
             return;
         }
-        ListeningPort = single ? 0 : Port;
         PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + Port);
         GameServerCreated?.Invoke(this);
     }

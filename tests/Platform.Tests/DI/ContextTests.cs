@@ -50,6 +50,20 @@ public sealed class ContextTests : EngineTest
     }
 
     [Fact]
+    public void A_component_added_to_a_live_object_is_injected_before_its_creation_step()
+    {
+        var host = new SceneObject("host");
+        var c = new DiContainer();
+        c.Bind<Greeting>().FromInstance(new Greeting("here"));
+
+        var consumer = c.InstantiateComponent<Consumer>(host);
+
+        Assert.Equal("here", consumer.AtAwake);
+        Assert.Same(host, consumer.SceneObject);
+        Assert.Same(consumer, host.GetComponent<Consumer>());
+    }
+
+    [Fact]
     public void Instantiating_a_template_injects_every_component_inactive_children_included_before_awake()
     {
         var template = SceneObject.CreateTemplate("t");
