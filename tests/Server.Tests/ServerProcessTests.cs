@@ -31,9 +31,27 @@ public sealed partial class ServerProcessTests
         await using var server = await RunningServer.Start(port);
 
         await server.WaitForLine($"Running server on port {port}");
-        var error = Assert.Throws<SocketException>(() => new UdpClient(new IPEndPoint(IPAddress.Any, port)).Dispose());
-        Assert.Equal(SocketError.AddressAlreadyInUse, error.SocketErrorCode);
+        // The network thread opens the socket just after the line: wait until the port is taken.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (IsFree(port))
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"Nothing took UDP port {port}");
+            await Task.Delay(20);
+        }
         server.StopAndExpectCleanExit(SIGTERM);
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            new UdpClient(new IPEndPoint(IPAddress.Any, port)).Dispose();
+            return true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            return false;
+        }
     }
 
     private static int FreeUdpPort()
