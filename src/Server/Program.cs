@@ -27,7 +27,8 @@ public static class Program
         Config.SERVER = true;
         Application.IsHeadless = true;
         GameAssembly.Register();
-        SceneManager.LoadScene(Config.ServerScene);
+        // Built before the loop, so "running" is said once the server scene and its game port are set up.
+        SceneManager.LoadSceneNow(Config.ServerScene);
         PlatformLog.Log($"Ostrelan server {Config.MAJOR}.{Config.MINOR} running.");
         new HeadlessRunner(FrameRate).Run(stop.Token);
         // Tell the connected players before the process goes.

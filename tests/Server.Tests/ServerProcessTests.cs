@@ -117,7 +117,7 @@ public sealed partial class ServerProcessTests
             var sent = Stopwatch.StartNew();
             Assert.Equal(0, Kill(_process.Id, signal));
             bool exited = _process.WaitForExit(TimeSpan.FromSeconds(2));
-            Assert.True(exited, "The server was still running 2 s after the signal.");
+            Assert.True(exited, "The server was still running 2 s after the signal: " + string.Join('\n', _output));
             _process.WaitForExit();
             Assert.True(sent.Elapsed < TimeSpan.FromSeconds(2));
             Assert.Equal(0, _process.ExitCode);
