@@ -144,14 +144,14 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         if (claim.GameID != expected)
         {
             if (claim.GameID.Length != 0 || claim.UserID.Length != 0)
-                PlatformLog.LogError($"Connection rejected, invalid game ID. Expected {expected}, received {claim.GameID} from {claim.UserID}");
+                PlatformLog.LogError($"Connection rejected, invalid game ID. Expected {expected}, received {Printable(claim.GameID)} from {Printable(claim.UserID)}");
             return Reject(response, RejectionCode.InvalidGame);
         }
         if (!IsPlayer(claim.UserID))
             return Reject(response, RejectionCode.UserNotInGame);
         if (!TicketHolds(claim))
         {
-            PlatformLog.LogError($"Connection rejected, no valid match ticket for {claim.UserID} from {endpoint}");
+            PlatformLog.LogError($"Connection rejected, no valid match ticket for {Printable(claim.UserID)} from {endpoint}");
             return Reject(response, RejectionCode.UserNotInGame);
         }
         return true;
@@ -174,6 +174,10 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         }
         return claim.Ticket is { } ticket && ticket.Verify(secret, claim.GameID, claim.UserID, UtcNow());
     }
+
+    /// <summary>A peer's text as it may go into a log line: control characters (a forged line break) become '?'.</summary>
+    private static string Printable(string text) =>
+        text.Any(char.IsControl) ? new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray()) : text;
 
     /// <summary>Uses the given secret in place of the setting's (tests and tools).</summary>
     public void SetSecret(byte[]? secret) => _secret = secret;

@@ -11,6 +11,7 @@ public sealed class GameServerAdmissionTests : GameTest
         { "another game", "game-2", "alice", RejectionCode.InvalidGame },
         { "a user not in the match", MatchSession.Game, "mallory", RejectionCode.UserNotInGame },
         { "empty ids", "", "", RejectionCode.InvalidGame },
+        { "another game that forges a log line", "game-2\n[SERVER] Client admitted", "alice", RejectionCode.InvalidGame },
     };
 
     [Theory(Timeout = 20_000)]
@@ -27,8 +28,9 @@ public sealed class GameServerAdmissionTests : GameTest
         Assert.Equal(expected, client.Code);
         Assert.Equal(expected is null, client.Admitted);
         Assert.Equal(expected is null ? 1 : 0, session.ServerManager.ConnectionsCount);
-        bool logged = Errors.Any(e => e.StartsWith("Connection rejected, invalid game ID. Expected game-1, received game-2 from alice"));
-        Assert.Equal(game == "game-2", logged);
+        bool logged = Errors.Any(e => e.StartsWith("Connection rejected, invalid game ID. Expected game-1, received game-2"));
+        Assert.Equal(game.StartsWith("game-2"), logged);
+        Assert.DoesNotContain(Errors, e => e.Contains('\n'));
     }
 
     [Fact(Timeout = 20_000)]
