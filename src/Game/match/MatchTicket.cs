@@ -33,7 +33,10 @@ public sealed class MatchTicket
     /// <summary>Expiry, seconds since 1970 (UTC).</summary>
     public long ExpiresAt { get; }
 
-    /// <summary>The secret of the setting, or none when it is missing or too short to trust.</summary>
+    /// <summary>
+    /// The secret of the setting (its text as UTF-8 bytes is the key, on both sides), or none when it is
+    /// missing or too short to trust.
+    /// </summary>
     public static byte[]? SecretFromEnvironment()
     {
         string? value = Environment.GetEnvironmentVariable(SecretVariable);
