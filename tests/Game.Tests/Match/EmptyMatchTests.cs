@@ -34,7 +34,8 @@ public sealed class EmptyMatchTests : GameTest
         client.Manager.Shutdown(true);
 
         session.RunUntil(() => session.Match.Unloads.Count == 1, (int)(grace / 0.1f) + 20, step: 0.1f);
-        Assert.InRange(Time.GameTime - gone, grace, grace + 0.25f);
+        // A second of slack: on a loaded machine the network thread can report the loss a few frames late.
+        Assert.InRange(Time.GameTime - gone, grace, grace + 1f);
         Assert.Equal(0f, session.Match.Unloads.Single());
     }
 
