@@ -1,7 +1,8 @@
 using Ostrelan.Services;
 
-// Settings: "Port" (default 24030) and "ContentRoot" (default the repository's content directory),
-// from the command line (--Port=0) or the environment (OSTRELAN_SERVICES_Port).
+// Settings: "Port" (default 24030), "ContentRoot" (default the repository's content directory) and
+// "DataDir" (the installation's own files), from the command line (--Port=0) or the environment
+// (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET, else the installation's own.
 var configuration = new ConfigurationBuilder()
     .AddEnvironmentVariables("OSTRELAN_SERVICES_")
     .AddCommandLine(args)
@@ -11,6 +12,8 @@ var options = new ServicesOptions
 {
     Port = configuration.GetValue("Port", ServicesOptions.DefaultPort),
     ContentRoot = configuration["ContentRoot"] ?? FindContent(),
+    DataDir = configuration["DataDir"] ?? ServicesOptions.DefaultDataDir(),
+    MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
 };
 
 if (options.Port is < 0 or > 65535)
@@ -24,7 +27,7 @@ try
 {
     app = ServicesApp.Create(options);
 }
-catch (DirectoryNotFoundException e)
+catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;

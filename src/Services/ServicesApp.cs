@@ -10,6 +10,7 @@ public static class ServicesApp
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddSingleton(MatchSecret.LoadOrCreate(options.DataDir, options.MatchSecret));
         var app = builder.Build();
         app.MapStaticData(new ContentStore(options.ContentRoot));
         return app;

@@ -1,6 +1,6 @@
 namespace Ostrelan.Services;
 
-/// <summary>Settings of the local services: the loopback port to listen on and the content directory.</summary>
+/// <summary>Settings of the local services: the loopback port, the content directory and the installation's data folder.</summary>
 public sealed record ServicesOptions
 {
     /// <summary>The data service's port on a local machine; 0 picks a free one.</summary>
@@ -9,4 +9,14 @@ public sealed record ServicesOptions
     public int Port { get; init; } = DefaultPort;
 
     public string ContentRoot { get; init; } = "content";
+
+    /// <summary>Where the installation keeps its own files (the match secret).</summary>
+    public string DataDir { get; init; } = DefaultDataDir();
+
+    /// <summary>The match secret's setting (TAVRIN_MATCH_SECRET), or null to use the installation's own.</summary>
+    public string? MatchSecret { get; init; }
+
+    public static string DefaultDataDir() => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        "Ostrelan", "services");
 }

@@ -20,7 +20,7 @@ public sealed class StaticDataHostTests : IAsyncLifetime
         Write(Path.Combine(_dir, "secret.json"), "secret");
         Write(Path.Combine(_dir, "data.json"), "secret");
 
-        _app = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = content });
+        _app = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = content, DataDir = Path.Combine(_dir, "installation") });
         await _app.StartAsync();
         _client.BaseAddress = new Uri(_app.BaseAddress());
     }

@@ -26,7 +26,7 @@ public abstract class DataHostTest : GameTest
         DataSettings.ResetForTests();
         DataVersions.ResetForTests();
 
-        _host = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentDir });
+        _host = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentDir, DataDir = Path.Combine(TempDir, "services") });
         _host.StartAsync().Wait(TimeSpan.FromSeconds(10));
         BaseAddress = _host.BaseAddress();
         DataSettings.StaticHost = BaseAddress;
