@@ -13,12 +13,12 @@ namespace Ostrelan.Game.Tests.Match;
 /// </summary>
 internal sealed class MatchSession : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float Step = Lockstep.Step;
     public const string Game = "game-1";
 
     public static readonly byte[] Secret = "a secret shared by matchmaker and servers, 32+ bytes"u8.ToArray();
 
-    private readonly List<NetworkManager> _managers = new();
+    private readonly Lockstep _lockstep = new();
     private int _seed = 1;
 
     public MatchSession()
@@ -33,22 +33,12 @@ internal sealed class MatchSession : IDisposable
         Server.SetSecret(Secret);
         Server.UtcNow = () => Now;
         Server.SetMatchManager(Match);
-        Port = WaitForSocket(ServerManager).Port;
+        Port = Lockstep.WaitForSocket(ServerManager).Port;
     }
 
-    /// <summary>The local end of a manager's socket, once its network thread has opened it.</summary>
-    public static IPEndPoint WaitForSocket(NetworkManager manager)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (manager.NetworkTransport!.Transport!.LocalEndPoints.Count == 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the server never opened its socket");
-            Thread.Sleep(1);
-        }
-        return manager.NetworkTransport.Transport.LocalEndPoints[0];
-    }
+    public static IPEndPoint WaitForSocket(NetworkManager manager) => Lockstep.WaitForSocket(manager);
 
-    public Net.ManualClock Clock { get; } = new();
+    public Net.ManualClock Clock => _lockstep.Clock;
 
     public DateTimeOffset Now { get; set; } = new(2030, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
@@ -66,9 +56,7 @@ internal sealed class MatchSession : IDisposable
 
     private NetworkManager Prepare(NetworkManager manager, FaultProfile faults)
     {
-        manager.TransportOptions = new UdpTransportOptions { Clock = Clock, Sockets = new FaultySocketFactory(Clock, faults, _seed++ * 100) };
-        _managers.Add(manager);
-        return manager;
+        return _lockstep.Add(manager, faults, _seed++ * 100);
     }
 
     public MatchTicket Ticket(string user, TimeSpan? validFor = null, byte[]? secret = null, string game = Game) =>
@@ -86,36 +74,15 @@ internal sealed class MatchSession : IDisposable
         return client;
     }
 
-    public void Frame(float step = Step)
-    {
-        EngineLoop.Step(step);
-        Clock.Advance(step * 1000);
-        foreach (NetworkManager manager in _managers)
-        {
-            UdpTransport? transport = manager.NetworkTransport?.Transport;
-            var deadline = DateTime.UtcNow.AddSeconds(2);
-            while (transport is { IsRunning: true } && transport.LastUpdate < Clock.Now && DateTime.UtcNow < deadline)
-                Thread.Yield();
-        }
-    }
+    public void Frame(float step = Step) => _lockstep.Frame(step);
 
-    public void Run(double seconds, float step = Step)
-    {
-        for (double t = 0; t < seconds - 1e-6; t += step)
-            Frame(step);
-    }
+    public void Run(double seconds, float step = Step) => _lockstep.Run(seconds, step);
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 1000, float step = Step)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-            Frame(step);
-        Assert.True(condition(), $"condition not met after {maxFrames} frames");
-    }
+    public void RunUntil(Func<bool> condition, int maxFrames = 1000, float step = Step) => _lockstep.RunUntil(condition, maxFrames, step);
 
     public void Dispose()
     {
-        foreach (NetworkManager manager in _managers)
-            manager.Shutdown(true);
+        _lockstep.ShutdownAll();
     }
 }
 

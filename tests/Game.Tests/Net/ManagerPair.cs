@@ -12,7 +12,9 @@ namespace Ostrelan.Game.Tests.Net;
 /// </summary>
 internal sealed class ManagerPair : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float Step = Lockstep.Step;
+
+    private readonly Lockstep _lockstep = new();
 
     public ManagerPair(int seed = 1)
     {
@@ -22,7 +24,7 @@ internal sealed class ManagerPair : IDisposable
         Client = Create("client", ClientSockets, ClientEvents);
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock => _lockstep.Clock;
 
     public FaultySocketFactory ServerSockets { get; }
 
@@ -41,7 +43,7 @@ internal sealed class ManagerPair : IDisposable
     private NetworkManager Create(string name, FaultySocketFactory sockets, ManagerEvents events)
     {
         var manager = new SceneObject(name).AddComponent<NetworkManager>();
-        manager.TransportOptions = new UdpTransportOptions { Clock = Clock, Sockets = sockets };
+        _lockstep.Add(manager, sockets);
         manager.Handler = events;
         return manager;
     }
@@ -50,13 +52,7 @@ internal sealed class ManagerPair : IDisposable
     public void Listen()
     {
         Assert.True(Server.Listen("127.0.0.1", 0));
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (Server.NetworkTransport!.Transport!.LocalEndPoints.Count == 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the server never opened its socket");
-            Thread.Sleep(1);
-        }
-        Port = Server.NetworkTransport.Transport.LocalEndPoints[0].Port;
+        Port = Lockstep.WaitForSocket(Server).Port;
     }
 
     public IPEndPoint ServerEndPoint => new(IPAddress.Loopback, Port);
@@ -69,37 +65,11 @@ internal sealed class ManagerPair : IDisposable
     }
 
     /// <summary>One engine frame of one physics step; the clock moves with it and both network threads take a turn.</summary>
-    public void Frame()
-    {
-        EngineLoop.Step(Step);
-        Clock.Advance(Step * 1000);
-        WaitForTurn(Server);
-        WaitForTurn(Client);
-    }
+    public void Frame() => _lockstep.Frame();
 
-    public void Run(double seconds)
-    {
-        for (double t = 0; t < seconds; t += Step)
-            Frame();
-    }
+    public void Run(double seconds) => _lockstep.Run(seconds);
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-            Frame();
-        Assert.True(condition(), $"condition not met after {maxFrames} frames");
-    }
-
-    private void WaitForTurn(NetworkManager manager)
-    {
-        UdpTransport? transport = manager.NetworkTransport?.Transport;
-        if (transport is null || !transport.IsRunning)
-            return;
-        // The thread has taken its turn once it has updated with the clock's latest time.
-        var deadline = DateTime.UtcNow.AddSeconds(2);
-        while (transport.LastUpdate < Clock.Now && DateTime.UtcNow < deadline && transport.IsRunning)
-            Thread.Yield();
-    }
+    public void RunUntil(Func<bool> condition, int maxFrames = 1000) => _lockstep.RunUntil(condition, maxFrames);
 
     public void Dispose()
     {

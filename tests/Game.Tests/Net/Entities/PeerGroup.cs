@@ -10,9 +10,9 @@ namespace Ostrelan.Game.Tests.Net;
 /// </summary>
 internal sealed class PeerGroup : IDisposable
 {
-    public const float Step = 0.02f;
+    public const float Step = Lockstep.Step;
 
-    private readonly List<NetworkManager> _all = new();
+    private readonly Lockstep _lockstep = new();
     private int _seed = 1;
 
     public PeerGroup(params SceneObject[] prefabs)
@@ -21,7 +21,7 @@ internal sealed class PeerGroup : IDisposable
         Server = Create("server");
     }
 
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock => _lockstep.Clock;
 
     public IReadOnlyList<SceneObject> Prefabs { get; }
 
@@ -34,22 +34,15 @@ internal sealed class PeerGroup : IDisposable
     private NetworkManager Create(string name)
     {
         var manager = new SceneObject(name).AddComponent<NetworkManager>();
-        manager.TransportOptions = new UdpTransportOptions { Clock = Clock, Sockets = new FaultySocketFactory(Clock, new FaultProfile(), _seed++ * 100) };
+        _lockstep.Add(manager, new FaultProfile(), _seed++ * 100);
         manager.Prefabs = Prefabs;
-        _all.Add(manager);
         return manager;
     }
 
     public void Listen()
     {
         Assert.True(Server.Listen("127.0.0.1", 0));
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (Server.NetworkTransport!.Transport!.LocalEndPoints.Count == 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the server never opened its socket");
-            Thread.Sleep(1);
-        }
-        Port = Server.NetworkTransport.Transport.LocalEndPoints[0].Port;
+        Port = Lockstep.WaitForSocket(Server).Port;
     }
 
     /// <summary>Connects a new client and runs until both ends see the connection.</summary>
@@ -67,40 +60,14 @@ internal sealed class PeerGroup : IDisposable
     public NetworkConnection ConnectionOf(NetworkManager client) =>
         Server.Connections.Single(c => c.IsConnected && c.ConnectionIP.Port == client.NetworkTransport!.Transport!.LocalEndPoints[0].Port);
 
-    public void Frame()
-    {
-        EngineLoop.Step(Step);
-        Clock.Advance(Step * 1000);
-        foreach (NetworkManager manager in _all)
-            WaitForTurn(manager);
-    }
+    public void Frame() => _lockstep.Frame();
 
-    public void Run(double seconds)
-    {
-        for (double t = 0; t < seconds; t += Step)
-            Frame();
-    }
+    public void Run(double seconds) => _lockstep.Run(seconds);
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-            Frame();
-        Assert.True(condition(), $"condition not met after {maxFrames} frames");
-    }
-
-    private void WaitForTurn(NetworkManager manager)
-    {
-        UdpTransport? transport = manager.NetworkTransport?.Transport;
-        if (transport is null || !transport.IsRunning)
-            return;
-        var deadline = DateTime.UtcNow.AddSeconds(2);
-        while (transport.LastUpdate < Clock.Now && DateTime.UtcNow < deadline && transport.IsRunning)
-            Thread.Yield();
-    }
+    public void RunUntil(Func<bool> condition, int maxFrames = 1000) => _lockstep.RunUntil(condition, maxFrames);
 
     public void Dispose()
     {
-        foreach (NetworkManager manager in _all)
-            manager.Shutdown(true);
+        _lockstep.ShutdownAll();
     }
 }
