@@ -55,8 +55,12 @@ internal sealed class FaultySocket : IUdpSocket
 
     public byte[] Receive(out IPEndPoint remote) => _inner.Receive(out remote);
 
+    /// <summary>When set, every datagram handed to <see cref="Send"/> is copied here before the faults apply.</summary>
+    public List<byte[]>? Sent { get; set; }
+
     public void Send(byte[] bytes, int count, IPEndPoint remote)
     {
+        Sent?.Add(bytes.AsSpan(0, count).ToArray());
         Release();
         if (_random.NextDouble() < _faults.Loss)
             return;
