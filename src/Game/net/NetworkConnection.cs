@@ -41,6 +41,18 @@ public sealed class NetworkConnection
 
     public IReadOnlyDictionary<int, SequencedReceiver> SequencedReceivers => _sequencedReceivers;
 
+    /// <summary>Early ordered messages waiting on all channels.</summary>
+    public int OrderedMessagesQueued
+    {
+        get
+        {
+            int total = 0;
+            foreach (OrderedReceiver receiver in _orderedReceivers.Values)
+                total += receiver.MessagesQueued;
+            return total;
+        }
+    }
+
     public void SendUnreliable(NetworkData data)
     {
         if (IsConnected)

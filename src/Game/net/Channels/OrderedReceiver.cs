@@ -7,8 +7,9 @@ namespace Tavrin.Network;
 public sealed class OrderedReceiver
 {
     /// <summary>
-    /// Early messages one channel may hold. An honest peer never gets near it: the transport keeps at most 500
-    /// reliable messages in flight, so no more than that can wait behind a gap.
+    /// Early messages one connection may hold, over all its ordered channels together (a peer may name any of
+    /// 128). An honest peer never gets near it: the transport keeps at most 500 reliable messages in flight, so
+    /// no more than that can wait behind gaps.
     /// </summary>
     public const int MaxQueued = 1024;
 
@@ -44,9 +45,9 @@ public sealed class OrderedReceiver
         }
         if (!SequenceUtils.IsMoreRecent(seq, CurrentMessage) || _messageList.ContainsKey(seq))
             return;
-        if (_messageList.Count >= MaxQueued)
+        if ((_connection?.OrderedMessagesQueued ?? _messageList.Count) >= MaxQueued)
         {
-            _manager?.LogError($"Ordered channel {ChannelID} of {_connection} holds {MaxQueued} early messages; disconnecting");
+            _manager?.LogError($"Ordered channels of {_connection} hold {MaxQueued} early messages; disconnecting");
             if (_connection is not null)
                 _manager?.Disconnect(_connection);
             return;
