@@ -44,7 +44,7 @@ public sealed class DatagramFuzzTests
         using var log = new LogCapture();
         for (int n = 0; n < Cases; n++)
         {
-            byte[] datagram = Hostile(random, captured);
+            byte[] datagram = Hostile(random, captured, pair.Client.CurrentTick);
             // From the peer's own endpoint, a well-formed disconnect, acknowledgement or reliable message is the
             // peer speaking for itself; those go to the server from the stranger instead.
             bool fromPeer = random.Next(4) != 0 && !SpeaksForThePeer(datagram);
@@ -85,8 +85,10 @@ public sealed class DatagramFuzzTests
         });
 
     /// <summary>Random bytes, or a captured datagram damaged as it stands or in its body and framed again with a fresh checksum.</summary>
-    private static byte[] Hostile(Random random, byte[][] captured)
+    private static byte[] Hostile(Random random, byte[][] captured, int tick)
     {
+        if (random.Next(8) == 0)
+            return Datagrams.Frame(d => RandomBatch(random, d, tick));
         if (random.Next(8) == 0)
         {
             var bytes = new byte[random.Next(0, 700)];
@@ -99,6 +101,24 @@ public sealed class DatagramFuzzTests
         // Body bits start after the 16-bit id and the 31-bit checksum (each behind its sign bit).
         byte[] body = Mutate(random, Body(original), random.Next(2) == 0 ? 2 : 0);
         return Datagrams.Frame(d => Append(d, body, body.Length * 8));
+    }
+
+    /// <summary>A batch of random messages: any kind, sequence and size, with ticks in and out of the server's window.</summary>
+    private static void RandomBatch(Random random, NetworkData data, int tick)
+    {
+        Datagrams.Type(data, (int)UdpTransport.MessageType.Data);
+        int count = random.Next(1, UdpConnection.MAX_MESSAGES + 1);
+        NetworkInt.WriteField(data, count, 6);
+        for (int i = 0; i < count; i++)
+        {
+            int payload = random.Next(0, 60);
+            NetworkInt.WriteField(data, UdpConnection.HeaderBits + payload, 12);
+            NetworkInt.WriteField(data, random.Next(-3, 4), 2);
+            NetworkInt.WriteField(data, random.Next(-65535, 65536), 16);
+            NetworkInt.WriteField(data, random.Next(4) == 0 ? random.Next() : tick - random.Next(0, 3), 31);
+            for (int b = 0; b < payload; b++)
+                data.Write(random.Next(2) == 0);
+        }
     }
 
     private const int FrameBits = 17 + 32;
@@ -185,11 +205,16 @@ public sealed class DatagramFuzzTests
         int position = data.ReadPointer;
         for (int i = 0; i < Math.Clamp(count, 0, UdpConnection.MAX_MESSAGES); i++)
         {
-            if (position + 13 + 3 > data.WritePointer)
+            if (position + 13 + 3 + 17 > data.WritePointer)
                 return false;
             data.ReadPointer = position;
             int size = NetworkInt.Read(data, 12);
-            if (NetworkInt.Read(data, 2) != (int)UdpConnection.MessageType.Unreliable)
+            int kind = NetworkInt.Read(data, 2);
+            ushort sequence = unchecked((ushort)NetworkInt.Read(data, 16));
+            // A reliable message outside the window around the peer's few sequences is dropped or acknowledged
+            // again; it cannot take the place of one of the peer's messages.
+            bool outsideWindow = unchecked((ushort)(sequence - UdpReliableQueue.FirstId)) is >= 2048 and < 30000 or >= 40000;
+            if (kind == (int)UdpConnection.MessageType.Ack || (kind == (int)UdpConnection.MessageType.Reliable && !outsideWindow))
                 return true;
             position += 13 + Math.Max(0, size);
         }

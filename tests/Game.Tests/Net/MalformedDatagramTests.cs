@@ -70,6 +70,36 @@ public sealed class MalformedDatagramTests
     });
 
     [Fact(Timeout = 10_000)]
+    public Task A_batch_of_reliable_messages_far_ahead_of_the_window_costs_one_logged_error() => Timed.Run(() =>
+    {
+        using var pair = new LoopbackPair();
+        pair.Connect();
+        pair.Run(200);
+        using var log = new LogCapture();
+
+        pair.ClientSockets.Opened[0].SendRaw(Datagrams.Frame(d =>
+        {
+            Datagrams.Type(d, 3);
+            NetworkInt.WriteField(d, 32, 6);
+            for (int i = 0; i < 32; i++)
+            {
+                NetworkInt.WriteField(d, 52 + 16, 12);
+                NetworkInt.WriteField(d, 0, 2);
+                NetworkInt.WriteField(d, 30000 + i, 16);
+                NetworkInt.WriteField(d, pair.Client.CurrentTick, 31);
+                NetworkInt.WriteField(d, i, 15);
+            }
+        }), pair.ServerEndPoint);
+        pair.Step(1);
+
+        Assert.Single(log.Errors);
+        Assert.Empty(pair.ServerEvents.Messages);
+        pair.Client.SendReliable(0, LoopbackPair.Numbered(11));
+        pair.RunUntil(() => pair.ServerEvents.Messages.Count == 1, 100);
+        Assert.Single(log.Errors);
+    });
+
+    [Fact(Timeout = 10_000)]
     public Task Data_from_an_address_without_a_connection_is_ignored_quietly() => Timed.Run(() =>
     {
         using var pair = new LoopbackPair();

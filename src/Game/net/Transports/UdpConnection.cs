@@ -246,14 +246,20 @@ public sealed class UdpConnection
         BytesReceived += data.Size;
 
         int position = first;
+        int farAhead = 0;
+        ushort firstFarAhead = 0;
         for (int i = 0; i < count && IsConnected; i++)
         {
             data.ReadPointer = position;
             int size = NetworkInt.Read(data, SizeBits);
             int messageStart = data.ReadPointer;
-            HandleOne(data, messageStart, size);
+            if (HandleOne(data, messageStart, size) is { } sequence && farAhead++ == 0)
+                firstFarAhead = sequence;
             position = messageStart + size;
         }
+        // One line per batch, however many of its messages were dropped: a batch must not multiply the log.
+        if (farAhead > 0)
+            PlatformLog.LogError($"Connection {IP} sent {farAhead} reliable message(s) far ahead of {_parts?.ReceiveList.Next}, from {firstFarAhead}; dropped");
     }
 
     private static bool IsWellFormed(NetworkData data, int position, int count)
@@ -274,7 +280,8 @@ public sealed class UdpConnection
         return end - position < 8;
     }
 
-    private void HandleOne(NetworkData data, int start, int size)
+    /// <summary>Handles one message of a batch; returns the sequence of a reliable message dropped as far ahead of the window.</summary>
+    private ushort? HandleOne(NetworkData data, int start, int size)
     {
         data.ReadPointer = start;
         int kind = NetworkInt.Read(data, KindBits);
@@ -282,7 +289,7 @@ public sealed class UdpConnection
         int tick = NetworkInt.Read(data, TickBits);
         UdpTransport? transport = NetworkTransport;
         if (transport is null)
-            return;
+            return null;
 
         if (transport.IsServer)
         {
@@ -291,17 +298,17 @@ public sealed class UdpConnection
             if (tick > (long)transport.CurrentTick + transport.TickRate || tick < 10L * transport.TickRate)
             {
                 MessagesRejected++;
-                return;
+                return null;
             }
         }
         else if (Math.Abs((long)tick - transport.CurrentTick) > transport.TickRate)
         {
             Disconnect(DisconnectSource.Timeout);
-            return;
+            return null;
         }
 
         if (_parts is not { } parts)
-            return;
+            return null;
         switch ((MessageType)kind)
         {
             case MessageType.Ack:
@@ -321,11 +328,11 @@ public sealed class UdpConnection
                         Queue(MessageType.Ack, sequence, null);
                         break;
                     default:
-                        PlatformLog.LogError($"Connection {IP} sent reliable message {sequence} far ahead of {parts.ReceiveList.Next}; dropped");
-                        break;
+                        return sequence;
                 }
                 break;
         }
+        return null;
     }
 
     private void Deliver(NetworkData data, int start, int size)
