@@ -17,6 +17,8 @@ public sealed class ReliableRPC : HoldingRpcHandler
             NetworkManager.BroadcastReliable(buffer);
     }
 
+    protected override bool Carries(ChannelType type) => type == ChannelType.Reliable;
+
     protected override void Relay(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender)
     {
         using NetworkData buffer = WriteRelay(entity.EntityId, rpcId, parameters);

@@ -83,6 +83,14 @@ public abstract class RpcHandler : MessageHandler
                 PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it does not control the entity");
                 return;
             }
+            // A relay goes out on the call's own channel: sent as another kind, it would spend a sequence number
+            // of that channel on every other client and leave a gap that holds its ordered calls for good.
+            ChannelType registered = entity.GetChannel(rpcId).ChannelType;
+            if (!Carries(registered))
+            {
+                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it came as another kind than its {registered} channel");
+                return;
+            }
             if (toEverybody)
             {
                 int start = parameters.ReadPointer;
@@ -92,6 +100,9 @@ public abstract class RpcHandler : MessageHandler
         }
         entity.RunRPC(rpcId, parameters, sender);
     }
+
+    /// <summary>Whether calls registered on a channel of this type travel as this handler's kind.</summary>
+    protected abstract bool Carries(ChannelType type);
 
     /// <summary>Sends a call to everybody on to every connection except the one it came from.</summary>
     protected abstract void Relay(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender);

@@ -25,6 +25,8 @@ public sealed class UnreliableRPC : RpcHandler
             Deliver(entity, rpcId, data, sender, toEverybody);
     }
 
+    protected override bool Carries(ChannelType type) => type is not (ChannelType.Ordered or ChannelType.Sequenced or ChannelType.Reliable);
+
     protected override void Relay(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender)
     {
         using NetworkData buffer = WriteRelay(entity.EntityId, rpcId, parameters);

@@ -64,12 +64,16 @@ public sealed class MessageFuzzTests : GameTest
         }
         Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Exception);
 
-        // The honest client's entity and the server's still travel both ways.
+        // The honest client's entity and the server's still travel both ways, states and ordered calls alike.
         ProbeEntity mine = ProbeEntity.On(honest, 1)!;
         mine.Value = 77;
         mine.Call("ordered", 5);
         entities[2].Value = 88;
-        group.RunUntil(() => entities[1].Value == 77 && entities[1].Values("ordered").Contains(5) && ProbeEntity.On(honest, 2)!.Value == 88);
+        entities[2].Call("ordered", 6);
+        entities[0].Call("ordered", 7);
+        group.RunUntil(() => entities[1].Value == 77 && entities[1].Values("ordered").Contains(5) && ProbeEntity.On(honest, 2)!.Value == 88
+                             && ProbeEntity.On(honest, 2)!.Values("ordered").Contains(6) && ProbeEntity.On(honest, 0)!.Values("ordered").Contains(7));
+        Assert.True(group.ConnectionOf(honest).IsConnected);
     }
 
     /// <summary>A message id and a body shaped like that id's, with random fields and some damage.</summary>

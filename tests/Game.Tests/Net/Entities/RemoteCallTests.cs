@@ -152,4 +152,34 @@ public sealed class RemoteCallTests : GameTest
         Assert.Equal(10, peers.OnServer.Value);
         Assert.Equal(10, peers.OnOther.Value);
     }
+
+    [Theory(Timeout = 20_000)]
+    [InlineData("ordered", NetworkManager.SequencedRpcId)]
+    [InlineData("sequenced", NetworkManager.RpcId)]
+    public async Task A_call_sent_as_another_kind_than_its_own_is_dropped_and_the_channel_stays_in_order(string rpc, int sentAs)
+    {
+        await Task.Yield();
+        Peers peers = Start();
+        using PeerGroup group = peers.Group;
+
+        // The controller sends its call to everybody wrapped as another delivery kind than the call's channel.
+        // Relayed as it came, it would spend a sequence number of the call's channel on the other client.
+        int rpcId = peers.OnOwner.GetRpcId(rpc);
+        int channel = peers.OnOwner.GetChannel(rpcId).ID;
+        using (NetworkData parameters = ProbeEntity.Int(666))
+        {
+            if (sentAs == NetworkManager.SequencedRpcId)
+                peers.Owner.SequencedRPC.SendSequencedRPC(peers.OnOwner, rpcId, channel, parameters, null);
+            else
+                peers.Owner.RPC.SendRPC(peers.OnOwner, rpcId, channel, parameters, null);
+        }
+        group.Run(0.2);
+        for (int i = 1; i <= 3; i++)
+            peers.OnServer.Call(rpc, i);
+        group.RunUntil(() => peers.OnOther.Values(rpc).Contains(3) && peers.OnOwner.Values(rpc).Contains(3));
+
+        Assert.DoesNotContain(666, peers.OnServer.Values(rpc));
+        Assert.DoesNotContain(666, peers.OnOther.Values(rpc));
+        Assert.Equal(new[] { 1, 2, 3 }, peers.OnOther.Values(rpc));
+    }
 }
