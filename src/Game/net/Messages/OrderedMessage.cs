@@ -1,3 +1,4 @@
+using Tavrin.Network.Transports;
 using Tavrin.Network.Types;
 
 namespace Tavrin.Network;
@@ -27,11 +28,22 @@ public sealed class OrderedMessage : MessageHandler
             NetworkManager.LogError($"Channel {channelID} cannot carry ordered messages (ids above {MaxChannelId} do not travel)");
             return;
         }
+        // A number spent on a message the transport then refuses would leave a gap that holds the channel
+        // at the receiver for good, so a message too large for its wrapper is refused here, numberless.
+        int bits = WrapperBits + data.WritePointer;
+        if (bits > UdpConnection.MaxPayloadBits)
+        {
+            NetworkManager.LogError($"Ordered message of {bits} bits on channel {channelID} is too large to send (at most {UdpConnection.MaxPayloadBits})");
+            return;
+        }
         ushort seq = connection.GenerateSequenceId(channelID);
         using NetworkData buffer = NetworkDataPooler.Main.Get();
         Wrap(buffer, channelID, seq, data);
         connection.SendReliable(buffer);
     }
+
+    /// <summary>The message id, channel and sequence fields in front of the wrapped message.</summary>
+    private static int WrapperBits => NetworkInt.BitsRequired(0, NetworkManager.MessageTypes - 1) + 1 + ChannelBits + 1 + SequenceBits + 1;
 
     internal void Wrap(NetworkData buffer, int channelID, ushort seq, NetworkData data)
     {

@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Tavrin.Network;
+using Tavrin.Network.Transports;
 using Tavrin.Network.Types;
 
 namespace Ostrelan.Game.Tests.Net;
@@ -113,12 +114,13 @@ public sealed class MessageFuzzTests : GameTest
                     Hostile(random, manager, body, depth + 1);
                 break;
         }
-        int noise = random.Next(4) == 0 ? random.Next(0, 400) : 0;
-        for (int i = 0; i < noise && body.WritePointer < body.BitCapacity - 600; i++)
+        // Trailing noise: a little, or now and then up to the largest message the transport delivers.
+        int noise = random.Next(4) == 0 ? random.Next(0, 400) : random.Next(12) == 0 ? UdpConnection.MaxPayloadBits : 0;
+        for (int i = 0; i < noise && body.WritePointer < UdpConnection.MaxPayloadBits; i++)
             body.Write(random.Next(2) == 0);
-        // Truncated anywhere, or cut to a random length, or whole.
+        // Truncated anywhere, or whole.
         int bits = random.Next(4) == 0 ? random.Next(body.WritePointer + 1) : body.WritePointer;
-        data.WriteRange(body, 0, Math.Min(bits, data.BitCapacity - data.WritePointer));
+        data.WriteRange(body, 0, Math.Min(bits, UdpConnection.MaxPayloadBits - data.WritePointer));
     }
 
     /// <summary>Live, destroyed and never created ids, and now and then any value of the field.</summary>

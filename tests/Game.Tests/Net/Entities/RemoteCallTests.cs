@@ -182,4 +182,33 @@ public sealed class RemoteCallTests : GameTest
         Assert.DoesNotContain(666, peers.OnOther.Values(rpc));
         Assert.Equal(new[] { 1, 2, 3 }, peers.OnOther.Values(rpc));
     }
+
+    [Fact(Timeout = 20_000)]
+    public async Task A_call_too_large_to_relay_spends_no_number_of_its_channel()
+    {
+        await Task.Yield();
+        Peers peers = Start();
+        using PeerGroup group = peers.Group;
+
+        // An ordered call sent bare (not in its ordered wrapper) with parameters that fit the message, but not
+        // once the relay has wrapped them.
+        using (NetworkData call = NetworkDataPooler.Main.Get())
+        {
+            peers.Owner.WriteMessageId(call, NetworkManager.RpcId);
+            call.Write(true);
+            call.Write(0, 0, peers.Owner.MaxEntities - 1);
+            call.Write(peers.OnOwner.GetRpcId("ordered"), 0, peers.Owner.MaxRPCs - 1);
+            call.Write(666);
+            while (call.WritePointer < Tavrin.Network.Transports.UdpConnection.MaxPayloadBits - 8)
+                call.Write(false);
+            peers.Owner.Server!.SendReliable(call);
+        }
+        group.RunUntil(() => peers.OnServer.Values("ordered").Contains(666));
+        for (int i = 1; i <= 3; i++)
+            peers.OnServer.Call("ordered", i);
+        group.RunUntil(() => peers.OnOther.Values("ordered").Contains(3));
+
+        Assert.Equal(new[] { 1, 2, 3 }, peers.OnOther.Values("ordered"));
+        Assert.Contains(Errors, e => e.Contains("too large"));
+    }
 }
