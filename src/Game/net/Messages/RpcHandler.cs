@@ -71,8 +71,9 @@ public abstract class RpcHandler : MessageHandler
 
     /// <summary>
     /// Runs a received call, relaying it first when it is meant for everybody and this peer is the server.
-    /// The server takes a client's call only from the entity's controller, or for a call open to any client;
-    /// anything else is dropped with a warning and goes nowhere.
+    /// The server takes a client's call only from the entity's controller, or for a call open to any client,
+    /// and only a call the entity registered, arriving as its channel's kind; anything else is dropped with a
+    /// warning and goes nowhere.
     /// </summary>
     protected void Deliver(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender, bool toEverybody)
     {
@@ -81,6 +82,12 @@ public abstract class RpcHandler : MessageHandler
             if (!ReferenceEquals(entity.Controller, sender) && !entity.IsOpenToAnyClient(rpcId))
             {
                 PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it does not control the entity");
+                return;
+            }
+            // Relayed, a call the entity never registered would only make every other client log its failure.
+            if (!entity.IsRpcRegistered(rpcId))
+            {
+                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: the entity has no such call");
                 return;
             }
             // A relay goes out on the call's own channel: sent as another kind, it would spend a sequence number

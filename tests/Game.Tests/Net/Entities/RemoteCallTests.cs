@@ -211,4 +211,22 @@ public sealed class RemoteCallTests : GameTest
         Assert.Equal(new[] { 1, 2, 3 }, peers.OnOther.Values("ordered"));
         Assert.Contains(Errors, e => e.Contains("too large"));
     }
+
+    [Fact(Timeout = 20_000)]
+    public async Task A_call_to_everybody_of_an_id_the_entity_never_registered_goes_no_further_than_the_server()
+    {
+        await Task.Yield();
+        Peers peers = Start();
+        using PeerGroup group = peers.Group;
+
+        using (NetworkData parameters = ProbeEntity.Int(666))
+            peers.Owner.RPC.SendRPC(peers.OnOwner, 20, peers.Owner.OrderedRPCsChannel.ID, parameters, null);
+        group.Run(0.2);
+        // Sent after it on the same channel, so it arrives after the call would have.
+        peers.OnServer.Call("ordered", 1);
+        group.RunUntil(() => peers.OnOther.Values("ordered").Contains(1));
+
+        Assert.DoesNotContain(Errors, e => e.Contains("RPC 20 does not exist"));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Dropped RPC 20"));
+    }
 }
