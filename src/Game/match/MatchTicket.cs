@@ -102,5 +102,11 @@ public sealed class MatchTicket
         return new MatchTicket(expiry, code);
     }
 
-    public override string ToString() => $"MatchTicket (expires {DateTimeOffset.FromUnixTimeSeconds(ExpiresAt):u})";
+    // A forged expiry can lie past what a date holds; such a ticket still prints.
+    public override string ToString() =>
+        ExpiresAt is >= 0 and <= MaxDateSeconds
+            ? $"MatchTicket (expires {DateTimeOffset.FromUnixTimeSeconds(ExpiresAt):u})"
+            : $"MatchTicket (expires at second {ExpiresAt})";
+
+    private const long MaxDateSeconds = 253_402_300_799; // 9999-12-31T23:59:59Z
 }
