@@ -176,8 +176,14 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     }
 
     /// <summary>A peer's text as it may go into a log line: control characters (a forged line break) become '?'.</summary>
+    // Peer-sent text in a log line: control characters, line and paragraph separators and invisible
+    // format characters (bidirectional overrides among them) could forge or disguise lines.
     private static string Printable(string text) =>
-        text.Any(char.IsControl) ? new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray()) : text;
+        text.Any(Unprintable) ? new string(text.Select(c => Unprintable(c) ? '?' : c).ToArray()) : text;
+
+    private static bool Unprintable(char c) =>
+        char.IsControl(c) || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator or System.Globalization.UnicodeCategory.Format;
 
     /// <summary>Uses the given secret in place of the setting's (tests and tools).</summary>
     public void SetSecret(byte[]? secret) => _secret = secret;

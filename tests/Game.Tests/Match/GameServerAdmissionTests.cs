@@ -12,6 +12,7 @@ public sealed class GameServerAdmissionTests : GameTest
         { "a user not in the match", MatchSession.Game, "mallory", RejectionCode.UserNotInGame },
         { "empty ids", "", "", RejectionCode.InvalidGame },
         { "another game that forges a log line", "game-2\n[SERVER] Client admitted", "alice", RejectionCode.InvalidGame },
+        { "another game that hides a line in separators", "game-2\u2028[SERVER] Client admitted\u202E", "alice", RejectionCode.InvalidGame },
     };
 
     [Theory(Timeout = 20_000)]
@@ -30,7 +31,7 @@ public sealed class GameServerAdmissionTests : GameTest
         Assert.Equal(expected is null ? 1 : 0, session.ServerManager.ConnectionsCount);
         bool logged = Errors.Any(e => e.StartsWith("Connection rejected, invalid game ID. Expected game-1, received game-2"));
         Assert.Equal(game.StartsWith("game-2"), logged);
-        Assert.DoesNotContain(Errors, e => e.Contains('\n'));
+        Assert.DoesNotContain(Errors, e => e.Contains('\n') || e.Contains('\u2028') || e.Contains('\u202E'));
     }
 
     [Fact(Timeout = 20_000)]
