@@ -12,7 +12,4 @@ public static class RaylibConvert
     public static RColor ToRaylib(this Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public static Vector3 ToRaylib(this Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    /// <summary>An engine screen point (bottom-left origin, y up) as raylib pixels (top-left origin).</summary>
-    public static Vector2 ScreenToRaylib(Vector2 p) => new(p.X, Screen.Height - p.Y);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Ostrelan.Platform;
 
@@ -73,8 +72,6 @@ public static class Application
         }
     }
 
-    public static string OperatingSystemDescription => RuntimeInformation.OSDescription;
-
     public static string? GetEnvironmentVariable(string name) => Environment.GetEnvironmentVariable(name);
 
     public static bool IsPaused { get; private set; }
@@ -91,12 +88,6 @@ public static class Application
     /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
-    public static event Action? Quitting;
-
-    public static event Action<bool>? PauseChanged;
-
-    public static event Action<bool>? FocusChanged;
-
     /// <summary>Asks the host to end the program after the current frame.</summary>
     public static void Quit(int exitCode = 0)
     {
@@ -108,7 +99,6 @@ public static class Application
     public static void NotifyPause(bool paused)
     {
         IsPaused = paused;
-        PauseChanged?.Invoke(paused);
         Engine.World.Pausers.Dispatch(paused, static (b, p) => b.OnApplicationPause(p));
     }
 
@@ -116,7 +106,6 @@ public static class Application
     public static void NotifyFocus(bool hasFocus)
     {
         IsFocused = hasFocus;
-        FocusChanged?.Invoke(hasFocus);
         Engine.World.Focusers.Dispatch(hasFocus, static (b, f) => b.OnApplicationFocus(f));
     }
 
@@ -126,15 +115,6 @@ public static class Application
         if (IsQuitting)
             return;
         IsQuitting = true;
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            PlatformLog.LogException(e);
-        }
-
         var world = Engine.World;
         world.Quitters.Dispatch(0, static (b, _) => b.OnApplicationQuit());
         EngineLoop.ForSystems(world, static s => s.OnQuit());
@@ -148,9 +128,6 @@ public static class Application
         IsQuitting = false;
         QuitRequested = false;
         ExitCode = 0;
-        Quitting = null;
-        PauseChanged = null;
-        FocusChanged = null;
         _isMobile = null;
     }
 }

@@ -167,8 +167,6 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first active object with that tag in any loaded scene, or null.</summary>
     public static SceneObject? FindWithTag(string tag) => Engine.World.FindObject(o => o.CompareTag(tag));
 
-    public static SceneObject[] FindAllWithTag(string tag) => Engine.World.FindObjects(o => o.CompareTag(tag));
-
     /// <summary>Every component of type T in the loaded scenes; inactive ones only when asked.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         Engine.World.FindComponents<T>(includeInactive);

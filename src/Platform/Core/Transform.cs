@@ -169,9 +169,6 @@ public sealed class Transform : Component
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
-    /// <summary>Transforms a vector by rotation and scale, not position.</summary>
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
-
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
@@ -314,12 +311,6 @@ public sealed class Transform : Component
 
         MarkDirty();
         so.RefreshActive();
-    }
-
-    public void DetachChildren()
-    {
-        foreach (var child in _children.ToArray())
-            child.SetParent(null);
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -6,14 +6,4 @@ namespace Ostrelan.Platform.Diagnostics;
 /// </summary>
 public sealed class AutomationAgent : Behaviour
 {
-    public static bool IsPresent => Engine.State<AgentState>().Count > 0;
-
-    protected internal override void OnEnable() => Engine.State<AgentState>().Count++;
-
-    protected internal override void OnDisable() => Engine.State<AgentState>().Count--;
-
-    private sealed class AgentState
-    {
-        public int Count;
-    }
 }

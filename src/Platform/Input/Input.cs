@@ -46,20 +46,6 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
-    public static bool AnyKey
-    {
-        get
-        {
-            for (int i = 1; i < Held.Length; i++)
-            {
-                if (Held[i])
-                    return true;
-            }
-
-            return false;
-        }
-    }
-
     /// <summary>Samples the source; run by the loop at the start of each frame.</summary>
     public static void Poll()
     {

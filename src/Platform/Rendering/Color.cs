@@ -24,8 +24,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public byte A8 => ToByte(A);
 
-    public Color WithAlpha(float alpha) => this with { A = alpha };
-
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

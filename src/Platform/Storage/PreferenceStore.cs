@@ -13,13 +13,20 @@ namespace Ostrelan.Platform;
 public sealed class PreferenceStore
 {
     private const int FormatVersion = 1;
-    private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
     public PreferenceStore(string path)
     {
         FilePath = path;
         Load();
+    }
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
     }
 
     public string FilePath { get; }
@@ -29,36 +36,29 @@ public sealed class PreferenceStore
     /// <summary>Called with the half-written temporary stream during a save; lets tests simulate a crash.</summary>
     internal Action<Stream>? SaveInterrupt { get; set; }
 
+    public IEnumerable<string> Keys => _values.Keys;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        IsInt(key) && _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        if (!_values.TryGetValue(key, out var v) || v.GetValueKind() != JsonValueKind.Number)
-            return defaultValue;
-        if (IsInt(key))
-            return defaultValue;
-        return v.TryGetValue(out double d) ? (float)d : defaultValue;
-    }
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value), isInt: true);
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value), isInt: false);
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? string.Empty), isInt: false);
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
 
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
-        {
-            _ints.Remove(key);
             _dirty = true;
-        }
     }
 
     public void DeleteAll()
@@ -66,11 +66,8 @@ public sealed class PreferenceStore
         if (_values.Count == 0)
             return;
         _values.Clear();
-        _ints.Clear();
         _dirty = true;
     }
-
-    public IEnumerable<string> Keys => _values.Keys;
 
     /// <summary>Writes the file if anything changed since the last save or load.</summary>
     public void Save()
@@ -80,14 +77,20 @@ public sealed class PreferenceStore
         var ints = new JsonObject();
         var floats = new JsonObject();
         var strings = new JsonObject();
-        foreach (var (key, value) in _values)
+        foreach (var (key, e) in _values)
         {
-            if (value.GetValueKind() == JsonValueKind.String)
-                strings[key] = value.DeepClone();
-            else if (IsInt(key))
-                ints[key] = value.DeepClone();
-            else
-                floats[key] = value.DeepClone();
+            switch (e.Kind)
+            {
+                case Kind.Int:
+                    ints[key] = e.Int;
+                    break;
+                case Kind.Float:
+                    floats[key] = (double)e.Float;
+                    break;
+                default:
+                    strings[key] = e.Text;
+                    break;
+            }
         }
 
         var root = new JsonObject
@@ -114,18 +117,11 @@ public sealed class PreferenceStore
         _dirty = false;
     }
 
-    // Integer-typed keys; JSON numbers alone cannot tell 1 from 1.0 once parsed.
-    private readonly HashSet<string> _ints = new(StringComparer.Ordinal);
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{FilePath} ({_values.Count} keys)");
 
-    private bool IsInt(string key) => _ints.Contains(key);
-
-    private void Set(string key, JsonValue value, bool isInt)
+    private void Set(string key, Entry entry)
     {
-        _values[key] = value;
-        if (isInt)
-            _ints.Add(key);
-        else
-            _ints.Remove(key);
+        _values[key] = entry;
         _dirty = true;
     }
 
@@ -138,14 +134,13 @@ public sealed class PreferenceStore
             var node = JsonNode.Parse(File.ReadAllBytes(FilePath));
             if (node is not JsonObject root)
                 throw new JsonException("the file is not a JSON object");
-            ReadSection(root, "int", isInt: true, JsonValueKind.Number);
-            ReadSection(root, "float", isInt: false, JsonValueKind.Number);
-            ReadSection(root, "string", isInt: false, JsonValueKind.String);
+            ReadSection(root, "int", Kind.Int);
+            ReadSection(root, "float", Kind.Float);
+            ReadSection(root, "string", Kind.String);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
         {
             _values.Clear();
-            _ints.Clear();
             var aside = FilePath + ".corrupt";
             PlatformLog.LogError($"Preferences file '{FilePath}' is unreadable ({e.Message}); moved to '{aside}' and starting empty.");
             try
@@ -158,27 +153,30 @@ public sealed class PreferenceStore
         }
     }
 
-    private void ReadSection(JsonObject root, string name, bool isInt, JsonValueKind kind)
+    /// <summary>Keeps the section's rows of its own kind; rows of another kind, or ints out of range, are skipped.</summary>
+    private void ReadSection(JsonObject root, string name, Kind kind)
     {
         if (root[name] is not JsonObject section)
             return;
         foreach (var (key, value) in section)
         {
-            if (value is not JsonValue v || v.GetValueKind() != kind)
+            if (value is not JsonValue v)
                 continue;
-            if (isInt && !v.TryGetValue(out int _))
+            if (kind == Kind.String)
             {
-                if (v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue)
-                    v = JsonValue.Create((int)d);
-                else
-                    continue;
+                if (v.GetValueKind() == JsonValueKind.String)
+                    _values[key] = new Entry(Kind.String, 0, 0f, v.GetValue<string>());
+                continue;
             }
 
-            _values[key] = (JsonValue)v.DeepClone();
-            if (isInt)
-                _ints.Add(key);
+            if (v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double d))
+                continue;
+            if (kind == Kind.Float)
+                _values[key] = new Entry(Kind.Float, 0, (float)d, null);
+            else if (d >= int.MinValue && d <= int.MaxValue)
+                _values[key] = new Entry(Kind.Int, (int)d, 0f, null);
         }
     }
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{FilePath} ({_values.Count} keys)");
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 }

@@ -10,8 +10,6 @@ public sealed class LogglyLogger : ILogger
 
     public LogglyLogger(Log logInstance) => _logInstance = logInstance;
 
-    internal Log Owner => _logInstance;
-
     public void WriteTrace(string text)
     {
     }
