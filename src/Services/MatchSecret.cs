@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Ostrelan.Contracts;
 
 namespace Ostrelan.Services;
 
@@ -36,7 +36,7 @@ public sealed class MatchSecret
             return new MatchSecret(Check(File.ReadAllText(path).Trim(), path), path);
 
         Directory.CreateDirectory(dataDir);
-        var text = Convert.ToBase64String(RandomNumberGenerator.GetBytes(MatchTicket.MinSecretBytes));
+        var text = MatchTicket.NewSecret();
         var temp = path + ".tmp";
         var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())

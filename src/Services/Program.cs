@@ -1,3 +1,4 @@
+using Ostrelan.Contracts;
 using Ostrelan.Services;
 
 // Settings: "Port" (default 24030), "ContentRoot" (default the repository's content directory) and

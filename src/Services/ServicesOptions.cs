@@ -1,10 +1,12 @@
+using Ostrelan.Contracts;
+
 namespace Ostrelan.Services;
 
 /// <summary>Settings of the local services: the loopback port, the content directory and the installation's data folder.</summary>
 public sealed record ServicesOptions
 {
     /// <summary>The data service's port on a local machine; 0 picks a free one.</summary>
-    public const int DefaultPort = 24030;
+    public const int DefaultPort = LocalServices.DefaultPort;
 
     public int Port { get; init; } = DefaultPort;
 

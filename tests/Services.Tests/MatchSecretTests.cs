@@ -1,4 +1,5 @@
 using System.Text;
+using Ostrelan.Contracts;
 
 namespace Ostrelan.Services.Tests;
 

@@ -1,3 +1,4 @@
+using Ostrelan.Contracts;
 using Tavrin.Network;
 
 /// <summary>

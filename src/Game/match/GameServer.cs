@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Net;
+using Ostrelan.Contracts;
 using Ostrelan.Platform;
 using Tavrin.Network;
 using Tavrin.Network.Types;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Ostrelan.Contracts;
 using Ostrelan.Platform;
 using Tavrin.Network;
 using Tavrin.Network.Types;

@@ -1,4 +1,5 @@
 using System.Net;
+using Ostrelan.Contracts;
 using Ostrelan.Game.Tests.Net;
 using Ostrelan.Platform;
 using Tavrin.Network;

@@ -1,3 +1,4 @@
+using Ostrelan.Contracts;
 using Tavrin.Network;
 
 namespace Ostrelan.Game.Tests.Match;

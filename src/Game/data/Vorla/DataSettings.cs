@@ -21,7 +21,7 @@ public static class DataSettings
     public const string DefaultStaticHost = "https://static.ostrelan.invalid";
 
     /// <summary>Port of the local services in the "localhost" environment: the data service's port, which also serves the static paths.</summary>
-    public const int LocalDataServicePort = 24030;
+    public const int LocalDataServicePort = Ostrelan.Contracts.LocalServices.DefaultPort;
 
     private static readonly byte[] DefaultCacheCipherSeed = [0x4F, 0x73, 0x6B, 0x21, 0x56, 0x6F, 0x72, 0x6C];
 

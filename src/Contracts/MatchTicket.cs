@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
-using Tavrin.Network;
+
+namespace Ostrelan.Contracts;
 
 /// <summary>
 /// The matchmaker's proof that a user was placed in a game: an HMAC-SHA256 over the game id, the user id and
@@ -19,8 +20,10 @@ public sealed class MatchTicket
 
     public const int CodeBytes = 32;
 
-    // Seconds since 1970 travel in 40 bits: enough for the next thirty thousand years.
-    private const int ExpiryBits = 40;
+    /// <summary>Seconds since 1970 travel in 40 bits: enough for the next thirty thousand years.</summary>
+    public const int ExpiryBits = 40;
+
+    private const long MaxDateSeconds = 253_402_300_799; // 9999-12-31T23:59:59Z
 
     private readonly byte[] _code;
 
@@ -32,6 +35,9 @@ public sealed class MatchTicket
 
     /// <summary>Expiry, seconds since 1970 (UTC).</summary>
     public long ExpiresAt { get; }
+
+    /// <summary>The signature, <see cref="CodeBytes"/> long.</summary>
+    public ReadOnlySpan<byte> Code => _code;
 
     /// <summary>
     /// The secret of the setting (its text as UTF-8 bytes is the key, on both sides), or none when it is
@@ -56,6 +62,14 @@ public sealed class MatchTicket
         return new MatchTicket(expiry, Compute(secret, gameId, userId, expiry));
     }
 
+    /// <summary>A ticket as it arrived, not yet checked; <paramref name="code"/> must be <see cref="CodeBytes"/> long.</summary>
+    public static MatchTicket FromParts(long expiresAt, ReadOnlySpan<byte> code)
+    {
+        if (code.Length != CodeBytes)
+            throw new ArgumentException($"A ticket's code is {CodeBytes} bytes, not {code.Length}.", nameof(code));
+        return new MatchTicket(expiresAt, code.ToArray());
+    }
+
     /// <summary>Genuine for this secret, names this game and user, and not expired at <paramref name="now"/>.</summary>
     public bool Verify(ReadOnlySpan<byte> secret, string gameId, string userId, DateTimeOffset now)
     {
@@ -64,6 +78,12 @@ public sealed class MatchTicket
         byte[] expected = Compute(secret, gameId, userId, ExpiresAt);
         return CryptographicOperations.FixedTimeEquals(expected, _code) && now.ToUnixTimeSeconds() < ExpiresAt;
     }
+
+    // A forged expiry can lie past what a date holds; such a ticket still prints.
+    public override string ToString() =>
+        ExpiresAt is >= 0 and <= MaxDateSeconds
+            ? $"MatchTicket (expires {DateTimeOffset.FromUnixTimeSeconds(ExpiresAt):u})"
+            : $"MatchTicket (expires at second {ExpiresAt})";
 
     private static byte[] Compute(ReadOnlySpan<byte> secret, string gameId, string userId, long expiry)
     {
@@ -79,34 +99,4 @@ public sealed class MatchTicket
         BinaryPrimitives.WriteInt64BigEndian(span[(8 + game.Length + user.Length)..], expiry);
         return HMACSHA256.HashData(secret, message);
     }
-
-    public void Write(NetworkData data)
-    {
-        if (data.RefuseWrite())
-            return;
-        data.EnsureRoom(ExpiryBits + CodeBytes * 8);
-        data.WriteBits((ulong)Math.Clamp(ExpiresAt, 0, (1L << ExpiryBits) - 1), ExpiryBits);
-        foreach (byte b in _code)
-            data.WriteBits(b, 8);
-    }
-
-    /// <summary>Reads a ticket; none when the stream holds too few bits for one.</summary>
-    public static MatchTicket? Read(NetworkData data)
-    {
-        if (data.UnreadBits < ExpiryBits + CodeBytes * 8)
-            return null;
-        long expiry = (long)data.ReadBits(ExpiryBits);
-        var code = new byte[CodeBytes];
-        for (int i = 0; i < CodeBytes; i++)
-            code[i] = (byte)data.ReadBits(8);
-        return new MatchTicket(expiry, code);
-    }
-
-    // A forged expiry can lie past what a date holds; such a ticket still prints.
-    public override string ToString() =>
-        ExpiresAt is >= 0 and <= MaxDateSeconds
-            ? $"MatchTicket (expires {DateTimeOffset.FromUnixTimeSeconds(ExpiresAt):u})"
-            : $"MatchTicket (expires at second {ExpiresAt})";
-
-    private const long MaxDateSeconds = 253_402_300_799; // 9999-12-31T23:59:59Z
 }
