@@ -1,0 +1,104 @@
+using VeskCo.Osk;
+
+namespace Ostrelan.Game.Tests.Architecture;
+
+/// <summary>
+/// The game's subsystem folders use only the folders under them, so that no loop forms between them: core
+/// stands under all. A new folder, or a new use of one folder by another, is added here on purpose.
+/// </summary>
+public sealed class SubsystemDependencyTests
+{
+    private static readonly Dictionary<string, string[]> MayUse = new(StringComparer.Ordinal)
+    {
+        ["core"] = [],
+        ["data"] = ["core"],
+        ["net"] = ["core"],
+        ["controls"] = ["core"],
+        ["combat"] = ["core", "data"],
+        ["backend"] = ["core", "data"],
+        ["economy"] = ["core", "data", "backend"],
+        ["match"] = ["core", "data", "net", "controls", "combat", "backend", "economy"],
+        ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
+        ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
+        ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "hud", "ui"],
+    };
+
+    // Uses that the game's design itself makes, each named by the using type and the used type.
+    private static readonly HashSet<(string User, string Used)> Ties =
+    [
+        // The process-wide state holds the match's record and the player's squad.
+        ("PersistentData", "GameInfo"),
+        ("PersistentData", "Squad"),
+        // The build configuration hands its backend title to the backend client.
+        ("VeskCo.Core.GameConfiguration", "PlayFab.PlayFabSettings"),
+    ];
+
+    private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());
+
+    [Fact]
+    public void Each_subsystem_uses_only_the_subsystems_under_it()
+    {
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in typeof(GameAssembly).Assembly.GetTypes())
+        {
+            string? from = FolderOf(type);
+            if (from is null)
+                continue;
+            foreach (var used in TypeReferences.Of(type))
+            {
+                if (used.Assembly != type.Assembly)
+                    continue;
+                string? to = FolderOf(used);
+                if (to is null || to == from || Ties.Contains((Outermost(type).FullName!, Outermost(used).FullName!)))
+                    continue;
+                if (!MayUse.TryGetValue(from, out var allowed))
+                    wrong.Add($"{from}/ is a folder this test does not know; place it among the others");
+                else if (!allowed.Contains(to))
+                    wrong.Add($"{from}/ may not use {to}/: {Outermost(type).FullName} uses {Outermost(used).FullName}");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void Every_type_of_the_game_is_found_in_a_folder()
+    {
+        var lost = typeof(GameAssembly).Assembly.GetTypes()
+            .Select(Outermost)
+            .Where(t => FolderOf(t) is null && !IsCompilerMade(t))
+            .Select(t => t.FullName)
+            .Distinct()
+            .ToList();
+        Assert.Empty(lost);
+    }
+
+    [Fact]
+    public void The_allowed_uses_form_no_loop()
+    {
+        foreach (var start in MayUse.Keys)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var next = new Stack<string>(MayUse[start]);
+            while (next.TryPop(out var folder))
+            {
+                Assert.True(folder != start, $"{start}/ reaches itself through the folders it may use");
+                if (seen.Add(folder))
+                    foreach (var further in MayUse.GetValueOrDefault(folder, []))
+                        next.Push(further);
+            }
+        }
+    }
+
+    private static string? FolderOf(Type type) => Folders.GetValueOrDefault(Outermost(type).FullName!);
+
+    private static Type Outermost(Type type)
+    {
+        while (type.DeclaringType is not null)
+            type = type.DeclaringType;
+        return type;
+    }
+
+    private static bool IsCompilerMade(Type type) =>
+        type.Name.StartsWith('<') || type.Namespace is "Microsoft.CodeAnalysis" or "System.Runtime.CompilerServices";
+}
