@@ -1,6 +1,6 @@
 namespace Ostrelan.Platform;
 
-/// <summary>A named set of root objects. Scenes are built in code by a registered builder.</summary>
+/// <summary>A named set of root objects, built in code by a registered builder or from a scene description of a bundle.</summary>
 public sealed class Scene
 {
     private static int _nextHandle;
@@ -17,6 +17,9 @@ public sealed class Scene
     public int Handle { get; }
 
     public bool IsLoaded { get; internal set; }
+
+    /// <summary>The sky, ambient light and fog of a scene loaded from a description; null for scenes built in code.</summary>
+    public Scenes.SceneEnvironment? Environment { get; internal set; }
 
     public int RootCount => _roots.Count;
 

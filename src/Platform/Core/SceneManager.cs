@@ -43,6 +43,20 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Loads a scene of a loaded bundle whose description is read on a worker; it lands at the start of the
+    /// first frame after the read, and loads requested after it wait for it. Scenes built in code load as
+    /// with <see cref="LoadScene"/>.
+    /// </summary>
+    public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode);
+        if (!Engine.World.SceneBuilders.ContainsKey(name))
+            Scenes.BundleScenes.Prepare(op);
+        Engine.World.PendingLoads.Add(op);
+        return op;
+    }
+
     /// <summary>Loads at once, inside the current call; for start-up code and tests.</summary>
     public static Scene? LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -92,6 +106,12 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
     public LoadSceneMode Mode { get; }
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>Whether the load may land now (its description has been read); null when it may at once.</summary>
+    internal Func<bool>? Ready { get; set; }
+
+    /// <summary>Gives the builder when the load lands, or null (having logged why); null to look the name up then.</summary>
+    internal Func<Action<Scene>?>? Resolve { get; set; }
 
     /// <summary>The loaded scene, or null when the name was unknown.</summary>
     public Scene? Scene { get; internal set; }

@@ -6,17 +6,21 @@ internal sealed partial class World
     {
         if (PendingLoads.Count == 0)
             return;
-        var loads = PendingLoads.ToArray();
-        PendingLoads.Clear();
+        // Loads land in request order; one still being read on a worker holds back those after it.
+        int ready = 0;
+        while (ready < PendingLoads.Count && (PendingLoads[ready].Ready?.Invoke() ?? true))
+            ready++;
+        var loads = PendingLoads.GetRange(0, ready).ToArray();
+        PendingLoads.RemoveRange(0, ready);
         foreach (var op in loads)
             RunLoad(op);
     }
 
     public void RunLoad(SceneLoadOperation op)
     {
-        if (!SceneBuilders.TryGetValue(op.SceneName, out var build))
+        var build = op.Resolve is not null ? op.Resolve() : FindBuilder(op.SceneName);
+        if (build is null)
         {
-            PlatformLog.LogError($"Scene '{op.SceneName}' couldn't be loaded because it is not registered.");
             op.Complete();
             return;
         }
@@ -55,6 +59,17 @@ internal sealed partial class World
         op.Scene = scene;
         SceneManager.RaiseLoaded(scene, op.Mode);
         op.Complete();
+    }
+
+    /// <summary>A scene built in code, else a scene description of a loaded bundle; null, logged, when neither exists.</summary>
+    private Action<Scene>? FindBuilder(string name)
+    {
+        if (SceneBuilders.TryGetValue(name, out var build))
+            return build;
+        if (Scenes.BundleScenes.Find(name, out var fromBundle))
+            return fromBundle;
+        PlatformLog.LogError($"Scene '{name}' couldn't be loaded because it is not registered and no loaded bundle holds it.");
+        return null;
     }
 
     public void Unload(Scene scene, bool allowLast = false)

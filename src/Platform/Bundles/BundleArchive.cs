@@ -1,0 +1,102 @@
+using System.IO.Compression;
+
+namespace Ostrelan.Platform.Bundles;
+
+/// <summary>
+/// An opened bundle file: the zip archive in memory and its checked manifest. Entry reads are serialised,
+/// so workers of asynchronous loads and the main thread may read at once. Opening reads no game state and
+/// may run on any thread.
+/// </summary>
+internal sealed class BundleArchive : IDisposable
+{
+    // Far above any asset we ship; stops a damaged or hostile size field from exhausting memory.
+    internal const long MaxEntryBytes = 256L * 1024 * 1024;
+    private const long MaxManifestBytes = 4L * 1024 * 1024;
+
+    private readonly object _lock = new();
+    private readonly ZipArchive _zip;
+    private bool _disposed;
+
+    private BundleArchive(ZipArchive zip, BundleManifest manifest)
+    {
+        _zip = zip;
+        Manifest = manifest;
+    }
+
+    public BundleManifest Manifest { get; }
+
+    /// <summary>Opens an archive held in memory; throws <see cref="BundleFormatException"/> for any fault of format.</summary>
+    public static BundleArchive Open(byte[] data)
+    {
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new BundleFormatException($"it is not a zip archive ({e.Message})");
+        }
+
+        try
+        {
+            var entry = zip.GetEntry(BundlePaths.ManifestEntry)
+                        ?? throw new BundleFormatException($"the archive has no \"{BundlePaths.ManifestEntry}\"");
+            var manifest = BundleManifest.Parse(ReadEntry(entry, MaxManifestBytes, BundlePaths.ManifestEntry));
+            foreach (var asset in manifest.Assets)
+            {
+                if (zip.GetEntry(asset.Path) is null)
+                    throw new BundleFormatException($"asset \"{asset.Name}\" names the file \"{asset.Path}\", which the archive lacks");
+            }
+
+            return new BundleArchive(zip, manifest);
+        }
+        catch
+        {
+            zip.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The bytes of an asset's entry; throws <see cref="BundleFormatException"/> when the entry is damaged.</summary>
+    public byte[] Read(BundleAssetInfo asset)
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var entry = _zip.GetEntry(asset.Path) ?? throw new BundleFormatException($"the file \"{asset.Path}\" is missing");
+            return ReadEntry(entry, MaxEntryBytes, asset.Path);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            _zip.Dispose();
+        }
+    }
+
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long limit, string path)
+    {
+        if (entry.Length > limit)
+            throw new BundleFormatException($"the file \"{path}\" is {entry.Length} bytes, above the limit of {limit}");
+        try
+        {
+            using var stream = entry.Open();
+            var buffer = new byte[entry.Length];
+            stream.ReadExactly(buffer);
+            // The stored length may lie; a stream that goes on is damaged.
+            if (stream.ReadByte() != -1)
+                throw new BundleFormatException($"the file \"{path}\" is longer than the archive says");
+            return buffer;
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        {
+            throw new BundleFormatException($"the file \"{path}\" is damaged ({e.Message})");
+        }
+    }
+}

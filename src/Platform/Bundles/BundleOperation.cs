@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+
+namespace Ostrelan.Platform.Bundles;
+
+/// <summary>
+/// An asynchronous bundle operation: work on a worker thread, then a finishing step the loop runs on the main
+/// thread at the start of a frame. Yield it from a coroutine to wait for it, or poll <see cref="IsDone"/>.
+/// </summary>
+public abstract class BundleOperation : CustomYieldInstruction
+{
+    private Action<BundleOperation>? _completed;
+    private float _progress;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>0 to 1; 1 once done.</summary>
+    public float Progress => IsDone ? 1f : Volatile.Read(ref _progress);
+
+    public override bool KeepWaiting => !IsDone;
+
+    /// <summary>Raised on the main thread when the operation finishes; a handler added after that runs at once.</summary>
+    public event Action<BundleOperation> Completed
+    {
+        add
+        {
+            if (IsDone)
+                value(this);
+            else
+                _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    internal void ReportProgress(float value) => Volatile.Write(ref _progress, Math.Clamp(value, 0f, 0.99f));
+
+    /// <summary>Blocks until the worker is done and finishes now; for callers that need the result in this frame.</summary>
+    internal void CompleteNow()
+    {
+        if (IsDone)
+            return;
+        WaitForWorker(Timeout.InfiniteTimeSpan);
+        Finish();
+    }
+
+    /// <summary>Waits for the worker part only; the main-thread part still runs at the next frame. For tests.</summary>
+    internal abstract bool WaitForWorker(TimeSpan timeout);
+
+    /// <summary>Runs the main-thread part once.</summary>
+    internal void Finish()
+    {
+        if (IsDone)
+            return;
+        try
+        {
+            OnFinish();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+
+        IsDone = true;
+        var handlers = _completed;
+        _completed = null;
+        try
+        {
+            handlers?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+    }
+
+    protected abstract void OnFinish();
+
+    /// <summary>Runs <paramref name="work"/> on the thread pool and queues the finish for the main thread of this world.</summary>
+    internal static Task<T> RunWorker<T>(BundleOperation op, Func<T> work)
+    {
+        var completions = BundleCompletions.OfWorld();
+        var task = Task.Run(work);
+        task.ContinueWith(_ => completions.Enqueue(op), TaskScheduler.Default);
+        return task;
+    }
+
+    /// <summary>The per-world queue of operations whose workers are done, drained at the start of each frame.</summary>
+    private sealed class BundleCompletions : IEngineSystem
+    {
+        private readonly ConcurrentQueue<BundleOperation> _ready = new();
+
+        // Before input and the other systems, so that a load finished by a worker is visible to this frame's updates.
+        public int Order => -1000;
+
+        public static BundleCompletions OfWorld()
+        {
+            var system = Engine.GetSystem<BundleCompletions>();
+            if (system is null)
+            {
+                system = new BundleCompletions();
+                Engine.AddSystem(system);
+            }
+
+            return system;
+        }
+
+        public void Enqueue(BundleOperation op) => _ready.Enqueue(op);
+
+        public void OnFrameStart()
+        {
+            while (_ready.TryDequeue(out var op))
+                op.Finish();
+        }
+    }
+}
