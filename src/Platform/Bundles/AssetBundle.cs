@@ -8,7 +8,8 @@ namespace Ostrelan.Platform.Bundles;
 public sealed partial class AssetBundle
 {
     private readonly BundleArchive _archive;
-    private readonly Dictionary<(string Name, Type Type), object> _loaded = new();
+    // Per asset name, the objects made of it, one per type asked for.
+    private readonly Dictionary<string, List<object>> _loaded = new(StringComparer.Ordinal);
 
     private AssetBundle(BundleArchive archive, string source)
     {
@@ -54,7 +55,7 @@ public sealed partial class AssetBundle
         if (info is null)
             return null;
         type = Resolve(info, type);
-        if (_loaded.TryGetValue((info.Name, type), out var cached))
+        if (Cached(info, type) is { } cached)
             return cached;
         if (!AssetReaders.CanRead(info.Kind, type))
             return null;
@@ -83,7 +84,7 @@ public sealed partial class AssetBundle
         if (info is null)
             return AssetBundleRequest.Done(this, name);
         type = Resolve(info, type);
-        if (_loaded.TryGetValue((info.Name, type), out var cached))
+        if (Cached(info, type) is { } cached)
             return AssetBundleRequest.Done(this, name, cached);
         if (!AssetReaders.CanRead(info.Kind, type))
             return AssetBundleRequest.Done(this, name);
@@ -102,7 +103,7 @@ public sealed partial class AssetBundle
         IsUnloaded = true;
         if (unloadAllLoadedObjects)
         {
-            foreach (var asset in _loaded.Values)
+            foreach (var asset in _loaded.Values.SelectMany(list => list))
             {
                 try
                 {
@@ -126,13 +127,19 @@ public sealed partial class AssetBundle
     {
         if (IsUnloaded)
             return null;
-        if (_loaded.TryGetValue((info.Name, type), out var cached))
+        if (Cached(info, type) is { } cached)
             return cached;
         var asset = AssetReaders.Read(new AssetSource(this, info, bytes), type);
-        if (asset is not null)
-            _loaded[(info.Name, type)] = asset;
+        if (asset is null)
+            return null;
+        if (!_loaded.TryGetValue(info.Name, out var list))
+            _loaded[info.Name] = list = new List<object>(1);
+        list.Add(asset);
         return asset;
     }
+
+    private object? Cached(BundleAssetInfo info, Type type) =>
+        _loaded.TryGetValue(info.Name, out var list) ? list.FirstOrDefault(type.IsInstanceOfType) : null;
 
     private static Type Resolve(BundleAssetInfo info, Type type) =>
         type == typeof(object) ? AssetReaders.NaturalType(info.Kind) : type;

@@ -4,7 +4,6 @@ namespace Ostrelan.Platform.Bundles;
 public sealed class AssetBundleCreateRequest : BundleOperation
 {
     private readonly string _source;
-    private Task<BundleArchive>? _work;
     private AssetBundle? _bundle;
 
     private AssetBundleCreateRequest(string source) => _source = source;
@@ -22,33 +21,16 @@ public sealed class AssetBundleCreateRequest : BundleOperation
     internal static AssetBundleCreateRequest Start(string source, Func<Action<float>, BundleArchive> open)
     {
         var request = new AssetBundleCreateRequest(source);
-        request._work = RunWorker(request, () => open(request.ReportProgress));
+        request.StartWorker(() => open(request.ReportProgress));
         return request;
-    }
-
-    internal override bool WaitForWorker(TimeSpan timeout)
-    {
-        try
-        {
-            return _work is null || _work.Wait(timeout);
-        }
-        catch (AggregateException)
-        {
-            return true;
-        }
     }
 
     protected override void OnFinish()
     {
-        var work = _work!;
         string label = AssetBundle.Label(_source);
-        if (work.IsCompletedSuccessfully)
-        {
-            _bundle = AssetBundle.Register(work.Result, label);
-            return;
-        }
-
-        var e = work.Exception?.GetBaseException() ?? new BundleFormatException("the load was cancelled");
-        AssetBundle.LogLoadFailure(label, e);
+        if (WorkerResult is BundleArchive archive)
+            _bundle = AssetBundle.Register(archive, label);
+        else
+            AssetBundle.LogLoadFailure(label, WorkerError ?? new BundleFormatException("the load gave nothing"));
     }
 }

@@ -6,7 +6,6 @@ public sealed class AssetBundleRequest : BundleOperation
     private readonly AssetBundle _bundle;
     private readonly BundleAssetInfo? _info;
     private readonly Type? _type;
-    private Task<byte[]>? _work;
     private object? _asset;
 
     private AssetBundleRequest(AssetBundle bundle, string name, BundleAssetInfo? info, Type? type)
@@ -39,35 +38,23 @@ public sealed class AssetBundleRequest : BundleOperation
     internal static AssetBundleRequest Start(AssetBundle bundle, BundleAssetInfo info, Type type, Func<byte[]> read)
     {
         var request = new AssetBundleRequest(bundle, info.Name, info, type);
-        request._work = RunWorker(request, read);
+        request.StartWorker(read);
         return request;
-    }
-
-    internal override bool WaitForWorker(TimeSpan timeout)
-    {
-        try
-        {
-            return _work is null || _work.Wait(timeout);
-        }
-        catch (AggregateException)
-        {
-            return true;
-        }
     }
 
     protected override void OnFinish()
     {
-        if (_work is null || _info is null || _type is null)
+        if (_info is null || _type is null)
             return;
-        if (!_work.IsCompletedSuccessfully)
+        if (WorkerResult is not byte[] bytes)
         {
-            var e = _work.Exception?.GetBaseException();
+            var e = WorkerError;
             // An unloaded bundle's archive is closed under the worker: the caller asked for an unloaded bundle.
             string reason = e is ObjectDisposedException ? "the bundle was unloaded" : e?.Message ?? "the load was cancelled";
             PlatformLog.LogError($"Could not load the asset '{_bundle.Name}/{_info.Name}': {reason}");
             return;
         }
 
-        _asset = _bundle.Finish(_info, _type, _work.Result);
+        _asset = _bundle.Finish(_info, _type, bytes);
     }
 }

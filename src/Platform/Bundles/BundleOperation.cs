@@ -10,6 +10,7 @@ public abstract class BundleOperation : CustomYieldInstruction
 {
     private Action<BundleOperation>? _completed;
     private float _progress;
+    private ManualResetEventSlim? _workerDone;
 
     public bool IsDone { get; private set; }
 
@@ -33,6 +34,12 @@ public abstract class BundleOperation : CustomYieldInstruction
 
     internal void ReportProgress(float value) => Volatile.Write(ref _progress, Math.Clamp(value, 0f, 0.99f));
 
+    /// <summary>What the worker returned, once it is done.</summary>
+    private protected object? WorkerResult { get; private set; }
+
+    /// <summary>What the worker threw, or null.</summary>
+    private protected Exception? WorkerError { get; private set; }
+
     /// <summary>Blocks until the worker is done and finishes now; for callers that need the result in this frame.</summary>
     internal void CompleteNow()
     {
@@ -42,8 +49,11 @@ public abstract class BundleOperation : CustomYieldInstruction
         Finish();
     }
 
+    /// <summary>The worker part is done (or there is none); the main-thread part may still be waiting for its frame.</summary>
+    internal bool IsWorkerDone => IsDone || (_workerDone?.IsSet ?? true);
+
     /// <summary>Waits for the worker part only; the main-thread part still runs at the next frame. For tests.</summary>
-    internal abstract bool WaitForWorker(TimeSpan timeout);
+    internal bool WaitForWorker(TimeSpan timeout) => _workerDone?.Wait(timeout) ?? true;
 
     /// <summary>Runs the main-thread part once.</summary>
     internal void Finish()
@@ -74,13 +84,26 @@ public abstract class BundleOperation : CustomYieldInstruction
 
     protected abstract void OnFinish();
 
-    /// <summary>Runs <paramref name="work"/> on the thread pool and queues the finish for the main thread of this world.</summary>
-    internal static Task<T> RunWorker<T>(BundleOperation op, Func<T> work)
+    /// <summary>Runs <paramref name="work"/> on the thread pool; its finish is queued for the main thread of this world.</summary>
+    private protected void StartWorker(Func<object?> work)
     {
         var completions = BundleCompletions.OfWorld();
-        var task = Task.Run(work);
-        task.ContinueWith(_ => completions.Enqueue(op), TaskScheduler.Default);
-        return task;
+        _workerDone = new ManualResetEventSlim(false);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                WorkerResult = work();
+            }
+            catch (Exception e)
+            {
+                WorkerError = e;
+            }
+
+            // The result is in place before anyone can see the worker as done.
+            _workerDone.Set();
+            completions.Enqueue(this);
+        });
     }
 
     /// <summary>The per-world queue of operations whose workers are done, drained at the start of each frame.</summary>

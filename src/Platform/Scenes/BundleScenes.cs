@@ -23,7 +23,8 @@ internal static class BundleScenes
         if (bundle is null)
             return;
         var request = bundle.LoadAssetAsync<SceneDescription>(op.SceneName);
-        op.Ready = () => request.IsDone;
+        // Ready once read: the load then finishes the request itself, in the same frame.
+        op.Ready = () => request.IsWorkerDone;
         op.Resolve = () => Builder(op.SceneName, bundle, request.Asset as SceneDescription);
     }
 
