@@ -7,18 +7,35 @@ namespace Ostrelan.Platform;
 /// <summary>
 /// Typed key-value preferences kept in one JSON file. Changes live in memory until <see cref="Save"/>,
 /// which replaces the file atomically. A key holds one type at a time; reading it as another type gives
-/// the default. A damaged file is set aside (renamed with ".corrupt") and the store starts empty, so
-/// the user's file is never silently overwritten by a crash or a bad read. Main thread only.
+/// the default. A damaged file (not JSON, a root that is not an object, a key twice, larger than
+/// <see cref="MaxFileBytes"/>, unreadable) is set aside as "{file}.corrupt", "{file}.corrupt.1", ... and the
+/// store starts empty, so the user's file is never silently overwritten by a crash or a bad read; opening
+/// never throws. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>Largest file read; a larger one is taken for damage.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private const int FormatVersion = 1;
+    private const int MaxSetAsideCopies = 100;
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly IFileLayer _files;
     private bool _dirty;
+    private bool _inMemoryOnly;
 
     public PreferenceStore(string path)
+        : this(path, DiskFiles.Instance)
+    {
+    }
+
+    /// <summary>Opens the store through <paramref name="files"/>; never throws for what the file holds or how it reads.</summary>
+    public PreferenceStore(string path, IFileLayer files)
     {
         FilePath = path;
+        _files = files;
         Load();
     }
 
@@ -32,6 +49,9 @@ public sealed class PreferenceStore
     public string FilePath { get; }
 
     public bool IsDirty => _dirty;
+
+    /// <summary>True when a damaged file could not be set aside: changes live in memory and are never saved over it.</summary>
+    public bool IsInMemoryOnly => _inMemoryOnly;
 
     /// <summary>Called with the half-written temporary stream during a save; lets tests simulate a crash.</summary>
     internal Action<Stream>? SaveInterrupt { get; set; }
@@ -72,7 +92,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the file if anything changed since the last save or load.</summary>
     public void Save()
     {
-        if (!_dirty)
+        if (!_dirty || _inMemoryOnly)
             return;
         var ints = new JsonObject();
         var floats = new JsonObject();
@@ -85,7 +105,8 @@ public sealed class PreferenceStore
                     ints[key] = e.Int;
                     break;
                 case Kind.Float:
-                    floats[key] = (double)e.Float;
+                    // JSON has no number for NaN or the infinities: those travel as their names.
+                    floats[key] = float.IsFinite(e.Float) ? (double)e.Float : e.Float.ToString(CultureInfo.InvariantCulture);
                     break;
                 default:
                     strings[key] = e.Text;
@@ -102,7 +123,10 @@ public sealed class PreferenceStore
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
         var interrupt = SaveInterrupt;
-        AtomicFile.Write(FilePath, stream =>
+        AtomicFile.Write(FilePath, WriteInterrupted, _files);
+        _dirty = false;
+
+        void WriteInterrupted(Stream stream)
         {
             if (interrupt is null)
             {
@@ -113,8 +137,7 @@ public sealed class PreferenceStore
             stream.Write(bytes, 0, bytes.Length / 2);
             interrupt(stream);
             stream.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
-        });
-        _dirty = false;
+        }
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{FilePath} ({_values.Count} keys)");
@@ -127,30 +150,73 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        byte[] bytes;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(FilePath));
+            if (!_files.Exists(FilePath))
+                return;
+            if (_files.Length(FilePath) > MaxFileBytes)
+            {
+                SetAside($"it is larger than {MaxFileBytes / (1024 * 1024)} MiB");
+                return;
+            }
+
+            bytes = _files.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"it cannot be read: {e.Message}");
+            return;
+        }
+
+        try
+        {
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Utf8Bom))
+                text = text[Utf8Bom.Length..];
+            var node = JsonNode.Parse(text, documentOptions: ParseOptions);
             if (node is not JsonObject root)
                 throw new JsonException("the file is not a JSON object");
             ReadSection(root, "int", Kind.Int);
             ReadSection(root, "float", Kind.Float);
             ReadSection(root, "string", Kind.String);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            _values.Clear();
-            var aside = FilePath + ".corrupt";
-            PlatformLog.LogError($"Preferences file '{FilePath}' is unreadable ({e.Message}); moved to '{aside}' and starting empty.");
+            SetAside(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Moves the damaged file to the first free "{file}.corrupt", "{file}.corrupt.1", ... and starts empty;
+    /// when it cannot be moved, the store keeps to memory and never writes over it.
+    /// </summary>
+    private void SetAside(string why)
+    {
+        _values.Clear();
+        string? failure = null;
+        for (int n = 0; n < MaxSetAsideCopies; n++)
+        {
+            var aside = n == 0 ? FilePath + ".corrupt" : $"{FilePath}.corrupt.{n}";
+            if (_files.Exists(aside))
+                continue;
             try
             {
-                File.Move(FilePath, aside, overwrite: true);
+                _files.Move(FilePath, aside, overwrite: false);
+                PlatformLog.LogError($"Preferences file '{FilePath}' is damaged ({why}); moved to '{aside}' and starting empty.");
+                return;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                failure = e.Message;
+                if (!_files.Exists(aside))
+                    break;
             }
         }
+
+        _inMemoryOnly = true;
+        PlatformLog.LogError($"Preferences file '{FilePath}' is damaged ({why}) and could not be set aside " +
+                             $"({failure ?? "every copy's name is taken"}); keeping preferences in memory only, the file is left as it is.");
     }
 
     /// <summary>Keeps the section's rows of its own kind; rows of another kind, or ints out of range, are skipped.</summary>
@@ -166,6 +232,13 @@ public sealed class PreferenceStore
             {
                 if (v.GetValueKind() == JsonValueKind.String)
                     _values[key] = new Entry(Kind.String, 0, 0f, v.GetValue<string>());
+                continue;
+            }
+
+            if (kind == Kind.Float && v.GetValueKind() == JsonValueKind.String &&
+                float.TryParse(v.GetValue<string>(), NumberStyles.None, CultureInfo.InvariantCulture, out float named) && !float.IsFinite(named))
+            {
+                _values[key] = new Entry(Kind.Float, 0, named, null);
                 continue;
             }
 
