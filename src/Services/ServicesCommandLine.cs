@@ -1,0 +1,69 @@
+using System.Globalization;
+using Ostrelan.Contracts;
+
+namespace Ostrelan.Services;
+
+/// <summary>
+/// The services' settings: "Port" (default 24030), "ContentRoot" (default the repository's content
+/// directory) and "DataDir" (the installation's own files), from the command line (--Port=0) or the
+/// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET.
+/// </summary>
+public static class ServicesCommandLine
+{
+    public const string EnvironmentPrefix = "OSTRELAN_SERVICES_";
+
+    /// <summary>The options, or null and a message saying which value is wrong.</summary>
+    public static ServicesOptions? Parse(string[] args, out string error)
+    {
+        // The configuration's reader drops a last "--Name" without a value; say so instead.
+        if (args.Length > 0 && args[^1].StartsWith('-') && !args[^1].Contains('=', StringComparison.Ordinal))
+        {
+            error = $"{args[^1]} needs a value ({args[^1]}=...).";
+            return null;
+        }
+
+        var configuration = new ConfigurationBuilder()
+            .AddEnvironmentVariables(EnvironmentPrefix)
+            .AddCommandLine(args)
+            .Build();
+
+        int port = ServicesOptions.DefaultPort;
+        if (configuration["Port"] is { } portText &&
+            !(int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535))
+        {
+            error = $"Port \"{portText}\" is not a port number (0 to 65535; 0 picks a free one).";
+            return null;
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)["ContentRoot", "DataDir"])
+        {
+            if (configuration[name] is { } value && string.IsNullOrWhiteSpace(value))
+            {
+                error = $"{name} is empty; give a directory.";
+                return null;
+            }
+        }
+
+        error = string.Empty;
+        return new ServicesOptions
+        {
+            Port = port,
+            ContentRoot = configuration["ContentRoot"] ?? FindContent(),
+            DataDir = configuration["DataDir"] ?? ServicesOptions.DefaultDataDir(),
+            MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
+        };
+    }
+
+    // The content directory of the checkout: the first "content" found from the working directory upward.
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+
+        return "content";
+    }
+}
