@@ -1,0 +1,15 @@
+namespace Ostrelan.Platform.Animation;
+
+/// <summary>A correction of an animated pose that runs after every animator has posed, while enabled.</summary>
+public abstract class AnimatorSolver : Behaviour
+{
+    /// <summary>Solvers run in ascending order.</summary>
+    internal abstract int SolveOrder { get; }
+
+    /// <summary>Corrects the pose now; the system calls it each frame, callers may call it again after moving a target.</summary>
+    public abstract void Solve();
+
+    protected internal override void OnEnable() => AnimationSystem.Ensure().Register(this);
+
+    protected internal override void OnDisable() => AnimationSystem.Current?.Unregister(this);
+}

@@ -1,0 +1,65 @@
+namespace Ostrelan.Platform.Animation;
+
+/// <summary>Finds the keys around a time in a sorted key list.</summary>
+internal static class KeyframeSampler
+{
+    /// <summary>
+    /// The index of the last key at or before <paramref name="time"/> (clamped to the first and last keys) and the
+    /// fraction of the way to the next key.
+    /// </summary>
+    public static int Locate(float[] times, float time, out float fraction)
+    {
+        int last = times.Length - 1;
+        if (last <= 0 || time <= times[0])
+        {
+            fraction = 0f;
+            return 0;
+        }
+
+        if (time >= times[last])
+        {
+            fraction = 0f;
+            return last;
+        }
+
+        int lo = 0, hi = last;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (times[mid] <= time)
+                lo = mid;
+            else
+                hi = mid;
+        }
+
+        float span = times[lo + 1] - times[lo];
+        fraction = span > 0f ? (time - times[lo]) / span : 0f;
+        return lo;
+    }
+
+    /// <summary>Checks a key list: at least one key, finite and strictly increasing times, none negative.</summary>
+    public static string? Validate(float[] times, int valueCount, int stride, AnimationInterpolation interpolation)
+    {
+        if (times.Length == 0)
+            return "has no keys";
+        for (int i = 0; i < times.Length; i++)
+        {
+            if (!float.IsFinite(times[i]) || times[i] < 0f)
+                return $"key {i} has the time {times[i]}";
+            if (i > 0 && times[i] <= times[i - 1])
+                return $"key {i} does not come after key {i - 1}";
+        }
+
+        int perKey = interpolation == AnimationInterpolation.CubicSpline ? stride * 3 : stride;
+        if (valueCount != times.Length * perKey)
+            return $"has {valueCount} values for {times.Length} keys (expected {times.Length * perKey})";
+        return null;
+    }
+
+    /// <summary>Cubic Hermite between v0 (out-tangent m0) and v1 (in-tangent m1) over a span of <paramref name="span"/> seconds.</summary>
+    public static float Hermite(float v0, float m0, float v1, float m1, float span, float s)
+    {
+        float s2 = s * s, s3 = s2 * s;
+        return (2 * s3 - 3 * s2 + 1) * v0 + (s3 - 2 * s2 + s) * span * m0 + (-2 * s3 + 3 * s2) * v1 + (s3 - s2) * span * m1;
+    }
+}

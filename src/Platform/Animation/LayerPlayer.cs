@@ -1,0 +1,362 @@
+namespace Ostrelan.Platform.Animation;
+
+/// <summary>
+/// The running state machine of one layer of one animator: the current state and its time, and the state it blends
+/// to during a transition. Times are normalised (loops done plus the fraction of the current one).
+/// </summary>
+internal sealed class LayerPlayer
+{
+    // More loops than this in one frame are not worth an event each; the rest of the frame's loops are skipped.
+    private const int MaxLoopsPerFrame = 16;
+
+    private readonly Animator _animator;
+
+    public LayerPlayer(Animator animator, AnimatorControllerLayer layer)
+    {
+        _animator = animator;
+        Layer = layer;
+        Weight = layer.DefaultWeight;
+        Reset();
+    }
+
+    public AnimatorControllerLayer Layer { get; }
+
+    public float Weight;
+    public AnimatorState? Current;
+    public double CurrentTime;
+    public AnimatorState? Next;
+    public double NextTime;
+    public AnimatorStateTransition? Transition;
+    public float TransitionElapsed;
+
+    public bool InTransition => Next is not null;
+
+    public float TransitionProgress =>
+        Transition is null || Transition.Duration <= 0f ? 1f : Math.Clamp(TransitionElapsed / Transition.Duration, 0f, 1f);
+
+    public void Reset()
+    {
+        Current = Layer.StateMachine.DefaultState;
+        CurrentTime = 0;
+        Next = null;
+        NextTime = 0;
+        Transition = null;
+        TransitionElapsed = 0f;
+    }
+
+    public void Play(AnimatorState state, float normalizedTime)
+    {
+        Current = state;
+        CurrentTime = float.IsFinite(normalizedTime) ? normalizedTime : 0;
+        Next = null;
+        Transition = null;
+        TransitionElapsed = 0f;
+    }
+
+    public void CrossFade(AnimatorState state, float duration, float normalizedTime)
+    {
+        if (Current is null || duration <= 0f)
+        {
+            Play(state, normalizedTime);
+            return;
+        }
+
+        Begin(new AnimatorStateTransition(state) { Duration = duration, Offset = normalizedTime });
+    }
+
+    /// <summary>Advances the times by <paramref name="deltaTime"/> seconds, collects crossed events, then takes transitions.</summary>
+    public void Advance(float deltaTime, List<PendingEvent> events)
+    {
+        if (Current is null)
+            return;
+
+        double previous = CurrentTime;
+        CurrentTime += NormalizedStep(Current, deltaTime);
+        float currentWeight = 1f - (InTransition ? TransitionProgress : 0f);
+        CollectEvents(Current.Motion, previous, CurrentTime, currentWeight, events);
+
+        if (Next is not null && Transition is not null)
+        {
+            double nextPrevious = NextTime;
+            NextTime += NormalizedStep(Next, deltaTime);
+            TransitionElapsed += deltaTime;
+            CollectEvents(Next.Motion, nextPrevious, NextTime, TransitionProgress, events);
+            if (TransitionElapsed >= Transition.Duration)
+                Complete();
+        }
+
+        TakeTransition(previous);
+    }
+
+    /// <summary>Adds the pose of what plays now into the layer's buffers.</summary>
+    public void Sample(AnimatorBinding binding, LayerPose pose)
+    {
+        pose.Clear();
+        if (Current is null)
+            return;
+        float progress = InTransition ? TransitionProgress : 0f;
+        if (progress < 1f)
+            SampleMotion(binding, pose, Current.Motion, CurrentTime, 1f - progress);
+        if (Next is not null && progress > 0f)
+            SampleMotion(binding, pose, Next.Motion, NextTime, progress);
+    }
+
+    public float StateSpeed(AnimatorState state)
+    {
+        float speed = state.Speed;
+        if (state.SpeedParameterIndex >= 0)
+            speed *= _animator.FloatAt(state.SpeedParameterIndex);
+        return float.IsFinite(speed) ? speed : 0f;
+    }
+
+    public float MotionLength(Motion? motion)
+    {
+        switch (motion)
+        {
+            case AnimationClip clip:
+                return clip.Length;
+            case BlendTree tree:
+            {
+                var children = tree.ChildArray;
+                Span<float> weights = stackalloc float[children.Length];
+                ComputeWeights(tree, weights);
+                float length = 0f;
+                for (int i = 0; i < children.Length; i++)
+                {
+                    if (weights[i] <= 0f)
+                        continue;
+                    float scale = children[i].TimeScale > 0f ? children[i].TimeScale : 1f;
+                    length += weights[i] * MotionLength(children[i].Motion) / scale;
+                }
+
+                return length;
+            }
+
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>Appends the clips of the current (or next) state with their weights within the state.</summary>
+    public void CollectClips(AnimatorState? state, List<AnimatorClipInfo> into) => CollectClips(state?.Motion, 1f, into);
+
+    private void CollectClips(Motion? motion, float weight, List<AnimatorClipInfo> into)
+    {
+        switch (motion)
+        {
+            case AnimationClip clip:
+                into.Add(new AnimatorClipInfo(clip, weight));
+                break;
+            case BlendTree tree:
+            {
+                var children = tree.ChildArray;
+                Span<float> weights = stackalloc float[children.Length];
+                ComputeWeights(tree, weights);
+                for (int i = 0; i < children.Length; i++)
+                {
+                    if (weights[i] > 0f)
+                        CollectClips(children[i].Motion, weight * weights[i], into);
+                }
+
+                break;
+            }
+        }
+    }
+
+    private double NormalizedStep(AnimatorState state, float deltaTime)
+    {
+        float length = MotionLength(state.Motion);
+        if (length <= 1e-6f)
+            return 0;
+        return deltaTime * StateSpeed(state) / length;
+    }
+
+    private void ComputeWeights(BlendTree tree, Span<float> weights)
+    {
+        float x = tree.ParameterXIndex >= 0 ? _animator.FloatAt(tree.ParameterXIndex) : 0f;
+        float y = tree.ParameterYIndex >= 0 ? _animator.FloatAt(tree.ParameterYIndex) : 0f;
+        tree.ComputeWeights(x, y, weights);
+    }
+
+    private void SampleMotion(AnimatorBinding binding, LayerPose pose, Motion? motion, double normalizedTime, float weight)
+    {
+        if (weight <= 1e-5f)
+            return;
+        switch (motion)
+        {
+            case AnimationClip clip:
+                binding.Accumulate(pose, clip, ClipTime(clip, normalizedTime), weight);
+                break;
+            case BlendTree tree:
+            {
+                var children = tree.ChildArray;
+                Span<float> weights = stackalloc float[children.Length];
+                ComputeWeights(tree, weights);
+                for (int i = 0; i < children.Length; i++)
+                    SampleMotion(binding, pose, children[i].Motion, normalizedTime, weight * weights[i]);
+                break;
+            }
+        }
+    }
+
+    private static float ClipTime(AnimationClip clip, double normalizedTime)
+    {
+        double n = clip.IsLooping ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0, 1);
+        return (float)(n * clip.Length);
+    }
+
+    private void CollectEvents(Motion? motion, double from, double to, float weight, List<PendingEvent> events)
+    {
+        if (weight <= 1e-5f || to <= from)
+            return;
+        switch (motion)
+        {
+            case AnimationClip clip:
+                CollectClipEvents(clip, from, to, weight, events);
+                break;
+            case BlendTree tree:
+            {
+                var children = tree.ChildArray;
+                Span<float> weights = stackalloc float[children.Length];
+                ComputeWeights(tree, weights);
+                for (int i = 0; i < children.Length; i++)
+                    CollectEvents(children[i].Motion, from, to, weight * weights[i], events);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Each event whose time lies in [from, to) of the clip's unrolled time, once per loop crossed.</summary>
+    private static void CollectClipEvents(AnimationClip clip, double from, double to, float weight, List<PendingEvent> events)
+    {
+        var list = clip.EventArray;
+        float length = clip.Length;
+        if (list.Length == 0 || length <= 0f)
+            return;
+        double a = from * length, b = to * length;
+        if (!clip.IsLooping)
+        {
+            if (a >= length)
+                return;
+            bool reachesEnd = b >= length;
+            foreach (var e in list)
+            {
+                if (e.Time >= a && (e.Time < b || (reachesEnd && e.Time >= length)))
+                    events.Add(new PendingEvent(e, weight));
+            }
+
+            return;
+        }
+
+        double firstLoop = Math.Floor(a / length);
+        double lastLoop = Math.Min(Math.Floor(b / length), firstLoop + MaxLoopsPerFrame - 1);
+        for (double loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            double start = loop * length;
+            foreach (var e in list)
+            {
+                // An event at the very end of a loop is the next loop's start; it fires once, there.
+                if (e.Time >= length)
+                    continue;
+                double t = start + e.Time;
+                if (t >= a && t < b)
+                    events.Add(new PendingEvent(e, weight));
+            }
+        }
+    }
+
+    private void TakeTransition(double previousTime)
+    {
+        var machine = Layer.StateMachine;
+        foreach (var t in machine.AnyStateTransitions)
+        {
+            var target = Next ?? Current;
+            if (ReferenceEquals(t.Destination, target) && !t.CanTransitionToSelf)
+                continue;
+            if (ReferenceEquals(t, Transition))
+                continue;
+            if (!ConditionsHold(t))
+                continue;
+            if (InTransition)
+            {
+                // Interrupted: the heavier side of the blend carries on as the source.
+                if (TransitionProgress >= 0.5f)
+                    Complete();
+                else
+                    CancelBlend();
+            }
+
+            Fire(t);
+            return;
+        }
+
+        if (InTransition || Current is null)
+            return;
+        foreach (var t in Current.Transitions)
+        {
+            if (t.HasExitTime && !ExitTimeReached(t.ExitTime, previousTime, CurrentTime))
+                continue;
+            if (!ConditionsHold(t))
+                continue;
+            Fire(t);
+            return;
+        }
+    }
+
+    private static bool ExitTimeReached(float exitTime, double previous, double current)
+    {
+        if (exitTime >= 1f)
+            return current >= exitTime;
+        // Below one loop the exit comes round once per loop: at the frame that crosses it.
+        double crossedBefore = Math.Floor(previous - exitTime);
+        double crossedNow = Math.Floor(current - exitTime);
+        return crossedNow > crossedBefore || (previous <= 0 && current >= exitTime);
+    }
+
+    private bool ConditionsHold(AnimatorStateTransition t)
+    {
+        foreach (var c in t.ConditionArray)
+        {
+            if (!_animator.Holds(c))
+                return false;
+        }
+
+        return true;
+    }
+
+    private void Fire(AnimatorStateTransition t)
+    {
+        foreach (var c in t.ConditionArray)
+            _animator.ConsumeTrigger(c);
+        Begin(t);
+    }
+
+    private void Begin(AnimatorStateTransition t)
+    {
+        Next = t.Destination;
+        NextTime = t.Offset;
+        Transition = t;
+        TransitionElapsed = 0f;
+        if (t.Duration <= 0f)
+            Complete();
+    }
+
+    private void Complete()
+    {
+        if (Next is null)
+            return;
+        Current = Next;
+        CurrentTime = NextTime;
+        CancelBlend();
+    }
+
+    private void CancelBlend()
+    {
+        Next = null;
+        NextTime = 0;
+        Transition = null;
+        TransitionElapsed = 0f;
+    }
+}
+
+internal readonly record struct PendingEvent(AnimationEvent Event, float Weight);

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Ostrelan.Platform.Animation;
+
+/// <summary>
+/// Keys of one part of one bone's local pose. <see cref="Path"/> names the bone relative to the animator's object,
+/// by child names joined with '/' (empty for the object itself). Values are packed per key: three floats for a
+/// position or scale, four (x, y, z, w) for a rotation; cubic splines hold in-tangent, value and out-tangent per key.
+/// </summary>
+public sealed class TransformChannel
+{
+    public TransformChannel(string path, TransformProperty property, AnimationInterpolation interpolation, float[] times, float[] values)
+    {
+        Path = path ?? string.Empty;
+        Property = property;
+        Interpolation = interpolation;
+        Times = times ?? [];
+        Values = values ?? [];
+    }
+
+    public string Path { get; }
+
+    public TransformProperty Property { get; }
+
+    public AnimationInterpolation Interpolation { get; }
+
+    public float[] Times { get; }
+
+    public float[] Values { get; }
+
+    public int Stride => Property == TransformProperty.Rotation ? 4 : 3;
+
+    public float EndTime => Times.Length == 0 ? 0f : Times[^1];
+
+    /// <summary>Null when the keys are sound, else what is wrong with them.</summary>
+    public string? Validate()
+    {
+        var problem = KeyframeSampler.Validate(Times, Values.Length, Stride, Interpolation);
+        if (problem is not null)
+            return problem;
+        foreach (var v in Values)
+        {
+            if (!float.IsFinite(v))
+                return "has a value that is not a finite number";
+        }
+
+        return null;
+    }
+
+    /// <summary>The value at <paramref name="time"/>, clamped to the first and last keys; rotations come normalised.</summary>
+    public Vector4 Sample(float time)
+    {
+        int i = KeyframeSampler.Locate(Times, time, out float s);
+        int stride = Stride;
+        bool cubic = Interpolation == AnimationInterpolation.CubicSpline;
+        int perKey = cubic ? stride * 3 : stride;
+        int a = i * perKey + (cubic ? stride : 0);
+        if (s <= 0f || Interpolation == AnimationInterpolation.Step || i + 1 >= Times.Length)
+            return Read(a, stride);
+
+        int b = a + perKey;
+        if (Interpolation == AnimationInterpolation.Linear)
+        {
+            var va = Read(a, stride);
+            var vb = Read(b, stride);
+            if (Property != TransformProperty.Rotation)
+                return Vector4.Lerp(va, vb, s);
+            var q = Quaternion.Slerp(new Quaternion(va.X, va.Y, va.Z, va.W), new Quaternion(vb.X, vb.Y, vb.Z, vb.W), s);
+            return new Vector4(q.X, q.Y, q.Z, q.W);
+        }
+
+        float span = Times[i + 1] - Times[i];
+        var result = Vector4.Zero;
+        for (int c = 0; c < stride; c++)
+        {
+            float v = KeyframeSampler.Hermite(Values[a + c], Values[a + stride + c], Values[b + c], Values[b - stride + c], span, s);
+            result = WithComponent(result, c, v);
+        }
+
+        return Property == TransformProperty.Rotation ? Vector4.Normalize(result) : result;
+    }
+
+    /// <summary>The value of the first key: the reference pose an additive layer measures against.</summary>
+    public Vector4 FirstValue() => Read(Interpolation == AnimationInterpolation.CubicSpline ? Stride : 0, Stride);
+
+    private Vector4 Read(int at, int stride)
+    {
+        if (stride == 4)
+            return Vector4.Normalize(new Vector4(Values[at], Values[at + 1], Values[at + 2], Values[at + 3]));
+        return new Vector4(Values[at], Values[at + 1], Values[at + 2], 0f);
+    }
+
+    private static Vector4 WithComponent(Vector4 v, int c, float value)
+    {
+        switch (c)
+        {
+            case 0: v.X = value; break;
+            case 1: v.Y = value; break;
+            case 2: v.Z = value; break;
+            default: v.W = value; break;
+        }
+
+        return v;
+    }
+}
