@@ -68,8 +68,10 @@ public sealed partial class Animator
 
     internal bool Holds(AnimatorCondition c)
     {
-        int i = c.ParameterIndex;
-        if (i < 0 || _controller is null)
+        if (_controller is null)
+            return false;
+        int i = c.ParameterIndex(_controller);
+        if (i < 0)
             return false;
         var type = _controller.ParameterArray[i].Type;
         float value = type switch
@@ -92,7 +94,7 @@ public sealed partial class Animator
 
     internal void ConsumeTrigger(AnimatorCondition c)
     {
-        int i = c.ParameterIndex;
+        int i = _controller is null ? -1 : c.ParameterIndex(_controller);
         if (i >= 0 && _controller!.ParameterArray[i].Type == AnimatorControllerParameterType.Trigger)
             _bools[i] = false;
     }

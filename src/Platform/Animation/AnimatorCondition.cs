@@ -18,6 +18,17 @@ public enum AnimatorConditionMode
 /// <summary>One test of a transition on one parameter.</summary>
 public sealed record AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold = 0f)
 {
-    /// <summary>Index of the parameter in the owning controller, resolved when it is built.</summary>
-    internal int ParameterIndex { get; set; } = -1;
+    private AnimatorController? _resolvedFor;
+    private int _index = -1;
+
+    internal int ParameterIndex(AnimatorController controller)
+    {
+        if (!ReferenceEquals(_resolvedFor, controller))
+        {
+            _index = controller.FindParameter(Parameter);
+            _resolvedFor = controller;
+        }
+
+        return _index;
+    }
 }

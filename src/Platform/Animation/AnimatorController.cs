@@ -21,20 +21,6 @@ public sealed class AnimatorController
             if (!seen.Add(p.NameHash))
                 throw new ArgumentException($"The parameter '{p.Name}' is declared twice.");
         }
-
-        foreach (var layer in _layers)
-        {
-            foreach (var state in layer.StateMachine.States)
-            {
-                state.SpeedParameterIndex = FloatIndex(state.SpeedParameter);
-                ResolveMotion(state.Motion);
-                foreach (var t in state.Transitions)
-                    ResolveConditions(t);
-            }
-
-            foreach (var t in layer.StateMachine.AnyStateTransitions)
-                ResolveConditions(t);
-        }
     }
 
     public string Name { get; }
@@ -61,26 +47,14 @@ public sealed class AnimatorController
         return -1;
     }
 
-    private int FloatIndex(string name)
+    /// <summary>
+    /// The index of a float parameter, or -1 when there is none of that name and type. Parts of a controller
+    /// (states, trees, conditions) cache the indices per controller, so a part added after building still resolves.
+    /// </summary>
+    internal int FloatIndex(string name)
     {
         int index = name.Length == 0 ? -1 : FindParameter(name);
         return index >= 0 && _parameters[index].Type == AnimatorControllerParameterType.Float ? index : -1;
-    }
-
-    private void ResolveMotion(Motion? motion)
-    {
-        if (motion is not BlendTree tree)
-            return;
-        tree.ParameterXIndex = FloatIndex(tree.ParameterX);
-        tree.ParameterYIndex = FloatIndex(tree.ParameterY);
-        foreach (var child in tree.ChildArray)
-            ResolveMotion(child.Motion);
-    }
-
-    private void ResolveConditions(AnimatorStateTransition transition)
-    {
-        foreach (var c in transition.ConditionArray)
-            c.ParameterIndex = FindParameter(c.Parameter);
     }
 
     private AnimationClip[] CollectClips()

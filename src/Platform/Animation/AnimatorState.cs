@@ -39,8 +39,19 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
-    /// <summary>Index of <see cref="SpeedParameter"/> in the owning controller, resolved when it is built.</summary>
-    internal int SpeedParameterIndex { get; set; } = -1;
+    private AnimatorController? _resolvedFor;
+    private int _speedParameterIndex = -1;
+
+    internal int SpeedParameterIndex(AnimatorController controller)
+    {
+        if (!ReferenceEquals(_resolvedFor, controller))
+        {
+            _speedParameterIndex = controller.FloatIndex(SpeedParameter);
+            _resolvedFor = controller;
+        }
+
+        return _speedParameterIndex;
+    }
 
     public AnimatorStateTransition AddTransition(AnimatorStateTransition transition)
     {

@@ -47,10 +47,21 @@ public sealed class BlendTree : Motion
 
     internal ChildMotion[] ChildArray => _children;
 
-    // Indices of the parameters in the owning controller, resolved when it is built.
-    internal int ParameterXIndex { get; set; } = -1;
+    private AnimatorController? _resolvedFor;
+    private int _xIndex = -1, _yIndex = -1;
 
-    internal int ParameterYIndex { get; set; } = -1;
+    internal void ParameterIndices(AnimatorController controller, out int x, out int y)
+    {
+        if (!ReferenceEquals(_resolvedFor, controller))
+        {
+            _xIndex = controller.FloatIndex(ParameterX);
+            _yIndex = controller.FloatIndex(ParameterY);
+            _resolvedFor = controller;
+        }
+
+        x = _xIndex;
+        y = _yIndex;
+    }
 
     /// <summary>Writes each child's weight into <paramref name="weights"/> (one per child); they sum to 1.</summary>
     public void ComputeWeights(float x, float y, Span<float> weights)

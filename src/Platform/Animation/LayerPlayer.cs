@@ -104,8 +104,9 @@ internal sealed class LayerPlayer
     public float StateSpeed(AnimatorState state)
     {
         float speed = state.Speed;
-        if (state.SpeedParameterIndex >= 0)
-            speed *= _animator.FloatAt(state.SpeedParameterIndex);
+        int index = state.SpeedParameterIndex(_animator.RuntimeAnimatorController!);
+        if (index >= 0)
+            speed *= _animator.FloatAt(index);
         return float.IsFinite(speed) ? speed : 0f;
     }
 
@@ -173,8 +174,9 @@ internal sealed class LayerPlayer
 
     private void ComputeWeights(BlendTree tree, Span<float> weights)
     {
-        float x = tree.ParameterXIndex >= 0 ? _animator.FloatAt(tree.ParameterXIndex) : 0f;
-        float y = tree.ParameterYIndex >= 0 ? _animator.FloatAt(tree.ParameterYIndex) : 0f;
+        tree.ParameterIndices(_animator.RuntimeAnimatorController!, out int xi, out int yi);
+        float x = xi >= 0 ? _animator.FloatAt(xi) : 0f;
+        float y = yi >= 0 ? _animator.FloatAt(yi) : 0f;
         tree.ComputeWeights(x, y, weights);
     }
 
