@@ -20,10 +20,10 @@ public sealed class AnimationEventTests : EngineTest
     [InlineData(0.375f, 13.5f)]
     public void Events_fire_once_per_crossing_across_loops(float dt, float speed)
     {
-        // Steps at 0 and 0.5 of a 1 s loop: over 4 s of clip time, eight steps at any frame rate and speed.
+        // Steps at 0 and 0.5 of a 1 s loop: two per loop at any frame rate and speed, several loops a frame included.
         var clip = Slide("walk", "Hips", 0, 1, 1f, true, new AnimationEvent(0f, "FootStepsEvent"), new AnimationEvent(0.5f, "FootStepsEvent"));
         var (animator, listener) = Build(clip, speed);
-        int frames = (int)(4f / (dt * speed));
+        int frames = (int)(20f / (dt * speed));
         for (int i = 0; i < frames; i++)
             animator.Update(dt);
 
