@@ -3,18 +3,35 @@ using System.Numerics;
 namespace Ostrelan.Platform;
 
 /// <summary>
-/// Triangle geometry: vertex positions, optional normals and first texture coordinates, and a triangle list
-/// of vertex indices (three per triangle, clockwise seen from the front, the side a normal points to).
-/// Setting an array takes it as is; after changing an array in place call <see cref="MarkModified"/>.
+/// Triangle geometry: vertex positions, optional normals, first texture coordinates, colours and bone weights,
+/// and a triangle list of vertex indices (three per triangle, clockwise seen from the front, the side a normal
+/// points to) split into sub-meshes, each drawn with its own material. Setting an array takes it as is; after
+/// changing an array in place call <see cref="MarkModified"/>. Main thread only.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
+    private Color[] _colors = [];
+    private BoneWeight[] _boneWeights = [];
+    private Matrix4x4[] _bindPoses = [];
     private int[] _triangles = [];
+    private SubMesh[] _subMeshes = [];
+    private bool _boundsSet;
+
+    private static int _nextId;
 
     public Mesh(string name = "Mesh") => Name = name;
+
+    /// <summary>Dense number of the mesh; the renderer sorts draws by it.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>Set by <see cref="Release"/>: the renderer frees its GPU copy and draws nothing of it.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Frees the renderer's copy of the mesh; it draws nothing afterwards.</summary>
+    public void Release() => IsReleased = true;
 
     public string Name { get; set; }
 
@@ -53,12 +70,50 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>One colour per vertex (multiplied into the material colour), or empty.</summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value ?? [];
+            MarkModified();
+        }
+    }
+
+    /// <summary>One set of up to four bone influences per vertex for skinning, or empty.</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => _boneWeights;
+        set
+        {
+            _boneWeights = value ?? [];
+            MarkModified();
+        }
+    }
+
+    /// <summary>
+    /// Per bone, the inverse of the bone's pose relative to the mesh when it was bound: it takes a mesh point
+    /// into the bone's space.
+    /// </summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => _bindPoses;
+        set
+        {
+            _bindPoses = value ?? [];
+            MarkModified();
+        }
+    }
+
+    /// <summary>Every triangle of every sub-mesh, in order. Setting it makes one sub-mesh of them all.</summary>
     public int[] Triangles
     {
         get => _triangles;
         set
         {
             _triangles = value ?? [];
+            _subMeshes = [new SubMesh(0, _triangles.Length)];
             MarkModified();
         }
     }
@@ -67,20 +122,41 @@ public sealed class Mesh
 
     public int TriangleCount => _triangles.Length / 3;
 
-    /// <summary>The local-space box around the vertices.</summary>
-    public Bounds Bounds { get; private set; }
+    /// <summary>The local-space box around the vertices; recomputed on each change unless set by hand.</summary>
+    public Bounds Bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            _boundsSet = true;
+        }
+    }
+
+    private Bounds _bounds;
 
     public void MarkModified()
     {
         Version++;
-        RecalculateBounds();
+        if (_subMeshes.Length == 0 && _triangles.Length > 0)
+            _subMeshes = [new SubMesh(0, _triangles.Length)];
+        _validatedVersion = -1;
+        if (!_boundsSet)
+            ComputeBounds();
     }
 
+    /// <summary>Sets <see cref="Bounds"/> from the vertices again (also after it was set by hand).</summary>
     public void RecalculateBounds()
+    {
+        _boundsSet = false;
+        ComputeBounds();
+    }
+
+    private void ComputeBounds()
     {
         if (_vertices.Length == 0)
         {
-            Bounds = default;
+            _bounds = default;
             return;
         }
 
@@ -92,7 +168,7 @@ public sealed class Mesh
             max = Vector3.Max(max, v);
         }
 
-        Bounds = Bounds.FromMinMax(min, max);
+        _bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Normals as the area-weighted average of the adjacent triangles' front normals.</summary>
@@ -157,7 +233,7 @@ public sealed class Mesh
             }
         }
 
-        var mesh = new Mesh(name) { _vertices = vertices, _uv = uv, _triangles = triangles };
+        var mesh = new Mesh(name) { _vertices = vertices, _uv = uv, _triangles = triangles, _subMeshes = [new SubMesh(0, triangles.Length)] };
         mesh.RecalculateNormals();
         mesh.MarkModified();
         return mesh;

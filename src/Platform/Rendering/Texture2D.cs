@@ -92,6 +92,20 @@ public sealed class Texture2D : Texture
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
+    /// <summary>The colour at texture coordinates (u, v) (0..1, origin bottom left), blended from the four nearest pixels.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        RequirePixels();
+        if (!float.IsFinite(u) || !float.IsFinite(v))
+            return GetPixel(0, 0);
+        float x = u * Width - 0.5f, y = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        var bottom = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), fx);
+        var top = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), fx);
+        return Color.LerpUnclamped(bottom, top, fy);
+    }
+
     /// <summary>Sets every pixel, row by row from the bottom-left; the array must hold exactly Width × Height colours.</summary>
     public void SetPixels(ReadOnlySpan<Color> colors)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using VeskCo.Utils;
+using Ray = VeskCo.Utils.Ray;
 
 namespace Ostrelan.Game.Tests.Utils;
 

@@ -1,0 +1,105 @@
+namespace Ostrelan.Platform;
+
+public enum RenderTextureFormat
+{
+    Default,
+    ARGB32,
+    RGB565,
+    ARGBHalf,
+    DefaultHDR,
+    Depth,
+    R8,
+}
+
+/// <summary>
+/// A picture the renderer draws into: a camera's target, shown on the canvas by a raw image, copied into with
+/// <see cref="Graphics.Blit(Texture, RenderTexture, System.Numerics.Vector2, System.Numerics.Vector2)"/> and read
+/// back with <see cref="ReadPixels"/>. The GPU side exists from <see cref="Create"/> (or first use) until
+/// <see cref="Release"/>. Headless there is no GPU: read-backs give transparent black.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    private readonly int _width;
+    private readonly int _height;
+
+    public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.Default)
+    {
+        if (width <= 0 || height <= 0 || width > 16384 || height > 16384)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture of {width}×{height} pixels cannot be made.");
+        if (depth is not (0 or 16 or 24 or 32))
+            throw new ArgumentOutOfRangeException(nameof(depth), $"Depth buffers have 0, 16, 24 or 32 bits, not {depth}.");
+        _width = width;
+        _height = height;
+        Depth = depth;
+        Format = format;
+    }
+
+    public override int Width => _width;
+
+    public override int Height => _height;
+
+    /// <summary>Bits of the depth buffer (0 for none).</summary>
+    public int Depth { get; }
+
+    public RenderTextureFormat Format { get; }
+
+    public bool IsCreated { get; private set; }
+
+    /// <summary>Grows each time something is drawn into the texture.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Makes the GPU side (the renderer also does it on first use); false when the format is not supported.</summary>
+    public bool Create()
+    {
+        if (!SupportsFormat(Format))
+        {
+            PlatformLog.LogError($"The render texture format {Format} is not supported on this device.");
+            return false;
+        }
+
+        IsCreated = true;
+        return true;
+    }
+
+    /// <summary>Frees the GPU side; the texture can be created again.</summary>
+    public void Release()
+    {
+        if (!IsCreated)
+            return;
+        IsCreated = false;
+        RenderDevice.Current?.Release(this);
+    }
+
+    internal void MarkDrawn()
+    {
+        IsCreated = true;
+        Version++;
+    }
+
+    /// <summary>Whether the device can draw into textures of <paramref name="format"/>.</summary>
+    public static bool SupportsFormat(RenderTextureFormat format) =>
+        RenderDevice.Current?.SupportsFormat(format) ?? format is RenderTextureFormat.Default or RenderTextureFormat.ARGB32
+            or RenderTextureFormat.RGB565 or RenderTextureFormat.Depth;
+
+    /// <summary>
+    /// Copies the texture's pixels into <paramref name="destination"/> (a readable texture of the same size or
+    /// smaller; its bottom-left pixel takes this one's), then applies it. Headless it fills transparent black.
+    /// </summary>
+    public void ReadPixels(Texture2D destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (!destination.IsReadable)
+            throw new ArgumentException("Read-backs go into a readable texture.", nameof(destination));
+        if (RenderDevice.Current is not { } device || !IsCreated || !device.ReadPixels(this, destination))
+            destination.Fill(Color.Clear);
+        destination.Apply();
+    }
+
+    /// <summary>A new readable texture of this one's size holding its pixels.</summary>
+    public Texture2D ToTexture2D()
+    {
+        var texture = new Texture2D(Width, Height) { Name = Name };
+        ReadPixels(texture);
+        return texture;
+    }
+}
