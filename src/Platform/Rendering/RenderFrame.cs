@@ -72,6 +72,13 @@ public sealed class RenderFrame
             }
 
             var bounds = r.Bounds;
+            if (!IsFinite(bounds.Center) || !IsFinite(bounds.Extents))
+            {
+                ReportOnce(r.InstanceId, $"'{r.Name}' is left out of drawing: its transform is not a finite number.");
+                culled++;
+                continue;
+            }
+
             bool always = r is SkinnedMeshRenderer { UpdateWhenOffscreen: true };
             if (!always && !frustum.Intersects(bounds))
             {
@@ -102,6 +109,8 @@ public sealed class RenderFrame
         pass.Culled = culled;
         pass.Sort();
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool LevelDrawn(Renderer r, Camera camera, int stamp)
     {
