@@ -18,9 +18,12 @@ public static class Preferences
     }
 
     /// <summary>Uses the file at <paramref name="path"/> from now on (tests, tools, several profiles).</summary>
-    public static PreferenceStore Open(string path)
+    public static PreferenceStore Open(string path) => Open(path, DiskFiles.Instance);
+
+    /// <summary>Uses the file at <paramref name="path"/> through <paramref name="files"/> from now on.</summary>
+    public static PreferenceStore Open(string path, IFileLayer files)
     {
-        _store = new PreferenceStore(path);
+        _store = new PreferenceStore(path, files);
         return _store;
     }
 

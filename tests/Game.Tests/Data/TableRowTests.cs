@@ -140,9 +140,15 @@ public sealed class TableRowTests : GameTest
     public void Unit_rows_without_their_required_fields_fail_the_load_naming_the_row(string json, string expected)
     {
         var units = new Units(TwoWeapons());
+        units.Load(Json("""[ { "id": 7, "tree": 2, "level": 0, "hide": false, "nation": "Germany" } ]"""));
         var error = Assert.Throws<InvalidDataException>(() => units.Load(Json(json)));
         Assert.Contains("`units`", error.Message);
         Assert.Contains(expected, error.Message);
+
+        // The table loaded before stays whole: none of the failed document's rows got in.
+        Assert.Equal([7], units.AllUnits.Keys);
+        Assert.Equal([2], units.AllTrees.Keys);
+        Assert.Equal(7, Assert.Single(Assert.Single(units.NationStarters).Value).ID);
     }
 
     [Theory]
@@ -152,8 +158,10 @@ public sealed class TableRowTests : GameTest
     [InlineData("""[ "a" ]""", "not an object")]
     public void Weapon_rows_without_their_flags_or_with_a_repeated_id_fail_the_load(string json, string expected)
     {
-        var error = Assert.Throws<InvalidDataException>(() => new Weapons().Load(Json(json)));
+        var weapons = TwoWeapons();
+        var error = Assert.Throws<InvalidDataException>(() => weapons.Load(Json(json)));
         Assert.Contains(expected, error.Message);
+        Assert.Equal(["m14", "M14"], weapons.AllWeapons.Keys);
     }
 
     [Fact]
@@ -193,6 +201,8 @@ public sealed class TableRowTests : GameTest
             [ { "weapon": "m14", "id": "damage_max" }, { "weapon": "m14", "id": "damage_max" } ]
             """)));
         Assert.Contains("row 1: duplicate parameter \"damage_max\" of weapon \"m14\"", duplicate.Message);
+        Assert.Equal(38f, parameters.GetParameter("m14", "damage_max"));
+        Assert.Equal(1.5f, parameters.GetParameter("", "orphan"));
     }
 
     [Fact]
@@ -217,5 +227,12 @@ public sealed class TableRowTests : GameTest
         analytics["health"] = 1f;
         Assert.Equal(100f, parameters.GetParameter(1, "health", 0f));
         Assert.Empty(parameters.GetAnalyticsParameters(5));
+
+        var duplicate = Assert.Throws<InvalidDataException>(() => parameters.Load(Json("""
+            [ { "unit": 2, "id": "health", "initial": 1 }, { "unit": 2, "id": "health", "initial": 2 } ]
+            """)));
+        Assert.Contains("row 1: duplicate parameter \"health\" of unit 2", duplicate.Message);
+        Assert.Equal(100f, parameters.GetParameter(1, "health", 0f));
+        Assert.Equal(42f, parameters.GetParameter(2, "health", 42f));
     }
 }

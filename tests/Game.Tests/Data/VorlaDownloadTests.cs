@@ -4,6 +4,7 @@ namespace Ostrelan.Game.Tests.Data;
 
 public sealed class VorlaDownloadTests : DataHostTest
 {
+    private const string LoneSurrogateJson = """[ { "id": "\ud800", "show_dispersion_circle": true, "show_dispersion_cross": false } ]""";
     private const string WeaponsJson = """[ { "id": "m14", "name": "M14", "show_dispersion_circle": true, "show_dispersion_cross": false } ]""";
 
     public VorlaDownloadTests()
@@ -49,6 +50,7 @@ public sealed class VorlaDownloadTests : DataHostTest
         { "one flipped byte", path => FlipLastBlock(path) },
         { "binary junk", path => File.WriteAllBytes(path, [0xFF, 0x00, 0xFE, 0x01, 0x80]) },
         { "another seed", _ => DataSettings.CacheCipherSeed = [9, 9, 9, 9, 9, 9, 9, 9] },
+        { "a lone surrogate", _ => VersionedData.Save("weapons", LoneSurrogateJson, "3") },
     };
 
     private static void FlipLastBlock(string path)
@@ -94,6 +96,7 @@ public sealed class VorlaDownloadTests : DataHostTest
     [InlineData("json/3/weapons.json", null, "404 Not Found", "Could not download `weapons`: 404 Not Found")]
     [InlineData("json/3/weapons.json", "[ { \"id\": ", "Could not decode JSON", "Could not download `weapons`: could not read data")]
     [InlineData("json/3/weapons.json", "null", "Could not decode JSON", "Could not download `weapons`: could not read data")]
+    [InlineData("json/3/weapons.json", LoneSurrogateJson, "Could not decode JSON", "Could not download `weapons`: could not read data")]
     public void Failed_download_reports_and_leaves_the_cache(string file, string? content, string error, string status)
     {
         var path = Path.Combine(ContentDir, file);
@@ -108,6 +111,20 @@ public sealed class VorlaDownloadTests : DataHostTest
         Assert.Equal(error, weapons.Error);
         Assert.Equal(status, weapons.Status);
         Assert.False(File.Exists(CacheFile));
+    }
+
+    [Fact]
+    public void A_completion_that_throws_ends_the_download_with_its_error()
+    {
+        // Storing the table's version stamp fails in a way the download does not expect.
+        Preferences.Open(Preferences.Store.FilePath, new Ostrelan.Platform.Tests.Storage.FaultyFiles { MoveFailure = new InvalidOperationException("store broke") });
+        var weapons = new Weapons();
+        Download(weapons);
+
+        Assert.True(weapons.HadError);
+        Assert.Equal("store broke", weapons.Error);
+        Assert.Equal("Could not download `weapons`: unexpected error", weapons.Status);
+        Assert.Contains(Errors, e => e.Contains("Could not complete the download of `weapons`", StringComparison.Ordinal));
     }
 
     [Fact]

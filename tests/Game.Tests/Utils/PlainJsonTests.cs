@@ -34,8 +34,13 @@ public sealed class PlainJsonTests
     [InlineData("{ 'a': 1 }")]
     [InlineData("// note\n[1]")]
     [InlineData("NaN")]
-    public void Anything_but_one_strict_document_does_not_decode(string json) =>
+    [InlineData("[\"\\ud800\"]")]
+    [InlineData("{\"\\udc00x\": 1}")]
+    public void Anything_but_one_strict_document_does_not_decode(string json)
+    {
         Assert.False(PlainJson.TryDecode(json, out _));
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => PlainJson.Decode(json));
+    }
 
     [Fact]
     public void Deep_nesting_does_not_decode() =>

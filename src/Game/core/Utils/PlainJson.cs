@@ -36,7 +36,10 @@ public static class PlainJson
         }
     }
 
-    /// <summary>Decodes one JSON value; throws <see cref="JsonException"/> for anything else.</summary>
+    /// <summary>
+    /// Decodes one JSON value; throws <see cref="JsonException"/> for anything else, a text that does not
+    /// decode to a string (a lone surrogate escape) included.
+    /// </summary>
     public static object? Decode(string text)
     {
         // Files saved by some editors start with a byte-order mark; it is not part of the document.
@@ -44,12 +47,19 @@ public static class PlainJson
             text = text[1..];
         var bytes = Encoding.UTF8.GetBytes(text);
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
-        if (!reader.Read())
-            throw new JsonException("Empty document.");
-        var value = ReadValue(ref reader);
-        if (reader.Read())
-            throw new JsonException("Text after the document.");
-        return value;
+        try
+        {
+            if (!reader.Read())
+                throw new JsonException("Empty document.");
+            var value = ReadValue(ref reader);
+            if (reader.Read())
+                throw new JsonException("Text after the document.");
+            return value;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new JsonException($"{e.Message} (at byte {reader.BytesConsumed})", e);
+        }
     }
 
     public static string Encode(object? value)

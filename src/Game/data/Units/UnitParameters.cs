@@ -7,7 +7,7 @@ public sealed class UnitParameters : VorlaData
 
     private static UnitParameters? _instance;
 
-    private readonly Dictionary<int, Dictionary<string, float>> _initial = new();
+    private Dictionary<int, Dictionary<string, float>> _initial = new();
 
     public static UnitParameters Instance => _instance ??= new UnitParameters();
 
@@ -40,17 +40,20 @@ public sealed class UnitParameters : VorlaData
         return new Dictionary<string, float>(StringComparer.Ordinal);
     }
 
+    /// <summary>Replaces the table with the document's rows, only once every row has loaded; a bad row leaves it as it was.</summary>
     public override void Load(object data)
     {
-        _initial.Clear();
+        var initial = new Dictionary<int, Dictionary<string, float>>();
         foreach (var (index, row) in DataRows.Rows(data, Key))
         {
             int unit = DataRows.Int(row, "unit");
-            if (!_initial.TryGetValue(unit, out var parameters))
-                _initial[unit] = parameters = new Dictionary<string, float>(StringComparer.Ordinal);
+            if (!initial.TryGetValue(unit, out var parameters))
+                initial[unit] = parameters = new Dictionary<string, float>(StringComparer.Ordinal);
             var id = DataRows.Text(row, "id");
             if (!parameters.TryAdd(id, DataRows.Float(row, "initial")))
                 throw DataRows.Duplicate(Key, index, $"parameter \"{id}\" of unit {unit}");
         }
+
+        _initial = initial;
     }
 }

@@ -8,9 +8,9 @@ public sealed class Units : VorlaData
     private static Units? _instance;
 
     private readonly Weapons _weapons;
-    private readonly Dictionary<int, UnitData> _allUnits = new();
-    private readonly Dictionary<int, Dictionary<int, UnitData>> _allTrees = new();
-    private readonly Dictionary<Nation, List<UnitData>> _nationStarters = new();
+    private Dictionary<int, UnitData> _allUnits = new();
+    private Dictionary<int, Dictionary<int, UnitData>> _allTrees = new();
+    private Dictionary<Nation, List<UnitData>> _nationStarters = new();
 
     public Units()
         : this(Weapons.Instance)
@@ -48,29 +48,32 @@ public sealed class Units : VorlaData
         return null;
     }
 
+    /// <summary>Replaces the table with the document's rows, only once every row has loaded; a bad row leaves it as it was.</summary>
     public override void Load(object data)
     {
-        _allUnits.Clear();
-        _allTrees.Clear();
-        _nationStarters.Clear();
+        var units = new Dictionary<int, UnitData>();
+        var trees = new Dictionary<int, Dictionary<int, UnitData>>();
+        var starters = new Dictionary<Nation, List<UnitData>>();
         foreach (var (index, row) in DataRows.Rows(data, Key))
         {
             var unit = UnitData.FromRow(row, Key, index, _weapons);
-            if (!_allUnits.TryAdd(unit.ID, unit))
+            if (!units.TryAdd(unit.ID, unit))
                 throw DataRows.Duplicate(Key, index, $"unit id {unit.ID}");
 
             int tree = DataRows.RequiredInt(row, "tree", Key, index);
             int level = DataRows.RequiredInt(row, "level", Key, index);
-            if (!_allTrees.TryGetValue(tree, out var levels))
-                _allTrees[tree] = levels = new Dictionary<int, UnitData>();
+            if (!trees.TryGetValue(tree, out var levels))
+                trees[tree] = levels = new Dictionary<int, UnitData>();
             levels[level] = unit;
 
             if (unit.Level == 0)
             {
-                if (!_nationStarters.TryGetValue(unit.Nation, out var starters))
-                    _nationStarters[unit.Nation] = starters = new List<UnitData>();
-                starters.Add(unit);
+                if (!starters.TryGetValue(unit.Nation, out var nation))
+                    starters[unit.Nation] = nation = new List<UnitData>();
+                nation.Add(unit);
             }
         }
+
+        (_allUnits, _allTrees, _nationStarters) = (units, trees, starters);
     }
 }

@@ -45,8 +45,19 @@ public static class DataVersions
             VorlaData.RequestTimeoutSeconds);
         request.Completed += r =>
         {
-            if (download == _download)
+            if (download != _download)
+                return;
+            try
+            {
                 Complete(r);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the download ends: a caller waits for IsDone.
+                Log.Error($"Could not complete the download of the data versions: {e}");
+                SetError(e.Message);
+                IsDone = true;
+            }
         };
         request.Send();
         yield return request;

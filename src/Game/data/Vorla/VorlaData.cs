@@ -58,7 +58,10 @@ public abstract class VorlaData
         Load(data);
     }
 
-    /// <summary>Empties the table and fills it from a decoded document; throws <see cref="InvalidDataException"/> on a bad row.</summary>
+    /// <summary>
+    /// Replaces the table with a decoded document's rows once all of them have loaded; a bad row throws
+    /// <see cref="InvalidDataException"/> naming it and leaves the table as it was.
+    /// </summary>
     public virtual void Load(object data)
     {
     }
@@ -93,8 +96,18 @@ public abstract class VorlaData
         var request = WebRequest.Get(url, ConnectTimeoutSeconds, RequestTimeoutSeconds);
         request.Completed += r =>
         {
-            if (download == _download)
+            if (download != _download)
+                return;
+            try
+            {
                 Complete(key, version, r);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the download ends: a caller waits for IsDone.
+                Log.Error($"Could not complete the download of `{key}`: {e}");
+                Fail(key, "unexpected error", e.Message);
+            }
         };
         request.Send();
     }

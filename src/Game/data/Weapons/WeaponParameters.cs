@@ -8,7 +8,7 @@ public sealed class WeaponParameters : VorlaData
 
     private static WeaponParameters? _instance;
 
-    private readonly Dictionary<string, Dictionary<string, float>> _initial = new(StringComparer.Ordinal);
+    private Dictionary<string, Dictionary<string, float>> _initial = new(StringComparer.Ordinal);
 
     public static WeaponParameters Instance => _instance ??= new WeaponParameters();
 
@@ -32,17 +32,20 @@ public sealed class WeaponParameters : VorlaData
         return 0f;
     }
 
+    /// <summary>Replaces the table with the document's rows, only once every row has loaded; a bad row leaves it as it was.</summary>
     public override void Load(object data)
     {
-        _initial.Clear();
+        var initial = new Dictionary<string, Dictionary<string, float>>(StringComparer.Ordinal);
         foreach (var (index, row) in DataRows.Rows(data, Key))
         {
             var weapon = DataRows.Text(row, "weapon");
-            if (!_initial.TryGetValue(weapon, out var parameters))
-                _initial[weapon] = parameters = new Dictionary<string, float>(StringComparer.Ordinal);
+            if (!initial.TryGetValue(weapon, out var parameters))
+                initial[weapon] = parameters = new Dictionary<string, float>(StringComparer.Ordinal);
             var id = DataRows.Text(row, "id");
             if (!parameters.TryAdd(id, DataRows.Float(row, "initial")))
                 throw DataRows.Duplicate(Key, index, $"parameter \"{id}\" of weapon \"{weapon}\"");
         }
+
+        _initial = initial;
     }
 }

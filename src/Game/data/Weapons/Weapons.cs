@@ -7,7 +7,7 @@ public sealed class Weapons : VorlaData
 
     private static Weapons? _instance;
 
-    private readonly Dictionary<string, WeaponData> _allWeapons = new(StringComparer.Ordinal);
+    private Dictionary<string, WeaponData> _allWeapons = new(StringComparer.Ordinal);
 
     public static Weapons Instance => _instance ??= new Weapons();
 
@@ -24,14 +24,17 @@ public sealed class Weapons : VorlaData
         return null;
     }
 
+    /// <summary>Replaces the table with the document's rows, only once every row has loaded; a bad row leaves it as it was.</summary>
     public override void Load(object data)
     {
-        _allWeapons.Clear();
+        var weapons = new Dictionary<string, WeaponData>(StringComparer.Ordinal);
         foreach (var (index, row) in DataRows.Rows(data, Key))
         {
             var weapon = WeaponData.FromRow(row, Key, index);
-            if (!_allWeapons.TryAdd(weapon.ID, weapon))
+            if (!weapons.TryAdd(weapon.ID, weapon))
                 throw DataRows.Duplicate(Key, index, $"weapon \"{weapon.ID}\"");
         }
+
+        _allWeapons = weapons;
     }
 }
