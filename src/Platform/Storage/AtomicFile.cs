@@ -55,7 +55,7 @@ public static class AtomicFile
     }
 
     /// <summary>A new, exclusive file beside <paramref name="full"/>; a name already taken is never opened, another is drawn.</summary>
-    public static (string Path, Stream Stream) CreateTemporary(IFileLayer files, string full, UnixFileMode? mode)
+    private static (string Path, Stream Stream) CreateTemporary(IFileLayer files, string full, UnixFileMode? mode)
     {
         for (int attempt = 1; ; attempt++)
         {
