@@ -36,12 +36,33 @@ public sealed class SceneDescription
     /// <summary>Reads a description; null, with one error line listing every fault found, when it is malformed.</summary>
     public static SceneDescription? Parse(string json, string source)
     {
-        var errors = new List<string>();
-        var description = SceneDescriptionReader.Read(json, source, errors);
-        if (errors.Count == 0)
+        var description = Read(json, source, out var errors);
+        if (description is not null)
             return description;
         PlatformLog.LogError($"The scene '{source}' cannot be read:\n  " + string.Join("\n  ", errors));
         return null;
+    }
+
+    /// <summary>Reads a description without logging; null when <paramref name="errors"/> lists faults.</summary>
+    public static SceneDescription? Read(string json, string source, out IReadOnlyList<string> errors)
+    {
+        var found = new List<string>();
+        var description = SceneDescriptionReader.Read(json, source, found);
+        errors = found;
+        return found.Count == 0 ? description : null;
+    }
+
+    /// <summary>Every object of the description, depth first in file order.</summary>
+    public IEnumerable<ObjectDescription> AllObjects()
+    {
+        var stack = new Stack<ObjectDescription>(Objects.Reverse());
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.Children.Count - 1; i >= 0; i--)
+                stack.Push(o.Children[i]);
+        }
     }
 }
 
