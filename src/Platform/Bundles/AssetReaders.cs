@@ -28,6 +28,9 @@ public static class AssetReaders
         Register(s => AudioClip.FromEncoded(s.Bytes, s.Name), c => c.UnloadAudioData(), AssetKind.Audio);
         Register(s => SceneDescription.Parse(s.Text, s.Label), null, AssetKind.Scene);
         Register(s => AssetBundleManifest.Parse(s.Text, s.Label), null, AssetKind.Json);
+        Register(s => GltfLoader.Load(s.Bytes, s.Label), DestroyModel, AssetKind.Model);
+        // A model asked for as an object is its template; it shares the one model load of the bundle.
+        Register(s => s.Bundle.LoadAsset<ModelTemplate>(s.Name)?.Root, null, AssetKind.Model);
     }
 
     /// <summary>
@@ -98,6 +101,13 @@ public static class AssetReaders
         }
 
         return null;
+    }
+
+    private static void DestroyModel(ModelTemplate model)
+    {
+        EngineObject.DestroyImmediate(model.Root);
+        foreach (var texture in model.Textures)
+            texture.Release();
     }
 
     private static JsonNode? ReadJson(AssetSource source)

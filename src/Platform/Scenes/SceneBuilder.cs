@@ -10,14 +10,15 @@ namespace Ostrelan.Platform.Scenes;
 /// </summary>
 public static class SceneBuilder
 {
-    /// <summary>Makes a built-in shape on an object (its mesh and collider); the renderer's primitives replace the default.</summary>
-    public delegate bool PrimitiveFactory(SceneObject target, string primitive, Color? color, bool collider);
-
-    // Process-wide hook: set once by the rendering layer's start-up; the default adds colliders only.
-    private static PrimitiveFactory _primitives = ScenePrimitives.AddColliders;
-
-    /// <summary>Replaces how primitives are made.</summary>
-    public static void SetPrimitiveFactory(PrimitiveFactory factory) => _primitives = factory ?? throw new ArgumentNullException(nameof(factory));
+    private static readonly Dictionary<string, PrimitiveType> PrimitiveNames = new(StringComparer.Ordinal)
+    {
+        ["cube"] = PrimitiveType.Cube,
+        ["sphere"] = PrimitiveType.Sphere,
+        ["capsule"] = PrimitiveType.Capsule,
+        ["cylinder"] = PrimitiveType.Cylinder,
+        ["plane"] = PrimitiveType.Plane,
+        ["quad"] = PrimitiveType.Quad,
+    };
 
     /// <summary>Builds <paramref name="description"/> into <paramref name="scene"/>, resolving assets in <paramref name="bundle"/>. Returns the number of faults logged.</summary>
     public static int Build(SceneDescription description, Scene scene, AssetBundle? bundle)
@@ -27,6 +28,8 @@ public static class SceneBuilder
         var context = new SceneBuildContext(description, bundle);
         ApplyLayers(description, context);
         scene.Environment = description.Environment;
+        if (description.Environment is not null)
+            SceneEnvironments.Apply(description.Environment);
 
         var roots = new List<(SceneObject Object, bool Active)>();
         var deferred = new List<Action>();
@@ -52,9 +55,9 @@ public static class SceneBuilder
     private static SceneObject? BuildObject(ObjectDescription d, SceneObject? parent, Scene scene, SceneBuildContext context, SceneFieldWriter writer, List<Action> deferred)
     {
         string where = $"object '{d.Path}'";
-        var so = d.Model is null ? new SceneObject(d.Name) : Instantiate(d, parent, context, where);
-        if (so is null)
-            return null;
+        var so = d.Model is not null ? Instantiate(d, parent, context, where)
+            : d.Primitive is not null ? CreatePrimitive(d, context, where)
+            : new SceneObject(d.Name);
         if (parent is null)
             so.SetActive(false);
         else
@@ -66,8 +69,6 @@ public static class SceneBuilder
         so.Transform.LocalScale = d.Scale;
         if (d.Layer is not null)
             SetLayer(so, d.Layer, context, where);
-        if (d.Primitive is not null && !_primitives(so, d.Primitive, d.Color, d.Collider))
-            context.Error($"{where}: \"{d.Primitive}\" is not a primitive; use cube, sphere, capsule, cylinder, plane or quad");
         context.Add(d, so);
 
         foreach (var c in d.Components)
@@ -82,7 +83,24 @@ public static class SceneBuilder
         return so;
     }
 
-    private static SceneObject? Instantiate(ObjectDescription d, SceneObject? parent, SceneBuildContext context, string where)
+    private static SceneObject CreatePrimitive(ObjectDescription d, SceneBuildContext context, string where)
+    {
+        if (!PrimitiveNames.TryGetValue(d.Primitive!, out var type))
+        {
+            context.Error($"{where}: \"{d.Primitive}\" is not a primitive; use cube, sphere, capsule, cylinder, plane or quad");
+            return new SceneObject(d.Name);
+        }
+
+        // Made active as a root; the build deactivates roots and parents the rest into inactive parents.
+        var so = Primitives.Create(type, d.Name);
+        if (!d.Collider)
+            EngineObject.DestroyImmediate(so.GetComponent<Collider>());
+        if (d.Color is { } color && so.GetComponent<MeshRenderer>()?.SharedMaterial is { } material)
+            material.Color = color;
+        return so;
+    }
+
+    private static SceneObject Instantiate(ObjectDescription d, SceneObject? parent, SceneBuildContext context, string where)
     {
         if (context.LoadAsset(d.Model!, typeof(SceneObject)) is not SceneObject template)
         {

@@ -74,9 +74,9 @@ public enum SceneFogMode
     Off,
     Linear,
     Exponential,
-    ExponentialSquared,
 }
 
+/// <summary>Fog from <see cref="Start"/> to <see cref="End"/> metres; exponential fog thickens by <see cref="Density"/> (0 derives it from the distances).</summary>
 public sealed record SceneFog(SceneFogMode Mode, Color Color, float Start, float End, float Density);
 
 /// <summary>One object of a scene description.</summary>

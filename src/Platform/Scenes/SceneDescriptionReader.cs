@@ -255,13 +255,12 @@ internal static class SceneDescriptionReader
                 "off" => SceneFogMode.Off,
                 "linear" => SceneFogMode.Linear,
                 "exponential" => SceneFogMode.Exponential,
-                "exponential_squared" => SceneFogMode.ExponentialSquared,
-                _ => Fail(errors, $"\"environment\".\"fog\": \"mode\" must be \"off\", \"linear\", \"exponential\" or \"exponential_squared\", found \"{modeText}\""),
+                _ => Fail(errors, $"\"environment\".\"fog\": \"mode\" must be \"off\", \"linear\" or \"exponential\", found \"{modeText}\""),
             };
             var color = OptionalColor(f, "color", errors) ?? new Color(0.5f, 0.5f, 0.5f);
             float start = Number(f, "start", 0f, errors);
             float end = Number(f, "end", 300f, errors);
-            float density = Number(f, "density", 0.01f, errors);
+            float density = Number(f, "density", 0f, errors);
             if (mode == SceneFogMode.Linear && end <= start)
                 errors.Add($"\"environment\".\"fog\": \"end\" ({end}) must lie beyond \"start\" ({start})");
             fog = new SceneFog(mode, color, start, end, density);

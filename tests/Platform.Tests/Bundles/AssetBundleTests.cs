@@ -57,9 +57,9 @@ public sealed class AssetBundleTests : EngineTest
     [Fact]
     public void Unloading_keeps_or_destroys_the_objects_taken_from_the_bundle()
     {
-        var template = SceneObject.CreateTemplate("model");
-        AssetReaders.Register(_ => template, null, AssetKind.Model);
-        var writer = Everything().Add("soldier", AssetKind.Model, new byte[] { 0 }, ".glb");
+        var gltf = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        gltf.UseScene("soldier").CreateNode("Hips");
+        var writer = Everything().Add("soldier", AssetKind.Model, gltf.WriteGLB().ToArray(), ".glb");
 
         var kept = AssetBundle.LoadFromMemory(writer.ToArray())!;
         var texture = kept.LoadAsset<Texture2D>("flag")!;
@@ -70,7 +70,9 @@ public sealed class AssetBundleTests : EngineTest
         var destroyed = AssetBundle.LoadFromMemory(writer.ToArray())!;
         texture = destroyed.LoadAsset<Texture2D>("flag")!;
         var clip = destroyed.LoadAsset<AudioClip>("beep")!;
-        Assert.Same(template, destroyed.LoadAsset<SceneObject>("soldier"));
+        var template = destroyed.LoadAsset<SceneObject>("soldier")!;
+        Assert.Same(destroyed.LoadAsset<ModelTemplate>("soldier")!.Root, template);
+        Assert.Same(template, destroyed.LoadAsset("soldier"));
         var copy = EngineObject.Instantiate(template);
         destroyed.Unload(unloadAllLoadedObjects: true);
         Assert.True(texture.IsReleased);

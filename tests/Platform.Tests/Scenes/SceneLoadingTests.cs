@@ -116,6 +116,10 @@ public sealed class SceneLoadingTests : EngineTest
         Assert.Equal(new Vector3(5, 3, -3), roof.Position, new Vector3Comparer());
         Assert.Equal(new Vector3(4, 0.2f, 4), roof.LocalScale);
         Assert.NotNull(roof.SceneObject.GetComponent<BoxCollider>());
+        Assert.Equal(Color.FromBytes(0x88, 0x44, 0x22), roof.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.NotNull(SceneObject.Find("Ground")!.GetComponent<MeshCollider>());
+        Assert.True(Shader.IsKeywordEnabled("_LINEAR_FOG"));
+        Assert.Equal(1f / 180f, Shader.GetGlobalFloat("_FogDistanceReciprocal"), 6);
         Assert.False(house.Transform.Find("Lamp")!.SceneObject.ActiveSelf);
 
         var zone = SceneObject.FindWithTag("CaptureZone")!;
@@ -137,6 +141,34 @@ public sealed class SceneLoadingTests : EngineTest
         Assert.True(probe.Nested.Loud);
         Assert.Equal("s3", probe.Secret);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_model_reference_makes_the_object_a_copy_of_the_model_with_its_components()
+    {
+        var gltf = SharpGLTF.Schema2.ModelRoot.CreateModel();
+        gltf.UseScene("crate").CreateNode("Body").CreateNode("Lid");
+        AssetBundle.LoadFromMemory(new BundleWriter("props").Add("crate", AssetKind.Model, gltf.WriteGLB().ToArray(), ".glb").ToArray());
+        AssetBundle.LoadFromMemory(new BundleWriter("yard").DependsOn("props").Add("yard", AssetKind.Scene, Utf8("""
+            { "format": 1, "name": "yard", "objects": [
+                { "name": "Crate", "model": "crate", "position": [1, 0, 2], "tag": "Cover",
+                  "components": [ { "type": "Probe", "fields": { "Count": 4 } } ] },
+                { "name": "Ghost", "model": "nothing" }
+            ] }
+            """), ".json").ToArray());
+        SceneManager.LoadSceneNow("yard");
+
+        var crate = SceneObject.Find("Crate")!;
+        Assert.False(crate.IsTemplateObject);
+        Assert.Equal("Cover", crate.Tag);
+        Assert.Equal(new Vector3(1, 0, 2), crate.Transform.Position);
+        Assert.NotNull(crate.Transform.Find("Body/Lid"));
+        Assert.Equal(4, crate.GetComponent<Probe>()!.CountAtAwake);
+        var template = AssetBundle.GetLoaded("props")!.LoadAsset<SceneObject>("crate")!;
+        Assert.Null(template.GetComponent<Probe>());
+        Assert.NotNull(SceneObject.Find("Ghost"));
+        var error = Assert.Single(Errors);
+        Assert.Contains("object 'Ghost': the model cannot be made: the asset 'nothing' is not in the bundle 'yard' or its dependencies", error, StringComparison.Ordinal);
     }
 
     [Fact]
