@@ -32,6 +32,9 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly WindowOptions _options;
     private readonly List<IDrawLayer> _layers = new();
+    private readonly UI.TextureCache _textures = new();
+    private readonly UI.CanvasLayer _canvas;
+    private Rendering.SceneRenderer? _scene;
     private bool _open;
     private bool _drawing;
     private Audio.RaylibAudioDevice? _audio;
@@ -41,7 +44,8 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(WindowOptions options)
     {
         _options = options;
-        AddLayer(new UI.CanvasLayer());
+        _canvas = new UI.CanvasLayer(_textures);
+        AddLayer(_canvas);
     }
 
     public void AddLayer(IDrawLayer layer)
@@ -76,6 +80,9 @@ public sealed class RaylibHost : IDisposable
         _audio = new Audio.RaylibAudioDevice();
         Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
         ScreenCapture.Provider = CaptureFrame;
+        _scene = new Rendering.SceneRenderer(_textures);
+        RenderDevice.Current = _scene;
+        _canvas.ExternalTextures = _scene.TextureId;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
@@ -130,11 +137,15 @@ public sealed class RaylibHost : IDisposable
         _audio = null;
 
         // GPU resources of the layers go before the context that owns them.
+        _scene?.Dispose();
+        _scene = null;
         foreach (var layer in _layers)
         {
             if (layer is IDisposable d)
                 d.Dispose();
         }
+
+        _textures.Dispose();
 
         RL.CloseWindow();
     }
@@ -160,28 +171,13 @@ public sealed class RaylibHost : IDisposable
     {
         RL.BeginDrawing();
         _drawing = true;
-        var camera = Camera.Main;
-        RL.ClearBackground((camera?.BackgroundColor ?? new Color(0.08f, 0.09f, 0.11f)).ToRaylib());
-
-        if (camera is not null)
-        {
-            var t = camera.Transform;
-            var view = new Camera3D
-            {
-                Position = t.Position.ToRaylib(),
-                Target = (t.Position + t.Forward).ToRaylib(),
-                Up = t.Up.ToRaylib(),
-                FovY = camera.FieldOfView,
-                Projection = CameraProjection.Perspective,
-            };
-            RL.BeginMode3D(view);
-            foreach (var layer in _layers)
-                layer.Draw3D();
-            RL.EndMode3D();
-        }
-
+        // What no camera covers stays dark.
+        RL.ClearBackground(new Color(0.08f, 0.09f, 0.11f).ToRaylib());
+        _scene?.Render(_layers);
         foreach (var layer in _layers)
             layer.Draw2D();
+        _scene?.EndFrame();
+        _textures.EndFrame();
 
         if (screenshotPath is not null)
             SaveScreenshot(screenshotPath);

@@ -6,7 +6,7 @@ namespace Ostrelan.Platform.Raylib;
 /// <summary>
 /// Outlines the physics colliders over the scene while <see cref="Enabled"/> is set (the debug-colliders
 /// switch). As a draw layer it runs inside the main camera's 3D pass; <see cref="Draw"/> can also be called
-/// from any other code already inside a raylib 3D mode.
+/// from any other code already inside a camera pass.
 /// </summary>
 public sealed class ColliderDebugDraw : IDrawLayer
 {
@@ -37,7 +37,7 @@ public sealed class ColliderDebugDraw : IDrawLayer
         Segments.Clear();
         ColliderWireframe.Collect(Segments, viewer);
         foreach (var s in Segments)
-            RL.DrawLine3D(s.A.ToRaylib(), s.B.ToRaylib(), s.Color.ToRaylib());
+            RL.DrawLine3D(s.A, s.B, s.Color.ToRaylib());
         Segments.Clear();
     }
 }

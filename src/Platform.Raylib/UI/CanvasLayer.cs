@@ -15,15 +15,28 @@ namespace Ostrelan.Platform.Raylib.UI;
 /// </summary>
 public sealed class CanvasLayer : IDrawLayer, IDisposable
 {
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
+    private readonly bool _ownsTextures;
     private readonly FontCache _fonts = new();
     private readonly UIMesh _mesh = new();
+
+    public CanvasLayer()
+        : this(null)
+    {
+    }
+
+    /// <param name="textures">GPU copies shared with the scene renderer; null gives the layer its own.</param>
+    internal CanvasLayer(TextureCache? textures)
+    {
+        _ownsTextures = textures is null;
+        _textures = textures ?? new TextureCache();
+    }
 
     public int Order => 1000;
 
     /// <summary>
-    /// Finds the GPU texture of a texture that is not a <see cref="Texture2D"/> (a camera's render target), so
-    /// raw images can show it; 0 draws nothing. Set by whoever owns those textures.
+    /// Finds the GPU texture of a texture that is not a <see cref="Texture2D"/> (a camera's render target, stored
+    /// bottom row first), so raw images can show it; 0 draws nothing. Set by whoever owns those textures.
     /// </summary>
     public Func<Texture, uint>? ExternalTextures { get; set; }
 
@@ -87,14 +100,16 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
                 RL.EndScissorMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
-            _textures.EndFrame();
+            if (_ownsTextures)
+                _textures.EndFrame();
         }
     }
 
     public void Dispose()
     {
         _fonts.Dispose();
-        _textures.Dispose();
+        if (_ownsTextures)
+            _textures.Dispose();
     }
 
     private static Raylib_cs.Color Tint(Graphic g, float alpha)
@@ -128,12 +143,13 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         if (texture == 0)
             return;
         raw.BuildMesh(_mesh);
-        DrawMesh(_mesh, item.LocalToScreen, texture, Tint(raw, item.Alpha));
+        bool bottomUp = raw.Texture is not null and not Texture2D;
+        DrawMesh(_mesh, item.LocalToScreen, texture, Tint(raw, item.Alpha), bottomUp);
     }
 
     // Everything goes out as quads: raylib keeps a texture bound across a draw call only in its default quad
     // mode (changing mode rebinds the blank texture), so a triangle is sent as a quad with its last corner twice.
-    private static void DrawMesh(UIMesh mesh, Matrix3x2 toScreen, uint texture, Raylib_cs.Color color)
+    private static void DrawMesh(UIMesh mesh, Matrix3x2 toScreen, uint texture, Raylib_cs.Color color, bool bottomUp = false)
     {
         if (mesh.Indices.Count == 0 || color.A == 0)
             return;
@@ -145,22 +161,22 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 2 < indices.Count; i += 3)
         {
-            MeshVertex(mesh, indices[i], toScreen, height);
-            MeshVertex(mesh, indices[i + 1], toScreen, height);
-            MeshVertex(mesh, indices[i + 2], toScreen, height);
-            MeshVertex(mesh, indices[i + 2], toScreen, height);
+            MeshVertex(mesh, indices[i], toScreen, height, bottomUp);
+            MeshVertex(mesh, indices[i + 1], toScreen, height, bottomUp);
+            MeshVertex(mesh, indices[i + 2], toScreen, height, bottomUp);
+            MeshVertex(mesh, indices[i + 2], toScreen, height, bottomUp);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void MeshVertex(UIMesh mesh, int index, Matrix3x2 toScreen, float height)
+    private static void MeshVertex(UIMesh mesh, int index, Matrix3x2 toScreen, float height, bool bottomUp)
     {
         var p = Vector2.Transform(mesh.Positions[index], toScreen);
         var uv = mesh.Uvs[index];
-        // Engine textures have v = 0 at the bottom; GPU images at the top.
-        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        // Engine textures have v = 0 at the bottom; GPU copies of them at the top, render targets at the bottom.
+        Rlgl.TexCoord2f(uv.X, bottomUp ? uv.Y : 1f - uv.Y);
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 

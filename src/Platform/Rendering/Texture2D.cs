@@ -71,6 +71,9 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels as RGBA bytes, bottom row first; null for an encoded image.</summary>
     public ReadOnlySpan<byte> RawPixels => _pixels;
 
+    /// <summary>The pixel bytes for the renderer's read-backs (call <see cref="Apply"/> after writing).</summary>
+    internal Span<byte> WritablePixels => RequirePixels();
+
     public void SetPixel(int x, int y, Color color)
     {
         var pixels = RequirePixels();

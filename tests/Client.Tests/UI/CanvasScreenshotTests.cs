@@ -12,6 +12,7 @@ namespace Ostrelan.Client.Tests.UI;
 /// Draws a canvas panel in a real window (a virtual screen under CI) and reads the screenshot back. Under CI a
 /// missing display fails the test; elsewhere the test is skipped when there is no display to open.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class CanvasScreenshotTests : IDisposable
 {
     private static readonly Color PanelColor = Color.FromBytes(20, 40, 90);

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Ostrelan.Platform.Raylib.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ostrelan.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D scene: every enabled camera in depth order into its target (a render texture or its rectangle of
+/// the screen), cleared as it asks, through the built-in shader, then the lens flares over the main view. The
+/// engine's matrices go to the GPU as they are (left-handed view, clip depth −w..w). It is also the render
+/// device behind render-texture read-backs and copies. Main thread; the window must be open.
+/// </summary>
+public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
+{
+    private static readonly HashSet<string> UnlitShaders = new(StringComparer.Ordinal)
+    {
+        "Unlit", "Unlit/Color", "Unlit/Texture", "Unlit/Transparent", "Unlit/Transparent Cutout", "Sprites/Default", "UI/Default",
+    };
+
+    private static readonly HashSet<string> LitShaders = new(StringComparer.Ordinal)
+    {
+        "Lit", "Standard", "Diffuse", "Legacy Shaders/Diffuse", "Mobile/Diffuse",
+    };
+
+    private readonly TextureCache _textures;
+    private readonly MeshUploads _meshes = new();
+    private readonly RenderTargets _targets = new();
+    private readonly SceneShader _shader;
+    private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
+    private readonly List<IDrawLayer> _layers3D = new();
+
+    internal SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _shader = new SceneShader();
+    }
+
+    /// <summary>The CPU side of the last drawn frame.</summary>
+    public RenderFrame Frame { get; } = new();
+
+    /// <summary>Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view.</summary>
+    public void Render(IReadOnlyList<IDrawLayer> layers)
+    {
+        Frame.Prepare();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        int layerPass = LayerPass();
+        for (int i = 0; i < Frame.PassCount; i++)
+        {
+            var pass = Frame.GetPass(i);
+            try
+            {
+                DrawPass(pass, i == layerPass ? layers : null);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.LogException(e, pass.Camera);
+            }
+        }
+
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        DrawFlares();
+    }
+
+    /// <summary>Frees what went unused this frame.</summary>
+    public void EndFrame()
+    {
+        _meshes.EndFrame();
+        _targets.EndFrame();
+    }
+
+    /// <summary>The GPU texture id of a render texture for the canvas (made blank when it was never drawn).</summary>
+    public uint TextureId(Texture texture) => texture switch
+    {
+        RenderTexture rt => _targets.Get(rt) is { } gpu ? gpu.Texture.Id : 0,
+        Texture2D t => _textures.Get(t),
+        _ => 0,
+    };
+
+    // The main camera's pass when it draws to the screen, else the last screen pass.
+    private int LayerPass()
+    {
+        var main = Camera.Main;
+        int last = -1;
+        for (int i = 0; i < Frame.PassCount; i++)
+        {
+            var pass = Frame.GetPass(i);
+            if (pass.Target is not null)
+                continue;
+            if (ReferenceEquals(pass.Camera, main))
+                return i;
+            last = i;
+        }
+
+        return last;
+    }
+
+    private void DrawPass(CameraPass pass, IReadOnlyList<IDrawLayer>? layers)
+    {
+        var camera = pass.Camera;
+        RenderTexture2D? target = null;
+        Rlgl.DrawRenderBatchActive();
+        if (pass.Target is { } texture)
+        {
+            target = _targets.Get(texture);
+            if (target is null)
+                return;
+            RL.BeginTextureMode(target.Value);
+        }
+
+        var r = pass.PixelRect;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(camera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        try
+        {
+            DrawItems(pass);
+            if (layers is not null)
+            {
+                foreach (var layer in layers)
+                    layer.Draw3D();
+            }
+
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableScissorTest();
+            if (target is not null)
+            {
+                RL.EndTextureMode();
+                pass.Target!.MarkDrawn();
+            }
+            else
+            {
+                Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+            }
+        }
+    }
+
+    private static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox or CameraClearFlags.SolidColor:
+                var c = camera.BackgroundColor;
+                Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: this clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void DrawItems(CameraPass pass)
+    {
+        _shader.BeginPass(pass.Position);
+        bool blending = false;
+        foreach (ref readonly var item in pass.Items)
+        {
+            var material = item.Material;
+            if (!blending && material.IsTransparent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                blending = true;
+            }
+
+            switch (item.Kind)
+            {
+                case DrawKind.Mesh:
+                    DrawMesh(_meshes.Get(item.Mesh!), item);
+                    break;
+                case DrawKind.Skinned:
+                    DrawMesh(_meshes.GetSkinned((SkinnedMeshRenderer)item.Renderer), item);
+                    break;
+                case DrawKind.Line:
+                case DrawKind.Trail:
+                    Ribbons.Draw(item, pass.Position, TextureOf(material.MainTexture, out _));
+                    break;
+            }
+        }
+
+        if (blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawMesh(GpuMesh gpu, in DrawItem item)
+    {
+        if ((uint)item.SubMesh >= (uint)gpu.SubMeshes.Length)
+            return;
+        var material = item.Material;
+        uint texture = TextureOf(material.MainTexture, out bool bottomUp);
+        _shader.SetMaterial(material, IsLit(material.Shader), bottomUp);
+        ref var rlMaterial = ref _shader.Material;
+        rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var model = Matrix4x4.Transpose(item.Model);
+        foreach (var piece in gpu.SubMeshes[item.SubMesh])
+            RL.DrawMesh(piece.Mesh, rlMaterial, model);
+    }
+
+    private uint TextureOf(Texture? texture, out bool bottomUp)
+    {
+        bottomUp = false;
+        uint id = 0;
+        switch (texture)
+        {
+            case Texture2D t:
+                id = _textures.Get(t);
+                break;
+            case RenderTexture rt:
+                bottomUp = true;
+                id = _targets.Get(rt) is { } gpu ? gpu.Texture.Id : 0;
+                break;
+        }
+
+        return id != 0 ? id : Rlgl.GetTextureIdDefault();
+    }
+
+    private bool IsLit(Shader shader)
+    {
+        var name = shader.Name;
+        if (UnlitShaders.Contains(name))
+            return false;
+        if (!LitShaders.Contains(name) && _warnedShaders.Add(name))
+            PlatformLog.LogWarning($"The shader '{name}' is not built in; materials using it draw with the lit shader.");
+        return true;
+    }
+
+    private static void DrawFlares()
+    {
+        var camera = Camera.Main;
+        var flares = RenderRegistry.Current.Flares;
+        if (camera is null || camera.TargetTexture is not null || flares.Count == 0)
+            return;
+        float size = MathF.Min(Screen.Width, Screen.Height);
+        foreach (var flare in flares)
+        {
+            float strength = Math.Clamp(flare.Brightness * flare.Fade, 0f, 1f);
+            if (strength <= 0.002f)
+                continue;
+            var p = camera.WorldToScreenPoint(flare.Transform.Position);
+            if (p.Z <= 0f)
+                continue;
+            var c = flare.Color;
+            var inner = (c with { A = c.A * strength }).ToRaylib();
+            var outer = (c with { A = 0f }).ToRaylib();
+            RL.DrawCircleGradient((int)p.X, (int)(Screen.Height - p.Y), size * 0.06f * (0.5f + strength), inner, outer);
+        }
+    }
+
+    bool IRenderDevice.SupportsFormat(RenderTextureFormat format) =>
+        format is RenderTextureFormat.Default or RenderTextureFormat.ARGB32 or RenderTextureFormat.RGB565;
+
+    bool IRenderDevice.ReadPixels(RenderTexture source, Texture2D destination)
+    {
+        if (!_targets.TryGetExisting(source, out var gpu))
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromTexture(gpu.Texture);
+        try
+        {
+            if (image.Data == null)
+                return false;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // Render targets keep the bottom row first, as engine textures do.
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var into = destination.WritablePixels;
+            int rows = Math.Min(image.Height, destination.Height), cols = Math.Min(image.Width, destination.Width);
+            into.Clear();
+            for (int row = 0; row < rows; row++)
+                pixels.Slice(row * image.Width * 4, cols * 4).CopyTo(into.Slice(row * destination.Width * 4, cols * 4));
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    bool IRenderDevice.Blit(Texture source, RenderTexture destination, Vector2 scale, Vector2 offset)
+    {
+        if (_targets.Get(destination) is not { } target)
+            return false;
+        uint id = TextureOf(source, out bool bottomUp);
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        float w = source.Width, h = source.Height;
+        // Source rectangles count rows from the GPU image's first row: the top for pixel textures, the bottom for targets.
+        var rect = bottomUp
+            ? new Raylib_cs.Rectangle(offset.X * w, offset.Y * h, scale.X * w, -scale.Y * h)
+            : new Raylib_cs.Rectangle(offset.X * w, (1f - offset.Y - scale.Y) * h, scale.X * w, scale.Y * h);
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        RL.DrawTexturePro(texture, rect, new Raylib_cs.Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndTextureMode();
+        return true;
+    }
+
+    void IRenderDevice.Release(RenderTexture texture) => _targets.Release(texture);
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(RenderDevice.Current, this))
+            RenderDevice.Current = null;
+        _meshes.Dispose();
+        _targets.Dispose();
+        ref var m = ref _shader.Material;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        _shader.Dispose();
+    }
+}

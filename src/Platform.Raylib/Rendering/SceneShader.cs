@@ -1,0 +1,206 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ostrelan.Platform.Raylib.Rendering;
+
+/// <summary>Fog formula of a draw, chosen by the global or material keywords.</summary>
+internal enum FogMode
+{
+    Off = 0,
+    Linear = 1,
+    Exponential = 2,
+    TwoColor = 3,
+}
+
+/// <summary>
+/// The built-in scene shader: unlit, or lit by one directional light plus the ambient colour, with the fog
+/// formulas the game switches by keyword ("_FOG_OFF", "_LINEAR_FOG", "_EXP_FOG", "FOG_TWO_COLOR") and reads from
+/// the shader globals "_FogColor", "_SecondaryFogColor", "_FogStartDistance", "_FogDistanceReciprocal" and
+/// "_FogExpDensity". Fog is measured from the camera to the surface.
+/// </summary>
+internal sealed class SceneShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragUv = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform int lit;
+        uniform int fogMode;
+        uniform int fogExp;
+        uniform float cutoff;
+        uniform vec3 cameraPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;
+        uniform vec4 fogColor2;
+        uniform float fogStart;
+        uniform float fogRecip;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * tint * fragColor;
+            if (base.a < cutoff) discard;
+            vec3 rgb = base.rgb;
+            if (lit == 1)
+            {
+                float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
+                rgb = base.rgb * (ambient + lightColor * ndl);
+            }
+            if (fogMode != 0)
+            {
+                float d = max(length(fragWorld - cameraPos) - fogStart, 0.0);
+                bool useExp = fogMode == 2 || (fogMode == 3 && fogExp == 1);
+                float f = useExp ? 1.0 - exp2(-d * fogDensity) : clamp(d * fogRecip, 0.0, 1.0);
+                vec3 fc = fogColor.rgb;
+                if (fogMode == 3)
+                {
+                    vec3 view = normalize(fragWorld - cameraPos);
+                    float towardSun = pow(max(dot(view, -lightDir), 0.0), 8.0);
+                    fc = mix(fogColor.rgb, fogColor2.rgb, towardSun);
+                }
+                rgb = mix(rgb, fc, f);
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    private static readonly int FogColorId = Shader.PropertyToID("_FogColor");
+    private static readonly int SecondaryFogColorId = Shader.PropertyToID("_SecondaryFogColor");
+    private static readonly int FogStartId = Shader.PropertyToID("_FogStartDistance");
+    private static readonly int FogRecipId = Shader.PropertyToID("_FogDistanceReciprocal");
+    private static readonly int FogDensityId = Shader.PropertyToID("_FogExpDensity");
+    private static readonly int CutoffId = Shader.PropertyToID("_Cutoff");
+
+    private readonly int _texST, _tint, _lit, _fogMode, _fogExp, _cutoff, _cameraPos, _lightDir, _lightColor, _ambient;
+    private readonly int _fogColor, _fogColor2, _fogStart, _fogRecip, _fogDensity;
+    private Raylib_cs.Material _material;
+
+    public SceneShader()
+    {
+        var shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        Valid = RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Valid)
+            PlatformLog.LogError("The scene shader could not be compiled; 3D drawing falls back to the default shader.");
+        Program = shader;
+        unsafe
+        {
+            // raylib finds the standard names itself; matNormal is not among the ones it looks up by default.
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
+        }
+
+        _texST = RL.GetShaderLocation(shader, "texST");
+        _tint = RL.GetShaderLocation(shader, "tint");
+        _lit = RL.GetShaderLocation(shader, "lit");
+        _fogMode = RL.GetShaderLocation(shader, "fogMode");
+        _fogExp = RL.GetShaderLocation(shader, "fogExp");
+        _cutoff = RL.GetShaderLocation(shader, "cutoff");
+        _cameraPos = RL.GetShaderLocation(shader, "cameraPos");
+        _lightDir = RL.GetShaderLocation(shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(shader, "lightColor");
+        _ambient = RL.GetShaderLocation(shader, "ambient");
+        _fogColor = RL.GetShaderLocation(shader, "fogColor");
+        _fogColor2 = RL.GetShaderLocation(shader, "fogColor2");
+        _fogStart = RL.GetShaderLocation(shader, "fogStart");
+        _fogRecip = RL.GetShaderLocation(shader, "fogRecip");
+        _fogDensity = RL.GetShaderLocation(shader, "fogDensity");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = shader;
+    }
+
+    public bool Valid { get; }
+
+    public Raylib_cs.Shader Program { get; }
+
+    /// <summary>The raylib material every draw goes through; its diffuse texture is set per draw.</summary>
+    public ref Raylib_cs.Material Material => ref _material;
+
+    /// <summary>Per camera: its position, the sun, the ambient colour and the fog globals.</summary>
+    public void BeginPass(Vector3 cameraPosition)
+    {
+        var shader = Program;
+        Set(_cameraPos, cameraPosition);
+        var sun = Light.FindSun();
+        var direction = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : sun.Direction;
+        var color = sun is null ? new Color(0.8f, 0.8f, 0.8f) : sun.Color;
+        float intensity = sun?.Intensity ?? 1f;
+        Set(_lightDir, direction);
+        Set(_lightColor, new Vector3(color.R, color.G, color.B) * intensity);
+        var ambient = RenderSettings.AmbientLight;
+        Set(_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        RL.SetShaderValue(shader, _fogColor, Shader.GetGlobalVector(FogColorId), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _fogColor2, Shader.GetGlobalVector(SecondaryFogColorId), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _fogStart, Shader.GetGlobalFloat(FogStartId), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, _fogRecip, Shader.GetGlobalFloat(FogRecipId), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, _fogDensity, Shader.GetGlobalFloat(FogDensityId), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Per draw: the material's colour, tiling, lighting, fog formula and alpha cut-off.</summary>
+    public void SetMaterial(Material material, bool lit, bool textureBottomUp)
+    {
+        var shader = Program;
+        var c = material.Color;
+        RL.SetShaderValue(shader, _tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        var st = material.GetVector(Shader.MainTexStId);
+        // Engine v runs up; GPU copies of pixel textures keep the top row first, render targets the bottom row.
+        var gpuSt = textureBottomUp ? st : new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
+        RL.SetShaderValue(shader, _texST, gpuSt, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _lit, lit && Shader.GlobalMaximumLOD >= 100 ? 1 : 0, ShaderUniformDataType.Int);
+        var fog = FogOf(material, out bool exponential);
+        RL.SetShaderValue(shader, _fogMode, (int)fog, ShaderUniformDataType.Int);
+        RL.SetShaderValue(shader, _fogExp, exponential ? 1 : 0, ShaderUniformDataType.Int);
+        float cutoff = material.HasProperty(CutoffId) ? material.GetFloat(CutoffId) : 0f;
+        RL.SetShaderValue(shader, _cutoff, cutoff, ShaderUniformDataType.Float);
+    }
+
+    internal static FogMode FogOf(Material material, out bool exponential)
+    {
+        exponential = material.IsKeywordEnabled("_EXP_FOG");
+        if (material.IsKeywordEnabled("_FOG_OFF"))
+            return FogMode.Off;
+        if (material.IsKeywordEnabled("FOG_TWO_COLOR"))
+            return FogMode.TwoColor;
+        if (material.IsKeywordEnabled("_LINEAR_FOG"))
+            return FogMode.Linear;
+        return exponential ? FogMode.Exponential : FogMode.Off;
+    }
+
+    private void Set(int location, Vector3 value) => RL.SetShaderValue(Program, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        // The material's maps go with it; the shader is unloaded by the material.
+        RL.UnloadMaterial(_material);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Ostrelan.Platform.Raylib;
+using Ostrelan.Platform.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Ostrelan.Client.Tests.Rendering;
+
+/// <summary>
+/// Draws known scenes in a real window (a virtual screen under CI) and reads the pixels back: from a camera's
+/// render texture, and from a screenshot with two cameras.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SceneRenderingTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), $"ostrelan-scene-{Guid.NewGuid():N}.png");
+
+    public SceneRenderingTests() => Engine.Reset(manualClock: true);
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        File.Delete(_path);
+    }
+
+    [SkippableFact]
+    public void A_render_texture_shows_the_red_cube_fogs_the_far_one_and_leaves_out_culled_layers()
+    {
+        WindowSmokeTests.RequireDisplay();
+        var target = new RenderTexture(96, 96) { Name = "probe" };
+        var camera = new SceneObject("probe camera").AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        camera.FieldOfView = 40f;
+        camera.CullingMask = ~(1 << 8);
+
+        Unlit(PrimitiveType.Cube, new Vector3(0, 0, 6), Color.Red, "near");
+        var far = Unlit(PrimitiveType.Cube, new Vector3(12, 0, 60), Color.White, "far");
+        far.Transform.LocalScale = new Vector3(6, 6, 6);
+        var hidden = Unlit(PrimitiveType.Sphere, new Vector3(-2, 0, 6), Color.Green, "hidden");
+        hidden.Layer = 8;
+
+        Shader.EnableKeyword("_LINEAR_FOG");
+        Shader.SetGlobalColor("_FogColor", Color.Blue);
+        Shader.SetGlobalFloat("_FogStartDistance", 10f);
+        Shader.SetGlobalFloat("_FogDistanceReciprocal", 1f / 30f);
+
+        Texture2D shot;
+        using (var host = new RaylibHost(new WindowOptions { Title = "render texture test", Width = 320, Height = 180, Resizable = false, FrameLimit = 3 }))
+        {
+            host.Open();
+            host.Run();
+            shot = target.ToTexture2D();
+        }
+
+        Save(shot, "ostrelan-rendertexture-last.png");
+        AssertColor(shot.GetPixel(48, 48), c => c.R > 0.9f && c.G < 0.1f && c.B < 0.1f, "the near cube in the centre");
+        var farPixel = Pixel(camera, shot, far.Transform.Position);
+        AssertColor(farPixel, c => c.B > 0.8f && c.R < 0.25f && c.G < 0.25f, "the far cube, fogged blue");
+        var hiddenPixel = Pixel(camera, shot, hidden.Transform.Position);
+        AssertColor(hiddenPixel, c => c.G < 0.1f, "the sphere on the culled layer");
+        AssertColor(shot.GetPixel(2, 94), c => c.R < 0.05f && c.G < 0.05f && c.B < 0.05f, "the background");
+        Assert.True(target.IsCreated);
+    }
+
+    [SkippableFact]
+    public void Two_cameras_draw_the_main_view_and_a_top_down_picture_shown_on_the_canvas()
+    {
+        WindowSmokeTests.RequireDisplay();
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        RenderSettings.AmbientLight = new Color(0.35f, 0.35f, 0.4f);
+
+        var ground = Primitives.Create(PrimitiveType.Plane, "ground");
+        ground.Transform.LocalScale = new Vector3(3, 1, 3);
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.35f, 0.55f, 0.3f);
+        var cube = Primitives.Create(PrimitiveType.Cube, "cube");
+        cube.Transform.Position = new Vector3(0, 0.5f, 0);
+        cube.Transform.EulerAngles = new Vector3(0, 30, 0);
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = Color.Red;
+        var sphere = Primitives.Create(PrimitiveType.Sphere, "sphere");
+        sphere.Transform.Position = new Vector3(2.5f, 0.5f, 1f);
+        sphere.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.2f, 0.4f, 1f);
+        var capsule = Primitives.Create(PrimitiveType.Capsule, "capsule");
+        capsule.Transform.Position = new Vector3(-2.5f, 1f, 1.5f);
+        capsule.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(1f, 0.8f, 0.2f);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-3, 0.05f, -2), new Vector3(3, 0.05f, -2)]);
+        line.StartColor = Color.Yellow;
+        line.EndColor = Color.White;
+        line.StartWidth = line.EndWidth = 0.15f;
+
+        var main = new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        main.Transform.Position = new Vector3(0, 3, -7);
+        main.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        main.ClearFlags = CameraClearFlags.SolidColor;
+        main.BackgroundColor = new Color(0.45f, 0.6f, 0.8f);
+
+        var map = new RenderTexture(128, 128) { Name = "map" };
+        var top = new SceneObject("map camera").AddComponent<Camera>();
+        top.Orthographic = true;
+        top.OrthographicSize = 6f;
+        top.Transform.Position = new Vector3(0, 20, 0);
+        top.Transform.EulerAngles = new Vector3(90, 0, 0);
+        top.TargetTexture = map;
+        top.Depth = -1;
+        top.ClearFlags = CameraClearFlags.SolidColor;
+        top.BackgroundColor = Color.Black;
+
+        // The picture sits in the top-right corner of a 640×360 canvas: 128 × 128 pixels.
+        var canvas = RectTransform.Create("Canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        var frame = RectTransform.Create("map", canvas.Transform);
+        frame.AnchorMin = frame.AnchorMax = new Vector2(1, 1);
+        frame.Pivot = new Vector2(1, 1);
+        frame.SizeDelta = new Vector2(128, 128);
+        frame.AnchoredPosition = new Vector2(-8, -8);
+        frame.SceneObject.AddComponent<RawImage>().Texture = map;
+
+        using (var host = new RaylibHost(new WindowOptions { Title = "two cameras", Width = 640, Height = 360, Resizable = false, FrameLimit = 4, ScreenshotPath = _path }))
+        {
+            host.Open();
+            host.Run();
+        }
+
+        Assert.True(File.Exists(_path), "No screenshot was written.");
+        File.Copy(_path, Path.Combine(Path.GetTempPath(), "ostrelan-scene-last.png"), overwrite: true);
+        var image = RL.LoadImage(_path);
+        try
+        {
+            // Screenshot pixels count from the top-left.
+            var cubeOnScreen = main.WorldToScreenPoint(new Vector3(0, 0.5f, 0));
+            var c = RL.GetImageColor(image, (int)cubeOnScreen.X, 359 - (int)cubeOnScreen.Y);
+            Assert.True(c.R > 120 && c.G < 60 && c.B < 60, $"The main view shows no red cube at its centre: ({c.R}, {c.G}, {c.B}).");
+            var sky = RL.GetImageColor(image, 20, 10);
+            Assert.True(sky.B > 170 && sky.R < 140, $"The main view's background is wrong: ({sky.R}, {sky.G}, {sky.B}).");
+
+            // Top-down picture: 640 − 8 − 128 = 504 .. 632 across, 8 .. 136 down; the cube sits in its centre and
+            // the sphere, at +X and +Z, up and to the right of it.
+            var mapCentre = RL.GetImageColor(image, 568, 72);
+            Assert.True(mapCentre.R > 120 && mapCentre.G < 60, $"The map shows no cube in its centre: ({mapCentre.R}, {mapCentre.G}, {mapCentre.B}).");
+            var v = top.WorldToViewportPoint(sphere.Transform.Position);
+            var mapSphere = RL.GetImageColor(image, 504 + (int)(v.X * 128), 8 + (int)((1 - v.Y) * 128));
+            Assert.True(mapSphere.B > 150 && mapSphere.R < 120, $"The map shows no sphere up and right: ({mapSphere.R}, {mapSphere.G}, {mapSphere.B}).");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static SceneObject Unlit(PrimitiveType type, Vector3 position, Color color, string name)
+    {
+        var so = Primitives.Create(type, name);
+        so.Transform.Position = position;
+        var renderer = so.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterial = new Material("Unlit") { Color = color };
+        return so;
+    }
+
+    private static Color Pixel(Camera camera, Texture2D shot, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return shot.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    private static void AssertColor(Color c, Func<Color, bool> ok, string what) =>
+        Assert.True(ok(c), $"Unexpected colour for {what}: ({c.R8}, {c.G8}, {c.B8}, {c.A8}).");
+
+    // Kept for a look when a test fails.
+    private static void Save(Texture2D texture, string name)
+    {
+        var image = RL.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Black);
+        for (int y = 0; y < texture.Height; y++)
+        {
+            for (int x = 0; x < texture.Width; x++)
+                RL.ImageDrawPixel(ref image, x, texture.Height - 1 - y, texture.GetPixel(x, y).ToRaylib());
+        }
+
+        RL.ExportImage(image, Path.Combine(Path.GetTempPath(), name));
+        RL.UnloadImage(image);
+    }
+}
