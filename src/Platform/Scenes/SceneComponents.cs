@@ -22,6 +22,7 @@ public static class SceneComponents
         Register<Camera>();
         Register<AudioSource>();
         Register<AudioListener>();
+        Register<Light>();
     }
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/> (its type name by default).</summary>

@@ -1,0 +1,14 @@
+using Ostrelan.Platform.Scenes;
+
+namespace VeskCo.Osk.Loading;
+
+/// <summary>The game's components that map scene files may name, registered once before a map loads.</summary>
+public static class MapSceneComponents
+{
+    public static void Register()
+    {
+        SceneComponents.Register<MapParameters>();
+        SceneComponents.Register<MapAudioSources>();
+        SceneComponents.Register<ReferencesScript>();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Tavrin.SceneMaterial;
+using VeskCo.Osk.Loading;
+
+namespace Ostrelan.ContentBuild.Tests;
+
+/// <summary>The first map of the game's own content, packed, loaded through the asset manager and built.</summary>
+public sealed class OutpostMapTests : ContentTest
+{
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "bundles")))
+                return candidate;
+        }
+
+        throw new DirectoryNotFoundException("the repository's content directory");
+    }
+
+    private static IEnumerable<SceneObject> Children(SceneObject parent) =>
+        Enumerable.Range(0, parent.Transform.ChildCount).Select(i => parent.Transform.GetChild(i).SceneObject);
+
+    private Scene LoadOutpost()
+    {
+        var build = ContentPacker.Pack(RepositoryContent(), Output, "test");
+        MapSceneComponents.Register();
+        var manager = AssetManager.Create(build.BundleDirectory);
+        manager.LoadBundle("outpost");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!manager.IsBundleLoaded("outpost"))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the map bundle did not load");
+            EngineLoop.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        var load = SceneManager.LoadSceneAsync("outpost");
+        while (!load.IsDone)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the map scene did not load");
+            EngineLoop.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        // The match keeps the map's objects and lets its bundle go once the scene stands.
+        manager.UnloadBundle("outpost", forceUnload: false);
+        return load.Scene!;
+    }
+
+    [Fact]
+    public void The_outpost_loads_without_faults_with_its_geometry_on_the_level_layers()
+    {
+        var scene = LoadOutpost();
+        Assert.Empty(Errors);
+        Assert.Equal("outpost", SceneManager.ActiveScene.Name);
+        Assert.NotNull(scene.Environment!.Sky);
+        Assert.NotNull(scene.Environment.Fog);
+
+        int level = LayerMask.NameToLayer("Level"), bulletOnly = LayerMask.NameToLayer("BulletOnly");
+        Assert.True(level >= 0 && bulletOnly >= 0);
+        var cover = Children(SceneObject.Find("Level")!).Where(o => o.CompareTag("Cover")).ToArray();
+        Assert.True(cover.Length >= 10, $"{cover.Length} buildings and cover objects");
+        Assert.All(cover.SelectMany(c => c.GetComponentsInChildren<Collider>()), c => Assert.True(c.SceneObject.Layer == level || c.SceneObject.Layer == bulletOnly));
+        Assert.Contains(cover, c => c.Layer == bulletOnly);
+        Assert.True(SceneObject.Find("Ground")!.Layer == level);
+
+        // Standing geometry: a ray down onto the watchtower meets its platform, one onto open field meets the ground.
+        Assert.True(Physics.Raycast(new Vector3(0, 50, -30), -Vector3.UnitY, out var hit, 100f, 1 << level));
+        Assert.Equal("Platform", hit.Collider!.SceneObject.Name);
+        Assert.True(Physics.Raycast(new Vector3(10, 50, -60), -Vector3.UnitY, out hit, 100f, 1 << level));
+        Assert.Equal("Ground", hit.Collider!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_outpost_has_its_zones_spawn_points_parameters_and_masks()
+    {
+        LoadOutpost();
+        var zones = SceneObject.FindObjectsOfType<BoxCollider>().Select(c => c.SceneObject).Where(o => o.CompareTag("CaptureZone")).ToArray();
+        Assert.Equal(3, zones.Length);
+        Assert.All(zones, z => Assert.True(z.GetComponent<BoxCollider>() is { IsTrigger: true }));
+
+        var spawns = Children(SceneObject.Find("Spawn Points")!).Select(o => o.Name).ToArray();
+        foreach (var team in new[] { "Team1", "Team2" })
+        {
+            var own = spawns.Where(n => n.StartsWith(team + " ", StringComparison.Ordinal)).ToArray();
+            Assert.True(own.Length >= 5);
+            Assert.Contains(own, n => n.Contains("Rezava", StringComparison.Ordinal));
+            Assert.Contains(own, n => n.Contains("Scout", StringComparison.Ordinal));
+        }
+
+        var parameters = SceneObject.Find(MapParameters.ObjectName)!.GetComponent<MapParameters>()!;
+        Assert.InRange(parameters.WarmupTime, 1, 30);
+        Assert.InRange(parameters.GameTime, 1, 1023);
+        Assert.True(parameters.MinimapCameraSize > 0);
+        var grid = new SceneMaterialData();
+        Assert.Equal(64, grid.Read(new BinaryReader(new MemoryStream(parameters.Materials!))));
+
+        var references = SceneObject.FindObjectOfType<ReferencesScript>()!;
+        int levelMask = LayerMask.GetMask("Level"), bulletMask = LayerMask.GetMask("Level", "BulletOnly");
+        Assert.Equal(levelMask, references.LevelCollisionMask);
+        Assert.Equal(bulletMask, references.BulletCollisionMask);
+        Assert.Equal(levelMask, references.CameraCollisionMask);
+    }
+}
