@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
 using Tavrin.Network;
 using VeskCo.Osk.Loading;
 
@@ -17,8 +18,19 @@ public static class ServerScene
         info.Init();
         GameServerAddress.Apply(info);
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        var container = new DiContainer();
+        container.Install<MatchInstaller>();
+        var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);
-        root.AddComponent<NetworkManager>();
-        root.AddComponent<GameNetwork>().StartServer(useMatchmaker: true);
+        // Injected by the container, the manager injects every entity it creates.
+        templates.Register(container.InstantiateComponent<NetworkManager>(root));
+        void SpawnLobby(GameServer server)
+        {
+            GameServer.GameServerCreated -= SpawnLobby;
+            if (server.GetComponent<NetworkManager>() is { } manager)
+                templates.SpawnLobby(manager);
+        }
+        GameServer.GameServerCreated += SpawnLobby;
+        container.InstantiateComponent<GameNetwork>(root).StartServer(useMatchmaker: true);
     }
 }

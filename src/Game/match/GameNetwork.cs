@@ -42,6 +42,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         }
     }
 
+    private readonly Dictionary<string, LobbyPlayer> _lobbyPlayers = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, PlayerBehaviour> _players = new();
     private DiContainer? _container;
     private GameServer? _server;
     private GameClient? _client;
@@ -58,6 +60,12 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     public static bool IsStarted => IsServer || IsClient;
 
     public NetworkManager NetworkManager { get; private set; } = null!;
+
+    /// <summary>The match's lobby players by player id (a later one with the same id replaces the earlier).</summary>
+    public IReadOnlyDictionary<string, LobbyPlayer> LobbyPlayers => _lobbyPlayers;
+
+    /// <summary>The match's live player soldiers by entity id.</summary>
+    public IReadOnlyDictionary<int, PlayerBehaviour> Players => _players;
 
     /// <summary>The server component, or none (a destroyed one reads as none).</summary>
     public GameServer? Server => _server ? _server : null;
@@ -86,12 +94,22 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         NetworkManager = GetComponent<NetworkManager>() ?? SceneObject.AddComponent<NetworkManager>();
         NetworkManager.Handler = this;
         DontDestroyOnLoad(SceneObject);
+        LobbyPlayer.OnCreatePlayer += AddLobbyPlayer;
+        LobbyPlayer.OnDestroyPlayer += RemoveLobbyPlayer;
+        PlayerBehaviour.OnCreatePlayer += AddPlayer;
+        PlayerBehaviour.OnDestroyPlayer += RemovePlayer;
     }
 
     protected override void OnDestroy()
     {
         if (!ReferenceEquals(Instance, this))
             return;
+        LobbyPlayer.OnCreatePlayer -= AddLobbyPlayer;
+        LobbyPlayer.OnDestroyPlayer -= RemoveLobbyPlayer;
+        PlayerBehaviour.OnCreatePlayer -= AddPlayer;
+        PlayerBehaviour.OnDestroyPlayer -= RemovePlayer;
+        _lobbyPlayers.Clear();
+        _players.Clear();
         NetworkManager = null!;
         Instance = null;
     }
@@ -150,6 +168,32 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     private T Create<T>() where T : Component, new() =>
         _container is not null ? _container.InstantiateComponent<T>(SceneObject) : SceneObject.AddComponent<T>();
 
+    // ---- the match's registries: only this process's own manager's entities count ----
+
+    private void AddLobbyPlayer(LobbyPlayer player)
+    {
+        if (ReferenceEquals(player.NetworkManager, NetworkManager))
+            _lobbyPlayers[player.PlayerId] = player;
+    }
+
+    private void RemoveLobbyPlayer(LobbyPlayer player)
+    {
+        if (_lobbyPlayers.TryGetValue(player.PlayerId, out LobbyPlayer? held) && ReferenceEquals(held, player))
+            _lobbyPlayers.Remove(player.PlayerId);
+    }
+
+    private void AddPlayer(PlayerBehaviour player)
+    {
+        if (ReferenceEquals(player.NetworkManager, NetworkManager))
+            _players[player.EntityId] = player;
+    }
+
+    private void RemovePlayer(PlayerBehaviour player)
+    {
+        if (_players.TryGetValue(player.EntityId, out PlayerBehaviour? held) && ReferenceEquals(held, player))
+            _players.Remove(player.EntityId);
+    }
+
     // ---- the manager's callbacks ----
 
     public void OnConnect(NetworkConnection connection) => Events.DoConnect(this, connection);
@@ -184,5 +228,10 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         IsSinglePlayer = false;
         Events.ResetForTests();
         GameServer.ResetForTests();
+        LobbyPlayer.ResetForTests();
+        PlayerBehaviour.ResetForTests();
+        GameLobby.ResetForTests();
+        MatchLifecycle.ResetForTests();
+        Caddrel.ResetForTests();
     }
 }

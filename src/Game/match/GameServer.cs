@@ -23,7 +23,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     public const float LastPlayerLeftGrace = 5f;
 
     private readonly HashSet<string> _players = new(StringComparer.Ordinal);
-    private readonly HashSet<object> _reconnectingPlayers = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<LobbyPlayer> _reconnectingPlayers = new(ReferenceEqualityComparer.Instance);
     private volatile IMatchManager? _gameManager;
     private NetworkManager? _networkManager;
     private Coroutine? _pendingEnd;
@@ -57,6 +57,9 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         GameNetwork.Events.OnDisconnect += OnDisconnect;
         GameNetwork.Events.OnTimeout += OnDisconnect;
         GameNetwork.Events.OnKick += OnKick;
+        LobbyPlayer.OnCreatePlayer += OnCreateLobbyPlayer;
+        GameLobby.OnAllPlayerLoaded += StartGame;
+        Caddrel.OnMatchReady += OnMatchReady;
         _secret = MatchTicket.SecretFromEnvironment();
 
         // The handler is in place before the port opens: no token is read unchecked.
@@ -78,8 +81,18 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         GameNetwork.Events.OnDisconnect -= OnDisconnect;
         GameNetwork.Events.OnTimeout -= OnDisconnect;
         GameNetwork.Events.OnKick -= OnKick;
+        LobbyPlayer.OnCreatePlayer -= OnCreateLobbyPlayer;
+        GameLobby.OnAllPlayerLoaded -= StartGame;
+        Caddrel.OnMatchReady -= OnMatchReady;
         if (_networkManager is not null && ReferenceEquals(_networkManager.HandshakeHandler, this))
             _networkManager.HandshakeHandler = null;
+    }
+
+    // A single-player game starts as soon as its one player is in.
+    private void OnCreateLobbyPlayer(LobbyPlayer player)
+    {
+        if (GameNetwork.IsSinglePlayer && ReferenceEquals(player.NetworkManager, _networkManager))
+            StartGame();
     }
 
     /// <summary>Records the match manager once it exists.</summary>
@@ -125,8 +138,13 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     {
     }
 
-    public bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response)
+    public bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response) =>
+        ReadConnectToken(endpoint, token, response, out _);
+
+    /// <summary>Admits the peer as the user its token names, which the lobby later holds its calls to.</summary>
+    public bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response, out string? userId)
     {
+        userId = null;
         // Single player hosts the local player only, who joins without a socket.
         if (GameNetwork.IsSinglePlayer)
         {
@@ -155,6 +173,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
             PlatformLog.LogError($"Connection rejected, no valid match ticket for {Printable(claim.UserID)} from {endpoint}");
             return Reject(response, RejectionCode.UserNotInGame);
         }
+        userId = claim.UserID;
         return true;
     }
 
@@ -179,7 +198,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     /// <summary>A peer's text as it may go into a log line: control characters (a forged line break) become '?'.</summary>
     // Peer-sent text in a log line: control characters, line and paragraph separators and invisible
     // format characters (bidirectional overrides among them) could forge or disguise lines.
-    private static string Printable(string text) =>
+    internal static string Printable(string text) =>
         text.Any(Unprintable) ? new string(text.Select(c => Unprintable(c) ? '?' : c).ToArray()) : text;
 
     private static bool Unprintable(char c) =>
@@ -205,17 +224,29 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     {
         PlatformLog.Log("Client " + connection + " connected");
         StopPendingEnd();
-        if (connection.Player is { } player)
+        if (connection.Player is LobbyPlayer player)
             _reconnectingPlayers.Remove(player);
     }
 
     /// <summary>The lobby ties a new connection to a player who rejoins.</summary>
-    public void PlayerRejoined(object player) => _reconnectingPlayers.Remove(player);
+    public void PlayerRejoined(LobbyPlayer player) => _reconnectingPlayers.Remove(player);
+
+    /// <summary>Players whose connection dropped or timed out and who have not rejoined yet.</summary>
+    public IReadOnlyCollection<LobbyPlayer> ReconnectingPlayers => _reconnectingPlayers;
+
+    /// <summary>The lobby could load none of the match's players: the match ends as an empty one does.</summary>
+    public void EndWithoutPlayers()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        PlatformLog.Log("No player could join, ending the game in 5 seconds...");
+        StartPendingEnd(LastPlayerLeftGrace);
+    }
 
     private void OnDisconnect(GameNetwork network, NetworkConnection connection)
     {
         PlatformLog.Log("Client " + connection + " disconnected");
-        if (connection.Player is { } player)
+        if (connection.Player is LobbyPlayer player)
             _reconnectingPlayers.Add(player);
         if (IsStarted && _networkManager?.ConnectionsCount == 0 && SceneObject.ActiveInHierarchy)
             StartPendingEnd(DroppedPlayersGrace);

@@ -14,5 +14,15 @@ public interface IHandshakeHandler
     /// <summary>Whether to admit the peer; may write the response the peer receives.</summary>
     bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response);
 
+    /// <summary>
+    /// <see cref="ReadConnectToken(IPEndPoint, NetworkData, NetworkData)"/>, also giving the user id the token
+    /// named when the peer is admitted; the connection made for the peer carries it to the main thread.
+    /// </summary>
+    bool ReadConnectToken(IPEndPoint endpoint, NetworkData token, NetworkData response, out string? userId)
+    {
+        userId = null;
+        return ReadConnectToken(endpoint, token, response);
+    }
+
     void ReadResponseToken(IPEndPoint endpoint, NetworkData token, bool success);
 }

@@ -25,6 +25,9 @@ public sealed class NetworkConnection
 
     public bool IsConnected { get; internal set; } = true;
 
+    /// <summary>On the server: the user id the peer's connect token named when it was admitted; none otherwise.</summary>
+    public string? UserId { get; internal set; }
+
     /// <summary>The game's object for this peer.</summary>
     public object? Player { get; set; }
 

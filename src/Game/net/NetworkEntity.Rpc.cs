@@ -9,6 +9,7 @@ public abstract partial class NetworkEntity
     private Dictionary<int, RPCFunction> _rpcs = new();
     private Dictionary<int, Channel> _idsToChannels = new();
     private HashSet<int> _openRpcs = new();
+    private HashSet<int> _serverOnlyRpcs = new();
     private int _rpcCounter;
 
     /// <summary>A copy starts unregistered, with empty call tables of its own rather than the original's.</summary>
@@ -19,6 +20,7 @@ public abstract partial class NetworkEntity
         _rpcs = new();
         _idsToChannels = new();
         _openRpcs = new();
+        _serverOnlyRpcs = new();
         _rpcCounter = 0;
         EntityId = 0;
         PrefabId = 0;
@@ -65,6 +67,8 @@ public abstract partial class NetworkEntity
         _rpcs[id] = action;
         if (access == RpcAccess.AnyClient)
             _openRpcs.Add(id);
+        else if (access == RpcAccess.ServerOnly)
+            _serverOnlyRpcs.Add(id);
     }
 
     /// <summary>The id registered under the name, or −1.</summary>
@@ -74,6 +78,9 @@ public abstract partial class NetworkEntity
 
     /// <summary>The server accepts this call from a client that does not control the entity.</summary>
     public bool IsOpenToAnyClient(int rpcId) => _openRpcs.Contains(rpcId);
+
+    /// <summary>Only the server makes this call.</summary>
+    public bool IsServerOnly(int rpcId) => _serverOnlyRpcs.Contains(rpcId);
 
     /// <summary>The channel registered for the call, or the manager's ordered call channel.</summary>
     public Channel GetChannel(int rpcId) =>
@@ -93,6 +100,11 @@ public abstract partial class NetworkEntity
         if (NetworkManager is null || !IsRegistered)
         {
             PlatformLog.LogError($"RPC {rpcName} on {this}: the entity is not registered with a network manager");
+            return;
+        }
+        if (!NetworkManager.IsServer && IsServerOnly(id))
+        {
+            LogError($"RPC {rpcName} on {this}: only the server makes this call");
             return;
         }
         Channel channel = GetChannel(id);

@@ -96,6 +96,7 @@ public abstract partial class NetworkEntity : Behaviour, IRPC
         _rpcs.Clear();
         _idsToChannels.Clear();
         _openRpcs.Clear();
+        _serverOnlyRpcs.Clear();
     }
 
     /// <summary>Control of the entity came to this peer (after the grant's state was read).</summary>

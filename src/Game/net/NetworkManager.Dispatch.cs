@@ -59,7 +59,7 @@ public sealed partial class NetworkManager
             IsConnected = true;
         if (connectionID != Connections.Count)
             PlatformLog.LogError("Connection lists desycned");
-        var connection = new NetworkConnection(this, connectionID, endpoint);
+        var connection = new NetworkConnection(this, connectionID, endpoint) { UserId = TakeAdmittedUser(endpoint) };
         Connections.Add(connection);
         Call(() => Handler?.OnConnect(connection));
         if (IsClient)
@@ -102,6 +102,10 @@ public sealed partial class NetworkManager
 
     private const int VersionBits = 8;
 
+    // Endpoint to the user id its admitted token named, until the connection is announced. Locked: written
+    // on the network thread, read on the main thread.
+    private readonly Dictionary<IPEndPoint, string> _admittedUsers = new();
+
     private void WriteConnectToken(IPEndPoint endpoint, NetworkData token)
     {
         NetworkInt.WriteField(token, Version.Major, VersionBits);
@@ -126,10 +130,25 @@ public sealed partial class NetworkManager
         IHandshakeHandler? handler = HandshakeHandler;
         if (handler is null)
             return true;
-        bool admitted = handler.ReadConnectToken(endpoint, token, response);
+        bool admitted = handler.ReadConnectToken(endpoint, token, response, out string? userId);
+        // The transport makes the peer's connection after this verdict and announces it on the main thread,
+        // which takes the user id from here; a refusal forgets any earlier one of the endpoint.
+        lock (_admittedUsers)
+        {
+            if (admitted && userId is not null)
+                _admittedUsers[endpoint] = userId;
+            else
+                _admittedUsers.Remove(endpoint);
+        }
         if (!admitted)
             LogError($"Refused {endpoint}: connect token not accepted");
         return admitted;
+    }
+
+    private string? TakeAdmittedUser(IPEndPoint endpoint)
+    {
+        lock (_admittedUsers)
+            return _admittedUsers.Remove(endpoint, out string? userId) ? userId : null;
     }
 
     /// <summary>The manager's side of the transport's events. Connect-token callbacks arrive on the network thread.</summary>

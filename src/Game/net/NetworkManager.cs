@@ -273,6 +273,8 @@ public sealed partial class NetworkManager : Behaviour
             connection.Reset();
         }
         Connections.Clear();
+        lock (_admittedUsers)
+            _admittedUsers.Clear();
         IsServer = false;
         IsClient = false;
         if (destroyEntities)

@@ -1,4 +1,5 @@
 using Ostrelan.Contracts;
+using Ostrelan.Platform.Promises;
 using Ostrelan.Game.Tests.Net;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
@@ -26,11 +27,14 @@ public sealed class GameClientTests : GameTest
     private readonly int _port;
     private readonly string _game = "game-" + Guid.NewGuid().ToString("N");
 
-    private sealed record User(string UserID, string DisplayName) : ICombatUser;
+    private sealed record User(string UserID, string DisplayName, int Rank = 1, string CurrentUnitID = "") : ICombatUser;
 
     private sealed class Users : ICombatUserService
     {
         public ICombatUser GetLocalPlayer() => new User("alice", "Alice");
+
+        public IPromise<(ICombatUser? User, string Error)> GetPlayer(string userId) =>
+            Promise<(ICombatUser?, string)>.Resolved((null, "not in this test"));
     }
 
     public GameClientTests()

@@ -129,11 +129,20 @@ internal sealed class FakeMatch : IMatchManager
 {
     public bool Ended { get; set; }
 
+    public bool Loaded { get; set; }
+
+    public string Map { get; set; } = string.Empty;
+
     public List<string> Loads { get; } = new();
+
+    /// <summary>Maps sent to one client each, with that client.</summary>
+    public List<(string Map, NetworkConnection Connection)> ClientLoads { get; } = new();
 
     public List<float> Unloads { get; } = new();
 
     public void LoadGame(string map) => Loads.Add(map);
+
+    public void LoadGame(string map, NetworkConnection connection) => ClientLoads.Add((map, connection));
 
     public void UnloadGame(float delay) => Unloads.Add(delay);
 }

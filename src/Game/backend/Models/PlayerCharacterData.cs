@@ -1,3 +1,6 @@
+using Ostrelan.Platform;
+using VeskCo.Utils;
+
 namespace VeskCo.Models;
 
 /// <summary>One soldier a player owns: the static unit it plays and its backend identity.</summary>
@@ -22,4 +25,41 @@ public sealed class PlayerCharacterData
     public string CharacterName { get; }
 
     public string CharacterType { get; }
+
+    /// <summary>The static unit record; an empty one when the unit is unknown.</summary>
+    public UnitData Data => _data ??= LookUpUnit(UnitDataId);
+
+    private UnitData? _data;
+
+    /// <summary>From a soldier description: "_id", "user_id", "unit_id", "character_name", "character_type".</summary>
+    public static PlayerCharacterData FromJson(IReadOnlyDictionary<string, object?> json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return new PlayerCharacterData(
+            CastUtils.CastToInt(json.GetValueOrDefault("unit_id")),
+            CastUtils.CastToString(json.GetValueOrDefault("user_id")),
+            CastUtils.CastToString(json.GetValueOrDefault("_id")),
+            CastUtils.CastToString(json.GetValueOrDefault("character_name")),
+            CastUtils.CastToString(json.GetValueOrDefault("character_type")));
+    }
+
+    /// <summary>The soldier description, the JSON text the lobby player's token carries.</summary>
+    public string ToDescription() => PlainJson.Encode(new Dictionary<string, object?>
+    {
+        ["_id"] = CharacterId,
+        ["user_id"] = PlayerId,
+        ["unit_id"] = UnitDataId,
+        ["character_name"] = CharacterName,
+        ["character_type"] = CharacterType,
+    });
+
+    private static UnitData LookUpUnit(int id)
+    {
+        if (!Units.Instance.AllUnits.TryGetValue(id, out UnitData? unit))
+        {
+            PlatformLog.LogError("Could not load unit " + id);
+            return new UnitData();
+        }
+        return unit;
+    }
 }

@@ -72,6 +72,7 @@ public abstract class RpcHandler : MessageHandler
     /// <summary>
     /// Runs a received call, relaying it first when it is meant for everybody and this peer is the server.
     /// The server takes a client's call only from the entity's controller, or for a call open to any client,
+    /// never a call only the server makes (a client takes those only from its server),
     /// and only a call the entity registered, arriving as its channel's kind; anything else is dropped with a
     /// warning and goes nowhere.
     /// </summary>
@@ -79,6 +80,11 @@ public abstract class RpcHandler : MessageHandler
     {
         if (NetworkManager.IsServer)
         {
+            if (entity.IsServerOnly(rpcId))
+            {
+                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: only the server makes it");
+                return;
+            }
             if (!ReferenceEquals(entity.Controller, sender) && !entity.IsOpenToAnyClient(rpcId))
             {
                 PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it does not control the entity");
@@ -104,6 +110,11 @@ public abstract class RpcHandler : MessageHandler
                 Relay(entity, rpcId, parameters, sender);
                 parameters.ReadPointer = start;
             }
+        }
+        else if (entity.IsServerOnly(rpcId) && !ReferenceEquals(sender, NetworkManager.Server))
+        {
+            PlatformLog.LogWarning($"[CLIENT] Dropped RPC {rpcId} on {entity} from {sender}: only the server makes it");
+            return;
         }
         entity.RunRPC(rpcId, parameters, sender);
     }

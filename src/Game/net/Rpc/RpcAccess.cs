@@ -8,4 +8,10 @@ public enum RpcAccess
 
     /// <summary>Every client: calls that peers must make on entities they do not control (joining a lobby, say).</summary>
     AnyClient = 1,
+
+    /// <summary>
+    /// Only the server: a client never makes the call, the server never runs or relays one that comes from a
+    /// client, and a client takes it only from its server connection.
+    /// </summary>
+    ServerOnly = 2,
 }

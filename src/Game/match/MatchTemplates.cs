@@ -1,0 +1,48 @@
+using Ostrelan.Platform;
+using Tavrin.Network;
+using VeskCo.Osk.Ability;
+
+/// <summary>
+/// The match's entity templates: the lobby, the lobby player, the player soldier and the ability entity,
+/// wired to each other. Their order is the template ids on the wire, so every peer registers the same list.
+/// </summary>
+public sealed class MatchTemplates
+{
+    public MatchTemplates()
+    {
+        Soldier = SceneObject.CreateTemplate("Player");
+        Soldier.AddComponent<PlayerBehaviour>();
+        var proximity = SceneObject.CreateTemplate("Aim Assist Proximity");
+        proximity.Transform.SetParent(Soldier.Transform, worldPositionStays: false);
+
+        LobbyPlayer = SceneObject.CreateTemplate("Lobby Player");
+        LobbyPlayer.AddComponent<LobbyPlayer>().Player = Soldier;
+
+        Ability = SceneObject.CreateTemplate("Ability Network Entity");
+        Ability.AddComponent<AbilityNetworkEntity>();
+
+        Lobby = SceneObject.CreateTemplate("Game Lobby");
+        GameLobby lobby = Lobby.AddComponent<GameLobby>();
+        lobby.LobbyPlayerTemplate = LobbyPlayer;
+        lobby.AbilityEntityTemplate = Ability;
+
+        All = [Lobby, LobbyPlayer, Soldier, Ability];
+    }
+
+    public SceneObject Lobby { get; }
+
+    public SceneObject LobbyPlayer { get; }
+
+    public SceneObject Soldier { get; }
+
+    public SceneObject Ability { get; }
+
+    /// <summary>In template-id order.</summary>
+    public IReadOnlyList<SceneObject> All { get; }
+
+    /// <summary>Gives the manager these templates (the same on every peer).</summary>
+    public void Register(NetworkManager manager) => manager.Prefabs = All;
+
+    /// <summary>Server: creates the match's lobby on every peer.</summary>
+    public GameLobby? SpawnLobby(NetworkManager manager) => manager.Instantiate(Lobby)?.GetComponent<GameLobby>();
+}

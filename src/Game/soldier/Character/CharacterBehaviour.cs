@@ -1,0 +1,388 @@
+using System.Collections;
+using System.Numerics;
+using Enums;
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Tavrin.Network;
+using VeskCo.Game.Character;
+using VeskCo.Models;
+using VeskCo.Utils;
+
+/// <summary>
+/// The networked root of every soldier: builds and owns its components, carries the seven character calls
+/// (damage, life, fire, spotting, reload, statistics, stress) and the pieces of state its subclasses send,
+/// and holds the small control state (stance, pitch, scope, movement, ground) that movement, animation,
+/// weapons and controls share. The server decides damage, stress, life and spotting; the owner decides its
+/// controls and position.
+/// </summary>
+/// <remarks>
+/// Main thread. Set-up runs in three steps: injection (<see cref="Init"/>), creation (<c>Awake</c>, which a
+/// subclass runs first in its own) and start (<see cref="Setup"/>, once the entity id, manager and token are set).
+/// </remarks>
+public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, IStanceState, IMovementState, IMaterialState,
+    IPitchState, ICharacterLifecycle, IPlayerParametersProvider
+{
+    public const string TakeDamageRpcName = "TakeDamageRPC";
+    public const string UpdateLifeRpcName = "UpdateLifeRPC";
+    public const string FireWeaponRpcName = "FireWeaponRPC";
+    public const string SpottedRpcName = "SpottedRPC";
+    public const string ReloadWeaponRpcName = "ReloadWeaponRPC";
+    public const string SyncStatsRpcName = "SyncStatsRPC";
+    public const string InflictStressRpcName = "InflictStressRPC";
+
+    // Not readonly: a copy made from a template starts with a list of its own.
+    private List<object> _components = new();
+    private bool _isSyncing;
+    private bool _scoped;
+    private float _pitch;
+    private Movement _movement = Movement.Idle;
+    private Stance _stance = Stance.Stand;
+    private MaterialType _materialType = MaterialType.Dirt;
+    private float _materialSpeedFactor = 1f;
+    private ISoldierAssets? _assets;
+
+    public event Action<bool>? ChangeScoped;
+
+    public event Action<Stance>? StanceChanged;
+
+    // ---- components ----
+
+    public IPlayerLife? PlayerLife { get; private set; }
+
+    public IPlayerWeapon? PlayerWeapon { get; private set; }
+
+    public IYawEffector? PlayerWeaponYawEffector { get; private set; }
+
+    /// <summary>None on the dedicated server, which shows no aim.</summary>
+    public IPlayerBreathing? PlayerBreathing { get; private set; }
+
+    public IYawEffector? PlayerBreathingYawEffector { get; private set; }
+
+    /// <summary>The level geometry's layers (ground and walls).</summary>
+    public int LevelMask { get; private set; }
+
+    public IPlayerTerrain? PlayerTerrain { get; private set; }
+
+    public INetworkState? PlayerTerrainNetworkState { get; private set; }
+
+    public IPlayerStress? PlayerStress { get; private set; }
+
+    public IPlayerStats? PlayerStats { get; private set; }
+
+    public IPlayerSpotting? PlayerSpotting { get; private set; }
+
+    public INetworkState? PlayerSpottingNetworkState { get; private set; }
+
+    public IPlayerAnimation? PlayerAnimation { get; private set; }
+
+    public ICharacterController? CharacterController { get; private set; }
+
+    public IEffectorsApplier? EffectorsApplier { get; private set; }
+
+    public PlayerModel? PlayerModel { get; private set; }
+
+    /// <summary>The components in the order they were created.</summary>
+    public IReadOnlyList<object> Components => _components;
+
+    // ---- what subclasses answer ----
+
+    /// <summary>The soldier's display name; the scene object keeps its own.</summary>
+    public abstract new string Name { get; }
+
+    public abstract Team Team { get; }
+
+    public abstract Role Role { get; }
+
+    public abstract int RankXp { get; }
+
+    public abstract int Rank { get; }
+
+    public abstract PlayerCharacterData? Character { get; set; }
+
+    public abstract bool IsLocalPlayer { get; }
+
+    public abstract bool IsNPC { get; }
+
+    public abstract bool IsPlayer { get; }
+
+    public abstract bool HasCharacter { get; }
+
+    /// <summary>Current life; 100 while there is no life component.</summary>
+    public virtual int Life => PlayerLife?.Life ?? 100;
+
+    public virtual int Ping { get; protected set; }
+
+    public virtual bool IsLoaded { get; protected set; }
+
+    public virtual bool IsReady { get; protected set; }
+
+    public virtual bool IsDead => PlayerLife?.Dead ?? false;
+
+    public abstract float GetParameterValue(string paramName, float defaultValue, bool suppressErrors = false);
+
+    /// <summary>A match runs and has not ended.</summary>
+    public bool IsGamePlaying => MatchLifecycle.Current is { Ended: false };
+
+    /// <summary>A position correction from the server is being applied; only while loaded.</summary>
+    public bool IsSyncing
+    {
+        get => _isSyncing && IsLoaded;
+        set
+        {
+            if (IsLoaded)
+                _isSyncing = value;
+        }
+    }
+
+    /// <summary>The base speed of the soldier's unit, in metres per second.</summary>
+    protected float RunningSpeed { get; set; }
+
+    // ---- set-up ----
+
+    /// <summary>The injection step: life and weapon everywhere, breathing where aim is shown.</summary>
+    [Inject]
+    public void Init(DiContainer container, [InjectOptional] ISoldierAssets? assets)
+    {
+        _assets = assets;
+        PlayerLife = Add(new PlayerLife(this));
+        PlayerWeapon = Add(container.Instantiate<PlayerWeapon>(this));
+        PlayerWeaponYawEffector = PlayerWeapon;
+        if (IsDedicatedServer)
+            return;
+        PlayerBreathing = Add(container.Instantiate<PlayerBreathing>(this));
+        PlayerBreathingYawEffector = PlayerBreathing;
+    }
+
+    /// <summary>The creation step; a subclass runs it first and then sets its controller.</summary>
+    protected override void Awake()
+    {
+        LevelMask = VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>()?.LevelCollisionMask ?? 0;
+        var terrain = Add(new PlayerTerrain(this, this, LevelMask));
+        PlayerTerrain = terrain;
+        PlayerTerrainNetworkState = terrain;
+        PlayerStress = Add(new PlayerStress(this));
+        PlayerStats = Add(new PlayerStats(this, PlayerWeapon));
+        var spotting = Add(new PlayerSpotting(this));
+        PlayerSpotting = spotting;
+        PlayerSpottingNetworkState = spotting;
+        PlayerAnimation = Add(new LegacyPlayerAnimation(this));
+    }
+
+    /// <summary>Sets the soldier's controller (and its effectors' sum); subclasses call it in their creation step.</summary>
+    protected void SetController(ICharacterController controller, IEffectorsApplier? effectors)
+    {
+        CharacterController = Add(controller);
+        EffectorsApplier = effectors;
+    }
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _components = new List<object>();
+        ChangeScoped = null;
+        StanceChanged = null;
+    }
+
+    private T Add<T>(T component) where T : notnull
+    {
+        _components.Add(component);
+        return component;
+    }
+
+    /// <summary>The start step: the four channels and the seven calls, always in this order (it gives the ids).</summary>
+    protected override void Setup()
+    {
+        if (NetworkManager is { } manager)
+        {
+            Channel a = manager.AddChannel(ChannelType.Reliable);
+            Channel b = manager.AddChannel(ChannelType.Ordered);
+            Channel c = manager.AddChannel(ChannelType.Ordered);
+            Channel d = manager.AddChannel(ChannelType.Sequenced);
+            RegisterRPC(TakeDamageRpcName, TakeDamageRPC, a, RpcAccess.ServerOnly);
+            RegisterRPC(UpdateLifeRpcName, UpdateLifeRPC, a, RpcAccess.ServerOnly);
+            RegisterRPC(FireWeaponRpcName, FireWeaponRPC, b);
+            RegisterRPC(SpottedRpcName, SpottedRPC, c, RpcAccess.ServerOnly);
+            RegisterRPC(ReloadWeaponRpcName, ReloadWeaponRPC, b);
+            RegisterRPC(SyncStatsRpcName, SyncStatsRPC, d, RpcAccess.ServerOnly);
+            RegisterRPC(InflictStressRpcName, InflictStressRPC, a, RpcAccess.ServerOnly);
+        }
+        if (PlayerLife is not null)
+            PlayerLife.OnDead += OnDead;
+    }
+
+    protected override void Teardown()
+    {
+        base.Teardown();
+        if (PlayerLife is not null)
+            PlayerLife.OnDead -= OnDead;
+        PlayerSpotting?.Dispose();
+        PlayerSpotting = null;
+        PlayerWeapon?.Dispose();
+        PlayerWeapon = null;
+        // The life reference stays: late readers still see the soldier dead or alive.
+        PlayerLife?.Dispose();
+        PlayerStats?.Dispose();
+        PlayerStats = null;
+        CharacterController?.Dispose();
+        CharacterController = null;
+        PlayerStress?.Dispose();
+        PlayerStress = null;
+        PlayerBreathing?.Dispose();
+        PlayerBreathing = null;
+        PlayerAnimation?.Dispose();
+        PlayerAnimation = null;
+        PlayerModel = null;
+        PlayerTerrain?.Dispose();
+        PlayerTerrain = null;
+        PlayerTerrainNetworkState = null;
+        PlayerSpottingNetworkState = null;
+        PlayerWeaponYawEffector = null;
+        PlayerBreathingYawEffector = null;
+        EffectorsApplier = null;
+        _components.Clear();
+    }
+
+    /// <summary>The dedicated server: a server that is not the single-player game.</summary>
+    protected static bool IsDedicatedServer => GameNetwork.IsServer && !GameNetwork.IsSinglePlayer;
+
+    // ---- each frame ----
+
+    protected override void Update()
+    {
+        OnUpdate();
+        SetRotation();
+        SetPosition();
+        UpdateAnimation();
+    }
+
+    protected virtual void OnUpdate()
+    {
+    }
+
+    protected virtual void SetRotation()
+    {
+    }
+
+    protected virtual void SetPosition()
+    {
+    }
+
+    private void UpdateAnimation()
+    {
+        IPlayerAnimation? animation = PlayerAnimation;
+        if (animation is null)
+            return;
+        if (animation.IsReady && IsReady)
+        {
+            if (HasControl && CharacterController is { } controller)
+                animation.SetMoveAnimationVelocity(controller.MotorVelocity.X, controller.MotorVelocity.Z);
+            animation.SetChangeStanceAnimationSpeed(CharacterController?.StanceChangeSpeedMultiplier ?? 1f);
+            animation.UpdateStanceAnimation(_stance);
+            animation.UpdateAimAnimationPitch(_pitch);
+        }
+        if (IsLoaded)
+            animation.UpdateDeathAnimationState(IsDead);
+    }
+
+    private void OnDead(IPlayerLife life) => Unscope();
+
+    /// <summary>The match ended: nobody looks through a scope any more.</summary>
+    public void OnGameEnded() => Unscope();
+
+    private void Unscope()
+    {
+        if (!_scoped)
+            return;
+        _scoped = false;
+        ChangeScoped?.Invoke(false);
+    }
+
+    // ---- control state ----
+
+    /// <summary>The highest pitch, up or down, that a stance allows, in degrees.</summary>
+    public static float MaxPitch(Stance stance) => stance switch
+    {
+        Stance.Stand => 45f,
+        Stance.Crouch => 35f,
+        Stance.Prone => 20f,
+        _ => 0f,
+    };
+
+    public float Pitch => _pitch;
+
+    public void SetPitch(float pitch)
+    {
+        float max = MaxPitch(_stance);
+        _pitch = Math.Clamp(pitch, -max, max);
+    }
+
+    public void AddPitch(float delta) => SetPitch(_pitch + delta);
+
+    public Stance Stance => _stance;
+
+    public void SetStance(Stance stance)
+    {
+        if (stance == _stance)
+            return;
+        _stance = stance;
+        StanceChanged?.Invoke(stance);
+    }
+
+    public bool IsScoped => _scoped;
+
+    public void SetScoped(bool scoped)
+    {
+        if (scoped == _scoped)
+            return;
+        _scoped = scoped;
+        ChangeScoped?.Invoke(scoped);
+    }
+
+    public Movement GetMovement() => _movement;
+
+    public void SetMovement(Movement movement) => _movement = movement;
+
+    public MaterialType MaterialSpeedType => _materialType;
+
+    public float MaterialSpeedFactor => _materialSpeedFactor;
+
+    public void SetMaterialSpeed(MaterialType type) => _materialType = type;
+
+    public void SetMaterialSpeedFactor(float factor) => _materialSpeedFactor = factor;
+
+    // ---- model ----
+
+    /// <summary>Loads the soldier model from its bundle and attaches it; ends with <see cref="PlayerModel"/> set, or an error.</summary>
+    protected IEnumerator LoadModel(string bundle, string assetName)
+    {
+        if (_assets is null)
+        {
+            PlatformLog.LogError("Could not load soldier " + assetName + " from bundle " + bundle + ": no content to load it from");
+            yield break;
+        }
+        if (!_assets.LoadBundle(bundle))
+        {
+            while (!_assets.IsBundleLoaded(bundle))
+                yield return null;
+        }
+        SceneObject? template = _assets.GetAsset(bundle, assetName);
+        if (template is null)
+        {
+            PlatformLog.LogError("Could not load soldier " + assetName + " from bundle " + bundle);
+            yield break;
+        }
+        SceneObject model = EngineObject.Instantiate(template, Transform);
+        model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        PlayerModel = model.GetComponent<PlayerModel>() ?? model.AddComponent<PlayerModel>();
+        PlayerAnimation?.RegisterPlayermodel(PlayerModel);
+    }
+
+    /// <summary>The character of the entity with that id in the match, or none.</summary>
+    public static CharacterBehaviour? GetCharacterBehaviour(int entityId) =>
+        GameNetwork.Instance?.NetworkManager?.GetEntity(entityId) as CharacterBehaviour;
+
+    /// <summary>The character of that id among this soldier's own manager's entities.</summary>
+    protected CharacterBehaviour? FindCharacter(int entityId) => NetworkManager?.GetEntity(entityId) as CharacterBehaviour;
+
+    public override string ToString() => $"CharacterBehaviour<{Name}> {EntityId}";
+}

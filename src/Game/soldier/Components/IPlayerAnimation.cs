@@ -1,0 +1,27 @@
+using Enums;
+
+/// <summary>What the character root feeds the soldier's animator.</summary>
+public interface IPlayerAnimation : IDisposable
+{
+    bool IsReady { get; }
+
+    float VelocityX { get; set; }
+
+    float VelocityY { get; set; }
+
+    void SetMoveAnimationVelocity(float x, float z);
+
+    void SetChangeStanceAnimationSpeed(float speed);
+
+    void UpdateStanceAnimation(Stance stance);
+
+    void UpdateAimAnimationPitch(float pitch);
+
+    void UpdateDeathAnimationState(bool dead);
+
+    void SetReloadAnimationSpeed(float speed);
+
+    void PlayReloadAnimation();
+
+    void RegisterPlayermodel(PlayerModel model);
+}

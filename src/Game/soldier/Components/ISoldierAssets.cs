@@ -1,0 +1,13 @@
+using Ostrelan.Platform;
+
+/// <summary>Where a character's model comes from: the content bundles.</summary>
+public interface ISoldierAssets
+{
+    /// <summary>True when the bundle is loaded; otherwise starts loading it and returns false.</summary>
+    bool LoadBundle(string bundleName);
+
+    bool IsBundleLoaded(string bundleName);
+
+    /// <summary>The asset from a loaded bundle, or none.</summary>
+    SceneObject? GetAsset(string bundleName, string assetName);
+}

@@ -1,0 +1,13 @@
+/// <summary>The least breathing the soldier needs: no sway yet. Holding breath comes with its own work.</summary>
+public sealed class PlayerBreathing : IPlayerBreathing
+{
+    public PlayerBreathing(CharacterBehaviour character) => Character = character;
+
+    public CharacterBehaviour Character { get; }
+
+    public float YawOffset => 0f;
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Tavrin.Network;
+
+public sealed partial class PlayerBehaviour
+{
+    /// <summary>Beyond this distance (5 m) a remote copy snaps, or the server corrects the owner.</summary>
+    public const float SnapDistanceSquared = 25f;
+
+    /// <summary>Within this distance (0.2 m) a copy closes the gap directly.</summary>
+    public const float CloseDistanceSquared = 0.04f;
+
+    /// <summary>Corrections nearer than 1 m are not worth a visible jump.</summary>
+    public const float CorrectionThresholdSquared = 1f;
+
+    public const float OwnerLerpTime = 0.3f;
+    public const float RotationLerpTime = 0.15f;
+
+    private Vector3 _lerpStartingPosition;
+    private Vector3 _targetPosition;
+    private float _timeSinceNewPosition;
+    private float _lerpTime;
+    private float _targetYaw;
+    private float _lerpStartingYaw;
+    private float _timeSinceNewYaw;
+
+    /// <summary>Easing of the remote yaw smoothing over its 0.15 s; linear unless the template sets another.</summary>
+    public Func<float, float> RotationLerpCurve { get; set; } = t => t;
+
+    // ---- state ----
+
+    protected override void WriteState(NetworkData data)
+    {
+        if (IsSyncing)
+            data.Write(LerpPosition, -WorldExtent, WorldExtent, StatePositionStep);
+        else
+            WritePlayerPositionState(data);
+        data.Write(LobbyPlayerId, 0, EntityIdMax);
+        WritePlayerStressState(data);
+        WritePlayerLifeState(data);
+        WritePlayerWeaponState(data);
+        WritePlayerControlsState(data);
+        WritePlayerPlayingState(data);
+        PlayerTerrainNetworkState?.WriteState(data);
+        PlayerSpottingNetworkState?.WriteState(data);
+    }
+
+    protected override void ReadState(NetworkData data)
+    {
+        // The owner's own copy is its own, unless a reconnection left it out of step.
+        if (HasControl && !_outOfSync)
+            return;
+        _outOfSync = false;
+        LerpPosition = ReadPlayerPositionState(data);
+        int lobbyPlayerId = data.ReadInt(0, EntityIdMax);
+        if (lobbyPlayerId != LobbyPlayerId)
+            PlatformLog.LogWarning($"{this}: state names lobby player {lobbyPlayerId}, not {LobbyPlayerId}; ignored");
+        ReadPlayerStressState(data);
+        ReadPlayerLifeState(data);
+        ReadPlayerWeaponState(data);
+        ReadPlayerControlsState(data);
+        ReadPlayerPlayingState(data);
+        PlayerTerrainNetworkState?.ReadState(data);
+        PlayerSpottingNetworkState?.ReadState(data);
+    }
+
+    // ---- corrections ----
+
+    private void SyncPositionRPC(NetworkData? data, NetworkConnection? sender)
+    {
+        if (data is null || IsServerPeer)
+            return;
+        Vector3 position = data.ReadVector3();
+        if (!StateCheck.InRange(position, -WorldExtent, WorldExtent, "corrected position", this))
+            return;
+        if (Vector3.DistanceSquared(Transform.Position, position) < CorrectionThresholdSquared)
+            return;
+        LerpPosition = position;
+        IsSyncing = true;
+        OnSyncPosition?.Invoke(this);
+    }
+
+    private void SendCorrection()
+    {
+        if (Controller is not { } controller)
+            return;
+        using NetworkData data = NetworkDataPooler.Main.Get();
+        data.Write(Transform.Position);
+        RPC(SyncPositionRpcName, data, controller);
+    }
+
+    // ---- each frame ----
+
+    protected override void SetPosition()
+    {
+        if (!IsReady)
+            return;
+        if (!HasControl)
+        {
+            float distance = Vector3.DistanceSquared(Transform.Position, LerpPosition);
+            if (distance > SnapDistanceSquared)
+            {
+                if (IsServerPeer)
+                    SendCorrection();
+                else
+                    Transform.Position = LerpPosition;
+            }
+            else if (distance > CloseDistanceSquared)
+            {
+                LerpToPosition();
+            }
+            else if (IsServerPeer)
+            {
+                Transform.Position = LerpPosition;
+            }
+            else
+            {
+                Transform.Position = Vector3.Lerp(Transform.Position, LerpPosition, 0.5f);
+            }
+        }
+        else if (IsSyncing)
+        {
+            LerpToPosition();
+        }
+        _targetPosition = LerpPosition;
+    }
+
+    private void LerpToPosition()
+    {
+        Vector3 current = Transform.Position;
+        float distance = Vector3.Distance(current, LerpPosition);
+        float speed = EffectorsApplier?.Velocity.Length() ?? 0f;
+        if (speed < 1e-5f)
+            speed = RunningSpeed;
+        if (LerpPosition != _targetPosition)
+        {
+            _timeSinceNewPosition = 0f;
+            _lerpStartingPosition = current;
+            _lerpTime = HasControl ? OwnerLerpTime : speed > 0f ? distance / speed : 0f;
+        }
+        if (_timeSinceNewPosition < _lerpTime)
+            _timeSinceNewPosition += Time.DeltaTime;
+        float t = _lerpTime > 0f ? Math.Clamp(_timeSinceNewPosition / _lerpTime, 0f, 1f) : 1f;
+        Vector3 next = Vector3.Lerp(_lerpStartingPosition, LerpPosition, t);
+        if (StateCheck.IsFinite(next))
+            Transform.Position = next;
+        if (distance < 0.2f && IsSyncing)
+        {
+            IsSyncing = false;
+            PositionSynced?.Invoke(this);
+        }
+    }
+
+    protected override void SetRotation()
+    {
+        if (HasControl || CharacterController is not { } controller)
+            return;
+        float yaw = controller.InputYaw;
+        if (!IsServerPeer && !IsLocalPlayer)
+        {
+            if (MathF.Abs(DeltaAngle(yaw, _targetYaw)) > 1f)
+            {
+                _timeSinceNewYaw = 0f;
+                _lerpStartingYaw = Rotations.ToEuler(Transform.Rotation).Y;
+            }
+            _targetYaw = yaw;
+            if (_timeSinceNewYaw < RotationLerpTime)
+                _timeSinceNewYaw += Time.DeltaTime;
+            float t = RotationLerpCurve(Math.Clamp(_timeSinceNewYaw / RotationLerpTime, 0f, 1f));
+            yaw = _lerpStartingYaw + DeltaAngle(_lerpStartingYaw, _targetYaw) * t;
+        }
+        // The ground-fitting tilt of a settled prone body comes with the capsule's own work; until then the
+        // body keeps the pure yaw rotation.
+        Quaternion target = Rotations.Euler(0f, yaw, 0f);
+        Quaternion blended = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target, 0.25f));
+        Vector3 euler = Rotations.ToEuler(blended);
+        Transform.Rotation = Rotations.Euler(euler.X, yaw, euler.Z);
+    }
+
+    /// <summary>The shortest signed angle from one yaw to another, in degrees.</summary>
+    private static float DeltaAngle(float from, float to)
+    {
+        float delta = (to - from) % 360f;
+        if (delta > 180f)
+            delta -= 360f;
+        else if (delta < -180f)
+            delta += 360f;
+        return delta;
+    }
+}
