@@ -1,0 +1,238 @@
+using Ostrelan.Game.Tests.Net;
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Ostrelan.Platform.Promises;
+using Tavrin.Network;
+using Tavrin.Network.Transports;
+using VeskCo.Models;
+using VeskCo.Osk.Managers;
+using VeskCo.Utils;
+
+namespace Ostrelan.Game.Tests.Match;
+
+/// <summary>
+/// A dedicated server with its lobby and clients that join as players, each peer composed through a
+/// container of its own (as separate processes would be), all in one engine world on one manual clock.
+/// </summary>
+internal sealed class LobbySession : IDisposable
+{
+    public const string Game = MatchSession.Game;
+
+    // Unit 1 is a rifleman without an ability; unit 2 a sniper with ability 2.
+    private const string UnitsJson = """
+        [{"id":1,"role":"rifle","nation":1,"hide":false,"tree":1,"level":0,"soldier_bundle":"us2010rifleman","soldier_asset":"2010 US Rifleman"},
+         {"id":2,"role":"rezava","nation":1,"hide":false,"tree":2,"level":0,"ability_id":2,"soldier_bundle":"us2010sniper","soldier_asset":"2010 US Sniper"}]
+        """;
+
+    private readonly Lockstep _lockstep = new();
+    private int _seed = 1;
+
+    public LobbySession()
+    {
+        Units.Instance.Load(PlainJson.Decode(UnitsJson)!);
+        PersistentData.GameInfo.Init();
+        PersistentData.GameInfo.GameID = Game;
+        PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        MatchLifecycle.Created(Match);
+        ServerContainer = Compose(Users);
+        var root = new SceneObject(GameNetwork.ObjectName);
+        ServerManager = _lockstep.Add(ServerContainer.InstantiateComponent<NetworkManager>(root), new FaultProfile(), _seed++ * 100);
+        Templates.Register(ServerManager);
+        Network = ServerContainer.InstantiateComponent<GameNetwork>(root);
+        Network.StartServer(useMatchmaker: true);
+        Server = Network.Server!;
+        Server.SetSecret(MatchSession.Secret);
+        Server.UtcNow = () => Now;
+        Server.SetMatchManager(Match);
+        Port = Lockstep.WaitForSocket(ServerManager).Port;
+        Lobby = Templates.SpawnLobby(ServerManager)!;
+        Frame();
+    }
+
+    public DateTimeOffset Now { get; } = new(2030, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public MatchTemplates Templates { get; } = new();
+
+    public FakeMatch Match { get; } = new() { Map = "harbour" };
+
+    public FakeUsers Users { get; } = FakeUsers.Local("server");
+
+    public FakeCharacters Characters { get; } = new();
+
+    public FakeRecords Records { get; } = new();
+
+    public FakeAssets Assets { get; } = new();
+
+    public DiContainer ServerContainer { get; }
+
+    public NetworkManager ServerManager { get; }
+
+    public GameNetwork Network { get; }
+
+    public GameServer Server { get; }
+
+    public GameLobby Lobby { get; }
+
+    public int Port { get; }
+
+    public List<(string User, NetworkManager Manager)> Clients { get; } = new();
+
+    /// <summary>A container with the match's bindings and the given local user.</summary>
+    private DiContainer Compose(FakeUsers users)
+    {
+        var container = new DiContainer();
+        container.Bind<MatchTemplates>().FromInstance(Templates).AsSingle();
+        container.Install<MatchInstaller>();
+        container.Bind<ICombatUserService>().FromInstance(users).AsSingle();
+        container.Bind<ICharacterService>().FromInstance(Characters).AsSingle();
+        container.Bind<IGameRecordService>().FromInstance(Records).AsSingle();
+        container.Bind<ISoldierAssets>().FromInstance(Assets).AsSingle();
+        return container;
+    }
+
+    /// <summary>The match-ready list: each player with the soldier it brings and its team.</summary>
+    public void MatchReady(params (string Player, string Unit, int Team)[] players)
+    {
+        foreach ((string player, string unit, _) in players)
+            Characters.Owned[(player, unit)] = unit == "sniper" ? 2 : 1;
+        var records = players
+            .Select(p => (IReadOnlyDictionary<string, object?>)new Dictionary<string, object?>
+            {
+                ["playfab_id"] = p.Player,
+                ["playfab_unit_id"] = p.Unit,
+                ["team"] = p.Team,
+            })
+            .ToList();
+        Caddrel.MatchReady(records);
+    }
+
+    /// <summary>A client that joins as the user with a genuine ticket, and runs until the server sees it.</summary>
+    public NetworkManager Join(string user, string? tokenUser = null)
+    {
+        DiContainer container = Compose(FakeUsers.Local(user));
+        var manager = _lockstep.Add(container.InstantiateComponent<NetworkManager>(new SceneObject("client " + user)), new FaultProfile(), _seed++ * 100);
+        Templates.Register(manager);
+        string named = tokenUser ?? user;
+        var ticket = MatchTicket.Issue(MatchSession.Secret, Game, named, Now + TimeSpan.FromMinutes(10));
+        manager.HandshakeHandler = new TokenClient(manager, new ConnectToken(Game, named, ticket));
+        int expected = ServerManager.ConnectionsCount + 1;
+        Assert.True(manager.Connect("127.0.0.1", Port));
+        RunUntil(() => manager.IsConnected && ServerManager.ConnectionsCount == expected, 500);
+        Clients.Add((user, manager));
+        return manager;
+    }
+
+    public NetworkConnection ConnectionOf(NetworkManager client) =>
+        ServerManager.Connections.Single(c => c.IsConnected && c.ConnectionIP.Port == client.NetworkTransport!.Transport!.LocalEndPoints[0].Port);
+
+    public static T? Find<T>(NetworkManager manager, Func<T, bool>? where = null) where T : NetworkEntity =>
+        manager.Entities.OfType<T>().FirstOrDefault(e => where?.Invoke(e) ?? true);
+
+    public static LobbyPlayer? LobbyPlayerOf(NetworkManager manager, string player) =>
+        Find<LobbyPlayer>(manager, p => p.PlayerId == player);
+
+    public void Frame(float step = Lockstep.Step) => _lockstep.Frame(step);
+
+    public void Run(double seconds, float step = Lockstep.Step) => _lockstep.Run(seconds, step);
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 1000, float step = Lockstep.Step) => _lockstep.RunUntil(condition, maxFrames, step);
+
+    /// <summary>Loads the players and runs until the lobby reports them all in.</summary>
+    public void LoadMatch(params (string Player, string Unit, int Team)[] players) => LoadMatch(0.05f, players);
+
+    public void LoadMatch(float step, params (string Player, string Unit, int Team)[] players)
+    {
+        bool loaded = false;
+        GameLobby.OnAllPlayerLoaded += () => loaded = true;
+        MatchReady(players);
+        RunUntil(() => loaded, 2000, step);
+    }
+
+    /// <summary>The level loads: the server creates every player's soldier and every peer hears of the level.</summary>
+    public void LoadLevel()
+    {
+        Match.Loaded = true;
+        float x = 0f;
+        foreach (LobbyPlayer player in Network.LobbyPlayers.Values.OrderBy(p => p.PlayerId, StringComparer.Ordinal))
+        {
+            player.CreatePlayer(new System.Numerics.Vector3(x, 0f, 10f), System.Numerics.Quaternion.Identity);
+            x += 20f;
+        }
+        MatchLifecycle.Loaded(Match);
+    }
+
+    public void Dispose()
+    {
+        _lockstep.ShutdownAll();
+        Units.Instance.Load(new List<object?>());
+    }
+}
+
+internal sealed record FakeUser(string UserID, string DisplayName, int Rank = 7, string CurrentUnitID = "") : ICombatUser;
+
+/// <summary>The local user, and other users the backend knows; an unknown one never answers.</summary>
+internal sealed class FakeUsers : ICombatUserService
+{
+    public FakeUser LocalUser { get; private init; } = new("nobody", "Nobody");
+
+    /// <summary>Users whose look-up never answers.</summary>
+    public HashSet<string> Silent { get; } = new();
+
+    public List<(string User, double Time)> Requests { get; } = new();
+
+    public static FakeUsers Local(string id) => new() { LocalUser = new FakeUser(id, Name(id)) };
+
+    public static string Name(string id) => char.ToUpperInvariant(id[0]) + id[1..];
+
+    public ICombatUser GetLocalPlayer() => LocalUser;
+
+    public IPromise<(ICombatUser? User, string Error)> GetPlayer(string userId)
+    {
+        Requests.Add((userId, Time.GameTime));
+        if (Silent.Contains(userId))
+            return new Promise<(ICombatUser?, string)>();
+        return Promise<(ICombatUser?, string)>.Resolved((new FakeUser(userId, Name(userId)), string.Empty));
+    }
+}
+
+/// <summary>The soldiers players own: (player, character id) to unit data id.</summary>
+internal sealed class FakeCharacters : ICharacterService
+{
+    public Dictionary<(string Player, string Character), int> Owned { get; } = new();
+
+    public string Name { get; set; } = "Brave";
+
+    public IPromise<(PlayerCharacterData? Character, string Error)> FetchCharacter(string playerId, string characterId) =>
+        Owned.TryGetValue((playerId, characterId), out int unit)
+            ? Promise<(PlayerCharacterData?, string)>.Resolved((new PlayerCharacterData(unit, playerId, characterId, Name, "soldier"), string.Empty))
+            : Promise<(PlayerCharacterData?, string)>.Resolved((null, string.Empty));
+}
+
+internal sealed class FakeRecords : IGameRecordService
+{
+    public List<string> Ready { get; } = new();
+
+    public IPromise GameReady(string gameId)
+    {
+        Ready.Add(gameId);
+        return Promise.Resolved();
+    }
+}
+
+/// <summary>Every bundle is loaded and holds an empty model under any name.</summary>
+internal sealed class FakeAssets : ISoldierAssets
+{
+    private readonly SceneObject _model = SceneObject.CreateTemplate("model");
+
+    public List<(string Bundle, string Asset)> Asked { get; } = new();
+
+    public bool LoadBundle(string bundleName) => true;
+
+    public bool IsBundleLoaded(string bundleName) => true;
+
+    public SceneObject? GetAsset(string bundleName, string assetName)
+    {
+        Asked.Add((bundleName, assetName));
+        return _model;
+    }
+}
