@@ -23,7 +23,9 @@ public static class ServerScene
         var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);
         // Injected by the container, the manager injects every entity it creates.
-        templates.Register(container.InstantiateComponent<NetworkManager>(root));
+        var manager = container.InstantiateComponent<NetworkManager>(root);
+        container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
+        templates.Register(manager);
         void SpawnLobby(GameServer server)
         {
             GameServer.GameServerCreated -= SpawnLobby;

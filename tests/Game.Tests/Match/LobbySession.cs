@@ -37,6 +37,7 @@ internal sealed class LobbySession : IDisposable
         ServerContainer = Compose(Users);
         var root = new SceneObject(GameNetwork.ObjectName);
         ServerManager = _lockstep.Add(ServerContainer.InstantiateComponent<NetworkManager>(root), new FaultProfile(), _seed++ * 100);
+        ServerContainer.Bind<NetworkManager>().FromInstance(ServerManager).AsSingle();
         Templates.Register(ServerManager);
         Network = ServerContainer.InstantiateComponent<GameNetwork>(root);
         Network.StartServer(useMatchmaker: true);
@@ -111,6 +112,7 @@ internal sealed class LobbySession : IDisposable
     {
         DiContainer container = Compose(FakeUsers.Local(user));
         var manager = _lockstep.Add(container.InstantiateComponent<NetworkManager>(new SceneObject("client " + user)), new FaultProfile(), _seed++ * 100);
+        container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
         Templates.Register(manager);
         string named = tokenUser ?? user;
         var ticket = MatchTicket.Issue(MatchSession.Secret, Game, named, Now + TimeSpan.FromMinutes(10));

@@ -40,6 +40,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     private MaterialType _materialType = MaterialType.Dirt;
     private float _materialSpeedFactor = 1f;
     private ISoldierAssets? _assets;
+    private NetworkManager? _peer;
 
     public event Action<bool>? ChangeScoped;
 
@@ -141,9 +142,10 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
 
     /// <summary>The injection step: life and weapon everywhere, breathing where aim is shown.</summary>
     [Inject]
-    public void Init(DiContainer container, [InjectOptional] ISoldierAssets? assets)
+    public void Init(DiContainer container, [InjectOptional] ISoldierAssets? assets, [InjectOptional] NetworkManager? peer)
     {
         _assets = assets;
+        _peer = peer;
         PlayerLife = Add(new PlayerLife(this));
         PlayerWeapon = Add(container.Instantiate<PlayerWeapon>(this));
         PlayerWeaponYawEffector = PlayerWeapon;
@@ -242,8 +244,12 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         _components.Clear();
     }
 
-    /// <summary>The dedicated server: a server that is not the single-player game.</summary>
-    protected static bool IsDedicatedServer => GameNetwork.IsServer && !GameNetwork.IsSinglePlayer;
+    /// <summary>
+    /// The dedicated server: a server that is not the single-player game. Asked of this peer's own manager,
+    /// which the container names before the entity is registered with it.
+    /// </summary>
+    protected bool IsDedicatedServer =>
+        !GameNetwork.IsSinglePlayer && ((NetworkManager ?? _peer) is { } manager ? manager.IsServer : GameNetwork.IsServer);
 
     // ---- each frame ----
 

@@ -53,7 +53,7 @@ public sealed partial class PlayerBehaviour
         _outOfSync = false;
         LerpPosition = ReadPlayerPositionState(data);
         int lobbyPlayerId = data.ReadInt(0, EntityIdMax);
-        if (lobbyPlayerId != LobbyPlayerId)
+        if (IsSetUp && lobbyPlayerId != LobbyPlayerId)
             PlatformLog.LogWarning($"{this}: state names lobby player {lobbyPlayerId}, not {LobbyPlayerId}; ignored");
         ReadPlayerStressState(data);
         ReadPlayerLifeState(data);
