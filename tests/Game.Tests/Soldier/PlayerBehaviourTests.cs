@@ -1,0 +1,241 @@
+using System.Numerics;
+using Enums;
+using Ostrelan.Game.Tests.Match;
+using Ostrelan.Platform;
+using Tavrin.Network;
+using Tavrin.Network.Types;
+
+namespace Ostrelan.Game.Tests.Soldier;
+
+/// <summary>Two players' soldiers on a dedicated server and both players' clients.</summary>
+public sealed class PlayerBehaviourTests : GameTest
+{
+    private readonly LobbySession _session;
+    private readonly NetworkManager _alice;
+    private readonly NetworkManager _bob;
+
+    public PlayerBehaviourTests()
+    {
+        _session = new LobbySession();
+        _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
+        _alice = _session.Join("alice");
+        _bob = _session.Join("bob");
+        _session.RunUntil(() => _session.Network.LobbyPlayers.Values.All(p => p.Connection is not null));
+        _session.LoadLevel();
+        _session.RunUntil(() => Soldier(_alice, "alice") is { IsReady: true } && Soldier(_bob, "bob") is { IsReady: true }
+            && Soldier(_alice, "bob") is { IsReady: true } && Soldier(_bob, "alice") is { IsReady: true });
+    }
+
+    public override void Dispose()
+    {
+        _session.Dispose();
+        base.Dispose();
+    }
+
+    private static PlayerBehaviour? Soldier(NetworkManager manager, string player) =>
+        LobbySession.Find<PlayerBehaviour>(manager, p => p.PlayerId == player);
+
+    private PlayerBehaviour OnServer(string player) => Soldier(_session.ServerManager, player)!;
+
+    [Fact]
+    public void A_soldier_is_built_through_the_container_with_its_components_and_calls_in_order()
+    {
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+
+        Assert.Equal(
+            [typeof(PlayerLife), typeof(PlayerWeapon), typeof(PlayerBreathing), typeof(PlayerTerrain), typeof(PlayerStress),
+             typeof(PlayerStats), typeof(PlayerSpotting), typeof(LegacyPlayerAnimation), typeof(LegacyCharacterController)],
+            own.Components.Select(c => c.GetType()));
+        Assert.Same(own, ((PlayerWeapon)own.PlayerWeapon!).Character);
+        // The dedicated server shows no aim, so it breathes for nobody.
+        Assert.DoesNotContain(OnServer("alice").Components, c => c is PlayerBreathing);
+
+        string[] calls =
+        [
+            CharacterBehaviour.TakeDamageRpcName, CharacterBehaviour.UpdateLifeRpcName, CharacterBehaviour.FireWeaponRpcName,
+            CharacterBehaviour.SpottedRpcName, CharacterBehaviour.ReloadWeaponRpcName, CharacterBehaviour.SyncStatsRpcName,
+            CharacterBehaviour.InflictStressRpcName, PlayerBehaviour.SyncPositionRpcName, PlayerBehaviour.SetPingRpcName,
+        ];
+        foreach (PlayerBehaviour copy in new[] { own, OnServer("alice"), Soldier(_bob, "alice")! })
+            Assert.Equal(Enumerable.Range(0, calls.Length), calls.Select(copy.GetRpcId));
+
+        Assert.Contains(("us2010rifleman", "2010 US Rifleman"), _session.Assets.Asked);
+        Assert.Same(own.Transform, own.PlayerModel!.Transform.Parent);
+        Assert.Same(own.PlayerModel, ((LegacyPlayerAnimation)own.PlayerAnimation!).Model);
+    }
+
+    [Fact]
+    public void The_owner_s_controls_reach_the_server_and_the_other_client()
+    {
+        foreach (NetworkManager manager in new[] { _session.ServerManager, _alice, _bob })
+            ((PlayerWeapon)Soldier(manager, "alice")!.PlayerWeapon!).CurrentWeapon = new Weapon();
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+        own.SetStance(Stance.Crouch);
+        own.SetPitch(20f);
+        own.SetScoped(true);
+        own.SetMovement(Movement.Walking);
+        own.CharacterController!.ForceSetYaw(90f);
+        own.PlayerStress!.Stress = 40f;
+        ((PlayerWeapon)own.PlayerWeapon!).CurrentWeapon!.Magazine = 17;
+        own.PlayerWeapon.Radius = 2.5f;
+
+        _session.Run(0.5);
+
+        foreach (PlayerBehaviour copy in new[] { OnServer("alice"), Soldier(_bob, "alice")! })
+        {
+            Assert.Equal((Stance.Crouch, true, Movement.Walking), (copy.Stance, copy.IsScoped, copy.GetMovement()));
+            Assert.Equal(20f, copy.Pitch, 0.01f);
+            Assert.Equal(90f, copy.CharacterController!.InputYaw, 0.01f);
+            Assert.Equal(40f, copy.PlayerStress!.Stress);
+            Assert.Equal(17, copy.PlayerWeapon!.CurrentWeapon!.Magazine);
+            Assert.Equal(2.5f, copy.PlayerWeapon.Radius, 0.001f);
+        }
+    }
+
+    [Fact]
+    public void Life_is_the_server_s_and_an_owner_cannot_raise_its_own()
+    {
+        OnServer("alice").PlayerLife!.Life = 60;
+        _session.Run(0.3);
+        Soldier(_alice, "alice")!.PlayerLife!.Life = 100;
+        _session.Run(0.3);
+
+        Assert.Equal(60, OnServer("alice").Life);
+        Assert.Equal(60, Soldier(_bob, "alice")!.Life);
+    }
+
+    [Fact]
+    public void Damage_is_decided_on_the_server_and_reaches_every_copy_beyond_the_old_field_width()
+    {
+        PlayerBehaviour victim = OnServer("alice");
+        PlayerBehaviour shooter = OnServer("bob");
+
+        victim.TakeDamage(shooter.EntityId, 300, new Vector3(1, 2, 3), new Vector3(4, 1.5f, 9), BodyPartType.Head, DamageType.Bullet);
+        victim.TakeDamage(shooter.EntityId, 50, Vector3.Zero, Vector3.Zero, BodyPartType.Body, DamageType.Bullet);
+        _session.Run(0.3);
+
+        foreach (PlayerBehaviour copy in new[] { victim, Soldier(_alice, "alice")!, Soldier(_bob, "alice")! })
+        {
+            var life = (PlayerLife)copy.PlayerLife!;
+            Assert.True(copy.IsDead);
+            Assert.Equal((shooter.EntityId, 100, 300, BodyPartType.Head, DamageType.Bullet), life.LastHit);
+        }
+    }
+
+    [Fact]
+    public void Calls_only_the_server_makes_are_neither_sent_by_clients_nor_taken_from_them()
+    {
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+        int shooter = OnServer("bob").EntityId;
+        using (NetworkData parameters = DamageParameters(shooter))
+            own.RPC(CharacterBehaviour.TakeDamageRpcName, parameters);
+        Assert.Contains(Errors, e => e.Contains("only the server makes this call"));
+
+        // A modified client sends the call anyway.
+        NetworkConnection connection = _session.ConnectionOf(_alice);
+        using (NetworkData message = NetworkDataPooler.Main.Get())
+        {
+            _session.ServerManager.WriteMessageId(message, NetworkManager.ReliableRpcId);
+            message.Write(true);
+            NetworkInt.Write(message, own.EntityId, 0, _session.ServerManager.MaxEntities - 1);
+            NetworkInt.Write(message, own.GetRpcId(CharacterBehaviour.TakeDamageRpcName), 0, _session.ServerManager.MaxRPCs - 1);
+            using NetworkData parameters = DamageParameters(shooter);
+            message.Write(parameters, 0);
+            message.ReadPointer = 0;
+            _session.ServerManager.HandleMessage(connection, message);
+        }
+        _session.Run(0.3);
+
+        Assert.False(OnServer("alice").IsDead);
+        Assert.Null(((PlayerLife)Soldier(_bob, "alice")!.PlayerLife!).LastHit);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("only the server makes it"));
+    }
+
+    private static NetworkData DamageParameters(int shooter)
+    {
+        NetworkData data = NetworkDataPooler.Main.Get();
+        data.Write(shooter, 0, 511);
+        data.Write(500, 0, CharacterBehaviour.DamageMax);
+        data.Write(500, 0, CharacterBehaviour.DamageMax);
+        data.Write(Vector3.Zero, -500f, 500f, 0.01f);
+        data.Write(Vector3.Zero, -500f, 500f, 0.01f);
+        data.Write(0, 0, CharacterBehaviour.LifeMax);
+        data.Write(0, 0, 7);
+        data.Write(1, 0, 7);
+        return data;
+    }
+
+    [Fact]
+    public void Out_of_range_values_in_an_owner_s_state_are_dropped_and_the_rest_applied()
+    {
+        PlayerBehaviour copy = OnServer("alice");
+        Vector3 before = copy.Transform.Position;
+        float stressBefore = copy.PlayerStress!.Stress;
+        NetworkManager server = _session.ServerManager;
+        using NetworkData message = NetworkDataPooler.Main.Get();
+        server.WriteMessageId(message, NetworkManager.EntityStateId);
+        NetworkInt.Write(message, copy.EntityId, 0, server.MaxEntities - 1);
+        message.Write(new Vector3(900f, 0f, 0f), -500f, 500f, 0.05f); // beyond the world
+        message.Write(copy.LobbyPlayerId, 0, server.MaxEntities - 1);
+        message.Write(-3, 0, 1000); // stress with its sign bit set
+        message.Write(500, 0, 1000);
+        message.Write(false); // no weapon
+        message.Write(3, 0, 3); // no such stance
+        message.Write(123f, 0f, 360f, 0.01f);
+        message.Write(10f, -45f, 45f, 0.01f);
+        message.Write(0f, -5f, 5f, 0.1f);
+        message.Write(0f, -5f, 5f, 0.1f);
+        message.WriteByte(3, 2); // no such movement
+        message.Write(false);
+        message.Write(true);
+        message.Write(12, 0, 10); // no such material
+        message.Write(2, 0, 10);
+        message.Write(float.NaN);
+        message.Write(false);
+        message.ReadPointer = 0;
+
+        server.HandleMessage(_session.ConnectionOf(_alice), message);
+
+        Assert.Equal(before, copy.LerpPosition);
+        Assert.Equal(stressBefore, copy.PlayerStress.Stress);
+        Assert.Equal(Stance.Stand, copy.Stance);
+        Assert.Equal(Movement.Idle, copy.GetMovement());
+        Assert.Equal(123f, copy.CharacterController!.InputYaw, 0.01f);
+        Assert.Equal(10f, copy.Pitch, 0.01f);
+        Assert.Equal(MaterialType.Rock, copy.MaterialSpeedType);
+        Assert.Equal(1f, copy.MaterialSpeedFactor);
+        Assert.Equal(6, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("dropped")));
+    }
+
+    [Fact]
+    public void The_owner_s_moves_reach_the_server_which_corrects_a_jump_while_other_copies_interpolate()
+    {
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+        PlayerBehaviour onServer = OnServer("alice");
+        PlayerBehaviour onBob = Soldier(_bob, "alice")!;
+        Vector3 start = own.Transform.Position;
+
+        own.Transform.Position = start + new Vector3(2f, 0f, 0f);
+        _session.Run(0.2);
+        Assert.Equal(start.X + 2f, onServer.LerpPosition.X, 0.05f);
+        // Two metres at the soldier's speed of one metre a second take two seconds.
+        Assert.InRange(onBob.Transform.Position.X - start.X, 0.01f, 1.5f);
+        _session.Run(2.5);
+        Assert.Equal(start.X + 2f, onServer.Transform.Position.X, 0.05f);
+        Assert.Equal(start.X + 2f, onBob.Transform.Position.X, 0.05f);
+
+        var corrections = new List<PlayerBehaviour>();
+        var synced = new List<PlayerBehaviour>();
+        PlayerBehaviour.OnSyncPosition += corrections.Add;
+        PlayerBehaviour.PositionSynced += synced.Add;
+        Vector3 held = onServer.Transform.Position;
+        own.Transform.Position = held + new Vector3(10f, 0f, 0f);
+        _session.RunUntil(() => synced.Count > 0, 200);
+
+        // The server never followed the jump; the owner went back to where the server holds it.
+        Assert.Equal(held, onServer.Transform.Position);
+        Assert.Contains(own, corrections);
+        Assert.InRange(Vector3.Distance(own.Transform.Position, held), 0f, 0.2f);
+        Assert.False(own.IsSyncing);
+    }
+}
