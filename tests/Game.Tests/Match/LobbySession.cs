@@ -1,3 +1,4 @@
+using Ostrelan.Contracts;
 using Ostrelan.Game.Tests.Net;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;

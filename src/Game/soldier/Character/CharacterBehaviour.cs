@@ -361,6 +361,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     /// <summary>Loads the soldier model from its bundle and attaches it; ends with <see cref="PlayerModel"/> set, or an error.</summary>
     protected IEnumerator LoadModel(string bundle, string assetName)
     {
+        // Without content of its own the soldier takes its model from the process's bundles.
+        if (_assets is null && VeskCo.Osk.Loading.AssetManager.Instance is { } bundles)
+            _assets = new BundleSoldierAssets(bundles);
         if (_assets is null)
         {
             PlatformLog.LogError("Could not load soldier " + assetName + " from bundle " + bundle + ": no content to load it from");
