@@ -14,12 +14,13 @@ public sealed class SubsystemDependencyTests
         ["data"] = ["core"],
         ["net"] = ["core"],
         ["controls"] = ["core"],
-        ["combat"] = ["core", "data"],
+        ["combat"] = ["core", "data", "net"],
         ["backend"] = ["core", "data"],
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "net", "controls", "combat", "backend", "economy"],
-        ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
-        ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
+        ["soldier"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
+        ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
+        ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
         ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "hud", "ui"],
     };
 
@@ -31,6 +32,14 @@ public sealed class SubsystemDependencyTests
         ("PersistentData", "Squad"),
         // The build configuration hands its backend title to the backend client.
         ("VeskCo.Core.GameConfiguration", "PlayFab.PlayFabSettings"),
+        // A lobby player spawns its player's soldier and keeps it; the root registers the soldiers.
+        ("LobbyPlayer", "PlayerBehaviour"),
+        ("GameNetwork", "PlayerBehaviour"),
+        ("GameLobby", "PlayerBehaviour"),
+        ("MatchTemplates", "PlayerBehaviour"),
+        // Soldiers take their models from the content bundles.
+        ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
+        ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());
