@@ -8,7 +8,7 @@ namespace Ostrelan.ContentBuild.Tests;
 /// <summary>The first map of the game's own content, packed, loaded through the asset manager and built.</summary>
 public sealed class OutpostMapTests : ContentTest
 {
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

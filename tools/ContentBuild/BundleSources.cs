@@ -124,7 +124,7 @@ internal static class BundleSources
             assets.Add(Asset(root, file, AssetName(Path.GetFileName(file)), kind));
     }
 
-    private static AssetFile Asset(string root, string file, string name, AssetKind? kind) =>
+    internal static AssetFile Asset(string root, string file, string name, AssetKind? kind) =>
         new(name, kind ?? AssetKinds.FromFileName(file), file)
         {
             ContentPath = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/'),

@@ -13,7 +13,7 @@ namespace Ostrelan.ContentBuild;
 /// <c>{out}/Android/{commit}/{bundle}</c> (and its "{bundle}.manifest"), the platform bundle
 /// <c>{out}/Android/{commit}/Android</c> holding the dependency manifest, and the bundle list
 /// <c>{out}/bundles/{commit}.json</c>. The same content gives the same bytes. Content is checked before anything
-/// is written: scene files must read, JSON must parse, dependencies must exist without cycles, and the models
+/// is written (see <see cref="BundleSources"/> and <see cref="UnitBundles"/> for where bundles come from): scene files must read, JSON must parse, dependencies must exist without cycles, and the models
 /// and assets a scene names must be in its bundle or its dependencies.
 /// </summary>
 public static class ContentPacker
@@ -30,7 +30,7 @@ public static class ContentPacker
             throw new ContentBuildException($"\"{commit}\" is not a valid bundle commit name");
         if (!Directory.Exists(contentRoot))
             throw new ContentBuildException($"the content directory \"{contentRoot}\" does not exist");
-        var sources = BundleSources.Read(contentRoot);
+        var sources = UnitBundles.Merge(BundleSources.Read(contentRoot), UnitBundles.Read(contentRoot));
         Check(sources);
 
         string bundleDir = Path.Combine(outputRoot, Platform, commit);

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Ostrelan.Platform.Bundles;
 
 /// <summary>
@@ -87,7 +85,7 @@ public abstract class BundleOperation : CustomYieldInstruction
     /// <summary>Runs <paramref name="work"/> on the thread pool; its finish is queued for the main thread of this world.</summary>
     private protected void StartWorker(Func<object?> work)
     {
-        var completions = BundleCompletions.OfWorld();
+        var mainThread = MainThreadQueue.Current;
         _workerDone = new ManualResetEventSlim(false);
         ThreadPool.QueueUserWorkItem(_ =>
         {
@@ -102,36 +100,7 @@ public abstract class BundleOperation : CustomYieldInstruction
 
             // The result is in place before anyone can see the worker as done.
             _workerDone.Set();
-            completions.Enqueue(this);
+            mainThread.Post(Finish);
         });
-    }
-
-    /// <summary>The per-world queue of operations whose workers are done, drained at the start of each frame.</summary>
-    private sealed class BundleCompletions : IEngineSystem
-    {
-        private readonly ConcurrentQueue<BundleOperation> _ready = new();
-
-        // Before input and the other systems, so that a load finished by a worker is visible to this frame's updates.
-        public int Order => -1000;
-
-        public static BundleCompletions OfWorld()
-        {
-            var system = Engine.GetSystem<BundleCompletions>();
-            if (system is null)
-            {
-                system = new BundleCompletions();
-                Engine.AddSystem(system);
-            }
-
-            return system;
-        }
-
-        public void Enqueue(BundleOperation op) => _ready.Enqueue(op);
-
-        public void OnFrameStart()
-        {
-            while (_ready.TryDequeue(out var op))
-                op.Finish();
-        }
     }
 }

@@ -76,8 +76,8 @@ public sealed class WebRequest : CustomYieldInstruction
         if (_sent)
             return this;
         _sent = true;
-        var dispatcher = WebRequestDispatcher.Current;
-        _ = RunAsync(dispatcher);
+        var mainThread = MainThreadQueue.Current;
+        _ = RunAsync(mainThread);
         return this;
     }
 
@@ -93,7 +93,7 @@ public sealed class WebRequest : CustomYieldInstruction
         }
     }
 
-    /// <summary>Makes the outcome visible and raises <see cref="Completed"/>; called by the dispatcher on the main thread.</summary>
+    /// <summary>Makes the outcome visible and raises <see cref="Completed"/>; run on the main thread at a frame start.</summary>
     internal void Publish()
     {
         if (IsDone || _outcome is not { } outcome)
@@ -117,7 +117,7 @@ public sealed class WebRequest : CustomYieldInstruction
         }
     }
 
-    private async Task RunAsync(WebRequestDispatcher dispatcher)
+    private async Task RunAsync(MainThreadQueue mainThread)
     {
         Outcome outcome;
         using var timeout = new CancellationTokenSource(ToTimeSpan(TimeoutSeconds));
@@ -143,7 +143,7 @@ public sealed class WebRequest : CustomYieldInstruction
         }
 
         _outcome = outcome;
-        dispatcher.Enqueue(this);
+        mainThread.Post(Publish);
     }
 
     private static bool IsConnectTimeout(Exception e)
