@@ -38,12 +38,16 @@ public sealed class RaylibHost : IDisposable
     private bool _open;
     private bool _drawing;
     private Audio.RaylibAudioDevice? _audio;
+    private readonly Action _render;
+    private string? _pendingScreenshot;
     private bool _focused = true;
     private bool _minimised;
 
     public RaylibHost(WindowOptions options)
     {
         _options = options;
+        // One delegate for every frame, so stepping the loop allocates nothing.
+        _render = () => Render(_pendingScreenshot);
         _canvas = new UI.CanvasLayer(_textures);
         AddLayer(_canvas);
     }
@@ -101,7 +105,8 @@ public sealed class RaylibHost : IDisposable
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
                 try
                 {
-                    EngineLoop.Step(RL.GetFrameTime(), () => Render(last ? _options.ScreenshotPath : null));
+                    _pendingScreenshot = last ? _options.ScreenshotPath : null;
+                    EngineLoop.Step(RL.GetFrameTime(), _render);
                 }
                 finally
                 {

@@ -4,15 +4,19 @@ using Ostrelan.Platform.UI;
 
 namespace VeskCo.Osk.Loading;
 
-/// <summary>The first scene of the client: its camera, the bootstrapper and the version label.</summary>
+/// <summary>The first scene of the client: its camera over a small lit backdrop, the bootstrapper and the version label.</summary>
 public static class LoadingScene
 {
     public static void Register() => SceneManager.Register(Config.LoadingScene, Build);
 
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.07f, 0.08f, 0.10f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.Transform.Position = new Vector3(-1.5f, 2.2f, -6.5f);
+        camera.Transform.LookAt(new Vector3(0.3f, 0.4f, 0f));
+        BuildBackdrop();
 
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();
 
@@ -27,6 +31,30 @@ public static class LoadingScene
         var label = TopLeftLabel("ClientVersionNumber", canvas, new Vector2(64f, 140f), 20f);
         label.Color = new Color(0.7f, 0.7f, 0.7f);
         label.SceneObject.AddComponent<ClientVersionNumber>();
+    }
+
+    /// <summary>A few shapes on a floor under a low sun, to the right of the title.</summary>
+    private static void BuildBackdrop()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(40f, 30f, 0f);
+        sun.Color = new Color(1f, 0.93f, 0.82f);
+        RenderSettings.AmbientLight = new Color(0.16f, 0.18f, 0.22f);
+
+        Shape(PrimitiveType.Plane, "Floor", new Vector3(0f, 0f, 20f), new Vector3(6f, 1f, 6f), new Color(0.22f, 0.24f, 0.22f));
+        Shape(PrimitiveType.Cube, "Crate", new Vector3(1.2f, 0.5f, 0.5f), Vector3.One, new Color(0.55f, 0.42f, 0.28f))
+            .Transform.EulerAngles = new Vector3(0f, 25f, 0f);
+        Shape(PrimitiveType.Capsule, "Figure", new Vector3(2.6f, 1f, 1.4f), Vector3.One, new Color(0.35f, 0.42f, 0.30f));
+        Shape(PrimitiveType.Sphere, "Ball", new Vector3(0.2f, 0.35f, -0.4f), new Vector3(0.7f, 0.7f, 0.7f), new Color(0.62f, 0.64f, 0.66f));
+    }
+
+    private static SceneObject Shape(PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color)
+    {
+        var so = Primitives.Create(type, name);
+        so.Transform.Position = position;
+        so.Transform.LocalScale = scale;
+        so.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = color;
+        return so;
     }
 
     /// <summary>A one-line label whose top-left corner sits <paramref name="fromTopLeft"/> from the canvas's top-left corner.</summary>

@@ -124,8 +124,8 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             DrawItems(pass);
             if (layers is not null)
             {
-                foreach (var layer in layers)
-                    layer.Draw3D();
+                for (int i = 0; i < layers.Count; i++)
+                    layers[i].Draw3D();
             }
 
             Rlgl.DrawRenderBatchActive();

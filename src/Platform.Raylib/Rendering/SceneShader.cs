@@ -17,7 +17,8 @@ internal enum FogMode
 /// The built-in scene shader: unlit, or lit by one directional light plus the ambient colour, with the fog
 /// formulas the game switches by keyword ("_FOG_OFF", "_LINEAR_FOG", "_EXP_FOG", "FOG_TWO_COLOR") and reads from
 /// the shader globals "_FogColor", "_SecondaryFogColor", "_FogStartDistance", "_FogDistanceReciprocal" and
-/// "_FogExpDensity". Fog is measured from the camera to the surface.
+/// "_FogExpDensity". Fog is measured from the camera to the surface; two-colour fog turns toward the secondary
+/// colour when looking toward the sun.
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
@@ -189,7 +190,9 @@ internal sealed class SceneShader : IDisposable
         exponential = material.IsKeywordEnabled("_EXP_FOG");
         if (material.IsKeywordEnabled("_FOG_OFF"))
             return FogMode.Off;
-        if (material.IsKeywordEnabled("FOG_TWO_COLOR"))
+        // The look-up-texture variants have no textures here: they draw as the two-colour fog they fall back to.
+        if (material.IsKeywordEnabled("FOG_TWO_COLOR") || material.IsKeywordEnabled("_FOG_LUT_NO_GROUND_FOG")
+            || material.IsKeywordEnabled("_FOG_LUT_WITH_GROUND_FOG"))
             return FogMode.TwoColor;
         if (material.IsKeywordEnabled("_LINEAR_FOG"))
             return FogMode.Linear;

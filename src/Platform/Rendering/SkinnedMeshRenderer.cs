@@ -25,6 +25,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Matrix4x4[] _boneMatrices = [];
     private int _matricesFrame = -1;
     private int _matricesStamp = -1;
+    private Bounds _bounds;
+    private int _boundsStamp = -1;
+    private int _boundsFrame = -1;
 
     public Mesh? SharedMesh
     {
@@ -33,6 +36,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             _mesh = value;
             _boneBounds = null;
+            _matricesFrame = -1;
         }
     }
 
@@ -44,6 +48,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         {
             _bones = value ?? [];
             _boneBounds = null;
+            _matricesFrame = -1;
         }
     }
 
@@ -79,7 +84,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             {
                 _boneBounds = Skinning.ComputeBoneBounds(mesh, _bones.Length);
                 _boneBoundsVersion = mesh.Version;
+                _boundsStamp = -1;
             }
+
+            // Every camera of a frame asks; the pose changes only when some transform does.
+            if (_boundsStamp == Transform.ChangeStamp && _boundsFrame == Time.FrameCount)
+                return _bounds;
 
             bool any = false;
             Bounds result = default;
@@ -102,7 +112,10 @@ public sealed class SkinnedMeshRenderer : Renderer
                 }
             }
 
-            return any ? result : BoundsMath.Transform(mesh.Bounds, Transform.LocalToWorldMatrix);
+            _bounds = any ? result : BoundsMath.Transform(mesh.Bounds, Transform.LocalToWorldMatrix);
+            _boundsStamp = Transform.ChangeStamp;
+            _boundsFrame = Time.FrameCount;
+            return _bounds;
         }
     }
 
@@ -156,6 +169,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     protected internal override void OnCloned()
     {
         base.OnCloned();
+        _boundsStamp = -1;
         _boneMatrices = [];
         _matricesFrame = -1;
     }
