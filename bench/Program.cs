@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
+using Ostrelan.Bench.Net;
 
+if (args.Length > 0 && args[0].StartsWith("net-cost", StringComparison.Ordinal))
+    return NetCost.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -20,7 +20,7 @@ internal interface ILoopback : IDisposable
     /// <summary>Whether the server sends every message straight back.</summary>
     bool Echo { get; set; }
 
-    /// <summary>Handles whatever arrived, on the calling thread.</summary>
+    /// <summary>One physics step of the game on the calling thread: at most 100 queued events per side (LiteNetLib polls all it has).</summary>
     void Pump();
 }
 
@@ -59,12 +59,9 @@ internal sealed class OstrelanLoopback : ILoopback
 
     public void Pump()
     {
-        // Drain everything queued, not 100 per call: the benchmark measures the transport, not the physics step.
-        while (_client.Thread.MainThreadPending > 0 || _server.Thread.MainThreadPending > 0)
-        {
-            _client.Transport.Update();
-            _server.Transport.Update();
-        }
+        // As the game does: one batch of at most 100 events per side and step.
+        _client.Transport.Update();
+        _server.Transport.Update();
     }
 
     public void Dispose()
@@ -164,7 +161,7 @@ internal sealed class OstrelanLoopback : ILoopback
     }
 }
 
-/// <summary>LiteNetLib with its default settings, events polled on the calling thread.</summary>
+/// <summary>LiteNetLib, events polled on the calling thread; its default update interval (15 ms) unless one is given.</summary>
 internal sealed class LiteNetLibLoopback : ILoopback
 {
     private readonly EventBasedNetListener _serverListener = new();
@@ -175,10 +172,15 @@ internal sealed class LiteNetLibLoopback : ILoopback
     private NetPeer? _toClient;
     private readonly byte[] _payload = new byte[32];
 
-    public LiteNetLibLoopback()
+    public LiteNetLibLoopback(int? updateMilliseconds = null)
     {
         _server = new NetManager(_serverListener, null);
         _client = new NetManager(_clientListener, null);
+        if (updateMilliseconds is { } interval)
+        {
+            _server.UpdateTime = interval;
+            _client.UpdateTime = interval;
+        }
         _serverListener.ConnectionRequestEvent += request => request.AcceptIfKey("bench");
         _serverListener.PeerConnectedEvent += peer => _toClient = peer;
         _serverListener.NetworkReceiveEvent += (peer, reader, channel, method) =>

@@ -36,10 +36,12 @@ internal sealed class MemoryWire : IUdpSocketFactory
 
         public bool HasData => _inbox.Count > 0;
 
-        public byte[] Receive(out IPEndPoint remote)
+        public int Receive(byte[] buffer, out IPEndPoint remote)
         {
             (byte[] bytes, remote) = _inbox.Dequeue();
-            return bytes;
+            int count = Math.Min(bytes.Length, buffer.Length);
+            bytes.AsSpan(0, count).CopyTo(buffer);
+            return count;
         }
 
         public void Send(byte[] bytes, int count, IPEndPoint remote)

@@ -6,6 +6,9 @@ namespace Tavrin.Network;
 public interface INetworkClock
 {
     long Now { get; }
+
+    /// <summary>Whether the clock follows real time, so the network thread may sleep until its next tick is due.</summary>
+    bool IsRealTime => false;
 }
 
 /// <summary>Monotonic clock; it starts far from zero, because zero stands for "never" in the transport's times.</summary>
@@ -18,4 +21,6 @@ public sealed class MonotonicNetworkClock : INetworkClock
     private static readonly long Start = Stopwatch.GetTimestamp();
 
     public long Now => Origin + (long)((Stopwatch.GetTimestamp() - Start) * TicksPerStopwatchTick);
+
+    public bool IsRealTime => true;
 }

@@ -49,8 +49,21 @@ public sealed class NetworkData : IDisposable
     /// <summary>The storage; its length is the capacity.</summary>
     public byte[] Bytes { get; private set; }
 
+    // The highest write position since the last Init: Init clears only the bytes below it, not all 600.
+    private int _dirtyBits;
+    private int _writePointer;
+
     /// <summary>Bits written so far, which is also where the next write goes.</summary>
-    public int WritePointer { get; set; }
+    public int WritePointer
+    {
+        get => _writePointer;
+        set
+        {
+            _writePointer = value;
+            if (value > _dirtyBits)
+                _dirtyBits = value;
+        }
+    }
 
     /// <summary>Bit position of the next read. Reads are not limited by <see cref="WritePointer"/>.</summary>
     public int ReadPointer { get; set; }
@@ -78,8 +91,15 @@ public sealed class NetworkData : IDisposable
     public void SetBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        SetBytes(bytes, bytes.Length);
+    }
+
+    /// <summary>Wraps the first <paramref name="count"/> bytes of a buffer the caller keeps: fully written and read-only.</summary>
+    internal void SetBytes(byte[] bytes, int count)
+    {
         Bytes = bytes;
-        WritePointer = bytes.Length * 8;
+        _dirtyBits = bytes.Length * 8;
+        _writePointer = count * 8;
         ReadPointer = 0;
         ReadOnly = true;
     }
@@ -87,8 +107,10 @@ public sealed class NetworkData : IDisposable
     /// <summary>Clears the storage and both pointers, and makes the stream writable again.</summary>
     public void Init()
     {
-        Array.Clear(Bytes);
-        WritePointer = 0;
+        // Bytes never written since the last clear are still zero; a stream used for a short message costs a short clear.
+        Array.Clear(Bytes, 0, Math.Min(Bytes.Length, BitsToBytes(_dirtyBits)));
+        _dirtyBits = 0;
+        _writePointer = 0;
         ReadPointer = 0;
         ReadOnly = false;
         IsDisposed = false;
@@ -149,6 +171,16 @@ public sealed class NetworkData : IDisposable
         EnsureRoom(count);
         PutBits(Bytes, WritePointer, value, count);
         WritePointer += count;
+    }
+
+    /// <summary>Overwrites <paramref name="count"/> bits (0 to 57) at <paramref name="position"/>, below the write pointer; the pointers stay.</summary>
+    internal void PatchBits(int position, ulong value, int count)
+    {
+        if (count <= 0)
+            return;
+        if (position < 0 || position + count > _writePointer)
+            throw new IndexOutOfRangeException($"NetworkData patch of {count} bits at bit {position} lies outside the {_writePointer} written");
+        PutBits(Bytes, position, value, count);
     }
 
     /// <summary>Reads <paramref name="count"/> bits (0 to 57) at the read pointer.</summary>
@@ -303,6 +335,8 @@ public sealed class NetworkData : IDisposable
             Bytes = new byte[Pooler is null ? bytes : Math.Max(bytes, MAX_SIZE)];
         }
         Buffer.BlockCopy(source.Bytes, 0, Bytes, 0, Math.Min(bytes, source.Bytes.Length));
+        // Bits above the source's write pointer in its last byte came along too.
+        _dirtyBits = Math.Max(_dirtyBits, bytes * 8);
         ReadOnly = source.ReadOnly;
         WritePointer = source.WritePointer;
         ReadPointer = source.ReadPointer;

@@ -3,14 +3,21 @@ using Ostrelan.Platform;
 namespace Tavrin.Network;
 
 /// <summary>
-/// Process-wide pool of 600-byte streams for the send paths of the transport and the game, so a steady state
-/// sends without allocating. It creates a stream when empty and keeps every stream returned to it.
+/// Process-wide pool of 600-byte streams for the send and receive paths of the transport and the game, so a
+/// steady state allocates nothing. It creates a stream when empty and keeps at most <see cref="MaxIdle"/>
+/// returned ones (the rest are left to the collector after a burst).
 /// Thread-safe: the main thread and the network thread take and return streams at the same time.
 /// </summary>
 public sealed class NetworkDataPooler
 {
     /// <summary>The shared pool; streams made by it return to it.</summary>
     public static readonly NetworkDataPooler Main = new();
+
+    /// <summary>
+    /// Idle streams kept: above what the main thread's event queue, the send queues and the reliable windows of a
+    /// full server hold in a steady state, and a bound (2.4 MB) on what a burst leaves behind.
+    /// </summary>
+    public const int MaxIdle = 4096;
 
     private readonly object _lock = new();
     private readonly Queue<NetworkData> _idle = new(512);
@@ -50,6 +57,9 @@ public sealed class NetworkDataPooler
     internal void Enqueue(NetworkData data)
     {
         lock (_lock)
-            _idle.Enqueue(data);
+        {
+            if (_idle.Count < MaxIdle)
+                _idle.Enqueue(data);
+        }
     }
 }

@@ -8,6 +8,10 @@ namespace Tavrin.Network;
 /// Each queue has its own lock, held only to append or to take a batch of at most 100; no code holds both.
 /// </summary>
 /// <remarks>
+/// Between cycles the thread waits in <c>idle</c> (the transport waits on its sockets until the next tick is
+/// due) instead of spinning; an operation queued meanwhile is taken at the next wake-up, which is soon enough
+/// for sends, since they leave at the transport's tick anyway. Without sockets to wait on, the idle wait ends
+/// as soon as an operation is queued.
 /// Without an operating-system thread (<c>startThread: false</c>) the owner runs the network side itself with
 /// <see cref="RunBackgroundCycle"/>: the transport then runs on the caller's loop alone.
 /// </remarks>
@@ -22,14 +26,18 @@ public sealed class NetworkThread
     private readonly object _backgroundLock = new();
     private readonly NetworkAction[] _backgroundActions = new NetworkAction[ActionsPerFrame];
     private readonly Action _backgroundUpdate;
+    private readonly Action _idle;
+    private readonly ManualResetEventSlim _queued = new();
     private readonly Thread? _thread;
     private volatile bool _isRunning;
     private bool _inMainBatch;
     private bool _inBackgroundBatch;
 
-    public NetworkThread(Action backgroundUpdate, bool startThread = true)
+    /// <param name="idle">Blocks between cycles until there may be work; a millisecond's sleep when none.</param>
+    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null)
     {
         _backgroundUpdate = backgroundUpdate;
+        _idle = idle ?? SleepBriefly;
         _isRunning = true;
         if (!startThread)
             return;
@@ -58,6 +66,16 @@ public sealed class NetworkThread
     {
         lock (_backgroundLock)
             _backgroundQueue.Enqueue(action);
+        // Cheap while nobody waits on it: the thread waits on its sockets, not on this, once it has them.
+        if (!_queued.IsSet)
+            _queued.Set();
+    }
+
+    /// <summary>Waits up to <paramref name="milliseconds"/> for an operation to be queued. Network thread.</summary>
+    public void WaitForOperations(int milliseconds)
+    {
+        if (milliseconds > 0)
+            _queued.Wait(milliseconds);
     }
 
     public void RunBackground(Action action) => RunBackground(NetworkAction.Of(action));
@@ -89,12 +107,29 @@ public sealed class NetworkThread
         bool wasRunning = true;
         while (true)
         {
+            _queued.Reset();
             RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
             RunUpdate();
             if (!wasRunning)
                 break;
-            Thread.Sleep(1);
+            if (_isRunning)
+                RunIdle();
             wasRunning = _isRunning;
+        }
+    }
+
+    private static void SleepBriefly() => Thread.Sleep(1);
+
+    private void RunIdle()
+    {
+        try
+        {
+            _idle();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+            Thread.Sleep(1);
         }
     }
 

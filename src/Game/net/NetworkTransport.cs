@@ -24,7 +24,17 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     /// </summary>
     public const int DefaultMaxPendingEvents = 10_000;
 
-    private readonly UdpTransportOptions? _options;
+    /// <summary>
+    /// Messages one connection of a server may have waiting for the main thread: ten physics steps' worth, twice
+    /// the most an honest peer sends in one of its ticks, so one flooding peer holds a tenth of the global bound
+    /// and the others' messages wait behind at most ten steps of it.
+    /// </summary>
+    public const int DefaultMaxPendingPerConnection = 1_000;
+
+    /// <summary>Payload bytes one connection of a server may have waiting: 1,000 messages of 256 bytes.</summary>
+    public const int DefaultMaxPendingBytesPerConnection = 256 * 1024;
+
+    private readonly UdpTransportOptions _options;
     private readonly bool _startThread;
 
     /// <param name="startThread">False runs the network side inside <see cref="Update"/>, on the caller's thread.</param>
@@ -32,7 +42,12 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     {
         Handler = handler;
         TickRate = tickRate;
-        _options = options;
+        options ??= new UdpTransportOptions();
+        _options = options with
+        {
+            MaxPendingMessagesPerConnection = options.MaxPendingMessagesPerConnection ?? DefaultMaxPendingPerConnection,
+            MaxPendingBytesPerConnection = options.MaxPendingBytesPerConnection ?? DefaultMaxPendingBytesPerConnection,
+        };
         _startThread = startThread;
     }
 
@@ -61,8 +76,19 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         Transport = transport;
         NetworkThread? thread = null;
         // The thread may run its first cycle before the assignment below; it then just receives.
-        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread);
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread));
         Thread = thread;
+    }
+
+    /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes.</summary>
+    private static void Idle(UdpTransport transport, NetworkThread? thread)
+    {
+        if (transport.WaitForData())
+            return;
+        if (thread is null || !transport.Clock.IsRealTime)
+            System.Threading.Thread.Sleep(1);
+        else
+            thread.WaitForOperations(Math.Max(1, (int)Math.Ceiling(transport.TickInterval)));
     }
 
     /// <summary>Network thread: receives only while the main thread keeps up with the events already queued.</summary>
@@ -104,11 +130,12 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     }
 
     /// <summary>Sends a pooled copy of the stream; the caller keeps its own and may reuse it at once.</summary>
-    public void SendUnreliable(int connectionId, NetworkData data) => QueueSend(connectionId, data, reliable: false);
+    public void SendUnreliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: false);
 
-    public void SendReliable(int connectionId, NetworkData data) => QueueSend(connectionId, data, reliable: true);
+    public void SendReliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: true);
 
-    private void QueueSend(int connectionId, NetworkData data, bool reliable)
+    /// <summary>The one send path of this layer: a pooled copy goes to the network thread; the caller keeps its stream.</summary>
+    public void Send(int connectionId, NetworkData data, bool reliable)
     {
         NetworkThread? thread = Thread;
         UdpTransport? transport = Transport;
@@ -119,17 +146,9 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         thread.RunBackground(new NetworkAction(reliable ? SendReliableAction : SendUnreliableAction, transport, copy, connectionId));
     }
 
+    // The copy becomes the connection's own, kept until the peer acknowledges it: no second copy.
     private static readonly Action<object?, NetworkData?, int> SendReliableAction = static (t, data, id) =>
-    {
-        try
-        {
-            ((UdpTransport)t!).SendReliable(id, data!);
-        }
-        finally
-        {
-            data!.Dispose();
-        }
-    };
+        ((UdpTransport)t!).SendReliableOwned(id, data!);
 
     private static readonly Action<object?, NetworkData?, int> SendUnreliableAction = static (t, data, id) =>
     {
@@ -195,17 +214,25 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     void INetworkTransportHandler.OnMessage(INetworkTransport transport, int connectionId, NetworkData data)
     {
         NetworkThread? thread = Thread;
-        if (thread is null)
+        PendingMessages? pending = (transport as UdpTransport)?.PendingOf(connectionId);
+        if (thread is null || pending is null)
         {
+            pending?.Take(data.Size);
             data.Dispose();
             return;
         }
-        thread.RunMainThread(new NetworkAction(static (self, d, id) =>
-        {
-            var facade = (NetworkTransport)self!;
-            facade.Handler.OnMessage(facade, id, d!);
-        }, this, data, connectionId));
+        pending.Owner ??= this;
+        thread.RunMainThread(new NetworkAction(OnMessageAction, pending, data, connectionId));
     }
+
+    // Taken off the connection's bound as the main thread takes it, before the handler may change the stream.
+    private static readonly Action<object?, NetworkData?, int> OnMessageAction = static (state, data, id) =>
+    {
+        var pending = (PendingMessages)state!;
+        pending.Take(data!.Size);
+        var facade = (NetworkTransport)pending.Owner!;
+        facade.Handler.OnMessage(facade, id, data);
+    };
 
     void INetworkTransportHandler.OnPing(INetworkTransport transport, int connectionId, int ping) =>
         Thread?.RunMainThread(() => Handler.OnPing(this, connectionId, ping));

@@ -53,7 +53,7 @@ internal sealed class FaultySocket : IUdpSocket
         }
     }
 
-    public byte[] Receive(out IPEndPoint remote) => _inner.Receive(out remote);
+    public int Receive(byte[] buffer, out IPEndPoint remote) => _inner.Receive(buffer, out remote);
 
     /// <summary>When set, every datagram handed to <see cref="Send"/> is copied here before the faults apply.</summary>
     public List<byte[]>? Sent { get; set; }

@@ -1,3 +1,4 @@
+using Ostrelan.Platform;
 using System.Net;
 using System.Net.Sockets;
 using Tavrin.Network;
@@ -12,13 +13,14 @@ public sealed class HandshakeTests : GameTest
     public static TheoryData<string, bool, bool?, string?> Requests => new()
     {
         // case, whether the game's handler admits, the verdict answered (none: no answer), the line logged
+        // (a refusal is an error; a malformed packet a warning summing up what its sender had dropped)
         { "version 4.0", true, true, null },
         { "version 5.9", true, true, null },
         { "version 3.0", true, false, "library version 3.0 is older than 4.0" },
         { "token without a version", true, false, "has no library version" },
         { "token the game refuses", false, false, "connect token not accepted" },
-        { "wrong magic", true, null, "Invalid handshake id" },
-        { "response sent to a server", true, null, "Unexpected handshake packet" },
+        { "wrong magic", true, null, "Dropped from 127.0.0.1: 1 handshakes with a wrong magic" },
+        { "response sent to a server", true, null, "Dropped from 127.0.0.1: 1 unexpected handshakes" },
     };
 
     [Theory(Timeout = 20_000)]
@@ -52,6 +54,8 @@ public sealed class HandshakeTests : GameTest
         Assert.Equal(verdict == true ? 1 : 0, pair.Server.ConnectionsCount);
         if (logged is null)
             Assert.Empty(Errors);
+        else if (verdict is null)
+            Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains(logged));
         else
             Assert.Contains(Errors, e => e.Contains(logged));
     }

@@ -19,6 +19,10 @@ internal sealed class LogCapture : IDisposable
     public IReadOnlyList<string> Errors =>
         Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message).ToArray();
 
+    /// <summary>Warnings: among them the summaries of dropped input, which carry no stack trace.</summary>
+    public IReadOnlyList<string> Warnings =>
+        Lines.Where(l => l.Type is LogType.Warning).Select(l => l.Message).ToArray();
+
     public void Clear()
     {
         lock (_lines) _lines.Clear();

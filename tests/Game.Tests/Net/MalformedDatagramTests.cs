@@ -30,7 +30,7 @@ public sealed class MalformedDatagramTests
 
     [Theory(Timeout = 10_000)]
     [MemberData(nameof(Names))]
-    public Task Is_dropped_with_one_logged_error_and_leaves_the_connection_working(string name) => Timed.Run(() =>
+    public Task Is_dropped_with_one_summary_line_and_leaves_the_connection_working(string name) => Timed.Run(() =>
     {
         using var pair = new LoopbackPair();
         pair.Connect();
@@ -42,7 +42,8 @@ public sealed class MalformedDatagramTests
         pair.ClientSockets.Opened[0].SendRaw(Cases[name](pair.Client.CurrentTick), pair.ServerEndPoint);
         pair.Step(1);
 
-        Assert.Single(log.Errors);
+        Assert.StartsWith("Dropped from 127.0.0.1: 1 ", Assert.Single(log.Warnings));
+        Assert.Empty(log.Errors);
         Assert.Equal(packets, pair.ServerSide.PacketsReceived);
         Assert.Equal(received, pair.ServerSide.MessagesReceived);
         Assert.Empty(pair.ServerEvents.Messages);
@@ -52,7 +53,7 @@ public sealed class MalformedDatagramTests
         pair.RunUntil(() => pair.ServerEvents.Messages.Count == 1, 100);
         pair.Run(200);
         Assert.Equal(11, Assert.Single(pair.ServerEvents.Messages).Data.ReadInt());
-        Assert.Single(log.Errors);
+        Assert.Single(log.Lines);
     });
 
     [Fact(Timeout = 10_000)]
@@ -70,7 +71,7 @@ public sealed class MalformedDatagramTests
     });
 
     [Fact(Timeout = 10_000)]
-    public Task A_batch_of_reliable_messages_far_ahead_of_the_window_costs_one_logged_error() => Timed.Run(() =>
+    public Task A_batch_of_reliable_messages_far_ahead_of_the_window_costs_one_logged_line() => Timed.Run(() =>
     {
         using var pair = new LoopbackPair();
         pair.Connect();
@@ -92,11 +93,11 @@ public sealed class MalformedDatagramTests
         }), pair.ServerEndPoint);
         pair.Step(1);
 
-        Assert.Single(log.Errors);
+        Assert.Equal("Dropped from 127.0.0.1: 32 reliable messages far ahead of the window", Assert.Single(log.Lines).Message);
         Assert.Empty(pair.ServerEvents.Messages);
         pair.Client.SendReliable(0, LoopbackPair.Numbered(11));
         pair.RunUntil(() => pair.ServerEvents.Messages.Count == 1, 100);
-        Assert.Single(log.Errors);
+        Assert.Single(log.Lines);
     });
 
     [Fact(Timeout = 10_000)]

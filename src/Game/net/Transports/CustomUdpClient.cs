@@ -3,17 +3,27 @@ using System.Net.Sockets;
 
 namespace Tavrin.Network.Transports;
 
-/// <summary>A UDP socket with a receive buffer of its own, handing out each datagram as an exact copy.</summary>
+/// <summary>
+/// A UDP socket that receives into the caller's buffer and hands out one cached endpoint object per sender,
+/// so a steady stream of datagrams allocates nothing.
+/// </summary>
 public sealed class CustomUdpClient : IUdpSocket
 {
     public static readonly IPEndPoint Any = new(IPAddress.Any, 0);
     public static readonly IPEndPoint IPv6Any = new(IPAddress.IPv6Any, 0);
 
-    private const int BufferSize = 65536;
+    /// <summary>
+    /// Senders whose endpoint objects are kept; a flood from forged addresses empties the cache instead of
+    /// growing it (a dropped entry only costs one allocation when its sender comes back).
+    /// </summary>
+    public const int MaxCachedEndpoints = 4096;
 
     private readonly AddressFamily _addressFamily;
-    private readonly byte[] _buffer = new byte[BufferSize];
     private readonly Socket _socket;
+    private readonly SocketAddress _from;
+    private readonly int _addressSize;
+    private readonly Dictionary<SocketAddress, IPEndPoint> _senders = new();
+    private readonly Dictionary<IPEndPoint, SocketAddress> _receivers = new();
     private bool _disposed;
 
     /// <summary>IPv4, bound to the port on any address.</summary>
@@ -28,19 +38,21 @@ public sealed class CustomUdpClient : IUdpSocket
     {
     }
 
-    /// <summary>Not bound: the system picks a port on the first send.</summary>
+    /// <summary>On a port the system picks, on the family's any-address (what the first send would do).</summary>
     public CustomUdpClient(AddressFamily family)
+        : this(family == AddressFamily.InterNetworkV6 ? new IPEndPoint(IPAddress.IPv6Any, 0) : new IPEndPoint(IPAddress.Any, 0))
     {
-        _addressFamily = family;
-        _socket = Create(family);
     }
 
     public CustomUdpClient(IPEndPoint local)
     {
         _addressFamily = local.AddressFamily;
         _socket = Create(_addressFamily);
+        _addressSize = SocketAddress.GetMaximumAddressSize(_addressFamily);
+        _from = new SocketAddress(_addressFamily, _addressSize);
         try
         {
+            // Bound at once: sends go through the socket address, which does not bind a socket implicitly.
             _socket.Bind(local);
         }
         catch
@@ -56,19 +68,28 @@ public sealed class CustomUdpClient : IUdpSocket
 
     public bool HasData => !_disposed && _socket.Poll(0, SelectMode.SelectRead);
 
-    public byte[] Receive(out IPEndPoint remote)
+    public Socket? WaitHandle => _disposed ? null : _socket;
+
+    public int Receive(byte[] buffer, out IPEndPoint remote)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        EndPoint from = _addressFamily == AddressFamily.InterNetworkV6 ? IPv6Any : Any;
-        int count = _socket.ReceiveFrom(_buffer, 0, BufferSize, SocketFlags.None, ref from);
-        remote = (IPEndPoint)from;
-        return count == BufferSize ? _buffer : _buffer.AsSpan(0, count).ToArray();
+        _from.Size = _addressSize;
+        int count = _socket.ReceiveFrom(buffer, SocketFlags.None, _from);
+        remote = Sender(_from);
+        return count;
     }
 
     public void Send(byte[] bytes, int count, IPEndPoint remote)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _socket.SendTo(bytes, 0, count, SocketFlags.None, remote);
+        if (!_receivers.TryGetValue(remote, out SocketAddress? address))
+        {
+            if (_receivers.Count >= MaxCachedEndpoints)
+                _receivers.Clear();
+            address = remote.Serialize();
+            _receivers.Add(remote, address);
+        }
+        _socket.SendTo(bytes.AsSpan(0, count), SocketFlags.None, address);
     }
 
     public void Dispose()
@@ -77,6 +98,19 @@ public sealed class CustomUdpClient : IUdpSocket
             return;
         _disposed = true;
         _socket.Dispose();
+    }
+
+    private IPEndPoint Sender(SocketAddress address)
+    {
+        if (_senders.TryGetValue(address, out IPEndPoint? known))
+            return known;
+        if (_senders.Count >= MaxCachedEndpoints)
+            _senders.Clear();
+        var key = new SocketAddress(address.Family, address.Size);
+        address.Buffer.Span[..address.Size].CopyTo(key.Buffer.Span);
+        var endpoint = (IPEndPoint)(_addressFamily == AddressFamily.InterNetworkV6 ? IPv6Any : Any).Create(key);
+        _senders.Add(key, endpoint);
+        return endpoint;
     }
 
     private static Socket Create(AddressFamily family)

@@ -20,10 +20,20 @@ public interface IUdpSocket : IDisposable
     /// </summary>
     bool HasData { get; }
 
-    /// <summary>One datagram as an exact copy, with its sender.</summary>
-    byte[] Receive(out IPEndPoint remote);
+    /// <summary>
+    /// Receives one datagram into <paramref name="buffer"/> and returns its length; a datagram longer than the
+    /// buffer returns the buffer's length. The sender's endpoint may be an object the socket hands out again
+    /// for the same sender: treat it as read-only.
+    /// </summary>
+    int Receive(byte[] buffer, out IPEndPoint remote);
 
     void Send(byte[] bytes, int count, IPEndPoint remote);
+
+    /// <summary>
+    /// The operating-system socket, for waiting on several at once; none for sockets that are not one, whose
+    /// owner then checks <see cref="HasData"/> at short intervals.
+    /// </summary>
+    Socket? WaitHandle => null;
 }
 
 /// <summary>Opens the transport's sockets.</summary>

@@ -73,6 +73,15 @@ public sealed class UdpConnection
     /// <summary>Reliable messages dropped for lying outside the server's tick window (not acknowledged, so resent).</summary>
     public long MessagesRejected { get; private set; }
 
+    /// <summary>Unreliable messages dropped because this connection had too many waiting for the main thread.</summary>
+    public long MessagesDropped { get; private set; }
+
+    /// <summary>What this connection delivered that its owner has not taken yet; shared with the owner's thread.</summary>
+    public PendingMessages Pending { get; } = new();
+
+    /// <summary>Place in the transport's list of live connections; −1 once ended.</summary>
+    internal int LiveIndex { get; set; } = -1;
+
     public UdpTransport? NetworkTransport { get; private set; }
 
     public long Now { get; private set; }
@@ -97,20 +106,40 @@ public sealed class UdpConnection
     // ---- sending ----
 
     /// <summary>Queues an unreliable message; nothing happens on an ended connection.</summary>
-    public void SendUnreliable(NetworkData data)
+    public void SendUnreliable(NetworkData data) => Send(data, reliable: false);
+
+    /// <summary>Keeps a copy until the peer acknowledges it; nothing happens on an ended connection.</summary>
+    public void SendReliable(NetworkData data) => Send(data, reliable: true);
+
+    /// <summary>The one send path of a connection; the caller keeps its stream.</summary>
+    public void Send(NetworkData data, bool reliable)
     {
         if (_parts is null || !FitsMessage(data))
             return;
-        Queue(MessageType.Unreliable, 0, data);
-    }
-
-    /// <summary>Keeps a copy until the peer acknowledges it; nothing happens on an ended connection.</summary>
-    public void SendReliable(NetworkData data)
-    {
-        if (_parts is not { } parts || !FitsMessage(data))
+        if (!reliable)
+        {
+            Queue(MessageType.Unreliable, 0, data);
             return;
+        }
         NetworkData copy = NetworkDataPooler.Main.Get();
         copy.Clone(data);
+        Admit(copy);
+    }
+
+    /// <summary>A reliable send that keeps the pooled stream itself as the copy awaiting acknowledgement.</summary>
+    internal void SendReliableOwned(NetworkData pooled)
+    {
+        if (_parts is null || !FitsMessage(pooled))
+        {
+            pooled.Dispose();
+            return;
+        }
+        Admit(pooled);
+    }
+
+    private void Admit(NetworkData copy)
+    {
+        Parts parts = _parts!;
         copy.ReadOnly = true;
         if (parts.ReliableQueue.Add(copy, Clock, out ushort id))
             Queue(MessageType.Reliable, id, copy);
@@ -137,25 +166,18 @@ public sealed class UdpConnection
         if (_parts is not { } parts)
             return;
         LastSend = Clock;
-        NetworkData message = NetworkDataPooler.Main.Get();
-        NetworkInt.WriteField(message, (int)kind, KindBits);
-        NetworkInt.WriteField(message, sequence, SequenceBits);
-        NetworkInt.WriteField(message, NetworkTransport?.CurrentTick ?? 0, TickBits);
-        if (payload is not null)
-            message.Write(payload, 0);
-        parts.SendQueue.Add(message);
+        parts.SendQueue.Add((int)kind, sequence, NetworkTransport?.CurrentTick ?? 0, payload);
     }
 
-    internal void SendBatch(NetworkData buffer, int count)
+    /// <summary>Sends one filled datagram of <paramref name="count"/> messages and counts it.</summary>
+    internal void SendBatch(NetworkData frame, int count)
     {
         UdpTransport? transport = NetworkTransport;
         if (transport is null)
             return;
-        using NetworkData batch = NetworkDataPooler.Main.Get();
-        NetworkInt.WriteField(batch, count, CountBits);
-        batch.Write(buffer, 0);
-        transport.SendMessage(this, batch);
-        BytesSent += batch.Size;
+        transport.SendFrame(frame, IP);
+        // The count field and the messages: what the batch itself takes.
+        BytesSent += NetworkData.BitsToBytes(frame.WritePointer - UdpTransport.HeaderBits - 3);
         MessagesSent += count;
         PacketsSent++;
     }
@@ -188,10 +210,14 @@ public sealed class UdpConnection
 
     private void Resend(Parts parts)
     {
-        for (int i = 0; i < UdpReliableQueue.BufferSize; i++)
+        UdpReliableQueue queue = parts.ReliableQueue;
+        if (queue.Outstanding == 0)
+            return;
+        // Only the span of outstanding identifiers, oldest first; not all 500 slots.
+        for (ushort id = queue.OldestId; id != queue.MessageId; id = unchecked((ushort)(id + 1)))
         {
-            ref UdpReliableQueue.Message slot = ref parts.ReliableQueue.Slot(i);
-            if (!slot.Waiting || Now - slot.Timestamp < UdpReliableQueue.TimeoutTicks)
+            ref UdpReliableQueue.Message slot = ref queue.Slot(id);
+            if (!slot.Waiting || slot.MessageId != id || Now - slot.Timestamp < UdpReliableQueue.TimeoutTicks)
                 continue;
             slot.Timestamp = Now;
             Queue(MessageType.Reliable, slot.MessageId, slot.Data);
@@ -218,9 +244,11 @@ public sealed class UdpConnection
             NetworkTransport?.SendPing(this, false, id);
             return;
         }
+        // Only the answer to one of our pings proves the peer alive: a forged or replayed pong must not keep a
+        // silent connection open.
         long now = Clock;
-        LastReceive = now;
-        _parts?.PingQueue.ReceivedPong(id, now);
+        if (_parts is { } parts && parts.PingQueue.ReceivedPong(id, now))
+            LastReceive = now;
     }
 
     /// <summary>A data datagram's rest: a batch. A malformed batch is dropped whole, before anything is handled.</summary>
@@ -228,16 +256,21 @@ public sealed class UdpConnection
     {
         if (_parts is null)
             return;
+        if (data.UnreadBits < CountBits + 1)
+        {
+            NetworkTransport?.Reject(IP, Rejection.BatchCount);
+            return;
+        }
         int count = NetworkInt.Read(data, CountBits);
         if (count <= 0 || count > MAX_MESSAGES)
         {
-            PlatformLog.LogError("Could not read packet");
+            NetworkTransport?.Reject(IP, Rejection.BatchCount);
             return;
         }
         int first = data.ReadPointer;
         if (!IsWellFormed(data, first, count))
         {
-            PlatformLog.LogError("Could not read packet: its message sizes do not match its length");
+            NetworkTransport?.Reject(IP, Rejection.BatchSizes);
             return;
         }
         LastReceive = Clock;
@@ -246,20 +279,14 @@ public sealed class UdpConnection
         BytesReceived += data.Size;
 
         int position = first;
-        int farAhead = 0;
-        ushort firstFarAhead = 0;
         for (int i = 0; i < count && IsConnected; i++)
         {
             data.ReadPointer = position;
             int size = NetworkInt.Read(data, SizeBits);
             int messageStart = data.ReadPointer;
-            if (HandleOne(data, messageStart, size) is { } sequence && farAhead++ == 0)
-                firstFarAhead = sequence;
+            HandleOne(data, messageStart, size);
             position = messageStart + size;
         }
-        // One line per batch, however many of its messages were dropped: a batch must not multiply the log.
-        if (farAhead > 0)
-            PlatformLog.LogError($"Connection {IP} sent {farAhead} reliable message(s) far ahead of {_parts?.ReceiveList.Next}, from {firstFarAhead}; dropped");
     }
 
     private static bool IsWellFormed(NetworkData data, int position, int count)
@@ -280,8 +307,8 @@ public sealed class UdpConnection
         return end - position < 8;
     }
 
-    /// <summary>Handles one message of a batch; returns the sequence of a reliable message dropped as far ahead of the window.</summary>
-    private ushort? HandleOne(NetworkData data, int start, int size)
+    /// <summary>Handles one message of a batch.</summary>
+    private void HandleOne(NetworkData data, int start, int size)
     {
         data.ReadPointer = start;
         int kind = NetworkInt.Read(data, KindBits);
@@ -289,7 +316,7 @@ public sealed class UdpConnection
         int tick = NetworkInt.Read(data, TickBits);
         UdpTransport? transport = NetworkTransport;
         if (transport is null)
-            return null;
+            return;
 
         if (transport.IsServer)
         {
@@ -298,53 +325,73 @@ public sealed class UdpConnection
             if (tick > (long)transport.CurrentTick + transport.TickRate || tick < 10L * transport.TickRate)
             {
                 MessagesRejected++;
-                return null;
+                return;
             }
         }
         else if (Math.Abs((long)tick - transport.CurrentTick) > transport.TickRate)
         {
             Disconnect(DisconnectSource.Timeout);
-            return null;
+            return;
         }
 
         if (_parts is not { } parts)
-            return null;
+            return;
+        int payloadBits = size - HeaderBits;
         switch ((MessageType)kind)
         {
             case MessageType.Ack:
                 parts.ReliableQueue.Remove(sequence);
                 break;
             case MessageType.Unreliable:
-                Deliver(data, start, size);
+                if (!HasRoom(transport, payloadBits))
+                {
+                    // Lost as if on the wire: what one peer floods must not crowd out the others' messages.
+                    MessagesDropped++;
+                    transport.Reject(IP, Rejection.OverQueueBound);
+                    return;
+                }
+                Deliver(transport, data, start + HeaderBits, payloadBits);
                 break;
             case MessageType.Reliable:
                 switch (parts.ReceiveList.SetRead(sequence))
                 {
                     case UdpReceiveList.Result.New:
+                        if (!HasRoom(transport, payloadBits))
+                        {
+                            // Never dropped quietly once the sender is told it arrived: the connection ends instead.
+                            PlatformLog.LogError($"Connection {IP} has {Volatile.Read(ref Pending.Messages)} messages waiting for the main thread, over its bound of {transport.PendingBound.Messages} messages and {transport.PendingBound.Bytes} bytes; disconnecting");
+                            Disconnect(DisconnectSource.Timeout);
+                            return;
+                        }
                         Queue(MessageType.Ack, sequence, null);
-                        Deliver(data, start, size);
+                        Deliver(transport, data, start + HeaderBits, payloadBits);
                         break;
                     case UdpReceiveList.Result.Duplicate:
                         Queue(MessageType.Ack, sequence, null);
                         break;
                     default:
-                        return sequence;
+                        transport.Reject(IP, Rejection.ReliableFarAhead);
+                        break;
                 }
                 break;
         }
-        return null;
     }
 
-    private void Deliver(NetworkData data, int start, int size)
+    /// <summary>Whether one more message of the size fits this connection's bound of what waits for the main thread.</summary>
+    private bool HasRoom(UdpTransport transport, int payloadBits)
+    {
+        (int messages, int bytes) = transport.PendingBound;
+        if (messages <= 0 || !transport.IsServer)
+            return true;
+        return Volatile.Read(ref Pending.Messages) < messages
+               && (bytes <= 0 || Volatile.Read(ref Pending.Bytes) + NetworkData.BitsToBytes(payloadBits) <= bytes);
+    }
+
+    private void Deliver(UdpTransport transport, NetworkData data, int start, int bits)
     {
         NetworkData payload = NetworkDataPooler.Main.Get();
-        payload.WriteRange(data, start + HeaderBits, size - HeaderBits);
-        UdpTransport? transport = NetworkTransport;
-        if (transport is null)
-        {
-            payload.Dispose();
-            return;
-        }
+        payload.WriteRange(data, start, bits);
+        Pending.Add(payload.Size);
         transport.RaiseMessage(ID, payload);
     }
 

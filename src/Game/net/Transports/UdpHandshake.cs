@@ -55,11 +55,14 @@ public sealed class UdpHandshake
     public bool Receive(IPEndPoint endpoint, NetworkData data)
     {
         if (data.UnreadBits < MagicBits + 1 + DirectionBits + 1)
-            throw new IndexOutOfRangeException("Handshake packet ends before its fields");
+        {
+            Transport.Reject(endpoint, Rejection.TruncatedHandshake);
+            return false;
+        }
         int magic = NetworkInt.Read(data, MagicBits);
         if (magic != HandshakeId)
         {
-            PlatformLog.LogError("Invalid handshake id from " + endpoint);
+            Transport.Reject(endpoint, Rejection.HandshakeMagic);
             return false;
         }
         int direction = NetworkInt.Read(data, DirectionBits);
@@ -74,7 +77,7 @@ public sealed class UdpHandshake
             default:
                 // A request sent to a client, or a response from anyone but our server, would admit a peer
                 // that was never asked for.
-                PlatformLog.LogError($"Unexpected handshake packet (direction {direction}) from {endpoint}");
+                Transport.Reject(endpoint, Rejection.HandshakeDirection);
                 return false;
         }
     }
@@ -100,6 +103,13 @@ public sealed class UdpHandshake
                 verdict = handler is null || handler.ReadConnectToken(Transport, endpoint, data, response);
             }
         }
+        catch (IndexOutOfRangeException)
+        {
+            // A token shorter than its fields: a refusal, counted like any other malformed input.
+            Transport.Reject(endpoint, Rejection.UnreadableToken);
+            verdict = false;
+            response.Init();
+        }
         catch (Exception e)
         {
             // A token that the reader chokes on is a refusal, never a failure of the receive loop.
@@ -119,7 +129,10 @@ public sealed class UdpHandshake
     private bool ReceiveResponse(IPEndPoint endpoint, NetworkData data)
     {
         if (data.UnreadBits < 1 + TickBits + 1)
-            throw new IndexOutOfRangeException("Handshake response ends before its fields");
+        {
+            Transport.Reject(endpoint, Rejection.TruncatedHandshake);
+            return false;
+        }
         bool success = NetworkBool.Read(data);
         int tick = NetworkInt.Read(data, TickBits);
         CurrentTick = tick;

@@ -34,6 +34,12 @@ internal sealed class UdpReliableQueue
     public int BacklogCount => _backlog.Count;
 
     /// <summary>
+    /// The lowest identifier still waiting (or <see cref="MessageId"/> when none): every outstanding one lies from
+    /// here up to <see cref="MessageId"/>, at most 500 apart, so the resend scan walks only that span.
+    /// </summary>
+    public ushort OldestId { get; private set; } = FirstId;
+
+    /// <summary>
     /// Takes the copy over. When its slot is free (and nothing waits before it) it gets the next identifier and
     /// true is returned: the caller sends it. Otherwise it joins the backlog and false is returned.
     /// </summary>
@@ -68,7 +74,8 @@ internal sealed class UdpReliableQueue
         ushort id = MessageId;
         MessageId = unchecked((ushort)(MessageId + 1));
         _messages[id % BufferSize] = new Message(id, copy, now, true);
-        Outstanding++;
+        if (Outstanding++ == 0)
+            OldestId = id;
         return id;
     }
 
@@ -81,11 +88,19 @@ internal sealed class UdpReliableQueue
         slot.Data?.Dispose();
         slot = slot with { Data = null, Waiting = false };
         Outstanding--;
+        while (OldestId != MessageId && !IsWaiting(OldestId))
+            OldestId = unchecked((ushort)(OldestId + 1));
         return true;
     }
 
-    /// <summary>The slot at <paramref name="index"/> (0 to 499), for the resend scan.</summary>
-    public ref Message Slot(int index) => ref _messages[index];
+    private bool IsWaiting(ushort id)
+    {
+        ref Message slot = ref _messages[id % BufferSize];
+        return slot.Waiting && slot.MessageId == id;
+    }
+
+    /// <summary>The slot of <paramref name="id"/>, for the resend scan; it holds that message only while <see cref="Message.Waiting"/> and the ids match.</summary>
+    public ref Message Slot(ushort id) => ref _messages[id % BufferSize];
 
     public void Reset()
     {
@@ -98,6 +113,7 @@ internal sealed class UdpReliableQueue
             data.Dispose();
         Outstanding = 0;
         MessageId = FirstId;
+        OldestId = FirstId;
     }
 
     /// <param name="Data">The connection's own read-only copy of the payload.</param>

@@ -1,9 +1,12 @@
 using Ostrelan.Platform;
+using Tavrin.Network.Types;
 
 namespace Tavrin.Network.Transports;
 
 /// <summary>
-/// Messages queued during a tick, packed into batches of at most 32 messages and about 4,000 bits when flushed.
+/// Messages queued during a tick, packed as they come into datagrams of at most 32 messages and about 4,000 bits,
+/// and sent when the connection flushes at its tick. Each message is written once, straight into the datagram that
+/// carries it, behind room for the header that is filled in on sending.
 /// </summary>
 internal sealed class UdpSendQueue
 {
@@ -12,69 +15,104 @@ internal sealed class UdpSendQueue
     /// <summary>Bits of the size field in front of every message of a batch (BitsRequired(4000) + sign).</summary>
     public const int SizeFieldBits = 13;
 
-    private readonly NetworkData[] _queue = new NetworkData[MAX_QUEUE_SIZE];
-    private readonly NetworkData _buffer = new(NetworkData.MAX_SIZE * 8);
+    /// <summary>Where the 7-bit message count of a data datagram lies: behind the header and the 3-bit type.</summary>
+    private const int CountPosition = UdpTransport.HeaderBits + 3;
 
+    private const int CountBits = 6;
+
+    private readonly List<(NetworkData Frame, int Count)> _ready = new(4);
+    private NetworkData? _open;
+    private int _openBits;
+    private int _refused;
+
+    /// <summary>Messages queued since the last flush.</summary>
     public int SendQueueCounter { get; private set; }
 
+    /// <summary>Messages in the datagram being filled.</summary>
     public int BufferCount { get; private set; }
 
     public bool IsFull => SendQueueCounter >= MAX_QUEUE_SIZE;
 
-    /// <summary>Takes the message stream over; a full queue drops (and returns) it with a logged error.</summary>
-    public bool Add(NetworkData message)
+    /// <summary>Writes one message (kind, sequence and tick, then the payload's bits); a full queue refuses it.</summary>
+    public bool Add(int kind, ushort sequence, int tick, NetworkData? payload)
     {
-        if (SendQueueCounter >= MAX_QUEUE_SIZE)
+        if (IsFull)
         {
-            message.Dispose();
-            PlatformLog.LogError("Send queue is full, could not send message");
+            _refused++;
             return false;
         }
-        _queue[SendQueueCounter++] = message;
+        int payloadBits = payload is null || payload.Size == 0 ? 0 : Math.Min(payload.WritePointer, payload.BitCapacity);
+        int messageBits = UdpConnection.HeaderBits + payloadBits;
+        // The size fields are not part of the budget, so a batch may reach 4,013 bits; a message over the
+        // budget travels alone.
+        if (_open is not null && (_openBits + messageBits > UdpConnection.MAX_PACKET_SIZE || BufferCount >= UdpConnection.MAX_MESSAGES))
+            Close();
+        NetworkData frame = _open ??= Open();
+        NetworkInt.WriteField(frame, messageBits, SizeFieldBits - 1);
+        NetworkInt.WriteField(frame, kind, 2);
+        NetworkInt.WriteField(frame, sequence, 16);
+        NetworkInt.WriteField(frame, tick, 31);
+        if (payloadBits > 0)
+            frame.WriteRange(payload!, 0, payloadBits);
+        _openBits += SizeFieldBits + messageBits;
+        BufferCount++;
+        SendQueueCounter++;
         return true;
     }
 
-    /// <summary>Packs the queued messages into batches and hands each to the connection to send.</summary>
+    /// <summary>Hands every datagram filled since the last flush to the connection to send.</summary>
     public void Flush(UdpConnection connection)
     {
-        int count = SendQueueCounter;
-        if (count == 0)
-            return;
-        SendQueueCounter = 0;
-        for (int i = 0; i < count; i++)
+        if (_refused > 0)
         {
-            NetworkData message = _queue[i];
-            _queue[i] = null!;
-            // The size field is not part of the budget, so a batch may reach 4,013 bits; a message over the
-            // budget travels alone.
-            if (BufferCount > 0 &&
-                (_buffer.WritePointer + message.WritePointer > UdpConnection.MAX_PACKET_SIZE || BufferCount >= UdpConnection.MAX_MESSAGES))
-                SendBuffer(connection);
-            Types.NetworkInt.WriteField(_buffer, message.WritePointer, 12);
-            _buffer.Write(message, 0);
-            message.Dispose();
-            BufferCount++;
+            PlatformLog.LogError($"Send queue of {connection} is full: {_refused} message(s) not sent this tick");
+            _refused = 0;
         }
-        if (BufferCount > 0)
-            SendBuffer(connection);
+        if (_open is not null)
+            Close();
+        SendQueueCounter = 0;
+        for (int i = 0; i < _ready.Count; i++)
+        {
+            (NetworkData frame, int count) = _ready[i];
+            try
+            {
+                connection.SendBatch(frame, count);
+            }
+            finally
+            {
+                frame.Dispose();
+            }
+        }
+        _ready.Clear();
     }
 
-    private void SendBuffer(UdpConnection connection)
+    private static NetworkData Open()
     {
-        connection.SendBatch(_buffer, BufferCount);
-        _buffer.Init();
+        NetworkData frame = UdpTransport.NewFrame(UdpTransport.MessageType.Data);
+        NetworkInt.WriteField(frame, 0, CountBits);
+        return frame;
+    }
+
+    private void Close()
+    {
+        NetworkData frame = _open!;
+        frame.PatchBits(CountPosition, NetworkInt.Field(BufferCount, CountBits), CountBits + 1);
+        _ready.Add((frame, BufferCount));
+        _open = null;
+        _openBits = 0;
         BufferCount = 0;
     }
 
     public void Reset()
     {
-        for (int i = 0; i < SendQueueCounter; i++)
-        {
-            _queue[i].Dispose();
-            _queue[i] = null!;
-        }
-        SendQueueCounter = 0;
-        _buffer.Init();
+        foreach ((NetworkData frame, _) in _ready)
+            frame.Dispose();
+        _ready.Clear();
+        _open?.Dispose();
+        _open = null;
+        _openBits = 0;
         BufferCount = 0;
+        SendQueueCounter = 0;
+        _refused = 0;
     }
 }

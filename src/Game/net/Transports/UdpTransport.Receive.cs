@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Ostrelan.Platform;
 using Tavrin.Network.Types;
 
@@ -6,6 +7,13 @@ namespace Tavrin.Network.Transports;
 
 public sealed partial class UdpTransport
 {
+    // One datagram at a time is received and handled: one buffer serves them all. It is larger than any
+    // datagram we accept, so an oversized one shows as such, and it ends in zeros past every datagram, so a
+    // field read past a datagram's end reads zeros rather than an earlier datagram's bytes.
+    private const int ReceiveBufferBytes = 2048;
+
+    private readonly byte[] _receiveBuffer = new byte[ReceiveBufferBytes + 8];
+
     private void Receive()
     {
         IUdpSocket[]? sockets = _clients;
@@ -15,13 +23,20 @@ public sealed partial class UdpTransport
         {
             for (int n = 0; n < MaxDatagramsPerUpdate && _clients is not null; n++)
             {
-                byte[] bytes;
+                int count;
                 IPEndPoint from;
                 try
                 {
                     if (!socket.HasData)
                         break;
-                    bytes = socket.Receive(out from);
+                    count = socket.Receive(_receiveBuffer, out from);
+                }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.MessageSize or SocketError.ConnectionReset)
+                {
+                    // An oversized datagram (its sender is not known here), or a port-unreachable notice
+                    // for an earlier send: nothing to report.
+                    DatagramsDropped++;
+                    continue;
                 }
                 catch (Exception e)
                 {
@@ -30,47 +45,50 @@ public sealed partial class UdpTransport
                 }
                 try
                 {
-                    HandleDatagram(bytes, from);
+                    HandleDatagram(_receiveBuffer, Math.Min(count, ReceiveBufferBytes), from);
                 }
                 catch (Exception e)
                 {
-                    // A datagram whose fields run past its end, or whose handling failed: drop it and go on.
+                    // Every wire field is checked before it is read, so this is a fault of ours: drop and go on.
                     DatagramsDropped++;
                     PlatformLog.LogException(e);
+                }
+                finally
+                {
+                    Array.Clear(_receiveBuffer, 0, Math.Min(count, ReceiveBufferBytes));
                 }
             }
         }
     }
 
-    internal void HandleDatagram(byte[] bytes, IPEndPoint from)
+    /// <summary>Handles one datagram of <paramref name="count"/> bytes; the buffer's bytes from there on must be zero.</summary>
+    internal void HandleDatagram(byte[] buffer, int count, IPEndPoint from)
     {
         if (IsClient && IsConnected && !from.Equals(Server))
             return;
-        if (bytes.Length < MinDatagramBytes || bytes.Length > MaxDatagramBytes)
+        if (count < MinDatagramBytes || count > MaxDatagramBytes)
         {
-            Drop($"Invalid packet size {bytes.Length} from {from}");
+            Reject(from, Rejection.DatagramSize);
             return;
         }
         NetworkData data = _received;
-        data.SetBytes(bytes);
+        data.SetBytes(buffer, count);
         if (NetworkInt.Read(data, IdBits) != TavrinNet.ID)
         {
-            Drop("Invalid packet id");
+            Reject(from, Rejection.PacketId);
             return;
         }
+        // The body is read where it lies, behind the 49 header bits, never shifted to the front.
         int checksum = NetworkInt.Read(data, ChecksumBits);
-        data.Shift();
-        // The shift leaves the datagram's old tail behind the body; zero it so that nothing reads stale bits.
-        Array.Clear(bytes, data.Size, bytes.Length - data.Size);
-        if (checksum != data.GetCheckSum())
+        if (checksum != BodyChecksum(buffer, count))
         {
-            Drop("Invalid packet checksum");
+            Reject(from, Rejection.Checksum);
             return;
         }
         int type = NetworkInt.Read(data, TypeBits);
         if (type < 0)
         {
-            Drop($"Invalid packet type {type} from {from}");
+            Reject(from, Rejection.PacketType);
             return;
         }
         _byEndpoint.TryGetValue(from, out UdpConnection? connection);
@@ -88,7 +106,7 @@ public sealed partial class UdpTransport
                 case MessageType.Ping:
                     if (data.UnreadBits < PingBits)
                     {
-                        Drop($"Truncated ping packet from {from}");
+                        Reject(from, Rejection.TruncatedPing);
                         return;
                     }
                     connection.ReceivePing(data);
@@ -100,17 +118,7 @@ public sealed partial class UdpTransport
             return;
         }
 
-        bool admitted;
-        try
-        {
-            admitted = Handshake.Receive(from, data);
-        }
-        catch (IndexOutOfRangeException)
-        {
-            Drop($"Truncated handshake packet from {from}");
-            return;
-        }
-        if (!admitted)
+        if (!Handshake.Receive(from, data))
             return;
         if (IsClient)
             CurrentTick = Handshake.CurrentTick;
@@ -121,10 +129,34 @@ public sealed partial class UdpTransport
         connection = new UdpConnection(this, Connections.Count, from, Clock.Now);
         connection.Open(Clock.Now);
         Connections.Add(connection);
+        connection.LiveIndex = _live.Count;
+        _live.Add(connection);
         _byEndpoint[from] = connection;
         _liveByAddress[from.Address] = LiveConnections(from.Address) + 1;
         IsConnected = true;
         Handler?.OnConnect(this, connection.ID, from);
+    }
+
+    /// <summary>
+    /// What the sender's checksum covers: 20 plus the sum of the body's bytes, the body being the bits behind the
+    /// 49-bit header taken as bytes from its first bit. Read in place: body byte j is the top seven bits of datagram
+    /// byte 6 + j and the lowest bit of byte 7 + j. Bytes from <paramref name="count"/> on read as zero.
+    /// </summary>
+    internal static int BodyChecksum(byte[] datagram, int count)
+    {
+        // The receiver cannot tell the body's length in bits; the extra byte it may add is all padding, zero.
+        int bodyBytes = count - HeaderBits / 8;
+        if (bodyBytes <= 0)
+            return 0;
+        int high = 0;
+        int low = 0;
+        int end = HeaderBits / 8 + bodyBytes;
+        for (int i = HeaderBits / 8; i < end; i++)
+            high += datagram[i] >> 1;
+        int last = Math.Min(end + 1, count);
+        for (int i = HeaderBits / 8 + 1; i < last; i++)
+            low += datagram[i] & 1;
+        return 20 + high + (low << 7);
     }
 
     /// <summary>Connected connections from the address.</summary>
@@ -134,6 +166,16 @@ public sealed partial class UdpTransport
     {
         if (_byEndpoint.TryGetValue(connection.IP, out UdpConnection? current) && ReferenceEquals(current, connection))
             _byEndpoint.Remove(connection.IP);
+        int index = connection.LiveIndex;
+        if ((uint)index < (uint)_live.Count && ReferenceEquals(_live[index], connection))
+        {
+            // Order among the live ones does not matter: the last takes the ended one's place.
+            UdpConnection moved = _live[^1];
+            _live[index] = moved;
+            moved.LiveIndex = index;
+            _live.RemoveAt(_live.Count - 1);
+        }
+        connection.LiveIndex = -1;
         int live = LiveConnections(connection.IP.Address) - 1;
         if (live > 0)
             _liveByAddress[connection.IP.Address] = live;
@@ -147,9 +189,10 @@ public sealed partial class UdpTransport
     /// <summary>Whether a datagram waits on any socket.</summary>
     internal bool HasPendingData() => _clients?.Any(s => s.HasData) ?? false;
 
-    private void Drop(string error)
+    /// <summary>Counts a dropped datagram or message from outside; a summary line now and then, never one per drop.</summary>
+    internal void Reject(IPEndPoint from, Rejection reason)
     {
         DatagramsDropped++;
-        PlatformLog.LogError(error);
+        Rejected.Count(from.Address, reason, Clock.Now);
     }
 }

@@ -7,6 +7,9 @@ namespace Tavrin.Network.Transports;
 
 public sealed partial class UdpTransport
 {
+    /// <summary>Bits a datagram's body may take behind its header.</summary>
+    private const int MaxBodyBits = NetworkData.MAX_SIZE * 8 - HeaderBits;
+
     internal void SendConnection(NetworkData content, IPEndPoint endpoint) =>
         SendPacket(MessageType.Connect, content, endpoint);
 
@@ -15,38 +18,48 @@ public sealed partial class UdpTransport
 
     internal void SendPing(UdpConnection connection, bool isPing, ushort sequence)
     {
-        using NetworkData body = NetworkDataPooler.Main.Get();
-        NetworkInt.WriteField(body, (int)MessageType.Ping, TypeBits);
-        NetworkInt.WriteField(body, sequence, 16);
-        NetworkBool.Write(body, isPing);
-        Send(body, connection.IP);
+        using NetworkData frame = NewFrame(MessageType.Ping);
+        NetworkInt.WriteField(frame, sequence, 16);
+        NetworkBool.Write(frame, isPing);
+        SendFrame(frame, connection.IP);
     }
-
-    internal void SendMessage(UdpConnection connection, NetworkData batch) =>
-        SendPacket(MessageType.Data, batch, connection.IP);
 
     private void SendPacket(MessageType type, NetworkData? content, IPEndPoint endpoint)
     {
-        using NetworkData body = NetworkDataPooler.Main.Get();
-        NetworkInt.WriteField(body, (int)type, TypeBits);
-        if (content is not null)
-            body.Write(content, 0);
-        Send(body, endpoint);
-    }
-
-    /// <summary>Frames the body (packet id, checksum) and sends it; never fails toward the caller.</summary>
-    internal void Send(NetworkData body, IPEndPoint endpoint)
-    {
-        if (body.WritePointer > NetworkData.MAX_SIZE * 8 - HeaderBits)
+        if (content is not null && TypeBits + 1 + content.WritePointer > MaxBodyBits)
         {
-            PlatformLog.LogError($"Packet of {body.WritePointer} bits is too large to send");
+            PlatformLog.LogError($"Packet of {TypeBits + 1 + content.WritePointer} bits is too large to send");
             return;
         }
-        using NetworkData frame = NetworkDataPooler.Main.Get();
-        NetworkInt.WriteField(frame, TavrinNet.ID, IdBits);
-        NetworkInt.WriteField(frame, body.GetCheckSum(), ChecksumBits);
-        frame.Write(body, 0);
-        SendBytes(frame.Bytes, frame.Size, endpoint);
+        using NetworkData frame = NewFrame(type);
+        if (content is not null)
+            frame.Write(content, 0);
+        SendFrame(frame, endpoint);
+    }
+
+    /// <summary>
+    /// A pooled stream for one datagram: room for the header (filled in by <see cref="SendFrame"/>), then the
+    /// packet type, where the body goes on.
+    /// </summary>
+    internal static NetworkData NewFrame(MessageType type)
+    {
+        NetworkData frame = NetworkDataPooler.Main.Get();
+        frame.WritePointer = HeaderBits;
+        NetworkInt.WriteField(frame, (int)type, TypeBits);
+        return frame;
+    }
+
+    /// <summary>
+    /// Fills in the header of a frame from <see cref="NewFrame"/> (packet id, and the checksum of the body where it
+    /// lies) and sends it; never fails toward the caller.
+    /// </summary>
+    internal void SendFrame(NetworkData frame, IPEndPoint endpoint)
+    {
+        int count = frame.Size;
+        int checksum = BodyChecksum(frame.Bytes, count);
+        frame.PatchBits(0, NetworkInt.Field(TavrinNet.ID, IdBits), IdBits + 1);
+        frame.PatchBits(IdBits + 1, NetworkInt.Field(checksum, ChecksumBits), ChecksumBits + 1);
+        SendBytes(frame.Bytes, count, endpoint);
     }
 
     private void SendBytes(byte[] bytes, int count, IPEndPoint endpoint)

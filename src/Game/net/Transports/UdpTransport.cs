@@ -36,6 +36,8 @@ public sealed partial class UdpTransport : INetworkTransport
     private readonly IUdpSocketFactory _sockets;
     private readonly Dictionary<IPEndPoint, UdpConnection> _byEndpoint = new();
     private readonly Dictionary<IPAddress, int> _liveByAddress = new();
+    private readonly List<UdpConnection> _live = new();
+    private readonly List<Socket> _waitList = new(2);
     private readonly NetworkData _received = new(0);
     private IUdpSocket[]? _clients;
 
@@ -51,6 +53,8 @@ public sealed partial class UdpTransport : INetworkTransport
         MaxConnectionsPerAddress = Math.Max(1, options.MaxConnectionsPerAddress);
         Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond);
         Handshake = new UdpHandshake(this);
+        Rejected = new RejectionLog(string.Empty);
+        PendingBound = (Math.Max(0, options.MaxPendingMessagesPerConnection ?? 0), Math.Max(0, options.MaxPendingBytesPerConnection ?? 0));
     }
 
     public enum MessageType
@@ -78,8 +82,17 @@ public sealed partial class UdpTransport : INetworkTransport
     /// <summary>At least one handshake succeeded; stays set after that connection ends.</summary>
     public bool IsConnected { get; private set; }
 
-    /// <summary>Indexed by connection id; entries are never removed while the transport runs.</summary>
+    /// <summary>
+    /// Indexed by connection id; entries are never removed while the transport runs. An ended connection keeps
+    /// only its id, endpoint and counters: its queues and buffers are given back when it ends.
+    /// </summary>
     public List<UdpConnection> Connections { get; } = new();
+
+    /// <summary>The connected connections, in no particular order: what the tick walks.</summary>
+    public IReadOnlyList<UdpConnection> LiveConnectionList => _live;
+
+    /// <summary>The connection from the endpoint, connected or not (the latest one, when it connected more than once).</summary>
+    public UdpConnection? FindByEndpoint(IPEndPoint endpoint) => _byEndpoint.GetValueOrDefault(endpoint);
 
     public UdpHandshake Handshake { get; }
 
@@ -102,8 +115,13 @@ public sealed partial class UdpTransport : INetworkTransport
     /// <summary>Connect requests dropped unanswered because their address sent too many.</summary>
     public long ConnectRequestsDropped => Limiter.Dropped;
 
-    /// <summary>Datagrams dropped as malformed or foreign.</summary>
+    /// <summary>Datagrams (and messages inside admitted peers' datagrams) dropped as malformed, foreign or over a bound.</summary>
     public long DatagramsDropped { get; private set; }
+
+    internal RejectionLog Rejected { get; }
+
+    /// <summary>Messages and payload bytes one connection of a server may have waiting for the main thread; 0 for no bound.</summary>
+    internal (int Messages, int Bytes) PendingBound { get; }
 
     /// <summary>The local endpoints of the open sockets (to learn the port after listening on port 0).</summary>
     public IReadOnlyList<IPEndPoint> LocalEndPoints =>
@@ -242,6 +260,7 @@ public sealed partial class UdpTransport : INetworkTransport
         foreach (UdpConnection connection in Connections)
             connection.Shutdown();
         Connections.Clear();
+        _live.Clear();
         _byEndpoint.Clear();
         _liveByAddress.Clear();
         IsServer = false;
@@ -279,7 +298,10 @@ public sealed partial class UdpTransport : INetworkTransport
         if (!IsRunning)
             return;
         if (!ReceivePaused)
+        {
             Receive();
+            Rejected.ReportDue(Clock.Now);
+        }
         long now = Clock.Now;
         if (LastUpdate == 0)
             LastUpdate = now;
@@ -299,8 +321,65 @@ public sealed partial class UdpTransport : INetworkTransport
     {
         if (IsClient && !IsConnected && Server is not null)
             Handshake.Send(Server);
-        for (int i = 0; i < Connections.Count && IsRunning; i++)
-            Connections[i].Tick();
+        // Backwards: a connection that ends during its tick swaps the last one into its place, already visited.
+        for (int i = _live.Count - 1; i >= 0 && IsRunning; i--)
+        {
+            if (i < _live.Count)
+                _live[i].Tick();
+        }
+        Rejected.Sweep(Clock.Now);
+    }
+
+    /// <summary>
+    /// Blocks the calling thread until a datagram waits on a socket or the next tick is due, whichever comes
+    /// first; with a clock that is not real time, or sockets the system cannot wait on, for a millisecond at most.
+    /// Returns false at once when there is no socket to wait on.
+    /// </summary>
+    public bool WaitForData()
+    {
+        IUdpSocket[]? sockets = _clients;
+        if (sockets is null)
+            return false;
+        int timeout = MillisecondsToNextTick();
+        if (timeout <= 0)
+            return true;
+        if (ReceivePaused || !Clock.IsRealTime)
+        {
+            // Paused, the sockets stay readable; on a test clock, time moves without us.
+            Thread.Sleep(1);
+            return true;
+        }
+        _waitList.Clear();
+        foreach (IUdpSocket socket in sockets)
+        {
+            if (socket.WaitHandle is not { } handle)
+            {
+                Thread.Sleep(1);
+                return true;
+            }
+            _waitList.Add(handle);
+        }
+        try
+        {
+            if (_waitList.Count == 1)
+                _waitList[0].Poll(timeout * 1000, SelectMode.SelectRead);
+            else
+                Socket.Select(_waitList, null, null, timeout * 1000);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+            // Closed under us by a shutdown: the loop notices on its next cycle.
+        }
+        return true;
+    }
+
+    /// <summary>Whole milliseconds, rounded up, until the tick clock next ticks.</summary>
+    internal int MillisecondsToNextTick()
+    {
+        if (LastUpdate == 0)
+            return 0;
+        double elapsed = TickCounter + (Clock.Now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
+        return (int)Math.Ceiling(Math.Max(0, TickInterval - elapsed));
     }
 
     // ---- operations by connection id ----
@@ -310,9 +389,24 @@ public sealed partial class UdpTransport : INetworkTransport
 
     public void Disconnect(int connectionId) => Find(connectionId)?.Disconnect(DisconnectSource.None);
 
-    public void SendUnreliable(int connectionId, NetworkData data) => Find(connectionId)?.SendUnreliable(data);
+    public void SendUnreliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: false);
 
-    public void SendReliable(int connectionId, NetworkData data) => Find(connectionId)?.SendReliable(data);
+    public void SendReliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: true);
+
+    /// <summary>The one send path of this layer; the caller keeps its stream.</summary>
+    public void Send(int connectionId, NetworkData data, bool reliable) => Find(connectionId)?.Send(data, reliable);
+
+    /// <summary>A reliable send that takes over a pooled stream instead of copying it (disposed when it is done with).</summary>
+    internal void SendReliableOwned(int connectionId, NetworkData pooled)
+    {
+        if (Find(connectionId) is { } connection)
+            connection.SendReliableOwned(pooled);
+        else
+            pooled.Dispose();
+    }
+
+    /// <summary>The count of what the connection delivered and its owner has not taken yet.</summary>
+    internal PendingMessages? PendingOf(int connectionId) => Find(connectionId)?.Pending;
 
     public void GetPing(int connectionId)
     {

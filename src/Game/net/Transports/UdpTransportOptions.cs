@@ -15,4 +15,14 @@ public sealed record UdpTransportOptions
 
     /// <summary>Connect requests a server handles per second from one address (twice that in a burst).</summary>
     public double ConnectRequestsPerSecond { get; init; } = 10;
+
+    /// <summary>
+    /// On a server, messages one connection may have delivered and not yet taken by the owner (who reports each
+    /// one taken). Over it, unreliable messages are dropped and counted, and a reliable one ends the connection
+    /// with a logged reason. None or 0 for no bound; <see cref="NetworkTransport"/> sets one when none is given.
+    /// </summary>
+    public int? MaxPendingMessagesPerConnection { get; init; }
+
+    /// <summary>The same bound on the payload bytes of those messages; none or 0 for no bound.</summary>
+    public int? MaxPendingBytesPerConnection { get; init; }
 }

@@ -72,15 +72,18 @@ public static class NetworkInt
     {
         if (data.RefuseWrite())
             return;
+        data.WriteBits(Field(value, bits), bits < 1 || bits > 32 ? 1 : bits + 1);
+    }
+
+    /// <summary>The bits <see cref="WriteField"/> writes: the sign, then the low <paramref name="bits"/> bits of |value|.</summary>
+    internal static ulong Field(long value, int bits)
+    {
         ulong sign = value < 0 ? 1UL : 0UL;
         if (bits < 1 || bits > 32)
-        {
-            data.WriteBits(sign, 1);
-            return;
-        }
+            return sign;
         ulong magnitude = (uint)(value < 0 ? -value : value); // |int.MinValue| is 2^31; only the low 32 bits travel
         magnitude &= bits == 32 ? uint.MaxValue : (1UL << bits) - 1;
-        data.WriteBits(sign | (magnitude << 1), bits + 1);
+        return sign | (magnitude << 1);
     }
 
     internal static long ReadField(NetworkData data, int bits)

@@ -1,0 +1,355 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using Tavrin.Network;
+
+namespace Ostrelan.Bench.Net;
+
+/// <summary>
+/// Our transport beside LiteNetLib on loopback, measured the way a game runs them: a main thread stepping at
+/// 50 steps a second that takes at most 100 events per step (LiteNetLib polls all it has). Prints, per stack:
+/// reliable-ordered throughput, round trip p50 and p99, process CPU time and allocation per message at 5,000
+/// messages a second, idle CPU of a connected pair, and idle CPU of a server process with 10 quiet peers.
+/// </summary>
+/// <remarks>
+/// Run with <c>dotnet run -c Release --project bench -- net-cost</c>. Not a BenchmarkDotNet suite: CPU time
+/// and idle cost need wall-clock runs of seconds, and the server figure needs a process of its own.
+/// </remarks>
+internal static class NetCost
+{
+    private const double StepMs = 20;
+    private const int PerStep = 100;
+    private const int InFlight = 1_000;
+
+    private static readonly (string Name, string Kind)[] Stacks =
+    [
+        ("Ostrelan (33 ms tick)", "ostrelan"),
+        ("LiteNetLib (33 ms update)", "lnl33"),
+        ("LiteNetLib (15 ms, its default)", "lnl15"),
+    ];
+
+    public static int Run(string[] args)
+    {
+        if (args[0] == "net-cost-server")
+            return ServeQuietly(args[1]);
+        string[] only = args.Skip(1).ToArray();
+        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg | B/msg | idle pair | idle server, 10 peers |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach ((string name, string kind) in Stacks)
+        {
+            if (only.Length > 0 && !only.Contains(kind))
+                continue;
+            Row row = Measure(kind);
+            Console.WriteLine($"| {name} | {row.Throughput:F0} | {row.P50:F1} ms | {row.P99:F1} ms | {row.CpuPerMessage:F2} µs | {row.BytesPerMessage:F1} | {row.IdlePair:F2}% | {row.IdleServer:F2}% |");
+        }
+        return 0;
+    }
+
+    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double IdlePair, double IdleServer);
+
+    private static ILoopback Pair(string kind) => kind switch
+    {
+        "ostrelan" => new OstrelanLoopback(),
+        "lnl33" => new LiteNetLibLoopback(33),
+        _ => new LiteNetLibLoopback(),
+    };
+
+    private static Row Measure(string kind)
+    {
+        double throughput, p50, p99, cpu, bytes, idlePair;
+        using (ILoopback pair = Pair(kind))
+        {
+            Stream(pair, 5_000);
+            throughput = Stream(pair, 30_000);
+            (p50, p99) = RoundTrips(pair, 150);
+            Paced(pair, TimeSpan.FromSeconds(1));
+            (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(4));
+            idlePair = Idle(pair, TimeSpan.FromSeconds(4));
+        }
+        double idleServer = IdleServer(kind, TimeSpan.FromSeconds(5));
+        return new Row(throughput, p50, p99, cpu, bytes, idlePair, idleServer);
+    }
+
+    /// <summary>As fast as the stack goes, at most 1,000 in flight, a game step per pump but no sleeping.</summary>
+    private static double Stream(ILoopback pair, int messages)
+    {
+        pair.Echo = false;
+        int target = pair.ServerReceived + messages;
+        int sent = 0;
+        var watch = Stopwatch.StartNew();
+        while (pair.ServerReceived < target)
+        {
+            int received = messages - (target - pair.ServerReceived);
+            while (sent < messages && sent - received < InFlight)
+            {
+                pair.SendToServer(sent);
+                sent++;
+            }
+            pair.Pump();
+            if (watch.Elapsed > TimeSpan.FromSeconds(120))
+                throw new TimeoutException($"{target - pair.ServerReceived} messages missing");
+        }
+        return messages / watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>One message out and echoed back, pumping without pause; a random pause between samples.</summary>
+    private static (double P50, double P99) RoundTrips(ILoopback pair, int samples)
+    {
+        pair.Echo = true;
+        var random = new Random(17);
+        var times = new List<double>(samples);
+        for (int i = 0; i < samples; i++)
+        {
+            Thread.Sleep(random.Next(0, 40));
+            pair.Pump();
+            int target = pair.ClientReceived + 1;
+            long start = Stopwatch.GetTimestamp();
+            pair.SendToServer(i);
+            while (pair.ClientReceived < target)
+            {
+                pair.Pump();
+                if (Stopwatch.GetElapsedTime(start) > TimeSpan.FromSeconds(10))
+                    throw new TimeoutException("no echo");
+            }
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        pair.Echo = false;
+        times.Sort();
+        return (Percentile(times, 0.5), Percentile(times, 0.99));
+    }
+
+    /// <summary>100 messages per 20 ms step (5,000 a second): process CPU time and bytes allocated per delivered message.</summary>
+    private static (double CpuMicroseconds, double Bytes) Paced(ILoopback pair, TimeSpan duration)
+    {
+        pair.Echo = false;
+        Process self = Process.GetCurrentProcess();
+        self.Refresh();
+        TimeSpan cpu0 = self.TotalProcessorTime;
+        long bytes0 = GC.GetTotalAllocatedBytes(true);
+        int received0 = pair.ServerReceived;
+        int sent = 0;
+        var watch = Stopwatch.StartNew();
+        for (int step = 0; watch.Elapsed < duration; step++)
+        {
+            int inFlight = sent - (pair.ServerReceived - received0);
+            for (int i = 0; i < PerStep && inFlight + i < InFlight; i++)
+                pair.SendToServer(sent++);
+            pair.Pump();
+            SleepUntil(watch, (step + 1) * StepMs);
+        }
+        // Let what is in flight arrive so the CPU spent on it is divided by it too.
+        var drain = Stopwatch.StartNew();
+        while (pair.ServerReceived - received0 < sent && drain.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            pair.Pump();
+            Thread.Sleep(1);
+        }
+        self.Refresh();
+        int delivered = pair.ServerReceived - received0;
+        double cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds * 1000 / delivered;
+        double allocated = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)delivered;
+        return (cpu, allocated);
+    }
+
+    /// <summary>A connected pair with no traffic, stepped at 50 steps a second: percent of one core.</summary>
+    private static double Idle(ILoopback pair, TimeSpan duration)
+    {
+        Process self = Process.GetCurrentProcess();
+        self.Refresh();
+        TimeSpan cpu0 = self.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        for (int step = 0; watch.Elapsed < duration; step++)
+        {
+            pair.Pump();
+            SleepUntil(watch, (step + 1) * StepMs);
+        }
+        self.Refresh();
+        return (self.TotalProcessorTime - cpu0).TotalMilliseconds / watch.Elapsed.TotalMilliseconds * 100;
+    }
+
+    private static void SleepUntil(Stopwatch watch, double ms)
+    {
+        double left = ms - watch.Elapsed.TotalMilliseconds;
+        if (left > 0)
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
+    }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+
+    // ---- a server process with 10 quiet peers ----
+
+    private const int Peers = 10;
+
+    /// <summary>Starts this program as a server of the stack, connects 10 peers and samples the server's CPU time.</summary>
+    private static double IdleServer(string kind, TimeSpan duration)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        string entry = typeof(NetCost).Assembly.Location;
+        // Under the dotnet host the entry assembly comes first; the apphost is the program itself.
+        if (Path.GetFileName(Environment.ProcessPath!).StartsWith("dotnet", StringComparison.Ordinal))
+            start.ArgumentList.Add(entry);
+        start.ArgumentList.Add("net-cost-server");
+        start.ArgumentList.Add(kind);
+        using Process server = Process.Start(start)!;
+        try
+        {
+            int port = int.Parse(server.StandardOutput.ReadLine()!);
+            using var peers = new QuietPeers(kind, port);
+            Thread.Sleep(1000);
+            server.Refresh();
+            TimeSpan cpu0 = server.TotalProcessorTime;
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < duration)
+            {
+                peers.Pump();
+                Thread.Sleep(20);
+            }
+            server.Refresh();
+            double percent = (server.TotalProcessorTime - cpu0).TotalMilliseconds / watch.Elapsed.TotalMilliseconds * 100;
+            if (!peers.AllConnected)
+                throw new InvalidOperationException("a quiet peer lost its connection");
+            return percent;
+        }
+        finally
+        {
+            server.StandardInput.Close();
+            if (!server.WaitForExit(5000))
+                server.Kill();
+        }
+    }
+
+    /// <summary>The child: a server stepped at 50 steps a second until its standard input closes.</summary>
+    private static int ServeQuietly(string kind)
+    {
+        var stop = new ManualResetEventSlim();
+        new Thread(() =>
+        {
+            while (Console.In.ReadLine() is not null)
+            {
+            }
+            stop.Set();
+        }) { IsBackground = true }.Start();
+        Action pump;
+        Action shutdown;
+        if (kind == "ostrelan")
+        {
+            var transport = new NetworkTransport(new AcceptAll(), 30);
+            transport.Listen("127.0.0.1", 0);
+            var deadline = Stopwatch.StartNew();
+            while (transport.Transport!.LocalEndPoints.Count == 0 && deadline.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(1);
+            Console.WriteLine(transport.Transport.LocalEndPoints[0].Port);
+            pump = transport.Update;
+            shutdown = transport.Shutdown;
+        }
+        else
+        {
+            var listener = new EventBasedNetListener();
+            listener.ConnectionRequestEvent += request => request.AcceptIfKey("bench");
+            var manager = new NetManager(listener, null);
+            if (kind == "lnl33")
+                manager.UpdateTime = 33;
+            manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+            Console.WriteLine(manager.LocalPort);
+            pump = manager.PollEvents;
+            shutdown = manager.Stop;
+        }
+        Console.Out.Flush();
+        while (!stop.Wait(20))
+            pump();
+        shutdown();
+        return 0;
+    }
+
+    private sealed class QuietPeers : IDisposable
+    {
+        private readonly List<NetworkTransport> _ours = new();
+        private readonly List<AcceptAll> _ourEvents = new();
+        private readonly List<(NetManager Manager, NetPeer Peer)> _theirs = new();
+
+        public QuietPeers(string kind, int port)
+        {
+            for (int i = 0; i < Peers; i++)
+            {
+                if (kind == "ostrelan")
+                {
+                    var events = new AcceptAll();
+                    var transport = new NetworkTransport(events, 30);
+                    transport.Connect("127.0.0.1", port);
+                    _ours.Add(transport);
+                    _ourEvents.Add(events);
+                }
+                else
+                {
+                    var manager = new NetManager(new EventBasedNetListener(), null);
+                    if (kind == "lnl33")
+                        manager.UpdateTime = 33;
+                    manager.Start();
+                    _theirs.Add((manager, manager.Connect("127.0.0.1", port, "bench")));
+                }
+            }
+            var watch = Stopwatch.StartNew();
+            while (!AllConnected)
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(20))
+                    throw new TimeoutException("quiet peers did not connect");
+                Pump();
+                Thread.Sleep(5);
+            }
+        }
+
+        public bool AllConnected =>
+            _ourEvents.All(e => e.Connected) && _theirs.All(t => t.Peer.ConnectionState == ConnectionState.Connected);
+
+        public void Pump()
+        {
+            foreach (NetworkTransport transport in _ours)
+                transport.Update();
+            foreach ((NetManager manager, _) in _theirs)
+                manager.PollEvents();
+        }
+
+        public void Dispose()
+        {
+            foreach (NetworkTransport transport in _ours)
+                transport.Shutdown();
+            foreach ((NetManager manager, _) in _theirs)
+                manager.Stop();
+        }
+    }
+
+    private sealed class AcceptAll : INetworkTransportHandler
+    {
+        public bool Connected { get; private set; }
+
+        public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) => Connected = true;
+
+        public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) => Connected = false;
+
+        public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data) => data.Dispose();
+
+        public void OnPing(INetworkTransport transport, int connectionId, int ping)
+        {
+        }
+
+        public void OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats)
+        {
+        }
+
+        public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token)
+        {
+        }
+
+        public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => true;
+
+        public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success)
+        {
+        }
+    }
+}
