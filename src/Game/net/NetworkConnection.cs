@@ -4,13 +4,19 @@ namespace Tavrin.Network;
 
 /// <summary>
 /// One peer of the network manager, with its sequence numbers and receivers per channel. A connection stays
-/// in the manager's list after it ends, with <see cref="IsConnected"/> false; sends to it are skipped. Main thread.
+/// in the manager's list after it ends, with <see cref="IsConnected"/> false and only its id and endpoint
+/// kept (numbers and receivers are given back); sends to it are skipped. Main thread.
 /// </summary>
 public sealed class NetworkConnection
 {
-    private readonly Dictionary<int, ushort> _channelSequenceIDs = new();
-    private readonly Dictionary<int, OrderedReceiver> _orderedReceivers = new();
-    private readonly Dictionary<int, SequencedReceiver> _sequencedReceivers = new();
+    private static readonly Dictionary<int, ushort> NoSequenceIds = new();
+    private static readonly Dictionary<int, OrderedReceiver> NoOrderedReceivers = new();
+    private static readonly Dictionary<int, SequencedReceiver> NoSequencedReceivers = new();
+
+    // Made on first use and dropped when the connection ends.
+    private Dictionary<int, ushort>? _channelSequenceIDs;
+    private Dictionary<int, OrderedReceiver>? _orderedReceivers;
+    private Dictionary<int, SequencedReceiver>? _sequencedReceivers;
 
     public NetworkConnection(NetworkManager networkManager, int connectionID, IPEndPoint connectionIP)
     {
@@ -38,17 +44,22 @@ public sealed class NetworkConnection
 
     public ConnectionStats Stats { get; internal set; }
 
-    public IReadOnlyDictionary<int, ushort> ChannelSequenceIDs => _channelSequenceIDs;
+    public IReadOnlyDictionary<int, ushort> ChannelSequenceIDs => _channelSequenceIDs ?? NoSequenceIds;
 
-    public IReadOnlyDictionary<int, OrderedReceiver> OrdererReceivers => _orderedReceivers;
+    public IReadOnlyDictionary<int, OrderedReceiver> OrdererReceivers => _orderedReceivers ?? NoOrderedReceivers;
 
-    public IReadOnlyDictionary<int, SequencedReceiver> SequencedReceivers => _sequencedReceivers;
+    public IReadOnlyDictionary<int, SequencedReceiver> SequencedReceivers => _sequencedReceivers ?? NoSequencedReceivers;
+
+    /// <summary>Place in the manager's list of live connections; −1 when not in it.</summary>
+    internal int LiveIndex { get; set; } = -1;
 
     /// <summary>Early ordered messages waiting on all channels.</summary>
     public int OrderedMessagesQueued
     {
         get
         {
+            if (_orderedReceivers is null)
+                return 0;
             int total = 0;
             foreach (OrderedReceiver receiver in _orderedReceivers.Values)
                 total += receiver.MessagesQueued;
@@ -56,73 +67,76 @@ public sealed class NetworkConnection
         }
     }
 
-    public void SendUnreliable(NetworkData data)
-    {
-        if (IsConnected)
-            NetworkManager.NetworkTransport?.SendUnreliable(ConnectionID, data);
-    }
+    public void SendUnreliable(NetworkData data) => Send(data, ChannelType.Unreliable, 0);
 
-    public void SendReliable(NetworkData data)
-    {
-        if (IsConnected)
-            NetworkManager.NetworkTransport?.SendReliable(ConnectionID, data);
-    }
+    public void SendReliable(NetworkData data) => Send(data, ChannelType.Reliable, 0);
 
     /// <summary>Reliable and in order with everything else sent on the channel to this peer.</summary>
-    public void SendOrdered(NetworkData data, int channel)
-    {
-        if (IsConnected)
-            NetworkManager.OrderedMessage.Send(data, this, channel);
-    }
+    public void SendOrdered(NetworkData data, int channel) => Send(data, ChannelType.Ordered, channel);
 
     /// <summary>Unreliable; the peer drops it when it has already seen a newer one on the channel.</summary>
-    public void SendSequenced(NetworkData data, int channel)
+    public void SendSequenced(NetworkData data, int channel) => Send(data, ChannelType.Sequenced, channel);
+
+    /// <summary>
+    /// The one send path to this peer: <paramref name="kind"/> says how it travels; the channel matters to
+    /// ordered and sequenced messages only. The caller keeps its stream.
+    /// </summary>
+    public void Send(NetworkData data, ChannelType kind, int channel)
     {
-        if (IsConnected)
-            NetworkManager.SequencedMessage.Send(data, this, channel);
-    }
-
-    public void ForwardUnreliable(NetworkData data) => ForEachOther(c => c.SendUnreliable(data));
-
-    public void ForwardReliable(NetworkData data) => ForEachOther(c => c.SendReliable(data));
-
-    public void ForwardOrdered(NetworkData data, int channel) => ForEachOther(c => c.SendOrdered(data, channel));
-
-    public void ForwardSequenced(NetworkData data, int channel) => ForEachOther(c => c.SendSequenced(data, channel));
-
-    private void ForEachOther(Action<NetworkConnection> send)
-    {
-        foreach (NetworkConnection connection in NetworkManager.Connections.ToArray())
+        if (!IsConnected)
+            return;
+        switch (kind)
         {
-            if (!ReferenceEquals(connection, this))
-                send(connection);
+            case ChannelType.Ordered:
+                NetworkManager.OrderedMessage.Send(data, this, channel);
+                break;
+            case ChannelType.Sequenced:
+                NetworkManager.SequencedMessage.Send(data, this, channel);
+                break;
+            default:
+                NetworkManager.NetworkTransport?.Send(ConnectionID, data, kind == ChannelType.Reliable);
+                break;
         }
     }
+
+    public void ForwardUnreliable(NetworkData data) => Forward(data, ChannelType.Unreliable, 0);
+
+    public void ForwardReliable(NetworkData data) => Forward(data, ChannelType.Reliable, 0);
+
+    public void ForwardOrdered(NetworkData data, int channel) => Forward(data, ChannelType.Ordered, channel);
+
+    public void ForwardSequenced(NetworkData data, int channel) => Forward(data, ChannelType.Sequenced, channel);
+
+    /// <summary>Sends to every connected peer of the manager except this one.</summary>
+    public void Forward(NetworkData data, ChannelType kind, int channel) => NetworkManager.SendToLive(data, kind, channel, except: this);
 
     /// <summary>The next number to send on the channel (0 for a channel not used yet), counting on with a 16-bit wrap.</summary>
     public ushort GenerateSequenceId(int channelID)
     {
-        ushort id = _channelSequenceIDs.GetValueOrDefault(channelID);
-        _channelSequenceIDs[channelID] = unchecked((ushort)(id + 1));
+        Dictionary<int, ushort> ids = _channelSequenceIDs ??= new();
+        ushort id = ids.GetValueOrDefault(channelID);
+        ids[channelID] = unchecked((ushort)(id + 1));
         return id;
     }
 
     public void ReceiveOrdered(int channelID, ushort seq, NetworkData data)
     {
-        if (!_orderedReceivers.TryGetValue(channelID, out OrderedReceiver? receiver))
+        Dictionary<int, OrderedReceiver> receivers = _orderedReceivers ??= new();
+        if (!receivers.TryGetValue(channelID, out OrderedReceiver? receiver))
         {
             receiver = new OrderedReceiver(NetworkManager, this, channelID);
-            _orderedReceivers.Add(channelID, receiver);
+            receivers.Add(channelID, receiver);
         }
         receiver.Receive(seq, data);
     }
 
     public void ReceiveSequenced(int channelID, ushort seq, NetworkData data)
     {
-        if (!_sequencedReceivers.TryGetValue(channelID, out SequencedReceiver? receiver))
+        Dictionary<int, SequencedReceiver> receivers = _sequencedReceivers ??= new();
+        if (!receivers.TryGetValue(channelID, out SequencedReceiver? receiver))
         {
             receiver = new SequencedReceiver(NetworkManager, this);
-            _sequencedReceivers.Add(channelID, receiver);
+            receivers.Add(channelID, receiver);
         }
         receiver.Receive(seq, data);
     }
@@ -136,12 +150,30 @@ public sealed class NetworkConnection
     /// <summary>Numbers start over and waiting early messages are dropped.</summary>
     public void Reset()
     {
-        foreach (int channel in _channelSequenceIDs.Keys.ToArray())
-            _channelSequenceIDs[channel] = 0;
-        foreach (OrderedReceiver receiver in _orderedReceivers.Values)
-            receiver.Reset();
-        foreach (SequencedReceiver receiver in _sequencedReceivers.Values)
-            receiver.Reset();
+        if (_channelSequenceIDs is not null)
+        {
+            foreach (int channel in _channelSequenceIDs.Keys.ToArray())
+                _channelSequenceIDs[channel] = 0;
+        }
+        if (_orderedReceivers is not null)
+        {
+            foreach (OrderedReceiver receiver in _orderedReceivers.Values)
+                receiver.Reset();
+        }
+        if (_sequencedReceivers is not null)
+        {
+            foreach (SequencedReceiver receiver in _sequencedReceivers.Values)
+                receiver.Reset();
+        }
+    }
+
+    /// <summary>The connection ended: waiting messages go back to the pool, and the tables with the receivers.</summary>
+    internal void End()
+    {
+        Reset();
+        _channelSequenceIDs = null;
+        _orderedReceivers = null;
+        _sequencedReceivers = null;
     }
 
     public override string ToString() => "NetworkConnection " + ConnectionID;

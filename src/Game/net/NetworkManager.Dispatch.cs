@@ -29,18 +29,46 @@ public sealed partial class NetworkManager
         }
     }
 
-    /// <summary>Reads the message id at the read position and hands the rest to its handler; a failing handler is logged.</summary>
+    private INetworkClock RejectionClock => TransportOptions?.Clock ?? MonotonicNetworkClock.Instance;
+
+    /// <summary>
+    /// Reads the message id at the read position and hands the rest to its handler, once: an ordered or sequenced
+    /// message is unwrapped first, where it lies, and its channel's receiver hands the message inside to the table
+    /// (<see cref="HandleUnwrapped"/>). A failing handler is logged; a malformed message is counted and summed up.
+    /// </summary>
     public void HandleMessage(NetworkConnection connection, NetworkData data)
     {
-        if (data.UnreadBits < MessageIdBits)
-        {
-            LogError($"Message of {Math.Max(0, data.UnreadBits)} bits from {connection} has no message ID");
+        if (ReadMessageId(connection, data) is not { } id)
             return;
-        }
-        int id = NetworkInt.Read(data, 0, MessageTypes - 1);
-        if (id < 0 || id >= _messageHandlers.Length)
+        try
         {
-            LogError("Unknown message ID: " + id);
+            switch (id)
+            {
+                case OrderedMessageId:
+                    OrderedMessage.Unwrap(data, connection);
+                    break;
+                case SequencedMessageId:
+                    SequencedMessage.Unwrap(data, connection);
+                    break;
+                default:
+                    _messageHandlers[id].Receive(data, connection);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e);
+        }
+    }
+
+    /// <summary>A message a channel's receiver delivers: never another channel's wrapper (no honest peer nests them).</summary>
+    internal void HandleUnwrapped(NetworkConnection connection, NetworkData data)
+    {
+        if (ReadMessageId(connection, data) is not { } id)
+            return;
+        if (id is OrderedMessageId or SequencedMessageId)
+        {
+            Reject(connection, Rejection.NestedChannel);
             return;
         }
         try
@@ -53,6 +81,26 @@ public sealed partial class NetworkManager
         }
     }
 
+    private int? ReadMessageId(NetworkConnection connection, NetworkData data)
+    {
+        if (data.UnreadBits < MessageIdBits)
+        {
+            Reject(connection, Rejection.MessageId);
+            return null;
+        }
+        int id = NetworkInt.Read(data, 0, MessageTypes - 1);
+        if (id < 0 || id >= _messageHandlers.Length)
+        {
+            Reject(connection, Rejection.MessageId);
+            return null;
+        }
+        return id;
+    }
+
+    /// <summary>Counts a malformed message from the peer; a summary line now and then, never one per message.</summary>
+    internal void Reject(NetworkConnection connection, Rejection reason) =>
+        _rejected.Count(connection.ConnectionIP.Address, reason, RejectionClock.Now);
+
     private void OnTransportConnect(int connectionID, IPEndPoint endpoint)
     {
         if (IsClient)
@@ -61,6 +109,9 @@ public sealed partial class NetworkManager
             PlatformLog.LogError("Connection lists desycned");
         var connection = new NetworkConnection(this, connectionID, endpoint) { UserId = TakeAdmittedUser(endpoint) };
         Connections.Add(connection);
+        _byId[connectionID] = connection;
+        connection.LiveIndex = _live.Count;
+        _live.Add(connection);
         Call(() => Handler?.OnConnect(connection));
         if (IsClient)
             Server = connection;
@@ -76,13 +127,30 @@ public sealed partial class NetworkManager
             LogError("Connection not found: " + connectionID);
             return;
         }
+        if (!connection.IsConnected)
+            return;
         connection.IsConnected = false;
+        RemoveLive(connection);
         RevokeControlOf(connection);
-        // Early messages that can no longer be completed are given back.
-        connection.Reset();
+        // Early messages that can no longer be completed are given back, and the receivers with them: an ended
+        // connection keeps its id and endpoint only.
+        connection.End();
         foreach (MessageHandler handler in _messageHandlers)
             Call(() => handler.OnDisconnect(connection));
         Call(() => Handler?.OnDisconnect(connection, source));
+    }
+
+    private void RemoveLive(NetworkConnection connection)
+    {
+        int index = connection.LiveIndex;
+        if ((uint)index < (uint)_live.Count && ReferenceEquals(_live[index], connection))
+        {
+            NetworkConnection moved = _live[^1];
+            _live[index] = moved;
+            moved.LiveIndex = index;
+            _live.RemoveAt(_live.Count - 1);
+        }
+        connection.LiveIndex = -1;
     }
 
     /// <summary>The game's hooks run guarded: one failing hook must not stop the manager's own bookkeeping.</summary>

@@ -32,6 +32,9 @@ public sealed partial class NetworkManager : Behaviour
     public const int SequencedMessageId = 8;
 
     private MessageHandler[] _messageHandlers = Array.Empty<MessageHandler>();
+    private readonly List<NetworkConnection> _live = new();
+    private readonly Dictionary<int, NetworkConnection> _byId = new();
+    private RejectionLog _rejected = new("[-] ", immediate: true);
 
     // ---- configuration: both ends must agree, since field widths depend on it ----
 
@@ -64,8 +67,14 @@ public sealed partial class NetworkManager : Behaviour
     /// <summary>On a client, the connection to the server.</summary>
     public NetworkConnection? Server { get; private set; }
 
-    /// <summary>Every peer the transport reported, in its order; ended ones stay until shutdown.</summary>
+    /// <summary>
+    /// Every peer the transport reported, in its order (so a connection's id is its index); ended ones stay until
+    /// shutdown, shrunk to their id and endpoint.
+    /// </summary>
     public List<NetworkConnection> Connections { get; } = new();
+
+    /// <summary>The connected peers, in no particular order: what broadcasts and relays walk.</summary>
+    public IReadOnlyList<NetworkConnection> LiveConnections => _live;
 
     public INetworkManagerHandler? Handler { get; set; }
 
@@ -100,7 +109,7 @@ public sealed partial class NetworkManager : Behaviour
     public DiContainer? Container { get; private set; }
 
     /// <summary>Number of peers currently connected.</summary>
-    public int ConnectionsCount => Connections.Count(c => c.IsConnected);
+    public int ConnectionsCount => _live.Count;
 
     protected override void Awake()
     {
@@ -163,7 +172,7 @@ public sealed partial class NetworkManager : Behaviour
         Shutdown(true);
         _messageHandlers = Array.Empty<MessageHandler>();
         Server = null;
-        Connections.Clear();
+        ClearConnections();
         Handler = null;
         HandshakeHandler = null;
         NetworkTransport = null;
@@ -185,6 +194,7 @@ public sealed partial class NetworkManager : Behaviour
         Elapsed += deltaTime;
         if (IsServer)
             NetworkInstantiate.SendPendingSyncs();
+        _rejected.Sweep(RejectionClock.Now);
         Timer += deltaTime;
         float interval = 1f / SendRate;
         if (Timer >= interval)
@@ -211,6 +221,7 @@ public sealed partial class NetworkManager : Behaviour
         listen(EnsureTransport());
         IsServer = true;
         IsConnected = true;
+        _rejected = new RejectionLog("[SERVER] ", immediate: true);
         return true;
     }
 
@@ -227,6 +238,7 @@ public sealed partial class NetworkManager : Behaviour
         EnsureTable();
         EnsureTransport().Connect(ip, port);
         IsClient = true;
+        _rejected = new RejectionLog("[CLIENT] ", immediate: true);
         return true;
     }
 
@@ -246,7 +258,7 @@ public sealed partial class NetworkManager : Behaviour
             LogError("Already disconnected");
             return;
         }
-        foreach (NetworkConnection connection in Connections)
+        foreach (NetworkConnection connection in _live)
             NetworkTransport?.Disconnect(connection.ConnectionID);
     }
 
@@ -270,9 +282,9 @@ public sealed partial class NetworkManager : Behaviour
         foreach (NetworkConnection connection in Connections)
         {
             connection.IsConnected = false;
-            connection.Reset();
+            connection.End();
         }
-        Connections.Clear();
+        ClearConnections();
         lock (_admittedUsers)
             _admittedUsers.Clear();
         IsServer = false;
@@ -286,8 +298,14 @@ public sealed partial class NetworkManager : Behaviour
 
     // ---- peers and sending ----
 
+    /// <summary>The connection the transport numbered <paramref name="id"/>, ended or not; found in constant time.</summary>
     public NetworkConnection? GetConnection(int id)
     {
+        if ((uint)id < (uint)Connections.Count && Connections[id].ConnectionID == id)
+            return Connections[id];
+        // Only after the lists desynced (an id that is not its index), and for connections added by hand.
+        if (_byId.TryGetValue(id, out NetworkConnection? known))
+            return known;
         foreach (NetworkConnection connection in Connections)
         {
             if (connection.ConnectionID == id)
@@ -298,28 +316,33 @@ public sealed partial class NetworkManager : Behaviour
 
     public Channel AddChannel(ChannelType type) => Channels.AddChannel(type);
 
-    public void BroadcastUnreliable(NetworkData data)
+    public void BroadcastUnreliable(NetworkData data) => Broadcast(data, ChannelType.Unreliable, 0);
+
+    public void BroadcastReliable(NetworkData data) => Broadcast(data, ChannelType.Reliable, 0);
+
+    public void BroadcastOrdered(NetworkData data, int channel) => Broadcast(data, ChannelType.Ordered, channel);
+
+    public void BroadcastSequenced(NetworkData data, int channel) => Broadcast(data, ChannelType.Sequenced, channel);
+
+    /// <summary>The one broadcast: to every connected peer, as <paramref name="kind"/> on the channel.</summary>
+    public void Broadcast(NetworkData data, ChannelType kind, int channel) => SendToLive(data, kind, channel, except: null);
+
+    /// <summary>Sends to every connected peer but one. Sends only queue work, so the live list cannot change meanwhile.</summary>
+    internal void SendToLive(NetworkData data, ChannelType kind, int channel, NetworkConnection? except)
     {
-        foreach (NetworkConnection connection in Connections.ToArray())
-            connection.SendUnreliable(data);
+        for (int i = 0; i < _live.Count; i++)
+        {
+            NetworkConnection connection = _live[i];
+            if (!ReferenceEquals(connection, except))
+                connection.Send(data, kind, channel);
+        }
     }
 
-    public void BroadcastReliable(NetworkData data)
+    private void ClearConnections()
     {
-        foreach (NetworkConnection connection in Connections.ToArray())
-            connection.SendReliable(data);
-    }
-
-    public void BroadcastOrdered(NetworkData data, int channel)
-    {
-        foreach (NetworkConnection connection in Connections.ToArray())
-            connection.SendOrdered(data, channel);
-    }
-
-    public void BroadcastSequenced(NetworkData data, int channel)
-    {
-        foreach (NetworkConnection connection in Connections.ToArray())
-            connection.SendSequenced(data, channel);
+        Connections.Clear();
+        _live.Clear();
+        _byId.Clear();
     }
 
     /// <summary>Writes a message id (ranged over the handler table), the first field of every message.</summary>

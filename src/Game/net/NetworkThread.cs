@@ -108,14 +108,24 @@ public sealed class NetworkThread
         while (true)
         {
             _queued.Reset();
-            RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
+            // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
+            // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.
+            for (int i = 0; i < MaxBatchesPerCycle && BackgroundPending > 0; i++)
+                RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
             RunUpdate();
             if (!wasRunning)
                 break;
-            if (_isRunning)
+            if (_isRunning && BackgroundPending == 0)
                 RunIdle();
             wasRunning = _isRunning;
         }
+    }
+
+    private const int MaxBatchesPerCycle = 100;
+
+    private int BackgroundPending
+    {
+        get { lock (_backgroundLock) return _backgroundQueue.Count; }
     }
 
     private static void SleepBriefly() => Thread.Sleep(1);

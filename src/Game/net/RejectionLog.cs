@@ -32,7 +32,14 @@ internal sealed class RejectionLog
     private long _folded;
     private int _foldedSources;
 
-    public RejectionLog(string prefix) => _prefix = prefix;
+    private readonly bool _immediate;
+
+    /// <param name="immediate">Report a quiet source's first rejection at once, for owners that handle one message at a time.</param>
+    public RejectionLog(string prefix, bool immediate = false)
+    {
+        _prefix = prefix;
+        _immediate = immediate;
+    }
 
     /// <summary>Every rejection counted since the start.</summary>
     public long Total { get; private set; }
@@ -55,6 +62,8 @@ internal sealed class RejectionLog
             entry.Due = true;
             _due.Add(source);
         }
+        if (_immediate)
+            ReportDue(now);
     }
 
     /// <summary>Reports the sources whose interval was over when they were last counted.</summary>

@@ -90,7 +90,8 @@ public sealed class NetworkManagerTests : GameTest
         NetworkConnection client = pair.Server.Connections.Single();
         // An ordered message that waits for an earlier one that never comes.
         client.ReceiveOrdered(5, 3, ProbeHandler.Message(pair.Server, Ordered1, 1));
-        Assert.Equal(1, client.OrdererReceivers[5].MessagesQueued);
+        OrderedReceiver receiver = client.OrdererReceivers[5];
+        Assert.Equal(1, receiver.MessagesQueued);
 
         pair.ClientSockets.Faults.Loss = 1;
         pair.Run(4.8);
@@ -100,7 +101,9 @@ public sealed class NetworkManagerTests : GameTest
         Assert.Equal(DisconnectSource.Timeout, pair.ServerEvents.Disconnects.Single().Source);
         Assert.Equal(Environment.CurrentManagedThreadId, pair.ServerEvents.Disconnects.Single().Thread);
         Assert.False(client.IsConnected);
-        Assert.Equal(0, client.OrdererReceivers[5].MessagesQueued);
+        // The early message went back to the pool, and the ended connection let go of its receivers.
+        Assert.Equal(0, receiver.MessagesQueued);
+        Assert.Empty(client.OrdererReceivers);
         Assert.False(pair.Server.NetworkTransport!.Transport!.Connections.Single().IsConnected);
         Assert.Contains(Errors, e => e.EndsWith(" timed out"));
         Assert.Empty(serverProbe.Received);
@@ -172,7 +175,7 @@ public sealed class NetworkManagerTests : GameTest
     [InlineData(9, false)]
     [InlineData(15, false)]
     [InlineData(3, true)]
-    public void A_message_id_outside_the_table_is_reported_and_dropped(int magnitude, bool negative)
+    public void A_message_id_outside_the_table_is_counted_and_dropped(int magnitude, bool negative)
     {
         var manager = new SceneObject("manager").AddComponent<NetworkManager>();
         var probe = new ProbeHandler(manager);
@@ -183,7 +186,8 @@ public sealed class NetworkManagerTests : GameTest
 
         manager.HandleMessage(new NetworkConnection(manager, 0, new IPEndPoint(IPAddress.Loopback, 1)), data);
 
-        Assert.Equal(new[] { "[-] Unknown message ID: " + (negative ? -magnitude : magnitude) }, Errors);
+        Assert.Empty(Errors);
+        Assert.Equal("[-] Dropped from 127.0.0.1: 1 messages without a valid message id", Assert.Single(Log.Lines).Message);
         Assert.Empty(probe.Received);
     }
 

@@ -86,6 +86,6 @@ public sealed class OrderedReceiver
         CurrentMessage = unchecked((ushort)(CurrentMessage + 1));
         Delivered?.Invoke(data);
         if (_manager is not null && _connection is not null)
-            _manager.HandleMessage(_connection, data);
+            _manager.HandleUnwrapped(_connection, data);
     }
 }

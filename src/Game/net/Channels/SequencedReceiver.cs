@@ -29,7 +29,7 @@ public sealed class SequencedReceiver
         LastMessage = seq;
         Delivered?.Invoke(data);
         if (_manager is not null && _connection is not null)
-            _manager.HandleMessage(_connection, data);
+            _manager.HandleUnwrapped(_connection, data);
     }
 
     public void Reset()

@@ -53,16 +53,23 @@ public sealed class OrderedMessage : MessageHandler
         buffer.Write(data, 0);
     }
 
-    public override void Receive(NetworkData data, NetworkConnection sender)
+    public override void Receive(NetworkData data, NetworkConnection sender) => Unwrap(data, sender);
+
+    /// <summary>Reads the channel and number and hands the stream, read position at the wrapped message, to the channel's receiver.</summary>
+    internal void Unwrap(NetworkData data, NetworkConnection sender)
     {
+        if (data.UnreadBits < ChannelBits + 1 + SequenceBits + 1)
+        {
+            NetworkManager.Reject(sender, Rejection.MessageHeader);
+            return;
+        }
         int channel = NetworkInt.Read(data, ChannelBits);
         int seq = NetworkInt.Read(data, SequenceBits);
         if (channel < 0 || seq < 0)
         {
-            NetworkManager.LogError($"Invalid ordered message header from {sender}");
+            NetworkManager.Reject(sender, Rejection.MessageHeader);
             return;
         }
-        data.Shift();
         sender.ReceiveOrdered(channel, (ushort)seq, data);
     }
 }

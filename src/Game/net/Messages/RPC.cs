@@ -23,9 +23,6 @@ public sealed class RPC : HoldingRpcHandler
             NetworkManager.BroadcastOrdered(buffer, channel.ID);
     }
 
-    // Ordered calls move their parameters to the start of the stream before they run or wait.
-    protected override void SkipToParameters(NetworkData data) => data.Shift();
-
     protected override bool Carries(ChannelType type) => type == ChannelType.Ordered;
 
     protected override void Relay(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender)

@@ -51,7 +51,7 @@ public abstract class RpcHandler : MessageHandler
         entityId = rpcId = -1;
         if (data.UnreadBits < HeaderBits)
         {
-            NetworkManager.LogError($"Call of {Math.Max(0, data.UnreadBits)} bits from {sender} has no header");
+            NetworkManager.Reject(sender, Rejection.MessageHeader);
             return false;
         }
         toEverybody = data.ReadBool();
@@ -59,7 +59,7 @@ public abstract class RpcHandler : MessageHandler
         rpcId = NetworkInt.Read(data, 0, NetworkManager.MaxRPCs - 1);
         if (entityId < 0 || entityId >= NetworkManager.MaxEntities || rpcId < 0 || rpcId >= NetworkManager.MaxRPCs)
         {
-            NetworkManager.LogError($"Invalid call header from {sender}: entity {entityId}, RPC {rpcId}");
+            NetworkManager.Reject(sender, Rejection.MessageHeader);
             return false;
         }
         return true;

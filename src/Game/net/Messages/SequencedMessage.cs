@@ -36,16 +36,23 @@ public sealed class SequencedMessage : MessageHandler
         buffer.Write(data, 0);
     }
 
-    public override void Receive(NetworkData data, NetworkConnection sender)
+    public override void Receive(NetworkData data, NetworkConnection sender) => Unwrap(data, sender);
+
+    /// <summary>Reads the channel and number and hands the stream, read position at the wrapped message, to the channel's receiver.</summary>
+    internal void Unwrap(NetworkData data, NetworkConnection sender)
     {
+        if (data.UnreadBits < NetworkInt.BitsRequired(0, MaxChannelId) + 1 + SequenceBits + 1)
+        {
+            NetworkManager.Reject(sender, Rejection.MessageHeader);
+            return;
+        }
         int channel = NetworkInt.Read(data, 0, MaxChannelId);
         int seq = NetworkInt.Read(data, SequenceBits);
         if (channel < 0 || channel > MaxChannelId || seq < 0)
         {
-            NetworkManager.LogError($"Invalid sequenced message header from {sender}");
+            NetworkManager.Reject(sender, Rejection.MessageHeader);
             return;
         }
-        // Not shifted: the read position already stands at the wrapped message's id.
         sender.ReceiveSequenced(channel, (ushort)seq, data);
     }
 }

@@ -155,8 +155,8 @@ public sealed class HeldCallTests : GameTest
 
     public static TheoryData<string, int, string> Malformed => new()
     {
-        { "truncated", 3, "has no header" },
-        { "negative entity", -5, "Invalid call header" },
+        { "truncated", 3, "1 messages with an invalid header" },
+        { "negative entity", -5, "1 messages with an invalid header" },
     };
 
     [Theory]
@@ -181,7 +181,8 @@ public sealed class HeldCallTests : GameTest
 
         _client.HandleMessage(Peer(0), data);
 
-        Assert.Contains(Errors, e => e.Contains(error));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains(error));
+        Assert.Empty(Errors);
         Assert.Equal(0, _client.RPC.HeldCount);
     }
 }
