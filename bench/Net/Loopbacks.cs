@@ -51,6 +51,8 @@ internal sealed class OstrelanLoopback : ILoopback
 
     public int ServerReceived => _server.Received;
 
+    public long Cycles => _server.Thread.Cycles + _client.Thread.Cycles;
+
     public int ClientReceived => _client.Received;
 
     public bool Echo { get; set; }

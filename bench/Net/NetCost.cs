@@ -32,6 +32,19 @@ internal static class NetCost
     {
         if (args[0] == "net-cost-server")
             return ServeQuietly(args[1]);
+        if (args[0] == "net-cost-profile")
+        {
+            // The paced run alone, warmed up, with the CPU time of each thread (Linux), to see where it goes.
+            using ILoopback pair = Pair(args[1]);
+            Paced(pair, TimeSpan.FromSeconds(3));
+            Dictionary<string, long> before = ThreadTimes();
+            long cycles = (pair as OstrelanLoopback)?.Cycles ?? 0;
+            (double cpu, double bytes) = Paced(pair, TimeSpan.FromSeconds(double.Parse(args[2])));
+            Console.WriteLine($"{cpu:F2} µs, {bytes:F1} B per message, {((pair as OstrelanLoopback)?.Cycles ?? 0) - cycles} network cycles");
+            foreach ((string thread, long ms) in ThreadTimes())
+                Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms");
+            return 0;
+        }
         string[] only = args.Skip(1).ToArray();
         Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg | B/msg | idle pair | idle server, 10 peers |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -172,6 +185,19 @@ internal static class NetCost
         double left = ms - watch.Elapsed.TotalMilliseconds;
         if (left > 0)
             Thread.Sleep(TimeSpan.FromMilliseconds(left));
+    }
+
+    private static Dictionary<string, long> ThreadTimes()
+    {
+        var times = new Dictionary<string, long>();
+        foreach (string task in Directory.GetDirectories("/proc/self/task"))
+        {
+            string[] stat = File.ReadAllText(Path.Combine(task, "stat")).Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            string name = File.ReadAllText(Path.Combine(task, "comm")).Trim() + " " + Path.GetFileName(task);
+            times[name + " user"] = long.Parse(stat[11]) * 10;
+            times[name + " system"] = long.Parse(stat[12]) * 10;
+        }
+        return times;
     }
 
     private static double Percentile(List<double> sorted, double p) =>

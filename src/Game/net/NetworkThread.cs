@@ -52,6 +52,9 @@ public sealed class NetworkThread
         set => _isRunning = value;
     }
 
+    /// <summary>Cycles the thread has run (diagnostics: each is one wake-up).</summary>
+    public long Cycles { get; private set; }
+
     /// <summary>Whether an operating-system thread runs the network side.</summary>
     public bool HasThread => _thread is not null;
 
@@ -107,6 +110,7 @@ public sealed class NetworkThread
         bool wasRunning = true;
         while (true)
         {
+            Cycles++;
             _queued.Reset();
             // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
             // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.

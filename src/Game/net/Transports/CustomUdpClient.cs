@@ -116,6 +116,15 @@ public sealed class CustomUdpClient : IUdpSocket
     private static Socket Create(AddressFamily family)
     {
         var socket = new Socket(family, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            // Room for a few ticks of a full server's datagrams (the system may cap it lower).
+            socket.ReceiveBufferSize = 1 << 20;
+            socket.SendBufferSize = 1 << 20;
+        }
+        catch (SocketException)
+        {
+        }
         // The listening pair shares one port: the IPv6 socket must not also take the IPv4 traffic.
         if (family == AddressFamily.InterNetworkV6)
             socket.DualMode = false;

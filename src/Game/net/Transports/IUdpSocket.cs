@@ -27,6 +27,20 @@ public interface IUdpSocket : IDisposable
     /// </summary>
     int Receive(byte[] buffer, out IPEndPoint remote);
 
+    /// <summary>Receives one datagram when one waits; false, at once, when none does.</summary>
+    bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote)
+    {
+        if (!HasData)
+        {
+            count = 0;
+            remote = null;
+            return false;
+        }
+        count = Receive(buffer, out IPEndPoint from);
+        remote = from;
+        return true;
+    }
+
     void Send(byte[] bytes, int count, IPEndPoint remote);
 
     /// <summary>

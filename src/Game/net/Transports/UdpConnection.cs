@@ -359,7 +359,7 @@ public sealed class UdpConnection
                         if (!HasRoom(transport, payloadBits))
                         {
                             // Never dropped quietly once the sender is told it arrived: the connection ends instead.
-                            PlatformLog.LogError($"Connection {IP} has {Volatile.Read(ref Pending.Messages)} messages waiting for the main thread, over its bound of {transport.PendingBound.Messages} messages and {transport.PendingBound.Bytes} bytes; disconnecting");
+                            PlatformLog.LogError($"Connection {IP} has {Pending.Count} messages waiting for the main thread, over its bound of {transport.PendingBound.Messages} messages and {transport.PendingBound.Bytes} bytes; disconnecting");
                             Disconnect(DisconnectSource.Timeout);
                             return;
                         }
@@ -383,8 +383,7 @@ public sealed class UdpConnection
         (int messages, int bytes) = transport.PendingBound;
         if (messages <= 0 || !transport.IsServer)
             return true;
-        return Volatile.Read(ref Pending.Messages) < messages
-               && (bytes <= 0 || Volatile.Read(ref Pending.Bytes) + NetworkData.BitsToBytes(payloadBits) <= bytes);
+        return Pending.Count < messages && (bytes <= 0 || Pending.ByteCount + NetworkData.BitsToBytes(payloadBits) <= bytes);
     }
 
     private void Deliver(UdpTransport transport, NetworkData data, int start, int bits)

@@ -24,12 +24,11 @@ public sealed partial class UdpTransport
             for (int n = 0; n < MaxDatagramsPerUpdate && _clients is not null; n++)
             {
                 int count;
-                IPEndPoint from;
+                IPEndPoint? from;
                 try
                 {
-                    if (!socket.HasData)
+                    if (!socket.TryReceive(_receiveBuffer, out count, out from) || from is null)
                         break;
-                    count = socket.Receive(_receiveBuffer, out from);
                 }
                 catch (SocketException e) when (e.SocketErrorCode is SocketError.MessageSize or SocketError.ConnectionReset)
                 {

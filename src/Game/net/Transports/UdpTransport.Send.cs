@@ -7,6 +7,9 @@ namespace Tavrin.Network.Transports;
 
 public sealed partial class UdpTransport
 {
+    /// <summary>Datagrams the system refused for a full send buffer.</summary>
+    public long DatagramsUnsent { get; private set; }
+
     /// <summary>Bits a datagram's body may take behind its header.</summary>
     private const int MaxBodyBits = NetworkData.MAX_SIZE * 8 - HeaderBits;
 
@@ -78,6 +81,11 @@ public sealed partial class UdpTransport
             catch (SocketException e) when ((int)e.SocketErrorCode is 10051 or 10107)
             {
                 // Network unreachable or a failed system call: the peer is gone for now; nothing to report.
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+            {
+                // The system's send buffer is full: lost like on the wire (reliable messages are resent).
+                DatagramsUnsent++;
             }
             catch (SocketException e)
             {
