@@ -33,7 +33,7 @@ internal sealed class BundleArchive : IDisposable
         {
             zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or ArgumentException or NotSupportedException or IOException)
         {
             throw new BundleFormatException($"it is not a zip archive ({e.Message})");
         }
@@ -94,8 +94,9 @@ internal sealed class BundleArchive : IDisposable
                 throw new BundleFormatException($"the file \"{path}\" is longer than the archive says");
             return buffer;
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)
         {
+            // A damaged header can name a compression method we do not have, or sizes that do not fit.
             throw new BundleFormatException($"the file \"{path}\" is damaged ({e.Message})");
         }
     }

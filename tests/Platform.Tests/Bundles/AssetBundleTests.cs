@@ -193,6 +193,33 @@ public sealed class AssetBundleTests : EngineTest
     }
 
     [Fact]
+    public void No_single_damaged_byte_makes_loading_throw()
+    {
+        byte[] good = new BundleWriter("small").Add("note", AssetKind.Text, Utf8("a short note"), ".txt")
+            .Add("flag", AssetKind.Texture, Png(2, 2), ".png").ToArray();
+        for (int at = 0; at < good.Length; at++)
+        {
+            foreach (byte flip in new byte[] { 0x01, 0x80, 0xFF })
+            {
+                var damaged = (byte[])good.Clone();
+                damaged[at] ^= flip;
+                var bundle = AssetBundle.LoadFromMemory(damaged);
+                if (bundle is null)
+                    continue;
+                foreach (var name in bundle.GetAllAssetNames())
+                {
+                    bundle.LoadAsset(name);
+                    bundle.LoadAsset<byte[]>(name);
+                }
+
+                bundle.Unload(true);
+            }
+        }
+
+        Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void Written_bundles_are_byte_for_byte_the_same()
     {
         Assert.Equal(Everything().ToArray(), Everything().ToArray());

@@ -253,6 +253,23 @@ public sealed class SceneLoadingTests : EngineTest
     }
 
     [Fact]
+    public void A_cut_or_altered_scene_file_never_throws()
+    {
+        var bundle = LoadBundle(Map);
+        for (int cut = 0; cut < Map.Length; cut += 7)
+        {
+            foreach (var text in new[] { Map[..cut], Map.Remove(cut, 1), Map.Insert(cut, "\"") })
+            {
+                var description = SceneDescription.Parse(text, "altered");
+                if (description is not null)
+                    SceneBuilder.Build(description, SceneManager.ActiveScene, bundle);
+            }
+        }
+
+        Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_scene_that_names_a_layer_another_way_is_reported()
     {
         LayerMask.SetLayerName(8, "Water2");
