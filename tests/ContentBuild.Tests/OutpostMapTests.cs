@@ -97,6 +97,10 @@ public sealed class OutpostMapTests : ContentTest
         Assert.True(parameters.MinimapCameraSize > 0);
         var grid = new SceneMaterialData();
         Assert.Equal(64, grid.Read(new BinaryReader(new MemoryStream(parameters.Materials!))));
+        var materials = new SceneObject("materials").AddComponent<MapMaterials>();
+        materials.OnLoadGame();
+        Assert.True(materials.IsReady);
+        Assert.Equal(Enums.MaterialType.Gravel, materials.SceneMaterialData.Materials![3][4][0].SoundMaterial);
 
         var references = SceneObject.FindObjectOfType<ReferencesScript>()!;
         int levelMask = LayerMask.GetMask("Level"), bulletMask = LayerMask.GetMask("Level", "BulletOnly");

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ostrelan.Platform.Audio;
 using Ostrelan.Platform.Scenes;
+using Ostrelan.Platform.UI;
 
 namespace Ostrelan.Platform.Bundles;
 
@@ -26,6 +27,8 @@ public static class AssetReaders
         Register(ReadJson, null, AssetKind.Json, AssetKind.Scene);
         Register(s => Texture2D.FromEncoded(s.Bytes, s.Name), t => t.Release(), AssetKind.Texture);
         Register(s => AudioClip.FromEncoded(s.Bytes, s.Name), c => c.UnloadAudioData(), AssetKind.Audio);
+        // A picture asked for as a sprite is the whole texture, sharing the texture's one load.
+        Register(s => s.Bundle.LoadAsset<Texture2D>(s.Name) is { } t ? Sprite.Create(t, name: s.Name) : null, null, AssetKind.Texture);
         Register(s => SceneDescription.Parse(s.Text, s.Label), null, AssetKind.Scene);
         Register(s => AssetBundleManifest.Parse(s.Text, s.Label), null, AssetKind.Json);
         Register(s => GltfLoader.Load(s.Bytes, s.Label), DestroyModel, AssetKind.Model);

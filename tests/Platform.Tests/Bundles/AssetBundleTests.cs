@@ -38,6 +38,7 @@ public sealed class AssetBundleTests : EngineTest
                 Assert.Equal((4, 2), (texture.Width, texture.Height));
                 Assert.Same(texture, bundle.LoadAsset<Texture>("flag"));
                 Assert.Same(texture, bundle.LoadAsset("flag"));
+                Assert.Same(texture, bundle.LoadAsset<Ostrelan.Platform.UI.Sprite>("flag")!.Texture);
                 Assert.Equal(0.1f, bundle.LoadAsset<AudioClip>("beep")!.Length, 3);
 
                 // Asking for a type the asset's kind cannot give is no error: the caller checks for null.
