@@ -200,8 +200,12 @@ public sealed partial class GameLobby : NetworkEntity
             return;
         }
         PlatformLog.Log("Player " + playerId + " joined the game");
-        if (lobbyPlayer.Connection is { } older && !ReferenceEquals(older, sender) && older.IsConnected)
-            Disconnect(older);
+        if (lobbyPlayer.Connection is { } older && !ReferenceEquals(older, sender))
+        {
+            older.Player = null;
+            if (older.IsConnected)
+                Disconnect(older);
+        }
         sender.Player = lobbyPlayer;
         lobbyPlayer.Connection = sender;
         GameNetwork.Instance?.Server?.PlayerRejoined(lobbyPlayer);

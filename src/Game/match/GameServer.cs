@@ -246,7 +246,8 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     private void OnDisconnect(GameNetwork network, NetworkConnection connection)
     {
         PlatformLog.Log("Client " + connection + " disconnected");
-        if (connection.Player is LobbyPlayer player)
+        // A player who already came back over a newer connection is not waiting to reconnect.
+        if (connection.Player is LobbyPlayer player && (player.Connection is null || ReferenceEquals(player.Connection, connection)))
             _reconnectingPlayers.Add(player);
         if (IsStarted && _networkManager?.ConnectionsCount == 0 && SceneObject.ActiveInHierarchy)
             StartPendingEnd(DroppedPlayersGrace);

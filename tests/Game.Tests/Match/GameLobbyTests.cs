@@ -166,4 +166,23 @@ public sealed class GameLobbyTests : GameTest
 
         Assert.Null(GameLobby.FitDescription(character));
     }
+
+    [Fact]
+    public void Offline_players_take_the_side_their_name_says_or_the_smaller_one()
+    {
+        Config.ENV = Config.Environment.Offline;
+        GameLobby lobby = _session.Lobby;
+        foreach ((string id, string name) in new[] { ("p1", "RedFox"), ("p2", "gray"), ("p3", "Blue Jay"), ("p4", "grey"), ("p5", "REDBLUE") })
+        {
+            lobby.StartCoroutine(lobby.LoadPlayer(id, "c-" + id, Team.Team1, name, 1, null));
+            _session.Run(0.1);
+        }
+        _session.RunUntil(() => _session.Network.LobbyPlayers.Count == 5);
+
+        IReadOnlyDictionary<string, LobbyPlayer> players = _session.Network.LobbyPlayers;
+        // p2 ties 1 to 0 and goes to the smaller side; p4 finds the sides even and joins Team1.
+        Assert.Equal([Team.Team1, Team.Team2, Team.Team2, Team.Team1, Team.Team1], new[] { "p1", "p2", "p3", "p4", "p5" }.Select(p => players[p].Team));
+        Assert.Equal(("c-p3", 1), (players["p3"].Character!.CharacterId, players["p3"].Character!.UnitDataId));
+        Assert.Empty(_session.Users.Requests);
+    }
 }

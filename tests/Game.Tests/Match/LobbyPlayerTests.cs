@@ -66,6 +66,26 @@ public sealed class LobbyPlayerTests : GameTest
     }
 
     [Fact]
+    public void A_player_who_comes_back_over_a_new_connection_regains_the_soldier()
+    {
+        _session.LoadMatch(("alice", "rifle", 1));
+        NetworkManager first = _session.Join("alice");
+        LobbyPlayer onServer = _session.Network.LobbyPlayers["alice"];
+        _session.RunUntil(() => onServer.Connection is not null);
+        _session.LoadLevel();
+        _session.RunUntil(() => LobbySession.Find<PlayerBehaviour>(first) is { IsReady: true });
+        NetworkConnection old = _session.ConnectionOf(first);
+
+        NetworkManager second = _session.Join("alice");
+        NetworkConnection current = _session.ConnectionOf(second);
+        _session.RunUntil(() => ReferenceEquals(onServer.PlayerBehaviour!.Controller, current) && !old.IsConnected);
+
+        Assert.Same(current, onServer.Connection);
+        _session.RunUntil(() => LobbySession.Find<PlayerBehaviour>(second) is { HasControl: true });
+        Assert.Empty(_session.Server.ReconnectingPlayers);
+    }
+
+    [Fact]
     public void A_ready_call_from_another_connection_changes_nothing()
     {
         _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
