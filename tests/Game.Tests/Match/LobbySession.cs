@@ -65,6 +65,8 @@ internal sealed class LobbySession : IDisposable
 
     public FakeAssets Assets { get; } = new();
 
+    public FakeParameters Parameters { get; } = new();
+
     public DiContainer ServerContainer { get; }
 
     public NetworkManager ServerManager { get; }
@@ -89,6 +91,7 @@ internal sealed class LobbySession : IDisposable
         container.Bind<ICharacterService>().FromInstance(Characters).AsSingle();
         container.Bind<IGameRecordService>().FromInstance(Records).AsSingle();
         container.Bind<ISoldierAssets>().FromInstance(Assets).AsSingle();
+        container.Bind<ISoldierService>().FromInstance(Parameters).AsSingle();
         return container;
     }
 
@@ -238,4 +241,13 @@ internal sealed class FakeAssets : ISoldierAssets
         Asked.Add((bundleName, assetName));
         return _model;
     }
+}
+
+/// <summary>Unit parameters by name; the caller's default for any other.</summary>
+internal sealed class FakeParameters : ISoldierService
+{
+    public Dictionary<string, float> Values { get; } = new(StringComparer.Ordinal) { ["speed_mud"] = 0.4f };
+
+    public float GetAdjustedParameterValue(PlayerCharacterData character, string parameterKey, float defaultValue) =>
+        Values.GetValueOrDefault(parameterKey, defaultValue);
 }

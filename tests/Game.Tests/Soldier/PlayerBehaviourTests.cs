@@ -65,6 +65,32 @@ public sealed class PlayerBehaviourTests : GameTest
     }
 
     [Fact]
+    public void Effectors_are_registered_in_order_with_the_unit_s_speeds()
+    {
+        var own = (LegacyCharacterController)Soldier(_alice, "alice")!.CharacterController!;
+        var onServer = (LegacyCharacterController)OnServer("alice").CharacterController!;
+
+        Type[] velocity = [typeof(ScopedVelocityEffector), typeof(StressVelocityEffector), typeof(StanceVelocityEffector),
+            typeof(MaterialVelocityEffector), typeof(WalkingVelocityEffector)];
+        Assert.Equal(velocity, own.VelocityEffectors.Select(e => e.GetType()));
+        Assert.Equal(velocity, onServer.VelocityEffectors.Select(e => e.GetType()));
+        Assert.Equal([typeof(PlayerBreathing), typeof(PlayerWeapon)], own.YawEffectors.Select(e => e.GetType()));
+        Assert.Empty(onServer.YawEffectors);
+
+        IReadOnlyDictionary<MaterialType, float> speeds = Soldier(_alice, "alice")!.MaterialSpeeds();
+        Assert.Equal(12, speeds.Count);
+        Assert.Equal((0.4f, 1f, 1f), (speeds[MaterialType.Mud], speeds[MaterialType.Dirt], speeds[MaterialType.Count]));
+
+        PlayerBehaviour soldier = Soldier(_alice, "alice")!;
+        var material = (MaterialVelocityEffector)own.VelocityEffectors[3];
+        soldier.SetMaterialSpeed(MaterialType.Mud);
+        soldier.SetMaterialSpeedFactor(0.5f);
+        Assert.Equal(0.2f, material.SpeedFactor, 0.0001f);
+        soldier.SetScoped(true);
+        Assert.Equal(0.5f, own.VelocityEffectors[0].SpeedFactor);
+    }
+
+    [Fact]
     public void The_owner_s_controls_reach_the_server_and_the_other_client()
     {
         foreach (NetworkManager manager in new[] { _session.ServerManager, _alice, _bob })

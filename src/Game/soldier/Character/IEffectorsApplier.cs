@@ -2,13 +2,19 @@ using System.Numerics;
 
 namespace VeskCo.Game.Character;
 
-/// <summary>Sums the velocity and yaw effectors of a soldier.</summary>
+/// <summary>Where a soldier's velocity and yaw effectors register; it sums them into the soldier's movement.</summary>
 public interface IEffectorsApplier
 {
-    /// <summary>The summed velocity (direction times magnitude), in metres per second.</summary>
-    Vector3 Velocity { get; }
+    float PlayerVelocityMagnitude { get; }
 
-    void AddVelocityEffector(IVelocityEffector effector);
+    Vector3 PlayerVelocityDirection { get; }
 
-    void AddYawEffector(IYawEffector effector);
+    /// <summary>Appends the effector unless it is registered already.</summary>
+    void RegisterVelocityEffector(IVelocityEffector effector);
+
+    void UnregisterVelocityEffector(IVelocityEffector effector);
+
+    void RegisterYawEffector(IYawEffector effector);
+
+    void UnregisterYawEffector(IYawEffector effector);
 }

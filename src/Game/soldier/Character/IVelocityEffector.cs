@@ -1,8 +1,14 @@
+using System.Numerics;
+
 namespace VeskCo.Game.Character;
 
-/// <summary>Scales a soldier's speed.</summary>
+/// <summary>A contribution to a soldier's velocity: a direction in the soldier's frame and a speed factor.</summary>
 public interface IVelocityEffector
 {
-    /// <summary>The factor this effector applies to the soldier's speed.</summary>
+    Vector3 Direction { get; }
+
     float SpeedFactor { get; }
+
+    /// <summary>Called once after every pass that used the effector.</summary>
+    void Reset();
 }

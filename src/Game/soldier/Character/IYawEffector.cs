@@ -1,8 +1,10 @@
 namespace VeskCo.Game.Character;
 
-/// <summary>Adds to a soldier's view yaw (sway, recoil).</summary>
+/// <summary>A contribution to a soldier's heading (sway, recoil).</summary>
 public interface IYawEffector
 {
-    /// <summary>Degrees added to the yaw this frame.</summary>
-    float YawOffset { get; }
+    /// <summary>Degrees to add to the heading.</summary>
+    float EffectYaw { get; }
+
+    void Reset();
 }

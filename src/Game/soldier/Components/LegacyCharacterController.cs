@@ -30,7 +30,9 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
 
     public float StanceChangeSpeedMultiplier { get; set; } = 1f;
 
-    public Vector3 Velocity { get; set; }
+    public float PlayerVelocityMagnitude { get; set; }
+
+    public Vector3 PlayerVelocityDirection { get; set; }
 
     public IReadOnlyList<IVelocityEffector> VelocityEffectors => _velocityEffectors;
 
@@ -44,9 +46,21 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
         InputYaw = wrapped >= 360f ? 0f : wrapped;
     }
 
-    public void AddVelocityEffector(IVelocityEffector effector) => _velocityEffectors.Add(effector);
+    public void RegisterVelocityEffector(IVelocityEffector effector)
+    {
+        if (!_velocityEffectors.Contains(effector))
+            _velocityEffectors.Add(effector);
+    }
 
-    public void AddYawEffector(IYawEffector effector) => _yawEffectors.Add(effector);
+    public void UnregisterVelocityEffector(IVelocityEffector effector) => _velocityEffectors.Remove(effector);
+
+    public void RegisterYawEffector(IYawEffector effector)
+    {
+        if (!_yawEffectors.Contains(effector))
+            _yawEffectors.Add(effector);
+    }
+
+    public void UnregisterYawEffector(IYawEffector effector) => _yawEffectors.Remove(effector);
 
     public void Dispose()
     {

@@ -5,7 +5,11 @@ public sealed class PlayerBreathing : IPlayerBreathing
 
     public CharacterBehaviour Character { get; }
 
-    public float YawOffset => 0f;
+    public float EffectYaw => 0f;
+
+    public void Reset()
+    {
+    }
 
     public void Dispose()
     {

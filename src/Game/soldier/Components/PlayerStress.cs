@@ -1,12 +1,14 @@
 using Enums;
 
 /// <summary>
-/// The least stress the soldier needs: the value, 0 to 1000, raised by what the server inflicts. Recovery
-/// and its effects come with the stress component's own work.
+/// The least stress the soldier needs: the value, 0 to the maximum, raised by what the server inflicts, with
+/// the defaults of the unit parameters. Recovery, the per-unit parameters and the effects come with the stress
+/// component's own work.
 /// </summary>
 public sealed class PlayerStress : IPlayerStress
 {
-    public const float Highest = 1000f;
+    public const float DefaultMaxStress = 100f;
+    public const float DefaultStrength = 0.01f;
 
     private float _stress;
 
@@ -17,8 +19,16 @@ public sealed class PlayerStress : IPlayerStress
     public float Stress
     {
         get => _stress;
-        set => _stress = Math.Clamp(value, 0f, Highest);
+        set => _stress = Math.Clamp(value, 0f, MaxStress);
     }
+
+    public float NormalizedStress => _stress / MaxStress;
+
+    public float Strength => DefaultStrength;
+
+    public float MaxStress => DefaultMaxStress;
+
+    public float MaxStressStrengthByStress => 0.8f;
 
     public void InflictStress(CharacterBehaviour? stresser, StressType type, int damage) => Stress += Math.Max(0, damage);
 

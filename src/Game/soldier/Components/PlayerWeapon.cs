@@ -18,7 +18,11 @@ public sealed class PlayerWeapon : IPlayerWeapon
 
     public Weapon? CurrentWeapon { get; set; }
 
-    public float YawOffset => 0f;
+    public float EffectYaw => 0f;
+
+    public void Reset()
+    {
+    }
 
     public IReadOnlyList<(Vector3 Position, Vector3 Direction, float Ratio)> Shots => _shots;
 

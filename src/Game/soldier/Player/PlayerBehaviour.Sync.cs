@@ -129,7 +129,7 @@ public sealed partial class PlayerBehaviour
     {
         Vector3 current = Transform.Position;
         float distance = Vector3.Distance(current, LerpPosition);
-        float speed = EffectorsApplier?.Velocity.Length() ?? 0f;
+        float speed = EffectorsApplier is { } applier ? (applier.PlayerVelocityDirection * applier.PlayerVelocityMagnitude).Length() : 0f;
         if (speed < 1e-5f)
             speed = RunningSpeed;
         if (LerpPosition != _targetPosition)

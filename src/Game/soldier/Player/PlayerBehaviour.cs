@@ -198,15 +198,33 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     private void RegisterEffectors()
     {
-        // The movement effectors come with the controller's own work; the base speed is what
-        // interpolation needs now.
-        RunningSpeed = GetParameterValue("speed", 1f);
-        if (EffectorsApplier is not { } applier || IsDedicatedServer)
+        float crouchSpeed = GetParameterValue("crouch_speed", 0.66f);
+        float proneSpeed = GetParameterValue("prone_speed", 0.33f);
+        float speed = GetParameterValue("speed", 1f);
+        RunningSpeed = speed;
+        if (EffectorsApplier is not { } applier)
+            return;
+        applier.RegisterVelocityEffector(new ScopedVelocityEffector(this));
+        if (PlayerStress is { } stress)
+            applier.RegisterVelocityEffector(new StressVelocityEffector(stress));
+        applier.RegisterVelocityEffector(new StanceVelocityEffector(this, speed, crouchSpeed, proneSpeed));
+        applier.RegisterVelocityEffector(new MaterialVelocityEffector(this, MaterialSpeeds()));
+        applier.RegisterVelocityEffector(new WalkingVelocityEffector(this));
+        if (IsDedicatedServer)
             return;
         if (PlayerBreathingYawEffector is { } breathing)
-            applier.AddYawEffector(breathing);
+            applier.RegisterYawEffector(breathing);
         if (PlayerWeaponYawEffector is { } weapon)
-            applier.AddYawEffector(weapon);
+            applier.RegisterYawEffector(weapon);
+    }
+
+    /// <summary>The unit's speed on every ground material, "speed_{material}" (Count included), 1 by default.</summary>
+    public IReadOnlyDictionary<MaterialType, float> MaterialSpeeds()
+    {
+        var speeds = new Dictionary<MaterialType, float>();
+        foreach (MaterialType type in Enum.GetValues<MaterialType>())
+            speeds[type] = GetParameterValue("speed_" + type.ToString().ToLowerInvariant(), 1f);
+        return speeds;
     }
 
     /// <summary>The model's bundle and asset: the unit's, or the tutorial soldier's while the tutorial runs.</summary>
