@@ -229,10 +229,11 @@ internal sealed class AnimatorBinding
         for (int l = 0; l < Layers.Length; l++)
         {
             var layer = Layers[l];
-            float w = l == 0 ? 1f : Math.Clamp(layerWeights[l], 0f, 1f);
-            if (w <= 0f || layer.TotalWeight <= 0f)
-                continue;
             float total = layer.TotalWeight;
+            // A side of a transition without a motion (an empty state) fades the layer out with it.
+            float w = (l == 0 ? 1f : Math.Clamp(layerWeights[l], 0f, 1f)) * MathF.Min(1f, total);
+            if (w <= 0f || total <= 0f)
+                continue;
             for (int b = 0; b < n; b++)
             {
                 if (layer.PositionWeight[b] > 0f)

@@ -1,0 +1,88 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Ostrelan.ContentTool;
+
+/// <summary>
+/// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
+/// names), one model per weapon, the soldier's clips and its controller. Output is the same bytes for the same data.
+/// </summary>
+public static class ContentGenerator
+{
+    public const string ClipsFile = "animation/soldier_clips.glb";
+    public const string ControllerFile = "animation/soldier.controller.json";
+
+    /// <summary>The bundles the bots load their soldiers from, whatever the data says.</summary>
+    public static readonly string[] BotBundles = ["us1960rifleman", "us1960rezava", "china1960scout"];
+
+    /// <summary>Relative path (with '/') to file bytes, for the content folder <paramref name="contentRoot"/>.</summary>
+    public static SortedDictionary<string, byte[]> Generate(string contentRoot, string dataVersion = "1")
+    {
+        var data = Path.Combine(contentRoot, "json", dataVersion);
+        var units = ReadArray(Path.Combine(data, "units.json"));
+        var weapons = ReadArray(Path.Combine(data, "weapons.json"));
+        var burst = ReadArray(Path.Combine(data, "weapon_parameters.json"))
+            .Where(p => Text(p, "id") == "burst_length")
+            .ToDictionary(p => Text(p, "weapon"), p => p!["initial"]!.GetValue<double>());
+
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var designs = new Dictionary<string, WeaponDesign>(StringComparer.Ordinal);
+        foreach (var w in weapons)
+        {
+            string id = Text(w, "id");
+            var design = WeaponDesign.For(id, Text(w, "scope_asset"));
+            designs[id] = design;
+            files[$"models/weapons/{id}.glb"] = GlbWriter.Weapon(design, WeaponType(burst, id));
+        }
+
+        foreach (var u in units)
+        {
+            string bundle = SafeName(Text(u, "soldier_bundle"));
+            string asset = SafeName(Text(u, "soldier_asset"));
+            string weapon = Text(u, "primary_weapon");
+            if (!designs.TryGetValue(weapon, out var design))
+                throw new InvalidDataException($"units.json: unit {u?["id"]} names the weapon '{weapon}', which weapons.json lacks");
+            string nation = u!["nation"]!.GetValue<int>() switch { 1 => "us", 3 => "china", var n => $"nation{n}" };
+            var look = new Look(nation, Text(u, "era"), Text(u, "role"));
+            var extras = new JsonObject
+            {
+                ["ostrelan"] = new JsonObject
+                {
+                    ["unit"] = u["id"]!.GetValue<int>(), ["bundle"] = bundle, ["asset"] = asset, ["nation"] = nation,
+                    ["era"] = look.Era, ["role"] = look.Role, ["weapon"] = weapon, ["weapon_type"] = WeaponType(burst, weapon),
+                },
+            };
+            files[$"models/soldiers/{bundle}/{asset}.glb"] = GlbWriter.Soldier(asset, look, design, extras);
+        }
+
+        foreach (var bot in BotBundles)
+        {
+            if (!files.Keys.Any(k => k.StartsWith($"models/soldiers/{bot}/", StringComparison.Ordinal)))
+                throw new InvalidDataException($"units.json has no unit for the bot bundle '{bot}'");
+        }
+
+        files[ClipsFile] = GlbWriter.Clips(new Clips().All());
+        var json = ControllerDocument.Build().ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        files[ControllerFile] = Encoding.UTF8.GetBytes(json.Replace("\r\n", "\n"));
+        return files;
+    }
+
+    /// <summary>The fire mode a weapon's data gives it: bursts of more than one shot fire in bursts.</summary>
+    private static string WeaponType(Dictionary<string, double> burst, string weapon) =>
+        burst.TryGetValue(weapon, out var length) && length > 1 ? "BurstFire" : "SingleFire";
+
+    /// <summary>Data names become file names as they are, so the loaders find them; anything that could leave the folder is refused.</summary>
+    private static string SafeName(string name)
+    {
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..") || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new InvalidDataException($"'{name}' cannot be a file name");
+        return name;
+    }
+
+    private static JsonArray ReadArray(string path) =>
+        JsonNode.Parse(File.ReadAllText(path)) as JsonArray ?? throw new InvalidDataException($"{path}: not a JSON list");
+
+    private static string Text(JsonNode? row, string key) =>
+        row?[key]?.GetValue<string>() ?? throw new InvalidDataException($"a row lacks '{key}': {row?.ToJsonString()}");
+}
