@@ -9,9 +9,10 @@ internal static class Bodies
     {
         float breath = MathF.Sin(phase * MathF.Tau);
         var p = new Pose { Hips = new Vector3(0f, 0.935f + 0.004f * breath, 0f) };
-        p["Spine"] = Q.X(2f);
-        p["Chest"] = Q.X(1.5f * breath).Then(Q.Y(-6f));
-        p["Neck"] = Q.Y(6f);
+        // A rifleman's stance: the torso turned right so the left shoulder comes forward to the hand guard.
+        p["Spine"] = Q.X(2f).Then(Q.Y(14f));
+        p["Chest"] = Q.X(1.5f * breath).Then(Q.Y(14f));
+        p["Neck"] = Q.Y(-28f);
         Leg(p, "Left", thigh: 6f, knee: 10f, spread: -3f);
         Leg(p, "Right", thigh: -2f, knee: 8f, spread: 3f);
         return p;
@@ -29,8 +30,8 @@ internal static class Bodies
         float forward = direction.Y, side = direction.X;
         p["Hips"] = Q.Y(5f * s * forward);
         p["Spine"] = Q.X(style.Lean * MathF.Max(forward, 0.2f) + 2f).Then(Q.Y(-4f * s * forward)).Then(Q.Z(-3f * side));
-        p["Chest"] = Q.Y(-5f);
-        p["Neck"] = Q.X(-style.Lean * 0.5f).Then(Q.Y(5f));
+        p["Chest"] = Q.Y(24f);
+        p["Neck"] = Q.X(-style.Lean * 0.5f).Then(Q.Y(-24f));
         // The left leg leads at phase 0.25 (its heel strikes), the right at 0.75.
         Stride(p, "Left", s, c, forward, side, style);
         Stride(p, "Right", -s, -c, forward, side, style);
@@ -43,9 +44,9 @@ internal static class Bodies
         // Down on the right knee, the left foot planted ahead.
         var p = new Pose { Hips = new Vector3(0f, 0.6f + 0.003f * breath, -0.05f) };
         p["Hips"] = Q.Y(8f);
-        p["Spine"] = Q.X(12f).Then(Q.Y(-6f));
-        p["Chest"] = Q.X(1.2f * breath).Then(Q.Y(-6f));
-        p["Neck"] = Q.X(-10f).Then(Q.Y(4f));
+        p["Spine"] = Q.X(12f).Then(Q.Y(10f));
+        p["Chest"] = Q.X(1.2f * breath).Then(Q.Y(14f));
+        p["Neck"] = Q.X(-10f).Then(Q.Y(-30f));
         p["LeftUpperLeg"] = Q.X(-82f).Then(Q.Z(-6f));
         p["LeftLowerLeg"] = Q.X(84f);
         p["LeftFoot"] = Q.X(-2f);

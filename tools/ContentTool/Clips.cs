@@ -17,7 +17,7 @@ internal sealed class Clips
         ["LeftShoulder", "LeftUpperArm", "LeftLowerArm", "LeftHand", "RightShoulder", "RightUpperArm", "RightLowerArm", "RightHand"];
 
     // The left wrist on the hand guard, in the weapon's frame.
-    private static readonly Vector3 GuardWrist = new(-0.02f, 0.05f, 0.3f);
+    private static readonly Vector3 GuardWrist = WeaponDesign.LeftHand;
 
     private readonly Rig _rig = new();
     private readonly Matrix4x4 _uprightHold;
@@ -27,8 +27,8 @@ internal sealed class Clips
     {
         // Where the weapon sits relative to the chest: at the shoulder pointing ahead standing, in front of the
         // face lying down. Every upright or prone key keeps it there, so the weapon follows the chest.
-        _uprightHold = HoldIn(Bodies.StandIdle(0f), new Vector3(0.12f, 1.3f, 0.3f), Q.X(3f));
-        _proneHold = HoldIn(Bodies.ProneIdle(0f), new Vector3(0.1f, 0.27f, 0.66f), Quaternion.Identity);
+        _uprightHold = HoldIn(Bodies.StandIdle(0f), new Vector3(0.12f, 1.3f, 0.22f), Q.X(3f));
+        _proneHold = HoldIn(Bodies.ProneIdle(0f), new Vector3(0.1f, 0.27f, 0.56f), Quaternion.Identity);
     }
 
     public static readonly (string Name, Vector2 Direction)[] Directions =

@@ -34,7 +34,8 @@ internal static class GlbWriter
         var bodyNode = root.CreateNode("Body");
         bodyNode.Mesh = AddMesh(model, "Body", body, skinned: true);
         var skin = model.CreateSkin("Skeleton");
-        skin.BindJoints(joints);
+        // Rest rotations are all identities, so each inverse bind is the bone's rest position taken away.
+        skin.BindJoints(joints.Select(j => (j, Matrix4x4.CreateTranslation(-Mirror(Skeleton.RestWorld(j.Name))))).ToList());
         skin.Skeleton = joints[0];
         bodyNode.Skin = skin;
 
@@ -70,8 +71,9 @@ internal static class GlbWriter
             foreach (var (bone, keys) in clip.Rotations)
             {
                 // A bone that holds still keeps one key; one at rest needs none, since an unkeyed bone rests.
+                // glTF wants a channel in every animation, so a clip that is all rest keeps its first bone.
                 bool still = keys.All(k => MathF.Abs(Quaternion.Dot(k.Value, keys[0].Value)) > 0.999999f);
-                if (still && MathF.Abs(keys[0].Value.W) > 0.999999f)
+                if (still && MathF.Abs(keys[0].Value.W) > 0.999999f && (animation.Channels.Count > 0 || bone != clip.Rotations.Keys.Last() || clip.HipsPositions.Count > 0))
                     continue;
                 var dict = new Dictionary<float, Quaternion>();
                 foreach (var (t, q) in still ? keys.Take(1) : keys)

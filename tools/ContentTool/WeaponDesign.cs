@@ -14,7 +14,7 @@ internal sealed record WeaponDesign(string Id, string Kind, bool Wood, string Si
     private static readonly Vector4 Glass = Look.Rgb(0.2f, 0.35f, 0.45f);
 
     /// <summary>The left wrist's place on the hand guard (the left hand's target).</summary>
-    public static readonly Vector3 LeftHand = new(-0.02f, 0.05f, 0.3f);
+    public static readonly Vector3 LeftHand = new(-0.02f, 0.05f, 0.26f);
 
     public static WeaponDesign For(string id, string sight) => id switch
     {

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Ostrelan.Platform.Animation;
+using Ostrelan.Platform.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Ostrelan.Client.Tests.Animation;
+
+/// <summary>
+/// The generated soldier drawn by the real renderer, animated by the generated controller: walking, crouched and
+/// prone, each seen by its own camera into a picture.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoldierScreenshotTests : IDisposable
+{
+    private static readonly Color Sky = new(0.55f, 0.7f, 0.85f);
+
+    public SoldierScreenshotTests() => Engine.Reset(manualClock: true);
+
+    public void Dispose() => Engine.Reset();
+
+    [SkippableFact]
+    public void A_soldier_walking_crouched_and_prone_shows_three_different_figures()
+    {
+        WindowSmokeTests.RequireDisplay();
+        string content = FindContent();
+        var clips = ModelClipImport.LoadClips(Path.Combine(content, "animation", "soldier_clips.glb"));
+        var controller = AnimatorControllerJson.Load(Path.Combine(content, "animation", "soldier.controller.json"), clips.GetValueOrDefault);
+        var model = GltfLoader.Load(Path.Combine(content, "models", "soldiers", "us1960rifleman", "1960 US Rifleman.glb"))!;
+
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50, -40, 0);
+        RenderSettings.AmbientLight = new Color(0.45f, 0.45f, 0.5f);
+
+        (string Name, Action<Animator> Set)[] poses =
+        [
+            ("walking", a => { a.SetBool("Move", true); a.SetFloat("VelocityY", 2f); }),
+            ("crouched", a => a.SetInteger("Stance", 1)),
+            ("prone", a => a.SetInteger("Stance", 2)),
+        ];
+        var shots = new List<(string Name, RenderTexture Target)>();
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var place = new Vector3(i * 10f, 0f, 0f);
+            var soldier = model.Instantiate();
+            soldier.Transform.Position = place;
+            var animator = soldier.AddComponent<Animator>();
+            animator.RuntimeAnimatorController = controller;
+            poses[i].Set(animator);
+            // Pose now, then hold still while the window draws.
+            for (int f = 0; f < 50; f++)
+                animator.Update(1f / 30f);
+            animator.Enabled = false;
+
+            var target = new RenderTexture(200, 240) { Name = poses[i].Name };
+            var camera = new SceneObject(poses[i].Name + " camera").AddComponent<Camera>();
+            camera.TargetTexture = target;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Sky;
+            camera.FieldOfView = 40f;
+            // Three quarters from the front-right, a little above.
+            camera.Transform.Position = place + new Vector3(2.2f, 1.6f, 2.8f);
+            camera.Transform.LookAt(place + new Vector3(0f, 0.7f, 0f));
+            shots.Add((poses[i].Name, target));
+        }
+
+        var pictures = new List<(string Name, Texture2D Shot)>();
+        using (var host = new RaylibHost(new WindowOptions { Title = "soldier poses", Width = 320, Height = 180, Resizable = false, FrameLimit = 3 }))
+        {
+            host.Open();
+            host.Run();
+            foreach (var (name, target) in shots)
+                pictures.Add((name, target.ToTexture2D()));
+        }
+
+        foreach (var (name, shot) in pictures)
+        {
+            Save(shot, $"ostrelan-soldier-{name}.png");
+            int figure = Count(shot, (x, y) => !Near(shot.GetPixel(x, y), Sky));
+            Assert.True(figure > shot.Width * shot.Height / 40, $"The {name} picture shows no figure ({figure} pixels).");
+        }
+
+        for (int a = 0; a < pictures.Count; a++)
+        {
+            for (int b = a + 1; b < pictures.Count; b++)
+            {
+                var (na, sa) = pictures[a];
+                var (nb, sb) = pictures[b];
+                int differing = Count(sa, (x, y) => !Near(sa.GetPixel(x, y), sb.GetPixel(x, y)));
+                Assert.True(differing > sa.Width * sa.Height / 50, $"The {na} and {nb} pictures hardly differ ({differing} pixels).");
+            }
+        }
+    }
+
+    private static int Count(Texture2D t, Func<int, int, bool> test)
+    {
+        int n = 0;
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                if (test(x, y))
+                    n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.04f && MathF.Abs(a.G - b.G) < 0.04f && MathF.Abs(a.B - b.B) < 0.04f;
+
+    // Kept in the temporary folder for a look at the poses.
+    private static void Save(Texture2D texture, string name)
+    {
+        var image = RL.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.Black);
+        for (int y = 0; y < texture.Height; y++)
+        {
+            for (int x = 0; x < texture.Width; x++)
+                RL.ImageDrawPixel(ref image, x, texture.Height - 1 - y, texture.GetPixel(x, y).ToRaylib());
+        }
+
+        RL.ExportImage(image, Path.Combine(Path.GetTempPath(), name));
+        RL.UnloadImage(image);
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ostrelan.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+
+        throw new DirectoryNotFoundException("content/ not found above the test binaries");
+    }
+}

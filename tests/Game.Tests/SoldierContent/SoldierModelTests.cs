@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text.Json;
+using Ostrelan.ContentTool;
+using Ostrelan.Platform;
+using Ostrelan.Platform.Animation;
+
+namespace Ostrelan.Game.Tests.SoldierContent;
+
+/// <summary>The generated soldier and weapon models, their clips and controller, as the game loads them.</summary>
+public sealed class SoldierModelTests : GameTest
+{
+    internal static readonly string ContentRoot = FindContent();
+
+    private static readonly string[] Points = ["Weapon", "WeaponMesh", "Muzzle", "MuzzleFlash", "Scope", "LeftHandTarget"];
+
+    public static TheoryData<string> Soldiers()
+    {
+        var data = new TheoryData<string>();
+        foreach (var path in Directory.GetFiles(Path.Combine(ContentRoot, "models", "soldiers"), "*.glb", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(ContentRoot, path));
+        return data;
+    }
+
+    [Fact]
+    public void The_committed_files_are_what_the_tool_writes_now()
+    {
+        var files = ContentGenerator.Generate(ContentRoot);
+        foreach (var (relative, bytes) in files)
+        {
+            var path = Path.Combine(ContentRoot, relative);
+            Assert.True(File.Exists(path), $"{relative} is missing: run the content tool");
+            Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes), $"{relative} differs from the tool's output: run the content tool");
+        }
+
+        // Every unit's model sits under its bundle and asset names, the bots' fixed ones among them.
+        using var units = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "json", "1", "units.json")));
+        foreach (var unit in units.RootElement.EnumerateArray())
+            Assert.Contains($"models/soldiers/{unit.GetProperty("soldier_bundle").GetString()}/{unit.GetProperty("soldier_asset").GetString()}.glb", files.Keys);
+        foreach (var (bundle, asset) in new[] { ("us1960rifleman", "1960 US Rifleman"), ("us1960rezava", "1960 US Rezava"), ("china1960scout", "1960 Chinese Scout") })
+            Assert.Contains($"models/soldiers/{bundle}/{asset}.glb", files.Keys);
+    }
+
+    [Theory]
+    [MemberData(nameof(Soldiers))]
+    public void A_soldier_loads_with_every_bone_and_point_and_the_size_of_a_man(string relative)
+    {
+        var model = GltfLoader.Load(Path.Combine(ContentRoot, relative));
+        Assert.NotNull(model);
+        var root = model.Root.Transform;
+        foreach (var bone in Enum.GetNames<HumanBodyBones>().Where(b => b != nameof(HumanBodyBones.UpperChest)))
+            Assert.True(Find(root, bone) is not null, $"{relative} lacks the bone {bone}");
+        foreach (var point in Points)
+            Assert.True(Find(root, point) is not null, $"{relative} lacks the point {point}");
+        Assert.Same(Find(root, "RightHand"), Find(root, "Weapon")!.Parent);
+
+        var skinned = model.Root.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true);
+        var body = Assert.Single(skinned);
+        Assert.All(body.Bones, b => Assert.NotNull(b));
+        var vertices = body.SharedMesh!.Vertices;
+        float top = vertices.Max(v => v.Y), bottom = vertices.Min(v => v.Y);
+        float width = vertices.Max(v => v.X) - vertices.Min(v => v.X), depth = vertices.Max(v => v.Z) - vertices.Min(v => v.Z);
+        Assert.InRange(top, 1.72f, 1.9f);
+        Assert.InRange(bottom, -0.02f, 0.02f);
+        Assert.InRange(width, 0.4f, 0.8f);
+        Assert.InRange(depth, 0.2f, 0.6f);
+        // The weapon in the hand points ahead, its muzzle well beyond the grip.
+        Assert.True(Find(root, "Muzzle")!.Position.Z > Find(root, "Weapon")!.Position.Z + 0.25f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Soldiers))]
+    public void A_soldier_carries_the_fire_mode_of_its_units_weapon(string relative)
+    {
+        var extras = ModelExtras(Path.Combine(ContentRoot, relative));
+        string weapon = extras.GetProperty("weapon").GetString()!;
+        using var parameters = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "json", "1", "weapon_parameters.json")));
+        double burst = parameters.RootElement.EnumerateArray()
+            .First(p => p.GetProperty("weapon").GetString() == weapon && p.GetProperty("id").GetString() == "burst_length")
+            .GetProperty("initial").GetDouble();
+        Assert.Equal(burst > 1 ? "BurstFire" : "SingleFire", extras.GetProperty("weapon_type").GetString());
+    }
+
+    [Fact]
+    public void The_soldiers_look_different_by_nation_and_era()
+    {
+        var colours = new Dictionary<string, string>();
+        foreach (var nationEra in new[] { "us1960", "us2010", "china1960", "china2010" })
+        {
+            var path = Directory.GetFiles(Path.Combine(ContentRoot, "models", "soldiers", nationEra + "rifleman"), "*.glb").Single();
+            var model = GltfLoader.Load(path)!;
+            colours[nationEra] = string.Join(";", model.Materials.Select(m => $"{m.Name}={m.Color}").Order(StringComparer.Ordinal));
+        }
+
+        Assert.Equal(4, colours.Values.Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_weapon_loads_with_its_muzzle_and_hand_points()
+    {
+        foreach (var path in Directory.GetFiles(Path.Combine(ContentRoot, "models", "weapons"), "*.glb"))
+        {
+            var model = GltfLoader.Load(path);
+            Assert.NotNull(model);
+            var root = model.Root.Transform;
+            var muzzle = Find(root, "Muzzle");
+            Assert.NotNull(muzzle);
+            Assert.NotNull(Find(root, "RightHand"));
+            Assert.NotNull(Find(root, "LeftHandTarget"));
+            Assert.NotNull(Find(root, "Scope"));
+            Assert.InRange(muzzle.Position.Z, 0.25f, 0.9f);
+            Assert.NotEmpty(model.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        }
+    }
+
+    internal static JsonElement ModelExtras(string path)
+    {
+        var glb = File.ReadAllBytes(path);
+        int length = BitConverter.ToInt32(glb, 12);
+        using var doc = JsonDocument.Parse(glb.AsMemory(20, length));
+        return doc.RootElement.GetProperty("nodes")[0].GetProperty("extras").GetProperty("ostrelan").Clone();
+    }
+
+    internal static Transform? Find(Transform root, string name)
+    {
+        if (root.SceneObject.Name == name)
+            return root;
+        foreach (var child in root.Children)
+        {
+            var found = Find(child, name);
+            if (found is not null)
+                return found;
+        }
+
+        return null;
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ostrelan.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+
+        throw new DirectoryNotFoundException("content/ not found above the test binaries");
+    }
+}
