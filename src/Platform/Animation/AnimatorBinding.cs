@@ -248,9 +248,10 @@ internal sealed class AnimatorBinding
                     var q = layer.Rotation[b];
                     AddRotation(ref q, layer.Additive ? Quaternion.Identity : DefaultRotation[b], total - layer.RotationWeight[b]);
                     q = Quaternion.Normalize(q);
-                    Rotation[b] = layer.Additive
-                        ? Quaternion.Normalize(Rotation[b] * Quaternion.Slerp(Quaternion.Identity, q, w))
-                        : Quaternion.Slerp(Rotation[b], q, w);
+                    if (layer.Additive)
+                        Rotation[b] = Quaternion.Normalize(Rotation[b] * (w >= 1f ? q : Quaternion.Slerp(Quaternion.Identity, q, w)));
+                    else
+                        Rotation[b] = w >= 1f ? q : Quaternion.Slerp(Rotation[b], q, w);
                 }
 
                 if (layer.ScaleWeight[b] > 0f)

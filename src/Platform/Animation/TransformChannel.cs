@@ -15,7 +15,7 @@ public sealed class TransformChannel
         Property = property;
         Interpolation = interpolation;
         Times = times ?? [];
-        Values = values ?? [];
+        Values = property == TransformProperty.Rotation ? NormalizedRotations(values ?? [], interpolation) : values ?? [];
     }
 
     public string Path { get; }
@@ -65,6 +65,12 @@ public sealed class TransformChannel
             var vb = Read(b, stride);
             if (Property != TransformProperty.Rotation)
                 return Vector4.Lerp(va, vb, s);
+            float dot = Vector4.Dot(va, vb);
+            // Keys a few degrees apart blend as well by a normalised straight line, at a fraction of the cost.
+            if (dot > 0.99f)
+                return Vector4.Normalize(Vector4.Lerp(va, vb, s));
+            if (dot < -0.99f)
+                return Vector4.Normalize(Vector4.Lerp(va, -vb, s));
             var q = Quaternion.Slerp(new Quaternion(va.X, va.Y, va.Z, va.W), new Quaternion(vb.X, vb.Y, vb.Z, vb.W), s);
             return new Vector4(q.X, q.Y, q.Z, q.W);
         }
@@ -83,11 +89,26 @@ public sealed class TransformChannel
     /// <summary>The value of the first key: the reference pose an additive layer measures against.</summary>
     public Vector4 FirstValue() => Read(Interpolation == AnimationInterpolation.CubicSpline ? Stride : 0, Stride);
 
-    private Vector4 Read(int at, int stride)
+    private Vector4 Read(int at, int stride) =>
+        stride == 4
+            ? new Vector4(Values[at], Values[at + 1], Values[at + 2], Values[at + 3])
+            : new Vector4(Values[at], Values[at + 1], Values[at + 2], 0f);
+
+    /// <summary>A copy with every key rotation of unit length (tangents of cubic keys stay as given).</summary>
+    private static float[] NormalizedRotations(float[] values, AnimationInterpolation interpolation)
     {
-        if (stride == 4)
-            return Vector4.Normalize(new Vector4(Values[at], Values[at + 1], Values[at + 2], Values[at + 3]));
-        return new Vector4(Values[at], Values[at + 1], Values[at + 2], 0f);
+        var copy = (float[])values.Clone();
+        int perKey = interpolation == AnimationInterpolation.CubicSpline ? 12 : 4;
+        int offset = interpolation == AnimationInterpolation.CubicSpline ? 4 : 0;
+        for (int at = offset; at + 4 <= copy.Length; at += perKey)
+        {
+            var q = new Vector4(copy[at], copy[at + 1], copy[at + 2], copy[at + 3]);
+            float length = q.Length();
+            if (length > 1e-6f && float.IsFinite(length))
+                (copy[at], copy[at + 1], copy[at + 2], copy[at + 3]) = (q.X / length, q.Y / length, q.Z / length, q.W / length);
+        }
+
+        return copy;
     }
 
     private static Vector4 WithComponent(Vector4 v, int c, float value)
