@@ -41,17 +41,44 @@ public sealed class SceneRenderingTests : IDisposable
         var hidden = Unlit(PrimitiveType.Sphere, new Vector3(-2, 0, 6), Color.Green, "hidden");
         hidden.Layer = 8;
 
+        // A skinned strip on a bone moved 1.2 m up: it must draw where the bone took it, not where it was bound.
+        var (skinned, bone) = SkinnedStrip(new Vector3(0, -2.4f, 8));
+        bone.LocalPosition = new Vector3(0, 1.2f, 0);
+        var oddShader = Unlit(PrimitiveType.Quad, new Vector3(-1.5f, -1.5f, 6), Color.White, "odd");
+        oddShader.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Custom/Unknown") { Color = Color.White };
+
+        // A copy of the middle of a four-colour picture: scale ½ and offset ¼ take its centre.
+        var picture = new Texture2D(4, 4, FilterMode.Point);
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+                picture.SetPixel(x, y, x < 2 ? (y < 2 ? Color.Red : Color.Green) : (y < 2 ? Color.Blue : Color.White));
+        }
+
+        picture.Apply();
+        var copy = new RenderTexture(8, 8) { FilterMode = FilterMode.Point };
+        var log = new MemoryLogSink();
+        var previousSink = PlatformLog.Sink;
+        PlatformLog.Sink = log;
+
         Shader.EnableKeyword("_LINEAR_FOG");
         Shader.SetGlobalColor("_FogColor", Color.Blue);
         Shader.SetGlobalFloat("_FogStartDistance", 10f);
         Shader.SetGlobalFloat("_FogDistanceReciprocal", 1f / 30f);
 
-        Texture2D shot;
-        using (var host = new RaylibHost(new WindowOptions { Title = "render texture test", Width = 320, Height = 180, Resizable = false, FrameLimit = 3 }))
+        Texture2D shot, copied;
+        try
         {
+            using var host = new RaylibHost(new WindowOptions { Title = "render texture test", Width = 320, Height = 180, Resizable = false, FrameLimit = 3 });
             host.Open();
             host.Run();
             shot = target.ToTexture2D();
+            Graphics.Blit(picture, copy, new Vector2(0.5f, 0.5f), new Vector2(0.25f, 0.25f));
+            copied = copy.ToTexture2D();
+        }
+        finally
+        {
+            PlatformLog.Sink = previousSink;
         }
 
         Save(shot, "ostrelan-rendertexture-last.png");
@@ -62,6 +89,39 @@ public sealed class SceneRenderingTests : IDisposable
         AssertColor(hiddenPixel, c => c.G < 0.1f, "the sphere on the culled layer");
         AssertColor(shot.GetPixel(2, 94), c => c.R < 0.05f && c.G < 0.05f && c.B < 0.05f, "the background");
         Assert.True(target.IsCreated);
+
+        AssertColor(Pixel(camera, shot, skinned.Transform.Position + new Vector3(0, 1.2f, 0)), c => c.R > 0.9f && c.G > 0.9f && c.B < 0.1f, "the moved skinned strip");
+        AssertColor(Pixel(camera, shot, skinned.Transform.Position), c => c.R < 0.05f && c.G < 0.05f, "where the strip was bound");
+        AssertColor(Pixel(camera, shot, oddShader.Transform.Position), c => c.R > 0.2f, "the quad of an unknown shader, drawn lit");
+        Assert.Single(log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Custom/Unknown"));
+
+        // The copy's quarters: bottom left red, top left green, bottom right blue, top right white.
+        AssertColor(copied.GetPixel(1, 1), c => c.R > 0.9f && c.G < 0.1f && c.B < 0.1f, "the copy's bottom-left quarter");
+        AssertColor(copied.GetPixel(1, 6), c => c.G > 0.9f && c.R < 0.1f, "the copy's top-left quarter");
+        AssertColor(copied.GetPixel(6, 1), c => c.B > 0.9f && c.R < 0.1f, "the copy's bottom-right quarter");
+        AssertColor(copied.GetPixel(6, 6), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f, "the copy's top-right quarter");
+    }
+
+    /// <summary>A yellow 0.6 m square at <paramref name="at"/>, all of it on one bone of its own object.</summary>
+    private static (SkinnedMeshRenderer Renderer, Transform Bone) SkinnedStrip(Vector3 at)
+    {
+        var root = new SceneObject("strip");
+        root.Transform.Position = at;
+        var bone = new SceneObject("strip bone").Transform;
+        bone.SetParent(root.Transform, false);
+        var mesh = new Mesh("strip")
+        {
+            Vertices = [new(-0.3f, -0.3f, 0), new(0.3f, -0.3f, 0), new(0.3f, 0.3f, 0), new(-0.3f, 0.3f, 0)],
+            Triangles = [0, 2, 1, 0, 3, 2],
+            BoneWeights = [BoneWeight.Single(0), BoneWeight.Single(0), BoneWeight.Single(0), BoneWeight.Single(0)],
+            BindPoses = [Matrix4x4.Identity],
+        };
+        mesh.RecalculateNormals();
+        var renderer = root.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.Bones = [bone];
+        renderer.SharedMaterial = new Material("Unlit") { Color = Color.Yellow };
+        return (renderer, bone);
     }
 
     [SkippableFact]
