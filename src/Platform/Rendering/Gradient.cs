@@ -31,42 +31,28 @@ public sealed class Gradient
 
     public Color Evaluate(float time)
     {
-        var c = EvaluateColor(time);
-        return c with { A = EvaluateAlpha(time) };
+        var (c0, c1, cf) = Segment(_colors, time, static k => k.Time);
+        var (a0, a1, af) = Segment(_alphas, time, static k => k.Time);
+        var color = Color.Lerp(_colors[c0].Color, _colors[c1].Color, cf);
+        return color with { A = _alphas[a0].Alpha + (_alphas[a1].Alpha - _alphas[a0].Alpha) * af };
     }
 
-    private Color EvaluateColor(float t)
+    /// <summary>The keys on either side of <paramref name="t"/> and how far it lies from the first to the second.</summary>
+    private static (int From, int To, float Fraction) Segment<T>(T[] keys, float t, Func<T, float> timeOf)
     {
-        var keys = _colors;
-        if (t <= keys[0].Time)
-            return keys[0].Color;
+        if (t <= timeOf(keys[0]))
+            return (0, 0, 0f);
         for (int i = 1; i < keys.Length; i++)
         {
-            if (t <= keys[i].Time)
+            float end = timeOf(keys[i]);
+            if (t <= end)
             {
-                float span = keys[i].Time - keys[i - 1].Time;
-                return Color.Lerp(keys[i - 1].Color, keys[i].Color, span > 0f ? (t - keys[i - 1].Time) / span : 1f);
+                float start = timeOf(keys[i - 1]);
+                float span = end - start;
+                return (i - 1, i, span > 0f ? (t - start) / span : 1f);
             }
         }
 
-        return keys[^1].Color;
-    }
-
-    private float EvaluateAlpha(float t)
-    {
-        var keys = _alphas;
-        if (t <= keys[0].Time)
-            return keys[0].Alpha;
-        for (int i = 1; i < keys.Length; i++)
-        {
-            if (t <= keys[i].Time)
-            {
-                float span = keys[i].Time - keys[i - 1].Time;
-                float f = span > 0f ? (t - keys[i - 1].Time) / span : 1f;
-                return keys[i - 1].Alpha + (keys[i].Alpha - keys[i - 1].Alpha) * f;
-            }
-        }
-
-        return keys[^1].Alpha;
+        return (keys.Length - 1, keys.Length - 1, 0f);
     }
 }

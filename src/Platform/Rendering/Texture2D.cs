@@ -158,18 +158,8 @@ public sealed class Texture2D : Texture
     /// <summary>Loads an image file; null (with a logged error) when it cannot be read or is not an image.</summary>
     public static Texture2D? Load(string path)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            PlatformLog.LogError($"Could not read the image '{path}': {e.Message}");
-            return null;
-        }
-
-        return FromEncoded(data, Path.GetFileNameWithoutExtension(path));
+        var data = ContentFile.ReadAll(path, "image");
+        return data is null ? null : FromEncoded(data, Path.GetFileNameWithoutExtension(path));
     }
 
     private byte[] RequirePixels() =>

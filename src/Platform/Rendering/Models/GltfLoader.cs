@@ -16,17 +16,9 @@ public static class GltfLoader
     public static ModelTemplate? Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            PlatformLog.LogError($"Could not read the model '{path}': {e.Message}");
+        var data = ContentFile.ReadAll(path, "model");
+        if (data is null)
             return null;
-        }
-
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         return Load(data, Path.GetFileNameWithoutExtension(path), uri => ReadBeside(folder, uri));
     }
