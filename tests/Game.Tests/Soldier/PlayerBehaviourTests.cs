@@ -264,4 +264,54 @@ public sealed class PlayerBehaviourTests : GameTest
         Assert.InRange(Vector3.Distance(own.Transform.Position, held), 0f, 0.2f);
         Assert.False(own.IsSyncing);
     }
+
+    [Fact]
+    public void The_shooter_s_shots_and_reloads_reach_every_copy()
+    {
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+        own.PlayerWeapon!.Radius = 1f;
+
+        own.FireWeapon(new Vector3(1f, 1.5f, 2f), Vector3.UnitZ);
+        own.ReloadWeapon(2f);
+        _session.Run(0.3);
+
+        foreach (PlayerBehaviour copy in new[] { own, OnServer("alice"), Soldier(_bob, "alice")! })
+        {
+            var shot = Assert.Single(((PlayerWeapon)copy.PlayerWeapon!).Shots);
+            Assert.Equal(1.5f, shot.Position.Y, 0.01f);
+            Assert.Equal(1f, shot.Direction.Z, 0.0001f);
+            Assert.Equal(0.2f, shot.Ratio, 0.0001f);
+            var animation = (LegacyPlayerAnimation)copy.PlayerAnimation!;
+            Assert.Equal((1, 0.5f), (animation.ReloadsPlayed, animation.ReloadSpeed));
+        }
+    }
+
+    [Fact]
+    public void A_late_subscriber_hears_every_loaded_soldier_first_and_the_local_one_once()
+    {
+        var loaded = new List<PlayerBehaviour>();
+        PlayerBehaviour.OnCreatePlayer += loaded.Add;
+        var local = new List<PlayerBehaviour>();
+        PlayerBehaviour.OnCreateLocalPlayer += local.Add;
+        _session.Run(0.2);
+
+        // Three peers in this process, two soldiers each.
+        Assert.Equal(6, loaded.Count);
+        Assert.Equal(6, loaded.Distinct().Count());
+        Assert.Single(local);
+        Assert.Same(PlayerBehaviour.instance, local[0]);
+    }
+
+    [Fact]
+    public void A_state_from_a_copy_not_yet_in_play_never_takes_a_ready_copy_back()
+    {
+        PlayerBehaviour ready = Soldier(_alice, "bob")!;
+        PlayerBehaviour fresh = new Ostrelan.Platform.DI.DiContainer().InstantiateComponentOnNewSceneObject<PlayerBehaviour>("fresh");
+        var data = new NetworkData(2048);
+        fresh.DoWriteState(data);
+
+        ready.DoReadState(data);
+
+        Assert.True(ready.IsReady);
+    }
 }

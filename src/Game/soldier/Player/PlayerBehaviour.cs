@@ -151,7 +151,11 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
     {
         base.Setup();
         HasState = true;
-        NetworkManager manager = NetworkManager!;
+        if (NetworkManager is not { } manager)
+        {
+            PlatformLog.LogError($"{this} started without a network manager");
+            return;
+        }
         RegisterRPC(SyncPositionRpcName, SyncPositionRPC, manager.AddChannel(ChannelType.Sequenced), RpcAccess.ServerOnly);
         RegisterRPC(SetPingRpcName, SetPingRPC, manager.AddChannel(ChannelType.Unreliable), RpcAccess.ServerOnly);
         if (!ReadToken())
