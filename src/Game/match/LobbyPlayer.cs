@@ -125,6 +125,9 @@ public sealed class LobbyPlayer : NetworkEntity
             LocalPlayer = this;
             _OnCreateLocalPlayer?.Invoke(this);
         }
+        // A copy made after the level loaded (a rejoin) did not know yet whether it was local.
+        if (MatchLifecycle.Current is { Loaded: true } match)
+            OnLoadGame(match);
     }
 
     private bool ReadToken()

@@ -5,9 +5,32 @@
 // Process-wide by design: one match runs in a process, and its listeners come and go with the scene.
 public static class MatchLifecycle
 {
-    public static event Action<IMatchManager>? OnCreateGame;
+    private static event Action<IMatchManager>? _onCreateGame;
+    private static event Action<IMatchManager>? _onLoadGame;
 
-    public static event Action<IMatchManager>? OnLoadGame;
+    /// <summary>A handler added while a match manager exists is also called at once with it.</summary>
+    public static event Action<IMatchManager>? OnCreateGame
+    {
+        add
+        {
+            _onCreateGame += value;
+            if (Current is { } manager)
+                value?.Invoke(manager);
+        }
+        remove => _onCreateGame -= value;
+    }
+
+    /// <summary>A handler added once the level has loaded is also called at once.</summary>
+    public static event Action<IMatchManager>? OnLoadGame
+    {
+        add
+        {
+            _onLoadGame += value;
+            if (Current is { Loaded: true } manager)
+                value?.Invoke(manager);
+        }
+        remove => _onLoadGame -= value;
+    }
 
     public static event Action<IMatchManager>? OnEndGame;
 
@@ -19,10 +42,10 @@ public static class MatchLifecycle
     public static void Created(IMatchManager manager)
     {
         Current = manager;
-        OnCreateGame?.Invoke(manager);
+        _onCreateGame?.Invoke(manager);
     }
 
-    public static void Loaded(IMatchManager manager) => OnLoadGame?.Invoke(manager);
+    public static void Loaded(IMatchManager manager) => _onLoadGame?.Invoke(manager);
 
     public static void Ended(IMatchManager manager) => OnEndGame?.Invoke(manager);
 
@@ -36,8 +59,8 @@ public static class MatchLifecycle
     internal static void ResetForTests()
     {
         Current = null;
-        OnCreateGame = null;
-        OnLoadGame = null;
+        _onCreateGame = null;
+        _onLoadGame = null;
         OnEndGame = null;
         OnUnloadGame = null;
     }

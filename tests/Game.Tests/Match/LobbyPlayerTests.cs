@@ -86,6 +86,19 @@ public sealed class LobbyPlayerTests : GameTest
     }
 
     [Fact]
+    public void A_player_who_joins_after_the_level_loaded_gets_the_soldier()
+    {
+        _session.LoadMatch(("alice", "rifle", 1));
+        _session.LoadLevel();
+        _session.Run(0.2);
+
+        NetworkManager alice = _session.Join("alice");
+        _session.RunUntil(() => LobbySession.Find<PlayerBehaviour>(alice) is { IsReady: true, HasControl: true });
+
+        Assert.Same(_session.ConnectionOf(alice), _session.Network.LobbyPlayers["alice"].PlayerBehaviour!.Controller);
+    }
+
+    [Fact]
     public void A_ready_call_from_another_connection_changes_nothing()
     {
         _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
