@@ -1,4 +1,23 @@
 using Ostrelan.Services;
+using Ostrelan.Services.Commands;
+
+try
+{
+    switch (args.FirstOrDefault())
+    {
+        case "local-match":
+            return LocalMatchCommand.Run(args[1..], Console.Out, Console.Error);
+        case "ban":
+            return BanCommand.Run(args[1..], ban: true, Console.Out, Console.Error);
+        case "unban":
+            return BanCommand.Run(args[1..], ban: false, Console.Out, Console.Error);
+    }
+}
+catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
 
 var options = ServicesCommandLine.Parse(args, out var error);
 if (options is null)
@@ -17,6 +36,9 @@ catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataExceptio
     Console.Error.WriteLine(e.Message);
     return 1;
 }
+
+foreach (var missing in app.Services.GetRequiredService<Installation>().MissingContent)
+    Console.Error.WriteLine($"warning: {missing} is missing; that part of the backend's game data is served empty.");
 
 try
 {

@@ -6,7 +6,8 @@ namespace Ostrelan.Services;
 /// <summary>
 /// The services' settings: "Port" (default 24030), "ContentRoot" (default the repository's content
 /// directory) and "DataDir" (the installation's own files), from the command line (--Port=0) or the
-/// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET.
+/// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET and the server
+/// credential from OSTRELAN_SERVER_CREDENTIAL.
 /// </summary>
 public static class ServicesCommandLine
 {
@@ -51,6 +52,7 @@ public static class ServicesCommandLine
             ContentRoot = configuration["ContentRoot"] ?? FindContent(),
             DataDir = configuration["DataDir"] ?? ServicesOptions.DefaultDataDir(),
             MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
+            ServerCredential = Environment.GetEnvironmentVariable(LocalServices.ServerCredentialVariable),
         };
     }
 

@@ -12,11 +12,14 @@ public sealed record ServicesOptions
 
     public string ContentRoot { get; init; } = "content";
 
-    /// <summary>Where the installation keeps its own files (the match secret).</summary>
+    /// <summary>Where the installation keeps its own files (the database, the match secret, the server credential).</summary>
     public string DataDir { get; init; } = DefaultDataDir();
 
     /// <summary>The match secret's setting (TAVRIN_MATCH_SECRET), or null to use the installation's own.</summary>
     public string? MatchSecret { get; init; }
+
+    /// <summary>The server credential's setting (OSTRELAN_SERVER_CREDENTIAL), or null to use the installation's own.</summary>
+    public string? ServerCredential { get; init; }
 
     public static string DefaultDataDir() => Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),

@@ -1,0 +1,112 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ostrelan.Services.Storage;
+
+namespace Ostrelan.Services.Http;
+
+/// <summary>A player's data: its combined information, soldiers, user data and statistics, and the backend's time.</summary>
+public static class PlayerOperations
+{
+    public const int MaxUserDataKeys = 50;
+    public const int MaxKeyLength = 64;
+    public const int MaxValueLength = 100_000;
+
+    private static readonly string[] Permissions = ["Private", "Public"];
+
+    public static JsonObject CombinedInfo(BackendCall call)
+    {
+        var accountId = call.Caller.AccountFor(call.Body.Text("PlayFabId"));
+        var flags = InfoRequest.From(call.Body.Object("InfoRequestParameters"));
+        return new JsonObject
+        {
+            ["PlayFabId"] = accountId,
+            ["InfoResultPayload"] = Http.CombinedInfo.Build(call.Services, accountId, flags, ownAccount: call.Caller.IsPlayer),
+        };
+    }
+
+    public static JsonObject Characters(BackendCall call)
+    {
+        var accountId = ExistingAccount(call);
+        return new JsonObject { ["Characters"] = Http.CombinedInfo.Characters(call.Services.GetRequiredService<PlayerDataStore>().Characters(accountId)) };
+    }
+
+    public static JsonObject GetUserData(BackendCall call)
+    {
+        var accountId = ExistingAccount(call);
+        var entries = call.Services.GetRequiredService<PlayerDataStore>().UserData(accountId, call.Body.Texts("Keys"));
+        return new JsonObject { ["Data"] = Http.CombinedInfo.UserData(entries) };
+    }
+
+    /// <summary>
+    /// Writes the texts of "Data" (a null value removes its key) and removes "KeysToRemove"; other keys
+    /// stay. Keys are plain and short, values bounded, so one account cannot fill the disk.
+    /// </summary>
+    public static JsonObject UpdateUserData(BackendCall call)
+    {
+        var accountId = ExistingAccount(call);
+        var permission = call.Body.Text("Permission") ?? "Private";
+        if (!Permissions.Contains(permission))
+            throw ServiceError.InvalidParams("\"Permission\" must be \"Private\" or \"Public\".").ToException();
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var remove = new List<string>(call.Body.Texts("KeysToRemove") ?? []);
+        foreach (var (key, value) in call.Body.Object("Data") ?? [])
+        {
+            if (value is null)
+                remove.Add(key);
+            else if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>().Length <= MaxValueLength)
+                values[key] = v.GetValue<string>();
+            else
+                throw ServiceError.InvalidParams($"The value of \"{Shorten(key)}\" must be a text of at most {MaxValueLength} characters.").ToException();
+        }
+
+        if (values.Count + remove.Count > MaxUserDataKeys)
+            throw ServiceError.InvalidParams($"At most {MaxUserDataKeys} keys per call.").ToException();
+        foreach (var key in values.Keys.Concat(remove))
+        {
+            if (key.Length is 0 or > MaxKeyLength || key.Any(char.IsControl))
+                throw ServiceError.InvalidParams($"The key \"{Shorten(key)}\" must be 1 to {MaxKeyLength} characters without control characters.").ToException();
+        }
+
+        call.Services.GetRequiredService<PlayerDataStore>().UpdateUserData(accountId, values, remove, permission);
+        return new JsonObject { ["DataVersion"] = 0 };
+    }
+
+    /// <summary>The server sets a player's statistics after a match: "Value" sets one, "Delta" adds to it.</summary>
+    public static JsonObject UpdateStatistics(BackendCall call)
+    {
+        var accountId = ExistingAccount(call);
+        if (call.Body["Statistics"] is not JsonArray list)
+            throw ServiceError.InvalidParams("\"Statistics\" must be an array.").ToException();
+        var store = call.Services.GetRequiredService<PlayerDataStore>();
+        var held = store.Statistics(accountId).ToDictionary(s => s.Name, s => s.Value, StringComparer.Ordinal);
+        var updates = new List<(string Name, long Value)>();
+        foreach (var entry in list)
+        {
+            if (entry is not JsonObject statistic)
+                throw ServiceError.InvalidParams("Each statistic must be an object.").ToException();
+            var name = statistic.RequiredText("StatisticName", MaxKeyLength);
+            long value = statistic.Integer("Value") is { } set ? set
+                : statistic.Integer("Delta") is { } delta ? held.GetValueOrDefault(name) + delta
+                : throw ServiceError.InvalidParams($"The statistic \"{name}\" needs \"Value\" or \"Delta\".").ToException();
+            updates.Add((name, value));
+            held[name] = value;
+        }
+
+        foreach (var (name, value) in updates)
+            store.SetStatistic(accountId, name, value);
+        return [];
+    }
+
+    public static JsonObject Time(BackendCall call) =>
+        new() { ["Time"] = AccountOperations.Iso(call.Services.GetRequiredService<TimeProvider>().GetUtcNow()) };
+
+    private static string ExistingAccount(BackendCall call)
+    {
+        var accountId = call.Caller.AccountFor(call.Body.Text("PlayFabId"));
+        return call.Services.GetRequiredService<AccountStore>().Find(accountId) is null
+            ? throw ServiceError.AccountNotFound("No such player.").ToException()
+            : accountId;
+    }
+
+    private static string Shorten(string key) => key.Length <= MaxKeyLength ? key : key[..MaxKeyLength] + "…";
+}

@@ -1,0 +1,61 @@
+using Ostrelan.Services.Storage;
+
+namespace Ostrelan.Services;
+
+/// <summary>
+/// What one installation of the services holds: its database with the stores over it, its match secret
+/// and its server credential, and the clock they all read. The service and its commands open it alike.
+/// </summary>
+public sealed class Installation
+{
+    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential)
+    {
+        Database = database;
+        Clock = clock;
+        MatchSecret = matchSecret;
+        Credential = credential;
+        Accounts = new AccountStore(database, clock);
+        Sessions = new SessionStore(database, clock);
+        PlayerData = new PlayerDataStore(database, clock);
+        Matches = new MatchStore(database, clock);
+        GameData = new GameDataStore(database);
+    }
+
+    public ServicesDatabase Database { get; }
+    public TimeProvider Clock { get; }
+    public MatchSecret MatchSecret { get; }
+    public ServerCredential Credential { get; }
+    public AccountStore Accounts { get; }
+    public SessionStore Sessions { get; }
+    public PlayerDataStore PlayerData { get; }
+    public MatchStore Matches { get; }
+    public GameDataStore GameData { get; }
+
+    /// <summary>Backend content files the content directory lacks (their part is served empty).</summary>
+    public IReadOnlyList<string> MissingContent { get; private set; } = [];
+
+    /// <summary>Opens the installation's files, making them on first use, and takes the content's title data and catalog.</summary>
+    /// <exception cref="InvalidDataException">A secret, the database or the backend content cannot be used; the message says why.</exception>
+    public static Installation Open(ServicesOptions options, ContentStore content, TimeProvider clock)
+    {
+        var installation = new Installation(
+            ServicesDatabase.Open(options.DataDir), clock,
+            MatchSecret.LoadOrCreate(options.DataDir, options.MatchSecret),
+            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential));
+        installation.MissingContent = installation.GameData.Import(content);
+        return installation;
+    }
+
+    public void Register(IServiceCollection services)
+    {
+        services.AddSingleton(Clock);
+        services.AddSingleton(Database);
+        services.AddSingleton(MatchSecret);
+        services.AddSingleton(Credential);
+        services.AddSingleton(Accounts);
+        services.AddSingleton(Sessions);
+        services.AddSingleton(PlayerData);
+        services.AddSingleton(Matches);
+        services.AddSingleton(GameData);
+    }
+}

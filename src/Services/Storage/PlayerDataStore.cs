@@ -1,0 +1,140 @@
+using Microsoft.Data.Sqlite;
+
+namespace Ostrelan.Services.Storage;
+
+/// <summary>What an account holds: user data, soldiers (characters), items, statistics and currencies.</summary>
+/// <remarks>Thread-safe. Callers have checked that the account is the caller's own, or the server's to read.</remarks>
+public sealed class PlayerDataStore
+{
+    private readonly ServicesDatabase _database;
+    private readonly TimeProvider _clock;
+
+    public PlayerDataStore(ServicesDatabase database, TimeProvider clock)
+    {
+        _database = database;
+        _clock = clock;
+    }
+
+    private long Now => _clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>The account's user data, all keys or only those named.</summary>
+    public IReadOnlyDictionary<string, UserDataEntry> UserData(string accountId, IReadOnlyCollection<string>? keys = null)
+    {
+        using var connection = _database.Connect();
+        var rows = connection.Query("SELECT key, value, permission, updated_ms FROM user_data WHERE account_id = $0 ORDER BY key;",
+            r => (Key: r.GetString(0), Entry: new UserDataEntry(r.GetString(1), r.GetString(2), StoreIds.FromMs(r.GetInt64(3)))), accountId);
+        return rows.Where(row => keys is null || keys.Count == 0 || keys.Contains(row.Key))
+            .ToDictionary(row => row.Key, row => row.Entry, StringComparer.Ordinal);
+    }
+
+    /// <summary>Writes the given keys and removes the others named, in one transaction; other keys stay.</summary>
+    public void UpdateUserData(string accountId, IReadOnlyDictionary<string, string> values, IReadOnlyCollection<string> remove, string permission)
+    {
+        using var connection = _database.Connect();
+        connection.InTransaction(() =>
+        {
+            foreach (var (key, value) in values)
+            {
+                connection.Execute("""
+                    INSERT INTO user_data (account_id, key, value, permission, updated_ms) VALUES ($0, $1, $2, $3, $4)
+                    ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated_ms = excluded.updated_ms;
+                    """, accountId, key, value, permission, Now);
+            }
+
+            foreach (var key in remove)
+                connection.Execute("DELETE FROM user_data WHERE account_id = $0 AND key = $1;", accountId, key);
+            return 0;
+        });
+    }
+
+    public IReadOnlyList<CharacterRecord> Characters(string accountId)
+    {
+        using var connection = _database.Connect();
+        return connection.Query("SELECT id, name, type FROM characters WHERE account_id = $0 ORDER BY created_ms, rowid;",
+            r => new CharacterRecord(r.GetString(0), r.GetString(1), r.GetString(2)), accountId);
+    }
+
+    public string AddCharacter(string accountId, string name, string type)
+    {
+        using var connection = _database.Connect();
+        return AddCharacter(connection, accountId, name, type);
+    }
+
+    /// <summary>The account's items: its own when <paramref name="ofCharacters"/> is false, else its characters'.</summary>
+    public IReadOnlyList<ItemRecord> Inventory(string accountId, bool ofCharacters = false)
+    {
+        using var connection = _database.Connect();
+        return connection.Query(
+            ofCharacters
+                ? "SELECT instance_id, item_id, item_class, custom_data, character_id FROM inventory WHERE account_id = $0 AND character_id IS NOT NULL ORDER BY created_ms, rowid;"
+                : "SELECT instance_id, item_id, item_class, custom_data, character_id FROM inventory WHERE account_id = $0 AND character_id IS NULL ORDER BY created_ms, rowid;",
+            r => new ItemRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.TextOrNull(3), r.TextOrNull(4)), accountId);
+    }
+
+    /// <summary>Adds item instances to the account's own inventory, inside the caller's transaction.</summary>
+    public void GrantItems(SqliteConnection connection, string accountId, IEnumerable<(string ItemId, string ItemClass, string? CustomData)> items)
+    {
+        foreach (var (itemId, itemClass, customData) in items)
+        {
+            connection.Execute("INSERT INTO inventory (instance_id, account_id, character_id, item_id, item_class, custom_data, created_ms) VALUES ($0, $1, NULL, $2, $3, $4, $5);",
+                StoreIds.New(), accountId, itemId, itemClass, customData, Now);
+        }
+    }
+
+    /// <summary>
+    /// Turns soldier tokens of the account's inventory into characters, one for each (instance id, item id,
+    /// character name) given, in one transaction: every token must be the account's own, of that item, and
+    /// not yet spent. Returns the new character ids in order, or null when any token is not.
+    /// </summary>
+    public IReadOnlyList<string>? RedeemTokens(string accountId, IReadOnlyList<(string InstanceId, string ItemId, string Name)> tokens)
+    {
+        using var connection = _database.Connect();
+        return connection.InTransaction<IReadOnlyList<string>?>(() =>
+        {
+            var ids = new List<string>();
+            foreach (var (instanceId, itemId, name) in tokens)
+            {
+                if (connection.Execute("DELETE FROM inventory WHERE instance_id = $0 AND account_id = $1 AND item_id = $2 AND character_id IS NULL;",
+                        instanceId, accountId, itemId) != 1)
+                {
+                    throw new TokenNotHeldException();
+                }
+
+                ids.Add(AddCharacter(connection, accountId, name, itemId));
+            }
+
+            return ids;
+        });
+    }
+
+    public IReadOnlyList<(string Name, long Value)> Statistics(string accountId)
+    {
+        using var connection = _database.Connect();
+        return connection.Query("SELECT name, value FROM statistics WHERE account_id = $0 ORDER BY name;",
+            r => (r.GetString(0), r.GetInt64(1)), accountId);
+    }
+
+    public void SetStatistic(string accountId, string name, long value)
+    {
+        using var connection = _database.Connect();
+        connection.Execute("INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value;",
+            accountId, name, value);
+    }
+
+    public IReadOnlyList<(string Code, long Amount)> Currencies(string accountId)
+    {
+        using var connection = _database.Connect();
+        return connection.Query("SELECT code, amount FROM currencies WHERE account_id = $0 ORDER BY code;",
+            r => (r.GetString(0), r.GetInt64(1)), accountId);
+    }
+
+    private string AddCharacter(SqliteConnection connection, string accountId, string name, string type)
+    {
+        var id = StoreIds.New();
+        connection.Execute("INSERT INTO characters (id, account_id, name, type, created_ms) VALUES ($0, $1, $2, $3, $4);", id, accountId, name, type, Now);
+        return id;
+    }
+}
+
+/// <summary>A token to redeem is not in the account's inventory; the whole redemption is rolled back.</summary>
+public sealed class TokenNotHeldException() : InvalidOperationException("A soldier token is not in the account's inventory.");

@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Ostrelan.Services.Storage;
+
+/// <summary>
+/// The database's schema by version (SQLite's user_version): each step runs once, in order, in one
+/// transaction with the version it reaches. Add steps at the end; never change one that shipped.
+/// </summary>
+internal static class Schema
+{
+    private static readonly string[] Steps =
+    [
+        // 1: accounts with their linked device ids, sessions, user data, soldiers, items, statistics,
+        // match records, and the title data and catalog the services serve.
+        """
+        CREATE TABLE accounts (
+            id TEXT PRIMARY KEY,
+            display_name TEXT NOT NULL DEFAULT '',
+            created_ms INTEGER NOT NULL,
+            last_login_ms INTEGER,
+            banned INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE linked_ids (
+            kind TEXT NOT NULL,
+            value TEXT NOT NULL,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            PRIMARY KEY (kind, value)
+        );
+        CREATE INDEX linked_ids_account ON linked_ids(account_id, kind);
+        CREATE TABLE sessions (
+            ticket_hash BLOB PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            created_ms INTEGER NOT NULL,
+            expires_ms INTEGER NOT NULL
+        );
+        CREATE INDEX sessions_account ON sessions(account_id);
+        CREATE TABLE user_data (
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            permission TEXT NOT NULL DEFAULT 'Private',
+            updated_ms INTEGER NOT NULL,
+            PRIMARY KEY (account_id, key)
+        );
+        CREATE TABLE characters (
+            id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            name TEXT NOT NULL,
+            type TEXT NOT NULL,
+            created_ms INTEGER NOT NULL
+        );
+        CREATE INDEX characters_account ON characters(account_id);
+        CREATE TABLE inventory (
+            instance_id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            character_id TEXT REFERENCES characters(id) ON DELETE CASCADE,
+            item_id TEXT NOT NULL,
+            item_class TEXT NOT NULL DEFAULT '',
+            custom_data TEXT,
+            created_ms INTEGER NOT NULL
+        );
+        CREATE INDEX inventory_account ON inventory(account_id);
+        CREATE TABLE statistics (
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (account_id, name)
+        );
+        CREATE TABLE currencies (
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            code TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            PRIMARY KEY (account_id, code)
+        );
+        CREATE TABLE matches (
+            id TEXT PRIMARY KEY,
+            map TEXT NOT NULL,
+            host TEXT NOT NULL,
+            port INTEGER NOT NULL,
+            state TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            ready_ms INTEGER,
+            started_ms INTEGER,
+            ended_ms INTEGER,
+            start_record TEXT,
+            end_record TEXT,
+            winner INTEGER,
+            victory_type TEXT
+        );
+        CREATE TABLE match_players (
+            game_id TEXT NOT NULL REFERENCES matches(id) ON DELETE CASCADE,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            character_id TEXT,
+            present INTEGER NOT NULL DEFAULT 1,
+            joined_ms INTEGER NOT NULL,
+            PRIMARY KEY (game_id, account_id)
+        );
+        CREATE INDEX match_players_account ON match_players(account_id, present);
+        CREATE TABLE title_data (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        CREATE TABLE catalog_items (
+            item_id TEXT PRIMARY KEY,
+            position INTEGER NOT NULL,
+            item_class TEXT NOT NULL,
+            display_name TEXT NOT NULL,
+            description TEXT NOT NULL,
+            custom_data TEXT,
+            bundled_items TEXT
+        );
+        """,
+    ];
+
+    /// <summary>The version this build writes.</summary>
+    public static int Latest => Steps.Length;
+
+    public static void Migrate(ServicesDatabase database)
+    {
+        using var connection = database.Connect();
+        connection.Execute("PRAGMA journal_mode = WAL;");
+        connection.InTransaction(() =>
+        {
+            int version = Convert.ToInt32(connection.Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (version > Latest)
+                throw new InvalidDataException($"The services' database {database.FilePath} has schema version {version}, newer than this build's {Latest}; run a newer build of the services.");
+            for (int step = version; step < Latest; step++)
+            {
+                connection.Execute(Steps[step]);
+                // A pragma takes no parameter; the number is this build's own constant.
+                connection.Execute($"PRAGMA user_version = {(step + 1).ToString(CultureInfo.InvariantCulture)};");
+            }
+
+            return version;
+        });
+    }
+}
