@@ -24,7 +24,7 @@ public sealed class ServicesCommandLineTests
     {
         var options = ServicesCommandLine.Parse(["--Port=0", "--ContentRoot=/srv/content", "--DataDir=/var/lib/o"], out var error);
         Assert.Equal(string.Empty, error);
-        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options!.MatchSecret }, options);
+        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options!.MatchSecret, ServerCredential = options.ServerCredential }, options);
     }
 
     [Fact]
