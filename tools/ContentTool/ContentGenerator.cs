@@ -11,6 +11,7 @@ namespace Ostrelan.ContentTool;
 public static class ContentGenerator
 {
     public const string ClipsFile = "animation/soldier_clips.glb";
+    public const string ClipSettingsFile = "animation/soldier_clips_settings.json";
     public const string ControllerFile = "animation/soldier.controller.json";
 
     /// <summary>The bundles the bots load their soldiers from, whatever the data says.</summary>
@@ -62,11 +63,39 @@ public static class ContentGenerator
                 throw new InvalidDataException($"units.json has no unit for the bot bundle '{bot}'");
         }
 
-        files[ClipsFile] = GlbWriter.Clips(new Clips().All());
-        var json = ControllerDocument.Build().ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
-        files[ControllerFile] = Encoding.UTF8.GetBytes(json.Replace("\r\n", "\n"));
+        var clips = new Clips().All().ToList();
+        files[ClipsFile] = GlbWriter.Clips(clips);
+        files[ClipSettingsFile] = Json(ClipSettings(clips));
+        files[ControllerFile] = Json(ControllerDocument.Build());
         return files;
     }
+
+    /// <summary>What glTF cannot say of the clips: their lengths, which loop, and their events.</summary>
+    private static JsonObject ClipSettings(IEnumerable<ClipDef> clips)
+    {
+        var all = new JsonObject();
+        foreach (var clip in clips)
+        {
+            var events = new JsonArray();
+            foreach (var (t, function, payload) in clip.Events.OrderBy(e => e.Time).ThenBy(e => e.Function, StringComparer.Ordinal))
+            {
+                var e = new JsonObject { ["time"] = MathF.Round(t, 4), ["function"] = function };
+                if (payload.Length > 0)
+                    e["string"] = payload;
+                events.Add(e);
+            }
+
+            var settings = new JsonObject { ["length"] = MathF.Round(clip.Length, 4), ["loop"] = clip.Loop };
+            if (events.Count > 0)
+                settings["events"] = events;
+            all[clip.Name] = settings;
+        }
+
+        return new JsonObject { ["clips"] = all };
+    }
+
+    private static byte[] Json(JsonNode node) =>
+        Encoding.UTF8.GetBytes(node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }).Replace("\r\n", "\n") + "\n");
 
     /// <summary>The fire mode a weapon's data gives it: bursts of more than one shot fire in bursts.</summary>
     private static string WeaponType(Dictionary<string, double> burst, string weapon) =>

@@ -89,19 +89,6 @@ internal static class GlbWriter
                 animation.CreateTranslationChannel(byName["Hips"], dict, true);
             }
 
-            var events = new JsonArray();
-            foreach (var (t, function, payload) in clip.Events.OrderBy(e => e.Time).ThenBy(e => e.Function, StringComparer.Ordinal))
-            {
-                var e = new JsonObject { ["time"] = MathF.Round(t, 4), ["function"] = function };
-                if (payload.Length > 0)
-                    e["string"] = payload;
-                events.Add(e);
-            }
-
-            animation.Extras = new JsonObject
-            {
-                ["ostrelan"] = new JsonObject { ["length"] = MathF.Round(clip.Length, 4), ["loop"] = clip.Loop, ["events"] = events },
-            };
         }
 
         return Write(model);

@@ -71,13 +71,14 @@ public sealed class SoldierModelTests : GameTest
     [MemberData(nameof(Soldiers))]
     public void A_soldier_carries_the_fire_mode_of_its_units_weapon(string relative)
     {
-        var extras = ModelExtras(Path.Combine(ContentRoot, relative));
-        string weapon = extras.GetProperty("weapon").GetString()!;
+        var extras = GltfLoader.Load(Path.Combine(ContentRoot, relative))!.Root.Transform.GetChild(0).SceneObject.GetComponent<ModelExtras>();
+        Assert.NotNull(extras);
+        string weapon = extras.GetString("ostrelan", "weapon")!;
         using var parameters = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "json", "1", "weapon_parameters.json")));
         double burst = parameters.RootElement.EnumerateArray()
             .First(p => p.GetProperty("weapon").GetString() == weapon && p.GetProperty("id").GetString() == "burst_length")
             .GetProperty("initial").GetDouble();
-        Assert.Equal(burst > 1 ? "BurstFire" : "SingleFire", extras.GetProperty("weapon_type").GetString());
+        Assert.Equal(burst > 1 ? "BurstFire" : "SingleFire", extras.GetString("ostrelan", "weapon_type"));
     }
 
     [Fact]
@@ -110,14 +111,6 @@ public sealed class SoldierModelTests : GameTest
             Assert.InRange(muzzle.Position.Z, 0.25f, 0.9f);
             Assert.NotEmpty(model.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
         }
-    }
-
-    internal static JsonElement ModelExtras(string path)
-    {
-        var glb = File.ReadAllBytes(path);
-        int length = BitConverter.ToInt32(glb, 12);
-        using var doc = JsonDocument.Parse(glb.AsMemory(20, length));
-        return doc.RootElement.GetProperty("nodes")[0].GetProperty("extras").GetProperty("ostrelan").Clone();
     }
 
     internal static Transform? Find(Transform root, string name)

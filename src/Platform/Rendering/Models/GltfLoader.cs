@@ -165,6 +165,8 @@ public static class GltfLoader
             string name = string.IsNullOrEmpty(node.Name) ? $"node{node.LogicalIndex}" : node.Name;
             var so = SceneObject.CreateTemplate(name);
             so.Transform.SetParent(parent, worldPositionStays: false);
+            if (node.Extras is { } extras)
+                so.AddComponent<ModelExtras>().Json = extras.ToJsonString();
             var local = node.LocalTransform;
             Vector3 scale, translation;
             Quaternion rotation;
