@@ -242,7 +242,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         return true;
     }
 
-    private static void DrawFlares()
+    private void DrawFlares()
     {
         var camera = Camera.Main;
         var flares = RenderRegistry.Current.Flares;
@@ -258,9 +258,18 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             if (p.Z <= 0f)
                 continue;
             var c = flare.Color;
+            float radius = size * 0.06f * (0.5f + strength);
             var inner = (c with { A = c.A * strength }).ToRaylib();
-            var outer = (c with { A = 0f }).ToRaylib();
-            RL.DrawCircleGradient((int)p.X, (int)(Screen.Height - p.Y), size * 0.06f * (0.5f + strength), inner, outer);
+            float cx = p.X, cy = Screen.Height - p.Y;
+            if (flare.Texture is Texture2D picture && _textures.Get(picture) is var id and not 0)
+            {
+                var texture = new Raylib_cs.Texture2D { Id = id, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                RL.DrawTexturePro(texture, new Raylib_cs.Rectangle(0, 0, picture.Width, picture.Height),
+                    new Raylib_cs.Rectangle(cx - radius, cy - radius, radius * 2f, radius * 2f), Vector2.Zero, 0f, inner);
+                continue;
+            }
+
+            RL.DrawCircleGradient((int)cx, (int)cy, radius, inner, (c with { A = 0f }).ToRaylib());
         }
     }
 

@@ -102,6 +102,7 @@ internal sealed class SceneShader : IDisposable
     private static readonly int FogRecipId = Shader.PropertyToID("_FogDistanceReciprocal");
     private static readonly int FogDensityId = Shader.PropertyToID("_FogExpDensity");
     private static readonly int CutoffId = Shader.PropertyToID("_Cutoff");
+    private static readonly int GlobalLightDirectionId = Shader.PropertyToID("_GlobalLightDirection");
 
     private readonly int _texST, _tint, _lit, _fogMode, _fogExp, _cutoff, _cameraPos, _lightDir, _lightColor, _ambient;
     private readonly int _fogColor, _fogColor2, _fogStart, _fogRecip, _fogDensity;
@@ -153,7 +154,7 @@ internal sealed class SceneShader : IDisposable
         var shader = Program;
         Set(_cameraPos, cameraPosition);
         var sun = Light.FindSun();
-        var direction = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : sun.Direction;
+        var direction = sun?.Direction ?? DefaultSunDirection();
         var color = sun is null ? new Color(0.8f, 0.8f, 0.8f) : sun.Color;
         float intensity = sun?.Intensity ?? 1f;
         Set(_lightDir, direction);
@@ -183,6 +184,20 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(shader, _fogExp, exponential ? 1 : 0, ShaderUniformDataType.Int);
         float cutoff = material.HasProperty(CutoffId) ? material.GetFloat(CutoffId) : 0f;
         RL.SetShaderValue(shader, _cutoff, cutoff, ShaderUniformDataType.Float);
+    }
+
+    // Without a light the sun direction the scene published to the shaders, else a high sun from behind the left shoulder.
+    private static Vector3 DefaultSunDirection()
+    {
+        if (Shader.HasGlobal(GlobalLightDirectionId))
+        {
+            var v = Shader.GetGlobalVector(GlobalLightDirectionId);
+            var d = new Vector3(v.X, v.Y, v.Z);
+            if (d.LengthSquared() > 1e-8f)
+                return Vector3.Normalize(d);
+        }
+
+        return Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
     }
 
     internal static FogMode FogOf(Material material, out bool exponential)

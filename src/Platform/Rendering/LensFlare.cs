@@ -15,7 +15,7 @@ public sealed class LensFlare : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>The picture drawn; a soft disc when null.</summary>
+    /// <summary>The picture drawn (a pixel texture); a soft disc when null.</summary>
     public Texture? Texture { get; set; }
 
     /// <summary>How far the flare has faded in, 0..1.</summary>

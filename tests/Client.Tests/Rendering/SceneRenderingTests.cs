@@ -151,6 +151,11 @@ public sealed class SceneRenderingTests : IDisposable
         line.EndColor = Color.White;
         line.StartWidth = line.EndWidth = 0.15f;
 
+        var flare = new SceneObject("flare").AddComponent<LensFlare>();
+        flare.Transform.Position = new Vector3(-2f, 3.2f, 3f);
+        flare.FadeSpeed = 1000f;
+        flare.Color = new Color(1f, 1f, 0.7f);
+
         var main = new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         main.Transform.Position = new Vector3(0, 3, -7);
         main.Transform.LookAt(new Vector3(0, 0.5f, 0));
@@ -193,6 +198,9 @@ public sealed class SceneRenderingTests : IDisposable
             var cubeOnScreen = main.WorldToScreenPoint(new Vector3(0, 0.5f, 0));
             var c = RL.GetImageColor(image, (int)cubeOnScreen.X, 359 - (int)cubeOnScreen.Y);
             Assert.True(c.R > 120 && c.G < 60 && c.B < 60, $"The main view shows no red cube at its centre: ({c.R}, {c.G}, {c.B}).");
+            var glow = main.WorldToScreenPoint(flare.Transform.Position);
+            var g = RL.GetImageColor(image, (int)glow.X, 359 - (int)glow.Y);
+            Assert.True(g.R > 230 && g.G > 230, $"The lens flare does not glow over the sky: ({g.R}, {g.G}, {g.B}).");
             var sky = RL.GetImageColor(image, 20, 10);
             Assert.True(sky.B > 170 && sky.R < 140, $"The main view's background is wrong: ({sky.R}, {sky.G}, {sky.B}).");
 
