@@ -66,6 +66,24 @@ public sealed class GameDataTests : ServicesFixture
         Assert.Equal(["Settings"], (await Ok("GetUserData", me))["Data"]!.AsObject().Select(p => p.Key));
     }
 
+    [Fact]
+    public async Task The_server_sets_and_adds_to_a_players_statistics()
+    {
+        var (account, session) = await LogIn("stats");
+        JsonObject Update(params (string Name, string Field, long Amount)[] statistics) => new()
+        {
+            ["PlayFabId"] = account,
+            ["Statistics"] = new JsonArray([.. statistics.Select(s => new JsonObject { ["StatisticName"] = s.Name, [s.Field] = s.Amount })]),
+        };
+        await Ok("UpdatePlayerStatistics", As.Server, Update(("Rank", "Value", 3), ("Kills", "Delta", 2)));
+        await Ok("UpdatePlayerStatistics", As.Server, Update(("Kills", "Delta", 2), ("Rank", "Value", 4)));
+        Assert.Equal(400, (await Backend("UpdatePlayerStatistics", As.Server, Update(("Kills", "Score", 1)))).Status);
+
+        var info = await Ok("GetPlayerCombinedInfo", new As(session), new JsonObject { ["InfoRequestParameters"] = new JsonObject { ["GetPlayerStatistics"] = true } });
+        var statistics = info["InfoResultPayload"]!["PlayerStatistics"]!.AsArray().ToDictionary(s => s!["StatisticName"]!.GetValue<string>(), s => s!["Value"]!.GetValue<long>());
+        Assert.Equal(new Dictionary<string, long> { ["Kills"] = 4, ["Rank"] = 4 }, statistics);
+    }
+
     public static TheoryData<string> BadUserData => new()
     {
         """{"Data":{"Settings":17}}""",

@@ -77,23 +77,20 @@ public static class PlayerOperations
         var accountId = ExistingAccount(call);
         if (call.Body["Statistics"] is not JsonArray list)
             throw ServiceError.InvalidParams("\"Statistics\" must be an array.").ToException();
-        var store = call.Services.GetRequiredService<PlayerDataStore>();
-        var held = store.Statistics(accountId).ToDictionary(s => s.Name, s => s.Value, StringComparer.Ordinal);
-        var updates = new List<(string Name, long Value)>();
+        var updates = new List<(string Name, long? Value, long? Delta)>();
         foreach (var entry in list)
         {
             if (entry is not JsonObject statistic)
                 throw ServiceError.InvalidParams("Each statistic must be an object.").ToException();
             var name = statistic.RequiredText("StatisticName", MaxKeyLength);
-            long value = statistic.Integer("Value") is { } set ? set
-                : statistic.Integer("Delta") is { } delta ? held.GetValueOrDefault(name) + delta
-                : throw ServiceError.InvalidParams($"The statistic \"{name}\" needs \"Value\" or \"Delta\".").ToException();
-            updates.Add((name, value));
-            held[name] = value;
+            var value = statistic.Integer("Value");
+            var delta = statistic.Integer("Delta");
+            if (value is null == delta is null)
+                throw ServiceError.InvalidParams($"The statistic \"{name}\" needs \"Value\" or \"Delta\", not both.").ToException();
+            updates.Add((name, value, delta));
         }
 
-        foreach (var (name, value) in updates)
-            store.SetStatistic(accountId, name, value);
+        call.Services.GetRequiredService<PlayerDataStore>().UpdateStatistics(accountId, updates);
         return [];
     }
 

@@ -114,11 +114,25 @@ public sealed class PlayerDataStore
             r => (r.GetString(0), r.GetInt64(1)), accountId);
     }
 
-    public void SetStatistic(string accountId, string name, long value)
+    /// <summary>
+    /// Sets statistics (a value) or adds to them (a delta, from 0 when the account has none yet), all in one
+    /// transaction, so two servers reporting at once both count.
+    /// </summary>
+    public void UpdateStatistics(string accountId, IReadOnlyList<(string Name, long? Value, long? Delta)> updates)
     {
         using var connection = _database.Connect();
-        connection.Execute("INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value;",
-            accountId, name, value);
+        connection.InTransaction(() =>
+        {
+            foreach (var (name, value, delta) in updates)
+            {
+                connection.Execute("""
+                    INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2)
+                    ON CONFLICT (account_id, name) DO UPDATE SET value = CASE WHEN $3 THEN statistics.value + $2 ELSE $2 END;
+                    """, accountId, name, value ?? delta ?? 0, value is null);
+            }
+
+            return 0;
+        });
     }
 
     public IReadOnlyList<(string Code, long Amount)> Currencies(string accountId)
