@@ -147,7 +147,7 @@ public sealed class MatchRecordTests : ServicesFixture
     public async Task The_spectate_path_takes_the_double_slash_the_game_sends()
     {
         LocalMatch("--Map=Village", "--GameId=g5", "--Host=10.0.0.5", "--Player=alice:1");
-        var (alice, _) = (await LogIn("device-1"), 0);
+        var alice = await LogIn("device-1");
         await Brantor(HttpMethod.Post, "game/g5/start", As.Server, StartBody("x"));
         using var request = new HttpRequestMessage(HttpMethod.Get, "/v3//spectate");
         request.Headers.Add("x-session-id", alice.Session);

@@ -59,6 +59,19 @@ public sealed class StorageTests : ServicesFixture
         Assert.Equal(401, (await Backend("GetTime", new As(session))).Status);
     }
 
+    [Fact]
+    public async Task A_failing_database_answers_an_error_the_game_may_retry_never_a_crash()
+    {
+        var (_, session) = await LogIn("before");
+        Sql<long>("DROP TABLE title_data; DROP TABLE match_players; SELECT 1;");
+
+        var (status, error) = await Backend("GetTitleData", new As(session));
+        Assert.Equal((503, 1123, 503), (status, error["code"]!.GetValue<int>(), error["status"]!.GetValue<int>()));
+        var (brantorStatus, brantorError) = await Brantor(HttpMethod.Get, "currentGame", new As(session));
+        Assert.Equal((503, 1123), (brantorStatus, brantorError["code"]!.GetValue<int>()));
+        Assert.Equal(200, (await Backend("GetTime", new As(session))).Status);
+    }
+
     public static TheoryData<string> Injections => new()
     {
         "x' OR '1'='1",

@@ -65,10 +65,17 @@ public static class BackendEndpoints
             }
             catch (ServiceException e)
             {
-                var error = e.Error;
-                return JsonBody.Reply(new JsonObject { ["code"] = error.Code, ["name"] = error.Name, ["message"] = error.Message, ["status"] = error.Status }, error.Status);
+                return Reply(e.Error);
+            }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+            {
+                http.RequestServices.GetRequiredService<ILogger<CallerResolver>>().LogError("Backend operation {Operation} failed: {Error}", operation, e.Message);
+                return Reply(ServiceError.Unavailable());
             }
         });
+
+    private static IResult Reply(ServiceError error) =>
+        JsonBody.Reply(new JsonObject { ["code"] = error.Code, ["name"] = error.Name, ["message"] = error.Message, ["status"] = error.Status }, error.Status);
 
     private static void Admit(Access access, Caller caller)
     {

@@ -41,6 +41,13 @@ public static class BrantorEndpoints
         {
             return JsonBody.Reply(new JsonObject { ["error"] = e.Error.Message, ["code"] = e.Error.Code }, StatusCodes.Status500InternalServerError);
         }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            // Not 500: the game's requests end at a 500 but retry other statuses, and this one may pass.
+            http.RequestServices.GetRequiredService<ILogger<CallerResolver>>().LogError("Match-record call {Path} failed: {Error}", http.Request.Path.Value, e.Message);
+            var error = ServiceError.Unavailable();
+            return JsonBody.Reply(new JsonObject { ["error"] = error.Message, ["code"] = error.Code }, error.Status);
+        }
     }
 
     private static MatchStore Matches(HttpContext http) => http.RequestServices.GetRequiredService<MatchStore>();

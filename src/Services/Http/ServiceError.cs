@@ -30,6 +30,9 @@ public sealed record ServiceError(int Code, string Name, string Message, int Sta
 
     public static ServiceError ItemNotFound(string message) => new(1103, "ItemNotFound", message, 404);
 
+    /// <summary>The services failed (the database stayed locked, a disk error); the caller may try again.</summary>
+    public static ServiceError Unavailable() => new(1123, "ServiceUnavailable", "The services could not answer; try again.", 503);
+
     public ServiceException ToException() => new(this);
 }
 
