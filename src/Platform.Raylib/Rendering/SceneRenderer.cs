@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     };
 
     private readonly TextureCache _textures;
+    private readonly TextureCache _sceneTextures = new(static () => QualitySettings.GlobalTextureMipmapLimit);
     private readonly MeshUploads _meshes = new();
     private readonly RenderTargets _targets = new();
     private readonly SceneShader _shader;
@@ -69,6 +70,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         _meshes.EndFrame();
         _targets.EndFrame();
+        _sceneTextures.EndFrame();
     }
 
     /// <summary>The GPU texture id of a render texture for the canvas (made blank when it was never drawn).</summary>
@@ -221,7 +223,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         switch (texture)
         {
             case Texture2D t:
-                id = _textures.Get(t);
+                id = _sceneTextures.Get(t);
                 break;
             case RenderTexture rt:
                 bottomUp = true;
@@ -329,6 +331,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             RenderDevice.Current = null;
         _meshes.Dispose();
         _targets.Dispose();
+        _sceneTextures.Dispose();
         ref var m = ref _shader.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
         _shader.Dispose();

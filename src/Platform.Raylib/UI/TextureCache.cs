@@ -5,10 +5,16 @@ namespace Ostrelan.Platform.Raylib.UI;
 
 /// <summary>
 /// GPU copies of the engine's textures, uploaded on first use and again after each <see cref="Texture2D.Apply"/>.
-/// Copies not drawn for a while are freed, so textures the game drops do not pile up on the GPU. Main thread.
+/// Copies not drawn for a while are freed, so textures the game drops do not pile up on the GPU. With a mip
+/// limit each level halves the uploaded size (the scene's texture-quality setting). Main thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    private readonly Func<int>? _mipLimit;
+
+    /// <param name="mipLimit">Levels to drop from every upload, read on each use; null uploads full size.</param>
+    public TextureCache(Func<int>? mipLimit = null) => _mipLimit = mipLimit;
+
     /// <summary>Frames a copy may go undrawn before it is freed.</summary>
     private const int IdleFrames = 600;
 
@@ -21,6 +27,7 @@ internal sealed class TextureCache : IDisposable
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version;
+        public int Limit;
         public long LastUsed;
     }
 
@@ -35,9 +42,12 @@ internal sealed class TextureCache : IDisposable
 
         if (_failed.Contains(texture))
             return 0;
+        int limit = Math.Clamp(_mipLimit?.Invoke() ?? 0, 0, 8);
+        if (_entries.TryGetValue(texture, out var existing) && existing.Limit != limit)
+            Forget(texture);
         if (!_entries.TryGetValue(texture, out var entry))
         {
-            var gpu = Upload(texture);
+            var gpu = Upload(texture, limit);
             if (gpu.Id == 0)
             {
                 _failed.Add(texture);
@@ -45,14 +55,20 @@ internal sealed class TextureCache : IDisposable
                 return 0;
             }
 
-            entry = new Entry { Gpu = gpu, Version = texture.Version };
+            entry = new Entry { Gpu = gpu, Version = texture.Version, Limit = limit };
             _entries[texture] = entry;
         }
         else if (entry.Version != texture.Version)
         {
             entry.Version = texture.Version;
-            if (texture.IsReadable)
+            if (texture.IsReadable && limit == 0)
                 UpdatePixels(entry.Gpu, texture);
+            else if (texture.IsReadable)
+            {
+                // A reduced copy is remade from the new pixels.
+                Forget(texture);
+                return Get(texture);
+            }
         }
 
         entry.LastUsed = _frame;
@@ -90,10 +106,10 @@ internal sealed class TextureCache : IDisposable
             RL.UnloadTexture(entry.Gpu);
     }
 
-    private static unsafe Raylib_cs.Texture2D Upload(Texture2D texture)
+    private static unsafe Raylib_cs.Texture2D Upload(Texture2D texture, int limit)
     {
         Raylib_cs.Texture2D gpu;
-        if (texture.IsReadable)
+        if (texture.IsReadable && limit == 0)
         {
             var flipped = Flip(texture);
             fixed (byte* p = flipped)
@@ -104,9 +120,26 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            var image = RL.LoadImageFromMemory(texture.EncodedFileType ?? ".png", texture.EncodedData!);
+            Image image;
+            if (texture.IsReadable)
+            {
+                var flipped = Flip(texture);
+                fixed (byte* p = flipped)
+                {
+                    // A copy in raylib's own memory: resizing frees and replaces the pixel buffer.
+                    var view = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    image = RL.ImageCopy(view);
+                }
+            }
+            else
+            {
+                image = RL.LoadImageFromMemory(texture.EncodedFileType ?? ".png", texture.EncodedData!);
+            }
+
             if (image.Data == null)
                 return default;
+            if (limit > 0)
+                RL.ImageResize(ref image, Math.Max(1, image.Width >> limit), Math.Max(1, image.Height >> limit));
             gpu = RL.LoadTextureFromImage(image);
             RL.UnloadImage(image);
         }

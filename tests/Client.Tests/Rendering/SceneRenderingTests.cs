@@ -102,6 +102,45 @@ public sealed class SceneRenderingTests : IDisposable
         AssertColor(copied.GetPixel(6, 6), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f, "the copy's top-right quarter");
     }
 
+    [SkippableFact]
+    public void A_later_camera_that_clears_depth_draws_over_an_earlier_one_inside_its_rectangle()
+    {
+        WindowSmokeTests.RequireDisplay();
+        var target = new RenderTexture(64, 32) { Name = "stack" };
+        var back = new SceneObject("back camera").AddComponent<Camera>();
+        back.TargetTexture = target;
+        back.ClearFlags = CameraClearFlags.SolidColor;
+        back.BackgroundColor = Color.Blue;
+        back.CullingMask = 1 << 0;
+        back.Depth = 0;
+        var front = new SceneObject("front camera").AddComponent<Camera>();
+        front.TargetTexture = target;
+        front.ClearFlags = CameraClearFlags.Depth;
+        front.CullingMask = 1 << 9;
+        front.Depth = 1;
+        front.Rect = new Rect(0.5f, 0f, 0.5f, 1f);
+
+        // A wall that fills the back camera's view, and a green cube only the front camera sees.
+        var wall = Unlit(PrimitiveType.Quad, new Vector3(0, 0, 3), Color.Red, "wall");
+        wall.Transform.LocalScale = new Vector3(20, 20, 1);
+        var cube = Unlit(PrimitiveType.Cube, new Vector3(0, 0, 5), Color.Green, "cube");
+        cube.Layer = 9;
+        cube.Transform.LocalScale = new Vector3(20, 20, 1);
+
+        Texture2D shot;
+        using (var host = new RaylibHost(new WindowOptions { Title = "camera stack", Width = 160, Height = 90, Resizable = false, FrameLimit = 2 }))
+        {
+            host.Open();
+            host.Run();
+            shot = target.ToTexture2D();
+        }
+
+        // Left half: only the back camera (the red wall). Right half: the front camera's green cube, drawn over
+        // the wall although it stands behind it, because its depth was cleared.
+        AssertColor(shot.GetPixel(10, 16), c => c.R > 0.9f && c.G < 0.1f, "the left half");
+        AssertColor(shot.GetPixel(54, 16), c => c.G > 0.9f && c.R < 0.1f, "the right half");
+    }
+
     /// <summary>A yellow 0.6 m square at <paramref name="at"/>, all of it on one bone of its own object.</summary>
     private static (SkinnedMeshRenderer Renderer, Transform Bone) SkinnedStrip(Vector3 at)
     {
@@ -134,7 +173,20 @@ public sealed class SceneRenderingTests : IDisposable
 
         var ground = Primitives.Create(PrimitiveType.Plane, "ground");
         ground.Transform.LocalScale = new Vector3(3, 1, 3);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = new Color(0.35f, 0.55f, 0.3f);
+        var groundMaterial = ground.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        groundMaterial.Color = new Color(0.35f, 0.55f, 0.3f);
+        // A checked floor, uploaded at half size as the low texture quality asks.
+        var checker = new Texture2D(16, 16, FilterMode.Point);
+        for (int y = 0; y < 16; y++)
+        {
+            for (int x = 0; x < 16; x++)
+                checker.SetPixel(x, y, ((x / 4) + (y / 4)) % 2 == 0 ? Color.White : new Color(0.75f, 0.75f, 0.75f));
+        }
+
+        checker.Apply();
+        groundMaterial.MainTexture = checker;
+        groundMaterial.MainTextureScale = new Vector2(6, 6);
+        QualitySettings.GlobalTextureMipmapLimit = 1;
         var cube = Primitives.Create(PrimitiveType.Cube, "cube");
         cube.Transform.Position = new Vector3(0, 0.5f, 0);
         cube.Transform.EulerAngles = new Vector3(0, 30, 0);
