@@ -18,17 +18,7 @@ public enum AnimatorConditionMode
 /// <summary>One test of a transition on one parameter.</summary>
 public sealed record AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold = 0f)
 {
-    private AnimatorController? _resolvedFor;
-    private int _index = -1;
+    private ParameterSlot _slot;
 
-    internal int ParameterIndex(AnimatorController controller)
-    {
-        if (!ReferenceEquals(_resolvedFor, controller))
-        {
-            _index = controller.FindParameter(Parameter);
-            _resolvedFor = controller;
-        }
-
-        return _index;
-    }
+    internal int ParameterIndex(AnimatorController controller) => _slot.Get(controller, Parameter, floatOnly: false);
 }

@@ -39,19 +39,9 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorStateTransition> Transitions => _transitions;
 
-    private AnimatorController? _resolvedFor;
-    private int _speedParameterIndex = -1;
+    private ParameterSlot _speedSlot;
 
-    internal int SpeedParameterIndex(AnimatorController controller)
-    {
-        if (!ReferenceEquals(_resolvedFor, controller))
-        {
-            _speedParameterIndex = controller.FloatIndex(SpeedParameter);
-            _resolvedFor = controller;
-        }
-
-        return _speedParameterIndex;
-    }
+    internal int SpeedParameterIndex(AnimatorController controller) => _speedSlot.Get(controller, SpeedParameter, floatOnly: true);
 
     public AnimatorStateTransition AddTransition(AnimatorStateTransition transition)
     {

@@ -47,20 +47,12 @@ public sealed class BlendTree : Motion
 
     internal ChildMotion[] ChildArray => _children;
 
-    private AnimatorController? _resolvedFor;
-    private int _xIndex = -1, _yIndex = -1;
+    private ParameterSlot _xSlot, _ySlot;
 
     internal void ParameterIndices(AnimatorController controller, out int x, out int y)
     {
-        if (!ReferenceEquals(_resolvedFor, controller))
-        {
-            _xIndex = controller.FloatIndex(ParameterX);
-            _yIndex = controller.FloatIndex(ParameterY);
-            _resolvedFor = controller;
-        }
-
-        x = _xIndex;
-        y = _yIndex;
+        x = _xSlot.Get(controller, ParameterX, floatOnly: true);
+        y = _ySlot.Get(controller, ParameterY, floatOnly: true);
     }
 
     /// <summary>Writes each child's weight into <paramref name="weights"/> (one per child); they sum to 1.</summary>

@@ -37,9 +37,10 @@ internal static class KeyframeSampler
         return lo;
     }
 
-    /// <summary>Checks a key list: at least one key, finite and strictly increasing times, none negative.</summary>
-    public static string? Validate(float[] times, int valueCount, int stride, AnimationInterpolation interpolation)
+    /// <summary>Checks a key list: at least one key, finite and strictly increasing times, none negative, finite values.</summary>
+    public static string? Validate(float[] times, float[] values, int stride, AnimationInterpolation interpolation)
     {
+        int valueCount = values.Length;
         if (times.Length == 0)
             return "has no keys";
         for (int i = 0; i < times.Length; i++)
@@ -53,6 +54,12 @@ internal static class KeyframeSampler
         int perKey = interpolation == AnimationInterpolation.CubicSpline ? stride * 3 : stride;
         if (valueCount != times.Length * perKey)
             return $"has {valueCount} values for {times.Length} keys (expected {times.Length * perKey})";
+        foreach (var v in values)
+        {
+            if (!float.IsFinite(v))
+                return "has a value that is not a finite number";
+        }
+
         return null;
     }
 

@@ -112,56 +112,16 @@ internal sealed class LayerPlayer
 
     public float MotionLength(Motion? motion)
     {
-        switch (motion)
-        {
-            case AnimationClip clip:
-                return clip.Length;
-            case BlendTree tree:
-            {
-                var children = tree.ChildArray;
-                Span<float> weights = stackalloc float[children.Length];
-                ComputeWeights(tree, weights);
-                float length = 0f;
-                for (int i = 0; i < children.Length; i++)
-                {
-                    if (weights[i] <= 0f)
-                        continue;
-                    float scale = children[i].TimeScale > 0f ? children[i].TimeScale : 1f;
-                    length += weights[i] * MotionLength(children[i].Motion) / scale;
-                }
-
-                return length;
-            }
-
-            default:
-                return 0f;
-        }
+        var visitor = new LengthVisitor();
+        Walk(motion, 1f, 1f, ref visitor);
+        return visitor.Length;
     }
 
     /// <summary>Appends the clips of the current (or next) state with their weights within the state.</summary>
-    public void CollectClips(AnimatorState? state, List<AnimatorClipInfo> into) => CollectClips(state?.Motion, 1f, into);
-
-    private void CollectClips(Motion? motion, float weight, List<AnimatorClipInfo> into)
+    public void CollectClips(AnimatorState? state, List<AnimatorClipInfo> into)
     {
-        switch (motion)
-        {
-            case AnimationClip clip:
-                into.Add(new AnimatorClipInfo(clip, weight));
-                break;
-            case BlendTree tree:
-            {
-                var children = tree.ChildArray;
-                Span<float> weights = stackalloc float[children.Length];
-                ComputeWeights(tree, weights);
-                for (int i = 0; i < children.Length; i++)
-                {
-                    if (weights[i] > 0f)
-                        CollectClips(children[i].Motion, weight * weights[i], into);
-                }
-
-                break;
-            }
-        }
+        var visitor = new ClipListVisitor(into);
+        Walk(state?.Motion, 1f, 1f, ref visitor);
     }
 
     private double NormalizedStep(AnimatorState state, float deltaTime)
@@ -182,12 +142,19 @@ internal sealed class LayerPlayer
 
     private void SampleMotion(AnimatorBinding binding, LayerPose pose, Motion? motion, double normalizedTime, float weight)
     {
+        var visitor = new SampleVisitor(binding, pose, normalizedTime);
+        Walk(motion, weight, 1f, ref visitor);
+    }
+
+    /// <summary>Visits every clip under <paramref name="motion"/> that counts, with its share of the weight and time scale.</summary>
+    private void Walk<T>(Motion? motion, float weight, float timeScale, ref T visitor) where T : struct, IClipVisitor
+    {
         if (weight <= 1e-5f)
             return;
         switch (motion)
         {
             case AnimationClip clip:
-                binding.Accumulate(pose, clip, ClipTime(clip, normalizedTime), weight);
+                visitor.Visit(clip, weight, timeScale);
                 break;
             case BlendTree tree:
             {
@@ -195,41 +162,26 @@ internal sealed class LayerPlayer
                 Span<float> weights = stackalloc float[children.Length];
                 ComputeWeights(tree, weights);
                 for (int i = 0; i < children.Length; i++)
-                    SampleMotion(binding, pose, children[i].Motion, normalizedTime, weight * weights[i]);
+                {
+                    float scale = children[i].TimeScale > 0f ? children[i].TimeScale : 1f;
+                    Walk(children[i].Motion, weight * weights[i], timeScale * scale, ref visitor);
+                }
+
                 break;
             }
         }
-    }
-
-    private static float ClipTime(AnimationClip clip, double normalizedTime)
-    {
-        double n = clip.IsLooping ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0, 1);
-        return (float)(n * clip.Length);
     }
 
     private void CollectEvents(Motion? motion, double from, double to, float weight, List<PendingEvent> events)
     {
-        if (weight <= 1e-5f || to <= from)
+        if (to <= from)
             return;
-        switch (motion)
-        {
-            case AnimationClip clip:
-                CollectClipEvents(clip, from, to, weight, events);
-                break;
-            case BlendTree tree:
-            {
-                var children = tree.ChildArray;
-                Span<float> weights = stackalloc float[children.Length];
-                ComputeWeights(tree, weights);
-                for (int i = 0; i < children.Length; i++)
-                    CollectEvents(children[i].Motion, from, to, weight * weights[i], events);
-                break;
-            }
-        }
+        var visitor = new EventVisitor(from, to, events);
+        Walk(motion, weight, 1f, ref visitor);
     }
 
     /// <summary>Each event whose time lies in [from, to) of the clip's unrolled time, once per loop crossed.</summary>
-    private static void CollectClipEvents(AnimationClip clip, double from, double to, float weight, List<PendingEvent> events)
+    internal static void CollectClipEvents(AnimationClip clip, double from, double to, float weight, List<PendingEvent> events)
     {
         var list = clip.EventArray;
         float length = clip.Length;
@@ -362,3 +314,35 @@ internal sealed class LayerPlayer
 }
 
 internal readonly record struct PendingEvent(AnimationEvent Event, float Weight);
+
+/// <summary>What a walk over a motion's clips does with each; structs, so the walk allocates nothing.</summary>
+internal interface IClipVisitor
+{
+    void Visit(AnimationClip clip, float weight, float timeScale);
+}
+
+internal struct LengthVisitor : IClipVisitor
+{
+    public float Length;
+
+    public void Visit(AnimationClip clip, float weight, float timeScale) => Length += weight * clip.Length / timeScale;
+}
+
+internal readonly struct ClipListVisitor(List<AnimatorClipInfo> into) : IClipVisitor
+{
+    public void Visit(AnimationClip clip, float weight, float timeScale) => into.Add(new AnimatorClipInfo(clip, weight));
+}
+
+internal readonly struct SampleVisitor(AnimatorBinding binding, LayerPose pose, double normalizedTime) : IClipVisitor
+{
+    public void Visit(AnimationClip clip, float weight, float timeScale)
+    {
+        double n = clip.IsLooping ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0, 1);
+        binding.Accumulate(pose, clip, (float)(n * clip.Length), weight);
+    }
+}
+
+internal readonly struct EventVisitor(double from, double to, List<PendingEvent> events) : IClipVisitor
+{
+    public void Visit(AnimationClip clip, float weight, float timeScale) => LayerPlayer.CollectClipEvents(clip, from, to, weight, events);
+}

@@ -27,19 +27,7 @@ public sealed class PropertyCurve
 
     public float EndTime => Times.Length == 0 ? 0f : Times[^1];
 
-    public string? Validate()
-    {
-        var problem = KeyframeSampler.Validate(Times, Values.Length, 1, Interpolation);
-        if (problem is not null)
-            return problem;
-        foreach (var v in Values)
-        {
-            if (!float.IsFinite(v))
-                return "has a value that is not a finite number";
-        }
-
-        return null;
-    }
+    public string? Validate() => KeyframeSampler.Validate(Times, Values, 1, Interpolation);
 
     public float Sample(float time)
     {

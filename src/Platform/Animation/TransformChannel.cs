@@ -33,19 +33,7 @@ public sealed class TransformChannel
     public float EndTime => Times.Length == 0 ? 0f : Times[^1];
 
     /// <summary>Null when the keys are sound, else what is wrong with them.</summary>
-    public string? Validate()
-    {
-        var problem = KeyframeSampler.Validate(Times, Values.Length, Stride, Interpolation);
-        if (problem is not null)
-            return problem;
-        foreach (var v in Values)
-        {
-            if (!float.IsFinite(v))
-                return "has a value that is not a finite number";
-        }
-
-        return null;
-    }
+    public string? Validate() => KeyframeSampler.Validate(Times, Values, Stride, Interpolation);
 
     /// <summary>The value at <paramref name="time"/>, clamped to the first and last keys; rotations come normalised.</summary>
     public Vector4 Sample(float time)
