@@ -226,9 +226,9 @@ internal sealed class Clips
         {
             float t = (float)i / keys;
             var pose = body(Bodies.Ease(t));
-            // The grip loosens as the body goes down.
+            // The grip loosens as the body goes down; the weapon ends lying along the right arm, not pointing up.
             foreach (var bone in ArmBones)
-                pose[bone] = Quaternion.Slerp(arms[bone], Quaternion.Identity, MathF.Min(1f, t * t * 0.8f));
+                pose[bone] = Quaternion.Slerp(arms[bone], bone == "RightHand" ? Q.X(85f) : Quaternion.Identity, MathF.Min(1f, t * t * 0.8f));
             clip.Key(t * length, pose, BodyBones, hips: true);
         }
 
