@@ -102,6 +102,51 @@ public sealed class SceneRenderingTests : IDisposable
         AssertColor(copied.GetPixel(6, 6), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f, "the copy's top-right quarter");
     }
 
+    // The far cube stands 60 m away, 50 m into fog that begins at 10 m; the sun shines straight at the camera.
+    [SkippableTheory]
+    [InlineData("_EXP_FOG", "blue")]
+    [InlineData("FOG_TWO_COLOR _EXP_FOG", "green")]
+    [InlineData("FOG_TWO_COLOR _LINEAR_FOG", "green")]
+    [InlineData("_FOG_OFF _LINEAR_FOG", "white")]
+    [InlineData("", "white")]
+    public void Fog_keywords_choose_the_formula_and_colour(string keywords, string expected)
+    {
+        WindowSmokeTests.RequireDisplay();
+        var target = new RenderTexture(32, 32);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.Forward = -Vector3.UnitZ;
+        var far = Unlit(PrimitiveType.Cube, new Vector3(0, 0, 60), Color.White, "far");
+        far.Transform.LocalScale = new Vector3(10, 10, 1);
+        foreach (var keyword in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Shader.EnableKeyword(keyword);
+        Shader.SetGlobalColor("_FogColor", Color.Blue);
+        Shader.SetGlobalColor("_SecondaryFogColor", Color.Green);
+        Shader.SetGlobalFloat("_FogStartDistance", 10f);
+        Shader.SetGlobalFloat("_FogDistanceReciprocal", 1f / 30f);
+        Shader.SetGlobalFloat("_FogExpDensity", 6.643856f / 30f);
+
+        Texture2D shot;
+        using (var host = new RaylibHost(new WindowOptions { Title = "fog", Width = 160, Height = 90, Resizable = false, FrameLimit = 2 }))
+        {
+            host.Open();
+            host.Run();
+            shot = target.ToTexture2D();
+        }
+
+        var c = shot.GetPixel(16, 16);
+        Func<Color, bool> ok = expected switch
+        {
+            "blue" => x => x.B > 0.9f && x.R < 0.1f && x.G < 0.1f,
+            "green" => x => x.G > 0.9f && x.R < 0.1f && x.B < 0.1f,
+            _ => x => x.R > 0.9f && x.G > 0.9f && x.B > 0.9f,
+        };
+        AssertColor(c, ok, $"the far cube under \"{keywords}\"");
+    }
+
     [SkippableFact]
     public void A_later_camera_that_clears_depth_draws_over_an_earlier_one_inside_its_rectangle()
     {
