@@ -124,6 +124,21 @@ public sealed class LoginTests : ServicesFixture
     }
 
     [Fact]
+    public async Task A_display_name_is_one_players_only()
+    {
+        var first = new As((await LogIn("first")).Session);
+        var second = new As((await LogIn("second")).Session);
+        Assert.Equal("RIFLEMAN7", (await Ok("UpdateUserTitleDisplayName", first, new JsonObject { ["DisplayName"] = "RIFLEMAN7" }))["DisplayName"]!.GetValue<string>());
+        await Ok("UpdateUserTitleDisplayName", first, new JsonObject { ["DisplayName"] = "RIFLEMAN7" });
+
+        var (status, taken) = await Backend("UpdateUserTitleDisplayName", second, new JsonObject { ["DisplayName"] = "rifleman7" });
+        Assert.Equal((409, 1058), (status, taken["code"]!.GetValue<int>()));
+        Assert.Equal(1000, (await Backend("UpdateUserTitleDisplayName", second, new JsonObject { ["DisplayName"] = "AB" })).Body["code"]!.GetValue<int>());
+        var info = await Ok("GetPlayerCombinedInfo", first, new JsonObject { ["InfoRequestParameters"] = new JsonObject { ["GetUserAccountInfo"] = true } });
+        Assert.Equal("RIFLEMAN7", info["InfoResultPayload"]!["AccountInfo"]!["TitleInfo"]!["DisplayName"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task The_time_contact_addresses_and_soldier_grants_answer_the_logged_in_player()
     {
         var made = await Ok("LoginWithCustomID", As.Nobody, new JsonObject { ["CustomId"] = "new", ["CreateAccount"] = true, ["InfoRequestParameters"] = AllInfo.DeepClone() });

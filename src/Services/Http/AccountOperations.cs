@@ -64,7 +64,8 @@ public static class AccountOperations
         var name = call.Body.RequiredText("DisplayName", maxLength: 25);
         if (name.Length < 3 || name.Trim().Length != name.Length)
             throw ServiceError.InvalidParams("\"DisplayName\" must be 3 to 25 characters, without spaces around it.").ToException();
-        call.Services.GetRequiredService<AccountStore>().SetDisplayName(call.Caller.AccountId!, name);
+        if (!call.Services.GetRequiredService<AccountStore>().SetDisplayName(call.Caller.AccountId!, name))
+            throw ServiceError.NameNotAvailable().ToException();
         return new JsonObject { ["DisplayName"] = name };
     }
 

@@ -18,6 +18,8 @@ public sealed record ServiceError(int Code, string Name, string Message, int Sta
 
     public static ServiceError NotLinked() => new(1013, "AccountNotLinked", "That id is not linked to the account.", 404);
 
+    public static ServiceError NameNotAvailable() => new(1058, "NameNotAvailable", "Another player has that name.", 409);
+
     public static ServiceError NotAuthenticated(string message) => new(1074, "NotAuthenticated", message, 401);
 
     public static ServiceError NotAuthorized(string message) => new(1089, "NotAuthorized", message, 403);

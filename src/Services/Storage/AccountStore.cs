@@ -59,10 +59,17 @@ public sealed class AccountStore
         return Insert(connection, displayName);
     }
 
-    public void SetDisplayName(string accountId, string displayName)
+    /// <summary>Gives the account a display name no other account holds (letter case aside); false when one does.</summary>
+    public bool SetDisplayName(string accountId, string displayName)
     {
         using var connection = _database.Connect();
-        connection.Execute("UPDATE accounts SET display_name = $1 WHERE id = $0;", accountId, displayName);
+        return connection.InTransaction(() =>
+        {
+            if (connection.Scalar("SELECT 1 FROM accounts WHERE display_name = $1 COLLATE NOCASE AND id <> $0;", accountId, displayName) is not null)
+                return false;
+            connection.Execute("UPDATE accounts SET display_name = $1 WHERE id = $0;", accountId, displayName);
+            return true;
+        });
     }
 
     public void RecordLogin(string accountId)
