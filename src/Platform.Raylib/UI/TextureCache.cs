@@ -145,7 +145,11 @@ internal sealed class TextureCache : IDisposable
         }
 
         if (gpu.Id != 0)
+        {
             RL.SetTextureFilter(gpu, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            RL.SetTextureWrap(gpu, texture.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        }
+
         return gpu;
     }
 

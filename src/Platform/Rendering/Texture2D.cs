@@ -8,6 +8,13 @@ public enum FilterMode
     Bilinear,
 }
 
+/// <summary>What sampling outside 0..1 reads: the picture again, or its edge.</summary>
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}
+
 /// <summary>A picture the canvas can show: a <see cref="Texture2D"/>, or a texture the renderer fills (a camera's target).</summary>
 public abstract class Texture
 {
@@ -18,6 +25,8 @@ public abstract class Texture
     public abstract int Height { get; }
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
 }
 
 /// <summary>

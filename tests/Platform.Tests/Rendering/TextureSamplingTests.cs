@@ -33,4 +33,19 @@ public sealed class TextureSamplingTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(16, 16, depth: 8));
         Assert.False(RenderTexture.SupportsFormat(RenderTextureFormat.ARGBHalf));
     }
+
+    [Fact]
+    public void Volumes_keep_their_pixels_x_then_y_then_z_and_clamp_reads()
+    {
+        var volume = new Texture3D(2, 2, 2);
+        var colors = Enumerable.Range(0, 8).Select(i => new Color(i / 8f, 0, 0, 0)).ToArray();
+        volume.SetPixels(colors);
+        Assert.Equal(colors[1], volume.GetPixel(1, 0, 0));
+        Assert.Equal(colors[2], volume.GetPixel(0, 1, 0));
+        Assert.Equal(colors[4], volume.GetPixel(0, 0, 1));
+        Assert.Equal(colors[7], volume.GetPixel(5, 5, 5));
+        Assert.Throws<ArgumentException>(() => volume.SetPixels(colors.AsSpan(1)));
+        Shader.SetGlobalTexture("_LUTTextureRayleighMie3D", volume);
+        Assert.Same(volume, Shader.GetGlobalTexture("_LUTTextureRayleighMie3D"));
+    }
 }
