@@ -9,5 +9,11 @@ public static class MainThread
 
     public static bool IsCurrent => Environment.CurrentManagedThreadId == Id;
 
+    /// <summary>
+    /// Posts work to the current world's main thread, run at a later frame start. Read it on the main
+    /// thread; the delegate it gives may then be called from any thread.
+    /// </summary>
+    public static Action<Action> Dispatcher => MainThreadQueue.Current.Post;
+
     internal static void Claim() => Volatile.Write(ref _id, Environment.CurrentManagedThreadId);
 }
