@@ -6,6 +6,11 @@ namespace VeskCo.Models;
 /// <summary>One soldier a player owns: the static unit it plays and its backend identity.</summary>
 public sealed class PlayerCharacterData
 {
+    /// <summary>The settings-name prefix of a soldier's "has been selected" flag; the unit id follows.</summary>
+    public const string SettingsSelectedSoldierKey = "SelectedSoldier:";
+
+    private readonly List<PlayFabInventoryItem> _inventory = new();
+
     public PlayerCharacterData(int unitDataId, string playerId, string characterId, string characterName, string characterType)
     {
         UnitDataId = unitDataId;
@@ -25,6 +30,16 @@ public sealed class PlayerCharacterData
     public string CharacterName { get; }
 
     public string CharacterType { get; }
+
+    /// <summary>The items this soldier holds.</summary>
+    public IReadOnlyList<PlayFabInventoryItem> Inventory => _inventory;
+
+    public bool IsRezava => Data.Role == Enums.Role.Rezava;
+
+    /// <summary>"SelectedSoldier:" and the unit id.</summary>
+    public string SoldierSettingsKey => SettingsSelectedSoldierKey + UnitDataId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void AddInventoryItems(IEnumerable<PlayFabInventoryItem> items) => _inventory.AddRange(items);
 
     /// <summary>The static unit record; an empty one when the unit is unknown.</summary>
     public UnitData Data => _data ??= LookUpUnit(UnitDataId);

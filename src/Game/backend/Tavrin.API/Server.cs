@@ -1,0 +1,175 @@
+using System.Globalization;
+using VeskCo.Utils;
+using VeskCo.Web;
+
+namespace Tavrin.API;
+
+/// <summary>
+/// One of the makers' HTTP services: its name, local port and API version, and the URL of a path on it
+/// for the current environment. Also carries the older callback-style requests, which show or log the
+/// service's errors. The four services are made on first use and live for the process. Main thread.
+/// </summary>
+public sealed class Server : IServer
+{
+    public const string IP = "127.0.0.1";
+    public const string BrantorPort = "24030";
+    public const string OrlunPort = "24130";
+    public const string PellivarPort = "24090";
+    public const string SelvanePort = "24140";
+
+    /// <summary>Time-out of a callback-style request.</summary>
+    public const float CallbackTimeout = 20f;
+
+    /// <summary>The live e-mail account site; a setting of the deployment.</summary>
+    public static string LiveFerrowickUrl = "https://ferrowick.ostrelan.invalid";
+
+    // The process's services, made on first use (statics by design: one per process).
+    private static Server? _brantor;
+    private static Server? _orlun;
+    private static Server? _selvane;
+    private static Server? _pellivar;
+    private static IHttpTransport? _transport;
+
+    private readonly string _serviceName;
+    private readonly string _port;
+    private readonly string? _version;
+
+    public Server(string serviceName, string port, string? version, string? sessionTicket)
+    {
+        _serviceName = serviceName ?? throw new ArgumentNullException(nameof(serviceName));
+        _port = port ?? throw new ArgumentNullException(nameof(port));
+        _version = version;
+        SessionTicketAtCreation = sessionTicket;
+    }
+
+    public static Server Brantor => _brantor ??= new Server("brantor", BrantorPort, "v3", GetSessionTicket());
+
+    public static Server Orlun => _orlun ??= new Server("orlun", OrlunPort, "v3", GetSessionTicket());
+
+    public static Server Selvane => _selvane ??= new Server("selvane", SelvanePort, "v2", GetSessionTicket());
+
+    public static Server Pellivar => _pellivar ??= new Server("pellivar", PellivarPort, null, GetSessionTicket());
+
+    /// <summary>The requests' transport; the HTTP client unless one was set (tests).</summary>
+    public static IHttpTransport Transport
+    {
+        get => _transport ??= new HttpClientTransport();
+        set => _transport = value;
+    }
+
+    /// <summary>
+    /// Where the account's session ticket comes from: the wiring points it at the account service; none
+    /// (as on the dedicated server) gives no ticket.
+    /// </summary>
+    public static Func<string?>? SessionTicketSource { get; set; }
+
+    /// <summary>Shows a callback-style request's error to the player (title, message); null logs it instead.</summary>
+    public static Action<string, string>? ErrorPopup { get; set; }
+
+    /// <summary>Looks up localised texts (key, fallback); null gives the fallback.</summary>
+    public static Func<string, string, string>? Localise { get; set; }
+
+    /// <summary>False in the "localhost" environment, where the services run on this machine.</summary>
+    public static bool UseDomain => Config.SERVER_ENV != "localhost";
+
+    /// <summary>The ticket the service had when it was made; requests read the current one instead.</summary>
+    public string? SessionTicketAtCreation { get; }
+
+    public static string? GetSessionTicket() => SessionTicketSource?.Invoke();
+
+    public static string GetFerrowickURL() =>
+        Config.LIVE ? LiveFerrowickUrl : "https://" + Host("ferrowick");
+
+    /// <summary>
+    /// The full URL of a path on this service. The path is sent as it is: a value taken from data goes in
+    /// through <see cref="ServerPath"/>.
+    /// </summary>
+    public string URL(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!string.IsNullOrEmpty(_version))
+            path = _version + "/" + path;
+        return UseDomain
+            ? $"https://{Host(_serviceName)}/{path}"
+            : $"http://{IP}:{_port}/{path}";
+    }
+
+    public ServerRequest _Get(string path) => ServerRequest.Get(URL(path));
+
+    public ServerRequest _Post(string path, Dictionary<string, object?>? data) => ServerRequest.Post(URL(path), data);
+
+    public ServerRequest _Put(string path, Dictionary<string, object?>? data) => ServerRequest.Put(URL(path), data);
+
+    public ServerCall? Get(string path, ResponseHandler? handler, bool handleErrors) => Send("GET", path, null, handler, handleErrors);
+
+    public ServerCall? Post(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("POST", path, data, handler, handleErrors);
+
+    public ServerCall? Put(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("PUT", path, data, handler, handleErrors);
+
+    public ServerCall? Delete(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("DELETE", path, data, handler, handleErrors);
+
+    internal static void ResetForTests()
+    {
+        _brantor = _orlun = _selvane = _pellivar = null;
+        _transport = null;
+        SessionTicketSource = null;
+        ErrorPopup = null;
+        Localise = null;
+    }
+
+    private static string Host(string serviceName) =>
+        string.Format(CultureInfo.InvariantCulture, Config.SERVER_HOST, Config.SERVER_ENV, serviceName);
+
+    private ServerCall? Send(string method, string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors)
+    {
+        if (Config.ENV == Config.Environment.Offline)
+        {
+            Log.Log.Error($"Making {method} request in offline mode");
+            return null;
+        }
+
+        var url = URL(path);
+        // The ticket of this moment: the service object outlives log-ins and log-outs.
+        var call = ServerRequest.BuildCall(method, url, data, CallbackTimeout);
+        Transport.Send(call, answer => Complete(method, url, answer, handler, handleErrors));
+        return new ServerCall(method, url);
+    }
+
+    private static void Complete(string method, string url, HttpAnswer answer, ResponseHandler? handler, bool handleErrors)
+    {
+        if (handler is null)
+            return;
+        if (answer.Outcome != HttpOutcome.Answered)
+        {
+            Ostrelan.Platform.PlatformLog.LogWarning("Request error: " + answer.Failure);
+            handler(null);
+            return;
+        }
+
+        if (answer.Status != 500 || !handleErrors)
+        {
+            handler(answer);
+            return;
+        }
+
+        var body = PlainJson.TryDecode(answer.Body, out var decoded) ? decoded as Dictionary<string, object?> : null;
+        var error = CastUtils.CastToString(body?.GetValueOrDefault("error"), string.Empty);
+        if (Config.SERVER)
+            Log.Log.Error($"Request failed: {method} {url}\nRequest error: {error}");
+        else
+        {
+            var title = Text("Error", "Error");
+            var message = body is not null && body.TryGetValue("code", out var code) && code is not null
+                ? Text("error_" + CastUtils.CastToString(code, string.Empty), error)
+                : error;
+            if (ErrorPopup is { } popup)
+                popup(title, message);
+            else
+                Log.Log.Error($"{title}: {message}");
+        }
+
+        handler(null);
+    }
+
+    private static string Text(string key, string fallback) => Localise?.Invoke(key, fallback) ?? fallback;
+}
