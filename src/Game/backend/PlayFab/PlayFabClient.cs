@@ -56,7 +56,8 @@ public sealed class PlayFabClient
         var headers = new List<KeyValuePair<string, string>>();
         if (extraHeaders is not null)
             headers.AddRange(extraHeaders.Where(h => !string.Equals(h.Key, SessionHeader, StringComparison.OrdinalIgnoreCase)));
-        if (!string.IsNullOrEmpty(SessionTicket))
+        // A log-in proves itself by its device id; an old session, perhaps ended by a ban, has no say in it.
+        if (!string.IsNullOrEmpty(SessionTicket) && !operation.StartsWith("Login", StringComparison.Ordinal))
             headers.Add(new(SessionHeader, SessionTicket));
         var body = JsonSerializer.Serialize(request, request.GetType(), Json);
         var call = new HttpCall("POST", _backendUrl() + "/" + operation, headers, body, Timeout);
