@@ -148,6 +148,36 @@ public sealed class SceneRenderingTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_mesh_of_more_vertices_than_one_draw_holds_is_drawn_whole()
+    {
+        WindowSmokeTests.RequireDisplay();
+        // 300 × 300 samples: 90,000 vertices, more than a 16-bit index reaches, so it goes up in pieces.
+        var terrain = Mesh.CreateTerrain(new float[300, 300], new Vector3(40, 0, 40));
+        var so = new SceneObject("terrain");
+        so.Transform.Position = new Vector3(-20, 0, -20);
+        so.AddComponent<MeshFilter>().SharedMesh = terrain;
+        so.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit") { Color = Color.Green };
+        var target = new RenderTexture(32, 32);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.Transform.Position = new Vector3(0, 30, 0);
+        camera.Transform.EulerAngles = new Vector3(90, 0, 0);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+
+        Texture2D shot;
+        using (var host = new RaylibHost(new WindowOptions { Title = "big mesh", Width = 160, Height = 90, Resizable = false, FrameLimit = 2 }))
+        {
+            host.Open();
+            host.Run();
+            shot = target.ToTexture2D();
+        }
+
+        foreach (var (x, y) in new[] { (2, 2), (29, 2), (16, 16), (2, 29), (29, 29) })
+            AssertColor(shot.GetPixel(x, y), c => c.G > 0.9f && c.R < 0.1f, $"the terrain at ({x}, {y})");
+    }
+
+    [SkippableFact]
     public void A_later_camera_that_clears_depth_draws_over_an_earlier_one_inside_its_rectangle()
     {
         WindowSmokeTests.RequireDisplay();
