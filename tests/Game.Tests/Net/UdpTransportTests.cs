@@ -188,6 +188,47 @@ public sealed class UdpTransportTests
         }
     });
 
+    [Theory(Timeout = 10_000)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(33)]
+    public Task A_sent_batch_has_the_layout_a_hand_built_one_has(int messages) => Timed.Run(() =>
+    {
+        // The datagram is packed in place behind its header; byte for byte it must be what the framing reads.
+        using var pair = new LoopbackPair();
+        pair.Connect();
+        pair.Run(200);
+        FaultySocket socket = pair.ClientSockets.Opened[0];
+        socket.Sent = new List<byte[]>();
+        int tick = pair.Client.CurrentTick;
+        for (int i = 0; i < messages; i++)
+            pair.Client.SendUnreliable(0, LoopbackPair.Numbered(i * 977));
+        pair.UpdateServer = false;
+        pair.Step(40);
+
+        byte[][] data = socket.Sent.Where(d => d.Length > 10).ToArray(); // pings take 9 bytes
+        Assert.Equal((messages + 31) / 32, data.Length);
+        for (int d = 0; d < data.Length; d++)
+        {
+            int first = d * 32;
+            int count = Math.Min(32, messages - first);
+            byte[] expected = Datagrams.Frame(b =>
+            {
+                Datagrams.Type(b, 3);
+                NetworkInt.WriteField(b, count, 6);
+                for (int i = first; i < first + count; i++)
+                {
+                    NetworkInt.WriteField(b, 52 + 32, 12);
+                    NetworkInt.WriteField(b, 1, 2);
+                    NetworkInt.WriteField(b, 0, 16);
+                    NetworkInt.WriteField(b, tick, 31);
+                    b.Write(i * 977);
+                }
+            });
+            Assert.Equal(Datagrams.Hex(expected), Datagrams.Hex(data[d]));
+        }
+    });
+
     private static byte[] ReceiveFrom(Socket socket, out EndPoint from)
     {
         var buffer = new byte[2048];

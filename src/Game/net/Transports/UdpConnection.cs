@@ -94,6 +94,9 @@ public sealed class UdpConnection
 
     public int ReliableOutstanding => _parts?.ReliableQueue.Outstanding ?? 0;
 
+    /// <summary>Whether the connection still holds its queues and buffers (only while connected).</summary>
+    public bool HoldsQueues => _parts is not null;
+
     public int ReliableBacklog => _parts?.ReliableQueue.BacklogCount ?? 0;
 
     public ConnectionStats Stats =>
