@@ -32,6 +32,13 @@ internal static class NetCost
     {
         if (args[0] == "net-cost-server")
             return ServeQuietly(args[1]);
+        if (args[0] == "net-cost-trace")
+            return TraceSummary.Run(args[1], args.Length > 2 ? args[2] : null);
+        if (args[0] == "net-cost-idle")
+        {
+            Console.WriteLine($"{IdleServer(args[1], TimeSpan.FromSeconds(10), printThreads: true):F2}% of a core");
+            return 0;
+        }
         if (args[0] == "net-cost-profile")
         {
             // The paced run alone, warmed up, with the CPU time of each thread (Linux), to see where it goes.
@@ -187,10 +194,10 @@ internal static class NetCost
             Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
-    private static Dictionary<string, long> ThreadTimes()
+    private static Dictionary<string, long> ThreadTimes(int? process = null)
     {
         var times = new Dictionary<string, long>();
-        foreach (string task in Directory.GetDirectories("/proc/self/task"))
+        foreach (string task in Directory.GetDirectories($"/proc/{process?.ToString() ?? "self"}/task"))
         {
             string[] stat = File.ReadAllText(Path.Combine(task, "stat")).Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             string name = File.ReadAllText(Path.Combine(task, "comm")).Trim() + " " + Path.GetFileName(task);
@@ -208,7 +215,7 @@ internal static class NetCost
     private const int Peers = 10;
 
     /// <summary>Starts this program as a server of the stack, connects 10 peers and samples the server's CPU time.</summary>
-    private static double IdleServer(string kind, TimeSpan duration)
+    private static double IdleServer(string kind, TimeSpan duration, bool printThreads = false)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -230,6 +237,7 @@ internal static class NetCost
             Thread.Sleep(1000);
             server.Refresh();
             TimeSpan cpu0 = server.TotalProcessorTime;
+            Dictionary<string, long> threads0 = ThreadTimes(server.Id);
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < duration)
             {
@@ -238,6 +246,14 @@ internal static class NetCost
             }
             server.Refresh();
             double percent = (server.TotalProcessorTime - cpu0).TotalMilliseconds / watch.Elapsed.TotalMilliseconds * 100;
+            if (printThreads)
+            {
+                foreach ((string thread, long ms) in ThreadTimes(server.Id))
+                {
+                    if (ms > threads0.GetValueOrDefault(thread))
+                        Console.WriteLine($"{thread,-34} {ms - threads0.GetValueOrDefault(thread)} ms");
+                }
+            }
             if (!peers.AllConnected)
                 throw new InvalidOperationException("a quiet peer lost its connection");
             return percent;

@@ -29,6 +29,8 @@ public sealed class NetworkThread
     private readonly Action _idle;
     private readonly ManualResetEventSlim _queued = new();
     private readonly Thread? _thread;
+    private int _backgroundCount;
+    private int _mainThreadCount;
     private volatile bool _isRunning;
     private bool _inMainBatch;
     private bool _inBackgroundBatch;
@@ -68,7 +70,10 @@ public sealed class NetworkThread
     public void RunBackground(NetworkAction action)
     {
         lock (_backgroundLock)
+        {
             _backgroundQueue.Enqueue(action);
+            _backgroundCount = _backgroundQueue.Count;
+        }
         // Cheap while nobody waits on it: the thread waits on its sockets, not on this, once it has them.
         if (!_queued.IsSet)
             _queued.Set();
@@ -93,12 +98,12 @@ public sealed class NetworkThread
     public void RunMainThread(Action action) => RunMainThread(NetworkAction.Of(action));
 
     /// <summary>Runs one batch (at most 100) of the main thread's events. Main thread, once per physics step.</summary>
-    public void Update() => RunBatch(_mainThreadQueue, _mainThreadLock, _mainThreadActions, ref _inMainBatch);
+    public void Update() => RunBatch(_mainThreadQueue, _mainThreadLock, _mainThreadActions, ref _inMainBatch, ref _mainThreadCount);
 
     /// <summary>One cycle of the network side: a batch of operations, then the background update. Threadless mode only.</summary>
     public void RunBackgroundCycle()
     {
-        RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
+        RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch, ref _backgroundCount);
         RunUpdate();
     }
 
@@ -115,7 +120,7 @@ public sealed class NetworkThread
             // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
             // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.
             for (int i = 0; i < MaxBatchesPerCycle && BackgroundPending > 0; i++)
-                RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch);
+                RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch, ref _backgroundCount);
             RunUpdate();
             if (!wasRunning)
                 break;
@@ -127,10 +132,8 @@ public sealed class NetworkThread
 
     private const int MaxBatchesPerCycle = 100;
 
-    private int BackgroundPending
-    {
-        get { lock (_backgroundLock) return _backgroundQueue.Count; }
-    }
+    // Read without the lock: a stale answer only moves an operation to the next cycle (or runs an empty batch).
+    private int BackgroundPending => Volatile.Read(ref _backgroundCount);
 
     private static void SleepBriefly() => Thread.Sleep(1);
 
@@ -159,7 +162,7 @@ public sealed class NetworkThread
         }
     }
 
-    private static void RunBatch(Queue<NetworkAction> queue, object gate, NetworkAction[] batch, ref bool running)
+    private static void RunBatch(Queue<NetworkAction> queue, object gate, NetworkAction[] batch, ref bool running, ref int left)
     {
         // An action that drains the same queue again (a handler pumping the network) waits for the next batch.
         if (running)
@@ -167,7 +170,7 @@ public sealed class NetworkThread
         running = true;
         try
         {
-            RunBatchOnce(queue, gate, batch);
+            RunBatchOnce(queue, gate, batch, ref left);
         }
         finally
         {
@@ -175,7 +178,7 @@ public sealed class NetworkThread
         }
     }
 
-    private static void RunBatchOnce(Queue<NetworkAction> queue, object gate, NetworkAction[] batch)
+    private static void RunBatchOnce(Queue<NetworkAction> queue, object gate, NetworkAction[] batch, ref int left)
     {
         int count;
         lock (gate)
@@ -183,6 +186,7 @@ public sealed class NetworkThread
             count = Math.Min(queue.Count, ActionsPerFrame);
             for (int i = 0; i < count; i++)
                 batch[i] = queue.Dequeue();
+            left = queue.Count;
         }
         for (int i = 0; i < count; i++)
         {

@@ -35,6 +35,9 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     public const int DefaultMaxPendingBytesPerConnection = 256 * 1024;
 
     private readonly UdpTransportOptions _options;
+    private readonly object _outboxLock = new();
+    private SendOutbox _filling = new();
+    private SendOutbox _draining = new();
     private readonly bool _startThread;
 
     /// <param name="startThread">False runs the network side inside <see cref="Update"/>, on the caller's thread.</param>
@@ -102,6 +105,7 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         }
 
         transport.ReceivePaused = pause;
+        DrainOutbox(transport);
         transport.Update();
     }
 
@@ -134,33 +138,32 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
 
     public void SendReliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: true);
 
-    /// <summary>The one send path of this layer: a pooled copy goes to the network thread; the caller keeps its stream.</summary>
+    /// <summary>
+    /// The one send path of this layer: the message's bits are copied into the outbox the network thread takes
+    /// at its next cycle (sends leave at the transport's tick anyway); the caller keeps its stream.
+    /// </summary>
     public void Send(int connectionId, NetworkData data, bool reliable)
     {
-        NetworkThread? thread = Thread;
-        UdpTransport? transport = Transport;
-        if (thread is null || transport is null)
+        if (Thread is null || Transport is null)
             return;
-        NetworkData copy = NetworkDataPooler.Main.Get();
-        copy.Clone(data);
-        thread.RunBackground(new NetworkAction(reliable ? SendReliableAction : SendUnreliableAction, transport, copy, connectionId));
+        lock (_outboxLock)
+            _filling.Append(connectionId, data, reliable);
     }
 
-    // The copy becomes the connection's own, kept until the peer acknowledges it: no second copy.
-    private static readonly Action<object?, NetworkData?, int> SendReliableAction = static (t, data, id) =>
-        ((UdpTransport)t!).SendReliableOwned(id, data!);
-
-    private static readonly Action<object?, NetworkData?, int> SendUnreliableAction = static (t, data, id) =>
+    /// <summary>Network thread: takes the filled outbox and hands its messages to the transport, in order.</summary>
+    private void DrainOutbox(UdpTransport transport)
     {
-        try
+        SendOutbox taken;
+        lock (_outboxLock)
         {
-            ((UdpTransport)t!).SendUnreliable(id, data!);
+            if (_filling.IsEmpty)
+                return;
+            taken = _filling;
+            _filling = _draining;
+            _draining = taken;
         }
-        finally
-        {
-            data!.Dispose();
-        }
-    };
+        taken.SendAll(transport);
+    }
 
     /// <summary>Runs one batch of the events queued for the main thread (in threadless mode, first the network side).</summary>
     public void Update()

@@ -104,7 +104,8 @@ public sealed class UdpConnection
 
     public override string ToString() => IP.ToString();
 
-    private long Clock => NetworkTransport?.Clock.Now ?? Now;
+    // The transport reads its clock once per update and per datagram, not once per message.
+    private long Clock => NetworkTransport?.Now ?? Now;
 
     // ---- sending ----
 
@@ -115,29 +116,21 @@ public sealed class UdpConnection
     public void SendReliable(NetworkData data) => Send(data, reliable: true);
 
     /// <summary>The one send path of a connection; the caller keeps its stream.</summary>
-    public void Send(NetworkData data, bool reliable)
+    public void Send(NetworkData data, bool reliable) => Send(data, 0, data.WritePointer, reliable);
+
+    /// <summary>Sends <paramref name="bits"/> bits of the stream from bit <paramref name="from"/> on.</summary>
+    internal void Send(NetworkData source, int from, int bits, bool reliable)
     {
-        if (_parts is null || !FitsMessage(data))
+        if (_parts is null || !FitsMessage(bits))
             return;
         if (!reliable)
         {
-            Queue(MessageType.Unreliable, 0, data);
+            Queue(MessageType.Unreliable, 0, source, from, bits);
             return;
         }
         NetworkData copy = NetworkDataPooler.Main.Get();
-        copy.Clone(data);
+        copy.WriteRange(source, from, bits);
         Admit(copy);
-    }
-
-    /// <summary>A reliable send that keeps the pooled stream itself as the copy awaiting acknowledgement.</summary>
-    internal void SendReliableOwned(NetworkData pooled)
-    {
-        if (_parts is null || !FitsMessage(pooled))
-        {
-            pooled.Dispose();
-            return;
-        }
-        Admit(pooled);
     }
 
     private void Admit(NetworkData copy)
@@ -150,11 +143,11 @@ public sealed class UdpConnection
             GiveUp();
     }
 
-    private static bool FitsMessage(NetworkData data)
+    private static bool FitsMessage(int bits)
     {
-        if (data.WritePointer <= MaxPayloadBits)
+        if (bits <= MaxPayloadBits)
             return true;
-        PlatformLog.LogError($"Message of {data.WritePointer} bits is too large to send (at most {MaxPayloadBits})");
+        PlatformLog.LogError($"Message of {bits} bits is too large to send (at most {MaxPayloadBits})");
         return false;
     }
 
@@ -164,12 +157,15 @@ public sealed class UdpConnection
         Disconnect(DisconnectSource.Timeout);
     }
 
-    private void Queue(MessageType kind, ushort sequence, NetworkData? payload)
+    private void Queue(MessageType kind, ushort sequence, NetworkData? payload) =>
+        Queue(kind, sequence, payload, 0, payload is null || payload.Size == 0 ? 0 : Math.Min(payload.WritePointer, payload.BitCapacity));
+
+    private void Queue(MessageType kind, ushort sequence, NetworkData? payload, int from, int bits)
     {
         if (_parts is not { } parts)
             return;
         LastSend = Clock;
-        parts.SendQueue.Add((int)kind, sequence, NetworkTransport?.CurrentTick ?? 0, payload);
+        parts.SendQueue.Add((int)kind, sequence, NetworkTransport?.CurrentTick ?? 0, payload, from, bits);
     }
 
     /// <summary>Sends one filled datagram of <paramref name="count"/> messages and counts it.</summary>

@@ -33,15 +33,19 @@ internal sealed class UdpSendQueue
 
     public bool IsFull => SendQueueCounter >= MAX_QUEUE_SIZE;
 
-    /// <summary>Writes one message (kind, sequence and tick, then the payload's bits); a full queue refuses it.</summary>
-    public bool Add(int kind, ushort sequence, int tick, NetworkData? payload)
+    /// <summary>
+    /// Writes one message (kind, sequence and tick, then <paramref name="payloadBits"/> bits of the payload from
+    /// bit <paramref name="from"/> on); a full queue refuses it.
+    /// </summary>
+    public bool Add(int kind, ushort sequence, int tick, NetworkData? payload, int from, int payloadBits)
     {
         if (IsFull)
         {
             _refused++;
             return false;
         }
-        int payloadBits = payload is null || payload.Size == 0 ? 0 : Math.Min(payload.WritePointer, payload.BitCapacity);
+        if (payload is null)
+            payloadBits = 0;
         int messageBits = UdpConnection.HeaderBits + payloadBits;
         // The size fields are not part of the budget, so a batch may reach 4,013 bits; a message over the
         // budget travels alone.
@@ -53,7 +57,7 @@ internal sealed class UdpSendQueue
         NetworkInt.WriteField(frame, sequence, 16);
         NetworkInt.WriteField(frame, tick, 31);
         if (payloadBits > 0)
-            frame.WriteRange(payload!, 0, payloadBits);
+            frame.WriteRange(payload!, from, payloadBits);
         _openBits += SizeFieldBits + messageBits;
         BufferCount++;
         SendQueueCounter++;

@@ -65,6 +65,7 @@ public sealed partial class UdpTransport
     {
         if (IsClient && IsConnected && !from.Equals(Server))
             return;
+        Now = Clock.Now;
         if (count < MinDatagramBytes || count > MaxDatagramBytes)
         {
             Reject(from, Rejection.DatagramSize);
@@ -125,8 +126,8 @@ public sealed partial class UdpTransport
         // endpoint ended gets a new connection (and id), announced like any other.
         if (connection is { IsConnected: true })
             return;
-        connection = new UdpConnection(this, Connections.Count, from, Clock.Now);
-        connection.Open(Clock.Now);
+        connection = new UdpConnection(this, Connections.Count, from, Now);
+        connection.Open(Now);
         Connections.Add(connection);
         connection.LiveIndex = _live.Count;
         _live.Add(connection);
@@ -192,6 +193,6 @@ public sealed partial class UdpTransport
     internal void Reject(IPEndPoint from, Rejection reason)
     {
         DatagramsDropped++;
-        Rejected.Count(from.Address, reason, Clock.Now);
+        Rejected.Count(from.Address, reason, Now);
     }
 }

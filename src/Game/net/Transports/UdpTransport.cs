@@ -100,6 +100,9 @@ public sealed partial class UdpTransport : INetworkTransport
 
     public long LastUpdate { get; private set; }
 
+    /// <summary>The clock as read at the start of the current update or datagram: one reading serves all its messages.</summary>
+    internal long Now { get; private set; }
+
     public double TickCounter { get; private set; }
 
     /// <summary>Milliseconds per tick, computed in single precision (33.33333206176758 at 30 ticks per second).</summary>
@@ -297,12 +300,13 @@ public sealed partial class UdpTransport : INetworkTransport
     {
         if (!IsRunning)
             return;
+        Now = Clock.Now;
         if (!ReceivePaused)
         {
             Receive();
-            Rejected.ReportDue(Clock.Now);
+            Rejected.ReportDue(Now);
         }
-        long now = Clock.Now;
+        long now = Now = Clock.Now;
         if (LastUpdate == 0)
             LastUpdate = now;
         TickCounter += (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
@@ -327,7 +331,7 @@ public sealed partial class UdpTransport : INetworkTransport
             if (i < _live.Count)
                 _live[i].Tick();
         }
-        Rejected.Sweep(Clock.Now);
+        Rejected.Sweep(Now);
     }
 
     /// <summary>
@@ -393,17 +397,12 @@ public sealed partial class UdpTransport : INetworkTransport
 
     public void SendReliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: true);
 
-    /// <summary>The one send path of this layer; the caller keeps its stream.</summary>
+    /// <summary>The one send path of this layer: the stream's bits; the caller keeps its stream.</summary>
     public void Send(int connectionId, NetworkData data, bool reliable) => Find(connectionId)?.Send(data, reliable);
 
-    /// <summary>A reliable send that takes over a pooled stream instead of copying it (disposed when it is done with).</summary>
-    internal void SendReliableOwned(int connectionId, NetworkData pooled)
-    {
-        if (Find(connectionId) is { } connection)
-            connection.SendReliableOwned(pooled);
-        else
-            pooled.Dispose();
-    }
+    /// <summary>The same for <paramref name="bits"/> bits of a stream from bit <paramref name="from"/> on.</summary>
+    internal void Send(int connectionId, NetworkData source, int from, int bits, bool reliable) =>
+        Find(connectionId)?.Send(source, from, bits, reliable);
 
     /// <summary>The count of what the connection delivered and its owner has not taken yet.</summary>
     internal PendingMessages? PendingOf(int connectionId) => Find(connectionId)?.Pending;
