@@ -20,6 +20,9 @@ internal static class TraceSummary
             TraceCallStack? stack = e.CallStack();
             if (stack is null)
                 continue;
+            // Samples of a thread outside managed code (waiting in the system, mostly) say nothing of our code.
+            if (e.PayloadNames.Length > 0 && Convert.ToInt32(e.PayloadValue(0)) != 2)
+                continue;
             total++;
             string top = stack.CodeAddress.FullMethodName;
             if (focus is not null)

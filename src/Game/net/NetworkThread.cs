@@ -61,10 +61,7 @@ public sealed class NetworkThread
     public bool HasThread => _thread is not null;
 
     /// <summary>Events waiting for the main thread (diagnostics and tests).</summary>
-    public int MainThreadPending
-    {
-        get { lock (_mainThreadLock) return _mainThreadQueue.Count; }
-    }
+    public int MainThreadPending => Volatile.Read(ref _mainThreadCount);
 
     /// <summary>Queues an operation for the network thread. Main thread.</summary>
     public void RunBackground(NetworkAction action)
@@ -92,10 +89,24 @@ public sealed class NetworkThread
     public void RunMainThread(NetworkAction action)
     {
         lock (_mainThreadLock)
+        {
             _mainThreadQueue.Enqueue(action);
+            _mainThreadCount = _mainThreadQueue.Count;
+        }
     }
 
     public void RunMainThread(Action action) => RunMainThread(NetworkAction.Of(action));
+
+    /// <summary>Queues several events for the main thread at once, in order, under one lock. Network thread.</summary>
+    public void RunMainThread(ReadOnlySpan<NetworkAction> actions)
+    {
+        lock (_mainThreadLock)
+        {
+            foreach (NetworkAction action in actions)
+                _mainThreadQueue.Enqueue(action);
+            _mainThreadCount = _mainThreadQueue.Count;
+        }
+    }
 
     /// <summary>Runs one batch (at most 100) of the main thread's events. Main thread, once per physics step.</summary>
     public void Update() => RunBatch(_mainThreadQueue, _mainThreadLock, _mainThreadActions, ref _inMainBatch, ref _mainThreadCount);

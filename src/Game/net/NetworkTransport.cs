@@ -1,6 +1,7 @@
 using System.Net;
 using Ostrelan.Platform;
 using Tavrin.Network.Transports;
+using Tavrin.Network.Types;
 
 namespace Tavrin.Network;
 
@@ -13,7 +14,7 @@ namespace Tavrin.Network;
 /// Main thread only, except the three connect-token callbacks, which the handshake needs answered at once:
 /// they are forwarded to <see cref="Handler"/> on the network thread.
 /// </remarks>
-public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandler
+public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandler, IMessageRangeHandler
 {
     private static readonly TimeSpan ShutdownWait = TimeSpan.FromSeconds(2);
 
@@ -38,6 +39,11 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     private readonly object _outboxLock = new();
     private SendOutbox _filling = new();
     private SendOutbox _draining = new();
+
+    // Events raised during one network cycle, handed to the main thread together at its end: one lock per
+    // cycle instead of one per message. Network thread only.
+    private readonly List<NetworkAction> _staged = new(256);
+    private NetworkData? _chunk;
     private readonly bool _startThread;
 
     /// <param name="startThread">False runs the network side inside <see cref="Update"/>, on the caller's thread.</param>
@@ -107,6 +113,13 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         transport.ReceivePaused = pause;
         DrainOutbox(transport);
         transport.Update();
+        if (_staged.Count > 0 && (thread ?? Thread) is { } target)
+        {
+            // The chunk is complete once its events are handed over; the next cycle starts another.
+            _chunk = null;
+            target.RunMainThread(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staged));
+            _staged.Clear();
+        }
     }
 
     public void Listen(int port) => Queue(transport => transport.Listen(port));
@@ -209,39 +222,72 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
     // ---- events of the UDP transport, raised on the network thread ----
 
     void INetworkTransportHandler.OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) =>
-        Thread?.RunMainThread(() => Handler.OnConnect(this, connectionId, endpoint));
+        Stage(NetworkAction.Of(() => Handler.OnConnect(this, connectionId, endpoint)));
 
     void INetworkTransportHandler.OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) =>
-        Thread?.RunMainThread(() => Handler.OnDisconnect(this, connectionId, source));
+        Stage(NetworkAction.Of(() => Handler.OnDisconnect(this, connectionId, source)));
 
-    void INetworkTransportHandler.OnMessage(INetworkTransport transport, int connectionId, NetworkData data)
+    // The UDP transport hands its payloads over as ranges (below); a stream only comes from another transport.
+    void INetworkTransportHandler.OnMessage(INetworkTransport transport, int connectionId, NetworkData data) =>
+        Handler.OnMessage(this, connectionId, data);
+
+    /// <summary>
+    /// A delivered payload, copied behind its length into the cycle's chunk: one pooled stream carries a cycle's
+    /// messages (or 600 bytes of them) to the main thread, which copies each into a stream of its own as it
+    /// takes it. A chunk is complete before the main thread sees it: it is closed when the cycle's events go.
+    /// </summary>
+    void IMessageRangeHandler.OnMessage(UdpConnection connection, NetworkData datagram, int from, int bits)
     {
-        NetworkThread? thread = Thread;
-        PendingMessages? pending = (transport as UdpTransport)?.PendingOf(connectionId);
-        if (thread is null || pending is null)
+        PendingMessages pending = connection.Pending;
+        if (Thread is null)
         {
-            pending?.Take(data.Size);
-            data.Dispose();
+            pending.Take(NetworkData.BitsToBytes(bits));
             return;
         }
         pending.Owner ??= this;
-        thread.RunMainThread(new NetworkAction(OnMessageAction, pending, data, connectionId));
+        NetworkData? chunk = _chunk;
+        if (chunk is null || chunk.WritePointer + ChunkLengthBits + bits > chunk.BitCapacity)
+            _chunk = chunk = NetworkDataPooler.Main.Get();
+        NetworkInt.WriteField(chunk, bits, ChunkLengthBits - 1);
+        chunk.WriteRange(datagram, from, bits);
+        Stage(new NetworkAction(OnMessageAction, pending, chunk, connection.ID));
     }
 
-    // Taken off the connection's bound as the main thread takes it, before the handler may change the stream.
+    // A payload's length in its chunk: 13 bits hold any message (at most 4,043 bits).
+    private const int ChunkLengthBits = 13;
+
+    /// <summary>An event for the main thread, handed over at the end of the cycle; dropped once the thread is gone.</summary>
+    private void Stage(NetworkAction action)
+    {
+        if (Thread is null)
+        {
+            return;
+        }
+        _staged.Add(action);
+    }
+
+    // Main thread: the next payload of the chunk into a stream of its own (the chunk goes back to the pool
+    // with its last one), taken off the connection's bound, then to the handler.
     private static readonly Action<object?, NetworkData?, int> OnMessageAction = static (state, data, id) =>
     {
         var pending = (PendingMessages)state!;
-        pending.Take(data!.Size);
+        NetworkData chunk = data!;
+        int bits = NetworkInt.Read(chunk!, ChunkLengthBits - 1);
+        NetworkData payload = NetworkDataPooler.Main.Get();
+        payload.WriteRange(chunk, chunk.ReadPointer, bits);
+        chunk.ReadPointer += bits;
+        if (chunk.ReadPointer >= chunk.WritePointer)
+            chunk.Dispose();
+        pending.Take(NetworkData.BitsToBytes(bits));
         var facade = (NetworkTransport)pending.Owner!;
-        facade.Handler.OnMessage(facade, id, data);
+        facade.Handler.OnMessage(facade, id, payload);
     };
 
     void INetworkTransportHandler.OnPing(INetworkTransport transport, int connectionId, int ping) =>
-        Thread?.RunMainThread(() => Handler.OnPing(this, connectionId, ping));
+        Stage(NetworkAction.Of(() => Handler.OnPing(this, connectionId, ping)));
 
     void INetworkTransportHandler.OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats) =>
-        Thread?.RunMainThread(() => Handler.OnStats(this, connectionId, stats));
+        Stage(NetworkAction.Of(() => Handler.OnStats(this, connectionId, stats)));
 
     void INetworkTransportHandler.WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token) =>
         Handler.WriteConnectToken(this, endpoint, token);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Tavrin.Network.Transports;
 
@@ -24,6 +25,9 @@ public sealed class CustomUdpClient : IUdpSocket
     private readonly int _addressSize;
     private readonly Dictionary<SocketAddress, IPEndPoint> _senders = new();
     private readonly Dictionary<IPEndPoint, SocketAddress> _receivers = new();
+    private readonly nint _descriptor;
+    private readonly byte[] _fromBytes;
+    private bool _fastReceive;
     private bool _disposed;
 
     /// <summary>IPv4, bound to the port on any address.</summary>
@@ -50,6 +54,9 @@ public sealed class CustomUdpClient : IUdpSocket
         _socket = Create(_addressFamily);
         _addressSize = SocketAddress.GetMaximumAddressSize(_addressFamily);
         _from = new SocketAddress(_addressFamily, _addressSize);
+        _fromBytes = new byte[_addressSize];
+        _descriptor = _socket.SafeHandle.DangerousGetHandle();
+        _fastReceive = OperatingSystem.IsLinux();
         try
         {
             // Bound at once: sends go through the socket address, which does not bind a socket implicitly.
@@ -78,6 +85,60 @@ public sealed class CustomUdpClient : IUdpSocket
         remote = Sender(_from);
         return count;
     }
+
+    /// <summary>
+    /// On Linux one system call per datagram: a receive that does not wait answers "would block" when nothing
+    /// is there, where elsewhere a zero-time-out poll comes before every receive.
+    /// </summary>
+    public bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote)
+    {
+        if (_fastReceive && !_disposed)
+        {
+            int length = _fromBytes.Length;
+            nint received;
+            try
+            {
+                received = recvfrom(_descriptor, buffer, buffer.Length, DontWait, _fromBytes, ref length);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _fastReceive = false;
+                return ((IUdpSocket)this).TryReceive(buffer, out count, out remote);
+            }
+            if (received >= 0)
+            {
+                _fromBytes.AsSpan(0, length).CopyTo(_from.Buffer.Span);
+                _from.Size = length;
+                count = (int)received;
+                remote = Sender(_from);
+                return true;
+            }
+            int error = Marshal.GetLastPInvokeError();
+            if (error is WouldBlock or Interrupted)
+            {
+                count = 0;
+                remote = null;
+                return false;
+            }
+            // Anything else (a refused port, say) the managed receive reports in its own terms.
+        }
+        if (!HasData)
+        {
+            count = 0;
+            remote = null;
+            return false;
+        }
+        count = Receive(buffer, out IPEndPoint from);
+        remote = from;
+        return true;
+    }
+
+    private const int DontWait = 0x40;
+    private const int WouldBlock = 11;
+    private const int Interrupted = 4;
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern nint recvfrom(nint socket, byte[] buffer, nint length, int flags, byte[] address, ref int addressLength);
 
     public void Send(byte[] bytes, int count, IPEndPoint remote)
     {

@@ -387,10 +387,8 @@ public sealed class UdpConnection
 
     private void Deliver(UdpTransport transport, NetworkData data, int start, int bits)
     {
-        NetworkData payload = NetworkDataPooler.Main.Get();
-        payload.WriteRange(data, start, bits);
-        Pending.Add(payload.Size);
-        transport.RaiseMessage(ID, payload);
+        Pending.Add(NetworkData.BitsToBytes(bits));
+        transport.RaiseMessage(this, data, start, bits);
     }
 
     // ---- opening and ending ----

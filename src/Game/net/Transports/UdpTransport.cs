@@ -421,15 +421,23 @@ public sealed partial class UdpTransport : INetworkTransport
 
     // ---- events raised by connections ----
 
-    internal void RaiseMessage(int connectionId, NetworkData payload)
+    /// <summary>A delivered payload: <paramref name="bits"/> bits of the datagram from bit <paramref name="from"/> on.</summary>
+    internal void RaiseMessage(UdpConnection connection, NetworkData datagram, int from, int bits)
     {
-        INetworkTransportHandler? handler = Handler;
-        if (handler is null)
+        switch (Handler)
         {
-            payload.Dispose();
-            return;
+            case null:
+                connection.Pending.Take(NetworkData.BitsToBytes(bits));
+                return;
+            case IMessageRangeHandler ranges:
+                ranges.OnMessage(connection, datagram, from, bits);
+                return;
+            case { } handler:
+                NetworkData payload = NetworkDataPooler.Main.Get();
+                payload.WriteRange(datagram, from, bits);
+                handler.OnMessage(this, connection.ID, payload);
+                return;
         }
-        handler.OnMessage(this, connectionId, payload);
     }
 
     internal void RaiseDisconnect(int connectionId, DisconnectSource source) =>
