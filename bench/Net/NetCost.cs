@@ -83,7 +83,7 @@ internal static class NetCost
             throughput = Stream(pair, 30_000);
             (p50, p99) = RoundTrips(pair, 150);
             Paced(pair, TimeSpan.FromSeconds(1));
-            (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(4));
+            (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(8));
             idlePair = Idle(pair, TimeSpan.FromSeconds(4));
         }
         double idleServer = IdleServer(kind, TimeSpan.FromSeconds(5));

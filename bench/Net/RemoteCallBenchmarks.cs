@@ -6,13 +6,15 @@ using Tavrin.Network;
 
 namespace Ostrelan.Bench.Net;
 
-/// <summary>A received ordered remote call with one int parameter on a client, from dispatch to the callback.</summary>
+/// <summary>A received ordered remote call with one int parameter, and a received entity state, on a client, from dispatch to the callback.</summary>
 [MemoryDiagnoser]
 public class RemoteCallBenchmarks
 {
     private NetworkManager _client = null!;
     private NetworkConnection _fromServer = null!;
     private NetworkData _call = null!;
+    private NetworkData _state = null!;
+    private Target _entity = null!;
     private readonly NetworkData _received = new(NetworkData.MAX_SIZE * 8);
     private int _sum;
 
@@ -20,7 +22,26 @@ public class RemoteCallBenchmarks
     {
         public Action<int>? Ran { get; set; }
 
-        protected override void Setup() => RegisterRPC("hit", (data, _) => Ran?.Invoke(data!.ReadInt()));
+        public Vector3 Position;
+        public int Health;
+
+        protected override void Setup()
+        {
+            HasState = true;
+            RegisterRPC("hit", (data, _) => Ran?.Invoke(data!.ReadInt()));
+        }
+
+        protected override void WriteState(NetworkData data)
+        {
+            data.Write(Position, -2048f, 2048f, 0.01f);
+            data.Write(Health, 0, 100);
+        }
+
+        protected override void ReadState(NetworkData data)
+        {
+            Position = data.ReadVector3(-2048f, 2048f, 0.01f);
+            Health = data.ReadInt(0, 100);
+        }
     }
 
     [GlobalSetup]
@@ -40,6 +61,13 @@ public class RemoteCallBenchmarks
         _call.Write(0, 0, _client.MaxEntities - 1);
         _call.Write(0, 0, _client.MaxRPCs - 1);
         _call.Write(42);
+
+        _state = new NetworkData(NetworkData.MAX_SIZE * 8);
+        _client.WriteMessageId(_state, NetworkManager.EntityStateId);
+        _state.Write(0, 0, _client.MaxEntities - 1);
+        _state.Write(new Vector3(1, 2, 3), -2048f, 2048f, 0.01f);
+        _state.Write(73, 0, 100);
+        _entity = entity;
     }
 
     private static NetworkManager Manager(string name, SceneObject template, out NetworkConnection peer)
@@ -53,6 +81,15 @@ public class RemoteCallBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => Engine.Reset();
+
+    /// <summary>An entity state from the server: dispatch and the entity's read.</summary>
+    [Benchmark]
+    public int Receive_state_on_client()
+    {
+        _received.Clone(_state);
+        _client.HandleMessage(_fromServer, _received);
+        return _entity.Health;
+    }
 
     [Benchmark]
     public int Receive_on_client()
