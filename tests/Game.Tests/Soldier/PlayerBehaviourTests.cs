@@ -144,7 +144,10 @@ public sealed class PlayerBehaviourTests : GameTest
         {
             var life = (PlayerLife)copy.PlayerLife!;
             Assert.True(copy.IsDead);
-            Assert.Equal((shooter.EntityId, 100, 300, BodyPartType.Head, DamageType.Bullet), life.LastHit);
+            DamageData hit = life.LastDamage!;
+            Assert.Equal((100, 300, BodyPartType.Head, DamageType.Bullet), (hit.Damage, hit.RawDamage, hit.BodyPart, hit.Type));
+            Assert.Equal(shooter.PlayerId, ((PlayerBehaviour)hit.From!).PlayerId);
+            Assert.Same(copy, hit.To);
         }
     }
 
@@ -173,7 +176,7 @@ public sealed class PlayerBehaviourTests : GameTest
         _session.Run(0.3);
 
         Assert.False(OnServer("alice").IsDead);
-        Assert.Null(((PlayerLife)Soldier(_bob, "alice")!.PlayerLife!).LastHit);
+        Assert.Null(((PlayerLife)Soldier(_bob, "alice")!.PlayerLife!).LastDamage);
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("only the server makes it"));
     }
 

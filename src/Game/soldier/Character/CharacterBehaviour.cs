@@ -290,7 +290,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
             animation.UpdateDeathAnimationState(IsDead);
     }
 
-    private void OnDead(IPlayerLife life) => Unscope();
+    private void OnDead(object? sender, CharacterBehaviourEventArg args) => Unscope();
 
     /// <summary>The match ended: nobody looks through a scope any more.</summary>
     public void OnGameEnded() => Unscope();
@@ -392,6 +392,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
 
     /// <summary>The character of that id among this soldier's own manager's entities.</summary>
     protected CharacterBehaviour? FindCharacter(int entityId) => NetworkManager?.GetEntity(entityId) as CharacterBehaviour;
+
+    /// <summary>The character of that id on this soldier's peer, for its components.</summary>
+    internal CharacterBehaviour? CharacterOf(int entityId) => FindCharacter(entityId);
 
     public override string ToString() => $"CharacterBehaviour<{Name}> {EntityId}";
 }
