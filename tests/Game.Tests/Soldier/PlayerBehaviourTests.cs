@@ -10,6 +10,8 @@ namespace Ostrelan.Game.Tests.Soldier;
 /// <summary>Two players' soldiers on a dedicated server and both players' clients.</summary>
 public sealed class PlayerBehaviourTests : GameTest
 {
+    private const int GroundLayer = 8;
+
     private readonly LobbySession _session;
     private readonly NetworkManager _alice;
     private readonly NetworkManager _bob;
@@ -17,6 +19,11 @@ public sealed class PlayerBehaviourTests : GameTest
     public PlayerBehaviourTests()
     {
         _session = new LobbySession();
+        // The level's ground: its top two metres below the spawn points.
+        var ground = new SceneObject("Ground") { Layer = GroundLayer };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 2f, 1000f);
+        ground.Transform.Position = new Vector3(0f, -3f, 0f);
+        new SceneObject("References").AddComponent<ReferencesScript>().LevelCollisionMask = 1 << GroundLayer;
         _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
         _alice = _session.Join("alice");
         _bob = _session.Join("bob");
@@ -316,5 +323,18 @@ public sealed class PlayerBehaviourTests : GameTest
         ready.DoReadState(data);
 
         Assert.True(ready.IsReady);
+    }
+
+    [Fact]
+    public void A_spawned_soldier_stands_on_the_ground_below_its_spawn_point_on_every_peer()
+    {
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+        // The other copies walk the 1.9 m down at the soldier's speed.
+        _session.Run(2.5);
+
+        Assert.Equal(-1.9f, own.Transform.Position.Y, 0.01f);
+        Assert.Equal(-1.9f, OnServer("alice").Transform.Position.Y, 0.06f);
+        Assert.Equal(-1.9f, Soldier(_bob, "alice")!.Transform.Position.Y, 0.06f);
+        Assert.DoesNotContain(Errors, e => e.Contains("Level layer"));
     }
 }
