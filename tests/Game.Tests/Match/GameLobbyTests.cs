@@ -126,7 +126,8 @@ public sealed class GameLobbyTests : GameTest
             data.Write("alice");
             bobsLobby.RPC(GameLobby.JoinMultiplayerRpcName, data, bob.Server);
         }
-        _session.Run(0.5);
+        _session.RunUntil(() => Log.Lines.Any(l => l.Message.Contains("Refused JoinMultiplayerRPC")), 100);
+        _session.Run(0.2);
 
         Assert.Same(aliceConnection, aliceOnServer.Connection);
         Assert.True(aliceConnection.IsConnected);

@@ -109,7 +109,7 @@ public sealed class LobbyPlayerTests : GameTest
         _session.RunUntil(() => LobbySession.LobbyPlayerOf(bob, "alice")?.PlayerBehaviour is not null);
 
         LobbySession.LobbyPlayerOf(bob, "alice")!.RPC(LobbyPlayer.LoadedRpcName, null, bob.Server);
-        _session.Run(0.5);
+        _session.RunUntil(() => Errors.Any(e => e.StartsWith("Received Loaded RPC from wrong connection")), 100);
 
         Assert.Null(aliceOnServer.PlayerBehaviour!.Controller);
         Assert.Contains(Errors, e => e.StartsWith("Received Loaded RPC from wrong connection"));

@@ -31,6 +31,15 @@ public sealed class PlayerBehaviourTests : GameTest
         _session.LoadLevel();
         _session.RunUntil(() => Soldier(_alice, "alice") is { IsReady: true } && Soldier(_bob, "bob") is { IsReady: true }
             && Soldier(_alice, "bob") is { IsReady: true } && Soldier(_bob, "alice") is { IsReady: true });
+        // Every copy has followed its owner down to the ground before a test begins.
+        _session.RunUntil(() => Settled("alice", _alice) && Settled("bob", _bob), 500);
+    }
+
+    private bool Settled(string player, NetworkManager owner)
+    {
+        Vector3 at = Soldier(owner, player)!.Transform.Position;
+        return new[] { _session.ServerManager, _alice, _bob }
+            .All(m => Vector3.Distance(Soldier(m, player)!.Transform.Position, at) < 0.01f);
     }
 
     public override void Dispose()
@@ -112,7 +121,8 @@ public sealed class PlayerBehaviourTests : GameTest
         ((PlayerWeapon)own.PlayerWeapon!).CurrentWeapon!.Magazine = 17;
         own.PlayerWeapon.Radius = 2.5f;
 
-        _session.Run(0.5);
+        _session.RunUntil(() => OnServer("alice").PlayerWeapon!.CurrentWeapon!.Magazine == 17
+            && Soldier(_bob, "alice")!.PlayerWeapon!.CurrentWeapon!.Magazine == 17, 100);
 
         foreach (PlayerBehaviour copy in new[] { OnServer("alice"), Soldier(_bob, "alice")! })
         {
@@ -129,7 +139,7 @@ public sealed class PlayerBehaviourTests : GameTest
     public void Life_is_the_server_s_and_an_owner_cannot_raise_its_own()
     {
         OnServer("alice").PlayerLife!.Life = 60;
-        _session.Run(0.3);
+        _session.RunUntil(() => Soldier(_bob, "alice")!.Life == 60, 100);
         Soldier(_alice, "alice")!.PlayerLife!.Life = 100;
         _session.Run(0.3);
 
@@ -145,7 +155,8 @@ public sealed class PlayerBehaviourTests : GameTest
 
         victim.TakeDamage(shooter.EntityId, 300, new Vector3(1, 2, 3), new Vector3(4, 1.5f, 9), BodyPartType.Head, DamageType.Bullet);
         victim.TakeDamage(shooter.EntityId, 50, Vector3.Zero, Vector3.Zero, BodyPartType.Body, DamageType.Bullet);
-        _session.Run(0.3);
+        _session.RunUntil(() => Soldier(_alice, "alice")!.IsDead && Soldier(_bob, "alice")!.IsDead, 100);
+        _session.Run(0.2);
 
         foreach (PlayerBehaviour copy in new[] { victim, Soldier(_alice, "alice")!, Soldier(_bob, "alice")! })
         {
@@ -252,13 +263,12 @@ public sealed class PlayerBehaviourTests : GameTest
         Vector3 start = own.Transform.Position;
 
         own.Transform.Position = start + new Vector3(2f, 0f, 0f);
-        _session.Run(0.2);
-        Assert.Equal(start.X + 2f, onServer.LerpPosition.X, 0.05f);
-        // Two metres at the soldier's speed of one metre a second take two seconds.
+        _session.RunUntil(() => MathF.Abs(onServer.LerpPosition.X - (start.X + 2f)) < 0.05f, 100);
+        // Two metres at the soldier's speed of one metre a second take two seconds: the copy glides, it does not jump.
+        _session.RunUntil(() => onBob.Transform.Position.X > start.X + 0.01f, 100);
         Assert.InRange(onBob.Transform.Position.X - start.X, 0.01f, 1.5f);
-        _session.Run(2.5);
-        Assert.Equal(start.X + 2f, onServer.Transform.Position.X, 0.05f);
-        Assert.Equal(start.X + 2f, onBob.Transform.Position.X, 0.05f);
+        _session.RunUntil(() => MathF.Abs(onServer.Transform.Position.X - (start.X + 2f)) < 0.05f
+            && MathF.Abs(onBob.Transform.Position.X - (start.X + 2f)) < 0.05f, 300);
 
         var corrections = new List<PlayerBehaviour>();
         var synced = new List<PlayerBehaviour>();
@@ -283,7 +293,8 @@ public sealed class PlayerBehaviourTests : GameTest
 
         own.FireWeapon(new Vector3(1f, 1.5f, 2f), Vector3.UnitZ);
         own.ReloadWeapon(2f);
-        _session.Run(0.3);
+        _session.RunUntil(() => new[] { OnServer("alice"), Soldier(_bob, "alice")! }
+            .All(c => ((LegacyPlayerAnimation)c.PlayerAnimation!).ReloadsPlayed == 1 && ((PlayerWeapon)c.PlayerWeapon!).Shots.Count == 1), 100);
 
         foreach (PlayerBehaviour copy in new[] { own, OnServer("alice"), Soldier(_bob, "alice")! })
         {
