@@ -205,6 +205,9 @@ public sealed class ServerRequest
         ResponseDate = answer.Date;
         IsDone = true;
         HadError = false;
+        // An answer after failed attempts is a success: the earlier attempts' error no longer stands.
+        Error = null;
+        ErrorCode = -1;
         _parsed = false;
     }
 
