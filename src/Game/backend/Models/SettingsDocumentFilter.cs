@@ -52,12 +52,13 @@ public static class SettingsDocumentFilter
     {
         key = Text(record?["Key"]) ?? string.Empty;
         type = Text(record?["Type"]) ?? string.Empty;
-        value = Text(record?["Value"]) ?? string.Empty;
+        var text = Text(record?["Value"]);
+        value = text ?? string.Empty;
         return key.Length > KeyPrefix.Length && key.Length <= MaxKeyLength
             && key.StartsWith(KeyPrefix, StringComparison.Ordinal)
             && !key.Any(char.IsControl)
             && type is "int" or "float"
-            && record?["Value"] is JsonValue && value.Length <= MaxValueLength;
+            && text is not null && value.Length <= MaxValueLength;
     }
 
     private static string? Text(JsonNode? node) =>
