@@ -134,7 +134,8 @@ internal sealed class Clips
             clip.Key((float)i / keys * length, Held(body(t), Lerp(_uprightHold, _proneHold, prone)), BodyBones, hips: true);
         }
 
-        return clip.Event(0f, Foley);
+        // No events: the stance-change sound is played by the code that changes the stance.
+        return clip;
     }
 
     private static IEnumerable<ClipDef> Aims()
@@ -177,7 +178,7 @@ internal sealed class Clips
         ];
         foreach (var (t, tilt, wrist) in keys)
             clip.Key(t * clip.Length, Held(body, Lerp(hold, tilted, tilt), wrist), ArmBones, hips: false);
-        return clip.Event(0.05f, Foley);
+        return clip;
     }
 
     private ClipDef Reshoot(string name, bool upright)
@@ -214,7 +215,7 @@ internal sealed class Clips
             clip.Key(t * clip.Length, Held(body, hold, left is { } point ? _ => ChestPoint(point) : null), ArmBones, hips: false);
         }
 
-        return clip.Event(0.55f, Foley, "throw");
+        return clip;
     }
 
     private ClipDef Death(string name, float length, Pose start, Func<float, Pose> body)
@@ -232,7 +233,8 @@ internal sealed class Clips
             clip.Key(t * length, pose, BodyBones, hips: true);
         }
 
-        return clip.Event(length * 0.85f, Foley, "fall");
+        // The body-fall sound is the sound hub's; a movement rustle here would be wrong.
+        return clip;
     }
 
     private Vector3 ChestPoint(Vector3 local) => Vector3.Transform(local, _rig["Chest"].LocalToWorldMatrix);
