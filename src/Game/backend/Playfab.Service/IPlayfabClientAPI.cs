@@ -19,11 +19,15 @@ public interface IPlayfabClientAPI
 
     void LoginWithCustomID(LoginWithCustomIDRequest request, Action<LoginResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
 
+    void LoginWithGoogleAccount(LoginWithGoogleAccountRequest request, Action<LoginResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
+
     void LinkCustomID(LinkCustomIDRequest request, Action<LinkCustomIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
 
     void LinkAndroidDeviceID(LinkAndroidDeviceIDRequest request, Action<LinkAndroidDeviceIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
 
     void LinkIOSDeviceID(LinkIOSDeviceIDRequest request, Action<LinkIOSDeviceIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
+
+    void LinkGoogleAccount(LinkGoogleAccountRequest request, Action<LinkGoogleAccountResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
 
     void UnlinkCustomID(UnlinkCustomIDRequest request, Action<UnlinkCustomIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null);
 

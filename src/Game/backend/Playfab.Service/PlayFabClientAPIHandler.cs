@@ -24,6 +24,9 @@ public sealed class PlayFabClientAPIHandler : IPlayfabClientAPI
     public void LoginWithCustomID(LoginWithCustomIDRequest request, Action<LoginResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
         _client.Call(nameof(LoginWithCustomID), request, resultCallback, errorCallback, customData, extraHeaders);
 
+    public void LoginWithGoogleAccount(LoginWithGoogleAccountRequest request, Action<LoginResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
+        _client.Call(nameof(LoginWithGoogleAccount), request, resultCallback, errorCallback, customData, extraHeaders);
+
     public void LinkCustomID(LinkCustomIDRequest request, Action<LinkCustomIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
         _client.Call(nameof(LinkCustomID), request, resultCallback, errorCallback, customData, extraHeaders);
 
@@ -32,6 +35,9 @@ public sealed class PlayFabClientAPIHandler : IPlayfabClientAPI
 
     public void LinkIOSDeviceID(LinkIOSDeviceIDRequest request, Action<LinkIOSDeviceIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
         _client.Call(nameof(LinkIOSDeviceID), request, resultCallback, errorCallback, customData, extraHeaders);
+
+    public void LinkGoogleAccount(LinkGoogleAccountRequest request, Action<LinkGoogleAccountResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
+        _client.Call(nameof(LinkGoogleAccount), request, resultCallback, errorCallback, customData, extraHeaders);
 
     public void UnlinkCustomID(UnlinkCustomIDRequest request, Action<UnlinkCustomIDResult>? resultCallback, Action<PlayFabError>? errorCallback, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
         _client.Call(nameof(UnlinkCustomID), request, resultCallback, errorCallback, customData, extraHeaders);

@@ -43,14 +43,14 @@ public sealed partial class AccountManagementService
         var promise = new Promise();
         if (!unlinkDevice)
         {
-            ClearLogIn();
+            ClearLogIn(preserveCurrentSocialSession);
             promise.Resolve();
             return promise;
         }
 
         UnlinkDevice(() =>
         {
-            ClearLogIn();
+            ClearLogIn(preserveCurrentSocialSession);
             promise.Resolve();
         }, error =>
         {
@@ -178,12 +178,14 @@ public sealed partial class AccountManagementService
     }
 
     // The session ends here too, so nothing is sent later with the ticket of an account that was left.
-    private void ClearLogIn()
+    private void ClearLogIn(bool preserveCurrentSocialSession)
     {
         _playFabPlayerAccountModel.LoggedOut();
         _playFabPlayerInventoryModel.Clear();
         _playfabUserDataModel.Clear();
         _clientCharacterService?.ClearCachedData();
         _playfabClientAPI.SetPlayFabAuthKey(string.Empty);
+        if (!preserveCurrentSocialSession && _socialService?.IsConnected() == true)
+            _socialService.Disconnect();
     }
 }

@@ -53,6 +53,8 @@ public sealed partial class AccountManagementService : IAccountManagementService
     private readonly IClientCharacterService? _clientCharacterService;
     private readonly IDisplayNameService? _displayNameService;
     private readonly IPlayerService? _playerService;
+    private readonly IEmailServiceClient? _emailServiceClient;
+    private readonly ISocialService? _socialService;
     private readonly IDelayScheduler _delays;
     private readonly AccountFetchedSignal? _accountFetchedSignal;
     private readonly LoginIssueSignal? _loginIssueSignal;
@@ -75,7 +77,9 @@ public sealed partial class AccountManagementService : IAccountManagementService
         IDelayScheduler? delays = null,
         AccountFetchedSignal? accountFetchedSignal = null,
         LoginIssueSignal? loginIssueSignal = null,
-        LinkedAccountsUpdatedSignal? linkedAccountsUpdatedSignal = null)
+        LinkedAccountsUpdatedSignal? linkedAccountsUpdatedSignal = null,
+        IEmailServiceClient? emailServiceClient = null,
+        ISocialService? socialService = null)
     {
         _playfabClientAPI = playfabClientAPI ?? throw new ArgumentNullException(nameof(playfabClientAPI));
         _playFabPlayerAccountModel = playFabPlayerAccountModel ?? throw new ArgumentNullException(nameof(playFabPlayerAccountModel));
@@ -93,6 +97,8 @@ public sealed partial class AccountManagementService : IAccountManagementService
         _accountFetchedSignal = accountFetchedSignal;
         _loginIssueSignal = loginIssueSignal;
         _linkedAccountsUpdatedSignal = linkedAccountsUpdatedSignal;
+        _emailServiceClient = emailServiceClient;
+        _socialService = socialService;
     }
 
     /// <summary>The method of the last log-in, kept across runs in the local setting "login_method"; 254 until one is known.</summary>

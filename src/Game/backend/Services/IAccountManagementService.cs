@@ -15,6 +15,14 @@ public interface IAccountManagementService
 
     int MaximumLengthOfPassword { get; }
 
+    IPromise<(bool Success, string? Error)> SetEmailAndPassword(string email, string password);
+
+    IPromise<(bool Success, string? Error)> LogInWithEmail(string email, string password);
+
+    IPromise<(bool Success, string? Error, PlayFabError? PlayFabError)> LogInWithGoogle(string googleId, string serverAuthCode);
+
+    IPromise<(bool Success, string? Error, PlayFabError? PlayFabError)> LinkGoogleId(string googleId, string serverAuthCode);
+
     /// <summary>Logs in with this device's identity, making an account when <paramref name="createUser"/>.</summary>
     IPromise<(LogInResultType Result, string? Error)> LogInAndFetchUser(bool createUser, bool fetchUserData, bool skipReload, Action<string>? progressMessageCallback);
 
@@ -49,7 +57,11 @@ public interface IAccountManagementService
 
     IPromise<bool> CheckForUserBan(bool refreshFromServer);
 
+    void ResendVerificationEmail();
+
     IPromise<(bool Success, string? Error, PlayFabError? PlayFabError)> RefreshAccountDataFromServer();
+
+    IPromise<(bool Success, string? Error)> ChangeEmailAddress(string newEmailAddress);
 
     string GetPasswordRecoverySiteUrl();
 

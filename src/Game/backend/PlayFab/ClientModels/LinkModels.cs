@@ -50,3 +50,12 @@ public sealed class UnlinkCustomIDResult : PlayFabResultCommon;
 public sealed class UnlinkAndroidDeviceIDResult : PlayFabResultCommon;
 
 public sealed class UnlinkIOSDeviceIDResult : PlayFabResultCommon;
+
+public sealed class LinkGoogleAccountRequest : PlayFabRequestCommon
+{
+    public string? ServerAuthCode { get; set; }
+
+    public bool? ForceLink { get; set; }
+}
+
+public sealed class LinkGoogleAccountResult : PlayFabResultCommon;

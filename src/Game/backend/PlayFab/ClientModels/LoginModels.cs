@@ -41,3 +41,12 @@ public sealed class LoginResult : PlayFabResultCommon
 
     public GetPlayerCombinedInfoResultPayload? InfoResultPayload { get; set; }
 }
+
+public sealed class LoginWithGoogleAccountRequest : PlayFabRequestCommon
+{
+    public string? ServerAuthCode { get; set; }
+
+    public bool? CreateAccount { get; set; }
+
+    public GetPlayerCombinedInfoRequestParams? InfoRequestParameters { get; set; }
+}
