@@ -13,9 +13,13 @@ internal static class GlbWriter
 {
     private static readonly WriteSettings Settings = new() { Validation = SharpGLTF.Validation.ValidationMode.Strict };
 
-    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+    // Written numbers are rounded to 1e-5, far below what shows, so that a last-bit difference in the maths
+    // library of another machine does not change the bytes.
+    public static Vector3 Mirror(Vector3 v) => new(R(-v.X), R(v.Y), R(v.Z));
 
-    public static Quaternion Mirror(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
+    public static Quaternion Mirror(Quaternion q) => new(R(q.X), R(-q.Y), R(-q.Z), R(q.W));
+
+    private static float R(float v) => MathF.Round(v, 5) + 0f;
 
     /// <summary>
     /// A soldier: the skeleton, its skinned body, the weapon in the right hand with its points, and in the root's

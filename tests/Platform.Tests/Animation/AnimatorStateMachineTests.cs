@@ -179,6 +179,33 @@ public sealed class AnimatorStateMachineTests : EngineTest
         Assert.Equal(0.5f, probe.InLateUpdate, 3);
     }
 
+    [Fact]
+    public void A_disabled_animator_holds_its_pose_and_a_destroyed_bone_is_left_alone()
+    {
+        var clip = new AnimationClip("a", 1f, true,
+        [
+            new TransformChannel("Hips", TransformProperty.Position, AnimationInterpolation.Linear, [0f, 1f], [0, 0, 0, 1, 0, 0]),
+            new TransformChannel("Hips/Spine", TransformProperty.Position, AnimationInterpolation.Linear, [0f, 1f], [0, 0, 0, 1, 0, 0]),
+        ]);
+        var animator = Rig(Controller(Parameters, Layer("Base", Machine(new AnimatorState("A", clip)))), out var hips, out var spine, out _);
+        Frame(0.25f);
+        Frame(0.25f);
+        animator.Enabled = false;
+        Frame(0.25f);
+        Assert.Equal(0.5f, hips.LocalPosition.X, 3);
+
+        animator.Enabled = true;
+        EngineObject.Destroy(spine.SceneObject);
+        Frame(0.125f);
+        Frame(0.125f);
+        Assert.Equal(0.75f, hips.LocalPosition.X, 3);
+        Assert.Empty(Errors);
+
+        EngineObject.Destroy(animator.SceneObject);
+        Frame(0.25f);
+        Assert.Empty(Errors);
+    }
+
     private sealed class PoseProbe : Behaviour
     {
         public Transform Bone = null!;
