@@ -22,7 +22,10 @@ internal sealed class MemoryWire : IUdpSocketFactory
     private sealed class MemorySocket : IUdpSocket
     {
         private readonly MemoryWire _wire;
-        private readonly Queue<(byte[] Bytes, IPEndPoint From)> _inbox = new();
+        private readonly Queue<(byte[] Bytes, int Count, IPEndPoint From)> _inbox = new();
+
+        // Datagram buffers handed back after their receive: the wire itself allocates nothing in a steady state.
+        private readonly Stack<byte[]> _spare = new();
 
         public MemorySocket(MemoryWire wire, IPEndPoint local)
         {
@@ -38,16 +41,20 @@ internal sealed class MemoryWire : IUdpSocketFactory
 
         public int Receive(byte[] buffer, out IPEndPoint remote)
         {
-            (byte[] bytes, remote) = _inbox.Dequeue();
-            int count = Math.Min(bytes.Length, buffer.Length);
+            (byte[] bytes, int length, remote) = _inbox.Dequeue();
+            int count = Math.Min(length, buffer.Length);
             bytes.AsSpan(0, count).CopyTo(buffer);
+            _spare.Push(bytes);
             return count;
         }
 
         public void Send(byte[] bytes, int count, IPEndPoint remote)
         {
-            if (_wire._bound.TryGetValue(remote, out MemorySocket? peer))
-                peer._inbox.Enqueue((bytes.AsSpan(0, count).ToArray(), LocalEndPoint!));
+            if (!_wire._bound.TryGetValue(remote, out MemorySocket? peer))
+                return;
+            byte[] copy = peer._spare.Count > 0 && peer._spare.Peek().Length >= count ? peer._spare.Pop() : new byte[Math.Max(count, 600)];
+            bytes.AsSpan(0, count).CopyTo(copy);
+            peer._inbox.Enqueue((copy, count, LocalEndPoint!));
         }
 
         public void Dispose()

@@ -1,22 +1,26 @@
-using System.Diagnostics;
 using System.Net;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ostrelan.Platform;
 using Tavrin.Network;
+using Tavrin.Network.Transports;
 
 namespace Ostrelan.Bench.Net;
 
 /// <summary>
-/// A listening server manager with 10 connected peers on loopback, in its steady state: an entity's state and
-/// an ordered call sent to all of them (receiving is in <see cref="RemoteCallBenchmarks"/>). The allocation column is the figure that matters:
-/// a game sends these every tick, so it must read 0 B (it counts the network threads' allocations too).
+/// A server manager with 10 connected peers over an in-memory wire, run on the calling thread, in its steady
+/// state: each operation is one send tick of the server (an entity's state, or an ordered call, to all 10
+/// peers), the peers' update that takes them and answers, and the server's update that takes the answers.
+/// Receiving on a client is in <see cref="RemoteCallBenchmarks"/>. The allocation column is the figure that
+/// matters: a game does this every tick, so it must read 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class SteadyStateBenchmarks
 {
     private const int Peers = 10;
+    private const int Port = 25_009;
 
+    private readonly BenchClock _clock = new();
     private readonly List<NetworkTransport> _peers = new();
     private readonly NetworkData _parameters = new(NetworkData.MAX_SIZE * 8);
     private NetworkManager _server = null!;
@@ -50,35 +54,70 @@ public class SteadyStateBenchmarks
         }
     }
 
+    /// <summary>A bare transport peer that asks to be admitted as the network manager's peers do.</summary>
+    private sealed class Peer : INetworkTransportHandler
+    {
+        public bool Connected { get; private set; }
+
+        public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) => Connected = true;
+
+        public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) => Connected = false;
+
+        public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data) => data.Dispose();
+
+        public void OnPing(INetworkTransport transport, int connectionId, int ping)
+        {
+        }
+
+        public void OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats)
+        {
+        }
+
+        public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token)
+        {
+            Tavrin.Network.Types.NetworkInt.WriteField(token, Tavrin.Network.Version.Major, 8);
+            Tavrin.Network.Types.NetworkInt.WriteField(token, Tavrin.Network.Version.Minor, 8);
+        }
+
+        public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => true;
+
+        public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success)
+        {
+        }
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         Engine.Reset(manualClock: true);
         SceneObject template = SceneObject.CreateTemplate("unit");
         template.AddComponent<Unit>();
+        var wire = new MemoryWire();
+        var options = new UdpTransportOptions { Clock = _clock, Sockets = wire };
         _server = new SceneObject("server").AddComponent<NetworkManager>();
         _server.Prefabs = new[] { template };
-        _server.Listen("127.0.0.1", 0);
-        var watch = Stopwatch.StartNew();
-        while (_server.NetworkTransport!.Transport!.LocalEndPoints.Count == 0)
-            Wait(watch);
-        int port = _server.NetworkTransport.Transport.LocalEndPoints[0].Port;
+        _server.TransportOptions = options;
+        _server.RunWithoutThread = true;
+        _server.Listen("127.0.0.1", Port);
+        _server.PhysicsStep(0f);
+        var events = new List<Peer>();
         for (int i = 0; i < Peers; i++)
         {
-            var peer = new NetworkTransport(new CountingHandler(), 30);
-            peer.Connect("127.0.0.1", port);
-            _peers.Add(peer);
+            var peer = new Peer();
+            var transport = new NetworkTransport(peer, 30, options, startThread: false);
+            transport.Connect("127.0.0.1", Port);
+            _peers.Add(transport);
+            events.Add(peer);
         }
-        while (_server.ConnectionsCount < Peers)
-        {
-            _server.PhysicsStep(0.02f);
-            foreach (NetworkTransport peer in _peers)
-                peer.Update();
-            Wait(watch);
-        }
+        for (int i = 0; i < 100 && (_server.ConnectionsCount < Peers || !events.All(e => e.Connected)); i++)
+            Tick();
+        if (_server.ConnectionsCount < Peers)
+            throw new InvalidOperationException("the benchmark's peers did not connect");
         _unit = (Unit)_server.NetworkInstantiate.InstantiateLocal(0, 0, Vector3.Zero, Quaternion.Identity, null)!.GetComponent<NetworkEntity>()!;
         EngineLoop.Step(0.02f);
         _parameters.Write(3);
+        for (int i = 0; i < 200; i++)
+            Send_ordered_call_to_10_peers();
     }
 
     [GlobalCleanup]
@@ -94,7 +133,7 @@ public class SteadyStateBenchmarks
     public int Send_state_to_10_peers()
     {
         _server.EntityState.SendState(_unit);
-        Drain();
+        Tick();
         return _unit.Health;
     }
 
@@ -103,22 +142,17 @@ public class SteadyStateBenchmarks
     {
         _parameters.ReadPointer = 0;
         _unit.RPC("hit", _parameters);
-        Drain();
+        Tick();
         return _unit.Hits;
     }
 
-    /// <summary>Lets the peers take what arrived, so their queues stay in their steady state.</summary>
-    private void Drain()
+    /// <summary>One tick's time: the server sends, the peers take it and answer, the server takes the answers.</summary>
+    private void Tick()
     {
+        _clock.Advance(34);
         _server.PhysicsStep(0f);
         foreach (NetworkTransport peer in _peers)
             peer.Update();
-    }
-
-    private static void Wait(Stopwatch watch)
-    {
-        if (watch.Elapsed > TimeSpan.FromSeconds(20))
-            throw new TimeoutException("the benchmark's peers did not connect");
-        Thread.Sleep(1);
+        _server.PhysicsStep(0f);
     }
 }

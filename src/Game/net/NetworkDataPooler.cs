@@ -10,16 +10,16 @@ namespace Tavrin.Network;
 /// </summary>
 /// <remarks>
 /// The shared pool keeps a cache per thread in front of its locked queue, and moves streams between the two
-/// 128 at a time: a stream goes back to the thread that last used it, and the lock is taken once per 128
-/// streams instead of twice per message. A thread cache holds at most 256 streams (150 KB).
+/// 32 at a time: a stream goes back to the thread that last used it, and the lock is taken once per 32
+/// streams instead of twice per message. A thread cache holds at most 64 streams (38 KB).
 /// </remarks>
 public sealed class NetworkDataPooler
 {
     /// <summary>The shared pool; streams made by it return to it.</summary>
     public static readonly NetworkDataPooler Main = new(threadCaches: true);
 
-    private const int CacheSize = 256;
-    private const int Transfer = 128;
+    private const int CacheSize = 64;
+    private const int Transfer = 32;
 
     // Static on purpose: one cache per thread, used by the one pool made with thread caches (Main).
     [ThreadStatic]

@@ -27,6 +27,7 @@ public sealed class NetworkThread
     private readonly NetworkAction[] _backgroundActions = new NetworkAction[ActionsPerFrame];
     private readonly Action _backgroundUpdate;
     private readonly Action _idle;
+    private readonly Action? _wake;
     private readonly ManualResetEventSlim _queued = new();
     private readonly Thread? _thread;
     private int _backgroundCount;
@@ -36,10 +37,12 @@ public sealed class NetworkThread
     private bool _inBackgroundBatch;
 
     /// <param name="idle">Blocks between cycles until there may be work; a millisecond's sleep when none.</param>
-    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null)
+    /// <param name="wake">Ends that wait early when an operation is queued (any thread).</param>
+    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null, Action? wake = null)
     {
         _backgroundUpdate = backgroundUpdate;
         _idle = idle ?? SleepBriefly;
+        _wake = wake;
         _isRunning = true;
         if (!startThread)
             return;
@@ -74,7 +77,11 @@ public sealed class NetworkThread
         // Cheap while nobody waits on it: the thread waits on its sockets, not on this, once it has them.
         if (!_queued.IsSet)
             _queued.Set();
+        _wake?.Invoke();
     }
+
+    /// <summary>Whether operations wait for the network thread (read without the lock: a hint).</summary>
+    internal bool HasOperations => BackgroundPending > 0;
 
     /// <summary>Waits up to <paramref name="milliseconds"/> for an operation to be queued. Network thread.</summary>
     public void WaitForOperations(int milliseconds)

@@ -85,14 +85,14 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         Transport = transport;
         NetworkThread? thread = null;
         // The thread may run its first cycle before the assignment below; it then just receives.
-        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread));
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread), transport.Wake);
         Thread = thread;
     }
 
     /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes.</summary>
-    private static void Idle(UdpTransport transport, NetworkThread? thread)
+    private void Idle(UdpTransport transport, NetworkThread? thread)
     {
-        if (transport.WaitForData())
+        if (transport.WaitForData(_hasWork ??= () => HasQueuedWork(Thread)))
             return;
         if (thread is null || !transport.Clock.IsRealTime)
             System.Threading.Thread.Sleep(1);
@@ -161,6 +161,17 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
             return;
         lock (_outboxLock)
             _filling.Append(connectionId, data, reliable);
+        Transport?.Wake();
+    }
+
+    private Func<bool>? _hasWork;
+
+    private bool HasQueuedWork(NetworkThread? thread)
+    {
+        if (thread?.HasOperations == true)
+            return true;
+        lock (_outboxLock)
+            return !_filling.IsEmpty;
     }
 
     /// <summary>Network thread: takes the filled outbox and hands its messages to the transport, in order.</summary>

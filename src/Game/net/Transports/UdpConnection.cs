@@ -94,6 +94,12 @@ public sealed class UdpConnection
 
     public int ReliableOutstanding => _parts?.ReliableQueue.Outstanding ?? 0;
 
+    /// <summary>Connected with nothing queued to send and nothing awaiting acknowledgement: its ticks would do nothing.</summary>
+    internal bool IsQuiet => _parts is { } parts && parts.SendQueue.IsEmpty && parts.ReliableQueue.Outstanding == 0 && parts.ReliableQueue.BacklogCount == 0;
+
+    /// <summary>When the next ping or silence check of the connection is due.</summary>
+    internal long NextDue => Math.Min(LastPing + PING_INTERVAL * TimeSpan.TicksPerSecond, LastReceive + DisconnectTimeout * TimeSpan.TicksPerSecond);
+
     /// <summary>Whether the connection still holds its queues and buffers (only while connected).</summary>
     public bool HoldsQueues => _parts is not null;
 

@@ -33,6 +33,9 @@ internal sealed class UdpSendQueue
 
     public bool IsFull => SendQueueCounter >= MAX_QUEUE_SIZE;
 
+    /// <summary>Nothing waits to be sent at the next flush.</summary>
+    public bool IsEmpty => _open is null && _ready.Count == 0 && _refused == 0;
+
     /// <summary>
     /// Writes one message (kind, sequence and tick, then <paramref name="payloadBits"/> bits of the payload from
     /// bit <paramref name="from"/> on); a full queue refuses it.

@@ -37,7 +37,6 @@ public sealed partial class UdpTransport : INetworkTransport
     private readonly Dictionary<IPEndPoint, UdpConnection> _byEndpoint = new();
     private readonly Dictionary<IPAddress, int> _liveByAddress = new();
     private readonly List<UdpConnection> _live = new();
-    private readonly List<Socket> _waitList = new(2);
     private readonly NetworkData _received = new(0);
     private IUdpSocket[]? _clients;
 
@@ -264,6 +263,7 @@ public sealed partial class UdpTransport : INetworkTransport
             connection.Shutdown();
         Connections.Clear();
         _live.Clear();
+        CloseWaker();
         _byEndpoint.Clear();
         _liveByAddress.Clear();
         IsServer = false;
@@ -332,49 +332,6 @@ public sealed partial class UdpTransport : INetworkTransport
                 _live[i].Tick();
         }
         Rejected.Sweep(Now);
-    }
-
-    /// <summary>
-    /// Blocks the calling thread until a datagram waits on a socket or the next tick is due, whichever comes
-    /// first; with a clock that is not real time, or sockets the system cannot wait on, for a millisecond at most.
-    /// Returns false at once when there is no socket to wait on.
-    /// </summary>
-    public bool WaitForData()
-    {
-        IUdpSocket[]? sockets = _clients;
-        if (sockets is null)
-            return false;
-        int timeout = MillisecondsToNextTick();
-        if (timeout <= 0)
-            return true;
-        if (ReceivePaused || !Clock.IsRealTime)
-        {
-            // Paused, the sockets stay readable; on a test clock, time moves without us.
-            Thread.Sleep(1);
-            return true;
-        }
-        _waitList.Clear();
-        foreach (IUdpSocket socket in sockets)
-        {
-            if (socket.WaitHandle is not { } handle)
-            {
-                Thread.Sleep(1);
-                return true;
-            }
-            _waitList.Add(handle);
-        }
-        try
-        {
-            if (_waitList.Count == 1)
-                _waitList[0].Poll(timeout * 1000, SelectMode.SelectRead);
-            else
-                Socket.Select(_waitList, null, null, timeout * 1000);
-        }
-        catch (Exception e) when (e is ObjectDisposedException or SocketException)
-        {
-            // Closed under us by a shutdown: the loop notices on its next cycle.
-        }
-        return true;
     }
 
     /// <summary>Whole milliseconds, rounded up, until the tick clock next ticks.</summary>
