@@ -141,4 +141,65 @@ public sealed class ContentTests : DataHostTest
             Assert.All(tree.Values, u => Assert.Equal(tree[0].Nation, u.Nation));
         }
     }
+
+    [Fact]
+    public void The_feeds_texts_and_word_list_download_and_load()
+    {
+        var rewards = new Rewards();
+        var queue = new QueueMessageFeed();
+        var news = new NewsFeed();
+        var words = new ForbiddenWords();
+        var texts = new Localisation();
+        foreach (VorlaData table in new VorlaData[] { rewards, queue, news, words, texts })
+        {
+            Download(table);
+            Assert.False(table.HadError, table.Status);
+            table.Load();
+        }
+
+        foreach (var id in new[] { Rewards.DamageKey, Rewards.SpotKey, Rewards.SuppressionKillAssistsKey, Rewards.KillKey, Rewards.WinKey, Rewards.LoseKey,
+                     Rewards.HeadShotKey, Rewards.BodyShotKey, Rewards.CaptureProgressKey, Rewards.KillAssistKey, Rewards.ZoneCaptured })
+            Assert.True(rewards.XP.ContainsKey(id), id);
+        Assert.NotEmpty(queue.Messages);
+        Assert.NotEmpty(news.AllNewsArticalsSorted);
+        Assert.False(words.IsValid("the_admin", substrings: true));
+        Assert.True(words.IsValid("Private Ryan", substrings: true));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Every_text_has_a_default_and_an_english_and_a_german_text()
+    {
+        var rows = DownloadDocument(new Localisation());
+        Assert.NotEmpty(rows);
+        foreach (var row in rows)
+        {
+            foreach (var column in new[] { "default", "english", "german" })
+                Assert.False(string.IsNullOrEmpty(row.GetValueOrDefault(column) as string), $"{row["key"]} lacks {column}");
+        }
+    }
+
+    [Theory]
+    [InlineData("ab_testing", "name")]
+    [InlineData("bundle_requirements", "tag")]
+    [InlineData("active_abilities", "id")]
+    public void The_tables_of_later_subsystems_exist_as_lists_of_rows(string key, string member)
+    {
+        var rows = DownloadDocument(new Any(key));
+        Assert.NotEmpty(rows);
+        Assert.All(rows, row => Assert.True(row.ContainsKey(member), $"{key}: a row lacks {member}"));
+    }
+
+    private List<Dictionary<string, object?>> DownloadDocument(VorlaData table)
+    {
+        Download(table);
+        Assert.False(table.HadError, table.Status);
+        var document = Assert.IsType<List<object?>>(VersionedData.Load(table.Key));
+        return document.Select(r => Assert.IsType<Dictionary<string, object?>>(r)).ToList();
+    }
+
+    private sealed class Any(string key) : VorlaData
+    {
+        public override string Key => key;
+    }
 }
