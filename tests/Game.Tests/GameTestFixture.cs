@@ -34,6 +34,7 @@ public abstract class GameTest : IDisposable
         GameConfiguration.SetInstanceForTests(null);
         GameBootstrapper.ResetForTests();
         PersistentData.ResetForTests();
+        Settings.ResetForTests();
         GameNetwork.ResetForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
