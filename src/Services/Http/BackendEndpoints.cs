@@ -69,7 +69,7 @@ public static class BackendEndpoints
             }
             catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
             {
-                http.RequestServices.GetRequiredService<ILogger<CallerResolver>>().LogError("Backend operation {Operation} failed: {Error}", operation, e.Message);
+                http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.Backend").LogError("Backend operation {Operation} failed: {Error}", operation, e.Message);
                 return Reply(ServiceError.Unavailable());
             }
         });

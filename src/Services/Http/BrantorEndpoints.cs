@@ -44,7 +44,7 @@ public static class BrantorEndpoints
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
             // Not 500: the game's requests end at a 500 but retry other statuses, and this one may pass.
-            http.RequestServices.GetRequiredService<ILogger<CallerResolver>>().LogError("Match-record call {Path} failed: {Error}", http.Request.Path.Value, e.Message);
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.MatchRecords").LogError("Match-record call {Path} failed: {Error}", http.Request.Path.Value, e.Message);
             var error = ServiceError.Unavailable();
             return JsonBody.Reply(new JsonObject { ["error"] = error.Message, ["code"] = error.Code }, error.Status);
         }
