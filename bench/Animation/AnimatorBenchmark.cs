@@ -10,6 +10,7 @@ namespace Ostrelan.Bench.Animation;
 /// aim, half of them reloading, with left-hand reaching on.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class AnimatorBenchmark
 {
     private const int Soldiers = 20;
