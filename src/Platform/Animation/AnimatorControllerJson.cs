@@ -52,6 +52,7 @@ public static class AnimatorControllerJson
         {
             if (root.ValueKind != JsonValueKind.Object)
                 throw Fail(string.Empty, "must be a JSON object");
+            Known(root, string.Empty, "name", "parameters", "masks", "layers");
             string name = OptionalString(root, "name", string.Empty) ?? string.Empty;
 
             var parameters = new List<AnimatorControllerParameter>();
@@ -87,6 +88,7 @@ public static class AnimatorControllerJson
         {
             string name = RequiredString(p, "name", entry);
             entry += $" '{name}'";
+            Known(p, entry, "name", "type", "default");
             string typeName = RequiredString(p, "type", entry);
             var type = typeName switch
             {
@@ -126,6 +128,7 @@ public static class AnimatorControllerJson
         {
             string name = RequiredString(l, "name", entry);
             entry += $" '{name}'";
+            Known(l, entry, "name", "weight", "blending", "mask", "default_state", "states", "any_state_transitions");
             float weight = OptionalNumber(l, "weight", entry, 1f);
             if (weight < 0f || weight > 1f)
                 throw Fail(entry, "has a weight outside 0..1");
@@ -177,6 +180,7 @@ public static class AnimatorControllerJson
 
         private AnimatorState State(JsonElement s, string name, string entry)
         {
+            Known(s, entry, "name", "tag", "speed", "speed_parameter", "motion", "transitions");
             Motion? motion = s.TryGetProperty("motion", out var m) && m.ValueKind != JsonValueKind.Null ? ReadMotion(m, $"{entry} > motion") : null;
             string? speedParameter = OptionalString(s, "speed_parameter", entry);
             if (speedParameter is not null)
@@ -200,6 +204,7 @@ public static class AnimatorControllerJson
             if (m.ValueKind != JsonValueKind.Object)
                 throw Fail(entry, "must be a clip name or a blend tree object");
             string type = RequiredString(m, "type", entry);
+            Known(m, entry, "type", "name", "parameter", "x", "y", "children");
             var treeType = type switch
             {
                 "1d" => BlendTreeType.Simple1D,
@@ -220,6 +225,7 @@ public static class AnimatorControllerJson
             foreach (var c in Array(m, "children", entry))
             {
                 string childEntry = $"{entry} > children[{i++}]";
+                Known(c, childEntry, "motion", "threshold", "position", "time_scale");
                 if (!c.TryGetProperty("motion", out var cm))
                     throw Fail(childEntry, "has no motion");
                 var motion = ReadMotion(cm, childEntry);
@@ -246,6 +252,7 @@ public static class AnimatorControllerJson
 
         private AnimatorStateTransition Transition(JsonElement t, AnimatorStateMachine machine, string entry, bool anyState)
         {
+            Known(t, entry, "to", "conditions", "exit_time", "duration", "offset", "can_transition_to_self");
             string to = RequiredString(t, "to", entry);
             var destination = machine.FindState(to) ?? throw Fail(entry, $"leads to the unknown state '{to}'");
             var conditions = new List<AnimatorCondition>();
@@ -272,6 +279,7 @@ public static class AnimatorControllerJson
 
         private AnimatorCondition Condition(JsonElement c, string entry)
         {
+            Known(c, entry, "parameter", "mode", "threshold");
             string parameter = RequiredString(c, "parameter", entry);
             if (!_parameters.TryGetValue(parameter, out var type))
                 throw Fail(entry, $"tests the unknown parameter '{parameter}'");
@@ -303,6 +311,16 @@ public static class AnimatorControllerJson
                 throw Fail(entry, $"names the unknown parameter '{name}'");
             if (actual != type)
                 throw Fail(entry, $"needs the parameter '{name}' to be a {type.ToString().ToLowerInvariant()}");
+        }
+
+        /// <summary>A misspelt member would silently fall back to its default; it is an error instead.</summary>
+        private void Known(JsonElement e, string entry, params string[] names)
+        {
+            foreach (var p in e.EnumerateObject())
+            {
+                if (System.Array.IndexOf(names, p.Name) < 0)
+                    throw Fail(entry, $"has the unknown member '{p.Name}'");
+            }
         }
 
         private IEnumerable<JsonElement> Array(JsonElement e, string property, string entry)

@@ -105,6 +105,15 @@ public static class ModelClipImport
         return result;
     }
 
+    private static void Known(JsonElement e, string file, string entry, params string[] names)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(names, p.Name) < 0)
+                throw new AnimationContentException(file, entry, $"has the unknown member '{p.Name}'");
+        }
+    }
+
     private static string Read(string path)
     {
         try
@@ -121,6 +130,7 @@ public static class ModelClipImport
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw new AnimationContentException(file, entry, "must be an object");
+        Known(e, file, entry, "length", "loop", "events");
         float length = 0f;
         if (e.TryGetProperty("length", out var l) && (l.ValueKind != JsonValueKind.Number || !(l.GetSingle() >= 0f) || !float.IsFinite(l.GetSingle())))
             throw new AnimationContentException(file, entry, "has a length that is not a number of 0 or more");
@@ -147,6 +157,7 @@ public static class ModelClipImport
                     || !ev.TryGetProperty("time", out var t) || t.ValueKind != JsonValueKind.Number || !(t.GetSingle() >= 0f) || !float.IsFinite(t.GetSingle())
                     || !ev.TryGetProperty("function", out var f) || f.ValueKind != JsonValueKind.String || f.GetString()!.Length == 0)
                     throw new AnimationContentException(file, where, "needs a time of 0 or more and a function name");
+                Known(ev, file, where, "time", "function", "string", "float", "int");
                 events.Add(new AnimationEvent(t.GetSingle(), f.GetString()!)
                 {
                     StringParameter = ev.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : string.Empty,

@@ -94,6 +94,7 @@ public sealed class ControllerJsonTests : EngineTest
     [InlineData("{ \"parameters\": [ { \"name\": \"x\", \"type\": \"float\" }, { \"name\": \"y\", \"type\": \"float\" } ], \"layers\": [ { \"name\": \"Base\", \"states\": [ { \"name\": \"S\", \"motion\": { \"type\": \"2d\", \"x\": \"x\", \"y\": \"y\", \"children\": [ { \"motion\": \"idle\", \"position\": [0, 0] }, { \"motion\": \"walk\", \"position\": [0, 0] } ] } } ] } ] }", "children[1]: sits on the same position")]
     [InlineData("{ \"layers\": [ { \"name\": \"Base\", \"mask\": \"arms\", \"states\": [ { \"name\": \"S\" } ] } ] }", "layers[0] 'Base': names the unknown mask 'arms'")]
     [InlineData("{ \"layers\": [ { \"name\": \"Base\", \"weight\": 2, \"states\": [ { \"name\": \"S\" } ] } ] }", "layers[0] 'Base': has a weight outside 0..1")]
+    [InlineData("{ \"layers\": [ { \"name\": \"Base\", \"states\": [ { \"name\": \"S\", \"transitions\": [ { \"to\": \"S\", \"exit_tme\": 1 } ] } ] } ] }", "transitions[0]: has the unknown member 'exit_tme'")]
     public void A_broken_controller_is_an_error_naming_the_file_and_the_entry(string json, string expected)
     {
         var e = Assert.Throws<AnimationContentException>(() => AnimatorControllerJson.Parse(json, "wheel.json", n => Clips.GetValueOrDefault(n)));

@@ -35,6 +35,7 @@ public sealed class ModelClipImportTests
     [InlineData("{ \"clips\": { \"walk\": { \"loop\": \"yes\" } } }", "s.json: clips 'walk': has a loop that is not true or false")]
     [InlineData("{ \"clips\": { \"run\": { } } }", "s.json: clips 'run': names a clip that m.glb does not hold")]
     [InlineData("{ \"clips\": [] }", "s.json: must be an object with an object 'clips'")]
+    [InlineData("{ \"clips\": { \"walk\": { \"looping\": false } } }", "s.json: clips 'walk': has the unknown member 'looping'")]
     [InlineData("{ \"clips\": ", "s.json: line")]
     public void Broken_settings_are_errors_naming_the_file_and_the_clip(string json, string expected)
     {
