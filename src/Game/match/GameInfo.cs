@@ -53,6 +53,9 @@ public sealed class GameInfo
     /// <summary>The match's time limit in seconds.</summary>
     public int TimeLimit { get; set; }
 
+    /// <summary>A time limit the start-up settings set in place of the map's; none keeps the map's.</summary>
+    public int? TimeLimitOverride { get; set; }
+
     /// <summary>The matchmaker's ticket for this game and the local user, sent after the connect token's ids; none offline.</summary>
     public MatchTicket? Ticket { get; set; }
 
@@ -113,6 +116,7 @@ public sealed class GameInfo
         GameIP = string.Empty;
         Map = string.Empty;
         TimeLimit = 0;
+        TimeLimitOverride = null;
         Ticket = null;
         KestromState = Kestrom.Disconnected;
         GameState = Game.Loading;

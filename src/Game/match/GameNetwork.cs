@@ -233,5 +233,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         GameLobby.ResetForTests();
         MatchLifecycle.ResetForTests();
         Caddrel.ResetForTests();
+        GameManager.ResetForTests();
+        Tavrin.API.Server.ResetForTests();
     }
 }

@@ -1,3 +1,4 @@
+using Enums;
 using System.Collections;
 using System.Net;
 using Ostrelan.Contracts;
@@ -24,6 +25,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
 
     private readonly HashSet<string> _players = new(StringComparer.Ordinal);
     private readonly HashSet<LobbyPlayer> _reconnectingPlayers = new(ReferenceEqualityComparer.Instance);
+    private readonly SpawnPoints _spawnPoints = new();
     private volatile IMatchManager? _gameManager;
     private NetworkManager? _networkManager;
     private Coroutine? _pendingEnd;
@@ -60,6 +62,8 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         LobbyPlayer.OnCreatePlayer += OnCreateLobbyPlayer;
         GameLobby.OnAllPlayerLoaded += StartGame;
         Caddrel.OnMatchReady += OnMatchReady;
+        SpawnPoint.OnLoadSpawnPoint += _spawnPoints.Add;
+        GameManager.OnLoadGame += OnLoadGame;
         _secret = MatchTicket.SecretFromEnvironment();
 
         // The handler is in place before the port opens: no token is read unchecked.
@@ -84,6 +88,8 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         LobbyPlayer.OnCreatePlayer -= OnCreateLobbyPlayer;
         GameLobby.OnAllPlayerLoaded -= StartGame;
         Caddrel.OnMatchReady -= OnMatchReady;
+        SpawnPoint.OnLoadSpawnPoint -= _spawnPoints.Add;
+        GameManager.OnLoadGame -= OnLoadGame;
         if (_networkManager is not null && ReferenceEquals(_networkManager.HandshakeHandler, this))
             _networkManager.HandshakeHandler = null;
     }
@@ -128,9 +134,40 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
 
     private IEnumerator LoadMapSoon()
     {
+        // The level about to load announces its spawn points again.
+        _spawnPoints.Clear();
         yield return new WaitForSeconds(2f);
         _gameManager?.LoadGame(PersistentData.GameInfo.Map);
     }
+
+    // ---- spawn points ----
+
+    /// <summary>The level has loaded: every lobby player's soldier is created at its best spawn point.</summary>
+    private void OnLoadGame(GameManager manager)
+    {
+        if (!ReferenceEquals(manager, _gameManager) && !ReferenceEquals(manager.NetworkManager, _networkManager))
+            return;
+        PlatformLog.Log("Game loaded, assigning spawn points");
+        IReadOnlyCollection<LobbyPlayer> players = GameNetwork.Instance is { } network && ReferenceEquals(network.NetworkManager, _networkManager)
+            ? network.LobbyPlayers.Values.ToList()
+            : _networkManager!.Entities.OfType<LobbyPlayer>().Where(p => p.IsLoaded).ToList();
+        bool descending = players.Count <= SpawnPoints.DescendingUpTo && !(GameNetwork.IsSinglePlayer && !PersistentData.RunningTutorial);
+        _spawnPoints.Sort(descending);
+        foreach (LobbyPlayer player in players)
+        {
+            if (player.PlayerBehaviour is not null)
+                continue;
+            if (GetBestSpawnPoint(player) is { } point)
+                player.CreatePlayer(point.Transform.Position, point.Transform.Rotation);
+            else
+                PlatformLog.LogError($"No spawn point left for {player}");
+        }
+    }
+
+    /// <summary>Takes the first spawn point of the team's role, else of its riflemen; none when both are used up.</summary>
+    public SpawnPoint? GetBestSpawnPoint(Team team, Role role) => _spawnPoints.Take(team, role);
+
+    public SpawnPoint? GetBestSpawnPoint(LobbyPlayer player) => GetBestSpawnPoint(player.Team, player.Role);
 
     // ---- admission, on the network thread ----
 

@@ -19,3 +19,6 @@ public sealed class GameManagementGameLoadedSignal : Signal;
 
 /// <summary>The match started after its countdown.</summary>
 public sealed class GameManagementGameStartedSignal : Signal;
+
+/// <summary>The match manager begins to load its level.</summary>
+public sealed class GameManagementGameLoadingSignal : Signal<GameManager>;

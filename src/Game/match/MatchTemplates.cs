@@ -3,7 +3,8 @@ using Tavrin.Network;
 using VeskCo.Osk.Ability;
 
 /// <summary>
-/// The match's entity templates: the lobby, the lobby player, the player soldier and the ability entity,
+/// The match's entity templates: the lobby, the lobby player, the player soldier, the ability entity, the
+/// match manager and the capture zone,
 /// wired to each other. Their order is the template ids on the wire, so every peer registers the same list.
 /// </summary>
 public sealed class MatchTemplates
@@ -26,7 +27,13 @@ public sealed class MatchTemplates
         lobby.LobbyPlayerTemplate = LobbyPlayer;
         lobby.AbilityEntityTemplate = Ability;
 
-        All = [Lobby, LobbyPlayer, Soldier, Ability];
+        Manager = SceneObject.CreateTemplate("Game Manager");
+        Manager.AddComponent<GameManager>();
+
+        CaptureZone = SceneObject.CreateTemplate("Capture Zone");
+        CaptureZone.AddComponent<CaptureZone>();
+
+        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone];
     }
 
     public SceneObject Lobby { get; }
@@ -37,6 +44,10 @@ public sealed class MatchTemplates
 
     public SceneObject Ability { get; }
 
+    public SceneObject Manager { get; }
+
+    public SceneObject CaptureZone { get; }
+
     /// <summary>In template-id order.</summary>
     public IReadOnlyList<SceneObject> All { get; }
 
@@ -45,4 +56,12 @@ public sealed class MatchTemplates
 
     /// <summary>Server: creates the match's lobby on every peer.</summary>
     public GameLobby? SpawnLobby(NetworkManager manager) => manager.Instantiate(Lobby)?.GetComponent<GameLobby>();
+
+    /// <summary>Server: creates the match manager on every peer, under the server's control.</summary>
+    public GameManager? SpawnManager(NetworkManager manager)
+    {
+        GameManager? created = manager.Instantiate(Manager)?.GetComponent<GameManager>();
+        created?.TakeControl();
+        return created;
+    }
 }

@@ -37,6 +37,17 @@ public sealed class SubsystemDependencyTests
         ("GameNetwork", "PlayerBehaviour"),
         ("GameLobby", "PlayerBehaviour"),
         ("MatchTemplates", "PlayerBehaviour"),
+        // The match manager judges the match by its soldiers: their life, team and counters; the server
+        // spawns them; the zones count the characters inside them.
+        ("GameManager", "PlayerBehaviour"),
+        ("GameManager", "CharacterBehaviour"),
+        ("GameManager", "IPlayerLife"),
+        ("GameManager", "IPlayerStats"),
+        ("GameServer", "PlayerBehaviour"),
+        ("IServerStatisticsService", "PlayerBehaviour"),
+        ("CaptureZone", "CharacterBehaviour"),
+        ("CaptureZone", "PlayerBehaviour"),
+        ("CaptureZone", "IPlayerLife"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),

@@ -67,6 +67,9 @@ internal sealed class LobbySession : IDisposable
 
     public FakeParameters Parameters { get; } = new();
 
+    /// <summary>The match's map, loaded once for every peer of this one world.</summary>
+    public SharedLevel Level { get; } = new();
+
     public DiContainer ServerContainer { get; }
 
     public NetworkManager ServerManager { get; }
@@ -92,6 +95,8 @@ internal sealed class LobbySession : IDisposable
         container.Bind<IGameRecordService>().FromInstance(Records).AsSingle();
         container.Bind<ISoldierAssets>().FromInstance(Assets).AsSingle();
         container.Bind<ISoldierService>().FromInstance(Parameters).AsSingle();
+        container.Bind<IMatchRecordService>().FromInstance(Records).AsSingle();
+        container.Bind<IMatchLevelContent>().FromInstance(Level).AsSingle();
         return container;
     }
 
@@ -214,9 +219,25 @@ internal sealed class FakeCharacters : ICharacterService
             : Promise<(PlayerCharacterData?, string)>.Resolved((null, string.Empty));
 }
 
-internal sealed class FakeRecords : IGameRecordService
+internal sealed class FakeRecords : IGameRecordService, IMatchRecordService
 {
     public List<string> Ready { get; } = new();
+
+    public List<(string Game, IReadOnlyDictionary<string, object?> Body)> Starts { get; } = new();
+
+    public List<(string Game, IReadOnlyDictionary<string, object?> Body)> Ends { get; } = new();
+
+    public IPromise<string> GameStart(string gameId, IReadOnlyDictionary<string, object?> body)
+    {
+        Starts.Add((gameId, body));
+        return Promise<string>.Resolved(string.Empty);
+    }
+
+    public IPromise<string> GameEnd(string gameId, IReadOnlyDictionary<string, object?> body)
+    {
+        Ends.Add((gameId, body));
+        return Promise<string>.Resolved(string.Empty);
+    }
 
     public IPromise GameReady(string gameId)
     {
@@ -241,6 +262,27 @@ internal sealed class FakeAssets : ISoldierAssets
         Asked.Add((bundleName, assetName));
         return _model;
     }
+}
+
+/// <summary>
+/// A map for peers that share one world: the first peer to ask loads its scene beside the others' objects,
+/// and every later one finds it loaded.
+/// </summary>
+internal sealed class SharedLevel : IMatchLevelContent
+{
+    private SceneLoadOperation? _load;
+
+    public List<string> Unloaded { get; } = new();
+
+    public void LoadBundle(string map)
+    {
+    }
+
+    public bool IsBundleLoaded(string map) => true;
+
+    public SceneLoadOperation LoadScene(string map) => _load ??= SceneManager.LoadSceneAsync(map, LoadSceneMode.Additive);
+
+    public void UnloadBundle(string map) => Unloaded.Add(map);
 }
 
 /// <summary>Unit parameters by name; the caller's default for any other.</summary>
