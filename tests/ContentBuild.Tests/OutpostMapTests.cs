@@ -77,10 +77,19 @@ public sealed class OutpostMapTests : ContentTest
     [Fact]
     public void The_outpost_has_its_zones_spawn_points_parameters_and_masks()
     {
+        var announced = new List<SpawnPoint>();
+        SpawnPoint.OnLoadSpawnPoint += announced.Add;
         LoadOutpost();
+        SpawnPoint.OnLoadSpawnPoint -= announced.Add;
+        Assert.Empty(Errors);
+        // Every place announces its team, role and order under its parent as the map loads.
+        Assert.Equal(16, announced.Count);
+        Assert.All(announced, p => Assert.Equal($"{p.Team} {p.Role} ", p.SceneObject.Name[..(p.SceneObject.Name.LastIndexOf(' ') + 1)]));
+        Assert.Equal(Enumerable.Range(0, 16), announced.Select(p => p.Index));
         var zones = SceneObject.FindObjectsOfType<BoxCollider>().Select(c => c.SceneObject).Where(o => o.CompareTag("CaptureZone")).ToArray();
         Assert.Equal(3, zones.Length);
         Assert.All(zones, z => Assert.True(z.GetComponent<BoxCollider>() is { IsTrigger: true }));
+        Assert.All(zones, z => Assert.True(z.GetComponent<CaptureZoneSettings>() is { Team1CanCapture: true, Team2CanCapture: true }));
 
         var spawns = Children(SceneObject.Find("Spawn Points")!).Select(o => o.Name).ToArray();
         foreach (var team in new[] { "Team1", "Team2" })

@@ -10,5 +10,7 @@ public static class MapSceneComponents
         SceneComponents.Register<MapParameters>();
         SceneComponents.Register<MapAudioSources>();
         SceneComponents.Register<ReferencesScript>();
+        SceneComponents.Register<SpawnPoint>();
+        SceneComponents.Register<CaptureZoneSettings>();
     }
 }

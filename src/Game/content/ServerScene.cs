@@ -1,11 +1,18 @@
+using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using Tavrin.Util;
+using VeskCo.Osk.Managers;
 using VeskCo.Osk.Loading;
 
 namespace VeskCo.Osk.Server;
 
-/// <summary>The dedicated server's scene: the bootstrapper, then the game network root serving the game port.</summary>
+/// <summary>
+/// The dedicated server's scene: the bootstrapper, then the game network root serving the game port with the
+/// match's lobby, match manager and capture-zone spawner. The match comes from the start-up settings; once it
+/// has unloaded the process ends.
+/// </summary>
 public static class ServerScene
 {
     public static void Register() => SceneManager.Register(Config.ServerScene, Build);
@@ -18,21 +25,51 @@ public static class ServerScene
         info.Init();
         GameServerAddress.Apply(info);
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        MapSceneComponents.Register();
+        ServerMatchSettings? match = ServerMatchSettings.FromEnvironment();
+        match?.Apply(info);
         var container = new DiContainer();
         container.Install<MatchInstaller>();
+        var records = new BrantorMatchRecords();
+        container.Bind<IGameRecordService>().FromInstance(records).AsSingle();
+        container.Bind<IMatchRecordService>().FromInstance(records).AsSingle();
+        container.Bind<IServerStatisticsService>().FromInstance(new BackendStatisticsService()).AsSingle();
+        container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);
         // Injected by the container, the manager injects every entity it creates.
         var manager = container.InstantiateComponent<NetworkManager>(root);
         container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
         templates.Register(manager);
+        root.AddComponent<CaptureZones>().CaptureZoneEntity = templates.CaptureZone;
         void SpawnLobby(GameServer server)
         {
             GameServer.GameServerCreated -= SpawnLobby;
-            if (server.GetComponent<NetworkManager>() is { } manager)
-                templates.SpawnLobby(manager);
+            if (server.GetComponent<NetworkManager>() is not { } manager)
+                return;
+            templates.SpawnLobby(manager);
+            templates.SpawnManager(manager);
+            if (match is not null)
+                CoroutineRunner.Run(ReadyNextFrame(match));
         }
+        GameManager.OnUnloadGame += EndProcess;
         GameServer.GameServerCreated += SpawnLobby;
         container.InstantiateComponent<GameNetwork>(root).StartServer(useMatchmaker: true);
+    }
+
+    // The lobby and the server hear the match's players once both have woken.
+    private static IEnumerator ReadyNextFrame(ServerMatchSettings match)
+    {
+        yield return null;
+        PlatformLog.Log($"Match {match.GameId} on {match.Map} with {match.Players.Count} players");
+        Caddrel.MatchReady(match.MatchReadyRecords());
+    }
+
+    // Until the server restarts itself for the next match, the process ends with the match.
+    private static void EndProcess(GameManager manager)
+    {
+        GameManager.OnUnloadGame -= EndProcess;
+        PlatformLog.Log("Match unloaded; the server stops");
+        Application.Quit(0);
     }
 }

@@ -18,6 +18,7 @@ public sealed class Server
     public const string ServerCredentialHeader = "x-server-credential";
 
     private static Server? _brantor;
+    private static Server? _backend;
 
     public Server(string baseAddress) => BaseAddress = baseAddress.TrimEnd('/');
 
@@ -29,6 +30,16 @@ public sealed class Server
             ServerCredential = Config.SERVER ? Application.GetEnvironmentVariable(ServerCredentialVariable) : null,
         };
         set => _brantor = value;
+    }
+
+    /// <summary>The game backend's operations, at "/backend" on the data service's host.</summary>
+    public static Server Backend
+    {
+        get => _backend ??= new Server(BackendAddress(DataSettings.DataService))
+        {
+            ServerCredential = Config.SERVER ? Application.GetEnvironmentVariable(ServerCredentialVariable) : null,
+        };
+        set => _backend = value;
     }
 
     public string BaseAddress { get; }
@@ -50,5 +61,12 @@ public sealed class Server
             headers[SessionHeader] = SessionTicket;
     }
 
-    internal static void ResetForTests() => _brantor = null;
+    private static string BackendAddress(string dataService) =>
+        Uri.TryCreate(dataService, UriKind.Absolute, out Uri? uri) ? uri.GetLeftPart(UriPartial.Authority) + "/backend" : dataService + "/backend";
+
+    internal static void ResetForTests()
+    {
+        _brantor = null;
+        _backend = null;
+    }
 }
