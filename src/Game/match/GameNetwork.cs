@@ -234,6 +234,5 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         MatchLifecycle.ResetForTests();
         Caddrel.ResetForTests();
         GameManager.ResetForTests();
-        Tavrin.API.Server.ResetForTests();
     }
 }

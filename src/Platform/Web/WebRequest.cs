@@ -5,7 +5,7 @@ using System.Text;
 namespace Ostrelan.Platform.Web;
 
 /// <summary>
-/// One HTTP request (a GET unless another method is set). Create and send it on the main thread; it runs on the thread pool and its outcome
+/// One HTTP GET. Create and send it on the main thread; it runs on the thread pool and its outcome
 /// becomes visible on the main thread at the start of a later frame, when <see cref="IsDone"/> turns
 /// true and <see cref="Completed"/> is raised. A coroutine can yield the request to wait for it.
 /// </summary>
@@ -27,15 +27,6 @@ public sealed class WebRequest : CustomYieldInstruction
     }
 
     public string Url { get; }
-
-    /// <summary>"GET", "POST", "PUT" or "DELETE"; set before sending.</summary>
-    public string Method { get; set; } = "GET";
-
-    /// <summary>A body sent with the content type "application/json"; none sends an empty body.</summary>
-    public string? JsonBody { get; set; }
-
-    /// <summary>Headers of the request; set before sending.</summary>
-    public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public float ConnectTimeoutSeconds { get; }
 
@@ -134,12 +125,7 @@ public sealed class WebRequest : CustomYieldInstruction
         try
         {
             var client = Clients.GetOrAdd((int)(ConnectTimeoutSeconds * 1000f), CreateClient);
-            using var request = new HttpRequestMessage(new HttpMethod(Method), new Uri(Url, UriKind.Absolute));
-            foreach (var (name, value) in Headers)
-                request.Headers.TryAddWithoutValidation(name, value);
-            if (JsonBody is not null)
-                request.Content = new StringContent(JsonBody, Encoding.UTF8, "application/json");
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            using var response = await client.GetAsync(new Uri(Url, UriKind.Absolute), HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             var data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
             outcome = new Outcome(WebRequestResult.Finished, code, $"{code} {response.ReasonPhrase}".TrimEnd(), data, null);

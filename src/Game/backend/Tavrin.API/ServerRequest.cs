@@ -160,6 +160,9 @@ public sealed class ServerRequest
             new(DeviceIdHeaderKey, DeviceIdentificationSystem.GetIdentifier()),
             new(SessionIdHeaderKey, Server.GetSessionTicket() ?? string.Empty),
         };
+        // The dedicated server proves itself to the services with its credential; it is never logged.
+        if (Config.SERVER && Ostrelan.Platform.Application.GetEnvironmentVariable(Ostrelan.Contracts.LocalServices.ServerCredentialVariable) is { Length: > 0 } credential)
+            headers.Add(new(Ostrelan.Contracts.LocalServices.ServerCredentialHeader, credential));
         var timeout = timeoutSeconds > 0 && float.IsFinite(timeoutSeconds) ? TimeSpan.FromSeconds(timeoutSeconds) : System.Threading.Timeout.InfiniteTimeSpan;
         return new HttpCall(verb, url, headers, data is null ? null : PlainJson.Encode(data), timeout);
     }

@@ -10,9 +10,13 @@ using Tavrin.Util;
 /// </summary>
 public sealed class BackendStatisticsService : IServerStatisticsService
 {
-    private readonly Func<Server> _backend;
+    private readonly Func<string> _backend;
 
-    public BackendStatisticsService(Func<Server>? backend = null) => _backend = backend ?? (() => Server.Backend);
+    /// <summary>The backend's operations are served at "/backend" on the data service's host.</summary>
+    public BackendStatisticsService(Func<string>? backend = null) => _backend = backend ?? (() => BackendAddress(DataSettings.DataService));
+
+    public static string BackendAddress(string dataService) =>
+        Uri.TryCreate(dataService, UriKind.Absolute, out Uri? uri) ? uri.GetLeftPart(UriPartial.Authority) + "/backend" : dataService + "/backend";
 
     public IPromise<(bool Success, string Error)> UpdateUsersStatistics(IReadOnlyList<PlayerBehaviour> players, Team winningTeam, VictoryType victoryType)
     {
@@ -43,7 +47,9 @@ public sealed class BackendStatisticsService : IServerStatisticsService
         var errors = new List<string>();
         foreach (var body in bodies)
         {
-            var request = new ServerRequest(_backend(), "POST", "UpdatePlayerStatistics", body) { MaxRetries = 2, Timeout = 5f };
+            var request = ServerRequest.Post(_backend() + "/UpdatePlayerStatistics", body);
+            request.MaxRetries = 2;
+            request.Timeout = 5f;
             yield return request.Send();
             if (request.HadError)
                 errors.Add($"{body["PlayFabId"]}: {request.Error}");
