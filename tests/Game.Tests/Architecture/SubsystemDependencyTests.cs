@@ -51,6 +51,8 @@ public sealed class SubsystemDependencyTests
         ("CaptureZone", "CharacterBehaviour"),
         ("CaptureZone", "PlayerBehaviour"),
         ("CaptureZone", "IPlayerLife"),
+        ("CaptureZone", "VeskCo.Game.Character.PlayerLifeEventArg"),
+        ("CaptureZone", "VeskCo.Game.Character.CharacterBehaviourEventArg"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),
