@@ -108,6 +108,32 @@ public sealed class PopulationRecorder : ITitleDataService, IPlayerCurrencyServi
 
     public int GetStartupBundleItemCount() => StartupBundleItemCount;
 
+    public bool CatalogDataFetched => false;
+
+    public IPromise<(bool Success, string? Error)> FetchTitleData(IReadOnlyList<string>? keys) => Promise<(bool, string?)>.Resolved((false, "not fetched here"));
+
+    public void FetchCatalogs(IReadOnlyList<string>? catalogVersions, Action success, Action<string> failure) => failure("not fetched here");
+
+    public Dictionary<string, object?>? GetCustomDataForItem(string itemId) => null;
+
+    public bool GetUnitIdFromSoldierItemId(string soldierItemId, out int unitId)
+    {
+        unitId = 0;
+        return false;
+    }
+
+    public string GetDisplayNameForItem(string itemId) => "NO DISPLAY NAME";
+
+    public string GetDescriptionForItem(string itemId) => "NO DESCRIPTION";
+
+    public bool TryGetSoldierUnlockLevel(string soldierItemId, out int level)
+    {
+        level = -1;
+        return false;
+    }
+
+    public List<PlayFabCatalogItem> GetCatalogItemsByClass(string itemClass) => [];
+
     public void UpdateFromSerialisedData(string document) => SettingsDocuments.Add(document);
 
     public void Record(string name)

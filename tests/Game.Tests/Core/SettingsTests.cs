@@ -45,7 +45,6 @@ public sealed class SettingsTests : GameTest
 
         Settings.Push();
         Assert.Empty(Keys(_backend.Sent.Single()["Settings"]));
-        Assert.Equal(UserDataPermission.Private, _backend.Permissions.Single());
 
         Settings.SetInt("controlPreset", 2);
         Settings.Push();
@@ -194,15 +193,13 @@ public sealed class SettingsTests : GameTest
     private sealed class FakeUserData : IUserDataWriter
     {
         public readonly List<IReadOnlyDictionary<string, string>> Sent = new();
-        public readonly List<UserDataPermission> Permissions = new();
         public bool Fail;
 
-        public IPromise UpdateUserData(IReadOnlyDictionary<string, string> data, UserDataPermission permission)
+        public IPromise UpdatePrivateUserData(IReadOnlyDictionary<string, string> data)
         {
             if (Fail)
                 return Promise.Rejected(new InvalidOperationException("backend is down"));
             Sent.Add(new Dictionary<string, string>(data));
-            Permissions.Add(permission);
             return Promise.Resolved();
         }
     }

@@ -12,4 +12,7 @@ public sealed class GameDataPlayFabClientAPI : IGameDataPlayFabClientAPI
 
     public IPromise<GetCatalogItemsResult> GetCatalogItems(GetCatalogItemsRequest request, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
         PlayFabPromises.Call<GetCatalogItemsRequest, GetCatalogItemsResult>(_client, nameof(GetCatalogItems), request, customData, extraHeaders);
+
+    public IPromise<GetTitleDataResult> GetTitleData(GetTitleDataRequest request, object? customData = null, Dictionary<string, string>? extraHeaders = null) =>
+        PlayFabPromises.Call<GetTitleDataRequest, GetTitleDataResult>(_client, nameof(GetTitleData), request, customData, extraHeaders);
 }

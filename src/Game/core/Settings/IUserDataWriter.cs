@@ -2,15 +2,9 @@ using Ostrelan.Platform.Promises;
 
 namespace VeskCo.Utils;
 
-/// <summary>Writes entries of the logged-in player's user data on the game backend; the backend client implements it.</summary>
+/// <summary>Writes entries of the logged-in player's private user data on the game backend; the backend client implements it.</summary>
 public interface IUserDataWriter
 {
     /// <summary>Writes each key's text, leaving the player's other keys alone; rejects with the backend's error message.</summary>
-    IPromise UpdateUserData(IReadOnlyDictionary<string, string> data, UserDataPermission permission);
-}
-
-public enum UserDataPermission
-{
-    Private,
-    Public,
+    IPromise UpdatePrivateUserData(IReadOnlyDictionary<string, string> data);
 }

@@ -113,7 +113,7 @@ public static partial class Settings
             return;
         var document = Serialise();
         IsDirty = false;
-        writer.UpdateUserData(new Dictionary<string, string> { [UserDataKey] = document }, UserDataPermission.Private)
+        writer.UpdatePrivateUserData(new Dictionary<string, string> { [UserDataKey] = document })
             .Catch(error =>
             {
                 PlatformLog.LogError(error.Message);
