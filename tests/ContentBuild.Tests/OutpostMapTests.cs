@@ -67,6 +67,11 @@ public sealed class OutpostMapTests : ContentTest
         Assert.Contains(cover, c => c.Layer == bulletOnly);
         Assert.True(SceneObject.Find("Ground")!.Layer == level);
 
+        // Soldiers walk through what only stops bullets, and stand on the level.
+        MatchLayers.Apply();
+        Assert.True(Physics.GetIgnoreLayerCollision(0, bulletOnly));
+        Assert.False(Physics.GetIgnoreLayerCollision(0, level));
+
         // Standing geometry: a ray down onto the watchtower meets its platform, one onto open field meets the ground.
         Assert.True(Physics.Raycast(new Vector3(0, 50, -30), -Vector3.UnitY, out var hit, 100f, 1 << level));
         Assert.Equal("Platform", hit.Collider!.SceneObject.Name);

@@ -281,6 +281,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         while (!scene.IsDone)
             yield return null;
         PlatformLog.Log("Level scene loaded");
+        MatchLayers.Apply();
         yield return null;
 
         _levelContent.UnloadBundle(Map);
