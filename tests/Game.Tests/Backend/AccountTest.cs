@@ -52,13 +52,13 @@ public abstract class AccountTest : GameTest
     protected IHttpTransport Http => _http ?? throw new InvalidOperationException("Start the services first.");
 
     /// <summary>One client installation's account objects, as the installer binds them.</summary>
-    protected Account Compose(IHttpTransport? transport = null, PopulationRecorder? recorder = null, IDelayScheduler? delays = null)
+    protected Account Compose(IHttpTransport? transport = null, PopulationRecorder? recorder = null, IDelayScheduler? delays = null, ISerialisedSettingsReceiver? settings = null)
     {
         recorder ??= new PopulationRecorder();
         var client = new PlayFabClient(transport ?? Http, BackendUrl);
         var api = new PlayFabClientAPIHandler(client);
         var account = new Account(client, api, recorder, new PlayFabPlayerAccountModel(), new PlayFabPlayerInventoryModel(),
-            new PlayFabUserDataModel(recorder), new UserStatsModel(), new AccountFetchedSignal(), new LoginIssueSignal(), new LinkedAccountsUpdatedSignal());
+            new PlayFabUserDataModel(settings ?? recorder), new UserStatsModel(), new AccountFetchedSignal(), new LoginIssueSignal(), new LinkedAccountsUpdatedSignal());
         account.Time = new TimeService(api, () => Time.RealtimeSinceStartupAsDouble);
         account.Service = new AccountManagementService(api, account.AccountModel, account.Inventory, account.UserData, account.Stats, account.Time,
             recorder, recorder, recorder, recorder, delays: delays, accountFetchedSignal: account.Fetched, loginIssueSignal: account.LoginIssue,

@@ -39,6 +39,18 @@ public sealed class PlayerCharacterData
     /// <summary>"SelectedSoldier:" and the unit id.</summary>
     public string SoldierSettingsKey => SettingsSelectedSoldierKey + UnitDataId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Whether the player has selected this soldier before (a setting that follows the account).</summary>
+    public bool HasBeenSelected() => Settings.GetBool(SoldierSettingsKey, false);
+
+    /// <summary>Marks a known soldier as selected once, and pushes the settings at once.</summary>
+    public void SetSelected()
+    {
+        if (!Units.Instance.AllUnits.TryGetValue(UnitDataId, out var unit) || !unit.HasData || HasBeenSelected())
+            return;
+        Settings.SetBool(SoldierSettingsKey, true, localOnly: false);
+        Settings.Push();
+    }
+
     public void AddInventoryItems(IEnumerable<PlayFabInventoryItem> items) => _inventory.AddRange(items);
 
     /// <summary>The static unit record; an empty one when the unit is unknown.</summary>

@@ -35,9 +35,6 @@ public sealed partial class AccountManagementService : IAccountManagementService
     public const string LoggingInText = "LOGGING IN...";
     public const string NoDefaultInventoryText = "Failed to get an default inventory for a new user.";
 
-    // The stored key of the "login_method" setting: the settings store's prefix and the name, kept local.
-    private const string LoginMethodPreference = "setting:v2:" + GameConstants.UserLoginMethodKey;
-
     // One method for the whole program, like the setting that mirrors it.
     private static UserLoginMethod _currentLoginMethod = UserLoginMethod.Undefined;
 
@@ -107,14 +104,13 @@ public sealed partial class AccountManagementService : IAccountManagementService
         get
         {
             if (_currentLoginMethod == UserLoginMethod.Undefined)
-                _currentLoginMethod = (UserLoginMethod)Preferences.GetInt(LoginMethodPreference, (int)UserLoginMethod.Unknown);
+                _currentLoginMethod = (UserLoginMethod)Settings.GetInt(GameConstants.UserLoginMethodKey, (int)UserLoginMethod.Unknown);
             return _currentLoginMethod;
         }
         set
         {
             _currentLoginMethod = value;
-            Preferences.SetInt(LoginMethodPreference, (int)value);
-            Preferences.Save();
+            Settings.SetInt(GameConstants.UserLoginMethodKey, (int)value, localOnly: true);
         }
     }
 
@@ -178,8 +174,7 @@ public sealed partial class AccountManagementService : IAccountManagementService
     {
         _loginMethods.Clear();
         CurrentLoginMethod = UserLoginMethod.Undefined;
-        Preferences.DeleteKey(LoginMethodPreference);
-        Preferences.Save();
+        Settings.DeleteSetting(GameConstants.UserLoginMethodKey);
     }
 
     /// <summary>Adds the methods this device has and reports the current one; the analytics sink is not part of this build.</summary>
