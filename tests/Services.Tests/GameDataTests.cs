@@ -82,6 +82,10 @@ public sealed class GameDataTests : ServicesFixture
         var info = await Ok("GetPlayerCombinedInfo", new As(session), new JsonObject { ["InfoRequestParameters"] = new JsonObject { ["GetPlayerStatistics"] = true } });
         var statistics = info["InfoResultPayload"]!["PlayerStatistics"]!.AsArray().ToDictionary(s => s!["StatisticName"]!.GetValue<string>(), s => s!["Value"]!.GetValue<long>());
         Assert.Equal(new Dictionary<string, long> { ["Kills"] = 4, ["Rank"] = 4 }, statistics);
+
+        await Ok("UpdatePlayerStatistics", As.Server, Update(("Kills", "Delta", int.MaxValue), ("Rank", "Value", long.MaxValue)));
+        info = await Ok("GetPlayerCombinedInfo", new As(session), new JsonObject { ["InfoRequestParameters"] = new JsonObject { ["GetPlayerStatistics"] = true } });
+        Assert.All(info["InfoResultPayload"]!["PlayerStatistics"]!.AsArray(), s => Assert.Equal(int.MaxValue, s!["Value"]!.GetValue<long>()));
     }
 
     public static TheoryData<string> BadUserData => new()

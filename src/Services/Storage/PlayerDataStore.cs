@@ -116,7 +116,8 @@ public sealed class PlayerDataStore
 
     /// <summary>
     /// Sets statistics (a value) or adds to them (a delta, from 0 when the account has none yet), all in one
-    /// transaction, so two servers reporting at once both count.
+    /// transaction, so two servers reporting at once both count. Statistics are 32-bit: a sum past that
+    /// range stays at its end.
     /// </summary>
     public void UpdateStatistics(string accountId, IReadOnlyList<(string Name, long? Value, long? Delta)> updates)
     {
@@ -127,8 +128,8 @@ public sealed class PlayerDataStore
             {
                 connection.Execute("""
                     INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2)
-                    ON CONFLICT (account_id, name) DO UPDATE SET value = CASE WHEN $3 THEN statistics.value + $2 ELSE $2 END;
-                    """, accountId, name, value ?? delta ?? 0, value is null);
+                    ON CONFLICT (account_id, name) DO UPDATE SET value = MAX($4, MIN($5, CASE WHEN $3 THEN statistics.value + $2 ELSE $2 END));
+                    """, accountId, name, Math.Clamp(value ?? delta ?? 0, int.MinValue, int.MaxValue), value is null, int.MinValue, int.MaxValue);
             }
 
             return 0;
