@@ -38,7 +38,7 @@ public abstract class AccountTest : GameTest
 
     protected string BackendUrl { get; private set; } = "http://127.0.0.1:9/backend";
 
-    public static string ContentRoot { get; } = FindContent();
+    public static string ContentRoot => RepositoryContent.Root;
 
     /// <summary>Starts the local services; call before composing an account against them.</summary>
     protected void StartServices()
@@ -104,17 +104,6 @@ public abstract class AccountTest : GameTest
         base.Dispose();
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "backend")))
-                return candidate;
-        }
-
-        throw new DirectoryNotFoundException("The repository's content directory was not found.");
-    }
 
     /// <summary>The objects of one installation's account.</summary>
     protected sealed record Account(

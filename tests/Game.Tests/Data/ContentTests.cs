@@ -44,16 +44,7 @@ public sealed class ContentTests : DataHostTest
         }
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ostrelan.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException("content/ not found above the test binaries");
-    }
+    private static string FindContent() => RepositoryContent.Root;
 
     [Fact]
     public void Every_role_exists_for_two_nations_in_two_eras_with_a_weapon()

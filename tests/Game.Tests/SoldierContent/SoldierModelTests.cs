@@ -127,14 +127,5 @@ public sealed class SoldierModelTests : GameTest
         return null;
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ostrelan.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException("content/ not found above the test binaries");
-    }
+    private static string FindContent() => RepositoryContent.Root;
 }
