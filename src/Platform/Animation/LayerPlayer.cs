@@ -82,7 +82,11 @@ internal sealed class LayerPlayer
             TransitionElapsed += deltaTime;
             CollectEvents(Next.Motion, nextPrevious, NextTime, TransitionProgress, events);
             if (TransitionElapsed >= Transition.Duration)
+            {
+                // The new state's exit times count from where it started: one passed during the blend fires now.
+                previous = Transition.Offset;
                 Complete();
+            }
         }
 
         TakeTransition(previous);

@@ -134,6 +134,22 @@ public sealed class AnimatorStateMachineTests : EngineTest
     }
 
     [Fact]
+    public void An_exit_time_passed_during_the_blend_into_a_state_fires_when_the_blend_ends()
+    {
+        var (animator, _, b) = Build(makeFromA: b => new AnimatorStateTransition(b, [new(AnimatorConditionMode.If, "Reload")]) { Duration = 0.25f });
+        var c = animator.RuntimeAnimatorController!.Layers[0].StateMachine.AddState(new AnimatorState("C", null));
+        b.AddTransition(new AnimatorStateTransition(c) { HasExitTime = true, ExitTime = 0.2f });
+        animator.Update(0.25f);
+        animator.SetTrigger("Reload");
+        animator.Update(Dt);
+        animator.Update(Dt);
+        Assert.True(animator.IsInTransition(0));
+        animator.Update(Dt);
+        // B reached 0.25 of its loop during the blend, past its exit at 0.2: it leaves at once, not a loop later.
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("C"));
+    }
+
+    [Fact]
     public void State_speed_follows_its_parameter_and_the_animator_speed()
     {
         var clip = Slide("a", "Hips", 0, 1, length: 2f);
