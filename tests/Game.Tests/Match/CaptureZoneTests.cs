@@ -1,6 +1,7 @@
 using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
 using Tavrin.Network;
 
 namespace Ostrelan.Game.Tests.Match;
@@ -173,5 +174,45 @@ public sealed class CaptureZoneTests : GameTest
 
         Assert.Single(zone.Players);
         Assert.True(zone.IsPlayerCapturing(Soldier("alice")));
+    }
+
+    [Fact]
+    public void The_hud_shows_the_zone_furthest_taken_and_whose_side_takes_it()
+    {
+        var canvas = RectTransform.Create("Canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        // A dedicated server has no HUD.
+        CaptureZoneInfo onServer = CaptureZoneInfo.Create(canvas);
+        _session.Frame();
+        Assert.False(onServer);
+
+        _session.Network.IsSinglePlayerInstance = true;
+        CaptureZone a = Zone(), b = Zone();
+        CaptureZoneInfo info = CaptureZoneInfo.Create(canvas);
+        info.Controller = Soldier("alice");
+        _session.Frame();
+        // Here the clients' copies of the zones stand in the same world; they stay at 0 without frames.
+        Assert.Contains(a, info.CaptureZones);
+        Assert.Contains(b, info.CaptureZones);
+        Assert.False(info.MessageText!.SceneObject.ActiveSelf);
+
+        a.Enter(Soldier("alice"));
+        b.Enter(Soldier("bob"));
+        b.Step(1f);
+        Steps(b, 29);
+        Steps(a, 12);
+        info.UpdateLate();
+
+        Assert.Same(b, info.CurrentCaptureZone);
+        Assert.True(info.MessageText.SceneObject.ActiveSelf);
+        Assert.Equal(CaptureZoneInfo.EnemyCapturing, info.MessageText.Content);
+        Assert.Equal("30%", info.CaptureSlider!.SliderText!.Content);
+        Assert.Equal(0.3f, info.CaptureSlider.SliderImage!.FillAmount, 3);
+
+        Steps(a, 20);
+        info.UpdateLate();
+        Assert.Same(a, info.CurrentCaptureZone);
+        Assert.Equal(CaptureZoneInfo.MyTeamCapturing, info.MessageText.Content);
+        Assert.Equal("32%", info.CaptureSlider.SliderText.Content);
     }
 }
