@@ -34,6 +34,9 @@ public static class ServerScene
         container.Bind<IGameRecordService>().FromInstance(records).AsSingle();
         container.Bind<IMatchRecordService>().FromInstance(records).AsSingle();
         container.Bind<IServerStatisticsService>().FromInstance(new BackendStatisticsService()).AsSingle();
+        var players = new BackendMatchPlayers(new PlayFab.PlayFabClient(new VeskCo.Web.HttpClientTransport()));
+        container.Bind<ICombatUserService>().FromInstance(players).AsSingle();
+        container.Bind<ICharacterService>().FromInstance(players).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);

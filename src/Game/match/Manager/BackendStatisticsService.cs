@@ -12,11 +12,7 @@ public sealed class BackendStatisticsService : IServerStatisticsService
 {
     private readonly Func<string> _backend;
 
-    /// <summary>The backend's operations are served at "/backend" on the data service's host.</summary>
-    public BackendStatisticsService(Func<string>? backend = null) => _backend = backend ?? (() => BackendAddress(DataSettings.DataService));
-
-    public static string BackendAddress(string dataService) =>
-        Uri.TryCreate(dataService, UriKind.Absolute, out Uri? uri) ? uri.GetLeftPart(UriPartial.Authority) + "/backend" : dataService + "/backend";
+    public BackendStatisticsService(Func<string>? backend = null) => _backend = backend ?? (() => PlayFab.PlayFabSettings.BackendUrl);
 
     public IPromise<(bool Success, string Error)> UpdateUsersStatistics(IReadOnlyList<PlayerBehaviour> players, Team winningTeam, VictoryType victoryType)
     {
