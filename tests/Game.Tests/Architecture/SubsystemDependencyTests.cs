@@ -12,6 +12,7 @@ public sealed class SubsystemDependencyTests
     {
         ["core"] = [],
         ["data"] = ["core"],
+        ["analytics"] = ["core", "data"],
         ["net"] = ["core"],
         ["controls"] = ["core"],
         ["combat"] = ["core", "data", "net"],

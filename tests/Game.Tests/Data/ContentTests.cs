@@ -170,15 +170,28 @@ public sealed class ContentTests : DataHostTest
         }
     }
 
-    [Theory]
-    [InlineData("ab_testing", "name")]
-    [InlineData("bundle_requirements", "tag")]
-    [InlineData("active_abilities", "id")]
-    public void The_tables_of_later_subsystems_exist_as_lists_of_rows(string key, string member)
+    [Fact]
+    public void The_abilities_bundle_tags_and_AB_tests_the_server_downloads_load()
     {
-        var rows = DownloadDocument(new Any(key));
-        Assert.NotEmpty(rows);
-        Assert.All(rows, row => Assert.True(row.ContainsKey(member), $"{key}: a row lacks {member}"));
+        var abilities = new VeskCo.Osk.Ability.Abilities();
+        var tags = new VeskCo.Osk.Loading.BundleReqs();
+        var tests = new ABTestingRepo();
+        foreach (VorlaData table in new VorlaData[] { abilities, tags, tests })
+        {
+            Download(table);
+            Assert.False(table.HadError, table.Status);
+            table.Load();
+        }
+
+        // Every ability a unit names exists, with the kind its role's soldier uses.
+        foreach (var unit in _units.AllUnits.Values.Where(u => u.HasAbility))
+            Assert.NotEqual(AbilityType.None, abilities.GetAbility(unit.AbilityId)!.Type);
+        Assert.Equal(8f, abilities.GetAbility(2)!.GetCustomFloatData("radius", 0f));
+        Assert.Equal(["outpost"], tags.GetBundlesForTag("maps"));
+        Assert.All(_units.AllUnits.Values, u => Assert.Contains(u.BundleName, tags.GetBundlesForTag("game_necessary")));
+        Assert.False(tests.GetTest("download_popup").IsDefault);
+        Assert.False(tests.GetTest("forced_games").IsDefault);
+        Assert.Empty(Errors);
     }
 
     private List<Dictionary<string, object?>> DownloadDocument(VorlaData table)
@@ -187,10 +200,5 @@ public sealed class ContentTests : DataHostTest
         Assert.False(table.HadError, table.Status);
         var document = Assert.IsType<List<object?>>(VersionedData.Load(table.Key));
         return document.Select(r => Assert.IsType<Dictionary<string, object?>>(r)).ToList();
-    }
-
-    private sealed class Any(string key) : VorlaData
-    {
-        public override string Key => key;
     }
 }
