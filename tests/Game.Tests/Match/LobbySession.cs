@@ -84,6 +84,9 @@ internal sealed class LobbySession : IDisposable
 
     public List<(string User, NetworkManager Manager)> Clients { get; } = new();
 
+    /// <summary>Each client's socket faults, which a test may change mid-match.</summary>
+    public Dictionary<NetworkManager, FaultProfile> Faults { get; } = new();
+
     /// <summary>A container with the match's bindings and the given local user.</summary>
     private DiContainer Compose(FakeUsers users)
     {
@@ -120,7 +123,9 @@ internal sealed class LobbySession : IDisposable
     public NetworkManager Join(string user, string? tokenUser = null)
     {
         DiContainer container = Compose(FakeUsers.Local(user));
-        var manager = _lockstep.Add(container.InstantiateComponent<NetworkManager>(new SceneObject("client " + user)), new FaultProfile(), _seed++ * 100);
+        var faults = new FaultProfile();
+        var manager = _lockstep.Add(container.InstantiateComponent<NetworkManager>(new SceneObject("client " + user)), faults, _seed++ * 100);
+        Faults[manager] = faults;
         container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
         Templates.Register(manager);
         string named = tokenUser ?? user;

@@ -165,4 +165,32 @@ public sealed class MatchFlowTests : GameTest
         Assert.Equal(GameManager.MaxTimer, _manager.Timer);
         Assert.False(_manager.IsTimerUp);
     }
+
+    [Fact]
+    public void A_client_whose_connection_times_out_rejoins_and_takes_back_its_soldier()
+    {
+        var (alice, _) = Play(warmup: 0, gameTime: 600);
+        _session.RunUntil(() => _manager.StartGameFired && ManagerOf(alice) is { StartGameFired: true }, 2000);
+        LobbyPlayer aliceOnServer = _session.Network.LobbyPlayers["alice"];
+        PlayerBehaviour soldier = aliceOnServer.PlayerBehaviour!;
+        _session.RunUntil(() => soldier.Controller is not null);
+        NetworkConnection before = soldier.Controller!;
+
+        // Every datagram of Alice's client is lost until the server gives her connection up.
+        _session.Faults[alice].Loss = 1;
+        _session.RunUntil(() => _session.Server.ReconnectingPlayers.Contains(aliceOnServer), 3000);
+        Assert.Null(soldier.Controller);
+        _session.Faults[alice].Loss = 0;
+
+        // The client's reconnect: a new connection, then the lobby's join on connecting.
+        alice.Reconnect();
+        _session.RunUntil(() => alice.IsConnected && LobbySession.Find<GameLobby>(alice) is { IsSetUp: true }, 1000);
+        LobbySession.Find<GameLobby>(alice)!.JoinGame();
+        _session.RunUntil(() => soldier.Controller is { IsConnected: true } now && !ReferenceEquals(now, before), 1000);
+
+        Assert.Empty(_session.Server.ReconnectingPlayers);
+        Assert.Same(aliceOnServer, soldier.Controller!.Player);
+        _session.RunUntil(() => LobbySession.Find<PlayerBehaviour>(alice, p => p.PlayerId == "alice") is { HasControl: true }, 500);
+        Assert.False(_manager.Ended);
+    }
 }
