@@ -43,6 +43,22 @@ public sealed class GameDataServicesTests : AccountTest
     }
 
     [Fact]
+    public void The_dedicated_server_reads_the_catalog_with_its_credential_and_nothing_else_may_without_a_session()
+    {
+        var client = new PlayFabClient(Http, BackendUrl);
+        var anonymous = new ClientGameDataService(new GameDataPlayFabClientAPI(client));
+        var refused = Await(anonymous.FetchStartupGameData());
+        Assert.False(refused.Success);
+        Assert.False(string.IsNullOrEmpty(refused.Error));
+
+        var credential = File.ReadAllText(Path.Combine(ServicesDir, "server_credential")).Trim();
+        var server = new ClientGameDataService(new GameDataPlayFabClientAPI(client),
+            () => new() { [Ostrelan.Contracts.LocalServices.ServerCredentialHeader] = credential });
+        Assert.Equal((true, (string?)null), Await(server.FetchStartupGameData()));
+        Assert.Equal(6, server.GetStartupBundleItemCount());
+    }
+
+    [Fact]
     public void Pushed_settings_follow_the_account_to_its_next_log_in()
     {
         var account = LoggedIn();

@@ -16,8 +16,15 @@ public sealed class ClientGameDataService : GameDataService
     public const string AlreadyFetched = "Trying to fetch game data after already fetching";
 
     private readonly IGameDataPlayFabClientAPI _backend;
+    private readonly Func<Dictionary<string, string>?> _headers;
 
-    public ClientGameDataService(IGameDataPlayFabClientAPI backend) => _backend = backend ?? throw new ArgumentNullException(nameof(backend));
+    /// <param name="backend">The backend calls.</param>
+    /// <param name="headers">Extra headers of every call: the dedicated server's credential, which a server composes in; none on a client.</param>
+    public ClientGameDataService(IGameDataPlayFabClientAPI backend, Func<Dictionary<string, string>?>? headers = null)
+    {
+        _backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        _headers = headers ?? (static () => null);
+    }
 
     /// <summary>Fetches the title's primary catalog, once per process; a second call answers false at once.</summary>
     public IPromise<(bool Success, string? Error)> FetchStartupGameData()
@@ -52,7 +59,7 @@ public sealed class ClientGameDataService : GameDataService
     {
         if (catalogVersions is null || catalogVersions.Count == 0)
         {
-            _backend.GetCatalogItems(new GetCatalogItemsRequest())
+            _backend.GetCatalogItems(new GetCatalogItemsRequest(), extraHeaders: _headers())
                 .Then(result =>
                 {
                     AddCatalog(result);
@@ -65,7 +72,7 @@ public sealed class ClientGameDataService : GameDataService
         var handler = new MultipleRequestHandler(catalogVersions.Count, success, failure, failFast: false);
         foreach (var version in catalogVersions)
         {
-            _backend.GetCatalogItems(new GetCatalogItemsRequest { CatalogVersion = version })
+            _backend.GetCatalogItems(new GetCatalogItemsRequest { CatalogVersion = version }, extraHeaders: _headers())
                 .Then(result =>
                 {
                     AddCatalog(result);
@@ -80,7 +87,7 @@ public sealed class ClientGameDataService : GameDataService
     {
         var promise = new Promise<(bool, string?)>();
         var request = new GetTitleDataRequest { Keys = keys is { Count: > 0 } ? keys.ToList() : null };
-        _backend.GetTitleData(request)
+        _backend.GetTitleData(request, extraHeaders: _headers())
             .Then(result =>
             {
                 AddTitleData(result.Data ?? new Dictionary<string, string>());
