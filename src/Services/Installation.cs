@@ -34,15 +34,20 @@ public sealed class Installation
     /// <summary>Backend content files the content directory lacks (their part is served empty).</summary>
     public IReadOnlyList<string> MissingContent { get; private set; } = [];
 
-    /// <summary>Opens the installation's files, making them on first use, and takes the content's title data and catalog.</summary>
+    /// <summary>
+    /// Opens the installation's files, making them on first use. With <paramref name="content"/> the title
+    /// data and catalog are taken from it (the services do so at each start); without, the database keeps
+    /// what the services last took.
+    /// </summary>
     /// <exception cref="InvalidDataException">A secret, the database or the backend content cannot be used; the message says why.</exception>
-    public static Installation Open(ServicesOptions options, ContentStore content, TimeProvider clock)
+    public static Installation Open(ServicesOptions options, TimeProvider clock, ContentStore? content = null)
     {
         var installation = new Installation(
             ServicesDatabase.Open(options.DataDir), clock,
             MatchSecret.LoadOrCreate(options.DataDir, options.MatchSecret),
             ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential));
-        installation.MissingContent = installation.GameData.Import(content);
+        if (content is not null)
+            installation.MissingContent = installation.GameData.Import(content);
         return installation;
     }
 

@@ -21,7 +21,7 @@ public static class ServicesApp
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
         });
         var content = new ContentStore(options.ContentRoot);
-        var installation = Installation.Open(options, content, clock ?? TimeProvider.System);
+        var installation = Installation.Open(options, clock ?? TimeProvider.System, content);
         installation.Register(builder.Services);
         builder.Services.AddSingleton(installation);
         builder.Services.AddSingleton<CallerResolver>();

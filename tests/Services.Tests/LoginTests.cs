@@ -88,6 +88,9 @@ public sealed class LoginTests : ServicesFixture
         Assert.Equal(401, (await Backend("GetTitleData", new As(session))).Status);
         Assert.Equal(1002, (await Backend("LoginWithCustomID", As.Nobody, new JsonObject { ["CustomId"] = "player" })).Body["code"]!.GetValue<int>());
         Assert.Equal(1, Ban("NO-SUCH-ACCOUNT"));
+        // The command needs only the data folder; it leaves the running services' catalog as it is.
+        Assert.Equal(0, BanCommand.Run([$"--User={account}", $"--DataDir={DataDir}", "--ContentRoot=/no/such/content"], true, TextWriter.Null, TextWriter.Null));
+        Assert.NotEmpty((await Ok("GetCatalogItems", As.Server))["Catalog"]!.AsArray());
 
         Assert.Equal(0, Ban(account, ban: false));
         Assert.Equal(account, (await LogIn("player", create: false)).AccountId);

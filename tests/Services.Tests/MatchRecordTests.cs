@@ -94,6 +94,16 @@ public sealed class MatchRecordTests : ServicesFixture
     }
 
     [Fact]
+    public void The_command_takes_the_running_services_catalog()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int status = Commands.LocalMatchCommand.Run(["--Map=Village", "--Player=erin:5", $"--DataDir={DataDir}", "--ContentRoot=/no/such/content"], output, errors);
+        Assert.True(status == 0, errors.ToString());
+        Assert.Equal(5, System.Text.Json.Nodes.JsonNode.Parse(output.ToString())!["players"]![0]!["unitId"]!.GetValue<int>());
+    }
+
+    [Fact]
     public async Task A_player_leaves_its_game_and_a_later_match_replaces_an_earlier_one()
     {
         var first = LocalMatch("--Map=Village", "--GameId=early", "--Player=alice:1", "--Player=bob:7");

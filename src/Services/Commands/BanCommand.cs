@@ -14,7 +14,7 @@ public static class BanCommand
             return 2;
         }
 
-        var installation = Installation.Open(options.Settings, new ContentStore(options.Settings.ContentRoot), TimeProvider.System);
+        var installation = Installation.Open(options.Settings, TimeProvider.System);
         if (!installation.Accounts.SetBanned(user, ban))
         {
             errors.WriteLine($"No account \"{user}\".");

@@ -11,7 +11,7 @@ namespace Ostrelan.Services.Commands;
 /// their soldiers), issues each player's match ticket and makes the session its client presents, and
 /// prints what the clients need as one JSON object. Each player name is one local account, made on its
 /// first match and kept for the next; its listed soldiers are granted once, and the first is the one it
-/// brings.
+/// brings. The soldiers come from the catalog the services last took from their content.
 /// </summary>
 public static class LocalMatchCommand
 {
@@ -35,7 +35,10 @@ public static class LocalMatchCommand
             return 2;
         }
 
-        var installation = Installation.Open(options.Settings, new ContentStore(options.Settings.ContentRoot), TimeProvider.System);
+        // The running services' catalog stands; the content is read only when the services never ran here.
+        var installation = Installation.Open(options.Settings, TimeProvider.System);
+        if (installation.GameData.Catalog().Count == 0)
+            installation.GameData.Import(new ContentStore(options.Settings.ContentRoot));
         var tokens = SoldierTokens(installation);
         foreach (var player in match.Players)
         {
