@@ -35,7 +35,8 @@ public sealed class EmptyMatchTests : GameTest
 
         session.RunUntil(() => session.Match.Unloads.Count == 1, (int)(grace / 0.1f) + 20, step: 0.1f);
         // A second of slack: on a loaded machine the network thread can report the loss a few frames late.
-        Assert.InRange(Time.GameTime - gone, grace, grace + 1f);
+        // Game time is a float sum of steps, so the lower bound allows its rounding.
+        Assert.InRange(Time.GameTime - gone, grace - 1e-3f, grace + 1f);
         Assert.Equal(0f, session.Match.Unloads.Single());
     }
 
