@@ -52,10 +52,12 @@ public static class ServerScene
                 return;
             templates.SpawnLobby(manager);
             templates.SpawnManager(manager);
+            templates.SpawnMessenger(manager);
             if (match is not null)
                 CoroutineRunner.Run(ReadyNextFrame(match));
         }
         GameManager.OnUnloadGame += EndProcess;
+        GameServer.UpdateAvailable += EndForUpdate;
         GameServer.GameServerCreated += SpawnLobby;
         container.InstantiateComponent<GameNetwork>(root).StartServer(useMatchmaker: true);
     }
@@ -66,6 +68,13 @@ public static class ServerScene
         yield return null;
         PlatformLog.Log($"Match {match.GameId} on {match.Map} with {match.Players.Count} players");
         Caddrel.MatchReady(match.MatchReadyRecords());
+    }
+
+    // Until the server restarts itself, a new data release ends the process for its supervisor to start afresh.
+    private static void EndForUpdate(GameServer server)
+    {
+        GameServer.UpdateAvailable -= EndForUpdate;
+        Application.Quit(0);
     }
 
     // Until the server restarts itself for the next match, the process ends with the match.

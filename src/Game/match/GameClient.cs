@@ -2,6 +2,7 @@ using System.Collections;
 using System.Net;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using Ostrelan.Platform.Promises;
 using Tavrin.Network;
 using Tavrin.Network.Types;
 using VeskCo.DI;
@@ -27,6 +28,7 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
 
     private int _handshakeFailed;
     private ICombatUserService? _playerService;
+    private ICurrentGameService? _currentGame;
     private IMatchManager? _gameManager;
 
     /// <summary>Fired after a rejection has been cleaned up; held statically so it outlives this client.</summary>
@@ -56,10 +58,12 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     public float? LastReconnectionTime { get; private set; }
 
     [Inject]
-    public void Init([InjectOptional] GameClientGameRejectedSignal? gameRejected, [InjectOptional] ICombatUserService? playerService)
+    public void Init([InjectOptional] GameClientGameRejectedSignal? gameRejected, [InjectOptional] ICombatUserService? playerService,
+        [InjectOptional] ICurrentGameService? currentGame)
     {
         GameRejected = gameRejected;
         _playerService = playerService;
+        _currentGame = currentGame;
     }
 
     protected override void Awake()
@@ -87,6 +91,7 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     {
         GameRejected = null;
         _playerService = null;
+        _currentGame = null;
         GameNetwork.Events.OnConnect -= OnConnect;
         GameNetwork.Events.OnTimeout -= OnTimeout;
         GameNetwork.Events.OnKick -= OnKick;
@@ -160,7 +165,8 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
         GameClientGameRejectedSignal? signal = GameRejected;
         GameNetwork.Instance?.StopClient();
         NetworkManager.Shutdown(true);
-        signal?.Fire();
+        // The backend forgets the refused game first, so the menu does not send the player back into it.
+        (_currentGame?.DeleteCurrentGame() ?? Promise.Resolved()).Then(() => signal?.Fire());
     }
 
     public void Reconnect()
@@ -200,7 +206,11 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     {
         IsReconnecting = false;
         PlatformLog.LogError($"Could not reconnect within {ReconnectionTimeOut} seconds; leaving the match");
-        if (_gameManager is { } manager)
+        if (_gameManager is GameManager)
+        {
+            GameManager.OnUnloadGameTrigger();
+        }
+        else if (_gameManager is { } manager)
         {
             manager.UnloadGame(0f);
         }

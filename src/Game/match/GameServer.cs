@@ -23,6 +23,9 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     /// <summary>Delay before an empty match ends when the last player closed its connection, in seconds.</summary>
     public const float LastPlayerLeftGrace = 5f;
 
+    /// <summary>Seconds between two data-version checks of a server that has no match yet.</summary>
+    public const float UpdateCheckInterval = 60f;
+
     private readonly HashSet<string> _players = new(StringComparer.Ordinal);
     private readonly HashSet<LobbyPlayer> _reconnectingPlayers = new(ReferenceEqualityComparer.Instance);
     private readonly SpawnPoints _spawnPoints = new();
@@ -31,8 +34,13 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     private Coroutine? _pendingEnd;
     private byte[]? _secret;
     private bool _secretMissingLogged;
+    private Coroutine? _updateCheck;
+    private bool _checkingForUpdates;
 
     public static event Action<GameServer>? GameServerCreated;
+
+    /// <summary>A new data version was released while no match was given: the server should start afresh.</summary>
+    public static event Action<GameServer>? UpdateAvailable;
 
     public bool UseMatchMaker { get; set; }
 
@@ -94,6 +102,50 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
             _networkManager.HandshakeHandler = null;
     }
 
+    protected override void Start() => StartUpdateCheck();
+
+    /// <summary>The dedicated server looks for a new data version every minute until it is given a match.</summary>
+    public void StartUpdateCheck()
+    {
+        if (!Config.SERVER || !GameNetwork.IsServer || GameNetwork.IsSinglePlayer || _updateCheck is not null)
+            return;
+        _checkingForUpdates = true;
+        _updateCheck = StartCoroutine(CheckForUpdates());
+        PlatformLog.Log("Checking for updates every " + UpdateCheckInterval + " seconds");
+    }
+
+    public void StopUpdateCheck()
+    {
+        if (_updateCheck is null || !_checkingForUpdates)
+            return;
+        _checkingForUpdates = false;
+        StopCoroutine(_updateCheck);
+        PlatformLog.Log("Stopped checking for updates");
+    }
+
+    private IEnumerator CheckForUpdates()
+    {
+        while (_checkingForUpdates)
+        {
+            yield return new WaitForSeconds(UpdateCheckInterval);
+            if (!GameNetwork.IsServer || GameNetwork.IsSinglePlayer)
+            {
+                StopUpdateCheck();
+                yield break;
+            }
+            var check = new UpdateCheck();
+            yield return check.Run(this);
+            if (check.UpdateAvailable)
+            {
+                PlatformLog.Log("Updates available: Restarting Server");
+                PersistentData.SkipDownloads = false;
+                _checkingForUpdates = false;
+                UpdateAvailable?.Invoke(this);
+                yield break;
+            }
+        }
+    }
+
     // A single-player game starts as soon as its one player is in.
     private void OnCreateLobbyPlayer(LobbyPlayer player)
     {
@@ -107,6 +159,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     /// <summary>The match-ready hook: the player records of the match; each names its player under "playfab_id".</summary>
     public void OnMatchReady(IEnumerable<IReadOnlyDictionary<string, object?>> players)
     {
+        StopUpdateCheck();
         lock (_players)
         {
             foreach (IReadOnlyDictionary<string, object?> record in players)
@@ -321,5 +374,9 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
 
     public override string ToString() => "GameServer";
 
-    internal static void ResetForTests() => GameServerCreated = null;
+    internal static void ResetForTests()
+    {
+        GameServerCreated = null;
+        UpdateAvailable = null;
+    }
 }

@@ -4,7 +4,7 @@ using VeskCo.Osk.Ability;
 
 /// <summary>
 /// The match's entity templates: the lobby, the lobby player, the player soldier, the ability entity, the
-/// match manager and the capture zone,
+/// match manager, the capture zone and the in-match messaging,
 /// wired to each other. Their order is the template ids on the wire, so every peer registers the same list.
 /// </summary>
 public sealed class MatchTemplates
@@ -33,7 +33,10 @@ public sealed class MatchTemplates
         CaptureZone = SceneObject.CreateTemplate("Capture Zone");
         CaptureZone.AddComponent<CaptureZone>();
 
-        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone];
+        Messenger = SceneObject.CreateTemplate("In Game Messaging");
+        Messenger.AddComponent<GameMessenger>();
+
+        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone, Messenger];
     }
 
     public SceneObject Lobby { get; }
@@ -48,6 +51,8 @@ public sealed class MatchTemplates
 
     public SceneObject CaptureZone { get; }
 
+    public SceneObject Messenger { get; }
+
     /// <summary>In template-id order.</summary>
     public IReadOnlyList<SceneObject> All { get; }
 
@@ -56,6 +61,9 @@ public sealed class MatchTemplates
 
     /// <summary>Server: creates the match's lobby on every peer.</summary>
     public GameLobby? SpawnLobby(NetworkManager manager) => manager.Instantiate(Lobby)?.GetComponent<GameLobby>();
+
+    /// <summary>Server: creates the in-match messaging entity on every peer.</summary>
+    public GameMessenger? SpawnMessenger(NetworkManager manager) => manager.Instantiate(Messenger)?.GetComponent<GameMessenger>();
 
     /// <summary>Server: creates the match manager on every peer, under the server's control.</summary>
     public GameManager? SpawnManager(NetworkManager manager)

@@ -107,6 +107,37 @@ public sealed class GameClientTests : GameTest
         Assert.False(GameClient.HasGameBeenRejected("another game"));
     }
 
+    [Fact(Timeout = 20_000)]
+    public async Task A_rejected_game_is_forgotten_by_the_backend_before_the_front_end_hears_of_it()
+    {
+        await Task.Yield();
+        var currentGame = new ForgetfulBackend();
+        _container.Bind<ICurrentGameService>().FromInstance(currentGame);
+        int rejections = 0;
+        _container.Resolve<GameClientGameRejectedSignal>().Listen(() => rejections++);
+
+        Network.StartClient("127.0.0.1", _port);
+        RunUntil(() => currentGame.Deletes == 1, 500);
+        Frame();
+        Assert.Equal(0, rejections);
+
+        currentGame.Answer.Resolve();
+        Assert.Equal(1, rejections);
+    }
+
+    private sealed class ForgetfulBackend : ICurrentGameService
+    {
+        public Promise Answer { get; } = new();
+
+        public int Deletes { get; private set; }
+
+        public IPromise DeleteCurrentGame()
+        {
+            Deletes++;
+            return Answer;
+        }
+    }
+
     [Fact(Timeout = 30_000)]
     public async Task A_client_that_times_out_reconnects_when_the_server_answers_again()
     {

@@ -282,6 +282,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
             yield return null;
         PlatformLog.Log("Level scene loaded");
         MatchLayers.Apply();
+        ClearToSky(scene.Scene);
         yield return null;
 
         _levelContent.UnloadBundle(Map);
@@ -334,6 +335,16 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         if (GameNetwork.IsSinglePlayer && PersistentData.InfiniteGameTime)
             Timer = 0;
         IsTimerUp = Timer <= 0;
+    }
+
+    // The player's camera clears to the map's sky where the view meets no geometry.
+    private static void ClearToSky(Scene? map)
+    {
+        if (Camera.Main is { } camera && map?.Environment?.Sky is { } sky)
+        {
+            camera.BackgroundColor = sky;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+        }
     }
 
     private static int ClampLogged(int value, int max, string what)
