@@ -9,11 +9,14 @@ namespace VeskCo.Osk.Managers;
 public sealed class BrantorCurrentGame : ICurrentGameService
 {
     private readonly Func<ICombatUser?> _user;
+    private readonly Func<string?> _gameId;
     private readonly Func<string> _baseAddress;
 
-    public BrantorCurrentGame(Func<ICombatUser?> user, Func<string>? baseAddress = null)
+    /// <param name="gameId">The game the player is in, when one is known.</param>
+    public BrantorCurrentGame(Func<ICombatUser?> user, Func<string?> gameId, Func<string>? baseAddress = null)
     {
         _user = user;
+        _gameId = gameId;
         _baseAddress = baseAddress ?? (() => DataSettings.DataService);
     }
 
@@ -26,7 +29,7 @@ public sealed class BrantorCurrentGame : ICurrentGameService
             ["user"] = user?.UserID ?? string.Empty,
             ["unit"] = user?.CurrentUnitID ?? string.Empty,
         };
-        if (PersistentData.GameInfo.GameID is { Length: > 0 } game)
+        if (_gameId() is { Length: > 0 } game)
             body["game"] = game;
         CoroutineRunner.Run(Send(ServerRequest.Delete(_baseAddress().TrimEnd('/') + "/currentGame", body), done));
         return done;
