@@ -70,17 +70,24 @@ internal sealed class BenchClock : INetworkClock
     public void Advance(double milliseconds) => Now += (long)(milliseconds * TimeSpan.TicksPerMillisecond);
 }
 
-/// <summary>Counts delivered messages and hands their streams back.</summary>
+/// <summary>
+/// A bare transport peer for the benchmarks: asks to be admitted as the network manager's peers do (the
+/// library version), admits everyone, counts connections and messages and hands their streams back.
+/// </summary>
 internal sealed class CountingHandler : INetworkTransportHandler
 {
     public int Messages;
     public int Connects;
 
-    public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) => Connects++;
+    public bool Connected { get; private set; }
 
-    public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source)
+    public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint)
     {
+        Connects++;
+        Connected = true;
     }
+
+    public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) => Connected = false;
 
     public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data)
     {
@@ -98,6 +105,8 @@ internal sealed class CountingHandler : INetworkTransportHandler
 
     public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token)
     {
+        Tavrin.Network.Types.NetworkInt.WriteField(token, Tavrin.Network.Version.Major, 8);
+        Tavrin.Network.Types.NetworkInt.WriteField(token, Tavrin.Network.Version.Minor, 8);
     }
 
     public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => true;

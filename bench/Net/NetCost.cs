@@ -53,19 +53,19 @@ internal static class NetCost
             return 0;
         }
         string[] only = args.Skip(1).ToArray();
-        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg | B/msg | idle pair | idle server, 10 peers |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg at 5,000/s | B/msg | CPU/msg at full rate | idle pair | idle server, 10 peers |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach ((string name, string kind) in Stacks)
         {
             if (only.Length > 0 && !only.Contains(kind))
                 continue;
             Row row = Measure(kind);
-            Console.WriteLine($"| {name} | {row.Throughput:F0} | {row.P50:F1} ms | {row.P99:F1} ms | {row.CpuPerMessage:F2} µs | {row.BytesPerMessage:F1} | {row.IdlePair:F2}% | {row.IdleServer:F2}% |");
+            Console.WriteLine($"| {name} | {row.Throughput:F0} | {row.P50:F1} ms | {row.P99:F1} ms | {row.CpuPerMessage:F2} µs | {row.BytesPerMessage:F1} | {row.CpuAtFullRate:F2} µs | {row.IdlePair:F2}% | {row.IdleServer:F2}% |");
         }
         return 0;
     }
 
-    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double IdlePair, double IdleServer);
+    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double CpuAtFullRate, double IdlePair, double IdleServer);
 
     private static ILoopback Pair(string kind) => kind switch
     {
@@ -76,7 +76,7 @@ internal static class NetCost
 
     private static Row Measure(string kind)
     {
-        double throughput, p50, p99, cpu, bytes, idlePair;
+        double throughput, p50, p99, cpu, bytes, fullRate, idlePair;
         using (ILoopback pair = Pair(kind))
         {
             Stream(pair, 5_000);
@@ -84,14 +84,15 @@ internal static class NetCost
             (p50, p99) = RoundTrips(pair, 150);
             Paced(pair, TimeSpan.FromSeconds(1));
             (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(8));
+            fullRate = FullRate(pair, TimeSpan.FromSeconds(5));
             idlePair = Idle(pair, TimeSpan.FromSeconds(4));
         }
         double idleServer = IdleServer(kind, TimeSpan.FromSeconds(5));
-        return new Row(throughput, p50, p99, cpu, bytes, idlePair, idleServer);
+        return new Row(throughput, p50, p99, cpu, bytes, fullRate, idlePair, idleServer);
     }
 
-    /// <summary>As fast as the stack goes, at most 1,000 in flight, a game step per pump but no sleeping.</summary>
-    private static double Stream(ILoopback pair, int messages)
+    /// <summary>As fast as the stack goes, at most 1,000 in flight, a game step per pump but no sleeping; messages a second.</summary>
+    internal static double Stream(ILoopback pair, int messages)
     {
         pair.Echo = false;
         int target = pair.ServerReceived + messages;
@@ -169,6 +170,36 @@ internal static class NetCost
         double cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds * 1000 / delivered;
         double allocated = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)delivered;
         return (cpu, allocated);
+    }
+
+    /// <summary>
+    /// As many messages as the stack takes (at most 1,000 in flight), the main thread stepping every millisecond
+    /// rather than spinning: process CPU time per delivered message when fixed costs are spread thinnest.
+    /// </summary>
+    private static double FullRate(ILoopback pair, TimeSpan duration)
+    {
+        pair.Echo = false;
+        Process self = Process.GetCurrentProcess();
+        self.Refresh();
+        TimeSpan cpu0 = self.TotalProcessorTime;
+        int received0 = pair.ServerReceived;
+        int sent = 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < duration)
+        {
+            for (int inFlight = sent - (pair.ServerReceived - received0); inFlight < InFlight; inFlight++)
+                pair.SendToServer(sent++);
+            pair.Pump();
+            Thread.Sleep(1);
+        }
+        var drain = Stopwatch.StartNew();
+        while (pair.ServerReceived - received0 < sent && drain.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            pair.Pump();
+            Thread.Sleep(1);
+        }
+        self.Refresh();
+        return (self.TotalProcessorTime - cpu0).TotalMilliseconds * 1000 / (pair.ServerReceived - received0);
     }
 
     /// <summary>A connected pair with no traffic, stepped at 50 steps a second: percent of one core.</summary>
@@ -281,7 +312,7 @@ internal static class NetCost
         Action shutdown;
         if (kind == "ostrelan")
         {
-            var transport = new NetworkTransport(new AcceptAll(), 30);
+            var transport = new NetworkTransport(new CountingHandler(), 30);
             transport.Listen("127.0.0.1", 0);
             var deadline = Stopwatch.StartNew();
             while (transport.Transport!.LocalEndPoints.Count == 0 && deadline.Elapsed < TimeSpan.FromSeconds(10))
@@ -312,7 +343,7 @@ internal static class NetCost
     private sealed class QuietPeers : IDisposable
     {
         private readonly List<NetworkTransport> _ours = new();
-        private readonly List<AcceptAll> _ourEvents = new();
+        private readonly List<CountingHandler> _ourEvents = new();
         private readonly List<(NetManager Manager, NetPeer Peer)> _theirs = new();
 
         public QuietPeers(string kind, int port)
@@ -321,7 +352,7 @@ internal static class NetCost
             {
                 if (kind == "ostrelan")
                 {
-                    var events = new AcceptAll();
+                    var events = new CountingHandler();
                     var transport = new NetworkTransport(events, 30);
                     transport.Connect("127.0.0.1", port);
                     _ours.Add(transport);
@@ -363,35 +394,6 @@ internal static class NetCost
                 transport.Shutdown();
             foreach ((NetManager manager, _) in _theirs)
                 manager.Stop();
-        }
-    }
-
-    private sealed class AcceptAll : INetworkTransportHandler
-    {
-        public bool Connected { get; private set; }
-
-        public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) => Connected = true;
-
-        public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) => Connected = false;
-
-        public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data) => data.Dispose();
-
-        public void OnPing(INetworkTransport transport, int connectionId, int ping)
-        {
-        }
-
-        public void OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats)
-        {
-        }
-
-        public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token)
-        {
-        }
-
-        public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => true;
-
-        public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success)
-        {
         }
     }
 }

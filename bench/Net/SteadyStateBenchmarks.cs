@@ -54,38 +54,6 @@ public class SteadyStateBenchmarks
         }
     }
 
-    /// <summary>A bare transport peer that asks to be admitted as the network manager's peers do.</summary>
-    private sealed class Peer : INetworkTransportHandler
-    {
-        public bool Connected { get; private set; }
-
-        public void OnConnect(INetworkTransport transport, int connectionId, IPEndPoint endpoint) => Connected = true;
-
-        public void OnDisconnect(INetworkTransport transport, int connectionId, DisconnectSource source) => Connected = false;
-
-        public void OnMessage(INetworkTransport transport, int connectionId, NetworkData data) => data.Dispose();
-
-        public void OnPing(INetworkTransport transport, int connectionId, int ping)
-        {
-        }
-
-        public void OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats)
-        {
-        }
-
-        public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token)
-        {
-            Tavrin.Network.Types.NetworkInt.WriteField(token, Tavrin.Network.Version.Major, 8);
-            Tavrin.Network.Types.NetworkInt.WriteField(token, Tavrin.Network.Version.Minor, 8);
-        }
-
-        public bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response) => true;
-
-        public void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success)
-        {
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -100,10 +68,10 @@ public class SteadyStateBenchmarks
         _server.RunWithoutThread = true;
         _server.Listen("127.0.0.1", Port);
         _server.PhysicsStep(0f);
-        var events = new List<Peer>();
+        var events = new List<CountingHandler>();
         for (int i = 0; i < Peers; i++)
         {
-            var peer = new Peer();
+            var peer = new CountingHandler();
             var transport = new NetworkTransport(peer, 30, options, startThread: false);
             transport.Connect("127.0.0.1", Port);
             _peers.Add(transport);

@@ -4,7 +4,8 @@ using BenchmarkDotNet.Attributes;
 namespace Ostrelan.Bench.Net;
 
 /// <summary>
-/// Our transport beside LiteNetLib on loopback, each with its default settings: reliable-ordered messages of
+/// Our transport beside LiteNetLib on loopback, each with its default settings (and LiteNetLib also at our 33 ms
+/// interval), the main thread taking events as the game does (at most 100 per step for ours): reliable-ordered messages of
 /// 32 bytes from one sender to one receiver (mean time per message; the sender keeps at most 1,000 in
 /// flight), and the round trip of one small message (mean, with p50 and p99 printed at the end).
 /// </summary>
@@ -14,10 +15,10 @@ namespace Ostrelan.Bench.Net;
 public class TransportComparisonBenchmarks
 {
     private const int Messages = 5_000;
-    private const int InFlight = 1_000;
 
-    private readonly Dictionary<string, List<double>> _roundTrips = new() { ["LiteNetLib"] = new(), ["Ostrelan"] = new() };
+    private readonly Dictionary<string, List<double>> _roundTrips = new() { ["LiteNetLib"] = new(), ["LiteNetLib 33 ms"] = new(), ["Ostrelan"] = new() };
     private LiteNetLibLoopback _liteNetLib = null!;
+    private LiteNetLibLoopback _liteNetLib33 = null!;
     private OstrelanLoopback _ostrelan = null!;
     private int _number;
 
@@ -25,6 +26,7 @@ public class TransportComparisonBenchmarks
     public void Setup()
     {
         _liteNetLib = new LiteNetLibLoopback();
+        _liteNetLib33 = new LiteNetLibLoopback(33);
         _ostrelan = new OstrelanLoopback();
     }
 
@@ -39,12 +41,17 @@ public class TransportComparisonBenchmarks
             Console.WriteLine($"// {name} round trip over {samples.Count} samples: p50 {Percentile(samples, 0.50):F2} ms, p99 {Percentile(samples, 0.99):F2} ms");
         }
         _liteNetLib.Dispose();
+        _liteNetLib33.Dispose();
         _ostrelan.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]
     [BenchmarkCategory("reliable ordered, 32 bytes")]
     public int ReliableOrdered_LiteNetLib() => Stream(_liteNetLib);
+
+    [Benchmark(OperationsPerInvoke = Messages)]
+    [BenchmarkCategory("reliable ordered, 32 bytes")]
+    public int ReliableOrdered_LiteNetLib_33ms() => Stream(_liteNetLib33);
 
     [Benchmark(OperationsPerInvoke = Messages)]
     [BenchmarkCategory("reliable ordered, 32 bytes")]
@@ -56,27 +63,16 @@ public class TransportComparisonBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("round trip")]
+    public double RoundTrip_LiteNetLib_33ms() => RoundTrip(_liteNetLib33, "LiteNetLib 33 ms");
+
+    [Benchmark]
+    [BenchmarkCategory("round trip")]
     public double RoundTrip_Ostrelan() => RoundTrip(_ostrelan, "Ostrelan");
 
-    private int Stream(ILoopback loopback)
+    private static int Stream(ILoopback loopback)
     {
-        loopback.Echo = false;
-        int target = loopback.ServerReceived + Messages;
-        int sent = 0;
-        var watch = Stopwatch.StartNew();
-        while (loopback.ServerReceived < target)
-        {
-            int received = Messages - (target - loopback.ServerReceived);
-            while (sent < Messages && sent - received < InFlight)
-            {
-                loopback.SendToServer(_number++);
-                sent++;
-            }
-            loopback.Pump();
-            if (watch.Elapsed > TimeSpan.FromSeconds(60))
-                throw new TimeoutException($"{target - loopback.ServerReceived} messages missing");
-        }
-        return sent;
+        NetCost.Stream(loopback, Messages);
+        return Messages;
     }
 
     private double RoundTrip(ILoopback loopback, string name)

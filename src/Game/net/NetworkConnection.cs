@@ -7,7 +7,7 @@ namespace Tavrin.Network;
 /// in the manager's list after it ends, with <see cref="IsConnected"/> false and only its id and endpoint
 /// kept (numbers and receivers are given back); sends to it are skipped. Main thread.
 /// </summary>
-public sealed class NetworkConnection
+public sealed class NetworkConnection : ILiveListed
 {
     private static readonly Dictionary<int, ushort> NoSequenceIds = new();
     private static readonly Dictionary<int, OrderedReceiver> NoOrderedReceivers = new();
@@ -50,8 +50,7 @@ public sealed class NetworkConnection
 
     public IReadOnlyDictionary<int, SequencedReceiver> SequencedReceivers => _sequencedReceivers ?? NoSequencedReceivers;
 
-    /// <summary>Place in the manager's list of live connections; −1 when not in it.</summary>
-    internal int LiveIndex { get; set; } = -1;
+    int ILiveListed.LiveIndex { get; set; } = -1;
 
     /// <summary>Early ordered messages waiting on all channels.</summary>
     public int OrderedMessagesQueued

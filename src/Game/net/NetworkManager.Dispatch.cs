@@ -110,8 +110,7 @@ public sealed partial class NetworkManager
         var connection = new NetworkConnection(this, connectionID, endpoint) { UserId = TakeAdmittedUser(endpoint) };
         Connections.Add(connection);
         _byId[connectionID] = connection;
-        connection.LiveIndex = _live.Count;
-        _live.Add(connection);
+        LiveList.Add(_live, connection);
         Call(() => Handler?.OnConnect(connection));
         if (IsClient)
             Server = connection;
@@ -130,7 +129,7 @@ public sealed partial class NetworkManager
         if (!connection.IsConnected)
             return;
         connection.IsConnected = false;
-        RemoveLive(connection);
+        LiveList.Remove(_live, connection);
         RevokeControlOf(connection);
         // Early messages that can no longer be completed are given back, and the receivers with them: an ended
         // connection keeps its id and endpoint only.
@@ -140,18 +139,6 @@ public sealed partial class NetworkManager
         Call(() => Handler?.OnDisconnect(connection, source));
     }
 
-    private void RemoveLive(NetworkConnection connection)
-    {
-        int index = connection.LiveIndex;
-        if ((uint)index < (uint)_live.Count && ReferenceEquals(_live[index], connection))
-        {
-            NetworkConnection moved = _live[^1];
-            _live[index] = moved;
-            moved.LiveIndex = index;
-            _live.RemoveAt(_live.Count - 1);
-        }
-        connection.LiveIndex = -1;
-    }
 
     /// <summary>The game's hooks run guarded: one failing hook must not stop the manager's own bookkeeping.</summary>
     private static void Call(Action hook)

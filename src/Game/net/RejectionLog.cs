@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Ostrelan.Platform;
+using Tavrin.Network.Transports;
 
 namespace Tavrin.Network;
 
@@ -50,7 +51,7 @@ internal sealed class RejectionLog
         if (!_sources.TryGetValue(source, out Source? entry))
         {
             if (_sources.Count >= MaxSources)
-                ForgetQuietest();
+                AddressTables.ForgetQuietest(_sources, static s => s.Last);
             entry = new Source { Reported = long.MinValue / 2 };
             _sources.Add(source, entry);
         }
@@ -128,22 +129,6 @@ internal sealed class RejectionLog
         }
         PlatformLog.LogWarning(line.ToString());
         entry.Clear();
-    }
-
-    private void ForgetQuietest()
-    {
-        IPAddress? quietest = null;
-        long oldest = long.MaxValue;
-        foreach ((IPAddress address, Source entry) in _sources)
-        {
-            if (entry.Last < oldest)
-            {
-                oldest = entry.Last;
-                quietest = address;
-            }
-        }
-        if (quietest is not null)
-            _sources.Remove(quietest);
     }
 
     private sealed class Source

@@ -33,7 +33,7 @@ internal sealed class ConnectRequestLimiter
         if (!_buckets.TryGetValue(address, out Bucket? bucket))
         {
             if (_buckets.Count >= MaxAddresses)
-                ForgetQuietest();
+                AddressTables.ForgetQuietest(_buckets, static b => b.Updated);
             bucket = new Bucket { Tokens = _burst, Updated = now, Reported = long.MinValue / 2 };
             _buckets.Add(address, bucket);
         }
@@ -53,22 +53,6 @@ internal sealed class ConnectRequestLimiter
             bucket.Dropped = 0;
         }
         return false;
-    }
-
-    private void ForgetQuietest()
-    {
-        IPAddress? quietest = null;
-        long oldest = long.MaxValue;
-        foreach ((IPAddress address, Bucket bucket) in _buckets)
-        {
-            if (bucket.Updated < oldest)
-            {
-                oldest = bucket.Updated;
-                quietest = address;
-            }
-        }
-        if (quietest is not null)
-            _buckets.Remove(quietest);
     }
 
     private sealed class Bucket

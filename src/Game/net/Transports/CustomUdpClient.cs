@@ -103,7 +103,7 @@ public sealed class CustomUdpClient : IUdpSocket
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
                 _fastReceive = false;
-                return ((IUdpSocket)this).TryReceive(buffer, out count, out remote);
+                return IUdpSocket.ReceiveIfWaiting(this, buffer, out count, out remote);
             }
             if (received >= 0)
             {
@@ -122,15 +122,7 @@ public sealed class CustomUdpClient : IUdpSocket
             }
             // Anything else (a refused port, say) the managed receive reports in its own terms.
         }
-        if (!HasData)
-        {
-            count = 0;
-            remote = null;
-            return false;
-        }
-        count = Receive(buffer, out IPEndPoint from);
-        remote = from;
-        return true;
+        return IUdpSocket.ReceiveIfWaiting(this, buffer, out count, out remote);
     }
 
     private const int DontWait = 0x40;

@@ -28,15 +28,18 @@ public interface IUdpSocket : IDisposable
     int Receive(byte[] buffer, out IPEndPoint remote);
 
     /// <summary>Receives one datagram when one waits; false, at once, when none does.</summary>
-    bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote)
+    bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote) => ReceiveIfWaiting(this, buffer, out count, out remote);
+
+    /// <summary><see cref="TryReceive"/> as a check of <see cref="HasData"/> and then a receive.</summary>
+    public static bool ReceiveIfWaiting(IUdpSocket socket, byte[] buffer, out int count, out IPEndPoint? remote)
     {
-        if (!HasData)
+        if (!socket.HasData)
         {
             count = 0;
             remote = null;
             return false;
         }
-        count = Receive(buffer, out IPEndPoint from);
+        count = socket.Receive(buffer, out IPEndPoint from);
         remote = from;
         return true;
     }

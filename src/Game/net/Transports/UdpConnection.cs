@@ -9,7 +9,7 @@ namespace Tavrin.Network.Transports;
 /// acknowledgements and resends, filters duplicates, measures the ping and detects silence and tick drift.
 /// It does not order messages. Everything runs on the transport's thread.
 /// </summary>
-public sealed class UdpConnection
+public sealed class UdpConnection : ILiveListed
 {
     /// <summary>Bit budget of one batch.</summary>
     public const int MAX_PACKET_SIZE = 4000;
@@ -79,8 +79,7 @@ public sealed class UdpConnection
     /// <summary>What this connection delivered that its owner has not taken yet; shared with the owner's thread.</summary>
     public PendingMessages Pending { get; } = new();
 
-    /// <summary>Place in the transport's list of live connections; −1 once ended.</summary>
-    internal int LiveIndex { get; set; } = -1;
+    int ILiveListed.LiveIndex { get; set; } = -1;
 
     public UdpTransport? NetworkTransport { get; private set; }
 

@@ -129,8 +129,7 @@ public sealed partial class UdpTransport
         connection = new UdpConnection(this, Connections.Count, from, Now);
         connection.Open(Now);
         Connections.Add(connection);
-        connection.LiveIndex = _live.Count;
-        _live.Add(connection);
+        LiveList.Add(_live, connection);
         _byEndpoint[from] = connection;
         _liveByAddress[from.Address] = LiveConnections(from.Address) + 1;
         IsConnected = true;
@@ -166,16 +165,7 @@ public sealed partial class UdpTransport
     {
         if (_byEndpoint.TryGetValue(connection.IP, out UdpConnection? current) && ReferenceEquals(current, connection))
             _byEndpoint.Remove(connection.IP);
-        int index = connection.LiveIndex;
-        if ((uint)index < (uint)_live.Count && ReferenceEquals(_live[index], connection))
-        {
-            // Order among the live ones does not matter: the last takes the ended one's place.
-            UdpConnection moved = _live[^1];
-            _live[index] = moved;
-            moved.LiveIndex = index;
-            _live.RemoveAt(_live.Count - 1);
-        }
-        connection.LiveIndex = -1;
+        LiveList.Remove(_live, connection);
         int live = LiveConnections(connection.IP.Address) - 1;
         if (live > 0)
             _liveByAddress[connection.IP.Address] = live;
