@@ -265,7 +265,12 @@ internal static class NetCost
         {
             int port = int.Parse(server.StandardOutput.ReadLine()!);
             using var peers = new QuietPeers(kind, port);
-            Thread.Sleep(1000);
+            // Long enough for the runtime to finish compiling the hot paths of a process this quiet.
+            for (var warm = Stopwatch.StartNew(); warm.Elapsed < TimeSpan.FromSeconds(6);)
+            {
+                peers.Pump();
+                Thread.Sleep(20);
+            }
             server.Refresh();
             TimeSpan cpu0 = server.TotalProcessorTime;
             Dictionary<string, long> threads0 = ThreadTimes(server.Id);
