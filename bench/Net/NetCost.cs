@@ -85,9 +85,9 @@ internal static class NetCost
             Paced(pair, TimeSpan.FromSeconds(1));
             (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(8));
             fullRate = FullRate(pair, TimeSpan.FromSeconds(5));
-            idlePair = Idle(pair, TimeSpan.FromSeconds(4));
+            idlePair = Idle(pair, TimeSpan.FromSeconds(8));
         }
-        double idleServer = IdleServer(kind, TimeSpan.FromSeconds(5));
+        double idleServer = IdleServer(kind, TimeSpan.FromSeconds(10));
         return new Row(throughput, p50, p99, cpu, bytes, fullRate, idlePair, idleServer);
     }
 
