@@ -143,9 +143,7 @@ internal static class NetCost
     private static (double CpuMicroseconds, double Bytes) Paced(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
-        Process self = Process.GetCurrentProcess();
-        self.Refresh();
-        TimeSpan cpu0 = self.TotalProcessorTime;
+        double cpu0 = CpuMilliseconds(null);
         long bytes0 = GC.GetTotalAllocatedBytes(true);
         int received0 = pair.ServerReceived;
         int sent = 0;
@@ -165,9 +163,8 @@ internal static class NetCost
             pair.Pump();
             Thread.Sleep(1);
         }
-        self.Refresh();
         int delivered = pair.ServerReceived - received0;
-        double cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds * 1000 / delivered;
+        double cpu = (CpuMilliseconds(null) - cpu0) * 1000 / delivered;
         double allocated = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)delivered;
         return (cpu, allocated);
     }
@@ -179,9 +176,7 @@ internal static class NetCost
     private static double FullRate(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
-        Process self = Process.GetCurrentProcess();
-        self.Refresh();
-        TimeSpan cpu0 = self.TotalProcessorTime;
+        double cpu0 = CpuMilliseconds(null);
         int received0 = pair.ServerReceived;
         int sent = 0;
         var watch = Stopwatch.StartNew();
@@ -198,24 +193,20 @@ internal static class NetCost
             pair.Pump();
             Thread.Sleep(1);
         }
-        self.Refresh();
-        return (self.TotalProcessorTime - cpu0).TotalMilliseconds * 1000 / (pair.ServerReceived - received0);
+        return (CpuMilliseconds(null) - cpu0) * 1000 / (pair.ServerReceived - received0);
     }
 
     /// <summary>A connected pair with no traffic, stepped at 50 steps a second: percent of one core.</summary>
     private static double Idle(ILoopback pair, TimeSpan duration)
     {
-        Process self = Process.GetCurrentProcess();
-        self.Refresh();
-        TimeSpan cpu0 = self.TotalProcessorTime;
+        double cpu0 = CpuMilliseconds(null);
         var watch = Stopwatch.StartNew();
         for (int step = 0; watch.Elapsed < duration; step++)
         {
             pair.Pump();
             SleepUntil(watch, (step + 1) * StepMs);
         }
-        self.Refresh();
-        return (self.TotalProcessorTime - cpu0).TotalMilliseconds / watch.Elapsed.TotalMilliseconds * 100;
+        return (CpuMilliseconds(null) - cpu0) / watch.Elapsed.TotalMilliseconds * 100;
     }
 
     private static void SleepUntil(Stopwatch watch, double ms)
@@ -225,15 +216,36 @@ internal static class NetCost
             Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
-    private static Dictionary<string, long> ThreadTimes(int? process = null)
+    /// <summary>
+    /// CPU time of the process (this one when none) in milliseconds: on Linux the sum of the scheduler's
+    /// nanosecond counts of its threads (the process total there counts in 10 ms steps, too coarse for an idle
+    /// process); elsewhere the process total.
+    /// </summary>
+    private static double CpuMilliseconds(Process? process)
+    {
+        if (OperatingSystem.IsLinux())
+            return ThreadTimes(process?.Id, nanoseconds: true).Values.Sum() / 1e6;
+        Process target = process ?? Process.GetCurrentProcess();
+        target.Refresh();
+        return target.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>CPU time of each thread in milliseconds (Linux: the scheduler's nanosecond count), by name and id.</summary>
+    private static Dictionary<string, long> ThreadTimes(int? process = null, bool nanoseconds = false)
     {
         var times = new Dictionary<string, long>();
         foreach (string task in Directory.GetDirectories($"/proc/{process?.ToString() ?? "self"}/task"))
         {
-            string[] stat = File.ReadAllText(Path.Combine(task, "stat")).Split(')')[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            string name = File.ReadAllText(Path.Combine(task, "comm")).Trim() + " " + Path.GetFileName(task);
-            times[name + " user"] = long.Parse(stat[11]) * 10;
-            times[name + " system"] = long.Parse(stat[12]) * 10;
+            try
+            {
+                string name = File.ReadAllText(Path.Combine(task, "comm")).Trim() + " " + Path.GetFileName(task);
+                long ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]);
+                times[name] = nanoseconds ? ns : ns / 1_000_000;
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
         }
         return times;
     }
@@ -271,8 +283,7 @@ internal static class NetCost
                 peers.Pump();
                 Thread.Sleep(20);
             }
-            server.Refresh();
-            TimeSpan cpu0 = server.TotalProcessorTime;
+            double cpu0 = CpuMilliseconds(server);
             Dictionary<string, long> threads0 = ThreadTimes(server.Id);
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < duration)
@@ -280,8 +291,7 @@ internal static class NetCost
                 peers.Pump();
                 Thread.Sleep(20);
             }
-            server.Refresh();
-            double percent = (server.TotalProcessorTime - cpu0).TotalMilliseconds / watch.Elapsed.TotalMilliseconds * 100;
+            double percent = (CpuMilliseconds(server) - cpu0) / watch.Elapsed.TotalMilliseconds * 100;
             if (printThreads)
             {
                 foreach ((string thread, long ms) in ThreadTimes(server.Id))
