@@ -143,7 +143,7 @@ internal static class NetCost
     private static (double CpuMicroseconds, double Bytes) Paced(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
-        double cpu0 = CpuMilliseconds(null);
+        object cpu0 = CpuMark(null);
         long bytes0 = GC.GetTotalAllocatedBytes(true);
         int received0 = pair.ServerReceived;
         int sent = 0;
@@ -164,8 +164,9 @@ internal static class NetCost
             Thread.Sleep(1);
         }
         int delivered = pair.ServerReceived - received0;
-        double cpu = (CpuMilliseconds(null) - cpu0) * 1000 / delivered;
+        // Counted before the CPU reading, which allocates itself.
         double allocated = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)delivered;
+        double cpu = CpuSince(cpu0, null) * 1000 / delivered;
         return (cpu, allocated);
     }
 
@@ -176,7 +177,7 @@ internal static class NetCost
     private static double FullRate(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
-        double cpu0 = CpuMilliseconds(null);
+        object cpu0 = CpuMark(null);
         int received0 = pair.ServerReceived;
         int sent = 0;
         var watch = Stopwatch.StartNew();
@@ -193,20 +194,20 @@ internal static class NetCost
             pair.Pump();
             Thread.Sleep(1);
         }
-        return (CpuMilliseconds(null) - cpu0) * 1000 / (pair.ServerReceived - received0);
+        return CpuSince(cpu0, null) * 1000 / (pair.ServerReceived - received0);
     }
 
     /// <summary>A connected pair with no traffic, stepped at 50 steps a second: percent of one core.</summary>
     private static double Idle(ILoopback pair, TimeSpan duration)
     {
-        double cpu0 = CpuMilliseconds(null);
+        object cpu0 = CpuMark(null);
         var watch = Stopwatch.StartNew();
         for (int step = 0; watch.Elapsed < duration; step++)
         {
             pair.Pump();
             SleepUntil(watch, (step + 1) * StepMs);
         }
-        return (CpuMilliseconds(null) - cpu0) / watch.Elapsed.TotalMilliseconds * 100;
+        return CpuSince(cpu0, null) / watch.Elapsed.TotalMilliseconds * 100;
     }
 
     private static void SleepUntil(Stopwatch watch, double ms)
@@ -217,17 +218,33 @@ internal static class NetCost
     }
 
     /// <summary>
-    /// CPU time of the process (this one when none) in milliseconds: on Linux the sum of the scheduler's
-    /// nanosecond counts of its threads (the process total there counts in 10 ms steps, too coarse for an idle
-    /// process); elsewhere the process total.
+    /// A mark of the CPU time the process (this one when none) has used: on Linux the scheduler's nanosecond
+    /// counts of its threads (the process total there counts in 10 ms steps, too coarse for an idle process);
+    /// elsewhere the process total. <see cref="CpuSince"/> gives the milliseconds used since.
     /// </summary>
-    private static double CpuMilliseconds(Process? process)
+    private static object CpuMark(Process? process)
     {
         if (OperatingSystem.IsLinux())
-            return ThreadTimes(process?.Id, nanoseconds: true).Values.Sum() / 1e6;
+            return ThreadTimes(process?.Id, nanoseconds: true);
         Process target = process ?? Process.GetCurrentProcess();
         target.Refresh();
-        return target.TotalProcessorTime.TotalMilliseconds;
+        return target.TotalProcessorTime;
+    }
+
+    /// <summary>Per thread, so that a thread ending meanwhile (the runtime's compiler thread, say) takes nothing away.</summary>
+    private static double CpuSince(object mark, Process? process)
+    {
+        if (mark is TimeSpan total)
+        {
+            Process target = process ?? Process.GetCurrentProcess();
+            target.Refresh();
+            return (target.TotalProcessorTime - total).TotalMilliseconds;
+        }
+        var before = (Dictionary<string, long>)mark;
+        long used = 0;
+        foreach ((string thread, long ns) in ThreadTimes(process?.Id, nanoseconds: true))
+            used += ns - before.GetValueOrDefault(thread);
+        return used / 1e6;
     }
 
     /// <summary>CPU time of each thread in milliseconds (Linux: the scheduler's nanosecond count), by name and id.</summary>
@@ -283,7 +300,7 @@ internal static class NetCost
                 peers.Pump();
                 Thread.Sleep(20);
             }
-            double cpu0 = CpuMilliseconds(server);
+            object cpu0 = CpuMark(server);
             Dictionary<string, long> threads0 = ThreadTimes(server.Id);
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < duration)
@@ -291,7 +308,7 @@ internal static class NetCost
                 peers.Pump();
                 Thread.Sleep(20);
             }
-            double percent = (CpuMilliseconds(server) - cpu0) / watch.Elapsed.TotalMilliseconds * 100;
+            double percent = CpuSince(cpu0, server) / watch.Elapsed.TotalMilliseconds * 100;
             if (printThreads)
             {
                 foreach ((string thread, long ms) in ThreadTimes(server.Id))
