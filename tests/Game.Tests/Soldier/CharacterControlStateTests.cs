@@ -73,4 +73,16 @@ public sealed class CharacterControlStateTests : GameTest
         Assert.Equal((5f, 0f), (reader.Pitch, reader.PlayerAnimation.VelocityX));
         Assert.Equal(20f, reader.CharacterController.InputYaw, 0.01f);
     }
+
+    [Fact]
+    public void The_end_of_the_match_takes_every_soldier_off_its_scope()
+    {
+        PlayerBehaviour soldier = NewSoldier();
+        Frame();
+        soldier.SetScoped(true);
+
+        MatchLifecycle.Ended(new Match.FakeMatch());
+
+        Assert.False(soldier.IsScoped);
+    }
 }

@@ -208,6 +208,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
             RegisterRPC(SyncStatsRpcName, SyncStatsRPC, d, RpcAccess.ServerOnly);
             RegisterRPC(InflictStressRpcName, InflictStressRPC, a, RpcAccess.ServerOnly);
         }
+        MatchLifecycle.OnEndGame += OnGameEnded;
         if (PlayerLife is not null)
             PlayerLife.OnDead += OnDead;
     }
@@ -236,6 +237,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerModel = null;
         PlayerTerrain?.Dispose();
         PlayerTerrain = null;
+        MatchLifecycle.OnEndGame -= OnGameEnded;
         PlayerTerrainNetworkState = null;
         PlayerSpottingNetworkState = null;
         PlayerWeaponYawEffector = null;
@@ -292,8 +294,8 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
 
     private void OnDead(object? sender, CharacterBehaviourEventArg args) => Unscope();
 
-    /// <summary>The match ended: nobody looks through a scope any more.</summary>
-    public void OnGameEnded() => Unscope();
+    // The match ended: nobody looks through a scope any more.
+    private void OnGameEnded(IMatchManager manager) => Unscope();
 
     private void Unscope()
     {
