@@ -84,6 +84,13 @@ public sealed partial class GameLobby
         NetworkConnection? sender, Action<bool>? done = null)
     {
         bool offline = Config.ENV == Config.Environment.Offline;
+        // Without the backend's services nothing would ever answer the requests below.
+        if (!offline && (_characterService is null || (_combatUserService is null && !GameNetwork.IsSinglePlayer)))
+        {
+            PlatformLog.LogError($"Cannot load player {playerId}: the lobby has no user or soldier service");
+            done?.Invoke(false);
+            yield break;
+        }
         ICombatUser? user = null;
         if (GameNetwork.IsSinglePlayer)
         {
