@@ -67,7 +67,6 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         GameNetwork.Events.OnDisconnect += OnDisconnect;
         GameNetwork.Events.OnTimeout += OnDisconnect;
         GameNetwork.Events.OnKick += OnKick;
-        MatchLifecycle.OnCreateGame += SetMatchManager;
         LobbyPlayer.OnCreatePlayer += OnCreateLobbyPlayer;
         GameLobby.OnAllPlayerLoaded += StartGame;
         Caddrel.OnMatchReady += OnMatchReady;
@@ -94,7 +93,6 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         GameNetwork.Events.OnDisconnect -= OnDisconnect;
         GameNetwork.Events.OnTimeout -= OnDisconnect;
         GameNetwork.Events.OnKick -= OnKick;
-        MatchLifecycle.OnCreateGame -= SetMatchManager;
         LobbyPlayer.OnCreatePlayer -= OnCreateLobbyPlayer;
         GameLobby.OnAllPlayerLoaded -= StartGame;
         Caddrel.OnMatchReady -= OnMatchReady;
