@@ -138,6 +138,7 @@ public sealed class AccountLoginTests : AccountTest
         var account = Compose();
         Await(account.Service.LogInAndFetchUser(true, true, false, null));
         var id = account.Service.GetAccountId()!;
+        AwaitQuiet();
         var events = account.Recorder.Events.Count;
         Ban(id);
 

@@ -21,7 +21,7 @@ namespace Ostrelan.Game.Tests.Backend;
 public abstract class AccountTest : GameTest
 {
     private WebApplication? _services;
-    private HttpClientTransport? _http;
+    private CountingTransport? _http;
 
     protected AccountTest()
     {
@@ -46,8 +46,11 @@ public abstract class AccountTest : GameTest
         _services = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentRoot, DataDir = ServicesDir });
         Assert.True(_services.StartAsync().Wait(TimeSpan.FromSeconds(20)), "The services did not start.");
         BackendUrl = _services.BaseAddress() + "/backend";
-        _http = new HttpClientTransport(() => Main.Post);
+        _http = new CountingTransport(new HttpClientTransport(() => Main.Post));
     }
+
+    /// <summary>Pumps until every request sent to the services has been answered (log-in starts some it does not await).</summary>
+    protected void AwaitQuiet() => Main.PumpUntil(() => _http is null || _http.Outstanding == 0);
 
     protected IHttpTransport Http => _http ?? throw new InvalidOperationException("Start the services first.");
 
@@ -96,7 +99,7 @@ public abstract class AccountTest : GameTest
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         }
 
-        _http?.Dispose();
+        _http?.Inner.Dispose();
         AccountPlayerPrefs.ResetForTests();
         Server.ResetForTests();
         DeviceIdentificationSystem.ResetForTests();
@@ -104,6 +107,24 @@ public abstract class AccountTest : GameTest
         base.Dispose();
     }
 
+
+    /// <summary>Counts the requests still waiting for their answer.</summary>
+    private sealed class CountingTransport(HttpClientTransport inner) : IHttpTransport
+    {
+        public HttpClientTransport Inner { get; } = inner;
+
+        public int Outstanding { get; private set; }
+
+        public void Send(HttpCall call, Action<HttpAnswer> done)
+        {
+            Outstanding++;
+            Inner.Send(call, answer =>
+            {
+                Outstanding--;
+                done(answer);
+            });
+        }
+    }
 
     /// <summary>The objects of one installation's account.</summary>
     protected sealed record Account(
