@@ -31,11 +31,19 @@ public readonly struct AnimatorStateInfo
     /// <summary>The state's speed times its speed parameter.</summary>
     public float Speed { get; }
 
-    public bool Loop => State?.Motion is AnimationClip { IsLooping: true } || State?.Motion is BlendTree;
+    /// <summary>Whether the state's motion loops (a blend tree: whether its first clip does).</summary>
+    public bool Loop => Loops(State?.Motion);
 
     public bool IsName(string name) => State is not null && State.Name == name;
 
     public bool IsTag(string tag) => State is not null && State.Tag == tag;
+
+    private static bool Loops(Motion? motion) => motion switch
+    {
+        AnimationClip clip => clip.IsLooping,
+        BlendTree { ChildArray.Length: > 0 } tree => Loops(tree.ChildArray[0].Motion),
+        _ => false,
+    };
 }
 
 /// <summary>A clip a layer plays now and its weight in the layer.</summary>
