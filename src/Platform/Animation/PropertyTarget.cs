@@ -112,21 +112,17 @@ internal sealed class PropertyTarget
                 if (_group!.Alpha != value)
                     _group.Alpha = value;
                 break;
-            case AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA:
+            case AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA
+                or AnimatedProperty.MaterialColorR or AnimatedProperty.MaterialColorG or AnimatedProperty.MaterialColorB or AnimatedProperty.MaterialColorA:
             {
-                var c = _graphic!.Color;
-                var next = WithChannel(c, Property - AnimatedProperty.ColorR, value);
-                if (next != c)
+                var c = _graphic?.Color ?? _material!.AnimatedColor;
+                var next = WithChannel(c, _graphic is not null ? Property - AnimatedProperty.ColorR : Property - AnimatedProperty.MaterialColorR, value);
+                if (next == c)
+                    break;
+                if (_graphic is not null)
                     _graphic.Color = next;
-                break;
-            }
-
-            case AnimatedProperty.MaterialColorR or AnimatedProperty.MaterialColorG or AnimatedProperty.MaterialColorB or AnimatedProperty.MaterialColorA:
-            {
-                var c = _material!.AnimatedColor;
-                var next = WithChannel(c, Property - AnimatedProperty.MaterialColorR, value);
-                if (next != c)
-                    _material.AnimatedColor = next;
+                else
+                    _material!.AnimatedColor = next;
                 break;
             }
 

@@ -15,6 +15,7 @@ public sealed class ControllerJsonTests : EngineTest
             [
                 new PropertyCurve("Wheel", AnimatedProperty.CanvasGroupAlpha, AnimationInterpolation.Linear, [0f, 0.25f], [0f, 1f]),
                 new PropertyCurve("Wheel", AnimatedProperty.LocalScaleX, AnimationInterpolation.Linear, [0f, 0.25f], [0.5f, 1f]),
+                new PropertyCurve("Wheel", AnimatedProperty.ColorG, AnimationInterpolation.Linear, [0f, 0.25f], [0f, 1f]),
                 new PropertyCurve("Wheel/Hint", AnimatedProperty.Active, AnimationInterpolation.Step, [0f], [1f]),
             ]),
         ["closed"] = new AnimationClip("closed", 0.25f, false,
@@ -49,6 +50,7 @@ public sealed class ControllerJsonTests : EngineTest
         var root = new SceneObject("Canvas");
         var wheel = RectTransform.Create("Wheel", root.Transform);
         var group = wheel.SceneObject.AddComponent<CanvasGroup>();
+        var image = wheel.SceneObject.AddComponent<Image>();
         var hint = new SceneObject("Hint");
         hint.Transform.SetParent(wheel.Transform, false);
         var animator = root.AddComponent<Animator>();
@@ -65,6 +67,8 @@ public sealed class ControllerJsonTests : EngineTest
         Frame(0.125f);
         Assert.Equal(0.5f, group.Alpha, 3);
         Assert.Equal(0.75f, wheel.Transform.LocalScale.X, 3);
+        Assert.Equal(0.5f, image.Color.G, 3);
+        Assert.Equal(1f, image.Color.R, 3);
         Assert.True(hint.ActiveSelf);
         Frame(0.5f);
         Assert.Equal(1f, group.Alpha, 3);
