@@ -98,9 +98,10 @@ public abstract class BundleOperation : CustomYieldInstruction
                 WorkerError = e;
             }
 
-            // The result is in place before anyone can see the worker as done.
-            _workerDone.Set();
+            // The result is in place before anyone can see the worker as done, and the finish is queued
+            // before that too, so a frame run after a wait for the worker always completes the operation.
             mainThread.Post(Finish);
+            _workerDone.Set();
         });
     }
 }
