@@ -5,8 +5,8 @@ using Ostrelan.Platform;
 namespace Ostrelan.Bench.Rendering;
 
 /// <summary>
-/// The CPU side of one drawn frame (culling by layer and view volume, level choice, sorting, matrices and the
-/// soldiers' bone matrices) of a level: 2,000 static renderers over 400 × 400 m (1,200 props and 400
+/// The CPU side of one drawn frame (culling by layer and view volume, level choice, sorting, matrices, the
+/// soldiers' bone matrices and the sun's shadow casters) of a level: 2,000 static renderers over 400 × 400 m (1,200 props and 400
 /// two-level groups), 10 skinned soldiers of 24 bones that move every frame, and 3 cameras (the player's view,
 /// a scope view and the minimap's top-down camera into a render texture).
 /// </summary>
@@ -19,6 +19,8 @@ public class RenderFrameBenchmark
 
     private readonly RenderFrame _frame = new();
     private readonly List<Transform> _animated = new();
+    private readonly Vector3 _sunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+    private Camera _eye = null!;
     private int _tick;
 
     [GlobalSetup]
@@ -80,7 +82,7 @@ public class RenderFrameBenchmark
             skinned.SharedMaterial = materials[0];
         }
 
-        var eye = new SceneObject("player camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var eye = _eye = new SceneObject("player camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         eye.Transform.Position = new Vector3(0f, 1.7f, -20f);
         eye.FarClip = 1000f;
         var scope = new SceneObject("scope camera").AddComponent<Camera>();
@@ -106,7 +108,8 @@ public class RenderFrameBenchmark
         foreach (var bone in _animated)
             bone.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
         _frame.Prepare();
-        return _frame.GetPass(0).Count;
+        var shadows = _frame.PrepareShadows(_eye, _sunDirection, 50f, 2048);
+        return _frame.GetPass(0).Count + (shadows?.Count ?? 0);
     }
 
     /// <summary>A column of 24 rings of 64 vertices, each ring on its own bone and blended with the next.</summary>

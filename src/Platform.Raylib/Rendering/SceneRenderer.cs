@@ -31,11 +31,22 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
     private readonly List<IDrawLayer> _layers3D = new();
 
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapTried;
+
     internal SceneRenderer(TextureCache textures)
     {
         _textures = textures;
         _shader = new SceneShader();
     }
+
+    /// <summary>Whether the sun casts shadows (over <see cref="ShadowDistance"/> metres in front of the main camera).</summary>
+    public bool Shadows { get; set; } = true;
+
+    public float ShadowDistance { get; set; } = 50f;
+
+    /// <summary>Pixels along each side of the sun's depth map.</summary>
+    public const int ShadowMapSize = 2048;
 
     /// <summary>The CPU side of the last drawn frame.</summary>
     public RenderFrame Frame { get; } = new();
@@ -46,6 +57,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         Frame.Prepare();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
+        DrawShadows();
         int layerPass = LayerPass();
         for (int i = 0; i < Frame.PassCount; i++)
         {
@@ -80,6 +92,54 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         Texture2D t => _textures.Get(t),
         _ => 0,
     };
+
+    // The sun's casters into its depth map, before any camera draws.
+    private void DrawShadows()
+    {
+        _shader.SetShadows(null, default);
+        var sun = Light.FindSun();
+        if (!Shadows || sun is null || !_shader.Valid)
+            return;
+        if (!_shadowMapTried)
+        {
+            _shadowMapTried = true;
+            var map = new ShadowMap(ShadowMapSize);
+            if (map.Valid)
+                _shadowMap = map;
+            else
+                map.Dispose();
+        }
+
+        if (_shadowMap is null || Frame.PrepareShadows(Camera.Main, sun.Direction, ShadowDistance, ShadowMapSize) is not { } pass)
+            return;
+        _shadowMap.Begin();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        // Back faces into the map: lit surfaces then never shadow themselves.
+        Rlgl.SetCullFace(0);
+        try
+        {
+            foreach (ref readonly var item in pass.Items)
+            {
+                var gpu = item.Kind == DrawKind.Skinned ? _meshes.GetSkinned((SkinnedMeshRenderer)item.Renderer) : _meshes.Get(item.Mesh!);
+                if ((uint)item.SubMesh >= (uint)gpu.SubMeshes.Length)
+                    continue;
+                _shader.SetMaterial(item.Material, lit: false, textureBottomUp: false, receiveShadows: false);
+                var model = Matrix4x4.Transpose(item.Model);
+                foreach (var piece in gpu.SubMeshes[item.SubMesh])
+                    RL.DrawMesh(piece.Mesh, _shader.Material, model);
+            }
+        }
+        finally
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            _shadowMap.End();
+        }
+
+        _shader.SetShadows(_shadowMap, pass.ViewProjection);
+    }
 
     // The main camera's pass when it draws to the screen, else the last screen pass.
     private int LayerPass()
@@ -208,7 +268,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             return;
         var material = item.Material;
         uint texture = TextureOf(material.MainTexture, out bool bottomUp);
-        _shader.SetMaterial(material, IsLit(material.Shader), bottomUp);
+        _shader.SetMaterial(material, IsLit(material.Shader), bottomUp, item.Renderer.ReceiveShadows);
         ref var rlMaterial = ref _shader.Material;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var model = Matrix4x4.Transpose(item.Model);
@@ -332,8 +392,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _meshes.Dispose();
         _targets.Dispose();
         _sceneTextures.Dispose();
-        ref var m = ref _shader.Material;
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        _shadowMap?.Dispose();
         _shader.Dispose();
     }
 }

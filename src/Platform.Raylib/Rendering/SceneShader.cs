@@ -53,6 +53,10 @@ internal sealed class SceneShader : IDisposable
         in vec2 fragUv;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform int shadows;
+        uniform float shadowTexel;
         uniform vec4 tint;
         uniform int lit;
         uniform int fogMode;
@@ -76,6 +80,21 @@ internal sealed class SceneShader : IDisposable
             if (lit == 1)
             {
                 float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
+                if (shadows == 1 && ndl > 0.0)
+                {
+                    vec4 lc = lightVP * vec4(fragWorld, 1.0);
+                    vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                    {
+                        // Steeper light needs a larger bias against self-shadowing; 3 × 3 samples soften the edge.
+                        float bias = max(0.0025 * (1.0 - ndl), 0.0006);
+                        float lightAmount = 0.0;
+                        for (int x = -1; x <= 1; x++)
+                            for (int y = -1; y <= 1; y++)
+                                lightAmount += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                        ndl *= lightAmount / 9.0;
+                    }
+                }
                 rgb = base.rgb * (ambient + lightColor * ndl);
             }
             if (fogMode != 0)
@@ -106,6 +125,8 @@ internal sealed class SceneShader : IDisposable
 
     private readonly int _texST, _tint, _lit, _fogMode, _fogExp, _cutoff, _cameraPos, _lightDir, _lightColor, _ambient;
     private readonly int _fogColor, _fogColor2, _fogStart, _fogRecip, _fogDensity;
+    private readonly int _lightVP, _shadows, _shadowTexel;
+    private bool _shadowsOn;
     private Raylib_cs.Material _material;
 
     public SceneShader()
@@ -120,6 +141,8 @@ internal sealed class SceneShader : IDisposable
             // raylib finds the standard names itself; matNormal is not among the ones it looks up by default.
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
+            // The shadow map rides in material map slot 1, which raylib binds to texture unit 1 for each draw.
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
         }
 
         _texST = RL.GetShaderLocation(shader, "texST");
@@ -137,6 +160,9 @@ internal sealed class SceneShader : IDisposable
         _fogStart = RL.GetShaderLocation(shader, "fogStart");
         _fogRecip = RL.GetShaderLocation(shader, "fogRecip");
         _fogDensity = RL.GetShaderLocation(shader, "fogDensity");
+        _lightVP = RL.GetShaderLocation(shader, "lightVP");
+        _shadows = RL.GetShaderLocation(shader, "shadows");
+        _shadowTexel = RL.GetShaderLocation(shader, "shadowTexel");
         _material = RL.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -168,9 +194,21 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(shader, _fogDensity, Shader.GetGlobalFloat(FogDensityId), ShaderUniformDataType.Float);
     }
 
-    /// <summary>Per draw: the material's colour, tiling, lighting, fog formula and alpha cut-off.</summary>
-    public void SetMaterial(Material material, bool lit, bool textureBottomUp)
+    /// <summary>Per frame: the sun's depth map and its view-projection, or no shadows.</summary>
+    public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection)
     {
+        _shadowsOn = map is not null;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = map?.DepthTexture ?? 0, Width = map?.Size ?? 0, Height = map?.Size ?? 0, Mipmaps = 1 };
+        if (map is null)
+            return;
+        RL.SetShaderValueMatrix(Program, _lightVP, Matrix4x4.Transpose(lightViewProjection));
+        RL.SetShaderValue(Program, _shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Per draw: the material's colour, tiling, lighting, fog formula and alpha cut-off.</summary>
+    public void SetMaterial(Material material, bool lit, bool textureBottomUp, bool receiveShadows = true)
+    {
+        RL.SetShaderValue(Program, _shadows, _shadowsOn && receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
         var shader = Program;
         var c = material.Color;
         RL.SetShaderValue(shader, _tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
@@ -216,9 +254,11 @@ internal sealed class SceneShader : IDisposable
 
     private void Set(int location, Vector3 value) => RL.SetShaderValue(Program, location, value, ShaderUniformDataType.Vec3);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        // The material's maps go with it; the shader is unloaded by the material.
+        // The material's maps go with it and the shader is unloaded by it; the textures in its maps are not its own.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         RL.UnloadMaterial(_material);
     }
 }

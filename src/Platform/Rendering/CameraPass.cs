@@ -47,6 +47,23 @@ public sealed class CameraPass
         Count++;
     }
 
+    /// <summary>Drops the blended draws added from <paramref name="start"/> on (they cast no shadow).</summary>
+    internal void DropTransparentFrom(int start)
+    {
+        int write = start;
+        for (int read = start; read < Count; read++)
+        {
+            if (ItemArray[read].Material.IsTransparent)
+                continue;
+            ItemArray[write] = ItemArray[read];
+            Keys[write] = Keys[read];
+            write++;
+        }
+
+        Array.Clear(ItemArray, write, Count - write);
+        Count = write;
+    }
+
     internal void Sort() => Array.Sort(Keys, ItemArray, 0, Count);
 
     /// <summary>Drops references to the frame's objects, so nothing is kept alive by a stale pass.</summary>

@@ -16,6 +16,21 @@ public sealed class RenderFrame
     private readonly HashSet<int> _reported = new();
     private static int _passStamp;
 
+    // Every enabled renderer with its box and layer bit, taken once per frame for all passes to walk.
+    private struct Entry
+    {
+        public Renderer Renderer;
+        public Bounds Bounds;
+        public int LayerBit;
+        public bool Always;
+        public bool Caster;
+    }
+
+    private Entry[] _entries = new Entry[256];
+    private int _entryCount;
+    private int _snapshotFrame = -1;
+    private int _snapshotStamp = -1;
+
     /// <summary>Drawn where a renderer has no material for a sub-mesh.</summary>
     public Material DefaultMaterial { get; } = new(Primitives.DefaultShader) { Name = "Default-Material", Color = new Color(0.8f, 0.8f, 0.8f) };
 
@@ -29,6 +44,7 @@ public sealed class RenderFrame
     /// <summary>Builds the passes of every enabled camera with a non-empty rectangle.</summary>
     public void Prepare()
     {
+        TakeSnapshot();
         for (int i = 0; i < PassCount; i++)
             _passes[i].ClearItems();
         PassCount = 0;
@@ -47,6 +63,52 @@ public sealed class RenderFrame
         _cameras.Clear();
     }
 
+    /// <summary>
+    /// The shadow casters of the sun for <paramref name="viewer"/>: a square orthographic view along
+    /// <paramref name="lightDirection"/> covering <paramref name="distance"/> metres in front of the viewer, its
+    /// centre snapped to whole texels of a <paramref name="resolution"/>-pixel map so shadows hold still as the
+    /// viewer moves. Opaque mesh and skinned renderers that cast shadows, at the viewer's levels of detail.
+    /// Null when there is no viewer.
+    /// </summary>
+    public CameraPass? PrepareShadows(Camera? viewer, Vector3 lightDirection, float distance, int resolution)
+    {
+        var pass = _shadowPass;
+        pass.ClearItems();
+        if (viewer is null || !(distance > 0f) || lightDirection.LengthSquared() < 1e-8f)
+            return null;
+        var t = viewer.Transform;
+        float half = distance * 0.5f;
+        var centre = t.Position + t.Forward * half;
+        var rotation = Rotations.LookRotation(Vector3.Normalize(lightDirection), MathF.Abs(lightDirection.Y) > 0.99f * lightDirection.Length() ? Vector3.UnitZ : Vector3.UnitY);
+        var inverse = Quaternion.Inverse(rotation);
+        // Snap in light space: the map's texels stay put on the ground while the viewer walks.
+        float texel = 2f * half / Math.Max(resolution, 1);
+        var local = Vector3.Transform(centre, inverse);
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, rotation);
+        const float reach = 150f;
+        var eye = centre - Vector3.Transform(Vector3.UnitZ, rotation) * reach;
+        pass.Camera = viewer;
+        pass.Target = null;
+        pass.PixelRect = new UI.Rect(0, 0, resolution, resolution);
+        pass.View = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(inverse);
+        float n = 0.5f, f = reach * 2f;
+        pass.Projection = new Matrix4x4(
+            1f / half, 0, 0, 0,
+            0, 1f / half, 0, 0,
+            0, 0, 2f / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+        pass.ViewProjection = pass.View * pass.Projection;
+        pass.Frustum = Frustum.FromMatrix(pass.ViewProjection);
+        pass.Position = eye;
+        if (_snapshotFrame != Time.FrameCount || _snapshotStamp != Transform.ChangeStamp)
+            TakeSnapshot();
+        Collect(pass, viewer, -1, casters: true);
+        return pass;
+    }
+
+    private readonly CameraPass _shadowPass = new();
+
     private void Build(CameraPass pass, Camera camera)
     {
         pass.Camera = camera;
@@ -57,36 +119,58 @@ public sealed class RenderFrame
         pass.ViewProjection = pass.View * pass.Projection;
         pass.Frustum = Frustum.FromMatrix(pass.ViewProjection);
         pass.Position = camera.Transform.Position;
-        int stamp = ++_passStamp;
-        int mask = camera.CullingMask;
-        var frustum = pass.Frustum;
+        Collect(pass, camera, camera.CullingMask, casters: false);
+    }
+
+    private void TakeSnapshot()
+    {
         var renderers = RenderRegistry.Current.Renderers;
-        int culled = 0;
+        if (_entries.Length < renderers.Count)
+            _entries = new Entry[Math.Max(renderers.Count, _entries.Length * 2)];
+        int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0 || !LevelDrawn(r, camera, stamp))
-            {
-                culled++;
-                continue;
-            }
-
             var bounds = r.Bounds;
             if (!IsFinite(bounds.Center) || !IsFinite(bounds.Extents))
             {
                 ReportOnce(r.InstanceId, $"'{r.Name}' is left out of drawing: its transform is not a finite number.");
-                culled++;
                 continue;
             }
 
-            bool always = r is SkinnedMeshRenderer { UpdateWhenOffscreen: true };
-            if (!always && !frustum.Intersects(bounds))
+            ref var e = ref _entries[n++];
+            e.Renderer = r;
+            e.Bounds = bounds;
+            e.LayerBit = 1 << (r.SceneObject.Layer & 31);
+            e.Always = r is SkinnedMeshRenderer { UpdateWhenOffscreen: true };
+            e.Caster = r.CastShadows && r is not (LineRenderer or TrailRenderer);
+        }
+
+        for (int i = n; i < _entryCount; i++)
+            _entries[i] = default;
+        _entryCount = n;
+        _snapshotFrame = Time.FrameCount;
+        _snapshotStamp = Transform.ChangeStamp;
+    }
+
+    private void Collect(CameraPass pass, Camera lodCamera, int mask, bool casters)
+    {
+        int stamp = ++_passStamp;
+        var frustum = pass.Frustum;
+        int culled = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref readonly var e = ref _entries[i];
+            var r = e.Renderer;
+            if ((mask & e.LayerBit) == 0 || (casters && !e.Caster) || (!e.Always && !frustum.Intersects(e.Bounds)) || !LevelDrawn(r, lodCamera, stamp))
             {
                 culled++;
                 continue;
             }
 
+            var bounds = e.Bounds;
             float distance = Vector3.Distance(pass.Position, bounds.Center);
+            int before = pass.Count;
             switch (r)
             {
                 case MeshRenderer mr:
@@ -104,6 +188,9 @@ public sealed class RenderFrame
                     AddLine(pass, r, distance);
                     break;
             }
+
+            if (casters)
+                pass.DropTransparentFrom(before);
         }
 
         pass.Culled = culled;

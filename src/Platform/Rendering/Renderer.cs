@@ -67,6 +67,12 @@ public abstract class Renderer : Behaviour
 
     public int MaterialCount => _shared.Length;
 
+    /// <summary>Whether the renderer darkens what lies behind it from the sun.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Whether shadows fall on the renderer (lit materials only).</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
     /// <summary>Whether a pass drew this renderer in the last drawn frame.</summary>
     public bool IsVisible => LastDrawnFrame >= Time.FrameCount - 1 && LastDrawnFrame >= 0;
 

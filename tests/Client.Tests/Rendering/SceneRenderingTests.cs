@@ -178,6 +178,47 @@ public sealed class SceneRenderingTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_sun_casts_a_shadow_where_a_floating_cube_hides_it()
+    {
+        WindowSmokeTests.RequireDisplay();
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        // Light falling 60° down toward +Z: a cube 2 m up shades the floor 2 / tan 60° = 1.15 m beyond it.
+        sun.Transform.EulerAngles = new Vector3(60, 0, 0);
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+        var floor = Primitives.Create(PrimitiveType.Plane, "floor");
+        floor.GetComponent<MeshRenderer>()!.SharedMaterial!.Color = Color.White;
+        var cube = Primitives.Create(PrimitiveType.Cube, "cube");
+        cube.Transform.Position = new Vector3(0, 2, 0);
+        var target = new RenderTexture(60, 60);
+        var camera = new SceneObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3f;
+        camera.Transform.Position = new Vector3(0, 10, 0);
+        camera.Transform.EulerAngles = new Vector3(90, 0, 0);
+
+        Texture2D shot;
+        using (var host = new RaylibHost(new WindowOptions { Title = "shadow", Width = 160, Height = 90, Resizable = false, FrameLimit = 2 }))
+        {
+            host.Open();
+            host.Run();
+            shot = target.ToTexture2D();
+        }
+
+        Color At(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            return shot.GetPixel((int)s.X, (int)s.Y);
+        }
+
+        var shaded = At(new Vector3(0, 0, 1.15f));
+        var open = At(new Vector3(0, 0, -2f));
+        var beside = At(new Vector3(1.5f, 0, 1.15f));
+        Assert.True(shaded.R < open.R * 0.5f, $"No shadow: {shaded} against open floor {open}.");
+        Assert.True(beside.R > open.R * 0.9f, $"The shadow spreads too far: {beside} against {open}.");
+    }
+
+    [SkippableFact]
     public void A_later_camera_that_clears_depth_draws_over_an_earlier_one_inside_its_rectangle()
     {
         WindowSmokeTests.RequireDisplay();
