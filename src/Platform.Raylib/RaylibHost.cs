@@ -21,6 +21,9 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Pixels along each side of the sun's shadow map; 0 draws without shadows.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
 }
 
 /// <summary>
@@ -84,7 +87,7 @@ public sealed class RaylibHost : IDisposable
         _audio = new Audio.RaylibAudioDevice();
         Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
         ScreenCapture.Provider = CaptureFrame;
-        _scene = new Rendering.SceneRenderer(_textures);
+        _scene = new Rendering.SceneRenderer(_textures, _options.ShadowMapSize);
         RenderDevice.Current = _scene;
         _canvas.ExternalTextures = _scene.TextureId;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());

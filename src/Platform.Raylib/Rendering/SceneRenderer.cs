@@ -34,19 +34,21 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     private ShadowMap? _shadowMap;
     private bool _shadowMapTried;
 
-    internal SceneRenderer(TextureCache textures)
+    internal SceneRenderer(TextureCache textures, int shadowMapSize = 2048)
     {
         _textures = textures;
         _shader = new SceneShader();
+        ShadowMapSize = Math.Clamp(shadowMapSize, 0, 8192);
+        Shadows = ShadowMapSize > 0;
     }
 
     /// <summary>Whether the sun casts shadows (over <see cref="ShadowDistance"/> metres in front of the main camera).</summary>
-    public bool Shadows { get; set; } = true;
+    public bool Shadows { get; set; }
 
     public float ShadowDistance { get; set; } = 50f;
 
     /// <summary>Pixels along each side of the sun's depth map.</summary>
-    public const int ShadowMapSize = 2048;
+    public int ShadowMapSize { get; }
 
     /// <summary>The CPU side of the last drawn frame.</summary>
     public RenderFrame Frame { get; } = new();
@@ -98,7 +100,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         _shader.SetShadows(null, default);
         var sun = Light.FindSun();
-        if (!Shadows || sun is null || !_shader.Valid)
+        if (!Shadows || ShadowMapSize == 0 || sun is null || !_shader.Valid)
             return;
         if (!_shadowMapTried)
         {

@@ -130,7 +130,7 @@ public sealed class SceneRenderingTests : IDisposable
         Shader.SetGlobalFloat("_FogExpDensity", 6.643856f / 30f);
 
         Texture2D shot;
-        using (var host = new RaylibHost(new WindowOptions { Title = "fog", Width = 160, Height = 90, Resizable = false, FrameLimit = 2 }))
+        using (var host = new RaylibHost(new WindowOptions { Title = "fog", Width = 160, Height = 90, Resizable = false, FrameLimit = 2, ShadowMapSize = 0 }))
         {
             host.Open();
             host.Run();
@@ -198,7 +198,7 @@ public sealed class SceneRenderingTests : IDisposable
         camera.Transform.EulerAngles = new Vector3(90, 0, 0);
 
         Texture2D shot;
-        using (var host = new RaylibHost(new WindowOptions { Title = "shadow", Width = 160, Height = 90, Resizable = false, FrameLimit = 2 }))
+        using (var host = new RaylibHost(new WindowOptions { Title = "shadow", Width = 160, Height = 90, Resizable = false, FrameLimit = 2, ShadowMapSize = 512 }))
         {
             host.Open();
             host.Run();
@@ -351,7 +351,7 @@ public sealed class SceneRenderingTests : IDisposable
         frame.AnchoredPosition = new Vector2(-8, -8);
         frame.SceneObject.AddComponent<RawImage>().Texture = map;
 
-        using (var host = new RaylibHost(new WindowOptions { Title = "two cameras", Width = 640, Height = 360, Resizable = false, FrameLimit = 4, ScreenshotPath = _path }))
+        using (var host = new RaylibHost(new WindowOptions { Title = "two cameras", Width = 640, Height = 360, Resizable = false, FrameLimit = 4, ScreenshotPath = _path, ShadowMapSize = 1024 }))
         {
             host.Open();
             host.Run();
