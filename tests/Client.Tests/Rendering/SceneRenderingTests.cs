@@ -102,49 +102,66 @@ public sealed class SceneRenderingTests : IDisposable
         AssertColor(copied.GetPixel(6, 6), c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f, "the copy's top-right quarter");
     }
 
-    // The far cube stands 60 m away, 50 m into fog that begins at 10 m; the sun shines straight at the camera.
-    [SkippableTheory]
-    [InlineData("_EXP_FOG", "blue")]
-    [InlineData("FOG_TWO_COLOR _EXP_FOG", "green")]
-    [InlineData("FOG_TWO_COLOR _LINEAR_FOG", "green")]
-    [InlineData("_FOG_OFF _LINEAR_FOG", "white")]
-    [InlineData("", "white")]
-    public void Fog_keywords_choose_the_formula_and_colour(string keywords, string expected)
+    // Each far cube stands 60 m away, 50 m into fog that begins at 10 m, with the keywords on its own material;
+    // the sun shines straight at the cameras. One window draws every case, each camera into its own picture.
+    [SkippableFact]
+    public void Fog_keywords_choose_the_formula_and_colour()
     {
         WindowSmokeTests.RequireDisplay();
-        var target = new RenderTexture(32, 32);
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.TargetTexture = target;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Color.Black;
+        (string Keywords, string Expected)[] cases =
+        [
+            ("_EXP_FOG", "blue"),
+            ("FOG_TWO_COLOR _EXP_FOG", "green"),
+            ("FOG_TWO_COLOR _LINEAR_FOG", "green"),
+            ("_FOG_OFF _LINEAR_FOG", "white"),
+            ("", "white"),
+        ];
         var sun = new SceneObject("sun").AddComponent<Light>();
         sun.Transform.Forward = -Vector3.UnitZ;
-        var far = Unlit(PrimitiveType.Cube, new Vector3(0, 0, 60), Color.White, "far");
-        far.Transform.LocalScale = new Vector3(10, 10, 1);
-        foreach (var keyword in keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            Shader.EnableKeyword(keyword);
         Shader.SetGlobalColor("_FogColor", Color.Blue);
         Shader.SetGlobalColor("_SecondaryFogColor", Color.Green);
         Shader.SetGlobalFloat("_FogStartDistance", 10f);
         Shader.SetGlobalFloat("_FogDistanceReciprocal", 1f / 30f);
         Shader.SetGlobalFloat("_FogExpDensity", 6.643856f / 30f);
+        var targets = new RenderTexture[cases.Length];
+        for (int i = 0; i < cases.Length; i++)
+        {
+            // Each case on its own layer, seen by its own camera 100 m from the others.
+            var offset = new Vector3(i * 100f, 0, 0);
+            targets[i] = new RenderTexture(16, 16);
+            var camera = new SceneObject($"camera {i}").AddComponent<Camera>();
+            camera.Transform.Position = offset;
+            camera.TargetTexture = targets[i];
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            camera.CullingMask = 1 << (10 + i);
+            var far = Unlit(PrimitiveType.Cube, offset + new Vector3(0, 0, 60), Color.White, $"far {i}");
+            far.Layer = 10 + i;
+            far.Transform.LocalScale = new Vector3(10, 10, 1);
+            var material = far.GetComponent<MeshRenderer>()!.SharedMaterial!;
+            foreach (var keyword in cases[i].Keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                material.EnableKeyword(keyword);
+        }
 
-        Texture2D shot;
+        var shots = new Texture2D[cases.Length];
         using (var host = new RaylibHost(new WindowOptions { Title = "fog", Width = 160, Height = 90, Resizable = false, FrameLimit = 2, ShadowMapSize = 0 }))
         {
             host.Open();
             host.Run();
-            shot = target.ToTexture2D();
+            for (int i = 0; i < cases.Length; i++)
+                shots[i] = targets[i].ToTexture2D();
         }
 
-        var c = shot.GetPixel(16, 16);
-        Func<Color, bool> ok = expected switch
+        for (int i = 0; i < cases.Length; i++)
         {
-            "blue" => x => x.B > 0.9f && x.R < 0.1f && x.G < 0.1f,
-            "green" => x => x.G > 0.9f && x.R < 0.1f && x.B < 0.1f,
-            _ => x => x.R > 0.9f && x.G > 0.9f && x.B > 0.9f,
-        };
-        AssertColor(c, ok, $"the far cube under \"{keywords}\"");
+            Func<Color, bool> ok = cases[i].Expected switch
+            {
+                "blue" => x => x.B > 0.9f && x.R < 0.1f && x.G < 0.1f,
+                "green" => x => x.G > 0.9f && x.R < 0.1f && x.B < 0.1f,
+                _ => x => x.R > 0.9f && x.G > 0.9f && x.B > 0.9f,
+            };
+            AssertColor(shots[i].GetPixel(8, 8), ok, $"the far cube under \"{cases[i].Keywords}\"");
+        }
     }
 
     [SkippableFact]
