@@ -19,6 +19,7 @@ public sealed class Installation
         PlayerData = new PlayerDataStore(database, clock);
         Matches = new MatchStore(database, clock);
         GameData = new GameDataStore(database);
+        Logs = new LogStore(database, clock);
     }
 
     public ServicesDatabase Database { get; }
@@ -30,6 +31,7 @@ public sealed class Installation
     public PlayerDataStore PlayerData { get; }
     public MatchStore Matches { get; }
     public GameDataStore GameData { get; }
+    public LogStore Logs { get; }
 
     /// <summary>Backend content files the content directory lacks (their part is served empty).</summary>
     public IReadOnlyList<string> MissingContent { get; private set; } = [];
@@ -62,5 +64,6 @@ public sealed class Installation
         services.AddSingleton(PlayerData);
         services.AddSingleton(Matches);
         services.AddSingleton(GameData);
+        services.AddSingleton(Logs);
     }
 }

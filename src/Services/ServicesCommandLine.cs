@@ -7,7 +7,7 @@ namespace Ostrelan.Services;
 /// The services' settings: "Port" (default 24030), "ContentRoot" (default the repository's content
 /// directory) and "DataDir" (the installation's own files), from the command line (--Port=0) or the
 /// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET and the server
-/// credential from OSTRELAN_SERVER_CREDENTIAL.
+/// credential from OSTRELAN_SERVER_CREDENTIAL; the log collection's token from OSTRELAN_LOG_TOKEN.
 /// </summary>
 public static class ServicesCommandLine
 {
@@ -53,6 +53,7 @@ public static class ServicesCommandLine
             DataDir = configuration["DataDir"] ?? ServicesOptions.DefaultDataDir(),
             MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
             ServerCredential = Environment.GetEnvironmentVariable(LocalServices.ServerCredentialVariable),
+            LogToken = Environment.GetEnvironmentVariable(LogCollection.TokenVariable),
         };
     }
 

@@ -21,6 +21,9 @@ public sealed record ServicesOptions
     /// <summary>The server credential's setting (OSTRELAN_SERVER_CREDENTIAL), or null to use the installation's own.</summary>
     public string? ServerCredential { get; init; }
 
+    /// <summary>The log collection's token (OSTRELAN_LOG_TOKEN); without one every shipment is refused.</summary>
+    public string? LogToken { get; init; }
+
     public static string DefaultDataDir() => Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
         "Ostrelan", "services");

@@ -110,6 +110,15 @@ internal static class Schema
             bundled_items TEXT
         );
         """,
+        // 2: the log lines the game servers ship to the log collection.
+        """
+        CREATE TABLE log_lines (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            received_ms INTEGER NOT NULL,
+            tags TEXT NOT NULL,
+            event TEXT NOT NULL
+        );
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>
