@@ -20,6 +20,13 @@ public static class ServerScene
     public static void Build(Scene scene)
     {
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+        // Errors are shipped to the log collection only where it has given this server a token.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Ostrelan.Contracts.LogCollection.TokenVariable)))
+        {
+            var logging = new SceneObject("Logging");
+            logging.AddComponent<Tavrin.Log.Loggly>();
+            logging.AddComponent<Tavrin.Log.LogHandlers>();
+        }
 
         GameInfo info = PersistentData.GameInfo;
         info.Init();
