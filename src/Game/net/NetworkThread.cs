@@ -50,11 +50,21 @@ public sealed class NetworkThread
         _thread.Start();
     }
 
-    /// <summary>Cleared to end the loop: the cycle in progress finishes and one more full cycle runs.</summary>
+    /// <summary>
+    /// Cleared to end the loop: the cycle in progress finishes and one more full cycle runs. Clearing it ends
+    /// an idle wait at once, so a quiet thread stops without sleeping out its wait first.
+    /// </summary>
     public bool IsRunning
     {
         get => _isRunning;
-        set => _isRunning = value;
+        set
+        {
+            _isRunning = value;
+            if (value)
+                return;
+            _queued.Set();
+            _wake?.Invoke();
+        }
     }
 
     /// <summary>Cycles the thread has run (diagnostics: each is one wake-up).</summary>

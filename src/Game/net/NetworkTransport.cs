@@ -84,15 +84,17 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         var transport = new UdpTransport(this, TickRate, _options);
         Transport = transport;
         NetworkThread? thread = null;
+        // Made once: the idle wait asks it every cycle.
+        Func<bool> hasWork = () => HasQueuedWork(thread);
         // The thread may run its first cycle before the assignment below; it then just receives.
-        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread), transport.Wake);
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.Wake);
         Thread = thread;
     }
 
     /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes.</summary>
-    private void Idle(UdpTransport transport, NetworkThread? thread)
+    private static void Idle(UdpTransport transport, NetworkThread? thread, Func<bool> hasWork)
     {
-        if (transport.WaitForData(_hasWork ??= () => HasQueuedWork(Thread)))
+        if (transport.WaitForData(hasWork))
             return;
         if (thread is null || !transport.Clock.IsRealTime)
             System.Threading.Thread.Sleep(1);
@@ -164,11 +166,10 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         Transport?.Wake();
     }
 
-    private Func<bool>? _hasWork;
-
     private bool HasQueuedWork(NetworkThread? thread)
     {
-        if (thread?.HasOperations == true)
+        // A stop is work too: cleared while the thread went to sleep, it would otherwise wait out the sleep.
+        if (thread is { IsRunning: false } || thread?.HasOperations == true)
             return true;
         lock (_outboxLock)
             return !_filling.IsEmpty;

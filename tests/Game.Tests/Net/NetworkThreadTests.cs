@@ -66,4 +66,23 @@ public sealed class NetworkThreadTests
         Thread.Sleep(20); // nothing may run any more
         Assert.Equal(final, updates);
     });
+
+    [Fact(Timeout = 10_000)]
+    public Task Stopping_ends_an_idle_wait_at_once() => Timed.Run(() =>
+    {
+        // An idle wait that only a wake-up ends, as a quiet transport sleeps on its sockets.
+        var woken = new ManualResetEventSlim();
+        var idle = new ManualResetEventSlim();
+        var thread = new NetworkThread(() => { }, idle: () =>
+        {
+            idle.Set();
+            woken.Wait();
+            woken.Reset();
+        }, wake: woken.Set);
+        Assert.True(idle.Wait(5000));
+
+        thread.IsRunning = false;
+
+        Assert.True(thread.Join(TimeSpan.FromSeconds(5)), "the stop woke the idle thread");
+    });
 }
