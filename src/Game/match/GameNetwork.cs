@@ -138,6 +138,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     /// <summary>Drops the client component (it is destroyed at the end of the frame).</summary>
     public void StopClient()
     {
+        if (NetworkManager is { IsDiscovering: true } manager)
+            manager.StopDiscovery();
         if (_client)
             EngineObject.Destroy(_client);
         _client = null;
@@ -155,6 +157,44 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         IsSinglePlayer = true;
         _server = Create<GameServer>();
         _server.UseMatchMaker = false;
+    }
+
+    /// <summary>
+    /// Offline environment: answers LAN announcements with the configured game port, so clients on the local
+    /// network find this host (they still join through the handshake).
+    /// </summary>
+    public void AdvertiseOnLan()
+    {
+        if (!OfflineOnly("advertise"))
+            return;
+        NetworkManager.DiscoveryOptions = LanDiscoveryOptions();
+        NetworkManager.StartBroadcastListen(Config.SERVER_PORT);
+    }
+
+    /// <summary>
+    /// Offline environment: announces on the local network until a host answers; the first answer is joined
+    /// through <see cref="OnDiscoverNetworkDetails"/>.
+    /// </summary>
+    public void FindLanHost()
+    {
+        if (!OfflineOnly("look for a host"))
+            return;
+        NetworkManager.DiscoveryOptions = LanDiscoveryOptions();
+        NetworkManager.StartBroadcastSend();
+    }
+
+    private static Tavrin.Network.Transports.UdpDiscoveryOptions LanDiscoveryOptions() => new()
+    {
+        BroadcastAddress = Config.LAN_BROADCAST_ADDRESS,
+        Port = Config.LAN_DISCOVERY_PORT,
+    };
+
+    private static bool OfflineOnly(string what)
+    {
+        if (Config.ENV == Config.Environment.Offline)
+            return true;
+        PlatformLog.LogError($"LAN discovery runs only in the offline environment; not going to {what} in {Config.ENV}");
+        return false;
     }
 
     private bool WarnIfStarted()

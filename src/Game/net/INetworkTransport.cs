@@ -26,4 +26,13 @@ public interface INetworkTransport
 
     /// <summary>Answers through <see cref="INetworkTransportHandler.OnStats"/>.</summary>
     void GetStats(int connectionId);
+
+    /// <summary>Answers LAN discovery announcements with the game port.</summary>
+    void StartBroadcastListen(int port);
+
+    /// <summary>Stops answering or announcing.</summary>
+    void StopDiscovery();
+
+    /// <summary>Announces on the LAN until a host answers, through <see cref="INetworkTransportHandler.OnDiscoverNetworkDetails"/>.</summary>
+    void StartBroadcastSend();
 }

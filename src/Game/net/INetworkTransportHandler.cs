@@ -26,4 +26,9 @@ public interface INetworkTransportHandler
     bool ReadConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token, NetworkData response);
 
     void ReadConnectResponse(INetworkTransport transport, IPEndPoint endpoint, NetworkData response, bool success);
+
+    /// <summary>LAN discovery heard a host claim the game port at the address; a claim, to be checked by the handshake.</summary>
+    void OnDiscoverNetworkDetails(INetworkTransport transport, int port, string address)
+    {
+    }
 }

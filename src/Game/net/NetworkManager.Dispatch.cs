@@ -234,6 +234,9 @@ public sealed partial class NetworkManager
                 connection.Stats = stats;
         }
 
+        public void OnDiscoverNetworkDetails(INetworkTransport transport, int port, string address) =>
+            _manager.OnTransportDiscovered(port, address);
+
         public void WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token) =>
             _manager.WriteConnectToken(endpoint, token);
 

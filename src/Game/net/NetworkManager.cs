@@ -289,6 +289,7 @@ public sealed partial class NetworkManager : Behaviour
             _admittedUsers.Clear();
         IsServer = false;
         IsClient = false;
+        IsDiscovering = false;
         if (destroyEntities)
             RemoveAllEntities();
     }

@@ -130,6 +130,20 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
 
     public void Connect(string host, int port) => Queue(transport => transport.Connect(host, port));
 
+    public void StartBroadcastListen(int port) => StartBroadcastListen(port, null);
+
+    public void StartBroadcastListen(int port, UdpDiscoveryOptions? options) => Queue(transport => transport.StartBroadcastListen(port, options));
+
+    public void StartBroadcastSend() => StartBroadcastSend(null);
+
+    public void StartBroadcastSend(UdpDiscoveryOptions? options) => Queue(transport => transport.StartBroadcastSend(options));
+
+    public void StopDiscovery()
+    {
+        UdpTransport? transport = Transport;
+        Thread?.RunBackground(() => transport?.StopDiscovery());
+    }
+
     public void Disconnect(int connectionId)
     {
         UdpTransport? transport = Transport;
@@ -300,6 +314,9 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
 
     void INetworkTransportHandler.OnStats(INetworkTransport transport, int connectionId, ConnectionStats stats) =>
         Stage(NetworkAction.Of(() => Handler.OnStats(this, connectionId, stats)));
+
+    void INetworkTransportHandler.OnDiscoverNetworkDetails(INetworkTransport transport, int port, string address) =>
+        Stage(NetworkAction.Of(() => Handler.OnDiscoverNetworkDetails(this, port, address)));
 
     void INetworkTransportHandler.WriteConnectToken(INetworkTransport transport, IPEndPoint endpoint, NetworkData token) =>
         Handler.WriteConnectToken(this, endpoint, token);

@@ -32,6 +32,12 @@ public static class Config
 
     public static bool IGNORE_MAINTENANCE;
 
+    /// <summary>Where an offline client announces itself to find a LAN host (a loopback address keeps it on the machine).</summary>
+    public static string LAN_BROADCAST_ADDRESS = "255.255.255.255";
+
+    /// <summary>The UDP port LAN hosts listen on for announcements.</summary>
+    public static int LAN_DISCOVERY_PORT = 25005;
+
     public static bool DebugColliders;
 
     public const int MAP_VERSION = 4;
@@ -85,6 +91,8 @@ public static class Config
         MINOR = 0;
         SERVER_PORT = 25006;
         IGNORE_MAINTENANCE = false;
+        LAN_BROADCAST_ADDRESS = "255.255.255.255";
+        LAN_DISCOVERY_PORT = 25005;
         DebugColliders = false;
     }
 }

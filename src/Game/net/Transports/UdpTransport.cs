@@ -38,6 +38,7 @@ public sealed partial class UdpTransport : INetworkTransport
     private readonly Dictionary<IPAddress, int> _liveByAddress = new();
     private readonly List<UdpConnection> _live = new();
     private readonly NetworkData _received = new(0);
+    private readonly UdpDiscoveryOptions? _discoveryOptions;
     private IUdpSocket[]? _clients;
 
     public UdpTransport(INetworkTransportHandler? handler, int tickRate, UdpTransportOptions? options = null)
@@ -53,6 +54,7 @@ public sealed partial class UdpTransport : INetworkTransport
         Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond);
         Handshake = new UdpHandshake(this);
         Rejected = new RejectionLog(string.Empty);
+        _discoveryOptions = options.Discovery;
         PendingBound = (Math.Max(0, options.MaxPendingMessagesPerConnection ?? 0), Math.Max(0, options.MaxPendingBytesPerConnection ?? 0));
     }
 
@@ -259,6 +261,7 @@ public sealed partial class UdpTransport : INetworkTransport
         if (_clients is not null)
             Close(_clients);
         _clients = null;
+        StopDiscovery();
         foreach (UdpConnection connection in Connections)
             connection.Shutdown();
         Connections.Clear();
@@ -298,7 +301,8 @@ public sealed partial class UdpTransport : INetworkTransport
     /// <summary>Receives everything waiting (unless paused), advances the tick clock and runs at most one tick.</summary>
     public void Update()
     {
-        if (!IsRunning)
+        // A broadcasting client runs its clock for the discovery before it has any game socket.
+        if (!IsRunning && NetworkDiscovery is null)
             return;
         Now = Clock.Now;
         if (!ReceivePaused)
@@ -331,6 +335,7 @@ public sealed partial class UdpTransport : INetworkTransport
             if (i < _live.Count)
                 _live[i].Tick();
         }
+        NetworkDiscovery?.Tick(Now);
         Rejected.Sweep(Now);
     }
 

@@ -25,4 +25,7 @@ public sealed record UdpTransportOptions
 
     /// <summary>The same bound on the payload bytes of those messages; none or 0 for no bound.</summary>
     public int? MaxPendingBytesPerConnection { get; init; }
+
+    /// <summary>Where LAN discovery announces and listens; the defaults when none.</summary>
+    public UdpDiscoveryOptions? Discovery { get; init; }
 }
