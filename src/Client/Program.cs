@@ -1,26 +1,39 @@
+using System.Runtime.InteropServices;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Raylib;
 using VeskCo.Osk;
+using VeskCo.Osk.Loading;
 
 namespace Ostrelan.Client;
 
 /// <summary>
-/// The desktop client. Options: --frames N (close after N frames), --screenshot FILE (save the last
-/// frame as PNG), --width W --height H.
+/// The desktop client: in a window, or with --headless the same game with no window. With a match to join
+/// (see <see cref="ClientOptions"/>) it opens the game scene and connects; otherwise the loading scene.
 /// </summary>
 public static class Program
 {
+    /// <summary>Frames per second of the headless loop.</summary>
+    private const float HeadlessFrameRate = 60f;
+
     public static int Main(string[] args)
     {
-        var options = ParseArgs(args);
+        var options = ClientOptions.Parse(args, out string error);
         if (options is null)
         {
-            Console.Error.WriteLine("usage: Ostrelan.Client [--frames N] [--screenshot FILE] [--width W] [--height H]");
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ClientOptions.Usage);
             return 2;
         }
 
         GameAssembly.Register();
-        using var host = new RaylibHost(options);
+        GameScene.Connect = options.Connect;
+        string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
+        return options.Headless ? RunHeadless(firstScene) : RunWindow(options.Window, firstScene);
+    }
+
+    private static int RunWindow(WindowOptions window, string firstScene)
+    {
+        using var host = new RaylibHost(window);
         host.AddLayer(new ColliderDebugDraw(static () => Config.DebugColliders));
         try
         {
@@ -32,36 +45,27 @@ public static class Program
             return 1;
         }
 
-        SceneManager.LoadScene(Config.LoadingScene);
+        SceneManager.LoadScene(firstScene);
         host.Run();
         return Application.ExitCode;
     }
 
-    private static WindowOptions? ParseArgs(string[] args)
+    private static int RunHeadless(string firstScene)
     {
-        var options = new WindowOptions { Title = "Ostrelan", Width = 1280, Height = 720 };
-        for (int i = 0; i < args.Length; i++)
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
         {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--frames" when int.TryParse(Next(), out var frames) && frames > 0:
-                    options = options with { FrameLimit = frames };
-                    break;
-                case "--screenshot" when Next() is { } path:
-                    options = options with { ScreenshotPath = path };
-                    break;
-                case "--width" when int.TryParse(Next(), out var w) && w > 0:
-                    options = options with { Width = w };
-                    break;
-                case "--height" when int.TryParse(Next(), out var h) && h > 0:
-                    options = options with { Height = h };
-                    break;
-                default:
-                    return null;
-            }
+            context.Cancel = true;
+            stop.Cancel();
         }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-        return options;
+        Application.IsHeadless = true;
+        SceneManager.LoadSceneNow(firstScene);
+        new HeadlessRunner(HeadlessFrameRate).Run(stop.Token);
+        // Tell the game server before the process goes.
+        GameNetwork.Instance?.NetworkManager.Shutdown(true);
+        return Application.ExitCode;
     }
 }

@@ -11,5 +11,6 @@ public static class GameAssembly
         BuiltInResources.Register(typeof(GameAssembly).Assembly);
         Loading.LoadingScene.Register();
         Server.ServerScene.Register();
+        Loading.GameScene.Register();
     }
 }

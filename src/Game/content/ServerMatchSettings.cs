@@ -7,7 +7,8 @@ namespace VeskCo.Osk.Server;
 /// <summary>
 /// The match a dedicated server runs until a matchmaker hands it one: game id, map, time limit and players,
 /// from a JSON file named by <c>OSTRELAN_MATCH_FILE</c>, else from <c>OSTRELAN_GAME_ID</c>, <c>OSTRELAN_MAP</c>,
-/// <c>OSTRELAN_TIME_LIMIT</c> and <c>OSTRELAN_PLAYERS</c> ("user:character:team", separated by commas).
+/// <c>OSTRELAN_TIME_LIMIT</c>, <c>OSTRELAN_WARMUP</c> and <c>OSTRELAN_PLAYERS</c> ("user:character:team", separated
+/// by commas). The time limit and the warm-up, in seconds, are optional and replace the map's.
 /// </summary>
 public sealed record ServerMatchSettings(string GameId, string Map, int? TimeLimit, IReadOnlyList<ServerMatchPlayer> Players)
 {
@@ -16,6 +17,10 @@ public sealed record ServerMatchSettings(string GameId, string Map, int? TimeLim
     public const string MapVariable = "OSTRELAN_MAP";
     public const string TimeLimitVariable = "OSTRELAN_TIME_LIMIT";
     public const string PlayersVariable = "OSTRELAN_PLAYERS";
+    public const string WarmupVariable = "OSTRELAN_WARMUP";
+
+    /// <summary>Seconds of warm-up in place of the map's, or none.</summary>
+    public int? Warmup { get; init; }
 
     /// <summary>The settings of the process environment; none when no game id is set; a bad value is logged and leaves none.</summary>
     public static ServerMatchSettings? FromEnvironment()
@@ -26,10 +31,11 @@ public sealed record ServerMatchSettings(string GameId, string Map, int? TimeLim
         if (string.IsNullOrWhiteSpace(gameId))
             return null;
         return Parse(gameId, Application.GetEnvironmentVariable(MapVariable), Application.GetEnvironmentVariable(TimeLimitVariable),
-            ParsePlayers(Application.GetEnvironmentVariable(PlayersVariable) ?? string.Empty), out string error) ?? Refused(error);
+            Application.GetEnvironmentVariable(WarmupVariable), ParsePlayers(Application.GetEnvironmentVariable(PlayersVariable) ?? string.Empty),
+            out string error) ?? Refused(error);
     }
 
-    /// <summary>{"gameId", "map", "timeLimit" (optional), "players": [{"userId", "character", "team"}]}.</summary>
+    /// <summary>{"gameId", "map", "timeLimit" and "warmup" (optional), "players": [{"userId", "character", "team"}]}.</summary>
     public static ServerMatchSettings? FromFile(string path)
     {
         string text;
@@ -57,10 +63,11 @@ public sealed record ServerMatchSettings(string GameId, string Map, int? TimeLim
                 players.Add(new ServerMatchPlayer(user, player.GetValueOrDefault("character") as string ?? string.Empty, team));
             }
         }
-        object? limit = json.GetValueOrDefault("timeLimit");
         return Parse(json.GetValueOrDefault("gameId") as string, json.GetValueOrDefault("map") as string,
-            limit is null ? null : Convert.ToString(limit, CultureInfo.InvariantCulture), players, out string error) ?? Refused(error);
+            NumberText(json.GetValueOrDefault("timeLimit")), NumberText(json.GetValueOrDefault("warmup")), players, out string error) ?? Refused(error);
     }
+
+    private static string? NumberText(object? value) => value is null ? null : Convert.ToString(value, CultureInfo.InvariantCulture);
 
     private static List<ServerMatchPlayer>? ParsePlayers(string text)
     {
@@ -75,21 +82,27 @@ public sealed record ServerMatchSettings(string GameId, string Map, int? TimeLim
         return players;
     }
 
-    private static ServerMatchSettings? Parse(string? gameId, string? map, string? timeLimit, List<ServerMatchPlayer>? players, out string error)
+    private static ServerMatchSettings? Parse(string? gameId, string? map, string? timeLimit, string? warmupText, List<ServerMatchPlayer>? players, out string error)
     {
-        int? limit = null;
-        if (!string.IsNullOrWhiteSpace(timeLimit))
-        {
-            if (int.TryParse(timeLimit.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
-                limit = seconds;
-            else
-            {
-                error = $"the time limit \"{timeLimit}\" is not a whole number of seconds";
-                return null;
-            }
-        }
+        if (!TrySeconds(timeLimit, "time limit", out int? limit, out error) || !TrySeconds(warmupText, "warm-up", out int? warmup, out error))
+            return null;
         error = Check(gameId, map, players);
-        return error.Length > 0 ? null : new ServerMatchSettings(gameId!.Trim(), map!.Trim(), limit, players!);
+        return error.Length > 0 ? null : new ServerMatchSettings(gameId!.Trim(), map!.Trim(), limit, players!) { Warmup = warmup };
+    }
+
+    private static bool TrySeconds(string? text, string what, out int? seconds, out string error)
+    {
+        seconds = null;
+        error = string.Empty;
+        if (string.IsNullOrWhiteSpace(text))
+            return true;
+        if (int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int value))
+        {
+            seconds = value;
+            return true;
+        }
+        error = $"the {what} \"{text}\" is not a whole number of seconds";
+        return false;
     }
 
     private static string Check(string? gameId, string? map, List<ServerMatchPlayer>? players)
@@ -120,6 +133,7 @@ public sealed record ServerMatchSettings(string GameId, string Map, int? TimeLim
         info.GameID = GameId;
         info.Map = Map;
         info.TimeLimitOverride = TimeLimit;
+        info.WarmupOverride = Warmup;
     }
 
     /// <summary>The match-ready records of the players.</summary>

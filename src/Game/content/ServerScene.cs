@@ -33,6 +33,8 @@ public static class ServerScene
         GameServerAddress.Apply(info);
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
         MapSceneComponents.Register();
+        // The soldiers' models and parameters are named in the units' tables.
+        ShippedTables.LoadMatchTables();
         ServerMatchSettings? match = ServerMatchSettings.FromEnvironment();
         match?.Apply(info);
         var container = new DiContainer();
@@ -45,6 +47,7 @@ public static class ServerScene
         container.Bind<ICombatUserService>().FromInstance(players).AsSingle();
         container.Bind<ICharacterService>().FromInstance(players).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
+        container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
         var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);
         // Injected by the container, the manager injects every entity it creates.

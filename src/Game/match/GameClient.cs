@@ -54,6 +54,9 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     /// <summary>The code of the last rejection, or none.</summary>
     public RejectionCode? LastRejection { get; private set; }
 
+    /// <summary>Game time at which the current reconnection began; read while <see cref="IsReconnecting"/>.</summary>
+    public float ReconnectStartedAt { get; private set; }
+
     /// <summary>Seconds the last successful reconnection took.</summary>
     public float? LastReconnectionTime { get; private set; }
 
@@ -185,6 +188,7 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     private IEnumerator Reconnecting()
     {
         float shown = Time.GameTime;
+        ReconnectStartedAt = shown;
         IsReconnecting = true;
         PlatformLog.Log("Reconnecting to " + TargetIp + ":" + TargetPort);
         yield return new WaitForSeconds(1f);

@@ -56,6 +56,9 @@ public sealed class GameInfo
     /// <summary>A time limit the start-up settings set in place of the map's; none keeps the map's.</summary>
     public int? TimeLimitOverride { get; set; }
 
+    /// <summary>A warm-up the start-up settings set in place of the map's; none keeps the map's.</summary>
+    public int? WarmupOverride { get; set; }
+
     /// <summary>The matchmaker's ticket for this game and the local user, sent after the connect token's ids; none offline.</summary>
     public MatchTicket? Ticket { get; set; }
 
@@ -117,6 +120,7 @@ public sealed class GameInfo
         Map = string.Empty;
         TimeLimit = 0;
         TimeLimitOverride = null;
+        WarmupOverride = null;
         Ticket = null;
         KestromState = Kestrom.Disconnected;
         GameState = Game.Loading;

@@ -9,7 +9,7 @@ public sealed class ServerMatchSettingsTests : GameTest
 
     public override void Dispose()
     {
-        foreach (string name in new[] { ServerMatchSettings.FileVariable, ServerMatchSettings.GameIdVariable, ServerMatchSettings.MapVariable, ServerMatchSettings.TimeLimitVariable, ServerMatchSettings.PlayersVariable })
+        foreach (string name in new[] { ServerMatchSettings.FileVariable, ServerMatchSettings.GameIdVariable, ServerMatchSettings.MapVariable, ServerMatchSettings.TimeLimitVariable, ServerMatchSettings.WarmupVariable, ServerMatchSettings.PlayersVariable })
             Environment.SetEnvironmentVariable(name, null);
         Directory.Delete(_dir, true);
         base.Dispose();
@@ -21,12 +21,13 @@ public sealed class ServerMatchSettingsTests : GameTest
         Environment.SetEnvironmentVariable(ServerMatchSettings.GameIdVariable, "local-1");
         Environment.SetEnvironmentVariable(ServerMatchSettings.MapVariable, "outpost");
         Environment.SetEnvironmentVariable(ServerMatchSettings.TimeLimitVariable, "20");
+        Environment.SetEnvironmentVariable(ServerMatchSettings.WarmupVariable, "3");
         Environment.SetEnvironmentVariable(ServerMatchSettings.PlayersVariable, "u1:c1:1, u2:c2:2");
 
         ServerMatchSettings match = ServerMatchSettings.FromEnvironment()!;
         match.Apply(PersistentData.GameInfo);
 
-        Assert.Equal(("local-1", "outpost", 20), (PersistentData.GameInfo.GameID, PersistentData.GameInfo.Map, PersistentData.GameInfo.TimeLimitOverride));
+        Assert.Equal(("local-1", "outpost", 20, 3), (PersistentData.GameInfo.GameID, PersistentData.GameInfo.Map, PersistentData.GameInfo.TimeLimitOverride, PersistentData.GameInfo.WarmupOverride));
         var records = match.MatchReadyRecords();
         Assert.Equal(["u1", "u2"], records.Select(r => r["playfab_id"]));
         Assert.Equal(["c1", "c2"], records.Select(r => r["playfab_unit_id"]));
@@ -43,7 +44,7 @@ public sealed class ServerMatchSettingsTests : GameTest
 
         ServerMatchSettings match = ServerMatchSettings.FromEnvironment()!;
 
-        Assert.Equal(("g-2", "outpost", (int?)null), (match.GameId, match.Map, match.TimeLimit));
+        Assert.Equal(("g-2", "outpost", (int?)null, (int?)null), (match.GameId, match.Map, match.TimeLimit, match.Warmup));
         Assert.Equal(new ServerMatchPlayer("a", "x", 2), Assert.Single(match.Players));
     }
 

@@ -314,7 +314,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
             StartCoroutine(EndCheck());
     }
 
-    // The map's warm-up, version, default winner and game time; the start-up settings may set the time.
+    // The map's warm-up, version, default winner and game time; the start-up settings may set the warm-up and the time.
     private void ApplyMapParameters()
     {
         GameInfo info = PersistentData.GameInfo;
@@ -328,6 +328,8 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
             if (info.TimeLimitOverride is null)
                 info.TimeLimit = _mapParams.GameTime;
         }
+        if (info.WarmupOverride is { } warmup)
+            TimeToStart = ClampLogged(warmup, MaxTimeToStart, "warm-up");
         if (info.TimeLimitOverride is { } limit)
             info.TimeLimit = limit;
         info.TimeLimit = ClampLogged(info.TimeLimit, MaxTimer, "time limit");

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Ostrelan.Platform.Raylib;
+using VeskCo.Osk.Loading;
+
+namespace Ostrelan.Client;
+
+/// <summary>
+/// The client's command line: the window's options, headless running, and the match to join, either from
+/// the JSON "local-match" printed (--match FILE --player NAME) or named part by part.
+/// </summary>
+public sealed record ClientOptions
+{
+    public const string Usage =
+        """
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless]
+                               [--match FILE --player NAME]
+                               [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
+        """;
+
+    public WindowOptions Window { get; init; } = new() { Title = "Ostrelan", Width = 1280, Height = 720 };
+
+    /// <summary>Runs the same client with no window, at a fixed rate, until the match is over or a signal stops it.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The match to join; none opens the loading scene.</summary>
+    public ClientConnectSettings? Connect { get; init; }
+
+    /// <summary>The options, or none with the reason.</summary>
+    public static ClientOptions? Parse(string[] args, out string error)
+    {
+        var options = new ClientOptions();
+        string? matchFile = null, player = null, server = null, game = null, user = null, ticket = null, session = null, services = null;
+        error = string.Empty;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--frames" when int.TryParse(Next(), out var frames) && frames > 0:
+                    options = options with { Window = options.Window with { FrameLimit = frames } };
+                    break;
+                case "--screenshot" when Next() is { } path:
+                    options = options with { Window = options.Window with { ScreenshotPath = path } };
+                    break;
+                case "--width" when int.TryParse(Next(), out var w) && w > 0:
+                    options = options with { Window = options.Window with { Width = w } };
+                    break;
+                case "--height" when int.TryParse(Next(), out var h) && h > 0:
+                    options = options with { Window = options.Window with { Height = h } };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--match" when Next() is { } path:
+                    matchFile = path;
+                    break;
+                case "--player" when Next() is { } name:
+                    player = name;
+                    break;
+                case "--server" when Next() is { } address:
+                    server = address;
+                    break;
+                case "--game" when Next() is { } id:
+                    game = id;
+                    break;
+                case "--user" when Next() is { } id:
+                    user = id;
+                    break;
+                case "--ticket" when Next() is { } text:
+                    ticket = text;
+                    break;
+                case "--session" when Next() is { } text:
+                    session = text;
+                    break;
+                case "--services" when Next() is { } url:
+                    services = url;
+                    break;
+                default:
+                    error = $"unknown or incomplete option \"{arg}\"";
+                    return null;
+            }
+        }
+
+        if (matchFile is not null)
+        {
+            if (player is null || server is not null)
+            {
+                error = "--match needs --player and takes no --server";
+                return null;
+            }
+            string json;
+            try
+            {
+                json = File.ReadAllText(matchFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"cannot read {matchFile}: {e.Message}";
+                return null;
+            }
+            ClientConnectSettings? fromFile = ClientConnectSettings.FromLocalMatch(json, player, out error);
+            return fromFile is null ? null : options with { Connect = fromFile };
+        }
+
+        if (server is null)
+        {
+            if ((game ?? user ?? ticket ?? session ?? services ?? player) is not null)
+            {
+                error = "name the game server with --server HOST:PORT (or the match with --match)";
+                return null;
+            }
+            return options;
+        }
+
+        int colon = server.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(server.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port))
+        {
+            error = $"--server \"{server}\" is not HOST:PORT";
+            return null;
+        }
+        Ostrelan.Contracts.MatchTicket? parsed = null;
+        if (ticket is not null && !ClientConnectSettings.TryTicket(ticket, out parsed))
+        {
+            error = "--ticket must be EXPIRES:CODE (seconds since 1970, then the code in Base64)";
+            return null;
+        }
+        var connect = ClientConnectSettings.Check(
+            new ClientConnectSettings(server[..colon], port, game ?? string.Empty, user ?? string.Empty, parsed, session ?? string.Empty, services),
+            out error);
+        return connect is null ? null : options with { Connect = connect };
+    }
+}
