@@ -91,6 +91,11 @@ public sealed class OutpostMapTests : ContentTest
         Assert.Equal(16, announced.Count);
         Assert.All(announced, p => Assert.Equal($"{p.Team} {p.Role} ", p.SceneObject.Name[..(p.SceneObject.Name.LastIndexOf(' ') + 1)]));
         Assert.Equal(Enumerable.Range(0, 16), announced.Select(p => p.Index));
+        // A soldier placed on any of them stands free of walls and cover.
+        int levelMask = LayerMask.GetMask("Level", "BulletOnly");
+        Assert.All(announced, p => Assert.False(
+            Physics.CheckCapsule(p.Transform.Position + new Vector3(0f, 0.5f, 0f), p.Transform.Position + new Vector3(0f, 1.5f, 0f), 0.45f, levelMask),
+            p.SceneObject.Name + " stands inside the level's geometry"));
         var zones = SceneObject.FindObjectsOfType<BoxCollider>().Select(c => c.SceneObject).Where(o => o.CompareTag("CaptureZone")).ToArray();
         Assert.Equal(3, zones.Length);
         Assert.All(zones, z => Assert.True(z.GetComponent<BoxCollider>() is { IsTrigger: true }));
@@ -117,9 +122,8 @@ public sealed class OutpostMapTests : ContentTest
         Assert.Equal(Enums.MaterialType.Gravel, materials.SceneMaterialData.Materials![3][4][0].SoundMaterial);
 
         var references = SceneObject.FindObjectOfType<ReferencesScript>()!;
-        int levelMask = LayerMask.GetMask("Level"), bulletMask = LayerMask.GetMask("Level", "BulletOnly");
-        Assert.Equal(levelMask, references.LevelCollisionMask);
-        Assert.Equal(bulletMask, references.BulletCollisionMask);
-        Assert.Equal(levelMask, references.CameraCollisionMask);
+        Assert.Equal(LayerMask.GetMask("Level"), references.LevelCollisionMask);
+        Assert.Equal(LayerMask.GetMask("Level", "BulletOnly"), references.BulletCollisionMask);
+        Assert.Equal(LayerMask.GetMask("Level"), references.CameraCollisionMask);
     }
 }

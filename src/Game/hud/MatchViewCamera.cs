@@ -9,7 +9,7 @@ using VeskCo.Utils;
 /// </summary>
 public sealed class MatchViewCamera : LateBehaviour
 {
-    public Vector3 Offset = new(0.9f, 2.3f, -4.2f);
+    public Vector3 Offset = new(0.9f, 2.8f, -4.5f);
 
     public float LookAhead = 12f;
 
