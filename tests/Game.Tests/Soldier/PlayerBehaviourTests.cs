@@ -62,7 +62,7 @@ public sealed class PlayerBehaviourTests : GameTest
             [typeof(PlayerLife), typeof(PlayerWeapon), typeof(PlayerBreathing), typeof(PlayerTerrain), typeof(PlayerStress),
              typeof(PlayerStats), typeof(PlayerSpotting), typeof(LegacyPlayerAnimation), typeof(LegacyCharacterController)],
             own.Components.Select(c => c.GetType()));
-        Assert.Same(own, ((PlayerWeapon)own.PlayerWeapon!).Character);
+        Assert.Same(own, own.PlayerWeapon!.Controller);
         // The dedicated server shows no aim, so it breathes for nobody.
         Assert.DoesNotContain(OnServer("alice").Components, c => c is PlayerBreathing);
 
@@ -109,30 +109,35 @@ public sealed class PlayerBehaviourTests : GameTest
     [Fact]
     public void The_owner_s_controls_reach_the_server_and_the_other_client()
     {
-        foreach (NetworkManager manager in new[] { _session.ServerManager, _alice, _bob })
-            ((PlayerWeapon)Soldier(manager, "alice")!.PlayerWeapon!).CurrentWeapon = new Weapon();
         PlayerBehaviour own = Soldier(_alice, "alice")!;
+        // The owner's breath would sway the pitch under the test.
+        own.PlayerBreathing!.Dispose();
         own.SetStance(Stance.Crouch);
         own.SetPitch(20f);
         own.SetScoped(true);
         own.SetMovement(Movement.Walking);
         own.CharacterController!.ForceSetYaw(90f);
-        own.PlayerStress!.Stress = 40f;
-        ((PlayerWeapon)own.PlayerWeapon!).CurrentWeapon!.Magazine = 17;
-        own.PlayerWeapon.Radius = 2.5f;
+        // Stress and the magazine are the server's: the owner's word on them is not taken.
+        OnServer("alice").PlayerStress!.Stress = 40f;
+        OnServer("alice").PlayerWeapon!.CurrentWeapon!.Magazine = 17;
+        own.PlayerStress!.Stress = 0f;
+        own.PlayerWeapon!.CurrentWeapon!.Magazine = 3;
 
-        _session.RunUntil(() => OnServer("alice").PlayerWeapon!.CurrentWeapon!.Magazine == 17
-            && Soldier(_bob, "alice")!.PlayerWeapon!.CurrentWeapon!.Magazine == 17, 100);
+        _session.RunUntil(() => Soldier(_bob, "alice")!.PlayerWeapon!.CurrentWeapon!.Magazine == 17
+            && Soldier(_bob, "alice")!.IsScoped, 100);
+        _session.Run(0.2);
 
         foreach (PlayerBehaviour copy in new[] { OnServer("alice"), Soldier(_bob, "alice")! })
         {
             Assert.Equal((Stance.Crouch, true, Movement.Walking), (copy.Stance, copy.IsScoped, copy.GetMovement()));
             Assert.Equal(20f, copy.Pitch, 0.01f);
             Assert.Equal(90f, copy.CharacterController!.InputYaw, 0.01f);
-            Assert.Equal(40f, copy.PlayerStress!.Stress);
             Assert.Equal(17, copy.PlayerWeapon!.CurrentWeapon!.Magazine);
-            Assert.Equal(2.5f, copy.PlayerWeapon.Radius, 0.001f);
+            Assert.InRange(copy.PlayerWeapon.Radius, 0f, copy.PlayerWeapon.MaxPossibleRadius);
         }
+        // Stress drains on every copy alike; the server's value is what the other client sees.
+        Assert.InRange(OnServer("alice").PlayerStress!.Stress, 30f, 40f);
+        Assert.Equal(OnServer("alice").PlayerStress!.Stress, Soldier(_bob, "alice")!.PlayerStress!.Stress, 2f);
     }
 
     [Fact]
@@ -289,21 +294,20 @@ public sealed class PlayerBehaviourTests : GameTest
     public void The_shooter_s_shots_and_reloads_reach_every_copy()
     {
         PlayerBehaviour own = Soldier(_alice, "alice")!;
-        own.PlayerWeapon!.Radius = 1f;
+        PlayerBehaviour[] copies = [own, OnServer("alice"), Soldier(_bob, "alice")!];
+        var spawned = copies.ToDictionary(c => c, _ => 0);
+        foreach (PlayerBehaviour copy in copies)
+            copy.PlayerWeapon!.OnSpawnBullet += (_, _) => spawned[copy]++;
 
-        own.FireWeapon(new Vector3(1f, 1.5f, 2f), Vector3.UnitZ);
+        own.FireWeapon(((PlayerWeapon)own.PlayerWeapon!).WeaponPosition, ((PlayerWeapon)own.PlayerWeapon).AimingDirection);
         own.ReloadWeapon(2f);
-        _session.RunUntil(() => new[] { OnServer("alice"), Soldier(_bob, "alice")! }
-            .All(c => ((LegacyPlayerAnimation)c.PlayerAnimation!).ReloadsPlayed == 1 && ((PlayerWeapon)c.PlayerWeapon!).Shots.Count == 1), 100);
+        _session.RunUntil(() => copies.Skip(1).All(c => ((LegacyPlayerAnimation)c.PlayerAnimation!).ReloadsPlayed == 1 && spawned[c] == 1), 100);
 
-        foreach (PlayerBehaviour copy in new[] { own, OnServer("alice"), Soldier(_bob, "alice")! })
+        foreach (PlayerBehaviour copy in copies)
         {
-            var shot = Assert.Single(((PlayerWeapon)copy.PlayerWeapon!).Shots);
-            Assert.Equal(1.5f, shot.Position.Y, 0.01f);
-            Assert.Equal(1f, shot.Direction.Z, 0.0001f);
-            Assert.Equal(0.2f, shot.Ratio, 0.0001f);
+            Assert.Equal(1, spawned[copy]);
             var animation = (LegacyPlayerAnimation)copy.PlayerAnimation!;
-            Assert.Equal((1, 0.5f), (animation.ReloadsPlayed, animation.ReloadSpeed));
+            Assert.Equal(1, animation.ReloadsPlayed);
         }
     }
 

@@ -38,7 +38,8 @@ public abstract partial class CharacterBehaviour
     protected void ReadPlayerStressState(NetworkData data)
     {
         int stress = data.ReadInt(0, (int)StressMax);
-        if (PlayerStress is not null && StateCheck.InRange(stress, 0, (int)StressMax, "stress", this))
+        // Stress is the server's: the owner's report of it is never taken.
+        if (PlayerStress is not null && StateCheck.InRange(stress, 0, (int)StressMax, "stress", this) && !IsServerPeer)
             PlayerStress.Stress = stress;
     }
 
@@ -72,12 +73,13 @@ public abstract partial class CharacterBehaviour
         float radius = data.ReadFloat(0f, RadiusMax, RadiusStep);
         if (PlayerWeapon?.CurrentWeapon is not { } weapon)
             return;
-        if (StateCheck.InRange(magazine, 0, MagazineMax, "magazine", this))
+        // The server keeps its own magazine and reload to judge the shots, and only a bounded circle.
+        if (StateCheck.InRange(magazine, 0, MagazineMax, "magazine", this) && !IsServerPeer)
             weapon.Magazine = magazine;
-        if (StateCheck.InRange(reloadTimer, 0f, ReloadTimerMax, ReloadTimerStep, "reload timer", this))
+        if (StateCheck.InRange(reloadTimer, 0f, ReloadTimerMax, ReloadTimerStep, "reload timer", this) && !IsServerPeer)
             weapon.ReloadTimer = reloadTimer;
         if (StateCheck.InRange(radius, 0f, RadiusMax, RadiusStep, "aim radius", this))
-            PlayerWeapon.Radius = radius;
+            PlayerWeapon.Radius = IsServerPeer ? Math.Min(radius, PlayerWeapon.MaxPossibleRadius) : radius;
     }
 
     protected void WritePlayerControlsState(NetworkData data)

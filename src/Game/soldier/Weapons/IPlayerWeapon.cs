@@ -1,0 +1,37 @@
+using System.Numerics;
+using VeskCo.Game.Character;
+
+/// <summary>A soldier's weapon handling: the aim circle, the weapon in hand and the bullets it spawns.</summary>
+public interface IPlayerWeapon : IYawEffector, IDisposable, IRecoilBehaviourHandler
+{
+    event EventHandler<CharacterBehaviourEventArg>? OnReloadWeapon;
+
+    event EventHandler<CharacterBehaviourEventArg>? OnSpawnBullet;
+
+    Weapon? CurrentWeapon { get; }
+
+    bool IsNPC { get; }
+
+    int WeaponMode { get; set; }
+
+    float RecoilHelpTime { get; }
+
+    /// <summary>Radius of the aim circle, in degrees; reads clamped to <see cref="MaxRadius"/>.</summary>
+    float Radius { get; set; }
+
+    float MaxPossibleRadius { get; }
+
+    float MaxRadius { get; }
+
+    CharacterBehaviour Controller { get; }
+
+    bool IsReloading { get; }
+
+    bool IsReshooting { get; }
+
+    void Fire();
+
+    void SpawnBullet(Vector3 position, Vector3 direction, float radiusRatio);
+
+    void Reload();
+}

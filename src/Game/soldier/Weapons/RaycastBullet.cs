@@ -1,0 +1,254 @@
+using System.Collections;
+using System.Numerics;
+using Enums;
+using Ostrelan.Platform;
+using Tavrin.Network;
+
+/// <summary>
+/// One shot, on every peer that hears of it: the moment it is spawned it resolves the whole flight by ray
+/// casts (the first thing struck stops it; only its own shooter's body lets it through), applies damage and
+/// stress on the server alone, stresses the enemies it passes close to, and then draws its tracer along the
+/// known path at the weapon's muzzle velocity before it returns to the pool.
+/// </summary>
+/// <remarks>Main thread. Damage and stress are decided inside <see cref="Spawn"/>, on the frame of the shot.</remarks>
+public sealed class RaycastBullet : Behaviour
+{
+    public const string PoolId = "Raycast Bullet";
+    public const float TracerOffset = 2f;
+    public const float MinTracerDistance = 5f;
+    public const string BodyPartTag = "BodyPart";
+    public const string TutorialTargetTag = "TutorialTarget";
+    public const string BarrierTag = "Barrier";
+
+    /// <summary>At most this many casts (iterations 0 to 30) for one shot.</summary>
+    public const int MaxIterations = 31;
+
+    /// <summary>Where a near miss is measured from: the middle of the soldier's body.</summary>
+    public static readonly Vector3 ProximityCentre = new(0f, 1f, 0f);
+
+    private float _maxDistance = 1000f;
+    private float _tracerLength = 5f;
+    private int _bulletCollisionMask = Physics.DefaultRaycastLayers;
+    private CharacterBehaviour? _owner;
+    private Vector3 _origin;
+    private Vector3 _direction;
+    private RaycastHit _hit;
+    private bool _hasHit;
+    private LineRenderer? _lineRenderer;
+
+    public CharacterBehaviour? Owner => _owner;
+
+    public bool HasHit => _hasHit;
+
+    public RaycastHit Hit => _hit;
+
+    public float MaxDistance
+    {
+        get => _maxDistance;
+        set => _maxDistance = value;
+    }
+
+    public int BulletCollisionMask
+    {
+        get => _bulletCollisionMask;
+        set => _bulletCollisionMask = value;
+    }
+
+    public LineRenderer? TracerLine => _lineRenderer;
+
+    /// <summary>Raised on every peer for each soldier a shot passes close to (after any hit on it).</summary>
+    public static event Action<CharacterBehaviour, CharacterBehaviour>? OnNearMiss;
+
+    /// <summary>Takes a bullet from the scene's pool and spawns it for the shooter.</summary>
+    public static RaycastBullet? Fire(CharacterBehaviour owner, Vector3 origin, Vector3 direction)
+    {
+        if (GlobalObjectPooler.Current.GetPooledObject(PoolId, CreateTemplate) is not { } pooled
+            || pooled.GetComponent<RaycastBullet>() is not { } bullet)
+            return null;
+        bullet.Spawn(owner, origin, direction);
+        return bullet;
+    }
+
+    /// <summary>The pool's bullet: a tracer line and this component, inactive until spawned.</summary>
+    public static SceneObject CreateTemplate()
+    {
+        SceneObject template = SceneObject.CreateTemplate(PoolId);
+        LineRenderer line = template.AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.StartWidth = 0.02f;
+        line.EndWidth = 0.01f;
+        line.StartColor = new Color(1f, 0.9f, 0.6f, 0.9f);
+        line.EndColor = new Color(1f, 0.8f, 0.4f, 0.3f);
+        line.Enabled = false;
+        RaycastBullet bullet = template.AddComponent<RaycastBullet>();
+        bullet._bulletCollisionMask = VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>()?.BulletCollisionMask is { } mask and not 0
+            ? mask
+            : Physics.DefaultRaycastLayers;
+        return template;
+    }
+
+    /// <summary>Does nothing for a dead shooter; otherwise resolves the shot at once and starts the tracer.</summary>
+    public void Spawn(CharacterBehaviour owner, Vector3 origin, Vector3 direction)
+    {
+        if (owner.IsDead)
+            return;
+        _owner = owner;
+        _origin = origin;
+        _direction = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        SceneObject.SetActive(true);
+        Resolve();
+    }
+
+    private void Resolve()
+    {
+        _lineRenderer ??= GetComponent<LineRenderer>();
+        if (_owner is not { } owner)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        _hasHit = GetHitPoint(0f, 0);
+        StartCoroutine(Tracer(owner));
+        float length = _hasHit ? Vector3.Distance(_origin, _hit.Point) : _maxDistance;
+        NearMisses(owner, length);
+    }
+
+    /// <summary>
+    /// The hit search: the first collider on the bullet mask along the path. The shooter's own body lets the
+    /// shot through, stepping 0.01 m past each of its colliders; after 31 casts the shot counts as a miss.
+    /// </summary>
+    public bool GetHitPoint(float offset, int iterations)
+    {
+        if (iterations >= MaxIterations)
+        {
+            PlatformLog.LogError("TOO MANY ITERATIONS");
+            return false;
+        }
+        Vector3 start = _origin + _direction * offset;
+        if (!Physics.Raycast(start, _direction, out RaycastHit hit, _maxDistance - offset, _bulletCollisionMask))
+            return false;
+        SceneObject? struck = hit.SceneObject;
+        if (struck is not null && struck.CompareTag(BodyPartTag))
+        {
+            CharacterBehaviour? victim = struck.GetComponentInParent<CharacterBehaviour>();
+            // A copy that belongs to another peer sharing this world is not in this peer's match at all.
+            if (victim is not null && !ReferenceEquals(victim.NetworkManager, _owner!.NetworkManager))
+                return GetHitPoint(offset + hit.Distance + 0.01f, iterations);
+            if (!OnHitBody(hit, victim))
+                return GetHitPoint(offset + hit.Distance + 0.01f, iterations + 1);
+        }
+        _hit = hit;
+        return true;
+    }
+
+    /// <summary>True when the shot stops on this body; only the shooter's own lets it through.</summary>
+    private bool OnHitBody(RaycastHit hit, CharacterBehaviour? victim)
+    {
+        CharacterBehaviour owner = _owner!;
+        if (ReferenceEquals(victim, owner))
+            return false;
+        if (victim is null || victim.Team == owner.Team || victim.Life <= 0 || !(owner.NetworkManager?.IsServer ?? false))
+            return true;
+        IBodyPart? part = hit.SceneObject!.GetComponent<IBodyPart>();
+        BodyPartType type = part?.Type ?? BodyPartType.Other;
+        float distance = Vector3.Distance(_origin, hit.Point);
+        int damage = BulletDamage.ForHit(distance, DamageOf(owner), part?.DamageMultiplier ?? 1f, victim.IsPlayer,
+            BulletDamage.ArmourFor(type, victim.GetParameterValue("armor_head", 1f), victim.GetParameterValue("armor_body", 1f)));
+        victim.TakeDamage(owner.EntityId, damage, _origin, hit.Point, type, DamageType.Bullet);
+        victim.InflictStress(owner.EntityId, StressType.ByHit, damage);
+        return true;
+    }
+
+    /// <summary>The shooter's weapon damage parameters.</summary>
+    public static WeaponDamage DamageOf(CharacterBehaviour owner)
+    {
+        IWeaponParameters parameters = owner.PlayerWeapon is PlayerWeapon weapon ? weapon.Parameters : new WeaponParameterSource(owner, null);
+        return new WeaponDamage(
+            parameters.Get("damage_max", 35f),
+            parameters.Get("damage_min", 20f),
+            parameters.Get("damage_drop_start", 40f),
+            parameters.Get("damage_drop_stop", 120f));
+    }
+
+    /// <summary>The fall-off damage of the character's weapon at a distance.</summary>
+    public static float GetBulletDamage(CharacterBehaviour character, float distance)
+    {
+        WeaponDamage damage = DamageOf(character);
+        return BulletDamage.FallOff(distance, damage.DamageMax, damage.DamageMin, damage.DropStart, damage.DropStop);
+    }
+
+    /// <summary>
+    /// Every soldier of the shooter's match whose proximity sphere the path crosses up to where it stopped:
+    /// the server stresses the enemies among them, every peer tells its listeners.
+    /// </summary>
+    private void NearMisses(CharacterBehaviour owner, float length)
+    {
+        if (owner.NetworkManager is not { } manager)
+            return;
+        bool server = manager.IsServer;
+        foreach (NetworkEntity? entity in manager.Entities)
+        {
+            if (entity is not CharacterBehaviour character || ReferenceEquals(character, owner) || character.IsDead || character.PlayerStress is not { } stress)
+                continue;
+            Vector3 centre = character.Transform.Position + ProximityCentre;
+            if (DistanceToPath(centre, length) > stress.MaxDistanceStress)
+                continue;
+            if (server && character.Team != owner.Team)
+                character.InflictStress(owner.EntityId, StressType.ByProximity, 0);
+            OnNearMiss?.Invoke(owner, character);
+        }
+    }
+
+    private float DistanceToPath(Vector3 point, float length)
+    {
+        float along = Math.Clamp(Vector3.Dot(point - _origin, _direction), 0f, length);
+        return Vector3.Distance(point, _origin + _direction * along);
+    }
+
+    /// <summary>The tracer: a segment that runs from the sight along the path at the muzzle velocity.</summary>
+    private IEnumerator Tracer(CharacterBehaviour owner)
+    {
+        Vector3 end = _hasHit ? _hit.Point : _origin + _direction * _maxDistance;
+        float length = Vector3.Distance(end, _origin);
+        LineRenderer? line = _lineRenderer;
+        if (line is not null)
+            line.Enabled = true;
+        if (length < MinTracerDistance)
+        {
+            Finish();
+            yield break;
+        }
+        float velocity = owner.PlayerWeapon is PlayerWeapon weapon ? weapon.Parameters.Get("muzzle_velocity", 800f) : 800f;
+        float d = TracerOffset;
+        Vector3 start = owner.PlayerModel?.ScopeTransform?.Position ?? _origin;
+        float target = length - _tracerLength;
+        while (target > d)
+        {
+            Draw(line, start + _direction * d, start + _direction * (d + _tracerLength));
+            d += velocity * Time.DeltaTime;
+            yield return null;
+        }
+        if (d < length)
+        {
+            Draw(line, start + _direction * d, start + _direction * length);
+            yield return null;
+        }
+        Finish();
+    }
+
+    private static void Draw(LineRenderer? line, Vector3 from, Vector3 to)
+    {
+        if (line is null)
+            return;
+        line.SetPosition(0, from);
+        line.SetPosition(1, to);
+    }
+
+    private void Finish()
+    {
+        if (_lineRenderer is not null)
+            _lineRenderer.Enabled = false;
+        _owner = null;
+        SceneObject.SetActive(false);
+    }
+}
