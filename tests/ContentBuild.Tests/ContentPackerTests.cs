@@ -97,6 +97,26 @@ public sealed class ContentPackerTests : ContentTest
     }
 
     [Fact]
+    public void The_data_played_offline_ships_beside_the_bundles_and_leaves_with_the_content()
+    {
+        WriteThreeBundles();
+        Write("env/localhost/data.json", """[{"client": "44.0", "data": "1", "bundles": "c7"}]""");
+        Write("json/1/units.json", "[]");
+        Write("data/news_feed.json", "[]");
+        Write("backend/catalog.json", "[]");
+        Write("backend/title_data.json", "{}");
+        ContentPacker.Pack(Content, Output, "c7");
+        foreach (string file in new[] { "env/localhost/data.json", "json/1/units.json", "data/news_feed.json", "backend/catalog.json" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Content, file)), File.ReadAllBytes(Path.Combine(Output, file)));
+        // Only the catalog of the backend's data is the client's.
+        Assert.False(File.Exists(Path.Combine(Output, "backend", "title_data.json")));
+
+        File.Delete(Path.Combine(Content, "data", "news_feed.json"));
+        ContentPacker.Pack(Content, Output, "c7");
+        Assert.False(File.Exists(Path.Combine(Output, "data", "news_feed.json")));
+    }
+
+    [Fact]
     public void A_damaged_bundle_file_no_longer_matches_its_list_and_loads_with_an_error()
     {
         WriteThreeBundles();
@@ -123,6 +143,7 @@ public sealed class ContentPackerTests : ContentTest
         { "bundles/a/a.scene.json", """{ "format": 1, "name": "a", "objects": [ { "name": "P", "components": [ { "type": "T", "fields": { "Grid": { "asset": "grid" } } } ] } ] }""", "field 'Grid' names the asset \"grid\"" },
         { "bundles/bad name/x.txt", "x", "\"bad name\" is not a valid bundle name" },
         { "bundles/Android/x.txt", "x", "the name is the platform bundle's own" },
+        { "json/1/units.json", "[ {", "json/1/units.json: not valid JSON" },
     };
 
     [Theory]

@@ -14,7 +14,8 @@ namespace Ostrelan.ContentBuild;
 /// <c>{out}/Android/{commit}/Android</c> holding the dependency manifest, and the bundle list
 /// <c>{out}/bundles/{commit}.json</c>. The same content gives the same bytes. Content is checked before anything
 /// is written (see <see cref="BundleSources"/> and <see cref="UnitBundles"/> for where bundles come from): scene files must read, JSON must parse, dependencies must exist without cycles, and the models
-/// and assets a scene names must be in its bundle or its dependencies.
+/// and assets a scene names must be in its bundle or its dependencies. Beside the bundles it ships the data a
+/// client plays offline with (see <see cref="OfflineData"/>).
 /// </summary>
 public static class ContentPacker
 {
@@ -32,6 +33,7 @@ public static class ContentPacker
             throw new ContentBuildException($"the content directory \"{contentRoot}\" does not exist");
         var sources = UnitBundles.Merge(BundleSources.Read(contentRoot), UnitBundles.Read(contentRoot));
         Check(sources);
+        var offline = OfflineData.Read(contentRoot);
 
         string bundleDir = Path.Combine(outputRoot, Platform, commit);
         Directory.CreateDirectory(bundleDir);
@@ -65,6 +67,11 @@ public static class ContentPacker
         Directory.CreateDirectory(listDir);
         string listPath = Path.Combine(listDir, commit + ".json");
         WriteIfChanged(listPath, BundleList(written));
+        OfflineData.Write(offline, outputRoot, (path, bytes) =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            WriteIfChanged(path, bytes);
+        });
         return new PackResult(Path.GetFullPath(bundleDir), Path.GetFullPath(listPath), sources.Select(s => s.Name).ToArray());
     }
 

@@ -44,6 +44,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
 
     private readonly Dictionary<string, LobbyPlayer> _lobbyPlayers = new(StringComparer.Ordinal);
     private readonly Dictionary<int, PlayerBehaviour> _players = new();
+    private readonly Dictionary<int, NPCBehaviour> _npcs = new();
     private DiContainer? _container;
     private GameServer? _server;
     private GameClient? _client;
@@ -66,6 +67,9 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
 
     /// <summary>The match's live player soldiers by entity id.</summary>
     public IReadOnlyDictionary<int, PlayerBehaviour> Players => _players;
+
+    /// <summary>The match's bots by entity id; kept until this root is destroyed, even after a bot's entity is gone.</summary>
+    public IReadOnlyDictionary<int, NPCBehaviour> NPCs => _npcs;
 
     /// <summary>The server component, or none (a destroyed one reads as none).</summary>
     public GameServer? Server => _server ? _server : null;
@@ -98,6 +102,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         LobbyPlayer.OnDestroyPlayer += RemoveLobbyPlayer;
         PlayerBehaviour.OnCreatePlayer += AddPlayer;
         PlayerBehaviour.OnDestroyPlayer += RemovePlayer;
+        NPCBehaviour.OnCreateNPC += AddNpc;
     }
 
     protected override void OnDestroy()
@@ -108,8 +113,10 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         LobbyPlayer.OnDestroyPlayer -= RemoveLobbyPlayer;
         PlayerBehaviour.OnCreatePlayer -= AddPlayer;
         PlayerBehaviour.OnDestroyPlayer -= RemovePlayer;
+        NPCBehaviour.OnCreateNPC -= AddNpc;
         _lobbyPlayers.Clear();
         _players.Clear();
+        _npcs.Clear();
         NetworkManager = null!;
         Instance = null;
     }
@@ -147,7 +154,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
 
     /// <summary>
     /// Hosts a local game that admits no remote player: the server listens on loopback only and refuses every
-    /// handshake, so the local client joins through the in-process call pair.
+    /// handshake, so the local client joins through the in-process call pair. Offline practice (any single
+    /// player game but the tutorial, which places its own) gets the bot spawner.
     /// </summary>
     public void StartSinglePlayer()
     {
@@ -157,6 +165,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         IsSinglePlayer = true;
         _server = Create<GameServer>();
         _server.UseMatchMaker = false;
+        if (!PersistentData.RunningTutorial)
+            Create<NpcManager>();
     }
 
     /// <summary>
@@ -234,6 +244,12 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
             _players.Remove(player.EntityId);
     }
 
+    private void AddNpc(NPCBehaviour npc)
+    {
+        if (ReferenceEquals(npc.NetworkManager, NetworkManager))
+            _npcs[npc.EntityId] = npc;
+    }
+
     // ---- the manager's callbacks ----
 
     public void OnConnect(NetworkConnection connection) => Events.DoConnect(this, connection);
@@ -270,6 +286,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         GameServer.ResetForTests();
         LobbyPlayer.ResetForTests();
         PlayerBehaviour.ResetForTests();
+        NPCBehaviour.ResetForTests();
         GameLobby.ResetForTests();
         MatchLifecycle.ResetForTests();
         Caddrel.ResetForTests();

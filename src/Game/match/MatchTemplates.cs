@@ -4,7 +4,7 @@ using VeskCo.Osk.Ability;
 
 /// <summary>
 /// The match's entity templates: the lobby, the lobby player, the player soldier, the ability entity, the
-/// match manager, the capture zone and the in-match messaging,
+/// match manager, the capture zone, the in-match messaging and the bot,
 /// wired to each other. Their order is the template ids on the wire, so every peer registers the same list.
 /// </summary>
 public sealed class MatchTemplates
@@ -36,7 +36,10 @@ public sealed class MatchTemplates
         Messenger = SceneObject.CreateTemplate("In Game Messaging");
         Messenger.AddComponent<GameMessenger>();
 
-        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone, Messenger];
+        Npc = SceneObject.CreateTemplate(NpcManager.NpcTemplateName);
+        Npc.AddComponent<NPCBehaviour>();
+
+        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone, Messenger, Npc];
     }
 
     public SceneObject Lobby { get; }
@@ -52,6 +55,8 @@ public sealed class MatchTemplates
     public SceneObject CaptureZone { get; }
 
     public SceneObject Messenger { get; }
+
+    public SceneObject Npc { get; }
 
     /// <summary>In template-id order.</summary>
     public IReadOnlyList<SceneObject> All { get; }

@@ -45,6 +45,12 @@ public sealed class SubsystemDependencyTests
         ("GameManager", "IPlayerLife"),
         ("GameManager", "IPlayerStats"),
         ("GameServer", "PlayerBehaviour"),
+        // Offline practice spawns bots, registers them and counts them for elimination.
+        ("NpcManager", "NPCBehaviour"),
+        ("NpcManager", "CharacterBehaviour"),
+        ("GameNetwork", "NPCBehaviour"),
+        ("MatchTemplates", "NPCBehaviour"),
+        ("GameManager", "NPCBehaviour"),
         ("IServerStatisticsService", "PlayerBehaviour"),
         ("BackendStatisticsService", "PlayerBehaviour"),
         ("BackendStatisticsService", "CharacterBehaviour"),

@@ -49,6 +49,9 @@ public sealed partial class GameManager
         var second = new WaitForSeconds(1f);
         while (!_countdownComplete || TimeToStart > 0)
             yield return second;
+        // A practice game is judged once its player and its bots are in.
+        while (GameNetwork.IsSinglePlayer && !(GameNetwork.Instance is { Players.Count: > 0, NPCs.Count: > 0 }))
+            yield return second;
         while (Enabled)
         {
             yield return second;
@@ -87,7 +90,7 @@ public sealed partial class GameManager
             _team1Count = _team2Count = 1;
             return Team.None;
         }
-        foreach (PlayerBehaviour soldier in SoldiersOfMatch())
+        foreach (CharacterBehaviour soldier in SoldiersOfMatch().Concat<CharacterBehaviour>(BotsOfMatch()))
         {
             if (soldier.IsDead)
                 continue;

@@ -379,6 +379,10 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     internal List<PlayerBehaviour> SoldiersOfMatch() =>
         NetworkManager is { } manager ? manager.Entities.OfType<PlayerBehaviour>().OrderBy(p => p.EntityId).ToList() : [];
 
+    /// <summary>The bots of this copy's peer, in entity order.</summary>
+    internal List<NPCBehaviour> BotsOfMatch() =>
+        NetworkManager is { } manager ? manager.Entities.OfType<NPCBehaviour>().OrderBy(p => p.EntityId).ToList() : [];
+
     private IEnumerator Countdown()
     {
         if (GameNetwork.IsSinglePlayer)

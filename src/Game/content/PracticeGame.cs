@@ -1,0 +1,120 @@
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Tavrin.Network;
+using VeskCo.Osk.Loading;
+using VeskCo.Osk.Managers;
+
+namespace VeskCo.Osk.Practice;
+
+/// <summary>
+/// Offline practice in this process, with nothing else running: the game network root hosts a single-player
+/// game on one map for the offline player, the server creates the match's lobby, match manager and messaging,
+/// and the bot spawner fills both teams. Maps and soldier models come from the content bundles unless the
+/// caller gives its own. Main thread.
+/// </summary>
+public sealed class PracticeGame
+{
+    private PracticeGame(DiContainer container, GameNetwork network, MatchTemplates templates)
+    {
+        Container = container;
+        Network = network;
+        Templates = templates;
+    }
+
+    public DiContainer Container { get; }
+
+    public GameNetwork Network { get; }
+
+    public NetworkManager NetworkManager => Network.NetworkManager;
+
+    public MatchTemplates Templates { get; }
+
+    /// <summary>The bot spawner of the game, once the server has started.</summary>
+    public NpcManager? Bots => Network.GetComponent<NpcManager>();
+
+    /// <summary>What a practice game is made of; each part the caller leaves out takes its default.</summary>
+    public sealed record Setup(string Map, OfflineAccount Account)
+    {
+        /// <summary>
+        /// Binds services of the caller's own first (a soldier service, where maps or soldier models load
+        /// from); without them maps and models come from the content bundles.
+        /// </summary>
+        public Action<DiContainer>? Bind { get; init; }
+
+        /// <summary>Runs on the network manager before it opens its socket (tests drive its transport).</summary>
+        public Action<NetworkManager>? PrepareNetwork { get; init; }
+    }
+
+    /// <summary>
+    /// Offline practice from the content the client ships with: the offline environment, the shipped tables,
+    /// the bundles of the build and the offline player with the starting soldiers. None (logged) when the
+    /// tables do not load.
+    /// </summary>
+    public static PracticeGame? StartOffline(string map, OfflineContent content, Action<DiContainer>? bind = null)
+    {
+        Config.ENV = Config.Environment.Offline;
+        if (!content.LoadTables())
+        {
+            PlatformLog.LogError("Offline practice cannot start: the shipped tables of " + content.Root + " do not load");
+            return null;
+        }
+        AssetManager.Create(content.BundleDirectory);
+        PlatformLog.Log($"Offline practice on {map} from {content}");
+        return Start(new Setup(map, content.LoadAccount()) { Bind = bind });
+    }
+
+    /// <summary>Composes the game and starts it; the map loads two seconds after the player has joined.</summary>
+    public static PracticeGame Start(Setup setup)
+    {
+        PersistentData.IsSpectator = false;
+        GameInfo info = PersistentData.GameInfo;
+        // Started straight from the loading of the client, the game leaves from the menu's state as from the menu.
+        if (info.GameState == GameInfo.Game.Loading)
+            info.SetGameState(GameInfo.Game.Main);
+        info.Map = setup.Map;
+        MapSceneComponents.Register();
+
+        var container = new DiContainer();
+        setup.Bind?.Invoke(container);
+        container.Install<MatchInstaller>();
+        container.Bind<ICombatUserService>().FromInstance(setup.Account).AsSingle();
+        container.Bind<IPlayerCharacterService>().FromInstance(setup.Account).AsSingle();
+        container.Bind<ICharacterService>().FromInstance(setup.Account).AsSingle();
+        if (!container.HasBinding<IMatchLevelContent>())
+            container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
+
+        var templates = container.Resolve<MatchTemplates>();
+        var root = new SceneObject(GameNetwork.ObjectName);
+        var manager = container.InstantiateComponent<NetworkManager>(root);
+        container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
+        setup.PrepareNetwork?.Invoke(manager);
+        templates.Register(manager);
+        root.AddComponent<CaptureZones>().CaptureZoneEntity = templates.CaptureZone;
+        GameNetwork network = container.InstantiateComponent<GameNetwork>(root);
+
+        // The server of a game this process hosts creates the match's own entities as soon as it exists.
+        void SpawnMatch(GameServer server)
+        {
+            if (!ReferenceEquals(server.GetComponent<NetworkManager>(), manager))
+                return;
+            GameServer.GameServerCreated -= SpawnMatch;
+            templates.SpawnLobby(manager);
+            templates.SpawnManager(manager);
+            templates.SpawnMessenger(manager);
+        }
+        GameServer.GameServerCreated += SpawnMatch;
+        network.StartSinglePlayer();
+        GameServer.GameServerCreated -= SpawnMatch;
+        return new PracticeGame(container, network, templates);
+    }
+
+    /// <summary>Ends the game: the network manager and every entity it made go, then the root.</summary>
+    public void Stop()
+    {
+        if (Network)
+        {
+            Network.NetworkManager?.Shutdown(true);
+            EngineObject.Destroy(Network.SceneObject);
+        }
+    }
+}
