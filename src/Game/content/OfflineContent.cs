@@ -30,11 +30,11 @@ public sealed class OfflineContent
     /// <summary>Where this build's bundles are.</summary>
     public string BundleDirectory => Path.Combine(Root, AssetManager.ManifestBundleName, BundleCommit);
 
-    /// <summary>The static tables, read from "json/{version}/{key}.json"; the units name their weapons, so these load first.</summary>
+    /// <summary>The static tables, read from "json/{version}/{key}.json", the match's first.</summary>
     public static IReadOnlyList<VorlaData> StaticTables =>
     [
-        Weapons.Instance, WeaponParameters.Instance, Units.Instance, UnitParameters.Instance, SceneMaterials.Instance,
-        Rewards.Instance, QueueMessageFeed.Instance, Localisation.Instance, Abilities.Instance, BundleReqs.Instance,
+        .. ShippedTables.MatchTables, SceneMaterials.Instance, Rewards.Instance, QueueMessageFeed.Instance,
+        Localisation.Instance, Abilities.Instance, BundleReqs.Instance,
     ];
 
     /// <summary>The data service's keys, read from "data/{key}.json".</summary>
@@ -87,9 +87,7 @@ public sealed class OfflineContent
     /// <summary>Fills every table from the shipped files; answers whether all loaded.</summary>
     public bool LoadTables()
     {
-        bool all = true;
-        foreach (VorlaData table in StaticTables)
-            all &= Load(table, Path.Combine(Root, "json", DataVersion, table.Key + ".json"));
+        bool all = ShippedTables.Load(StaticTables, Root);
         foreach (VorlaData table in DynamicTables)
             all &= Load(table, Path.Combine(Root, "data", table.Key + ".json"));
         return all;

@@ -82,6 +82,8 @@ public sealed class PracticeGame
         container.Bind<ICharacterService>().FromInstance(setup.Account).AsSingle();
         if (!container.HasBinding<IMatchLevelContent>())
             container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
+        if (!container.HasBinding<ISoldierService>())
+            container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
 
         var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);
