@@ -19,6 +19,7 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
     private readonly bool _ownsTextures;
     private readonly FontCache _fonts = new();
     private readonly UIMesh _mesh = new();
+    private Raylib_cs.Texture2D _backdrop;
 
     public CanvasLayer()
         : this(null)
@@ -107,6 +108,9 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
 
     public void Dispose()
     {
+        if (_backdrop.Id != 0)
+            RL.UnloadTexture(_backdrop);
+        _backdrop = default;
         _fonts.Dispose();
         if (_ownsTextures)
             _textures.Dispose();
@@ -120,6 +124,12 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
 
     private void DrawImage(Image image, in UIDrawItem item)
     {
+        if (image.BackdropBlur)
+        {
+            DrawBackdrop(image, item);
+            return;
+        }
+
         uint texture = Rlgl.GetTextureIdDefault();
         if (image.Sprite is { } sprite)
         {
@@ -145,6 +155,71 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         raw.BuildMesh(_mesh);
         bool bottomUp = raw.Texture is not null and not Texture2D;
         DrawMesh(_mesh, item.LocalToScreen, texture, Tint(raw, item.Alpha), bottomUp);
+    }
+
+    /// <summary>
+    /// What is drawn so far, read back, reduced to an eighth, blurred and stretched back over the image's
+    /// rectangle: reduction and bilinear stretching widen the blur eightfold for little work.
+    /// </summary>
+    private unsafe void DrawBackdrop(Image image, in UIDrawItem item)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var shot = RL.LoadImageFromScreen();
+        if (shot.Data == null || shot.Width <= 0 || shot.Height <= 0)
+        {
+            RL.UnloadImage(shot);
+            return;
+        }
+
+        int w = Math.Max(1, shot.Width / 8), h = Math.Max(1, shot.Height / 8);
+        RL.ImageFormat(ref shot, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageResize(ref shot, w, h);
+        RL.ImageBlurGaussian(ref shot, 2);
+        if (_backdrop.Id == 0 || _backdrop.Width != w || _backdrop.Height != h)
+        {
+            if (_backdrop.Id != 0)
+                RL.UnloadTexture(_backdrop);
+            _backdrop = RL.LoadTextureFromImage(shot);
+            RL.SetTextureFilter(_backdrop, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_backdrop, TextureWrap.Clamp);
+        }
+        else
+        {
+            RL.UpdateTexture(_backdrop, shot.Data);
+        }
+
+        RL.UnloadImage(shot);
+        if (_backdrop.Id == 0)
+            return;
+
+        image.BuildMesh(_mesh);
+        var color = Tint(image, item.Alpha);
+        if (_mesh.Indices.Count == 0 || color.A == 0)
+            return;
+        float sw = Screen.Width, sh = Screen.Height;
+        var indices = _mesh.Indices;
+        Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
+        Rlgl.SetTexture(_backdrop.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 2 < indices.Count; i += 3)
+        {
+            ScreenVertex(_mesh, indices[i], item.LocalToScreen, sw, sh);
+            ScreenVertex(_mesh, indices[i + 1], item.LocalToScreen, sw, sh);
+            ScreenVertex(_mesh, indices[i + 2], item.LocalToScreen, sw, sh);
+            ScreenVertex(_mesh, indices[i + 2], item.LocalToScreen, sw, sh);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The read-back comes top row first, so a point's texture coordinate is its place on the screen from the top.
+    private static void ScreenVertex(UIMesh mesh, int index, Matrix3x2 toScreen, float width, float height)
+    {
+        var p = Vector2.Transform(mesh.Positions[index], toScreen);
+        Rlgl.TexCoord2f(p.X / width, 1f - p.Y / height);
+        Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
     // Everything goes out as quads: raylib keeps a texture bound across a draw call only in its default quad

@@ -42,7 +42,8 @@ internal sealed class TextureCache : IDisposable
 
         if (_failed.Contains(texture))
             return 0;
-        int limit = Math.Clamp(_mipLimit?.Invoke() ?? 0, 0, 8);
+        // A texture without mipmaps is never drawn reduced.
+        int limit = texture.MipChain ? Math.Clamp(_mipLimit?.Invoke() ?? 0, 0, 8) : 0;
         if (_entries.TryGetValue(texture, out var existing) && existing.Limit != limit)
             Forget(texture);
         if (!_entries.TryGetValue(texture, out var entry))
@@ -61,9 +62,9 @@ internal sealed class TextureCache : IDisposable
         else if (entry.Version != texture.Version)
         {
             entry.Version = texture.Version;
-            if (texture.IsReadable && limit == 0)
+            if (texture.HasPixels && limit == 0)
                 UpdatePixels(entry.Gpu, texture);
-            else if (texture.IsReadable)
+            else if (texture.HasPixels)
             {
                 // A reduced copy is remade from the new pixels.
                 Forget(texture);
@@ -109,7 +110,7 @@ internal sealed class TextureCache : IDisposable
     private static unsafe Raylib_cs.Texture2D Upload(Texture2D texture, int limit)
     {
         Raylib_cs.Texture2D gpu;
-        if (texture.IsReadable && limit == 0)
+        if (texture.HasPixels && limit == 0)
         {
             var flipped = Flip(texture);
             fixed (byte* p = flipped)
@@ -121,7 +122,7 @@ internal sealed class TextureCache : IDisposable
         else
         {
             Image image;
-            if (texture.IsReadable)
+            if (texture.HasPixels)
             {
                 var flipped = Flip(texture);
                 fixed (byte* p = flipped)

@@ -12,6 +12,15 @@ public static class Screen
 
     public static event Action? Resized;
 
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels from the bottom left: the whole
+    /// screen, since no screen this runs on has cut-outs.
+    /// </summary>
+    public static UI.Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>Whether part of the screen is out of the safe area; never here.</summary>
+    public static bool HasSafeAreaInset => false;
+
     public static void SetSize(int width, int height)
     {
         width = Math.Max(1, width);

@@ -2,6 +2,13 @@ using System.Buffers.Binary;
 
 namespace Ostrelan.Platform;
 
+/// <summary>How a texture keeps its pixels: with alpha, or opaque colour only (its alpha always 1).</summary>
+public enum TextureFormat
+{
+    RGBA32,
+    RGB24,
+}
+
 public enum FilterMode
 {
     Point,
@@ -39,6 +46,7 @@ public sealed class Texture2D : Texture
     private readonly byte[]? _pixels;
     private readonly int _width;
     private readonly int _height;
+    private bool _locked;
 
     public Texture2D(int width, int height, FilterMode filter = FilterMode.Bilinear)
     {
@@ -48,6 +56,19 @@ public sealed class Texture2D : Texture
         _height = height;
         FilterMode = filter;
         _pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A pixel texture of a format, with or without a mipmap chain. An <see cref="TextureFormat.RGB24"/> texture
+    /// starts opaque black and keeps every pixel opaque; one without mipmaps is drawn at its full size always.
+    /// </summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain, FilterMode filter = FilterMode.Bilinear)
+        : this(width, height, filter)
+    {
+        Format = format;
+        MipChain = mipChain;
+        if (format == TextureFormat.RGB24)
+            Fill(Color.Black);
     }
 
     private Texture2D(int width, int height, byte[] encoded, string fileType)
@@ -62,8 +83,19 @@ public sealed class Texture2D : Texture
 
     public override int Height => _height;
 
-    /// <summary>Whether the code can read and write pixels (false for an encoded image).</summary>
-    public bool IsReadable => _pixels is not null;
+    public TextureFormat Format { get; } = TextureFormat.RGBA32;
+
+    /// <summary>Whether the renderer may draw reduced copies of it; false keeps it at full size.</summary>
+    public bool MipChain { get; } = true;
+
+    /// <summary>Levels of the mipmap chain: 1 without one.</summary>
+    public int MipmapCount => MipChain ? 1 + (int)Math.Log2(Math.Max(Width, Height)) : 1;
+
+    /// <summary>Whether the code can read and write pixels (false for an encoded image, or once made unreadable).</summary>
+    public bool IsReadable => _pixels is not null && !_locked;
+
+    /// <summary>Whether the texture holds pixels for the renderer (readable or not).</summary>
+    internal bool HasPixels => _pixels is not null;
 
     /// <summary>The encoded image (PNG or JPEG file contents), or null for a pixel texture.</summary>
     public byte[]? EncodedData { get; }
@@ -92,7 +124,7 @@ public sealed class Texture2D : Texture
         pixels[i] = color.R8;
         pixels[i + 1] = color.G8;
         pixels[i + 2] = color.B8;
-        pixels[i + 3] = color.A8;
+        pixels[i + 3] = Format == TextureFormat.RGB24 ? (byte)255 : color.A8;
     }
 
     public Color GetPixel(int x, int y)
@@ -130,7 +162,7 @@ public sealed class Texture2D : Texture
             pixels[i * 4] = c.R8;
             pixels[i * 4 + 1] = c.G8;
             pixels[i * 4 + 2] = c.B8;
-            pixels[i * 4 + 3] = c.A8;
+            pixels[i * 4 + 3] = Format == TextureFormat.RGB24 ? (byte)255 : c.A8;
         }
     }
 
@@ -142,12 +174,25 @@ public sealed class Texture2D : Texture
             pixels[i] = color.R8;
             pixels[i + 1] = color.G8;
             pixels[i + 2] = color.B8;
-            pixels[i + 3] = color.A8;
+            pixels[i + 3] = Format == TextureFormat.RGB24 ? (byte)255 : color.A8;
         }
     }
 
     /// <summary>Publishes the pixel changes to the renderer.</summary>
     public void Apply() => Version++;
+
+    /// <summary>
+    /// Publishes the pixel changes; with <paramref name="makeNoLongerReadable"/> the code can no longer read or
+    /// set its pixels (the renderer still draws them). Mipmaps are the renderer's business, so
+    /// <paramref name="updateMipmaps"/> only documents the caller's wish.
+    /// </summary>
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable)
+    {
+        _ = updateMipmaps;
+        Version++;
+        if (makeNoLongerReadable && _pixels is not null)
+            _locked = true;
+    }
 
     /// <summary>Frees the renderer's copy; the texture draws nothing afterwards.</summary>
     public void Release() => IsReleased = true;
@@ -171,8 +216,14 @@ public sealed class Texture2D : Texture
         return data is null ? null : FromEncoded(data, Path.GetFileNameWithoutExtension(path));
     }
 
-    private byte[] RequirePixels() =>
-        _pixels ?? throw new InvalidOperationException($"The texture '{Name}' is an encoded image; its pixels cannot be read or set.");
+    private byte[] RequirePixels()
+    {
+        if (_pixels is null)
+            throw new InvalidOperationException($"The texture '{Name}' is an encoded image; its pixels cannot be read or set.");
+        if (_locked)
+            throw new InvalidOperationException($"The texture '{Name}' was made unreadable; its pixels cannot be read or set.");
+        return _pixels;
+    }
 
     private static bool TryReadPngSize(ReadOnlySpan<byte> d, out int width, out int height)
     {

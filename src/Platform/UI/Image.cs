@@ -45,6 +45,12 @@ public class Image : Graphic
     private FillOrigin _fillOrigin = FillOrigin.Left;
     private bool _fillClockwise = true;
 
+    /// <summary>
+    /// Draws, in a window, what lies behind the image blurred and tinted by its colour (a popup's backdrop), in
+    /// place of its sprite. Without a window nothing is drawn behind, so the image shows its colour only.
+    /// </summary>
+    public bool BackdropBlur { get; set; }
+
     public Sprite? Sprite
     {
         get => _sprite;

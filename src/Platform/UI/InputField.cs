@@ -14,7 +14,7 @@ public enum InputContentType
 /// shown through <see cref="TextComponent"/> (dots for passwords) and <see cref="Placeholder"/> shows while
 /// it is empty.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
     private string _text = string.Empty;
     private string _original = string.Empty;
@@ -29,6 +29,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public int CharacterLimit { get; set; }
 
     public bool IsFocused { get; private set; }
+
+    /// <summary>
+    /// The on-screen keyboard the field opened while focused, or null: a physical keyboard types here, so none
+    /// is ever opened (<see cref="TouchScreenKeyboard.IsSupported"/> is false).
+    /// </summary>
+    public TouchScreenKeyboard? Keyboard { get; private set; }
 
     public UIEvent<string> OnValueChanged { get; private set; } = new();
 

@@ -26,6 +26,9 @@ public sealed class PointerEventData
     /// <summary>Real time (seconds since start) of the press.</summary>
     public float PressTime { get; internal set; }
 
+    /// <summary>Real seconds the pointer has been held since its press (a long press is timed by it); 0 once released.</summary>
+    public float HeldSeconds => PointerPress is null && RawPointerPress is null ? 0f : MathF.Max(0f, Time.RealtimeSinceStartup - PressTime);
+
     /// <summary>Presses in quick succession on the same element (2 for a double tap).</summary>
     public int ClickCount { get; internal set; }
 

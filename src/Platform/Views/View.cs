@@ -28,6 +28,7 @@ public class View : Behaviour
     private Dictionary<string, Action>? _states;
     private string? _id;
     private bool _defaultsSet;
+    private bool _hiddenByDefaults;
     private bool _initialized;
     private bool _initializing;
 
@@ -166,6 +167,8 @@ public class View : Behaviour
         {
             PlatformLog.LogException(e, this);
         }
+
+        _hiddenByDefaults = !IsActive.Value;
     }
 
     /// <summary>Initialises the view (children first, which the factory arranges) and runs the held change handlers.</summary>
@@ -228,8 +231,9 @@ public class View : Behaviour
 
     protected internal override void OnEnable()
     {
-        // Keep the field in step when code switches the object directly.
-        if (!IsActive.Value)
+        // Keep the field in step when code switches the object directly; a view its defaults hid stays hidden
+        // until it initialises and hides its object.
+        if (!IsActive.Value && (_initialized || !_hiddenByDefaults))
             IsActive.Value = true;
     }
 

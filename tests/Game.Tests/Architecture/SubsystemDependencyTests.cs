@@ -21,8 +21,9 @@ public sealed class SubsystemDependencyTests
         ["match"] = ["core", "data", "net", "controls", "combat", "backend", "economy"],
         ["soldier"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
         ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
-        ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
-        ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "hud", "ui"],
+        ["presentation"] = ["core", "data"],
+        ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
+        ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "hud", "ui", "presentation"],
     };
 
     // Uses that the game's design itself makes, each named by the using type and the used type.

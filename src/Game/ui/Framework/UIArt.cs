@@ -1,0 +1,60 @@
+using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
+
+namespace VeskCo.Osk.UI;
+
+/// <summary>The pictures the shell draws itself: slanted button ends and round shapes, made once from code.</summary>
+public static class UIArt
+{
+    private static Sprite? _leftSide;
+    private static Sprite? _rightSide;
+    private static Sprite? _disc;
+
+    /// <summary>The left end of a slanted button: filled below a line from its bottom-left to its top-right corner.</summary>
+    public static Sprite LeftSide => _leftSide ??= Slant("trapezoid left", mirror: false);
+
+    /// <summary>The right end, the left one mirrored.</summary>
+    public static Sprite RightSide => _rightSide ??= Slant("trapezoid right", mirror: true);
+
+    /// <summary>A filled disc with a soft edge.</summary>
+    public static Sprite Disc => _disc ??= MakeDisc();
+
+    private static Sprite Slant(string name, bool mirror)
+    {
+        const int w = 32, h = 64;
+        var texture = new Texture2D(w, h) { Name = name, WrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                // Distance past the slanted edge, in pixels, as coverage for a smooth edge.
+                float edge = (y + 0.5f) * w / h;
+                float px = mirror ? w - 1 - x : x;
+                float coverage = Math.Clamp(px + 0.5f - edge + 0.5f, 0f, 1f);
+                texture.SetPixel(x, h - 1 - y, new Color(1f, 1f, 1f, coverage));
+            }
+        }
+
+        texture.Apply();
+        return Sprite.Create(texture, name: name);
+    }
+
+    private static Sprite MakeDisc()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size) { Name = "disc", WrapMode = TextureWrapMode.Clamp };
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage));
+            }
+        }
+
+        texture.Apply();
+        return Sprite.Create(texture, name: "disc");
+    }
+}
