@@ -12,7 +12,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
         """;
@@ -21,6 +21,9 @@ public sealed record ClientOptions
 
     /// <summary>Runs the same client with no window, at a fixed rate, until the match is over or a signal stops it.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Shows the network statistics overlay during a match.</summary>
+    public bool NetworkStats { get; init; }
 
     /// <summary>The match to join; none opens the loading scene.</summary>
     public ClientConnectSettings? Connect { get; init; }
@@ -51,6 +54,9 @@ public sealed record ClientOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--net-stats":
+                    options = options with { NetworkStats = true };
                     break;
                 case "--match" when Next() is { } path:
                     matchFile = path;

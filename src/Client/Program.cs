@@ -27,6 +27,7 @@ public static class Program
 
         GameAssembly.Register();
         GameScene.Connect = options.Connect;
+        Config.ShowNetworkStats = options.NetworkStats;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         return options.Headless ? RunHeadless(firstScene) : RunWindow(options.Window, firstScene);
     }

@@ -98,6 +98,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         NetworkManager = GetComponent<NetworkManager>() ?? SceneObject.AddComponent<NetworkManager>();
         NetworkManager.Handler = this;
         DontDestroyOnLoad(SceneObject);
+        if (Config.ShowNetworkStats && !Config.SERVER)
+            NetworkStatsHook.Create(NetworkManager, Transform);
         LobbyPlayer.OnCreatePlayer += AddLobbyPlayer;
         LobbyPlayer.OnDestroyPlayer += RemoveLobbyPlayer;
         PlayerBehaviour.OnCreatePlayer += AddPlayer;

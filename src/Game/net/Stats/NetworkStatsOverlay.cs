@@ -10,7 +10,7 @@ public static class NetworkStatsOverlay
     public const string ObjectName = "Network Stats";
 
     private const float PanelWidth = 470;
-    private const float PanelHeight = 350;
+    private const float PanelHeight = 322;
     private const int GraphWidth = 105;
     private const int GraphHeight = 40;
     private const float GraphZoom = 2;
@@ -57,7 +57,7 @@ public static class NetworkStatsOverlay
         stats.SendGraph = GraphAt<SendGraph>(root, panel, "Send", 14, 162);
         stats.ReceiveGraph = GraphAt<ReceiveGraph>(root, panel, "Receive", 244, 162);
         Label(panel, "<color=#33FF33FF>packets</color>   <color=#6A6AFFFF>messages</color>   <color=#FF4040FF>resent</color>   <color=#FF40FFFF>scale</color>",
-            14, 322, 440, 20, 14, LabelColor, FontStyle.Normal);
+            14, 294, 440, 20, 14, LabelColor, FontStyle.Normal);
         return stats;
     }
 
