@@ -61,7 +61,7 @@ public sealed class NetworkStatsScreenshotTests : IDisposable
                 // The panel is 470 × 350 units in the top-right corner, 12 from both edges, at one pixel per unit.
                 const int left = 1280 - 12 - 470, top = 12;
                 Assert.True(Count(shot, left, top, left + 470, top + 5, c => c.R > 220 && c.G > 220 && c.B > 220) > 1000, "The status strip is not white.");
-                Assert.True(Count(shot, left, top + 40, left + 470, top + 160, c => c.R > 200 && c.G > 200) > 200, "No numbers were drawn.");
+                Assert.True(Count(shot, left, top + 40, left + 470, top + 160, c => c.R > 150 && c.G > 150) > 400, "No text was drawn.");
                 foreach (int graphLeft in new[] { left + 16, left + 246 })
                 {
                     int graphTop = top + 188;
