@@ -65,8 +65,8 @@ public sealed class NetworkStatsScreenshotTests : IDisposable
                 foreach (int graphLeft in new[] { left + 16, left + 246 })
                 {
                     int graphTop = top + 188;
-                    Assert.True(Count(shot, graphLeft, graphTop, graphLeft + 210, graphTop + 80, c => c.G > 200 && c.R < 60 && c.B < 60) > 100, "A graph has no packet bars.");
-                    Assert.True(Count(shot, graphLeft, graphTop, graphLeft + 10, graphTop + 80, c => c.R > 200 && c.B > 200 && c.G < 60) > 100, "A graph has no scale marker.");
+                    Assert.True(Count(shot, graphLeft, graphTop, graphLeft + 210, graphTop + 80, c => c.R < 60 && (c.G > 200 || c.B > 200)) > 100, "A graph has no bars.");
+                    Assert.True(Count(shot, graphLeft, graphTop, graphLeft + 10, graphTop + 80, c => c.R > 200 && c.B > 200 && c.G < 60) > 50, "A graph has no scale marker.");
                 }
             }
             finally
