@@ -39,9 +39,11 @@ public sealed class ScenePopupTests : GameTest
     {
         LoadingOverlay.Show(timeout: 3, callback: () => _answers.Add("timed out"));
         var overlay = LoadingOverlay.Instance!;
-        Assert.Equal("menu_pelasewait_cap 3 SECONDS", overlay.Message!.Content);
+        // The table may hold any language by now: the text is whatever it gives for the key.
+        string wait = Localisation._(LoadingOverlay.DefaultMessageKey);
+        Assert.Equal($"{wait} 3 SECONDS", overlay.Message!.Content);
         EngineLoop.RunFor(1.05f);
-        Assert.Equal("menu_pelasewait_cap 2 SECONDS", overlay.Message.Content);
+        Assert.Equal($"{wait} 2 SECONDS", overlay.Message.Content);
         EngineLoop.RunFor(2f);
         Assert.Equal(["timed out"], _answers);
         Assert.False(overlay.IsShown);
