@@ -10,6 +10,7 @@ public abstract partial class NetworkEntity
     private Dictionary<int, Channel> _idsToChannels = new();
     private HashSet<int> _openRpcs = new();
     private HashSet<int> _serverOnlyRpcs = new();
+    private HashSet<int> _checkedRpcs = new();
     private int _rpcCounter;
 
     /// <summary>A copy starts unregistered, with empty call tables of its own rather than the original's.</summary>
@@ -21,6 +22,7 @@ public abstract partial class NetworkEntity
         _idsToChannels = new();
         _openRpcs = new();
         _serverOnlyRpcs = new();
+        _checkedRpcs = new();
         _rpcCounter = 0;
         EntityId = 0;
         PrefabId = 0;
@@ -69,6 +71,40 @@ public abstract partial class NetworkEntity
             _openRpcs.Add(id);
         else if (access == RpcAccess.ServerOnly)
             _serverOnlyRpcs.Add(id);
+        else if (access == RpcAccess.ControllerChecked)
+            _checkedRpcs.Add(id);
+    }
+
+    /// <summary>The server relays this call only when its handler accepts it.</summary>
+    public bool IsRelayedByHandler(int rpcId) => _checkedRpcs.Contains(rpcId);
+
+    /// <summary>
+    /// On the server, passes a client's call to everybody else, as the library does by itself for unchecked
+    /// calls: the handler of a <see cref="RpcAccess.ControllerChecked"/> call relays what it accepts, with the
+    /// parameters it chooses, read from bit <paramref name="from"/> on.
+    /// </summary>
+    public void RelayRPC(string rpcName, NetworkData parameters, NetworkConnection sender, int from)
+    {
+        if (NetworkManager is not { IsServer: true } manager || !_namesToIdsMap.TryGetValue(rpcName, out int id))
+            return;
+        int start = parameters.ReadPointer;
+        parameters.ReadPointer = from;
+        switch (GetChannel(id).ChannelType)
+        {
+            case ChannelType.Ordered:
+                manager.RPC.RelayCall(this, id, parameters, sender);
+                break;
+            case ChannelType.Sequenced:
+                manager.SequencedRPC.RelayCall(this, id, parameters, sender);
+                break;
+            case ChannelType.Reliable:
+                manager.ReliableRPC.RelayCall(this, id, parameters, sender);
+                break;
+            default:
+                manager.UnreliableRPC.RelayCall(this, id, parameters, sender);
+                break;
+        }
+        parameters.ReadPointer = start;
     }
 
     /// <summary>The id registered under the name, or −1.</summary>

@@ -104,7 +104,7 @@ public abstract class RpcHandler : MessageHandler
                 PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it came as another kind than its {registered} channel");
                 return;
             }
-            if (toEverybody)
+            if (toEverybody && !entity.IsRelayedByHandler(rpcId))
             {
                 int start = parameters.ReadPointer;
                 Relay(entity, rpcId, parameters, sender);
@@ -121,6 +121,10 @@ public abstract class RpcHandler : MessageHandler
 
     /// <summary>Whether calls registered on a channel of this type travel as this handler's kind.</summary>
     protected abstract bool Carries(ChannelType type);
+
+    /// <summary>A checked call its handler accepted, passed on to every connection except the sender's.</summary>
+    public void RelayCall(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender) =>
+        Relay(entity, rpcId, parameters, sender);
 
     /// <summary>Sends a call to everybody on to every connection except the one it came from.</summary>
     protected abstract void Relay(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender);

@@ -14,4 +14,10 @@ public enum RpcAccess
     /// client, and a client takes it only from its server connection.
     /// </summary>
     ServerOnly = 2,
+
+    /// <summary>
+    /// Only the controller, like <see cref="Controller"/>, but the server does not pass the call on by
+    /// itself: its handler judges the call first and relays only what it accepts (<see cref="NetworkEntity.RelayRPC"/>).
+    /// </summary>
+    ControllerChecked = 3,
 }

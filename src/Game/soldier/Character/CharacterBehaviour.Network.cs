@@ -20,6 +20,8 @@ public abstract partial class CharacterBehaviour
     public const float ReloadTimeMax = 15f;
     public const float ReloadTimeStep = 0.01f;
 
+    private readonly RefusalLog _refusals = new();
+
     // ---- calls the server makes ----
 
     /// <summary>
@@ -167,6 +169,7 @@ public abstract partial class CharacterBehaviour
             PlatformLog.LogError("Received FireWeapon RPC from wrong connection " + sender + ", expected " + Controller);
             return;
         }
+        int start = data.ReadPointer;
         Vector3 position = data.ReadVector3(-WorldExtent, WorldExtent, CallPositionStep);
         Vector3 direction = data.ReadVector3(-1f, 1f, DirectionStep);
         float ratio = IsNPC ? 0.5f : data.ReadFloat();
@@ -174,6 +177,17 @@ public abstract partial class CharacterBehaviour
             || !StateCheck.InRange(direction, -1f, 1f, DirectionStep, "shot direction", this)
             || !StateCheck.InRange(ratio, 0f, float.MaxValue, "aim-circle ratio", this))
             return;
+        // A client's shot is the server's to judge against its own copy; only an accepted one goes on.
+        if (IsServerPeer && sender is not null)
+        {
+            ShotRefusal refusal = PlayerWeapon?.JudgeShot(position, direction, ratio) ?? ShotRefusal.Early;
+            if (refusal != ShotRefusal.None)
+            {
+                _refusals.Refused(this, sender, "shot", refusal.ToString());
+                return;
+            }
+            RelayRPC(FireWeaponRpcName, data, sender, start);
+        }
         PlayerWeapon?.SpawnBullet(position, direction, ratio);
     }
 
@@ -191,6 +205,19 @@ public abstract partial class CharacterBehaviour
         float time = data.ReadFloat(0f, ReloadTimeMax, ReloadTimeStep);
         if (!StateCheck.InRange(time, 0f, ReloadTimeMax, ReloadTimeStep, "reload time", this))
             return;
+        // The server runs its own reload of a client's weapon and tells the others its own reload time.
+        if (IsServerPeer && sender is not null)
+        {
+            if (PlayerWeapon?.CurrentWeapon is null)
+            {
+                _refusals.Refused(this, sender, "reload", "no weapon");
+                return;
+            }
+            time = Math.Clamp(PlayerWeapon.AcceptReload(), 0f, ReloadTimeMax);
+            using NetworkData relay = NetworkDataPooler.Main.Get();
+            relay.Write(time, 0f, ReloadTimeMax, ReloadTimeStep);
+            RelayRPC(ReloadWeaponRpcName, relay, sender, 0);
+        }
         if (time <= 0f)
         {
             PlatformLog.LogError("Invalid reload time");

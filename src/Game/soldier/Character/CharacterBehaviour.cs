@@ -202,9 +202,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
             Channel d = manager.AddChannel(ChannelType.Sequenced);
             RegisterRPC(TakeDamageRpcName, TakeDamageRPC, a, RpcAccess.ServerOnly);
             RegisterRPC(UpdateLifeRpcName, UpdateLifeRPC, a, RpcAccess.ServerOnly);
-            RegisterRPC(FireWeaponRpcName, FireWeaponRPC, b);
+            RegisterRPC(FireWeaponRpcName, FireWeaponRPC, b, RpcAccess.ControllerChecked);
             RegisterRPC(SpottedRpcName, SpottedRPC, c, RpcAccess.ServerOnly);
-            RegisterRPC(ReloadWeaponRpcName, ReloadWeaponRPC, b);
+            RegisterRPC(ReloadWeaponRpcName, ReloadWeaponRPC, b, RpcAccess.ControllerChecked);
             RegisterRPC(SyncStatsRpcName, SyncStatsRPC, d, RpcAccess.ServerOnly);
             RegisterRPC(InflictStressRpcName, InflictStressRPC, a, RpcAccess.ServerOnly);
         }

@@ -34,4 +34,10 @@ public interface IPlayerWeapon : IYawEffector, IDisposable, IRecoilBehaviourHand
     void SpawnBullet(Vector3 position, Vector3 direction, float radiusRatio);
 
     void Reload();
+
+    /// <summary>On the server: whether a shot the owner reports may stand (see <see cref="PlayerWeapon.JudgeShot"/>).</summary>
+    ShotRefusal JudgeShot(Vector3 origin, Vector3 direction, float ratio);
+
+    /// <summary>On the server: its own reload of the owner's weapon; the reload time.</summary>
+    float AcceptReload();
 }
