@@ -1,0 +1,98 @@
+namespace Ostrelan.EndToEnd.Tests;
+
+/// <summary>
+/// Whole matches as separate processes on loopback: the local services record the match and issue the
+/// tickets, a dedicated server runs it and two headless clients play it. Each match lasts a few seconds;
+/// every wait has a deadline generous enough for a loaded machine, and every process is killed at the end.
+/// </summary>
+public sealed class LocalMatchTests
+{
+    private static readonly TimeSpan Start = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Finish = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public async Task Two_clients_play_a_match_that_ends_by_time_and_the_services_store_its_records()
+    {
+        await using var match = await LocalMatch.Record(MatchContent.Outpost, "outpost", "alice:1", "bob:7");
+        GameProcess server = match.StartServer(timeLimit: 3, warmup: 1, "alice", "bob");
+        GameProcess alice = match.StartClient("alice");
+        GameProcess bob = match.StartClient("bob");
+
+        await server.WaitForLine("Game started", Start);
+        foreach (GameProcess client in new[] { alice, bob })
+        {
+            await client.WaitForLine("Load level: outpost", Start);
+            await client.WaitForLine("Game started", Start);
+        }
+        Assert.Equal(0, await server.WaitForExit(Finish));
+        Assert.True(server.HasLine("Match unloaded; the server stops"), server.Output);
+        foreach (GameProcess client in new[] { alice, bob })
+        {
+            Assert.Equal(0, await client.WaitForExit(Finish));
+            Assert.True(client.HasLine("Match over: None won by Time"), client.Output);
+        }
+
+        var (state, start, end, winner, victory) = match.StoredRecord();
+        string[] players = [.. new[] { match.UserId("alice"), match.UserId("bob") }.Order(StringComparer.Ordinal)];
+        Assert.Equal("ended", state);
+        Assert.Equal(players, LocalMatch.PlayersOf(start!));
+        Assert.Equal(players, LocalMatch.PlayersOf(end!));
+        Assert.Equal("time", victory);
+        // The outpost names no default winner: a draw on time.
+        Assert.Equal(0, winner);
+    }
+
+    [Fact]
+    public async Task A_team_whose_soldiers_spawn_inside_a_zone_wins_by_capture()
+    {
+        await using var match = await LocalMatch.Record(MatchContent.Capture, MatchContent.CaptureMap, "alice:1", "bob:7");
+        GameProcess server = match.StartServer(timeLimit: 120, warmup: 1, "alice", "bob");
+        GameProcess alice = match.StartClient("alice");
+        GameProcess bob = match.StartClient("bob");
+
+        await alice.WaitForLine("Game started", Start);
+        Assert.Equal(0, await server.WaitForExit(Finish));
+        Assert.Equal(0, await alice.WaitForExit(Finish));
+        Assert.Equal(0, await bob.WaitForExit(Finish));
+        Assert.True(alice.HasLine("Match over: Team1 won by Capture"), alice.Output);
+        Assert.True(bob.HasLine("Match over: Team1 won by Capture"), bob.Output);
+
+        var (state, _, end, winner, victory) = match.StoredRecord();
+        Assert.Equal(("ended", 1L, "capture"), (state, winner, victory));
+        var capturer = end!["players"]!.AsArray().Single(p => (string)p!["user_id"]! == match.UserId("alice"))!;
+        Assert.True((bool)capturer["zone_captured"]!);
+    }
+
+    [Fact]
+    public async Task A_client_frozen_past_the_time_out_rejoins_and_takes_back_its_soldier()
+    {
+        await using var match = await LocalMatch.Record(MatchContent.Outpost, "outpost", "alice:1", "bob:7");
+        GameProcess server = match.StartServer(timeLimit: 30, warmup: 1, "alice", "bob");
+        GameProcess alice = match.StartClient("alice");
+        GameProcess bob = match.StartClient("bob");
+        await alice.WaitForLine("Game started", Start);
+        await bob.WaitForLine("Game started", Start);
+
+        // Stopped, the client sends and reads nothing: the server gives its connection up after 5 s.
+        alice.Signal(GameProcess.SIGSTOP);
+        try
+        {
+            await server.WaitForLine("disconnected", TimeSpan.FromSeconds(60));
+            await Task.Delay(TimeSpan.FromSeconds(1));
+        }
+        finally
+        {
+            alice.Signal(GameProcess.SIGCONT);
+        }
+
+        string user = match.UserId("alice");
+        await server.WaitForLine("Re-assigning control of soldier " + user, Start);
+        await alice.WaitForLine("Reconnected after", Start);
+        // The soldier it had is the one it plays on: no second soldier was made for it.
+        Assert.Equal(1, alice.Count("Loaded player alice"));
+        Assert.Equal(0, await server.WaitForExit(Finish));
+        Assert.Equal(0, await alice.WaitForExit(Finish));
+        Assert.True(alice.HasLine("Match over: None won by Time"), alice.Output);
+        Assert.Equal(0, await bob.WaitForExit(Finish));
+    }
+}

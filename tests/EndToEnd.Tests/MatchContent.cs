@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Ostrelan.EndToEnd.Tests;
+
+/// <summary>
+/// A content folder and its build for the processes of a match: the repository's own, or a copy with a
+/// "capture" map (the outpost with every Team1 spawn point inside zone B) and a capture speed of 50 points a
+/// second, so that one soldier takes a zone in two seconds. Each is built once per test run.
+/// </summary>
+public sealed class MatchContent
+{
+    public const string CaptureMap = "capture";
+    public const float CaptureSpeed = 50f;
+
+    private static readonly Lazy<MatchContent> RepositoryBuild = new(() => Build(Repository(), "repository"));
+    private static readonly Lazy<MatchContent> CaptureBuild = new(BuildCapture);
+
+    private MatchContent(string root, string bundleDirectory)
+    {
+        Root = root;
+        BundleDirectory = bundleDirectory;
+    }
+
+    public string Root { get; }
+
+    public string BundleDirectory { get; }
+
+    public static MatchContent Outpost => RepositoryBuild.Value;
+
+    public static MatchContent Capture => CaptureBuild.Value;
+
+    private static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ostrelan.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("content/ not found above the test binaries");
+    }
+
+    private static MatchContent BuildCapture()
+    {
+        string root = Path.Combine(ScratchRoot(), "capture-content");
+        Copy(Repository(), root);
+        string source = Path.Combine(root, "bundles", "outpost");
+        string map = Path.Combine(root, "bundles", CaptureMap);
+        Directory.CreateDirectory(map);
+        File.Copy(Path.Combine(source, "materials.bytes"), Path.Combine(map, "materials.bytes"));
+        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(source, "outpost.scene.json")))!.AsObject();
+        scene["name"] = CaptureMap;
+        var spawns = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Spawn Points")!["children"]!.AsArray();
+        int placed = 0;
+        foreach (JsonNode? spawn in spawns)
+        {
+            if (!((string)spawn!["name"]!).StartsWith("Team1 ", StringComparison.Ordinal))
+                continue;
+            // Zone B is the 14 m square around the map's middle; its crates stand at x 5, z 4.
+            spawn["position"] = new JsonArray(-4.5 + placed % 3 * 1.5, 0, -5 + placed / 3 * 1.5);
+            placed++;
+        }
+        File.WriteAllText(Path.Combine(map, CaptureMap + ".scene.json"), scene.ToJsonString());
+
+        foreach (string version in Directory.GetDirectories(Path.Combine(root, "json")))
+        {
+            string path = Path.Combine(version, "unit_parameters.json");
+            var rows = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+            foreach (JsonNode? row in rows)
+            {
+                if ((string?)row!["id"] == "cap_speed")
+                    row["initial"] = CaptureSpeed;
+            }
+            File.WriteAllText(path, rows.ToJsonString());
+        }
+        return Build(root, "capture");
+    }
+
+    private static MatchContent Build(string root, string name)
+    {
+        string output = Path.Combine(ScratchRoot(), name + "-build");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Ostrelan.ContentBuild.dll"), "--content", root, "--out", output, "--commit", "e2e" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var build = Process.Start(start)!;
+        Task<string> stdout = build.StandardOutput.ReadToEndAsync(), stderr = build.StandardError.ReadToEndAsync();
+        if (!build.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            build.Kill(entireProcessTree: true);
+            throw new TimeoutException("the content build did not finish within 3 minutes");
+        }
+        if (build.ExitCode != 0)
+            throw new InvalidOperationException($"the content build failed: {stdout.Result}\n{stderr.Result}");
+        return new MatchContent(root, Path.Combine(output, "Android", "e2e"));
+    }
+
+    // One scratch folder per test run, removed when the run's process ends.
+    private static readonly Lazy<string> Scratch = new(() =>
+    {
+        string dir = Directory.CreateTempSubdirectory("ostrelan-e2e-content-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return dir;
+    });
+
+    private static string ScratchRoot() => Scratch.Value;
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (string dir in Directory.GetDirectories(from))
+            Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
