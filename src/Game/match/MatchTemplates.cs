@@ -12,6 +12,15 @@ public sealed class MatchTemplates
     public MatchTemplates()
     {
         Soldier = SceneObject.CreateTemplate("Player");
+        // The soldier's body: kinematic until its owner drives it, moved by its motor, never by gravity.
+        Rigidbody body = Soldier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Friction = 0f;
+        CapsuleCollider capsule = Soldier.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Center) = (0.4f, 1.8f, new System.Numerics.Vector3(0f, 0.9f, 0f));
+        Soldier.AddComponent<VeskCo.Events.ColliderEventSender>();
         Soldier.AddComponent<PlayerBehaviour>();
         var proximity = SceneObject.CreateTemplate("Aim Assist Proximity");
         proximity.Transform.SetParent(Soldier.Transform, worldPositionStays: false);

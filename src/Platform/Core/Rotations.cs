@@ -68,6 +68,32 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The angle as a floating-point remainder in [0, 360); a negative one counts back from 360.</summary>
+    public static float WrapDegrees(float degrees)
+    {
+        if (!float.IsFinite(degrees))
+            return 0f;
+        float wrapped = degrees % 360f;
+        if (wrapped < 0f)
+            wrapped += 360f;
+        // -1e-6 % 360 + 360 rounds to 360 itself.
+        return wrapped >= 360f ? 0f : wrapped;
+    }
+
+    /// <summary>The shortest signed turn from <paramref name="from"/> to <paramref name="to"/>, in (-180, 180] degrees.</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        float delta = WrapDegrees(to - from);
+        return delta > 180f ? delta - 360f : delta;
+    }
+
+    /// <summary>Blends two angles the shortest way round; <paramref name="t"/> is clamped to 0..1.</summary>
+    public static float LerpAngle(float from, float to, float t) =>
+        from + DeltaAngle(from, to) * Math.Clamp(t, 0f, 1f);
+
+    /// <summary>Rounds to the nearest integer, an exact half going to the even one (2.5 gives 2, 3.5 gives 4).</summary>
+    public static float RoundHalfToEven(float value) => MathF.Round(value, MidpointRounding.ToEven);
+
     private static float Wrap(float degrees)
     {
         degrees %= 360f;

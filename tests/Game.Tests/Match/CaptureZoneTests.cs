@@ -21,6 +21,9 @@ public sealed class CaptureZoneTests : GameTest
         _session.RunUntil(() => _session.Network.LobbyPlayers.Values.All(p => p.Connection is not null));
         _session.LoadLevel();
         _session.RunUntil(() => new[] { "alice", "bob", "carol" }.All(p => Soldier(p) is { IsReady: true }));
+        // The rules are driven by hand here: the soldiers' own capsules stay out of the zone's trigger.
+        foreach (CapsuleCollider capsule in SceneObject.FindObjectsOfType<CapsuleCollider>())
+            capsule.Enabled = false;
     }
 
     public override void Dispose()

@@ -19,6 +19,9 @@ internal sealed class LobbySession : IDisposable
 {
     public const string Game = MatchSession.Game;
 
+    /// <summary>The layer the soldiers' bodies stand on.</summary>
+    public const int SoldierLayer = 0;
+
     // Unit 1 is a rifleman without an ability; unit 2 a sniper with ability 2.
     private const string UnitsJson = """
         [{"id":1,"role":"rifle","nation":1,"hide":false,"tree":1,"level":0,"soldier_bundle":"us2010rifleman","soldier_asset":"2010 US Rifleman"},
@@ -31,6 +34,8 @@ internal sealed class LobbySession : IDisposable
     public LobbySession()
     {
         Units.Instance.Load(PlainJson.Decode(UnitsJson)!);
+        // Every peer's copy of a soldier stands in this one world: the copies must not push each other.
+        Physics.IgnoreLayerCollision(SoldierLayer, SoldierLayer);
         PersistentData.GameInfo.Init();
         PersistentData.GameInfo.GameID = Game;
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);

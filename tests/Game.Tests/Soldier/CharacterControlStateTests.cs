@@ -42,6 +42,8 @@ public sealed class CharacterControlStateTests : GameTest
         soldier.SetScoped(true);
         Frame();
         soldier.PlayerLife!.Life = 0;
+        // The death sequence runs on the process's routine runner.
+        Frame();
 
         Assert.Equal([Stance.Crouch], stances);
         // Death takes the soldier off its scope.

@@ -4,6 +4,7 @@ using Ostrelan.Game.Tests.Match;
 using Ostrelan.Platform;
 using Tavrin.Network;
 using Tavrin.Network.Types;
+using VeskCo.Game.Character;
 
 namespace Ostrelan.Game.Tests.Soldier;
 
@@ -37,9 +38,10 @@ public sealed class PlayerBehaviourTests : GameTest
 
     private bool Settled(string player, NetworkManager owner)
     {
+        // The state carries positions in steps of 5 cm: a copy comes within half a step of its owner.
         Vector3 at = Soldier(owner, player)!.Transform.Position;
         return new[] { _session.ServerManager, _alice, _bob }
-            .All(m => Vector3.Distance(Soldier(m, player)!.Transform.Position, at) < 0.01f);
+            .All(m => Vector3.Distance(Soldier(m, player)!.Transform.Position, at) <= CharacterBehaviour.StatePositionStep / 2f + 0.001f);
     }
 
     public override void Dispose()
@@ -344,12 +346,12 @@ public sealed class PlayerBehaviourTests : GameTest
     public void A_spawned_soldier_stands_on_the_ground_below_its_spawn_point_on_every_peer()
     {
         PlayerBehaviour own = Soldier(_alice, "alice")!;
-        // The other copies walk the 1.9 m down at the soldier's speed.
+        // Placed 0.1 m above the ground, the soldier drops onto it; the other copies walk the 2 m down at its speed.
         _session.Run(2.5);
 
-        Assert.Equal(-1.9f, own.Transform.Position.Y, 0.01f);
-        Assert.Equal(-1.9f, OnServer("alice").Transform.Position.Y, 0.06f);
-        Assert.Equal(-1.9f, Soldier(_bob, "alice")!.Transform.Position.Y, 0.06f);
+        Assert.Equal(-2f, own.Transform.Position.Y, 0.02f);
+        Assert.Equal(-2f, OnServer("alice").Transform.Position.Y, 0.06f);
+        Assert.Equal(-2f, Soldier(_bob, "alice")!.Transform.Position.Y, 0.06f);
         Assert.DoesNotContain(Errors, e => e.Contains("Level layer"));
     }
 }

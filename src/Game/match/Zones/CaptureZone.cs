@@ -160,7 +160,8 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponentInParent<CharacterBehaviour>() is { } character)
+        // Only this peer's copies count: peers that share one world see each other's soldiers too.
+        if (other.GetComponentInParent<CharacterBehaviour>() is { } character && ReferenceEquals(character.NetworkManager, NetworkManager))
             Enter(character);
     }
 
@@ -170,7 +171,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GetComponentInParent<CharacterBehaviour>() is { } character)
+        if (other.GetComponentInParent<CharacterBehaviour>() is { } character && ReferenceEquals(character.NetworkManager, NetworkManager))
             Leave(character);
     }
 

@@ -20,7 +20,8 @@ using VeskCo.Utils;
 /// subclass runs first in its own) and start (<see cref="Setup"/>, once the entity id, manager and token are set).
 /// </remarks>
 public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, IStanceState, IMovementState, IMaterialState,
-    IPitchState, ICharacterLifecycle, IPlayerParametersProvider
+    IPitchState, ICharacterLifecycle, IPlayerParametersProvider, ICharacterGameRules, ICharacterDamageable, INetworkEntity,
+    ICharacterControllable, ICharacterFallable, ICharacterSoundEmitter
 {
     public const string TakeDamageRpcName = "TakeDamageRPC";
     public const string UpdateLifeRpcName = "UpdateLifeRPC";
@@ -81,6 +82,14 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     public IEffectorsApplier? EffectorsApplier { get; private set; }
 
     public PlayerModel? PlayerModel { get; private set; }
+
+    public IPlayerFallDamage? PlayerFallDamage { get; private set; }
+
+    /// <summary>None until the soldier's sounds come; nothing is heard on the dedicated server.</summary>
+    public IPlayerSound? PlayerSound { get; protected set; }
+
+    /// <summary>The local player's movement gestures; none on every other copy.</summary>
+    public MovementInputController? MovementInputController { get; protected set; }
 
     /// <summary>The components in the order they were created.</summary>
     public IReadOnlyList<object> Components => _components;
@@ -162,6 +171,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         var terrain = Add(new PlayerTerrain(this, this, LevelMask));
         PlayerTerrain = terrain;
         PlayerTerrainNetworkState = terrain;
+        PlayerFallDamage = new PlayerFallDamage(this, this, Transform);
         PlayerStress = Add(new PlayerStress(this));
         PlayerStats = Add(new PlayerStats(this, PlayerWeapon));
         var spotting = Add(new PlayerSpotting(this));
@@ -228,6 +238,10 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerStats = null;
         CharacterController?.Dispose();
         CharacterController = null;
+        PlayerSound?.Dispose();
+        PlayerSound = null;
+        MovementInputController?.Dispose();
+        MovementInputController = null;
         PlayerStress?.Dispose();
         PlayerStress = null;
         PlayerBreathing?.Dispose();
@@ -242,6 +256,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerSpottingNetworkState = null;
         PlayerWeaponYawEffector = null;
         PlayerBreathingYawEffector = null;
+        PlayerFallDamage = null;
         EffectorsApplier = null;
         _components.Clear();
     }

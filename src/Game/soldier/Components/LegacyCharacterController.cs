@@ -1,70 +1,244 @@
 using System.Numerics;
-using VeskCo.Game.Character;
+using Enums;
+using Ostrelan.Platform;
+using Ostrelan.Platform.Animation;
+using VeskCo.Events;
+using VeskCo.Utils;
+
+namespace VeskCo.Game.Character;
 
 /// <summary>
-/// The least character controller the soldier needs: the yaw, kept in [0, 360), and the effectors it is
-/// given. Movement, the motor and the effectors' sum come with the controller's own work.
+/// The upper layer of a soldier's movement. Once per frame it sums the directions and multiplies the speed
+/// factors of its velocity effectors, and adds up the heading changes of its yaw effectors; its motor
+/// (<see cref="StableSlopeMotor"/>) reads the result every physics step. It also answers the movement
+/// questions of weapons, HUD and animation, and changes stance when the motor finds room.
 /// </summary>
-public sealed class LegacyCharacterController : ICharacterController, IEffectorsApplier
+/// <remarks>Main thread. Effectors may register or unregister at any time between passes, and from inside one.</remarks>
+public sealed class LegacyCharacterController : ICharacterController, IEffectorsApplier, ILegacyMotorHandler, IStandardUpdater
 {
-    private readonly List<IVelocityEffector> _velocityEffectors = new();
-    private readonly List<IYawEffector> _yawEffectors = new();
+    public const string MoveTag = "Move";
+    public const string NotEnoughSpaceMessage = "Not enough space to get up";
 
-    public LegacyCharacterController(CharacterBehaviour character, IPlayerCapsuleCollider capsule, float initialYaw, int levelMask)
+    private readonly ICharacterGameRules _characterBehaviour;
+    private readonly IPlayerParametersProvider? _characterParameters;
+    private readonly ICharacterLifecycle _characterLifecycle;
+    private readonly ICharacterFallable _characterFallable;
+    private readonly IMovementState _characterMovement;
+    private readonly INetworkEntity _characterNetworkEntity;
+    private readonly IStanceState _characterStance;
+    private readonly ICharacterSoundEmitter _characterSoundEmitter;
+    private readonly List<IYawEffector> _yawEffectors = new();
+    private readonly List<IVelocityEffector> _velocityEffectors = new();
+    private readonly List<IVelocityFinalizer> _velocityFinalizers = new();
+    private readonly List<IYawFinalizer> _yawFinalizers = new();
+    private readonly IPlayerCapsuleCollider? _playerCapsuleCollider;
+    private readonly IMotor _motor;
+    private readonly Action<string>? _toast;
+    private float _yaw;
+    private float _inputSpeed = 1f;
+    private Vector3 _inputDirection;
+    private bool _disposed;
+
+    /// <param name="toast">Shows a short message to the player; none where nobody sees one.</param>
+    public LegacyCharacterController(ICharacterGameRules rules, IPlayerParametersProvider? parameters, IMovementState movement,
+        ICharacterFallable fallable, ICharacterSoundEmitter soundEmitter, ICharacterLifecycle lifecycle, IStanceState stance,
+        INetworkEntity networkEntity, Rigidbody? rigidbody, IColliderEventSender? colliderEvents, IPlayerCapsuleCollider? capsule,
+        float initialYaw, int levelMask, Action<string>? toast = null)
     {
-        Character = character;
-        Capsule = capsule;
-        LevelMask = levelMask;
-        ForceSetYaw(initialYaw);
+        _characterBehaviour = rules;
+        _characterParameters = parameters;
+        _characterMovement = movement;
+        _characterFallable = fallable;
+        _characterSoundEmitter = soundEmitter;
+        _characterLifecycle = lifecycle;
+        _characterStance = stance;
+        _characterNetworkEntity = networkEntity;
+        _playerCapsuleCollider = capsule;
+        _toast = toast;
+        _yaw = Rotations.WrapDegrees(initialYaw);
+        _motor = new StableSlopeMotor(this, rigidbody, colliderEvents, capsule, stance, levelMask);
+        _motor.SetCollisionDetectionMode(CollisionDetectionMode.Continuous);
+        _characterStance.StanceChanged += OnStanceChanged;
+        PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;
+        UpdateManager.Register((IStandardUpdater)this);
     }
 
-    public CharacterBehaviour Character { get; }
-
-    public IPlayerCapsuleCollider Capsule { get; }
-
-    public int LevelMask { get; }
-
-    public float InputYaw { get; private set; }
-
-    public Vector3 MotorVelocity { get; set; }
-
-    public float StanceChangeSpeedMultiplier { get; set; } = 1f;
-
-    public float PlayerVelocityMagnitude { get; set; }
-
-    public Vector3 PlayerVelocityDirection { get; set; }
+    /// <summary>The motor this controller owns.</summary>
+    public IMotor Motor => _motor;
 
     public IReadOnlyList<IVelocityEffector> VelocityEffectors => _velocityEffectors;
 
     public IReadOnlyList<IYawEffector> YawEffectors => _yawEffectors;
 
-    public void ForceSetYaw(float yaw)
+    // ---- what the soldier's other parts ask ----
+
+    public float InputYaw => _yaw;
+
+    /// <summary>The summed direction, normalised, times the multiplied speed factors.</summary>
+    public Vector3 InputVelocity => (_inputDirection == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(_inputDirection)) * _inputSpeed;
+
+    public float PlayerVelocityMagnitude => _inputSpeed;
+
+    public Vector3 PlayerVelocityDirection => _inputDirection;
+
+    public Vector3 MotorVelocity => _motor.Velocity;
+
+    public bool HasMovingInput => _characterMovement.GetMovement() != Movement.Idle;
+
+    public bool HasRunningInput => _characterMovement.GetMovement() == Movement.Running;
+
+    public bool IsReady => _characterLifecycle.IsLoaded && _characterBehaviour.IsGamePlaying;
+
+    public bool IsDead => _characterLifecycle.IsDead;
+
+    public bool ShouldUpdate => IsReady && !IsDead;
+
+    public bool HasControl => _characterNetworkEntity.HasControl && !_characterBehaviour.IsSyncing;
+
+    public float AccelerationPerFrame => Parameter("acceleration", 1f);
+
+    public float ClimbingCoeff => Parameter("climbing", 1f);
+
+    public float StanceChangeSpeedMultiplier
     {
-        float wrapped = yaw % 360f;
-        if (wrapped < 0f)
-            wrapped += 360f;
-        InputYaw = wrapped >= 360f ? 0f : wrapped;
+        get
+        {
+            if (_characterParameters is not { HasCharacter: true })
+                return 1f;
+            float s = _characterParameters.GetParameterValue("stance_speed", 1f);
+            // A unit without a stance speed changes stance at once rather than dividing by zero.
+            return MathF.Abs(s) < 0.0001f ? 10000f : 1f / s;
+        }
     }
 
-    public void RegisterVelocityEffector(IVelocityEffector effector)
+    /// <summary>The motor's velocity reaches the body only in the animator's moving states, or without an animator.</summary>
+    public bool ShouldApplyMotorVelocity
     {
-        if (!_velocityEffectors.Contains(effector))
-            _velocityEffectors.Add(effector);
+        get
+        {
+            Animator? animator = _characterBehaviour.PlayerModel?.Animator;
+            if (animator is null || !animator.HasController)
+                return true;
+            return animator.GetCurrentAnimatorStateInfo(0).IsTag(MoveTag);
+        }
     }
+
+    private float Parameter(string name, float fallback) =>
+        _characterParameters is { HasCharacter: true } ? _characterParameters.GetParameterValue(name, fallback) : 1f;
+
+    public void ForceSetYaw(float newYaw) => _yaw = Rotations.WrapDegrees(newYaw);
+
+    /// <summary>Takes the stance when the motor finds room for it; otherwise tells the player why not.</summary>
+    public void SetStance(Stance stance)
+    {
+        if (!_motor.CanChangeStance(stance))
+        {
+            _toast?.Invoke(NotEnoughSpaceMessage);
+            return;
+        }
+        Stance previous = _characterStance.Stance;
+        _characterStance.SetStance(stance);
+        _characterSoundEmitter.PlayerSound?.PlayChangeStanceFoley(previous, _characterStance.Stance);
+    }
+
+    public void HandleRegrounding(Vector3 fallingVelocity, Vector3 lastGroundedPosition) =>
+        _characterFallable.PlayerFallDamage?.HandleRegrounding(fallingVelocity, lastGroundedPosition);
+
+    // ---- registration ----
+
+    public void RegisterVelocityEffector(IVelocityEffector effector) => AddOnce(_velocityEffectors, effector);
 
     public void UnregisterVelocityEffector(IVelocityEffector effector) => _velocityEffectors.Remove(effector);
 
-    public void RegisterYawEffector(IYawEffector effector)
-    {
-        if (!_yawEffectors.Contains(effector))
-            _yawEffectors.Add(effector);
-    }
+    public void RegisterVelocityFinalizer(IVelocityFinalizer finalizer) => AddOnce(_velocityFinalizers, finalizer);
+
+    public void UnregisterVelocityFinalizer(IVelocityFinalizer finalizer) => _velocityFinalizers.Remove(finalizer);
+
+    public void RegisterYawEffector(IYawEffector effector) => AddOnce(_yawEffectors, effector);
 
     public void UnregisterYawEffector(IYawEffector effector) => _yawEffectors.Remove(effector);
 
+    public void RegisterYawFinalizer(IYawFinalizer finalizer) => AddOnce(_yawFinalizers, finalizer);
+
+    public void UnregisterYawFinalizer(IYawFinalizer finalizer) => _yawFinalizers.Remove(finalizer);
+
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item))
+            list.Add(item);
+    }
+
+    // ---- the effector pass ----
+
+    void IStandardUpdater.UpdateStandard() => ApplyEffectors();
+
+    /// <summary>
+    /// One pass over the effectors. It runs whether or not the soldier lives or is controlled here: the motor
+    /// decides whether to use it. The counts are taken first, so one that registers during the pass waits for
+    /// the next; one that unregisters during it shortens the walk.
+    /// </summary>
+    public void ApplyEffectors()
+    {
+        int yawCount = _yawEffectors.Count;
+        int yawFinalizerCount = _yawFinalizers.Count;
+        int velocityCount = _velocityEffectors.Count;
+        int velocityFinalizerCount = _velocityFinalizers.Count;
+        _inputSpeed = 1f;
+        _inputDirection = Vector3.Zero;
+
+        for (int i = 0; i < yawCount && i < _yawEffectors.Count; i++)
+            _yaw = Rotations.WrapDegrees(_yaw + _yawEffectors[i].EffectYaw);
+        for (int i = 0; i < yawCount && i < _yawEffectors.Count; i++)
+            _yawEffectors[i].Reset();
+        for (int i = 0; i < yawFinalizerCount && i < _yawFinalizers.Count; i++)
+            _yaw = Rotations.WrapDegrees(_yawFinalizers[i].Yaw(_yaw));
+
+        for (int i = 0; i < velocityCount && i < _velocityEffectors.Count; i++)
+        {
+            IVelocityEffector effector = _velocityEffectors[i];
+            _inputDirection += effector.Direction;
+            _inputSpeed *= effector.SpeedFactor;
+        }
+        for (int i = 0; i < velocityCount && i < _velocityEffectors.Count; i++)
+            _velocityEffectors[i].Reset();
+        for (int i = 0; i < velocityFinalizerCount && i < _velocityFinalizers.Count; i++)
+        {
+            _inputDirection = _velocityFinalizers[i].Direction(_inputDirection);
+            _inputSpeed = _velocityFinalizers[i].SpeedFactor(_inputSpeed);
+        }
+    }
+
+    // ---- events ----
+
+    private void OnStanceChanged(Stance stance)
+    {
+        if (IsReady)
+            _playerCapsuleCollider?.AdaptToStance(stance, StanceChangeSpeedMultiplier);
+    }
+
+    // On a client only the local soldier needs to be kept from tunnelling.
+    private void OnCreateLocalPlayer(PlayerBehaviour local)
+    {
+        if (!ReferenceEquals(local, _characterNetworkEntity))
+            _motor.SetCollisionDetectionMode(CollisionDetectionMode.Discrete);
+    }
+
     public void Dispose()
     {
-        _velocityEffectors.Clear();
-        _yawEffectors.Clear();
+        if (_disposed)
+            return;
+        _disposed = true;
+        UpdateManager.Unregister((IStandardUpdater)this);
+        _characterStance.StanceChanged -= OnStanceChanged;
+        PlayerBehaviour.OnCreateLocalPlayer -= OnCreateLocalPlayer;
+        _motor.Dispose();
+        while (_yawEffectors.Count > 0)
+            _yawEffectors.RemoveAt(0);
+        while (_velocityEffectors.Count > 0)
+            _velocityEffectors.RemoveAt(0);
+        while (_velocityFinalizers.Count > 0)
+            _velocityFinalizers.RemoveAt(0);
+        while (_yawFinalizers.Count > 0)
+            _yawFinalizers.RemoveAt(0);
     }
 }

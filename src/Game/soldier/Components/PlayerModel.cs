@@ -1,14 +1,40 @@
+using Enums;
 using Ostrelan.Platform;
+using Ostrelan.Platform.Animation;
 
 /// <summary>
-/// The loaded soldier model of a character. Its points are the model's nodes of the same names, found once
-/// when first asked (<c>content/models/README.md</c> lists them); a model without a node answers none.
+/// The root component of a loaded soldier model: its animator, renderers, body points, weapon and scope points
+/// and effect objects. The points are the model's nodes of the same names, found once when first asked
+/// (<c>content/models/README.md</c> lists them); a model without a node answers none.
 /// </summary>
 public sealed class PlayerModel : Behaviour
 {
     private readonly Dictionary<string, Transform?> _points = new(StringComparer.Ordinal);
+    private WeaponType? _weaponType;
+
+    /// <summary>The model's animator.</summary>
+    public Animator? Animator => GetComponentInChildren<Animator>();
+
+    /// <summary>The model's level-of-detail group.</summary>
+    public LODGroup? Renderer => GetComponentInChildren<LODGroup>();
 
     public Transform? HeadTransform => Point("Head");
+
+    public Transform? LeftShoulderTransform => Point("LeftShoulder");
+
+    public Transform? RightShoulderTransform => Point("RightShoulder");
+
+    public Transform? UpperBodyTransform => Point("Chest");
+
+    public Transform? HipTransform => Point("Hips");
+
+    public Transform? LeftFootTransform => Point("LeftFoot");
+
+    public Transform? RightFootTransform => Point("RightFoot");
+
+    public Transform? LeftHandTransform => Point("LeftHand");
+
+    public Transform? RightHandTransform => Point("RightHand");
 
     /// <summary>The sight: a bot's shot origin and every tracer's start.</summary>
     public Transform? ScopeTransform => Point("Scope");
@@ -17,6 +43,22 @@ public sealed class PlayerModel : Behaviour
     public Transform? WeaponTransform => Point("Weapon");
 
     public Transform? MuzzleTransform => Point("Muzzle");
+
+    public SceneObject? MuzzleFlash => Point("MuzzleFlash")?.SceneObject;
+
+    public SceneObject? ScopeLensFlare => Point("ScopeLensFlare")?.SceneObject;
+
+    /// <summary>The fire mode of the model's weapon, as the model's extras name it.</summary>
+    public WeaponType WeaponType => _weaponType ??=
+        GetComponentInChildren<ModelExtras>()?.GetString("ostrelan", "weapon_type") == nameof(WeaponType.BurstFire)
+            ? WeaponType.BurstFire
+            : WeaponType.SingleFire;
+
+    /// <summary>The foot-grounding solver.</summary>
+    public FootGrounder? GrounderIK => GetComponentInChildren<FootGrounder>();
+
+    /// <summary>The left hand's solver, which keeps it on the weapon.</summary>
+    public LimbIK? LeftHandIK => GetComponentInChildren<LimbIK>();
 
     private Transform? Point(string name)
     {

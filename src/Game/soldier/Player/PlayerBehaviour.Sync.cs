@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Tavrin.Network;
+using VeskCo.Game.Character;
 
 public sealed partial class PlayerBehaviour
 {
@@ -169,22 +170,21 @@ public sealed partial class PlayerBehaviour
             float t = RotationLerpCurve(Math.Clamp(_timeSinceNewYaw / RotationLerpTime, 0f, 1f));
             yaw = _lerpStartingYaw + DeltaAngle(_lerpStartingYaw, _targetYaw) * t;
         }
-        // The ground-fitting tilt of a settled prone body comes with the capsule's own work; until then the
-        // body keeps the pure yaw rotation.
-        Quaternion target = Rotations.Euler(0f, yaw, 0f);
-        Quaternion blended = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target, 0.25f));
+        // A body lying along the ground (prone and settled, or rising and not yet upright) fits the slope under it.
+        Quaternion yawRotation = Rotations.Euler(0f, yaw, 0f);
+        bool prone = Stance == Enums.Stance.Prone;
+        Quaternion target = yawRotation;
+        float factor = 0.25f;
+        if ((_playerCapsuleCollider?.ConformToSlope ?? prone) != prone)
+        {
+            Vector3 fit = SlopeUtils.GetRotationToFitRaycastHitSlope(Transform.Position, Vector3.Transform(Vector3.UnitZ, yawRotation), Vector3.UnitY, LevelMask);
+            target = Rotations.Euler(fit.X, yaw, fit.Z);
+            factor = 0.5f;
+        }
+        Quaternion blended = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target, factor));
         Vector3 euler = Rotations.ToEuler(blended);
         Transform.Rotation = Rotations.Euler(euler.X, yaw, euler.Z);
     }
 
-    /// <summary>The shortest signed angle from one yaw to another, in degrees.</summary>
-    private static float DeltaAngle(float from, float to)
-    {
-        float delta = (to - from) % 360f;
-        if (delta > 180f)
-            delta -= 360f;
-        else if (delta < -180f)
-            delta += 360f;
-        return delta;
-    }
+    private static float DeltaAngle(float from, float to) => Rotations.DeltaAngle(from, to);
 }

@@ -5,6 +5,8 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
 using VeskCo.DI;
+using VeskCo.Events;
+using VeskCo.Game.Character;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
 
@@ -30,6 +32,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
     private ISoldierService? _soldierService;
     private LocalPlayerCreatedPromise? _localPlayerCreatedPromise;
     private PlayerCreatedPromiseMediator? _playerCreatedPromiseMediator;
+    private IShortToast? _toast;
     private IPlayerCapsuleCollider? _playerCapsuleCollider;
     private bool _outOfSync = true;
     private bool _connectHooked;
@@ -126,8 +129,10 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
     [Inject]
     public void InjectDependencies([InjectOptional] ISoldierService? soldierService,
         [InjectOptional] LocalPlayerCreatedPromise? localPlayerCreatedPromise,
-        [InjectOptional] PlayerCreatedPromiseMediator? playerCreatedPromiseMediator)
+        [InjectOptional] PlayerCreatedPromiseMediator? playerCreatedPromiseMediator,
+        [InjectOptional] IShortToast? toast)
     {
+        _toast = toast;
         _soldierService = soldierService;
         _localPlayerCreatedPromise = localPlayerCreatedPromise;
         _playerCreatedPromiseMediator = playerCreatedPromiseMediator;
@@ -140,9 +145,12 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         base.Awake();
         DontDestroyOnLoad(SceneObject);
         _playerCreatedPromiseMediator?.AddDispatcher(SceneObject);
-        _playerCapsuleCollider = new PlayerCapsuleCollider(this);
+        Body = GetComponent<Rigidbody>();
+        if (GetComponent<CapsuleCollider>() is { } capsule)
+            _playerCapsuleCollider = new PlayerCapsuleCollider(capsule);
         float yaw = Rotations.ToEuler(Transform.Rotation).Y;
-        var controller = new LegacyCharacterController(this, _playerCapsuleCollider, yaw, LevelMask);
+        var controller = new LegacyCharacterController(this, this, this, this, this, this, this, this, Body,
+            GetComponent<ColliderEventSender>(), _playerCapsuleCollider, yaw, LevelMask, ShowToast);
         SetController(controller, controller);
         IsLoaded = false;
     }
@@ -174,6 +182,19 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         }
         if (IsDedicatedServer)
             StartCoroutine(PublishPing());
+    }
+
+    /// <summary>The soldier's physics body: kinematic until the owner's client takes it over.</summary>
+    public Rigidbody? Body { get; private set; }
+
+    private void ShowToast(string message)
+    {
+        if (!IsLocalPlayer)
+            return;
+        if (_toast is not null)
+            _toast.ShowShort(message);
+        else
+            PlatformLog.Log("Toast: " + message);
     }
 
     private bool ReadToken()
@@ -251,6 +272,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
             yield return null;
         IsLoaded = true;
         model.SceneObject.SetActive(true);
+        if (IsLocalPlayer && !IsDedicatedServer && EffectorsApplier is { } applier)
+            MovementInputController = new MovementInputController(this, applier);
         _OnCreatePlayer?.Invoke(this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
         if (!_playerBehavioursCreated.Contains(this))
@@ -269,6 +292,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
             Transform.Rotation = SpawnRotation;
         }
         LerpPosition = Transform.Position;
+        if (Body is { } body)
+            body.IsKinematic = false;
         instance = this;
         IsReady = true;
         foreach (Transform child in Transform.Children.ToArray())

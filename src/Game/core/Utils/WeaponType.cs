@@ -1,0 +1,7 @@
+namespace Enums;
+
+public enum WeaponType
+{
+    SingleFire = 0,
+    BurstFire = 1,
+}

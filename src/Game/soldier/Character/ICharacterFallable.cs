@@ -1,0 +1,6 @@
+namespace VeskCo.Game.Character;
+
+public interface ICharacterFallable
+{
+    IPlayerFallDamage? PlayerFallDamage { get; }
+}
