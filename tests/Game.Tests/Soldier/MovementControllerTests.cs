@@ -218,7 +218,19 @@ public sealed class MovementControllerTests : GameTest
 
     private sealed class FixedStress(float load) : IPlayerStress
     {
+        public event EventHandler<PlayerStressEventArg>? PlayerStressed { add { } remove { } }
+
         public float Stress { get; set; }
+
+        public CharacterBehaviour Controller => null!;
+
+        public float StressPerHitFactor => 0f;
+
+        public float StressPerProximity => 0f;
+
+        public float MaxDistanceStress => 0f;
+
+        public IReadOnlyList<CharacterBehaviour> StressedByList => [];
 
         public float NormalizedStress => 1f;
 

@@ -32,6 +32,7 @@ public sealed class PlayerLife : IPlayerLife
         _characterBehaviourEventArg = new CharacterBehaviourEventArg(character);
         PlayerBehaviour.OnCreatePlayer += OnCreatePlayer;
         PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;
+        NPCBehaviour.OnCreateNPC += OnCreateNPC;
         _subscribed = true;
     }
 
@@ -87,6 +88,8 @@ public sealed class PlayerLife : IPlayerLife
     // ---- creation ----
 
     private void OnCreatePlayer(PlayerBehaviour player) => HandleCharacterCreated(player);
+
+    private void OnCreateNPC(NPCBehaviour bot) => HandleCharacterCreated(bot);
 
     private void OnCreateLocalPlayer(PlayerBehaviour player) => _localPlayer = player;
 
@@ -193,6 +196,7 @@ public sealed class PlayerLife : IPlayerLife
         {
             PlayerBehaviour.OnCreatePlayer -= OnCreatePlayer;
             PlayerBehaviour.OnCreateLocalPlayer -= OnCreateLocalPlayer;
+            NPCBehaviour.OnCreateNPC -= OnCreateNPC;
             _subscribed = false;
         }
         _localPlayer = null;

@@ -4,6 +4,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Game.Character;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
 
@@ -127,9 +128,8 @@ public sealed class NPCBehaviour : CharacterBehaviour
         _league = League;
         _pos = Transform.Position;
         float yaw = Rotations.ToEuler(Transform.Rotation).Y;
-        // Until the bots' own controller exists, the least controller: a yaw that only code sets, no movement.
-        var controller = new LegacyCharacterController(this, new PlayerCapsuleCollider(this), yaw, LevelMask);
-        SetController(controller, null);
+        PlayerCapsuleCollider? capsule = GetComponent<CapsuleCollider>() is { } body ? new PlayerCapsuleCollider(body) : null;
+        SetController(new NPCCharacterController(this, capsule, yaw), null);
         DontDestroyOnLoad(SceneObject);
     }
 
