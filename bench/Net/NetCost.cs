@@ -45,11 +45,13 @@ internal static class NetCost
             using ILoopback pair = Pair(args[1]);
             Paced(pair, TimeSpan.FromSeconds(3));
             Dictionary<string, long> before = ThreadTimes();
+            Dictionary<string, long> systemBefore = SystemTimes();
             long cycles = (pair as OstrelanLoopback)?.Cycles ?? 0;
             (double cpu, double bytes) = Paced(pair, TimeSpan.FromSeconds(double.Parse(args[2])));
             Console.WriteLine($"{cpu:F2} µs, {bytes:F1} B per message, {((pair as OstrelanLoopback)?.Cycles ?? 0) - cycles} network cycles");
+            Dictionary<string, long> system = SystemTimes();
             foreach ((string thread, long ms) in ThreadTimes())
-                Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms");
+                Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms, {system.GetValueOrDefault(thread) - systemBefore.GetValueOrDefault(thread)} ms in the kernel");
             return 0;
         }
         string[] only = args.Skip(1).ToArray();
@@ -262,6 +264,27 @@ internal static class NetCost
             catch (IOException)
             {
                 // The thread ended meanwhile.
+            }
+        }
+        return times;
+    }
+
+    /// <summary>Milliseconds each thread spent in the kernel (Linux; counted in the scheduler's 10 ms steps).</summary>
+    private static Dictionary<string, long> SystemTimes()
+    {
+        var times = new Dictionary<string, long>();
+        foreach (string task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                string name = File.ReadAllText(Path.Combine(task, "comm")).Trim() + " " + Path.GetFileName(task);
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                // The fields after the parenthesised name: state is the 3rd field, system time the 15th.
+                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                times[name] = long.Parse(fields[12]) * 10;
+            }
+            catch (IOException)
+            {
             }
         }
         return times;

@@ -26,8 +26,11 @@ public sealed class CustomUdpClient : IUdpSocket
     private readonly Dictionary<SocketAddress, IPEndPoint> _senders = new();
     private readonly Dictionary<IPEndPoint, SocketAddress> _receivers = new();
     private readonly nint _descriptor;
-    private readonly byte[] _fromBytes;
-    private bool _fastReceive;
+    private readonly SocketAddress?[] _sendingTo = new SocketAddress?[SendBatch];
+    private DatagramBatch? _received;
+    private DatagramBatch? _sending;
+    private bool _batchedReceive;
+    private bool _batchedSend;
     private bool _disposed;
 
     /// <summary>IPv4, bound to the port on any address.</summary>
@@ -54,9 +57,8 @@ public sealed class CustomUdpClient : IUdpSocket
         _socket = Create(_addressFamily);
         _addressSize = SocketAddress.GetMaximumAddressSize(_addressFamily);
         _from = new SocketAddress(_addressFamily, _addressSize);
-        _fromBytes = new byte[_addressSize];
         _descriptor = _socket.SafeHandle.DangerousGetHandle();
-        _fastReceive = OperatingSystem.IsLinux();
+        _batchedReceive = _batchedSend = OperatingSystem.IsLinux();
         try
         {
             // Bound at once: sends go through the socket address, which does not bind a socket implicitly.
@@ -73,13 +75,21 @@ public sealed class CustomUdpClient : IUdpSocket
 
     public IPEndPoint? LocalEndPoint => _disposed ? null : _socket.LocalEndPoint as IPEndPoint;
 
-    public bool HasData => !_disposed && _socket.Poll(0, SelectMode.SelectRead);
+    public bool HasData => !_disposed && (HoldsReceived || _socket.Poll(0, SelectMode.SelectRead));
+
+    /// <summary>Received by a batched receive and not handed out yet: what waiting on the socket does not see.</summary>
+    public bool HoldsReceived => _received is { } batch && batch.Next < batch.Count;
 
     public Socket? WaitHandle => _disposed ? null : _socket;
 
     public int Receive(byte[] buffer, out IPEndPoint remote)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (HoldsReceived)
+        {
+            TakeReceived(_received!, buffer, out int held, out remote);
+            return held;
+        }
         _from.Size = _addressSize;
         int count = _socket.ReceiveFrom(buffer, SocketFlags.None, _from);
         remote = Sender(_from);
@@ -87,54 +97,165 @@ public sealed class CustomUdpClient : IUdpSocket
     }
 
     /// <summary>
-    /// On Linux one system call per datagram: a receive that does not wait answers "would block" when nothing
-    /// is there, where elsewhere a zero-time-out poll comes before every receive.
+    /// On Linux one system call takes everything waiting (up to a batch), handed out one datagram per call
+    /// after that; the call that finds nothing answers "would block", where elsewhere a zero-time-out poll
+    /// comes before every receive. A datagram over <see cref="ReceiveSlotBytes"/> returns the buffer's length.
     /// </summary>
     public bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote)
     {
-        if (_fastReceive && !_disposed)
+        if (_batchedReceive && !_disposed)
         {
-            int length = _fromBytes.Length;
-            nint received;
-            try
+            DatagramBatch batch = _received ??= new DatagramBatch(ReceiveBatch, ReceiveSlotBytes);
+            int filled = batch.Next < batch.Count ? 1 : Fill(batch);
+            if (filled > 0)
             {
-                received = recvfrom(_descriptor, buffer, buffer.Length, DontWait, _fromBytes, ref length);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _fastReceive = false;
-                return IUdpSocket.ReceiveIfWaiting(this, buffer, out count, out remote);
-            }
-            if (received >= 0)
-            {
-                _fromBytes.AsSpan(0, length).CopyTo(_from.Buffer.Span);
-                _from.Size = length;
-                count = (int)received;
-                remote = Sender(_from);
+                TakeReceived(batch, buffer, out count, out remote);
                 return true;
             }
-            int error = Marshal.GetLastPInvokeError();
-            if (error is WouldBlock or Interrupted)
+            if (filled == 0)
             {
                 count = 0;
                 remote = null;
                 return false;
             }
-            // Anything else (a refused port, say) the managed receive reports in its own terms.
         }
         return IUdpSocket.ReceiveIfWaiting(this, buffer, out count, out remote);
     }
 
-    private const int DontWait = 0x40;
-    private const int WouldBlock = 11;
-    private const int Interrupted = 4;
+    /// <summary>Datagrams one receive call takes at most.</summary>
+    public const int ReceiveBatch = 32;
 
-    [DllImport("libc.so.6", SetLastError = true)]
-    private static extern nint recvfrom(nint socket, byte[] buffer, nint length, int flags, byte[] address, ref int addressLength);
+    /// <summary>Room per received datagram: the transport's own buffer, well over any datagram it accepts.</summary>
+    public const int ReceiveSlotBytes = 2048;
+
+    /// <summary>Datagrams held for one send call at most.</summary>
+    public const int SendBatch = 64;
+
+    /// <summary>Largest datagram that is held for a batched send; longer ones go out at once.</summary>
+    public const int SendSlotBytes = 1024;
+
+    /// <summary>
+    /// Receives what waits into the batch: 1 when something came, 0 when nothing waits, -1 when the batched
+    /// receive failed and the managed one is to report why (a refused port, say) in its own terms.
+    /// </summary>
+    private int Fill(DatagramBatch batch)
+    {
+        batch.Next = batch.Count = 0;
+        int received;
+        int error;
+        try
+        {
+            received = batch.ReceiveAll(_descriptor, out error);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _batchedReceive = false;
+            return -1;
+        }
+        if (received > 0)
+        {
+            batch.Count = received;
+            return 1;
+        }
+        return received == 0 || error is DatagramBatch.WouldBlock or DatagramBatch.Interrupted ? 0 : -1;
+    }
+
+    private void TakeReceived(DatagramBatch batch, byte[] buffer, out int count, out IPEndPoint remote)
+    {
+        int slot = batch.Next++;
+        int length = Math.Min(batch.Length(slot), buffer.Length);
+        batch.Data(slot)[..length].CopyTo(buffer);
+        count = batch.Truncated(slot) ? buffer.Length : length;
+        int addressLength = Math.Min(batch.AddressLength(slot), _addressSize);
+        batch.Address(slot)[..addressLength].CopyTo(_from.Buffer.Span);
+        _from.Size = addressLength;
+        remote = Sender(_from);
+    }
+
+    /// <summary>
+    /// On Linux the datagram is copied into a batch that <see cref="FlushSends"/> hands to the system in one
+    /// call; elsewhere, and for a datagram over <see cref="SendSlotBytes"/>, it goes out at once.
+    /// </summary>
+    public void SendLater(byte[] bytes, int count, IPEndPoint remote, IUdpSendErrors errors)
+    {
+        if (!_batchedSend || count > SendSlotBytes || _disposed)
+        {
+            SendOrReport(bytes, count, remote, errors);
+            return;
+        }
+        DatagramBatch batch = _sending ??= new DatagramBatch(SendBatch, SendSlotBytes);
+        if (batch.Count == batch.Capacity)
+            FlushSends(errors);
+        SocketAddress address = Address(remote);
+        int slot = batch.Count++;
+        bytes.AsSpan(0, count).CopyTo(batch.Data(slot));
+        address.Buffer.Span[..address.Size].CopyTo(batch.Address(slot));
+        batch.SetSend(slot, count, address.Size);
+        _sendingTo[slot] = address;
+    }
+
+    /// <summary>Sends every held datagram, in order; one the system refuses goes the managed way, which reports it.</summary>
+    public void FlushSends(IUdpSendErrors errors)
+    {
+        DatagramBatch? batch = _sending;
+        if (batch is null || batch.Count == 0)
+            return;
+        while (batch.Next < batch.Count && !_disposed)
+        {
+            int sent = 0;
+            int error = 0;
+            if (_batchedSend)
+            {
+                try
+                {
+                    sent = batch.SendFrom(_descriptor, out error);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    _batchedSend = false;
+                }
+            }
+            if (sent > 0)
+            {
+                batch.Next += sent;
+                continue;
+            }
+            if (sent < 0 && error == DatagramBatch.Interrupted)
+                continue;
+            int slot = batch.Next++;
+            try
+            {
+                _socket.SendTo(batch.Data(slot)[..batch.Length(slot)], SocketFlags.None, _sendingTo[slot]!);
+            }
+            catch (Exception e)
+            {
+                errors.SendFailed(e);
+            }
+        }
+        Array.Clear(_sendingTo, 0, batch.Count);
+        batch.Next = batch.Count = 0;
+    }
+
+    private void SendOrReport(byte[] bytes, int count, IPEndPoint remote, IUdpSendErrors errors)
+    {
+        try
+        {
+            Send(bytes, count, remote);
+        }
+        catch (Exception e)
+        {
+            errors.SendFailed(e);
+        }
+    }
 
     public void Send(byte[] bytes, int count, IPEndPoint remote)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _socket.SendTo(bytes.AsSpan(0, count), SocketFlags.None, Address(remote));
+    }
+
+    private SocketAddress Address(IPEndPoint remote)
+    {
         if (!_receivers.TryGetValue(remote, out SocketAddress? address))
         {
             if (_receivers.Count >= MaxCachedEndpoints)
@@ -142,7 +263,7 @@ public sealed class CustomUdpClient : IUdpSocket
             address = remote.Serialize();
             _receivers.Add(remote, address);
         }
-        _socket.SendTo(bytes.AsSpan(0, count), SocketFlags.None, address);
+        return address;
     }
 
     public void Dispose()

@@ -47,10 +47,38 @@ public interface IUdpSocket : IDisposable
     void Send(byte[] bytes, int count, IPEndPoint remote);
 
     /// <summary>
+    /// Sends the datagram by the next <see cref="FlushSends"/> at the latest, so that a socket that can may
+    /// hand several to the system in one call; one that cannot sends it at once. Failures go to
+    /// <paramref name="errors"/>, never to the caller.
+    /// </summary>
+    void SendLater(byte[] bytes, int count, IPEndPoint remote, IUdpSendErrors errors)
+    {
+        try
+        {
+            Send(bytes, count, remote);
+        }
+        catch (Exception e)
+        {
+            errors.SendFailed(e);
+        }
+    }
+
+    /// <summary>Sends whatever <see cref="SendLater"/> holds, in order.</summary>
+    void FlushSends(IUdpSendErrors errors)
+    {
+    }
+
+    /// <summary>
     /// The operating-system socket, for waiting on several at once; none for sockets that are not one, whose
     /// owner then checks <see cref="HasData"/> at short intervals.
     /// </summary>
     Socket? WaitHandle => null;
+}
+
+/// <summary>Where a socket reports the failure of a send it made on its own time.</summary>
+public interface IUdpSendErrors
+{
+    void SendFailed(Exception error);
 }
 
 /// <summary>Opens the transport's sockets.</summary>

@@ -5,7 +5,7 @@ using Tavrin.Network.Types;
 
 namespace Tavrin.Network.Transports;
 
-public sealed partial class UdpTransport
+public sealed partial class UdpTransport : IUdpSendErrors
 {
     /// <summary>Datagrams the system refused for a full send buffer.</summary>
     public long DatagramsUnsent { get; private set; }
@@ -65,6 +65,9 @@ public sealed partial class UdpTransport
         SendBytes(frame.Bytes, count, endpoint);
     }
 
+    // While set (during an update), sockets may hold datagrams and hand them to the system together at its end.
+    private bool _holdSends;
+
     private void SendBytes(byte[] bytes, int count, IPEndPoint endpoint)
     {
         IUdpSocket[]? sockets = _clients;
@@ -74,28 +77,61 @@ public sealed partial class UdpTransport
         {
             if (socket.AddressFamily != endpoint.AddressFamily)
                 continue;
+            if (_holdSends)
+            {
+                socket.SendLater(bytes, count, endpoint, this);
+                continue;
+            }
             try
             {
                 socket.Send(bytes, count, endpoint);
             }
-            catch (SocketException e) when ((int)e.SocketErrorCode is 10051 or 10107)
+            catch (Exception e)
             {
-                // Network unreachable or a failed system call: the peer is gone for now; nothing to report.
+                ((IUdpSendErrors)this).SendFailed(e);
             }
-            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+        }
+    }
+
+    /// <summary>Sends what the sockets hold.</summary>
+    private void FlushSends()
+    {
+        _holdSends = false;
+        IUdpSocket[]? sockets = _clients;
+        if (sockets is null)
+            return;
+        foreach (IUdpSocket socket in sockets)
+        {
+            try
             {
-                // The system's send buffer is full: lost like on the wire (reliable messages are resent).
-                DatagramsUnsent++;
-            }
-            catch (SocketException e)
-            {
-                PlatformLog.LogException(e);
-                PlatformLog.LogError("Error code: " + (int)e.SocketErrorCode);
+                socket.FlushSends(this);
             }
             catch (Exception e)
             {
-                PlatformLog.LogException(e);
+                ((IUdpSendErrors)this).SendFailed(e);
             }
+        }
+    }
+
+    /// <summary>A send never fails toward its caller: the error is classified here.</summary>
+    void IUdpSendErrors.SendFailed(Exception error)
+    {
+        switch (error)
+        {
+            case SocketException e when (int)e.SocketErrorCode is 10051 or 10107:
+                // Network unreachable or a failed system call: the peer is gone for now; nothing to report.
+                break;
+            case SocketException { SocketErrorCode: SocketError.WouldBlock }:
+                // The system's send buffer is full: lost like on the wire (reliable messages are resent).
+                DatagramsUnsent++;
+                break;
+            case SocketException e:
+                PlatformLog.LogException(e);
+                PlatformLog.LogError("Error code: " + (int)e.SocketErrorCode);
+                break;
+            default:
+                PlatformLog.LogException(error);
+                break;
         }
     }
 }

@@ -256,6 +256,8 @@ public sealed partial class UdpTransport : INetworkTransport
 
     public void Shutdown()
     {
+        // Called from a handler during an update, what that update sent must go out before the sockets close.
+        FlushSends();
         for (int i = 0; i < Connections.Count; i++)
             Connections[i].Disconnect(DisconnectSource.None);
         if (_clients is not null)
@@ -304,6 +306,21 @@ public sealed partial class UdpTransport : INetworkTransport
         // A broadcasting client runs its clock for the discovery before it has any game socket.
         if (!IsRunning && NetworkDiscovery is null)
             return;
+        // What the update sends (pongs, acknowledgements, the tick's batches) leaves in as few system calls as
+        // the sockets can manage, at its end.
+        _holdSends = true;
+        try
+        {
+            UpdateHeld();
+        }
+        finally
+        {
+            FlushSends();
+        }
+    }
+
+    private void UpdateHeld()
+    {
         Now = Clock.Now;
         if (!ReceivePaused)
         {
