@@ -1,0 +1,144 @@
+using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
+
+/// <summary>
+/// The open screens of the older screen system, last on top; the back key on this path closes the top one,
+/// or, with none, asks before quitting outside a match.
+/// </summary>
+public static class ActiveScreens
+{
+    public const string QuitTitle = "Quit?";
+    public const string QuitMessage = "Are you sure you want to quit Ostrelan?";
+
+    public static readonly List<UIScreen> ActiveScreenCollection = new();
+
+    public static bool LockEscape;
+
+    public static void AddScreen(UIScreen s) => ActiveScreenCollection.Add(s);
+
+    public static void AddScreenToBase(UIScreen s) => ActiveScreenCollection.Insert(0, s);
+
+    public static int Count() => ActiveScreenCollection.Count;
+
+    public static void ToggleLock() => LockEscape = !LockEscape;
+
+    public static void RemoveScreen(UIScreen s) => ActiveScreenCollection.RemoveAll(x => ReferenceEquals(x, s));
+
+    public static UIScreen? CurrentScreen() => ActiveScreenCollection.Count > 0 ? ActiveScreenCollection[^1] : null;
+
+    public static void CloseScreen()
+    {
+        if (LockEscape)
+            return;
+        if (CurrentScreen() is { } top)
+        {
+            top.Close();
+            return;
+        }
+
+        if (GameManager.Instance is null)
+            ConfirmPopup.Show(QuitTitle, QuitMessage, QuitGame, "QUIT", "CANCEL");
+    }
+
+    public static void QuitGame(bool quit)
+    {
+        if (quit)
+            Application.Quit();
+    }
+
+    public static void ResetForTests()
+    {
+        ActiveScreenCollection.Clear();
+        LockEscape = false;
+    }
+}
+
+/// <summary>Where a screen of the older system stands in the screen list while it is enabled.</summary>
+public enum ScreenStacking
+{
+    Top,
+    Bottom,
+    None,
+}
+
+/// <summary>
+/// A screen of the older screen system: in the screen list while enabled. Closing it invokes its close
+/// event when one is bound, else switches off its canvas, else deactivates its object.
+/// </summary>
+public sealed class UIScreen : Behaviour
+{
+    public ScreenStacking Stacking = ScreenStacking.Top;
+
+    public UIEvent CloseEvent { get; private set; } = new();
+
+    public Canvas? Canvas;
+
+    public void Close()
+    {
+        if (CloseEvent.ListenerCount > 0)
+            CloseEvent.Invoke();
+        else if (Canvas is not null)
+            EnableCanvas(false);
+        else
+            SceneObject.SetActive(false);
+    }
+
+    /// <summary>Switches the screen's canvas and its place in the list together.</summary>
+    public void EnableCanvas(bool enable)
+    {
+        if (Canvas is not null)
+            Canvas.Enabled = enable;
+        if (enable)
+            Register();
+        else
+            ActiveScreens.RemoveScreen(this);
+    }
+
+    protected override void OnEnable() => Register();
+
+    protected override void OnDisable() => ActiveScreens.RemoveScreen(this);
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        CloseEvent = new UIEvent();
+    }
+
+    private void Register()
+    {
+        ActiveScreens.RemoveScreen(this);
+        if (Stacking == ScreenStacking.Top)
+            ActiveScreens.AddScreen(this);
+        else if (Stacking == ScreenStacking.Bottom)
+            ActiveScreens.AddScreenToBase(this);
+    }
+}
+
+/// <summary>
+/// The older back-key path: one per process, kept across scenes; on the key's release it closes the top
+/// screen of <see cref="ActiveScreens"/>. Off while the view stack's dispatcher is active.
+/// </summary>
+public sealed class AndroidButtonHandler : Behaviour
+{
+    private static AndroidButtonHandler? _instance;
+
+    public static AndroidButtonHandler? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !ReferenceEquals(Instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        _instance = this;
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(KeyCode.Escape) && !EventSystem.Current.IsEditingText)
+            ActiveScreens.CloseScreen();
+    }
+}
