@@ -6,13 +6,15 @@ namespace Ostrelan.Client;
 
 /// <summary>
 /// The client's command line: the window's options, headless running, and the match to join, either from
-/// the JSON "local-match" printed (--match FILE --player NAME) or named part by part.
+/// the JSON "local-match" printed (--match FILE --player NAME) or named part by part, or offline practice
+/// against bots (--practice [MAP]).
 /// </summary>
 public sealed record ClientOptions
 {
     public const string Usage =
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats]
+                               [--practice [MAP] [--time-limit SECONDS]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
         """;
@@ -27,6 +29,12 @@ public sealed record ClientOptions
 
     /// <summary>The match to join; none opens the loading scene.</summary>
     public ClientConnectSettings? Connect { get; init; }
+
+    /// <summary>The map of an offline practice game against bots, played with nothing else running; or none.</summary>
+    public string? Practice { get; init; }
+
+    /// <summary>Seconds of a practice game in place of the map's.</summary>
+    public int? TimeLimit { get; init; }
 
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -58,6 +66,14 @@ public sealed record ClientOptions
                 case "--net-stats":
                     options = options with { NetworkStats = true };
                     break;
+                case "--practice":
+                    // The map is optional: a next word that is no option names it.
+                    string map = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : VeskCo.Osk.Practice.PracticeScene.DefaultMap;
+                    options = options with { Practice = map };
+                    break;
+                case "--time-limit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
+                    options = options with { TimeLimit = seconds };
+                    break;
                 case "--match" when Next() is { } path:
                     matchFile = path;
                     break;
@@ -86,6 +102,27 @@ public sealed record ClientOptions
                     error = $"unknown or incomplete option \"{arg}\"";
                     return null;
             }
+        }
+
+        if (options.Practice is { } practice)
+        {
+            if ((matchFile ?? server ?? game ?? user ?? ticket ?? session ?? services ?? player) is not null)
+            {
+                error = "--practice plays offline and joins no match";
+                return null;
+            }
+            // Map names pick a bundle file: plain names only.
+            if (!Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(practice))
+            {
+                error = $"--practice \"{practice}\" is not a map name";
+                return null;
+            }
+            return options;
+        }
+        if (options.TimeLimit is not null)
+        {
+            error = "--time-limit is for --practice; a joined match takes its server's";
+            return null;
         }
 
         if (matchFile is not null)

@@ -29,6 +29,12 @@ public static class Program
         GameScene.Connect = options.Connect;
         Config.ShowNetworkStats = options.NetworkStats;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
+        if (options.Practice is { } map)
+        {
+            VeskCo.Osk.Practice.PracticeScene.Map = map;
+            PersistentData.GameInfo.TimeLimitOverride = options.TimeLimit;
+            firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
+        }
         return options.Headless ? RunHeadless(firstScene) : RunWindow(options.Window, firstScene);
     }
 

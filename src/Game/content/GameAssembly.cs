@@ -12,5 +12,6 @@ public static class GameAssembly
         Loading.LoadingScene.Register();
         Server.ServerScene.Register();
         Loading.GameScene.Register();
+        Practice.PracticeScene.Register();
     }
 }

@@ -53,6 +53,12 @@ public sealed class PracticeGame
     public static PracticeGame? StartOffline(string map, OfflineContent content, Action<DiContainer>? bind = null)
     {
         Config.ENV = Config.Environment.Offline;
+        // A map the build does not hold would leave the game waiting for its bundle for ever.
+        if (!Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(map) || !File.Exists(Path.Combine(content.BundleDirectory, map)))
+        {
+            PlatformLog.LogError($"Offline practice cannot start: the content build holds no map \"{map}\"");
+            return null;
+        }
         if (!content.LoadTables())
         {
             PlatformLog.LogError("Offline practice cannot start: the shipped tables of " + content.Root + " do not load");
