@@ -12,15 +12,7 @@ public sealed class MatchTemplates
     public MatchTemplates()
     {
         Soldier = SceneObject.CreateTemplate("Player");
-        // The soldier's body: kinematic until its owner drives it, moved by its motor, never by gravity.
-        Rigidbody body = Soldier.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezeRotation;
-        body.Friction = 0f;
-        CapsuleCollider capsule = Soldier.AddComponent<CapsuleCollider>();
-        (capsule.Radius, capsule.Height, capsule.Center) = (0.4f, 1.8f, new System.Numerics.Vector3(0f, 0.9f, 0f));
-        Soldier.AddComponent<VeskCo.Events.ColliderEventSender>();
+        AddSoldierBody(Soldier);
         Soldier.AddComponent<PlayerBehaviour>();
         var proximity = SceneObject.CreateTemplate("Aim Assist Proximity");
         proximity.Transform.SetParent(Soldier.Transform, worldPositionStays: false);
@@ -46,9 +38,23 @@ public sealed class MatchTemplates
         Messenger.AddComponent<GameMessenger>();
 
         Npc = SceneObject.CreateTemplate(NpcManager.NpcTemplateName);
+        AddSoldierBody(Npc);
         Npc.AddComponent<NPCBehaviour>();
 
         All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone, Messenger, Npc];
+    }
+
+    // A soldier's body, a player's or a bot's: kinematic until its owner drives it, moved by its motor, never by gravity.
+    private static void AddSoldierBody(SceneObject soldier)
+    {
+        Rigidbody body = soldier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        body.Friction = 0f;
+        CapsuleCollider capsule = soldier.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Center) = (0.4f, 1.8f, new System.Numerics.Vector3(0f, 0.9f, 0f));
+        soldier.AddComponent<VeskCo.Events.ColliderEventSender>();
     }
 
     public SceneObject Lobby { get; }

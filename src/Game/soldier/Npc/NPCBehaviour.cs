@@ -237,25 +237,9 @@ public sealed class NPCBehaviour : CharacterBehaviour
     /// <summary>The pitch, in degrees before the stance's clamp, of a unit direction: up is negative.</summary>
     public static float AimPitch(Vector3 direction) => -MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * RadiansToDegrees;
 
-    // The sight of the model's weapon; the model itself until it has one.
-    private Vector3 ScopePosition()
-    {
-        if (PlayerModel is not { } model)
-            return Transform.Position;
-        return FindDescendant(model.Transform, "Scope")?.Position ?? model.Transform.Position;
-    }
-
-    private static Transform? FindDescendant(Transform parent, string name)
-    {
-        foreach (Transform child in parent.Children)
-        {
-            if (child.SceneObject.Name == name)
-                return child;
-            if (FindDescendant(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
+    // The sight of the model's weapon; the model itself when it has none.
+    private Vector3 ScopePosition() =>
+        PlayerModel is { } model ? (model.ScopeTransform ?? model.Transform).Position : Transform.Position;
 
     public override string ToString() => $"NPCBehaviour<{_displayName}> {EntityId}";
 
