@@ -187,4 +187,17 @@ public sealed class PracticeGameTests : GameTest
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message == "No spawnPoint for Rezava in Team1");
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_practice_map_with_room_for_no_bot_ends_as_the_lone_team_s_elimination_win()
+    {
+        Config.ENV = Config.Environment.Offline;
+        RegisterMap((Team.Team1, Role.Rifle));
+        PracticeGame game = Start(StartingSoldiers());
+
+        RunUntil(() => GameManager.Instance is { Ended: true });
+
+        Assert.Empty(game.Bots!.Npcs);
+        Assert.Equal((Team.Team1, VictoryType.Elimination), (GameManager.Instance!.WinningTeam, GameManager.Instance.VictoryType));
+    }
 }

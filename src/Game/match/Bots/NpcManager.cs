@@ -30,6 +30,9 @@ public sealed class NpcManager : Behaviour
     /// <summary>The bots created, in creation order.</summary>
     public IReadOnlyList<NPCBehaviour> Npcs => _npcList;
 
+    /// <summary>The level's batch of bots has been tried, whether or not each found a spawn point.</summary>
+    public bool HasSpawned { get; private set; }
+
     [Inject]
     public void InitContainer([InjectOptional] IPlayerCharacterService? playerCharacterService) =>
         _playerCharacterService = playerCharacterService;
@@ -62,6 +65,7 @@ public sealed class NpcManager : Behaviour
         GetNPCPrefab();
         for (int i = 0; i < NumberOfNpcs; i++)
             CreateNPC(i);
+        HasSpawned = true;
     }
 
     public void CreateNPC(int index)

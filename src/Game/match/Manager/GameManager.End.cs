@@ -50,7 +50,7 @@ public sealed partial class GameManager
         while (!_countdownComplete || TimeToStart > 0)
             yield return second;
         // A practice game is judged once its player and its bots are in.
-        while (GameNetwork.IsSinglePlayer && !(GameNetwork.Instance is { Players.Count: > 0, NPCs.Count: > 0 }))
+        while (GameNetwork.IsSinglePlayer && !BotsAreIn())
             yield return second;
         while (Enabled)
         {
@@ -80,6 +80,11 @@ public sealed partial class GameManager
             }
         }
     }
+
+    // Bots the spawner could place nowhere never come: waiting for them would hold the match open for ever.
+    private static bool BotsAreIn() =>
+        GameNetwork.Instance is { Players.Count: > 0 } network
+        && (network.NPCs.Count > 0 || network.GetComponent<NpcManager>() is { HasSpawned: true });
 
     public Team GetEliminationWinningTeam()
     {
