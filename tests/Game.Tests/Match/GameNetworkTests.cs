@@ -30,6 +30,21 @@ public sealed class GameNetworkTests : GameTest
         network.NetworkManager.Shutdown(true);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Practice_gets_the_bot_spawner_and_the_tutorial_does_not(bool tutorial, bool spawner)
+    {
+        GameNetwork network = NewRoot();
+        PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        PersistentData.RunningTutorial = tutorial;
+
+        network.StartSinglePlayer();
+
+        Assert.Equal(spawner, network.GetComponent<NpcManager>() is not null);
+        network.NetworkManager.Shutdown(true);
+    }
+
     [Fact]
     public void A_second_start_is_refused_with_a_warning_and_changes_nothing()
     {

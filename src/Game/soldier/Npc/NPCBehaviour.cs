@@ -163,8 +163,11 @@ public sealed class NPCBehaviour : CharacterBehaviour
     {
         (string bundle, string asset) = ModelName(_role);
         yield return LoadModel(bundle, asset);
-        if (PlayerModel is null)
+        if (PlayerModel is not { } model)
             yield break;
+        // A bot out of sight still turns and aims: its pose places its scope and its hit zones.
+        if (model.Animator is { } animator)
+            animator.CullingMode = Ostrelan.Platform.Animation.AnimatorCullingMode.AlwaysAnimate;
         IsLoaded = true;
         RaiseCreated();
     }
