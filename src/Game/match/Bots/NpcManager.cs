@@ -99,7 +99,7 @@ public sealed class NpcManager : Behaviour
         int snipers = 0;
         if (GameNetwork.Instance is { } network)
             snipers += network.LobbyPlayers.Values.Count(p => p.Role == Role.Rezava && p.Team == team);
-        snipers += _npcList.Count(n => n && n.Role == Role.Rezava && n.Team == team);
+        snipers += _npcList.Count(n => n.Role == Role.Rezava && n.Team == team);
         if (snipers == 0)
             return Role.Rezava;
         return Random.NextDouble() > 0.5 ? Role.Scout : Role.Rifle;
