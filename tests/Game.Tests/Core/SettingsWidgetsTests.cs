@@ -9,7 +9,7 @@ public sealed class SettingsWidgetsTests : GameTest
     public SettingsWidgetsTests()
     {
         ControlsScreenEvents.ResetForTests();
-        UIScreen.ResetForTests();
+        ActiveScreens.ResetForTests();
     }
 
     /// <summary>A widget on an object built inactive, so its fields are set before it is enabled, as a loaded scene does.</summary>
@@ -121,8 +121,7 @@ public sealed class SettingsWidgetsTests : GameTest
     {
         SettingsTopMenu menu = Widget<SettingsTopMenu>((m, o) =>
         {
-            o.AddComponent<Canvas>();
-            o.AddComponent<UIScreen>();
+            o.AddComponent<UIScreen>().Canvas = o.AddComponent<Canvas>();
         });
         SceneObject[] stars = [new("star 1"), new("star 2")];
         SceneObject[] screens = [new("screen 1"), new("screen 2")];
@@ -138,7 +137,7 @@ public sealed class SettingsWidgetsTests : GameTest
         menu.EnableSettingsMenu(true);
 
         Assert.True(menu.GetComponent<Canvas>()!.Enabled);
-        Assert.Equal([menu.GetComponent<UIScreen>()!], UIScreen.ActiveScreens);
+        Assert.Equal([menu.GetComponent<UIScreen>()!], ActiveScreens.ActiveScreenCollection);
         Assert.Equal([true, false], stars.Select(s => s.ActiveSelf));
         Assert.Equal([true, false], screens.Select(s => s.ActiveSelf));
         Assert.Equal([true, false], canvases.Select(c => c.Enabled));
@@ -147,7 +146,7 @@ public sealed class SettingsWidgetsTests : GameTest
         menu.EnableSettingsMenu(false);
 
         Assert.False(menu.GetComponent<Canvas>()!.Enabled);
-        Assert.Empty(UIScreen.ActiveScreens);
+        Assert.Empty(ActiveScreens.ActiveScreenCollection);
         Assert.All(stars.Concat(screens).Concat(items.Select(i => i.SceneObject)), o => Assert.False(o.ActiveSelf));
         Assert.All(canvases, c => Assert.False(c.Enabled));
     }
