@@ -3,42 +3,122 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Microsoft.AspNetCore.Builder;
+using Ostrelan.Services;
 
 namespace Ostrelan.Server.Tests;
 
-/// <summary>The dedicated server as an operator runs it: a process that stops cleanly on a signal.</summary>
-public sealed partial class ServerProcessTests
+/// <summary>
+/// The dedicated server as an operator runs it: a process that starts from its environment against the local
+/// services, opens its port and stops cleanly on a signal.
+/// </summary>
+public sealed partial class ServerProcessTests : IAsyncLifetime
 {
     private const int SIGINT = 2;
     private const int SIGTERM = 15;
 
+    private readonly string _servicesDir = Directory.CreateTempSubdirectory("ostrelan-server-services-").FullName;
+    private WebApplication _services = null!;
+    private string _servicesAddress = string.Empty;
+
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int Kill(int pid, int signal);
+
+    public async Task InitializeAsync()
+    {
+        _services = ServicesApp.Create(new ServicesOptions
+        {
+            Port = 0,
+            ContentRoot = FindContent(),
+            DataDir = _servicesDir,
+            ServerCredential = "test-server-credential-0123456789abcdef",
+        });
+        await _services.StartAsync();
+        _servicesAddress = _services.BaseAddress();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _services.StopAsync();
+        await _services.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(_servicesDir, recursive: true);
+    }
 
     [Theory]
     [InlineData(SIGINT)]
     [InlineData(SIGTERM)]
     public async Task Server_stops_within_two_seconds_of_a_signal_with_exit_code_zero(int signal)
     {
-        await using var server = await RunningServer.Start(port: FreeUdpPort());
+        await using var server = await RunningServer.Start(Environment(FreeUdpPort()));
         server.StopAndExpectCleanExit(signal);
     }
 
     [Fact]
-    public async Task Server_listens_on_the_port_named_by_TAVRIN_PORT()
+    public async Task Server_loads_its_data_and_listens_on_the_port_named_by_TAVRIN_PORT()
     {
         int port = FreeUdpPort();
-        await using var server = await RunningServer.Start(port);
+        await using var server = await RunningServer.Start(Environment(port));
 
         await server.WaitForLine($"Running server on port {port}");
-        // The network thread opens the socket just after the line: wait until the port is taken.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (IsFree(port))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"Nothing took UDP port {port}");
-            await Task.Delay(20);
-        }
+        // The line comes once the port is open.
+        Assert.False(IsFree(port), $"Nothing took UDP port {port}");
         server.StopAndExpectCleanExit(SIGTERM);
+    }
+
+    [Fact]
+    public async Task A_server_given_a_match_in_its_settings_hands_it_to_the_match_once_its_port_is_open()
+    {
+        int port = FreeUdpPort();
+        var environment = Environment(port);
+        environment["OSTRELAN_GAME_ID"] = "local-1";
+        environment["OSTRELAN_MAP"] = "outpost";
+        environment["OSTRELAN_PLAYERS"] = "alice:c1:1,bob:c2:2";
+        await using var server = await RunningServer.Start(environment);
+
+        await server.WaitForLine("Match local-1 on outpost with 2 players");
+        Assert.True(server.IndexOf($"Running server on port {port}") < server.IndexOf("Match local-1"));
+        server.StopAndExpectCleanExit(SIGTERM);
+    }
+
+    [Fact]
+    public async Task A_port_that_is_taken_ends_the_server_with_a_failure_status_and_the_reason()
+    {
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        int port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        await using var server = await RunningServer.Start(Environment(port));
+
+        int status = await server.WaitForExit();
+
+        Assert.NotEqual(0, status);
+        string line = server.Line($"Could not start server on port {port}");
+        // The log context names the server's own address and port.
+        Assert.Contains($"GameIp:127.0.0.1; GamePort:{port}", line);
+        Assert.DoesNotContain(server.Lines, l => l.Contains("Running server on port"));
+    }
+
+    private Dictionary<string, string> Environment(int port) => new()
+    {
+        ["TAVRIN_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["TAVRIN_GROUP"] = "localhost",
+        ["TAVRIN_SERVER"] = "127.0.0.1",
+        ["VESKCO_GAME_VERSION"] = "44.0",
+        ["OSTRELAN_STATIC_HOST"] = _servicesAddress,
+        ["OSTRELAN_DATA_SERVICE"] = _servicesAddress + "/v3",
+        ["OSTRELAN_BACKEND"] = _servicesAddress + "/backend",
+        ["OSTRELAN_SERVER_CREDENTIAL"] = "test-server-credential-0123456789abcdef",
+    };
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "backend")))
+                return candidate;
+        }
+
+        throw new DirectoryNotFoundException("The repository's content directory was not found.");
     }
 
     private static bool IsFree(int port)
@@ -73,7 +153,9 @@ public sealed partial class ServerProcessTests
             _process = process;
         }
 
-        public static async Task<RunningServer> Start(int port)
+        public IReadOnlyList<string> Lines => _output.ToArray();
+
+        public static async Task<RunningServer> Start(IReadOnlyDictionary<string, string> environment)
         {
             var dataDir = Directory.CreateTempSubdirectory("ostrelan-server-").FullName;
             var start = new ProcessStartInfo("dotnet")
@@ -84,7 +166,8 @@ public sealed partial class ServerProcessTests
                 UseShellExecute = false,
             };
             start.Environment["OSTRELAN_DATA_DIR"] = dataDir;
-            start.Environment["TAVRIN_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var (name, value) in environment)
+                start.Environment[name] = value;
             var server = new RunningServer(dataDir, Process.Start(start)!);
             server._process.OutputDataReceived += (_, e) =>
             {
@@ -98,18 +181,36 @@ public sealed partial class ServerProcessTests
             };
             server._process.BeginOutputReadLine();
             server._process.BeginErrorReadLine();
-            await server.WaitForLine("running");
+            await server.WaitForLine("running", allowExit: true);
             return server;
         }
 
-        public async Task WaitForLine(string text)
+        public async Task WaitForLine(string text, bool allowExit = false)
         {
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (!_output.Any(l => l.Contains(text)))
             {
-                Assert.True(DateTime.UtcNow < deadline && !_process.HasExited, $"The server never wrote \"{text}\": " + string.Join('\n', _output));
+                Assert.True(DateTime.UtcNow < deadline && (allowExit || !_process.HasExited), $"The server never wrote \"{text}\": " + string.Join('\n', _output));
                 await Task.Delay(20);
             }
+        }
+
+        public int IndexOf(string text) => Array.FindIndex(_output.ToArray(), l => l.Contains(text));
+
+        /// <summary>The line with <paramref name="text"/> and the context line after it.</summary>
+        public string Line(string text)
+        {
+            string[] lines = _output.ToArray();
+            int index = Array.FindIndex(lines, l => l.Contains(text));
+            Assert.True(index >= 0, $"The server never wrote \"{text}\": " + string.Join('\n', lines));
+            return string.Join('\n', lines.Skip(index).Take(2));
+        }
+
+        public async Task<int> WaitForExit()
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await _process.WaitForExitAsync(timeout.Token);
+            return _process.ExitCode;
         }
 
         public void StopAndExpectCleanExit(int signal)

@@ -11,6 +11,13 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
+        // A dedicated server restarts into its loading scene, which is its server scene.
+        if (Config.SERVER)
+        {
+            Server.ServerScene.Build(scene);
+            return;
+        }
+
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.07f, 0.08f, 0.10f);
         camera.ClearFlags = CameraClearFlags.SolidColor;

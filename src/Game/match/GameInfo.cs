@@ -107,6 +107,7 @@ public sealed class GameInfo
         GamePort = 0;
         GameIP = string.Empty;
         Map = "nam";
+        TimeLimitOverride = null;
         Ticket = null;
         GameState = Game.Loading;
         PlatformLog.Log("Changed GameState to " + Game.Loading);

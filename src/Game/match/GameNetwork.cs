@@ -105,6 +105,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         PlayerBehaviour.OnCreatePlayer += AddPlayer;
         PlayerBehaviour.OnDestroyPlayer += RemovePlayer;
         NPCBehaviour.OnCreateNPC += AddNpc;
+        GameManager.OnUnloadGame += OnUnloadGame;
     }
 
     protected override void OnDestroy()
@@ -116,6 +117,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         PlayerBehaviour.OnCreatePlayer -= AddPlayer;
         PlayerBehaviour.OnDestroyPlayer -= RemovePlayer;
         NPCBehaviour.OnCreateNPC -= AddNpc;
+        GameManager.OnUnloadGame -= OnUnloadGame;
         _lobbyPlayers.Clear();
         _players.Clear();
         _npcs.Clear();
@@ -278,6 +280,28 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         StartClient(ip, port);
     }
 
+    /// <summary>
+    /// The match has unloaded: the network goes down and the process restarts into its loading scene; a
+    /// dedicated server with <see cref="SingleMatchVariable"/> set ends its process instead.
+    /// </summary>
+    private void OnUnloadGame(GameManager manager)
+    {
+        NetworkManager?.Shutdown(true);
+        if (Config.SERVER && IsSingleMatchServer())
+        {
+            PlatformLog.Log("Match unloaded; the server stops");
+            Application.Quit(0);
+            return;
+        }
+        StartCoroutine(Restart.RestartCoroutine());
+    }
+
+    /// <summary>Set to 1 (or true), a dedicated server ends its process after its match instead of restarting.</summary>
+    public const string SingleMatchVariable = "OSTRELAN_SINGLE_MATCH";
+
+    public static bool IsSingleMatchServer() =>
+        Application.GetEnvironmentVariable(SingleMatchVariable)?.Trim() is "1" or "true" or "TRUE" or "True";
+
     public override string ToString() => "GameNetwork";
 
     internal static void ResetForTests()
@@ -293,5 +317,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         MatchLifecycle.ResetForTests();
         Caddrel.ResetForTests();
         GameManager.ResetForTests();
+        Restart.ResetForTests();
+        ReloadMetagame.ResetForTests();
+        ServerEnvironment.ResetForTests();
     }
 }

@@ -37,7 +37,11 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     private Coroutine? _updateCheck;
     private bool _checkingForUpdates;
 
+    /// <summary>Raised once the game port is open.</summary>
     public static event Action<GameServer>? GameServerCreated;
+
+    /// <summary>Raised instead of <see cref="GameServerCreated"/> when the game port could not be opened, with the reason.</summary>
+    public static event Action<GameServer, string>? GameServerFailed;
 
     /// <summary>A new data version was released while no match was given: the server should start afresh.</summary>
     public static event Action<GameServer>? UpdateAvailable;
@@ -77,13 +81,26 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
         // The handler is in place before the port opens: no token is read unchecked.
         _networkManager.HandshakeHandler = this;
         bool single = GameNetwork.IsSinglePlayer;
-        bool listening = single ? _networkManager.Listen(IPAddress.Loopback.ToString(), 0) : _networkManager.Listen(Port);
+        int port = Port;
+        bool listening = single
+            ? _networkManager.Listen(IPAddress.Loopback.ToString(), 0, error => PortOpened(single, port, error))
+            : _networkManager.Listen(port, error => PortOpened(single, port, error));
         if (!listening)
+            PortOpened(single, port, "the network manager is already a server or client");
+    }
+
+    // Main thread, once the network thread has tried the port: only a port that listens makes a server.
+    private void PortOpened(bool single, int port, string? error)
+    {
+        if (!this)
+            return;
+        if (error is not null)
         {
-            PlatformLog.LogError("Could not start server on port " + Port);
+            Tavrin.Log.Log.Error("Could not start server on port " + port + ": " + error);
+            GameServerFailed?.Invoke(this, error);
             return;
         }
-        PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + Port);
+        PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + port);
         GameServerCreated?.Invoke(this);
     }
 
@@ -141,6 +158,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
                 PersistentData.SkipDownloads = false;
                 _checkingForUpdates = false;
                 UpdateAvailable?.Invoke(this);
+                StartCoroutine(Restart.RestartCoroutine());
                 yield break;
             }
         }
@@ -377,6 +395,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     internal static void ResetForTests()
     {
         GameServerCreated = null;
+        GameServerFailed = null;
         UpdateAvailable = null;
     }
 }

@@ -206,9 +206,25 @@ public sealed partial class NetworkManager : Behaviour
 
     // ---- starting and stopping ----
 
-    public bool Listen(int port) => StartServer(t => t.Listen(port));
+    /// <summary>
+    /// Becomes a server listening on the port; false when already a server or client. The port opens on the
+    /// network thread: <paramref name="opened"/> hears on the main thread null once it listens, or why it
+    /// could not be opened (the manager then stops being a server).
+    /// </summary>
+    public bool Listen(int port, Action<string?>? opened = null) => StartServer(t => t.Listen(port, Opened(opened)));
 
-    public bool Listen(string ip, int port) => StartServer(t => t.Listen(ip, port));
+    public bool Listen(string ip, int port, Action<string?>? opened = null) => StartServer(t => t.Listen(ip, port, Opened(opened)));
+
+    private Action<string?> Opened(Action<string?>? then) => error =>
+    {
+        if (error is not null)
+        {
+            // Nothing listens: the manager must not go on as a server.
+            IsServer = false;
+            IsConnected = false;
+        }
+        then?.Invoke(error);
+    };
 
     private bool StartServer(Action<NetworkTransport> listen)
     {

@@ -124,9 +124,24 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
         }
     }
 
-    public void Listen(int port) => Queue(transport => transport.Listen(port));
+    /// <summary>
+    /// Opens the port on the network thread; <paramref name="opened"/> then hears, on the main thread, null
+    /// once the port listens or why it could not be opened.
+    /// </summary>
+    public void Listen(int port, Action<string?>? opened = null) => Queue(transport => Report(transport.Listen(port), opened));
 
-    public void Listen(string host, int port) => Queue(transport => transport.Listen(host, port));
+    public void Listen(string host, int port, Action<string?>? opened = null) => Queue(transport => Report(transport.Listen(host, port), opened));
+
+    void INetworkTransport.Listen(int port) => Listen(port);
+
+    void INetworkTransport.Listen(string host, int port) => Listen(host, port);
+
+    // Network thread: the outcome joins the main thread's events, in order with them.
+    private void Report(string? error, Action<string?>? opened)
+    {
+        if (opened is not null)
+            Stage(NetworkAction.Of(() => opened(error)));
+    }
 
     public void Connect(string host, int port) => Queue(transport => transport.Connect(host, port));
 

@@ -91,6 +91,9 @@ public sealed partial class DiContainer : IDisposable
 
     public bool HasLocalBinding(Type contract) => _bindings.ContainsKey(contract);
 
+    /// <summary>The contracts this container binds itself (not its parents'), signals included.</summary>
+    public IReadOnlyCollection<Type> LocalContracts => _bindings.Keys;
+
     /// <summary>Creates a plain installer, injects it and runs its bindings into this container.</summary>
     public void Install<TInstaller>(params object[] extraArgs) where TInstaller : Installer
     {

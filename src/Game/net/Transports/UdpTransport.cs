@@ -133,11 +133,14 @@ public sealed partial class UdpTransport : INetworkTransport
 
     // ---- starting and stopping ----
 
-    /// <summary>Listens on the port with one IPv4 and one IPv6-only socket.</summary>
-    public void Listen(int port)
+    /// <summary>
+    /// Listens on the port with one IPv4 and one IPv6-only socket. Returns why the port could not be opened
+    /// (already running, the port taken), or null once it listens.
+    /// </summary>
+    public string? Listen(int port)
     {
         if (RefuseStart())
-            return;
+            return AlreadyRunning;
         var opened = new List<IUdpSocket>(2);
         try
         {
@@ -161,26 +164,38 @@ public sealed partial class UdpTransport : INetworkTransport
         {
             Close(opened);
             PlatformLog.LogException(e);
-            return;
+            return OpenError(e);
         }
         StartServer(opened);
+        return null;
     }
 
-    /// <summary>Listens on one address (any address when the text is not one) and the port.</summary>
-    public void Listen(string host, int port)
+    /// <summary>Listens on one address (any address when the text is not one) and the port; the outcome as <see cref="Listen(int)"/>.</summary>
+    public string? Listen(string host, int port)
     {
         if (RefuseStart())
-            return;
+            return AlreadyRunning;
         IPAddress address = IPAddress.TryParse(host, out IPAddress? parsed) ? parsed : IPAddress.Any;
         try
         {
             StartServer(new List<IUdpSocket> { _sockets.Open(address.AddressFamily, new IPEndPoint(address, port)) });
+            return null;
         }
         catch (Exception e)
         {
             PlatformLog.LogException(e);
+            return OpenError(e);
         }
     }
+
+    void INetworkTransport.Listen(int port) => Listen(port);
+
+    void INetworkTransport.Listen(string host, int port) => Listen(host, port);
+
+    private const string AlreadyRunning = "the transport is already running";
+
+    private static string OpenError(Exception e) =>
+        e is SocketException socket ? $"{socket.SocketErrorCode} ({socket.Message})" : e.Message;
 
     private void StartServer(List<IUdpSocket> sockets)
     {
