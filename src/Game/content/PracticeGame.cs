@@ -100,19 +100,29 @@ public sealed class PracticeGame
         root.AddComponent<CaptureZones>().CaptureZoneEntity = templates.CaptureZone;
         GameNetwork network = container.InstantiateComponent<GameNetwork>(root);
 
-        // The server of a game this process hosts creates the match's own entities as soon as it exists.
+        // The server of a game this process hosts creates the match's own entities once its port is open.
         void SpawnMatch(GameServer server)
         {
             if (!ReferenceEquals(server.GetComponent<NetworkManager>(), manager))
                 return;
-            GameServer.GameServerCreated -= SpawnMatch;
+            Unsubscribe();
             templates.SpawnLobby(manager);
             templates.SpawnManager(manager);
             templates.SpawnMessenger(manager);
         }
+        void Failed(GameServer server, string reason)
+        {
+            if (ReferenceEquals(server.GetComponent<NetworkManager>(), manager))
+                Unsubscribe();
+        }
+        void Unsubscribe()
+        {
+            GameServer.GameServerCreated -= SpawnMatch;
+            GameServer.GameServerFailed -= Failed;
+        }
         GameServer.GameServerCreated += SpawnMatch;
+        GameServer.GameServerFailed += Failed;
         network.StartSinglePlayer();
-        GameServer.GameServerCreated -= SpawnMatch;
         return new PracticeGame(container, network, templates);
     }
 
