@@ -72,6 +72,11 @@ public sealed class LocalMatch : IAsyncDisposable
         environment["TAVRIN_PORT"] = GamePort.ToString(CultureInfo.InvariantCulture);
         environment["TAVRIN_MATCH_SECRET"] = File.ReadAllText(Path.Combine(DataDir, "match_secret")).Trim();
         environment["OSTRELAN_SERVER_CREDENTIAL"] = Credential;
+        // Its data from these services, and one match: the process ends once it has unloaded.
+        environment["TAVRIN_GROUP"] = "localhost";
+        environment["VESKCO_GAME_VERSION"] = "44.0";
+        environment["OSTRELAN_STATIC_HOST"] = ServicesAddress;
+        environment["OSTRELAN_SINGLE_MATCH"] = "1";
         environment["OSTRELAN_DATA_SERVICE"] = ServicesAddress + "/v3";
         environment["OSTRELAN_BACKEND"] = ServicesAddress + "/backend";
         environment["OSTRELAN_GAME_ID"] = GameId;
