@@ -229,6 +229,23 @@ public sealed class UdpTransportTests
         }
     });
 
+    [Fact]
+    public void The_checksum_read_in_place_is_that_of_the_body_shifted_to_the_front()
+    {
+        var random = new Random(5);
+        for (int length = 0; length <= NetworkData.MAX_SIZE; length++)
+        {
+            var datagram = new byte[length + 8];
+            random.NextBytes(datagram.AsSpan(0, length));
+            if (length > 0 && length % 3 == 0)
+                datagram.AsSpan(0, length).Fill(0xFF);
+            var body = new NetworkData(datagram.AsSpan(0, length).ToArray()) { ReadPointer = UdpTransport.HeaderBits };
+            body.Shift();
+            int expected = length * 8 <= UdpTransport.HeaderBits ? 0 : body.GetCheckSum();
+            Assert.True(expected == UdpTransport.BodyChecksum(datagram, length), $"length {length}");
+        }
+    }
+
     private static byte[] ReceiveFrom(Socket socket, out EndPoint from)
     {
         var buffer = new byte[2048];

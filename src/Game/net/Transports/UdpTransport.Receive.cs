@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using System.Numerics;
 using Ostrelan.Platform;
 using Tavrin.Network.Types;
 
@@ -141,21 +143,36 @@ public sealed partial class UdpTransport
     /// 49-bit header taken as bytes from its first bit. Read in place: body byte j is the top seven bits of datagram
     /// byte 6 + j and the lowest bit of byte 7 + j. Bytes from <paramref name="count"/> on read as zero.
     /// </summary>
+    /// <remarks>
+    /// So the checksum is 20 + Σ(b &gt;&gt; 1) + 128 · Σ(b &amp; 1) over the datagram bytes from 6 (from 7 for the second
+    /// sum), and Σ(b &gt;&gt; 1) = (Σb − Σ(b &amp; 1)) / 2: eight bytes at a time, a byte sum and a count of low bits.
+    /// </remarks>
     internal static int BodyChecksum(byte[] datagram, int count)
     {
         // The receiver cannot tell the body's length in bits; the extra byte it may add is all padding, zero.
-        int bodyBytes = count - HeaderBits / 8;
-        if (bodyBytes <= 0)
+        const int first = HeaderBits / 8;
+        if (count <= first)
             return 0;
-        int high = 0;
-        int low = 0;
-        int end = HeaderBits / 8 + bodyBytes;
-        for (int i = HeaderBits / 8; i < end; i++)
-            high += datagram[i] >> 1;
-        int last = Math.Min(end + 1, count);
-        for (int i = HeaderBits / 8 + 1; i < last; i++)
-            low += datagram[i] & 1;
-        return 20 + high + (low << 7);
+        ReadOnlySpan<byte> bytes = datagram.AsSpan(first, count - first);
+        long sum = 0;
+        int ones = 0;
+        int i = 0;
+        for (; i + 8 <= bytes.Length; i += 8)
+        {
+            ulong x = BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]);
+            ones += BitOperations.PopCount(x & 0x0101_0101_0101_0101UL);
+            // Four 16-bit lanes of byte pairs, then their sum in the top lane.
+            ulong pairs = (x & 0x00FF_00FF_00FF_00FFUL) + ((x >> 8) & 0x00FF_00FF_00FF_00FFUL);
+            sum += (long)((pairs * 0x0001_0001_0001_0001UL) >> 48);
+        }
+        for (; i < bytes.Length; i++)
+        {
+            sum += bytes[i];
+            ones += bytes[i] & 1;
+        }
+        long high = (sum - ones) / 2;
+        int low = ones - (bytes[0] & 1);
+        return (int)(20 + high + ((long)low << 7));
     }
 
     /// <summary>Connected connections from the address.</summary>

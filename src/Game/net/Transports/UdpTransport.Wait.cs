@@ -12,6 +12,8 @@ public sealed partial class UdpTransport
     private static readonly byte[] WakeByte = [1];
 
     private readonly List<Socket> _waitList = new(3);
+    private readonly SocketWait _wait = new();
+    private int _wakerIndex = -1;
     private readonly byte[] _wakeBuffer = new byte[16];
     private CustomUdpClient? _waker;
     private IPEndPoint? _wakerEndPoint;
@@ -51,19 +53,19 @@ public sealed partial class UdpTransport
             else
                 timeout = Math.Max(timeout, MillisecondsToNextDue());
         }
+        int ready = -1;
         try
         {
-            if (_waitList.Count == 1)
-                _waitList[0].Poll(timeout * 1000, SelectMode.SelectRead);
-            else
-                Socket.Select(_waitList, null, null, timeout * 1000);
+            ready = _wait.Wait(_waitList, timeout);
         }
         catch (Exception e) when (e is ObjectDisposedException or SocketException)
         {
             // Closed under us by a shutdown: the loop notices on its next cycle.
         }
         Volatile.Write(ref _sleeping, 0);
-        DrainWaker();
+        // The wake-up socket is only read when something came on it.
+        if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
+            DrainWaker();
         return true;
     }
 
@@ -96,8 +98,12 @@ public sealed partial class UdpTransport
         }
         if (_waker is null)
             OpenWaker();
+        _wakerIndex = -1;
         if (_waker?.WaitHandle is { } wake)
+        {
+            _wakerIndex = _waitList.Count;
             _waitList.Add(wake);
+        }
         return true;
     }
 
