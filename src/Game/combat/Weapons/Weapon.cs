@@ -24,8 +24,6 @@ public abstract class Weapon : StandardBehaviour, IWeapon
     /// </summary>
     public const float ServerCredit = 1f;
 
-    private float _sinceLastShot = float.MaxValue;
-
     public int MagazineSize { get; private set; }
 
     public int Magazine { get; set; }
@@ -101,7 +99,6 @@ public abstract class Weapon : StandardBehaviour, IWeapon
         bool checks = Owner.ChecksShots;
         if (!controls && !checks)
             return;
-        _sinceLastShot = _sinceLastShot >= float.MaxValue ? _sinceLastShot : _sinceLastShot + deltaTime;
         if (ReloadTimer > 0f)
             ReloadTimer = MathF.Max(0f, ReloadTimer - deltaTime);
         else if (Magazine <= 0 && controls && !Owner.HoldsAutomaticReload)
@@ -118,7 +115,6 @@ public abstract class Weapon : StandardBehaviour, IWeapon
         Owner.AnnounceShot(Owner.WeaponPosition, GetFireDirection());
         Magazine -= 1;
         ReshootTimer = ReshootDuration;
-        _sinceLastShot = 0f;
     }
 
     /// <summary>The aim, turned by a uniform draw from the aim circle (bots shoot along their aim).</summary>
@@ -153,18 +149,18 @@ public abstract class Weapon : StandardBehaviour, IWeapon
             return ShotRefusal.Early;
         Magazine -= 1;
         ReshootTimer = MathF.Max(ReshootTimer, -ServerCredit) + ReshootDuration;
-        _sinceLastShot = 0f;
         return ShotRefusal.None;
     }
 
     /// <summary>
-    /// The server's own reload of a client's weapon. It counts from when the reload can have started at the
-    /// earliest: no sooner than the last shot, and at most the credit before it arrived.
+    /// The server's own reload of a client's weapon, counted as begun up to the credit before it arrived: a
+    /// reload the network held back behind a lost packet still ends when the owner's did, and a forged one
+    /// gains at most that second.
     /// </summary>
     public void AcceptReload()
     {
         Magazine = MagazineSize;
-        ReloadTimer = MathF.Max(0f, ReloadDuration - MathF.Min(ServerCredit, _sinceLastShot));
+        ReloadTimer = MathF.Max(0f, ReloadDuration - ServerCredit);
     }
 
     /// <summary>Runs a kick and waits for it to end.</summary>

@@ -183,7 +183,7 @@ public abstract partial class CharacterBehaviour
             ShotRefusal refusal = PlayerWeapon?.JudgeShot(position, direction, ratio) ?? ShotRefusal.Early;
             if (refusal != ShotRefusal.None)
             {
-                _refusals.Refused(this, sender, "shot", refusal.ToString());
+                _refusals.Refused(this, sender, "shot", PlayerWeapon?.DescribeRefusal(refusal, position, direction, ratio) ?? refusal.ToString());
                 return;
             }
             RelayRPC(FireWeaponRpcName, data, sender, start);

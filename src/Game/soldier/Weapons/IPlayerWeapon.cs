@@ -38,6 +38,9 @@ public interface IPlayerWeapon : IYawEffector, IDisposable, IRecoilBehaviourHand
     /// <summary>On the server: whether a shot the owner reports may stand (see <see cref="PlayerWeapon.JudgeShot"/>).</summary>
     ShotRefusal JudgeShot(Vector3 origin, Vector3 direction, float ratio);
 
+    /// <summary>The refusal with the values it was judged on, for the server's log.</summary>
+    string DescribeRefusal(ShotRefusal refusal, Vector3 origin, Vector3 direction, float ratio);
+
     /// <summary>On the server: its own reload of the owner's weapon; the reload time.</summary>
     float AcceptReload();
 }

@@ -55,8 +55,9 @@ public sealed partial class PlayerWeapon
     {
         get
         {
+            // A bot aims with its yaw and pitch: its model's weapon does not tilt with the pitch yet.
             if (IsNPC)
-                return Controller.PlayerModel?.WeaponTransform?.Forward ?? AimForward;
+                return AimForward;
             (Vector3 pivot, Vector3 forward) = Pivot;
             if (Controller.IsScoped)
                 return forward;

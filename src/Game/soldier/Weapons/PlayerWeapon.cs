@@ -44,6 +44,7 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         _characterBehaviourEventArg = new CharacterBehaviourEventArg(character);
         _parameters = new WeaponParameterSource(character, null);
         PlayerBehaviour.OnCreatePlayer += OnCreatePlayer;
+        NPCBehaviour.OnCreateNPC += OnCreateNPC;
         MatchLifecycle.OnEndGame += OnEndGame;
         UpdateManager.Register((ILateUpdater)this);
     }
@@ -78,6 +79,12 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
     private void OnCreatePlayer(PlayerBehaviour player)
     {
         if (ReferenceEquals(player, Controller))
+            Arm();
+    }
+
+    private void OnCreateNPC(NPCBehaviour npc)
+    {
+        if (ReferenceEquals(npc, Controller))
             Arm();
     }
 
@@ -277,6 +284,7 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
             return;
         _disposed = true;
         PlayerBehaviour.OnCreatePlayer -= OnCreatePlayer;
+        NPCBehaviour.OnCreateNPC -= OnCreateNPC;
         MatchLifecycle.OnEndGame -= OnEndGame;
         UpdateManager.Unregister((ILateUpdater)this);
         if (_stress is not null)

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Enums;
+using Ostrelan.Game.Tests.Match;
+using Ostrelan.Game.Tests.Net;
+using Ostrelan.Platform;
+using Tavrin.Network;
+
+namespace Ostrelan.Game.Tests.Soldier;
+
+/// <summary>Alice (team 1) and Bob (team 2) face each other 20 m apart on a dedicated server with both clients.</summary>
+public sealed class WeaponNetworkTests : GameTest
+{
+    private const int GroundLayer = 8;
+    private const int BodyLayer = 9;
+
+    private sealed class TestBodyPart : Behaviour, IBodyPart
+    {
+        public BodyPartType Type { get; set; } = BodyPartType.Body;
+
+        public float DamageMultiplier { get; set; } = 1f;
+    }
+
+    private readonly LobbySession _session;
+    private readonly NetworkManager _alice;
+    private readonly NetworkManager _bob;
+
+    public WeaponNetworkTests()
+    {
+        _session = new LobbySession();
+        _session.Parameters.Values["speed"] = 5f;
+        var ground = new SceneObject("Ground") { Layer = GroundLayer };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 2f, 1000f);
+        ground.Transform.Position = new Vector3(0f, -3f, 0f);
+        var references = new SceneObject("References").AddComponent<ReferencesScript>();
+        references.LevelCollisionMask = 1 << GroundLayer;
+        references.BulletCollisionMask = (1 << GroundLayer) | (1 << BodyLayer);
+        _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
+        _alice = _session.Join("alice");
+        _bob = _session.Join("bob");
+        _session.RunUntil(() => _session.Network.LobbyPlayers.Values.All(p => p.Connection is not null));
+        _session.LoadLevel();
+        _session.RunUntil(() => Peers.All(m => Soldier(m, "alice") is { IsReady: true } && Soldier(m, "bob") is { IsReady: true }));
+        Own("alice").PlayerBreathing!.Dispose();
+        Own("bob").PlayerBreathing!.Dispose();
+        // Bob stands 20 m north of Alice; every copy gets a body to hit.
+        MoveTo("alice", new Vector2(0f, 0f));
+        MoveTo("bob", new Vector2(0f, 20f));
+        Own("bob").CharacterController!.ForceSetYaw(180f);
+        _session.Run(0.3);
+        foreach (NetworkManager peer in Peers)
+        {
+            AddBody(Soldier(peer, "alice")!);
+            AddBody(Soldier(peer, "bob")!);
+        }
+    }
+
+    // The server answers a jump of more than 5 m with a correction, so the owner walks there in shorter steps.
+    private void MoveTo(string player, Vector2 target)
+    {
+        PlayerBehaviour own = Own(player);
+        while (Vector2.Distance(Flat(own), target) > 0.01f)
+        {
+            Vector2 from = Flat(own);
+            Vector2 step = Vector2.Distance(from, target) > 3f ? from + Vector2.Normalize(target - from) * 3f : target;
+            own.Transform.Position = new Vector3(step.X, own.Transform.Position.Y, step.Y);
+            _session.RunUntil(() => Peers.All(m => Vector2.Distance(Flat(Soldier(m, player)!), step) < 0.05f), 500);
+        }
+    }
+
+    private static Vector2 Flat(PlayerBehaviour soldier) => new(soldier.Transform.Position.X, soldier.Transform.Position.Z);
+
+    private NetworkManager[] Peers => [_session.ServerManager, _alice, _bob];
+
+    private static void AddBody(PlayerBehaviour soldier)
+    {
+        var body = new SceneObject("Body") { Layer = BodyLayer, Tag = RaycastBullet.BodyPartTag };
+        body.Transform.SetParent(soldier.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2f, 0.4f);
+        body.AddComponent<TestBodyPart>();
+    }
+
+    public override void Dispose()
+    {
+        _session.Dispose();
+        base.Dispose();
+    }
+
+    private static PlayerBehaviour? Soldier(NetworkManager manager, string player) =>
+        LobbySession.Find<PlayerBehaviour>(manager, p => p.PlayerId == player);
+
+    private PlayerBehaviour Own(string player) => Soldier(player == "alice" ? _alice : _bob, player)!;
+
+    private PlayerBehaviour OnServer(string player) => Soldier(_session.ServerManager, player)!;
+
+    private Dictionary<PlayerBehaviour, int> CountSpawns(string player)
+    {
+        var spawned = new Dictionary<PlayerBehaviour, int>();
+        foreach (NetworkManager peer in Peers)
+        {
+            PlayerBehaviour copy = Soldier(peer, player)!;
+            spawned[copy] = 0;
+            copy.PlayerWeapon!.OnSpawnBullet += (_, _) => spawned[copy]++;
+        }
+        return spawned;
+    }
+
+    private static NetworkData Shot(Vector3 origin, Vector3 direction, float ratio)
+    {
+        NetworkData data = NetworkDataPooler.Main.Get();
+        data.Write(origin, -500f, 500f, 0.01f);
+        data.Write(direction, -1f, 1f, 0.00001f);
+        data.Write(ratio);
+        return data;
+    }
+
+    public static TheoryData<string> Forgeries => new() { "wrong connection", "early", "empty", "reloading", "far origin", "direction off", "low ratio", "ratio above one" };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void A_forged_shot_goes_nowhere_and_changes_nothing(string forgery)
+    {
+        PlayerBehaviour own = Own("alice");
+        var weapon = (PlayerWeapon)own.PlayerWeapon!;
+        Vector3 origin = weapon.HeadPosition;
+        Vector3 direction = weapon.AimingDirection;
+        float ratio = weapon.Radius / weapon.MaxPossibleRadius;
+        Weapon serverWeapon = OnServer("alice").PlayerWeapon!.CurrentWeapon!;
+        int shotsToSend = 1;
+        switch (forgery)
+        {
+            case "early":
+                // More shots at once than the server's banked second of fire allows.
+                shotsToSend = (int)(Weapon.ServerCredit / serverWeapon.ReshootDuration) + 4;
+                break;
+            case "empty":
+                serverWeapon.Magazine = 0;
+                break;
+            case "reloading":
+                using (NetworkData reload = NetworkDataPooler.Main.Get())
+                {
+                    reload.Write(0.01f, 0f, 15f, 0.01f);
+                    own.RPC(CharacterBehaviour.ReloadWeaponRpcName, reload);
+                }
+                break;
+            case "far origin":
+                origin += new Vector3(4f, 0f, 0f);
+                break;
+            case "direction off":
+                direction = Vector3.Transform(direction, Rotations.Euler(0f, 80f, 0f));
+                break;
+            case "low ratio":
+                ratio = weapon.Dispersion.SmallestReport * 0.5f;
+                break;
+            case "ratio above one":
+                ratio = 1.5f;
+                break;
+        }
+        _session.Run(0.2);
+        int magazineBefore = serverWeapon.Magazine;
+        Dictionary<PlayerBehaviour, int> spawned = CountSpawns("alice");
+
+        PlayerBehaviour sender = forgery == "wrong connection" ? Soldier(_bob, "alice")! : own;
+        for (int i = 0; i < shotsToSend; i++)
+        {
+            using NetworkData shot = Shot(origin, direction, ratio);
+            sender.RPC(CharacterBehaviour.FireWeaponRpcName, shot);
+        }
+        _session.Run(0.5);
+
+        PlayerBehaviour onServer = OnServer("alice");
+        PlayerBehaviour onBob = Soldier(_bob, "alice")!;
+        if (forgery == "early")
+        {
+            // The banked second lets a few through; the rest of the flood goes nowhere.
+            int accepted = spawned[onServer];
+            Assert.InRange(accepted, 1, shotsToSend - 3);
+            Assert.Equal(accepted, spawned[onBob]);
+            Assert.Equal(magazineBefore - accepted, serverWeapon.Magazine);
+        }
+        else
+        {
+            // Every peer but the forger itself, which runs its own call at once.
+            Assert.All(spawned.Where(s => !ReferenceEquals(s.Key, sender)), s => Assert.Equal(0, s.Value));
+            Assert.Equal(magazineBefore, serverWeapon.Magazine);
+        }
+        Assert.Equal(100, OnServer("bob").Life);
+        Assert.Equal(100, Soldier(_bob, "bob")!.Life);
+    }
+
+    [Fact]
+    public void A_forged_reload_runs_the_server_s_own_reload_and_tells_its_own_time()
+    {
+        PlayerBehaviour own = Own("alice");
+        using (NetworkData reload = NetworkDataPooler.Main.Get())
+        {
+            reload.Write(0.01f, 0f, 15f, 0.01f);
+            own.RPC(CharacterBehaviour.ReloadWeaponRpcName, reload);
+        }
+        _session.Run(0.3);
+
+        Weapon serverWeapon = OnServer("alice").PlayerWeapon!.CurrentWeapon!;
+        Assert.True(serverWeapon.IsReloading);
+        var onBob = (LegacyPlayerAnimation)Soldier(_bob, "alice")!.PlayerAnimation!;
+        Assert.Equal(1, onBob.ReloadsPlayed);
+        Assert.Equal(1f / serverWeapon.ReloadDuration, onBob.ReloadSpeed, 0.01f);
+
+        // Bob's client may not reload Alice's weapon at all.
+        using (NetworkData reload = NetworkDataPooler.Main.Get())
+        {
+            reload.Write(2f, 0f, 15f, 0.01f);
+            Soldier(_bob, "alice")!.RPC(CharacterBehaviour.ReloadWeaponRpcName, reload);
+        }
+        _session.Run(0.3);
+        Assert.Equal(1, ((LegacyPlayerAnimation)OnServer("alice").PlayerAnimation!).ReloadsPlayed);
+    }
+
+    [Fact]
+    public void Alice_kills_Bob_and_every_peer_hears_the_hits_and_counts_them()
+    {
+        PlayerBehaviour alice = Own("alice");
+        var deaths = new List<PlayerBehaviour>();
+        foreach (NetworkManager peer in Peers)
+        {
+            PlayerBehaviour copy = Soldier(peer, "bob")!;
+            copy.PlayerLife!.OnDead += (_, _) => deaths.Add(copy);
+        }
+        alice.SetScoped(true);
+        int fired = 0;
+        for (int frame = 0; frame < 2000 && !OnServer("bob").IsDead; frame++)
+        {
+            if (alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false })
+            {
+                // Aim at the middle of Bob's body from the head, along the synced yaw and pitch.
+                alice.SetPitch(2f);
+                alice.PlayerWeapon.Fire();
+                fired++;
+            }
+            _session.Run(1f / 60f);
+        }
+        _session.RunUntil(() => deaths.Count == 3, 300);
+        _session.Run(1.5);
+
+        Assert.True(OnServer("bob").IsDead);
+        Assert.Equal(3, deaths.Count);
+        Assert.DoesNotContain(Log.Lines, l => l.Message.Contains("Refused"));
+        var server = OnServer("alice").PlayerStats!.BattleStats;
+        Assert.Equal(1, server.Kills);
+        Assert.Equal(100, server.Damage);
+        Assert.True(server.BodyShots > 0);
+        Assert.True(server.Shots >= server.BodyShots);
+        foreach (PlayerBehaviour copy in new[] { alice, Soldier(_bob, "alice")! })
+        {
+            // The server's damage and kills reach the clients within the second.
+            Assert.Equal((1, 100), (copy.PlayerStats!.BattleStats.Kills, copy.PlayerStats.BattleStats.Damage));
+            Assert.Equal(server.BodyShots, copy.PlayerStats.BattleStats.BodyShots);
+        }
+    }
+    [Theory]
+    [InlineData(1f, false, false)] // point-blank: head and aim point differ most
+    [InlineData(1f, true, true)]
+    [InlineData(100f, false, true)]
+    [InlineData(100f, true, false)]
+    public void Honest_shots_through_loss_and_delay_are_never_refused(float wallDistance, bool scoped, bool moving)
+    {
+        MoveTo("bob", new Vector2(40f, 20f));
+        var wall = new SceneObject("Wall") { Layer = GroundLayer };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(200f, 20f, 0.5f);
+        wall.Transform.Position = new Vector3(0f, 0f, wallDistance + 0.25f);
+        FaultProfile faults = _session.Faults[_alice];
+        faults.Loss = 0.1;
+        faults.DelayMs = 100;
+        // The server measures the round trip once a second.
+        _session.Run(2.5);
+        PlayerBehaviour alice = Own("alice");
+        alice.SetScoped(scoped);
+        alice.SetMovement(moving ? Movement.Walking : Movement.Idle);
+        Dictionary<PlayerBehaviour, int> spawned = CountSpawns("alice");
+
+        float x = 0f;
+        float direction = 1f;
+        for (int frame = 0; frame < 60 * 14; frame++)
+        {
+            if (moving)
+            {
+                // Walk to and fro at the unit's speed (5 m/s) along the wall.
+                x += direction * 5f / 60f;
+                if (MathF.Abs(x) > 3f)
+                    direction = -direction;
+                alice.Transform.Position = new Vector3(x, alice.Transform.Position.Y, 0f);
+            }
+            alice.PlayerWeapon!.Fire();
+            _session.Run(1f / 60f);
+        }
+        faults.Loss = 0;
+        faults.DelayMs = 0;
+        _session.Run(2.0);
+
+        int fired = spawned[alice];
+        Assert.True(fired >= 20, $"only {fired} shots fired");
+        string refused = string.Join("\n", Log.Lines.Where(l => l.Message.Contains("Refused")).Select(l => l.Message));
+        Assert.True(refused.Length == 0, refused);
+        Assert.Equal(fired, spawned[OnServer("alice")]);
+        Assert.Equal(fired, spawned[Soldier(_bob, "alice")!]);
+    }
+}
