@@ -190,7 +190,7 @@ public sealed class WeaponFireTests : GameTest
     }
 
     [Fact]
-    public void The_server_banks_at_most_a_second_of_fire_and_of_reload()
+    public void The_server_banks_at_most_two_seconds_of_fire_and_counts_reloads_as_begun_earlier()
     {
         (BulletWeapon weapon, Owner owner) = Armed<BulletWeapon>(magazine: 100, reload: 2.5f);
         owner.Controls = false;
@@ -198,17 +198,17 @@ public sealed class WeaponFireTests : GameTest
         Run(5f);
 
         int accepted = 0;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 40; i++)
             accepted += weapon.AcceptShot() == ShotRefusal.None ? 1 : 0;
-        // One ready shot plus a second's worth at 0.1 s each.
-        Assert.Equal(11, accepted);
+        // One ready shot plus two seconds' worth at 0.1 s each.
+        Assert.Equal(21, accepted);
         Assert.Equal(ShotRefusal.Early, weapon.AcceptShot());
 
         weapon.Magazine = 0;
         Assert.Equal(ShotRefusal.Empty, weapon.AcceptShot());
         weapon.AcceptReload();
         Assert.Equal(100, weapon.Magazine);
-        Assert.Equal(1.5f, weapon.ReloadTimer, 0.001f);
+        Assert.Equal(1f, weapon.ReloadTimer, 0.001f);
         Assert.Equal(ShotRefusal.Reloading, weapon.AcceptShot());
     }
 

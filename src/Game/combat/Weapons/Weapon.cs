@@ -19,10 +19,14 @@ public abstract class Weapon : StandardBehaviour, IWeapon
 
     /// <summary>
     /// Fire time a soldier may bank while it does not shoot, so that shots the network held back and then
-    /// delivered together (a lost packet stalls the ordered channel behind it) still pass. It bounds what a
-    /// forged client gains to one second's worth of extra shots.
+    /// delivered together still pass: a lost packet stalls the ordered channel behind it until it is sent
+    /// again, and two losses in a row stall it for more than a second. It bounds what a forged client gains
+    /// to two seconds' worth of extra shots after two seconds without any.
     /// </summary>
-    public const float ServerCredit = 1f;
+    public const float ServerCredit = 2f;
+
+    /// <summary>How much earlier than it arrived the server counts a client's reload as begun, for the same stalls.</summary>
+    public const float ReloadCredit = 1.5f;
 
     public int MagazineSize { get; private set; }
 
@@ -153,14 +157,14 @@ public abstract class Weapon : StandardBehaviour, IWeapon
     }
 
     /// <summary>
-    /// The server's own reload of a client's weapon, counted as begun up to the credit before it arrived: a
-    /// reload the network held back behind a lost packet still ends when the owner's did, and a forged one
-    /// gains at most that second.
+    /// The server's own reload of a client's weapon, counted as begun the reload credit before it arrived: a
+    /// reload the network held back behind lost packets still ends when the owner's did, and a forged one
+    /// gains at most that much.
     /// </summary>
     public void AcceptReload()
     {
         Magazine = MagazineSize;
-        ReloadTimer = MathF.Max(0f, ReloadDuration - ServerCredit);
+        ReloadTimer = MathF.Max(0f, ReloadDuration - ReloadCredit);
     }
 
     /// <summary>Runs a kick and waits for it to end.</summary>

@@ -63,11 +63,13 @@ public sealed class PlayerStats : IPlayerStats
         if (_players.Contains(player))
         {
             life.OnHit -= OnHit;
+            life.OnKilled -= OnKilled;
             PlatformLog.LogError($"PlayerStats: Player already created. PlayerID: {player.PlayerId}; GameID: {PersistentData.GameInfo.GameID}.");
         }
         else
             _players.Add(player);
         life.OnHit += OnHit;
+        life.OnKilled += OnKilled;
     }
 
     private void OnSpawnBullet(object? sender, CharacterBehaviourEventArg args) => BattleStats.Shots++;
@@ -86,17 +88,18 @@ public sealed class PlayerStats : IPlayerStats
             else if (hit.BodyPart is BodyPartType.Body or BodyPartType.Arm or BodyPartType.Leg)
                 BattleStats.BodyShots++;
         }
-        else if (hit.To.IsDead && !ReferenceEquals(hit.From, Controller))
-            CountAssists(hit.To);
     }
 
     /// <summary>A kill by someone else: an assist for each time this soldier suppressed or hit the victim.</summary>
-    private void CountAssists(CharacterBehaviour victim)
+    private void OnKilled(object? sender, PlayerLifeEventArg args)
     {
+        if (args.GetDamageData() is not { } kill || ReferenceEquals(kill.From, Controller))
+            return;
+        CharacterBehaviour victim = kill.To;
         if (victim.PlayerStress is { } stress)
             BattleStats.SuppressionKillAssists += stress.StressedByList.Count(s => ReferenceEquals(s, Controller));
-        if (victim.PlayerLife is IHitList hits)
-            BattleStats.KillAssists += hits.HitList.Count(s => ReferenceEquals(s, Controller));
+        if (victim.PlayerLife is { } life)
+            BattleStats.KillAssists += life.HitList.Count(s => ReferenceEquals(s, Controller));
     }
 
     public void Sync(int damage, int kills)
@@ -116,7 +119,10 @@ public sealed class PlayerStats : IPlayerStats
         foreach (PlayerBehaviour player in _players)
         {
             if (player.PlayerLife is { } life)
+            {
                 life.OnHit -= OnHit;
+                life.OnKilled -= OnKilled;
+            }
         }
         _players.Clear();
         if (_syncCoroutine is not null && CoroutineRunner.Instance is { } runner)

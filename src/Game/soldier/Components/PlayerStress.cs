@@ -88,14 +88,10 @@ public sealed class PlayerStress : IPlayerStress, IStandardUpdater
         string id = Controller.Character?.CharacterId ?? string.Empty;
         if (id.Length > 0 && stresser.Character?.CharacterId == id)
             return;
-        if (Controller.PlayerLife is { } life && HitBy(life, stresser))
+        if (Controller.PlayerLife is { } life && life.HitList.Contains(stresser))
             return;
         _stressedByList.Add(stresser);
     }
-
-    /// <summary>Whether the shooter is in the life's list of those who hit this soldier.</summary>
-    private static bool HitBy(IPlayerLife life, CharacterBehaviour shooter) =>
-        life is IHitList hits && hits.HitList.Contains(shooter);
 
     public void UpdateStandard() => Decay(Time.DeltaTime);
 
@@ -172,10 +168,4 @@ public sealed class PlayerStressBehaviour
 
     /// <summary>A grenade stresses to the full.</summary>
     public void StressByGrenade(CharacterBehaviour? thrower) => _playerStress.Stress = _playerStress.MaxStress;
-}
-
-/// <summary>A life that remembers who hit the soldier (for stress and assists).</summary>
-public interface IHitList
-{
-    IReadOnlyList<CharacterBehaviour> HitList { get; }
 }

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Ostrelan.Platform;
 
 public sealed partial class PlayerWeapon
 {
+    // Frames of the owner's positions the server keeps, a little more than the window it looks back over.
+    private readonly (double Time, Vector3 Position)[] _trail = Enumerable.Repeat((double.NegativeInfinity, Vector3.Zero), 192).ToArray();
+    private int _trailNext;
+
     /// <summary>How far a reported origin may lie from the server's copy of the head, before movement.</summary>
     public const float OriginTolerance = 1f;
 
@@ -27,9 +32,8 @@ public sealed partial class PlayerWeapon
         // The floor is compared with a hair of slack: the owner computes it in its own float arithmetic.
         if (!(ratio >= _dispersion.SmallestReport * 0.9999f && ratio <= 1f))
             return ShotRefusal.Ratio;
-        float reach = OriginReach;
         Vector3 head = HeadPosition;
-        if (Vector3.Distance(origin, head) > reach)
+        if (OriginDistance(origin) > OriginReach)
             return ShotRefusal.Origin;
         if (direction.LengthSquared() < 0.25f)
             return ShotRefusal.Direction;
@@ -50,9 +54,38 @@ public sealed partial class PlayerWeapon
     public float OriginReach =>
         OriginTolerance + Controller.GetParameterValue("speed", 1f) * (OriginLag + Math.Clamp(Controller.Ping / 1000f, 0f, MaxLatencyAllowance));
 
+    /// <summary>
+    /// The origin's distance from the nearest place the copy's head has been in the last two and a quarter
+    /// seconds: a shot the network held back behind a lost packet was fired where the soldier stood then,
+    /// while its position updates kept coming.
+    /// </summary>
+    public float OriginDistance(Vector3 origin)
+    {
+        Vector3 headOffset = HeadPosition - Controller.Transform.Position;
+        float distance = Vector3.Distance(origin, HeadPosition);
+        double since = Time.GameTimeAsDouble - (Weapon.ServerCredit + OriginLag);
+        for (int i = 0; i < _trail.Length; i++)
+        {
+            (double time, Vector3 position) = _trail[i];
+            if (time >= since)
+                distance = MathF.Min(distance, Vector3.Distance(origin, position + headOffset));
+        }
+        return distance;
+    }
+
+    /// <summary>On the server, each frame: where the owner's latest state puts the soldier.</summary>
+    private void RecordTrail()
+    {
+        if (!ChecksShots || ControlsWeapon)
+            return;
+        Vector3 position = Controller is PlayerBehaviour player ? player.LerpPosition : Controller.Transform.Position;
+        _trail[_trailNext] = (Time.GameTimeAsDouble, position);
+        _trailNext = (_trailNext + 1) % _trail.Length;
+    }
+
     public string DescribeRefusal(ShotRefusal refusal, Vector3 origin, Vector3 direction, float ratio) => refusal switch
     {
-        ShotRefusal.Origin => FormattableString.Invariant($"{refusal}: {Vector3.Distance(origin, HeadPosition):0.00} m from the head, {OriginReach:0.00} m allowed"),
+        ShotRefusal.Origin => FormattableString.Invariant($"{refusal}: {OriginDistance(origin):0.00} m from the head, {OriginReach:0.00} m allowed"),
         ShotRefusal.Direction => FormattableString.Invariant($"{refusal}: {ShotGeometry.Angle(Vector3.Normalize(direction), AimForward):0.0}° from the aim"),
         ShotRefusal.Ratio => FormattableString.Invariant($"{refusal}: circle {ratio:0.0000}"),
         _ when CurrentWeapon is { } weapon => FormattableString.Invariant(

@@ -105,7 +105,9 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
             breathing.OnHoldBreath += OnHoldBreath;
         }
         WeaponMode = 0;
-        bool burst = _parameters.Get("burst_length", 1f) >= 2f;
+        bool burst = Controller.PlayerModel is { } model
+            ? model.WeaponType == WeaponType.BurstFire
+            : _parameters.Get("burst_length", 1f) >= 2f;
         Weapon weapon = burst ? Controller.SceneObject.AddComponent<BurstWeapon>() : Controller.SceneObject.AddComponent<BulletWeapon>();
         weapon.Init(_parameters);
         weapon.Arm(this);
@@ -170,7 +172,11 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
 
     private bool HasRunningInput => Controller.GetMovement() == Movement.Running;
 
-    public void UpdateLate() => UpdateCircle(Time.DeltaTime);
+    public void UpdateLate()
+    {
+        RecordTrail();
+        UpdateCircle(Time.DeltaTime);
+    }
 
     /// <summary>One frame of the circle on the local player's machine: growth by the view's turn, then the shrink.</summary>
     public void UpdateCircle(float deltaTime)

@@ -32,6 +32,7 @@ public sealed class RaycastBullet : Behaviour
     private CharacterBehaviour? _owner;
     private Vector3 _origin;
     private Vector3 _direction;
+    private readonly RaycastHit[] _hits = new RaycastHit[64];
     private RaycastHit _hit;
     private bool _hasHit;
     private LineRenderer? _lineRenderer;
@@ -80,10 +81,7 @@ public sealed class RaycastBullet : Behaviour
         line.StartColor = new Color(1f, 0.9f, 0.6f, 0.9f);
         line.EndColor = new Color(1f, 0.8f, 0.4f, 0.3f);
         line.Enabled = false;
-        RaycastBullet bullet = template.AddComponent<RaycastBullet>();
-        bullet._bulletCollisionMask = VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>()?.BulletCollisionMask is { } mask and not 0
-            ? mask
-            : Physics.DefaultRaycastLayers;
+        template.AddComponent<RaycastBullet>();
         return template;
     }
 
@@ -102,6 +100,9 @@ public sealed class RaycastBullet : Behaviour
     private void Resolve()
     {
         _lineRenderer ??= GetComponent<LineRenderer>();
+        // The scene's mask, once it has one: what bullets hit (level, bodies, barriers, targets), not the capsules.
+        if (VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>()?.BulletCollisionMask is { } mask and not 0)
+            _bulletCollisionMask = mask;
         if (_owner is not { } owner)
         {
             SceneObject.SetActive(false);
@@ -125,20 +126,38 @@ public sealed class RaycastBullet : Behaviour
             return false;
         }
         Vector3 start = _origin + _direction * offset;
-        if (!Physics.Raycast(start, _direction, out RaycastHit hit, _maxDistance - offset, _bulletCollisionMask))
+        if (!FirstHit(start, _maxDistance - offset, out RaycastHit hit))
             return false;
         SceneObject? struck = hit.SceneObject;
-        if (struck is not null && struck.CompareTag(BodyPartTag))
-        {
-            CharacterBehaviour? victim = struck.GetComponentInParent<CharacterBehaviour>();
-            // A copy that belongs to another peer sharing this world is not in this peer's match at all.
-            if (victim is not null && !ReferenceEquals(victim.NetworkManager, _owner!.NetworkManager))
-                return GetHitPoint(offset + hit.Distance + 0.01f, iterations);
-            if (!OnHitBody(hit, victim))
-                return GetHitPoint(offset + hit.Distance + 0.01f, iterations + 1);
-        }
+        if (struck is not null && struck.CompareTag(BodyPartTag)
+            && !OnHitBody(hit, struck.GetComponentInParent<CharacterBehaviour>()))
+            return GetHitPoint(offset + hit.Distance + 0.01f, iterations + 1);
         _hit = hit;
         return true;
+    }
+
+    /// <summary>
+    /// The nearest hit along the ray. Colliders of soldiers that belong to another peer's match are no part of
+    /// this one: they only meet where peers share one world (the offline game and tests), overlapping this
+    /// peer's own copies, so they are looked through rather than stepped past.
+    /// </summary>
+    private bool FirstHit(Vector3 start, float length, out RaycastHit nearest)
+    {
+        nearest = default;
+        int count = Physics.RaycastNonAlloc(start, _direction, _hits, length, _bulletCollisionMask);
+        bool found = false;
+        for (int i = 0; i < count; i++)
+        {
+            RaycastHit hit = _hits[i];
+            if (found && hit.Distance >= nearest.Distance)
+                continue;
+            if (hit.SceneObject?.GetComponentInParent<CharacterBehaviour>() is { } character
+                && !ReferenceEquals(character.NetworkManager, _owner!.NetworkManager))
+                continue;
+            nearest = hit;
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>True when the shot stops on this body; only the shooter's own lets it through.</summary>
