@@ -15,6 +15,9 @@ public sealed class AccountLoggedoutByOrlunSignal : Signal;
 /// <summary>The start-up catalog data has been fetched.</summary>
 public sealed class CatalogDataFetchedSignal : Signal;
 
+/// <summary>Joining the matchmaking queue failed, with the reason and a description.</summary>
+public sealed class MatchmakingJoinQueueFailedSignal : Signal<VeskCo.Osk.Managers.JoinQueueError, string>;
+
 /// <summary>The backend created a match for the player (the match-ready push follows).</summary>
 public sealed class ClientMessagingGameFoundSignal : Signal;
 

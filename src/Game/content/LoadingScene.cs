@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
 using Ostrelan.Platform.UI;
+using VeskCo.DI;
 
 namespace VeskCo.Osk.Loading;
 
@@ -26,6 +28,10 @@ public static class LoadingScene
         BuildBackdrop();
 
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+        // The client's services: the scene's context runs its installer once the scene has loaded.
+        var context = new SceneObject("SceneContext");
+        context.AddComponent<SceneContext>();
+        context.AddComponent<ClientInstaller>();
 
         var canvas = RectTransform.Create("Canvas");
         canvas.SceneObject.AddComponent<Canvas>();

@@ -1,0 +1,68 @@
+using Ostrelan.Platform.DI;
+using PlayFab;
+using Tavrin.API;
+using VeskCo.Models;
+using VeskCo.Osk.Managers;
+using VeskCo.Osk.UI.Views;
+using VeskCo.Playfab.Service;
+using VeskCo.Utils;
+
+namespace VeskCo.DI;
+
+/// <summary>
+/// The client's composition root, in its loading scene: the loading bindings, the client signals, the game
+/// backend's client and the account services, and the process-wide hooks of the service layer and the
+/// settings store (the account's session ticket, error popups, localised texts, the settings' user data).
+/// </summary>
+public class ClientInstaller : MonoInstaller
+{
+    public override void InstallBindings()
+    {
+        Container.Install<LoadingInstaller>();
+
+        Container.DeclareSignal<MatchmakingJoinQueueSignal>();
+        Container.DeclareSignal<MatchmakingJoinQueueFailedSignal>();
+        Container.DeclareSignal<ClientMessagingGameFoundSignal>();
+        Container.DeclareSignal<GameClientGameRejectedSignal>();
+        Container.DeclareSignal<GameClientStartEnterQueue>();
+        Container.DeclareSignal<SuccessPurchasingSignal>();
+        Container.DeclareSignal<TitleDataFetchedSignal>();
+        Container.DeclareSignal<CatalogDataFetchedSignal>();
+        Container.DeclareSignal<LoginIssueSignal>();
+        Container.DeclareSignal<MatchReadySignal>();
+
+        Container.Bind<PlayFabClient>().FromMethod(_ => new PlayFabClient(Server.Transport)).AsSingle();
+        Container.Bind<IGameDataPlayFabClientAPI>().To<GameDataPlayFabClientAPI>().AsSingle();
+        Container.Bind<GameDataService, ITitleDataService, ICatalogDataService, IClientCatalogDataService>()
+            .FromMethod(CreateGameDataService).AsSingle();
+        Container.Bind<IPlayfabClientAPI>().To<PlayFabClientAPIHandler>().AsSingle();
+        Container.Bind<IAccountManagementService>().To<AccountManagementService>().AsSingle();
+        Container.Bind<PlayFabPlayerAccountModel>().ToSelf().AsSingle();
+        Container.Bind<UserStatsModel>().ToSelf().AsSingle();
+        Container.Bind<ITimeService>().FromMethod(c => new TimeService(c.Container.Resolve<IPlayfabClientAPI>())).AsSingle();
+        Container.Bind<IDelayScheduler>().To<RealtimeDelayScheduler>().AsSingle();
+        Container.Bind<ForbiddenWords>().FromMethod(_ => ForbiddenWords.Instance).AsSingle();
+        // The account's "Settings" document and the settings store's pushes.
+        Container.Bind<SettingsUserData, ISerialisedSettingsReceiver, IUserDataWriter>().To<SettingsUserData>().AsSingle();
+        ContainerUtil.BindLateFromObjectInScene<OverlayManager>(Container);
+
+        BindServiceHooks(Container);
+    }
+
+    private static GameDataService CreateGameDataService(InjectContext context)
+    {
+        DiContainer container = context.Container;
+        var service = new ClientGameDataService(container.Resolve<IGameDataPlayFabClientAPI>());
+        service.Init(container.Resolve<TitleDataFetchedSignal>(), container.Resolve<CatalogDataFetchedSignal>(), container.Resolve<LoginIssueSignal>());
+        return service;
+    }
+
+    // The service layer's and the settings store's process-wide hooks, pointed at this container's services.
+    private static void BindServiceHooks(DiContainer container)
+    {
+        Server.SessionTicketSource = () => container.Resolve<IAccountManagementService>().GetSessionTicket();
+        Server.ErrorPopup = (title, message) => ModalPopup.Show(title, message, rightButton: "OK", leftButton: "CLOSE");
+        Server.Localise = (key, fallback) => Localisation._(key, fallback);
+        Settings.UserData = container.Resolve<IUserDataWriter>();
+    }
+}
