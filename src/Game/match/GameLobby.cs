@@ -254,13 +254,21 @@ public sealed partial class GameLobby : NetworkEntity
             Disconnect(sender);
             return;
         }
-        // The call names its own player and soldier with nothing to check them against: only the offline
-        // single-player game, whose one player is this process's own, may take it.
-        if (Config.ENV != Config.Environment.Offline || !GameNetwork.IsSinglePlayer || sender is not null)
+        // The call names its own player and soldier with nothing to check them against: the offline
+        // single-player game takes it from its own process only, and an offline LAN host from a client under
+        // the user id its handshake admitted, whatever id the call claims.
+        bool ownPlayer = GameNetwork.IsSinglePlayer && sender is null;
+        bool lanPlayer = !GameNetwork.IsSinglePlayer && sender is { UserId.Length: > 0 };
+        if (Config.ENV != Config.Environment.Offline || !(ownPlayer || lanPlayer))
         {
-            PlatformLog.LogWarning($"Refused JoinOfflineRPC from {sender?.ToString() ?? "this process"}: only the offline single-player game takes it");
+            PlatformLog.LogWarning($"Refused JoinOfflineRPC from {sender?.ToString() ?? "this process"}: only an offline game takes it, from a player it admitted");
             Disconnect(sender);
             return;
+        }
+        if (lanPlayer && playerId != sender!.UserId)
+        {
+            PlatformLog.LogWarning($"JoinOfflineRPC from {sender} claims player {Printable(playerId)}; it joins as {Printable(sender.UserId!)}, whom it was admitted as");
+            playerId = sender.UserId!;
         }
         if (_gameManager is not { Ended: false } manager)
         {

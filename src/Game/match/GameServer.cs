@@ -15,7 +15,7 @@ using Tavrin.Network.Types;
 /// Main thread, except <see cref="ReadConnectToken"/>, which the transport calls on the network thread; it
 /// reads the match manager, the game id, the player set (locked) and the secret, all written beforehand.
 /// </remarks>
-public sealed class GameServer : Behaviour, IHandshakeHandler
+public sealed partial class GameServer : Behaviour, IHandshakeHandler
 {
     /// <summary>Delay before an empty match ends when its players dropped or timed out, in seconds.</summary>
     public const float DroppedPlayersGrace = 60f;
@@ -274,6 +274,8 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
                 PlatformLog.LogError($"Connection rejected, invalid game ID. Expected {expected}, received {Printable(claim.GameID)} from {Printable(claim.UserID)}");
             return Reject(response, RejectionCode.InvalidGame);
         }
+        if (IsLanHost)
+            return AdmitLanPlayer(endpoint, claim, response, out userId);
         if (!IsPlayer(claim.UserID))
             return Reject(response, RejectionCode.UserNotInGame);
         if (!TicketHolds(claim))
@@ -364,6 +366,7 @@ public sealed class GameServer : Behaviour, IHandshakeHandler
     private void OnKick(GameNetwork network, NetworkConnection connection)
     {
         PlatformLog.Log("Client " + connection + " disconnected");
+        FreeLanSeat(connection);
         if (IsStarted && _networkManager?.ConnectionsCount == 0 && SceneObject.ActiveInHierarchy && _reconnectingPlayers.Count == 0)
         {
             PlatformLog.Log("Last player disconnected, ending the game in 5 seconds...");
