@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase]
                                [--practice [MAP] [--time-limit SECONDS]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
@@ -26,6 +26,9 @@ public sealed record ClientOptions
 
     /// <summary>Shows the network statistics overlay during a match.</summary>
     public bool NetworkStats { get; init; }
+
+    /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
+    public bool UIShowcase { get; init; }
 
     /// <summary>The match to join; none opens the loading scene.</summary>
     public ClientConnectSettings? Connect { get; init; }
@@ -73,6 +76,9 @@ public sealed record ClientOptions
                     break;
                 case "--time-limit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
                     options = options with { TimeLimit = seconds };
+                    break;
+                case "--ui-showcase":
+                    options = options with { UIShowcase = true };
                     break;
                 case "--match" when Next() is { } path:
                     matchFile = path;

@@ -35,6 +35,9 @@ public static class Program
             PersistentData.GameInfo.TimeLimitOverride = options.TimeLimit;
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
         }
+
+        if (options.UIShowcase)
+            firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
         return options.Headless ? RunHeadless(firstScene) : RunWindow(options.Window, firstScene);
     }
 

@@ -13,5 +13,6 @@ public static class GameAssembly
         Server.ServerScene.Register();
         Loading.GameScene.Register();
         Practice.PracticeScene.Register();
+        UI.UIShowcaseScene.Register();
     }
 }

@@ -45,6 +45,8 @@ public class MainUIModern : View, IBackButtonHandler
         [InjectOptional] SoldierTabSoldierClickedSignal? soldierClickedSignalSignal,
         [InjectOptional] SoldierDetailSelectClickedSignal? soldierDetailSelectClickedSignal)
     {
+        _soldierClickedSignal?.UnlistenTry(HandleSoldierClicked);
+        _soldierDetailSelectClickedSignal?.UnlistenTry(SoldierSelected);
         LeaderboardScreenPresenter = leaderboardScreen ?? LeaderboardScreenPresenter;
         _overlayManager = overlayManager;
         _soldierClickedSignal = soldierClickedSignalSignal;
@@ -89,8 +91,8 @@ public class MainUIModern : View, IBackButtonHandler
             _subscribed = false;
         }
 
-        _soldierClickedSignal?.Unlisten(HandleSoldierClicked);
-        _soldierDetailSelectClickedSignal?.Unlisten(SoldierSelected);
+        _soldierClickedSignal?.UnlistenTry(HandleSoldierClicked);
+        _soldierDetailSelectClickedSignal?.UnlistenTry(SoldierSelected);
         base.OnDestroy();
     }
 

@@ -45,17 +45,17 @@ public static class OverlayTemplates
     {
         var blur = FillView<BlurBackground>(parent, "Blur Background");
         var live = FillView<Region>(blur, "Blur Image");
-        var liveImage = Image(live.RectTransform, Color.FromBytes(120, 128, 142));
+        var liveImage = Image(live.RectTransform, Color.FromBytes(165, 172, 186));
         liveImage.BackdropBlur = true;
         blur.BlurImage = live;
         var still = FillView<TextureImage>(blur, "Blur Screenshot");
-        still.Image.Color = Color.FromBytes(120, 128, 142);
+        still.Image.Color = Color.FromBytes(165, 172, 186);
         blur.BlurScreenshot = still;
         var fixedImage = FillView<Region>(blur, "Fixed Image");
         Image(fixedImage.RectTransform, Color.FromBytes(12, 16, 24, 235));
         blur.FixedImage = fixedImage;
         // A dimming veil over any of the three keeps the panel in front readable.
-        Image(Fill(blur, "Veil"), new Color(0f, 0f, 0f, 0.35f));
+        Image(Fill(blur, "Veil"), new Color(0f, 0f, 0f, 0.3f));
         blur.SetAlpha(0f);
         return blur;
     }
@@ -70,7 +70,8 @@ public static class OverlayTemplates
         popup.ConfirmButton = Button(panel, "Confirm Button", new Vector2(-1000f, -280f), new Vector2(420f, 110f), out var label);
         popup.ConfirmButton.SetAlpha(0f);
         popup.ConfirmButtonLabel = label;
-        var closeAnchor = View<Region>(panel, "Close Anchor", new Vector2(355f, 300f), Vector2.Zero);
+        // Placed so the button sits on the corner when in and is off the screen when out.
+        var closeAnchor = View<Region>(panel, "Close Anchor", new Vector2(375f, 335f), Vector2.Zero);
         popup.CloseButton = CloseButton(closeAnchor, "Close Button", new Vector2(250f, 250f));
     }
 
@@ -86,11 +87,11 @@ public static class OverlayTemplates
         popup.TitleLabel = Label(panel, "Title", new Vector2(-1250f, 255f), new Vector2(1000f, 110f), 56f, TextColor, FontStyle.Bold);
         popup.MessageLabel = Label(panel, "Message", new Vector2(-1500f, 20f), new Vector2(940f, 330f), 38f, MutedText);
         var buttons = ViewFactory.Create<PopupAnimation>(panel, "Buttons", v => v.RectTransform.FillParent());
-        buttons.LeftButton = Button(buttons, "Left Button", new Vector2(-680f, -280f), new Vector2(400f, 110f), out var left);
+        buttons.LeftButton = Button(buttons, "Left Button", new Vector2(-680f, -280f), new Vector2(320f, 110f), out var left);
         buttons.LeftButtonLabel = left;
-        buttons.RightButton = Button(buttons, "Right Button", new Vector2(-200f, -280f), new Vector2(400f, 110f), out var right);
+        buttons.RightButton = Button(buttons, "Right Button", new Vector2(-200f, -280f), new Vector2(320f, 110f), out var right);
         buttons.RightButtonLabel = right;
-        var closeAnchor = View<Region>(buttons, "Close Anchor", new Vector2(355f, 310f), Vector2.Zero);
+        var closeAnchor = View<Region>(buttons, "Close Anchor", new Vector2(375f, 345f), Vector2.Zero);
         buttons.CloseButton = CloseButton(closeAnchor, "Close Button", new Vector2(250f, 250f));
         popup.Animation = buttons;
     }
@@ -178,7 +179,7 @@ public static class OverlayTemplates
     {
         var overlay = FillView<LoadingIndicatorOverlay>(manager, "Loading Indicator Overlay");
         var blocker = FillView<Region>(overlay, "Blocker");
-        Image(blocker.RectTransform, new Color(0f, 0f, 0f, 0.45f));
+        Image(blocker.RectTransform, new Color(0f, 0f, 0f, 0.2f));
         overlay.BlurBackgroundImage = Backdrop(overlay);
         overlay.BlurBackgroundImage.IsActive.Value = false;
         overlay.LoadingIcon = Spinner(overlay, new Vector2(0f, 40f));

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Ostrelan.Platform.UI;
+using Ostrelan.Platform.Views;
+using VeskCo.Osk.UI.Views;
+using static VeskCo.Osk.UI.UIBuild;
+
+namespace VeskCo.Osk.UI;
+
+/// <summary>
+/// The template of the front end's root, described in code: the root view with the menu, combat and
+/// combat-like user interfaces, the root switcher's main and after-match screens, the soldier details, the
+/// leaderboard, the pre-match view, the scorecard and the back-key dispatcher. The main and after-match
+/// screens here are plain placeholders for the menu screens that fill them.
+/// </summary>
+public static class RootUITemplates
+{
+    public static MainUIModern Build(DiContainer? container = null, OverlayManager? overlays = null)
+    {
+        MenuResources.AddDefaultColors();
+        var root = ViewFactory.Create<MainUIModern>(null, "Main UI", v => v.AddToStack.Value = true);
+        root.Overlays = overlays;
+
+        root.CombatLikeUserInterface = ViewFactory.Create<UserInterface>(root, "Combat Like User Interface", u => u.IsActive.Value = false);
+        var main = ViewFactory.Create<UserInterface>(root, "Main User Interface", u => u.Canvas.SortingOrder = 0);
+        root.MainUserInterface = main;
+        var combat = ViewFactory.Create<UserInterface>(root, "Combat User Interface", u =>
+        {
+            u.Canvas.SortingOrder = 10;
+            u.IsActive.Value = false;
+        });
+        root.CombatUserInterface = combat;
+
+        FillView<BackButtonListener>(main, "Back Button Listener");
+        var switcher = FillView<TreeViewSwitcher>(main, "Root View Switcher");
+        root.RootViewSwitcher = switcher;
+        Screen(switcher, MainUIModern.MainScreenId, "OSTRELAN", Color.FromBytes(18, 26, 40), MenuResources.Color(MenuResources.Blue));
+        Screen(switcher, MainUIModern.AfterMatchScreenId, "MATCH OVER", Color.FromBytes(30, 22, 30), MenuResources.Color(MenuResources.Red));
+
+        var leaderboard = FillView<LeaderboardScreenPresenter>(main, "Leaderboard Screen");
+        leaderboard.Content = FillView<Region>(leaderboard, "Content");
+        Image(leaderboard.Content.RectTransform, Color.FromBytes(20, 24, 34, 240));
+        leaderboard.TitlePart = Label(leaderboard, "Title", new Vector2(0f, 440f), new Vector2(1200f, 120f), 64f, TextColor, FontStyle.Bold);
+        ((Label)leaderboard.TitlePart).Text.Value = "LEADERBOARD";
+        leaderboard.IsActive.Value = false;
+        root.LeaderboardScreenPresenter = leaderboard;
+
+        var details = FillView<Region>(main, "Soldier Detail Screen Root");
+        Image(details.RectTransform, Color.FromBytes(16, 20, 30, 250));
+        var detailTitle = Label(details, "Title", new Vector2(0f, 380f), new Vector2(1400f, 120f), 64f, TextColor, FontStyle.Bold);
+        detailTitle.Text.Value = "SOLDIER";
+        var prefab = FillView<PrefabUIView>(details, "Soldier Detail Screen");
+        prefab.Prefab = SoldierDetailTemplate();
+        root.SoldierDetailScreenPrefab = prefab;
+        details.IsActive.Value = false;
+        root.SoldierDetailScreenRoot = details;
+
+        var prematch = FillView<PrematchView>(main, "Prematch Screen");
+        prematch.IsActive.Value = false;
+        root.PrematchScreen = prematch;
+
+        var scorecard = ViewFactory.Create<ScorecardView>(combat, "Scorecard", v =>
+        {
+            var r = v.RectTransform;
+            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 1f);
+            r.AnchoredPosition = new Vector2(0f, -40f);
+            r.SizeDelta = new Vector2(900f, 120f);
+            v.IsActive.Value = false;
+        });
+        Image(scorecard.RectTransform, Color.FromBytes(20, 24, 34, 220), raycast: false);
+        Label(scorecard, "Score", Vector2.Zero, new Vector2(900f, 120f), 48f, TextColor, FontStyle.Bold).Text.Value = "0  :  0";
+        root.ScorecardView = scorecard;
+
+        if (container is not null)
+        {
+            foreach (var view in root.SceneObject.GetComponentsInChildren<View>(includeInactive: true))
+                container.Inject(view);
+        }
+
+        ViewFactory.InitializeTree(root);
+        return root;
+    }
+
+    private static void Screen(TreeViewSwitcher switcher, string id, string title, Color background, Color accent)
+    {
+        var screen = FillView<Region>(switcher, id);
+        Image(screen.RectTransform, background);
+        // Bands of colour behind the title show what a blurred backdrop does to the screen.
+        var colours = new[] { accent, MenuResources.Color(MenuResources.Green), Color.FromBytes(230, 180, 60), MenuResources.Color(MenuResources.Red) };
+        for (int i = 0; i < 8; i++)
+        {
+            var band = Box(screen, $"Band {i}", new Vector2(-560f + i * 200f, -120f + (i % 3) * 90f), new Vector2(160f, 520f));
+            Image(band, colours[i % colours.Length] with { A = 0.85f }, raycast: false);
+        }
+
+        Label(screen, "Title", new Vector2(0f, 360f), new Vector2(1600f, 180f), 120f, TextColor, FontStyle.Bold).Text.Value = title;
+    }
+
+    private static SceneObject SoldierDetailTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Soldier Detail");
+        var rect = template.AddComponent<RectTransform>();
+        rect.FillParent();
+        var presenter = template.AddComponent<SoldierDetailScreenPresenter>();
+        var name = SceneObject.CreateTemplate("Name");
+        name.Transform.SetParent(template.Transform, worldPositionStays: false);
+        var nameRect = name.AddComponent<RectTransform>();
+        nameRect.AnchorMin = nameRect.AnchorMax = nameRect.Pivot = Centre;
+        nameRect.SizeDelta = new Vector2(1400f, 120f);
+        presenter.NameText = Text(nameRect, string.Empty, 48f, MutedText);
+        return template;
+    }
+}
