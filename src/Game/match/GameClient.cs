@@ -111,13 +111,14 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
             return gameId is not null && InvalidGameIDs.Contains(gameId);
     }
 
-    public void ConnectTo(string ip, int port)
+    /// <param name="started">Hears null once the handshake is under way, or why the connection could not start.</param>
+    public void ConnectTo(string ip, int port, Action<string?>? started = null)
     {
         TargetIp = ip;
         TargetPort = port;
         UserID = _playerService?.GetLocalPlayer().UserID ?? string.Empty;
         GameID = PersistentData.GameInfo.GameID ?? string.Empty;
-        if (NetworkManager.Connect(ip, port))
+        if (NetworkManager.Connect(ip, port, started))
             PlatformLog.Log("Connected to " + ip + ":" + port);
     }
 

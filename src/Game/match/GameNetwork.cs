@@ -106,6 +106,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         PlayerBehaviour.OnDestroyPlayer += RemovePlayer;
         NPCBehaviour.OnCreateNPC += AddNpc;
         GameManager.OnUnloadGame += OnUnloadGame;
+        GameServer.GameServerFailed += OnServerFailed;
     }
 
     protected override void OnDestroy()
@@ -118,6 +119,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         PlayerBehaviour.OnDestroyPlayer -= RemovePlayer;
         NPCBehaviour.OnCreateNPC -= AddNpc;
         GameManager.OnUnloadGame -= OnUnloadGame;
+        GameServer.GameServerFailed -= OnServerFailed;
         _lobbyPlayers.Clear();
         _players.Clear();
         _npcs.Clear();
@@ -142,8 +144,35 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
             return;
         _client = Create<GameClient>();
         NetworkManager.HandshakeHandler = _client;
-        _client.ConnectTo(ip, port);
+        _client.ConnectTo(ip, port, error =>
+        {
+            if (error is not null)
+                ClientFailed(ip, port, error);
+        });
         PersistentData.GameInfo.SetGameState(GameInfo.Game.ConnectingToGame);
+    }
+
+    /// <summary>
+    /// Raised when a game this process starts cannot begin: a client whose connection could not start, a
+    /// single player whose local port could not be opened; with the reason.
+    /// </summary>
+    public static event Action<GameNetwork, string>? StartFailed;
+
+    // The connection never started: the client goes and the process is back where it was before the start.
+    private void ClientFailed(string ip, int port, string error)
+    {
+        Tavrin.Log.Log.Error($"Could not connect to {ip}:{port}: {error}");
+        StopClient();
+        NetworkManager?.Shutdown(true);
+        if (PersistentData.GameInfo.GameState == GameInfo.Game.ConnectingToGame)
+            PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        StartFailed?.Invoke(this, error);
+    }
+
+    private void OnServerFailed(GameServer server, string error)
+    {
+        if (ReferenceEquals(server, _server) && IsSinglePlayer)
+            StartFailed?.Invoke(this, error);
     }
 
     /// <summary>Drops the client component (it is destroyed at the end of the frame).</summary>
@@ -306,6 +335,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
 
     internal static void ResetForTests()
     {
+        StartFailed = null;
         Instance = null;
         IsSinglePlayer = false;
         Events.ResetForTests();

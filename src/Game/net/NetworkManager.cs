@@ -241,7 +241,11 @@ public sealed partial class NetworkManager : Behaviour
         return true;
     }
 
-    public bool Connect(string ip, int port)
+    /// <summary>
+    /// Becomes a client of the server at the address; false when already connected. <paramref name="started"/>
+    /// hears on the main thread null once the handshake is under way, or why it could not start.
+    /// </summary>
+    public bool Connect(string ip, int port, Action<string?>? started = null)
     {
         if (IsConnected)
         {
@@ -252,7 +256,7 @@ public sealed partial class NetworkManager : Behaviour
         Port = port;
         IsConnected = false;
         EnsureTable();
-        EnsureTransport().Connect(ip, port);
+        EnsureTransport().Connect(ip, port, started);
         IsClient = true;
         _rejected = new RejectionLog("[CLIENT] ", immediate: true);
         return true;

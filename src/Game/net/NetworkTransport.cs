@@ -143,7 +143,10 @@ public sealed class NetworkTransport : INetworkTransport, INetworkTransportHandl
             Stage(NetworkAction.Of(() => opened(error)));
     }
 
-    public void Connect(string host, int port) => Queue(transport => transport.Connect(host, port));
+    /// <summary>Connects on the network thread; <paramref name="started"/> then hears, on the main thread, null or why the connection could not start.</summary>
+    public void Connect(string host, int port, Action<string?>? started = null) => Queue(transport => Report(transport.Connect(host, port), started));
+
+    void INetworkTransport.Connect(string host, int port) => Connect(host, port);
 
     public void StartBroadcastListen(int port) => StartBroadcastListen(port, null);
 

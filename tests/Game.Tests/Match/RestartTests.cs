@@ -108,4 +108,30 @@ public sealed class RestartTests : GameTest
             Environment.SetEnvironmentVariable(GameNetwork.SingleMatchVariable, null);
         }
     }
+
+    [Fact]
+    public void A_lifecycle_component_runs_its_callbacks_only_at_its_chosen_point()
+    {
+        var ran = new List<string>();
+        SceneObject Lifecycle(GameLifecycle.LifecycleEvent point, string name)
+        {
+            var so = new SceneObject(name);
+            so.SetActive(false);
+            var lifecycle = so.AddComponent<GameLifecycle>();
+            lifecycle.Event = point;
+            lifecycle.Callbacks.Add(() => ran.Add(name));
+            so.SetActive(true);
+            return so;
+        }
+        Lifecycle(GameLifecycle.LifecycleEvent.CreateGame, "create");
+        Lifecycle(GameLifecycle.LifecycleEvent.EndGame, "end");
+        Lifecycle((GameLifecycle.LifecycleEvent)7, "none");
+        SceneObject disabled = Lifecycle(GameLifecycle.LifecycleEvent.CreateGame, "disabled");
+        disabled.SetActive(false);
+
+        new SceneObject("Game Manager").AddComponent<GameManager>();
+        Frame();
+
+        Assert.Equal(["create"], ran);
+    }
 }

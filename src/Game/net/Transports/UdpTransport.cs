@@ -204,13 +204,14 @@ public sealed partial class UdpTransport : INetworkTransport
         IsClient = false;
     }
 
-    public void Connect(string host, int port)
+    /// <summary>Starts the handshake with the host; returns why it could not start (a host that does not resolve, no socket), or null.</summary>
+    public string? Connect(string host, int port)
     {
         if (RefuseStart())
-            return;
+            return AlreadyRunning;
         IPAddress? address = Resolve(host);
         if (address is null)
-            return;
+            return $"the host \"{host}\" could not be resolved";
         try
         {
             _clients = new[] { _sockets.Open(address.AddressFamily, null) };
@@ -218,13 +219,16 @@ public sealed partial class UdpTransport : INetworkTransport
         catch (Exception e)
         {
             PlatformLog.LogException(e);
-            return;
+            return OpenError(e);
         }
         IsServer = false;
         IsClient = true;
         Server = new IPEndPoint(address, port);
         Handshake.Send(Server);
+        return null;
     }
+
+    void INetworkTransport.Connect(string host, int port) => Connect(host, port);
 
     private bool RefuseStart()
     {
