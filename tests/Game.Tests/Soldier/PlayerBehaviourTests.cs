@@ -269,11 +269,14 @@ public sealed class PlayerBehaviourTests : GameTest
         PlayerBehaviour onBob = Soldier(_bob, "alice")!;
         Vector3 start = own.Transform.Position;
 
-        own.Transform.Position = start + new Vector3(2f, 0f, 0f);
+        // The owner walks two metres at the soldier's speed of one metre a second; the copies glide after it.
+        for (int step = 1; step <= 100; step++)
+        {
+            own.Transform.Position = start + new Vector3(0.02f * step, 0f, 0f);
+            _session.Frame();
+        }
+        Assert.InRange(onBob.Transform.Position.X - start.X, 0.5f, 2f);
         _session.RunUntil(() => MathF.Abs(onServer.LerpPosition.X - (start.X + 2f)) < 0.05f, 100);
-        // Two metres at the soldier's speed of one metre a second take two seconds: the copy glides, it does not jump.
-        _session.RunUntil(() => onBob.Transform.Position.X > start.X + 0.01f, 100);
-        Assert.InRange(onBob.Transform.Position.X - start.X, 0.01f, 1.5f);
         _session.RunUntil(() => MathF.Abs(onServer.Transform.Position.X - (start.X + 2f)) < 0.05f
             && MathF.Abs(onBob.Transform.Position.X - (start.X + 2f)) < 0.05f, 300);
 

@@ -63,6 +63,7 @@ public sealed partial class PlayerBehaviour
         ReadPlayerPlayingState(data);
         PlayerTerrainNetworkState?.ReadState(data);
         PlayerSpottingNetworkState?.ReadState(data);
+        JudgeReportedPosition();
     }
 
     // ---- corrections ----
@@ -81,12 +82,12 @@ public sealed partial class PlayerBehaviour
         OnSyncPosition?.Invoke(this);
     }
 
-    private void SendCorrection()
+    private void SendCorrection(Vector3 position)
     {
         if (Controller is not { } controller)
             return;
         using NetworkData data = NetworkDataPooler.Main.Get();
-        data.Write(Transform.Position);
+        data.Write(position);
         RPC(SyncPositionRpcName, data, controller);
     }
 
@@ -99,12 +100,11 @@ public sealed partial class PlayerBehaviour
         if (!HasControl)
         {
             float distance = Vector3.DistanceSquared(Transform.Position, LerpPosition);
+            // The server has judged every position it takes (a refused one never becomes the target), so a
+            // copy left far behind, as by a fall faster than the walk it interpolates at, catches up at once.
             if (distance > SnapDistanceSquared)
             {
-                if (IsServerPeer)
-                    SendCorrection();
-                else
-                    Transform.Position = LerpPosition;
+                Transform.Position = LerpPosition;
             }
             else if (distance > CloseDistanceSquared)
             {

@@ -233,7 +233,9 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         if (PlayerStress is { } stress)
             applier.RegisterVelocityEffector(new StressVelocityEffector(stress));
         applier.RegisterVelocityEffector(new StanceVelocityEffector(this, speed, crouchSpeed, proneSpeed));
-        applier.RegisterVelocityEffector(new MaterialVelocityEffector(this, MaterialSpeeds()));
+        IReadOnlyDictionary<MaterialType, float> grounds = MaterialSpeeds();
+        KeepSpeeds(speed, crouchSpeed, proneSpeed, grounds);
+        applier.RegisterVelocityEffector(new MaterialVelocityEffector(this, grounds));
         applier.RegisterVelocityEffector(new WalkingVelocityEffector(this));
         if (IsDedicatedServer)
             return;
