@@ -77,6 +77,18 @@ public sealed partial class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Waits until more than <paramref name="count"/> lines hold <paramref name="text"/>.</summary>
+    public async Task WaitForMoreLines(string text, int count, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Count(text) <= count)
+        {
+            Assert.True(!_process.HasExited, $"{Name} ended before writing another \"{text}\":\n{Output}");
+            Assert.True(DateTime.UtcNow < deadline, $"{Name} did not write another \"{text}\" within {within.TotalSeconds} s:\n{Output}");
+            await Task.Delay(50);
+        }
+    }
+
     /// <summary>Waits for the process to end by itself and gives its exit status.</summary>
     public async Task<int> WaitForExit(TimeSpan within)
     {

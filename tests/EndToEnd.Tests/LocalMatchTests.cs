@@ -74,11 +74,13 @@ public sealed class LocalMatchTests
         await alice.WaitForLine("Game started", Start);
         await bob.WaitForLine("Game started", Start);
 
-        // Stopped, the client sends and reads nothing: the server gives its connection up after 5 s.
+        // Stopped, the client sends and reads nothing: the server gives its connection up after 5 s. A first
+        // connection attempt that timed out under load may have been given up already: wait for the next one.
+        int disconnects = server.Count("disconnected");
         alice.Signal(GameProcess.SIGSTOP);
         try
         {
-            await server.WaitForLine("disconnected", TimeSpan.FromSeconds(60));
+            await server.WaitForMoreLines("disconnected", disconnects, TimeSpan.FromSeconds(60));
             await Task.Delay(TimeSpan.FromSeconds(1));
         }
         finally
