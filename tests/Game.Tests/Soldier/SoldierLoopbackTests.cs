@@ -185,8 +185,14 @@ public sealed class SoldierLoopbackTests : GameTest
 
         Assert.True(range.OnServer.RefusedMoves > 0);
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("refused a reported position"));
+        // A move within the pace budget may pass once (1.75 m at 5 m/s); nothing beyond it does.
+        float budget = MovementJudge.Slack + SoldierRange.Speed * MovementJudge.JitterTime + 0.1f;
         foreach (PlayerBehaviour copy in new[] { range.OnServer, range.OnBob, range.Own })
-            Assert.True(Vector3.Distance(copy.Transform.Position, honest) < 1f, $"{copy} at {copy.Transform.Position}, not {honest}");
+        {
+            Vector3 at = copy.Transform.Position;
+            Assert.True(Vector3.Distance(at, honest) < budget, $"{copy} at {at}, not near {honest}");
+            Assert.True(at.Z > -9.7f && at.Y < 0.3f, $"{copy} at {at}");
+        }
     }
 
     [Fact]
@@ -233,8 +239,9 @@ public sealed class SoldierLoopbackTests : GameTest
         range.Move(new Vector3(1f, 0f, 0f));
         range.RunUntil(() => range.Own.Transform.Position.Y < 0.2f, 1000);
         range.Stop();
-        range.RunUntil(() => range.OnServer.Life == 3, 500);
+        range.RunUntil(() => range.OnServer.Life < 100, 500);
         range.Run(1);
+        Assert.Equal(3, range.OnServer.Life);
         NoneRefused(range);
         Assert.True(range.Agree(0.2f));
     }

@@ -5,7 +5,9 @@ using Ostrelan.Platform;
 /// The server's check of the positions a soldier's owner reports. A report is taken only when it could have
 /// been walked, slid or fallen to from the last one taken: the horizontal move within the top speed (or the
 /// slide off steep ground) over the time since, a drop within a fall under the game's gravity, a rise only on
-/// walkable ground under the feet, and no level geometry crossed on the way. It also follows the soldier's
+/// walkable ground under the feet, and no level geometry crossed on the way. Reports come by the network, late
+/// or bunched: the time they allow is measured as budgets that refill with the time passing, so a bunch of
+/// honest reports passes while no slack ever adds up to speed. It also follows the soldier's
 /// falls over the reports it takes, so that the server judges hard landings from its own copy.
 /// </summary>
 /// <remarks>Main thread; one per soldier on the server. Pure judgement: the caller applies it.</remarks>
@@ -20,6 +22,15 @@ public sealed class MovementJudge
     /// <summary>The ground counts as under the feet within this much below them.</summary>
     public const float GroundReach = 0.7f;
 
+    /// <summary>
+    /// How late or bunched reports may arrive: the walk of this long is allowed beyond the time between them,
+    /// once, as a budget that the soldier's own pace fills again (so slack never adds up to speed).
+    /// </summary>
+    public const float JitterTime = 0.25f;
+
+    /// <summary>How fast the physics may lift a body out of the ground.</summary>
+    public const float LiftSpeed = 1f;
+
     private const float ProbeStart = 0.3f;
     private const float CastRadius = 0.2f;
 
@@ -31,6 +42,12 @@ public sealed class MovementJudge
     private bool _airborne;
     private double _airborneSince;
     private float _fallStartGroundY;
+    private float _fallStartY;
+    private double _lastJudged;
+    private float _walkBudget;
+    private float _liftBudget;
+    private float _pendingWalk;
+    private float _pendingLift;
 
     public MovementJudge(int levelMask) => _levelMask = levelMask;
 
@@ -52,6 +69,10 @@ public sealed class MovementJudge
         _airborne = !_anchorGrounded;
         _airborneSince = now;
         _fallStartGroundY = _anchorGrounded ? _anchorGroundY : position.Y;
+        _fallStartY = position.Y;
+        _lastJudged = now;
+        _walkBudget = float.PositiveInfinity;
+        _liftBudget = Slack;
     }
 
     /// <summary>Whether the soldier can have moved to <paramref name="reported"/> since the last position taken.</summary>
@@ -65,35 +86,51 @@ public sealed class MovementJudge
             return false;
         }
         float dt = (float)Math.Max(0.0, now - _anchorTime);
+        float sinceJudged = (float)Math.Max(0.0, now - _lastJudged);
+        _lastJudged = now;
         Vector3 delta = reported - _anchor;
         float horizontal = new Vector2(delta.X, delta.Z).Length();
         bool grounded = Ground(reported, out _, out float steepness);
         Ground(_anchor, out _, out float anchorSteepness);
         float steepest = MathF.Max(steepness, anchorSteepness);
 
-        // Off ground steeper than a soldier stands on, the slide may outrun walking.
+        // Off ground steeper than a soldier stands on, the slide may outrun walking. The budget fills with
+        // the time that passes, up to the slack and the walk of the jitter time.
         float speed = steepest > WalkableSlopeDegrees ? MathF.Max(topSpeed, StableSlopeMotorSlide(steepest)) : topSpeed;
-        if (horizontal > speed * dt + Slack)
+        _walkBudget = MathF.Min(_walkBudget + speed * sinceJudged, Slack + speed * JitterTime);
+        if (horizontal > _walkBudget)
             return Refuse($"moved {horizontal:0.00} m in {dt:0.00} s");
 
+        float lift = 0f;
         if (delta.Y < 0f)
         {
-            double airborneSince = _airborne ? _airborneSince : _anchorTime;
-            float fall = FallDistance((float)(now - airborneSince)) - FallDistance((float)(_anchorTime - airborneSince));
             float descent = horizontal * MathF.Tan(Math.Clamp(steepest, WalkableSlopeDegrees, 80f) * Rotations.Deg2Rad);
-            if (-delta.Y > fall + descent + Slack)
+            if (_airborne)
+            {
+                // In the air the whole drop since the fall began must fit the fall.
+                float fallen = _fallStartY - reported.Y;
+                if (fallen > FallDistance((float)(now - _airborneSince) + JitterTime) + descent + Slack)
+                    return Refuse($"dropped {fallen:0.00} m in {now - _airborneSince:0.00} s");
+            }
+            else if (-delta.Y > FallDistance(dt + JitterTime) + descent + Slack)
+            {
                 return Refuse($"dropped {-delta.Y:0.00} m in {dt:0.00} s");
+            }
         }
         else if (delta.Y > 0f)
         {
-            if (delta.Y > horizontal * MathF.Tan(WalkableSlopeDegrees * Rotations.Deg2Rad) + Slack)
-                return Refuse($"rose {delta.Y:0.00} m over {horizontal:0.00} m");
             if (!grounded && delta.Y > 0.05f)
                 return Refuse($"rose {delta.Y:0.00} m with no ground below");
+            _liftBudget = MathF.Min(_liftBudget + LiftSpeed * sinceJudged, Slack);
+            lift = MathF.Max(0f, delta.Y - horizontal * MathF.Tan(WalkableSlopeDegrees * Rotations.Deg2Rad));
+            if (lift > _liftBudget)
+                return Refuse($"rose {delta.Y:0.00} m over {horizontal:0.00} m");
         }
 
         if (CrossesLevel(_anchor, reported, bodyHeight))
             return Refuse("crossed the level's geometry");
+        _pendingWalk = horizontal;
+        _pendingLift = lift;
         LastRefusal = string.Empty;
         return true;
     }
@@ -104,6 +141,9 @@ public sealed class MovementJudge
     /// </summary>
     public float Accept(Vector3 position, double now)
     {
+        _walkBudget = MathF.Max(0f, _walkBudget - _pendingWalk);
+        _liftBudget = MathF.Max(0f, _liftBudget - _pendingLift);
+        (_pendingWalk, _pendingLift) = (0f, 0f);
         bool grounded = Ground(position, out float groundY, out _);
         float landedDrop = 0f;
         if (grounded && _airborne)
@@ -112,6 +152,7 @@ public sealed class MovementJudge
         {
             _airborneSince = _anchorTime;
             _fallStartGroundY = _anchorGrounded ? _anchorGroundY : _anchor.Y;
+            _fallStartY = _anchor.Y;
         }
         _airborne = !grounded;
         _anchor = position;
