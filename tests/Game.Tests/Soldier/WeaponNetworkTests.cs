@@ -57,17 +57,18 @@ public sealed class WeaponNetworkTests : GameTest
         }
     }
 
-    // The server answers a jump of more than 5 m with a correction, so the owner walks there in shorter steps.
+    // The server takes only moves a soldier could make, so the owner walks there at the unit's pace.
     private void MoveTo(string player, Vector2 target)
     {
         PlayerBehaviour own = Own(player);
         while (Vector2.Distance(Flat(own), target) > 0.01f)
         {
             Vector2 from = Flat(own);
-            Vector2 step = Vector2.Distance(from, target) > 3f ? from + Vector2.Normalize(target - from) * 3f : target;
+            Vector2 step = Vector2.Distance(from, target) > 0.08f ? from + Vector2.Normalize(target - from) * 0.08f : target;
             own.Transform.Position = new Vector3(step.X, own.Transform.Position.Y, step.Y);
-            _session.RunUntil(() => Peers.All(m => Vector2.Distance(Flat(Soldier(m, player)!), step) < 0.05f), 500);
+            _session.Frame();
         }
+        _session.RunUntil(() => Peers.All(m => Vector2.Distance(Flat(Soldier(m, player)!), target) < 0.05f), 500);
     }
 
     private static Vector2 Flat(PlayerBehaviour soldier) => new(soldier.Transform.Position.X, soldier.Transform.Position.Z);
