@@ -145,15 +145,22 @@ public sealed class GameClientTests : GameTest
         _server.SetMatchManager(_match);
         Network.StartClient("127.0.0.1", _port);
         GameClient client = Network.Client!;
+        ReconnectOverlay overlay = ReconnectOverlay.Create();
         RunUntil(() => Network.NetworkManager.IsConnected, 500);
         Assert.Equal(GameInfo.Game.ConnectingToGame, PersistentData.GameInfo.GameState);
+        Assert.False(overlay.IsShown);
 
         _serverFaults.Loss = 1;
         RunUntil(() => client.IsReconnecting, 400);
+        Frame();
+        Assert.True(overlay.IsShown);
+        Assert.EndsWith(" 60", overlay.Message!.Content, StringComparison.Ordinal);
         for (int i = 0; i < 150; i++)
             Frame();
         Assert.True(client.IsReconnecting);
         Assert.False(Network.NetworkManager.IsConnected);
+        // Three seconds on, the overlay counts down what is left of the minute.
+        Assert.EndsWith(" 57", overlay.Message.Content, StringComparison.Ordinal);
 
         _serverFaults.Loss = 0;
         RunUntil(() => client.LastReconnectionTime is not null, 300);
@@ -162,6 +169,28 @@ public sealed class GameClientTests : GameTest
         Assert.False(client.IsReconnecting);
         Assert.InRange(client.LastReconnectionTime!.Value, 3f, 8f);
         Assert.Same(client, Network.Client);
+        Frame();
+        Assert.False(overlay.IsShown);
+    }
+
+    [Fact(Timeout = 30_000)]
+    public async Task A_reconnection_that_gets_nothing_for_a_minute_gives_the_match_up()
+    {
+        await Task.Yield();
+        _server.SetMatchManager(_match);
+        Network.StartClient("127.0.0.1", _port);
+        GameClient client = Network.Client!;
+        ReconnectOverlay overlay = ReconnectOverlay.Create();
+        RunUntil(() => Network.NetworkManager.IsConnected, 500);
+
+        _serverFaults.Loss = 1;
+        RunUntil(() => client.IsReconnecting, 400);
+        RunUntil(() => !GameNetwork.IsClient, (int)(GameClient.ReconnectionTimeOut / Step) + 200);
+
+        Assert.Contains($"Could not reconnect within {GameClient.ReconnectionTimeOut} seconds; leaving the match", Errors);
+        Assert.False(Network.NetworkManager.IsStarted);
+        Frame();
+        Assert.False(overlay.IsShown);
     }
 
     public override void Dispose()
