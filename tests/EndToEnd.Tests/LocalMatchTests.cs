@@ -42,8 +42,7 @@ public sealed class LocalMatchTests
         Assert.Equal(0, winner);
     }
 
-    // A zone hears of a soldier through the physics step, which reports only bodies; soldiers get theirs with their movement.
-    [Fact(Skip = "soldiers have no physical body yet, so no trigger reports them inside a zone")]
+    [Fact]
     public async Task A_team_whose_soldiers_spawn_inside_a_zone_wins_by_capture()
     {
         await using var match = await LocalMatch.Record(MatchContent.Capture, MatchContent.CaptureMap, "alice:1", "bob:7");
