@@ -76,6 +76,8 @@ public sealed class LocalMatchTests
         // Stopped, the client sends and reads nothing: the server gives its connection up after 5 s. A first
         // connection attempt that timed out under load may have been given up already: wait for the next one.
         int disconnects = server.Count("disconnected");
+        string user = match.UserId("alice");
+        int reassigned = server.Count("Re-assigning control of soldier " + user), reconnected = alice.Count("Reconnected after");
         alice.Signal(GameProcess.SIGSTOP);
         try
         {
@@ -87,9 +89,8 @@ public sealed class LocalMatchTests
             alice.Signal(GameProcess.SIGCONT);
         }
 
-        string user = match.UserId("alice");
-        await server.WaitForLine("Re-assigning control of soldier " + user, Start);
-        await alice.WaitForLine("Reconnected after", Start);
+        await server.WaitForMoreLines("Re-assigning control of soldier " + user, reassigned, Start);
+        await alice.WaitForMoreLines("Reconnected after", reconnected, Start);
         // The soldier it had is the one it plays on: no second soldier was made for it.
         Assert.Equal(1, alice.Count("Loaded player alice"));
         Assert.Equal(0, await server.WaitForExit(Finish));
