@@ -148,17 +148,22 @@ public sealed class NetworkData : IDisposable
     }
 
     /// <summary>Throws before anything is written when <paramref name="bits"/> more bits do not fit the storage.</summary>
+    // The checks are inlined into every field access; the throws stay out of line.
     internal void EnsureRoom(int bits)
     {
         if ((long)WritePointer + bits > (long)Bytes.Length * 8 || WritePointer < 0)
-            throw new IndexOutOfRangeException($"NetworkData write of {bits} bits at bit {WritePointer} exceeds {Bytes.Length * 8} bits");
+            ThrowOutOfRange("write", bits, WritePointer);
     }
 
     private void EnsureReadable(int bits)
     {
         if ((long)ReadPointer + bits > (long)Bytes.Length * 8 || ReadPointer < 0)
-            throw new IndexOutOfRangeException($"NetworkData read of {bits} bits at bit {ReadPointer} exceeds {Bytes.Length * 8} bits");
+            ThrowOutOfRange("read", bits, ReadPointer);
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void ThrowOutOfRange(string operation, int bits, int position) =>
+        throw new IndexOutOfRangeException($"NetworkData {operation} of {bits} bits at bit {position} exceeds {Bytes.Length * 8} bits");
 
     /// <summary>
     /// Writes the low <paramref name="count"/> bits (0 to 57) at the write pointer. The read-only test is the
@@ -314,6 +319,15 @@ public sealed class NetworkData : IDisposable
             return;
         byte[] src = source.Bytes;
         int read = from;
+        if (((read | WritePointer) & 7) == 0 && count >= 8)
+        {
+            // Both ends on byte boundaries (a kept copy, a message taken from the outbox): whole bytes at once.
+            int whole = count >> 3;
+            src.AsSpan(read >> 3, whole).CopyTo(Bytes.AsSpan(WritePointer >> 3));
+            WritePointer += whole * 8;
+            read += whole * 8;
+            count -= whole * 8;
+        }
         while (count > 0)
         {
             int n = Math.Min(count, 56);

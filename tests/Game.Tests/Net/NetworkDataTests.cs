@@ -39,6 +39,32 @@ public sealed class NetworkDataTests
         Assert.Equal(expected, data.GetCheckSum());
     }
 
+    [Theory]
+    [InlineData(0, 0, 64)] // both on byte boundaries: copied as whole bytes
+    [InlineData(8, 16, 61)] // whole bytes, then a partial one
+    [InlineData(3, 0, 100)]
+    [InlineData(0, 5, 100)]
+    [InlineData(7, 9, 3)]
+    public void A_range_is_copied_bit_for_bit_and_nothing_around_it_changes(int from, int at, int bits)
+    {
+        var random = new Random(from * 31 + at);
+        var source = new NetworkData(new byte[40]);
+        random.NextBytes(source.Bytes);
+        var target = new NetworkData(new byte[40]) { ReadOnly = false };
+        random.NextBytes(target.Bytes);
+        byte[] before = target.Bytes.ToArray();
+        target.WritePointer = at;
+
+        target.WriteRange(source, from, bits);
+
+        Assert.Equal(at + bits, target.WritePointer);
+        for (int i = 0; i < 40 * 8; i++)
+        {
+            bool expected = i >= at && i < at + bits ? Bit(source.Bytes, from + i - at) : Bit(before, i);
+            Assert.True(expected == Bit(target.Bytes, i), $"bit {i}");
+        }
+    }
+
     [Fact]
     public void Writing_over_old_storage_changes_only_the_written_bits()
     {

@@ -133,19 +133,18 @@ public sealed class UdpConnection : ILiveListed
             Queue(MessageType.Unreliable, 0, source, from, bits);
             return;
         }
-        NetworkData copy = NetworkDataPooler.Main.Get();
-        copy.WriteRange(source, from, bits);
-        Admit(copy);
-    }
-
-    private void Admit(NetworkData copy)
-    {
-        Parts parts = _parts!;
-        copy.ReadOnly = true;
-        if (parts.ReliableQueue.Add(copy, Clock, out ushort id))
-            Queue(MessageType.Reliable, id, copy);
+        Parts parts = _parts;
+        if (parts.ReliableQueue.Add(source, from, bits, Clock, out ushort id))
+            QueueReliable(parts.ReliableQueue, ref parts.ReliableQueue.Slot(id));
         else if (parts.ReliableQueue.BacklogCount > UdpReliableQueue.MaxBacklog)
             GiveUp();
+    }
+
+    /// <summary>Queues the reliable message of a slot, from the queue's copy.</summary>
+    private void QueueReliable(UdpReliableQueue queue, ref UdpReliableQueue.Message slot)
+    {
+        NetworkData payload = queue.Payload(slot, out int from);
+        Queue(MessageType.Reliable, slot.MessageId, payload, from, slot.Bits);
     }
 
     private static bool FitsMessage(int bits)
@@ -224,7 +223,7 @@ public sealed class UdpConnection : ILiveListed
             if (!slot.Waiting || slot.MessageId != id || Now - slot.Timestamp < UdpReliableQueue.TimeoutTicks)
                 continue;
             slot.Timestamp = Now;
-            Queue(MessageType.Reliable, slot.MessageId, slot.Data);
+            QueueReliable(queue, ref slot);
             MessagesResent++;
         }
     }
@@ -232,8 +231,8 @@ public sealed class UdpConnection : ILiveListed
     private void AdmitBacklog(Parts parts)
     {
         // Only as many as the send queue takes this tick; the rest keep their place in the backlog.
-        while (!parts.SendQueue.IsFull && parts.ReliableQueue.TryAdmitBacklog(Now, out ushort id, out NetworkData data))
-            Queue(MessageType.Reliable, id, data);
+        while (!parts.SendQueue.IsFull && parts.ReliableQueue.TryAdmitBacklog(Now, out ushort id))
+            QueueReliable(parts.ReliableQueue, ref parts.ReliableQueue.Slot(id));
     }
 
     // ---- receiving ----

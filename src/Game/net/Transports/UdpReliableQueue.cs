@@ -23,7 +23,16 @@ internal sealed class UdpReliableQueue
 
     internal static readonly long TimeoutTicks = (long)Math.Ceiling((double)Timeout * TimeSpan.TicksPerSecond);
 
+    /// <summary>Bytes of the store that holds the copies (a full window of 500 messages of 65 bytes).</summary>
+    public const int StoreBytes = 32 * 1024;
+
     private readonly Message[] _messages = new Message[BufferSize];
+
+    // The copies, one after the other in a ring, so that keeping one costs a copy into memory already at hand
+    // rather than a pooled stream; a copy that finds no room takes a pooled stream instead.
+    private readonly NetworkData _store = new(StoreBytes * 8);
+    private int _head;
+    private int _tail;
     private readonly Queue<NetworkData> _backlog = new();
 
     /// <summary>Identifier of the next reliable message (16-bit, wrapping from 65,535 to 0).</summary>
@@ -40,43 +49,94 @@ internal sealed class UdpReliableQueue
     public ushort OldestId { get; private set; } = FirstId;
 
     /// <summary>
-    /// Takes the copy over. When its slot is free (and nothing waits before it) it gets the next identifier and
-    /// true is returned: the caller sends it. Otherwise it joins the backlog and false is returned.
+    /// Keeps a copy of <paramref name="bits"/> bits of the source from bit <paramref name="from"/> on. When its slot
+    /// is free (and nothing waits before it) it gets the next identifier and true is returned: the caller sends it
+    /// (<see cref="Payload"/> tells where the copy lies). Otherwise the copy joins the backlog and false is returned.
     /// </summary>
-    public bool Add(NetworkData copy, long now, out ushort id)
+    public bool Add(NetworkData source, int from, int bits, long now, out ushort id)
     {
         if (_backlog.Count == 0 && !_messages[MessageId % BufferSize].Waiting)
         {
-            id = Admit(copy, now);
+            id = Admit(source, from, bits, now);
             return true;
         }
-        _backlog.Enqueue(copy);
+        _backlog.Enqueue(PooledCopy(source, from, bits));
         id = 0;
         return false;
     }
 
     /// <summary>Moves the oldest waiting message into its slot when that slot is free.</summary>
-    public bool TryAdmitBacklog(long now, out ushort id, out NetworkData data)
+    public bool TryAdmitBacklog(long now, out ushort id)
     {
         if (_backlog.Count > 0 && !_messages[MessageId % BufferSize].Waiting)
         {
-            data = _backlog.Dequeue();
-            id = Admit(data, now);
+            id = Take(_backlog.Dequeue(), -1, now);
             return true;
         }
         id = 0;
-        data = null!;
         return false;
     }
 
-    private ushort Admit(NetworkData copy, long now)
+    /// <summary>The stream holding a slot's copy, and the bit where the copy starts in it.</summary>
+    public NetworkData Payload(in Message slot, out int from)
+    {
+        from = slot.Data is null ? slot.Offset * 8 : 0;
+        return slot.Data ?? _store;
+    }
+
+    private ushort Admit(NetworkData source, int from, int bits, long now)
+    {
+        int offset = Reserve(NetworkData.BitsToBytes(bits));
+        if (offset < 0)
+            return Take(PooledCopy(source, from, bits), -1, now);
+        _store.WritePointer = offset * 8;
+        _store.WriteRange(source, from, bits);
+        return Take(null, offset, now, bits);
+    }
+
+    private ushort Take(NetworkData? copy, int offset, long now, int bits = 0)
     {
         ushort id = MessageId;
         MessageId = unchecked((ushort)(MessageId + 1));
-        _messages[id % BufferSize] = new Message(id, copy, now, true);
+        _messages[id % BufferSize] = new Message(id, copy, now, true, offset, copy?.WritePointer ?? bits);
         if (Outstanding++ == 0)
             OldestId = id;
         return id;
+    }
+
+    private static NetworkData PooledCopy(NetworkData source, int from, int bits)
+    {
+        NetworkData copy = NetworkDataPooler.Main.Get();
+        copy.WriteRange(source, from, bits);
+        copy.ReadOnly = true;
+        return copy;
+    }
+
+    /// <summary>
+    /// Room for a copy of <paramref name="bytes"/> in the store, at the head of the ring; -1 when there is none.
+    /// Copies are taken in identifier order and let go of from the oldest, so the ones outstanding lie from
+    /// <see cref="_tail"/> to <see cref="_head"/>, wrapping at the end; the head never catches the tail up.
+    /// </summary>
+    private int Reserve(int bytes)
+    {
+        if (Outstanding == 0)
+            _head = _tail = 0;
+        int offset = _head;
+        if (_head >= _tail)
+        {
+            if (_store.Bytes.Length - _head < bytes)
+            {
+                if (_tail <= bytes)
+                    return -1;
+                offset = 0;
+            }
+        }
+        else if (_tail - _head <= bytes)
+        {
+            return -1;
+        }
+        _head = offset + bytes;
+        return offset;
     }
 
     /// <summary>Ends the resends of <paramref name="id"/>; an acknowledgement of anything else in that slot is ignored.</summary>
@@ -90,6 +150,9 @@ internal sealed class UdpReliableQueue
         Outstanding--;
         while (OldestId != MessageId && !IsWaiting(OldestId))
             OldestId = unchecked((ushort)(OldestId + 1));
+        // The store is free up to the oldest copy still outstanding (a pooled oldest one keeps it as it was).
+        if (Outstanding > 0 && Slot(OldestId).Offset >= 0)
+            _tail = Slot(OldestId).Offset;
         return true;
     }
 
@@ -114,10 +177,13 @@ internal sealed class UdpReliableQueue
         Outstanding = 0;
         MessageId = FirstId;
         OldestId = FirstId;
+        _head = _tail = 0;
     }
 
-    /// <param name="Data">The connection's own read-only copy of the payload.</param>
+    /// <param name="Data">The connection's own read-only copy of the payload, when it is not in the store.</param>
     /// <param name="Timestamp">Time of the last send.</param>
     /// <param name="Waiting">Not yet acknowledged.</param>
-    internal record struct Message(ushort MessageId, NetworkData? Data, long Timestamp, bool Waiting);
+    /// <param name="Offset">Byte where the copy starts in the store; -1 when <paramref name="Data"/> holds it.</param>
+    /// <param name="Bits">Length of the copy.</param>
+    internal record struct Message(ushort MessageId, NetworkData? Data, long Timestamp, bool Waiting, int Offset, int Bits);
 }
