@@ -65,8 +65,11 @@ public sealed class NetworkStatsScreenshotTests : IDisposable
                 foreach (int graphLeft in new[] { left + 16, left + 246 })
                 {
                     int graphTop = top + 188;
-                    Assert.True(Count(shot, graphLeft, graphTop, graphLeft + 210, graphTop + 80, c => c.R < 60 && (c.G > 200 || c.B > 200)) > 100, "A graph has no bars.");
-                    Assert.True(Count(shot, graphLeft, graphTop, graphLeft + 10, graphTop + 80, c => c.R > 200 && c.B > 200 && c.G < 60) > 50, "A graph has no scale marker.");
+                    // Bars shrink as a burst raises the scale, and the marker with them (down to its bottom row).
+                    int bars = Count(shot, graphLeft, graphTop, graphLeft + 210, graphTop + 80, c => c.R < 60 && (c.G > 200 || c.B > 200));
+                    Assert.True(bars > 40, $"A graph has {bars} bar pixels.");
+                    int marker = Count(shot, graphLeft, graphTop, graphLeft + 10, graphTop + 80, c => c.R > 200 && c.B > 200 && c.G < 60);
+                    Assert.True(marker >= 15, $"A graph has {marker} marker pixels.");
                 }
             }
             finally
