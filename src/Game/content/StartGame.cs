@@ -89,7 +89,7 @@ public sealed class StartGame : Behaviour
         PersistentData.IsSpectator = false;
         if (Config.ENV == Config.Environment.Offline)
         {
-            Network?.NetworkManager.StartBroadcastSend();
+            Network?.FindLanHost();
             return;
         }
         if (_queue is null)
@@ -253,7 +253,7 @@ public sealed class StartGame : Behaviour
     public void StartOfflineServer()
     {
         StartServer();
-        Network?.NetworkManager.StartBroadcastListen(Config.SERVER_PORT);
+        Network?.AdvertiseOnLan();
     }
 
     /// <summary>Starts the match on the map on the server this process runs.</summary>
