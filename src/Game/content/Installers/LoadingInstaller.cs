@@ -31,8 +31,8 @@ public sealed class LoadingInstaller : Installer
         Container.DeclareSignal<AccountLoggedoutByOrlunSignal>();
         Container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
 
-        Container.Bind<PlayerCreatedPromiseMediator>().ToSelf().AsSingle();
-        Container.Bind<LocalPlayerCreatedPromise>().ToSelf().AsSingle();
+        // The player-created promises and the match's entity templates, the same list on every peer.
+        Container.Install<MatchInstaller>();
         if (CoroutineRunner.Instance is null)
             Container.Bind<CoroutineRunner>().FromNewComponentOnNewSceneObject(nameof(CoroutineRunner)).AsSingle();
         else
@@ -45,7 +45,5 @@ public sealed class LoadingInstaller : Installer
         Container.Bind<Units>().FromMethod(_ => Units.Instance).AsTransient();
         Container.Bind<PlayFabPlayerInventoryModel>().ToSelf().AsSingle();
         Container.Bind<PlayFabUserDataModel>().ToSelf().AsSingle();
-        // The match's entity templates, the same list on every peer.
-        Container.Bind<MatchTemplates>().ToSelf().AsSingle();
     }
 }
