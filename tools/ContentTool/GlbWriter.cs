@@ -46,6 +46,9 @@ internal static class GlbWriter
         var hand = joints[Look.Joint("RightHand")];
         var weaponNode = Point(hand, "Weapon", Skeleton.WeaponInHand);
         AddWeaponParts(model, weaponNode, weapon, meshName: weapon.Id);
+        foreach (var zone in HitZones.All)
+            joints[Look.Joint(zone.Bone)].Extras = zone.Extras();
+        Point(root, HitZones.ProximityNode, HitZones.ProximityCentre).Extras = HitZones.ProximityExtras();
         return Write(model);
     }
 

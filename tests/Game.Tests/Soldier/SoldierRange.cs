@@ -25,13 +25,14 @@ internal sealed class SoldierRange : IDisposable
 
     public const float Speed = 5f;
 
-    public SoldierRange(Vector3 aliceSpawn, Action<FaultProfile>? faults = null)
+    public SoldierRange(Vector3 aliceSpawn, Action<FaultProfile>? faults = null, Action<Dictionary<string, float>>? parameters = null)
     {
         Session = new LobbySession();
         Session.Parameters.Values["speed"] = Speed;
         Session.Parameters.Values["crouch_speed"] = 2.5f;
         Session.Parameters.Values["prone_speed"] = 1f;
         Session.Parameters.Values["health"] = 100f;
+        parameters?.Invoke(Session.Parameters.Values);
         BuildMap();
         Session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
         Alice = Session.Join("alice");

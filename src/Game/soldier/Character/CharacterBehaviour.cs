@@ -400,6 +400,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         SceneObject model = EngineObject.Instantiate(template, Transform);
         model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         PlayerModel = model.GetComponent<PlayerModel>() ?? model.AddComponent<PlayerModel>();
+        SoldierModelParts.Attach(model);
         PlayerAnimation?.RegisterPlayermodel(PlayerModel);
     }
 
