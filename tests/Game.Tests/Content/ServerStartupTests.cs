@@ -122,6 +122,34 @@ public sealed class ServerStartupTests : DataHostTest
     }
 
     [Fact]
+    public void After_its_match_unloads_the_server_restarts_runs_its_start_up_again_and_waits_for_the_next_match()
+    {
+        System.Environment.SetEnvironmentVariable(ServerMatchSettings.GameIdVariable, "local-8");
+        System.Environment.SetEnvironmentVariable(ServerMatchSettings.MapVariable, "outpost");
+        System.Environment.SetEnvironmentVariable(ServerMatchSettings.PlayersVariable, "alice:c1:1");
+        LoadingScene.Register();
+        var raised = new List<int>();
+        Caddrel.OnMatchReady += players => raised.Add(players.Count);
+        SceneManager.LoadSceneNow(Config.ServerScene);
+        RunUntil(() => raised.Count > 0, timeoutSeconds: 30);
+        GameNetwork first = GameNetwork.Instance!;
+
+        GameManager.Instance!.HardQuitGame();
+        RunUntil(() => Log.Lines.Count(l => l.Message == "Running server on port " + Port) == 2, timeoutSeconds: 30);
+        Frame();
+
+        Assert.False(first, "the network root of the last match is gone");
+        Assert.True(GameNetwork.IsServer);
+        Assert.Equal(Config.LoadingScene, SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameManager.Instance);
+        // The settings' match was played: the new server waits for another.
+        Assert.Equal(new[] { 1 }, raised);
+        Assert.Contains(Log.Lines, l => l.Message == "Match local-8 has been played; waiting for the next");
+        // Quit before it started, the match only refuses to call itself ended.
+        Assert.All(Errors, e => Assert.StartsWith("GameState cannot go from state ConnectingToGame to GameEnded", e));
+    }
+
+    [Fact]
     public void A_table_that_cannot_be_downloaded_holds_the_start_up_and_the_port_stays_closed()
     {
         File.Delete(Path.Combine(ContentDir, "json", "1", "rewards.json"));
