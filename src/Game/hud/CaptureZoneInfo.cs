@@ -16,6 +16,9 @@ public sealed class CaptureZoneInfo : LateBehaviour
 
     public CaptureSlider? CaptureSlider;
 
+    /// <summary>A dark panel behind the message, so it reads against a bright sky; shown with it.</summary>
+    public Image? Backdrop;
+
     public Color TeamColor = new(0.45f, 0.7f, 1f);
 
     public Color EnemyColor = new(1f, 0.45f, 0.4f);
@@ -114,6 +117,7 @@ public sealed class CaptureZoneInfo : LateBehaviour
 
     private void Show(bool shown)
     {
+        Backdrop?.SceneObject.SetActive(shown);
         MessageText?.SceneObject.SetActive(shown);
         CaptureSlider?.SceneObject.SetActive(shown);
     }
@@ -124,15 +128,24 @@ public sealed class CaptureZoneInfo : LateBehaviour
         var root = RectTransform.Create("Capture Zone Info", canvas.Transform);
         root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(0.5f, 1f);
         root.AnchoredPosition = new Vector2(0f, -90f);
-        root.SizeDelta = new Vector2(420f, 70f);
+        root.SizeDelta = new Vector2(420f, 74f);
         var info = root.SceneObject.AddComponent<CaptureZoneInfo>();
+
+        var backdrop = RectTransform.Create("Backdrop", root.Transform);
+        backdrop.AnchorMin = new Vector2(0f, 1f);
+        backdrop.AnchorMax = backdrop.Pivot = new Vector2(1f, 1f);
+        backdrop.SizeDelta = new Vector2(0f, 34f);
+        info.Backdrop = backdrop.SceneObject.AddComponent<Image>();
+        info.Backdrop.Color = new Color(0.05f, 0.07f, 0.1f, 0.55f);
+        info.Backdrop.RaycastTarget = false;
 
         var message = RectTransform.Create("Message", root.Transform);
         message.AnchorMin = new Vector2(0f, 1f);
         message.AnchorMax = message.Pivot = new Vector2(1f, 1f);
-        message.SizeDelta = new Vector2(0f, 30f);
+        message.SizeDelta = new Vector2(0f, 34f);
         info.MessageText = message.SceneObject.AddComponent<Text>();
         info.MessageText.FontSize = 22f;
+        info.MessageText.FontStyle = FontStyle.Bold;
         info.MessageText.Alignment = TextAnchor.MiddleCenter;
 
         var bar = RectTransform.Create("Capture Slider", root.Transform);
