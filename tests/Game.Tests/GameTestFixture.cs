@@ -36,6 +36,7 @@ public abstract class GameTest : IDisposable
         PersistentData.ResetForTests();
         Settings.ResetForTests();
         GameNetwork.ResetForTests();
+        LocalFireTarget.ResetForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }

@@ -43,7 +43,7 @@ public sealed class RecoilTests : GameTest
 
     private sealed class Runner : Behaviour;
 
-    private static readonly RecoilCurve Linear = new((0f, 0f), (1f, 1f));
+    private static readonly EasingCurve Linear = new((0f, 0f), (1f, 1f));
 
     private static int FramesUntilDone(System.Collections.IEnumerator routine)
     {
@@ -93,7 +93,7 @@ public sealed class RecoilTests : GameTest
     [Fact]
     public void The_burst_help_returns_to_the_starting_pitch_and_a_new_burst_stops_it()
     {
-        var recoil = new BurstRecoilBehaviour(Linear, RecoilCurve.Help);
+        var recoil = new BurstRecoilBehaviour(Linear, EasingCurve.Help);
         var handler = new Handler { Pitch = -3f };
         FramesUntilDone(recoil.RecoilHelp(handler, 0f, 0f, 0.25f));
         Assert.Equal(0f, handler.Pitch, 0.001f);

@@ -77,7 +77,7 @@ public sealed class WeaponFireTests : GameTest
         public void ApplyForceBack(float horizontal, float vertical) => PitchValue += vertical;
     }
 
-    private static readonly RecoilCurve Linear = new((0f, 0f), (1f, 1f));
+    private static readonly EasingCurve Linear = new((0f, 0f), (1f, 1f));
 
     private static (T Weapon, Owner Owner) Armed<T>(int magazine, float burst = 3f, float reload = 1f) where T : Weapon, new()
     {
@@ -86,7 +86,7 @@ public sealed class WeaponFireTests : GameTest
         weapon.Init(new Parameters(new() { ["reshoot_time"] = 0.1f, ["magazine_size"] = magazine, ["reload_time"] = reload, ["burst_length"] = burst }));
         weapon.Arm(owner);
         weapon.RecoilBehaviour = weapon is BurstWeapon
-            ? new BurstRecoilBehaviour(Linear, RecoilCurve.Help)
+            ? new BurstRecoilBehaviour(Linear, EasingCurve.Help)
             : new SingleFireRecoilBehaviour(Linear);
         if (weapon is BurstWeapon b)
             b.HelpRecoilTime = 0.2f;

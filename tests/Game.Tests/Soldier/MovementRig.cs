@@ -139,6 +139,8 @@ internal sealed class MovementRig : IDisposable, ICharacterGameRules, IPlayerPar
 
     public bool IsScoped => _scoped;
 
+    public void RaiseScopeChangeEvent() => ChangeScoped?.Invoke(_scoped);
+
     public void SetScoped(bool scoped)
     {
         _scoped = scoped;

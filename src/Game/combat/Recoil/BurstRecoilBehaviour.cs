@@ -5,15 +5,15 @@ public sealed class BurstRecoilBehaviour : IRecoilBehaviour
 {
     private float _originalPitch;
 
-    public BurstRecoilBehaviour(RecoilCurve recoilCurve, RecoilCurve helpCurve)
+    public BurstRecoilBehaviour(EasingCurve recoilCurve, EasingCurve helpCurve)
     {
         RecoilAnimationCurve = recoilCurve;
         RecoilHelpCurve = helpCurve;
     }
 
-    public RecoilCurve RecoilAnimationCurve { get; set; }
+    public EasingCurve RecoilAnimationCurve { get; set; }
 
-    public RecoilCurve RecoilHelpCurve { get; set; }
+    public EasingCurve RecoilHelpCurve { get; set; }
 
     public bool HasRecoilHelp => true;
 

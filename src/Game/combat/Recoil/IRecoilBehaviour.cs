@@ -3,9 +3,9 @@ using System.Collections;
 /// <summary>A fire mode's recoil: the kick after each shot and, for bursts, the pull back after the burst.</summary>
 public interface IRecoilBehaviour
 {
-    RecoilCurve RecoilAnimationCurve { get; set; }
+    EasingCurve RecoilAnimationCurve { get; set; }
 
-    RecoilCurve RecoilHelpCurve { get; set; }
+    EasingCurve RecoilHelpCurve { get; set; }
 
     bool HasRecoilHelp { get; }
 

@@ -9,7 +9,7 @@ public static class RecoilTools
 
     public static bool DontStopCondition(IRecoilBehaviourHandler handler) => false;
 
-    public static IEnumerator ApplyRecoil(IRecoilBehaviourHandler handler, float horizontal, float vertical, float time, RecoilCurve curve) =>
+    public static IEnumerator ApplyRecoil(IRecoilBehaviourHandler handler, float horizontal, float vertical, float time, EasingCurve curve) =>
         ApplyRecoil(handler, horizontal, vertical, time, RecoilStopperCondition, curve);
 
     /// <summary>
@@ -18,7 +18,7 @@ public static class RecoilTools
     /// −vertical × (curve(1) − curve(0)).
     /// </summary>
     public static IEnumerator ApplyRecoil(IRecoilBehaviourHandler handler, float horizontal, float vertical, float time,
-        Func<IRecoilBehaviourHandler, bool> stop, RecoilCurve curve)
+        Func<IRecoilBehaviourHandler, bool> stop, EasingCurve curve)
     {
         float t = 0f;
         while (t < time && !stop(handler))

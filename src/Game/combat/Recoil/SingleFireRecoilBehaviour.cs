@@ -8,16 +8,16 @@ public sealed class SingleFireRecoilBehaviour : IRecoilBehaviour
 {
     public const float MaxRecoilTime = 1f;
 
-    public SingleFireRecoilBehaviour(RecoilCurve recoilCurve)
+    public SingleFireRecoilBehaviour(EasingCurve recoilCurve)
     {
         RecoilAnimationCurve = recoilCurve;
         RecoilHelpCurve = recoilCurve;
     }
 
-    public RecoilCurve RecoilAnimationCurve { get; set; }
+    public EasingCurve RecoilAnimationCurve { get; set; }
 
     /// <summary>Unused: single shots get no help.</summary>
-    public RecoilCurve RecoilHelpCurve { get; set; }
+    public EasingCurve RecoilHelpCurve { get; set; }
 
     public bool HasRecoilHelp => false;
 

@@ -353,6 +353,8 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
 
     public bool IsScoped => _scoped;
 
+    public void RaiseScopeChangeEvent() => ChangeScoped?.Invoke(_scoped);
+
     public void SetScoped(bool scoped)
     {
         if (scoped == _scoped)

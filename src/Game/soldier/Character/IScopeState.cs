@@ -8,4 +8,7 @@ public interface IScopeState
     bool IsScoped { get; }
 
     void SetScoped(bool scoped);
+
+    /// <summary>Raises <see cref="ChangeScoped"/> with the current state, for listeners that must re-read it.</summary>
+    void RaiseScopeChangeEvent();
 }

@@ -47,6 +47,8 @@ public sealed partial class PlayerWeapon
     {
         get
         {
+            if (CameraTarget.Current is { } target && ReferenceEquals(target.TargetAsCharacterBehaviour, Controller))
+                return (target.Transform.Position, target.Transform.Forward);
             return (HeadPosition + new Vector3(0f, PivotAboveHead, 0f), AimForward);
         }
     }

@@ -13,7 +13,7 @@ using VeskCo.Utils;
 /// and yaw, and spawns the bullets of the shots the soldier's fire call brings.
 /// </summary>
 /// <remarks>Main thread. The aim circle moves only on the local player's machine; elsewhere the state sets it.</remarks>
-public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpdater
+public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpdater, IFireButtonTarget
 {
     private readonly CharacterBehaviourEventArg _characterBehaviourEventArg;
     private ISoldierService? _soldierService;
@@ -44,6 +44,7 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         _characterBehaviourEventArg = new CharacterBehaviourEventArg(character);
         _parameters = new WeaponParameterSource(character, null);
         PlayerBehaviour.OnCreatePlayer += OnCreatePlayer;
+        PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;
         NPCBehaviour.OnCreateNPC += OnCreateNPC;
         MatchLifecycle.OnEndGame += OnEndGame;
         UpdateManager.Register((ILateUpdater)this);
@@ -82,6 +83,13 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
             Arm();
     }
 
+    // The on-screen fire controls drive the local soldier's weapon.
+    private void OnCreateLocalPlayer(PlayerBehaviour player)
+    {
+        if (ReferenceEquals(player, Controller) && !_disposed)
+            LocalFireTarget.Set(this);
+    }
+
     private void OnCreateNPC(NPCBehaviour npc)
     {
         if (ReferenceEquals(npc, Controller))
@@ -114,10 +122,10 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         if (weapon is BurstWeapon burstWeapon)
         {
             burstWeapon.HelpRecoilTime = RecoilHelpTime;
-            weapon.RecoilBehaviour = new BurstRecoilBehaviour(RecoilCurve.Kick, RecoilCurve.Help);
+            weapon.RecoilBehaviour = new BurstRecoilBehaviour(EasingCurve.Kick, EasingCurve.Help);
         }
         else
-            weapon.RecoilBehaviour = new SingleFireRecoilBehaviour(RecoilCurve.Kick);
+            weapon.RecoilBehaviour = new SingleFireRecoilBehaviour(EasingCurve.Kick);
         CurrentWeapon = weapon;
         _radius = MinRadius;
     }
@@ -170,7 +178,15 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
 
     private bool HasMovingInput => Controller.GetMovement() != Movement.Idle;
 
-    private bool HasRunningInput => Controller.GetMovement() == Movement.Running;
+    public bool HasRunningInput => Controller.GetMovement() == Movement.Running;
+
+    bool IFireButtonTarget.IsScoped => Controller.IsScoped;
+
+    public bool IsRezava => Controller.Character?.IsRezava ?? Controller.Role == Role.Rezava;
+
+    void IFireButtonTarget.StartHolding() => Controller.PlayerBreathing?.StartHolding();
+
+    void IFireButtonTarget.StopHolding() => Controller.PlayerBreathing?.StopHolding();
 
     public void UpdateLate()
     {
@@ -290,7 +306,9 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
             return;
         _disposed = true;
         PlayerBehaviour.OnCreatePlayer -= OnCreatePlayer;
+        PlayerBehaviour.OnCreateLocalPlayer -= OnCreateLocalPlayer;
         NPCBehaviour.OnCreateNPC -= OnCreateNPC;
+        LocalFireTarget.Clear(this);
         MatchLifecycle.OnEndGame -= OnEndGame;
         UpdateManager.Unregister((ILateUpdater)this);
         if (_stress is not null)

@@ -1,13 +1,13 @@
 /// <summary>
 /// An easing curve over normalised time: straight lines between its keys, flat beyond the first and last.
-/// Immutable; the character's recoil patterns are made of these.
+/// Immutable; the recoil patterns and the camera's interpolations are made of these.
 /// </summary>
-public sealed class RecoilCurve
+public sealed class EasingCurve
 {
     private readonly float[] _times;
     private readonly float[] _values;
 
-    public RecoilCurve(params (float Time, float Value)[] keys)
+    public EasingCurve(params (float Time, float Value)[] keys)
     {
         if (keys.Length == 0)
             throw new ArgumentException("A curve needs at least one key", nameof(keys));
@@ -17,10 +17,16 @@ public sealed class RecoilCurve
     }
 
     /// <summary>A kick that rises from 0 to 1, fast at first and easing out.</summary>
-    public static RecoilCurve Kick { get; } = new((0f, 0f), (0.25f, 0.55f), (0.5f, 0.85f), (1f, 1f));
+    public static EasingCurve Kick { get; } = new((0f, 0f), (0.25f, 0.55f), (0.5f, 0.85f), (1f, 1f));
 
     /// <summary>The burst help's pull back: from 0 down to −1, easing in and out.</summary>
-    public static RecoilCurve Help { get; } = new((0f, 0f), (0.25f, -0.15f), (0.75f, -0.85f), (1f, -1f));
+    public static EasingCurve Help { get; } = new((0f, 0f), (0.25f, -0.15f), (0.75f, -0.85f), (1f, -1f));
+
+    /// <summary>Straight from 0 at time 0 to 1 at time 1.</summary>
+    public static EasingCurve Linear { get; } = new((0f, 0f), (1f, 1f));
+
+    /// <summary>From 0 to 1, easing in and out, without a jump at either end.</summary>
+    public static EasingCurve Smooth { get; } = new((0f, 0f), (0.25f, 0.1f), (0.5f, 0.5f), (0.75f, 0.9f), (1f, 1f));
 
     public float Evaluate(float time)
     {
