@@ -213,6 +213,21 @@ public sealed class LanDiscoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_broadcast_the_network_refuses_is_told_once_per_period_and_the_client_keeps_trying()
+    {
+        using var log = new LogCapture();
+        // Port 0 is refused by the system on every send, as a network without a broadcast route refuses each one.
+        (UdpTransport client, _) = StartClient(LoopbackOptions(0) with { DropReportSeconds = 1000 });
+
+        for (int i = 0; i < 30; i++)
+            Tick(client);
+
+        Assert.Equal(30, client.NetworkDiscovery!.SendFailures);
+        Assert.True(client.NetworkDiscovery.IsBroadcasting);
+        Assert.Single(log.Lines, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void The_roles_exclude_each_other_and_a_stopped_discovery_is_gone()
     {
         (UdpTransport host, UdpDiscoveryOptions options) = StartHost();

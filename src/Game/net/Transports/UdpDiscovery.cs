@@ -38,6 +38,7 @@ public sealed class UdpDiscovery
     private long _dropped;
     private long _droppedUnreported;
     private long _lastDropReport = long.MinValue;
+    private long _lastSendFailureReport = long.MinValue;
 
     private UdpDiscovery(UdpTransport? transport, int port, UdpDiscoveryOptions? options)
     {
@@ -66,6 +67,9 @@ public sealed class UdpDiscovery
 
     /// <summary>Datagrams dropped as not ours, malformed or claiming an impossible port (diagnostics and tests).</summary>
     public long DatagramsDropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>Sends the socket refused (diagnostics and tests).</summary>
+    public long SendFailures { get; private set; }
 
     /// <summary>Announcements left unanswered because a tick had answered its bound already.</summary>
     public long AnswersSkipped { get; private set; }
@@ -140,7 +144,7 @@ public sealed class UdpDiscovery
             return;
         if (IsBroadcasting)
         {
-            Send(BroadcastMessageData!, BroadcastEndpoint!);
+            Send(BroadcastMessageData!, BroadcastEndpoint!, now);
             ReadAnswers(now);
         }
         else if (IsListening)
@@ -190,7 +194,7 @@ public sealed class UdpDiscovery
                 continue;
             }
             answered++;
-            Send(BroadcastResponseData!, from);
+            Send(BroadcastResponseData!, from, now);
         }
     }
 
@@ -222,16 +226,22 @@ public sealed class UdpDiscovery
         return null;
     }
 
-    private void Send(NetworkData data, IPEndPoint to)
+    private void Send(NetworkData data, IPEndPoint to, long now)
     {
         try
         {
             // Always the whole storage, not only the written bits: both datagrams are 600 bytes on the wire.
             Client?.SendTo(data.Bytes, 0, data.Bytes.Length, SocketFlags.None, to);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
-            PlatformLog.LogException(e);
+            // A network without a broadcast route fails every tick: the first failure of a period is told.
+            SendFailures++;
+            if (_lastSendFailureReport == long.MinValue || now - _lastSendFailureReport >= ReportPeriod)
+            {
+                PlatformLog.LogException(e);
+                _lastSendFailureReport = now;
+            }
         }
     }
 
