@@ -43,6 +43,8 @@ public sealed class GameScene : Behaviour
         MatchHud hud = MatchHud.Create();
         DontDestroyOnLoad(hud.SceneObject);
         DontDestroyOnLoad(ReconnectOverlay.Create().SceneObject);
+        // The match scene's own popups: its questions, toasts and waits (it has no menu overlays).
+        DontDestroyOnLoad(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
         MapSceneComponents.Register();
         AssetManager.Create();
         // The soldiers' models and parameters are named in the units' tables; the overlay's text in the texts.
