@@ -36,10 +36,7 @@ public sealed class GameScene : Behaviour
 
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
-        camera.AddComponent<MatchViewCamera>();
-        DontDestroyOnLoad(camera);
+        MatchCameraRig camera = MatchCameraRig.Create();
         MatchHud hud = MatchHud.Create();
         DontDestroyOnLoad(hud.SceneObject);
         DontDestroyOnLoad(ReconnectOverlay.Create().SceneObject);
@@ -59,6 +56,7 @@ public sealed class GameScene : Behaviour
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
+        camera.Bind(container);
         var templates = container.Resolve<MatchTemplates>();
         var root = new SceneObject(GameNetwork.ObjectName);
         var manager = container.InstantiateComponent<NetworkManager>(root);

@@ -29,13 +29,10 @@ public sealed class PracticeScene : Behaviour
 
     public static void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
-        camera.AddComponent<MatchViewCamera>();
+        MatchCameraRig camera = MatchCameraRig.Create();
         MatchHud hud = MatchHud.Create();
         var holder = new SceneObject(nameof(PracticeScene));
         // The map replaces this scene when it loads; the view, its canvas and this component stay.
-        DontDestroyOnLoad(camera);
         DontDestroyOnLoad(hud.SceneObject);
         DontDestroyOnLoad(holder);
         var practice = holder.AddComponent<PracticeScene>();
@@ -47,6 +44,7 @@ public sealed class PracticeScene : Behaviour
             return;
         }
         practice._game = game;
+        camera.Bind(game.Container);
     }
 
     protected override void OnEnable()

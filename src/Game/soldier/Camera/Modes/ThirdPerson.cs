@@ -1,0 +1,115 @@
+using System.Numerics;
+using Ostrelan.Platform;
+
+namespace Tavrin.Rezava.Camera.Modes;
+
+/// <summary>The orbit behind the watched soldier, pulled in against whatever stands between pivot and camera.</summary>
+public class ThirdPerson : CameraModeBase
+{
+    /// <summary>The orbit distance with nothing in the way.</summary>
+    public const float MaxDistance = 3.3f;
+    public const float ProbeRadius = 0.3f;
+
+    private readonly RaycastHit[] _hits = new RaycastHit[128];
+
+    public ThirdPerson(CameraModeController owner)
+        : base(owner)
+    {
+        ReadMasks(null);
+        GameManager.OnLoadGame += ReadMasks;
+        UnscopedFieldOfView = FieldOfView.GetVerticalFoV(AspectRatio, 1f, FieldOfView.HorizontalFieldOfView);
+        if (Camera is { } rig)
+            rig.FieldOfView = UnscopedFieldOfView;
+        PanInput.OnBeginPan += BeginPan;
+        PanInput.OnEndPan += EndPan;
+    }
+
+    public int CollisionMask { get; set; }
+
+    public bool IsActive { get; protected set; }
+
+    public bool IsPanning { get; protected set; }
+
+    public float UnscopedFieldOfView { get; }
+
+    // The scene's reference record comes with the map, after the modes are built.
+    private void ReadMasks(GameManager? manager)
+    {
+        var references = VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>();
+        CollisionMask = references is { CameraCollisionMask: not 0 } ? references.CameraCollisionMask : Physics.DefaultRaycastLayers;
+        if (references is { LevelCollisionMask: not 0 } && Target is { } target)
+            target.CollisionMask = references.LevelCollisionMask;
+    }
+
+    private void BeginPan() => IsPanning = true;
+
+    private void EndPan() => IsPanning = false;
+
+    public override void Enter(CameraMode previousMode)
+    {
+        IsActive = true;
+        if (Camera is not { } rig)
+            return;
+        rig.CameraMode = CameraController.Mode.Orbit;
+        rig.RelativeRotation = true;
+        rig.FieldOfView = UnscopedFieldOfView;
+        rig.SetRotation(0f, 0f, 0f, 0.2f);
+        UpdateDistance();
+    }
+
+    public override void Exit(CameraMode nextMode) => IsActive = false;
+
+    public override CameraMode Update()
+    {
+        if (IsGameFinish)
+            return CameraMode.End;
+        if (IsTargetDead)
+            return CameraMode.Dead;
+        if (IsTargetScoped)
+            return CameraMode.FirstPerson;
+        if (IsPanning)
+            return CameraMode.Panning;
+        UpdateDistance();
+        return CameraMode.None;
+    }
+
+    public override bool CanTransitionFrom(CameraMode mode) =>
+        Among(mode, CameraMode.Overview, CameraMode.FirstPerson, CameraMode.Panning);
+
+    /// <summary>Eases the orbit toward the free distance behind the pivot, ignoring the watched soldier's own colliders.</summary>
+    protected void UpdateDistance()
+    {
+        if (Camera is not { TargetObject: { } pivot, Camera: { } camera } rig || Target is not { Target: not null } target)
+            return;
+        Vector3 p = pivot.Position;
+        Vector3 toCamera = camera.Transform.Position - p;
+        // Before the first placement the camera may sit on the pivot: probe straight behind it.
+        Vector3 d = toCamera.LengthSquared() > 1e-8f
+            ? Vector3.Normalize(toCamera)
+            : Vector3.Transform(-Vector3.UnitZ, pivot.Rotation);
+        rig.SetDistance(FreeDistance(p, d, target.TargetTransform), 0.1f);
+    }
+
+    /// <summary>The distance from the pivot to the nearest hit along the direction, up to <see cref="MaxDistance"/>.</summary>
+    public float FreeDistance(Vector3 pivot, Vector3 direction, Transform? ownRoot)
+    {
+        int count = Physics.SphereCastNonAlloc(pivot - ProbeRadius * direction, ProbeRadius, direction, _hits, MaxDistance, CollisionMask);
+        float best = 10.889999f;
+        for (int i = 0; i < count; i++)
+        {
+            Transform? hit = _hits[i].Transform;
+            if (ownRoot is not null && hit is not null && (ReferenceEquals(hit, ownRoot) || ReferenceEquals(hit.Parent, ownRoot)))
+                continue;
+            best = MathF.Min(best, Vector3.DistanceSquared(_hits[i].Point, pivot));
+        }
+        return MathF.Sqrt(best);
+    }
+
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        GameManager.OnLoadGame -= ReadMasks;
+        PanInput.OnBeginPan -= BeginPan;
+        PanInput.OnEndPan -= EndPan;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Enums;
+using Ostrelan.Platform;
+using Tavrin.Rezava.Camera.Modes;
+using VeskCo.Game.Character;
+
+namespace Ostrelan.Game.Tests.Soldier;
+
+public sealed class CameraModeTests : GameTest
+{
+    private sealed class Watched : Behaviour, ICharacterGameRules, IScopeState, ICharacterLifecycle
+    {
+        public string Name => "watched";
+
+        public Role Role => Role.Rifle;
+
+        public bool IsLocalPlayer => true;
+
+        public bool IsGamePlaying => true;
+
+        public bool IsSyncing => false;
+
+        public PlayerModel? PlayerModel => null;
+
+        public event Action<bool>? ChangeScoped;
+
+        public bool IsScoped { get; set; }
+
+        public void SetScoped(bool scoped) => IsScoped = scoped;
+
+        public void RaiseScopeChangeEvent() => ChangeScoped?.Invoke(IsScoped);
+
+        public bool IsReady => true;
+
+        public bool IsLoaded => true;
+
+        public bool IsDead { get; set; }
+    }
+
+    private static (CameraModeController Modes, CameraTarget Target) Rig()
+    {
+        var pivot = new SceneObject("pivot");
+        var target = pivot.AddComponent<CameraTarget>();
+        var cameraObject = new SceneObject("camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        var controller = cameraObject.AddComponent<CameraController>();
+        controller.FarCamera = camera;
+        controller.TargetObject = pivot.Transform;
+        var modes = cameraObject.AddComponent<CameraModeController>();
+        modes.Target = target;
+        modes.StartModes();
+        return (modes, target);
+    }
+
+    public override void Dispose()
+    {
+        CameraModeController.ResetForTests();
+        CameraTarget.ResetForTests();
+        base.Dispose();
+    }
+
+    // Each mode with the modes it may follow.
+    public static TheoryData<CameraMode, CameraMode[]> Predecessors => new()
+    {
+        { CameraMode.Overview, [CameraMode.None] },
+        { CameraMode.ThirdPerson, [CameraMode.Overview, CameraMode.FirstPerson, CameraMode.Panning] },
+        { CameraMode.FirstPerson, [CameraMode.ThirdPerson, CameraMode.Panning] },
+        { CameraMode.Panning, [CameraMode.ThirdPerson] },
+        { CameraMode.Dead, [CameraMode.ThirdPerson, CameraMode.FirstPerson, CameraMode.Panning, CameraMode.SpectatorThirdPerson, CameraMode.SpectatorFirstPerson, CameraMode.SpectatorPanning] },
+        { CameraMode.SpectatorThirdPerson, [CameraMode.Overview, CameraMode.Dead, CameraMode.SpectatorFirstPerson, CameraMode.SpectatorPanning] },
+        { CameraMode.SpectatorFirstPerson, [CameraMode.SpectatorThirdPerson, CameraMode.SpectatorPanning] },
+        { CameraMode.SpectatorPanning, [CameraMode.SpectatorFirstPerson, CameraMode.SpectatorThirdPerson] },
+        { CameraMode.End, [CameraMode.ThirdPerson, CameraMode.FirstPerson, CameraMode.Panning, CameraMode.Dead, CameraMode.SpectatorThirdPerson, CameraMode.SpectatorFirstPerson, CameraMode.SpectatorPanning] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Predecessors))]
+    public void Each_mode_follows_only_its_predecessors(CameraMode mode, CameraMode[] allowed)
+    {
+        var (modes, _) = Rig();
+        var accepted = Enum.GetValues<CameraMode>().Where(from => modes.Modes[mode].CanTransitionFrom(from));
+        Assert.Equal(allowed.Order(), accepted.Order());
+    }
+
+    [Fact]
+    public void The_view_starts_in_the_overview_and_a_refused_switch_changes_nothing_but_is_logged()
+    {
+        var (modes, _) = Rig();
+        var changes = new List<(CameraMode, CameraMode)>();
+        CameraModeController.OnChangeMode += (_, from, to) => changes.Add((from, to));
+        Assert.Equal(CameraMode.Overview, modes.CurrentMode);
+
+        Assert.False(modes.SetCameraMode(CameraMode.FirstPerson));
+        Assert.Equal(CameraMode.Overview, modes.CurrentMode);
+        Assert.Contains(Log.Lines, l => l.Message == "Invalid camera mode transition from Overview to FirstPerson");
+        Assert.False(modes.SetCameraMode(CameraMode.None));
+        Assert.Contains(Log.Lines, l => l.Message == "Camera mode not found: None");
+
+        Assert.True(modes.SetCameraMode(CameraMode.ThirdPerson));
+        Assert.Equal([(CameraMode.Overview, CameraMode.ThirdPerson)], changes);
+        Assert.Equal(CameraController.Mode.Orbit, modes.Camera!.CameraMode);
+    }
+
+    // From a starting mode, with the watched soldier's state, the mode the next frame lands in.
+    [Theory]
+    [InlineData(CameraMode.ThirdPerson, false, false, false, CameraMode.ThirdPerson)]
+    [InlineData(CameraMode.ThirdPerson, true, true, true, CameraMode.Dead)]
+    [InlineData(CameraMode.ThirdPerson, false, true, true, CameraMode.FirstPerson)]
+    [InlineData(CameraMode.ThirdPerson, false, false, true, CameraMode.Panning)]
+    [InlineData(CameraMode.SpectatorThirdPerson, false, true, true, CameraMode.SpectatorPanning)]
+    [InlineData(CameraMode.SpectatorThirdPerson, false, true, false, CameraMode.SpectatorFirstPerson)]
+    [InlineData(CameraMode.FirstPerson, false, true, true, CameraMode.FirstPerson)]
+    [InlineData(CameraMode.FirstPerson, false, false, true, CameraMode.ThirdPerson)]
+    [InlineData(CameraMode.Panning, false, true, true, CameraMode.FirstPerson)]
+    [InlineData(CameraMode.Panning, false, false, false, CameraMode.ThirdPerson)]
+    [InlineData(CameraMode.SpectatorFirstPerson, false, true, true, CameraMode.SpectatorPanning)]
+    [InlineData(CameraMode.SpectatorPanning, false, true, false, CameraMode.SpectatorFirstPerson)]
+    [InlineData(CameraMode.SpectatorPanning, false, false, false, CameraMode.SpectatorThirdPerson)]
+    public void A_frame_follows_the_watched_soldier_into_the_next_mode(CameraMode start, bool dead, bool scoped, bool panning, CameraMode expected)
+    {
+        var (modes, target) = Rig();
+        var watched = new SceneObject("soldier").AddComponent<Watched>();
+        target.SetTarget(watched.SceneObject);
+        CameraMode[] path = start switch
+        {
+            CameraMode.ThirdPerson => [CameraMode.ThirdPerson],
+            CameraMode.FirstPerson => [CameraMode.ThirdPerson, CameraMode.FirstPerson],
+            CameraMode.Panning => [CameraMode.ThirdPerson, CameraMode.Panning],
+            CameraMode.SpectatorThirdPerson => [CameraMode.SpectatorThirdPerson],
+            CameraMode.SpectatorFirstPerson => [CameraMode.SpectatorThirdPerson, CameraMode.SpectatorFirstPerson],
+            _ => [CameraMode.SpectatorThirdPerson, CameraMode.SpectatorPanning],
+        };
+        foreach (CameraMode step in path)
+            Assert.True(modes.SetCameraMode(step));
+        try
+        {
+            if (panning)
+                PanInput.BeginPan();
+            watched.IsDead = dead;
+            watched.IsScoped = scoped;
+            modes.Step(1f / 60f);
+            Assert.Equal(expected, modes.CurrentMode);
+        }
+        finally
+        {
+            PanInput.EndPan();
+        }
+    }
+
+    [Fact]
+    public void Without_a_watched_soldier_the_orbit_counts_it_as_dead()
+    {
+        var (modes, _) = Rig();
+        modes.SetCameraMode(CameraMode.ThirdPerson);
+        modes.Step(1f / 60f);
+        Assert.Equal(CameraMode.Dead, modes.CurrentMode);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(10f, ThirdPerson.MaxDistance)]
+    public void The_orbit_pulls_in_to_a_wall_behind_the_pivot(float wallDistance, float expected)
+    {
+        var (modes, _) = Rig();
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0f, 0f, -wallDistance - 0.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 1f);
+        Physics.SyncTransforms();
+        var orbit = (ThirdPerson)modes.Modes[CameraMode.ThirdPerson];
+        Assert.Equal(expected, orbit.FreeDistance(Vector3.Zero, -Vector3.UnitZ, null), 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f, 120f, -50f, 0f)]
+    [InlineData(30f, -20f, 20f, 30f)]
+    [InlineData(400f, 0f, 0f, 400f)]
+    public void Panning_clamps_pitch_and_accumulates_yaw(float dx, float dy, float panX, float panY)
+    {
+        var (modes, _) = Rig();
+        var panningMode = (Panning)modes.Modes[CameraMode.Panning];
+        PanInput.Pan(dx, dy);
+        Assert.Equal((panX, panY), (panningMode.PanX, panningMode.PanY));
+    }
+}
