@@ -107,6 +107,7 @@ public static class OverlayTemplates
         popup.MessageLabel = Label(panel, "Message", Vector2.Zero, new Vector2(940f, 300f), 38f, MutedText);
         popup.Button = Button(panel, "Button", new Vector2(0f, -280f), new Vector2(420f, 110f), out var label);
         popup.ButtonLabel = label;
+        popup.Button.ImageColor.Value = MenuResources.Color(MenuResources.Green);
         var wrench = View<Region>(panel, "Maintenance Image", new Vector2(0f, 120f), new Vector2(200f, 200f));
         popup.MaintenanceImage = wrench;
         popup.WrenchNutImage = WrenchPiece(wrench, "Wrench Nut", new Vector2(60f, 60f), Color.FromBytes(240, 190, 60));
