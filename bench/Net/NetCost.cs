@@ -47,7 +47,10 @@ internal static class NetCost
             Dictionary<string, long> before = ThreadTimes();
             Dictionary<string, long> systemBefore = SystemTimes();
             long cycles = (pair as OstrelanLoopback)?.Cycles ?? 0;
-            (double cpu, double bytes) = Paced(pair, TimeSpan.FromSeconds(double.Parse(args[2])));
+            // "full" after the seconds: the run at full rate instead of the paced one.
+            (double cpu, double bytes) = args.Length > 3 && args[3] == "full"
+                ? (FullRate(pair, TimeSpan.FromSeconds(double.Parse(args[2]))).CpuMicroseconds, double.NaN)
+                : Paced(pair, TimeSpan.FromSeconds(double.Parse(args[2])));
             Console.WriteLine($"{cpu:F2} µs, {bytes:F1} B per message, {((pair as OstrelanLoopback)?.Cycles ?? 0) - cycles} network cycles");
             Dictionary<string, long> system = SystemTimes();
             foreach ((string thread, long ms) in ThreadTimes())
@@ -55,19 +58,19 @@ internal static class NetCost
             return 0;
         }
         string[] only = args.Skip(1).ToArray();
-        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg at 5,000/s | B/msg | CPU/msg at full rate | idle pair | idle server, 10 peers |");
+        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg at 5,000/s | B/msg | CPU/msg at full rate (msgs/s) | idle pair | idle server, 10 peers |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach ((string name, string kind) in Stacks)
         {
             if (only.Length > 0 && !only.Contains(kind))
                 continue;
             Row row = Measure(kind);
-            Console.WriteLine($"| {name} | {row.Throughput:F0} | {row.P50:F1} ms | {row.P99:F1} ms | {row.CpuPerMessage:F2} µs | {row.BytesPerMessage:F1} | {row.CpuAtFullRate:F2} µs | {row.IdlePair:F2}% | {row.IdleServer:F2}% |");
+            Console.WriteLine($"| {name} | {row.Throughput:F0} | {row.P50:F1} ms | {row.P99:F1} ms | {row.CpuPerMessage:F2} µs | {row.BytesPerMessage:F1} | {row.CpuAtFullRate:F2} µs ({row.FullRateMessages / 1000:F1}k) | {row.IdlePair:F2}% | {row.IdleServer:F2}% |");
         }
         return 0;
     }
 
-    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double CpuAtFullRate, double IdlePair, double IdleServer);
+    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double CpuAtFullRate, double FullRateMessages, double IdlePair, double IdleServer);
 
     private static ILoopback Pair(string kind) => kind switch
     {
@@ -78,7 +81,7 @@ internal static class NetCost
 
     private static Row Measure(string kind)
     {
-        double throughput, p50, p99, cpu, bytes, fullRate, idlePair;
+        double throughput, p50, p99, cpu, bytes, fullRate, fullRateMessages, idlePair;
         using (ILoopback pair = Pair(kind))
         {
             Stream(pair, 5_000);
@@ -86,11 +89,11 @@ internal static class NetCost
             (p50, p99) = RoundTrips(pair, 150);
             Paced(pair, TimeSpan.FromSeconds(1));
             (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(8));
-            fullRate = FullRate(pair, TimeSpan.FromSeconds(5));
+            (fullRate, fullRateMessages) = FullRate(pair, TimeSpan.FromSeconds(5));
             idlePair = Idle(pair, TimeSpan.FromSeconds(8));
         }
         double idleServer = IdleServer(kind, TimeSpan.FromSeconds(10));
-        return new Row(throughput, p50, p99, cpu, bytes, fullRate, idlePair, idleServer);
+        return new Row(throughput, p50, p99, cpu, bytes, fullRate, fullRateMessages, idlePair, idleServer);
     }
 
     /// <summary>As fast as the stack goes, at most 1,000 in flight, a game step per pump but no sleeping; messages a second.</summary>
@@ -176,7 +179,7 @@ internal static class NetCost
     /// As many messages as the stack takes (at most 1,000 in flight), the main thread stepping every millisecond
     /// rather than spinning: process CPU time per delivered message when fixed costs are spread thinnest.
     /// </summary>
-    private static double FullRate(ILoopback pair, TimeSpan duration)
+    private static (double CpuMicroseconds, double MessagesPerSecond) FullRate(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
         object cpu0 = CpuMark(null);
@@ -196,7 +199,9 @@ internal static class NetCost
             pair.Pump();
             Thread.Sleep(1);
         }
-        return CpuSince(cpu0, null) * 1000 / (pair.ServerReceived - received0);
+        int delivered = pair.ServerReceived - received0;
+        // Per message, the fixed cost of the stepping loop weighs less the more messages a stack takes a second.
+        return (CpuSince(cpu0, null) * 1000 / delivered, delivered / watch.Elapsed.TotalSeconds);
     }
 
     /// <summary>A connected pair with no traffic, stepped at 50 steps a second: percent of one core.</summary>
