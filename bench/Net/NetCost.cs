@@ -43,7 +43,8 @@ internal static class NetCost
         {
             // The paced run alone, warmed up, with the CPU time of each thread (Linux), to see where it goes.
             using ILoopback pair = Pair(args[1]);
-            Paced(pair, TimeSpan.FromSeconds(3));
+            // A fifth argument: seconds of warm-up (3 when none), for the runtime to finish compiling.
+            Paced(pair, TimeSpan.FromSeconds(args.Length > 4 ? double.Parse(args[4]) : 3));
             Dictionary<string, long> before = ThreadTimes();
             Dictionary<string, long> systemBefore = SystemTimes();
             long cycles = (pair as OstrelanLoopback)?.Cycles ?? 0;
@@ -87,7 +88,9 @@ internal static class NetCost
             Stream(pair, 5_000);
             throughput = Stream(pair, 30_000);
             (p50, p99) = RoundTrips(pair, 150);
-            Paced(pair, TimeSpan.FromSeconds(1));
+            // Long enough for the runtime to finish its background compiling of the paced paths, which otherwise
+            // lands in the measured seconds of whichever stack still has some left.
+            Paced(pair, TimeSpan.FromSeconds(5));
             (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(8));
             (fullRate, fullRateMessages) = FullRate(pair, TimeSpan.FromSeconds(5));
             idlePair = Idle(pair, TimeSpan.FromSeconds(8));
