@@ -19,6 +19,8 @@ public sealed class PlayerLife : IPlayerLife
     private readonly PlayerLifeEventArg _playerLifeEventArg;
     private readonly CharacterBehaviourEventArg _characterBehaviourEventArg;
     private readonly List<CharacterBehaviour> _hitList = new();
+    private readonly EasingCurve _hitAnimationCurve = new((0f, 0f), (1f, 1f));
+    private Coroutine? _recoilCoroutine;
     private CharacterBehaviour? _controller;
     private CharacterBehaviour? _localPlayer;
     private int _life = 100;
@@ -141,6 +143,7 @@ public sealed class PlayerLife : IPlayerLife
             body.IsKinematic = true;
         if (owner.GetComponent<CapsuleCollider>() is { } capsule)
             capsule.Enabled = false;
+        StopKick();
         OnDead?.Invoke(this, _characterBehaviourEventArg);
     }
 
@@ -156,6 +159,8 @@ public sealed class PlayerLife : IPlayerLife
         if (owner.NetworkManager is { IsServer: true })
             owner.UpdateLife(_life, _maxLife);
         CharacterBehaviour? shooter = owner.CharacterOf(shooterId);
+        if (owner.IsLocalPlayer && owner.HasControl)
+            KickView(owner);
         var record = new DamageData(shooter, owner, damageInflicted, rawDamage, origin, hitPoint, damageType, bodyPart);
         LastDamage = record;
         PlatformLog.Log($"Player {owner.Name} took {rawDamage} damage from {shooter?.Name} and lost {damageInflicted} health, reducing their life to {_life}");
@@ -169,6 +174,27 @@ public sealed class PlayerLife : IPlayerLife
         Raise(OnKilled, record);
         owner.PlayerSound?.PlayBodyFallSound();
         PlatformLog.Log($"Player {owner.Name} was killed by {shooter?.Name}");
+    }
+
+    // A hit kicks the victim's own view by 0.3° each way, over the time the weapon's own kick of that size takes.
+    private void KickView(CharacterBehaviour owner)
+    {
+        StopKick();
+        if (owner.PlayerWeapon is not { } weapon || CoroutineRunner.Instance is not { } runner)
+            return;
+        float h = weapon.MaxHorizontalRecoil, v = weapon.MaxVerticalRecoil;
+        float strength = MathF.Sqrt(h * h + v * v);
+        if (!(strength > 0f))
+            return;
+        float time = MathF.Sqrt(0.3f * 0.3f + 0.3f * 0.3f) / strength;
+        _recoilCoroutine = runner.RunCoroutine(RecoilTools.ApplyRecoil(weapon, 0.3f, 0.3f, time, _hitAnimationCurve));
+    }
+
+    private void StopKick()
+    {
+        if (_recoilCoroutine is not null && CoroutineRunner.Instance is { } runner)
+            runner.Stop(_recoilCoroutine);
+        _recoilCoroutine = null;
     }
 
     // One listener's failure must not keep the hit from the others.
@@ -192,6 +218,7 @@ public sealed class PlayerLife : IPlayerLife
 
     public void Dispose()
     {
+        StopKick();
         if (_subscribed)
         {
             PlayerBehaviour.OnCreatePlayer -= OnCreatePlayer;
