@@ -197,8 +197,10 @@ public sealed class RaycastBullet : Behaviour
     }
 
     /// <summary>
-    /// Every soldier of the shooter's match whose proximity sphere the path crosses up to where it stopped:
-    /// the server stresses the enemies among them, every peer tells its listeners.
+    /// Every soldier of the shooter's match whose proximity sphere (of the unit's "stress_distance") the path
+    /// crosses up to where it stopped: the server stresses the enemies among them, every peer tells its
+    /// listeners. Measured against each sphere's centre rather than cast, so that the spheres of other peers'
+    /// copies in a shared world never count.
     /// </summary>
     private void NearMisses(CharacterBehaviour owner, float length)
     {
@@ -209,7 +211,7 @@ public sealed class RaycastBullet : Behaviour
         {
             if (entity is not CharacterBehaviour character || ReferenceEquals(character, owner) || character.IsDead || character.PlayerStress is not { } stress)
                 continue;
-            Vector3 centre = character.Transform.Position + ProximityCentre;
+            Vector3 centre = ProximityCentreOf(character);
             if (DistanceToPath(centre, length) > stress.MaxDistanceStress)
                 continue;
             if (server && character.Team != owner.Team)
@@ -217,6 +219,12 @@ public sealed class RaycastBullet : Behaviour
             OnNearMiss?.Invoke(owner, character);
         }
     }
+
+    /// <summary>The centre of the soldier's proximity sphere; the middle of its body when its model has none.</summary>
+    private static Vector3 ProximityCentreOf(CharacterBehaviour character) =>
+        character.PlayerModel?.GetComponentInChildren<PlayerProximity>() is { } sphere
+            ? sphere.Transform.Position
+            : character.Transform.Position + ProximityCentre;
 
     private float DistanceToPath(Vector3 point, float length)
     {
