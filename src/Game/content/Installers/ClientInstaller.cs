@@ -45,6 +45,8 @@ public class ClientInstaller : MonoInstaller
         // The account's "Settings" document and the settings store's pushes.
         Container.Bind<SettingsUserData, ISerialisedSettingsReceiver, IUserDataWriter>().To<SettingsUserData>().AsSingle();
         ContainerUtil.BindLateFromObjectInScene<OverlayManager>(Container);
+        // The soldier tells its player why a stance change was refused.
+        Container.Bind<IShortToast>().To<SceneToast>().AsSingle();
 
         BindServiceHooks(Container);
     }
