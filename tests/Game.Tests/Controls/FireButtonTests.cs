@@ -158,4 +158,20 @@ public sealed class FireButtonTests : GameTest
 
         Assert.Equal(report is null ? ["register trigger"] : ["register trigger", report], _tracker.Reports);
     }
+
+    [Fact]
+    public void A_lost_connection_releases_a_held_breath_and_the_press()
+    {
+        _player.IsScoped = true;
+        _button.PointerDown(0);
+        Hold(0.2f);
+
+        LocalFireTarget.LoseConnection();
+        int holds = _player.Calls.Count(c => c == "hold");
+        Hold(0.3f);
+
+        Assert.False(_button.IsHolding);
+        Assert.Equal("release", _player.Calls[^1]);
+        Assert.Equal(holds, _player.Calls.Count(c => c == "hold"));
+    }
 }

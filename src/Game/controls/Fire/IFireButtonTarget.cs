@@ -38,6 +38,11 @@ public static class LocalFireTarget
 
     public static IFireButtonTarget? Current { get; private set; }
 
+    /// <summary>The connection to the game server timed out and a reconnect is tried: held controls let go.</summary>
+    public static event Action? ConnectionLost;
+
+    public static void LoseConnection() => ConnectionLost?.Invoke();
+
     public static event Action<IFireButtonTarget>? Changed
     {
         add
@@ -68,5 +73,6 @@ public static class LocalFireTarget
     {
         Current = null;
         _changed = null;
+        ConnectionLost = null;
     }
 }

@@ -41,13 +41,18 @@ public sealed class TriggerReloadArea : Behaviour, IPointerDownHandler, IDragHan
     protected override void OnEnable()
     {
         LocalFireTarget.Changed += OnCreateLocalPlayer;
+        LocalFireTarget.ConnectionLost += OnTryToReconnect;
         _animator = GetComponent<ButtonAnimator>();
         if (_group is not null)
             _group.Interactable = true;
         Tracker?.RegisterTrackedEvent(TriggerTrackerName, TrackerMessage, 3, 2);
     }
 
-    protected override void OnDisable() => LocalFireTarget.Changed -= OnCreateLocalPlayer;
+    protected override void OnDisable()
+    {
+        LocalFireTarget.Changed -= OnCreateLocalPlayer;
+        LocalFireTarget.ConnectionLost -= OnTryToReconnect;
+    }
 
     protected override void OnDestroy()
     {

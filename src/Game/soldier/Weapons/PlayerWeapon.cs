@@ -2,6 +2,7 @@ using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using Tavrin.Network;
 using VeskCo.Game.Character;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
@@ -83,11 +84,20 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
             Arm();
     }
 
-    // The on-screen fire controls drive the local soldier's weapon.
+    // The on-screen fire controls drive the local soldier's weapon, and let go when its connection times out.
     private void OnCreateLocalPlayer(PlayerBehaviour player)
     {
-        if (ReferenceEquals(player, Controller) && !_disposed)
-            LocalFireTarget.Set(this);
+        if (!ReferenceEquals(player, Controller) || _disposed)
+            return;
+        LocalFireTarget.Set(this);
+        GameNetwork.Events.OnTimeout -= OnTimeout;
+        GameNetwork.Events.OnTimeout += OnTimeout;
+    }
+
+    private void OnTimeout(GameNetwork network, NetworkConnection connection)
+    {
+        if (GameNetwork.IsClient || GameNetwork.IsSinglePlayer)
+            LocalFireTarget.LoseConnection();
     }
 
     private void OnCreateNPC(NPCBehaviour npc)
@@ -309,6 +319,7 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         PlayerBehaviour.OnCreateLocalPlayer -= OnCreateLocalPlayer;
         NPCBehaviour.OnCreateNPC -= OnCreateNPC;
         LocalFireTarget.Clear(this);
+        GameNetwork.Events.OnTimeout -= OnTimeout;
         MatchLifecycle.OnEndGame -= OnEndGame;
         UpdateManager.Unregister((ILateUpdater)this);
         if (_stress is not null)
