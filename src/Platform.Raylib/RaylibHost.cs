@@ -91,6 +91,8 @@ public sealed class RaylibHost : IDisposable
         RenderDevice.Current = _scene;
         _canvas.ExternalTextures = _scene.TextureId;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // The window's scale over the 96 dpi a desktop assumes; a display that reports none leaves the fallback.
+        Screen.Dpi = RL.GetWindowScaleDPI().X * Screen.FallbackDpi;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>

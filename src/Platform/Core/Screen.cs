@@ -10,6 +10,12 @@ public static class Screen
     /// <summary>Dots per inch; 0 when unknown.</summary>
     public static float Dpi { get; set; } = 96f;
 
+    /// <summary>The density assumed when the device reports none: a common desktop monitor's.</summary>
+    public const float FallbackDpi = 96f;
+
+    /// <summary>Dots per inch to divide by: <see cref="Dpi"/>, or <see cref="FallbackDpi"/> when it is unknown.</summary>
+    public static float PixelDensity => Dpi > 0f && float.IsFinite(Dpi) ? Dpi : FallbackDpi;
+
     public static event Action? Resized;
 
     /// <summary>

@@ -65,6 +65,7 @@ public static class Input
 
         RawTouches.Clear();
         source.GetTouches(RawTouches);
+        KeyStick.AddTouch(source, RawTouches);
         SeenIds.Clear();
         CurrentTouches.Clear();
         foreach (var (id, pos) in RawTouches)
@@ -110,5 +111,6 @@ public static class Input
         MousePresent = false;
         InputString = string.Empty;
         Source = new ScriptedInput();
+        KeyStick.Reset();
     }
 }

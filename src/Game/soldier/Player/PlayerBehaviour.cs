@@ -31,6 +31,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     private ISoldierService? _soldierService;
     private LocalPlayerCreatedPromise? _localPlayerCreatedPromise;
+    private LocalSoldierAim? _aim;
     private PlayerCreatedPromiseMediator? _playerCreatedPromiseMediator;
     private IShortToast? _toast;
     private IPlayerCapsuleCollider? _playerCapsuleCollider;
@@ -306,6 +307,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         GameNetwork.Events.OnConnect += OnReconnect;
         _connectHooked = true;
         PersistentData.IsLocalPlayerDead = false;
+        _aim ??= new LocalSoldierAim(this);
         _OnCreateLocalPlayer?.Invoke(this);
         _localPlayerCreatedPromise?.Resolve(SceneObject);
     }
@@ -363,6 +365,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
             GameNetwork.Events.OnConnect -= OnReconnect;
         _connectHooked = false;
         _playerCapsuleCollider = null;
+        _aim?.Dispose();
+        _aim = null;
         bool wasLoaded = _playerBehavioursCreated.Remove(this);
         if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.PlayerBehaviour, this))
             lobbyPlayer.PlayerBehaviour = null;

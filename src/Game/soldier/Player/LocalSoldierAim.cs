@@ -1,0 +1,60 @@
+using Enums;
+using Ostrelan.Platform;
+
+namespace VeskCo.Game.Character;
+
+/// <summary>
+/// The local soldier as the on-screen controls see it: the look area's heading change as one of its yaw
+/// effectors (applied once, then cleared), its pitch, and its movement input for the joystick.
+/// </summary>
+public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IDisposable
+{
+    private readonly CharacterBehaviour _soldier;
+    private float _yaw;
+    private bool _disposed;
+
+    public LocalSoldierAim(CharacterBehaviour soldier)
+    {
+        _soldier = soldier;
+        ScopedAimFactor = AimFactor(
+            (float)Screen.Width / Math.Max(1, Screen.Height),
+            soldier.GetParameterValue("magnification", 1f, true),
+            soldier.Role == Role.Rezava);
+        soldier.EffectorsApplier?.RegisterYawEffector(this);
+        LocalAimTarget.Set(this);
+    }
+
+    public bool IsScoped => _soldier.IsScoped;
+
+    public float ScopedAimFactor { get; }
+
+    public float EffectYaw => _yaw;
+
+    /// <summary>
+    /// The scoped over the unscoped vertical field of view; a sniper's is twice that, so its scope slows
+    /// aiming half as much.
+    /// </summary>
+    public static float AimFactor(float aspect, float magnification, bool sniper)
+    {
+        float scoped = FieldOfView.GetVerticalFoV(aspect, Math.Max(1f, magnification), FieldOfView.HorizontalFieldOfView);
+        float unscoped = FieldOfView.GetVerticalFoV(aspect, 1f, FieldOfView.HorizontalFieldOfView);
+        return sniper ? scoped / (unscoped * 0.5f) : scoped / unscoped;
+    }
+
+    public void Reset() => _yaw = 0f;
+
+    public void SetPendingYaw(float degrees) => _yaw = degrees;
+
+    public void AddPitch(float degrees) => _soldier.AddPitch(degrees);
+
+    public void AddMovementControls(IMovementControls controls) => _soldier.MovementInputController?.AddMovementControls(controls);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _soldier.EffectorsApplier?.UnregisterYawEffector(this);
+        LocalAimTarget.Clear(this);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
+
+namespace Ostrelan.Game.Tests.Controls;
+
+public sealed class JoystickMathsTests
+{
+    [Theory]
+    // offset px, canvas units per px, run threshold → direction x, z, runs
+    [InlineData(0f, 0f, 1f, 90f, 0f, 0f, false)] // on the centre: no direction, walking
+    [InlineData(90f, 0f, 1f, 90f, 1f, 0f, false)] // exactly on the threshold walks
+    [InlineData(90.5f, 0f, 1f, 90f, 1f, 0f, true)] // any farther runs
+    [InlineData(0f, 3f, 1f, 90f, 0f, 1f, false)] // no dead zone: a tiny offset is a full direction
+    [InlineData(-30f, -40f, 1f, 90f, -0.6f, -0.8f, false)]
+    [InlineData(200f, 0f, 0.5f, 90f, 1f, 0f, true)] // 200 px on a screen twice the reference width is 100 units
+    [InlineData(170f, 0f, 0.5f, 90f, 1f, 0f, false)]
+    public void The_offset_gives_a_unit_direction_and_the_run_flag(float x, float y, float unitsPerPixel, float threshold, float dx, float dz, bool runs)
+    {
+        (Vector3 direction, bool beyond, _) = MovementControls.Evaluate(new Vector2(x, y), unitsPerPixel, threshold);
+
+        Assert.Equal(dx, direction.X, 4);
+        Assert.Equal(0f, direction.Y);
+        Assert.Equal(dz, direction.Z, 4);
+        Assert.Equal(runs, beyond);
+    }
+
+    [Theory]
+    [InlineData(50f, 0f, 50f, 0f)]
+    [InlineData(270f, 0f, 180f, 0f)] // three thresholds away: held at two
+    [InlineData(0f, -500f, 0f, -180f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void The_knob_follows_the_finger_up_to_twice_the_threshold(float x, float y, float kx, float ky)
+    {
+        Vector2 knob = MovementControls.KnobPosition(new Vector2(x, y), 90f);
+
+        Assert.Equal(kx, knob.X, 3);
+        Assert.Equal(ky, knob.Y, 3);
+    }
+}
+
+public sealed class AimMathsTests
+{
+    private const float Dpi = 100f;
+    private const float Width = 1280f;
+
+    [Theory]
+    // last delta, this delta → smoothed, degrees (sensitivity 1, 100 dpi: 0.45° a pixel before acceleration)
+    [InlineData(0f, 10f, 6f, 2.7f)] // smoothed toward the last: 0.4 × 0 + 0.6 × 10
+    [InlineData(10f, -10f, -10f, -4.5f)] // a reversal is taken raw
+    [InlineData(40f, 40f, 40f, 57.6f)] // 40 px: accelerated × 3.2 to 128 px
+    [InlineData(400f, 400f, 400f, 144f)] // accelerated past a quarter of the width: held at 320 px
+    [InlineData(-400f, -400f, -400f, -144f)]
+    public void A_horizontal_drag_is_smoothed_accelerated_and_clamped(float last, float delta, float smoothed, float degrees)
+    {
+        (Vector2 s, Vector2 d) = AimPanel.Aim(new Vector2(last, 0f), new Vector2(delta, 0f), Width, Dpi, 1f);
+
+        Assert.Equal(smoothed, s.X, 3);
+        Assert.Equal(degrees, d.X, 3);
+        Assert.Equal(0f, d.Y);
+    }
+
+    [Theory]
+    [InlineData(20f, 9f)] // vertical accelerates only past 20 px: 20 × 0.45
+    [InlineData(40f, 36f)] // × 2
+    public void A_vertical_drag_accelerates_past_its_own_clamp(float delta, float degrees)
+    {
+        (_, Vector2 d) = AimPanel.Aim(new Vector2(0f, delta), new Vector2(0f, delta), Width, Dpi, 1f);
+
+        Assert.Equal(degrees, d.Y, 3);
+    }
+
+    [Fact]
+    public void Sensitivity_and_density_scale_the_turn_per_inch()
+    {
+        (_, Vector2 slow) = AimPanel.Aim(new Vector2(10f, 0f), new Vector2(10f, 0f), Width, 200f, 0.7f);
+
+        Assert.Equal(10f / 200f * 45f * 0.7f, slow.X, 4);
+    }
+}
+
+/// <summary>The touch controls on a 1280 × 720 canvas, driven through the event system by a scripted hand.</summary>
+public sealed class TouchControlsTests : GameTest
+{
+    private sealed class Soldier : IAimTarget
+    {
+        public readonly List<string> Events = new();
+        public Vector3 Direction;
+        public float Yaw;
+        public float Pitch;
+
+        public bool IsScoped { get; set; }
+
+        public float ScopedAimFactor => 0.5f;
+
+        public void SetPendingYaw(float degrees) => Yaw = degrees;
+
+        public void AddPitch(float degrees) => Pitch += degrees;
+
+        public void AddMovementControls(IMovementControls controls)
+        {
+            controls.BeginMovement += (_, _) => Events.Add("begin");
+            controls.EndMovement += (_, _) => Events.Add("end");
+            controls.Moving += (_, e) =>
+            {
+                Direction = e.Direction;
+                Events.Add(e.BeyondThreshold ? "run" : "walk");
+            };
+        }
+    }
+
+    private readonly ScriptedInput _hand = new();
+    private readonly Soldier _soldier = new();
+    private readonly MovementControls _controls;
+
+    public TouchControlsTests()
+    {
+        LocalAimTarget.ResetForTests();
+        Input.Source = _hand;
+        Screen.Dpi = 100f;
+        var canvas = RectTransform.Create("Canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
+        _controls = TouchControls.Create(canvas.Transform);
+        LocalAimTarget.Set(_soldier);
+        Frame();
+    }
+
+    public override void Dispose()
+    {
+        LocalAimTarget.ResetForTests();
+        base.Dispose();
+    }
+
+    private void Touch(int finger, float x, float y)
+    {
+        _hand.SetTouch(finger, new Vector2(x, y));
+        Frame();
+    }
+
+    private void Lift(int finger)
+    {
+        _hand.ReleaseTouch(finger);
+        Frame();
+    }
+
+    [Fact]
+    public void Keys_held_walk_the_joystick_in_their_direction_and_releasing_them_stops()
+    {
+        _hand.SetKey(KeyCode.W, true);
+        _hand.SetKey(KeyCode.D, true);
+        Frame();
+        Assert.Equal(new Vector2(190f, 170f), KeyStick.Centre);
+        Assert.Equal(1, Input.TouchCount);
+        Frame();
+        Assert.Equal(new Vector2(190f + 72f * MathF.Sqrt(0.5f), 170f + 72f * MathF.Sqrt(0.5f)), Input.GetTouch(0).Position);
+        Frame();
+
+        Assert.Equal(["end", "begin", "walk"], _soldier.Events.Take(3));
+        Assert.Equal(MathF.Sqrt(0.5f), _soldier.Direction.X, 3);
+        Assert.Equal(MathF.Sqrt(0.5f), _soldier.Direction.Z, 3);
+
+        _hand.SetKey(KeyCode.LeftShift, true);
+        Frame();
+        Assert.Equal("run", _soldier.Events[^1]);
+
+        _hand.SetKey(KeyCode.W, false);
+        _hand.SetKey(KeyCode.D, false);
+        Frame();
+        Frame();
+        Assert.Equal("end", _soldier.Events[^1]);
+    }
+
+    [Fact]
+    public void A_cancel_ends_the_movement_at_once_and_the_finger_is_ignored_until_it_lands_again()
+    {
+        Touch(0, 190f, 170f);
+        Touch(0, 190f, 230f);
+        Touch(0, 190f, 260f);
+        Assert.Equal("walk", _soldier.Events[^1]);
+        Assert.Equal(1f, _soldier.Direction.Z, 3);
+
+        EventSystem.Current.CancelAll();
+        Assert.Equal("end", _soldier.Events[^1]);
+        int count = _soldier.Events.Count;
+        Touch(0, 300f, 260f);
+        Lift(0);
+        Assert.DoesNotContain("walk", _soldier.Events.Skip(count));
+
+        Touch(0, 190f, 170f);
+        Touch(0, 120f, 170f);
+        Touch(0, 110f, 170f);
+        Assert.Equal("walk", _soldier.Events[^1]);
+        Assert.Equal(-1f, _soldier.Direction.X, 3);
+    }
+
+    [Fact]
+    public void A_drag_on_the_look_half_turns_and_tilts_and_lifting_drops_the_pending_turn()
+    {
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+        Touch(0, 940f, 310f);
+
+        Assert.True(_soldier.Yaw > 0f);
+        Assert.True(_soldier.Pitch > 0f);
+        Assert.Empty(_soldier.Events);
+
+        Lift(0);
+        Assert.Equal(0f, _soldier.Yaw);
+    }
+
+    [Fact]
+    public void While_scoped_the_turn_is_slowed_by_the_soldier_s_factor()
+    {
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+        float open = _soldier.Yaw;
+        Lift(0);
+
+        _soldier.IsScoped = true;
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+
+        Assert.Equal(open * 0.5f, _soldier.Yaw, 4);
+    }
+}
