@@ -37,6 +37,7 @@ public abstract class GameTest : IDisposable
         Settings.ResetForTests();
         GameNetwork.ResetForTests();
         LocalFireTarget.ResetForTests();
+        LocalAimTarget.ResetForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }

@@ -92,7 +92,7 @@ public sealed class PlayerBehaviourTests : GameTest
             typeof(MaterialVelocityEffector), typeof(WalkingVelocityEffector)];
         Assert.Equal(velocity, own.VelocityEffectors.Select(e => e.GetType()));
         Assert.Equal(velocity, onServer.VelocityEffectors.Select(e => e.GetType()));
-        Assert.Equal([typeof(PlayerBreathing), typeof(PlayerWeapon)], own.YawEffectors.Select(e => e.GetType()));
+        Assert.Equal([typeof(PlayerBreathing), typeof(PlayerWeapon), typeof(LocalSoldierAim)], own.YawEffectors.Select(e => e.GetType()));
         Assert.Empty(onServer.YawEffectors);
 
         IReadOnlyDictionary<MaterialType, float> speeds = Soldier(_alice, "alice")!.MaterialSpeeds();
