@@ -177,7 +177,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         var spotting = Add(new PlayerSpotting(this));
         PlayerSpotting = spotting;
         PlayerSpottingNetworkState = spotting;
-        PlayerAnimation = Add(new LegacyPlayerAnimation(this));
+        PlayerAnimation = Add(new LegacyPlayerAnimation(this, this, Transform));
     }
 
     /// <summary>Sets the soldier's controller (and its effectors' sum); subclasses call it in their creation step.</summary>
@@ -403,6 +403,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         PlayerModel = model.GetComponent<PlayerModel>() ?? model.AddComponent<PlayerModel>();
         SoldierModelParts.Attach(model);
+        PlayerModel.PrepareAnimation(_assets.GetAnimatorController());
         PlayerAnimation?.RegisterPlayermodel(PlayerModel);
     }
 

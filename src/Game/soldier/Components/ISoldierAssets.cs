@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using Ostrelan.Platform.Animation;
 
 /// <summary>Where a character's model comes from: the content bundles.</summary>
 public interface ISoldierAssets
@@ -10,4 +11,7 @@ public interface ISoldierAssets
 
     /// <summary>The asset from a loaded bundle, or none.</summary>
     SceneObject? GetAsset(string bundleName, string assetName);
+
+    /// <summary>The soldiers' shared animator controller once its bundle is loaded, or none (a model then holds still).</summary>
+    AnimatorController? GetAnimatorController() => null;
 }

@@ -60,6 +60,22 @@ public sealed class PlayerModel : Behaviour
     /// <summary>The left hand's solver, which keeps it on the weapon.</summary>
     public LimbIK? LeftHandIK => GetComponentInChildren<LimbIK>();
 
+    /// <summary>
+    /// Gives a model that came without an animator the soldiers' controller, and its left hand a solver that keeps
+    /// it on the weapon's grip (the reload turns it off while the hand is busy).
+    /// </summary>
+    public void PrepareAnimation(AnimatorController? controller)
+    {
+        if (controller is not null && Animator is null)
+            SceneObject.AddComponent<Animator>().RuntimeAnimatorController = controller;
+        if (LeftHandIK is null && LeftHandTransform is { } hand && Point("LeftHandTarget") is { } grip)
+        {
+            var ik = SceneObject.AddComponent<LimbIK>();
+            ik.SetLimb(hand);
+            ik.Target = grip;
+        }
+    }
+
     private Transform? Point(string name)
     {
         if (!_points.TryGetValue(name, out Transform? point))
