@@ -92,6 +92,108 @@ public sealed class SoldierScreenshotTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_game_s_soldier_animation_stands_crouches_and_lies_prone_each_lower_than_the_last()
+    {
+        WindowSmokeTests.RequireDisplay();
+        string content = FindContent();
+        var clips = ModelClipImport.LoadClips(Path.Combine(content, "animation", "soldier_clips.glb"));
+        var controller = AnimatorControllerJson.Load(Path.Combine(content, "animation", "soldier.controller.json"), clips.GetValueOrDefault);
+        var model = GltfLoader.Load(Path.Combine(content, "models", "soldiers", "china1960rifleman", "1960 Chinese Rifleman.glb"))!;
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50, -40, 0);
+        RenderSettings.AmbientLight = new Color(0.45f, 0.45f, 0.5f);
+
+        Enums.Stance[] stances = [Enums.Stance.Stand, Enums.Stance.Crouch, Enums.Stance.Prone];
+        var shots = new List<(string Name, RenderTexture Target)>();
+        for (int i = 0; i < stances.Length; i++)
+        {
+            var place = new Vector3(0f, 0f, i * 20f);
+            var body = new SceneObject("soldier " + stances[i]);
+            body.Transform.Position = place;
+            var soldier = model.Instantiate();
+            soldier.Transform.SetParent(body.Transform, false);
+            var playerModel = soldier.AddComponent<PlayerModel>();
+            playerModel.PrepareAnimation(controller);
+            var character = new StillCharacter();
+            var animation = new VeskCo.Game.Character.LegacyPlayerAnimation(character, character, body.Transform, () => 0f, registerForUpdates: false);
+            animation.RegisterPlayermodel(playerModel);
+            var animator = playerModel.Animator!;
+            for (int f = 0; f < 60; f++)
+            {
+                animation.UpdateStanceAnimation(stances[i]);
+                animation.UpdateAimAnimationPitch(0f);
+                animation.UpdateLate();
+                animator.Update(1f / 30f);
+            }
+            animator.Enabled = false;
+
+            var target = new RenderTexture(200, 240) { Name = stances[i].ToString() };
+            var camera = new SceneObject(stances[i] + " camera").AddComponent<Camera>();
+            camera.TargetTexture = target;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Sky;
+            camera.FieldOfView = 40f;
+            // From the soldier's right side, level with its waist, so height reads directly; the others stand out of view.
+            camera.Transform.Position = place + new Vector3(4.5f, 0.9f, 0.3f);
+            camera.Transform.LookAt(place + new Vector3(0f, 0.8f, 0.3f));
+            shots.Add((stances[i].ToString(), target));
+        }
+
+        var heights = new List<int>();
+        using (var host = new RaylibHost(new WindowOptions { Title = "soldier stances", Width = 320, Height = 180, Resizable = false, FrameLimit = 3 }))
+        {
+            host.Open();
+            host.Run();
+            foreach (var (name, target) in shots)
+            {
+                var shot = target.ToTexture2D();
+                Save(shot, $"ostrelan-soldier-stance-{name}.png");
+                heights.Add(FigureHeight(shot));
+            }
+        }
+
+        Assert.True(heights[0] > 0, "The standing soldier does not show.");
+        Assert.True(heights[1] < heights[0] * 0.85f, $"The crouched soldier ({heights[1]} rows) is not clearly lower than the standing one ({heights[0]}).");
+        Assert.True(heights[2] < heights[1] * 0.7f, $"The prone soldier ({heights[2]} rows) is not clearly lower than the crouched one ({heights[1]}).");
+    }
+
+    // Rows from the lowest to the highest that show something other than sky.
+    private static int FigureHeight(Texture2D t)
+    {
+        int low = -1, high = -1;
+        for (int y = 0; y < t.Height; y++)
+        {
+            for (int x = 0; x < t.Width; x++)
+            {
+                if (Near(t.GetPixel(x, y), Sky))
+                    continue;
+                if (low < 0)
+                    low = y;
+                high = y;
+                break;
+            }
+        }
+
+        return low < 0 ? 0 : high - low + 1;
+    }
+
+    /// <summary>A character that holds still with its view level.</summary>
+    private sealed class StillCharacter : VeskCo.Game.Character.ICharacterControllable, VeskCo.Game.Character.IPitchState
+    {
+        public VeskCo.Game.Character.IEffectorsApplier? EffectorsApplier => null;
+
+        public VeskCo.Game.Character.ICharacterController? CharacterController => null;
+
+        public VeskCo.Game.Character.MovementInputController? MovementInputController => null;
+
+        public float Pitch => 0f;
+
+        public void AddPitch(float delta)
+        {
+        }
+    }
+
     private static int Count(Texture2D t, Func<int, int, bool> test)
     {
         int n = 0;
