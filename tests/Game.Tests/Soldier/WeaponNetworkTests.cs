@@ -4,6 +4,7 @@ using Ostrelan.Game.Tests.Match;
 using Ostrelan.Game.Tests.Net;
 using Ostrelan.Platform;
 using Tavrin.Network;
+using VeskCo.Game.Character;
 
 namespace Ostrelan.Game.Tests.Soldier;
 

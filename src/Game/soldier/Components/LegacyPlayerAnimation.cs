@@ -67,6 +67,9 @@ public sealed class LegacyPlayerAnimation : IPlayerAnimation, ILateUpdater
     /// <summary>Reloads started on this copy (for the reload call's listeners and tests).</summary>
     public int ReloadsPlayed { get; private set; }
 
+    /// <summary>The playback speed of the last reload.</summary>
+    public float ReloadSpeed { get; private set; } = 1f;
+
     public float VelocityX
     {
         get => IsStale ? 0f : _velocityX;
@@ -137,7 +140,11 @@ public sealed class LegacyPlayerAnimation : IPlayerAnimation, ILateUpdater
         _inReloadAnim = true;
     }
 
-    public void SetReloadAnimationSpeed(float speed) => _animator?.SetFloat(HashCache.ReloadSpeed, speed);
+    public void SetReloadAnimationSpeed(float speed)
+    {
+        ReloadSpeed = speed;
+        _animator?.SetFloat(HashCache.ReloadSpeed, speed);
+    }
 
     public void UpdateDeathAnimationState(bool dead) => _animator?.SetBool(HashCache.Dead, dead);
 
