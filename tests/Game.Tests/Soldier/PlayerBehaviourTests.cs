@@ -256,7 +256,8 @@ public sealed class PlayerBehaviourTests : GameTest
         Assert.Equal(Movement.Idle, copy.GetMovement());
         Assert.Equal(123f, copy.CharacterController!.InputYaw, 0.01f);
         Assert.Equal(10f, copy.Pitch, 0.01f);
-        Assert.Equal(MaterialType.Rock, copy.MaterialSpeedType);
+        // The server keeps the surface it sampled itself, even the valid part of the owner's report.
+        Assert.Equal(MaterialType.Dirt, copy.MaterialSpeedType);
         Assert.Equal(1f, copy.MaterialSpeedFactor);
         Assert.Equal(6, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("dropped")));
     }

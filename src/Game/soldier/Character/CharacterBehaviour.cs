@@ -168,7 +168,7 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     protected override void Awake()
     {
         LevelMask = VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>()?.LevelCollisionMask ?? 0;
-        var terrain = Add(new PlayerTerrain(this, this, LevelMask));
+        var terrain = Add(new PlayerTerrain(Transform, this, this, LevelMask, () => IsServerPeer));
         PlayerTerrain = terrain;
         PlayerTerrainNetworkState = terrain;
         PlayerFallDamage = new PlayerFallDamage(this, this, Transform);
@@ -178,6 +178,15 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerSpotting = spotting;
         PlayerSpottingNetworkState = spotting;
         PlayerAnimation = Add(new LegacyPlayerAnimation(this, this, Transform));
+    }
+
+    /// <summary>Puts in place parts a root made outside a match was handed (any may be none).</summary>
+    protected void UseComponents(PlayerModel? model, ICharacterController? controller, IPlayerWeapon? weapon, IPlayerStress? stress)
+    {
+        PlayerModel = model;
+        CharacterController = controller;
+        PlayerWeapon = weapon;
+        PlayerStress = stress;
     }
 
     /// <summary>Sets the soldier's controller (and its effectors' sum); subclasses call it in their creation step.</summary>
