@@ -12,5 +12,9 @@ public static class MapSceneComponents
         SceneComponents.Register<ReferencesScript>();
         SceneComponents.Register<SpawnPoint>();
         SceneComponents.Register<CaptureZoneSettings>();
+        SceneComponents.Register<MapMaterials>();
+        SceneComponents.Register<VeskCo.Game.Level.MaterialProperties>();
+        SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialProperties>();
+        SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialPropertiesForMesh>();
     }
 }

@@ -23,7 +23,7 @@ public sealed class SubsystemDependencyTests
         ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
         ["presentation"] = ["core", "data"],
         ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
-        ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "hud", "ui", "presentation", "analytics"],
+        ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
     };
 
     // Uses that the game's design itself makes, each named by the using type and the used type.

@@ -12,6 +12,13 @@ public sealed class MapMaterials : Behaviour
 
     public bool IsReady { get; private set; }
 
+    // A map scene's grid is there as soon as the map is: read it when the scene starts, before any soldier walks.
+    protected override void Start()
+    {
+        if (!IsReady)
+            OnLoadGame();
+    }
+
     /// <summary>
     /// Reads the grid of the scene's "Map Parameters". A damaged grid is logged and leaves the component
     /// not ready: the match goes on with default materials rather than failing its load.
