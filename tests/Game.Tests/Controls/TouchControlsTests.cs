@@ -211,6 +211,34 @@ public sealed class TouchControlsTests : GameTest
     }
 
     [Fact]
+    public void A_connection_time_out_ends_the_walk_and_the_aim_drag_until_the_fingers_land_again()
+    {
+        Touch(1, 190f, 170f);
+        Touch(1, 190f, 230f);
+        Touch(1, 190f, 240f);
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+        Assert.Equal("walk", _soldier.Events[^1]);
+
+        LocalFireTarget.LoseConnection();
+        Assert.Equal("end", _soldier.Events[^1]);
+        Assert.Equal(0f, _soldier.Yaw);
+        float pitch = _soldier.Pitch;
+        Touch(1, 190f, 260f);
+        Touch(0, 960f, 330f);
+        Touch(0, 990f, 360f);
+        Assert.Equal("end", _soldier.Events[^1]);
+        Assert.Equal((0f, pitch), (_soldier.Yaw, _soldier.Pitch));
+
+        Lift(0);
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+        Assert.True(_soldier.Yaw > 0f);
+    }
+
+    [Fact]
     public void While_scoped_the_turn_is_slowed_by_the_soldier_s_factor()
     {
         Touch(0, 900f, 300f);

@@ -35,13 +35,22 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
         Sensitivity = Settings.GetFloat(SensitivityKey, DefaultSensitivity);
         Settings.OnChangeFloat += OnChangeFloat;
         LocalAimTarget.Changed += OnTarget;
+        LocalFireTarget.ConnectionLost += OnConnectionLost;
     }
 
     protected override void OnDisable()
     {
         Settings.OnChangeFloat -= OnChangeFloat;
         LocalAimTarget.Changed -= OnTarget;
+        LocalFireTarget.ConnectionLost -= OnConnectionLost;
         EndDrag();
+    }
+
+    // No drag is taken until the finger is put down again.
+    private void OnConnectionLost()
+    {
+        EndDrag();
+        _active = false;
     }
 
     private void OnTarget(IAimTarget target) => _target = target;

@@ -2,8 +2,8 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 
 /// <summary>
-/// The movement half of the screen: a drag that starts here moves the joystick. A cancel, pause or focus
-/// change ends the movement at once and ignores the finger until a new drag begins, so no soldier keeps
+/// The movement half of the screen: a drag that starts here moves the joystick. A cancel, pause, focus
+/// change or connection time-out ends the movement at once and ignores the finger until a new drag begins, so no soldier keeps
 /// walking.
 /// </summary>
 /// <remarks>Main thread: pointer events and the application's pause and focus notices.</remarks>
@@ -21,6 +21,10 @@ public sealed class MovePanel : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         for (Transform? t = Transform; t is not null && _movementControls is null; t = t.Parent)
             _movementControls = t.SceneObject.GetComponent<MovementControls>();
     }
+
+    protected override void OnEnable() => LocalFireTarget.ConnectionLost += ForceStopMovement;
+
+    protected override void OnDisable() => LocalFireTarget.ConnectionLost -= ForceStopMovement;
 
     protected override void OnDestroy() => _movementControls = null;
 
