@@ -19,6 +19,8 @@ public sealed class UnitBundlesTests : ContentTest
         Write("models/soldiers/us1960rifleman/1960 US Rifleman.glb", new byte[] { 1 });
         Write("models/weapons/m14.glb", new byte[] { 2 });
         Write("models/weapons/type50.glb", new byte[] { 3 });
+        Write("sounds/weapons/m14_fire.wav", new byte[] { 5 });
+        Write("sounds/weapons/m14_reload.wav", new byte[] { 6 });
         Write("animation/soldier.controller.json", "{}");
         Write("animation/soldier_clips.glb", new byte[] { 4 });
 
@@ -26,8 +28,9 @@ public sealed class UnitBundlesTests : ContentTest
         // The scout's model is not made yet, so it has no bundle.
         Assert.Equal(new[] { UnitBundles.AnimationBundle, "us1960rifleman" }, result.Bundles);
         var rifleman = AssetBundle.LoadFromFile(Path.Combine(result.BundleDirectory, "us1960rifleman"))!;
-        Assert.Equal(new[] { "1960 US Rifleman", "m14" }, rifleman.GetAllAssetNames());
+        Assert.Equal(new[] { "1960 US Rifleman", "m14", "m14_fire", "m14_reload" }, rifleman.GetAllAssetNames());
         Assert.Equal(AssetKind.Model, rifleman.GetAssetInfo("1960 US Rifleman")!.Kind);
+        Assert.Equal(AssetKind.Audio, rifleman.GetAssetInfo("m14_fire")!.Kind);
         Assert.Equal(new[] { UnitBundles.AnimationBundle }, rifleman.Dependencies);
         var animation = AssetBundle.LoadFromFile(Path.Combine(result.BundleDirectory, UnitBundles.AnimationBundle))!;
         Assert.Equal(new[] { "soldier.controller", "soldier_clips" }, animation.GetAllAssetNames());

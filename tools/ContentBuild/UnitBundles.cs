@@ -5,7 +5,8 @@ namespace Ostrelan.ContentBuild;
 /// <summary>
 /// The soldier bundles named by the units table: for each unit, the bundle "soldier_bundle" holds the soldier model
 /// "models/soldiers/{soldier_bundle}/{soldier_asset}.glb" under the asset name "soldier_asset" and the model of its
-/// primary weapon "models/weapons/{primary_weapon}.glb" under the weapon's id. The shared clips and controllers of
+/// primary weapon "models/weapons/{primary_weapon}.glb" under the weapon's id, with its sounds
+/// "sounds/weapons/{primary_weapon}_fire.wav" and "_reload.wav" as "{primary_weapon}_fire" and "_reload". The shared clips and controllers of
 /// "animation/" form the bundle "soldier_animation", on which every soldier bundle depends. Models not made yet
 /// are left out.
 /// </summary>
@@ -30,7 +31,11 @@ internal static class UnitBundles
                     assets[bundle] = files = new Dictionary<string, AssetFile>(StringComparer.OrdinalIgnoreCase);
                 Add(root, files, asset, soldier);
                 if (weapon.Length > 0)
+                {
                     Add(root, files, weapon, Path.Combine("models", "weapons", weapon + ".glb"));
+                    Add(root, files, weapon + "_fire", Path.Combine("sounds", "weapons", weapon + "_fire.wav"));
+                    Add(root, files, weapon + "_reload", Path.Combine("sounds", "weapons", weapon + "_reload.wav"));
+                }
             }
         }
 

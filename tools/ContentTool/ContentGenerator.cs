@@ -6,7 +6,7 @@ namespace Ostrelan.ContentTool;
 
 /// <summary>
 /// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
-/// names), one model per weapon, the soldier's clips and its controller. Output is the same bytes for the same data.
+/// names), one model and a fire and reload sound per weapon, the soldier's clips and its controller. Output is the same bytes for the same data.
 /// </summary>
 public static class ContentGenerator
 {
@@ -35,6 +35,8 @@ public static class ContentGenerator
             var design = WeaponDesign.For(id, Text(w, "scope_asset"));
             designs[id] = design;
             files[$"models/weapons/{id}.glb"] = GlbWriter.Weapon(design, WeaponType(burst, id));
+            files[$"sounds/weapons/{id}_fire.wav"] = WeaponSoundSynth.Fire(id, WeaponType(burst, id) == "BurstFire");
+            files[$"sounds/weapons/{id}_reload.wav"] = WeaponSoundSynth.Reload(id);
         }
 
         foreach (var u in units)

@@ -1,6 +1,6 @@
 using Ostrelan.ContentTool;
 
-// Writes the generated soldier and weapon models, clips and controller into content/ (or --out DIR).
+// Writes the generated soldier and weapon models, weapon sounds, clips and controller into content/ (or --out DIR).
 // --check compares instead of writing and fails when a committed file differs from what the tool makes now.
 string? root = null;
 bool check = false;

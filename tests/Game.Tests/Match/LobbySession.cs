@@ -256,10 +256,11 @@ internal sealed class FakeRecords : IGameRecordService, IMatchRecordService
     }
 }
 
-/// <summary>Every bundle is loaded and holds an empty model under any name.</summary>
+/// <summary>Every bundle is loaded and holds an empty model and a second of silence under any name.</summary>
 internal sealed class FakeAssets : ISoldierAssets
 {
     private readonly SceneObject _model = SceneObject.CreateTemplate("model");
+    private readonly Dictionary<string, Ostrelan.Platform.Audio.AudioClip> _clips = new();
 
     public List<(string Bundle, string Asset)> Asked { get; } = new();
 
@@ -271,6 +272,13 @@ internal sealed class FakeAssets : ISoldierAssets
     {
         Asked.Add((bundleName, assetName));
         return _model;
+    }
+
+    public Ostrelan.Platform.Audio.AudioClip? GetClip(string bundleName, string assetName)
+    {
+        if (!_clips.TryGetValue(assetName, out var clip))
+            _clips[assetName] = clip = Ostrelan.Platform.Audio.AudioClip.Create(assetName, new float[22050], 1, 22050);
+        return clip;
     }
 }
 

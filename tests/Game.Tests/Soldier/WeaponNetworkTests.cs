@@ -28,6 +28,8 @@ public sealed class WeaponNetworkTests : GameTest
     public WeaponNetworkTests()
     {
         _session = new LobbySession();
+        // The rifleman carries a weapon, so its model finds that weapon's clips.
+        Units.Instance.GetUnit(1).PrimaryWeapon = new WeaponData("m4a1", "M4A1", string.Empty, string.Empty, true, true);
         _session.Parameters.Values["speed"] = 5f;
         var ground = new SceneObject("Ground") { Layer = GroundLayer };
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 2f, 1000f);
@@ -221,6 +223,36 @@ public sealed class WeaponNetworkTests : GameTest
         }
         _session.Run(0.3);
         Assert.Equal(1, ((LegacyPlayerAnimation)OnServer("alice").PlayerAnimation!).ReloadsPlayed);
+    }
+
+    [Fact]
+    public void Clients_play_the_weapon_s_fire_and_reload_clips_and_the_server_plays_nothing()
+    {
+        const string weapon = "m4a1";
+        var heard = new List<(NetworkManager Peer, string? Clip, bool Playing)>();
+        foreach (NetworkManager peer in Peers)
+        {
+            PlayerBehaviour copy = Soldier(peer, "alice")!;
+            ((PlayerWeapon)copy.PlayerWeapon!).OnWeaponSound += (_, _) =>
+                heard.Add((peer, copy.WeaponAudioSource?.Clip?.Name, copy.WeaponAudioSource?.IsPlaying ?? false));
+        }
+
+        Own("alice").PlayerWeapon!.Fire();
+        _session.RunUntil(() => heard.Count(h => h.Peer == _bob) >= 1, 300);
+        _session.Run(0.2);
+        Assert.Contains((_alice, SoldierSounds.FireClipName(weapon), true), heard);
+        Assert.Contains((_bob, SoldierSounds.FireClipName(weapon), true), heard);
+
+        heard.Clear();
+        _session.RunUntil(() => Own("alice").PlayerWeapon!.CurrentWeapon is { IsReshooting: false, IsFiring: false }, 600);
+        Own("alice").PlayerWeapon!.Reload();
+        _session.Run(0.5);
+        // The reload sounds on the reloading machine; the others see its animation.
+        Assert.Contains((_alice, SoldierSounds.ReloadClipName(weapon), true), heard);
+
+        Assert.DoesNotContain(heard, h => h.Peer == _session.ServerManager);
+        Assert.Null(OnServer("alice").WeaponAudioSource);
+        Assert.Null(OnServer("alice").SoldierSounds);
     }
 
     [Fact]

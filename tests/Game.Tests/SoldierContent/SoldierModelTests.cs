@@ -22,6 +22,25 @@ public sealed class SoldierModelTests : GameTest
     }
 
     [Fact]
+    public void Every_weapon_has_a_short_mono_fire_clip_and_a_longer_reload_clip()
+    {
+        var files = ContentGenerator.Generate(ContentRoot);
+        using var weapons = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "json", "1", "weapons.json")));
+        foreach (var weapon in weapons.RootElement.EnumerateArray())
+        {
+            string id = weapon.GetProperty("id").GetString()!;
+            var fire = Ostrelan.Platform.Audio.AudioClip.FromEncoded(files[$"sounds/weapons/{id}_fire.wav"], id + "_fire");
+            var reload = Ostrelan.Platform.Audio.AudioClip.FromEncoded(files[$"sounds/weapons/{id}_reload.wav"], id + "_reload");
+            Assert.NotNull(fire);
+            Assert.NotNull(reload);
+            Assert.Equal((1, 22050), (fire.Channels, fire.Frequency));
+            Assert.Equal((1, 22050), (reload.Channels, reload.Frequency));
+            Assert.InRange(fire.Length, 0.1f, 0.5f);
+            Assert.InRange(reload.Length, fire.Length, 1f);
+        }
+    }
+
+    [Fact]
     public void The_committed_files_are_what_the_tool_writes_now()
     {
         var files = ContentGenerator.Generate(ContentRoot);

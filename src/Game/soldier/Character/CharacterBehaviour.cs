@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
+using Ostrelan.Platform.Audio;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
 using VeskCo.Game.Character;
@@ -414,7 +415,30 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         SoldierModelParts.Attach(model);
         PlayerModel.PrepareAnimation(_assets.GetAnimatorController());
         PlayerAnimation?.RegisterPlayermodel(PlayerModel);
+        if (!IsDedicatedServer)
+            AttachSounds(model, bundle);
     }
+
+    /// <summary>The model's clips, from the model or its bundle.</summary>
+    public SoldierSounds? SoldierSounds { get; private set; }
+
+    /// <summary>The positional source the weapon's sounds play on; none on the dedicated server.</summary>
+    public AudioSource? WeaponAudioSource { get; private set; }
+
+    private void AttachSounds(SceneObject model, string bundle)
+    {
+        SoldierSounds = model.GetComponent<SoldierSounds>() ?? model.AddComponent<SoldierSounds>();
+        SoldierSounds.LoadWeaponClips(_assets!, bundle, WeaponAssetName());
+        var audio = new SceneObject("WeaponAudio");
+        audio.Transform.SetParent(Transform, false);
+        audio.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        WeaponAudioSource = audio.AddComponent<AudioSource>();
+        WeaponAudioSource.SpatialBlend = 1f;
+        WeaponAudioSource.MinDistance = 2f;
+        WeaponAudioSource.MaxDistance = 200f;
+    }
+
+    private string WeaponAssetName() => Character?.Data.PrimaryWeapon?.ID ?? string.Empty;
 
     /// <summary>The character of the entity with that id in the match, or none.</summary>
     public static CharacterBehaviour? GetCharacterBehaviour(int entityId) =>

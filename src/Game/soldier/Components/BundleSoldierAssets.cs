@@ -55,4 +55,7 @@ public sealed class BundleSoldierAssets : ISoldierAssets
             return null;
         }
     }
+
+    public Ostrelan.Platform.Audio.AudioClip? GetClip(string bundleName, string assetName) =>
+        _manager.GetAsset<Ostrelan.Platform.Audio.AudioClip>(bundleName, assetName);
 }

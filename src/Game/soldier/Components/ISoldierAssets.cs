@@ -14,4 +14,7 @@ public interface ISoldierAssets
 
     /// <summary>The soldiers' shared animator controller once its bundle is loaded, or none (a model then holds still).</summary>
     AnimatorController? GetAnimatorController() => null;
+
+    /// <summary>A sound from a loaded bundle, or none (content without sounds has none).</summary>
+    Ostrelan.Platform.Audio.AudioClip? GetClip(string bundleName, string assetName) => null;
 }

@@ -128,9 +128,17 @@ public sealed partial class PlayerWeapon
     /// <summary>A weapon sound to play, raised where somebody listens: never on the dedicated server.</summary>
     public event Action<CharacterBehaviour, WeaponSound>? OnWeaponSound;
 
+    /// <summary>Plays the sound's clip on the soldier's weapon source, cutting off the one before; never on the dedicated server.</summary>
     public void PlayWeaponSound(WeaponSound sound)
     {
-        if (!IsDedicatedServer)
-            OnWeaponSound?.Invoke(Controller, sound);
+        if (IsDedicatedServer)
+            return;
+        if (Controller.SoldierSounds?.WeaponSounds.Clip(sound, Random.Shared) is { } clip && Controller.WeaponAudioSource is { } source)
+        {
+            source.Stop();
+            source.Clip = clip;
+            source.Play();
+        }
+        OnWeaponSound?.Invoke(Controller, sound);
     }
 }
