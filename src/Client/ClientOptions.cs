@@ -14,6 +14,7 @@ public sealed record ClientOptions
     public const string Usage =
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase]
+                               [--mode-shots DIR]
                                [--practice [MAP] [--time-limit SECONDS]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
@@ -29,6 +30,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
     public bool UIShowcase { get; init; }
+
+    /// <summary>A folder for one screenshot of each camera mode the match view enters; or none.</summary>
+    public string? ModeShots { get; init; }
 
     /// <summary>The match to join; none opens the loading scene.</summary>
     public ClientConnectSettings? Connect { get; init; }
@@ -76,6 +80,9 @@ public sealed record ClientOptions
                     break;
                 case "--time-limit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
                     options = options with { TimeLimit = seconds };
+                    break;
+                case "--mode-shots" when Next() is { } directory:
+                    options = options with { ModeShots = directory };
                     break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };

@@ -36,6 +36,8 @@ public static class Program
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
         }
 
+        if (options.ModeShots is { } shots && !options.Headless)
+            CameraModeShots.Create(shots);
         if (options.UIShowcase)
             firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
         return options.Headless ? RunHeadless(firstScene) : RunWindow(options.Window, firstScene);

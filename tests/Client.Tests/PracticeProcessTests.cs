@@ -64,6 +64,7 @@ public sealed class PracticeOptionsTests
     [InlineData(new[] { "--practice" }, "outpost", null)]
     [InlineData(new[] { "--practice", "--headless" }, "outpost", null)]
     [InlineData(new[] { "--practice", "harbour", "--time-limit", "5" }, "harbour", 5)]
+    [InlineData(new[] { "--practice", "--mode-shots", "shots" }, "outpost", null)]
     public void Practice_names_its_map_or_takes_the_first_one(string[] args, string map, int? limit)
     {
         ClientOptions? options = ClientOptions.Parse(args, out string error);
