@@ -58,6 +58,8 @@ public sealed class MatchHud : LateBehaviour
         hud.Clock.Color = new Color(0.96f, 0.94f, 0.88f);
 
         hud.CaptureZoneInfo = CaptureZoneInfo.Create(canvas);
+        // Under the touch controls, so that the aim widgets never catch a touch.
+        AimWidgets.Create(canvas);
         TouchControls.Create(canvas.Transform);
         canvas.SceneObject.SetActive(false);
         return hud;

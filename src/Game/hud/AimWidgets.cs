@@ -1,0 +1,83 @@
+using System.Numerics;
+using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
+
+/// <summary>The centre of the match canvas: the dispersion circle with its cross, and the reload indicator.</summary>
+public static class AimWidgets
+{
+    private static Sprite? _ring;
+
+    /// <summary>A thin white ring with soft edges, for the circle and the reload fill.</summary>
+    public static Sprite Ring => _ring ??= MakeRing();
+
+    public static (DispersionCircle Circle, Crosshair Reload) Create(RectTransform canvas)
+    {
+        var circleRect = Centred("Dispersion Circle", canvas.Transform, new Vector2(100f, 100f));
+        var circle = circleRect.SceneObject.AddComponent<DispersionCircle>();
+        var ringImage = circleRect.SceneObject.AddComponent<Image>();
+        ringImage.Sprite = Ring;
+        circle.DispersionCircleImage = ringImage;
+        var cross = new List<Image>();
+        foreach (var (anchor, size) in new[]
+                 {
+                     (new Vector2(0.5f, 1f), new Vector2(2f, 10f)), (new Vector2(0.5f, 0f), new Vector2(2f, 10f)),
+                     (new Vector2(0f, 0.5f), new Vector2(10f, 2f)), (new Vector2(1f, 0.5f), new Vector2(10f, 2f)),
+                 })
+        {
+            var part = RectTransform.Create("Cross", circleRect.Transform);
+            part.AnchorMin = part.AnchorMax = part.Pivot = anchor;
+            part.SizeDelta = size;
+            cross.Add(part.SceneObject.AddComponent<Image>());
+        }
+        circle.DispersionCross = [.. cross];
+        // Hidden until the watched soldier's weapon says which parts show.
+        circle.ShowCircle(false);
+        circle.ShowCross(false);
+
+        var reloadRect = Centred("Reload Indicator", canvas.Transform, new Vector2(64f, 64f));
+        var reload = reloadRect.SceneObject.AddComponent<Crosshair>();
+        var fill = reloadRect.SceneObject.AddComponent<Image>();
+        fill.Sprite = Ring;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        fill.Color = new Color(1f, 1f, 1f, 0.8f);
+        reload.ReloadIndicator = fill;
+        var textRect = Centred("Reload Time", reloadRect.Transform, new Vector2(64f, 64f));
+        var text = textRect.SceneObject.AddComponent<Text>();
+        text.FontSize = 24f;
+        text.FontStyle = FontStyle.Bold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(0.96f, 0.94f, 0.88f);
+        reload.ReloadTime = text;
+        reload.DispersionCircle = circle;
+        return (circle, reload);
+    }
+
+    private static RectTransform Centred(string name, Transform parent, Vector2 size)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    private static Sprite MakeRing()
+    {
+        const int size = 128;
+        var texture = new Texture2D(size, size) { Name = "ring", WrapMode = TextureWrapMode.Clamp };
+        float outer = size / 2f, inner = outer - 4f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - outer, dy = y + 0.5f - outer;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float coverage = Math.Clamp(MathF.Min(outer - d, d - inner), 0f, 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture, name: "ring");
+    }
+}
