@@ -1,18 +1,102 @@
+using VeskCo.Game.Character;
+using System.Numerics;
+using Ostrelan.Platform;
 using Tavrin.Network;
 
 /// <summary>
-/// The least spotting the soldier needs: the spotted flag, which the server decides and sends in the
-/// soldier's state as one bool. Deciding it comes with the spotting component's own work.
+/// Whether enemies see the soldier. The server decides: the spotting loop adds and removes the enemies that
+/// see it, and the spotted state follows with a delay; the change goes to the soldier's own machine by its
+/// spotted call and to everybody in its state. Other machines only hold the flag they received.
 /// </summary>
 public sealed class PlayerSpotting : IPlayerSpotting
 {
-    public PlayerSpotting(CharacterBehaviour character) => Character = character;
+    public const string LevelLayer = "Level";
+    public const string BulletOnlyLayer = "BulletOnly";
+
+    private readonly SpottedBy<CharacterBehaviour> _spottedBy = new();
+    private readonly PlayerSpottingEventArg _eventArg;
+
+    public PlayerSpotting(CharacterBehaviour character)
+    {
+        Character = character;
+        _eventArg = new PlayerSpottingEventArg(character);
+        if (!GameNetwork.IsServer)
+            return;
+        CollisionMask = LayerMask.GetMask(LevelLayer, BulletOnlyLayer);
+        SpotterCamera.Ensure();
+    }
 
     public CharacterBehaviour Character { get; }
 
-    public bool IsSpotted { get; set; }
+    public CharacterBehaviour Controller => Character;
 
-    public void ReceivedNetworkSpotted(bool spotted) => IsSpotted = spotted;
+    /// <summary>Raised on the machine that receives the server's spotted call.</summary>
+    public event EventHandler<PlayerSpottingEventArg>? OnSpotted;
+
+    /// <summary>Taken off an enemy spotter's range when it tries to spot this soldier.</summary>
+    public float CoverDistance { get; private set; }
+
+    /// <summary>How far this soldier spots.</summary>
+    public float SpottingDistance { get; private set; } = 500f;
+
+    /// <summary>Layers that block sight.</summary>
+    public int CollisionMask { get; set; }
+
+    public bool IsSpotted => _spottedBy.IsSpotted;
+
+    public float Timer => _spottedBy.Timer;
+
+    public CharacterBehaviour? FirstSpotter => _spottedBy.FirstSpotter;
+
+    public bool IsSpottedBy(CharacterBehaviour spotter) => _spottedBy.Contains(spotter);
+
+    /// <summary>Reads the soldier's unit parameters once it has them.</summary>
+    public void ReadParameters()
+    {
+        CoverDistance = Character.GetParameterValue("cover_distance", 0f, suppressErrors: true);
+        SpottingDistance = Character.GetParameterValue("spotting_distance", 500f, suppressErrors: true);
+    }
+
+    public void Add(CharacterBehaviour spotter)
+    {
+        if (spotter.PlayerLife is { Dead: true })
+            return;
+        _spottedBy.Add(spotter);
+    }
+
+    public void Remove(CharacterBehaviour spotter) => _spottedBy.Remove(spotter);
+
+    /// <summary>A free line from the spotter's head to any of this soldier's body points.</summary>
+    public bool IsVisibleTo(CharacterBehaviour spotter)
+    {
+        if (spotter.PlayerModel?.HeadTransform is not { } eye || Character.PlayerModel is not { } model)
+            return false;
+        Vector3 from = eye.Position;
+        foreach (Transform? part in (ReadOnlySpan<Transform?>)[model.HeadTransform, model.WeaponTransform, model.UpperBodyTransform,
+                     model.HipTransform, model.LeftFootTransform, model.RightFootTransform])
+        {
+            if (part is not null && !Physics.Linecast(from, part.Position, CollisionMask))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>One frame on the server: a pending change runs on and, when it lands, is sent and credited.</summary>
+    public void Update(float deltaTime)
+    {
+        if (!_spottedBy.Update(deltaTime))
+            return;
+        if (_spottedBy.IsSpotted && _spottedBy.FirstSpotter?.PlayerStats is { } stats)
+            stats.BattleStats.Spots++;
+        Character.SendSpotted(_spottedBy.IsSpotted);
+    }
+
+    public void ReceivedNetworkSpotted(bool spotted)
+    {
+        _spottedBy.SetReceived(spotted);
+        _eventArg.SetSpotted(spotted);
+        OnSpotted?.Invoke(this, _eventArg);
+    }
 
     public void WriteState(NetworkData data) => data.Write(IsSpotted);
 
@@ -20,11 +104,28 @@ public sealed class PlayerSpotting : IPlayerSpotting
     public void ReadState(NetworkData data)
     {
         bool spotted = data.ReadBool();
-        if (!GameNetwork.IsServer)
-            IsSpotted = spotted;
+        if (!GameNetwork.IsServer && spotted != IsSpotted)
+            _spottedBy.SetReceived(spotted);
     }
 
     public void Dispose()
     {
+        _spottedBy.Clear();
+        OnSpotted = null;
     }
+}
+
+/// <summary>The argument of <see cref="PlayerSpotting.OnSpotted"/>.</summary>
+public sealed class PlayerSpottingEventArg : CharacterBehaviourEventArg
+{
+    private bool _spotted;
+
+    public PlayerSpottingEventArg(CharacterBehaviour characterBehaviour)
+        : base(characterBehaviour)
+    {
+    }
+
+    public bool Spotted => _spotted;
+
+    public void SetSpotted(bool spotted) => _spotted = spotted;
 }
