@@ -30,6 +30,10 @@ public static class AimWidgets
             cross.Add(part.SceneObject.AddComponent<Image>());
         }
         circle.DispersionCross = [.. cross];
+        // The widgets only show: touches go through them to the controls.
+        ringImage.RaycastTarget = false;
+        foreach (Image part in cross)
+            part.RaycastTarget = false;
         // Hidden until the watched soldier's weapon says which parts show.
         circle.ShowCircle(false);
         circle.ShowCross(false);
@@ -41,6 +45,7 @@ public static class AimWidgets
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
         fill.Color = new Color(1f, 1f, 1f, 0.8f);
         reload.ReloadIndicator = fill;
         var textRect = Centred("Reload Time", reloadRect.Transform, new Vector2(64f, 64f));
@@ -49,6 +54,7 @@ public static class AimWidgets
         text.FontStyle = FontStyle.Bold;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Color(0.96f, 0.94f, 0.88f);
+        text.RaycastTarget = false;
         reload.ReloadTime = text;
         reload.DispersionCircle = circle;
         return (circle, reload);
