@@ -62,11 +62,14 @@ public sealed class PlayerBehaviourTests : GameTest
 
         Assert.Equal(
             [typeof(PlayerLife), typeof(PlayerWeapon), typeof(PlayerBreathing), typeof(PlayerTerrain), typeof(PlayerStress),
-             typeof(PlayerStats), typeof(PlayerSpotting), typeof(LegacyPlayerAnimation), typeof(LegacyCharacterController)],
+             typeof(PlayerStats), typeof(PlayerSpotting), typeof(LegacyPlayerAnimation), typeof(PlayerVisibility),
+             typeof(LegacyCharacterController)],
             own.Components.Select(c => c.GetType()));
         Assert.Same(own, own.PlayerWeapon!.Controller);
         // The dedicated server shows no aim, so it breathes for nobody.
         Assert.DoesNotContain(OnServer("alice").Components, c => c is PlayerBreathing);
+        // Nor does it draw anybody.
+        Assert.Null(OnServer("alice").PlayerVisibility);
 
         string[] calls =
         [

@@ -78,6 +78,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
 
     public IPlayerAnimation? PlayerAnimation { get; private set; }
 
+    /// <summary>Whether the model is drawn here; none on the headless server, which draws nothing.</summary>
+    public PlayerVisibility? PlayerVisibility { get; private set; }
+
     public ICharacterController? CharacterController { get; private set; }
 
     public IEffectorsApplier? EffectorsApplier { get; private set; }
@@ -179,6 +182,17 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerSpotting = spotting;
         PlayerSpottingNetworkState = spotting;
         PlayerAnimation = Add(new LegacyPlayerAnimation(this, this, Transform));
+        if (!IsDedicatedServer)
+            PlayerVisibility = Add(new PlayerVisibility(this, LevelMask));
+    }
+
+    /// <summary>Turns every renderer of the model on or off.</summary>
+    public void SetVisible(bool visible)
+    {
+        if (PlayerModel is not { } model)
+            return;
+        foreach (Renderer renderer in model.GetComponentsInChildren<Renderer>(includeInactive: true))
+            renderer.Enabled = visible;
     }
 
     /// <summary>Puts in place parts a root made outside a match was handed (any may be none).</summary>
@@ -240,6 +254,8 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
             PlayerLife.OnDead -= OnDead;
         PlayerSpotting?.Dispose();
         PlayerSpotting = null;
+        PlayerVisibility?.Dispose();
+        PlayerVisibility = null;
         PlayerWeapon?.Dispose();
         PlayerWeapon = null;
         // The life reference stays: late readers still see the soldier dead or alive.
