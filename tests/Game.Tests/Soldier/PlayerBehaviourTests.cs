@@ -86,6 +86,22 @@ public sealed class PlayerBehaviourTests : GameTest
     }
 
     [Fact]
+    public void Hiding_a_copy_turns_off_every_renderer_of_its_model_and_showing_turns_them_back_on()
+    {
+        PlayerBehaviour copy = Soldier(_bob, "alice")!;
+        var body = new SceneObject("body");
+        body.Transform.SetParent(copy.PlayerModel!.Transform, false);
+        var part = new SceneObject("helmet");
+        part.Transform.SetParent(body.Transform, false);
+        part.SetActive(false);
+        Renderer[] renderers = [body.AddComponent<MeshRenderer>(), part.AddComponent<MeshRenderer>()];
+        copy.SetVisible(false);
+        Assert.All(renderers, r => Assert.False(r.Enabled));
+        copy.SetVisible(true);
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
     public void Effectors_are_registered_in_order_with_the_unit_s_speeds()
     {
         var own = (LegacyCharacterController)Soldier(_alice, "alice")!.CharacterController!;
