@@ -6,7 +6,7 @@ namespace Ostrelan.ContentTool;
 
 /// <summary>
 /// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
-/// names), one model and a fire and reload sound per weapon, the soldier's clips and its controller. Output is the same bytes for the same data.
+/// names), one model and a fire and reload sound per weapon, bullet impact and fly-by sounds, the soldier's clips and its controller. Output is the same bytes for the same data.
 /// </summary>
 public static class ContentGenerator
 {
@@ -38,6 +38,11 @@ public static class ContentGenerator
             files[$"sounds/weapons/{id}_fire.wav"] = WeaponSoundSynth.Fire(id, WeaponType(burst, id) == "BurstFire");
             files[$"sounds/weapons/{id}_reload.wav"] = WeaponSoundSynth.Reload(id);
         }
+
+        foreach (string surface in ImpactSoundSynth.Surfaces)
+            files[$"sounds/impacts/{surface}_impact.wav"] = ImpactSoundSynth.Impact(surface);
+        for (int i = 1; i <= ImpactSoundSynth.FlybyCount; i++)
+            files[$"sounds/flyby/flyby_{i}.wav"] = ImpactSoundSynth.Flyby(i);
 
         foreach (var u in units)
         {

@@ -56,7 +56,7 @@ public static class WeaponSoundSynth
         return Wav(samples);
     }
 
-    private static byte[] Wav(double[] samples)
+    internal static byte[] Wav(double[] samples)
     {
         int data = samples.Length * 2;
         var bytes = new byte[44 + data];
@@ -84,7 +84,7 @@ public static class WeaponSoundSynth
         return bytes;
     }
 
-    private static uint Seed(string text)
+    internal static uint Seed(string text)
     {
         uint hash = 2166136261u;
         foreach (char c in text)
@@ -93,7 +93,7 @@ public static class WeaponSoundSynth
     }
 
     /// <summary>Xorshift noise in -1..1: the same sequence on every runtime.</summary>
-    private struct Noise(uint state)
+    internal struct Noise(uint state)
     {
         private uint _state = state == 0 ? 1u : state;
 

@@ -13,6 +13,8 @@ public static class MapSceneComponents
         SceneComponents.Register<SpawnPoint>();
         SceneComponents.Register<CaptureZoneSettings>();
         SceneComponents.Register<MapMaterials>();
+        SceneComponents.Register<MaterialToSoundsMap>();
+        SceneComponents.Register<FlybySounds>();
         SceneComponents.Register<VeskCo.Game.Level.MaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialPropertiesForMesh>();

@@ -72,6 +72,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>The source's own clip is playing (one-shots not counted).</summary>
     public bool IsPlaying => Main is { Finished: false, Paused: false };
 
+    /// <summary>The clips of the one-shots still sounding.</summary>
+    public IEnumerable<AudioClip> PlayingOneShots => OneShots.Where(v => !v.Finished).Select(v => v.Clip);
+
     /// <summary>Seconds into the own clip.</summary>
     public float Time
     {

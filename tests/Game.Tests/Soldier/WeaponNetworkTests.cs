@@ -3,6 +3,7 @@ using Enums;
 using Ostrelan.Game.Tests.Match;
 using Ostrelan.Game.Tests.Net;
 using Ostrelan.Platform;
+using Ostrelan.Platform.Audio;
 using Tavrin.Network;
 using VeskCo.Game.Character;
 
@@ -254,6 +255,44 @@ public sealed class WeaponNetworkTests : GameTest
         Assert.Null(OnServer("alice").WeaponAudioSource);
         Assert.Null(OnServer("alice").SoldierSounds);
     }
+
+    [Fact]
+    public void Clients_play_the_surface_s_impact_and_a_fly_by_to_the_soldier_shot_past_and_the_server_plays_nothing()
+    {
+        AudioClip Clip(string name, int samples = 5000) => AudioClip.Create(name, new float[samples], 1, 22050);
+        var sounds = new SceneObject(RaycastBullet.SoundsObjectName);
+        var impacts = sounds.AddComponent<MaterialToSoundsMap>();
+        impacts.Materials.Add(new MaterialSounds { Material = MaterialType.Rock, BulletImpacts = { Clip("rock_impact") } });
+        impacts.Materials.Add(new MaterialSounds { Material = MaterialType.Dirt, BulletImpacts = { Clip("dirt_impact") } });
+        sounds.AddComponent<FlybySounds>().Clips.Add(Clip("flyby_1", 22050 * 5));
+        PlayerBehaviour alice = Own("alice");
+
+        // A shot at Bob's body stops there: no impact, but Bob hears it pass on his own machine only.
+        // The spread may carry a shot just outside his 1 m sphere, so Alice fires until one passes within it.
+        alice.SetPitch(2f);
+        for (int shot = 0; shot < 10 && !Own("bob").ProximityAudioSource!.PlayingOneShots.Any(); shot++)
+        {
+            _session.RunUntil(() => alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 600);
+            alice.PlayerWeapon!.Fire();
+            _session.Run(0.5);
+        }
+        Assert.Equal(new[] { "flyby_1" }, Own("bob").ProximityAudioSource!.PlayingOneShots.Select(c => c.Name));
+        Assert.Empty(Soldier(_alice, "bob")!.ProximityAudioSource!.PlayingOneShots);
+        Assert.Null(OnServer("bob").ProximityAudioSource);
+
+        // This match has no material grid, so the ground's sound material is dirt: a shot into it sounds dirt where it struck, once on each client's copy of the shot.
+        // A spread shot may have passed Bob and struck the ground: let it fall silent first.
+        _session.RunUntil(() => !PlayingDust().Any() && alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 600);
+        alice.SetPitch(40f);
+        alice.PlayerWeapon!.Fire();
+        _session.RunUntil(() => PlayingDust().Count() >= 2, 300);
+        _session.Run(0.1);
+        Assert.Equal(new[] { "dirt_impact", "dirt_impact" }, PlayingDust().Select(s => s.Clip!.Name));
+        Assert.All(PlayingDust(), s => Assert.InRange(s.Transform.Position.Y, -2.05f, -1.95f));
+    }
+
+    private static IEnumerable<AudioSource> PlayingDust() =>
+        SceneObject.FindObjectsOfType<BulletDust>().Select(d => d.GetComponent<AudioSource>()!).Where(s => s.IsPlaying);
 
     [Fact]
     public void Alice_kills_Bob_and_every_peer_hears_the_hits_and_counts_them()

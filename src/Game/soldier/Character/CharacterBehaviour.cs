@@ -441,6 +441,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     /// <summary>The positional source the weapon's sounds play on; none on the dedicated server.</summary>
     public AudioSource? WeaponAudioSource { get; private set; }
 
+    /// <summary>The source near misses play on; none on the dedicated server.</summary>
+    public AudioSource? ProximityAudioSource { get; private set; }
+
     private void AttachSounds(SceneObject model, string bundle)
     {
         SoldierSounds = model.GetComponent<SoldierSounds>() ?? model.AddComponent<SoldierSounds>();
@@ -452,6 +455,11 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         WeaponAudioSource.SpatialBlend = 1f;
         WeaponAudioSource.MinDistance = 2f;
         WeaponAudioSource.MaxDistance = 200f;
+        // Bullets passing close by are heard at the listener, not placed in the world.
+        var proximity = new SceneObject("ProximityAudio");
+        proximity.Transform.SetParent(Transform, false);
+        ProximityAudioSource = proximity.AddComponent<AudioSource>();
+        ProximityAudioSource.SpatialBlend = 0f;
     }
 
     private string WeaponAssetName() => Character?.Data.PrimaryWeapon?.ID ?? string.Empty;

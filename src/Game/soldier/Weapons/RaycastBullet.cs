@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
+using Ostrelan.Platform.Audio;
 using Tavrin.Network;
 
 /// <summary>
@@ -19,6 +20,8 @@ public sealed class RaycastBullet : Behaviour
     public const string BodyPartTag = "BodyPart";
     public const string TutorialTargetTag = "TutorialTarget";
     public const string BarrierTag = "Barrier";
+    public const string DustPoolId = "BulletDust";
+    public const string SoundsObjectName = "Sounds";
 
     /// <summary>At most this many casts (iterations 0 to 30) for one shot.</summary>
     public const int MaxIterations = 31;
@@ -36,6 +39,8 @@ public sealed class RaycastBullet : Behaviour
     private RaycastHit _hit;
     private bool _hasHit;
     private LineRenderer? _lineRenderer;
+    private MaterialToSoundsMap? _materialSounds;
+    private FlybySounds? _flybySounds;
 
     public CharacterBehaviour? Owner => _owner;
 
@@ -100,6 +105,13 @@ public sealed class RaycastBullet : Behaviour
     private void Resolve()
     {
         _lineRenderer ??= GetComponent<LineRenderer>();
+        if (_materialSounds is null || _flybySounds is null)
+        {
+            // Without the map's sound tables the bullet stays silent.
+            SceneObject? sounds = Ostrelan.Platform.SceneObject.Find(SoundsObjectName);
+            _materialSounds ??= sounds?.GetComponent<MaterialToSoundsMap>();
+            _flybySounds ??= sounds?.GetComponent<FlybySounds>();
+        }
         // The scene's mask, once it has one: what bullets hit (level, bodies, barriers, targets), not the capsules.
         if (VeskCo.Osk.Context.SceneObjectContext.Singleton.GetInstance<ReferencesScript>()?.BulletCollisionMask is { } mask and not 0)
             _bulletCollisionMask = mask;
@@ -109,6 +121,8 @@ public sealed class RaycastBullet : Behaviour
             return;
         }
         _hasHit = GetHitPoint(0f, 0);
+        if (_hasHit && Audible(owner))
+            PlayImpact(owner, _hit);
         StartCoroutine(Tracer(owner));
         float length = _hasHit ? Vector3.Distance(_origin, _hit.Point) : _maxDistance;
         NearMisses(owner, length);
@@ -216,8 +230,38 @@ public sealed class RaycastBullet : Behaviour
                 continue;
             if (server && character.Team != owner.Team)
                 character.InflictStress(owner.EntityId, StressType.ByProximity, 0);
+            if (character.IsLocalPlayer && Audible(owner) && _flybySounds?.GetRamdomFlybyClip() is { } clip
+                && character.ProximityAudioSource is { } source)
+                source.PlayOneShot(clip);
             OnNearMiss?.Invoke(owner, character);
         }
+    }
+
+    /// <summary>Sounds play where somebody listens: never on the dedicated server.</summary>
+    private static bool Audible(CharacterBehaviour owner) =>
+        GameNetwork.IsSinglePlayer || !(owner.NetworkManager?.IsServer ?? GameNetwork.IsServer);
+
+    /// <summary>
+    /// The impact of a level or barrier hit: a pooled dust object at the hit point plays a clip of the surface's
+    /// sound material (barriers sound as heavy metal). Bodies make no impact sound.
+    /// </summary>
+    private void PlayImpact(CharacterBehaviour owner, RaycastHit hit)
+    {
+        SceneObject? struck = hit.SceneObject;
+        if (struck is not null && struck.CompareTag(BodyPartTag))
+            return;
+        MaterialType material = struck is not null && struck.CompareTag(BarrierTag)
+            ? MaterialType.HeavyMetal
+            : owner.PlayerTerrain?.SoundMaterialAt(hit) ?? MaterialType.Dirt;
+        if (_materialSounds?.GetRandomBulletImpact(material) is not { } clip
+            || GlobalObjectPooler.Current.GetPooledObject(DustPoolId, BulletDust.CreateTemplate) is not { } dust
+            || dust.GetComponent<AudioSource>() is not { } source)
+            return;
+        dust.Transform.Position = hit.Point;
+        dust.SetActive(true);
+        source.Stop();
+        source.Clip = clip;
+        source.Play();
     }
 
     /// <summary>The centre of the soldier's proximity sphere; the middle of its body when its model has none.</summary>
@@ -277,5 +321,26 @@ public sealed class RaycastBullet : Behaviour
             _lineRenderer.Enabled = false;
         _owner = null;
         SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>Where a bullet strikes the level: a positional source for its impact, back in the pool once silent.</summary>
+public sealed class BulletDust : Behaviour
+{
+    public static SceneObject CreateTemplate()
+    {
+        SceneObject template = SceneObject.CreateTemplate(RaycastBullet.DustPoolId);
+        AudioSource source = template.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.MinDistance = 1f;
+        source.MaxDistance = 80f;
+        template.AddComponent<BulletDust>();
+        return template;
+    }
+
+    protected override void Update()
+    {
+        if (GetComponent<AudioSource>() is not { IsPlaying: true })
+            SceneObject.SetActive(false);
     }
 }
