@@ -48,6 +48,9 @@ public sealed class MatchContent
         string map = Path.Combine(root, "bundles", CaptureMap);
         Directory.CreateDirectory(map);
         File.Copy(Path.Combine(source, "materials.bytes"), Path.Combine(map, "materials.bytes"));
+        // The outpost's own list of assets from elsewhere, such as its sounds, goes with it.
+        if (File.Exists(Path.Combine(source, "bundle.json")))
+            File.Copy(Path.Combine(source, "bundle.json"), Path.Combine(map, "bundle.json"));
         var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(source, "outpost.scene.json")))!.AsObject();
         scene["name"] = CaptureMap;
         var spawns = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Spawn Points")!["children"]!.AsArray();
