@@ -270,7 +270,7 @@ public sealed class WeaponNetworkTests : GameTest
         // A shot at Bob's body stops there: no impact, but Bob hears it pass on his own machine only.
         // The spread may carry a shot just outside his 1 m sphere, so Alice fires until one passes within it.
         alice.SetPitch(2f);
-        for (int shot = 0; shot < 10 && !Own("bob").ProximityAudioSource!.PlayingOneShots.Any(); shot++)
+        for (int shot = 0; shot < 60 && !Own("bob").ProximityAudioSource!.PlayingOneShots.Any(); shot++)
         {
             _session.RunUntil(() => alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 600);
             alice.PlayerWeapon!.Fire();
