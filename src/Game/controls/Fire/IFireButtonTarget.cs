@@ -28,51 +28,21 @@ public interface IHintTracker
     void OnTrackedDismiss(string name);
 }
 
-/// <summary>
-/// The local soldier the on-screen controls drive, once it is ready; process-wide by design (one local
-/// soldier per game process). A listener added later hears the current one at once.
-/// </summary>
-public static class LocalFireTarget
+/// <summary>The local soldier the fire button drives, and the connection loss that makes held controls let go.</summary>
+public sealed class LocalFireTarget : LocalTarget<IFireButtonTarget>
 {
-    private static event Action<IFireButtonTarget>? _changed;
-
-    public static IFireButtonTarget? Current { get; private set; }
+    private LocalFireTarget()
+    {
+    }
 
     /// <summary>The connection to the game server timed out and a reconnect is tried: held controls let go.</summary>
     public static event Action? ConnectionLost;
 
     public static void LoseConnection() => ConnectionLost?.Invoke();
 
-    public static event Action<IFireButtonTarget>? Changed
+    internal static new void ResetForTests()
     {
-        add
-        {
-            if (value is null)
-                return;
-            _changed += value;
-            if (Current is { } current)
-                value(current);
-        }
-        remove => _changed -= value;
-    }
-
-    public static void Set(IFireButtonTarget target)
-    {
-        Current = target;
-        _changed?.Invoke(target);
-    }
-
-    /// <summary>The soldier is gone; the controls drive nothing until the next one.</summary>
-    public static void Clear(IFireButtonTarget target)
-    {
-        if (ReferenceEquals(Current, target))
-            Current = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        Current = null;
-        _changed = null;
+        LocalTarget<IFireButtonTarget>.ResetForTests();
         ConnectionLost = null;
     }
 }

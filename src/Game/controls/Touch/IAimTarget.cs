@@ -15,44 +15,10 @@ public interface IAimTarget
     void AddMovementControls(IMovementControls controls);
 }
 
-/// <summary>
-/// The local soldier the on-screen controls drive, once it is ready; process-wide by design (one local
-/// soldier per game process). A listener added later hears the current one at once.
-/// </summary>
-public static class LocalAimTarget
+/// <summary>The local soldier the movement and aim controls drive.</summary>
+public sealed class LocalAimTarget : LocalTarget<IAimTarget>
 {
-    private static event Action<IAimTarget>? _changed;
-
-    public static IAimTarget? Current { get; private set; }
-
-    public static event Action<IAimTarget>? Changed
+    private LocalAimTarget()
     {
-        add
-        {
-            if (value is null)
-                return;
-            _changed += value;
-            if (Current is { } current)
-                value(current);
-        }
-        remove => _changed -= value;
-    }
-
-    public static void Set(IAimTarget target)
-    {
-        Current = target;
-        _changed?.Invoke(target);
-    }
-
-    public static void Clear(IAimTarget target)
-    {
-        if (ReferenceEquals(Current, target))
-            Current = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        Current = null;
-        _changed = null;
     }
 }
