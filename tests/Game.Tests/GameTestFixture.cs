@@ -38,6 +38,9 @@ public abstract class GameTest : IDisposable
         GameNetwork.ResetForTests();
         LocalFireTarget.ResetForTests();
         LocalAimTarget.ResetForTests();
+        ControlsScreen.ResetEventsForTests();
+        ControlElementMover.ResetEventsForTests();
+        ControlElementJoystick.ResetEventsForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }

@@ -2,4 +2,7 @@
 public interface IControlElement
 {
     string GetKey();
+
+    /// <summary>The control's state in the stored preset.</summary>
+    ControlElement.ControlState GetCurrentControlPreset();
 }
