@@ -256,23 +256,26 @@ public sealed class WeaponNetworkTests : GameTest
         Assert.Null(OnServer("alice").SoldierSounds);
     }
 
-    [Fact(Skip = "Unreliable: in about one run of ten no shot of sixty plays the fly-by on the victim's machine; the cause is not found yet")]
+    [Fact]
     public void Clients_play_the_surface_s_impact_and_a_fly_by_to_the_soldier_shot_past_and_the_server_plays_nothing()
     {
-        AudioClip Clip(string name, int samples = 5000) => AudioClip.Create(name, new float[samples], 1, 22050);
+        // Long clips: the two clients hear a shot a few frames apart, however loaded the machine.
+        AudioClip Clip(string name) => AudioClip.Create(name, new float[22050 * 5], 1, 22050);
         var sounds = new SceneObject(RaycastBullet.SoundsObjectName);
         var impacts = sounds.AddComponent<MaterialToSoundsMap>();
         impacts.Materials.Add(new MaterialSounds { Material = MaterialType.Rock, BulletImpacts = { Clip("rock_impact") } });
         impacts.Materials.Add(new MaterialSounds { Material = MaterialType.Dirt, BulletImpacts = { Clip("dirt_impact") } });
-        sounds.AddComponent<FlybySounds>().Clips.Add(Clip("flyby_1", 22050 * 5));
+        sounds.AddComponent<FlybySounds>().Clips.Add(Clip("flyby_1"));
         PlayerBehaviour alice = Own("alice");
 
         // A shot at Bob's body stops there: no impact, but Bob hears it pass on his own machine only.
-        // The spread may carry a shot just outside his 1 m sphere, so Alice fires until one passes within it.
-        alice.SetPitch(2f);
+        // The spread may carry a shot just outside his 1 m sphere, so Alice fires until one passes within it,
+        // aiming afresh each time: every kick climbs the view and nothing pulls a single shot's kick back.
         for (int shot = 0; shot < 60 && !Own("bob").ProximityAudioSource!.PlayingOneShots.Any(); shot++)
         {
             _session.RunUntil(() => alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 600);
+            alice.SetPitch(2f);
+            alice.CharacterController!.ForceSetYaw(90f);
             alice.PlayerWeapon!.Fire();
             _session.Run(0.5);
         }
@@ -282,7 +285,7 @@ public sealed class WeaponNetworkTests : GameTest
 
         // This match has no material grid, so the ground's sound material is dirt: a shot into it sounds dirt where it struck, once on each client's copy of the shot.
         // A spread shot may have passed Bob and struck the ground: let it fall silent first.
-        _session.RunUntil(() => !PlayingDust().Any() && alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 600);
+        _session.RunUntil(() => !PlayingDust().Any() && alice.PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 1000);
         alice.SetPitch(40f);
         alice.PlayerWeapon!.Fire();
         _session.RunUntil(() => PlayingDust().Count() >= 2, 300);
