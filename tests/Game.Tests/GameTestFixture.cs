@@ -41,6 +41,7 @@ public abstract class GameTest : IDisposable
         ControlsScreen.ResetEventsForTests();
         ControlElementMover.ResetEventsForTests();
         ControlElementJoystick.ResetEventsForTests();
+        LocalStanceTarget.ResetForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Utils;
 
 namespace Ostrelan.Game.Tests.Controls;
 
@@ -231,6 +232,100 @@ public sealed class TouchControlsTests : GameTest
         Assert.Equal("end", _soldier.Events[^1]);
         Assert.Equal((0f, pitch), (_soldier.Yaw, _soldier.Pitch));
 
+        Lift(0);
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+        Assert.True(_soldier.Yaw > 0f);
+    }
+
+    [Theory]
+    // preset, "Static Joystick", "control:enabled:Joystick" → base centre and knob centre while dragging, base shown after
+    [InlineData(ControlsPreset.Preset.RightHanded, false, false, 190f, 170f, 343.99f, 263.21f, true)] // fixed
+    [InlineData(ControlsPreset.Preset.LeftHandedPro, false, true, 300f, 400f, 480f, 400f, false)] // snap: lands under the press
+    [InlineData(ControlsPreset.Preset.Custom, true, false, 300f, 400f, 480f, 400f, false)] // snap
+    [InlineData(ControlsPreset.Preset.Custom, false, false, 390f, 400f, 570f, 400f, false)] // follow: trails past twice the threshold
+    [InlineData(ControlsPreset.Preset.Custom, false, true, 416.01f, 306.79f, 570f, 400f, true)] // fixed, trailing from its place
+    public void The_joystick_form_follows_the_stored_preset(ControlsPreset.Preset preset, bool isStatic, bool enabled,
+        float baseX, float baseY, float knobX, float knobY, bool shownAfter)
+    {
+        Settings.SetBool(MovementControls.StaticJoystickKey, isStatic);
+        Settings.SetBool(MovementControls.JoystickEnabledKey, enabled);
+        Settings.SetInt(MovementControls.PresetKey, (int)preset);
+        var ring = _controls.Joystick!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(shownAfter, ring.Enabled);
+
+        Touch(0, 300f, 400f);
+        Touch(0, 570f, 400f); // one drag event three run thresholds (90 units) to the right of the press
+
+        Assert.True(ring.Enabled);
+        Assert.Equal(new Vector2(baseX, baseY), _controls.Joystick.ScreenBounds.Center, new Vector2Comparer(0.05f));
+        Assert.Equal(new Vector2(knobX, knobY), _controls.Handle!.ScreenBounds.Center, new Vector2Comparer(0.05f));
+        Assert.Equal("run", _soldier.Events[^1]);
+
+        Lift(0);
+        Assert.Equal(shownAfter, ring.Enabled);
+        Assert.False(_controls.Handle.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(190f, 170f), _controls.Joystick.ScreenBounds.Center, new Vector2Comparer(0.05f));
+    }
+
+    [Fact]
+    public void Running_fades_the_dynamic_buttons_out_and_walking_fades_them_back_in_once()
+    {
+        var group = _controls.DynamicButtons!;
+        Touch(0, 190f, 170f);
+        Touch(0, 190f, 230f);
+        Assert.Equal(1f, group.Alpha);
+
+        Touch(0, 190f, 300f);
+        Assert.False(group.Interactable);
+        for (int i = 0; i < 30; i++)
+            Frame();
+        Assert.Equal(0f, group.Alpha);
+
+        Touch(0, 190f, 240f);
+        Assert.True(group.Interactable);
+        Frame(0.1f);
+        float partly = group.Alpha;
+        Touch(0, 190f, 245f); // walking again must not restart the fade
+        Frame(0.1f);
+        Assert.InRange(partly, 0.2f, 0.5f);
+        Assert.InRange(group.Alpha, partly + 0.2f, 1f);
+        Frame(0.2f);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void A_focus_change_or_pause_restarts_the_aim_drag_and_a_forced_stop_holds_until_the_finger_lands_again()
+    {
+        var aim = SceneObject.FindObjectOfType<AimPanel>()!;
+        Touch(0, 900f, 300f);
+        Touch(0, 920f, 300f);
+        Touch(0, 930f, 300f);
+        Assert.True(_soldier.Yaw > 0f);
+
+        Application.NotifyFocus(false);
+        Assert.Equal(0f, _soldier.Yaw);
+        Touch(0, 1100f, 300f); // the finger's jump while away turns nothing: a new drag starts there
+        Assert.Equal(0f, _soldier.Yaw);
+        Application.NotifyPause(true);
+        Touch(0, 1110f, 300f);
+        Assert.Equal(0f, _soldier.Yaw);
+        Touch(0, 1120f, 300f);
+        Assert.True(_soldier.Yaw > 0f);
+
+        aim.ForceStopAim();
+        Assert.Equal(0f, _soldier.Yaw);
+        Touch(0, 1130f, 300f);
+        Touch(0, 1140f, 300f);
+        Assert.Equal(0f, _soldier.Yaw);
         Lift(0);
         Touch(0, 900f, 300f);
         Touch(0, 920f, 300f);

@@ -22,6 +22,7 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private IAimTarget? _target;
     private bool _active;
     private bool _dragging;
+    private bool _dontDrag;
     private int _pointer = -1;
     private Vector2 _lastPosition;
     private Vector2 _lastDelta;
@@ -65,6 +66,7 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         if (_target is null)
             return;
+        _dontDrag = false;
         _active = true;
     }
 
@@ -74,9 +76,21 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     public void OnPointerCancel(PointerEventData eventData) => EndDrag();
 
+    // A finger held through a pause or a focus change starts a new drag: its last position is stale.
+    protected override void OnApplicationPause(bool paused) => EndDrag();
+
+    protected override void OnApplicationFocus(bool hasFocus) => EndDrag();
+
+    /// <summary>Ends the current drag and ignores drag events until the next pointer-down (the tutorial's full-screen messages).</summary>
+    public void ForceStopAim()
+    {
+        EndDrag();
+        _dontDrag = true;
+    }
+
     public void Drag(int pointerId, Vector2 position)
     {
-        if (!_active || _target is not { } target)
+        if (!_active || _dontDrag || _target is not { } target)
             return;
         if (!_dragging)
         {

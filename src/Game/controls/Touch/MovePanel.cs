@@ -37,7 +37,7 @@ public sealed class MovePanel : Behaviour, IBeginDragHandler, IDragHandler, IEnd
         _pointerId = eventData.PointerId;
         _isDragging = true;
         _dontDrag = false;
-        _movementControls.BeginMove();
+        _movementControls.BeginMove(eventData.PressPosition);
     }
 
     public void OnDrag(PointerEventData eventData)

@@ -2,10 +2,17 @@ using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 
-/// <summary>The combat HUD's touch controls: the movement half on the left with its joystick, the look half on the right.</summary>
+/// <summary>
+/// The combat HUD's touch controls: the movement half on the left with its joystick, the look half on the
+/// right, and over them the dynamic buttons (the stance button) that fade while the soldier runs.
+/// </summary>
 public static class TouchControls
 {
     public const float JoystickSize = 180f;
+    public const float StanceButtonSize = 110f;
+
+    /// <summary>Where the stance button's centre sits, as a fraction of the canvas (bottom left 0, 0).</summary>
+    public static readonly Vector2 StanceButtonAnchor = new(0.9f, 0.15f);
 
     public static MovementControls Create(Transform canvas)
     {
@@ -39,12 +46,37 @@ public static class TouchControls
         knob.Color = new Color(1f, 1f, 1f, 0.55f);
         knob.RaycastTarget = false;
 
+        var dynamicButtons = RectTransform.Create("Dynamic Buttons", root.Transform);
+        Stretch(dynamicButtons, Vector2.Zero, Vector2.One);
+        var group = dynamicButtons.SceneObject.AddComponent<CanvasGroup>();
+        CreateStanceButton(dynamicButtons.Transform);
+
         var controls = root.SceneObject.AddComponent<MovementControls>();
         controls.Joystick = joystick;
         controls.Handle = handle;
+        controls.DynamicButtons = group;
         move.SceneObject.AddComponent<MovePanel>();
         root.SceneObject.SetActive(true);
         return controls;
+    }
+
+    private static StancePanel CreateStanceButton(Transform parent)
+    {
+        var button = RectTransform.Create("Stance Button", parent);
+        button.AnchorMin = button.AnchorMax = StanceButtonAnchor;
+        button.Pivot = new Vector2(0.5f, 0.5f);
+        button.SizeDelta = new Vector2(StanceButtonSize, StanceButtonSize);
+        button.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.35f);
+        button.SceneObject.AddComponent<ButtonAnimator>().PressedColor = new Color(1f, 1f, 1f, 0.6f);
+
+        var label = RectTransform.Create("Label", button.Transform);
+        Stretch(label, Vector2.Zero, Vector2.One);
+        var text = label.SceneObject.AddComponent<Text>();
+        text.Content = "STANCE";
+        text.FontSize = 20f;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return button.SceneObject.AddComponent<StancePanel>();
     }
 
     private static void Stretch(RectTransform rect, Vector2 min, Vector2 max)

@@ -5,9 +5,10 @@ namespace VeskCo.Game.Character;
 
 /// <summary>
 /// The local soldier as the on-screen controls see it: the look area's heading change as one of its yaw
-/// effectors (applied once, then cleared), its pitch, and its movement input for the joystick.
+/// effectors (applied once, then cleared), its pitch, its movement input for the joystick, and its stance and
+/// scope for the taps.
 /// </summary>
-public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IDisposable
+public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, IDisposable
 {
     private readonly CharacterBehaviour _soldier;
     private float _yaw;
@@ -22,6 +23,7 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IDisposable
             soldier.Role == Role.Rezava);
         soldier.EffectorsApplier?.RegisterYawEffector(this);
         LocalAimTarget.Set(this);
+        LocalStanceTarget.Set(this);
     }
 
     public bool IsScoped => _soldier.IsScoped;
@@ -41,6 +43,12 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IDisposable
         return sniper ? scoped / (unscoped * 0.5f) : scoped / unscoped;
     }
 
+    public Stance Stance => _soldier.Stance;
+
+    public void SetStance(Stance stance) => _soldier.CharacterController?.SetStance(stance);
+
+    public void SetScoped(bool scoped) => _soldier.SetScoped(scoped);
+
     public void Reset() => _yaw = 0f;
 
     public void SetPendingYaw(float degrees) => _yaw = degrees;
@@ -56,5 +64,6 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IDisposable
         _disposed = true;
         _soldier.EffectorsApplier?.UnregisterYawEffector(this);
         LocalAimTarget.Clear(this);
+        LocalStanceTarget.Clear(this);
     }
 }
