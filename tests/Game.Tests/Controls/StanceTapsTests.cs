@@ -77,7 +77,7 @@ public sealed class StanceTapsTests : GameTest
         canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
         TouchControls.Create(canvas.Transform);
         Frame();
-        var button = new Vector2(Screen.Width * 0.9f, Screen.Height * 0.15f);
+        var button = new Vector2(Screen.Width * 0.9f, Screen.Height * 0.15f); // the right-handed place of the stance button
         void Tap(Vector2 at, Vector2 release)
         {
             hand.SetTouch(0, at);

@@ -151,10 +151,10 @@ public sealed class TouchControlsTests : GameTest
         _hand.SetKey(KeyCode.W, true);
         _hand.SetKey(KeyCode.D, true);
         Frame();
-        Assert.Equal(new Vector2(190f, 170f), KeyStick.Centre);
+        Assert.Equal(new Vector2(256f, 108f), KeyStick.Centre); // the right-handed joystick's place, (0.2, 0.15) of the canvas
         Assert.Equal(1, Input.TouchCount);
         Frame();
-        Assert.Equal(new Vector2(190f + 72f * MathF.Sqrt(0.5f), 170f + 72f * MathF.Sqrt(0.5f)), Input.GetTouch(0).Position);
+        Assert.Equal(new Vector2(256f + 72f * MathF.Sqrt(0.5f), 108f + 72f * MathF.Sqrt(0.5f)), Input.GetTouch(0).Position);
         Frame();
 
         Assert.Equal(["end", "begin", "walk"], _soldier.Events.Take(3));
@@ -175,22 +175,22 @@ public sealed class TouchControlsTests : GameTest
     [Fact]
     public void A_cancel_ends_the_movement_at_once_and_the_finger_is_ignored_until_it_lands_again()
     {
-        Touch(0, 190f, 170f);
-        Touch(0, 190f, 230f);
-        Touch(0, 190f, 260f);
+        Touch(0, 256f, 108f);
+        Touch(0, 256f, 168f);
+        Touch(0, 256f, 198f);
         Assert.Equal("walk", _soldier.Events[^1]);
         Assert.Equal(1f, _soldier.Direction.Z, 3);
 
         EventSystem.Current.CancelAll();
         Assert.Equal("end", _soldier.Events[^1]);
         int count = _soldier.Events.Count;
-        Touch(0, 300f, 260f);
+        Touch(0, 366f, 198f);
         Lift(0);
         Assert.DoesNotContain("walk", _soldier.Events.Skip(count));
 
-        Touch(0, 190f, 170f);
-        Touch(0, 120f, 170f);
-        Touch(0, 110f, 170f);
+        Touch(0, 256f, 108f);
+        Touch(0, 186f, 108f);
+        Touch(0, 176f, 108f);
         Assert.Equal("walk", _soldier.Events[^1]);
         Assert.Equal(-1f, _soldier.Direction.X, 3);
     }
@@ -214,9 +214,9 @@ public sealed class TouchControlsTests : GameTest
     [Fact]
     public void A_connection_time_out_ends_the_walk_and_the_aim_drag_until_the_fingers_land_again()
     {
-        Touch(1, 190f, 170f);
-        Touch(1, 190f, 230f);
-        Touch(1, 190f, 240f);
+        Touch(1, 256f, 108f);
+        Touch(1, 256f, 168f);
+        Touch(1, 256f, 178f);
         Touch(0, 900f, 300f);
         Touch(0, 920f, 300f);
         Touch(0, 930f, 300f);
@@ -226,7 +226,7 @@ public sealed class TouchControlsTests : GameTest
         Assert.Equal("end", _soldier.Events[^1]);
         Assert.Equal(0f, _soldier.Yaw);
         float pitch = _soldier.Pitch;
-        Touch(1, 190f, 260f);
+        Touch(1, 256f, 198f);
         Touch(0, 960f, 330f);
         Touch(0, 990f, 360f);
         Assert.Equal("end", _soldier.Events[^1]);
@@ -241,17 +241,17 @@ public sealed class TouchControlsTests : GameTest
 
     [Theory]
     // preset, "Static Joystick", "control:enabled:Joystick" → base centre and knob centre while dragging, base shown after
-    [InlineData(ControlsPreset.Preset.RightHanded, false, false, 190f, 170f, 343.99f, 263.21f, true)] // fixed
-    [InlineData(ControlsPreset.Preset.LeftHandedPro, false, true, 300f, 400f, 480f, 400f, false)] // snap: lands under the press
+    [InlineData(ControlsPreset.Preset.RightHanded, false, false, 256f, 108f, 387.81f, 230.58f, true)] // fixed
+    [InlineData(ControlsPreset.Preset.RightHandedPro, false, true, 300f, 400f, 480f, 400f, false)] // snap: lands under the press
     [InlineData(ControlsPreset.Preset.Custom, true, false, 300f, 400f, 480f, 400f, false)] // snap
     [InlineData(ControlsPreset.Preset.Custom, false, false, 390f, 400f, 570f, 400f, false)] // follow: trails past twice the threshold
-    [InlineData(ControlsPreset.Preset.Custom, false, true, 416.01f, 306.79f, 570f, 400f, true)] // fixed, trailing from its place
+    [InlineData(ControlsPreset.Preset.Custom, false, true, 438.19f, 277.42f, 570f, 400f, true)] // fixed, trailing from its place
     public void The_joystick_form_follows_the_stored_preset(ControlsPreset.Preset preset, bool isStatic, bool enabled,
         float baseX, float baseY, float knobX, float knobY, bool shownAfter)
     {
-        Settings.SetBool(MovementControls.StaticJoystickKey, isStatic);
-        Settings.SetBool(MovementControls.JoystickEnabledKey, enabled);
-        Settings.SetInt(MovementControls.PresetKey, (int)preset);
+        Settings.SetBool(ControlKeys.StaticJoystick, isStatic);
+        Settings.SetBool(ControlKeys.EnabledKey(ControlKeys.Joystick), enabled);
+        ControlsPreset.SavePreset(preset);
         var ring = _controls.Joystick!.SceneObject.GetComponent<Image>()!;
         Assert.Equal(shownAfter, ring.Enabled);
 
@@ -266,28 +266,28 @@ public sealed class TouchControlsTests : GameTest
         Lift(0);
         Assert.Equal(shownAfter, ring.Enabled);
         Assert.False(_controls.Handle.SceneObject.ActiveSelf);
-        Assert.Equal(new Vector2(190f, 170f), _controls.Joystick.ScreenBounds.Center, new Vector2Comparer(0.05f));
+        Assert.Equal(new Vector2(256f, 108f), _controls.Joystick.ScreenBounds.Center, new Vector2Comparer(0.05f));
     }
 
     [Fact]
     public void Running_fades_the_dynamic_buttons_out_and_walking_fades_them_back_in_once()
     {
         var group = _controls.DynamicButtons!;
-        Touch(0, 190f, 170f);
-        Touch(0, 190f, 230f);
+        Touch(0, 256f, 108f);
+        Touch(0, 256f, 168f);
         Assert.Equal(1f, group.Alpha);
 
-        Touch(0, 190f, 300f);
+        Touch(0, 256f, 238f);
         Assert.False(group.Interactable);
         for (int i = 0; i < 30; i++)
             Frame();
         Assert.Equal(0f, group.Alpha);
 
-        Touch(0, 190f, 240f);
+        Touch(0, 256f, 178f);
         Assert.True(group.Interactable);
         Frame(0.1f);
         float partly = group.Alpha;
-        Touch(0, 190f, 245f); // walking again must not restart the fade
+        Touch(0, 256f, 183f); // walking again must not restart the fade
         Frame(0.1f);
         Assert.InRange(partly, 0.2f, 0.5f);
         Assert.InRange(group.Alpha, partly + 0.2f, 1f);

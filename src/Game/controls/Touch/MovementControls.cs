@@ -16,9 +16,8 @@ using VeskCo.Utils;
 /// <remarks>Main thread: called by <see cref="MovePanel"/>'s pointer events.</remarks>
 public sealed class MovementControls : Behaviour, IMovementControls
 {
-    public const string StaticJoystickKey = "Static Joystick";
-    public const string JoystickEnabledKey = "control:enabled:Joystick";
-    public const string PresetKey = "controlPreset";
+    private static readonly string JoystickEnabledKey = ControlKeys.EnabledKey(ControlKeys.Joystick);
+
     public const float FadeSeconds = 0.3f;
 
     /// <summary>The reference width of the canvas when no scaler is found.</summary>
@@ -76,7 +75,8 @@ public sealed class MovementControls : Behaviour, IMovementControls
         LocalAimTarget.Changed += OnTarget;
         Settings.OnChangeBool += OnChangeBool;
         Settings.OnChangeInt += OnChangeInt;
-        _controlsPresetChanged?.Listen(OnChangePreset);
+        ControlsScreen.OnChangePresetDone += OnChangePreset;
+        _controlsPresetChanged?.ListenTry(OnChangePreset);
     }
 
     protected override void OnDisable()
@@ -84,6 +84,7 @@ public sealed class MovementControls : Behaviour, IMovementControls
         LocalAimTarget.Changed -= OnTarget;
         Settings.OnChangeBool -= OnChangeBool;
         Settings.OnChangeInt -= OnChangeInt;
+        ControlsScreen.OnChangePresetDone -= OnChangePreset;
         _controlsPresetChanged?.UnlistenTry(OnChangePreset);
         KeyStick.Centre = null;
     }
@@ -97,14 +98,15 @@ public sealed class MovementControls : Behaviour, IMovementControls
 
     public void OnChangeBool(string key, bool value)
     {
-        if (key is StaticJoystickKey or JoystickEnabledKey)
+        if (key == ControlKeys.StaticJoystick || key == JoystickEnabledKey)
             Render();
     }
 
+    // The stored preset changed (it is saved through the store's int setting).
     private void OnChangeInt(string key, int value)
     {
-        if (key == PresetKey)
-            OnChangePreset((ControlsPreset.Preset)value);
+        if (key == ControlsPreset.PresetKey)
+            OnChangePreset(ControlsPreset.IntToPreset(value));
     }
 
     public void OnChangePreset(ControlsPreset.Preset preset) => Render();
@@ -120,16 +122,13 @@ public sealed class MovementControls : Behaviour, IMovementControls
     /// <summary>Takes the form of the stored preset and settings and puts the joystick at rest.</summary>
     public void Render()
     {
-        var preset = (ControlsPreset.Preset)Settings.GetInt(PresetKey, (int)ControlsPreset.Preset.RightHanded);
-        (_isStatic, _isFixed) = Mode(preset, Settings.GetBool(StaticJoystickKey, true), Settings.GetBool(JoystickEnabledKey, false));
-        if (Joystick is not null)
+        (_isStatic, _isFixed) = Mode(ControlsPreset.LoadPreset(), Settings.GetBool(ControlKeys.StaticJoystick, true), Settings.GetBool(JoystickEnabledKey, false));
+        // Only a fixed base follows its layout; the other forms place it under the finger, and rest at the
+        // preset's place so that the desktop's stand-in thumb lands on the movement half.
+        if (Joystick?.SceneObject.GetComponent<ControlElement>() is { } layout)
         {
-            foreach (var component in Joystick.SceneObject.GetComponents<Behaviour>())
-            {
-                if (component is IControlElement)
-                    component.Enabled = _isFixed;
-            }
-            Joystick.LocalScale = Vector3.One;
+            layout.Render();
+            layout.Enabled = _isFixed;
         }
         SetBaseVisible(_isFixed);
         if (Handle is not null)

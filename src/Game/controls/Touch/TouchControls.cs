@@ -11,9 +11,6 @@ public static class TouchControls
     public const float JoystickSize = 180f;
     public const float StanceButtonSize = 110f;
 
-    /// <summary>Where the stance button's centre sits, as a fraction of the canvas (bottom left 0, 0).</summary>
-    public static readonly Vector2 StanceButtonAnchor = new(0.9f, 0.15f);
-
     public static MovementControls Create(Transform canvas)
     {
         var root = RectTransform.Create("Touch Controls", canvas);
@@ -30,10 +27,8 @@ public static class TouchControls
         Stretch(move, Vector2.Zero, new Vector2(0.5f, 1f));
         move.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
 
-        var joystick = RectTransform.Create("Joystick", move.Transform);
-        joystick.AnchorMin = joystick.AnchorMax = Vector2.Zero;
+        var joystick = RectTransform.Create("Joystick", root.Transform);
         joystick.Pivot = new Vector2(0.5f, 0.5f);
-        joystick.AnchoredPosition = new Vector2(190f, 170f);
         joystick.SizeDelta = new Vector2(JoystickSize, JoystickSize);
         var ring = joystick.SceneObject.AddComponent<Image>();
         ring.Color = new Color(1f, 1f, 1f, 0.18f);
@@ -51,6 +46,7 @@ public static class TouchControls
         var group = dynamicButtons.SceneObject.AddComponent<CanvasGroup>();
         CreateStanceButton(dynamicButtons.Transform);
 
+        ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
         var controls = root.SceneObject.AddComponent<MovementControls>();
         controls.Joystick = joystick;
         controls.Handle = handle;
@@ -63,7 +59,6 @@ public static class TouchControls
     private static StancePanel CreateStanceButton(Transform parent)
     {
         var button = RectTransform.Create("Stance Button", parent);
-        button.AnchorMin = button.AnchorMax = StanceButtonAnchor;
         button.Pivot = new Vector2(0.5f, 0.5f);
         button.SizeDelta = new Vector2(StanceButtonSize, StanceButtonSize);
         button.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.35f);
@@ -76,6 +71,7 @@ public static class TouchControls
         text.FontSize = 20f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+        ControlElement.Add(button.SceneObject, ControlKeys.StanceButton);
         return button.SceneObject.AddComponent<StancePanel>();
     }
 
