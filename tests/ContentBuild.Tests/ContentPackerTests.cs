@@ -144,7 +144,30 @@ public sealed class ContentPackerTests : ContentTest
         { "bundles/bad name/x.txt", "x", "\"bad name\" is not a valid bundle name" },
         { "bundles/Android/x.txt", "x", "the name is the platform bundle's own" },
         { "json/1/units.json", "[ {", "json/1/units.json: not valid JSON" },
+        { "bundles/a/bundle.json", """{ "readable": ["splat"] }""", "bundles/a/bundle.json: \"readable\" names \"splat\", which the bundle does not hold" },
     };
+
+    [Fact]
+    public void Textures_listed_readable_load_with_pixels_and_one_that_cannot_be_decoded_stops_the_build()
+    {
+        var splat = new Texture2D(2, 2);
+        splat.Fill(Color.Green);
+        Write("bundles/map/splat.png", ImageConversion.EncodeToPNG(splat));
+        Write("bundles/map/look.png", Png);
+        Write("bundles/map/grid.bytes", new byte[] { 1 });
+        Write("bundles/map/bundle.json", """{ "readable": ["splat"] }""");
+        var result = ContentPacker.Pack(Content, Output, "c7");
+        var map = AssetBundle.LoadFromFile(Path.Combine(result.BundleDirectory, "map"))!;
+        Assert.Equal(Color.Green, map.LoadAsset<Texture2D>("splat")!.GetPixel(1, 1));
+        Assert.False(map.LoadAsset<Texture2D>("look")!.IsReadable);
+
+        Write("bundles/map/bundle.json", """{ "readable": ["splat", "grid"] }""");
+        var e = Assert.Throws<ContentBuildException>(() => ContentPacker.Pack(Content, Output, "c7"));
+        Assert.Contains("\"readable\" names \"grid\", which is not a texture", e.Message, StringComparison.Ordinal);
+        Write("bundles/map/bundle.json", """{ "readable": ["splat", "look"] }""");
+        e = Assert.Throws<ContentBuildException>(() => ContentPacker.Pack(Content, Output, "c7"));
+        Assert.Contains("bundles/map/look.png: listed as readable, but it cannot be read as a PNG: the IHDR chunk is damaged", e.Message, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(BadContent))]

@@ -10,4 +10,7 @@ internal sealed record AssetFile(string Name, AssetKind Kind, string FullPath)
 {
     /// <summary>The content-relative path, for messages.</summary>
     public required string ContentPath { get; init; }
+
+    /// <summary>A texture the code reads pixels of (the bundle definition's "readable" list).</summary>
+    public bool Readable { get; init; }
 }

@@ -8,7 +8,8 @@ namespace Ostrelan.ContentBuild;
 /// in it (Markdown pages and "bundle.json" excepted) is an asset named by its path in the folder without its
 /// extension, its kind taken from the extension. An optional "bundle.json" in the folder adds dependencies, a
 /// variant and files from elsewhere in the content directory:
-/// <c>{ "dependencies": ["shared"], "variant": "", "assets": [ { "path": "models/soldiers/*.glb", "name": "..." } ] }</c>.
+/// <c>{ "dependencies": ["shared"], "variant": "", "assets": [ { "path": "models/soldiers/*.glb", "name": "..." } ], "readable": ["splat"] }</c>;
+/// "readable" names the bundle's textures whose pixels the game reads (each must be a PNG).
 /// </summary>
 internal static class BundleSources
 {
@@ -48,12 +49,24 @@ internal static class BundleSources
         var dependencies = new List<string>();
         string variant = string.Empty;
         string definition = Path.Combine(dir, DefinitionFile);
+        var readable = new List<string>();
         if (File.Exists(definition))
-            ReadDefinition(root, definition, dependencies, ref variant, assets);
+            ReadDefinition(root, definition, dependencies, ref variant, assets, readable);
+        foreach (string asset in readable)
+        {
+            int index = assets.FindIndex(a => string.Equals(a.Name, asset, StringComparison.OrdinalIgnoreCase));
+            string where = $"{Folder}/{name}/{DefinitionFile}";
+            if (index < 0)
+                throw new ContentBuildException($"{where}: \"readable\" names \"{asset}\", which the bundle does not hold");
+            if (assets[index].Kind != AssetKind.Texture)
+                throw new ContentBuildException($"{where}: \"readable\" names \"{asset}\", which is not a texture");
+            assets[index] = assets[index] with { Readable = true };
+        }
+
         return new BundleSource(name, dependencies, variant, assets);
     }
 
-    private static void ReadDefinition(string root, string path, List<string> dependencies, ref string variant, List<AssetFile> assets)
+    private static void ReadDefinition(string root, string path, List<string> dependencies, ref string variant, List<AssetFile> assets, List<string> readable)
     {
         string where = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
         try
@@ -64,7 +77,7 @@ internal static class BundleSources
                 throw new ContentBuildException($"{where}: not a JSON object");
             foreach (var member in o.EnumerateObject())
             {
-                if (member.Name is not ("dependencies" or "variant" or "assets"))
+                if (member.Name is not ("dependencies" or "variant" or "assets" or "readable"))
                     throw new ContentBuildException($"{where}: unknown member \"{member.Name}\"");
             }
 
@@ -72,6 +85,12 @@ internal static class BundleSources
             {
                 foreach (var d in deps.EnumerateArray())
                     dependencies.Add(d.GetString() ?? throw new ContentBuildException($"{where}: a dependency is not a name"));
+            }
+
+            if (o.TryGetProperty("readable", out var names))
+            {
+                foreach (var r in names.EnumerateArray())
+                    readable.Add(r.GetString() ?? throw new ContentBuildException($"{where}: \"readable\" holds a value that is not an asset name"));
             }
 
             if (o.TryGetProperty("variant", out var v))

@@ -3,6 +3,7 @@ using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Ostrelan.Platform;
 using Ostrelan.Platform.Bundles;
 using Ostrelan.Platform.Scenes;
 
@@ -44,7 +45,7 @@ public static class ContentPacker
             foreach (var d in source.Dependencies)
                 writer.DependsOn(d);
             foreach (var asset in source.Assets.OrderBy(a => a.Name, StringComparer.Ordinal))
-                writer.Add(asset.Name, asset.Kind, File.ReadAllBytes(asset.FullPath), Extension(asset.FullPath));
+                writer.Add(asset.Name, asset.Kind, File.ReadAllBytes(asset.FullPath), Extension(asset.FullPath), asset.Readable);
             written[source.Name] = writer.ToArray();
             written[source.Name + ".manifest"] = writer.Manifest.ToJson();
         }
@@ -150,6 +151,19 @@ public static class ContentPacker
 
     private static void CheckAsset(BundleSource bundle, AssetFile asset, Dictionary<string, BundleSource> byName)
     {
+        if (asset.Readable)
+        {
+            // The game reads these pixels at run time: a file it cannot decode would only show up in a match.
+            try
+            {
+                ImageConversion.DecodePng(File.ReadAllBytes(asset.FullPath), asset.Name);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new ContentBuildException($"{asset.ContentPath}: listed as readable, but it cannot be read as a PNG: {e.Message}");
+            }
+        }
+
         if (asset.Kind is not (AssetKind.Json or AssetKind.Scene))
             return;
         string text = Encoding.UTF8.GetString(File.ReadAllBytes(asset.FullPath)).TrimStart('\uFEFF');

@@ -25,7 +25,7 @@ public static class AssetReaders
         Register(s => s.Bytes, null, any);
         Register(s => s.Text, null, AssetKind.Text, AssetKind.Json, AssetKind.Scene);
         Register(ReadJson, null, AssetKind.Json, AssetKind.Scene);
-        Register(s => Texture2D.FromEncoded(s.Bytes, s.Name), t => t.Release(), AssetKind.Texture);
+        Register(s => Texture2D.FromEncoded(s.Bytes, s.Name, s.Info.Readable), t => t.Release(), AssetKind.Texture);
         Register(s => AudioClip.FromEncoded(s.Bytes, s.Name), c => c.UnloadAudioData(), AssetKind.Audio);
         // A picture asked for as a sprite is the whole texture, sharing the texture's one load.
         Register(s => s.Bundle.LoadAsset<Texture2D>(s.Name) is { } t ? Sprite.Create(t, name: s.Name) : null, null, AssetKind.Texture);

@@ -6,7 +6,7 @@ namespace Ostrelan.Platform.Bundles;
 /// <summary>
 /// The manifest inside a bundle archive ("manifest.json"): the bundle's name, the bundles it depends on and
 /// its named assets. Format:
-/// <c>{ "format": 1, "name": "...", "dependencies": ["..."], "assets": [ { "name": "...", "type": "model", "path": "assets/..." } ] }</c>.
+/// <c>{ "format": 1, "name": "...", "dependencies": ["..."], "assets": [ { "name": "...", "type": "model", "path": "assets/...", "readable": true } ] }</c>; "readable" (textures only) is left out when false.
 /// </summary>
 public sealed class BundleManifest
 {
@@ -109,7 +109,17 @@ public sealed class BundleManifest
                 if (!AssetKinds.TryParse(type, out var kind))
                     throw new BundleFormatException($"asset \"{assetName}\" has the unknown type \"{type}\"");
                 string path = RequiredString(a, "path", $"asset \"{assetName}\"");
-                assets.Add(new BundleAssetInfo(assetName, kind, path));
+                bool readable = false;
+                if (a.TryGetProperty("readable", out var r))
+                {
+                    if (r.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new BundleFormatException($"asset \"{assetName}\" has a \"readable\" that is not true or false");
+                    readable = r.GetBoolean();
+                    if (readable && kind != AssetKind.Texture)
+                        throw new BundleFormatException($"asset \"{assetName}\" is marked readable but is not a texture");
+                }
+
+                assets.Add(new BundleAssetInfo(assetName, kind, path, readable));
                 index++;
             }
 
@@ -137,6 +147,8 @@ public sealed class BundleManifest
                 w.WriteString("name", a.Name);
                 w.WriteString("type", AssetKinds.ToName(a.Kind));
                 w.WriteString("path", a.Path);
+                if (a.Readable)
+                    w.WriteBoolean("readable", true);
                 w.WriteEndObject();
             }
 

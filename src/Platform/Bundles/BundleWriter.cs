@@ -28,13 +28,16 @@ public sealed class BundleWriter
         return this;
     }
 
-    /// <summary>Adds an asset; its file in the archive is named from its index and <paramref name="extension"/>.</summary>
-    public BundleWriter Add(string assetName, AssetKind kind, byte[] content, string extension = "")
+    /// <summary>
+    /// Adds an asset; its file in the archive is named from its index and <paramref name="extension"/>. A texture
+    /// marked <paramref name="readable"/> loads with pixels the code can read.
+    /// </summary>
+    public BundleWriter Add(string assetName, AssetKind kind, byte[] content, string extension = "", bool readable = false)
     {
         ArgumentNullException.ThrowIfNull(content);
         string safeExtension = new string(extension.Where(c => char.IsAsciiLetterOrDigit(c) || c == '.').ToArray());
         string path = $"assets/{_assets.Count:D4}{safeExtension}";
-        _assets.Add((new BundleAssetInfo(assetName, kind, path), content));
+        _assets.Add((new BundleAssetInfo(assetName, kind, path, readable), content));
         return this;
     }
 

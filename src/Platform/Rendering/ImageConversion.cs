@@ -41,6 +41,13 @@ public static class ImageConversion
         return file.ToArray();
     }
 
+    /// <summary>
+    /// A readable texture of a PNG file's pixels (RGB24 when the file has no transparency). A damaged, truncated or
+    /// unsupported file throws <see cref="InvalidDataException"/> saying what is wrong with it.
+    /// </summary>
+    public static Texture2D DecodePng(ReadOnlySpan<byte> png, string name = "") =>
+        new(PngDecoder.Decode(png)) { Name = name };
+
     private static void WriteChunk(Stream file, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> number = stackalloc byte[4];
@@ -48,12 +55,13 @@ public static class ImageConversion
         file.Write(number);
         file.Write(type);
         file.Write(data);
-        uint crc = 0xFFFFFFFFu;
-        crc = Crc(crc, type);
-        crc = Crc(crc, data);
-        BinaryPrimitives.WriteUInt32BigEndian(number, crc ^ 0xFFFFFFFFu);
+        BinaryPrimitives.WriteUInt32BigEndian(number, ChunkCrc(type, data));
         file.Write(number);
     }
+
+    /// <summary>The CRC-32 a PNG chunk carries over its type and data.</summary>
+    internal static uint ChunkCrc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data) =>
+        Crc(Crc(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {

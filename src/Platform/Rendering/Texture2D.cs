@@ -79,6 +79,14 @@ public sealed class Texture2D : Texture
         EncodedFileType = fileType;
     }
 
+    internal Texture2D(PngDecoder.Image image)
+    {
+        _width = image.Width;
+        _height = image.Height;
+        _pixels = image.Pixels;
+        Format = image.HasAlpha ? TextureFormat.RGBA32 : TextureFormat.RGB24;
+    }
+
     public override int Width => _width;
 
     public override int Height => _height;
@@ -198,9 +206,27 @@ public sealed class Texture2D : Texture
     public void Release() => IsReleased = true;
 
     /// <summary>Wraps an encoded PNG or JPEG image; null (with a logged error) when the data is not one.</summary>
-    public static Texture2D? FromEncoded(byte[] data, string name = "")
+    public static Texture2D? FromEncoded(byte[] data, string name = "") => FromEncoded(data, name, readable: false);
+
+    /// <summary>
+    /// An encoded image; with <paramref name="readable"/> a PNG is decoded into pixels the code can read. An image
+    /// that cannot be decoded (damaged, truncated, or a JPEG) is logged and stays encoded, so it is not readable.
+    /// </summary>
+    public static Texture2D? FromEncoded(byte[] data, string name, bool readable)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (readable)
+        {
+            try
+            {
+                return ImageConversion.DecodePng(data, name);
+            }
+            catch (InvalidDataException e)
+            {
+                PlatformLog.LogError($"The image '{name}' cannot be made readable: {e.Message}.");
+            }
+        }
+
         if (TryReadPngSize(data, out int w, out int h))
             return new Texture2D(w, h, data, ".png") { Name = name };
         if (TryReadJpegSize(data, out w, out h))

@@ -23,6 +23,7 @@ public static class SceneComponents
         Register<AudioSource>();
         Register<AudioListener>();
         Register<Light>();
+        Register<Terrain>();
     }
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/> (its type name by default).</summary>

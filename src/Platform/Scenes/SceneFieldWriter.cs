@@ -165,10 +165,18 @@ internal sealed class SceneFieldWriter
                 throw new SceneValueException($"\"{name}\": {e.Message}");
             }
 
-            if (member is FieldInfo fi)
-                fi.SetValue(instance, converted);
-            else
-                ((PropertyInfo)member).SetValue(instance, converted);
+            try
+            {
+                if (member is FieldInfo fi)
+                    fi.SetValue(instance, converted);
+                else
+                    ((PropertyInfo)member).SetValue(instance, converted);
+            }
+            catch (TargetInvocationException e)
+            {
+                // A record's own check (a setter that throws) is a fault of the row, not of the load.
+                throw new SceneValueException($"\"{name}\": the value {SceneValues.Describe(value)} was refused: {e.InnerException?.Message}");
+            }
         }
 
         return instance;

@@ -207,7 +207,33 @@ public sealed class SceneLoadingTests : EngineTest
         { "\"type\": \"Probe\", \"fields\": { \"Mask\": { \"layers\": [\"Water\", \"Lava\"] } }", "field 'Mask': no layer is named \"Lava\"" },
         { "\"type\": \"Probe\", \"fields\": { \"Nested\": { \"Radius\": true } }", "field 'Nested': \"Radius\": expected a number, found true" },
         { "\"type\": \"Turret\"", "object 'Zone', component Turret: no component type of that name is registered" },
+        { "\"type\": \"Terrain\", \"fields\": { \"TerrainData\": { \"AlphamapWidth\": 2, \"Weights\": [1] } }", "field 'TerrainData': \"Weights\": the value [1] was refused: 1 weights were given; a 2 x 1 alphamap of 1 layers takes 2 (set the sizes first)" },
+        { "\"type\": \"Terrain\", \"fields\": { \"TerrainData\": { \"AlphamapWidth\": 0 } }", "field 'TerrainData': \"AlphamapWidth\": the value 0 was refused" },
     };
+
+    [Fact]
+    public void A_terrain_takes_its_size_and_layer_weights_from_the_scene()
+    {
+        LoadBundle("""
+        { "format": 1, "name": "yard", "objects": [
+            { "name": "Hill", "position": [-10, 0, -20], "components": [ { "type": "Terrain", "fields": { "TerrainData": {
+                "Size": [20, 5, 40], "AlphamapWidth": 2, "AlphamapHeight": 3, "AlphamapLayers": 2,
+                "Weights": [1, 0,  0, 1,
+                            0.5, 0.5,  0.2, 0.8,
+                            0, 0,  0.9, 0.1] } } } ] }
+        ] }
+        """);
+        SceneManager.LoadSceneNow("yard");
+        Assert.Empty(Errors);
+        var terrain = SceneObject.Find("Hill")!.GetComponent<Terrain>()!;
+        var data = terrain.TerrainData!;
+        Assert.Equal((new Vector3(20, 5, 40), 2, 3, 2), (data.Size, data.AlphamapWidth, data.AlphamapHeight, data.AlphamapLayers));
+        Assert.Equal(new Vector3(-10, 0, -20), terrain.GetPosition());
+        // Blocks are [z, x, layer]: the second row's second sample, then the last row's first.
+        Assert.Equal(0.8f, data.GetAlphamaps(1, 1, 1, 1)[0, 0, 1]);
+        Assert.Equal(0f, data.GetAlphamaps(0, 2, 1, 1)[0, 0, 0]);
+        Assert.Equal(0.9f, data.GetAlphamaps(1, 2, 1, 1)[0, 0, 0]);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
