@@ -264,6 +264,9 @@ internal sealed class FakeAssets : ISoldierAssets
 
     public List<(string Bundle, string Asset)> Asked { get; } = new();
 
+    /// <summary>The model every soldier gets; a test may give it nodes before the soldiers spawn.</summary>
+    public SceneObject Model => _model;
+
     public bool LoadBundle(string bundleName) => true;
 
     public bool IsBundleLoaded(string bundleName) => true;

@@ -115,7 +115,8 @@ internal sealed class SoldierRange : IDisposable
             Corrections++;
     };
 
-    private static void BuildMap()
+    /// <summary>Builds the movement range into the active scene.</summary>
+    public static void BuildMap()
     {
         VeskCo.Osk.Loading.MapSceneComponents.Register();
         string file = Path.Combine(Path.GetDirectoryName(RepositoryContent.Root)!, "tests", "Game.Tests", "Soldier", "movement_range.scene.json");

@@ -291,8 +291,10 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     /// The dedicated server: a server that is not the single-player game. Asked of this peer's own manager,
     /// which the container names before the entity is registered with it.
     /// </summary>
-    protected bool IsDedicatedServer =>
-        !GameNetwork.IsSinglePlayer && ((NetworkManager ?? _peer) is { } manager ? manager.IsServer : GameNetwork.IsServer);
+    protected bool IsDedicatedServer => !GameNetwork.IsSinglePlayer && IsServerCopy;
+
+    /// <summary>This copy belongs to the server (dedicated or the single-player host); asked of its own peer.</summary>
+    public bool IsServerCopy => (NetworkManager ?? _peer) is { } manager ? manager.IsServer : GameNetwork.IsServer;
 
     // ---- each frame ----
 

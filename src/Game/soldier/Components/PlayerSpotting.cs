@@ -20,7 +20,7 @@ public sealed class PlayerSpotting : IPlayerSpotting
     {
         Character = character;
         _eventArg = new PlayerSpottingEventArg(character);
-        if (!GameNetwork.IsServer)
+        if (!character.IsServerCopy)
             return;
         CollisionMask = LayerMask.GetMask(LevelLayer, BulletOnlyLayer);
         SpotterCamera.Ensure();
@@ -104,7 +104,7 @@ public sealed class PlayerSpotting : IPlayerSpotting
     public void ReadState(NetworkData data)
     {
         bool spotted = data.ReadBool();
-        if (!GameNetwork.IsServer && spotted != IsSpotted)
+        if (!Character.IsServerCopy && spotted != IsSpotted)
             _spottedBy.SetReceived(spotted);
     }
 

@@ -57,7 +57,8 @@ public sealed class SpotterCamera : StandardBehaviour
     /// <summary>Adds a soldier to the loop once.</summary>
     public void Track(CharacterBehaviour character)
     {
-        if (_players.Contains(character))
+        // Clients' copies only show what the server decided, even in a process that holds both.
+        if (!character.IsServerCopy || _players.Contains(character))
             return;
         _players.Add(character);
         (character.PlayerSpotting as PlayerSpotting)?.ReadParameters();
@@ -81,7 +82,8 @@ public sealed class SpotterCamera : StandardBehaviour
 
     public override void UpdateStandard()
     {
-        if (GameManager.Instance is not { StartGameFired: true })
+        // A stand-in match manager without a warm-up counts as started.
+        if (MatchLifecycle.Current is null or GameManager { StartGameFired: false })
             return;
         Step(Time.DeltaTime);
     }
