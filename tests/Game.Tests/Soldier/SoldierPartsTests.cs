@@ -27,10 +27,11 @@ public sealed class SoldierPartsTests : GameTest
         Assert.Equal(new Vector4(0.5f, 0f, 0f, 0.5f), PlayerProximity.GlowColor(0.4f));
         Assert.Equal(PlayerProximity.Red, PlayerProximity.GlowColor(0.8f));
         Assert.Equal(PlayerProximity.Transparent, PlayerProximity.GlowColor(0f));
+        // The server's word too, or its states would take the flag back on bob's client (one already sent may).
+        range.OnServer.PlayerSpotting!.ReceivedNetworkSpotted(true);
         range.OnBob.PlayerSpotting!.ReceivedNetworkSpotted(true);
         range.Own.PlayerSpotting!.ReceivedNetworkSpotted(true);
-        range.Run(0.05);
-        Assert.True(seen.Shown);
+        range.RunUntil(() => seen.Shown && range.OnBob.PlayerSpotting.IsSpotted, 50);
         // The local player's own sphere is never shown or updated.
         Assert.False(own.Shown);
 
