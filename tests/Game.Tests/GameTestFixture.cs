@@ -38,6 +38,7 @@ public abstract class GameTest : IDisposable
         GameNetwork.ResetForTests();
         LocalFireTarget.ResetForTests();
         LocalAimTarget.ResetForTests();
+        LocalLifeTarget.ResetForTests();
         ControlsScreen.ResetEventsForTests();
         ControlElementMover.ResetEventsForTests();
         ControlElementJoystick.ResetEventsForTests();

@@ -3,29 +3,36 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 
 /// <summary>
-/// The combat HUD's touch controls: the movement half on the left with its joystick, the look half on the
-/// right, and over them the dynamic buttons (the stance button) that fade while the soldier runs.
+/// The combat HUD's touch controls: the movement and look halves with the scope and stance tap areas
+/// sharing them, the joystick, and over them the buttons (fire, scope, stance) that fade while the soldier
+/// runs and hide when it dies; everything is placed by the stored preset and follows layout changes.
 /// </summary>
 public static class TouchControls
 {
     public const float JoystickSize = 180f;
+    public const float FireButtonSize = 140f;
+    public const float ScopeButtonSize = 100f;
     public const float StanceButtonSize = 110f;
+
+    private static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     public static MovementControls Create(Transform canvas)
     {
         var root = RectTransform.Create("Touch Controls", canvas);
         Stretch(root, Vector2.Zero, Vector2.One);
-        // Wired up before it wakes, so the joystick's size is known when it is enabled.
+        // Wired up before it wakes, so sizes and keys are known when the components are enabled.
         root.SceneObject.SetActive(false);
 
-        var aim = RectTransform.Create("Aim Panel", root.Transform);
-        Stretch(aim, new Vector2(0.5f, 0f), Vector2.One);
-        aim.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        var aim = Area<ControlLookPanel>("Aim Panel", root.Transform, null);
+        aim.SceneObject.AddComponent<Image>().Color = Clear;
         aim.SceneObject.AddComponent<AimPanel>();
 
-        var move = RectTransform.Create("Move Panel", root.Transform);
-        Stretch(move, Vector2.Zero, new Vector2(0.5f, 1f));
-        move.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        var move = Area<ControlMovePanel>("Move Panel", root.Transform, "DRAG TO MOVE");
+        move.SceneObject.AddComponent<Image>().Color = Clear;
+
+        // These only hint; the taps themselves reach the movement and look areas under them.
+        Area<ControlScopePanel>("Scope Panel", root.Transform, "TAP TO SCOPE");
+        Area<ControlStancePanel>("Stance Panel", root.Transform, "TAP FOR STANCE");
 
         var joystick = RectTransform.Create("Joystick", root.Transform);
         joystick.Pivot = new Vector2(0.5f, 0.5f);
@@ -44,7 +51,10 @@ public static class TouchControls
         var dynamicButtons = RectTransform.Create("Dynamic Buttons", root.Transform);
         Stretch(dynamicButtons, Vector2.Zero, Vector2.One);
         var group = dynamicButtons.SceneObject.AddComponent<CanvasGroup>();
-        CreateStanceButton(dynamicButtons.Transform);
+        var fire = CreateFireButton(dynamicButtons.Transform);
+        var scope = Button(ControlKeys.Zoom, dynamicButtons.Transform, ScopeButtonSize, "SCOPE");
+        var stance = CreateStanceButton(dynamicButtons.Transform);
+        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, scope.SceneObject, stance.SceneObject]);
 
         ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
         var controls = root.SceneObject.AddComponent<MovementControls>();
@@ -56,23 +66,68 @@ public static class TouchControls
         return controls;
     }
 
+    private static TriggerReloadArea CreateFireButton(Transform parent)
+    {
+        var button = Button(ControlKeys.Shoot, parent, FireButtonSize, "FIRE");
+        button.SceneObject.AddComponent<CanvasGroup>();
+        button.SceneObject.AddComponent<ButtonAnimator>().PressedColor = new Color(1f, 1f, 1f, 0.6f);
+        return button.SceneObject.AddComponent<TriggerReloadArea>();
+    }
+
     private static StancePanel CreateStanceButton(Transform parent)
     {
-        var button = RectTransform.Create("Stance Button", parent);
-        button.Pivot = new Vector2(0.5f, 0.5f);
-        button.SizeDelta = new Vector2(StanceButtonSize, StanceButtonSize);
-        button.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.35f);
+        var button = Button(ControlKeys.StanceButton, parent, StanceButtonSize, "STANCE");
         button.SceneObject.AddComponent<ButtonAnimator>().PressedColor = new Color(1f, 1f, 1f, 0.6f);
-
-        var label = RectTransform.Create("Label", button.Transform);
-        Stretch(label, Vector2.Zero, Vector2.One);
-        var text = label.SceneObject.AddComponent<Text>();
-        text.Content = "STANCE";
-        text.FontSize = 20f;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        ControlElement.Add(button.SceneObject, ControlKeys.StanceButton);
         return button.SceneObject.AddComponent<StancePanel>();
+    }
+
+    // A round-the-thumb button laid out by its element key, centred on its anchor.
+    private static RectTransform Button(string key, Transform parent, float size, string label)
+    {
+        var button = RectTransform.Create(key, parent);
+        button.Pivot = new Vector2(0.5f, 0.5f);
+        button.SizeDelta = new Vector2(size, size);
+        button.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.35f);
+        var text = Caption(button.Transform, label, 20f);
+        Stretch(text.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.One);
+        ControlElement.Add(button.SceneObject, key);
+        return button;
+    }
+
+    // A half-screen area that places itself by the layout, with its hint (an icon over a caption) when it has one.
+    private static RectTransform Area<T>(string name, Transform parent, string? hint) where T : ControlArea, new()
+    {
+        var rect = RectTransform.Create(name, parent);
+        var area = rect.SceneObject.AddComponent<T>();
+        if (hint is null)
+            return rect;
+
+        var anchor = new Vector2(0.5f, area is ControlMovePanel ? 0.22f : 0.62f);
+        var icon = RectTransform.Create("Hint Icon", rect.Transform);
+        icon.AnchorMin = icon.AnchorMax = icon.Pivot = anchor;
+        icon.SizeDelta = new Vector2(64f, 64f);
+        area.Icon = icon.SceneObject.AddComponent<Image>();
+        area.Icon.Color = new Color(1f, 1f, 1f, 0.12f);
+        area.Icon.RaycastTarget = false;
+        area.Text = Caption(rect.Transform, hint, 18f);
+        var caption = area.Text.GetComponent<RectTransform>()!;
+        caption.AnchorMin = caption.AnchorMax = anchor;
+        caption.Pivot = new Vector2(0.5f, 1f);
+        caption.AnchoredPosition = new Vector2(0f, -40f);
+        caption.SizeDelta = new Vector2(260f, 30f);
+        return rect;
+    }
+
+    private static Text Caption(Transform parent, string content, float size)
+    {
+        var rect = RectTransform.Create("Label", parent);
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(1f, 1f, 1f, 0.8f);
+        text.RaycastTarget = false;
+        return text;
     }
 
     private static void Stretch(RectTransform rect, Vector2 min, Vector2 max)

@@ -5,10 +5,10 @@ namespace VeskCo.Game.Character;
 
 /// <summary>
 /// The local soldier as the on-screen controls see it: the look area's heading change as one of its yaw
-/// effectors (applied once, then cleared), its pitch, its movement input for the joystick, and its stance and
-/// scope for the taps.
+/// effectors (applied once, then cleared), its pitch, its movement input for the joystick, its stance and
+/// scope for the taps, and its life for the buttons hidden on death.
 /// </summary>
-public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, IDisposable
+public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, ILocalLife, IDisposable
 {
     private readonly CharacterBehaviour _soldier;
     private float _yaw;
@@ -22,9 +22,16 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, I
             soldier.GetParameterValue("magnification", 1f, true),
             soldier.Role == Role.Rezava);
         soldier.EffectorsApplier?.RegisterYawEffector(this);
+        if (soldier.PlayerLife is { } life)
+            life.OnDead += OnDead;
         LocalAimTarget.Set(this);
         LocalStanceTarget.Set(this);
+        LocalLifeTarget.Set(this);
     }
+
+    public event Action? Died;
+
+    public bool IsDead => _soldier.IsDead;
 
     public bool IsScoped => _soldier.IsScoped;
 
@@ -49,6 +56,8 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, I
 
     public void SetScoped(bool scoped) => _soldier.SetScoped(scoped);
 
+    private void OnDead(object? sender, CharacterBehaviourEventArg e) => Died?.Invoke();
+
     public void Reset() => _yaw = 0f;
 
     public void SetPendingYaw(float degrees) => _yaw = degrees;
@@ -63,7 +72,10 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, I
             return;
         _disposed = true;
         _soldier.EffectorsApplier?.UnregisterYawEffector(this);
+        if (_soldier.PlayerLife is { } life)
+            life.OnDead -= OnDead;
         LocalAimTarget.Clear(this);
         LocalStanceTarget.Clear(this);
+        LocalLifeTarget.Clear(this);
     }
 }
