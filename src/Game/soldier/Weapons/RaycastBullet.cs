@@ -32,6 +32,8 @@ public sealed class RaycastBullet : Behaviour
     private float _maxDistance = 1000f;
     private float _tracerLength = 5f;
     private int _bulletCollisionMask = Physics.DefaultRaycastLayers;
+    private int _analyticsSphere = Physics.DefaultRaycastLayers;
+    private int _analyticsPlayerPosition = Physics.DefaultRaycastLayers;
     private CharacterBehaviour? _owner;
     private Vector3 _origin;
     private Vector3 _direction;
@@ -60,7 +62,25 @@ public sealed class RaycastBullet : Behaviour
         set => _bulletCollisionMask = value;
     }
 
+    /// <summary>What <see cref="GetTarget"/>'s long ray looks for: the soldiers' aim spheres.</summary>
+    public int AnalyticsSphereMask
+    {
+        get => _analyticsSphere;
+        set => _analyticsSphere = value;
+    }
+
+    /// <summary>What <see cref="GetTarget"/> looks for around the shooter when the ray finds nobody.</summary>
+    public int AnalyticsPlayerPositionMask
+    {
+        get => _analyticsPlayerPosition;
+        set => _analyticsPlayerPosition = value;
+    }
+
     public LineRenderer? TracerLine => _lineRenderer;
+
+    public const float TargetRayLength = 400f;
+    public const float TargetSearchRadius = 5f;
+    public const float TargetMaxAngle = 60f;
 
     /// <summary>Raised on every peer for each soldier a shot passes close to (after any hit on it).</summary>
     public static event Action<CharacterBehaviour, CharacterBehaviour>? OnNearMiss;
@@ -191,6 +211,38 @@ public sealed class RaycastBullet : Behaviour
         victim.InflictStress(owner.EntityId, StressType.ByHit, damage);
         return true;
     }
+
+    /// <summary>
+    /// The enemy the shot was meant for: the first enemy whose sphere a 400 m ray along the shot meets, else,
+    /// among live enemies within 5 m of the origin, the one nearest the shot's bearing (under 60°). For reports;
+    /// no match rule uses it.
+    /// </summary>
+    public CharacterBehaviour? GetTarget()
+    {
+        if (_owner is not { } owner)
+            return null;
+        if (Physics.Raycast(_origin, _direction, out RaycastHit hit, TargetRayLength, _analyticsSphere)
+            && OfThisMatch(hit.Collider) is { } aimed && aimed.Team != owner.Team)
+            return aimed;
+        CharacterBehaviour? best = null;
+        float bestAngle = 361f;
+        foreach (Collider collider in Physics.OverlapSphere(_origin, TargetSearchRadius, _analyticsPlayerPosition))
+        {
+            float angle = MathF.Abs(VeskCo.Utils.VectorUtils.AngleSigned(_direction, collider.Transform.Position - owner.Transform.Position, Vector3.UnitY));
+            if (angle >= TargetMaxAngle || angle >= bestAngle
+                || OfThisMatch(collider) is not { } character || character.Team == owner.Team || character.IsDead)
+                continue;
+            best = character;
+            bestAngle = angle;
+        }
+        return best;
+    }
+
+    private CharacterBehaviour? OfThisMatch(Collider? collider) =>
+        collider?.GetComponentInParent<CharacterBehaviour>() is { } character
+        && ReferenceEquals(character.NetworkManager, _owner?.NetworkManager)
+            ? character
+            : null;
 
     /// <summary>The shooter's weapon damage parameters.</summary>
     public static WeaponDamage DamageOf(CharacterBehaviour owner)
