@@ -37,6 +37,7 @@ public sealed class GameScene : Behaviour
     public static void Build(Scene scene)
     {
         MatchCameraRig camera = MatchCameraRig.Create();
+        SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
         DontDestroyOnLoad(hud.SceneObject);
         DontDestroyOnLoad(ReconnectOverlay.Create().SceneObject);

@@ -15,6 +15,7 @@ public static class MapSceneComponents
         SceneComponents.Register<MapMaterials>();
         SceneComponents.Register<MaterialToSoundsMap>();
         SceneComponents.Register<FlybySounds>();
+        SceneComponents.Register<AudioListenerInit>();
         SceneComponents.Register<VeskCo.Game.Level.MaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialPropertiesForMesh>();

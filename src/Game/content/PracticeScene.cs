@@ -30,6 +30,7 @@ public sealed class PracticeScene : Behaviour
     public static void Build(Scene scene)
     {
         MatchCameraRig camera = MatchCameraRig.Create();
+        SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
         var holder = new SceneObject(nameof(PracticeScene));
         // The map replaces this scene when it loads; the view, its canvas and this component stay.

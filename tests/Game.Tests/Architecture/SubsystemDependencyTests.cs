@@ -19,7 +19,7 @@ public sealed class SubsystemDependencyTests
         ["backend"] = ["core", "data"],
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "net", "controls", "combat", "backend", "economy"],
-        ["soldier"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match"],
+        ["soldier"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "presentation"],
         ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
         ["presentation"] = ["core", "data"],
         ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],

@@ -6,6 +6,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.Audio;
 using Tavrin.Network;
 using VeskCo.Game.Character;
+using VeskCo.Utils;
 
 namespace Ostrelan.Game.Tests.Soldier;
 
@@ -29,6 +30,9 @@ public sealed class WeaponNetworkTests : GameTest
     public WeaponNetworkTests()
     {
         _session = new LobbySession();
+        // The clients' ears and sound gate; the server's listener removes itself only in a server process.
+        SoundManager.Ensure();
+        new SceneObject("Audio Listener").AddComponent<AudioListenerInit>();
         // The rifleman carries a weapon, so its model finds that weapon's clips.
         Units.Instance.GetUnit(1).PrimaryWeapon = new WeaponData("m4a1", "M4A1", string.Empty, string.Empty, true, true);
         _session.Parameters.Values["speed"] = 5f;
@@ -250,7 +254,15 @@ public sealed class WeaponNetworkTests : GameTest
         _session.Run(0.5);
         // The reload sounds on the reloading machine; the others see its animation.
         Assert.Contains((_alice, SoldierSounds.ReloadClipName(weapon), true), heard);
+        Assert.DoesNotContain(heard, h => h.Peer == _session.ServerManager);
 
+        // With sound turned off a shot still cuts the reload short on each client, but nothing plays.
+        heard.Clear();
+        Settings.SetBool(SoundManager.SoundSetting, false);
+        _session.RunUntil(() => Own("alice").PlayerWeapon!.CurrentWeapon is { IsReloading: false, IsReshooting: false, IsFiring: false }, 600);
+        Own("alice").PlayerWeapon!.Fire();
+        _session.RunUntil(() => heard.Count(h => h.Peer == _bob) >= 1, 300);
+        Assert.All(heard, h => Assert.False(h.Playing));
         Assert.DoesNotContain(heard, h => h.Peer == _session.ServerManager);
         Assert.Null(OnServer("alice").WeaponAudioSource);
         Assert.Null(OnServer("alice").SoldierSounds);

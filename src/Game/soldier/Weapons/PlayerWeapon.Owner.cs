@@ -128,16 +128,32 @@ public sealed partial class PlayerWeapon
     /// <summary>A weapon sound to play, raised where somebody listens: never on the dedicated server.</summary>
     public event Action<CharacterBehaviour, WeaponSound>? OnWeaponSound;
 
-    /// <summary>Plays the sound's clip on the soldier's weapon source, cutting off the one before; never on the dedicated server.</summary>
+    private AudioListenerInit? _audioListener;
+
+    /// <summary>The level's listener while it is on; none on the dedicated server or before a level has one.</summary>
+    public AudioListenerInit? AudioListener
+    {
+        get
+        {
+            if (_audioListener is not { IsDestroyed: false, IsAudioListenerOn: true })
+                _audioListener = AudioListenerInit.Current;
+            return _audioListener;
+        }
+    }
+
+    /// <summary>
+    /// Plays the sound's clip on the soldier's weapon source, cutting off the one before, while the level's
+    /// listener is on (never on the dedicated server) and sound is enabled.
+    /// </summary>
     public void PlayWeaponSound(WeaponSound sound)
     {
-        if (IsDedicatedServer)
+        if (IsDedicatedServer || AudioListener is null)
             return;
         if (Controller.SoldierSounds?.WeaponSounds.Clip(sound, Random.Shared) is { } clip && Controller.WeaponAudioSource is { } source)
         {
-            source.Stop();
+            SoundManager.Stop(source);
             source.Clip = clip;
-            source.Play();
+            SoundManager.Play(source);
         }
         OnWeaponSound?.Invoke(Controller, sound);
     }

@@ -284,7 +284,7 @@ public sealed class RaycastBullet : Behaviour
                 character.InflictStress(owner.EntityId, StressType.ByProximity, 0);
             if (character.IsLocalPlayer && Audible(owner) && _flybySounds?.GetRamdomFlybyClip() is { } clip
                 && character.ProximityAudioSource is { } source)
-                source.PlayOneShot(clip);
+                SoundManager.PlayOneShot(source, clip);
             OnNearMiss?.Invoke(owner, character);
         }
     }
@@ -311,9 +311,9 @@ public sealed class RaycastBullet : Behaviour
             return;
         dust.Transform.Position = hit.Point;
         dust.SetActive(true);
-        source.Stop();
+        SoundManager.Stop(source);
         source.Clip = clip;
-        source.Play();
+        SoundManager.Play(source);
     }
 
     /// <summary>The centre of the soldier's proximity sphere; the middle of its body when its model has none.</summary>
