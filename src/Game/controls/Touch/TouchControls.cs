@@ -15,6 +15,8 @@ public static class TouchControls
     public const float StanceButtonSize = 110f;
 
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
+    private static readonly Color ButtonIdle = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color ButtonPressed = new(1f, 1f, 1f, 0.6f);
 
     public static MovementControls Create(Transform canvas)
     {
@@ -70,28 +72,36 @@ public static class TouchControls
     {
         var button = Button(ControlKeys.Shoot, parent, FireButtonSize, "FIRE");
         button.SceneObject.AddComponent<CanvasGroup>();
-        button.SceneObject.AddComponent<ButtonAnimator>().PressedColor = new Color(1f, 1f, 1f, 0.6f);
+        Animate(button);
         return button.SceneObject.AddComponent<TriggerReloadArea>();
     }
 
     private static StancePanel CreateStanceButton(Transform parent)
     {
         var button = Button(ControlKeys.StanceButton, parent, StanceButtonSize, "STANCE");
-        button.SceneObject.AddComponent<ButtonAnimator>().PressedColor = new Color(1f, 1f, 1f, 0.6f);
+        Animate(button);
         return button.SceneObject.AddComponent<StancePanel>();
     }
 
-    // A round-the-thumb button laid out by its element key, centred on its anchor.
+    // A thumb button laid out by its element key, centred on its anchor.
     private static RectTransform Button(string key, Transform parent, float size, string label)
     {
         var button = RectTransform.Create(key, parent);
         button.Pivot = new Vector2(0.5f, 0.5f);
         button.SizeDelta = new Vector2(size, size);
-        button.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.35f);
+        button.SceneObject.AddComponent<Image>().Color = ButtonIdle;
         var text = Caption(button.Transform, label, 20f);
         Stretch(text.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.One);
         ControlElement.Add(button.SceneObject, key);
         return button;
+    }
+
+    // The animator paints its idle colour when enabled: the button's own, so its label stays readable.
+    private static void Animate(RectTransform button)
+    {
+        var animator = button.SceneObject.AddComponent<ButtonAnimator>();
+        animator.IdleColor = ButtonIdle;
+        animator.PressedColor = ButtonPressed;
     }
 
     // A half-screen area that places itself by the layout, with its hint (an icon over a caption) when it has one.
