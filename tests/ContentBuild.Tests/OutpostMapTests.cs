@@ -1,4 +1,5 @@
 using System.Numerics;
+using Enums;
 using Ostrelan.Platform;
 using Tavrin.SceneMaterial;
 using VeskCo.Osk.Loading;
@@ -77,6 +78,23 @@ public sealed class OutpostMapTests : ContentTest
         Assert.Equal("Platform", hit.Collider!.SceneObject.Name);
         Assert.True(Physics.Raycast(new Vector3(10, 50, -60), -Vector3.UnitY, out hit, 100f, 1 << level));
         Assert.Equal("Ground", hit.Collider!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_outpost_carries_its_sound_set_and_a_listener()
+    {
+        LoadOutpost();
+        Assert.Empty(Errors);
+        var impacts = SceneObject.Find("Sounds")!.GetComponent<MaterialToSoundsMap>()!;
+        Assert.All(Enum.GetValues<MaterialType>().Where(m => impacts.Materials.Any(s => s.Material == m)),
+            m => Assert.NotNull(impacts.GetRandomBulletImpact(m)));
+        Assert.Equal(3, SceneObject.Find("Sounds")!.GetComponent<FlybySounds>()!.Clips.Count);
+        var scope = SceneObject.FindObjectOfType<InGameSound>()!;
+        Assert.Equal(
+            ["rifle_zoom_in", "rifle_zoom_loop", "rifle_zoom_out", "rezava_zoom_in", "rezava_zoom_loop", "rezava_zoom_out"],
+            new[] { scope.FocusRifleZoomIn, scope.FocusRifleZoomLoop, scope.FocusRifleZoomOut, scope.FocusRezavaZoomIn, scope.FocusRezavaZoomLoop, scope.FocusRezavaZoomOut }.Select(c => c?.Name));
+        Assert.NotNull(scope.SoundDesignAudioSource);
+        Assert.True(AudioListenerInit.Current is { IsAudioListenerOn: true });
     }
 
     [Fact]

@@ -6,13 +6,17 @@ namespace Ostrelan.ContentBuild;
 /// The soldier bundles named by the units table: for each unit, the bundle "soldier_bundle" holds the soldier model
 /// "models/soldiers/{soldier_bundle}/{soldier_asset}.glb" under the asset name "soldier_asset" and the model of its
 /// primary weapon "models/weapons/{primary_weapon}.glb" under the weapon's id, with its sounds
-/// "sounds/weapons/{primary_weapon}_fire.wav" and "_reload.wav" as "{primary_weapon}_fire" and "_reload". The shared clips and controllers of
+/// "sounds/weapons/{primary_weapon}_fire.wav" and "_reload.wav" as "{primary_weapon}_fire" and "_reload" (and a burst
+/// weapon's "_reload_remove", "_reload_insert" and "_reload_cock"). The shared clips and controllers of
 /// "animation/" form the bundle "soldier_animation", on which every soldier bundle depends. Models not made yet
 /// are left out.
 /// </summary>
 internal static class UnitBundles
 {
     public const string AnimationBundle = "soldier_animation";
+
+    /// <summary>A burst weapon's reload steps, each "sounds/weapons/{primary_weapon}_reload_{step}.wav" where made.</summary>
+    public static readonly string[] ReloadSteps = ["remove", "insert", "cock"];
 
     public static List<BundleSource> Read(string contentRoot)
     {
@@ -35,6 +39,8 @@ internal static class UnitBundles
                     Add(root, files, weapon, Path.Combine("models", "weapons", weapon + ".glb"));
                     Add(root, files, weapon + "_fire", Path.Combine("sounds", "weapons", weapon + "_fire.wav"));
                     Add(root, files, weapon + "_reload", Path.Combine("sounds", "weapons", weapon + "_reload.wav"));
+                    foreach (string step in ReloadSteps)
+                        Add(root, files, weapon + "_reload_" + step, Path.Combine("sounds", "weapons", weapon + "_reload_" + step + ".wav"));
                 }
             }
         }

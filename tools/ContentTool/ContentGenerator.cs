@@ -6,7 +6,8 @@ namespace Ostrelan.ContentTool;
 
 /// <summary>
 /// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
-/// names), one model and a fire and reload sound per weapon, bullet impact and fly-by sounds, the soldier's clips and its controller. Output is the same bytes for the same data.
+/// names), one model and a fire and reload sound per weapon (and a burst weapon's three reload steps), bullet impact
+/// and fly-by sounds, the scope's zoom and breath-hold sounds, the soldier's clips and its controller. Output is the same bytes for the same data.
 /// </summary>
 public static class ContentGenerator
 {
@@ -37,6 +38,18 @@ public static class ContentGenerator
             files[$"models/weapons/{id}.glb"] = GlbWriter.Weapon(design, WeaponType(burst, id));
             files[$"sounds/weapons/{id}_fire.wav"] = WeaponSoundSynth.Fire(id, WeaponType(burst, id) == "BurstFire");
             files[$"sounds/weapons/{id}_reload.wav"] = WeaponSoundSynth.Reload(id);
+            if (WeaponType(burst, id) == "BurstFire")
+            {
+                for (int step = 0; step < ReloadStepSynth.Steps.Length; step++)
+                    files[$"sounds/weapons/{id}_reload_{ReloadStepSynth.Steps[step]}.wav"] = ReloadStepSynth.Step(id, step);
+            }
+        }
+
+        foreach (string role in ScopeSoundSynth.Roles)
+        {
+            files[$"sounds/scope/{role}_zoom_in.wav"] = ScopeSoundSynth.ZoomIn(role);
+            files[$"sounds/scope/{role}_zoom_out.wav"] = ScopeSoundSynth.ZoomOut(role);
+            files[$"sounds/scope/{role}_zoom_loop.wav"] = ScopeSoundSynth.ZoomLoop(role);
         }
 
         foreach (string surface in ImpactSoundSynth.Surfaces)

@@ -35,25 +35,35 @@ public static class WeaponSoundSynth
         return Wav(samples);
     }
 
+    /// <summary>The reload's clicks in order: when, how high and how loud (magazine out, magazine in, bolt).</summary>
+    internal static readonly (double At, double Pitch, double Gain)[] ReloadClicks = { (0.04, 1800.0, 0.5), (0.36, 1200.0, 0.6), (0.6, 2400.0, 0.8) };
+
     /// <summary>Three clicks: the magazine out, the magazine in, the bolt.</summary>
     public static byte[] Reload(string weapon)
     {
-        uint seed = Seed(weapon) ^ 0x5bd1e995u;
-        double tune = 0.9 + (seed % 23) / 100.0;
-        var noise = new Noise(seed);
+        var (tune, noise) = ReloadVoice(weapon);
         var samples = new double[(int)(0.75 * Frequency)];
-        foreach (var (at, pitch, gain) in new[] { (0.04, 1800.0, 0.5), (0.36, 1200.0, 0.6), (0.6, 2400.0, 0.8) })
-        {
-            int start = (int)(at * Frequency);
-            for (int i = 0; i < (int)(0.05 * Frequency) && start + i < samples.Length; i++)
-            {
-                double t = (double)i / Frequency;
-                double ring = Math.Sin(2 * Math.PI * pitch * tune * t);
-                samples[start + i] += (noise.Next() * 0.6 + ring * 0.4) * gain * Math.Exp(-t * 160);
-            }
-        }
-
+        foreach (var (at, pitch, gain) in ReloadClicks)
+            AddClick(samples, (int)(at * Frequency), pitch * tune, gain, ref noise);
         return Wav(samples);
+    }
+
+    /// <summary>The weapon's own pitch and noise for its reload clicks.</summary>
+    internal static (double Tune, Noise Noise) ReloadVoice(string weapon)
+    {
+        uint seed = Seed(weapon) ^ 0x5bd1e995u;
+        return (0.9 + (seed % 23) / 100.0, new Noise(seed));
+    }
+
+    /// <summary>A 50 ms click of noise and ring from <paramref name="start"/>, added onto the samples.</summary>
+    internal static void AddClick(double[] samples, int start, double pitch, double gain, ref Noise noise)
+    {
+        for (int i = 0; i < (int)(0.05 * Frequency) && start + i < samples.Length; i++)
+        {
+            double t = (double)i / Frequency;
+            double ring = Math.Sin(2 * Math.PI * pitch * t);
+            samples[start + i] += (noise.Next() * 0.6 + ring * 0.4) * gain * Math.Exp(-t * 160);
+        }
     }
 
     internal static byte[] Wav(double[] samples)

@@ -17,6 +17,7 @@ public sealed class WeaponFireTests : GameTest
         public readonly List<Vector3> Shots = new();
         public readonly List<float> Reloads = new();
         public readonly List<WeaponSound> Sounds = new();
+        public readonly List<(WeaponSound Sound, float At)> SoundTimes = new();
         public Weapon? Weapon;
         public bool Scoped;
         public float PitchValue;
@@ -56,7 +57,11 @@ public sealed class WeaponFireTests : GameTest
         {
         }
 
-        public void PlayWeaponSound(WeaponSound sound) => Sounds.Add(sound);
+        public void PlayWeaponSound(WeaponSound sound)
+        {
+            Sounds.Add(sound);
+            SoundTimes.Add((sound, Time.GameTime));
+        }
 
         public float GetRandomVerticalRecoil() => 1f;
 
@@ -112,6 +117,20 @@ public sealed class WeaponFireTests : GameTest
         Assert.Equal([1f], owner.Reloads);
         Assert.Equal(2, weapon.Magazine);
         Assert.Contains(WeaponSound.ReloadRemoveClip, owner.Sounds);
+    }
+
+    [Fact]
+    public void A_burst_reload_sounds_its_three_steps_at_their_fractions_of_the_reload_time()
+    {
+        (BurstWeapon weapon, Owner owner) = Armed<BurstWeapon>(magazine: 5, reload: 2f);
+        float start = Time.GameTime;
+
+        weapon.Reload();
+        Run(2f);
+
+        var steps = owner.SoundTimes.Select(s => (s.Sound, MathF.Round(s.At - start, 1))).ToArray();
+        // The magazine out at once, in after 0.338 of the reload, the bolt after a further 0.354.
+        Assert.Equal([(WeaponSound.ReloadRemoveClip, 0f), (WeaponSound.ReloadInsertClip, 0.7f), (WeaponSound.ReloadCock, 1.4f)], steps);
     }
 
     [Fact]

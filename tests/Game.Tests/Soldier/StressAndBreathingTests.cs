@@ -1,5 +1,7 @@
 using Enums;
 using Ostrelan.Platform;
+using Ostrelan.Platform.Audio;
+using VeskCo.Utils;
 
 namespace Ostrelan.Game.Tests.Soldier;
 
@@ -110,6 +112,39 @@ public sealed class StressAndBreathingTests : GameTest
         breathing.StartHolding();
         Assert.Equal(PlayerBreathing.BreathingState.Normal, breathing.State);
         breathing.Dispose();
+    }
+
+    [Theory]
+    [InlineData(Role.Rifle, true)]
+    [InlineData(Role.Rezava, true)]
+    [InlineData(Role.Rifle, false)]
+    public void A_hold_zooms_in_and_loops_the_breath_until_its_release_zooms_out(Role role, bool soundOn)
+    {
+        AudioClip Clip(string name) => AudioClip.Create(name, new float[22050], 1, 22050);
+        Settings.SetBool(SoundManager.SoundSetting, soundOn);
+        SoundManager.Ensure();
+        var set = new SceneObject("In Game Sound").AddComponent<InGameSound>();
+        set.FocusRifleZoomIn = Clip("rifle_in");
+        set.FocusRifleZoomLoop = Clip("rifle_loop");
+        set.FocusRifleZoomOut = Clip("rifle_out");
+        set.FocusRezavaZoomIn = Clip("rezava_in");
+        set.FocusRezavaZoomLoop = Clip("rezava_loop");
+        set.FocusRezavaZoomOut = Clip("rezava_out");
+        _bot.SetRole(role);
+        PlayerBreathing breathing = Breathing();
+        _bot.SetScoped(true);
+        AudioSource design = set.SoundDesignAudioSource!;
+        AudioSource breath = breathing.BreathingAudioSource!;
+        string prefix = role == Role.Rezava ? "rezava" : "rifle";
+
+        breathing.StartHolding();
+        Assert.Equal(soundOn ? [prefix + "_in"] : Array.Empty<string>(), design.PlayingOneShots.Select(c => c.Name));
+        Assert.Equal(soundOn, breath.IsPlaying);
+        Assert.Equal((prefix + "_loop", true, 0f), (breath.Clip?.Name, breath.Loop, breath.SpatialBlend));
+
+        breathing.StopHolding();
+        Assert.False(breath.IsPlaying);
+        Assert.Equal(soundOn ? [prefix + "_in", prefix + "_out"] : Array.Empty<string>(), design.PlayingOneShots.Select(c => c.Name));
     }
 
     [Fact]

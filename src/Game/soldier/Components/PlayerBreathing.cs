@@ -1,5 +1,7 @@
 using Ostrelan.Platform;
+using Ostrelan.Platform.Audio;
 using Ostrelan.Platform.DI;
+using VeskCo.Game.Character;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
 
@@ -27,7 +29,14 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
     public const float LerpFactor = 0.05f;
     public const float LerpingTime = 3f;
 
+    /// <summary>The pool the breath loop's source comes from.</summary>
+    public const string DynamicAudioSourcePoolId = "DynamicAudioSource";
+
     private static readonly (float X, float Y) DefaultTranslationDirection = (0.5f, -0.25f);
+
+    private InGameSoundCore? _inGameSoundCore;
+    private AudioSource? _breathingAudioSource;
+    private IPlayerLife? _life;
 
     private readonly BreathingEventArg _breathingEventArg;
     private ISoldierService? _soldierService;
@@ -52,9 +61,53 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
     {
         Controller = character;
         _breathingEventArg = new BreathingEventArg(character);
+        if (character.PlayerLife is { } life)
+        {
+            _life = life;
+            life.OnDead += OnDead;
+        }
+        LoadSounds();
         PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;
         MatchLifecycle.OnEndGame += OnEndGame;
+        MatchLifecycle.OnLoadGame += OnLoadGame;
         character.ChangeScoped += OnChangeScoped;
+    }
+
+    /// <summary>The level's zoom and breath sounds and a source for the breath loop, where still missing.</summary>
+    private void LoadSounds()
+    {
+        if (_inGameSoundCore is null)
+            _inGameSoundCore = new InGameSoundCore();
+        else
+            _inGameSoundCore.LoadInGameSound();
+        // A scene change takes the pooled source with its pool.
+        if (_breathingAudioSource is not { IsDestroyed: false }
+            && GlobalObjectPooler.Current.GetPooledObject(DynamicAudioSourcePoolId, CreateAudioSourceTemplate) is { } pooled)
+        {
+            pooled.SetActive(true);
+            _breathingAudioSource = pooled.GetComponent<AudioSource>();
+        }
+    }
+
+    private static SceneObject CreateAudioSourceTemplate()
+    {
+        SceneObject template = SceneObject.CreateTemplate(DynamicAudioSourcePoolId);
+        template.AddComponent<AudioSource>();
+        return template;
+    }
+
+    /// <summary>The sounds play only once the level's set is found and a source is held.</summary>
+    private bool SoundsUsable => _inGameSoundCore is { Loaded: true } && _breathingAudioSource is { IsDestroyed: false };
+
+    /// <summary>The source the breath loop plays on, once one is held.</summary>
+    public AudioSource? BreathingAudioSource => _breathingAudioSource;
+
+    private void OnLoadGame(IMatchManager manager) => LoadSounds();
+
+    private void OnDead(object? sender, CharacterBehaviourEventArg args)
+    {
+        _inGameSoundCore?.Stop();
+        UpdateManager.Unregister((IFixedUpdater)this);
     }
 
     [Inject]
@@ -126,6 +179,17 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
         OnHoldBreath?.Invoke(this, _breathingEventArg);
         State = BreathingState.Holding;
         _breathingPeriod = NormalBreathingPeriod;
+        if (SoundsUsable)
+        {
+            _inGameSoundCore!.PlayZoomIn(Controller.Role);
+            _inGameSoundCore.GetHoldingBreathInfo(Controller.Role, out AudioClip? loop, out AudioMixerGroup? group);
+            AudioSource source = _breathingAudioSource!;
+            source.Clip = loop;
+            source.Loop = true;
+            source.SpatialBlend = 0f;
+            source.OutputGroup = group;
+            SoundManager.Play(source);
+        }
     }
 
     public void StopHolding()
@@ -134,6 +198,11 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
             return;
         _breathingEventArg.SetHolding(false);
         OnHoldBreath?.Invoke(this, _breathingEventArg);
+        if (SoundsUsable)
+        {
+            SoundManager.Stop(_breathingAudioSource!);
+            _inGameSoundCore!.PlayZoomOut(Controller.Role);
+        }
         if (IsApproximately(_holdingGauge, 0f))
             StartCatching();
         else
@@ -217,7 +286,11 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
         _remainingLerpingTime -= dt;
     }
 
-    private void OnEndGame(IMatchManager manager) => UpdateManager.Unregister((IFixedUpdater)this);
+    private void OnEndGame(IMatchManager manager)
+    {
+        _inGameSoundCore?.Stop();
+        UpdateManager.Unregister((IFixedUpdater)this);
+    }
 
     private static bool IsApproximately(float a, float b) => MathF.Abs(a - b) < 1e-5f;
 
@@ -229,7 +302,18 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
         UpdateManager.Unregister((IFixedUpdater)this);
         PlayerBehaviour.OnCreateLocalPlayer -= OnCreateLocalPlayer;
         MatchLifecycle.OnEndGame -= OnEndGame;
+        MatchLifecycle.OnLoadGame -= OnLoadGame;
         Controller.ChangeScoped -= OnChangeScoped;
+        if (_life is not null)
+            _life.OnDead -= OnDead;
+        _life = null;
+        if (_breathingAudioSource is { IsDestroyed: false } source)
+        {
+            source.Stop();
+            source.SceneObject.SetActive(false);
+        }
+        _breathingAudioSource = null;
+        _inGameSoundCore = null;
         OnHoldBreath = null;
     }
 

@@ -3,7 +3,8 @@ using Ostrelan.Platform.Audio;
 
 /// <summary>
 /// The clips of a soldier model: its weapon's sounds. A model without its own takes them from its bundle,
-/// where the weapon's clips are named "{weapon}_fire" and "{weapon}_reload".
+/// where the weapon's clips are named "{weapon}_fire" and "{weapon}_reload", and a burst weapon's reload steps
+/// "{weapon}_reload_remove", "_reload_insert" and "_reload_cock".
 /// </summary>
 public sealed class SoldierSounds : Behaviour
 {
@@ -13,6 +14,9 @@ public sealed class SoldierSounds : Behaviour
 
     public static string ReloadClipName(string weapon) => weapon + "_reload";
 
+    /// <summary>A burst weapon's clip of one reload step: "remove", "insert" or "cock".</summary>
+    public static string ReloadStepClipName(string weapon, string step) => weapon + "_reload_" + step;
+
     /// <summary>Fills the weapon clips from the bundle where they are still empty.</summary>
     public void LoadWeaponClips(ISoldierAssets assets, string bundle, string weapon)
     {
@@ -21,6 +25,9 @@ public sealed class SoldierSounds : Behaviour
         if (WeaponSounds.Fire.Count == 0 && assets.GetClip(bundle, FireClipName(weapon)) is { } fire)
             WeaponSounds.Fire.Add(fire);
         WeaponSounds.Reload ??= assets.GetClip(bundle, ReloadClipName(weapon));
+        WeaponSounds.ReloadRemoveClip ??= assets.GetClip(bundle, ReloadStepClipName(weapon, "remove"));
+        WeaponSounds.ReloadInsertClip ??= assets.GetClip(bundle, ReloadStepClipName(weapon, "insert"));
+        WeaponSounds.ReloadCock ??= assets.GetClip(bundle, ReloadStepClipName(weapon, "cock"));
     }
 }
 
