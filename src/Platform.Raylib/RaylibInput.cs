@@ -9,6 +9,7 @@ namespace Ostrelan.Platform.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyCodes = BuildKeyCodes();
     private readonly StringBuilder _typed = new();
 
     public Vector2 MousePosition
@@ -45,6 +46,34 @@ public sealed class RaylibInput : IInputSource
         while ((c = RL.GetCharPressed()) != 0)
             _typed.Append(char.ConvertFromUtf32(c));
         return _typed.ToString();
+    }
+
+    /// <summary>
+    /// Raylib queues every key press of the frame, but a key released again before the poll never shows as
+    /// held: such a press is reported with its release.
+    /// </summary>
+    public void TakeKeyEvents(List<(KeyCode Key, bool Down)> into)
+    {
+        int raw;
+        while ((raw = RL.GetKeyPressed()) != 0)
+        {
+            if (!KeyCodes.TryGetValue((KeyboardKey)raw, out var key))
+                continue;
+            into.Add((key, true));
+            if (!RL.IsKeyDown((KeyboardKey)raw))
+                into.Add((key, false));
+        }
+    }
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildKeyCodes()
+    {
+        var codes = new Dictionary<KeyboardKey, KeyCode>();
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i] != KeyboardKey.Null)
+                codes[KeyMap[i]] = (KeyCode)i;
+        }
+        return codes;
     }
 
     private static KeyboardKey[] BuildKeyMap()

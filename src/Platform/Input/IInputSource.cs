@@ -22,6 +22,14 @@ public interface IInputSource
 
     /// <summary>Characters typed since the last poll.</summary>
     string TakeTypedText();
+
+    /// <summary>
+    /// Adds the key presses and releases since the last poll, in order, so that a key pressed and released
+    /// between two polls is still seen; a source that only knows held keys adds none.
+    /// </summary>
+    void TakeKeyEvents(List<(KeyCode Key, bool Down)> into)
+    {
+    }
 }
 
 /// <summary>An input source set by code: the headless default and the tests' hand.</summary>
@@ -29,6 +37,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly bool[] _keys = new bool[(int)KeyCode.Count];
     private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly List<(KeyCode, bool)> _keyEvents = new();
     private string _typed = string.Empty;
 
     public Vector2 MousePosition { get; set; }
@@ -40,6 +49,19 @@ public sealed class ScriptedInput : IInputSource
     public bool IsKeyDown(KeyCode key) => _keys[(int)key];
 
     public void SetKey(KeyCode key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>A key pressed and released before the next poll: never seen held.</summary>
+    public void TapKey(KeyCode key)
+    {
+        _keyEvents.Add((key, true));
+        _keyEvents.Add((key, false));
+    }
+
+    public void TakeKeyEvents(List<(KeyCode Key, bool Down)> into)
+    {
+        into.AddRange(_keyEvents);
+        _keyEvents.Clear();
+    }
 
     public void SetTouch(int fingerId, Vector2 position) => _touches[fingerId] = position;
 

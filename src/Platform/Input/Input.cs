@@ -10,6 +10,9 @@ public static class Input
 {
     private static readonly bool[] Held = new bool[(int)KeyCode.Count];
     private static readonly bool[] Previous = new bool[(int)KeyCode.Count];
+    private static readonly bool[] Pressed = new bool[(int)KeyCode.Count];
+    private static readonly bool[] Released = new bool[(int)KeyCode.Count];
+    private static readonly List<(KeyCode Key, bool Down)> KeyEvents = new();
     private static readonly List<Touch> CurrentTouches = new();
     private static readonly Dictionary<int, Vector2> LastTouchPositions = new();
     private static readonly List<(int, Vector2)> RawTouches = new();
@@ -36,9 +39,11 @@ public static class Input
 
     public static bool GetKey(KeyCode key) => Held[(int)key];
 
-    public static bool GetKeyDown(KeyCode key) => Held[(int)key] && !Previous[(int)key];
+    /// <summary>The key went down this frame (it may be up again already, after a tap shorter than a frame).</summary>
+    public static bool GetKeyDown(KeyCode key) => Pressed[(int)key];
 
-    public static bool GetKeyUp(KeyCode key) => !Held[(int)key] && Previous[(int)key];
+    /// <summary>The key went up this frame.</summary>
+    public static bool GetKeyUp(KeyCode key) => Released[(int)key];
 
     public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
 
@@ -54,6 +59,21 @@ public static class Input
         {
             Previous[i] = Held[i];
             Held[i] = source.IsKeyDown((KeyCode)i);
+            Pressed[i] = Held[i] && !Previous[i];
+            Released[i] = !Held[i] && Previous[i];
+        }
+
+        // Events the held state missed: a tap between two polls, or a release and press again.
+        KeyEvents.Clear();
+        source.TakeKeyEvents(KeyEvents);
+        foreach (var (key, down) in KeyEvents)
+        {
+            if (key <= KeyCode.None || key >= KeyCode.Count)
+                continue;
+            if (down)
+                Pressed[(int)key] = true;
+            else
+                Released[(int)key] = true;
         }
 
         MousePosition = source.MousePosition;
@@ -105,6 +125,8 @@ public static class Input
     {
         Array.Clear(Held);
         Array.Clear(Previous);
+        Array.Clear(Pressed);
+        Array.Clear(Released);
         CurrentTouches.Clear();
         LastTouchPositions.Clear();
         MousePosition = MouseDelta = MouseScrollDelta = _lastMouse = Vector2.Zero;

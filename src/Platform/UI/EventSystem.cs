@@ -19,6 +19,7 @@ public sealed class EventSystem
     private readonly UISystem _ui;
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<int> _gone = new();
+    private readonly HashSet<int> _rejected = new();
     private SceneObject? _lastClickObject;
     private float _lastClickTime = float.NegativeInfinity;
     private int _lastClickCount;
@@ -100,6 +101,13 @@ public sealed class EventSystem
         _gone.AddRange(_pointers.Keys);
         foreach (var touch in Input.Touches)
         {
+            if (!PointerEventData.IsValidPointerId(touch.FingerId))
+            {
+                // Handlers keep per-pointer state for the ids a device can report; others never reach them.
+                if (_rejected.Add(touch.FingerId))
+                    PlatformLog.LogWarning($"Touch {touch.FingerId} ignored: pointer ids run from {PointerEventData.MinPointerId} to {PointerEventData.MaxPointerId}");
+                continue;
+            }
             _gone.Remove(touch.FingerId);
             switch (touch.Phase)
             {

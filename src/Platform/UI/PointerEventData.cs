@@ -9,6 +9,14 @@ namespace Ostrelan.Platform.UI;
 /// </summary>
 public sealed class PointerEventData
 {
+    /// <summary>The lowest pointer id: -1, -2 and -3 name the left, right and middle mouse buttons where the mouse is no finger.</summary>
+    public const int MinPointerId = -3;
+
+    /// <summary>The highest pointer id: fingers are 0 to 19.</summary>
+    public const int MaxPointerId = 19;
+
+    public static bool IsValidPointerId(int pointerId) => pointerId is >= MinPointerId and <= MaxPointerId;
+
     public PointerEventData(int pointerId)
     {
         PointerId = pointerId;

@@ -189,4 +189,21 @@ public sealed class PointerEventTests : UITest
         Assert.Equal(1, presses);
         Assert.Contains("List:begin0", Events);
     }
+
+    [Fact]
+    public void Pointer_ids_outside_minus_three_to_nineteen_are_ignored_with_one_warning()
+    {
+        var root = NewCanvas();
+        Box("A", root, 100, 100, 200, 200).SceneObject.AddComponent<ClickProbe>();
+
+        Touch(19, 150, 150);
+        Touch(20, 150, 150);
+        Touch(-4, 150, 150);
+        Lift(20);
+        Touch(20, 160, 160);
+        Lift(19);
+
+        Assert.Equal("A:down19 A:up19 A:click19", string.Join(' ', Events));
+        Assert.Equal(2, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("pointer ids run from -3 to 19")));
+    }
 }
