@@ -32,6 +32,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
     private ISoldierService? _soldierService;
     private LocalPlayerCreatedPromise? _localPlayerCreatedPromise;
     private LocalSoldierAim? _aim;
+    private SoldierAutoShoot? _autoShoot;
     private PlayerCreatedPromiseMediator? _playerCreatedPromiseMediator;
     private IShortToast? _toast;
     private IPlayerCapsuleCollider? _playerCapsuleCollider;
@@ -308,6 +309,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         _connectHooked = true;
         PersistentData.IsLocalPlayerDead = false;
         _aim ??= new LocalSoldierAim(this);
+        _autoShoot ??= new SoldierAutoShoot(this);
         _OnCreateLocalPlayer?.Invoke(this);
         _localPlayerCreatedPromise?.Resolve(SceneObject);
     }
@@ -367,6 +369,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         _playerCapsuleCollider = null;
         _aim?.Dispose();
         _aim = null;
+        _autoShoot?.Dispose();
+        _autoShoot = null;
         bool wasLoaded = _playerBehavioursCreated.Remove(this);
         if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.PlayerBehaviour, this))
             lobbyPlayer.PlayerBehaviour = null;

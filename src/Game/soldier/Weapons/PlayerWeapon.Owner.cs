@@ -13,6 +13,7 @@ public sealed partial class PlayerWeapon
     private int _hitFrame = -1;
     private bool _isHit;
     private Vector3 _hitPoint;
+    private Collider? _hitCollider;
 
     bool IWeaponOwner.IsScoped => Controller.IsScoped;
 
@@ -88,6 +89,16 @@ public sealed partial class PlayerWeapon
         }
     }
 
+    /// <summary>The collider the aim ray hit this frame, or null.</summary>
+    public Collider? HitCollider
+    {
+        get
+        {
+            CastAimRay();
+            return _isHit ? _hitCollider : null;
+        }
+    }
+
     private void CastAimRay()
     {
         if (_hitFrame == Time.FrameCount)
@@ -109,6 +120,7 @@ public sealed partial class PlayerWeapon
             {
                 nearest = distance;
                 _hitPoint = hit.Point;
+                _hitCollider = hit.Collider;
                 _isHit = true;
             }
         }
