@@ -56,14 +56,15 @@ public sealed class StanceTaps
         if (act)
         {
             if (now - LastClick < DoubleClickTime)
-                DoubleTap(now, soldier);
+                StanceDoubleClick(now, soldier);
             else
-                SingleTap(soldier);
+                StanceClick(soldier);
         }
         LastClick = now;
     }
 
-    private void SingleTap(IStanceTarget soldier)
+    /// <summary>A single tap: the stance it leaves is kept for a double tap that may follow.</summary>
+    public void StanceClick(IStanceTarget soldier)
     {
         LastStance = soldier.Stance;
         Stance next = GetNextStance(LastStance, single: true);
@@ -71,7 +72,8 @@ public sealed class StanceTaps
         soldier.SetStance(next);
     }
 
-    private void DoubleTap(float now, IStanceTarget soldier)
+    /// <summary>A double tap, from the stance before its first tap; taps are refused for a while after it.</summary>
+    public void StanceDoubleClick(float now, IStanceTarget soldier)
     {
         Stance next = GetNextStance(LastStance, single: false);
         PlatformLog.LogWarning($"{_owner}.StanceDoubleClick[transition:{LastStance} > {next}]");

@@ -64,8 +64,18 @@ public static class TouchControls
         controls.Handle = handle;
         controls.DynamicButtons = group;
         move.SceneObject.AddComponent<MovePanel>();
+        AddTaps(move, ScopeStancePanel.MovePanelName, scope, stance);
+        AddTaps(aim, ScopeStancePanel.AimPanelName, scope, stance);
         root.SceneObject.SetActive(true);
         return controls;
+    }
+
+    private static void AddTaps(RectTransform area, string name, RectTransform scope, StancePanel stance)
+    {
+        var taps = area.SceneObject.AddComponent<ScopeStancePanel>();
+        taps.PanelName = name;
+        taps.ScopeButton = scope.SceneObject.GetComponent<ControlElement>();
+        taps.StanceButton = stance.SceneObject.GetComponent<ControlElement>();
     }
 
     private static TriggerReloadArea CreateFireButton(Transform parent)
