@@ -101,6 +101,7 @@ public sealed class ControlElementTests : GameTest
     [InlineData("Shoot", "control:x:Shoot=0.4;control:y:Shoot=0.3;control:scale:Shoot=1.5", true, 0.4f, 0.3f, 1.5f)]
     [InlineData("Zoom", "control:scale:Zoom=0.8;control:enabled:Zoom=false", false, 0.109f, 0.336f, 0.8f)]
     [InlineData("Zoom", "control:y:Zoom=0.9", true, 0.109f, 0.336f, 1f)] // a y without an x is not a placement
+    [InlineData("Shoot", "control:x:Shoot=NaN;control:y:Shoot=0.3;control:scale:Shoot=Infinity", true, 0.228f, 0.3f, 1f)] // no numbers: the defaults
     public void The_custom_layout_reads_the_stored_values_over_the_right_handed_defaults(string key, string stored, bool enabled, float x, float y, float scale)
     {
         Settings.SetInt(ControlsPreset.PresetKey, -1);
@@ -110,6 +111,24 @@ public sealed class ControlElementTests : GameTest
 
         Assert.Equal(new ControlElement.ControlState(enabled, new Vector2(x, y), scale), element.CurrentState);
         Assert.Equal((enabled, x, y, enabled ? scale : 0f), Placed(element), new TupleNear());
+        if (stored.Contains("NaN"))
+            Assert.Contains(Errors, e => e.Contains("\"control:scale:Shoot\" is", StringComparison.Ordinal));
+        else
+            Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_saved_preset_is_stored_mirrored_and_announced_and_a_fresh_install_reads_right_handed()
+    {
+        Assert.Equal(Preset.RightHanded, ControlsPreset.LoadPreset());
+        var heard = new List<(string, int)>();
+        Settings.OnChangeInt += (name, value) => heard.Add((name, value));
+
+        ControlsPreset.SavePreset(Preset.Custom);
+
+        Assert.Equal(Preset.Custom, ControlsPreset.LoadPreset());
+        Assert.Equal([("controlPreset", -1)], heard);
+        Assert.Contains(Settings.AllSettings, s => s.Key == "setting:v2:controlPreset" && s.Value == "-1");
     }
 
     [Fact]

@@ -105,6 +105,9 @@ public sealed class ControlElement : Behaviour, IControlElement
 
     public void Render(ControlsPreset.Preset preset)
     {
+        // Not set up yet (just added to an active object): nothing to place it by.
+        if (Key.Length == 0 && Presets.Length == 0)
+            return;
         Log.Debug("Setting state up for key " + Key + " value " + Settings.GetBool(ControlKeys.EnabledKey(Key), true)
             + " player prefs " + Settings.HasKey(ControlKeys.XKey(Key)));
         _currentState = Resolve(Key, Presets, preset);
@@ -144,11 +147,21 @@ public sealed class ControlElement : Behaviour, IControlElement
         bool enabledByDefault = placed || !hiddenUntilPlaced || (key != ControlKeys.Shoot2 && key != ControlKeys.Joystick);
         bool enabled = Settings.GetBool(ControlKeys.EnabledKey(key), enabledByDefault);
         Vector2 position = placed
-            ? new Vector2(Settings.GetFloat(xKey, 0f), Settings.GetFloat(ControlKeys.YKey(key), 0f))
+            ? new Vector2(Stored(xKey, 0f, first.Position.X), Stored(ControlKeys.YKey(key), 0f, first.Position.Y))
             : first.Position;
         string scaleKey = ControlKeys.ScaleKey(key);
-        float scale = Settings.HasKey(scaleKey) ? Settings.GetFloat(scaleKey, first.Scale) : first.Scale;
+        float scale = Settings.HasKey(scaleKey) ? Stored(scaleKey, first.Scale, first.Scale) : first.Scale;
         return new ControlState(enabled, position, scale);
+    }
+
+    // Settings arrive from other devices too: a value that is no number would place the control nowhere.
+    private static float Stored(string name, float absent, float fallback)
+    {
+        float value = Settings.GetFloat(name, absent);
+        if (float.IsFinite(value))
+            return value;
+        PlatformLog.LogError("The stored control setting \"" + name + "\" is " + value.ToString(CultureInfo.InvariantCulture) + "; the default is used.");
+        return fallback;
     }
 
     /// <summary>
