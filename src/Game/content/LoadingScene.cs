@@ -6,7 +6,10 @@ using VeskCo.DI;
 
 namespace VeskCo.Osk.Loading;
 
-/// <summary>The first scene of the client: its camera over a small lit backdrop, the bootstrapper and the version label.</summary>
+/// <summary>
+/// The first scene of the client, its start screen: its camera over a small lit backdrop, the bootstrapper,
+/// the version label and the key that starts offline practice.
+/// </summary>
 public static class LoadingScene
 {
     public static void Register() => SceneManager.Register(Config.LoadingScene, Build);
@@ -44,6 +47,28 @@ public static class LoadingScene
         var label = TopLeftLabel("ClientVersionNumber", canvas, new Vector2(64f, 140f), 20f);
         label.Color = new Color(0.7f, 0.7f, 0.7f);
         label.SceneObject.AddComponent<ClientVersionNumber>();
+
+        var practice = TopLeftLabel("PracticeKey", canvas, new Vector2(64f, 190f), 26f);
+        practice.Content = "Press P to practise offline against bots";
+        practice.Color = new Color(0.92f, 0.88f, 0.78f);
+        practice.SceneObject.AddComponent<PracticeKey>();
+    }
+
+    /// <summary>The start screen's way into offline practice until the main menu exists.</summary>
+    public const KeyCode PracticeKeyCode = KeyCode.P;
+
+    private sealed class PracticeKey : Behaviour
+    {
+        private bool _pressed;
+
+        protected override void Update()
+        {
+            if (_pressed || !Input.GetKeyDown(PracticeKeyCode))
+                return;
+            _pressed = true;
+            Practice.PracticeScene.Map = Practice.PracticeScene.DefaultMap;
+            SceneManager.LoadScene(Practice.PracticeScene.SceneName);
+        }
     }
 
     /// <summary>A few shapes on a floor under a low sun, to the right of the title.</summary>

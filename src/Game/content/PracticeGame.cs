@@ -52,6 +52,17 @@ public sealed class PracticeGame
     /// </summary>
     public static PracticeGame? StartOffline(string map, OfflineContent content, Action<DiContainer>? bind = null)
     {
+        PracticeGame? game = ComposeOffline(map, content, bind);
+        game?.Network.StartSinglePlayer();
+        return game;
+    }
+
+    /// <summary>
+    /// As <see cref="StartOffline"/>, but leaves the start to the match launch (<see cref="StartGame.StartLocal"/>),
+    /// which the container can make (<see cref="CreateLaunch"/>).
+    /// </summary>
+    public static PracticeGame? ComposeOffline(string map, OfflineContent content, Action<DiContainer>? bind = null)
+    {
         Config.ENV = Config.Environment.Offline;
         // A map the build does not hold would leave the game waiting for its bundle for ever.
         if (!Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(map) || !File.Exists(Path.Combine(content.BundleDirectory, map)))
@@ -66,11 +77,22 @@ public sealed class PracticeGame
         }
         AssetManager.Create(content.BundleDirectory);
         PlatformLog.Log($"Offline practice on {map} from {content}");
-        return Start(new Setup(map, content.LoadAccount()) { Bind = bind });
+        return Compose(new Setup(map, content.LoadAccount()) { Bind = bind });
     }
 
     /// <summary>Composes the game and starts it; the map loads two seconds after the player has joined.</summary>
     public static PracticeGame Start(Setup setup)
+    {
+        PracticeGame game = Compose(setup);
+        game.Network.StartSinglePlayer();
+        return game;
+    }
+
+    /// <summary>
+    /// The game's services and network root, ready for a single-player start: its server, once open, creates
+    /// the match's lobby, manager and messaging.
+    /// </summary>
+    public static PracticeGame Compose(Setup setup)
     {
         PersistentData.IsSpectator = false;
         GameInfo info = PersistentData.GameInfo;
@@ -99,6 +121,7 @@ public sealed class PracticeGame
         templates.Register(manager);
         root.AddComponent<CaptureZones>().CaptureZoneEntity = templates.CaptureZone;
         GameNetwork network = container.InstantiateComponent<GameNetwork>(root);
+        container.Bind<GameNetwork>().FromInstance(network).AsSingle();
 
         // The server of a game this process hosts creates the match's own entities once its port is open.
         void SpawnMatch(GameServer server)
@@ -122,8 +145,15 @@ public sealed class PracticeGame
         }
         GameServer.GameServerCreated += SpawnMatch;
         GameServer.GameServerFailed += Failed;
-        network.StartSinglePlayer();
         return new PracticeGame(container, network, templates);
+    }
+
+    /// <summary>The match launch of this game, on its own object, which a scene change leaves in place.</summary>
+    public StartGame CreateLaunch()
+    {
+        var holder = new SceneObject(nameof(StartGame));
+        EngineObject.DontDestroyOnLoad(holder);
+        return Container.InstantiateComponent<StartGame>(holder);
     }
 
     /// <summary>Ends the game: the network manager and every entity it made go, then the root.</summary>

@@ -5,9 +5,11 @@ using VeskCo.Osk.Loading;
 namespace VeskCo.Osk.Practice;
 
 /// <summary>
-/// The client's scene of offline practice, started straight from the command line: the match view and its
-/// canvas over a practice game from the content the client ships with. Until the results screen exists, the
-/// process ends a few seconds after the match: status 0, or 1 when the game could not start.
+/// The client's scene of offline practice, from the command line or the start screen: the match view and its
+/// canvas over a practice game from the content the client ships with, started through the match launch once
+/// its question is confirmed (a headless client has nobody to ask and confirms at once; a cancel goes back to
+/// the start screen). Until the results screen exists, the process ends a few seconds after the match:
+/// status 0, or 1 when the game could not start.
 /// </summary>
 public sealed class PracticeScene : Behaviour
 {
@@ -21,9 +23,13 @@ public sealed class PracticeScene : Behaviour
 
     private PracticeGame? _game;
     private MatchHud? _hud;
+    private readonly List<SceneObject> _kept = new();
 
     /// <summary>The map the next build of the scene plays.</summary>
     public static string Map { get; set; } = DefaultMap;
+
+    /// <summary>The content build to play from; none finds the client's own.</summary>
+    public static string? ContentRoot { get; set; }
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
@@ -33,12 +39,15 @@ public sealed class PracticeScene : Behaviour
         SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
         var holder = new SceneObject(nameof(PracticeScene));
-        // The map replaces this scene when it loads; the view, its canvas and this component stay.
-        DontDestroyOnLoad(hud.SceneObject);
-        DontDestroyOnLoad(holder);
         var practice = holder.AddComponent<PracticeScene>();
         practice._hud = hud;
-        if (OfflineContent.Find() is not { } content || PracticeGame.StartOffline(Map, content) is not { } game)
+        // The map replaces this scene when it loads; the view's canvas, the launch's question and the sound it
+        // plays, and this component stay.
+        practice.Keep(hud.SceneObject);
+        practice.Keep(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
+        practice.Keep(new SceneObject(nameof(UISounds)).AddComponent<UISounds>().SceneObject);
+        practice.Keep(holder);
+        if (OfflineContent.Find(ContentRoot) is not { } content || PracticeGame.ComposeOffline(Map, content) is not { } game)
         {
             PlatformLog.LogError("Offline practice could not start");
             Application.Quit(1);
@@ -46,6 +55,28 @@ public sealed class PracticeScene : Behaviour
         }
         practice._game = game;
         camera.Bind(game.Container);
+        StartGame launch = game.CreateLaunch();
+        practice.Keep(launch.SceneObject);
+        launch.StartLocalConfirm(Map, practice.Cancelled);
+        if (Application.IsHeadless)
+            ConfirmPopup.Instance?.Hide(true);
+    }
+
+    private void Keep(SceneObject kept)
+    {
+        DontDestroyOnLoad(kept);
+        _kept.Add(kept);
+    }
+
+    // Nothing has started: the start screen again, with nothing of this scene left.
+    private void Cancelled()
+    {
+        PlatformLog.Log("Offline practice cancelled");
+        _game?.Stop();
+        _game = null;
+        foreach (SceneObject kept in _kept)
+            Destroy(kept);
+        SceneManager.LoadScene(Config.LoadingScene);
     }
 
     protected override void OnEnable()

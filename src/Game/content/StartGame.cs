@@ -200,12 +200,14 @@ public sealed class StartGame : Behaviour
 
     // ---- offline practice ----
 
-    /// <summary>Asks first, then starts an offline practice game on the map.</summary>
-    public void StartLocalConfirm(string map) =>
+    /// <summary>Asks first, then starts an offline practice game on the map; a "no" runs <paramref name="cancelled"/>.</summary>
+    public void StartLocalConfirm(string map, Action? cancelled = null) =>
         ConfirmPopup.Show("Start practice session", "Are you sure you want to play an offline practice game?", confirmed =>
         {
             if (confirmed)
                 StartLocal(map);
+            else
+                cancelled?.Invoke();
         }, "OK", "CANCEL");
 
     /// <summary>An offline practice game on the map, at once.</summary>

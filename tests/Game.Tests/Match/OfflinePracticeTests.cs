@@ -32,6 +32,9 @@ public sealed class OfflinePracticeTests : GameTest
 
     public override void Dispose()
     {
+        PracticeScene.ContentRoot = null;
+        Application.IsHeadless = true;
+        GameNetwork.Instance?.NetworkManager?.Shutdown(true);
         foreach (VorlaData table in new VorlaData[] { Units.Instance, UnitParameters.Instance, Weapons.Instance, WeaponParameters.Instance })
             table.Load(new List<object?>());
         base.Dispose();
@@ -93,5 +96,55 @@ public sealed class OfflinePracticeTests : GameTest
         {
             game.Stop();
         }
+    }
+
+    // A key held for a few frames, as a player presses it.
+    private static void Press(ScriptedInput input, KeyCode key)
+    {
+        input.SetKey(key, true);
+        EngineLoop.Step(1f / 30f);
+        EngineLoop.Step(1f / 30f);
+        input.SetKey(key, false);
+        EngineLoop.Step(1f / 30f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_screens_key_asks_through_the_match_launch_and_enter_starts_practice_with_its_match_entities(bool confirm)
+    {
+        PracticeScene.ContentRoot = Build().Root;
+        PersistentData.GameInfo.TimeLimitOverride = 30;
+        VeskCo.Osk.GameAssembly.Register();
+        // A window client asks; a headless one confirms at once.
+        Application.IsHeadless = false;
+        var input = new ScriptedInput();
+        Input.Source = input;
+        SceneManager.LoadSceneNow(Config.LoadingScene);
+        EngineLoop.Step(1f / 30f);
+
+        Press(input, LoadingScene.PracticeKeyCode);
+        RunUntil(() => ConfirmPopup.Instance is { IsShown: true }, 30, "the practice question was not asked: " + string.Join("\n", Log.Lines.Select(l => l.Message)));
+        Assert.Equal("START PRACTICE SESSION", ConfirmPopup.Instance!.Title!.Content);
+        Assert.False(GameNetwork.IsStarted);
+
+        if (!confirm)
+        {
+            ConfirmPopup.Instance.Hide(false);
+            RunUntil(() => SceneManager.ActiveScene.Name == Config.LoadingScene, 30, "a cancel did not return to the start screen");
+            Assert.False(GameNetwork.IsStarted);
+            Assert.Null(SceneObject.FindObjectOfType<PracticeScene>());
+            Assert.Empty(Errors);
+            return;
+        }
+        Press(input, KeyCode.Return);
+        RunUntil(() => GameNetwork.Instance?.LobbyPlayers.Values.FirstOrDefault()?.PlayerBehaviour is { IsReady: true }, 120,
+            "the practice match did not start");
+
+        Assert.True(GameNetwork.IsSinglePlayer && GameNetwork.IsServer);
+        Assert.Equal("outpost", PersistentData.GameInfo.Map);
+        Assert.NotNull(SceneObject.FindObjectOfType<GameLobby>());
+        Assert.NotNull(GameManager.Instance);
+        Assert.Empty(Errors);
     }
 }

@@ -4,7 +4,7 @@ using Ostrelan.Platform.UI;
 /// <summary>
 /// The question popup of scenes without the menus' overlays: a title, a message and two buttons whose answer
 /// reaches one handler (true for the right button). A touch outside the panel answers no once the popup has
-/// been up for more than a second. One per scene (<see cref="Instance"/>).
+/// been up for more than a second; on a keyboard Enter answers yes. One per scene (<see cref="Instance"/>).
 /// </summary>
 public sealed class ConfirmPopup : Behaviour
 {
@@ -67,7 +67,18 @@ public sealed class ConfirmPopup : Behaviour
 
     protected override void Start() => _instance = this;
 
-    protected override void Awake() => _instance ??= this;
+    protected override void Update()
+    {
+        if (IsShown && Input.GetKeyDown(KeyCode.Return))
+            Hide(true);
+    }
+
+    // A popup of a scene that has gone must not keep the next scene's from answering until its first frame.
+    protected override void Awake()
+    {
+        if (Instance is null)
+            _instance = this;
+    }
 
     protected override void OnDestroy()
     {
