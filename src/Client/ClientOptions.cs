@@ -14,8 +14,8 @@ public sealed record ClientOptions
     public const string Usage =
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase]
-                               [--mode-shots DIR]
-                               [--practice [MAP] [--time-limit SECONDS]]
+                               [--mode-shots DIR] [--input-script FILE]
+                               [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
         """;
@@ -34,6 +34,9 @@ public sealed record ClientOptions
     /// <summary>A folder for one screenshot of each camera mode the match view enters; or none.</summary>
     public string? ModeShots { get; init; }
 
+    /// <summary>Input played from a script in place of the mouse and keyboard; or none.</summary>
+    public Ostrelan.Platform.InputScript? InputScript { get; init; }
+
     /// <summary>The match to join; none opens the loading scene.</summary>
     public ClientConnectSettings? Connect { get; init; }
 
@@ -42,6 +45,9 @@ public sealed record ClientOptions
 
     /// <summary>Seconds of a practice game in place of the map's.</summary>
     public int? TimeLimit { get; init; }
+
+    /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
+    public float? BotAhead { get; init; }
 
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -81,8 +87,26 @@ public sealed record ClientOptions
                 case "--time-limit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
                     options = options with { TimeLimit = seconds };
                     break;
+                case "--bot-ahead" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var metres) && metres is >= 1f and <= 50f:
+                    options = options with { BotAhead = metres };
+                    break;
                 case "--mode-shots" when Next() is { } directory:
                     options = options with { ModeShots = directory };
+                    break;
+                case "--input-script" when Next() is { } path:
+                    string scriptText;
+                    try
+                    {
+                        scriptText = File.ReadAllText(path);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        error = $"cannot read {path}: {e.Message}";
+                        return null;
+                    }
+                    if (Ostrelan.Platform.InputScript.Parse(scriptText, out error) is not { } script)
+                        return null;
+                    options = options with { InputScript = script };
                     break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
@@ -132,9 +156,9 @@ public sealed record ClientOptions
             }
             return options;
         }
-        if (options.TimeLimit is not null)
+        if (options.TimeLimit is not null || options.BotAhead is not null)
         {
-            error = "--time-limit is for --practice; a joined match takes its server's";
+            error = "--time-limit and --bot-ahead are for --practice; a joined match takes its server's";
             return null;
         }
 

@@ -33,6 +33,7 @@ public static class Program
         {
             VeskCo.Osk.Practice.PracticeScene.Map = map;
             PersistentData.GameInfo.TimeLimitOverride = options.TimeLimit;
+            NpcManager.FirstEnemyAhead = options.BotAhead;
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
         }
 
@@ -40,10 +41,10 @@ public static class Program
             CameraModeShots.Create(shots);
         if (options.UIShowcase)
             firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
-        return options.Headless ? RunHeadless(firstScene) : RunWindow(options.Window, firstScene);
+        return options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
     }
 
-    private static int RunWindow(WindowOptions window, string firstScene)
+    private static int RunWindow(WindowOptions window, string firstScene, InputScript? script)
     {
         using var host = new RaylibHost(window);
         host.AddLayer(new ColliderDebugDraw(static () => Config.DebugColliders));
@@ -57,12 +58,14 @@ public static class Program
             return 1;
         }
 
+        // After the window has opened, so the script replaces the devices' input.
+        script?.Play();
         SceneManager.LoadScene(firstScene);
         host.Run();
         return Application.ExitCode;
     }
 
-    private static int RunHeadless(string firstScene)
+    private static int RunHeadless(string firstScene, InputScript? script)
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
@@ -74,6 +77,7 @@ public static class Program
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         Application.IsHeadless = true;
+        script?.Play();
         SceneManager.LoadSceneNow(firstScene);
         new HeadlessRunner(HeadlessFrameRate).Run(stop.Token);
         // Tell the game server before the process goes.

@@ -29,9 +29,12 @@ public sealed class MatchViewWindowTests
         {
             var build = ContentPacker.Pack(RepositoryContent(), Path.Combine(root, "build"), "b1");
             string shots = Path.Combine(root, "shots");
+            // Enter answers the practice question.
+            string script = Path.Combine(root, "confirm.txt");
+            File.WriteAllText(script, "frames 3\nkey Return 0.1\n");
             var start = new ProcessStartInfo("dotnet")
             {
-                ArgumentList = { ClientDll, "--practice", "--frames", "600", "--mode-shots", shots },
+                ArgumentList = { ClientDll, "--practice", "--frames", "600", "--mode-shots", shots, "--input-script", script },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
@@ -23,6 +24,13 @@ public sealed class NpcManager : Behaviour
     private List<NPCBehaviour> _npcList = new();
     private IPlayerCharacterService? _playerCharacterService;
     private NetworkManager? _networkManager;
+
+    /// <summary>
+    /// Metres in front of the local player's soldier at which the first enemy bot stands, facing it, in place of
+    /// its spawn point; none leaves every bot on its spawn point. For a target that a player (or a script) can
+    /// find at once.
+    /// </summary>
+    public static float? FirstEnemyAhead { get; set; }
 
     /// <summary>The role draws; tests set a seeded one.</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -83,7 +91,17 @@ public sealed class NpcManager : Behaviour
             return;
         }
         Transform point = spawnPoint.Transform;
-        if (manager.Instantiate(template, point.Position, point.Rotation)?.GetComponent<NPCBehaviour>() is not { } npc)
+        (Vector3 position, Quaternion rotation) = (point.Position, point.Rotation);
+        if (FirstEnemyAhead is { } ahead && team == Team.Team2 && !_npcList.Any(n => n.Team == Team.Team2)
+            && GameNetwork.Instance?.LobbyPlayers.Values.FirstOrDefault(p => p.PlayerBehaviour is not null)?.PlayerBehaviour is { } player)
+        {
+            Vector3 forward = player.Transform.Forward with { Y = 0f };
+            forward = forward == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(forward);
+            position = player.Transform.Position + forward * ahead;
+            rotation = Rotations.LookRotation(-forward, Vector3.UnitY);
+            PlatformLog.Log($"Bot of {team} placed {ahead} m in front of {player.Name}");
+        }
+        if (manager.Instantiate(template, position, rotation)?.GetComponent<NPCBehaviour>() is not { } npc)
             return;
         npc.SetTeam(team);
         npc.SetRole(role);

@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ostrelan.Platform.UI;
+
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// A script of input that stands in for the mouse and keyboard, so a run can be played without a person: the
+/// game reads it through <see cref="Input"/> exactly as it reads the devices (the left button held is touch 0,
+/// the keys are keys). One step a line, run in order; blank lines and lines starting with "#" are skipped.
+/// Waits are on game time, frames or log lines, never on the wall clock, so a slow machine plays the same run.
+/// </summary>
+/// <remarks>
+/// Steps (positions are fractions of the window from its top-left corner; drags are pixels, x right, y up):
+/// <c>wait-log TEXT</c> (until a log line after the last one waited for contains TEXT), <c>frames N</c>,
+/// <c>seconds S</c>, <c>key-down KEY</c>, <c>key-up KEY</c>, <c>key KEY S</c> (held for S seconds),
+/// <c>press X Y</c>, <c>press-on NAME</c> (the centre of the active UI element of that name, once there is
+/// one), <c>drag DX DY FRAMES</c> (the held pointer, in equal steps), <c>release</c>, <c>shot FILE</c> (a PNG
+/// of the frame), <c>log TEXT</c>, <c>quit [CODE]</c>. Key names are those of <see cref="KeyCode"/>.
+/// </remarks>
+public sealed class InputScript
+{
+    private InputScript(IReadOnlyList<Step> steps) => Steps = steps;
+
+    public IReadOnlyList<Step> Steps { get; }
+
+    public enum Kind
+    {
+        WaitLog,
+        Frames,
+        Seconds,
+        KeyDown,
+        KeyUp,
+        Key,
+        Press,
+        PressOn,
+        Drag,
+        Release,
+        Shot,
+        Log,
+        Quit,
+    }
+
+    /// <summary>One step: its kind, its text (a log line, a name, a file), its key and its numbers.</summary>
+    public sealed record Step(Kind Kind, int Line, string Text = "", KeyCode Key = KeyCode.None, float A = 0f, float B = 0f, int Count = 0);
+
+    /// <summary>The script, or none with the first fault and its line.</summary>
+    public static InputScript? Parse(string text, out string error)
+    {
+        var steps = new List<Step>();
+        error = string.Empty;
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            int space = line.IndexOf(' ');
+            string verb = space < 0 ? line : line[..space];
+            string rest = space < 0 ? string.Empty : line[(space + 1)..].Trim();
+            string[] args = rest.Length == 0 ? [] : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Step? step = verb switch
+            {
+                "wait-log" when rest.Length > 0 => new Step(Kind.WaitLog, i + 1, rest),
+                "log" when rest.Length > 0 => new Step(Kind.Log, i + 1, rest),
+                "shot" when rest.Length > 0 => new Step(Kind.Shot, i + 1, rest),
+                "press-on" when rest.Length > 0 => new Step(Kind.PressOn, i + 1, rest),
+                "frames" when args.Length == 1 && Count(args[0]) is { } n => new Step(Kind.Frames, i + 1, Count: n),
+                "seconds" when args.Length == 1 && Number(args[0]) is { } s and >= 0f => new Step(Kind.Seconds, i + 1, A: s),
+                "key-down" when args.Length == 1 && KeyOf(args[0]) is { } k => new Step(Kind.KeyDown, i + 1, Key: k),
+                "key-up" when args.Length == 1 && KeyOf(args[0]) is { } k => new Step(Kind.KeyUp, i + 1, Key: k),
+                "key" when args.Length == 2 && KeyOf(args[0]) is { } k && Number(args[1]) is { } s and >= 0f => new Step(Kind.Key, i + 1, Key: k, A: s),
+                "press" when args.Length == 2 && Number(args[0]) is { } x and >= 0f and <= 1f && Number(args[1]) is { } y and >= 0f and <= 1f
+                    => new Step(Kind.Press, i + 1, A: x, B: y),
+                "drag" when args.Length == 3 && Number(args[0]) is { } dx && Number(args[1]) is { } dy && Count(args[2]) is { } n and > 0
+                    => new Step(Kind.Drag, i + 1, A: dx, B: dy, Count: n),
+                "release" when args.Length == 0 => new Step(Kind.Release, i + 1),
+                "quit" when args.Length == 0 => new Step(Kind.Quit, i + 1),
+                "quit" when args.Length == 1 && Count(args[0]) is { } code => new Step(Kind.Quit, i + 1, Count: code),
+                _ => null,
+            };
+            if (step is null)
+            {
+                error = $"input script line {i + 1}: cannot read \"{line}\"";
+                return null;
+            }
+            steps.Add(step);
+        }
+        return new InputScript(steps);
+    }
+
+    private static float? Number(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : null;
+
+    private static int? Count(string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : null;
+
+    private static KeyCode? KeyOf(string s) =>
+        Enum.TryParse(s, ignoreCase: false, out KeyCode k) && k is > KeyCode.None and < KeyCode.Count ? k : null;
+
+    /// <summary>Makes the script the input of this process and plays it from the next frame.</summary>
+    public InputScriptPlayer Play()
+    {
+        var holder = new SceneObject(nameof(InputScriptPlayer));
+        EngineObject.DontDestroyOnLoad(holder);
+        var player = holder.AddComponent<InputScriptPlayer>();
+        player.Begin(this);
+        return player;
+    }
+}
+
+/// <summary>Plays an <see cref="InputScript"/>; it logs a step it cannot do and goes on with the next.</summary>
+public sealed class InputScriptPlayer : Behaviour
+{
+    private readonly ScriptedInput _input = new();
+    private readonly List<string> _lines = new();
+    private readonly object _gate = new();
+    private int _searchFrom;
+    private Vector2 _pointer;
+    private bool _held;
+
+    /// <summary>The step running, counted from 0; the step count once the script is over.</summary>
+    public int Current { get; private set; }
+
+    public bool Finished { get; private set; }
+
+    internal void Begin(InputScript script)
+    {
+        _input.MousePresent = true;
+        Input.Source = _input;
+        PlatformLog.MessageReceived += OnLog;
+        StartCoroutine(Run(script));
+    }
+
+    protected internal override void OnDestroy() => PlatformLog.MessageReceived -= OnLog;
+
+    // Lines can be written on any thread.
+    private void OnLog(string message, string stackTrace, LogType type)
+    {
+        lock (_gate)
+            _lines.Add(message);
+    }
+
+    private bool LogContains(string text)
+    {
+        lock (_gate)
+        {
+            for (int i = _searchFrom; i < _lines.Count; i++)
+            {
+                if (_lines[i].Contains(text, StringComparison.Ordinal))
+                {
+                    _searchFrom = i + 1;
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private IEnumerator Run(InputScript script)
+    {
+        for (Current = 0; Current < script.Steps.Count; Current++)
+        {
+            InputScript.Step step = script.Steps[Current];
+            switch (step.Kind)
+            {
+                case InputScript.Kind.WaitLog:
+                    while (!LogContains(step.Text))
+                        yield return null;
+                    break;
+                case InputScript.Kind.Frames:
+                    for (int i = 0; i < step.Count; i++)
+                        yield return null;
+                    break;
+                case InputScript.Kind.Seconds:
+                    yield return WaitGameSeconds(step.A);
+                    break;
+                case InputScript.Kind.KeyDown:
+                    _input.SetKey(step.Key, true);
+                    yield return null;
+                    break;
+                case InputScript.Kind.KeyUp:
+                    _input.SetKey(step.Key, false);
+                    yield return null;
+                    break;
+                case InputScript.Kind.Key:
+                    _input.SetKey(step.Key, true);
+                    // Seen down for at least one frame, however short the hold.
+                    yield return null;
+                    yield return WaitGameSeconds(step.A);
+                    _input.SetKey(step.Key, false);
+                    yield return null;
+                    break;
+                case InputScript.Kind.Press:
+                    Put(new Vector2(step.A * Screen.Width, (1f - step.B) * Screen.Height));
+                    yield return null;
+                    break;
+                case InputScript.Kind.PressOn:
+                    RectTransform? target;
+                    while ((target = Element(step.Text)) is null)
+                        yield return null;
+                    Put(target.ScreenBounds.Center);
+                    yield return null;
+                    break;
+                case InputScript.Kind.Drag:
+                    if (!_held)
+                    {
+                        PlatformLog.LogWarning($"Input script line {step.Line}: drag without a press");
+                        break;
+                    }
+                    var move = new Vector2(step.A, step.B) / step.Count;
+                    for (int i = 0; i < step.Count; i++)
+                    {
+                        Put(_pointer + move);
+                        yield return null;
+                    }
+                    break;
+                case InputScript.Kind.Release:
+                    _held = false;
+                    _input.SetKey(KeyCode.Mouse0, false);
+                    _input.ReleaseTouch(0);
+                    yield return null;
+                    break;
+                case InputScript.Kind.Shot:
+                    yield return new WaitForEndOfFrame();
+                    Save(step.Text);
+                    yield return null;
+                    break;
+                case InputScript.Kind.Log:
+                    PlatformLog.Log(step.Text);
+                    break;
+                case InputScript.Kind.Quit:
+                    Finished = true;
+                    Application.Quit(step.Count);
+                    yield break;
+            }
+        }
+        Finished = true;
+        PlatformLog.Log("Input script finished");
+    }
+
+    private static IEnumerator WaitGameSeconds(float seconds)
+    {
+        float until = Time.GameTime + seconds;
+        while (Time.GameTime < until)
+            yield return null;
+    }
+
+    // The held button and its touch at the point, as a mouse gives them.
+    private void Put(Vector2 position)
+    {
+        _pointer = position;
+        _held = true;
+        _input.MousePosition = position;
+        _input.SetKey(KeyCode.Mouse0, true);
+        _input.SetTouch(0, position);
+    }
+
+    private static RectTransform? Element(string name) =>
+        SceneObject.Find(name) is { ActiveInHierarchy: true } found ? found.GetComponent<RectTransform>() : null;
+
+    private static void Save(string path)
+    {
+        if (ScreenCapture.CaptureScreenshotAsTexture() is not { } frame)
+        {
+            PlatformLog.LogWarning("Input script: no frame to save to " + path);
+            return;
+        }
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        File.WriteAllBytes(path, ImageConversion.EncodeToPNG(frame));
+        PlatformLog.Log("Input script saved " + path);
+    }
+}
