@@ -49,6 +49,8 @@ public sealed class SubsystemDependencyTests
         // Offline practice spawns bots, registers them and counts them for elimination.
         ("NpcManager", "NPCBehaviour"),
         ("NpcManager", "CharacterBehaviour"),
+        // It can stand a bot in front of the player's soldier.
+        ("NpcManager", "PlayerBehaviour"),
         ("GameNetwork", "NPCBehaviour"),
         ("MatchTemplates", "NPCBehaviour"),
         ("GameManager", "NPCBehaviour"),

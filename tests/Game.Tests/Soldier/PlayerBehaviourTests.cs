@@ -128,6 +128,21 @@ public sealed class PlayerBehaviourTests : GameTest
     }
 
     [Fact]
+    public void Aiming_up_through_the_controls_tilts_the_soldiers_view_up()
+    {
+        PlayerBehaviour own = Soldier(_alice, "alice")!;
+        own.PlayerBreathing!.Dispose();
+        own.SetPitch(0f);
+        IAimTarget aim = LocalAimTarget.Current!;
+
+        aim.AddPitch(10f);
+
+        // The view's rotation is the pitch about x: looking up is a forward with a rising y.
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(own.Pitch, 0f, 0f));
+        Assert.True(forward.Y > 0.15f, $"pitch {own.Pitch} looks at {forward}");
+    }
+
+    [Fact]
     public void The_owner_s_controls_reach_the_server_and_the_other_client()
     {
         PlayerBehaviour own = Soldier(_alice, "alice")!;

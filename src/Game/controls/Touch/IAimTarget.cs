@@ -9,7 +9,7 @@ public interface IAimTarget
     /// <summary>Replaces the heading change not yet applied, in degrees; the soldier applies it once.</summary>
     void SetPendingYaw(float degrees);
 
-    /// <summary>Tilts the aim, in degrees; the soldier clamps it to its stance's limits.</summary>
+    /// <summary>Tilts the aim up by positive degrees (a drag up); the soldier clamps it to its stance's limits.</summary>
     void AddPitch(float degrees);
 
     void AddMovementControls(IMovementControls controls);

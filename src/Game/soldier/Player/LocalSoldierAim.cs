@@ -62,7 +62,8 @@ public sealed class LocalSoldierAim : IAimTarget, IYawEffector, IStanceTarget, I
 
     public void SetPendingYaw(float degrees) => _yaw = degrees;
 
-    public void AddPitch(float degrees) => _soldier.AddPitch(degrees);
+    // The soldier's pitch grows downward (a recoil kick, which lifts the view, lowers it); the controls' grows upward.
+    public void AddPitch(float degrees) => _soldier.AddPitch(-degrees);
 
     public void AddMovementControls(IMovementControls controls) => _soldier.MovementInputController?.AddMovementControls(controls);
 
