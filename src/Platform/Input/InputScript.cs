@@ -17,7 +17,8 @@ namespace Ostrelan.Platform;
 /// <c>seconds S</c>, <c>key-down KEY</c>, <c>key-up KEY</c>, <c>key KEY S</c> (held for S seconds),
 /// <c>press X Y</c>, <c>press-on NAME</c> (the centre of the active UI element of that name, once there is
 /// one), <c>drag DX DY FRAMES</c> (the held pointer, in equal steps), <c>release</c>, <c>shot FILE</c> (a PNG
-/// of the frame), <c>log TEXT</c>, <c>quit [CODE]</c>. Key names are those of <see cref="KeyCode"/>.
+/// of the frame), <c>log TEXT</c>, <c>quit [CODE]</c>, and <c>repeat-until-log TEXT</c> ... <c>end</c> (the steps
+/// between, again and again, until a log line contains TEXT). Key names are those of <see cref="KeyCode"/>.
 /// </remarks>
 public sealed class InputScript
 {
@@ -40,15 +41,18 @@ public sealed class InputScript
         Shot,
         Log,
         Quit,
+        RepeatUntilLog,
+        End,
     }
 
-    /// <summary>One step: its kind, its text (a log line, a name, a file), its key and its numbers.</summary>
+    /// <summary>One step: its kind, its text (a log line, a name, a file), its key and its numbers (a loop's other end in <see cref="Count"/>).</summary>
     public sealed record Step(Kind Kind, int Line, string Text = "", KeyCode Key = KeyCode.None, float A = 0f, float B = 0f, int Count = 0);
 
     /// <summary>The script, or none with the first fault and its line.</summary>
     public static InputScript? Parse(string text, out string error)
     {
         var steps = new List<Step>();
+        var open = new Stack<int>();
         error = string.Empty;
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -78,6 +82,8 @@ public sealed class InputScript
                 "release" when args.Length == 0 => new Step(Kind.Release, i + 1),
                 "quit" when args.Length == 0 => new Step(Kind.Quit, i + 1),
                 "quit" when args.Length == 1 && Count(args[0]) is { } code => new Step(Kind.Quit, i + 1, Count: code),
+                "repeat-until-log" when rest.Length > 0 => new Step(Kind.RepeatUntilLog, i + 1, rest),
+                "end" when args.Length == 0 && open.Count > 0 => new Step(Kind.End, i + 1, Count: open.Peek()),
                 _ => null,
             };
             if (step is null)
@@ -85,7 +91,16 @@ public sealed class InputScript
                 error = $"input script line {i + 1}: cannot read \"{line}\"";
                 return null;
             }
+            if (step.Kind == Kind.RepeatUntilLog)
+                open.Push(steps.Count);
+            else if (step.Kind == Kind.End)
+                steps[open.Pop()] = steps[step.Count] with { Count = steps.Count };
             steps.Add(step);
+        }
+        if (open.Count > 0)
+        {
+            error = $"input script line {steps[open.Peek()].Line}: repeat-until-log without its end";
+            return null;
         }
         return new InputScript(steps);
     }
@@ -229,6 +244,16 @@ public sealed class InputScriptPlayer : Behaviour
                     break;
                 case InputScript.Kind.Log:
                     PlatformLog.Log(step.Text);
+                    break;
+                case InputScript.Kind.RepeatUntilLog:
+                    // Past the loop's end once the line has come.
+                    if (LogContains(step.Text))
+                        Current = step.Count;
+                    break;
+                case InputScript.Kind.End:
+                    // Back to the loop's head, which asks again; one pass a frame at least.
+                    Current = step.Count - 1;
+                    yield return null;
                     break;
                 case InputScript.Kind.Quit:
                     Finished = true;

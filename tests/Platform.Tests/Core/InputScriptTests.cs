@@ -15,6 +15,8 @@ public sealed class InputScriptTests : EngineTest
     [InlineData("seconds -1", "line 1")]
     [InlineData("wait-log", "line 1")]
     [InlineData("jump 3", "line 1")]
+    [InlineData("frames 1\nrepeat-until-log hit\nframes 1", "line 2")]
+    [InlineData("end", "line 1")]
     public void A_script_reads_every_step_or_names_the_first_line_it_cannot_read(string text, string? fault)
     {
         InputScript? script = InputScript.Parse(text, out string error);
@@ -35,7 +37,8 @@ public sealed class InputScriptTests : EngineTest
     {
         Screen.SetSize(1000, 500);
         InputScript script = InputScript.Parse(
-            "wait-log ready\nkey W 0.5\npress 0.25 0.2\ndrag 30 -6 3\nrelease\nlog done", out string error)!;
+            "wait-log ready\nkey W 0.5\npress 0.25 0.2\ndrag 30 -6 3\nrelease\n" +
+            "repeat-until-log hit\nkey Space 0.1\nend\nlog done", out string error)!;
         Assert.True(script is not null, error);
         InputScriptPlayer player = script.Play();
 
@@ -66,7 +69,16 @@ public sealed class InputScriptTests : EngineTest
                 moves.Add(move.DeltaPosition);
         }
         Assert.Equal(Enumerable.Repeat(new Vector2(10f, -2f), 3), moves);
-        Frame(0.1f);
+
+        // The loop taps until its line comes, then goes on.
+        int taps = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Frame(0.1f);
+            if (Input.GetKeyDown(KeyCode.Space) && ++taps == 3)
+                PlatformLog.Log("a hit");
+        }
+        Assert.Equal(3, taps);
         Assert.True(player.Finished);
         Assert.Contains(Log.Lines, l => l.Message == "done");
         Assert.Empty(Errors);
