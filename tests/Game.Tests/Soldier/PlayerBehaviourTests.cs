@@ -133,7 +133,7 @@ public sealed class PlayerBehaviourTests : GameTest
         PlayerBehaviour own = Soldier(_alice, "alice")!;
         own.PlayerBreathing!.Dispose();
         own.SetPitch(0f);
-        IAimTarget aim = LocalAimTarget.Current!;
+        using var aim = new LocalSoldierAim(own);
 
         aim.AddPitch(10f);
 
