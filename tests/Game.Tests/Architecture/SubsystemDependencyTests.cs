@@ -29,6 +29,8 @@ public sealed class SubsystemDependencyTests
     // Uses that the game's design itself makes, each named by the using type and the used type.
     private static readonly HashSet<(string User, string Used)> Ties =
     [
+        // The match camera applies the detail-meshes graphics option to itself.
+        ("CameraController", "GraphicsSettings"),
         // The process-wide state holds the match's record and the player's squad.
         ("PersistentData", "GameInfo"),
         ("PersistentData", "Squad"),

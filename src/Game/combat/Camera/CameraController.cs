@@ -79,6 +79,15 @@ public sealed class CameraController : LateBehaviour
             Distance = distance;
     }
 
+    protected override void Start() => ApplyShowDetailMeshes();
+
+    /// <summary>Draws the map's detail meshes on the far camera, or not, by the graphics level.</summary>
+    public void ApplyShowDetailMeshes()
+    {
+        if (FarCamera is not null)
+            GraphicsSettings.ApplyShowDetailMeshes(FarCamera);
+    }
+
     public override void UpdateLate() => Step(Time.DeltaTime);
 
     /// <summary>One frame: both interpolations, then the camera placed by the mode.</summary>

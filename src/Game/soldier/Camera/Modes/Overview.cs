@@ -20,6 +20,8 @@ public sealed class Overview : CameraModeBase
 
     private void OnLoadGame(GameManager manager)
     {
+        // The map names its layers as it loads: only now can the detail meshes be shown or hidden.
+        Camera?.ApplyShowDetailMeshes();
         if (SceneObject.Find(MapParameters.ObjectName)?.GetComponent<MapParameters>() is not { } parameters)
         {
             PlatformLog.LogWarning("The map has no \"" + MapParameters.ObjectName + "\": the overview stays where it is");
