@@ -89,7 +89,7 @@ public sealed class DispersionCircle : LateBehaviour
     public void Step(float deltaTime)
     {
         CameraTarget ??= SceneObject.FindObjectOfType<CameraTarget>();
-        Camera ??= SceneObject.FindObjectOfType<CameraModeController>();
+        Camera ??= CameraModeController.Current;
         if (CameraTarget?.Target is not CharacterBehaviour character
             || character.CharacterController is { HasRunningInput: true }
             || character.PlayerWeapon is not { IsReloading: false } weapon

@@ -67,4 +67,35 @@ public sealed class PlayerVisibilityTests : GameTest
             Physics.DefaultRaycastLayers);
         Assert.Equal(expected, inSight);
     }
+
+    [Fact]
+    public void Through_the_match_camera_a_far_enemy_behind_cover_is_hidden_and_one_in_the_open_shown()
+    {
+        // Alice looks along +z past the 5 m ledge (x 27..33, z 17..23); Carol stands right behind it, Bob beside
+        // its line; both more than the 20 m of sight at any angle away from her, and looking away.
+        using var field = new SpottingField([("alice", 1, new Vector3(30f, 0f, 8f), 0f), ("bob", 2, new Vector3(40f, 0f, 32f), 0f),
+            ("carol", 2, new Vector3(30f, 0f, 32f), 0f)]);
+        var changes = new List<(string Player, bool InSight)>();
+        PlayerVisibility.VisibilityChange += (character, inSight) =>
+        {
+            if (ReferenceEquals(character.NetworkManager, field.Clients["alice"]))
+                changes.Add((((PlayerBehaviour)character).PlayerId, inSight));
+        };
+        MatchCameraRig rig = MatchCameraRig.Create();
+        rig.Target.SetTarget(field.Own("alice"));
+        // The local soldier is there: the overview gives way to the third person at once.
+        field.RunUntil(() => rig.Modes.CurrentMode == CameraMode.ThirdPerson, 10);
+        field.Run(0.5);
+
+        PlayerVisibility OnAlice(string player) => (PlayerVisibility)SpottingField.Soldier(field.Clients["alice"], player)!.PlayerVisibility!;
+        Renderer Body(string player) => SpottingField.Soldier(field.Clients["alice"], player)!.PlayerModel!.GetComponentInChildren<Renderer>(includeInactive: true)!;
+        Assert.True(OnAlice("bob").IsInSight);
+        Assert.True(Body("bob").Enabled);
+        Assert.False(OnAlice("carol").IsInSight);
+        Assert.False(Body("carol").Enabled);
+        Assert.Contains(("bob", true), changes);
+        Assert.DoesNotContain(("carol", true), changes);
+        // Alice's own soldier shows in third person.
+        Assert.True(Body("alice").Enabled);
+    }
 }

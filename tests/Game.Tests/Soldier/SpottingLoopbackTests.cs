@@ -254,9 +254,13 @@ internal sealed class SpottingField : IDisposable
         return frames * Lockstep.Step;
     }
 
-    /// <summary>Head, weapon, chest, hips and feet at a standing soldier's heights.</summary>
+    /// <summary>Head, weapon, chest, hips and feet at a standing soldier's heights, and a renderer at the body's middle.</summary>
     private static void GiveBodyPoints(SceneObject model)
     {
+        SceneObject body = SceneObject.CreateTemplate("Body");
+        body.Transform.SetParent(model.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        body.AddComponent<MeshRenderer>();
         foreach ((string name, Vector3 at) in new[]
                  {
                      ("Head", new Vector3(0f, 1.6f, 0f)), ("Weapon", new Vector3(0.2f, 1.3f, 0.3f)), ("Chest", new Vector3(0f, 1.3f, 0f)),

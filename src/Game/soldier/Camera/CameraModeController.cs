@@ -20,8 +20,13 @@ public sealed class CameraModeController : StandardBehaviour
     private CameraTarget? _target;
     private bool _started;
 
+    private static CameraModeController? _current;
+
     /// <summary>Raised after every switch.</summary>
     public static event CameraModeEvent? OnChangeMode;
+
+    /// <summary>The enabled controller of the match view, or none (in a menu): readers every frame need no search.</summary>
+    public static CameraModeController? Current => _current is { } current && current ? current : null;
 
     public CameraMode CurrentMode { get; private set; }
 
@@ -50,6 +55,19 @@ public sealed class CameraModeController : StandardBehaviour
     {
         _container = container;
         SoldierService ??= container.TryResolve<ISoldierService>();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _current = this;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (ReferenceEquals(_current, this))
+            _current = null;
     }
 
     protected override void Start() => StartModes();
@@ -120,5 +138,9 @@ public sealed class CameraModeController : StandardBehaviour
 
     public override string ToString() => "CameraModeController";
 
-    internal static void ResetForTests() => OnChangeMode = null;
+    internal static void ResetForTests()
+    {
+        OnChangeMode = null;
+        _current = null;
+    }
 }

@@ -46,7 +46,7 @@ public sealed class PlayerVisibility : IPlayerVisibility, ILateUpdater
     private readonly FiringWindow _firing = new();
     private bool _updateVisibility = true;
     private bool? _shown;
-    private CameraModeController? _cameraModeController;
+    private Renderer? _renderer;
 
     public PlayerVisibility(CharacterBehaviour controller, int collisionMask)
     {
@@ -136,10 +136,11 @@ public sealed class PlayerVisibility : IPlayerVisibility, ILateUpdater
         if (_controller == null || _controller.PlayerModel is not { } model || !_controller.IsReady)
             return;
         CharacterBehaviour? target = _target != null ? _target : null;
-        _cameraModeController ??= SceneObject.FindObjectOfType<CameraModeController>();
-        if (target is not null && (_cameraModeController?.Camera?.FarCamera ?? Camera.Main) is { } camera)
+        CameraModeController? modes = CameraModeController.Current;
+        if (target is not null && (modes?.Camera?.FarCamera ?? Camera.Main) is { } camera)
         {
-            Renderer? renderer = model.Renderer?.GetLODs() is { Length: > 0 } lods && lods[0].Renderers is { Length: > 0 } first
+            // Found once: the model's hierarchy is not searched every frame.
+            Renderer? renderer = _renderer ??= model.Renderer?.GetLODs() is { Length: > 0 } lods && lods[0].Renderers is { Length: > 0 } first
                 ? first[0]
                 : model.GetComponentInChildren<Renderer>();
             IsInSight = renderer is not null && ComputeInSight(target.Transform.Position, HeadOf(target),
@@ -150,7 +151,7 @@ public sealed class PlayerVisibility : IPlayerVisibility, ILateUpdater
         {
             var facts = new VisibilityFacts(
                 ReferenceEquals(target, _controller),
-                _cameraModeController?.CurrentMode ?? CameraMode.None,
+                modes?.CurrentMode ?? CameraMode.None,
                 _controller.IsScoped,
                 target.Team == _controller.Team,
                 _isInSight,
