@@ -93,7 +93,8 @@ public sealed class ControlAreaTests : GameTest
         BuildHud();
         Frame();
 
-        Vector2 Centre(string key) => _hud!.GetComponentsInChildren<ControlElement>(true).Single(e => e.Key == key).GetComponent<RectTransform>()!.ScreenBounds.Center;
+        ControlElement Element(string key) => _hud!.GetComponentsInChildren<ControlElement>(true).Single(e => e.Key == key);
+        Vector2 Centre(string key) => Element(key).GetComponent<RectTransform>()!.ScreenBounds.Center;
 
         static void Near(Vector2 expected, Vector2? actual) => Assert.True(actual is { } a && Vector2.Distance(expected, a) < 0.01f, $"{expected} != {actual}");
 
@@ -101,6 +102,19 @@ public sealed class ControlAreaTests : GameTest
         Near(new Vector2(0.8f * 1280f, 0.15f * 720f), Centre("Joystick"));
         Near(Centre("Joystick"), KeyStick.Centre);
         Near(new Vector2(0.1f * 1280f, 0.15f * 720f), Centre("Stance Button"));
+        Near(new Vector2(0.228f * 1280f, 0.427f * 720f), Centre("Shoot2"));
+        Assert.Equal(0f, Element("Shoot2").GetComponent<RectTransform>()!.LocalScale.X);
+
+        // A custom layout that shows the second fire button and moves the first.
+        Settings.SetInt(ControlsPreset.PresetKey, -1);
+        Settings.SetFloat("control:x:Shoot", 0.6f);
+        Settings.SetFloat("control:y:Shoot", 0.5f);
+        Settings.SetBool("control:enabled:Shoot2", true);
+        ControlsScreen.RaisePresetChanged(Preset.Custom);
+        Near(new Vector2(0.6f * 1280f, 0.5f * 720f), Centre("Shoot"));
+        Near(new Vector2(0.772f * 1280f, 0.427f * 720f), Centre("Shoot2"));
+        Assert.Equal(1f, Element("Shoot2").GetComponent<RectTransform>()!.LocalScale.X);
+        Assert.NotNull(Element("Shoot2").GetComponent<TriggerReloadArea>());
     }
 }
 

@@ -53,10 +53,12 @@ public static class TouchControls
         var dynamicButtons = RectTransform.Create("Dynamic Buttons", root.Transform);
         Stretch(dynamicButtons, Vector2.Zero, Vector2.One);
         var group = dynamicButtons.SceneObject.AddComponent<CanvasGroup>();
-        var fire = CreateFireButton(dynamicButtons.Transform);
+        var fire = CreateFireButton(dynamicButtons.Transform, ControlKeys.Shoot);
+        // The second fire button shows only once a custom layout enables it.
+        var secondFire = CreateFireButton(dynamicButtons.Transform, ControlKeys.Shoot2);
         var scope = Button(ControlKeys.Zoom, dynamicButtons.Transform, ScopeButtonSize, "SCOPE");
         var stance = CreateStanceButton(dynamicButtons.Transform);
-        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, scope.SceneObject, stance.SceneObject]);
+        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject]);
 
         ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
         var controls = root.SceneObject.AddComponent<MovementControls>();
@@ -78,9 +80,9 @@ public static class TouchControls
         taps.StanceButton = stance.SceneObject.GetComponent<ControlElement>();
     }
 
-    private static TriggerReloadArea CreateFireButton(Transform parent)
+    private static TriggerReloadArea CreateFireButton(Transform parent, string key)
     {
-        var button = Button(ControlKeys.Shoot, parent, FireButtonSize, "FIRE");
+        var button = Button(key, parent, FireButtonSize, "FIRE");
         button.SceneObject.AddComponent<CanvasGroup>();
         Animate(button);
         return button.SceneObject.AddComponent<TriggerReloadArea>();
