@@ -30,6 +30,8 @@ public sealed class WeaponNetworkTests : GameTest
     public WeaponNetworkTests()
     {
         _session = new LobbySession();
+        // Every soldier's weapon carries an optic whose glint others may see.
+        new SceneObject("ScopeLensFlare").Transform.SetParent(_session.Assets.Model.Transform, false);
         // The clients' ears and sound gate; the server's listener removes itself only in a server process.
         SoundManager.Ensure();
         new SceneObject("Audio Listener").AddComponent<AudioListenerInit>();
@@ -319,6 +321,14 @@ public sealed class WeaponNetworkTests : GameTest
             PlayerBehaviour copy = Soldier(peer, "bob")!;
             copy.PlayerLife!.OnKilled += (_, e) => deaths.Add(copy);
         }
+        // Bob's glint follows whether Alice's machine can see him.
+        var bobSeen = (PlayerVisibility)Soldier(_alice, "bob")!.PlayerVisibility!;
+        SceneObject Flare(PlayerBehaviour copy) => copy.PlayerModel!.ScopeLensFlare!;
+        bobSeen.IsInSight = true;
+        bobSeen.IsInSight = false;
+        Assert.False(Flare(Soldier(_alice, "bob")!).ActiveSelf);
+        bobSeen.IsInSight = true;
+        Assert.True(Flare(Soldier(_alice, "bob")!).ActiveSelf);
         alice.SetScoped(true);
         int fired = 0;
         for (int frame = 0; frame < 2000 && !OnServer("bob").IsDead; frame++)
@@ -338,6 +348,8 @@ public sealed class WeaponNetworkTests : GameTest
 
         Assert.True(OnServer("bob").IsDead);
         Assert.Equal(3, deaths.Count);
+        Assert.All(Peers, peer => Assert.False(Flare(Soldier(peer, "bob")!).ActiveSelf));
+        Assert.True(Flare(alice).ActiveSelf);
         Assert.DoesNotContain(Log.Lines, l => l.Message.Contains("Refused"));
         var server = OnServer("alice").PlayerStats!.BattleStats;
         Assert.Equal(1, server.Kills);

@@ -186,9 +186,13 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
             PlayerVisibility = Add(new PlayerVisibility(this, LevelMask));
     }
 
-    /// <summary>Turns every renderer of the model on or off.</summary>
+    /// <summary>The renderers registered to show and hide with the soldier (its weapon's levels of detail).</summary>
+    public RendererVisibility RendererVisibility { get; } = new();
+
+    /// <summary>Turns every renderer of the model, and every one registered with it, on or off.</summary>
     public void SetVisible(bool visible)
     {
+        RendererVisibility.SetVisible(visible);
         if (PlayerModel is not { } model)
             return;
         foreach (Renderer renderer in model.GetComponentsInChildren<Renderer>(includeInactive: true))

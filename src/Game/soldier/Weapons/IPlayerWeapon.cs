@@ -25,6 +25,9 @@ public interface IPlayerWeapon : IYawEffector, IDisposable, IRecoilBehaviourHand
 
     CharacterBehaviour Controller { get; }
 
+    /// <summary>The weapon model's levels of detail, shown and hidden with the soldier; none when it has none.</summary>
+    Ostrelan.Platform.LODGroup? Renderer { get; set; }
+
     bool IsReloading { get; }
 
     bool IsReshooting { get; }

@@ -44,11 +44,36 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         Controller = character;
         _characterBehaviourEventArg = new CharacterBehaviourEventArg(character);
         _parameters = new WeaponParameterSource(character, null);
+        if (character.PlayerLife is { } life)
+        {
+            _life = life;
+            life.OnDead += OnDead;
+        }
         PlayerBehaviour.OnCreatePlayer += OnCreatePlayer;
         PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;
         NPCBehaviour.OnCreateNPC += OnCreateNPC;
         MatchLifecycle.OnEndGame += OnEndGame;
+        PlayerVisibility.VisibilityChange += OnVisibilityChange;
         UpdateManager.Register((ILateUpdater)this);
+    }
+
+    private IPlayerLife? _life;
+
+    public LODGroup? Renderer { get; set; }
+
+    // A dead soldier's scope glints no more, nor does one this machine cannot see.
+    private void OnDead(object? sender, CharacterBehaviourEventArg args) => ShowScopeFlare(false);
+
+    private void OnVisibilityChange(CharacterBehaviour character, bool inSight)
+    {
+        if (ReferenceEquals(character, Controller))
+            ShowScopeFlare(inSight && !Controller.IsDead);
+    }
+
+    private void ShowScopeFlare(bool shown)
+    {
+        if (Controller.PlayerModel?.ScopeLensFlare is { IsDestroyed: false } flare && flare.ActiveSelf != shown)
+            flare.SetActive(shown);
     }
 
     [Inject]
@@ -137,6 +162,9 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         else
             weapon.RecoilBehaviour = new SingleFireRecoilBehaviour(EasingCurve.Kick);
         CurrentWeapon = weapon;
+        Renderer = Controller.PlayerModel?.WeaponTransform?.SceneObject.GetComponentInChildren<LODGroup>(includeInactive: true);
+        if (Renderer is not null)
+            Controller.RendererVisibility.AddLodGroup(Renderer);
         _radius = MinRadius;
     }
 
@@ -321,6 +349,11 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         LocalFireTarget.Clear(this);
         GameNetwork.Events.OnTimeout -= OnTimeout;
         MatchLifecycle.OnEndGame -= OnEndGame;
+        PlayerVisibility.VisibilityChange -= OnVisibilityChange;
+        if (_life is not null)
+            _life.OnDead -= OnDead;
+        _life = null;
+        Renderer = null;
         UpdateManager.Unregister((ILateUpdater)this);
         if (_stress is not null)
             _stress.PlayerStressed -= OnPlayerStressed;
