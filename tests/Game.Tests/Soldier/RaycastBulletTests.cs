@@ -76,6 +76,40 @@ public sealed class RaycastBulletTests : GameTest
         Assert.Equal(stoppedBy is null, Log.Lines.Any(l => l.Message.Contains("TOO MANY ITERATIONS")));
     }
 
+    [Theory]
+    [InlineData("Untagged", false)]
+    [InlineData(RaycastBullet.BarrierTag, false)]
+    [InlineData(RaycastBullet.BodyPartTag, true)]
+    public void A_strike_on_the_level_throws_up_a_short_puff_where_it_struck_and_a_body_none(string wallTag, bool body)
+    {
+        SceneObject wall = SceneObject.Find("Wall")!;
+        wall.Tag = wallTag;
+        if (body)
+            Body(Bot("enemy", Team.Team2, new Vector3(0f, 0f, 10f)), new Vector3(0f, 1f, 0f));
+
+        Shoot(Vector3.UnitZ);
+        BulletDust[] puffs = SceneObject.FindObjectsOfType<BulletDust>();
+
+        if (body)
+        {
+            Assert.Empty(puffs);
+            return;
+        }
+        BulletDust dust = Assert.Single(puffs);
+        Assert.InRange(dust.Transform.Position.Z, 29.9f, 30.1f);
+        Assert.True(dust.PuffRenderer!.Enabled);
+        Color expected = wallTag == RaycastBullet.BarrierTag ? BulletDust.ColourOf(MaterialType.HeavyMetal) : dust.PuffRenderer.Material!.Color;
+        Assert.Equal(expected.R, dust.PuffRenderer.Material!.Color.R);
+        float size = dust.PuffRenderer.Transform.LocalScale.X;
+        Frame(0.2f);
+        Assert.True(dust.PuffRenderer.Transform.LocalScale.X > size);
+        Assert.True(dust.PuffRenderer.Material.Color.A < expected.A);
+        // Silent here, so the puff's end returns it to the pool.
+        Frame(0.2f);
+        Frame(0.2f);
+        Assert.False(dust.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_client_s_bullet_never_changes_a_life()
     {

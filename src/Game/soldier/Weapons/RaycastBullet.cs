@@ -294,8 +294,8 @@ public sealed class RaycastBullet : Behaviour
         GameNetwork.IsSinglePlayer || !(owner.NetworkManager?.IsServer ?? GameNetwork.IsServer);
 
     /// <summary>
-    /// The impact of a level or barrier hit: a pooled dust object at the hit point plays a clip of the surface's
-    /// sound material (barriers sound as heavy metal). Bodies make no impact sound.
+    /// The impact of a level or barrier hit: a pooled dust puff at the hit point, tinted by the surface's sound
+    /// material (barriers count as heavy metal), which plays one of that material's clips. Bodies show none.
     /// </summary>
     private void PlayImpact(CharacterBehaviour owner, RaycastHit hit)
     {
@@ -305,15 +305,12 @@ public sealed class RaycastBullet : Behaviour
         MaterialType material = struck is not null && struck.CompareTag(BarrierTag)
             ? MaterialType.HeavyMetal
             : owner.PlayerTerrain?.SoundMaterialAt(hit) ?? MaterialType.Dirt;
-        if (_materialSounds?.GetRandomBulletImpact(material) is not { } clip
-            || GlobalObjectPooler.Current.GetPooledObject(DustPoolId, BulletDust.CreateTemplate) is not { } dust
-            || dust.GetComponent<AudioSource>() is not { } source)
+        if (GlobalObjectPooler.Current.GetPooledObject(DustPoolId, BulletDust.CreateTemplate) is not { } dust
+            || dust.GetComponent<BulletDust>() is not { } puff)
             return;
         dust.Transform.Position = hit.Point;
         dust.SetActive(true);
-        SoundManager.Stop(source);
-        source.Clip = clip;
-        SoundManager.Play(source);
+        puff.Play(material, _materialSounds?.GetRandomBulletImpact(material));
     }
 
     /// <summary>The centre of the soldier's proximity sphere; the middle of its body when its model has none.</summary>
@@ -376,9 +373,27 @@ public sealed class RaycastBullet : Behaviour
     }
 }
 
-/// <summary>Where a bullet strikes the level: a positional source for its impact, back in the pool once silent.</summary>
+/// <summary>
+/// Where a bullet strikes the level: a puff of the surface's colour that swells and fades in half a second, and a
+/// positional source for its impact sound. Back in the pool once both are over.
+/// </summary>
 public sealed class BulletDust : Behaviour
 {
+    public const float PuffTime = 0.5f;
+    public const float StartSize = 0.06f;
+    public const float EndSize = 0.45f;
+    public const string PuffName = "Puff";
+
+    private MeshRenderer? _puff;
+    private Material? _material;
+    private Color _colour;
+    private float _age = PuffTime;
+
+    /// <summary>Seconds into the puff; at <see cref="PuffTime"/> or more it is gone.</summary>
+    public float Age => _age;
+
+    public MeshRenderer? PuffRenderer => _puff;
+
     public static SceneObject CreateTemplate()
     {
         SceneObject template = SceneObject.CreateTemplate(RaycastBullet.DustPoolId);
@@ -386,13 +401,65 @@ public sealed class BulletDust : Behaviour
         source.SpatialBlend = 1f;
         source.MinDistance = 1f;
         source.MaxDistance = 80f;
+        var puff = new SceneObject(PuffName);
+        puff.Transform.SetParent(template.Transform, false);
+        puff.AddComponent<MeshFilter>().SharedMesh = Primitives.GetMesh(PrimitiveType.Sphere);
+        var renderer = puff.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("Unlit") { Name = "Bullet Dust", RenderQueue = Material.TransparentQueue };
+        renderer.Enabled = false;
         template.AddComponent<BulletDust>();
         return template;
     }
 
+    /// <summary>The colour a strike on the material throws up.</summary>
+    public static Color ColourOf(MaterialType material) => material switch
+    {
+        MaterialType.Water => new Color(0.85f, 0.9f, 1f, 0.7f),
+        MaterialType.Metal or MaterialType.HeavyMetal => new Color(1f, 0.85f, 0.45f, 0.9f),
+        MaterialType.Wood => new Color(0.55f, 0.4f, 0.25f, 0.75f),
+        MaterialType.Rock or MaterialType.Other => new Color(0.6f, 0.58f, 0.55f, 0.75f),
+        MaterialType.Grass => new Color(0.45f, 0.5f, 0.3f, 0.7f),
+        MaterialType.Sand => new Color(0.8f, 0.72f, 0.5f, 0.75f),
+        _ => new Color(0.5f, 0.42f, 0.32f, 0.75f),
+    };
+
+    /// <summary>Starts the puff and, while sound is enabled, the clip (none plays nothing).</summary>
+    public void Play(MaterialType material, AudioClip? clip)
+    {
+        _puff ??= SceneObject.Transform.Find(PuffName)?.SceneObject.GetComponent<MeshRenderer>();
+        if (_puff is not null)
+        {
+            // Each puff tints its own material; the template's is shared by the whole pool.
+            _material ??= _puff.Material;
+            _puff.Enabled = true;
+        }
+        _colour = ColourOf(material);
+        _age = 0f;
+        Show();
+        if (GetComponent<AudioSource>() is not { } source)
+            return;
+        SoundManager.Stop(source);
+        source.Clip = clip;
+        if (clip is not null)
+            SoundManager.Play(source);
+    }
+
+    private void Show()
+    {
+        float t = Math.Clamp(_age / PuffTime, 0f, 1f);
+        if (_puff is not null)
+            _puff.Transform.LocalScale = Vector3.One * (StartSize + (EndSize - StartSize) * MathF.Sqrt(t));
+        if (_material is not null)
+            _material.Color = new Color(_colour.R, _colour.G, _colour.B, _colour.A * (1f - t));
+    }
+
     protected override void Update()
     {
-        if (GetComponent<AudioSource>() is not { IsPlaying: true })
+        _age += Time.DeltaTime;
+        Show();
+        if (_age >= PuffTime && _puff is not null)
+            _puff.Enabled = false;
+        if (_age >= PuffTime && GetComponent<AudioSource>() is not { IsPlaying: true })
             SceneObject.SetActive(false);
     }
 }
