@@ -14,7 +14,24 @@ public sealed class MatchHud : LateBehaviour
 
     public CaptureZoneInfo? CaptureZoneInfo;
 
+    /// <summary>The joystick, which stops following the layout when the match ends.</summary>
+    public MovementControls? Movement;
+
     private string _shown = string.Empty;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameManager.OnEndGame += OnEndGame;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        GameManager.OnEndGame -= OnEndGame;
+    }
+
+    private void OnEndGame(GameManager manager) => Movement?.OnEndGame();
 
     public override void UpdateLate()
     {
@@ -60,7 +77,7 @@ public sealed class MatchHud : LateBehaviour
         hud.CaptureZoneInfo = CaptureZoneInfo.Create(canvas);
         // Under the touch controls, so that the aim widgets never catch a touch.
         AimWidgets.Create(canvas);
-        TouchControls.Create(canvas.Transform);
+        hud.Movement = TouchControls.Create(canvas.Transform);
         canvas.SceneObject.SetActive(false);
         return hud;
     }
