@@ -31,7 +31,7 @@ public sealed class MatchFlowTests : GameTest
     }
 
     /// <summary>Map parameters, one spawn point per team (inside the zone when asked) and one capture zone.</summary>
-    private static void RegisterMap(int warmup, int gameTime, bool spawnInZone)
+    internal static void RegisterMap(int warmup, int gameTime, bool spawnInZone)
     {
         SceneManager.Register(Map, scene =>
         {

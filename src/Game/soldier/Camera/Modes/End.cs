@@ -57,18 +57,22 @@ public sealed class End : CameraModeBase
             _killerPosition = head.Position;
     }
 
-    /// <summary>Where the sweep looks, in order of preference.</summary>
+    /// <summary>Where the sweep looks, in order of preference; the origin, logged, without any of them.</summary>
     public Vector3 ChooseTarget()
     {
-        if (_victoryType == VictoryType.Elimination && _killerPosition is { } killer)
-            return killer;
-        if (_zonePosition is { } zone)
-            return zone;
-        if (GameManager.Instance?.CaptureZones is { Count: > 0 } zones)
-            return Centre(zones[0]);
+        Vector3? first = GameManager.Instance?.CaptureZones is { Count: > 0 } zones ? Centre(zones[0]) : null;
+        if (ChooseTarget(_victoryType, _killerPosition, _zonePosition, first) is { } target)
+            return target;
         PlatformLog.LogError("Could not get End camera mode target. Defaulting to origin");
         return Vector3.Zero;
     }
+
+    /// <summary>
+    /// The last killer's head after an elimination, else the last zone that changed hands, else the match's first
+    /// zone; none when there is none of them.
+    /// </summary>
+    public static Vector3? ChooseTarget(VictoryType victory, Vector3? killer, Vector3? lastZone, Vector3? firstZone) =>
+        victory == VictoryType.Elimination && killer is { } head ? head : lastZone ?? firstZone;
 
     public override void Enter(CameraMode previousMode)
     {
