@@ -192,6 +192,20 @@ public sealed class WeaponFireTests : GameTest
     }
 
     [Fact]
+    public void An_owner_that_holds_the_automatic_reload_keeps_its_empty_magazine_until_it_reloads_by_hand()
+    {
+        (BulletWeapon weapon, Owner owner) = Armed<BulletWeapon>(magazine: 1);
+        owner.HoldsAutomaticReload = true;
+        weapon.Fire();
+        Run(1f);
+        Assert.Equal((0, 0), (weapon.Magazine, owner.Reloads.Count));
+
+        owner.HoldsAutomaticReload = false;
+        Run(0.1f);
+        Assert.Single(owner.Reloads);
+    }
+
+    [Fact]
     public void A_controlling_process_keeps_firing_through_its_reloads()
     {
         (BulletWeapon weapon, Owner owner) = Armed<BulletWeapon>(magazine: 3);

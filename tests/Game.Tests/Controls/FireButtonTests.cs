@@ -159,6 +159,45 @@ public sealed class FireButtonTests : GameTest
         Assert.Equal(report is null ? ["register trigger"] : ["register trigger", report], _tracker.Reports);
     }
 
+    private sealed class Stages(TutorialStageKey current) : ITutorialStages
+    {
+        public readonly List<TutorialStageKey> Raised = new();
+
+        public TutorialStageKey CurrentStageKey => current;
+
+        public TutorialStageKey CompletedStage => TutorialStageKey.None;
+
+        public void Raise(TutorialStageKey key) => Raised.Add(key);
+
+        public void CheckHit(Collider collider)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(TutorialStageKey.HoldingBreath, false, false, null)] // the stage teaches holding: no shot
+    [InlineData(TutorialStageKey.ReleaseToShoot, false, true, TutorialStageKey.ReleaseToShoot)]
+    [InlineData(TutorialStageKey.ReleaseToShoot, true, false, TutorialStageKey.RetryHold)]
+    [InlineData(TutorialStageKey.ScopeIn, false, true, null)]
+    public void The_tutorial_s_hold_stages_decide_what_a_scoped_press_does(TutorialStageKey stage, bool slideOff, bool fires, TutorialStageKey? raised)
+    {
+        var stages = new Stages(stage);
+        TutorialStages.Current = stages;
+        PersistentData.RunningTutorial = true;
+        _player.IsScoped = true;
+        _player.IsRezava = true;
+        _button.PointerDown(0);
+        Hold(1.2f);
+        if (slideOff)
+            _button.Slide(0, Outside);
+        _button.PointerUp(0, slideOff ? Outside : Inside);
+
+        Assert.Equal(fires, _player.Calls.Contains("fire"));
+        Assert.Equal(raised is { } key ? [key] : Array.Empty<TutorialStageKey>(), stages.Raised);
+        // Holds in the tutorial teach nothing to the hint.
+        Assert.Equal(["register trigger"], _tracker.Reports);
+    }
+
     [Fact]
     public void A_lost_connection_releases_a_held_breath_and_the_press()
     {

@@ -112,6 +112,8 @@ public sealed class TriggerReloadArea : Behaviour, IPointerDownHandler, IDragHan
             _animator?.Activate(false);
             _isHolding = false;
             player.StopHolding();
+            if (TutorialStages.IsRunning(TutorialStageKey.ReleaseToShoot))
+                TutorialStages.Raise(TutorialStageKey.RetryHold);
         }
         else if (!_isHolding)
         {
@@ -131,7 +133,7 @@ public sealed class TriggerReloadArea : Behaviour, IPointerDownHandler, IDragHan
         _isHolding = false;
         if (Vector2.Distance(position, Centre) < GetRadius())
             Fire();
-        if (player.IsScoped && player.IsRezava)
+        if (player.IsScoped && !PersistentData.RunningTutorial && player.IsRezava)
             ActionTracker(Now() - _startHoldingDateTime);
         StopAllCoroutines();
         player.StopHolding();
@@ -149,7 +151,16 @@ public sealed class TriggerReloadArea : Behaviour, IPointerDownHandler, IDragHan
 
     private Vector2 Centre => _rect?.ScreenBounds.Center ?? Vector2.Zero;
 
-    public void Fire() => _player?.Fire();
+    /// <summary>Fires, but not while the tutorial teaches holding, and moves it on when it asks to release and shoot.</summary>
+    public void Fire()
+    {
+        if (TutorialStages.IsRunning(TutorialStageKey.HoldingBreath))
+            return;
+        bool releaseToShoot = TutorialStages.IsRunning(TutorialStageKey.ReleaseToShoot);
+        _player?.Fire();
+        if (releaseToShoot)
+            TutorialStages.Raise(TutorialStageKey.ReleaseToShoot);
+    }
 
     /// <summary>A hold shorter than a second counts as not held.</summary>
     public void ActionTracker(TimeSpan held)

@@ -91,6 +91,7 @@ public sealed class PersistentData
         OnChangeTeam = null;
         Holding.Clear();
         RunningTutorial = false;
+        TutorialStages.ResetForTests();
         IsSpectator = false;
         HighQuality = true;
         SkipDownloads = false;

@@ -255,6 +255,9 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
                     _holdRectificator = _precisionGauge >= _maxPrecisionThreshold || _maxPrecisionThreshold <= 0f
                         ? _minHoldRectificator
                         : 1f + (_minHoldRectificator - 1f) * (_precisionGauge / _maxPrecisionThreshold);
+                    if (_precisionGauge > _maxPrecisionThreshold * TutorialMaxPrecisionThresholdMultiplier
+                        && TutorialStages.IsRunning(TutorialStageKey.HoldingBreath))
+                        TutorialStages.Raise(TutorialStageKey.HoldingBreath);
                 }
                 break;
             case BreathingState.Catching:

@@ -25,8 +25,8 @@ public sealed partial class PlayerWeapon
 
     public bool ChecksShots => Controller.NetworkManager?.IsServer ?? false;
 
-    /// <summary>The tutorial's own stages decide reloads; it has none here yet.</summary>
-    public bool HoldsAutomaticReload => false;
+    /// <summary>Right after the tutorial's fire stage the player is to reload by hand.</summary>
+    public bool HoldsAutomaticReload => TutorialStages.HasCompleted(TutorialStageKey.Fire);
 
     public float DispersionRadius => Radius;
 

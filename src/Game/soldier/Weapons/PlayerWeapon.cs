@@ -38,6 +38,7 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
     private IPlayerStress? _stress;
     private IPlayerBreathing? _breathing;
     private bool _disposed;
+    private bool _reloadRaised;
 
     public PlayerWeapon(CharacterBehaviour character)
     {
@@ -303,6 +304,11 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         if (CurrentWeapon is not { } weapon)
             return;
         weapon.Reload();
+        if (!_reloadRaised && TutorialStages.HasCompleted(TutorialStageKey.Fire))
+        {
+            TutorialStages.Raise(TutorialStageKey.Reload);
+            _reloadRaised = true;
+        }
         OnReloadWeapon?.Invoke(this, _characterBehaviourEventArg);
     }
 

@@ -166,6 +166,9 @@ public sealed class RaycastBullet : Behaviour
         if (struck is not null && struck.CompareTag(BodyPartTag)
             && !OnHitBody(hit, struck.GetComponentInParent<CharacterBehaviour>()))
             return GetHitPoint(offset + hit.Distance + 0.01f, iterations + 1);
+        // A training target counts the hit and otherwise stops the shot like the level.
+        if (struck is not null && struck.CompareTag(TutorialTargetTag) && PersistentData.RunningTutorial && hit.Collider is { } target)
+            TutorialStages.Current.CheckHit(target);
         _hit = hit;
         return true;
     }

@@ -1,0 +1,100 @@
+using Ostrelan.Platform;
+
+/// <summary>The basic-training tutorial's stages, valued 0 upward in this order.</summary>
+public enum TutorialStageKey
+{
+    None,
+    HoldDevice,
+    Turn,
+    LookRight,
+    LookLeft,
+    Panning,
+    Run,
+    Fire,
+    Reload,
+    ScopeIn,
+    HoldingBreath,
+    ReleaseToShoot,
+    HoldingCompletion,
+    FocusScreen,
+    PracticeHolding,
+    ScopeOut,
+    Move,
+    SeeRifle,
+    ProneScreen,
+    StanceToProne,
+    KillFirst,
+    StressScreen,
+    SeeRezava,
+    Crawl,
+    StanceToStand,
+    Flank,
+    AutoShootScreen,
+    AutoShoot,
+    Ending,
+    RetryHold,
+    Count,
+}
+
+/// <summary>
+/// What the soldier, its weapon and the controls tell the running tutorial and ask of it: the stage running,
+/// the last stage completed, a stage done, a training target struck. The tutorial installs itself while it
+/// runs; outside it nothing answers and nothing is told.
+/// </summary>
+public interface ITutorialStages
+{
+    TutorialStageKey CurrentStageKey { get; }
+
+    TutorialStageKey CompletedStage { get; }
+
+    /// <summary>The player did what the stage asks (for <see cref="TutorialStageKey.RetryHold"/>: the hold must be tried again).</summary>
+    void Raise(TutorialStageKey key);
+
+    /// <summary>A shot struck this collider of a training target.</summary>
+    void CheckHit(Collider collider);
+}
+
+/// <summary>The tutorial's stages as the lower subsystems reach them; a silent stand-in while none runs.</summary>
+public static class TutorialStages
+{
+    private sealed class NoTutorial : ITutorialStages
+    {
+        public TutorialStageKey CurrentStageKey => TutorialStageKey.None;
+
+        public TutorialStageKey CompletedStage => TutorialStageKey.None;
+
+        public void Raise(TutorialStageKey key)
+        {
+        }
+
+        public void CheckHit(Collider collider)
+        {
+        }
+    }
+
+    public static readonly ITutorialStages None = new NoTutorial();
+
+    private static ITutorialStages _current = None;
+
+    /// <summary>The running tutorial's stages; <see cref="None"/> when it has not installed any.</summary>
+    public static ITutorialStages Current
+    {
+        get => _current;
+        set => _current = value ?? None;
+    }
+
+    /// <summary>The tutorial runs and its stage now is <paramref name="key"/>.</summary>
+    public static bool IsRunning(TutorialStageKey key) => PersistentData.RunningTutorial && _current.CurrentStageKey == key;
+
+    /// <summary>The tutorial runs and the last stage the player completed is <paramref name="key"/>.</summary>
+    public static bool HasCompleted(TutorialStageKey key) => PersistentData.RunningTutorial && _current.CompletedStage == key;
+
+    /// <summary>Tells the tutorial a stage is done, only while it runs.</summary>
+    public static void Raise(TutorialStageKey key)
+    {
+        if (PersistentData.RunningTutorial)
+            _current.Raise(key);
+    }
+
+    internal static void ResetForTests() => _current = None;
+}
