@@ -134,17 +134,22 @@ public sealed class SpottingLoopbackTests : GameTest
         Assert.Equal(0, field.ServerSoldier("carol").PlayerStats!.BattleStats.Spots);
     }
 
-    [Fact]
-    public void A_spotter_that_dies_stops_seeing_and_its_enemy_is_unspotted_three_seconds_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spotter_that_dies_stops_seeing_and_its_enemy_is_unspotted_three_seconds_later(bool bot)
     {
-        SpottingField field = Field(("alice", 1, Open, 0f), ("bob", 2, Open + new Vector3(0f, 0f, 25f), 0f));
-        PlayerSpotting bob = field.OnServer("bob");
-        field.RunUntil(() => bob.IsSpotted, 200);
+        // Bob looks at Alice, or else looks away while a bot of his team stands 5 m from her; she looks away.
+        SpottingField field = Field(("alice", 1, Open, 180f), ("bob", 2, Open + new Vector3(0f, 0f, 25f), bot ? 0f : 180f));
+        CharacterBehaviour spotter = bot ? field.SpawnBot(Team.Team2, Open + new Vector3(0f, 0f, 5f)) : field.ServerSoldier("bob");
+        PlayerSpotting alice = field.OnServer("alice");
+        field.RunUntil(() => alice.IsSpotted, 200);
+        Assert.True(alice.IsSpottedBy(spotter));
 
-        field.ServerSoldier("alice").TakeSelfDamage(500, Vector3.Zero, Vector3.Zero, BodyPartType.Other, DamageType.Falling);
-        field.RunUntil(() => field.ServerSoldier("alice").IsDead, 50);
-        Assert.False(bob.IsSpottedBy(field.ServerSoldier("alice")));
-        float hidden = field.Seconds(() => !bob.IsSpotted, 5);
+        spotter.TakeSelfDamage(500, Vector3.Zero, Vector3.Zero, BodyPartType.Other, DamageType.Falling);
+        field.RunUntil(() => spotter.IsDead, 50);
+        Assert.False(alice.IsSpottedBy(spotter));
+        float hidden = field.Seconds(() => !alice.IsSpotted, 5);
         Assert.InRange(hidden, 2.9f, 3.1f);
     }
 
@@ -236,6 +241,19 @@ internal sealed class SpottingField : IDisposable
 
     /// <summary>The owner turns its soldier; the server hears of it in the soldier's state.</summary>
     public void Turn(string player, float yaw) => Own(player).CharacterController!.ForceSetYaw(yaw);
+
+    /// <summary>A bot the server spawns, as the offline host does, with the players' model.</summary>
+    public NPCBehaviour SpawnBot(Team team, Vector3 at)
+    {
+        NPCBehaviour npc = Session.ServerManager.Instantiate(Session.Templates.Npc, at, Quaternion.Identity)!
+            .GetComponent<NPCBehaviour>()!;
+        npc.SetTeam(team);
+        npc.SetRole(Role.Rifle);
+        npc.Init();
+        npc.TakeControl();
+        Session.RunUntil(() => npc.IsReady, 500);
+        return npc;
+    }
 
     public void Run(double seconds) => Session.Run(seconds);
 
