@@ -45,6 +45,10 @@ public sealed class WeaponFireTests : GameTest
 
         public float DispersionRadius => 0f;
 
+        public bool IsHit => false;
+
+        public Vector3 HitPoint => Vector3.Zero;
+
         public IRecoilBehaviourHandler RecoilHandler => this;
 
         public void AnnounceShot(Vector3 position, Vector3 direction) => Shots.Add(direction);

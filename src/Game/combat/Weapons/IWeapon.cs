@@ -22,5 +22,10 @@ public interface IWeapon
 
     bool IsFiring { get; }
 
+    /// <summary>The aim ray struck something within <see cref="Weapon.Distance"/>; cast at most once a frame.</summary>
+    bool IsHit { get; }
+
+    Vector3 HitPoint { get; }
+
     IRecoilBehaviour? RecoilBehaviour { get; set; }
 }

@@ -26,6 +26,11 @@ public interface IWeaponOwner
     /// <summary>Where the soldier aims, before dispersion.</summary>
     Vector3 AimingDirection { get; }
 
+    /// <summary>The aim ray from the camera pivot struck something; cast at most once a frame.</summary>
+    bool IsHit { get; }
+
+    Vector3 HitPoint { get; }
+
     /// <summary>The aim circle's radius, in degrees.</summary>
     float DispersionRadius { get; }
 

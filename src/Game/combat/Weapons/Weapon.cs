@@ -48,6 +48,16 @@ public abstract class Weapon : StandardBehaviour, IWeapon
 
     public bool IsReloading => ReloadTimer > 0f;
 
+    public bool IsHit => Owner.IsHit;
+
+    public Vector3 HitPoint => Owner.HitPoint;
+
+    /// <summary>Where a shot starts: a bot's scope point, a player's head.</summary>
+    public Vector3 GetWeaponPosition() => Owner.WeaponPosition;
+
+    /// <summary>Where the soldier aims, before dispersion.</summary>
+    public Vector3 GetAimingDirection() => Owner.AimingDirection;
+
     public bool IsReshooting => ReshootTimer > 0f;
 
     /// <summary>Reads the weapon's parameters: "reshoot_time", "magazine_size" (whole shots), "reload_time".</summary>

@@ -28,6 +28,9 @@ public interface IPlayerWeapon : IYawEffector, IDisposable, IRecoilBehaviourHand
     /// <summary>The weapon model's levels of detail, shown and hidden with the soldier; none when it has none.</summary>
     Ostrelan.Platform.LODGroup? Renderer { get; set; }
 
+    /// <summary>The soldier's weapon source; none on the dedicated server.</summary>
+    Ostrelan.Platform.Audio.AudioSource? AudioSource { get; }
+
     bool IsReloading { get; }
 
     bool IsReshooting { get; }
@@ -37,6 +40,9 @@ public interface IPlayerWeapon : IYawEffector, IDisposable, IRecoilBehaviourHand
     void SpawnBullet(Vector3 position, Vector3 direction, float radiusRatio);
 
     void Reload();
+
+    /// <summary>Plays the clip on the weapon source, cutting off the one before, while the level's listener is on.</summary>
+    void PlayWeaponSound(Ostrelan.Platform.Audio.AudioClip clip);
 
     /// <summary>On the server: whether a shot the owner reports may stand (see <see cref="PlayerWeapon.JudgeShot"/>).</summary>
     ShotRefusal JudgeShot(Vector3 origin, Vector3 direction, float ratio);

@@ -161,12 +161,19 @@ public sealed partial class PlayerWeapon
     {
         if (IsDedicatedServer || AudioListener is null)
             return;
-        if (Controller.SoldierSounds?.WeaponSounds.Clip(sound, Random.Shared) is { } clip && Controller.WeaponAudioSource is { } source)
-        {
-            SoundManager.Stop(source);
-            source.Clip = clip;
-            SoundManager.Play(source);
-        }
+        if (Controller.SoldierSounds?.WeaponSounds.Clip(sound, Random.Shared) is { } clip)
+            PlayWeaponSound(clip);
         OnWeaponSound?.Invoke(Controller, sound);
+    }
+
+    public Ostrelan.Platform.Audio.AudioSource? AudioSource => Controller.WeaponAudioSource;
+
+    public void PlayWeaponSound(Ostrelan.Platform.Audio.AudioClip clip)
+    {
+        if (IsDedicatedServer || AudioListener is null || AudioSource is not { } source)
+            return;
+        SoundManager.Stop(source);
+        source.Clip = clip;
+        SoundManager.Play(source);
     }
 }
