@@ -279,6 +279,8 @@ public sealed class TouchControlsTests : GameTest
 
         Touch(0, 256f, 238f);
         Assert.False(group.Interactable);
+        var pictures = _controls.Handle!.SceneObject.GetComponent<JoystickImageSelector>()!;
+        Assert.True(pictures.RunningImage!.Enabled && !pictures.WalkingImage!.Enabled);
         for (int i = 0; i < 30; i++)
             Frame();
         Assert.Equal(0f, group.Alpha);

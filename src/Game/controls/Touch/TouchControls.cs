@@ -46,9 +46,10 @@ public static class TouchControls
         var handle = RectTransform.Create("Handle", joystick.Transform);
         handle.AnchorMin = handle.AnchorMax = handle.Pivot = new Vector2(0.5f, 0.5f);
         handle.SizeDelta = new Vector2(JoystickSize * 0.4f, JoystickSize * 0.4f);
-        var knob = handle.SceneObject.AddComponent<Image>();
-        knob.Color = new Color(1f, 1f, 1f, 0.55f);
-        knob.RaycastTarget = false;
+        var pictures = handle.SceneObject.AddComponent<JoystickImageSelector>();
+        pictures.WalkingImage = KnobPicture("Walking", handle.Transform, new Color(1f, 1f, 1f, 0.55f));
+        pictures.RunningImage = KnobPicture("Running", handle.Transform, new Color(1f, 0.85f, 0.35f, 0.8f));
+        pictures.Running = false;
 
         var dynamicButtons = RectTransform.Create("Dynamic Buttons", root.Transform);
         Stretch(dynamicButtons, Vector2.Zero, Vector2.One);
@@ -70,6 +71,16 @@ public static class TouchControls
         AddTaps(aim, ScopeStancePanel.AimPanelName, scope, stance);
         root.SceneObject.SetActive(true);
         return controls;
+    }
+
+    private static Image KnobPicture(string name, Transform handle, Color color)
+    {
+        var rect = RectTransform.Create(name, handle);
+        Stretch(rect, Vector2.Zero, Vector2.One);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static void AddTaps(RectTransform area, string name, RectTransform scope, StancePanel stance)
