@@ -154,6 +154,23 @@ public sealed class SpottingLoopbackTests : GameTest
     }
 
     [Fact]
+    public void A_spotted_bot_is_told_so_on_every_machine()
+    {
+        SpottingField field = Field(("alice", 1, Open, 0f), ("bob", 2, Open + new Vector3(30f, 0f, 0f), 90f));
+        NPCBehaviour bot = field.SpawnBot(Team.Team2, Open + new Vector3(0f, 0f, 20f));
+        var told = new List<NetworkManager?>();
+        foreach (NetworkManager peer in field.Peers)
+        {
+            NPCBehaviour copy = LobbySession.Find<NPCBehaviour>(peer)!;
+            ((PlayerSpotting)copy.PlayerSpotting!).OnSpotted += (_, e) => told.Add(e.Spotted ? copy.NetworkManager : null);
+        }
+        field.RunUntil(() => ((PlayerSpotting)bot.PlayerSpotting!).IsSpotted, 200);
+        field.RunUntil(() => told.Count == 3, 50);
+
+        Assert.Equal(field.Peers.ToHashSet(), told.ToHashSet());
+    }
+
+    [Fact]
     public void A_spotted_call_forged_by_a_client_changes_nothing_on_any_machine()
     {
         // Far apart and looking away from each other: nobody is spotted.
@@ -251,7 +268,7 @@ internal sealed class SpottingField : IDisposable
         npc.SetRole(Role.Rifle);
         npc.Init();
         npc.TakeControl();
-        Session.RunUntil(() => npc.IsReady, 500);
+        Session.RunUntil(() => Peers.All(m => LobbySession.Find<NPCBehaviour>(m) is { IsReady: true }), 500);
         return npc;
     }
 

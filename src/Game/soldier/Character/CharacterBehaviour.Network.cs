@@ -72,11 +72,11 @@ public abstract partial class CharacterBehaviour
             return;
         using NetworkData data = NetworkDataPooler.Main.Get();
         data.Write(spotted);
-        // Only the controlling connection hears it; a soldier the server controls hears it at once.
+        // Only the controlling connection hears it; a soldier without one (a bot) tells every machine, this one first.
         if (Controller is { } controller)
             RPC(SpottedRpcName, data, controller);
         else
-            RunRPC(SpottedRpcName, data, null);
+            RPC(SpottedRpcName, data);
     }
 
     public void UpdateLife(int life, int maxLife)
