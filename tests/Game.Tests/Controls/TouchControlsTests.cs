@@ -336,6 +336,22 @@ public sealed class TouchControlsTests : GameTest
     }
 
     [Fact]
+    public void A_second_finger_on_the_movement_half_cannot_end_the_first_finger_s_walk()
+    {
+        Touch(0, 256f, 108f);
+        Touch(0, 256f, 168f);
+        Touch(2, 400f, 300f);
+        Touch(2, 450f, 300f);
+        Lift(2);
+        Assert.DoesNotContain("end", _soldier.Events.Skip(1));
+
+        Touch(0, 256f, 178f);
+        Assert.Equal("walk", _soldier.Events[^1]);
+        Lift(0);
+        Assert.Equal("end", _soldier.Events[^1]);
+    }
+
+    [Fact]
     public void While_scoped_the_turn_is_slowed_by_the_soldier_s_factor()
     {
         Touch(0, 900f, 300f);
