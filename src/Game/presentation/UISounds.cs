@@ -3,7 +3,8 @@ using Ostrelan.Platform.Audio;
 
 /// <summary>
 /// The menus' sound player: every tap, battle and alert sound is the general click. It plays nothing while
-/// its clip is not loaded, so menus work before the sounds are. One per process (<see cref="Instance"/>).
+/// its clip is not loaded, so menus work before the sounds are, and nothing while sound effects are off.
+/// One per process (<see cref="Instance"/>).
 /// </summary>
 public sealed class UISounds : Behaviour
 {
@@ -41,8 +42,9 @@ public sealed class UISounds : Behaviour
 
     private void Play()
     {
-        if (ClickClip is not null)
-            _source?.PlayOneShot(ClickClip);
+        // Menu taps obey the "Sound" setting like every other effect.
+        if (ClickClip is not null && _source is not null)
+            SoundManager.PlayOneShot(_source, ClickClip);
         try
         {
             Played?.Invoke(ClickClipName);

@@ -67,4 +67,21 @@ public sealed class SoundManagerTests : GameTest
         Assert.True(later.IsDestroyed);
         Assert.Same(first, SoundManager.Ensure());
     }
+
+    [Fact]
+    public void Menu_taps_are_silent_while_sound_is_off()
+    {
+        Settings.SetBool(SoundManager.SoundSetting, false);
+        SoundManager.Ensure();
+        var sounds = new SceneObject("menu").AddComponent<UISounds>();
+        sounds.ClickClip = _clip;
+        AudioSource menuSource = sounds.SceneObject.GetComponent<AudioSource>()!;
+
+        sounds.PlayClickSound();
+        Assert.Empty(menuSource.PlayingOneShots);
+
+        Settings.SetBool(SoundManager.SoundSetting, true);
+        sounds.PlayClickSound();
+        Assert.Single(menuSource.PlayingOneShots);
+    }
 }

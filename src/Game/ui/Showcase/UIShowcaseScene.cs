@@ -75,6 +75,7 @@ public static class UIShowcaseScene
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
 
+        SoundManager.Ensure();
         var sounds = new SceneObject("UI Sounds").AddComponent<UISounds>();
         var container = new DiContainer();
         container.Bind<UISounds>().FromInstance(sounds).AsSingle();
