@@ -2,6 +2,7 @@ using System.Numerics;
 using Enums;
 using Ostrelan.Game.Tests.Match;
 using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
 using Tavrin.Rezava.Camera.Modes;
 using VeskCo.Utils;
 
@@ -64,6 +65,68 @@ public sealed class MatchCameraTests : GameTest
         field.Session.Frame();
         Assert.Equal(CameraMode.ThirdPerson, rig.Modes.CurrentMode);
         Assert.Equal(unscoped, rig.Camera.FieldOfView, 0.01f);
+    }
+
+    public enum Hider
+    {
+        Nothing,
+        Running,
+        Reloading,
+        Panning,
+        Death,
+    }
+
+    [Theory]
+    [InlineData(Hider.Nothing)]
+    [InlineData(Hider.Running)]
+    [InlineData(Hider.Reloading)]
+    [InlineData(Hider.Panning)]
+    [InlineData(Hider.Death)]
+    public void The_dispersion_circle_hides_at_once_while_the_watched_soldier_runs_reloads_pans_or_dies(Hider hider)
+    {
+        using var field = new SpottingField([("alice", 1, new Vector3(0f, 0f, 0f), 0f), ("bob", 2, SoldierRange.BobSpot, 0f)],
+            beforeSpawn: () => Units.Instance.GetUnit(1).PrimaryWeapon = new WeaponData("m4a1", "M4A1", string.Empty, string.Empty, true, true));
+        PlayerBehaviour own = field.Own("alice");
+        MatchCameraRig rig = Rig(own);
+        var canvas = RectTransform.Create("canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        // As on a client: in this one process the server's root would have the circle remove itself.
+        GameNetwork.Instance!.IsSinglePlayerInstance = true;
+        DispersionCircle circle = AimWidgets.Create(canvas).Circle;
+        GameNetwork.Instance.IsSinglePlayerInstance = false;
+        field.RunUntil(() => rig.Modes.CurrentMode == CameraMode.ThirdPerson && circle.IsActive, 20);
+        float shown = DispersionCircle.TargetSize(own.PlayerWeapon!.Radius, rig.Camera.FieldOfView);
+        Assert.Equal(shown, circle.Size, 0.01f);
+        Assert.True(circle.DispersionCircleImage!.Enabled);
+
+        var joystick = new ScriptedMovement();
+        own.MovementInputController!.AddMovementControls(joystick);
+        try
+        {
+            switch (hider)
+            {
+                case Hider.Running:
+                    joystick.Move(new Vector3(0f, 0f, 1f), run: true);
+                    break;
+                case Hider.Reloading:
+                    own.PlayerWeapon.Reload();
+                    break;
+                case Hider.Panning:
+                    PanInput.BeginPan();
+                    break;
+                case Hider.Death:
+                    field.ServerSoldier("alice").TakeSelfDamage(500, Vector3.Zero, Vector3.Zero, BodyPartType.Other, DamageType.Falling);
+                    field.RunUntil(() => own.IsDead, 50);
+                    break;
+            }
+            field.Run(0.1);
+            Assert.Equal(hider == Hider.Nothing, circle.IsActive);
+            Assert.Equal(hider == Hider.Nothing, circle.DispersionCircleImage.Enabled);
+        }
+        finally
+        {
+            PanInput.EndPan();
+        }
     }
 
     // Victory, killer's head, last zone that changed hands, the match's first zone → where the end camera looks.

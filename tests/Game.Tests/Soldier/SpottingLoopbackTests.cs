@@ -202,9 +202,11 @@ public sealed class SpottingLoopbackTests : GameTest
 /// </summary>
 internal sealed class SpottingField : IDisposable
 {
-    public SpottingField(IReadOnlyList<(string Player, int Team, Vector3 At, float Yaw)> soldiers, Action<Dictionary<string, float>>? parameters = null)
+    public SpottingField(IReadOnlyList<(string Player, int Team, Vector3 At, float Yaw)> soldiers, Action<Dictionary<string, float>>? parameters = null,
+        Action? beforeSpawn = null)
     {
         Session = new LobbySession();
+        beforeSpawn?.Invoke();
         Session.Parameters.Values["speed"] = SoldierRange.Speed;
         Session.Parameters.Values["health"] = 100f;
         parameters?.Invoke(Session.Parameters.Values);
