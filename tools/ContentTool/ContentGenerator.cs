@@ -6,8 +6,9 @@ namespace Ostrelan.ContentTool;
 
 /// <summary>
 /// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
-/// names), one model and a fire and reload sound per weapon (and a burst weapon's three reload steps), bullet impact
-/// and fly-by sounds, the scope's zoom and breath-hold sounds, the soldier's clips and its controller. Output is the same bytes for the same data.
+/// names), one model and a fire and reload sound per weapon (and a burst weapon's three reload steps), bullet impact,
+/// fly-by and footstep sounds, the scope's zoom and breath-hold sounds, the surface test maps' grid and textures, the
+/// soldier's clips and its controller. Output is the same bytes for the same data.
 /// </summary>
 public static class ContentGenerator
 {
@@ -56,6 +57,16 @@ public static class ContentGenerator
             files[$"sounds/impacts/{surface}_impact.wav"] = ImpactSoundSynth.Impact(surface);
         for (int i = 1; i <= ImpactSoundSynth.FlybyCount; i++)
             files[$"sounds/flyby/flyby_{i}.wav"] = ImpactSoundSynth.Flyby(i);
+        foreach (string surface in FootstepSoundSynth.Surfaces)
+        {
+            foreach (string gait in FootstepSoundSynth.Gaits)
+            {
+                for (int v = 1; v <= FootstepSoundSynth.VariantsOf(gait); v++)
+                    files[$"sounds/footsteps/{FootstepSoundSynth.FileName(surface, gait, v)}.wav"] = FootstepSoundSynth.Step(surface, gait, v);
+            }
+        }
+
+        SurfaceMaps.AddTo(files);
 
         foreach (var u in units)
         {

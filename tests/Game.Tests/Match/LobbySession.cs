@@ -169,14 +169,17 @@ internal sealed class LobbySession : IDisposable
         RunUntil(() => loaded, 2000, step);
     }
 
-    /// <summary>The level loads: the server creates every player's soldier and every peer hears of the level.</summary>
-    public void LoadLevel()
+    /// <summary>
+    /// The level loads: the server creates every player's soldier (20 m apart, or where <paramref name="place"/>
+    /// puts each player) and every peer hears of the level.
+    /// </summary>
+    public void LoadLevel(Func<string, System.Numerics.Vector3>? place = null)
     {
         Match.Loaded = true;
         float x = 0f;
         foreach (LobbyPlayer player in Network.LobbyPlayers.Values.OrderBy(p => p.PlayerId, StringComparer.Ordinal))
         {
-            player.CreatePlayer(new System.Numerics.Vector3(x, 0f, 10f), System.Numerics.Quaternion.Identity);
+            player.CreatePlayer(place?.Invoke(player.PlayerId) ?? new System.Numerics.Vector3(x, 0f, 10f), System.Numerics.Quaternion.Identity);
             x += 20f;
         }
         MatchLifecycle.Loaded(Match);
@@ -266,6 +269,11 @@ internal sealed class FakeAssets : ISoldierAssets
 
     /// <summary>The model every soldier gets; a test may give it nodes before the soldiers spawn.</summary>
     public SceneObject Model => _model;
+
+    /// <summary>The controller every model animates by; none leaves the models still.</summary>
+    public Ostrelan.Platform.Animation.AnimatorController? Controller { get; set; }
+
+    public Ostrelan.Platform.Animation.AnimatorController? GetAnimatorController() => Controller;
 
     public bool LoadBundle(string bundleName) => true;
 

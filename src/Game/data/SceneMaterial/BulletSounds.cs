@@ -2,26 +2,46 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Audio;
 
-/// <summary>The map's bullet impact clips by surface material, set on its "Sounds" object.</summary>
+/// <summary>The map's bullet impact and footstep clips by surface material, set on its "Sounds" object.</summary>
 public sealed class MaterialToSoundsMap : Behaviour
 {
     public List<MaterialSounds> Materials = new();
 
     /// <summary>A uniformly chosen impact clip for the material; none when it has none.</summary>
-    public AudioClip? GetRandomBulletImpact(MaterialType material)
+    public AudioClip? GetRandomBulletImpact(MaterialType material) => Random(material, m => m.BulletImpacts);
+
+    public AudioClip? GetRandomWalkFootStep(MaterialType material) => Random(material, m => m.Walk);
+
+    public AudioClip? GetRandomRunFootStep(MaterialType material) => Random(material, m => m.Run);
+
+    public AudioClip? GetRandomCrouchFootStep(MaterialType material) => Random(material, m => m.Crouch);
+
+    public AudioClip? GetRandomProneSlowFootStep(MaterialType material) => Random(material, m => m.ProneSlow);
+
+    public AudioClip? GetRandomProneFastFootStep(MaterialType material) => Random(material, m => m.ProneFast);
+
+    private AudioClip? Random(MaterialType material, Func<MaterialSounds, List<AudioClip>> list)
     {
         foreach (MaterialSounds entry in Materials)
-            if (entry.Material == material && entry.BulletImpacts.Count > 0)
-                return entry.BulletImpacts[Random.Shared.Next(entry.BulletImpacts.Count)];
+        {
+            var clips = list(entry);
+            if (entry.Material == material && clips.Count > 0)
+                return clips[System.Random.Shared.Next(clips.Count)];
+        }
         return null;
     }
 }
 
-/// <summary>One material's impact clips.</summary>
+/// <summary>One material's impact clips and its footsteps in each gait.</summary>
 public sealed class MaterialSounds
 {
     public MaterialType Material;
     public List<AudioClip> BulletImpacts = new();
+    public List<AudioClip> Walk = new();
+    public List<AudioClip> Run = new();
+    public List<AudioClip> Crouch = new();
+    public List<AudioClip> ProneSlow = new();
+    public List<AudioClip> ProneFast = new();
 }
 
 /// <summary>The map's bullet fly-by clips, set on its "Sounds" object.</summary>

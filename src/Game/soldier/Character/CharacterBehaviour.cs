@@ -466,7 +466,24 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         proximity.Transform.SetParent(Transform, false);
         ProximityAudioSource = proximity.AddComponent<AudioSource>();
         ProximityAudioSource.SpatialBlend = 0f;
+        // Steps are raised by the model's clips, so their player sits on the animator's object.
+        var feet = new SceneObject("CharacterAudio");
+        feet.Transform.SetParent(Transform, false);
+        feet.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        CharacterAudioSource = feet.AddComponent<AudioSource>();
+        CharacterAudioSource.SpatialBlend = 1f;
+        CharacterAudioSource.MinDistance = 1f;
+        CharacterAudioSource.MaxDistance = 25f;
+        SceneObject animated = PlayerModel?.Animator?.SceneObject ?? model;
+        PlayerFootSteps = animated.GetComponent<PlayerFootSteps>() ?? animated.AddComponent<PlayerFootSteps>();
+        PlayerFootSteps.Audio = CharacterAudioSource;
     }
+
+    /// <summary>The source the character's own sounds (its steps) play on, at its feet; none on the dedicated server.</summary>
+    public AudioSource? CharacterAudioSource { get; private set; }
+
+    /// <summary>The model's footstep player; none on the dedicated server.</summary>
+    public PlayerFootSteps? PlayerFootSteps { get; private set; }
 
     private string WeaponAssetName() => Character?.Data.PrimaryWeapon?.ID ?? string.Empty;
 

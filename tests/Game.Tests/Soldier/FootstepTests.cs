@@ -1,0 +1,98 @@
+using System.Numerics;
+using Ostrelan.Game.Tests.Match;
+using Ostrelan.Platform;
+using Ostrelan.Platform.Audio;
+using Tavrin.Network;
+
+namespace Ostrelan.Game.Tests.Soldier;
+
+/// <summary>
+/// Alice walks, then runs, across the mesh-terrain test map from its gravel quarter onto its rock quarter, on a
+/// dedicated server with two clients, her models animated by the game's own controller and clips.
+/// </summary>
+public sealed class FootstepTests : GameTest
+{
+    private readonly LobbySession _session;
+    private readonly NetworkManager _alice;
+    private readonly NetworkManager _bob;
+    private readonly ScriptedMovement _joystick = new();
+
+    public FootstepTests()
+    {
+        ContentMaps.LoadSpeeds();
+        _session = new LobbySession();
+        _session.Parameters.Values["speed"] = 5f;
+        _session.Match.Map = "surface_mesh";
+        var manager = ContentMaps.Load("surface_mesh");
+        ContentMaps.LoadBundle(manager, BundleSoldierAssets.AnimationBundle);
+        _session.Assets.Controller = new BundleSoldierAssets(manager).GetAnimatorController();
+        Assert.NotNull(_session.Assets.Controller);
+        _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
+        _alice = _session.Join("alice");
+        _bob = _session.Join("bob");
+        _session.RunUntil(() => _session.Network.LobbyPlayers.Values.All(p => p.Connection is not null));
+        _session.LoadLevel(player => player == "alice" ? new Vector3(-10f, 0f, -12f) : new Vector3(15f, 0f, -15f));
+        _session.RunUntil(() => Copies.All(c => c is { IsReady: true }));
+        // Alice's client steers her soldier by the test's joystick, facing +z, without the aim's sway.
+        Own.MovementInputController!.AddMovementControls(_joystick);
+        var controller = (VeskCo.Game.Character.LegacyCharacterController)Own.CharacterController!;
+        foreach (VeskCo.Game.Character.IYawEffector sway in controller.YawEffectors.ToArray())
+            controller.UnregisterYawEffector(sway);
+        controller.ForceSetYaw(0f);
+        new SceneObject("Ears").AddComponent<AudioListener>().Follow = Own.Transform;
+        _session.Run(1.0);
+    }
+
+    public override void Dispose()
+    {
+        _session.Dispose();
+        SceneMaterials.Instance.Load(new List<object?>());
+        base.Dispose();
+    }
+
+    private PlayerBehaviour Own => LobbySession.Find<PlayerBehaviour>(_alice, p => p.PlayerId == "alice")!;
+
+    private PlayerBehaviour?[] Copies =>
+        [.. new[] { _session.ServerManager, _alice, _bob }.Select(m => LobbySession.Find<PlayerBehaviour>(m, p => p.PlayerId == "alice"))];
+
+    /// <summary>Runs for a while, noting the clip of every step each client's copy plays.</summary>
+    private (List<string> Own, List<string> OnBob) Listen(double seconds)
+    {
+        PlayerFootSteps own = Copies[1]!.PlayerFootSteps!, onBob = Copies[2]!.PlayerFootSteps!;
+        var heard = (Own: new List<string>(), OnBob: new List<string>());
+        int ownSteps = own.StepsPlayed, bobSteps = onBob.StepsPlayed;
+        for (int frame = 0; frame < seconds * 60; frame++)
+        {
+            _session.Frame();
+            if (own.StepsPlayed != ownSteps)
+                heard.Own.Add(own.LastPlayed!.Name);
+            if (onBob.StepsPlayed != bobSteps)
+                heard.OnBob.Add(onBob.LastPlayed!.Name);
+            (ownSteps, bobSteps) = (own.StepsPlayed, onBob.StepsPlayed);
+        }
+
+        return heard;
+    }
+
+    [Fact]
+    public void Steps_sound_the_owner_s_ground_at_the_walking_and_running_pace_on_clients_only()
+    {
+        var still = Listen(1.0);
+        _joystick.Move(Vector3.UnitZ, run: false);
+        var walking = Listen(3.0);
+        _joystick.Move(Vector3.UnitZ, run: true);
+        var running = Listen(3.0);
+
+        Assert.Empty(still.OnBob);
+        Assert.InRange(walking.OnBob.Count, 4, 7);
+        Assert.InRange(running.OnBob.Count, 7, 11);
+        // The remote copy sounds as the owner's own: the same ground, step for step within a frame or two.
+        Assert.InRange(walking.Own.Count + running.Own.Count, walking.OnBob.Count + running.OnBob.Count - 1, walking.OnBob.Count + running.OnBob.Count + 1);
+        Assert.All(walking.OnBob, clip => Assert.StartsWith("gravel_walk_", clip));
+        Assert.StartsWith("rock_walk_", running.OnBob[^1]);
+        Assert.True(Own.Transform.Position.Z > 2f, $"alice reached z {Own.Transform.Position.Z}");
+        // The dedicated server's copy has no footstep player at all.
+        Assert.Null(Copies[0]!.PlayerFootSteps);
+        Assert.DoesNotContain(Errors, e => e.Contains("Not controller", StringComparison.Ordinal));
+    }
+}
