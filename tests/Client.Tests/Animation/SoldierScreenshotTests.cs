@@ -158,6 +158,96 @@ public sealed class SoldierScreenshotTests : IDisposable
         Assert.True(heights[2] < heights[1] * 0.7f, $"The prone soldier ({heights[2]} rows) is not clearly lower than the crouched one ({heights[1]}).");
     }
 
+    [SkippableFact]
+    public void The_game_s_soldier_animation_strides_reloads_and_falls()
+    {
+        WindowSmokeTests.RequireDisplay();
+        string content = FindContent();
+        var clips = ModelClipImport.LoadClips(Path.Combine(content, "animation", "soldier_clips.glb"));
+        var controller = AnimatorControllerJson.Load(Path.Combine(content, "animation", "soldier.controller.json"), clips.GetValueOrDefault);
+        var model = GltfLoader.Load(Path.Combine(content, "models", "soldiers", "us1960rifleman", "1960 US Rifleman.glb"))!;
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50, -40, 0);
+        RenderSettings.AmbientLight = new Color(0.45f, 0.45f, 0.5f);
+
+        // Each pose: what the character root feeds the animation, and how long it plays before the picture.
+        (string Name, Action<VeskCo.Game.Character.LegacyPlayerAnimation, Animator> Feed, float Seconds)[] poses =
+        [
+            ("standing", (_, _) => { }, 1f),
+            ("striding", (_, a) => { a.SetBool("Move", true); a.SetFloat("VelocityY", 2f); }, 1.25f),
+            ("reloading", (animation, _) => animation.PlayReloadAnimation(), 0.6f),
+            ("fallen", (animation, _) => animation.UpdateDeathAnimationState(true), 2.5f),
+        ];
+        var shots = new List<(string Name, RenderTexture Target)>();
+        for (int i = 0; i < poses.Length; i++)
+        {
+            var place = new Vector3(0f, 0f, i * 20f);
+            var body = new SceneObject("soldier " + poses[i].Name);
+            body.Transform.Position = place;
+            var soldier = model.Instantiate();
+            soldier.Transform.SetParent(body.Transform, false);
+            var playerModel = soldier.AddComponent<PlayerModel>();
+            playerModel.PrepareAnimation(controller);
+            var character = new StillCharacter();
+            var animation = new VeskCo.Game.Character.LegacyPlayerAnimation(character, character, body.Transform, () => 0f, registerForUpdates: false);
+            animation.RegisterPlayermodel(playerModel);
+            var animator = playerModel.Animator!;
+            for (int f = 0; f < 30; f++)
+            {
+                animation.UpdateLate();
+                animator.Update(1f / 30f);
+            }
+
+            poses[i].Feed(animation, animator);
+            for (int f = 0; f < poses[i].Seconds * 30; f++)
+            {
+                animation.UpdateAimAnimationPitch(0f);
+                if (i == 1)
+                    animator.SetFloat("VelocityY", 2f);
+                else
+                    animation.UpdateLate();
+                animator.Update(1f / 30f);
+            }
+            animator.Enabled = false;
+
+            var target = new RenderTexture(200, 240) { Name = poses[i].Name };
+            var camera = new SceneObject(poses[i].Name + " camera").AddComponent<Camera>();
+            camera.TargetTexture = target;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Sky;
+            camera.FieldOfView = 40f;
+            // From the soldier's right side, level with its waist: a stride opens the legs, a fall lowers the body.
+            camera.Transform.Position = place + new Vector3(4.5f, 0.9f, 0.3f);
+            camera.Transform.LookAt(place + new Vector3(0f, 0.8f, 0.3f));
+            shots.Add((poses[i].Name, target));
+        }
+
+        var pictures = new Dictionary<string, Texture2D>();
+        using (var host = new RaylibHost(new WindowOptions { Title = "soldier actions", Width = 320, Height = 180, Resizable = false, FrameLimit = 3 }))
+        {
+            host.Open();
+            host.Run();
+            foreach (var (name, target) in shots)
+            {
+                pictures[name] = target.ToTexture2D();
+                Save(pictures[name], $"ostrelan-soldier-action-{name}.png");
+            }
+        }
+
+        var standing = pictures["standing"];
+        int standingHeight = FigureHeight(standing);
+        Assert.True(standingHeight > 0, "The standing soldier does not show.");
+        foreach (string name in new[] { "striding", "reloading" })
+        {
+            var shot = pictures[name];
+            int differing = Count(shot, (x, y) => !Near(shot.GetPixel(x, y), standing.GetPixel(x, y)));
+            Assert.True(differing > shot.Width * shot.Height / 100, $"The {name} soldier hardly differs from the standing one ({differing} pixels).");
+        }
+
+        int fallen = FigureHeight(pictures["fallen"]);
+        Assert.True(fallen > 0 && fallen < standingHeight * 0.5f, $"The fallen soldier ({fallen} rows) is not lying on the ground (standing: {standingHeight}).");
+    }
+
     // Rows from the lowest to the highest that show something other than sky.
     private static int FigureHeight(Texture2D t)
     {

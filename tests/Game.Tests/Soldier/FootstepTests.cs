@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ostrelan.Game.Tests.Match;
 using Ostrelan.Platform;
-using Ostrelan.Platform.Audio;
 using Tavrin.Network;
 
 namespace Ostrelan.Game.Tests.Soldier;
@@ -16,6 +15,7 @@ public sealed class FootstepTests : GameTest
     private readonly NetworkManager _alice;
     private readonly NetworkManager _bob;
     private readonly ScriptedMovement _joystick = new();
+    private readonly AudioListenerInit _ears;
 
     public FootstepTests()
     {
@@ -39,7 +39,9 @@ public sealed class FootstepTests : GameTest
         foreach (VeskCo.Game.Character.IYawEffector sway in controller.YawEffectors.ToArray())
             controller.UnregisterYawEffector(sway);
         controller.ForceSetYaw(0f);
-        new SceneObject("Ears").AddComponent<AudioListener>().Follow = Own.Transform;
+        // The map's listener hears from Alice's own soldier, as the camera would put it.
+        _ears = AudioListenerInit.Current!;
+        _ears.Follow = Own.Transform;
         _session.Run(1.0);
     }
 
@@ -94,5 +96,21 @@ public sealed class FootstepTests : GameTest
         // The dedicated server's copy has no footstep player at all.
         Assert.Null(Copies[0]!.PlayerFootSteps);
         Assert.DoesNotContain(Errors, e => e.Contains("Not controller", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Steps_farther_than_20_m_from_the_listener_are_dropped()
+    {
+        var spot = new SceneObject("spot");
+        _ears.Follow = spot.Transform;
+        spot.Transform.Position = Own.Transform.Position + new Vector3(25f, 0f, 0f);
+        _joystick.Move(Vector3.UnitX * -1f, run: false);
+        var far = Listen(2.0);
+        spot.Transform.Position = Own.Transform.Position + new Vector3(15f, 0f, 0f);
+        var near = Listen(2.0);
+
+        Assert.Empty(far.OnBob);
+        Assert.Empty(far.Own);
+        Assert.NotEmpty(near.OnBob);
     }
 }

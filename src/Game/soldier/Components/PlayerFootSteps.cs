@@ -31,6 +31,7 @@ public sealed class PlayerFootSteps : Behaviour
     public float Volume = 0.45f;
 
     private AudioClip? lastClip;
+    private AudioListenerInit? _audioListener;
     private CharacterBehaviour? _controller;
     private readonly List<AnimatorClipInfo> _clips = new();
 
@@ -64,9 +65,9 @@ public sealed class PlayerFootSteps : Behaviour
     /// <summary>The animation event of a step.</summary>
     public void FootStepsEvent(AnimationEvent e)
     {
-        if (Animator is not { } animator || Audio is not { } audio || LeftFoot is not { } foot || GetListener() is not { } listener)
+        if (Animator is not { } animator || Audio is not { } audio || LeftFoot is not { } foot || GetAudioListener() is not { } listener)
             return;
-        if (Vector3.DistanceSquared(listener.Position, foot.Position) > MaxDistanceSquared)
+        if (Vector3.DistanceSquared(listener.AudioListenerTransform.Position, foot.Position) > MaxDistanceSquared)
             return;
         if (!IsDominant(animator, e.Clip))
             return;
@@ -107,8 +108,13 @@ public sealed class PlayerFootSteps : Behaviour
         _ => MaterialToSoundDictionary?.GetRandomRunFootStep(material),
     };
 
-    /// <summary>Where the steps are heard from: the scene's listener, or the main camera while there is none.</summary>
-    private static Transform? GetListener() => AudioListener.Current?.Transform ?? Camera.Main?.Transform;
+    /// <summary>The level's listener while it is on; none before a level has one (the steps are then silent).</summary>
+    public AudioListenerInit? GetAudioListener()
+    {
+        if (_audioListener is not { IsDestroyed: false, IsAudioListenerOn: true })
+            _audioListener = AudioListenerInit.Current;
+        return _audioListener;
+    }
 
     // Of two blended clips only the heavier one's steps sound (the first of equals).
     private bool IsDominant(Animator animator, AnimationClip clip)
