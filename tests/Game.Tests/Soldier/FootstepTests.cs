@@ -22,6 +22,8 @@ public sealed class FootstepTests : GameTest
         ContentMaps.LoadSpeeds();
         _session = new LobbySession();
         _session.Parameters.Values["speed"] = 5f;
+        _session.Parameters.Values["crouch_speed"] = 2.5f;
+        _session.Parameters.Values["prone_speed"] = 1f;
         _session.Match.Map = "surface_mesh";
         var manager = ContentMaps.Load("surface_mesh");
         ContentMaps.LoadBundle(manager, BundleSoldierAssets.AnimationBundle);
@@ -112,5 +114,25 @@ public sealed class FootstepTests : GameTest
         Assert.Empty(far.OnBob);
         Assert.Empty(far.Own);
         Assert.NotEmpty(near.OnBob);
+    }
+
+    [Fact]
+    public void Crouched_and_prone_steps_come_from_their_own_tables()
+    {
+        // A full push: below half its pace a crouched or prone body blends mostly still, and a still clip makes no steps.
+        Own.SetStance(Enums.Stance.Crouch);
+        _session.Run(1.0);
+        _joystick.Move(Vector3.UnitX, run: true);
+        var crouched = Listen(3.0);
+        _joystick.Stop();
+        Own.SetStance(Enums.Stance.Prone);
+        _session.Run(2.0);
+        _joystick.Move(Vector3.UnitZ, run: true);
+        var prone = Listen(3.0);
+
+        Assert.NotEmpty(crouched.OnBob);
+        Assert.All(crouched.OnBob, clip => Assert.StartsWith("gravel_crouch_", clip));
+        Assert.NotEmpty(prone.OnBob);
+        Assert.All(prone.OnBob, clip => Assert.Equal("gravel_prone_1", clip));
     }
 }
