@@ -1,59 +1,18 @@
-using System.Diagnostics;
-using Ostrelan.ContentBuild;
-
 namespace Ostrelan.Client.Tests;
 
 /// <summary>The client plays offline practice headless from its content build alone, and closes when the match is over.</summary>
 public sealed class PracticeProcessTests
 {
-    private static string ClientDll => Path.Combine(AppContext.BaseDirectory, "Ostrelan.Client.dll");
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ostrelan.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException("content/ not found above the test binaries");
-    }
-
     [Fact]
     public void A_headless_practice_match_runs_to_its_end_and_the_client_exits_cleanly()
     {
-        string root = Directory.CreateTempSubdirectory("ostrelan-practice-").FullName;
-        try
-        {
-            var build = ContentPacker.Pack(RepositoryContent(), Path.Combine(root, "build"), "b1");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { ClientDll, "--practice", "--headless", "--time-limit", "2" },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = root,
-            };
-            start.Environment["OSTRELAN_DATA_DIR"] = Path.Combine(root, "data");
-            start.Environment["OSTRELAN_BUNDLE_DIR"] = build.BundleDirectory;
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The practice match did not end: " + stdout.Result);
-            }
-            Assert.True(process.ExitCode == 0, $"The client exited with {process.ExitCode}: {stdout.Result}{stderr.Result}");
-            Assert.Contains("Offline practice on outpost", stdout.Result, StringComparison.Ordinal);
-            Assert.Contains("Practice over:", stdout.Result, StringComparison.Ordinal);
-            // Errors and warnings go to the error stream: a clean match writes none.
-            Assert.Equal(string.Empty, stderr.Result);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var client = new ClientRun("ostrelan-practice-");
+        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(120), "--practice", "--headless", "--time-limit", "2");
+        Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
+        Assert.Contains("Offline practice on outpost", stdout, StringComparison.Ordinal);
+        Assert.Contains("Practice over:", stdout, StringComparison.Ordinal);
+        // Errors and warnings go to the error stream: a clean match writes none.
+        Assert.Equal(string.Empty, stderr);
     }
 }
 

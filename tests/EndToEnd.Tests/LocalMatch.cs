@@ -91,6 +91,18 @@ public sealed class LocalMatch : IAsyncDisposable
     public GameProcess StartClient(string name) =>
         Track(GameProcess.Start("client " + name, "Ostrelan.Client.dll", ["--headless", "--match", MatchFile, "--player", name], Common("client-" + name)));
 
+    /// <summary>The same in a window, with more options of the client (an input script, say).</summary>
+    public GameProcess StartWindowClient(string name, params string[] options) =>
+        Track(GameProcess.Start("window client " + name, "Ostrelan.Client.dll", ["--match", MatchFile, "--player", name, .. options], Common("client-" + name)));
+
+    /// <summary>A file in this match's folder, which goes with it.</summary>
+    public string WriteFile(string name, string text)
+    {
+        string path = Path.Combine(_dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     private Dictionary<string, string> Common(string who)
     {
         string data = Path.Combine(_dir, who);

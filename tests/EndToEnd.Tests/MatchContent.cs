@@ -6,15 +6,19 @@ namespace Ostrelan.EndToEnd.Tests;
 /// <summary>
 /// A content folder and its build for the processes of a match: the repository's own, or a copy with a
 /// "capture" map (the outpost with every Team1 spawn point inside zone B) and a capture speed of 50 points a
-/// second, so that one soldier takes a zone in two seconds. Each is built once per test run.
+/// second, so that one soldier takes a zone in two seconds, and a "duel" map (the outpost with every Team2
+/// spawn point <see cref="DuelDistance"/> in front of Team1's, facing it). Each is built once per test run.
 /// </summary>
 public sealed class MatchContent
 {
     public const string CaptureMap = "capture";
     public const float CaptureSpeed = 50f;
+    public const string DuelMap = "duel";
+    public const float DuelDistance = 5f;
 
     private static readonly Lazy<MatchContent> RepositoryBuild = new(() => Build(Repository(), "repository"));
     private static readonly Lazy<MatchContent> CaptureBuild = new(BuildCapture);
+    private static readonly Lazy<MatchContent> DuelBuild = new(BuildDuel);
 
     private MatchContent(string root, string bundleDirectory)
     {
@@ -30,6 +34,8 @@ public sealed class MatchContent
 
     public static MatchContent Capture => CaptureBuild.Value;
 
+    public static MatchContent Duel => DuelBuild.Value;
+
     private static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -44,26 +50,15 @@ public sealed class MatchContent
     {
         string root = Path.Combine(ScratchRoot(), "capture-content");
         Copy(Repository(), root);
-        string source = Path.Combine(root, "bundles", "outpost");
-        string map = Path.Combine(root, "bundles", CaptureMap);
-        Directory.CreateDirectory(map);
-        File.Copy(Path.Combine(source, "materials.bytes"), Path.Combine(map, "materials.bytes"));
-        // The outpost's own list of assets from elsewhere, such as its sounds, goes with it.
-        if (File.Exists(Path.Combine(source, "bundle.json")))
-            File.Copy(Path.Combine(source, "bundle.json"), Path.Combine(map, "bundle.json"));
-        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(source, "outpost.scene.json")))!.AsObject();
-        scene["name"] = CaptureMap;
-        var spawns = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Spawn Points")!["children"]!.AsArray();
         int placed = 0;
-        foreach (JsonNode? spawn in spawns)
+        CopyOutpost(root, CaptureMap, spawn =>
         {
-            if (!((string)spawn!["name"]!).StartsWith("Team1 ", StringComparison.Ordinal))
-                continue;
+            if (!((string)spawn["name"]!).StartsWith("Team1 ", StringComparison.Ordinal))
+                return;
             // Zone B is the 14 m square around the map's middle; its crates stand at x 5, z 4.
             spawn["position"] = new JsonArray(-4.5 + placed % 3 * 1.5, 0, -5 + placed / 3 * 1.5);
             placed++;
-        }
-        File.WriteAllText(Path.Combine(map, CaptureMap + ".scene.json"), scene.ToJsonString());
+        });
 
         foreach (string version in Directory.GetDirectories(Path.Combine(root, "json")))
         {
@@ -77,6 +72,37 @@ public sealed class MatchContent
             File.WriteAllText(path, rows.ToJsonString());
         }
         return Build(root, "capture");
+    }
+
+    // Team1 spawns on the open ground west of its base, looking north; Team2 faces it from the north.
+    private static MatchContent BuildDuel()
+    {
+        string root = Path.Combine(ScratchRoot(), "duel-content");
+        Copy(Repository(), root);
+        CopyOutpost(root, DuelMap, spawn =>
+        {
+            bool first = ((string)spawn["name"]!).StartsWith("Team1 ", StringComparison.Ordinal);
+            spawn["position"] = new JsonArray(-14, 0, first ? -80 : -80 + DuelDistance);
+            spawn["rotation"] = new JsonArray(0, first ? 0 : 180, 0);
+        });
+        return Build(root, "duel");
+    }
+
+    // A copy of the outpost under another name, each of its spawn points changed as given.
+    private static void CopyOutpost(string root, string name, Action<JsonObject> changeSpawn)
+    {
+        string source = Path.Combine(root, "bundles", "outpost");
+        string map = Path.Combine(root, "bundles", name);
+        Directory.CreateDirectory(map);
+        File.Copy(Path.Combine(source, "materials.bytes"), Path.Combine(map, "materials.bytes"));
+        // The outpost's own list of assets from elsewhere, such as its sounds, goes with it.
+        if (File.Exists(Path.Combine(source, "bundle.json")))
+            File.Copy(Path.Combine(source, "bundle.json"), Path.Combine(map, "bundle.json"));
+        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(source, "outpost.scene.json")))!.AsObject();
+        scene["name"] = name;
+        foreach (JsonNode? spawn in scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Spawn Points")!["children"]!.AsArray())
+            changeSpawn(spawn!.AsObject());
+        File.WriteAllText(Path.Combine(map, name + ".scene.json"), scene.ToJsonString());
     }
 
     private static MatchContent Build(string root, string name)

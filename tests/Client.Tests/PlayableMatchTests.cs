@@ -1,0 +1,101 @@
+using System.Text.RegularExpressions;
+
+namespace Ostrelan.Client.Tests;
+
+/// <summary>
+/// Offline practice in a window, played through the client's input as a player would: taps on the fire button
+/// shoot the bot standing in front until it falls, W A S D walk, drags on the look half turn and tilt the view,
+/// and a tap crouches.
+/// </summary>
+public sealed partial class PlayableMatchTests
+{
+    // The bot is shot first, with the aim the spawn gives: each fire tap kicks the view up, and the drag after it
+    // pulls the aim back down about as far. Then the soldier walks, turns, tilts, crouches and shows the body.
+    private const string Script =
+        """
+        frames 3
+        key Return 0.1
+        wait-log Game started
+        seconds 1
+        shot {shots}/start.png
+        press 0.75 0.5
+        drag 0 -16 4
+        release
+        repeat-until-log was killed by Recruit
+        press-on Shoot
+        frames 2
+        release
+        seconds 0.3
+        press 0.75 0.5
+        drag 0 -9 3
+        release
+        end
+        press 0.75 0.5
+        drag 0 16 4
+        release
+        seconds 1
+        key W 0.5
+        key A 0.3
+        key D 0.3
+        key S 0.5
+        press 0.75 0.5
+        drag 240 0 30
+        release
+        seconds 0.3
+        shot {shots}/turned.png
+        press 0.75 0.5
+        drag -240 0 30
+        release
+        press 0.75 0.6
+        drag 0 60 20
+        release
+        seconds 0.3
+        shot {shots}/up.png
+        press 0.75 0.4
+        drag 0 -60 20
+        release
+        press-on Stance Button
+        frames 2
+        release
+        seconds 1
+        shot {shots}/crouched.png
+        press-on Stance Button
+        frames 2
+        release
+        seconds 1
+        key D 0.8
+        press 0.75 0.5
+        drag 0 -40 10
+        release
+        seconds 0.5
+        shot {shots}/fallen.png
+        quit 0
+        """;
+
+    [GeneratedRegex(@"Player (.+) was killed by Recruit")]
+    private static partial Regex Kill();
+
+    [SkippableFact]
+    public void Walking_turning_tilting_crouching_and_firing_from_the_window_kill_the_bot_in_front()
+    {
+        WindowSmokeTests.RequireDisplay();
+        using var client = new ClientRun("ostrelan-play-");
+        string shots = Path.Combine(client.Root, "shots");
+        string script = Path.Combine(client.Root, "play.txt");
+        File.WriteAllText(script, Script.Replace("{shots}", shots, StringComparison.Ordinal));
+
+        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(240),
+            "--practice", "--bot-ahead", "5", "--input-script", script);
+
+        Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
+        Assert.Contains("Bot of Team2 placed 5 m in front of Recruit", stdout, StringComparison.Ordinal);
+        Assert.Contains("Stand > Crouch", stdout, StringComparison.Ordinal);
+        Assert.Matches(Kill(), stdout);
+        string[] names = ["start", "turned", "up", "crouched", "fallen"];
+        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(shots, n + ".png")), n + " was not saved: " + stdout));
+        string start = Path.Combine(shots, "start.png");
+        // The breath sways the view a little; a turn or a tilt moves most of it.
+        Assert.True(ClientRun.ShareOfDifferentPixels(start, Path.Combine(shots, "turned.png")) > 0.2, "The turn did not turn the view.");
+        Assert.True(ClientRun.ShareOfDifferentPixels(start, Path.Combine(shots, "up.png")) > 0.2, "The tilt did not tilt the view.");
+    }
+}
