@@ -9,8 +9,10 @@ namespace Ostrelan.Client.Tests;
 /// </summary>
 public sealed partial class PlayableMatchTests
 {
-    // The bot is shot first, with the aim the spawn gives: each fire tap kicks the view up, and the drag after it
-    // pulls the aim back down about as far. Then the soldier walks, turns, tilts, crouches and shows the body.
+    // The bot is shot first, from the spawn. Each shot kicks the view, so before each one the aim is set afresh:
+    // dragged down to the stance's limit, then up to the chest of the bot in front, and held still a moment for
+    // the spread that aiming opens to close. Then the soldier walks,
+    // turns, tilts, crouches and shows the body.
     private const string Script =
         """
         frames 3
@@ -18,22 +20,21 @@ public sealed partial class PlayableMatchTests
         wait-log Game started
         seconds 1
         shot {shots}/start.png
-        press 0.75 0.5
-        drag 0 -16 4
-        release
         repeat-until-log was killed by Recruit
+        press 0.75 0.2
+        drag 0 -300 10
+        release
+        press 0.75 0.8
+        drag 0 144 36
+        release
+        seconds 1
         press-on Shoot
         frames 2
         release
         seconds 0.3
-        press 0.75 0.5
-        drag 0 -9 3
-        release
         end
-        press 0.75 0.5
-        drag 0 16 4
-        release
         seconds 1
+        shot {shots}/shot.png
         key W 0.5
         key A 0.3
         key D 0.3
@@ -46,6 +47,8 @@ public sealed partial class PlayableMatchTests
         press 0.75 0.5
         drag -240 0 30
         release
+        seconds 0.3
+        shot {shots}/level.png
         press 0.75 0.6
         drag 0 60 20
         release
@@ -89,13 +92,13 @@ public sealed partial class PlayableMatchTests
 
         Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
         Assert.Contains("Bot of Team2 placed 5 m in front of Recruit", stdout, StringComparison.Ordinal);
-        Assert.Contains("Stand > Crouch", stdout, StringComparison.Ordinal);
+        Assert.Contains("Stand > Crouch", stdout + stderr, StringComparison.Ordinal);
         Assert.Matches(Kill(), stdout);
-        string[] names = ["start", "turned", "up", "crouched", "fallen"];
+        string[] names = ["start", "shot", "turned", "level", "up", "crouched", "fallen"];
         Assert.All(names, n => Assert.True(File.Exists(Path.Combine(shots, n + ".png")), n + " was not saved: " + stdout));
-        string start = Path.Combine(shots, "start.png");
+        string Shot(string name) => Path.Combine(shots, name + ".png");
         // The breath sways the view a little; a turn or a tilt moves most of it.
-        Assert.True(ClientRun.ShareOfDifferentPixels(start, Path.Combine(shots, "turned.png")) > 0.2, "The turn did not turn the view.");
-        Assert.True(ClientRun.ShareOfDifferentPixels(start, Path.Combine(shots, "up.png")) > 0.2, "The tilt did not tilt the view.");
+        Assert.True(ClientRun.ShareOfDifferentPixels(Shot("shot"), Shot("turned")) > 0.2, "The turn did not turn the view.");
+        Assert.True(ClientRun.ShareOfDifferentPixels(Shot("level"), Shot("up")) > 0.2, "The tilt did not tilt the view.");
     }
 }
