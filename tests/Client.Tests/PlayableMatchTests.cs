@@ -9,7 +9,7 @@ namespace Ostrelan.Client.Tests;
 /// </summary>
 public sealed partial class PlayableMatchTests
 {
-    // The bot is shot first, from the spawn. Each shot kicks the view, so before each one the aim is set afresh:
+    // The bot is shot first, from the spawn. Each shot kicks the view, so before each pair the aim is set afresh:
     // dragged down to the stance's limit, then up to the chest of the bot in front, and held still a moment for
     // the spread that aiming opens to close. Then the soldier walks,
     // turns, tilts, crouches and shows the body.
@@ -22,12 +22,16 @@ public sealed partial class PlayableMatchTests
         shot {shots}/start.png
         repeat-until-log was killed by Recruit
         press 0.75 0.2
-        drag 0 -300 10
+        drag 0 -300 5
         release
         press 0.75 0.8
-        drag 0 144 36
+        drag 0 148.3 13
         release
         seconds 1
+        press-on Shoot
+        frames 2
+        release
+        seconds 0.4
         press-on Shoot
         frames 2
         release

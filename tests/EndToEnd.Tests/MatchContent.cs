@@ -14,7 +14,7 @@ public sealed class MatchContent
     public const string CaptureMap = "capture";
     public const float CaptureSpeed = 50f;
     public const string DuelMap = "duel";
-    public const float DuelDistance = 5f;
+    public const float DuelDistance = 3f;
 
     private static readonly Lazy<MatchContent> RepositoryBuild = new(() => Build(Repository(), "repository"));
     private static readonly Lazy<MatchContent> CaptureBuild = new(BuildCapture);

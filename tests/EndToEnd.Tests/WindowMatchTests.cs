@@ -9,7 +9,7 @@ public sealed class WindowMatchTests
 {
     private static readonly TimeSpan Start = TimeSpan.FromSeconds(90);
 
-    // As a player would: a few steps, then before each shot the aim set afresh (each shot kicks the view),
+    // As a player would: a few steps, then before each pair of shots the aim set afresh (each shot kicks the view),
     // dragged down to the stance's limit, then up to the chest of the enemy in front, and held still a moment for
     // the spread that aiming opens to close.
     private const string Script =
@@ -20,12 +20,16 @@ public sealed class WindowMatchTests
         key S 0.3
         repeat-until-log was killed by alice
         press 0.75 0.2
-        drag 0 -300 10
+        drag 0 -300 5
         release
         press 0.75 0.8
-        drag 0 144 36
+        drag 0 148.3 13
         release
         seconds 1
+        press-on Shoot
+        frames 2
+        release
+        seconds 0.4
         press-on Shoot
         frames 2
         release
@@ -51,11 +55,18 @@ public sealed class WindowMatchTests
         GameProcess bob = match.StartClient("bob");
         GameProcess alice = match.StartWindowClient("alice", "--input-script", match.WriteFile("duel.txt", Script));
 
-        await alice.WaitForLine("Game started", Start);
-        await bob.WaitForLine("Game started", Start);
-        await server.WaitForLine("Player bob was killed by alice", Start);
-        await alice.WaitForLine("Player bob was killed by alice", Start);
-        await bob.WaitForLine("Player bob was killed by alice", Start);
+        try
+        {
+            await alice.WaitForLine("Game started", Start);
+            await bob.WaitForLine("Game started", Start);
+            await server.WaitForLine("Player bob was killed by alice", Start);
+            await alice.WaitForLine("Player bob was killed by alice", Start);
+            await bob.WaitForLine("Player bob was killed by alice", Start);
+        }
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            throw new Xunit.Sdk.XunitException($"{e.Message}\n--- alice:\n{alice.Output}\n--- bob:\n{bob.Output}");
+        }
         Assert.True(server.HasLine("Player bob took"), server.Output);
     }
 }
