@@ -138,7 +138,18 @@ internal static class ContentMaps
 {
     private static readonly Lazy<string> Build = new(() =>
     {
-        string output = Path.Combine(Path.GetTempPath(), $"ostrelan-content-maps-{Environment.ProcessId}");
+        string output = Directory.CreateTempSubdirectory("ostrelan-content-maps-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(output, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        };
         return ContentPacker.Pack(RepositoryContent.Root, output, "b1").BundleDirectory;
     });
 
