@@ -49,6 +49,36 @@ public sealed class TerrainSurfaceTests : GameTest
     }
 
     [Fact]
+    public void A_bundle_s_damaged_splat_map_and_unmarked_speed_texture_are_dropped_with_their_errors()
+    {
+        var painted = new Texture2D(2, 2);
+        painted.Fill(new Color(0f, 1f, 0f, 1f));
+        byte[] png = ImageConversion.EncodeToPNG(painted);
+        const string scene = """
+            { "format": 1, "name": "field", "objects": [ { "name": "Ground", "primitive": "plane", "components": [
+              { "type": "TerrainMaterialPropertiesForMesh", "fields": { "Layer2G": "Grass",
+                "SplatMapOverride": { "asset": "splat" }, "SpeedMultiplierOverride": { "asset": "speed" } } } ] } ] }
+            """;
+        VeskCo.Osk.Loading.MapSceneComponents.Register();
+        Ostrelan.Platform.Bundles.AssetBundle.LoadFromMemory(new Ostrelan.Platform.Bundles.BundleWriter("field")
+            .Add("field", Ostrelan.Platform.Bundles.AssetKind.Scene, System.Text.Encoding.UTF8.GetBytes(scene), ".scene.json")
+            .Add("splat", Ostrelan.Platform.Bundles.AssetKind.Texture, png[..^16], ".png", readable: true)
+            .Add("speed", Ostrelan.Platform.Bundles.AssetKind.Texture, png, ".png")
+            .ToArray());
+
+        SceneManager.LoadSceneNow("field");
+        var surface = SceneObject.Find("Ground")!.GetComponent<TerrainMaterialPropertiesForMesh>()!;
+
+        Assert.Null(surface.LowResSplatmap);
+        Assert.Null(surface.SpeedMultiplierOverride);
+        Assert.False(surface.TryGetMaterial(At(Vector2.One * 0.5f), out MaterialType material));
+        Assert.Equal(MaterialType.Dirt, material);
+        Assert.Contains(Errors, e => e.Contains("The image 'splat' cannot be made readable: the file is truncated"));
+        Assert.Contains(Errors, e => e.Contains("The SplatMapOverride was texture not readable."));
+        Assert.Contains(Errors, e => e.Contains("The SpeedMultiplierOverride texture was not readable."));
+    }
+
+    [Fact]
     public void A_material_s_splat_map_is_copied_readable_at_512_and_read_there()
     {
         var splat = Solid(new Color(0f, 0f, 1f, 1f));
