@@ -94,7 +94,8 @@ public sealed class SoundManager : Behaviour
             _masterMixer?.SetFloat(EffectsVolumeParameter, SilentDb);
     }
 
-    private static bool Open => Instance is { SoundEnabled: true };
+    /// <summary>Whether a manager exists and lets effects start.</summary>
+    public static bool Open => Instance is { SoundEnabled: true };
 
     /// <summary>Plays the source's own clip while effects are on.</summary>
     public static void Play(AudioSource source)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostrelan.Game.Tests.Match;
 using Ostrelan.Platform;
 using Tavrin.Network;
+using VeskCo.Utils;
 
 namespace Ostrelan.Game.Tests.Soldier;
 
@@ -20,6 +21,7 @@ public sealed class FootstepTests : GameTest
     public FootstepTests()
     {
         ContentMaps.LoadSpeeds();
+        SoundManager.Ensure();
         _session = new LobbySession();
         _session.Parameters.Values["speed"] = 5f;
         _session.Parameters.Values["crouch_speed"] = 2.5f;
@@ -101,7 +103,7 @@ public sealed class FootstepTests : GameTest
     }
 
     [Fact]
-    public void Steps_farther_than_20_m_from_the_listener_are_dropped()
+    public void Steps_farther_than_20_m_from_the_listener_or_with_the_sound_off_are_dropped()
     {
         var spot = new SceneObject("spot");
         _ears.Follow = spot.Transform;
@@ -110,10 +112,14 @@ public sealed class FootstepTests : GameTest
         var far = Listen(2.0);
         spot.Transform.Position = Own.Transform.Position + new Vector3(15f, 0f, 0f);
         var near = Listen(2.0);
+        Settings.SetBool(SoundManager.SoundSetting, false);
+        var muted = Listen(2.0);
 
         Assert.Empty(far.OnBob);
         Assert.Empty(far.Own);
         Assert.NotEmpty(near.OnBob);
+        Assert.Empty(muted.OnBob);
+        Assert.Empty(muted.Own);
     }
 
     [Fact]

@@ -8,7 +8,8 @@ using Ostrelan.Platform.Audio;
 /// Plays a footstep from the map's surface tables each time the model's walking clips raise their step event, so
 /// steps keep the walking or running rhythm and every copy of a soldier sounds its owner's ground (its terrain's
 /// sound material travels in the soldier's state). Only the heavier of two blended clips sounds; nothing plays
-/// farther than 20 m from the listener, and the component is never added on a dedicated server.
+/// farther than 20 m from the listener or while the "Sound" setting is off, and the component is never added on a
+/// dedicated server.
 /// </summary>
 public sealed class PlayerFootSteps : Behaviour
 {
@@ -65,6 +66,8 @@ public sealed class PlayerFootSteps : Behaviour
     /// <summary>The animation event of a step.</summary>
     public void FootStepsEvent(AnimationEvent e)
     {
+        if (!SoundManager.Open)
+            return;
         if (Animator is not { } animator || Audio is not { } audio || LeftFoot is not { } foot || GetAudioListener() is not { } listener)
             return;
         if (Vector3.DistanceSquared(listener.AudioListenerTransform.Position, foot.Position) > MaxDistanceSquared)
