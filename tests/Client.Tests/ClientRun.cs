@@ -90,6 +90,32 @@ internal sealed class ClientRun : IDisposable
         }
     }
 
+    /// <summary>The share of sampled pixels of the pale blue sky: it grows as the view looks up.</summary>
+    public static double SkyShare(string path)
+    {
+        var image = RL.LoadImage(path);
+        try
+        {
+            int sky = 0, count = 0;
+            for (int y = 0; y < image.Height; y += 4)
+            {
+                for (int x = 0; x < image.Width; x += 4)
+                {
+                    var p = RL.GetImageColor(image, x, y);
+                    count++;
+                    if (p.B > 150 && p.B - p.R > 40 && p.B > p.G)
+                        sky++;
+                }
+            }
+
+            return (double)sky / count;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         try

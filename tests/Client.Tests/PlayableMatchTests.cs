@@ -104,5 +104,59 @@ public sealed partial class PlayableMatchTests
         // The breath sways the view a little; a turn or a tilt moves most of it.
         Assert.True(ClientRun.ShareOfDifferentPixels(Shot("shot"), Shot("turned")) > 0.2, "The turn did not turn the view.");
         Assert.True(ClientRun.ShareOfDifferentPixels(Shot("level"), Shot("up")) > 0.2, "The tilt did not tilt the view.");
+        // A drag up looks up: more of the sky.
+        Assert.True(ClientRun.SkyShare(Shot("up")) > ClientRun.SkyShare(Shot("level")) + 0.1, "A drag up did not look up.");
+    }
+
+    // The Pro preset: a quick click on the movement half scopes, one on the look half changes stance.
+    private const string ProScript =
+        """
+        frames 3
+        key Return 0.1
+        wait-log Game started
+        seconds 1
+        shot {shots}/unscoped.png
+        press 0.3 0.3
+        frames 2
+        release
+        seconds 1.5
+        shot {shots}/scoped.png
+        press 0.75 0.6
+        drag 0 30 10
+        release
+        seconds 0.5
+        shot {shots}/scoped-up.png
+        press 0.3 0.3
+        frames 2
+        release
+        seconds 1
+        press 0.75 0.3
+        frames 2
+        release
+        seconds 1
+        quit 0
+        """;
+
+    [SkippableFact]
+    public void In_the_pro_preset_taps_scope_and_crouch_and_a_drag_up_looks_up_through_the_scope()
+    {
+        WindowSmokeTests.RequireDisplay();
+        using var client = new ClientRun("ostrelan-pro-");
+        string data = Path.Combine(client.Root, "data");
+        Directory.CreateDirectory(data);
+        var preferences = new Ostrelan.Platform.PreferenceStore(Path.Combine(data, Ostrelan.Platform.Preferences.FileName));
+        preferences.SetInt(VeskCo.Utils.Settings.GetKey(ControlsPreset.PresetKey), (int)ControlsPreset.Preset.RightHandedPro);
+        preferences.Save();
+        string shots = Path.Combine(client.Root, "shots");
+        string script = Path.Combine(client.Root, "pro.txt");
+        File.WriteAllText(script, ProScript.Replace("{shots}", shots, StringComparison.Ordinal));
+
+        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(180), "--practice", "--bot-ahead", "7", "--input-script", script);
+
+        Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
+        Assert.Contains("Stand > Crouch", stdout + stderr, StringComparison.Ordinal);
+        string Shot(string name) => Path.Combine(shots, name + ".png");
+        Assert.True(ClientRun.ShareOfDifferentPixels(Shot("unscoped"), Shot("scoped")) > 0.2, "The tap did not scope.");
+        Assert.True(ClientRun.SkyShare(Shot("scoped-up")) > ClientRun.SkyShare(Shot("scoped")) + 0.1, "A drag up did not look up through the scope.");
     }
 }
