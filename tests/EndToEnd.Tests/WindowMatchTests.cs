@@ -2,7 +2,7 @@ namespace Ostrelan.EndToEnd.Tests;
 
 /// <summary>
 /// A match through the dedicated server with a player in the game window: its input, played from a script as
-/// a player's mouse and keys would give it, walks, turns and fires at the enemy standing in front, a headless
+/// a player's mouse and keys would give it, steps, aims and fires at the enemy standing in front, a headless
 /// client, until the enemy falls, and both clients see it dead.
 /// </summary>
 public sealed class WindowMatchTests
