@@ -57,6 +57,16 @@ public sealed class AimDispersionTests
     public void Turning_the_view_opens_the_circle_unless_tiny_or_holding_breath(float pitch, float yaw, bool holding, float expected) =>
         Assert.Equal(expected, AimDispersion.AfterLook(1f, pitch, yaw, holding), 0.0001f);
 
+    // The threshold is a turn rate: the breath's sway over a slow frame stays below it, a real turn does not.
+    [Theory]
+    [InlineData(20f, 0.06f, 1f)]
+    [InlineData(20f, 0.12f, 1.036f)]
+    [InlineData(60f, 0.04f, 1.012f)]
+    [InlineData(120f, 0.02f, 1.006f)]
+    [InlineData(120f, 0.01f, 1f)]
+    public void The_look_threshold_scales_with_the_frame_s_length(float framesPerSecond, float turn, float expected) =>
+        Assert.Equal(expected, AimDispersion.AfterLook(1f, turn, 0f, false, 1f / framesPerSecond), 0.0001f);
+
     [Theory]
     [InlineData(StressType.ByHit, 2f, 8f)]
     [InlineData(StressType.ByGrenade, 2f, 8f)]

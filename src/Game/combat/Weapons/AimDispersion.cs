@@ -68,11 +68,16 @@ public sealed class AimDispersion
     public static float StressMultiplier(float maxStressStrength, float normalizedStress, float strength) =>
         Math.Clamp(1f - MathF.Min(maxStressStrength, normalizedStress * strength * StressEnhance), 0f, 1f);
 
-    /// <summary>The circle after the view turned by these angles in one frame; holding breath keeps it steady.</summary>
-    public static float AfterLook(float radius, float pitchDelta, float yawDelta, bool holdingBreath)
+    /// <summary>
+    /// The circle after the view turned by these angles in one frame; holding breath keeps it steady. The
+    /// threshold is a turn within a 60th of a second, scaled to the frame's length: on a slow frame the breath's
+    /// sway of several physics steps adds up past the bare threshold and would keep the circle open for ever.
+    /// </summary>
+    public static float AfterLook(float radius, float pitchDelta, float yawDelta, bool holdingBreath, float deltaTime = 1f / 60f)
     {
         float turn = MathF.Sqrt(pitchDelta * pitchDelta + yawDelta * yawDelta);
-        return turn > LookThreshold && !holdingBreath ? radius + LookGrowth * turn : radius;
+        float threshold = LookThreshold * (deltaTime > 0f ? deltaTime * 60f : 1f);
+        return turn > threshold && !holdingBreath ? radius + LookGrowth * turn : radius;
     }
 
     /// <summary>

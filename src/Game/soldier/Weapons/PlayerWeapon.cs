@@ -245,7 +245,7 @@ public sealed partial class PlayerWeapon : IPlayerWeapon, IWeaponOwner, ILateUpd
         float dy = DeltaAngle(_yawLastFrame, yaw);
         _pitchLastFrame = pitch;
         _yawLastFrame = yaw;
-        _radius = AimDispersion.AfterLook(Radius, dp, dy, IsHoldingBreath);
+        _radius = AimDispersion.AfterLook(Radius, dp, dy, IsHoldingBreath, deltaTime);
         float floor = IsHoldingBreath ? MinHoldingRadius : MinRadius;
         _radius = _dispersion.Shrink(Radius, floor, AimCircleMultiplier, deltaTime);
     }
