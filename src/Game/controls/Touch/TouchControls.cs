@@ -18,6 +18,16 @@ public static class TouchControls
     private static readonly Color ButtonIdle = new(1f, 1f, 1f, 0.35f);
     private static readonly Color ButtonPressed = new(1f, 1f, 1f, 0.6f);
 
+    // Drawn large, so the round pictures are made at about their on-screen size to keep the edge sharp.
+    private const int PictureSize = 128;
+    private static Sprite? _disc;
+    private static Sprite? _ring;
+
+    private static Sprite Disc => _disc ??= RoundSprites.Disc(PictureSize, "touch disc");
+
+    // A bright rim around a faint inside, so the joystick base reads as a ring over any background.
+    private static Sprite Ring => _ring ??= RoundSprites.Ring(PictureSize, thickness: 6f, fill: 0.4f, name: "joystick ring");
+
     public static MovementControls Create(Transform canvas)
     {
         var root = RectTransform.Create("Touch Controls", canvas);
@@ -40,6 +50,7 @@ public static class TouchControls
         joystick.Pivot = new Vector2(0.5f, 0.5f);
         joystick.SizeDelta = new Vector2(JoystickSize, JoystickSize);
         var ring = joystick.SceneObject.AddComponent<Image>();
+        ring.Sprite = Ring;
         ring.Color = new Color(1f, 1f, 1f, 0.18f);
         ring.RaycastTarget = false;
 
@@ -78,6 +89,7 @@ public static class TouchControls
         var rect = RectTransform.Create(name, handle);
         Stretch(rect, Vector2.Zero, Vector2.One);
         var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = Disc;
         image.Color = color;
         image.RaycastTarget = false;
         return image;
@@ -112,7 +124,9 @@ public static class TouchControls
         var button = RectTransform.Create(key, parent);
         button.Pivot = new Vector2(0.5f, 0.5f);
         button.SizeDelta = new Vector2(size, size);
-        button.SceneObject.AddComponent<Image>().Color = ButtonIdle;
+        var face = button.SceneObject.AddComponent<Image>();
+        face.Sprite = Disc;
+        face.Color = ButtonIdle;
         var text = Caption(button.Transform, label, 20f);
         Stretch(text.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.One);
         ControlElement.Add(button.SceneObject, key);
