@@ -10,8 +10,9 @@ namespace Ostrelan.Client.Tests;
 public sealed partial class PlayableMatchTests
 {
     // The bot is shot first, from the spawn. Each shot kicks the view, so before each pair the aim is set afresh:
-    // dragged down to the stance's limit, then up to the chest of the bot in front, and held still a moment for
-    // the spread that aiming opens to close. Then the soldier walks,
+    // dragged down to the stance's limit, then up to the chest of the bot in front and a degree to the left against
+    // the breath's steady drift to the right, and held still a moment for the spread that aiming opens to close.
+    // Then the soldier walks,
     // turns, tilts, crouches and shows the body.
     private const string Script =
         """
@@ -25,7 +26,7 @@ public sealed partial class PlayableMatchTests
         drag 0 -300 5
         release
         press 0.75 0.8
-        drag 0 148.3 13
+        drag -3.3 148.3 13
         release
         seconds 1
         press-on Shoot

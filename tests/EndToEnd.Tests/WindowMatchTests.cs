@@ -10,8 +10,9 @@ public sealed class WindowMatchTests
     private static readonly TimeSpan Start = TimeSpan.FromSeconds(90);
 
     // As a player would: a few steps, then before each pair of shots the aim set afresh (each shot kicks the view),
-    // dragged down to the stance's limit, then up to the chest of the enemy in front, and held still a moment for
-    // the spread that aiming opens to close.
+    // dragged down to the stance's limit, then up to the chest of the enemy in front and a degree to the left
+    // against the breath's steady drift to the right (about half a degree a second, which otherwise turns the view
+    // off the enemy within half a minute of misses), and held still a moment for the spread that aiming opens to close.
     private const string Script =
         """
         wait-log Game started
@@ -23,7 +24,7 @@ public sealed class WindowMatchTests
         drag 0 -300 5
         release
         press 0.75 0.8
-        drag 0 148.3 13
+        drag -3.3 148.3 13
         release
         seconds 1
         press-on Shoot
