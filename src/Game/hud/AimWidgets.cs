@@ -8,7 +8,7 @@ public static class AimWidgets
     private static Sprite? _ring;
 
     /// <summary>A thin white ring with soft edges, for the circle and the reload fill.</summary>
-    public static Sprite Ring => _ring ??= MakeRing();
+    public static Sprite Ring => _ring ??= RoundSprites.Ring(128, thickness: 3f);
 
     public static (DispersionCircle Circle, Crosshair Reload) Create(RectTransform canvas)
     {
@@ -66,24 +66,5 @@ public static class AimWidgets
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = size;
         return rect;
-    }
-
-    private static Sprite MakeRing()
-    {
-        const int size = 128;
-        var texture = new Texture2D(size, size) { Name = "ring", WrapMode = TextureWrapMode.Clamp };
-        float outer = size / 2f, inner = outer - 4f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - outer, dy = y + 0.5f - outer;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float coverage = Math.Clamp(MathF.Min(outer - d, d - inner), 0f, 1f);
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage));
-            }
-        }
-        texture.Apply();
-        return Sprite.Create(texture, name: "ring");
     }
 }

@@ -17,7 +17,7 @@ public static class UIArt
     public static Sprite RightSide => _rightSide ??= Slant("trapezoid right", mirror: true);
 
     /// <summary>A filled disc with a soft edge.</summary>
-    public static Sprite Disc => _disc ??= MakeDisc();
+    public static Sprite Disc => _disc ??= RoundSprites.Disc(64);
 
     private static Sprite Slant(string name, bool mirror)
     {
@@ -37,24 +37,5 @@ public static class UIArt
 
         texture.Apply();
         return Sprite.Create(texture, name: name);
-    }
-
-    private static Sprite MakeDisc()
-    {
-        const int size = 64;
-        var texture = new Texture2D(size, size) { Name = "disc", WrapMode = TextureWrapMode.Clamp };
-        float r = size / 2f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage));
-            }
-        }
-
-        texture.Apply();
-        return Sprite.Create(texture, name: "disc");
     }
 }
