@@ -74,8 +74,12 @@ public static class Engine
         return null;
     }
 
-    /// <summary>Per-world state of a platform service (lists of live cameras, colliders and so on); dropped by <see cref="Reset"/>.</summary>
-    internal static T State<T>() where T : class, new()
+    /// <summary>
+    /// Per-world state of a service (lists of live cameras, colliders, a library's or the game's own state):
+    /// one instance of <typeparamref name="T"/> per world, made on first use and dropped by <see cref="Reset"/>.
+    /// Main thread only.
+    /// </summary>
+    public static T State<T>() where T : class, new()
     {
         var states = World.States;
         if (!states.TryGetValue(typeof(T), out var state))
@@ -86,6 +90,9 @@ public static class Engine
 
         return (T)state;
     }
+
+    /// <summary>Replaces this world's state of type <typeparamref name="T"/>, so its next use starts afresh.</summary>
+    public static void ClearState<T>() where T : class => World.States.Remove(typeof(T));
 
     /// <summary>Number of coroutines waiting; for diagnostics and tests.</summary>
     public static int CoroutineCount => World.Coroutines.Count;
