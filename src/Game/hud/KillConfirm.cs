@@ -46,6 +46,7 @@ public sealed class KillConfirm : Behaviour
     private readonly List<PlayerBehaviour> _players = new();
     private PlayerBehaviour? _localPlayer;
     private bool _loaded;
+    private string _shownXp = string.Empty;
 
     /// <summary>XP of the last kill shown.</summary>
     public int TotalKillNumber { get; private set; }
@@ -128,6 +129,14 @@ public sealed class KillConfirm : Behaviour
         bool hit = victimLife?.HitList.Any(c => ReferenceEquals(c, local)) ?? false;
         KillBanner banner = Choose(victim.IsPlayer, ReferenceEquals(victim, local), record.From is { } from && ReferenceEquals(from, local),
             suppressed, hit, !local.IsDead);
+        Show(banner, victim, record.BodyPart == BodyPartType.Head);
+        return banner;
+    }
+
+    /// <summary>Shows a banner about the victim: its title, name and XP line, and for a head-shot kill the bonus line later.</summary>
+    public void Show(KillBanner banner, CharacterBehaviour victim, bool headshot)
+    {
+        _shownXp = string.Empty;
         switch (banner)
         {
             case KillBanner.Kill:
@@ -138,7 +147,7 @@ public sealed class KillConfirm : Behaviour
                     TotalKillNumber = xp;
                     WriteXp(victim, "+" + xp.ToString(CultureInfo.InvariantCulture));
                 }
-                if (record.BodyPart == BodyPartType.Head)
+                if (headshot)
                     ShowFor(SecondaryXpBonus, HeadshotDelay);
                 break;
             case KillBanner.SuppressionAssist:
@@ -147,8 +156,10 @@ public sealed class KillConfirm : Behaviour
             case KillBanner.Assist:
                 ShowAssist("Assist", Rewards.KillAssistKey, victim);
                 break;
+            default:
+                return;
         }
-        return banner;
+        PlatformLog.Log($"Kill banner: {Title?.Content} {victim.Name.ToUpperInvariant()} {_shownXp}".TrimEnd());
     }
 
     private void ShowAssist(string state, string key, CharacterBehaviour victim)
@@ -168,6 +179,7 @@ public sealed class KillConfirm : Behaviour
                 EnumsHelper.RoleToString(victim.Role, capitalized: true));
         if (PrimaryXp is not null)
             PrimaryXp.Content = xp;
+        _shownXp = xp;
         ShowFor(PrimaryXpBonus, 0f);
     }
 
