@@ -74,9 +74,12 @@ public sealed class UIGunInfo : LateBehaviour
             Render(watched, CameraModeController.Current?.CurrentMode ?? CameraMode.None);
     }
 
-    public void Render(CharacterBehaviour watched, CameraMode mode)
+    public void Render(CharacterBehaviour watched, CameraMode mode) => Render(mode, watched.PlayerWeapon?.CurrentWeapon);
+
+    /// <summary>The weapon in the watched soldier's hands: hidden in the death camera or without one.</summary>
+    public void Render(CameraMode mode, Weapon? weapon)
     {
-        if (mode == CameraMode.Dead || watched.PlayerWeapon?.CurrentWeapon is not { } weapon)
+        if (mode == CameraMode.Dead || weapon is null)
         {
             Hide();
             return;

@@ -295,4 +295,40 @@ public sealed class HudWidgetTests : GameTest
              "UIGunInfo.Reload() was called when in an invalid state. Controller.PlayerWeapon was null"],
             Errors);
     }
+
+    private sealed class Parameters(float magazine) : IWeaponParameters
+    {
+        public float Get(string key, float defaultValue) => key == "magazine_size" ? magazine : defaultValue;
+    }
+
+    [Fact]
+    public void The_weapon_panel_shows_rounds_over_the_magazine_and_the_reloading_notice_in_their_place()
+    {
+        var widgets = CombatWidgets.CreateUnderControls(_canvas);
+        widgets.CreateOverControls(_canvas);
+        UIGunInfo panel = widgets.GunInfo!;
+        var weapon = new SceneObject("weapon").AddComponent<BulletWeapon>();
+        weapon.Init(new Parameters(30f));
+        weapon.Magazine = 12;
+        bool Shows(SceneObject? part) => part is { ActiveSelf: true };
+
+        panel.Render(CameraMode.ThirdPerson, weapon);
+        Assert.Equal(("12", "/30"), (panel.BulletsText!.Content, panel.MagazineSizeText!.Content));
+        Assert.Equal((true, true, true, false), (Shows(panel.GunNameGroup), Shows(panel.Separator), Shows(panel.MagazineGroup), Shows(panel.ReloadingText)));
+
+        weapon.ReloadTimer = 2f;
+        weapon.Magazine = 30;
+        panel.Render(CameraMode.ThirdPerson, weapon);
+        Assert.Equal((false, false, false, true), (Shows(panel.GunNameGroup), Shows(panel.Separator), Shows(panel.MagazineGroup), Shows(panel.ReloadingText)));
+        Assert.Equal("30", panel.BulletsText.Content);
+
+        // The death camera hides it all; the next view shows the weapon again at once, not at its next reload.
+        panel.Render(CameraMode.Dead, weapon);
+        Assert.False(Shows(panel.ReloadingText) || Shows(panel.MagazineGroup));
+        panel.Render(CameraMode.SpectatorThirdPerson, weapon);
+        Assert.True(Shows(panel.ReloadingText));
+        weapon.ReloadTimer = 0f;
+        panel.Render(CameraMode.SpectatorThirdPerson, weapon);
+        Assert.Equal((true, false), (Shows(panel.MagazineGroup), Shows(panel.ReloadingText)));
+    }
 }
