@@ -260,7 +260,7 @@ public sealed class ContextTests : EngineTest
         });
         SceneManager.LoadScene("Scene");
         Frame();
-        Assert.Equal("from root", consumer!.AtAwake);
+        Assert.Equal("from root", consumer!.AtStart);
 
         // A restart destroys the project context; the scenes built after it still find the root.
         ProjectContext.DestroyInstance();
@@ -269,7 +269,7 @@ public sealed class ContextTests : EngineTest
         Assert.Equal("from root", CompositionRoot.TryResolve<Greeting>()?.Text);
         SceneManager.LoadScene("Scene");
         Frame();
-        Assert.Equal("from root", consumer!.AtAwake);
+        Assert.Equal("from root", consumer!.AtStart);
 
         Engine.Reset(manualClock: true);
         Assert.Null(CompositionRoot.Container);
