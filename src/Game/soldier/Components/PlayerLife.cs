@@ -196,12 +196,14 @@ public sealed class PlayerLife : IPlayerLife
         if (_inGameSoundCore is not { } sound || IsDedicatedServer(owner))
             return;
         bool killed = _life == 0;
+        string? played = null;
         if (owner.IsLocalPlayer)
         {
             if (killed)
                 sound.PlayPlayerKilled();
             else
                 sound.PlayPlayerHit();
+            played = killed ? "player killed" : "player hit";
         }
         else if (shooter is { IsLocalPlayer: true })
         {
@@ -209,7 +211,10 @@ public sealed class PlayerLife : IPlayerLife
                 sound.PlayEnemyKilled();
             else
                 sound.PlayEnemyHit();
+            played = killed ? "enemy killed" : "enemy hit";
         }
+        if (played is not null)
+            PlatformLog.Log($"Hit sound: {played} ({owner.Name})");
     }
 
     // A hit kicks the victim's own view by 0.3° each way, over the time the weapon's own kick of that size takes.
