@@ -331,4 +331,21 @@ public sealed class HudWidgetTests : GameTest
         panel.Render(CameraMode.SpectatorThirdPerson, weapon);
         Assert.Equal((true, false), (Shows(panel.MagazineGroup), Shows(panel.ReloadingText)));
     }
+
+    [Fact]
+    public void A_fade_out_stays_opaque_for_its_delay_then_fades_and_deactivates_its_object()
+    {
+        var fade = new SceneObject("fading").AddComponent<UIFadeOut>();
+        fade.Delay = 1f;
+        fade.Duration = 0.5f;
+        fade.SceneObject.SetActive(false);
+        fade.SceneObject.SetActive(true);
+
+        Run(0.95f);
+        Assert.Equal((true, 1f), (fade.SceneObject.ActiveSelf, fade.Canvas!.Alpha));
+        Run(0.3f);
+        Assert.Equal(0.5f, fade.Canvas.Alpha, 0.11f);
+        Run(0.3f);
+        Assert.False(fade.SceneObject.ActiveSelf);
+    }
 }

@@ -101,11 +101,7 @@ public sealed class PlayerLife : IPlayerLife
     private void OnLoadGame(IMatchManager manager) => _inGameSoundCore = new InGameSoundCore();
 
     /// <summary>The one-shots this life plays its hit and kill sounds through; made when the soldier is created.</summary>
-    public InGameSoundCore? InGameSoundCore
-    {
-        get => _inGameSoundCore;
-        internal set => _inGameSoundCore = value;
-    }
+    public InGameSoundCore? InGameSoundCore => _inGameSoundCore;
 
     /// <summary>
     /// The soldier has been created and loaded (a player's or a bot's creation event): its maximum life comes
