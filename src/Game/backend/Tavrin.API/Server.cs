@@ -77,8 +77,21 @@ public sealed class Server : IServer
 
     public static string? GetSessionTicket() => SessionTicketSource?.Invoke();
 
-    public static string GetFerrowickURL() =>
-        Config.LIVE ? LiveFerrowickUrl : "https://" + Host("ferrowick");
+    /// <summary>The environment variable that points the e-mail account site elsewhere, such as "http://127.0.0.1:24030".</summary>
+    public const string FerrowickUrlVariable = "OSTRELAN_FERROWICK";
+
+    /// <summary>
+    /// The e-mail account site: the environment variable when set, the live site, the local services in the
+    /// "localhost" environment, else the environment's host.
+    /// </summary>
+    public static string GetFerrowickURL()
+    {
+        if (Environment.GetEnvironmentVariable(FerrowickUrlVariable) is { Length: > 0 } fromEnvironment)
+            return fromEnvironment.TrimEnd('/');
+        if (Config.LIVE)
+            return LiveFerrowickUrl;
+        return UseDomain ? "https://" + Host("ferrowick") : $"http://{IP}:{BrantorPort}";
+    }
 
     /// <summary>
     /// The full URL of a path on this service. The path is sent as it is: a value taken from data goes in
