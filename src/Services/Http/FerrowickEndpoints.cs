@@ -26,7 +26,6 @@ public static class FerrowickEndpoints
     {
         app.MapPost("/login/register", (Delegate)((HttpContext http) => Run(http, Register)));
         app.MapPost("/login/", (Delegate)((HttpContext http) => Run(http, Login)));
-        app.MapPost("/login", (Delegate)((HttpContext http) => Run(http, Login)));
         app.MapPost("/login/resend_verification", (Delegate)((HttpContext http) => Run(http, Resend)));
         app.MapPost("/login/change_email", (Delegate)((HttpContext http) => Run(http, Change)));
         app.MapGet(VerifyPath, (HttpContext http, string? token) =>

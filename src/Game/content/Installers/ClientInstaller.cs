@@ -36,7 +36,6 @@ public class ClientInstaller : MonoInstaller
         Container.Bind<GameDataService, ITitleDataService, ICatalogDataService, IClientCatalogDataService>()
             .FromMethod(CreateGameDataService).AsSingle();
         Container.Bind<IPlayfabClientAPI>().To<PlayFabClientAPIHandler>().AsSingle();
-        Container.Bind<IAccountManagementService>().To<AccountManagementService>().AsSingle();
         Container.Bind<PlayFabPlayerAccountModel>().ToSelf().AsSingle();
         Container.Bind<UserStatsModel>().ToSelf().AsSingle();
         Container.Bind<ITimeService>().FromMethod(c => new TimeService(c.Container.Resolve<IPlayfabClientAPI>())).AsSingle();
@@ -47,6 +46,9 @@ public class ClientInstaller : MonoInstaller
         ContainerUtil.BindLateFromObjectInScene<OverlayManager>(Container);
         // The soldier tells its player why a stance change was refused.
         Container.Bind<IShortToast>().To<SceneToast>().AsSingle();
+
+        // The account services and the shop: their own installer, so this root only names it.
+        Container.Install<AccountServicesInstaller>();
 
         BindServiceHooks(Container);
     }

@@ -30,7 +30,7 @@ public sealed class AccountUserDataService : IAccountUserDataService
     private PlayerServiceCurrentCharacterIdChangedSignal? _currentCharacterIdChangedSignal;
     private SuccessPurchasingSignal? _successPurchasingSignal;
 
-    /// <param name="takeHeldFlag">Takes a held value out of the game state (false when none is held).</param>
+    /// <param name="takeHeldFlag">Takes a held flag out of the game state (false when none is held); the game state's when null.</param>
     public AccountUserDataService(
         IPlayfabClientAPI playfabClientAPI, IAccountManagementService accountManagementService, PlayFabUserDataModel userDataModel,
         IClientStatisticsService clientStatisticsService, IPlayerCharacterService playerCharacterService, Func<string, bool>? takeHeldFlag = null)
@@ -40,7 +40,7 @@ public sealed class AccountUserDataService : IAccountUserDataService
         _userDataModel = userDataModel ?? throw new ArgumentNullException(nameof(userDataModel));
         _clientStatisticsService = clientStatisticsService ?? throw new ArgumentNullException(nameof(clientStatisticsService));
         _playerCharacterService = playerCharacterService ?? throw new ArgumentNullException(nameof(playerCharacterService));
-        _takeHeldFlag = takeHeldFlag ?? (_ => false);
+        _takeHeldFlag = takeHeldFlag ?? (key => PersistentData.GetHeld(key, false) is true);
     }
 
     /// <summary>Keeps the current-soldier signal and follows successful purchases, subscribing once.</summary>
