@@ -128,7 +128,9 @@ public sealed class EmailServiceClient : IEmailServiceClient
         url = _baseUrl().TrimEnd('/') + path;
         if (IsAllowedAddress(url))
             return true;
-        Tavrin.Log.Log.Error($"{InsecureAddress} Refused: {new Uri(url, UriKind.RelativeOrAbsolute).GetLeftPart(UriPartial.Authority)}");
+        // Only the scheme and host: the address is a setting, but the path never carries anything worth logging either.
+        var where = Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : "an address that is not a URL";
+        Tavrin.Log.Log.Error($"{InsecureAddress} Refused: {where}");
         return false;
     }
 
