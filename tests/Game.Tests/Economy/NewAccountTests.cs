@@ -11,10 +11,21 @@ namespace Ostrelan.Game.Tests.Economy;
 /// <summary>A new account from its first log-in to a ready player, against the local services; e-mail accounts; other players.</summary>
 public sealed class NewAccountTests : AccountServicesTest
 {
+    private readonly Ticket _ticket = new();
+
     public NewAccountTests()
     {
         StartServices();
         Server.Transport = Http;
+        Ostrelan.Platform.DI.CompositionRoot.Compose(root => root.Bind<ISessionTicketSource>().FromInstance(_ticket).AsSingle());
+    }
+
+    /// <summary>The session the requests' common headers carry: whichever device the test is acting as.</summary>
+    private sealed class Ticket : ISessionTicketSource
+    {
+        public Func<string?> Of { get; set; } = () => null;
+
+        public string? GetSessionTicket() => Of();
     }
 
     [Fact]
@@ -109,7 +120,7 @@ public sealed class NewAccountTests : AccountServicesTest
     {
         var first = ComposeClient();
         LogInNewAccount(first);
-        Server.SessionTicketSource = () => first.Service.GetSessionTicket();
+        _ticket.Of = () => first.Service.GetSessionTicket();
         var accountId = first.Service.GetAccountId();
 
         Assert.Equal((true, (string?)null), Await(first.Service.SetEmailAndPassword("ada@example.com", "long secret")));
@@ -132,7 +143,7 @@ public sealed class NewAccountTests : AccountServicesTest
         Assert.True(second.Service.IsLoggedIn());
         Assert.Equal(6, second.Characters.GetLocalUserCharacterCount());
 
-        Server.SessionTicketSource = () => second.Service.GetSessionTicket();
+        _ticket.Of = () => second.Service.GetSessionTicket();
         second.Parts.AccountModel.SetEmailAddress("ada@example.com", true);
         Assert.Equal((true, (string?)null), Await(second.Service.ChangeEmailAddress("ada@new.example.com")));
         Assert.Equal(("ada@new.example.com", false), (second.Service.GetLinkedEmailAddress(), second.Service.IsEmailVerified()));
