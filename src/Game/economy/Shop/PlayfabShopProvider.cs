@@ -43,7 +43,12 @@ public sealed class PlayfabShopProvider : IShopProvider
     {
         ArgumentNullException.ThrowIfNull(item);
         if (!PlainJson.TryDecode(item.CustomData, out var decoded) || decoded is not Dictionary<string, object?> customData)
+        {
+            if (!string.IsNullOrEmpty(item.CustomData))
+                Tavrin.Log.Log.Warning($"The custom data of catalog item {item.ItemId} is not a JSON object; the item is left out of the shop.");
             return null;
+        }
+
         if (customData.GetValueOrDefault(PurchasableKey) is not true)
             return null;
         return new CatalogItemModel(new CatalogItemData(
