@@ -46,6 +46,13 @@ public sealed class UIGunInfo : LateBehaviour
             OnChangeTarget(watched);
     }
 
+    // Built enabled, it first ran before its parts were handed to it.
+    protected override void Start()
+    {
+        if (CameraTarget.Current?.TargetAsCharacterBehaviour is { } watched)
+            OnChangeTarget(watched);
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();

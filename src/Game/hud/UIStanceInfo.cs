@@ -22,6 +22,13 @@ public sealed class UIStanceInfo : LateBehaviour
             OnChangeTarget(watched);
     }
 
+    // Built enabled, it first ran before its icons were handed to it.
+    protected override void Start()
+    {
+        if (Controller is { } controller)
+            OnChangeScoped(controller.IsScoped);
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();

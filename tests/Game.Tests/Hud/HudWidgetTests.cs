@@ -348,4 +348,32 @@ public sealed class HudWidgetTests : GameTest
         Run(0.3f);
         Assert.False(fade.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_life_bar_slides_on_the_watched_soldier_s_change_and_jumps_to_a_new_target_s_life()
+    {
+        using var field = new Soldier.SpottingField([("alice", 1, Vector3.Zero, 0f), ("bob", 1, new Vector3(3f, 0f, 0f), 0f)]);
+        PlayerBehaviour alice = field.Own("alice"), bob = field.Own("bob");
+        var target = new SceneObject("Camera Target").AddComponent<CameraTarget>();
+        target.SetTarget(alice);
+        var widgets = CombatWidgets.CreateUnderControls(_canvas);
+        widgets.CreateOverControls(_canvas);
+        field.Session.Frame();
+        PlayerHealthBar bar = widgets.LifeBar!;
+        Slider slider = bar.Slider!.Slider!;
+        Assert.Equal(("100", 1f), (bar.Label!.Content, slider.Value));
+
+        alice.PlayerLife!.Life = 40;
+        Assert.Equal("40", bar.Label.Content);
+        field.Run(0.75);
+        Assert.Equal(0.7f, slider.Value, 0.03f);
+        field.Run(1);
+        Assert.Equal(0.4f, slider.Value, 0.001f);
+
+        // Another soldier's life is not the bar's business until the camera turns to it, and then it jumps there.
+        bob.PlayerLife!.Life = 70;
+        Assert.Equal("40", bar.Label.Content);
+        target.SetTarget(bob);
+        Assert.Equal(("70", 0.7f), (bar.Label.Content, slider.Value));
+    }
 }
