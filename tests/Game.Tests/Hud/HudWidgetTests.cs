@@ -376,4 +376,32 @@ public sealed class HudWidgetTests : GameTest
         target.SetTarget(bob);
         Assert.Equal(("70", 0.7f), (bar.Label.Content, slider.Value));
     }
+
+    [Fact]
+    public void The_stance_icon_shows_only_while_scoped_switches_with_the_stance_and_goes_at_death()
+    {
+        using var field = new Soldier.SpottingField([("alice", 1, Vector3.Zero, 0f)]);
+        PlayerBehaviour alice = field.Own("alice");
+        new SceneObject("Camera Target").AddComponent<CameraTarget>().SetTarget(alice);
+        var widgets = CombatWidgets.CreateUnderControls(_canvas);
+        widgets.CreateOverControls(_canvas);
+        field.Session.Frame();
+        UIStanceInfo stance = widgets.StanceInfo!;
+        Assert.Null(stance.ShownIcon);
+
+        alice.SetScoped(true);
+        Assert.Same(stance.StandImage, stance.ShownIcon);
+        alice.SetStance(Stance.Crouch);
+        Assert.Same(stance.CrouchImage, stance.ShownIcon);
+        alice.SetScoped(false);
+        Assert.Null(stance.ShownIcon);
+        alice.SetStance(Stance.Prone);
+        Assert.Null(stance.ShownIcon);
+        alice.SetScoped(true);
+        Assert.Same(stance.ProneImage, stance.ShownIcon);
+
+        alice.PlayerLife!.Life = 0;
+        field.Run(0.1);
+        Assert.Null(stance.ShownIcon);
+    }
 }
