@@ -4,12 +4,12 @@ namespace Ostrelan.Client.Tests;
 
 /// <summary>
 /// Offline practice in a window with the bot 3 m ahead: from the first frames the life bar and the magazine show,
-/// and the moment a shot lands a red number rises from the bot's head.
+/// the moment a shot lands a red number rises from the bot's head, and a tap on the weapon panel reloads.
 /// </summary>
 public sealed class MatchHudWindowTests
 {
-    // Aimed at the bot's chest as the other window tests aim, then fire until a hit is logged and take the picture
-    // at once: the number is brightest in its first frames. Auto-shoot is off, so no hit lands while aiming.
+    // Aimed at the bot's chest as the other window tests aim, then a burst, and the picture in the frame after its
+    // first hit is logged: the number is brightest in its first frames. Auto-shoot is off, so no hit lands while aiming.
     private const string Script =
         """
         frames 3
@@ -23,19 +23,23 @@ public sealed class MatchHudWindowTests
         press 0.75 0.8
         drag -3.3 148.3 13
         release
-        repeat-until-log damage from Recruit
         press-on Shoot
-        frames 2
-        release
         frames 1
-        end
+        release
+        wait-log damage from Recruit
         frames 1
         shot {shots}/hit.png
+        seconds 2
+        press-on Gun Info
+        frames 2
+        release
+        frames 2
+        shot {shots}/reload.png
         quit 0
         """;
 
     [SkippableFact]
-    public void The_life_bar_and_magazine_show_from_the_start_and_a_hit_on_the_bot_ahead_shows_a_red_number()
+    public void The_life_bar_and_magazine_show_from_the_start_a_hit_on_the_bot_ahead_shows_a_red_number_and_a_tap_reloads()
     {
         WindowSmokeTests.RequireDisplay();
         using var client = new ClientRun("ostrelan-hud-");
@@ -58,6 +62,9 @@ public sealed class MatchHudWindowTests
         Assert.True(Share(start, 1140, 30, 1250, 80, p => p.R > 200 && p.G > 200 && p.B > 180) > 0.03, "No magazine at the top right.");
         // A pure red number over the middle of the view (the floating bars' foe red has more green than this).
         Assert.True(Share(hit, 440, 100, 840, 460, p => p.R > 150 && p.G < 60 && p.B < 60) > 0.001, "No red damage number.");
+        // The tap on the panel once the burst is over, with rounds spent: the yellow notice in place of the magazine.
+        string reload = Path.Combine(shots, "reload.png");
+        Assert.True(Share(reload, 1010, 30, 1250, 75, p => p.R > 120 && p.R > p.B + 60 && p.G > p.B + 40) > 0.02, "No reloading notice.");
     }
 
     // The share of the pixels of a box (top-left origin) that pass the test.

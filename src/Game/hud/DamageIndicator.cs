@@ -51,7 +51,12 @@ public sealed class DamageIndicator : LateBehaviour
     public void Activate()
     {
         if (_text is not null)
+        {
             _text.Content = Damage.ToString(CultureInfo.InvariantCulture);
+            // Unseen until its first late update places it: a reused number must not flash where it last was.
+            _text.Color = Color;
+            _text.Enabled = false;
+        }
         Alive = true;
         _time = 0f;
         if (!SceneObject.ActiveSelf)
