@@ -22,18 +22,48 @@ public static partial class Settings
     public const string IntType = "int";
     public const string FloatType = "float";
 
-    // Insertion order is the mirror's order: a replaced entry keeps its place.
-    private static readonly List<string> MirrorOrder = new();
-    private static readonly Dictionary<string, Setting> Mirror = new(StringComparer.Ordinal);
+    // The mirror and its change events; a restart keeps them, as it keeps the stored preferences.
+    private sealed class State : VeskCo.Core.GameSession.IOutlivesRestart
+    {
+        // Insertion order is the mirror's order: a replaced entry keeps its place.
+        public readonly List<string> MirrorOrder = new();
+        public readonly Dictionary<string, Setting> Mirror = new(StringComparer.Ordinal);
+        public bool IsDirty = true;
+        public Action<string, bool>? OnChangeBool;
+        public Action<string, float>? OnChangeFloat;
+        public Action<string, int>? OnChangeInt;
+    }
 
-    public static event Action<string, bool>? OnChangeBool;
+    private static State S => VeskCo.Core.GameSession.Of<State>();
 
-    public static event Action<string, float>? OnChangeFloat;
+    private static List<string> MirrorOrder => S.MirrorOrder;
 
-    public static event Action<string, int>? OnChangeInt;
+    private static Dictionary<string, Setting> Mirror => S.Mirror;
+
+    public static event Action<string, bool>? OnChangeBool
+    {
+        add => S.OnChangeBool += value;
+        remove => S.OnChangeBool -= value;
+    }
+
+    public static event Action<string, float>? OnChangeFloat
+    {
+        add => S.OnChangeFloat += value;
+        remove => S.OnChangeFloat -= value;
+    }
+
+    public static event Action<string, int>? OnChangeInt
+    {
+        add => S.OnChangeInt += value;
+        remove => S.OnChangeInt -= value;
+    }
 
     /// <summary>The mirror differs from what was last pushed; true at start, so the first push always sends.</summary>
-    public static bool IsDirty { get; private set; } = true;
+    public static bool IsDirty
+    {
+        get => S.IsDirty;
+        private set => S.IsDirty = value;
+    }
 
     /// <summary>Where <see cref="Push"/> sends the document; set by the composition root. Without one, pushes wait.</summary>
     public static IUserDataWriter? UserData { get; set; }
@@ -56,13 +86,13 @@ public static partial class Settings
     public static void SetBool(string name, bool value, bool localOnly = false)
     {
         Store(name, value ? 1 : 0, localOnly);
-        OnChangeBool?.Invoke(name, value);
+        S.OnChangeBool?.Invoke(name, value);
     }
 
     public static void SetInt(string name, int value, bool localOnly = false)
     {
         Store(name, value, localOnly);
-        OnChangeInt?.Invoke(name, value);
+        S.OnChangeInt?.Invoke(name, value);
     }
 
     public static void SetFloat(string name, float value, bool localOnly = false)
@@ -72,7 +102,7 @@ public static partial class Settings
         Preferences.Save();
         if (!localOnly)
             Remember(new Setting(key, FloatType, FloatText(value)));
-        OnChangeFloat?.Invoke(name, value);
+        S.OnChangeFloat?.Invoke(name, value);
     }
 
     /// <summary>Deletes the stored value; the mirror keeps its entry, so a push still sends the last value.</summary>
@@ -189,17 +219,6 @@ public static partial class Settings
         }
 
         Preferences.Save();
-    }
-
-    internal static void ResetForTests()
-    {
-        MirrorOrder.Clear();
-        Mirror.Clear();
-        IsDirty = true;
-        UserData = null;
-        OnChangeBool = null;
-        OnChangeFloat = null;
-        OnChangeInt = null;
     }
 
     private static bool IsSettingKey(string key) => key.Length > KeyPrefix.Length && key.StartsWith(KeyPrefix, StringComparison.Ordinal);
