@@ -19,7 +19,7 @@ public sealed class SufficientDiskSpaceCheck
         Pass = AvailableBytes >= RequiredBytes;
     }
 
-    private sealed class State
+    private sealed class State : GameSession.IOutlivesRestart
     {
         public Action<string, IReadOnlyDictionary<string, object>>? AnalyticsSink;
     }

@@ -47,7 +47,7 @@ public sealed class MockFsStats : IPlatformFsStats
 /// <summary>Picks the storage query of the running platform; tests and tools register their own.</summary>
 public static class PlatformFsStatsLocator
 {
-    private sealed class State
+    private sealed class State : GameSession.IOutlivesRestart
     {
         public Func<IPlatformFsStats>? Resolver;
     }
