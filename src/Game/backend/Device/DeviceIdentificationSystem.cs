@@ -5,7 +5,7 @@ namespace VeskCo.Device;
 
 /// <summary>
 /// The identifier of this device, which the anonymous log-in sends and links. The platform's source is
-/// chosen at the first request and kept for the run (static by design: one device per process). Main thread.
+/// chosen at the first request and kept for the run (one device per game session). Main thread.
 /// </summary>
 public static class DeviceIdentificationSystem
 {

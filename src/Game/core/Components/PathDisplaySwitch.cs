@@ -12,7 +12,6 @@ public readonly record struct PathPoint(Vector3 position);
 /// <summary>The developer analytics menu's switch of the recorded-path display.</summary>
 public static class AnalyticsMenu
 {
-    /// <summary>Raised with the new state when the menu shows or hides the path.</summary>
     // The menu and the displays it switches come and go independently, so the event is the session's.
     private sealed class State
     {
@@ -21,6 +20,7 @@ public static class AnalyticsMenu
 
     private static State S => GameSession.Of<State>();
 
+    /// <summary>Raised with the new state when the menu shows or hides the path.</summary>
     public static event Action<bool>? OnSwitchPathToogle
     {
         add => S.OnSwitchPathToogle += value;

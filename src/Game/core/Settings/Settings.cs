@@ -9,8 +9,8 @@ namespace VeskCo.Utils;
 /// The player's settings: named integers, floats and booleans kept in the stored preferences under
 /// "setting:v2:{name}". Settings that are not local-only are mirrored as text records and pushed as one
 /// document into the player's user data ("Settings"), so they follow the account to another device; the
-/// document pulled after log-in is written back into the preferences. Main thread; static by design, as
-/// there is one store for the whole program.
+/// document pulled after log-in is written back into the preferences. Main thread; one store for the whole
+/// program, so the accessors are static and the mirror lives in the game session.
 /// </summary>
 public static partial class Settings
 {

@@ -3,7 +3,7 @@ using VeskCo.Core;
 /// <summary>A process-wide ordered list of parameter names, built from rows. Main thread.</summary>
 public static class Order
 {
-    // Static by design: one order serves the whole process.
+    // One order serves the whole session.
     private sealed class State
     {
         public List<string> Parameters = new();
