@@ -28,9 +28,6 @@ public abstract class GameTest : IDisposable
         Engine.Reset(manualClock: true);
         _previousSink = PlatformLog.Sink;
         PlatformLog.Sink = Log;
-        // The hooks the composition roots install outlive the world; a test starts without them.
-        Tavrin.API.Server.ResetForTests();
-        Settings.UserData = null;
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }

@@ -31,7 +31,6 @@ public static class Config
         public string LanBroadcastAddress = "255.255.255.255";
         public int LanDiscoveryPort = 25005;
         public bool DebugColliders;
-        public bool ShowNetworkStats;
     }
 
     private static State S => GameSession.Of<State>();
@@ -91,13 +90,6 @@ public static class Config
     {
         get => S.DebugColliders;
         set => S.DebugColliders = value;
-    }
-
-    /// <summary>A client shows the network statistics overlay during a match (a developer option).</summary>
-    public static bool ShowNetworkStats
-    {
-        get => S.ShowNetworkStats;
-        set => S.ShowNetworkStats = value;
     }
 
     public const int MAP_VERSION = 4;

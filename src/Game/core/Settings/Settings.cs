@@ -65,8 +65,11 @@ public static partial class Settings
         private set => S.IsDirty = value;
     }
 
-    /// <summary>Where <see cref="Push"/> sends the document; set by the composition root. Without one, pushes wait.</summary>
-    public static IUserDataWriter? UserData { get; set; }
+    /// <summary>
+    /// Where <see cref="Push"/> sends the document: the writer the nearest process-wide container binds.
+    /// Without one, pushes wait.
+    /// </summary>
+    public static IUserDataWriter? UserData => Ostrelan.Platform.DI.CompositionRoot.TryResolve<IUserDataWriter>();
 
     /// <summary>The mirror, by full key, in the order keys first entered it.</summary>
     public static IReadOnlyList<Setting> AllSettings => MirrorOrder.Select(k => Mirror[k]).ToList();
