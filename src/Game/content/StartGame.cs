@@ -2,11 +2,11 @@ using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.API;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Osk.UI.Views;
 using VeskCo.Utils;
-using VeskCo.Core;
 
 /// <summary>
 /// The client's way from the menu towards a match: joins the matchmaking queue (in the offline environment it

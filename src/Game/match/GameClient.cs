@@ -5,10 +5,10 @@ using Ostrelan.Platform.DI;
 using Ostrelan.Platform.Promises;
 using Tavrin.Network;
 using Tavrin.Network.Types;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
-using VeskCo.Core;
 
 /// <summary>
 /// The client side of one match connection: writes the connect token into every handshake request, reports

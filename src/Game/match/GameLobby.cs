@@ -5,10 +5,10 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
 using Tavrin.Network.Types;
+using VeskCo.Core;
 using VeskCo.Models;
 using VeskCo.Osk.Ability;
 using VeskCo.Osk.Managers;
-using VeskCo.Core;
 
 /// <summary>
 /// Turns the players of a match into lobby players. On the server it loads the match-ready list (each

@@ -1,6 +1,6 @@
-using Enums;
 using System.Collections;
 using System.Net;
+using Enums;
 using Ostrelan.Contracts;
 using Ostrelan.Platform;
 using Tavrin.Network;

@@ -4,10 +4,10 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
-using VeskCo.Core;
 
 /// <summary>
 /// The networked identity of one match player: who the player is (from the spawn token every copy reads),

@@ -2,8 +2,8 @@ using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Util;
-using VeskCo.Osk.Context;
 using VeskCo.Core;
+using VeskCo.Osk.Context;
 
 /// <summary>
 /// Tears the running game down to a clean state and loads the loading scene again, from which the client (or

@@ -1,7 +1,7 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.Audio;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 /// <summary>
 /// The gate every sound effect starts through: the player's "Sound" setting turns effects off by refusing

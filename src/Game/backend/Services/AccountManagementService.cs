@@ -4,11 +4,11 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.Promises;
 using PlayFab;
 using PlayFab.ClientModels;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
-using VeskCo.Core;
 
 namespace VeskCo.Playfab.Service;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Ostrelan.Platform.DI;
+using VeskCo.Core;
 using VeskCo.Utils;
 using VeskCo.Web;
-using VeskCo.Core;
 
 namespace Tavrin.API;
 

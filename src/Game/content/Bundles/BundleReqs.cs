@@ -1,6 +1,6 @@
 using Tavrin.Log;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 namespace VeskCo.Osk.Loading;
 

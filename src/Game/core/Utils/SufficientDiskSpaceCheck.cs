@@ -1,6 +1,6 @@
 using Ostrelan.Platform;
-using VeskCo.Utils.FsStats;
 using VeskCo.Core;
+using VeskCo.Utils.FsStats;
 
 namespace VeskCo.Utils;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Views;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 /// <summary>
 /// Every translatable text (key "localisation"): rows of a key, one column per language named in lower

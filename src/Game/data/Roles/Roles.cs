@@ -1,8 +1,8 @@
 using System.Collections;
 using Enums;
 using Tavrin.Log;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 namespace VeskCo.Osk;
 

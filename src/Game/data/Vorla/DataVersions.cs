@@ -3,8 +3,8 @@ using System.Globalization;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Web;
 using Tavrin.Log;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 /// <summary>
 /// The data version and asset-bundle commit of this client build, read from the environment's

@@ -1,6 +1,6 @@
 using Tavrin.Log;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 /// <summary>The numeric parameters of each weapon (key "weapon_parameters"), read by name by the weapon, bullet, camera and overlay code.</summary>
 public sealed class WeaponParameters : VorlaData

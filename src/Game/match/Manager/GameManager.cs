@@ -3,10 +3,10 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Data;
 using VeskCo.Osk.Managers;
-using VeskCo.Core;
 
 public delegate void GameManagerEvent(GameManager manager);
 

@@ -1,10 +1,10 @@
-using VeskCo.Game.Character;
 using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
 using Tavrin.Network;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Game.Character;
+using VeskCo.Utils;
 
 public delegate void CaptureZoneEvent(CaptureZone zone);
 

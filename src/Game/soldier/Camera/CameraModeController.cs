@@ -1,9 +1,9 @@
-using VeskCo.Osk.Managers;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Rezava.Camera.Modes;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Osk.Managers;
+using VeskCo.Utils;
 
 /// <summary>
 /// A small state machine of camera modes: every frame the current mode works and names the mode that should

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Game.Character;
 using VeskCo.Utils;
-using VeskCo.Core;
 
 /// <summary>
 /// The camera's pivot: it follows the watched character (the local soldier while it lives, later a killer or

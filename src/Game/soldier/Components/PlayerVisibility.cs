@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Utils;
 
 namespace VeskCo.Game.Character;
 

@@ -1,8 +1,8 @@
-using VeskCo.Game.Character;
 using System.Numerics;
 using Ostrelan.Platform;
-using VeskCo.Utils;
 using VeskCo.Core;
+using VeskCo.Game.Character;
+using VeskCo.Utils;
 
 /// <summary>
 /// The server's spotting loop: every frame each living soldier looks for living enemies (anyone within 8 m,

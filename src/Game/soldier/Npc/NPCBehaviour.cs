@@ -4,10 +4,10 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.Game.Character;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
-using VeskCo.Core;
 
 /// <summary>
 /// A bot's soldier: a character like the player's, with a generated name, fixed ranking, a controller that

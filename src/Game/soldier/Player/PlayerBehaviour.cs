@@ -4,12 +4,12 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Events;
 using VeskCo.Game.Character;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
-using VeskCo.Core;
 
 /// <summary>
 /// A human player's soldier, on the server, the owner's client and every other client. It ties the soldier

@@ -1,7 +1,7 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.Views;
-using VeskCo.Osk.Context;
 using VeskCo.Core;
+using VeskCo.Osk.Context;
 
 namespace VeskCo.Osk.UI.Views;
 

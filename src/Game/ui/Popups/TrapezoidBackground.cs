@@ -126,7 +126,7 @@ public class TrapezoidBackground : View
 /// <summary>The templates of the slanted button shape.</summary>
 public static class TrapezoidTemplates
 {
-    private sealed class State
+    private sealed class State : GameSession.IOutlivesRestart
     {
         public SceneObject? Shape;
     }

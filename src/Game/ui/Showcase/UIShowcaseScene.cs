@@ -3,10 +3,10 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.UI.Views;
 using static VeskCo.Osk.UI.UIBuild;
-using VeskCo.Core;
 
 namespace VeskCo.Osk.UI;
 
