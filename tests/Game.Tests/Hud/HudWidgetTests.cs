@@ -17,13 +17,6 @@ public sealed class HudWidgetTests : GameTest
         _canvas.SceneObject.AddComponent<Canvas>();
     }
 
-    public override void Dispose()
-    {
-        Rewards.Instance.Load(new List<object?>());
-        CameraTarget.ResetForTests();
-        base.Dispose();
-    }
-
     private static DummyCharacterBehaviour Soldier(string name, Team team, Vector3 at)
     {
         var soldier = new SceneObject(name).AddComponent<DummyCharacterBehaviour>();
