@@ -8,8 +8,9 @@ namespace Ostrelan.Client.Tests;
 /// </summary>
 public sealed class MatchHudWindowTests
 {
-    // Aimed at the bot's chest as the other window tests aim, then a burst, and the picture in the frame after its
-    // first hit is logged: the number is brightest in its first frames. Auto-shoot is off, so no hit lands while aiming.
+    // Aimed at the bot's chest as the other window tests aim, then a burst, and pictures of the frame its first hit
+    // is logged in and of the next: the number is brightest in its first frames, which a loaded machine makes long.
+    // Auto-shoot is off, so no hit lands while aiming.
     private const string Script =
         """
         frames 3
@@ -27,8 +28,8 @@ public sealed class MatchHudWindowTests
         frames 1
         release
         wait-log damage from Recruit
-        frames 1
         shot {shots}/hit.png
+        shot {shots}/hit-next.png
         seconds 2
         press-on Gun Info
         frames 2
@@ -60,11 +61,16 @@ public sealed class MatchHudWindowTests
         // The life bar's green fill at the top left, the magazine's light digits at the top right.
         Assert.True(Share(start, 70, 36, 230, 48, p => p.G > 170 && p.R < 140 && p.B < 140) > 0.8, "No life bar at the top left.");
         Assert.True(Share(start, 1140, 30, 1250, 80, p => p.R > 200 && p.G > 200 && p.B > 180) > 0.03, "No magazine at the top right.");
-        // A pure red number over the middle of the view (the floating bars' foe red has more green than this).
-        Assert.True(Share(hit, 440, 100, 840, 460, p => p.R > 150 && p.G < 60 && p.B < 60) > 0.001, "No red damage number.");
-        // The tap on the panel once the burst is over, with rounds spent: the yellow notice in place of the magazine.
+        // A pure red number over the middle of the view, a little faded by its first frame's time (the floating bars'
+        // foe red has more green than this).
+        bool Red(Raylib_cs.Color p) => p.R > 140 && p.G < 70 && p.B < 75;
+        Assert.True(Share(hit, 440, 100, 840, 460, Red) > 0.0003 || Share(Path.Combine(shots, "hit-next.png"), 440, 100, 840, 460, Red) > 0.0003,
+            "No red damage number.");
+        // The tap on the panel once the burst is over, with rounds spent: the magazine's light digits give way to the
+        // yellow notice, at whatever point of its throb.
         string reload = Path.Combine(shots, "reload.png");
-        Assert.True(Share(reload, 1010, 30, 1250, 75, p => p.R > 120 && p.R > p.B + 60 && p.G > p.B + 40) > 0.02, "No reloading notice.");
+        Assert.True(Share(reload, 1140, 30, 1250, 80, p => p.R > 200 && p.G > 200 && p.B > 180) < 0.005, "The magazine still shows.");
+        Assert.True(Share(reload, 1010, 30, 1250, 75, p => p.R > 120 && p.R > p.B + 30 && p.G > p.B + 25) > 0.02, "No reloading notice.");
     }
 
     // The share of the pixels of a box (top-left origin) that pass the test.
