@@ -105,11 +105,10 @@ public sealed partial class NetworkManager
     {
         if (IsClient)
             IsConnected = true;
-        if (connectionID != Connections.Count)
-            PlatformLog.LogError("Connection lists desycned");
+        if (Connections.Contains(connectionID))
+            PlatformLog.LogError("Connection " + connectionID + " announced twice");
         var connection = new NetworkConnection(this, connectionID, endpoint) { UserId = TakeAdmittedUser(endpoint) };
         Connections.Add(connection);
-        _byId[connectionID] = connection;
         LiveList.Add(_live, connection);
         Call(() => Handler?.OnConnect(connection));
         if (IsClient)
@@ -137,6 +136,8 @@ public sealed partial class NetworkManager
         foreach (MessageHandler handler in _messageHandlers)
             Call(() => handler.OnDisconnect(connection));
         Call(() => Handler?.OnDisconnect(connection, source));
+        // Its end is told: nothing looks the connection up by id any more, and an ended one must not stay.
+        Connections.Remove(connectionID);
     }
 
 

@@ -33,7 +33,6 @@ public sealed partial class NetworkManager : Behaviour
 
     private MessageHandler[] _messageHandlers = Array.Empty<MessageHandler>();
     private readonly List<NetworkConnection> _live = new();
-    private readonly Dictionary<int, NetworkConnection> _byId = new();
     private RejectionLog _rejected = new("[-] ", immediate: true);
 
     // ---- configuration: both ends must agree, since field widths depend on it ----
@@ -71,7 +70,7 @@ public sealed partial class NetworkManager : Behaviour
     /// Every peer the transport reported, in its order (so a connection's id is its index); ended ones stay until
     /// shutdown, shrunk to their id and endpoint.
     /// </summary>
-    public List<NetworkConnection> Connections { get; } = new();
+    internal ConnectionTable<NetworkConnection> Connections { get; } = new(static c => c.ConnectionID);
 
     /// <summary>The connected peers, in no particular order: what broadcasts and relays walk.</summary>
     public IReadOnlyList<NetworkConnection> LiveConnections => _live;
@@ -319,21 +318,8 @@ public sealed partial class NetworkManager : Behaviour
 
     // ---- peers and sending ----
 
-    /// <summary>The connection the transport numbered <paramref name="id"/>, ended or not; found in constant time.</summary>
-    public NetworkConnection? GetConnection(int id)
-    {
-        if ((uint)id < (uint)Connections.Count && Connections[id].ConnectionID == id)
-            return Connections[id];
-        // Only after the lists desynced (an id that is not its index), and for connections added by hand.
-        if (_byId.TryGetValue(id, out NetworkConnection? known))
-            return known;
-        foreach (NetworkConnection connection in Connections)
-        {
-            if (connection.ConnectionID == id)
-                return connection;
-        }
-        return null;
-    }
+    /// <summary>The connection the transport numbered <paramref name="id"/>, until its end has been handled; none after.</summary>
+    public NetworkConnection? GetConnection(int id) => Connections.Find(id);
 
     public Channel AddChannel(ChannelType type) => Channels.AddChannel(type);
 
@@ -363,7 +349,6 @@ public sealed partial class NetworkManager : Behaviour
     {
         Connections.Clear();
         _live.Clear();
-        _byId.Clear();
     }
 
     /// <summary>Writes a message id (ranged over the handler table), the first field of every message.</summary>
