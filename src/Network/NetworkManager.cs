@@ -34,6 +34,8 @@ public sealed partial class NetworkManager : Behaviour
     private MessageHandler[] _messageHandlers = Array.Empty<MessageHandler>();
     private readonly List<NetworkConnection> _live = new();
     private RejectionLog _rejected = new("[-] ", immediate: true);
+    private RefusalSummary _callRefusals = new("[-] ", "remote calls");
+    private RefusalSummary _handshakeRefusals = new("[-] ", "handshakes");
 
     // ---- configuration: both ends must agree, since field widths depend on it ----
 
@@ -194,6 +196,8 @@ public sealed partial class NetworkManager : Behaviour
         if (IsServer)
             NetworkInstantiate.SendPendingSyncs();
         _rejected.Sweep(RejectionClock.Now);
+        _callRefusals.Sweep();
+        _handshakeRefusals.Sweep();
         Timer += deltaTime;
         float interval = 1f / SendRate;
         if (Timer >= interval)
@@ -237,6 +241,7 @@ public sealed partial class NetworkManager : Behaviour
         IsServer = true;
         IsConnected = true;
         _rejected = new RejectionLog("[SERVER] ", immediate: true);
+        StartRefusals("[SERVER] ");
         return true;
     }
 
@@ -258,6 +263,7 @@ public sealed partial class NetworkManager : Behaviour
         EnsureTransport().Connect(ip, port, started);
         IsClient = true;
         _rejected = new RejectionLog("[CLIENT] ", immediate: true);
+        StartRefusals("[CLIENT] ");
         return true;
     }
 
@@ -288,6 +294,10 @@ public sealed partial class NetworkManager : Behaviour
             LogError("Already disconnected");
             return;
         }
+        // Calls already queued from the peer may ask again before the end is handled: once is enough.
+        if (connection.DisconnectRequested || !connection.IsConnected)
+            return;
+        connection.DisconnectRequested = true;
         LogError("Disconnecting " + connection);
         NetworkTransport?.Disconnect(connection.ConnectionID);
     }

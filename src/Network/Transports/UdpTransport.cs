@@ -51,7 +51,8 @@ internal sealed partial class UdpTransport : INetworkTransport
         _sockets = options.Sockets ?? UdpSocketFactory.Instance;
         CurrentTick = options.InitialTick ?? Random.Shared.Next(0, 100_000_000);
         MaxConnectionsPerAddress = Math.Max(1, options.MaxConnectionsPerAddress);
-        Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond);
+        Handshakes = new RefusalSummary(string.Empty, "handshakes", Clock);
+        Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond, Handshakes);
         Handshake = new UdpHandshake(this);
         Rejected = new RejectionLog(string.Empty);
         _discoveryOptions = options.Discovery;
@@ -123,6 +124,9 @@ internal sealed partial class UdpTransport : INetworkTransport
     public long DatagramsDropped { get; private set; }
 
     internal RejectionLog Rejected { get; }
+
+    /// <summary>Handshakes the transport itself refuses, summed up per reason over all sources.</summary>
+    internal RefusalSummary Handshakes { get; }
 
     /// <summary>Messages and payload bytes one connection of a server may have waiting for the main thread; 0 for no bound.</summary>
     internal (int Messages, int Bytes) PendingBound { get; }
@@ -373,6 +377,7 @@ internal sealed partial class UdpTransport : INetworkTransport
         }
         NetworkDiscovery?.Tick(Now);
         Rejected.Sweep(Now);
+        Handshakes.Sweep();
     }
 
     /// <summary>Whole milliseconds, rounded up, until the tick clock next ticks.</summary>
