@@ -251,7 +251,7 @@ public sealed partial class GameLobby : NetworkEntity
         }
         catch (Exception e) when (e is IndexOutOfRangeException or InvalidDataException)
         {
-            PlatformLog.LogWarning($"Malformed JoinOfflineRPC from {sender}: {e.Message}");
+            NetworkManager?.RefuseCall("malformed JoinOfflineRPC: " + e.GetType().Name, sender);
             return;
         }
         if (!IsServerPeer)
