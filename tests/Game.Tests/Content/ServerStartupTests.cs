@@ -78,12 +78,13 @@ public sealed class ServerStartupTests : DataHostTest
     {
         CopyDirectory(Path.Combine(RepositoryContent.Root, "env"), Path.Combine(ContentDir, "env"));
         CopyDirectory(Path.Combine(RepositoryContent.Root, "json"), Path.Combine(ContentDir, "json"));
-        StartupMatchFeed.ResetForTests();
         System.Environment.SetEnvironmentVariable(ServerEnvironment.GroupVariable, "localhost");
         System.Environment.SetEnvironmentVariable(ServerEnvironment.GameVersionVariable, "44.0");
         System.Environment.SetEnvironmentVariable(GameServerAddress.PortVariable, FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture));
         System.Environment.SetEnvironmentVariable(GameServerAddress.ServerVariable, "10.1.2.3");
         ServerScene.Register();
+        // As the server's root composes it.
+        TestRoot.Bind(new ProjectComposition(project => project.Install<ServerInstaller>()));
     }
 
     public override void Dispose()
@@ -184,7 +185,7 @@ public sealed class ServerStartupTests : DataHostTest
         var root = new SceneObject(GameNetwork.ObjectName);
         root.AddComponent<GameNetwork>();
         new SceneObject("Game Manager").AddComponent<GameManager>();
-        ProjectContext context = ProjectContext.Create(_ => ProjectContext.Instance!.SceneObject.AddComponent<ServerInstaller>());
+        ProjectContext context = ProjectContext.Create(c => c.Install<ServerInstaller>());
 
         InstallerBindings.AssertAllResolve(context.Container);
     }

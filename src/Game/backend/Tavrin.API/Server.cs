@@ -1,4 +1,6 @@
 using System.Globalization;
+using Ostrelan.Platform.DI;
+using VeskCo.Core;
 using VeskCo.Utils;
 using VeskCo.Web;
 
@@ -20,15 +22,25 @@ public sealed class Server : IServer
     /// <summary>Time-out of a callback-style request.</summary>
     public const float CallbackTimeout = 20f;
 
-    /// <summary>The live e-mail account site; a setting of the deployment.</summary>
-    public static string LiveFerrowickUrl = "https://ferrowick.ostrelan.invalid";
+    // The session's services, made on first use and kept across a restart.
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public string LiveFerrowickUrl = "https://ferrowick.ostrelan.invalid";
+        public Server? Brantor;
+        public Server? Orlun;
+        public Server? Selvane;
+        public Server? Pellivar;
+        public IHttpTransport? Transport;
+    }
 
-    // The process's services, made on first use (statics by design: one per process).
-    private static Server? _brantor;
-    private static Server? _orlun;
-    private static Server? _selvane;
-    private static Server? _pellivar;
-    private static IHttpTransport? _transport;
+    private static State S => GameSession.Of<State>();
+
+    /// <summary>The live e-mail account site; a setting of the deployment.</summary>
+    public static string LiveFerrowickUrl
+    {
+        get => S.LiveFerrowickUrl;
+        set => S.LiveFerrowickUrl = value;
+    }
 
     private readonly string _serviceName;
     private readonly string _port;
@@ -42,32 +54,31 @@ public sealed class Server : IServer
         SessionTicketAtCreation = sessionTicket;
     }
 
-    public static Server Brantor => _brantor ??= new Server("brantor", BrantorPort, "v3", GetSessionTicket());
+    public static Server Brantor => S.Brantor ??= new Server("brantor", BrantorPort, "v3", GetSessionTicket());
 
-    public static Server Orlun => _orlun ??= new Server("orlun", OrlunPort, "v3", GetSessionTicket());
+    public static Server Orlun => S.Orlun ??= new Server("orlun", OrlunPort, "v3", GetSessionTicket());
 
-    public static Server Selvane => _selvane ??= new Server("selvane", SelvanePort, "v2", GetSessionTicket());
+    public static Server Selvane => S.Selvane ??= new Server("selvane", SelvanePort, "v2", GetSessionTicket());
 
-    public static Server Pellivar => _pellivar ??= new Server("pellivar", PellivarPort, null, GetSessionTicket());
+    public static Server Pellivar => S.Pellivar ??= new Server("pellivar", PellivarPort, null, GetSessionTicket());
 
     /// <summary>The requests' transport; the HTTP client unless one was set (tests).</summary>
     public static IHttpTransport Transport
     {
-        get => _transport ??= new HttpClientTransport();
-        set => _transport = value;
+        get => S.Transport ??= new HttpClientTransport();
+        set => S.Transport = value;
     }
 
     /// <summary>
-    /// Where the account's session ticket comes from: the wiring points it at the account service; none
-    /// (as on the dedicated server) gives no ticket.
+    /// Shows a callback-style request's error to the player (title, message): the bound
+    /// <see cref="IServiceErrorPopup"/> of the nearest process-wide container; null logs it instead.
     /// </summary>
-    public static Func<string?>? SessionTicketSource { get; set; }
+    public static Action<string, string>? ErrorPopup =>
+        CompositionRoot.TryResolve<IServiceErrorPopup>() is { } popup ? popup.Show : null;
 
-    /// <summary>Shows a callback-style request's error to the player (title, message); null logs it instead.</summary>
-    public static Action<string, string>? ErrorPopup { get; set; }
-
-    /// <summary>Looks up localised texts (key, fallback); null gives the fallback.</summary>
-    public static Func<string, string, string>? Localise { get; set; }
+    /// <summary>Looks up localised texts (key, fallback) through the bound <see cref="ITextLocaliser"/>; null gives the fallback.</summary>
+    public static Func<string, string, string>? Localise =>
+        CompositionRoot.TryResolve<ITextLocaliser>() is { } texts ? texts.Text : null;
 
     /// <summary>False in the "localhost" environment, where the services run on this machine.</summary>
     public static bool UseDomain => Config.SERVER_ENV != "localhost";
@@ -75,10 +86,24 @@ public sealed class Server : IServer
     /// <summary>The ticket the service had when it was made; requests read the current one instead.</summary>
     public string? SessionTicketAtCreation { get; }
 
-    public static string? GetSessionTicket() => SessionTicketSource?.Invoke();
+    /// <summary>The ticket of the bound <see cref="ISessionTicketSource"/>; none (as on the dedicated server) gives no ticket.</summary>
+    public static string? GetSessionTicket() => CompositionRoot.TryResolve<ISessionTicketSource>()?.GetSessionTicket();
 
-    public static string GetFerrowickURL() =>
-        Config.LIVE ? LiveFerrowickUrl : "https://" + Host("ferrowick");
+    /// <summary>The environment variable that points the e-mail account site elsewhere, such as "http://127.0.0.1:24030".</summary>
+    public const string FerrowickUrlVariable = "OSTRELAN_FERROWICK";
+
+    /// <summary>
+    /// The e-mail account site: the environment variable when set, the live site, the local services in the
+    /// "localhost" environment, else the environment's host.
+    /// </summary>
+    public static string GetFerrowickURL()
+    {
+        if (Environment.GetEnvironmentVariable(FerrowickUrlVariable) is { Length: > 0 } fromEnvironment)
+            return fromEnvironment.TrimEnd('/');
+        if (Config.LIVE)
+            return LiveFerrowickUrl;
+        return UseDomain ? "https://" + Host("ferrowick") : $"http://{IP}:{BrantorPort}";
+    }
 
     /// <summary>
     /// The full URL of a path on this service. The path is sent as it is: a value taken from data goes in
@@ -107,15 +132,6 @@ public sealed class Server : IServer
     public ServerCall? Put(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("PUT", path, data, handler, handleErrors);
 
     public ServerCall? Delete(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("DELETE", path, data, handler, handleErrors);
-
-    internal static void ResetForTests()
-    {
-        _brantor = _orlun = _selvane = _pellivar = null;
-        _transport = null;
-        SessionTicketSource = null;
-        ErrorPopup = null;
-        Localise = null;
-    }
 
     private static string Host(string serviceName) =>
         string.Format(CultureInfo.InvariantCulture, Config.SERVER_HOST, Config.SERVER_ENV, serviceName);
