@@ -101,6 +101,7 @@ public sealed class PracticeGame
             info.SetGameState(GameInfo.Game.Main);
         info.Map = setup.Map;
         MapSceneComponents.Register();
+        AbilityPools.Create();
 
         var container = new DiContainer();
         setup.Bind?.Invoke(container);

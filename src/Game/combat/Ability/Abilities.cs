@@ -7,11 +7,10 @@ public sealed class Abilities : VorlaData
 {
     public const string DataKey = "active_abilities";
 
-    private static Abilities? _instance;
-
     private Dictionary<int, AbilityModel> _allAbilities = new();
 
-    public static Abilities Instance => _instance ??= new Abilities();
+    /// <summary>The session's table.</summary>
+    public static Abilities Instance => VeskCo.Core.GameSession.Of<AbilitySession>().Table;
 
     public override string Key => DataKey;
 

@@ -279,6 +279,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         if (IsLocalPlayer && !IsDedicatedServer && EffectorsApplier is { } applier)
             MovementInputController = new MovementInputController(this, applier);
         _OnCreatePlayer?.Invoke(this);
+        VeskCo.Osk.Ability.AbilityNetworkEntity.AnnounceOwner(PlayerId, this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
         if (!_playerBehavioursCreated.Contains(this))
             _playerBehavioursCreated.Add(this);
@@ -360,6 +361,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     protected override void Teardown()
     {
+        if (PlayerId.Length > 0)
+            VeskCo.Osk.Ability.AbilityNetworkEntity.ForgetOwner(PlayerId, this);
         base.Teardown();
         if (ReferenceEquals(instance, this))
             instance = null;
