@@ -34,6 +34,7 @@ public static class Program
             VeskCo.Osk.Practice.PracticeScene.Map = map;
             PersistentData.GameInfo.TimeLimitOverride = options.TimeLimit;
             NpcManager.FirstEnemyAhead = options.BotAhead;
+            VeskCo.Core.GameSession.Of<VeskCo.Osk.Practice.PracticeSettings>().Unit = options.PracticeUnit;
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
         }
 

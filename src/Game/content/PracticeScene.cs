@@ -47,7 +47,7 @@ public sealed class PracticeScene : Behaviour
         practice.Keep(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
         practice.Keep(new SceneObject(nameof(UISounds)).AddComponent<UISounds>().SceneObject);
         practice.Keep(holder);
-        if (OfflineContent.Find(ContentRoot) is not { } content || PracticeGame.ComposeOffline(Map, content) is not { } game)
+        if (OfflineContent.Find(ContentRoot) is not { } content || PracticeGame.ComposeOffline(Map, content, unit: VeskCo.Core.GameSession.Of<PracticeSettings>().Unit) is not { } game)
         {
             PlatformLog.LogError("Offline practice could not start");
             Application.Quit(1);
