@@ -25,16 +25,23 @@ public static class AbilityPools
     /// <summary>The pooler holding the three pools, made once per match composition.</summary>
     public static GlobalObjectPooler Create(AssetManager? assets = null)
     {
-        var holder = new SceneObject(GlobalObjectPooler.ObjectName);
-        EngineObject.DontDestroyOnLoad(holder);
-        var pooler = holder.AddComponent<GlobalObjectPooler>();
         var throwClips = new GrenadeAudioClips();
         var explosionClips = new GrenadeAudioClips();
         var models = new AssetPool(GrenadeModel, Bundle, MaxGrenadeModels, assets);
-        AddPool(holder, GrenadeAbility.GrenadePoolId, GrenadeTemplate(throwClips, () => models.GetAsset(true)));
+        GlobalObjectPooler pooler = CreatePools(throwClips, explosionClips, () => models.GetAsset(true));
+        CoroutineRunner.Run(LoadClips(assets, throwClips, explosionClips));
+        return pooler;
+    }
+
+    /// <summary>The pooler with the three pools, their sounds and models given.</summary>
+    public static GlobalObjectPooler CreatePools(GrenadeAudioClips throwClips, GrenadeAudioClips explosionClips, Func<SceneObject?>? models)
+    {
+        var holder = new SceneObject(GlobalObjectPooler.ObjectName);
+        EngineObject.DontDestroyOnLoad(holder);
+        var pooler = holder.AddComponent<GlobalObjectPooler>();
+        AddPool(holder, GrenadeAbility.GrenadePoolId, GrenadeTemplate(throwClips, models));
         AddPool(holder, VisualGrenade.ExplosionPoolId, ExplosionTemplate(explosionClips));
         AddPool(holder, PlayerBreathing.DynamicAudioSourcePoolId, DynamicAudioSource.CreateTemplate());
-        CoroutineRunner.Run(LoadClips(assets, throwClips, explosionClips));
         return pooler;
     }
 

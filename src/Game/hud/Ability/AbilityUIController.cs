@@ -42,6 +42,15 @@ public sealed class AbilityUIController : IDisposable
         _waiting = true;
     }
 
+    /// <summary>A controller for an ability already at hand (an offline entity's, say), with no entity to wait for.</summary>
+    public AbilityUIController(IClientAbility ability, AbilityView view, Func<AssetManager?>? assets)
+    {
+        _buttonView = view;
+        _localPlayerId = string.Empty;
+        _assets = assets ?? (() => AssetManager.Instance);
+        FinishSetUp(ability);
+    }
+
     public AbilityModel? Model => _ability?.Model;
 
     public IClientAbility? Ability => _ability;

@@ -62,10 +62,17 @@ public sealed class AbilityView : Behaviour, IPointerDownHandler, IPointerUpHand
 
     protected override void Start()
     {
-        if (PersistentData.RunningTutorial)
+        if (PersistentData.RunningTutorial || _controller is not null)
             return;
         string localId = _playerService?.GetLocalPlayer().UserID is { Length: > 0 } id ? id : LobbyPlayer.LocalPlayer?.PlayerId ?? string.Empty;
         _controller = new AbilityUIController(localId, this);
+    }
+
+    /// <summary>Drives the button from this controller in place of the local player's; the view disposes it.</summary>
+    public void UseController(AbilityUIController controller)
+    {
+        _controller?.Dispose();
+        _controller = controller;
     }
 
     protected override void OnDestroy()

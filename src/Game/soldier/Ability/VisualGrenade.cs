@@ -61,7 +61,10 @@ public sealed class VisualGrenade : Behaviour, IThrowEffect, IStandardUpdater
         _listening = false;
     }
 
-    private void OnCreateLocalPlayer(PlayerBehaviour player) => _localTeam = player.Team;
+    private void OnCreateLocalPlayer(PlayerBehaviour player) => SetLocalTeam(player.Team);
+
+    /// <summary>The side whose grenades show the team's trail.</summary>
+    public void SetLocalTeam(Team team) => _localTeam = team;
 
     protected override void OnEnable()
     {
