@@ -347,6 +347,8 @@ public sealed class AbilityNetworkEntity : NetworkEntity, IAbilityEntity
         }
         ability.Charges = charges;
         handler.UpdateState((AbilityState)state, Time.GameTime - seconds);
+        PlatformLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Ability of {0} synchronised: {1}, {2} charges, {3:0.0} s spent", PlayerId, (AbilityState)state, charges, seconds));
     }
 
     private bool TryReadTrigger(NetworkData data, out AbilityTrigger trigger)

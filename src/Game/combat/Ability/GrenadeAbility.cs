@@ -131,6 +131,9 @@ public sealed class GrenadeAbility : Ability
             WriteExplosion(data, point, _explosionRadius);
             AbilityEntity.SendCustomAbilityData(data);
         }
+        Ostrelan.Platform.PlatformLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Grenade of {0} exploded at {1:0.0}: damaged {2}; stressed {3}",
+            _thrower is not null && ThrowerPresent() ? _thrower.Name : "a player who left", point,
+            Names(damaged.Where(s => !Exempt(s))), Names(stressed.Where(s => !Exempt(s)))));
         // A thrower who has left credits nobody: the blast is seen, but no soldier can be charged with it.
         if (_thrower is null || !ThrowerPresent())
         {
@@ -149,6 +152,12 @@ public sealed class GrenadeAbility : Ability
                 continue;
             soldier.InflictStress(_throwerId, StressType.ByGrenade, _grenadeDamage);
         }
+    }
+
+    private static string Names(IEnumerable<IAbilityOwner> soldiers)
+    {
+        string names = string.Join(", ", soldiers.Select(s => s.Name).Order(StringComparer.Ordinal));
+        return names.Length > 0 ? names : "nobody";
     }
 
     private bool ThrowerPresent() => _thrower is not EngineObject engineObject || engineObject;

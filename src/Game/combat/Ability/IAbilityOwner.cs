@@ -8,6 +8,9 @@ public interface IAbilityOwner
 {
     int EntityId { get; }
 
+    /// <summary>The soldier's display name, for the logs.</summary>
+    string Name { get; }
+
     Team Team { get; }
 
     bool IsDead { get; }
