@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -51,6 +51,21 @@ public sealed record ClientOptions
 
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
+
+    /// <summary>What of the command line the scenes read, as the client's composition root binds it.</summary>
+    public LaunchOptions Launch => new()
+    {
+        Connect = Connect,
+        NetworkStats = NetworkStats,
+        Practice = Practice,
+        TimeLimit = TimeLimit,
+        BotAhead = BotAhead,
+        PracticeUnit = PracticeUnit,
+        AccountCheck = AccountCheck,
+    };
+
+    /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
+    public bool AccountCheck { get; init; }
 
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -113,6 +128,9 @@ public sealed record ClientOptions
                     if (Ostrelan.Platform.InputScript.Parse(scriptText, out error) is not { } script)
                         return null;
                     options = options with { InputScript = script };
+                    break;
+                case "--account-check":
+                    options = options with { AccountCheck = true };
                     break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };

@@ -13,11 +13,6 @@ public sealed class MatchInstaller : Installer
         Container.Bind<MatchTemplates>().FromInstance(new MatchTemplates()).AsSingle();
         if (!Container.HasBinding<PlayerCreatedPromiseMediator>())
             Container.Bind<PlayerCreatedPromiseMediator>().FromInstance(new PlayerCreatedPromiseMediator()).AsSingle();
-        // The ability factory, until the match-root builder composes every match in one place.
-        if (!Container.HasBinding<VeskCo.Osk.Ability.AbilityFactory>())
-            Container.Bind<VeskCo.Osk.Ability.AbilityFactory>()
-                .FromMethod(c => new VeskCo.Osk.Ability.AbilityFactory(new GameNetworkAbilityHost(c.Container.TryResolve<VeskCo.Osk.Managers.ICombatUserService>())))
-                .AsSingle();
         if (!Container.HasBinding<LocalPlayerCreatedPromise>())
             Container.Bind<LocalPlayerCreatedPromise>().FromInstance(new LocalPlayerCreatedPromise()).AsSingle();
     }
