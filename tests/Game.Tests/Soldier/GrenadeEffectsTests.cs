@@ -142,3 +142,30 @@ public sealed class GrenadeEffectsTests : GameTest
         Assert.Empty(Pooled(GrenadeAbility.GrenadePoolId));
     }
 }
+
+/// <summary>The offline scout's grenade: thrown, flown and exploded with no network, and shown by its own effects.</summary>
+public sealed class OfflineScoutGrenadeTests : GameTest
+{
+    [Fact]
+    public void The_offline_scout_throws_its_one_grenade_which_explodes_and_is_shown()
+    {
+        SoundManager.Ensure();
+        AbilityPools.CreatePools(new GrenadeAudioClips(), new GrenadeAudioClips(), null);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 8f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 0.5f);
+        var scout = new MockScoutAbilityNetworkEntity();
+        Frame();
+
+        scout.RequestFireTrigger(AbilityTrigger.Activate);
+        Assert.Equal(AbilityState.Inactive, scout.State);
+        Assert.NotNull(SceneObject.FindObjectOfType<VisualGrenade>(true));
+        for (int i = 0; i < 120 && scout.GrenadeAbilityInstance.Grenade is not null; i++)
+            Frame();
+
+        Assert.Null(scout.GrenadeAbilityInstance.Grenade);
+        Assert.NotNull(SceneObject.FindObjectOfType<VisualGrenadeExplosion>(true));
+        Assert.Equal(0, scout.GrenadeAbilityInstance.Charges);
+        Assert.Empty(Errors);
+    }
+}
