@@ -75,6 +75,13 @@ public sealed class AbilityView : Behaviour, IPointerDownHandler, IPointerUpHand
         _controller = controller;
     }
 
+    // Hidden while its soldier was dead, its timer stopped: the server's state draws it afresh.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _controller?.RefreshState();
+    }
+
     protected override void OnDestroy()
     {
         _controller?.Dispose();
