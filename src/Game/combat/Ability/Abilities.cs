@@ -1,4 +1,5 @@
 using Tavrin.Log;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.Ability;
 
@@ -9,8 +10,7 @@ public sealed class Abilities : VorlaData
 
     private Dictionary<int, AbilityModel> _allAbilities = new();
 
-    /// <summary>The session's table.</summary>
-    public static Abilities Instance => VeskCo.Core.GameSession.Of<AbilitySession>().Table;
+    public static Abilities Instance => GameSession.Of<Abilities>();
 
     public override string Key => DataKey;
 

@@ -1,10 +1,8 @@
 namespace VeskCo.Osk.Ability;
 
-/// <summary>The abilities' share of the game session: the table, the entities by player id and the soldiers that carry them.</summary>
+/// <summary>The abilities' share of the game session: the entities by player id and the soldiers that carry them.</summary>
 public sealed class AbilitySession
 {
-    public Abilities Table { get; } = new();
-
     public Dictionary<string, AbilityNetworkEntity> Instances { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, IAbilityOwner> Owners { get; } = new(StringComparer.Ordinal);
