@@ -70,6 +70,7 @@ public static class ContentGenerator
         }
 
         SurfaceMaps.AddTo(files);
+        AbilityContent.AddTo(files);
 
         foreach (var u in units)
         {

@@ -20,6 +20,9 @@ public sealed class MatchHud : LateBehaviour
     /// <summary>The joystick, which stops following the layout when the match ends.</summary>
     public MovementControls? Movement;
 
+    /// <summary>The local player's ability button, shown once he has an ability.</summary>
+    public VeskCo.Osk.Ability.AbilityView? Ability;
+
     private string _shown = string.Empty;
 
     protected override void OnEnable()
@@ -83,6 +86,8 @@ public sealed class MatchHud : LateBehaviour
         // The life, weapon and damage widgets: the ones that only show under the controls, the panels over them.
         hud.Combat = CombatWidgets.CreateUnderControls(canvas);
         hud.Movement = TouchControls.Create(canvas.Transform);
+        if (hud.Movement.AbilityButton is { } abilityButton)
+            hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
         hud.Combat.CreateOverControls(canvas);
         canvas.SceneObject.SetActive(false);
         return hud;
