@@ -36,6 +36,8 @@ public abstract class GameTest : IDisposable
         PersistentData.ResetForTests();
         Settings.ResetForTests();
         GameNetwork.ResetForTests();
+        PlayerBehaviour.ResetForTests();
+        NPCBehaviour.ResetForTests();
         LocalFireTarget.ResetForTests();
         LocalAimTarget.ResetForTests();
         LocalLifeTarget.ResetForTests();

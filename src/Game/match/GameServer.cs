@@ -226,7 +226,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         _spawnPoints.Sort(descending);
         foreach (LobbyPlayer player in players)
         {
-            if (player.PlayerBehaviour is not null)
+            if (player.Soldier is not null)
                 continue;
             if (GetBestSpawnPoint(player) is { } point)
                 player.CreatePlayer(point.Transform.Position, point.Transform.Rotation);

@@ -53,7 +53,7 @@ public sealed class LobbyPlayer : NetworkEntity
     public SceneObject? Player { get; set; }
 
     /// <summary>The player's soldier, set by the server when it creates it and by the soldier when it starts.</summary>
-    public PlayerBehaviour? PlayerBehaviour { get; set; }
+    public IMatchPlayer? Soldier { get; set; }
 
     /// <summary>On the server: the player's current connection.</summary>
     public NetworkConnection? Connection { get; set; }
@@ -205,7 +205,7 @@ public sealed class LobbyPlayer : NetworkEntity
     // The level has loaded; the server hands over the soldier once it exists here too.
     private IEnumerator SendReadyOnceSpawned()
     {
-        while (PlayerBehaviour is null)
+        while (Soldier is null)
             yield return null;
         RPC(LoadedRpcName, null, NetworkManager?.Server);
     }
@@ -219,7 +219,7 @@ public sealed class LobbyPlayer : NetworkEntity
             PlatformLog.LogError("Received Loaded RPC from wrong connection " + sender + ", expected " + Connection);
             return;
         }
-        if (PlayerBehaviour is not { } soldier)
+        if (Soldier is not { } soldier)
         {
             PlatformLog.LogWarning($"{this} is ready but has no soldier yet");
             return;
@@ -245,9 +245,9 @@ public sealed class LobbyPlayer : NetworkEntity
         using NetworkData token = NetworkDataPooler.Main.Get();
         WriteSoldierToken(token, EntityId, position, rotation);
         SceneObject? created = manager.Instantiate(Player, position, rotation, token);
-        if (created?.GetComponent<PlayerBehaviour>() is { } soldier)
+        if (created?.GetComponent<IMatchPlayer>() is { } soldier)
         {
-            PlayerBehaviour = soldier;
+            Soldier = soldier;
             PlatformLog.Log("Created player " + Name);
         }
     }
@@ -267,7 +267,7 @@ public sealed class LobbyPlayer : NetworkEntity
             LocalPlayer = null;
         _combatUserService = null;
         Player = null;
-        PlayerBehaviour = null;
+        Soldier = null;
         Connection = null;
         Character = null;
         if (IsLoaded)

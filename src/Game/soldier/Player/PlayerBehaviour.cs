@@ -16,7 +16,7 @@ using VeskCo.Osk.Managers;
 /// together: remote copies interpolate towards the last position received, the server corrects an owner
 /// whose position jumps, and the server publishes each player's ping. Main thread.
 /// </summary>
-public sealed partial class PlayerBehaviour : CharacterBehaviour
+public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
 {
     public const string SyncPositionRpcName = "SyncPositionRPC";
     public const string SetPingRpcName = "SetPing";
@@ -24,8 +24,6 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     public delegate void PlayerEvent(PlayerBehaviour player);
 
-    // Process-wide by design: the soldiers of the one match this process runs, in load order.
-    private static readonly List<PlayerBehaviour> _playerBehavioursCreated = new();
     private static event PlayerEvent? _OnCreateLocalPlayer;
     private static event PlayerEvent? _OnCreatePlayer;
 
@@ -64,7 +62,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         {
             if (value is null)
                 return;
-            foreach (PlayerBehaviour player in _playerBehavioursCreated.ToArray())
+            foreach (PlayerBehaviour player in MatchRoster.Current.LoadedPlayers.OfType<PlayerBehaviour>().ToArray())
                 value(player);
             _OnCreatePlayer += value;
         }
@@ -178,7 +176,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
                 return;
             }
             LobbyPlayer = lobbyPlayer;
-            lobbyPlayer.PlayerBehaviour = this;
+            lobbyPlayer.Soldier = this;
             RegisterEffectors();
             StartCoroutine(Initialise());
         }
@@ -280,8 +278,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
             MovementInputController = new MovementInputController(this, applier);
         _OnCreatePlayer?.Invoke(this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
-        if (!_playerBehavioursCreated.Contains(this))
-            _playerBehavioursCreated.Add(this);
+        MatchRoster.Current.Loaded(this);
         PlatformLog.Log("Loaded player " + Name);
         if (!IsLocalPlayer || IsDedicatedServer)
             yield break;
@@ -371,12 +368,15 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         _aim = null;
         _autoShoot?.Dispose();
         _autoShoot = null;
-        bool wasLoaded = _playerBehavioursCreated.Remove(this);
-        if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.PlayerBehaviour, this))
-            lobbyPlayer.PlayerBehaviour = null;
+        bool wasLoaded = MatchRoster.Current.Forget(this);
+        if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.Soldier, this))
+            lobbyPlayer.Soldier = null;
         LobbyPlayer = null;
         if (wasLoaded || IsLoaded)
+        {
             OnDestroyPlayer?.Invoke(this);
+            MatchRoster.Current.Gone(this);
+        }
         _localPlayerCreatedPromise = null;
         if (SceneObject is { } sceneObject)
             _playerCreatedPromiseMediator?.RemoveDispatcher(sceneObject);
@@ -388,7 +388,6 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     internal static void ResetForTests()
     {
-        _playerBehavioursCreated.Clear();
         instance = null;
         _OnCreateLocalPlayer = null;
         _OnCreatePlayer = null;
