@@ -31,6 +31,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private readonly SpawnPoints _spawnPoints = new();
     private volatile IMatchManager? _gameManager;
     private NetworkManager? _networkManager;
+    private GameInfo _gameInfo = null!;
     private Coroutine? _pendingEnd;
     private byte[]? _secret;
     private bool _secretMissingLogged;
@@ -61,6 +62,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
 
     protected override void Awake()
     {
+        // Taken here: the handshake runs on the network thread, which must not look the session up.
+        _gameInfo = PersistentData.GameInfo;
         _networkManager = GetComponent<NetworkManager>();
         if (_networkManager is null)
         {
@@ -267,7 +270,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             PlatformLog.LogError($"Connection rejected, malformed connect token from {endpoint}");
             return Reject(response, RejectionCode.InvalidGame);
         }
-        string expected = PersistentData.GameInfo.GameID ?? string.Empty;
+        string expected = _gameInfo.GameID ?? string.Empty;
         if (claim.GameID != expected)
         {
             if (claim.GameID.Length != 0 || claim.UserID.Length != 0)

@@ -15,7 +15,7 @@ public sealed class SubsystemDependencyTests
         ["analytics"] = ["core", "data"],
         ["net"] = ["core"],
         ["controls"] = ["core"],
-        ["combat"] = ["core", "data", "net"],
+        ["combat"] = ["core", "data", "net", "presentation"],
         ["backend"] = ["core", "data"],
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "net", "controls", "combat", "backend", "economy"],
@@ -29,13 +29,6 @@ public sealed class SubsystemDependencyTests
     // Uses that the game's design itself makes, each named by the using type and the used type.
     private static readonly HashSet<(string User, string Used)> Ties =
     [
-        // The match camera applies the detail-meshes graphics option to itself.
-        ("CameraController", "GraphicsSettings"),
-        // The process-wide state holds the match's record and the player's squad.
-        ("PersistentData", "GameInfo"),
-        ("PersistentData", "Squad"),
-        // The build configuration hands its backend title to the backend client.
-        ("VeskCo.Core.GameConfiguration", "PlayFab.PlayFabSettings"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),

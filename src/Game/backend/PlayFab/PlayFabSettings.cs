@@ -6,12 +6,11 @@ public static class PlayFabSettings
     /// <summary>The environment variable that points the game at another backend, such as "http://127.0.0.1:24030/backend".</summary>
     public const string BackendUrlVariable = "OSTRELAN_BACKEND";
 
-    private static string _titleId = string.Empty;
-
+    /// <summary>Held by the build configuration, which applies it.</summary>
     public static string TitleId
     {
-        get => Volatile.Read(ref _titleId);
-        set => Volatile.Write(ref _titleId, value ?? string.Empty);
+        get => VeskCo.Core.GameConfiguration.AppliedTitleId;
+        set => VeskCo.Core.GameConfiguration.AppliedTitleId = value;
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Ostrelan.Platform;
-using PlayFab;
 
 namespace VeskCo.Core;
 
@@ -14,6 +13,9 @@ public sealed class GameConfiguration
     public const string GameConfigurationPath = "GameConfiguration";
 
     private static GameConfiguration? _instance;
+
+    // The title applied last, which the backend client reads for every call, from worker threads too.
+    private static string _appliedTitleId = string.Empty;
 
     private string _playfabTitleId = GameConstants.PlayfabLiveId;
 
@@ -61,13 +63,20 @@ public sealed class GameConfiguration
             return;
         }
 
-        PlayFabSettings.TitleId = _playfabTitleId;
+        AppliedTitleId = _playfabTitleId;
     }
 
     public override string ToString() => string.Format(
         CultureInfo.InvariantCulture,
         "PlayfabTitleId={0}; MajorVersionOffset={1}; ApplicationEnvironment={2}, BuildType={3}",
         PlayfabTitleId, MajorVersionOffset, ApplicationEnvironment, BuildType);
+
+    /// <summary>The backend title every backend call goes to.</summary>
+    internal static string AppliedTitleId
+    {
+        get => Volatile.Read(ref _appliedTitleId);
+        set => Volatile.Write(ref _appliedTitleId, value ?? string.Empty);
+    }
 
     /// <summary>Uses <paramref name="configuration"/> as the process's record (tests and tools).</summary>
     internal static void SetInstanceForTests(GameConfiguration? configuration) => _instance = configuration;

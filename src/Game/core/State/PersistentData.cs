@@ -11,9 +11,6 @@ public sealed class PersistentData
     // Values handed from one scene to the next.
     private static readonly Dictionary<string, object?> Holding = new(StringComparer.Ordinal);
 
-    /// <summary>The record of the current or last game; created once and never replaced.</summary>
-    public static readonly GameInfo GameInfo = new();
-
     /// <summary>True while the scripted basic training runs.</summary>
     public static bool RunningTutorial;
 
@@ -101,6 +98,5 @@ public sealed class PersistentData
         DelayedToastMessage = string.Empty;
         MetagameHash = 0;
         UserDay = -1;
-        GameInfo.ResetForTests();
     }
 }
