@@ -1,10 +1,12 @@
+using Tavrin.Network;
 using VeskCo.Osk;
 
 namespace Ostrelan.Game.Tests.Architecture;
 
 /// <summary>
 /// The game's subsystem folders use only the folders under them, so that no loop forms between them: core
-/// stands under all. A new folder, or a new use of one folder by another, is added here on purpose.
+/// stands under all. A new folder, or a new use of one folder by another, is added here on purpose. The network
+/// library is an assembly of its own (src/Network) that the compiler keeps apart; it may use the platform alone.
 /// </summary>
 public sealed class SubsystemDependencyTests
 {
@@ -13,17 +15,16 @@ public sealed class SubsystemDependencyTests
         ["core"] = [],
         ["data"] = ["core"],
         ["analytics"] = ["core", "data"],
-        ["net"] = ["core"],
         ["controls"] = ["core"],
-        ["combat"] = ["core", "data", "net", "presentation"],
+        ["combat"] = ["core", "data", "presentation"],
         ["backend"] = ["core", "data"],
         ["economy"] = ["core", "data", "backend"],
-        ["match"] = ["core", "data", "net", "controls", "combat", "backend", "economy"],
-        ["soldier"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "presentation"],
-        ["hud"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier"],
+        ["match"] = ["core", "data", "controls", "combat", "backend", "economy"],
+        ["soldier"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "presentation"],
+        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier"],
         ["presentation"] = ["core", "data"],
-        ["ui"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
-        ["content"] = ["core", "data", "net", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
+        ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
+        ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
     };
 
     // Uses that the game's design itself makes, each named by the using type and the used type.
@@ -60,6 +61,28 @@ public sealed class SubsystemDependencyTests
         }
 
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void The_network_library_references_only_the_platform()
+    {
+        var assembly = typeof(NetworkManager).Assembly;
+        var others = assembly.GetReferencedAssemblies()
+            .Select(a => a.Name!)
+            .Where(name => name != "Ostrelan.Platform" && name != "netstandard" && !name.StartsWith("System", StringComparison.Ordinal) &&
+                           !name.StartsWith("Microsoft", StringComparison.Ordinal))
+            .ToList();
+        Assert.True(others.Count == 0, $"{assembly.GetName().Name} references {string.Join(", ", others)}");
+    }
+
+    [Fact]
+    public void The_game_declares_nothing_of_the_network_library()
+    {
+        var strays = typeof(GameAssembly).Assembly.GetTypes()
+            .Where(t => t.Namespace is { } ns && (ns == "Tavrin.Network" || ns.StartsWith("Tavrin.Network.", StringComparison.Ordinal)))
+            .Select(t => t.FullName)
+            .ToList();
+        Assert.Empty(strays);
     }
 
     [Fact]

@@ -1,8 +1,0 @@
-namespace Tavrin.Network;
-
-/// <summary>Constants of the wire protocol.</summary>
-public static class TavrinNet
-{
-    /// <summary>First field of every datagram; anything else is not ours.</summary>
-    public const int ID = 577;
-}

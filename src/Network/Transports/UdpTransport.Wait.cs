@@ -1,0 +1,170 @@
+using System.Net;
+using System.Net.Sockets;
+using Ostrelan.Platform;
+
+namespace Tavrin.Network.Transports;
+
+internal sealed partial class UdpTransport
+{
+    /// <summary>The longest sleep of a quiet transport: the time of a ping, which bounds how late a silent peer is noticed too.</summary>
+    private const int MaxQuietSleepMs = 1000;
+
+    private static readonly byte[] WakeByte = [1];
+
+    private readonly List<Socket> _waitList = new(3);
+    private readonly SocketWait _wait = new();
+    private int _wakerIndex = -1;
+    private readonly byte[] _wakeBuffer = new byte[16];
+    private CustomUdpClient? _waker;
+    private IPEndPoint? _wakerEndPoint;
+    private int _sleeping;
+
+    /// <summary>
+    /// Blocks the calling thread until a datagram waits on a socket or the next tick is due, whichever comes
+    /// first; with a clock that is not real time, or sockets the system cannot wait on, for a millisecond at most.
+    /// Returns false at once when there is no socket to wait on.
+    /// </summary>
+    /// <remarks>
+    /// A transport with nothing to send, nothing unacknowledged and nothing queued by its owner
+    /// (<paramref name="hasWork"/>) sleeps past the ticks, which would do nothing, until the next ping or
+    /// silence check is due; <see cref="Wake"/> ends such a sleep when the owner queues work, through a
+    /// loopback socket of its own that is waited on with the others.
+    /// </remarks>
+    public bool WaitForData(Func<bool>? hasWork = null)
+    {
+        IUdpSocket[]? sockets = _clients;
+        if (sockets is null)
+            return false;
+        int timeout = MillisecondsToNextTick();
+        if (timeout <= 0)
+            return true;
+        if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
+        {
+            // Paused, the sockets stay readable; on a test clock, time moves without us.
+            Thread.Sleep(1);
+            return true;
+        }
+        if (_waker is not null && IsQuiet())
+        {
+            Interlocked.Exchange(ref _sleeping, 1);
+            // Work queued before the flag was up has no wake-up coming: look for it after raising the flag.
+            if (hasWork?.Invoke() == true)
+                Volatile.Write(ref _sleeping, 0);
+            else
+                timeout = Math.Max(timeout, MillisecondsToNextDue());
+        }
+        int ready = -1;
+        try
+        {
+            ready = _wait.Wait(_waitList, timeout);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+            // Closed under us by a shutdown: the loop notices on its next cycle.
+        }
+        Volatile.Write(ref _sleeping, 0);
+        // The wake-up socket is only read when something came on it.
+        if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
+            DrainWaker();
+        return true;
+    }
+
+    /// <summary>Ends a quiet sleep of the network thread (any thread; cheap when it does not sleep).</summary>
+    public void Wake()
+    {
+        // The fence orders the owner's queueing before the read of the flag, against the thread's raise-then-look.
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _sleeping) == 0 || Interlocked.Exchange(ref _sleeping, 0) == 0)
+            return;
+        try
+        {
+            if (_waker is { } waker && _wakerEndPoint is { } endpoint)
+                waker.Send(WakeByte, 1, endpoint);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+            // Shut down meanwhile: nothing to wake.
+        }
+    }
+
+    private bool FillWaitList(IUdpSocket[] sockets)
+    {
+        _waitList.Clear();
+        foreach (IUdpSocket socket in sockets)
+        {
+            if (socket.WaitHandle is not { } handle)
+                return false;
+            _waitList.Add(handle);
+        }
+        if (_waker is null)
+            OpenWaker();
+        _wakerIndex = -1;
+        if (_waker?.WaitHandle is { } wake)
+        {
+            _wakerIndex = _waitList.Count;
+            _waitList.Add(wake);
+        }
+        return true;
+    }
+
+    private void OpenWaker()
+    {
+        try
+        {
+            _waker = new CustomUdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            _wakerEndPoint = _waker.LocalEndPoint;
+        }
+        catch (SocketException e)
+        {
+            // Without it the thread only waits until the next tick, as it would with work to do.
+            PlatformLog.LogWarning($"No wake-up socket ({e.SocketErrorCode}); the network thread wakes every tick");
+        }
+    }
+
+    private void DrainWaker()
+    {
+        CustomUdpClient? waker = _waker;
+        if (waker is null)
+            return;
+        try
+        {
+            while (waker.TryReceive(_wakeBuffer, out _, out _))
+            {
+            }
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+        }
+    }
+
+    private void CloseWaker()
+    {
+        _waker?.Dispose();
+        _waker = null;
+        _wakerEndPoint = null;
+    }
+
+    /// <summary>Whether a tick would do nothing: nothing queued, nothing unacknowledged, no handshake under way.</summary>
+    private bool IsQuiet()
+    {
+        if (IsClient && !IsConnected)
+            return false;
+        foreach (UdpConnection connection in _live)
+        {
+            if (!connection.IsQuiet)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Milliseconds until a live connection's next ping or silence check is due (at most a second).</summary>
+    private int MillisecondsToNextDue()
+    {
+        long now = Clock.Now;
+        long due = now + MaxQuietSleepMs * TimeSpan.TicksPerMillisecond;
+        foreach (UdpConnection connection in _live)
+            due = Math.Min(due, connection.NextDue);
+        // One tick's length past the due time, so the tick that acts on it has come when the thread wakes.
+        return (int)Math.Clamp((due - now) / TimeSpan.TicksPerMillisecond + (long)Math.Ceiling(TickInterval), 0, MaxQuietSleepMs);
+    }
+}
