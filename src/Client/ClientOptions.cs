@@ -49,6 +49,16 @@ public sealed record ClientOptions
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 
+    /// <summary>What of the command line the scenes read, as the client's composition root binds it.</summary>
+    public LaunchOptions Launch => new()
+    {
+        Connect = Connect,
+        NetworkStats = NetworkStats,
+        Practice = Practice,
+        TimeLimit = TimeLimit,
+        BotAhead = BotAhead,
+    };
+
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
     {

@@ -26,16 +26,10 @@ public static class Program
         }
 
         GameAssembly.Register();
-        GameScene.Connect = options.Connect;
-        Config.ShowNetworkStats = options.NetworkStats;
+        ClientRoot.Compose(options);
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
-        if (options.Practice is { } map)
-        {
-            VeskCo.Osk.Practice.PracticeScene.Map = map;
-            PersistentData.GameInfo.TimeLimitOverride = options.TimeLimit;
-            NpcManager.FirstEnemyAhead = options.BotAhead;
+        if (options.Practice is not null)
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
-        }
 
         if (options.ModeShots is { } shots && !options.Headless)
             CameraModeShots.Create(shots);

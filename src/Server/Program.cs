@@ -27,6 +27,7 @@ public static class Program
         Config.SERVER = true;
         Application.IsHeadless = true;
         GameAssembly.Register();
+        ServerRoot.Compose();
         // Built before the loop, so "running" is said once the server scene and its game port are set up.
         SceneManager.LoadSceneNow(Config.ServerScene);
         PlatformLog.Log($"Ostrelan server {Config.MAJOR}.{Config.MINOR} running.");

@@ -79,7 +79,7 @@ public sealed record ClientConnectSettings(string Host, int Port, string GameId,
         return error.Length == 0 ? settings : null;
     }
 
-    /// <summary>Puts the match in the game record and points the backend calls at the services with the player's session.</summary>
+    /// <summary>Puts the match in the game record and points the backend calls at the services.</summary>
     public void Apply(GameInfo info)
     {
         info.GameID = GameId;
@@ -88,8 +88,14 @@ public sealed record ClientConnectSettings(string Host, int Port, string GameId,
         info.Ticket = Ticket;
         if (Services is { } services)
             DataSettings.DataService = services.TrimEnd('/') + "/v3";
+    }
+
+    /// <summary>Binds the player's session, when there is one, as the ticket the backend calls present.</summary>
+    public void BindSession(Ostrelan.Platform.DI.DiContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
         if (Session.Length > 0)
-            Tavrin.API.Server.SessionTicketSource = () => Session;
+            container.Bind<Tavrin.API.ISessionTicketSource>().FromInstance(new Tavrin.API.FixedSessionTicket(Session)).AsSingle();
     }
 
     private static string Text(IReadOnlyDictionary<string, object?> row, string key) =>

@@ -23,9 +23,6 @@ public sealed class GameScene : Behaviour
     /// <summary>Seconds the client waits for its game to be ready before it tries to join all the same.</summary>
     public const float ReadyWait = 120f;
 
-    /// <summary>The match the next build of the scene joins; set before the scene loads.</summary>
-    public static ClientConnectSettings? Connect { get; set; }
-
     private ClientConnectSettings? _connect;
     private GameNetwork? _network;
     private MatchHud? _hud;
@@ -49,21 +46,16 @@ public sealed class GameScene : Behaviour
         ShippedTables.Load([.. ShippedTables.MatchTables, Localisation.Instance]);
 
         var container = new DiContainer();
-        container.Install<MatchInstaller>();
         container.DeclareSignal<GameClientGameRejectedSignal>();
-        ClientConnectSettings? connect = Connect;
+        LaunchOptions options = LaunchOptions.Current;
+        ClientConnectSettings? connect = options.Connect;
         var user = new ConnectedUser(connect?.UserId ?? string.Empty);
         container.Bind<ICombatUserService>().FromInstance(user).AsSingle();
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
         camera.Bind(container);
-        var templates = container.Resolve<MatchTemplates>();
-        var root = new SceneObject(GameNetwork.ObjectName);
-        var manager = container.InstantiateComponent<NetworkManager>(root);
-        container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
-        templates.Register(manager);
-        GameNetwork network = container.InstantiateComponent<GameNetwork>(root);
+        GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
 
         var holder = new SceneObject("GameScene");
         DontDestroyOnLoad(holder);

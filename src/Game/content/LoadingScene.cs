@@ -30,11 +30,13 @@ public static class LoadingScene
         camera.Transform.LookAt(new Vector3(0.3f, 0.4f, 0f));
         BuildBackdrop();
 
+        // The client's services, from its composition root, for this run (a restart destroys them); the scene's
+        // context injects the scene's parts from them once the scene has loaded.
+        ProjectComposition.Bound?.Create();
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();
-        // The client's services: the scene's context runs its installer once the scene has loaded.
         var context = new SceneObject("SceneContext");
         context.AddComponent<SceneContext>();
-        context.AddComponent<ClientInstaller>();
+        context.AddComponent<LoadingSceneInstaller>();
 
         var canvas = RectTransform.Create("Canvas");
         canvas.SceneObject.AddComponent<Canvas>();
@@ -66,7 +68,6 @@ public static class LoadingScene
             if (_pressed || !Input.GetKeyDown(PracticeKeyCode))
                 return;
             _pressed = true;
-            Practice.PracticeScene.Map = Practice.PracticeScene.DefaultMap;
             SceneManager.LoadScene(Practice.PracticeScene.SceneName);
         }
     }

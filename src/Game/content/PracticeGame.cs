@@ -43,6 +43,9 @@ public sealed class PracticeGame
 
         /// <summary>Runs on the network manager before it opens its socket (tests drive its transport).</summary>
         public Action<NetworkManager>? PrepareNetwork { get; init; }
+
+        /// <summary>The match root's options (the network overlay, the first enemy bot in front).</summary>
+        public MatchRootOptions? Options { get; init; }
     }
 
     /// <summary>
@@ -50,9 +53,9 @@ public sealed class PracticeGame
     /// the bundles of the build and the offline player with the starting soldiers. None (logged) when the
     /// tables do not load.
     /// </summary>
-    public static PracticeGame? StartOffline(string map, OfflineContent content, Action<DiContainer>? bind = null)
+    public static PracticeGame? StartOffline(string map, OfflineContent content, Action<DiContainer>? bind = null, MatchRootOptions? options = null)
     {
-        PracticeGame? game = ComposeOffline(map, content, bind);
+        PracticeGame? game = ComposeOffline(map, content, bind, options);
         game?.Network.StartSinglePlayer();
         return game;
     }
@@ -61,7 +64,7 @@ public sealed class PracticeGame
     /// As <see cref="StartOffline"/>, but leaves the start to the match launch (<see cref="StartGame.StartLocal"/>),
     /// which the container can make (<see cref="CreateLaunch"/>).
     /// </summary>
-    public static PracticeGame? ComposeOffline(string map, OfflineContent content, Action<DiContainer>? bind = null)
+    public static PracticeGame? ComposeOffline(string map, OfflineContent content, Action<DiContainer>? bind = null, MatchRootOptions? options = null)
     {
         Config.ENV = Config.Environment.Offline;
         // A map the build does not hold would leave the game waiting for its bundle for ever.
@@ -77,7 +80,7 @@ public sealed class PracticeGame
         }
         AssetManager.Create(content.BundleDirectory);
         PlatformLog.Log($"Offline practice on {map} from {content}");
-        return Compose(new Setup(map, content.LoadAccount()) { Bind = bind });
+        return Compose(new Setup(map, content.LoadAccount()) { Bind = bind, Options = options });
     }
 
     /// <summary>Composes the game and starts it; the map loads two seconds after the player has joined.</summary>
@@ -102,6 +105,8 @@ public sealed class PracticeGame
         info.Map = setup.Map;
         MapSceneComponents.Register();
 
+        // The offline host's container, composed here alone: the caller's services, the offline account's, the
+        // content's, then the match root.
         var container = new DiContainer();
         setup.Bind?.Invoke(container);
         container.Install<MatchInstaller>();
@@ -113,15 +118,10 @@ public sealed class PracticeGame
         if (!container.HasBinding<ISoldierService>())
             container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
 
-        var templates = container.Resolve<MatchTemplates>();
-        var root = new SceneObject(GameNetwork.ObjectName);
-        var manager = container.InstantiateComponent<NetworkManager>(root);
-        container.Bind<NetworkManager>().FromInstance(manager).AsSingle();
-        setup.PrepareNetwork?.Invoke(manager);
-        templates.Register(manager);
-        root.AddComponent<CaptureZones>().CaptureZoneEntity = templates.CaptureZone;
-        GameNetwork network = container.InstantiateComponent<GameNetwork>(root);
-        container.Bind<GameNetwork>().FromInstance(network).AsSingle();
+        MatchRoot root = MatchRoot.Build(container, setup.Options, setup.PrepareNetwork);
+        MatchTemplates templates = root.Templates;
+        NetworkManager manager = root.Manager;
+        GameNetwork network = root.Network;
 
         // The server of a game this process hosts creates the match's own entities once its port is open.
         void SpawnMatch(GameServer server)

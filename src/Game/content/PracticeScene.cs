@@ -25,12 +25,6 @@ public sealed class PracticeScene : Behaviour
     private MatchHud? _hud;
     private readonly List<SceneObject> _kept = new();
 
-    /// <summary>The map the next build of the scene plays.</summary>
-    public static string Map { get; set; } = DefaultMap;
-
-    /// <summary>The content build to play from; none finds the client's own.</summary>
-    public static string? ContentRoot { get; set; }
-
     public static void Register() => SceneManager.Register(SceneName, Build);
 
     public static void Build(Scene scene)
@@ -47,7 +41,13 @@ public sealed class PracticeScene : Behaviour
         practice.Keep(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
         practice.Keep(new SceneObject(nameof(UISounds)).AddComponent<UISounds>().SceneObject);
         practice.Keep(holder);
-        if (OfflineContent.Find(ContentRoot) is not { } content || PracticeGame.ComposeOffline(Map, content) is not { } game)
+        // The command line's map and settings, or the default map.
+        LaunchOptions options = LaunchOptions.Current;
+        string map = options.Practice ?? DefaultMap;
+        if (options.TimeLimit is { } seconds)
+            PersistentData.GameInfo.TimeLimitOverride = seconds;
+        if (OfflineContent.Find(options.ContentRoot) is not { } content
+            || PracticeGame.ComposeOffline(map, content, options: options.MatchRoot) is not { } game)
         {
             PlatformLog.LogError("Offline practice could not start");
             Application.Quit(1);
@@ -57,7 +57,7 @@ public sealed class PracticeScene : Behaviour
         camera.Bind(game.Container);
         StartGame launch = game.CreateLaunch();
         practice.Keep(launch.SceneObject);
-        launch.StartLocalConfirm(Map, practice.Cancelled);
+        launch.StartLocalConfirm(map, practice.Cancelled);
         if (Application.IsHeadless)
             ConfirmPopup.Instance?.Hide(true);
     }

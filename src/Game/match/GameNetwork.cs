@@ -46,6 +46,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     private readonly Dictionary<int, IMatchPlayer> _players = new();
     private readonly Dictionary<int, IMatchBot> _npcs = new();
     private DiContainer? _container;
+    private bool _networkStats;
     private GameServer? _server;
     private GameClient? _client;
 
@@ -85,7 +86,11 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     }
 
     [Inject]
-    public void Init(DiContainer container) => _container = container;
+    public void Init(DiContainer container, [InjectOptional] MatchRootOptions? options)
+    {
+        _container = container;
+        _networkStats = options?.NetworkStats ?? false;
+    }
 
     protected override void Awake()
     {
@@ -98,7 +103,7 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         NetworkManager = GetComponent<NetworkManager>() ?? SceneObject.AddComponent<NetworkManager>();
         NetworkManager.Handler = this;
         DontDestroyOnLoad(SceneObject);
-        if (Config.ShowNetworkStats && !Config.SERVER)
+        if (_networkStats && !Config.SERVER)
             NetworkStatsHook.Create(NetworkManager, Transform);
         LobbyPlayer.OnCreatePlayer += AddLobbyPlayer;
         LobbyPlayer.OnDestroyPlayer += RemoveLobbyPlayer;

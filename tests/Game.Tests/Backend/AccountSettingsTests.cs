@@ -29,7 +29,7 @@ public sealed class AccountSettingsTests : AccountTest
         Await(account.Service.LogInAndFetchUser(true, true, false, null));
         var device = DeviceIdentificationSystem.GetIdentifier();
         var writer = new CompletionWriter(new VeskCo.Playfab.Service.SettingsUserData(account.Api));
-        Settings.UserData = writer;
+        TestRoot.Bind<IUserDataWriter>(writer);
         Settings.SetInt("controlPreset", 2);
         Settings.Push();
         Main.PumpUntil(() => writer.Done is { State: not Ostrelan.Platform.Promises.PromiseState.Pending });

@@ -64,7 +64,7 @@ public sealed class GameDataServicesTests : AccountTest
         var account = LoggedIn();
         var bridge = new SettingsUserData(account.Api);
         var tracked = new Tracked(bridge);
-        Settings.UserData = tracked;
+        TestRoot.Bind<IUserDataWriter>(tracked);
         Settings.SetFloat("Look Sensitivity", 0.3f);
         Settings.SetBool("Music", false);
         Settings.Push();
@@ -88,7 +88,7 @@ public sealed class GameDataServicesTests : AccountTest
     {
         var account = Compose();
         var tracked = new Tracked(new SettingsUserData(account.Api));
-        Settings.UserData = tracked;
+        TestRoot.Bind<IUserDataWriter>(tracked);
         Settings.SetInt("controlPreset", 1);
         Settings.Push();
         Assert.False(Settings.IsDirty);

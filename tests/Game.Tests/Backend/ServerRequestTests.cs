@@ -81,7 +81,7 @@ public sealed class ServerRequestTests : AccountTest
         var transport = new ScriptedTransport(Main, _ => Ok());
         Server.Transport = transport;
         string? ticket = null;
-        Server.SessionTicketSource = () => ticket;
+        TestRoot.Bind<ISessionTicketSource>(new TicketOfTheMoment(() => ticket));
         var brantor = Server.Brantor;
 
         Run(brantor._Get("currentGame").Send());
@@ -115,8 +115,8 @@ public sealed class ServerRequestTests : AccountTest
         var transport = new ScriptedTransport(Main, _ => HttpAnswer.Answer(500, """{"error":"You are banned.","code":1002}"""));
         Server.Transport = transport;
         var popups = new List<(string, string)>();
-        Server.ErrorPopup = (title, message) => popups.Add((title, message));
-        Server.Localise = (key, fallback) => key == "Error" ? "Fehler" : fallback;
+        TestRoot.Bind<IServiceErrorPopup>(new RecordedPopups(popups));
+        TestRoot.Bind<ITextLocaliser>(new GermanErrorTitle());
 
         Config.ENV = Config.Environment.Offline;
         Assert.Null(Server.Orlun.Get("stats/44.0", _ => { }, handleErrors: true));
@@ -189,5 +189,20 @@ public sealed class ServerRequestTests : AccountTest
         }
 
         return pauses;
+    }
+
+    private sealed class TicketOfTheMoment(Func<string?> ticket) : ISessionTicketSource
+    {
+        public string? GetSessionTicket() => ticket();
+    }
+
+    private sealed class RecordedPopups(List<(string, string)> popups) : IServiceErrorPopup
+    {
+        public void Show(string title, string message) => popups.Add((title, message));
+    }
+
+    private sealed class GermanErrorTitle : ITextLocaliser
+    {
+        public string Text(string key, string fallback) => key == "Error" ? "Fehler" : fallback;
     }
 }

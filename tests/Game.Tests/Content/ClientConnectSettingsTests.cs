@@ -18,7 +18,6 @@ public sealed class ClientConnectSettingsTests : GameTest
     public override void Dispose()
     {
         DataSettings.DataService = null!;
-        Tavrin.API.Server.SessionTicketSource = null;
         foreach (VorlaData table in ShippedTables.MatchTables)
             table.Load(new List<object?>());
         base.Dispose();
@@ -37,6 +36,8 @@ public sealed class ClientConnectSettingsTests : GameTest
         Assert.Equal(Code, settings.Ticket.Code.ToArray());
 
         settings.Apply(PersistentData.GameInfo);
+        // The player's session reaches the backend calls as the client's root binds it.
+        settings.BindSession(TestRoot.Container);
         Assert.Equal(("local-7", "127.0.0.1", 25506), (PersistentData.GameInfo.GameID, PersistentData.GameInfo.GameIP, PersistentData.GameInfo.GamePort));
         Assert.Same(settings.Ticket, PersistentData.GameInfo.Ticket);
         Assert.Equal("http://127.0.0.1:24531/v3", DataSettings.DataService);

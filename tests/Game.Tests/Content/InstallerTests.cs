@@ -7,13 +7,24 @@ using VeskCo.Utils;
 
 namespace Ostrelan.Game.Tests.Content;
 
-/// <summary>The client's installers: every binding they make resolves, and the service layer's hooks are set.</summary>
+/// <summary>The client's installers: every binding they make resolves, and the service layer finds its services.</summary>
 public sealed class InstallerTests : GameTest
 {
     public override void Dispose()
     {
         Tavrin.API.Server.ResetForTests();
         base.Dispose();
+    }
+
+    // The client's loading scene as it is composed: the run's project container from the root, the scene's context under it.
+    private static void BuildLoading(Scene scene)
+    {
+        TestRoot.Bind(new ProjectComposition(project => project.Install<ClientInstaller>()));
+        new SceneObject("Overlays").AddComponent<OverlayManager>();
+        ProjectComposition.Bound!.Create();
+        var so = new SceneObject("SceneContext");
+        so.AddComponent<SceneContext>();
+        so.AddComponent<LoadingSceneInstaller>();
     }
 
     private static SceneContext LoadScene(string name, Action<Scene> build)
@@ -24,17 +35,13 @@ public sealed class InstallerTests : GameTest
     }
 
     [Fact]
-    public void The_loading_scene_container_resolves_every_client_binding_and_points_the_hooks_at_its_services()
+    public void The_loading_scene_containers_resolve_every_client_binding_and_the_service_layer_finds_its_services()
     {
-        SceneContext context = LoadScene("Client Loading", _ =>
-        {
-            new SceneObject("Overlays").AddComponent<OverlayManager>();
-            var so = new SceneObject("SceneContext");
-            so.AddComponent<SceneContext>();
-            so.AddComponent<ClientInstaller>();
-        });
+        SceneContext context = LoadScene("Client Loading", BuildLoading);
 
         Assert.True(context.HasRun);
+        Assert.Same(ProjectContext.Instance!.Container, context.Container!.Parent);
+        InstallerBindings.AssertAllResolve(ProjectContext.Instance.Container);
         InstallerBindings.AssertAllResolve(context.Container!);
         Assert.IsType<SettingsUserData>(Settings.UserData);
         Assert.Null(Tavrin.API.Server.GetSessionTicket());
@@ -46,13 +53,7 @@ public sealed class InstallerTests : GameTest
     [Fact]
     public void The_main_scene_container_resolves_every_binding_and_routes_the_launch_signals_to_the_match_launch()
     {
-        SceneContext loading = LoadScene("Client Loading", _ =>
-        {
-            new SceneObject("Overlays").AddComponent<OverlayManager>();
-            var so = new SceneObject("SceneContext");
-            so.AddComponent<SceneContext>();
-            so.AddComponent<ClientInstaller>();
-        });
+        SceneContext loading = LoadScene("Client Loading", BuildLoading);
         SceneContext.SetParentForNextScene(loading.Container);
         SceneContext main = LoadScene("Client Main", _ =>
         {

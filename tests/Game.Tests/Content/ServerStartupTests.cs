@@ -84,6 +84,8 @@ public sealed class ServerStartupTests : DataHostTest
         System.Environment.SetEnvironmentVariable(GameServerAddress.PortVariable, FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture));
         System.Environment.SetEnvironmentVariable(GameServerAddress.ServerVariable, "10.1.2.3");
         ServerScene.Register();
+        // As the server's root composes it.
+        TestRoot.Bind(new ProjectComposition(project => project.Install<ServerInstaller>()));
     }
 
     public override void Dispose()
@@ -184,7 +186,7 @@ public sealed class ServerStartupTests : DataHostTest
         var root = new SceneObject(GameNetwork.ObjectName);
         root.AddComponent<GameNetwork>();
         new SceneObject("Game Manager").AddComponent<GameManager>();
-        ProjectContext context = ProjectContext.Create(_ => ProjectContext.Instance!.SceneObject.AddComponent<ServerInstaller>());
+        ProjectContext context = ProjectContext.Create(c => c.Install<ServerInstaller>());
 
         InstallerBindings.AssertAllResolve(context.Container);
     }

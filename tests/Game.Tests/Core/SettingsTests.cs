@@ -9,7 +9,7 @@ public sealed class SettingsTests : GameTest
 {
     private readonly FakeUserData _backend = new();
 
-    public SettingsTests() => Settings.UserData = _backend;
+    public SettingsTests() => TestRoot.Bind<IUserDataWriter>(_backend);
 
     private static string[] Keys(string document) =>
         JsonDocument.Parse(document).RootElement.GetProperty("SettingsList").EnumerateArray().Select(r => r.GetProperty("Key").GetString()!).ToArray();
@@ -184,7 +184,7 @@ public sealed class SettingsTests : GameTest
     [Fact]
     public void Without_a_backend_a_push_waits()
     {
-        Settings.UserData = null;
+        TestRoot.Unbind<IUserDataWriter>();
         Settings.SetInt("a", 1);
         Settings.Push();
         Assert.True(Settings.IsDirty);

@@ -32,7 +32,6 @@ public sealed class OfflinePracticeTests : GameTest
 
     public override void Dispose()
     {
-        PracticeScene.ContentRoot = null;
         Application.IsHeadless = true;
         GameNetwork.Instance?.NetworkManager?.Shutdown(true);
         foreach (VorlaData table in new VorlaData[] { Units.Instance, UnitParameters.Instance, Weapons.Instance, WeaponParameters.Instance })
@@ -113,7 +112,9 @@ public sealed class OfflinePracticeTests : GameTest
     [InlineData(false)]
     public void The_start_screens_key_asks_through_the_match_launch_and_enter_starts_practice_with_its_match_entities(bool confirm)
     {
-        PracticeScene.ContentRoot = Build().Root;
+        // As the client's root composes it: its run's services, and the options naming the content build.
+        TestRoot.Bind(new LaunchOptions { ContentRoot = Build().Root });
+        TestRoot.Bind(new VeskCo.DI.ProjectComposition(project => project.Install<VeskCo.DI.ClientInstaller>()));
         PersistentData.GameInfo.TimeLimitOverride = 30;
         VeskCo.Osk.GameAssembly.Register();
         // A window client asks; a headless one confirms at once.

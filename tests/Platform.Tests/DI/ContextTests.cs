@@ -242,4 +242,45 @@ public sealed class ContextTests : EngineTest
         Frame();
         Assert.True(service.Disposed);
     }
+
+    [Fact]
+    public void The_composition_root_parents_project_and_scene_containers_and_outlives_a_restart()
+    {
+        DiContainer root = CompositionRoot.Compose(c => c.Bind<Greeting>().FromInstance(new Greeting("from root")));
+        Assert.Throws<InvalidOperationException>(() => CompositionRoot.Compose(_ => { }));
+
+        ProjectContext project = ProjectContext.Create();
+        Assert.Same(root, project.Container.Parent);
+        Assert.Same(project.Container, CompositionRoot.Nearest);
+        Consumer? consumer = null;
+        SceneManager.Register("Scene", _ =>
+        {
+            consumer = new SceneObject("consumer").AddComponent<Consumer>();
+            new SceneObject("context").AddComponent<SceneContext>();
+        });
+        SceneManager.LoadScene("Scene");
+        Frame();
+        Assert.Equal("from root", consumer!.AtStart);
+
+        // A restart destroys the project context; the scenes built after it still find the root.
+        ProjectContext.DestroyInstance();
+        Frame();
+        Assert.Same(root, CompositionRoot.Nearest);
+        Assert.Equal("from root", CompositionRoot.TryResolve<Greeting>()?.Text);
+        SceneManager.LoadScene("Scene");
+        Frame();
+        Assert.Equal("from root", consumer!.AtStart);
+
+        Engine.Reset(manualClock: true);
+        Assert.Null(CompositionRoot.Container);
+    }
+
+    [Fact]
+    public void A_root_whose_installer_fails_is_not_kept()
+    {
+        Assert.Throws<InvalidOperationException>(() => CompositionRoot.Compose(_ => throw new InvalidOperationException("broken")));
+
+        Assert.Null(CompositionRoot.Container);
+        Assert.NotNull(CompositionRoot.Compose(_ => { }));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ostrelan.Platform.DI;
 using VeskCo.Utils;
 using VeskCo.Web;
 
@@ -58,16 +59,15 @@ public sealed class Server : IServer
     }
 
     /// <summary>
-    /// Where the account's session ticket comes from: the wiring points it at the account service; none
-    /// (as on the dedicated server) gives no ticket.
+    /// Shows a callback-style request's error to the player (title, message): the bound
+    /// <see cref="IServiceErrorPopup"/> of the nearest process-wide container; null logs it instead.
     /// </summary>
-    public static Func<string?>? SessionTicketSource { get; set; }
+    public static Action<string, string>? ErrorPopup =>
+        CompositionRoot.TryResolve<IServiceErrorPopup>() is { } popup ? popup.Show : null;
 
-    /// <summary>Shows a callback-style request's error to the player (title, message); null logs it instead.</summary>
-    public static Action<string, string>? ErrorPopup { get; set; }
-
-    /// <summary>Looks up localised texts (key, fallback); null gives the fallback.</summary>
-    public static Func<string, string, string>? Localise { get; set; }
+    /// <summary>Looks up localised texts (key, fallback) through the bound <see cref="ITextLocaliser"/>; null gives the fallback.</summary>
+    public static Func<string, string, string>? Localise =>
+        CompositionRoot.TryResolve<ITextLocaliser>() is { } texts ? texts.Text : null;
 
     /// <summary>False in the "localhost" environment, where the services run on this machine.</summary>
     public static bool UseDomain => Config.SERVER_ENV != "localhost";
@@ -75,7 +75,8 @@ public sealed class Server : IServer
     /// <summary>The ticket the service had when it was made; requests read the current one instead.</summary>
     public string? SessionTicketAtCreation { get; }
 
-    public static string? GetSessionTicket() => SessionTicketSource?.Invoke();
+    /// <summary>The ticket of the bound <see cref="ISessionTicketSource"/>; none (as on the dedicated server) gives no ticket.</summary>
+    public static string? GetSessionTicket() => CompositionRoot.TryResolve<ISessionTicketSource>()?.GetSessionTicket();
 
     public static string GetFerrowickURL() =>
         Config.LIVE ? LiveFerrowickUrl : "https://" + Host("ferrowick");
@@ -112,9 +113,6 @@ public sealed class Server : IServer
     {
         _brantor = _orlun = _selvane = _pellivar = null;
         _transport = null;
-        SessionTicketSource = null;
-        ErrorPopup = null;
-        Localise = null;
     }
 
     private static string Host(string serviceName) =>

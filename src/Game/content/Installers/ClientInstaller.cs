@@ -10,11 +10,12 @@ using VeskCo.Utils;
 namespace VeskCo.DI;
 
 /// <summary>
-/// The client's composition root, in its loading scene: the loading bindings, the client signals, the game
-/// backend's client and the account services, and the process-wide hooks of the service layer and the
-/// settings store (the account's session ticket, error popups, localised texts, the settings' user data).
+/// The client's project container, built by its loading scene each run (a restart builds it again): the
+/// loading bindings, the client signals, the game backend's client and the account services, and the
+/// services the service layer and the settings store resolve (the account's session ticket, error popups,
+/// localised texts, the settings' user data).
 /// </summary>
-public class ClientInstaller : MonoInstaller
+public sealed class ClientInstaller : Installer
 {
     public override void InstallBindings()
     {
@@ -48,7 +49,9 @@ public class ClientInstaller : MonoInstaller
         // The soldier tells its player why a stance change was refused.
         Container.Bind<IShortToast>().To<SceneToast>().AsSingle();
 
-        BindServiceHooks(Container);
+        Container.Bind<ISessionTicketSource>().To<AccountSessionTicket>().AsSingle();
+        Container.Bind<IServiceErrorPopup>().To<ModalServiceErrorPopup>().AsSingle();
+        Container.Bind<ITextLocaliser>().To<LocalisedTexts>().AsSingle();
     }
 
     private static GameDataService CreateGameDataService(InjectContext context)
@@ -57,14 +60,5 @@ public class ClientInstaller : MonoInstaller
         var service = new ClientGameDataService(container.Resolve<IGameDataPlayFabClientAPI>());
         service.Init(container.Resolve<TitleDataFetchedSignal>(), container.Resolve<CatalogDataFetchedSignal>(), container.Resolve<LoginIssueSignal>());
         return service;
-    }
-
-    // The service layer's and the settings store's process-wide hooks, pointed at this container's services.
-    private static void BindServiceHooks(DiContainer container)
-    {
-        Server.SessionTicketSource = () => container.Resolve<IAccountManagementService>().GetSessionTicket();
-        Server.ErrorPopup = (title, message) => ModalPopup.Show(title, message, rightButton: "OK", leftButton: "CLOSE");
-        Server.Localise = (key, fallback) => Localisation._(key, fallback);
-        Settings.UserData = container.Resolve<IUserDataWriter>();
     }
 }

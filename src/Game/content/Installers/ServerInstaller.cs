@@ -6,11 +6,11 @@ using VeskCo.Osk.Server;
 namespace VeskCo.DI;
 
 /// <summary>
-/// The dedicated server's composition root: the loading bindings, then its environment, the network root,
+/// The dedicated server's project container, built by its server scene each run: the loading bindings, then its environment, the network root,
 /// the match manager, its loader and the backend services the match calls (match records, statistics, the
 /// players' names and soldiers, the level content).
 /// </summary>
-public sealed class ServerInstaller : MonoInstaller
+public sealed class ServerInstaller : Installer
 {
     public override void InstallBindings()
     {

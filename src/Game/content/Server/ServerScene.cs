@@ -1,6 +1,5 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
-using Tavrin.Network;
 using VeskCo.DI;
 using VeskCo.Osk.Loading;
 
@@ -8,8 +7,8 @@ namespace VeskCo.Osk.Server;
 
 /// <summary>
 /// The dedicated server's scene, built at process start and again after each restart: the bootstrapper, the
-/// server's container (a project-wide context, which a restart destroys), and the game network root with
-/// the set-up that runs the start-up and the piece that hands the server its match.
+/// server's container (a project-wide context from its composition root, which a restart destroys), and the
+/// match's network root with the set-up that runs the start-up and the piece that hands the server its match.
 /// </summary>
 public static class ServerScene
 {
@@ -32,25 +31,16 @@ public static class ServerScene
 
         MapSceneComponents.Register();
         DiContainer container = CreateContainer();
-        var root = new SceneObject(GameNetwork.ObjectName);
-        // Injected by the container, the manager injects every entity it creates.
-        NetworkManager manager = container.InstantiateComponent<NetworkManager>(root);
-        container.Resolve<MatchTemplates>().Register(manager);
-        root.AddComponent<CaptureZones>().CaptureZoneEntity = container.Resolve<MatchTemplates>().CaptureZone;
-        container.InstantiateComponent<GameNetwork>(root);
+        var root = MatchRoot.Build(container).SceneObject;
         root.AddComponent<CaddrelAdapter>();
         root.AddComponent<StartupMatchFeed>();
         // Last: receiving its loader starts the start-up, which ends by opening the port.
         container.InstantiateComponent<GameServerSetup>(root);
     }
 
-    // The server's bindings live as long as the match, across the map's scene load, until a restart.
-    private static DiContainer CreateContainer()
-    {
-        // A restart destroys the last one; a scene built again without a restart replaces it here.
-        if (ProjectContext.Instance is { } previous)
-            EngineObject.DestroyImmediate(previous.SceneObject);
-        ProjectContext context = ProjectContext.Create(_ => ProjectContext.Instance!.SceneObject.AddComponent<ServerInstaller>());
-        return context.Container;
-    }
+    // The server's bindings live as long as the match, across the map's scene load, until a restart; the
+    // server's composition root says what they are.
+    private static DiContainer CreateContainer() =>
+        (ProjectComposition.Bound ?? throw new InvalidOperationException("The server scene needs the server's composition root."))
+            .Create().Container;
 }

@@ -40,9 +40,6 @@ public static class Config
 
     public static bool DebugColliders;
 
-    /// <summary>A client shows the network statistics overlay during a match (a developer option).</summary>
-    public static bool ShowNetworkStats;
-
     public const int MAP_VERSION = 4;
     public const bool Loggly = true;
     public const string LogglyTag = "game_server";
@@ -97,6 +94,5 @@ public static class Config
         LAN_BROADCAST_ADDRESS = "255.255.255.255";
         LAN_DISCOVERY_PORT = 25005;
         DebugColliders = false;
-        ShowNetworkStats = false;
     }
 }

@@ -35,8 +35,11 @@ public static partial class Settings
     /// <summary>The mirror differs from what was last pushed; true at start, so the first push always sends.</summary>
     public static bool IsDirty { get; private set; } = true;
 
-    /// <summary>Where <see cref="Push"/> sends the document; set by the composition root. Without one, pushes wait.</summary>
-    public static IUserDataWriter? UserData { get; set; }
+    /// <summary>
+    /// Where <see cref="Push"/> sends the document: the writer the nearest process-wide container binds.
+    /// Without one, pushes wait.
+    /// </summary>
+    public static IUserDataWriter? UserData => Ostrelan.Platform.DI.CompositionRoot.TryResolve<IUserDataWriter>();
 
     /// <summary>The mirror, by full key, in the order keys first entered it.</summary>
     public static IReadOnlyList<Setting> AllSettings => MirrorOrder.Select(k => Mirror[k]).ToList();
@@ -196,7 +199,6 @@ public static partial class Settings
         MirrorOrder.Clear();
         Mirror.Clear();
         IsDirty = true;
-        UserData = null;
         OnChangeBool = null;
         OnChangeFloat = null;
         OnChangeInt = null;

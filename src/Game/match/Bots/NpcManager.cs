@@ -24,13 +24,9 @@ public sealed class NpcManager : Behaviour
     private List<IMatchBot> _npcList = new();
     private IPlayerCharacterService? _playerCharacterService;
     private NetworkManager? _networkManager;
-
-    /// <summary>
-    /// Metres in front of the local player's soldier at which the first enemy bot stands, facing it, in place of
-    /// its spawn point; none leaves every bot on its spawn point. For a target that a player (or a script) can
-    /// find at once.
-    /// </summary>
-    public static float? FirstEnemyAhead { get; set; }
+    // Metres in front of the local player's soldier at which the first enemy bot stands, facing it; none
+    // leaves every bot on its spawn point. For a target a player (or a script) finds at once.
+    private float? _firstEnemyAhead;
 
     /// <summary>The role draws; tests set a seeded one.</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -42,8 +38,11 @@ public sealed class NpcManager : Behaviour
     public bool HasSpawned { get; private set; }
 
     [Inject]
-    public void InitContainer([InjectOptional] IPlayerCharacterService? playerCharacterService) =>
+    public void InitContainer([InjectOptional] IPlayerCharacterService? playerCharacterService, [InjectOptional] MatchRootOptions? options)
+    {
         _playerCharacterService = playerCharacterService;
+        _firstEnemyAhead = options?.FirstEnemyAhead;
+    }
 
     protected override void Awake()
     {
@@ -92,7 +91,7 @@ public sealed class NpcManager : Behaviour
         }
         Transform point = spawnPoint.Transform;
         (Vector3 position, Quaternion rotation) = (point.Position, point.Rotation);
-        if (FirstEnemyAhead is { } ahead && team == Team.Team2 && !_npcList.Any(n => n.Team == Team.Team2)
+        if (_firstEnemyAhead is { } ahead && team == Team.Team2 && !_npcList.Any(n => n.Team == Team.Team2)
             && GameNetwork.Instance?.LobbyPlayers.Values.FirstOrDefault(p => p.Soldier is not null)?.Soldier is { } player)
         {
             Vector3 forward = player.Transform.Forward with { Y = 0f };

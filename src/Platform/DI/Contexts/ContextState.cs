@@ -5,6 +5,9 @@ internal sealed class ContextState
 {
     public DiContainer? NextSceneParent;
     public ProjectContext? Project;
+
+    /// <summary>The executable's container (see <see cref="CompositionRoot"/>), above the project context.</summary>
+    public DiContainer? Root;
     public readonly List<SceneContext> Registered = new();
 
     /// <summary>Scene contexts that have run and are not destroyed.</summary>

@@ -2,7 +2,8 @@ namespace Ostrelan.Platform.DI;
 
 /// <summary>
 /// The optional process-wide context above every scene container, on an object kept across scene
-/// loads. Scene contexts without a chosen parent take its container as parent. Destroying its scene
+/// loads, below the executable's <see cref="CompositionRoot"/> when there is one. Scene contexts without a
+/// chosen parent take its container as parent. Destroying its scene
 /// object (as a full restart does) disposes the container and clears <see cref="Instance"/>.
 /// </summary>
 public sealed class ProjectContext : Behaviour
@@ -30,7 +31,7 @@ public sealed class ProjectContext : Behaviour
         so.SetActive(false);
         EngineObject.DontDestroyOnLoad(so);
         var context = so.AddComponent<ProjectContext>();
-        var container = new DiContainer();
+        var container = new DiContainer(ContextState.Current.Root);
         context.Container = container;
         container.Bind<ProjectContext>().FromInstance(context);
         ContextState.Current.Project = context;

@@ -22,7 +22,8 @@ public sealed class SceneContext : Behaviour
 
     /// <summary>
     /// Chooses the parent container of the next scene context that runs (normally that of the scene
-    /// about to be loaded). Without one, a scene container's parent is the project context's, if any.
+    /// about to be loaded). Without one, a scene container's parent is the project context's, else the
+    /// executable's composition root, if any.
     /// </summary>
     public static void SetParentForNextScene(DiContainer? parent) => ContextState.Current.NextSceneParent = parent;
 
@@ -53,7 +54,7 @@ public sealed class SceneContext : Behaviour
         Unsubscribe();
 
         var state = ContextState.Current;
-        var parent = state.NextSceneParent ?? ProjectContext.Instance?.Container;
+        var parent = state.NextSceneParent ?? ProjectContext.Instance?.Container ?? state.Root;
         state.NextSceneParent = null;
 
         var container = new DiContainer(parent);

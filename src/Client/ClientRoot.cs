@@ -1,0 +1,26 @@
+using Ostrelan.Platform.DI;
+using VeskCo.DI;
+using VeskCo.Osk.Loading;
+
+namespace Ostrelan.Client;
+
+/// <summary>
+/// The client's composition root, its one place of wiring: the command line as the scenes' options, the
+/// services each run's project context installs (the loading scene builds it; a restart builds it again), and,
+/// for a match joined from the command line, the player's session as the backend's ticket. Match scenes and
+/// the offline host build their match root through the one builder from these options.
+/// </summary>
+public static class ClientRoot
+{
+    /// <summary>Composes this world's root from the options.</summary>
+    public static DiContainer Compose(ClientOptions options) => CompositionRoot.Compose(container => Install(container, options));
+
+    public static void Install(DiContainer container, ClientOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        ArgumentNullException.ThrowIfNull(options);
+        container.Bind<LaunchOptions>().FromInstance(options.Launch).AsSingle();
+        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(project => project.Install<ClientInstaller>())).AsSingle();
+        options.Connect?.BindSession(container);
+    }
+}

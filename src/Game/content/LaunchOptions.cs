@@ -1,0 +1,37 @@
+using Ostrelan.Platform.DI;
+
+namespace VeskCo.Osk.Loading;
+
+/// <summary>
+/// The client's command line as its scenes read it: the match to join, offline practice and its settings, the
+/// network overlay. Bound once in the client's composition root; a process without one (a test, the dedicated
+/// server) reads <see cref="None"/>.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public static readonly LaunchOptions None = new();
+
+    /// <summary>The match the client's match scene joins; none opens no connection.</summary>
+    public ClientConnectSettings? Connect { get; init; }
+
+    /// <summary>Shows the network statistics overlay during a match.</summary>
+    public bool NetworkStats { get; init; }
+
+    /// <summary>The map of offline practice; none plays the default map when practice is asked for.</summary>
+    public string? Practice { get; init; }
+
+    /// <summary>The content build offline practice plays from; none finds the client's own.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Seconds of a practice game in place of the map's.</summary>
+    public int? TimeLimit { get; init; }
+
+    /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
+    public float? BotAhead { get; init; }
+
+    /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
+    public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;
+
+    /// <summary>The match root's share: the overlay, and where a practice game stands its first enemy bot.</summary>
+    public MatchRootOptions MatchRoot => new() { NetworkStats = NetworkStats, FirstEnemyAhead = BotAhead };
+}
