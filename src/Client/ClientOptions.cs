@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES]]
                                [--match FILE --player NAME]
@@ -57,7 +57,11 @@ public sealed record ClientOptions
         Practice = Practice,
         TimeLimit = TimeLimit,
         BotAhead = BotAhead,
+        AccountCheck = AccountCheck,
     };
+
+    /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
+    public bool AccountCheck { get; init; }
 
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -117,6 +121,9 @@ public sealed record ClientOptions
                     if (Ostrelan.Platform.InputScript.Parse(scriptText, out error) is not { } script)
                         return null;
                     options = options with { InputScript = script };
+                    break;
+                case "--account-check":
+                    options = options with { AccountCheck = true };
                     break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };

@@ -47,9 +47,9 @@ public sealed partial class AccountManagementService : IAccountManagementService
     private readonly ITitleDataService? _titleDataService;
     private readonly IClientCatalogDataService? _catalogDataService;
     private readonly IPlayerCurrencyService? _currencyService;
-    private readonly IClientCharacterService? _clientCharacterService;
+    private IClientCharacterService? _clientCharacterService;
     private readonly IDisplayNameService? _displayNameService;
-    private readonly IPlayerService? _playerService;
+    private IPlayerService? _playerService;
     private readonly IEmailServiceClient? _emailServiceClient;
     private readonly ISocialService? _socialService;
     private readonly IDelayScheduler _delays;
@@ -96,6 +96,16 @@ public sealed partial class AccountManagementService : IAccountManagementService
         _linkedAccountsUpdatedSignal = linkedAccountsUpdatedSignal;
         _emailServiceClient = emailServiceClient;
         _socialService = socialService;
+    }
+
+    /// <summary>
+    /// Joins the soldier and player services, which themselves need this service and so are made after it.
+    /// Called once by the composition, before any log-in.
+    /// </summary>
+    public void Connect(IClientCharacterService? clientCharacterService, IPlayerService? playerService)
+    {
+        _clientCharacterService = clientCharacterService ?? _clientCharacterService;
+        _playerService = playerService ?? _playerService;
     }
 
     /// <summary>The method of the last log-in, kept across runs in the local setting "login_method"; 254 until one is known.</summary>

@@ -78,8 +78,21 @@ public sealed class Server : IServer
     /// <summary>The ticket of the bound <see cref="ISessionTicketSource"/>; none (as on the dedicated server) gives no ticket.</summary>
     public static string? GetSessionTicket() => CompositionRoot.TryResolve<ISessionTicketSource>()?.GetSessionTicket();
 
-    public static string GetFerrowickURL() =>
-        Config.LIVE ? LiveFerrowickUrl : "https://" + Host("ferrowick");
+    /// <summary>The environment variable that points the e-mail account site elsewhere, such as "http://127.0.0.1:24030".</summary>
+    public const string FerrowickUrlVariable = "OSTRELAN_FERROWICK";
+
+    /// <summary>
+    /// The e-mail account site: the environment variable when set, the live site, the local services in the
+    /// "localhost" environment, else the environment's host.
+    /// </summary>
+    public static string GetFerrowickURL()
+    {
+        if (Environment.GetEnvironmentVariable(FerrowickUrlVariable) is { Length: > 0 } fromEnvironment)
+            return fromEnvironment.TrimEnd('/');
+        if (Config.LIVE)
+            return LiveFerrowickUrl;
+        return UseDomain ? "https://" + Host("ferrowick") : $"http://{IP}:{BrantorPort}";
+    }
 
     /// <summary>
     /// The full URL of a path on this service. The path is sent as it is: a value taken from data goes in
