@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 namespace PlayFab;
 
 /// <summary>Settings of the game-backend client; the title id chooses the backend title every call goes to.</summary>
@@ -9,8 +11,8 @@ public static class PlayFabSettings
     /// <summary>Held by the build configuration, which applies it.</summary>
     public static string TitleId
     {
-        get => VeskCo.Core.GameConfiguration.AppliedTitleId;
-        set => VeskCo.Core.GameConfiguration.AppliedTitleId = value;
+        get => GameConfiguration.AppliedTitleId;
+        set => GameConfiguration.AppliedTitleId = value;
     }
 
     /// <summary>

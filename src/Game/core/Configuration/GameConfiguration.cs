@@ -12,10 +12,17 @@ public sealed class GameConfiguration
 {
     public const string GameConfigurationPath = "GameConfiguration";
 
-    private static GameConfiguration? _instance;
+    private static GameConfiguration? Stored
+    {
+        get => GameSession.Of<KeptSlot<GameConfiguration>>().Value;
+        set => GameSession.Of<KeptSlot<GameConfiguration>>().Value = value;
+    }
 
     // The title applied last, which the backend client reads for every call, from worker threads too.
-    private static string _appliedTitleId = string.Empty;
+    private sealed class AppliedTitle : GameSession.IOutlivesRestart
+    {
+        public string Id = string.Empty;
+    }
 
     private string _playfabTitleId = GameConstants.PlayfabLiveId;
 
@@ -23,11 +30,11 @@ public sealed class GameConfiguration
     {
         get
         {
-            if (_instance is not null)
-                return _instance;
-            _instance = LoadRecord();
+            if (Stored is not null)
+                return Stored;
+            Stored = LoadRecord();
             Initialize();
-            return _instance;
+            return Stored;
         }
     }
 
@@ -74,12 +81,9 @@ public sealed class GameConfiguration
     /// <summary>The backend title every backend call goes to.</summary>
     internal static string AppliedTitleId
     {
-        get => Volatile.Read(ref _appliedTitleId);
-        set => Volatile.Write(ref _appliedTitleId, value ?? string.Empty);
+        get => Volatile.Read(ref GameSession.Of<AppliedTitle>().Id);
+        set => Volatile.Write(ref GameSession.Of<AppliedTitle>().Id, value ?? string.Empty);
     }
-
-    /// <summary>Uses <paramref name="configuration"/> as the process's record (tests and tools).</summary>
-    internal static void SetInstanceForTests(GameConfiguration? configuration) => _instance = configuration;
 
     private static GameConfiguration LoadRecord()
     {

@@ -4,6 +4,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Events;
 using VeskCo.Game.Character;
@@ -24,8 +25,18 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
 
     public delegate void PlayerEvent(PlayerBehaviour player);
 
-    private static event PlayerEvent? _OnCreateLocalPlayer;
-    private static event PlayerEvent? _OnCreatePlayer;
+    // The soldier events of this session; the loaded soldiers are the match roster's.
+    private sealed class State
+    {
+        public PlayerEvent? OnCreateLocalPlayer;
+        public PlayerEvent? OnCreatePlayer;
+        public PlayerBehaviour? Local;
+        public PlayerEvent? OnDestroyPlayer;
+        public PlayerEvent? OnSyncPosition;
+        public PlayerEvent? PositionSynced;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private ISoldierService? _soldierService;
     private LocalPlayerCreatedPromise? _localPlayerCreatedPromise;
@@ -38,7 +49,11 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
     private bool _connectHooked;
 
     /// <summary>The local player's soldier once it is ready; none otherwise.</summary>
-    public static PlayerBehaviour? instance { get; private set; }
+    public static PlayerBehaviour? instance
+    {
+        get => S.Local;
+        private set => S.Local = value;
+    }
 
     /// <summary>Raised once when the local soldier becomes ready; a handler added later is called at once and not kept.</summary>
     public static event PlayerEvent? OnCreateLocalPlayer
@@ -50,9 +65,9 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
             if (instance is { } local)
                 value(local);
             else
-                _OnCreateLocalPlayer += value;
+                S.OnCreateLocalPlayer += value;
         }
-        remove => _OnCreateLocalPlayer -= value;
+        remove => S.OnCreateLocalPlayer -= value;
     }
 
     /// <summary>Raised when a soldier has loaded; a handler added later first hears every soldier already loaded.</summary>
@@ -64,18 +79,30 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
                 return;
             foreach (PlayerBehaviour player in MatchRoster.Current.LoadedPlayers.OfType<PlayerBehaviour>().ToArray())
                 value(player);
-            _OnCreatePlayer += value;
+            S.OnCreatePlayer += value;
         }
-        remove => _OnCreatePlayer -= value;
+        remove => S.OnCreatePlayer -= value;
     }
 
-    public static event PlayerEvent? OnDestroyPlayer;
+    public static event PlayerEvent? OnDestroyPlayer
+    {
+        add => S.OnDestroyPlayer += value;
+        remove => S.OnDestroyPlayer -= value;
+    }
 
     /// <summary>On the owner's client: a position correction from the server arrived.</summary>
-    public static event PlayerEvent? OnSyncPosition;
+    public static event PlayerEvent? OnSyncPosition
+    {
+        add => S.OnSyncPosition += value;
+        remove => S.OnSyncPosition -= value;
+    }
 
     /// <summary>A correction has been completed.</summary>
-    public static event PlayerEvent? PositionSynced;
+    public static event PlayerEvent? PositionSynced
+    {
+        add => S.PositionSynced += value;
+        remove => S.PositionSynced -= value;
+    }
 
     public int LobbyPlayerId { get; private set; }
 
@@ -276,7 +303,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
         model.SceneObject.SetActive(true);
         if (IsLocalPlayer && !IsDedicatedServer && EffectorsApplier is { } applier)
             MovementInputController = new MovementInputController(this, applier);
-        _OnCreatePlayer?.Invoke(this);
+        S.OnCreatePlayer?.Invoke(this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
         MatchRoster.Current.Loaded(this);
         PlatformLog.Log("Loaded player " + Name);
@@ -307,7 +334,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
         PersistentData.IsLocalPlayerDead = false;
         _aim ??= new LocalSoldierAim(this);
         _autoShoot ??= new SoldierAutoShoot(this);
-        _OnCreateLocalPlayer?.Invoke(this);
+        S.OnCreateLocalPlayer?.Invoke(this);
         _localPlayerCreatedPromise?.Resolve(SceneObject);
     }
 
@@ -374,7 +401,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
         LobbyPlayer = null;
         if (wasLoaded || IsLoaded)
         {
-            OnDestroyPlayer?.Invoke(this);
+            S.OnDestroyPlayer?.Invoke(this);
             MatchRoster.Current.Gone(this);
         }
         _localPlayerCreatedPromise = null;
@@ -385,14 +412,4 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
 
     public override string ToString() =>
         LobbyPlayer is not null ? $"PlayerBehaviour<{Name}:{PlayerId}>" : "PlayerBehaviour " + EntityId;
-
-    internal static void ResetForTests()
-    {
-        instance = null;
-        _OnCreateLocalPlayer = null;
-        _OnCreatePlayer = null;
-        OnDestroyPlayer = null;
-        OnSyncPosition = null;
-        PositionSynced = null;
-    }
 }
