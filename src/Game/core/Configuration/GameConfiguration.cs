@@ -18,7 +18,7 @@ public sealed class GameConfiguration
         set => GameSession.Of<KeptSlot<GameConfiguration>>().Value = value;
     }
 
-    // The title applied last, which the backend client reads for every call, from worker threads too.
+    // The title applied last; the backend client's settings read it from here. Kept across a restart.
     private sealed class AppliedTitle : GameSession.IOutlivesRestart
     {
         public string Id = string.Empty;
