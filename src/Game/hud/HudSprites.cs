@@ -24,6 +24,12 @@ public sealed class HudSprites
 
     public Sprite Pointer => Get("pointer", PointerShape);
 
+    /// <summary>A head in a sight's ring: the kill feed's head-shot cause.</summary>
+    public Sprite Headshot => Get("headshot", HeadshotShape);
+
+    /// <summary>A round grenade with its lever: the kill feed's grenade cause.</summary>
+    public Sprite Grenade => Get("grenade", GrenadeShape);
+
     public Sprite Bar => Get("bar", (_, _) => 1f, 8);
 
     public Sprite Role(Role role) => role switch
@@ -113,6 +119,17 @@ public sealed class HudSprites
         bool drops = Circle(x, y, 0.75f, 0.55f, 0.08f) || Circle(x, y, -0.7f, -0.6f, 0.1f) || Circle(x, y, -0.8f, 0.4f, 0.06f);
         return In(splash || drops) * 0.85f;
     }
+
+    private static float HeadshotShape(float x, float y)
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        bool ring = d <= 0.95f && d >= 0.8f;
+        bool head = Circle(x, y, 0f, 0.1f, 0.35f) || Box(x, y, -0.45f, -0.7f, 0.45f, -0.3f) && d <= 0.78f;
+        return In(ring || head);
+    }
+
+    private static float GrenadeShape(float x, float y) =>
+        In(Circle(x, y, 0f, -0.2f, 0.6f) || Box(x, y, -0.15f, 0.35f, 0.15f, 0.6f) || Box(x, y, 0.05f, 0.5f, 0.55f, 0.62f));
 
     private static float PointerShape(float x, float y) => In(y <= 0.6f && y >= -0.6f && MathF.Abs(x) <= (y + 0.6f) * 0.8f);
 
