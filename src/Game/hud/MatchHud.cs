@@ -19,6 +19,9 @@ public sealed class MatchHud : Behaviour
     /// <summary>The last two player soldiers' deaths.</summary>
     public KillFeedView? KillFeed;
 
+    /// <summary>The team quick messages: their feed and the wheel.</summary>
+    public QuickMessages? Messages;
+
     /// <summary>The one-time hints, such as the fire button's.</summary>
     public Tracker? Tracker;
 
@@ -83,6 +86,7 @@ public sealed class MatchHud : Behaviour
             hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
         hud.Combat.CreateOverControls(canvas);
         hud.KillFeed = KillFeedView.Create(canvas, hud.Combat.Sprites);
+        hud.Messages = QuickMessages.Create(canvas, hud.Combat.Sprites);
         hud.Tracker = CreateTracker(canvas);
         foreach (TriggerReloadArea fire in hud.Movement.SceneObject.GetComponentsInChildren<TriggerReloadArea>(includeInactive: true))
             fire.Tracker = hud.Tracker;
