@@ -140,12 +140,12 @@ public sealed class KillFeedView : StandardBehaviour
         row?.SetKill(record);
     }
 
-    /// <summary>The feed at the right under the weapon panel: two rows, 64 units apart, hidden until the first death.</summary>
+    /// <summary>The feed at the left under the life bar: two rows, 64 units apart, hidden until the first death.</summary>
     public static KillFeedView Create(RectTransform canvas, HudSprites sprites)
     {
         var root = RectTransform.Create("Kill Feed", canvas.Transform);
-        root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(1f, 1f);
-        root.AnchoredPosition = new Vector2(-20f, -150f);
+        root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(0f, 1f);
+        root.AnchoredPosition = new Vector2(24f, -80f);
         root.SizeDelta = new Vector2(420f, 128f);
         // Rows are placed by the view inside this frame: row 1 one pitch under row 0.
         var rows = RectTransform.Create("Rows", root.Transform);

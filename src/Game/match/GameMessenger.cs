@@ -168,20 +168,18 @@ public sealed class GameMessenger : NetworkEntity
     {
         if (!TryRead(data, out int message, out int senderId))
             return;
-        if (!IsKnown(message))
+        IMatchCharacter? character = NetworkManager?.GetEntity(senderId) as IMatchCharacter;
+        switch (Judge(message, character, sender))
         {
-            PlatformLog.LogWarning($"Quick message dropped: unknown message {message} from {sender}");
-            return;
-        }
-        if (NetworkManager?.GetEntity(senderId) is not IMatchCharacter character)
-        {
-            PlatformLog.LogError(string.Format("could not get character behaviour from ID: {0}", senderId));
-            return;
-        }
-        if (character is not IMatchPlayer player || sender is null || !ReferenceEquals(player.Controller, sender))
-        {
-            PlatformLog.LogWarning($"Quick message dropped: {sender} does not control soldier {senderId}");
-            return;
+            case RelayVerdict.UnknownMessage:
+                PlatformLog.LogWarning($"Quick message dropped: unknown message {message} from {sender}");
+                return;
+            case RelayVerdict.NoSender:
+                PlatformLog.LogError(string.Format("could not get character behaviour from ID: {0}", senderId));
+                return;
+            case RelayVerdict.ForgedSender:
+                PlatformLog.LogWarning($"Quick message dropped: {sender} does not control soldier {senderId}");
+                return;
         }
         if (GameNetwork.Instance is not { } network)
             return;
@@ -190,13 +188,25 @@ public sealed class GameMessenger : NetworkEntity
         int sent = 0;
         foreach (IMatchPlayer member in network.Players.Values)
         {
-            if (member.Team != character.Team || member.Controller is not { } connection)
+            if (member.Team != character!.Team || member.Controller is not { } connection)
                 continue;
             relay.ReadPointer = 0;
             RPC(TEAM_RPC_KEY, relay, connection);
             sent++;
         }
-        PlatformLog.Log($"Quick message {(GameMessage)message} from {character.Name} to {sent} of team {character.Team}");
+        PlatformLog.Log($"Quick message {(GameMessage)message} from {character!.Name} to {sent} of team {character.Team}");
+    }
+
+    /// <summary>What the server does with a message: relays only a known one from a player soldier's own controller.</summary>
+    public static RelayVerdict Judge(int message, IMatchCharacter? character, NetworkConnection? sender)
+    {
+        if (!IsKnown(message))
+            return RelayVerdict.UnknownMessage;
+        if (character is null)
+            return RelayVerdict.NoSender;
+        if (character is not IMatchPlayer player || sender is null || !ReferenceEquals(player.Controller, sender))
+            return RelayVerdict.ForgedSender;
+        return RelayVerdict.Relay;
     }
 
     /// <summary>Client: raises the arrival of a known message from a soldier this peer knows.</summary>

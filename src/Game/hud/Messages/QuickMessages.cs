@@ -11,7 +11,7 @@ public sealed class QuickMessages
 {
     public const int FeedRows = 4;
     public const float RowHeight = 40f;
-    public const float WheelRadius = 125f;
+    public const float WheelRadius = 115f;
 
     public static readonly GameMessage[] Messages =
         [GameMessage.Affirmative, GameMessage.Negative, GameMessage.Capture, GameMessage.Attack, GameMessage.Help, GameMessage.WellDone];
@@ -109,7 +109,7 @@ public sealed class QuickMessages
         root.SceneObject.SetActive(false);
         var position = root.SceneObject.AddComponent<MessageWheelPosition>();
 
-        var centre = new Vector2(-70f, 150f);
+        var centre = new Vector2(-70f, 20f);
         var wheel = RectTransform.Create("Message Wheel", root.Transform);
         wheel.AnchorMin = Vector2.Zero;
         wheel.AnchorMax = Vector2.One;
