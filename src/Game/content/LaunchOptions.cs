@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 
+    /// <summary>Downloads the bundles and ends the process, in place of the game; none plays the game.</summary>
+    public BundleDownloadOptions? DownloadBundles { get; init; }
+
     /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
     public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;
 
