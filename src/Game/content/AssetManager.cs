@@ -63,11 +63,11 @@ public sealed class AssetManager : Behaviour
     public bool HasBundle(string name) => Downloader?.GetBundle(name) is { IsLatest: true };
 
     /// <summary>Every bundle and manifest of the tag is installed; a tag the table lacks counts as satisfied.</summary>
-    public bool HasBundleTag(string tag) => BundleReqs.Instance.GetBundlesAndManifestsForTag(tag).All(HasBundle);
+    public bool HasBundleTag(string tag) => (Downloader?.Tags ?? BundleReqs.Instance).GetBundlesAndManifestsForTag(tag).All(HasBundle);
 
     /// <summary>The tag's bundles, in table order, whose bundle and manifest are both installed.</summary>
     public List<string> GetAvailableBundles(string tag) =>
-        BundleReqs.Instance.GetBundlesForTag(tag)
+        (Downloader?.Tags ?? BundleReqs.Instance).GetBundlesForTag(tag)
             .Distinct(StringComparer.Ordinal)
             .Where(n => HasBundle(n) && HasBundle(BundleNameUtils.AddManifestExtension(n)))
             .ToList();

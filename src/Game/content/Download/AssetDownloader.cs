@@ -76,6 +76,15 @@ public sealed class AssetDownloader : Behaviour
 
     public bool IsRunning => _runActive;
 
+    /// <summary>The bundle tags the queues are built from; the shared table unless one is set.</summary>
+    public BundleReqs Tags
+    {
+        get => _tags ?? BundleReqs.Instance;
+        set => _tags = value;
+    }
+
+    private BundleReqs? _tags;
+
     public CdnService Cdn => _cdn;
 
     public BundleStorage Storage => _storage ??= BundleStorage.ForApplication();
@@ -244,7 +253,7 @@ public sealed class AssetDownloader : Behaviour
 
     public void PrioritizeTag(string tag)
     {
-        foreach (var name in BundleReqs.Instance.GetBundlesAndManifestsForTag(tag))
+        foreach (var name in Tags.GetBundlesAndManifestsForTag(tag))
         {
             if (Bundles.TryGetValue(name, out var bundle) && !bundle.IsLatest)
                 PrioritizeBundle(bundle);
@@ -283,7 +292,7 @@ public sealed class AssetDownloader : Behaviour
     {
         RequiredBundles.Clear();
         BackgroundQueue.Clear();
-        var tags = BundleReqs.Instance;
+        var tags = Tags;
         var tagged = new HashSet<string>(tags.GetAllTaggedBundlesAndManifests(), StringComparer.Ordinal);
         var necessary = new HashSet<string>(tags.GetBundlesAndManifestsForTag("game_necessary"), StringComparer.Ordinal);
         bool server = Storage.IsServer || Config.SERVER;
@@ -304,7 +313,7 @@ public sealed class AssetDownloader : Behaviour
 
     internal void RemoveExcludedBundleData()
     {
-        foreach (var name in BundleReqs.Instance.GetBundlesAndManifestsForTag("exclude"))
+        foreach (var name in Tags.GetBundlesAndManifestsForTag("exclude"))
             Bundles.Remove(name);
     }
 
