@@ -241,7 +241,12 @@ public sealed class AssetDownloader : Behaviour
         {
             string first = BackgroundQueue[0].Name;
             if (first == bundleName || first == BundleNameUtils.AddManifestExtension(bundleName))
+            {
+                // Already next; a queue nobody is fetching would leave the caller waiting.
+                if (!_runActive)
+                    StartBackgroundDownload();
                 return;
+            }
         }
 
         if (!Bundles.TryGetValue(bundleName, out var bundle))
