@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES]]
                                [--match FILE --player NAME]
@@ -62,7 +62,11 @@ public sealed record ClientOptions
         TimeLimit = TimeLimit,
         BotAhead = BotAhead,
         DownloadBundles = DownloadBundles,
+        AccountCheck = AccountCheck,
     };
+
+    /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
+    public bool AccountCheck { get; init; }
 
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -124,6 +128,9 @@ public sealed record ClientOptions
                         return null;
                     options = options with { InputScript = script };
                     break;
+                case "--account-check":
+                    options = options with { AccountCheck = true };
+                    break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
                     break;
@@ -165,7 +172,7 @@ public sealed record ClientOptions
 
         if (downloadBundles || commit is not null)
         {
-            if (!downloadBundles || options.Practice is not null || (matchFile ?? server ?? game ?? user ?? ticket ?? session ?? player) is not null)
+            if (!downloadBundles || options.Practice is not null || options.AccountCheck || (matchFile ?? server ?? game ?? user ?? ticket ?? session ?? player) is not null)
             {
                 error = "--download-bundles takes only --services and --commit, and --commit needs --download-bundles";
                 return null;

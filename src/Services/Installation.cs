@@ -8,8 +8,10 @@ namespace Ostrelan.Services;
 /// </summary>
 public sealed class Installation
 {
-    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential)
+    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential, string dataDir)
     {
+        EmailAccounts = new EmailAccountStore(database, clock);
+        Outbox = new Mail.MailOutbox(dataDir, clock);
         Database = database;
         Clock = clock;
         MatchSecret = matchSecret;
@@ -32,6 +34,8 @@ public sealed class Installation
     public MatchStore Matches { get; }
     public GameDataStore GameData { get; }
     public LogStore Logs { get; }
+    public EmailAccountStore EmailAccounts { get; }
+    public Mail.MailOutbox Outbox { get; }
 
     /// <summary>Backend content files the content directory lacks (their part is served empty).</summary>
     public IReadOnlyList<string> MissingContent { get; private set; } = [];
@@ -47,7 +51,7 @@ public sealed class Installation
         var installation = new Installation(
             ServicesDatabase.Open(options.DataDir), clock,
             MatchSecret.LoadOrCreate(options.DataDir, options.MatchSecret),
-            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential));
+            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential), options.DataDir);
         if (content is not null)
             installation.MissingContent = installation.GameData.Import(content);
         return installation;
@@ -65,5 +69,7 @@ public sealed class Installation
         services.AddSingleton(Matches);
         services.AddSingleton(GameData);
         services.AddSingleton(Logs);
+        services.AddSingleton(EmailAccounts);
+        services.AddSingleton(Outbox);
     }
 }

@@ -41,6 +41,7 @@ public static class ServicesApp
         app.MapStaticData(content);
         app.MapBrantor();
         app.MapBackend();
+        app.MapFerrowick();
         app.MapLogCollection(options.LogToken);
         return app;
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Bundles;
+using VeskCo.Core;
 using VeskCo.DI;
 
 namespace VeskCo.Osk.Loading;
@@ -17,13 +18,17 @@ public sealed class AssetManager : Behaviour
     public const string ManifestBundleName = "Android";
 
     // The process-wide instance: the first one created, kept across scene loads; later ones remove themselves.
-    private static AssetManager? _instance;
+    private static AssetManager? Stored
+    {
+        get => GameSession.Of<KeptSlot<AssetManager>>().Value;
+        set => GameSession.Of<KeptSlot<AssetManager>>().Value = value;
+    }
 
     private readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
 
     /// <summary>The live instance, or null before one exists.</summary>
-    public static AssetManager? Instance => _instance != null ? _instance : null;
+    public static AssetManager? Instance => Stored != null ? Stored : null;
 
     /// <summary>Variant names in order of preference ("hd", "sd"); a bundle with variants loads as the first one built.</summary>
     public List<string> bundleVariants = new();
@@ -271,7 +276,7 @@ public sealed class AssetManager : Behaviour
             return;
         }
 
-        _instance = this;
+        Stored = this;
         DontDestroyOnLoad(SceneObject);
     }
 
@@ -284,8 +289,8 @@ public sealed class AssetManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private string PathOf(string bundleName)

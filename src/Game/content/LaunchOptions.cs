@@ -32,6 +32,9 @@ public sealed record LaunchOptions
     /// <summary>Downloads the bundles and ends the process, in place of the game; none plays the game.</summary>
     public BundleDownloadOptions? DownloadBundles { get; init; }
 
+    /// <summary>Runs the account's start chain headless and reports it (see <see cref="AccountCheck"/>).</summary>
+    public bool AccountCheck { get; init; }
+
     /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
     public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;
 

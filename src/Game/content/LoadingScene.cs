@@ -37,6 +37,8 @@ public static class LoadingScene
         var context = new SceneObject("SceneContext");
         context.AddComponent<SceneContext>();
         context.AddComponent<LoadingSceneInstaller>();
+        if (LaunchOptions.Current.AccountCheck)
+            new SceneObject(nameof(AccountCheck)).AddComponent<AccountCheck>();
 
         var canvas = RectTransform.Create("Canvas");
         canvas.SceneObject.AddComponent<Canvas>();

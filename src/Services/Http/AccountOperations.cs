@@ -18,8 +18,11 @@ public static class AccountOperations
         var players = call.Services.GetRequiredService<PlayerDataStore>();
         var start = StartItems(call.Services.GetRequiredService<GameDataStore>());
 
-        var found = accounts.FindOrCreateByLinkedId(kind.Name, deviceId, create,
-            (connection, accountId) => players.GrantItems(connection, accountId, start))
+        var found = accounts.FindOrCreateByLinkedId(kind.Name, deviceId, create, (connection, accountId) =>
+            {
+                players.GrantItems(connection, accountId, start.Items);
+                players.GrantCurrencies(connection, accountId, start.Currencies);
+            })
             ?? throw ServiceError.AccountNotFound().ToException();
         var account = found.Account;
         if (account.Banned)
@@ -79,11 +82,13 @@ public static class AccountOperations
         return id;
     }
 
-    private static List<(string ItemId, string ItemClass, string? CustomData)> StartItems(GameDataStore gameData)
+    /// <summary>What a new account receives: the start bundle's items and currencies.</summary>
+    public static (List<(string ItemId, string ItemClass, string? CustomData)> Items, IReadOnlyDictionary<string, long> Currencies) StartItems(GameDataStore gameData)
     {
         var catalog = gameData.Catalog().ToDictionary(item => item.ItemId, StringComparer.Ordinal);
         if (!catalog.TryGetValue(StartBundle, out var bundle) || bundle.BundledItems is null)
-            return [];
-        return bundle.BundledItems.Select(id => (id, catalog.TryGetValue(id, out var item) ? item.ItemClass : "", (string?)null)).ToList();
+            return ([], new Dictionary<string, long>());
+        return (bundle.BundledItems.Select(id => (id, catalog.TryGetValue(id, out var item) ? item.ItemClass : "", (string?)null)).ToList(),
+            bundle.BundledVirtualCurrencies);
     }
 }

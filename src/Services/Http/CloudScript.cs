@@ -16,6 +16,12 @@ public static class CloudScript
     /// <summary>Most tokens one grant may turn into soldiers (the game sends twelve at a time).</summary>
     public const int MaxGrant = 12;
 
+    /// <summary>The Elo a soldier starts with.</summary>
+    public const int DefaultElo = 2500;
+
+    /// <summary>Most soldiers one Elo call may name: one grant's worth, with room for a whole account's.</summary>
+    public const int MaxEloIds = 100;
+
     public static JsonObject Execute(BackendCall call)
     {
         var name = call.Body.RequiredText("FunctionName");
@@ -23,7 +29,7 @@ public static class CloudScript
         {
             JsonNode? result = name switch
             {
-                "getClientEmailAddresses" => new JsonArray(),
+                "getClientEmailAddresses" => EmailAddresses(call),
                 "grantAllCharactersToPlayer" => Grant(call),
                 "setCharactersELOfromClient" => SetElo(call),
                 _ => throw new ScriptError("CloudScriptNotFound", $"No function \"{name}\"."),
@@ -76,15 +82,28 @@ public static class CloudScript
         };
     }
 
-    // Every id must be one of the caller's soldiers; this system keeps no Elo of its own.
+    // Every id must be one of the caller's soldiers; a soldier that already has an Elo keeps it.
     private static JsonNode? SetElo(BackendCall call)
     {
-        if (Parameter(call.Body) is not JsonArray ids || ids.Any(id => id is not JsonValue v || v.GetValueKind() != JsonValueKind.String))
-            throw new ScriptError("InvalidArguments", "The parameter must be an array of character ids.");
-        var own = call.Services.GetRequiredService<PlayerDataStore>().Characters(call.Caller.AccountId!).Select(c => c.Id).ToHashSet(StringComparer.Ordinal);
-        if (ids.Any(id => !own.Contains(id!.GetValue<string>())))
+        if (Parameter(call.Body) is not JsonArray ids || ids.Count > MaxEloIds || ids.Any(id => id is not JsonValue v || v.GetValueKind() != JsonValueKind.String))
+            throw new ScriptError("InvalidArguments", $"The parameter must be an array of at most {MaxEloIds} character ids.");
+        var named = ids.Select(id => id!.GetValue<string>()).Distinct(StringComparer.Ordinal).ToList();
+        if (!call.Services.GetRequiredService<PlayerDataStore>().SetDefaultElo(call.Caller.AccountId!, named, DefaultElo))
             throw new ScriptError("InvalidArguments", "A character is not the player's.");
         return null;
+    }
+
+    // The player's contact address, as the game reads it: none, or one record with its verification state.
+    private static JsonArray EmailAddresses(BackendCall call)
+    {
+        if (call.Services.GetRequiredService<EmailAccountStore>().Find(call.Caller.AccountId!) is not { } email)
+            return [];
+        return [new JsonObject
+        {
+            ["EmailAddress"] = email.Email,
+            ["Name"] = "email",
+            ["VerificationStatus"] = email.Verified ? "Confirmed" : "Pending",
+        }];
     }
 
     private static JsonNode? Parameter(JsonObject body)

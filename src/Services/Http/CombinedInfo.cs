@@ -10,7 +10,20 @@ public static class CombinedInfo
     /// The payload for the account. The device ids it is linked by are log-in secrets, so only the
     /// account's own call (<paramref name="ownAccount"/>) sees them, never the server reading a player.
     /// </summary>
-    public static JsonObject Build(IServiceProvider services, string accountId, InfoRequest request, bool ownAccount)
+    public static JsonObject Build(IServiceProvider services, string accountId, InfoRequest request, bool ownAccount) =>
+        Build(services, accountId, request, ownAccount, publicOnly: false);
+
+    /// <summary>
+    /// What one player may see of another: the display name, the profile, the statistics, the soldiers and
+    /// the user data written as public. Never the inventory, currencies, private data or linked ids.
+    /// </summary>
+    public static JsonObject BuildPublic(IServiceProvider services, string accountId, InfoRequest request) =>
+        Build(services, accountId, request with
+        {
+            Inventory = false, CharacterInventories = false, VirtualCurrency = false, ReadOnlyData = false, TitleData = false,
+        }, ownAccount: false, publicOnly: true);
+
+    private static JsonObject Build(IServiceProvider services, string accountId, InfoRequest request, bool ownAccount, bool publicOnly)
     {
         var accounts = services.GetRequiredService<AccountStore>();
         var data = services.GetRequiredService<PlayerDataStore>();
@@ -27,10 +40,15 @@ public static class CombinedInfo
                 {
                     ["DisplayName"] = account.DisplayName,
                     ["Created"] = AccountOperations.Iso(account.Created),
-                    ["LastLogin"] = account.LastLogin is { } last ? AccountOperations.Iso(last) : null,
-                    ["isBanned"] = account.Banned,
                 },
             };
+            if (!publicOnly)
+            {
+                var title = info["TitleInfo"]!.AsObject();
+                title["LastLogin"] = account.LastLogin is { } last ? AccountOperations.Iso(last) : null;
+                title["isBanned"] = account.Banned;
+            }
+
             if (ownAccount)
             {
                 foreach (var linked in accounts.LinkedIds(accountId))
@@ -52,7 +70,8 @@ public static class CombinedInfo
         if (request.VirtualCurrency)
             payload["UserVirtualCurrency"] = new JsonObject(data.Currencies(accountId).Select(c => KeyValuePair.Create(c.Code, (JsonNode?)c.Amount)));
         if (request.UserData)
-            payload["UserData"] = UserData(data.UserData(accountId, request.UserDataKeys));
+            payload["UserData"] = UserData(data.UserData(accountId, request.UserDataKeys)
+                .Where(pair => !publicOnly || pair.Value.Permission == "Public").ToDictionary(StringComparer.Ordinal));
         if (request.ReadOnlyData)
             payload["UserReadOnlyData"] = new JsonObject();
 

@@ -30,11 +30,16 @@ public static class GameDataOperations
                 ["DisplayName"] = item.DisplayName,
                 ["Description"] = item.Description,
                 ["CustomData"] = item.CustomData,
+                ["VirtualCurrencyPrices"] = Amounts(item.VirtualCurrencyPrices),
                 ["Bundle"] = item.BundledItems is null ? null : new JsonObject
                 {
                     ["BundledItems"] = new JsonArray([.. item.BundledItems.Select(id => JsonValue.Create(id))]),
+                    ["BundledVirtualCurrencies"] = Amounts(item.BundledVirtualCurrencies),
                 },
             })]),
         };
     }
+
+    private static JsonObject? Amounts(IReadOnlyDictionary<string, long> amounts) =>
+        amounts.Count == 0 ? null : new JsonObject(amounts.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value)));
 }

@@ -8,6 +8,9 @@ public sealed record InfoRequest(
     bool Statistics, bool TitleData, bool VirtualCurrency, bool ReadOnlyData,
     IReadOnlyList<string>? UserDataKeys, IReadOnlyList<string>? TitleDataKeys, IReadOnlyList<string>? StatisticNames)
 {
+    /// <summary>Every part the game reads at log-in (all but the read-only data).</summary>
+    public static readonly InfoRequest Everything = new(true, true, true, true, true, true, true, true, true, false, null, null, null);
+
     /// <summary>The flags as the request gives them; absent parameters ask for nothing.</summary>
     public static InfoRequest From(JsonObject? parameters)
     {

@@ -13,10 +13,13 @@ public static class PlayerOperations
 
     private static readonly string[] Permissions = ["Private", "Public"];
 
+    /// <summary>A player reads its own account in full and another player's public part; the server reads any in full.</summary>
     public static JsonObject CombinedInfo(BackendCall call)
     {
-        var accountId = call.Caller.AccountFor(call.Body.Text("PlayFabId"));
         var flags = InfoRequest.From(call.Body.Object("InfoRequestParameters"));
+        if (OtherPlayer(call) is { } other)
+            return new JsonObject { ["PlayFabId"] = other, ["InfoResultPayload"] = Http.CombinedInfo.BuildPublic(call.Services, other, flags) };
+        var accountId = call.Caller.AccountFor(call.Body.Text("PlayFabId"));
         return new JsonObject
         {
             ["PlayFabId"] = accountId,
@@ -24,9 +27,12 @@ public static class PlayerOperations
         };
     }
 
+    /// <summary>Soldiers are public: any player may list another's, as profiles and the match lobby show them.</summary>
     public static JsonObject Characters(BackendCall call)
     {
-        var accountId = ExistingAccount(call);
+        var accountId = OtherPlayer(call) is { } other
+            ? call.Services.GetRequiredService<AccountStore>().Find(other)?.Id ?? throw ServiceError.AccountNotFound("No such player.").ToException()
+            : ExistingAccount(call);
         return new JsonObject { ["Characters"] = Http.CombinedInfo.Characters(call.Services.GetRequiredService<PlayerDataStore>().Characters(accountId)) };
     }
 
@@ -96,6 +102,10 @@ public static class PlayerOperations
 
     public static JsonObject Time(BackendCall call) =>
         new() { ["Time"] = AccountOperations.Iso(call.Services.GetRequiredService<TimeProvider>().GetUtcNow()) };
+
+    // The account a player's call names when it is not the player's own; null otherwise.
+    private static string? OtherPlayer(BackendCall call) =>
+        call.Caller.IsPlayer && call.Body.Text("PlayFabId") is { Length: > 0 } named && named != call.Caller.AccountId ? named : null;
 
     private static string ExistingAccount(BackendCall call)
     {

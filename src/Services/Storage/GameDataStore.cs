@@ -3,8 +3,16 @@ using System.Text.Json.Nodes;
 
 namespace Ostrelan.Services.Storage;
 
-/// <summary>A catalog item as served: its custom data is JSON text, and a bundle lists the item ids it holds.</summary>
-public sealed record CatalogItem(string ItemId, string ItemClass, string DisplayName, string Description, string? CustomData, IReadOnlyList<string>? BundledItems);
+/// <summary>
+/// A catalog item as served: its custom data is JSON text, its prices are by currency code, and a bundle
+/// lists the item ids and the currency amounts it holds.
+/// </summary>
+public sealed record CatalogItem(string ItemId, string ItemClass, string DisplayName, string Description, string? CustomData, IReadOnlyList<string>? BundledItems)
+{
+    public IReadOnlyDictionary<string, long> VirtualCurrencyPrices { get; init; } = new Dictionary<string, long>();
+
+    public IReadOnlyDictionary<string, long> BundledVirtualCurrencies { get; init; } = new Dictionary<string, long>();
+}
 
 /// <summary>
 /// The title data and the catalog the services serve, taken from the content directory's "backend/title_data.json"
@@ -40,9 +48,10 @@ public sealed class GameDataStore
             for (int i = 0; i < catalog.Count; i++)
             {
                 var item = catalog[i];
-                connection.Execute("INSERT INTO catalog_items (item_id, position, item_class, display_name, description, custom_data, bundled_items) VALUES ($0, $1, $2, $3, $4, $5, $6);",
+                connection.Execute("INSERT INTO catalog_items (item_id, position, item_class, display_name, description, custom_data, bundled_items, virtual_prices, bundled_currencies) VALUES ($0, $1, $2, $3, $4, $5, $6, $7, $8);",
                     item.ItemId, i, item.ItemClass, item.DisplayName, item.Description, item.CustomData,
-                    item.BundledItems is null ? null : new JsonArray([.. item.BundledItems.Select(id => JsonValue.Create(id))]).ToJsonString());
+                    item.BundledItems is null ? null : new JsonArray([.. item.BundledItems.Select(id => JsonValue.Create(id))]).ToJsonString(),
+                    Amounts(item.VirtualCurrencyPrices), Amounts(item.BundledVirtualCurrencies));
             }
 
             return 0;
@@ -63,9 +72,13 @@ public sealed class GameDataStore
     public IReadOnlyList<CatalogItem> Catalog()
     {
         using var connection = _database.Connect();
-        return connection.Query("SELECT item_id, item_class, display_name, description, custom_data, bundled_items FROM catalog_items ORDER BY position;",
+        return connection.Query("SELECT item_id, item_class, display_name, description, custom_data, bundled_items, virtual_prices, bundled_currencies FROM catalog_items ORDER BY position;",
             r => new CatalogItem(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.TextOrNull(4),
-                r.TextOrNull(5) is { } list ? JsonNode.Parse(list)!.AsArray().Select(n => n!.GetValue<string>()).ToList() : null));
+                r.TextOrNull(5) is { } list ? JsonNode.Parse(list)!.AsArray().Select(n => n!.GetValue<string>()).ToList() : null)
+            {
+                VirtualCurrencyPrices = Amounts(r.TextOrNull(6)),
+                BundledVirtualCurrencies = Amounts(r.TextOrNull(7)),
+            });
     }
 
     private static string? Find(ContentStore content, string file, List<string> missing)
@@ -108,14 +121,23 @@ public sealed class GameDataStore
                 _ => throw new InvalidDataException($"{where}: \"CustomData\" must be an object."),
             };
             List<string>? bundled = null;
+            IReadOnlyDictionary<string, long> bundledCurrencies = new Dictionary<string, long>();
             if (item["Bundle"] is { } bundle)
             {
-                if (bundle["BundledItems"] is not JsonArray list || list.Any(n => n is not JsonValue v || v.GetValueKind() != JsonValueKind.String))
+                bundledCurrencies = ReadAmounts(bundle["BundledVirtualCurrencies"], $"{where}, \"BundledVirtualCurrencies\"");
+                if (bundle["BundledItems"] is null && bundledCurrencies.Count > 0)
+                    bundled = [];
+                else if (bundle["BundledItems"] is not JsonArray list || list.Any(n => n is not JsonValue v || v.GetValueKind() != JsonValueKind.String))
                     throw new InvalidDataException($"{where}: \"Bundle\" must hold \"BundledItems\", an array of item ids.");
-                bundled = list.Select(n => n!.GetValue<string>()).ToList();
+                else
+                    bundled = list.Select(n => n!.GetValue<string>()).ToList();
             }
 
-            items.Add(new CatalogItem(id, Text(item, "ItemClass", where), Text(item, "DisplayName", where), Text(item, "Description", where), customData, bundled));
+            items.Add(new CatalogItem(id, Text(item, "ItemClass", where), Text(item, "DisplayName", where), Text(item, "Description", where), customData, bundled)
+            {
+                VirtualCurrencyPrices = ReadAmounts(item["VirtualCurrencyPrices"], $"{where}, \"VirtualCurrencyPrices\""),
+                BundledVirtualCurrencies = bundledCurrencies,
+            });
         }
 
         foreach (var item in items)
@@ -129,6 +151,34 @@ public sealed class GameDataStore
 
         return items;
     }
+
+    // Currency codes are two capital letters; amounts whole and not negative.
+    private static IReadOnlyDictionary<string, long> ReadAmounts(JsonNode? node, string where)
+    {
+        var amounts = new Dictionary<string, long>(StringComparer.Ordinal);
+        if (node is null)
+            return amounts;
+        if (node is not JsonObject map)
+            throw new InvalidDataException($"{where} must be an object of currency code to amount.");
+        foreach (var (code, value) in map)
+        {
+            if (code.Length != 2 || !code.All(char.IsAsciiLetterUpper))
+                throw new InvalidDataException($"{where}: \"{code}\" is no currency code (two capital letters).");
+            if (value is not JsonValue v || !v.TryGetValue(out long amount) || amount is < 0 or > uint.MaxValue)
+                throw new InvalidDataException($"{where}: the amount of \"{code}\" must be a whole number from 0 to {uint.MaxValue}.");
+            amounts[code] = amount;
+        }
+
+        return amounts;
+    }
+
+    private static string? Amounts(IReadOnlyDictionary<string, long> amounts) =>
+        amounts.Count == 0 ? null : new JsonObject(amounts.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))).ToJsonString();
+
+    private static IReadOnlyDictionary<string, long> Amounts(string? stored) =>
+        stored is null
+            ? new Dictionary<string, long>()
+            : JsonNode.Parse(stored)!.AsObject().ToDictionary(p => p.Key, p => p.Value!.GetValue<long>(), StringComparer.Ordinal);
 
     private static JsonNode? Parse(string path)
     {

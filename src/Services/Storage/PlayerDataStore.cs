@@ -107,6 +107,42 @@ public sealed class PlayerDataStore
         });
     }
 
+    /// <summary>Adds currency amounts to the account's balances, inside the caller's transaction.</summary>
+    public void GrantCurrencies(SqliteConnection connection, string accountId, IReadOnlyDictionary<string, long> amounts)
+    {
+        foreach (var (code, amount) in amounts)
+        {
+            connection.Execute("""
+                INSERT INTO currencies (account_id, code, amount) VALUES ($0, $1, $2)
+                ON CONFLICT (account_id, code) DO UPDATE SET amount = MIN($3, currencies.amount + $2);
+                """, accountId, code, amount, int.MaxValue);
+        }
+    }
+
+    /// <summary>
+    /// Gives each named soldier of the account the Elo <paramref name="elo"/> where it holds none yet; a
+    /// soldier that has one keeps it. False, and nothing changed, when any id is not the account's soldier.
+    /// </summary>
+    public bool SetDefaultElo(string accountId, IReadOnlyCollection<string> characterIds, int elo)
+    {
+        using var connection = _database.Connect();
+        return connection.InTransaction(() =>
+        {
+            if (characterIds.Any(id => connection.Scalar("SELECT 1 FROM characters WHERE id = $0 AND account_id = $1;", id, accountId) is null))
+                return false;
+            foreach (var id in characterIds)
+                connection.Execute("UPDATE characters SET elo = $1 WHERE id = $0 AND elo IS NULL;", id, elo);
+            return true;
+        });
+    }
+
+    /// <summary>The soldier's Elo, or null when it has none (or there is no such soldier).</summary>
+    public int? Elo(string characterId)
+    {
+        using var connection = _database.Connect();
+        return connection.Scalar("SELECT elo FROM characters WHERE id = $0;", characterId) is long elo ? (int)elo : null;
+    }
+
     public IReadOnlyList<(string Name, long Value)> Statistics(string accountId)
     {
         using var connection = _database.Connect();

@@ -119,6 +119,24 @@ internal static class Schema
             event TEXT NOT NULL
         );
         """,
+        // 3: each soldier's Elo (none until set), catalog prices and the currencies a bundle grants,
+        // and e-mail accounts: the address, a salted PBKDF2 hash of the password and the verification state.
+        """
+        ALTER TABLE characters ADD COLUMN elo INTEGER;
+        ALTER TABLE catalog_items ADD COLUMN virtual_prices TEXT;
+        ALTER TABLE catalog_items ADD COLUMN bundled_currencies TEXT;
+        CREATE TABLE email_accounts (
+            account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            email TEXT NOT NULL UNIQUE COLLATE NOCASE,
+            password_hash BLOB NOT NULL,
+            salt BLOB NOT NULL,
+            iterations INTEGER NOT NULL,
+            verified INTEGER NOT NULL DEFAULT 0,
+            verify_hash BLOB,
+            updated_ms INTEGER NOT NULL
+        );
+        CREATE INDEX email_accounts_verify ON email_accounts(verify_hash);
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>

@@ -28,10 +28,8 @@ public sealed class AccountIsolationTests : AccountTest
 
     public static TheoryData<string, string, PlayFabErrorCode> Calls => new()
     {
-        { "GetPlayerCombinedInfo", """{"PlayFabId":"{B}","InfoRequestParameters":{"GetUserData":true,"GetUserInventory":true}}""", PlayFabErrorCode.NotAuthorized },
         { "GetUserData", """{"PlayFabId":"{B}"}""", PlayFabErrorCode.NotAuthorized },
         { "UpdateUserData", """{"PlayFabId":"{B}","Data":{"CurrentUnitId":"9"}}""", PlayFabErrorCode.NotAuthorized },
-        { "GetAllUsersCharacters", """{"PlayFabId":"{B}"}""", PlayFabErrorCode.NotAuthorized },
         { "UpdatePlayerStatistics", """{"PlayFabId":"{B}","Statistics":[{"StatisticName":"Kills","Value":99}]}""", PlayFabErrorCode.NotAuthorized },
         { "UnlinkCustomID", """{"CustomId":"{B-device}"}""", PlayFabErrorCode.AccountNotLinked },
     };

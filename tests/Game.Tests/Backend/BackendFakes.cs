@@ -93,6 +93,8 @@ public sealed class PopulationRecorder : ITitleDataService, IPlayerCurrencyServi
         Record("currencies");
     }
 
+    public int GetCurrencyAmount(string currency) => Currencies.GetValueOrDefault(currency);
+
     public void UpdateCharacters(IReadOnlyList<CharacterResult> characters, IReadOnlyList<CharacterInventory> characterInventories)
     {
         Characters.Clear();

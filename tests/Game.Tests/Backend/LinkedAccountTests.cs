@@ -33,7 +33,19 @@ public sealed class LinkedAccountTests : AccountTest
     {
         public List<(string?, int)> Calls { get; } = new();
 
-        public void SetupDisplayName(string? name, int retries) => Calls.Add((name, retries));
+        public IPromise UpdateUserDisplayName(string newUsername) => Promise.Resolved();
+
+        public IPromise SetupDisplayName(string? name, int retries)
+        {
+            Calls.Add((name, retries));
+            return Promise.Resolved();
+        }
+
+        public bool CheckDisplayName(string displayName, out Enums.DisplayNameChangingResultType result, bool noNeedMaximumLengthCheck)
+        {
+            result = Enums.DisplayNameChangingResultType.Available;
+            return true;
+        }
     }
 
     private sealed class FakeEmail(LoginResult? result, string? error) : IEmailServiceClient
@@ -94,6 +106,23 @@ public sealed class LinkedAccountTests : AccountTest
     }
 
     [Fact]
+    public void A_refused_device_link_after_a_google_log_in_restores_the_previous_account()
+    {
+        var (service, parts, transport) = ComposeWith(call => call.Url.EndsWith("/LoginWithGoogleAccount", StringComparison.Ordinal)
+            ? HttpAnswer.Answer(200, LoginAnswer)
+            : HttpAnswer.Answer(409, """{"code":1012,"name":"LinkedIdAlreadyClaimed","message":"Another account holds that id.","status":409}"""), new FakeSocial());
+        parts.AccountModel.PlayFabId = "P0";
+        parts.AccountModel.SessionTicket = "T0";
+        parts.Client.SessionTicket = "T0";
+
+        var outcome = Await(service.LogInWithGoogle("g-1", "code"));
+
+        Assert.Equal((false, "Another account holds that id."), (outcome.Success, outcome.Error));
+        Assert.Equal(("P0", "T0", "T0"), (service.GetAccountId(), service.GetSessionTicket(), parts.Client.SessionTicket));
+        Assert.DoesNotContain(transport.Calls, c => c.Url.EndsWith("/ExecuteCloudScript", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failed_google_log_in_ends_the_social_session()
     {
         var social = new FakeSocial();
@@ -111,11 +140,17 @@ public sealed class LinkedAccountTests : AccountTest
             ? HttpAnswer.Answer(409, """{"code":1012,"name":"LinkedIdAlreadyClaimed","message":"Another account holds that id.","status":409}""")
             : HttpAnswer.Answer(200, """{"data":{}}"""), email: new FakeEmail(login, null));
 
+        parts.AccountModel.PlayFabId = "P0";
+        parts.AccountModel.SessionTicket = "T0";
+        parts.AccountModel.DisplayName = "OLD";
+
         var refused = Await(service.LogInWithEmail("a@example.com", "secret"));
         Assert.Equal((false, "Another account holds that id."), refused);
-        Assert.Equal("P2", service.GetAccountId());
-        Assert.False(service.IsLoggedIn());
         Assert.Equal("T2", Header(transport.Calls.Last(), "X-Authorization"));
+        // The previous account is restored whole, down to the ticket the backend client presents.
+        Assert.Equal(("P0", "T0", "OLD"), (service.GetAccountId(), service.GetSessionTicket(), service.GetDisplayName()));
+        Assert.False(service.IsLoggedIn());
+        Assert.Equal("T0", parts.Client.SessionTicket);
 
         linkRefused = false;
         Assert.Equal((true, (string?)null), Await(service.LogInWithEmail("a@example.com", "secret")));

@@ -2,20 +2,35 @@ using VeskCo.Osk.Managers;
 
 namespace VeskCo.Models;
 
-/// <summary>A user known only by id and name, built without the backend (the offline environment).</summary>
+/// <summary>A player's public record: the offline player, or another player as the backend describes one.</summary>
 public sealed class PlayerData : ICombatUser
 {
-    public PlayerData(string playerId, string displayName)
+    public PlayerData()
+        : this(string.Empty, string.Empty)
     {
-        UserID = playerId ?? string.Empty;
+    }
+
+    public PlayerData(string playerId, string displayName)
+        : this(playerId, displayName, string.Empty, 1, string.Empty)
+    {
+    }
+
+    public PlayerData(string userId, string displayName, string createDate, int rank, string? currentUnitId)
+    {
+        UserID = userId ?? string.Empty;
         DisplayName = displayName ?? string.Empty;
+        CreateDate = createDate ?? string.Empty;
+        Rank = rank;
+        CurrentUnitID = currentUnitId ?? string.Empty;
     }
 
     public string UserID { get; }
 
     public string DisplayName { get; }
 
-    public int Rank => 1;
+    public string CreateDate { get; }
 
-    public string CurrentUnitID => string.Empty;
+    public int Rank { get; }
+
+    public string CurrentUnitID { get; set; }
 }

@@ -17,6 +17,7 @@ public enum PlayFabErrorCode
     AccountAlreadyLinked = 1011,
     LinkedAccountAlreadyClaimed = 1012,
     AccountNotLinked = 1013,
+    NameNotAvailable = 1058,
     NotAuthenticated = 1074,
     NotAuthorized = 1089,
     ServiceUnavailable = 1123,

@@ -28,19 +28,23 @@ public sealed partial class AccountManagementService
             }
 
             var result = answer.Result;
+            var previousTicket = _playFabPlayerAccountModel.SessionTicket;
             _loginMethods.Add(UserLoginMethod.Email);
             CurrentLoginMethod = UserLoginMethod.Email;
-            _playFabPlayerAccountModel.UpdateFromLoginResult(result);
+            // Only the link speaks for the new account until it succeeded: a refused link must not leave
+            // the new id and ticket over the old account's records.
             _playfabClientAPI.SetPlayFabAuthKey(result.SessionTicket ?? string.Empty);
-            GetServerDateAndSetUserDay();
             LinkDeviceId().Then(link =>
             {
                 if (!link.Success)
                 {
+                    _playfabClientAPI.SetPlayFabAuthKey(previousTicket ?? string.Empty);
                     promise.Resolve((false, link.Error));
                     return;
                 }
 
+                _playFabPlayerAccountModel.UpdateFromLoginResult(result);
+                GetServerDateAndSetUserDay();
                 if (result.InfoResultPayload is { } payload)
                     PopulateAllAccountDataFromResult(payload);
                 promise.Resolve((true, null));
@@ -53,6 +57,7 @@ public sealed partial class AccountManagementService
     public IPromise<(bool Success, string? Error, PlayFabError? PlayFabError)> LogInWithGoogle(string googleId, string serverAuthCode)
     {
         var promise = new Promise<(bool Success, string? Error, PlayFabError? PlayFabError)>();
+        var previousTicket = _playFabPlayerAccountModel.SessionTicket;
         _playfabClientAPI.LoginWithGoogleAccount(new LoginWithGoogleAccountRequest
         {
             ServerAuthCode = serverAuthCode,
@@ -62,17 +67,20 @@ public sealed partial class AccountManagementService
         {
             _loginMethods.Add(UserLoginMethod.GooglePlayGames);
             CurrentLoginMethod = UserLoginMethod.GooglePlayGames;
-            _playFabPlayerAccountModel.UpdateFromLoginResult(result);
-            GetServerDateAndSetUserDay();
-            RefreshPlayerEmailAddresses();
+            // As for e-mail: the account's records change only once the device is linked, and the e-mail
+            // refresh waits too, so that a late answer cannot write the new account's address over the old one.
             LinkDeviceId().Then(link =>
             {
                 if (!link.Success)
                 {
+                    _playfabClientAPI.SetPlayFabAuthKey(previousTicket ?? string.Empty);
                     promise.Resolve((false, link.Error, null));
                     return;
                 }
 
+                _playFabPlayerAccountModel.UpdateFromLoginResult(result);
+                GetServerDateAndSetUserDay();
+                RefreshPlayerEmailAddresses();
                 if (result.InfoResultPayload is { } payload)
                     PopulateAllAccountDataFromResult(payload);
                 if (string.IsNullOrEmpty(_playFabPlayerAccountModel.DisplayName))

@@ -4,6 +4,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.Promises;
 using PlayFab;
 using PlayFab.ClientModels;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
@@ -36,7 +37,12 @@ public sealed partial class AccountManagementService : IAccountManagementService
     public const string NoDefaultInventoryText = "Failed to get an default inventory for a new user.";
 
     // One method for the whole program, like the setting that mirrors it.
-    private static UserLoginMethod _currentLoginMethod = UserLoginMethod.Undefined;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public UserLoginMethod CurrentLoginMethod = UserLoginMethod.Undefined;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private readonly IPlayfabClientAPI _playfabClientAPI;
     private readonly PlayFabPlayerAccountModel _playFabPlayerAccountModel;
@@ -47,9 +53,9 @@ public sealed partial class AccountManagementService : IAccountManagementService
     private readonly ITitleDataService? _titleDataService;
     private readonly IClientCatalogDataService? _catalogDataService;
     private readonly IPlayerCurrencyService? _currencyService;
-    private readonly IClientCharacterService? _clientCharacterService;
+    private IClientCharacterService? _clientCharacterService;
     private readonly IDisplayNameService? _displayNameService;
-    private readonly IPlayerService? _playerService;
+    private IPlayerService? _playerService;
     private readonly IEmailServiceClient? _emailServiceClient;
     private readonly ISocialService? _socialService;
     private readonly IDelayScheduler _delays;
@@ -98,18 +104,28 @@ public sealed partial class AccountManagementService : IAccountManagementService
         _socialService = socialService;
     }
 
+    /// <summary>
+    /// Joins the soldier and player services, which themselves need this service and so are made after it.
+    /// Called once by the composition, before any log-in.
+    /// </summary>
+    public void Connect(IClientCharacterService? clientCharacterService, IPlayerService? playerService)
+    {
+        _clientCharacterService = clientCharacterService ?? _clientCharacterService;
+        _playerService = playerService ?? _playerService;
+    }
+
     /// <summary>The method of the last log-in, kept across runs in the local setting "login_method"; 254 until one is known.</summary>
     public static UserLoginMethod CurrentLoginMethod
     {
         get
         {
-            if (_currentLoginMethod == UserLoginMethod.Undefined)
-                _currentLoginMethod = (UserLoginMethod)Settings.GetInt(GameConstants.UserLoginMethodKey, (int)UserLoginMethod.Unknown);
-            return _currentLoginMethod;
+            if (S.CurrentLoginMethod == UserLoginMethod.Undefined)
+                S.CurrentLoginMethod = (UserLoginMethod)Settings.GetInt(GameConstants.UserLoginMethodKey, (int)UserLoginMethod.Unknown);
+            return S.CurrentLoginMethod;
         }
         set
         {
-            _currentLoginMethod = value;
+            S.CurrentLoginMethod = value;
             Settings.SetInt(GameConstants.UserLoginMethodKey, (int)value, localOnly: true);
         }
     }
@@ -193,6 +209,4 @@ public sealed partial class AccountManagementService : IAccountManagementService
 
     /// <summary>The "method" of the last "user_login" event.</summary>
     public string? LastLoginEventMethod { get; private set; }
-
-    internal static void ResetForTests() => _currentLoginMethod = UserLoginMethod.Undefined;
 }

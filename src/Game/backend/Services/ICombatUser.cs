@@ -12,4 +12,7 @@ public interface ICombatUser
 
     /// <summary>The id of the soldier the player has selected.</summary>
     string CurrentUnitID { get; }
+
+    /// <summary>When the account was made, in the RFC 1123 pattern; empty when unknown.</summary>
+    string CreateDate => string.Empty;
 }

@@ -37,7 +37,6 @@ public sealed class ClientInstaller : Installer
         Container.Bind<GameDataService, ITitleDataService, ICatalogDataService, IClientCatalogDataService>()
             .FromMethod(CreateGameDataService).AsSingle();
         Container.Bind<IPlayfabClientAPI>().To<PlayFabClientAPIHandler>().AsSingle();
-        Container.Bind<IAccountManagementService>().To<AccountManagementService>().AsSingle();
         Container.Bind<PlayFabPlayerAccountModel>().ToSelf().AsSingle();
         Container.Bind<UserStatsModel>().ToSelf().AsSingle();
         Container.Bind<ITimeService>().FromMethod(c => new TimeService(c.Container.Resolve<IPlayfabClientAPI>())).AsSingle();
@@ -52,6 +51,9 @@ public sealed class ClientInstaller : Installer
         Container.Bind<ISessionTicketSource>().To<AccountSessionTicket>().AsSingle();
         Container.Bind<IServiceErrorPopup>().To<ModalServiceErrorPopup>().AsSingle();
         Container.Bind<ITextLocaliser>().To<LocalisedTexts>().AsSingle();
+
+        // The account services and the shop: their own installer, so this root only names it.
+        Container.Install<AccountServicesInstaller>();
     }
 
     private static GameDataService CreateGameDataService(InjectContext context)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// The combat HUD's touch controls: the movement and look halves with the scope and stance tap areas
@@ -20,13 +21,18 @@ public static class TouchControls
 
     // Drawn large, so the round pictures are made at about their on-screen size to keep the edge sharp.
     private const int PictureSize = 128;
-    private static Sprite? _disc;
-    private static Sprite? _ring;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Sprite? Disc;
+        public Sprite? Ring;
+    }
 
-    private static Sprite Disc => _disc ??= RoundSprites.Disc(PictureSize, "touch disc");
+    private static State S => GameSession.Of<State>();
+
+    private static Sprite Disc => S.Disc ??= RoundSprites.Disc(PictureSize, "touch disc");
 
     // A bright rim around a faint inside, so the joystick base reads as a ring over any background.
-    private static Sprite Ring => _ring ??= RoundSprites.Ring(PictureSize, thickness: 6f, fill: 0.4f, name: "joystick ring");
+    private static Sprite Ring => S.Ring ??= RoundSprites.Ring(PictureSize, thickness: 6f, fill: 0.4f, name: "joystick ring");
 
     public static MovementControls Create(Transform canvas)
     {

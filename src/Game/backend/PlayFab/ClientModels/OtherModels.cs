@@ -15,6 +15,8 @@ public sealed class ExecuteCloudScriptRequest : PlayFabRequestCommon
     public string? FunctionName { get; set; }
 
     public object? FunctionParameter { get; set; }
+
+    public bool? GeneratePlayStreamEvent { get; set; }
 }
 
 public sealed class ExecuteCloudScriptResult : PlayFabResultCommon
@@ -103,9 +105,29 @@ public sealed class CatalogItem
     public string? CustomData { get; set; }
 
     public CatalogItemBundleInfo? Bundle { get; set; }
+
+    public string? ItemImageUrl { get; set; }
+
+    public List<string>? Tags { get; set; }
+
+    public bool CanBecomeCharacter { get; set; }
+
+    public bool IsLimitedEdition { get; set; }
+
+    public int InitialLimitedEditionCount { get; set; }
+
+    /// <summary>Prices by currency code ("RM" for real money in the store's smallest unit).</summary>
+    public Dictionary<string, uint>? VirtualCurrencyPrices { get; set; }
+
+    public Dictionary<string, uint>? RealCurrencyPrices { get; set; }
 }
 
 public sealed class CatalogItemBundleInfo
 {
     public List<string>? BundledItems { get; set; }
+
+    public List<string>? BundledResultTables { get; set; }
+
+    /// <summary>Currency amounts the bundle grants, by code.</summary>
+    public Dictionary<string, uint>? BundledVirtualCurrencies { get; set; }
 }
