@@ -11,6 +11,8 @@ namespace Ostrelan.Services;
 /// </summary>
 public static class CdnEndpoints
 {
+    public const string Platform = "Android";
+
     private const int Piece = 64 * 1024;
 
     public static void MapCdn(this WebApplication app, string bundleRoot, CdnRegions regions)
@@ -32,11 +34,12 @@ public static class CdnEndpoints
         string[] methods = ["GET", "HEAD"];
         app.MapMethods("/", methods, (HttpContext http) =>
             regions.IsRegionPort(http.Connection.LocalPort) ? Results.Ok() : Results.NotFound());
-        app.MapMethods("/{platform}/{commit}/{name}", methods, (HttpContext http, string platform, string commit, string name) =>
-            ServeFile(http, regions, Find(bundleRoot, platform, commit, name)));
-        app.MapMethods("/{platform}/{commit}/{old}/{name}", methods, (HttpContext http, string platform, string commit, string old, string name) =>
+        // The one platform the game downloads for; a literal, so the routes take no other service's paths.
+        app.MapMethods("/" + Platform + "/{commit}/{name}", methods, (HttpContext http, string commit, string name) =>
+            ServeFile(http, regions, Find(bundleRoot, Platform, commit, name)));
+        app.MapMethods("/" + Platform + "/{commit}/{old}/{name}", methods, (HttpContext http, string commit, string old, string name) =>
             name.EndsWith("_delta", StringComparison.Ordinal)
-                ? ServeFile(http, regions, Find(bundleRoot, platform, commit, old, name))
+                ? ServeFile(http, regions, Find(bundleRoot, Platform, commit, old, name))
                 : Task.FromResult(Results.NotFound()));
     }
 

@@ -17,6 +17,7 @@ public sealed class BundleStorage
     {
         Directory = Path.GetFullPath(directory);
         Preferences = preferences;
+        ThrottleTransfers = () => GameNetworkRunning;
         System.IO.Directory.CreateDirectory(Directory);
     }
 
@@ -32,8 +33,17 @@ public sealed class BundleStorage
 
     public string LocalCache { get; init; } = DefaultLocalCache;
 
-    /// <summary>True while the game network runs: transfers then pause after each chunk.</summary>
-    public Func<bool> ThrottleTransfers { get; init; } = () => false;
+    /// <summary>Whether the game network runs, as the downloader saw it on the main thread this frame.</summary>
+    public bool GameNetworkRunning
+    {
+        get => Volatile.Read(ref _gameNetworkRunning);
+        set => Volatile.Write(ref _gameNetworkRunning, value);
+    }
+
+    private bool _gameNetworkRunning;
+
+    /// <summary>Asked by transfers on their workers: true pauses after each chunk. The game network's state unless set.</summary>
+    public Func<bool> ThrottleTransfers { get; init; }
 
     /// <summary>Analytics events of failures (name, parameters); none by default on the desktop.</summary>
     public Action<string, IReadOnlyDictionary<string, object>>? Analytics { get; init; }

@@ -452,58 +452,39 @@ public sealed class AssetDownloader : Behaviour
         Log.Info(Status);
         var clock = Stopwatch.StartNew();
         bool success = false;
-        while (true)
+        long snapshot = TotalDownloadedSize;
+        if (!_cdn.HasValue)
+            yield return FindCdnHost();
+        string prefix = CdnService.SchemeFor(_cdn.Host) + "://" + _cdn.Host + "/" + PlatformFolder + "/";
+        var task = StartCoroutine(bundle.DownloadBundle(prefix));
+        while (!bundle.IsDone)
         {
-            long snapshot = TotalDownloadedSize;
-            if (!_cdn.HasValue)
-                yield return FindCdnHost();
-            string prefix = CdnService.SchemeFor(_cdn.Host) + "://" + _cdn.Host + "/" + PlatformFolder + "/";
-            var task = StartCoroutine(bundle.DownloadBundle(prefix));
-            bool leftForbidden = false;
-            while (!bundle.IsDone)
+            if (CanDownload())
             {
-                if (CanDownload())
-                {
-                    TotalDownloadedSize = snapshot + bundle.DownloadedSize;
-                    UpdateProgress();
-                    Status = bundle.Status;
-                    yield return null;
-                    continue;
-                }
-
-                // The player's choice forbids this connection: stop the transfer and report the bundle failed.
-                yield return null;
-                bundle.Stop();
-                yield return new WaitForSecondsRealtime(1f);
-                leftForbidden = true;
-                break;
-            }
-
-            if (leftForbidden)
-            {
-                StopCoroutine(task);
-                TotalDownloadedSize = snapshot;
+                TotalDownloadedSize = snapshot + bundle.DownloadedSize;
                 UpdateProgress();
-                break;
+                Status = bundle.Status;
+                yield return null;
+                continue;
             }
 
-            if (bundle.IsDone && !bundle.HadError)
-            {
-                TotalDownloadedSize = snapshot + bundle.DownloadSize;
-                success = true;
-            }
-            else
-                TotalDownloadedSize = snapshot;
-
-            UpdateProgress();
-            // A transfer that broke off by itself is tried again at once; a verification or patch failure ends
-            // this attempt (the record now downloads in full next time).
-            if (success || bundle.WasStopped || !bundle.Status.StartsWith("Could not download bundle ", StringComparison.Ordinal) || !_runActive)
-                break;
-            Log.Warning(bundle.Status + "; trying again");
-            yield return new WaitForSecondsRealtime(FirstCdnPause);
+            // The player's choice forbids this connection: stop the transfer and report the bundle failed.
+            yield return null;
+            bundle.Stop();
+            yield return new WaitForSecondsRealtime(1f);
+            StopCoroutine(task);
+            break;
         }
 
+        if (bundle.IsDone && !bundle.HadError)
+        {
+            TotalDownloadedSize = snapshot + bundle.DownloadSize;
+            success = true;
+        }
+        else
+            TotalDownloadedSize = snapshot;
+
+        UpdateProgress();
         if (success)
         {
             if (TotalDownloadProgress > 0.999f || TotalDownloadedSize == TotalDownloadSize)
@@ -581,7 +562,41 @@ public sealed class AssetDownloader : Behaviour
         DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDisable() => StopCurrentDownloadProcess();
+    protected override void OnEnable()
+    {
+        MatchLifecycle.OnCreateGame += OnCreateGame;
+        MatchLifecycle.OnUnloadGame += OnUnloadGame;
+    }
+
+    protected override void OnDisable()
+    {
+        MatchLifecycle.OnCreateGame -= OnCreateGame;
+        MatchLifecycle.OnUnloadGame -= OnUnloadGame;
+        StopCurrentDownloadProcess();
+    }
+
+    // Transfers read this from their workers: sampled here, on the main thread, once a frame.
+    protected override void Update() => Storage.GameNetworkRunning = GameNetwork.IsStarted;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || !_runActive)
+            return;
+        var check = CheckSufficientDiskSpace();
+        if (check.Pass)
+            return;
+        ShowLowSpace(check);
+        StopCurrentDownloadProcess();
+        StopAllCoroutines();
+    }
+
+    private void OnCreateGame(IMatchManager manager)
+    {
+        if (!GameNetwork.IsSinglePlayer)
+            StopBackgroundDownload();
+    }
+
+    private void OnUnloadGame(IMatchManager manager) => StartBackgroundDownload();
 
     protected override void OnDestroy()
     {

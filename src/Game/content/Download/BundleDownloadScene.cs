@@ -105,9 +105,11 @@ public sealed class BundleDownloadScene : Behaviour
                 yield return null;
             if (!downloader.HadError)
                 break;
-            if (attempt >= _options.Attempts)
+            // A disk that filled up stops here, with nothing half-installed.
+            var after = downloader.CheckSufficientDiskSpace();
+            if (!after.Pass || attempt >= _options.Attempts)
             {
-                Finish(1, downloader.Status);
+                Finish(1, after.Pass ? downloader.Status : $"{downloader.Status}; not enough disk space: {after.RequiredBytes} bytes needed, {after.AvailableBytes} available");
                 yield break;
             }
 

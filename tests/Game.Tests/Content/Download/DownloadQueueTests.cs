@@ -71,3 +71,31 @@ public sealed class DownloadQueueTests : DownloadTest
         Assert.Empty(downloader.BackgroundQueue);
     }
 }
+
+public sealed class MobileDataTests : DownloadTest
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void On_mobile_data_the_first_download_asks_once_and_follows_the_answer(bool wifiOnly, bool installs)
+    {
+        Cdn.Publish("c1", new Dictionary<string, byte[]> { ["a"] = Bytes(1_000, 1), ["b"] = Bytes(1_000, 2) });
+        var downloader = NewDownloader("c1");
+        downloader.Reachability = () => Ostrelan.Platform.NetworkReachability.ReachableViaCarrierDataNetwork;
+        var asked = new List<bool>();
+        downloader.CreateConfirmConnectionPopupAction = modal => asked.Add(modal);
+        ReadList(downloader);
+        downloader.StartRequiredDownload();
+        for (int i = 0; i < 30; i++)
+            Frame();
+        Assert.Equal([true], asked);
+        Assert.Empty(Installed);
+
+        downloader.SetDownloadConfiguration(wifiOnly);
+        RunUntil(() => !downloader.IsRunning);
+        Assert.Equal([true], asked);
+        Assert.Equal(installs, !downloader.HadError);
+        Assert.Equal(installs ? ["a", "b"] : [], Installed);
+        Assert.Equal(wifiOnly ? 1 : 0, downloader.GetDownloadConfiguration());
+    }
+}
