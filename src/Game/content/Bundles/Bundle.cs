@@ -22,7 +22,8 @@ public sealed class Bundle : IBundle
     /// <summary>Seconds a patch may take before the record gives it up.</summary>
     public const float PatchTimeLimit = 10f;
 
-    private const string PatchOutputInfix = "_patch";
+    // Patch outputs live apart, under a name no bundle can have ("~" is not allowed in one), one file per attempt.
+    private const string PatchFolder = "patching~";
 
     private readonly BundleStorage _storage;
     private PatchThread? _patch;
@@ -170,8 +171,19 @@ public sealed class Bundle : IBundle
             Save();
         }
 
-        foreach (var leftover in System.IO.Directory.EnumerateFiles(_storage.Directory, Name + PatchOutputInfix + "*"))
-            Delete(leftover);
+        try
+        {
+            string folder = Path.Combine(_storage.Directory, PatchFolder);
+            if (System.IO.Directory.Exists(folder))
+            {
+                foreach (var leftover in System.IO.Directory.GetFiles(folder, Name + "~*"))
+                    Delete(leftover);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.LogWarning($"Could not look for leftovers of {Name}: {e.Message}");
+        }
     }
 
     /// <summary>Brings the file to the list's content; a resumable task of one step per frame. Read the outcome from <see cref="IsDone"/>, <see cref="HadError"/> and <see cref="Status"/>.</summary>
@@ -207,12 +219,19 @@ public sealed class Bundle : IBundle
             string cached = Path.Combine(_storage.LocalCache, Commit, Name);
             if (File.Exists(cached))
             {
-                // Checked like a download before it is installed.
-                File.Copy(cached, TempPath, overwrite: true);
-                TempHash = Hash;
-                Save();
-                fromCache = true;
-                Log.Info("Loaded bundle " + Name + " from local cache");
+                try
+                {
+                    // Checked like a download before it is installed.
+                    File.Copy(cached, TempPath, overwrite: true);
+                    TempHash = Hash;
+                    Save();
+                    fromCache = true;
+                    Log.Info("Loaded bundle " + Name + " from local cache");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Could not copy bundle {Name} from the local cache: {e.Message}");
+                }
             }
         }
 
@@ -262,7 +281,7 @@ public sealed class Bundle : IBundle
             Log.Info("Patching bundle " + Name);
             Status = "Patching bundle " + Name;
             Delete(TempPath);
-            var patch = new PatchThread(BundlePath, PatchPath, BundlePath + PatchOutputInfix + Guid.NewGuid().ToString("N")[..12], true);
+            var patch = new PatchThread(BundlePath, PatchPath, Path.Combine(_storage.Directory, PatchFolder, Name + "~" + Guid.NewGuid().ToString("N")), true);
             _patch = patch;
             patch.Start();
             float timer = 0f;
@@ -291,7 +310,18 @@ public sealed class Bundle : IBundle
                 yield break;
             }
 
-            File.Move(patch.OutputPath, TempPath, overwrite: true);
+            try
+            {
+                File.Move(patch.OutputPath, TempPath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not keep the patched bundle {Name}: {e.Message}");
+                FallBackToFull();
+                Fail("Could not patch bundle ");
+                yield break;
+            }
+
             LocalHash = string.Empty;
             LocalSha = string.Empty;
             LocalCommit = string.Empty;

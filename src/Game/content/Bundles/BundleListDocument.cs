@@ -8,8 +8,9 @@ namespace VeskCo.Osk.Loading;
 /// <summary>
 /// Reads the bundle list of one commit ("bundles/{commit}.json"): an object with "hashes" (file, hash, sha256, size,
 /// platform) and "patches" (platform, patch, old_commit, size); only "Android" elements count. Names and commits
-/// become paths, so each must be one plain segment; a list holding another, a file listed twice, or a file without
-/// both hashes is refused as a whole, naming it, before any record is made.
+/// become paths, so each must be one plain segment not ending like the partial files beside a bundle ("_temp",
+/// "_delta"); a list holding another, a file listed twice, or a file without both hashes is refused as a whole,
+/// naming it, before any record is made.
 /// </summary>
 public static class BundleListDocument
 {
@@ -49,6 +50,9 @@ public static class BundleListDocument
                 string file = Text(element, "file");
                 if (!BundlePaths.IsValidBundleName(file))
                     throw new BundleListException($"The bundle list names the file \"{file}\", which is not a plain file name");
+                // Those names are the partial files kept beside each bundle.
+                if (file.EndsWith("_temp", StringComparison.Ordinal) || file.EndsWith("_delta", StringComparison.Ordinal))
+                    throw new BundleListException($"The bundle list names the file \"{file}\", whose ending is kept for partial downloads");
                 if (!seen.Add(file))
                     throw new BundleListException($"The bundle list names the file \"{file}\" twice");
                 string hash = Text(element, "hash");

@@ -39,6 +39,7 @@ public sealed class BundleListDocumentTests : GameTest
     [InlineData("{\"hashes\":[]}", "not an object")]
     [InlineData("unsafe name", "\"../prefs.json\"")]
     [InlineData("duplicate", "\"a\" twice")]
+    [InlineData("a partial file's name", "\"a_temp\", whose ending is kept")]
     [InlineData("missing hash", "no hash and SHA-256 for \"a\"")]
     [InlineData("missing sha", "no hash and SHA-256 for \"a\"")]
     [InlineData("unsafe old commit", "\"..\"")]
@@ -48,6 +49,7 @@ public sealed class BundleListDocumentTests : GameTest
         {
             "unsafe name" => List(Entry("a") + "," + Entry("../prefs.json")),
             "duplicate" => List(Entry("a") + "," + Entry("a")),
+            "a partial file's name" => List(Entry("a") + "," + Entry("a_temp")),
             "missing hash" => List(Entry("a", hash: "")),
             "missing sha" => List(Entry("a", sha: "")),
             "unsafe old commit" => List(Entry("a"), """{"platform":"Android","patch":"a_delta","old_commit":"..","size":3}"""),
