@@ -496,7 +496,8 @@ public sealed class AssetDownloader : Behaviour
         }
 
         HadError = true;
-        Status = bundle.Status;
+        // A transfer stopped for the connection ends without a record outcome of its own.
+        Status = bundle.IsDone ? bundle.Status : "Could not download bundle " + bundle.Name;
         Log.Error(Status);
     }
 

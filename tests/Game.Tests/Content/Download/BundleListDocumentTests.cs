@@ -14,23 +14,26 @@ public sealed class BundleListDocumentTests : GameTest
 
     private static string List(string hashes, string patches = "") => $$"""{"hashes":[{{hashes}}],"patches":[{{patches}}],"other":1}""";
 
-    [Theory]
-    [InlineData("other platform only", "[\"b\"]")]
-    [InlineData("one of each platform", "[\"a\"]")]
-    [InlineData("a size too large for 32 bits counts as 0", "[\"big\"]")]
-    public void Entries_become_records(string what, string expectedJson)
+    public static TheoryData<string, string, string[]> Readable() => new()
     {
-        string body = what switch
-        {
-            "other platform only" => List(Entry("b", platform: "iOS")),
-            "one of each platform" => List(Entry("a") + "," + Entry("a", platform: "iOS")),
-            _ => List(Entry("big", size: "4294967296")),
-        };
+        { "other platform only", List(Entry("b", platform: "iOS")), [] },
+        { "one of each platform", List(Entry("a") + "," + Entry("a", platform: "iOS")), ["a"] },
+        { "list order kept", List(Entry("z") + "," + Entry("a")), ["z", "a"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readable))]
+    public void Android_entries_become_records_in_list_order(string what, string body, string[] names)
+    {
         var bundles = BundleListDocument.Read(body, "c1", Storage);
-        var expected = JsonSerializer.Deserialize<string[]>(expectedJson)!;
-        Assert.Equal(what == "other platform only" ? [] : expected, bundles.Keys);
-        if (what.StartsWith("a size", StringComparison.Ordinal))
-            Assert.Equal(0, bundles["big"].Size);
+        Assert.True(names.SequenceEqual(bundles.Keys), what);
+    }
+
+    [Fact]
+    public void A_size_beyond_32_bits_counts_as_0()
+    {
+        var bundles = BundleListDocument.Read(List(Entry("big", size: "4294967296")), "c1", Storage);
+        Assert.Equal(0, bundles["big"].Size);
     }
 
     [Theory]
