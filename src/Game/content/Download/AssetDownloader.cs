@@ -31,6 +31,7 @@ public sealed class AssetDownloader : Behaviour
     private AssetBundleDownloadedSignal? _downloaded;
     private Func<string> _staticHost = () => DataSettings.StaticHost;
     private Coroutine? _run;
+    private Coroutine? _bundleTask;
     private bool _runActive;
 
     public static AssetDownloader? Instance => GameSession.Of<ContentDeliveryState>().Downloader is { IsDestroyed: false } d ? d : null;
@@ -54,9 +55,6 @@ public sealed class AssetDownloader : Behaviour
 
     /// <summary>The device's reachability; the platform's unless a test sets one.</summary>
     public Func<NetworkReachability> Reachability { get; set; } = () => Application.InternetReachability;
-
-    /// <summary>Free bytes for the disk check (a test sets a small disk).</summary>
-    public Func<long, SufficientDiskSpaceCheck> DiskCheck { get; set; } = bytes => new SufficientDiskSpaceCheck(bytes);
 
     public Dictionary<string, Bundle> Bundles { get; private set; } = new(StringComparer.Ordinal);
 
@@ -171,7 +169,7 @@ public sealed class AssetDownloader : Behaviour
 
     /// <summary>A disk check for bringing every record up to date.</summary>
     public SufficientDiskSpaceCheck CheckSufficientDiskSpace() =>
-        DiskCheck(BundleSizeUtils.GetRequiredBytesForDownload(Bundles.Values));
+        new(BundleSizeUtils.GetRequiredBytesForDownload(Bundles.Values));
 
     public void StartRequiredDownload()
     {
@@ -354,7 +352,11 @@ public sealed class AssetDownloader : Behaviour
     {
         if (_run is not null)
             StopCoroutine(_run);
+        // The record's own task goes too, so a later run never shares the record with it.
+        if (_bundleTask is not null)
+            StopCoroutine(_bundleTask);
         _run = null;
+        _bundleTask = null;
         _runActive = false;
     }
 
@@ -456,7 +458,7 @@ public sealed class AssetDownloader : Behaviour
         if (!_cdn.HasValue)
             yield return FindCdnHost();
         string prefix = CdnService.SchemeFor(_cdn.Host) + "://" + _cdn.Host + "/" + PlatformFolder + "/";
-        var task = StartCoroutine(bundle.DownloadBundle(prefix));
+        var task = _bundleTask = StartCoroutine(bundle.DownloadBundle(prefix));
         while (!bundle.IsDone)
         {
             if (CanDownload())

@@ -12,9 +12,9 @@ public abstract class DownloadTest : GameTest
     protected readonly List<string> Installed = new();
     protected readonly AssetBundleDownloadedSignal Signal = new();
 
-    protected DownloadTest()
+    protected DownloadTest(long cdnBytesPerSecond = 0)
     {
-        Cdn = new LocalCdn(Path.Combine(TempDir, "cdn"));
+        Cdn = new LocalCdn(Path.Combine(TempDir, "cdn"), cdnBytesPerSecond);
         Signal.Listen(b => Installed.Add(b.Name));
     }
 

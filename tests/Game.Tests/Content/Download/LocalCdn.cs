@@ -16,7 +16,7 @@ public sealed class LocalCdn : IDisposable
     private readonly WebApplication _app;
     private readonly Dictionary<string, Dictionary<string, byte[]>> _commits = new();
 
-    public LocalCdn(string root)
+    public LocalCdn(string root, long bytesPerSecond = 0)
     {
         _root = root;
         string content = Path.Combine(root, "content");
@@ -28,6 +28,7 @@ public sealed class LocalCdn : IDisposable
             DataDir = Path.Combine(root, "installation"),
             BundleRoot = BundleRoot,
             CdnPorts = [0, 0],
+            CdnBytesPerSecond = bytesPerSecond,
         });
         _app.StartAsync().GetAwaiter().GetResult();
     }
