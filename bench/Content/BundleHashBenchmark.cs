@@ -33,8 +33,34 @@ public class BundleHashBenchmark
     [GlobalCleanup]
     public void Cleanup() => File.Delete(_path);
 
+    /// <summary>What the hash worker does: both hashes in one pass.</summary>
     [Benchmark]
     public (string, string) Xxh32AndSha256() => BundleHashes.OfFile(_path, ReadSize);
+
+    [Benchmark]
+    public uint Xxh32()
+    {
+        var hash = new System.IO.Hashing.XxHash32(unchecked((int)BundleHashes.Seed));
+        Read((span, _) => hash.Append(span));
+        return hash.GetCurrentHashAsUInt32();
+    }
+
+    [Benchmark]
+    public byte[] Sha256()
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        Read((span, _) => hash.AppendData(span));
+        return hash.GetHashAndReset();
+    }
+
+    private void Read(System.Buffers.ReadOnlySpanAction<byte, object?> append)
+    {
+        var buffer = new byte[ReadSize];
+        using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        int read;
+        while ((read = file.Read(buffer, 0, buffer.Length)) > 0)
+            append(buffer.AsSpan(0, read), null);
+    }
 
     private sealed class Config : ManualConfig
     {
