@@ -35,6 +35,7 @@ public static class ServicesApp
         builder.Services.AddSingleton(regions);
 
         var app = builder.Build();
+        content.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.Content");
         app.Use(CollapseSlashes);
         app.UseRouting();
         app.MapCdn(options.BundleRoot ?? DefaultBundleRoot(content.Root), regions);

@@ -65,6 +65,17 @@ internal static class GlbWriter
         return Write(model);
     }
 
+    /// <summary>A prop: one static mesh under its root.</summary>
+    public static byte[] Prop(string name, MeshBuilder shape)
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var root = scene.CreateNode(name);
+        var meshNode = root.CreateNode(name + "Mesh");
+        meshNode.Mesh = AddMesh(model, name, shape, skinned: false);
+        return Write(model);
+    }
+
     /// <summary>The skeleton alone, carrying every clip as an animation.</summary>
     public static byte[] Clips(IEnumerable<ClipDef> clips)
     {
