@@ -22,6 +22,9 @@ public sealed class MatchHud : Behaviour
     /// <summary>The team quick messages: their feed and the wheel.</summary>
     public QuickMessages? Messages;
 
+    /// <summary>The soldiers of both sides beside the clock, with their living counts.</summary>
+    public MiniStatsView? MiniStats;
+
     /// <summary>The one-time hints, such as the fire button's.</summary>
     public Tracker? Tracker;
 
@@ -87,6 +90,7 @@ public sealed class MatchHud : Behaviour
         hud.Combat.CreateOverControls(canvas);
         hud.KillFeed = KillFeedView.Create(canvas, hud.Combat.Sprites);
         hud.Messages = QuickMessages.Create(canvas, hud.Combat.Sprites);
+        hud.MiniStats = MiniStatsView.Create(canvas, hud.Combat.Sprites);
         hud.Tracker = CreateTracker(canvas);
         foreach (TriggerReloadArea fire in hud.Movement.SceneObject.GetComponentsInChildren<TriggerReloadArea>(includeInactive: true))
             fire.Tracker = hud.Tracker;
