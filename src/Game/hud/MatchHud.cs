@@ -25,6 +25,9 @@ public sealed class MatchHud : Behaviour
     /// <summary>The soldiers of both sides beside the clock, with their living counts.</summary>
     public MiniStatsView? MiniStats;
 
+    /// <summary>The live scoreboard, toggled by a tap on the clock.</summary>
+    public ScoreCardView? ScoreCard;
+
     /// <summary>The one-time hints, such as the fire button's.</summary>
     public Tracker? Tracker;
 
@@ -91,6 +94,14 @@ public sealed class MatchHud : Behaviour
         hud.KillFeed = KillFeedView.Create(canvas, hud.Combat.Sprites);
         hud.Messages = QuickMessages.Create(canvas, hud.Combat.Sprites);
         hud.MiniStats = MiniStatsView.Create(canvas, hud.Combat.Sprites);
+        hud.ScoreCard = ScoreCardView.Create(canvas, hud.Combat.Sprites);
+        var clockButton = clock.SceneObject.AddComponent<Button>();
+        clockButton.TargetGraphic = clockText;
+        var scoreCardButton = clock.SceneObject.AddComponent<TimerButtonHandler>();
+        scoreCardButton.ScoreCard = hud.ScoreCard.SceneObject;
+        clockButton.OnClick.AddListener(scoreCardButton.ShowScoreCard);
+        // The clock's button sits over the touch controls, or a tap on it would aim.
+        clock.Transform.SetAsLastSibling();
         hud.Tracker = CreateTracker(canvas);
         foreach (TriggerReloadArea fire in hud.Movement.SceneObject.GetComponentsInChildren<TriggerReloadArea>(includeInactive: true))
             fire.Tracker = hud.Tracker;
