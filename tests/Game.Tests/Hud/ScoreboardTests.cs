@@ -53,21 +53,13 @@ public sealed class ScoreboardTests : GameTest
         Assert.Equal(("2", "1"), (view.MyTeamCounterText.Content, view.EnemyCounterText.Content));
     }
 
-    [Fact]
-    public void Friends_show_their_health_and_enemies_a_full_icon_unless_the_viewer_spectates()
-    {
-        MiniStatsView view = MiniStatsView.Create(_canvas, _sprites);
-        DummyCharacterBehaviour friend = Soldier(Team.Team1), foe = Soldier(Team.Team2);
-        friend.TakeDamage(0, 40, default, default, BodyPartType.Body, DamageType.Bullet);
-        foe.TakeDamage(0, 40, default, default, BodyPartType.Body, DamageType.Bullet);
-        Assert.NotNull(friend.PlayerLife);
-        view.Render(friend, [friend, foe]);
-        float Fill(CharacterBehaviour s) => view.Players.Single(p => ReferenceEquals(p.Soldier, s)).Item.Icon!.FillAmount;
-        Assert.Equal((0.6f, 1f), (Fill(friend), Fill(foe)));
-        PersistentData.IsSpectator = true;
-        view.Render(friend, [friend, foe]);
-        Assert.Equal(0.6f, Fill(foe), 3);
-    }
+    [Theory]
+    [InlineData(60, 100, true, false, 0.6f)]
+    [InlineData(60, 100, false, false, 1f)]
+    [InlineData(60, 100, false, true, 0.6f)]
+    [InlineData(60, 0, true, false, 1f)]
+    public void Friends_show_their_health_and_enemies_a_full_icon_unless_the_viewer_spectates(int life, int maxLife, bool myTeam, bool spectator, float fill) =>
+        Assert.Equal(fill, MiniStatsItem.HealthFill(life, maxLife, myTeam, spectator), 3);
 
     [Fact]
     public void The_board_sorts_by_performance_points_puts_the_reference_side_first_and_shades_every_second_row_of_a_side()

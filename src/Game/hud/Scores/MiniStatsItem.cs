@@ -43,7 +43,10 @@ public sealed class MiniStatsItem : Behaviour
         Icon.Enabled = true;
         Background.Sprite = RoleBackground;
         Background.Color = BackgroundColour;
-        int maxLife = player.PlayerLife?.MaxLife ?? 0;
-        Icon.FillAmount = (IsMyTeam || PersistentData.IsSpectator) && maxLife > 0 ? Math.Clamp((float)player.Life / maxLife, 0f, 1f) : 1f;
+        Icon.FillAmount = HealthFill(player.Life, player.PlayerLife?.MaxLife ?? 0, IsMyTeam, PersistentData.IsSpectator);
     }
+
+    /// <summary>A friend's icon fills by its health, as every icon does for a spectator; an enemy's stays full.</summary>
+    public static float HealthFill(int life, int maxLife, bool isMyTeam, bool spectator) =>
+        (isMyTeam || spectator) && maxLife > 0 ? Math.Clamp((float)life / maxLife, 0f, 1f) : 1f;
 }
