@@ -11,13 +11,17 @@ public static class ServicesApp
     public const long MaxRequestBytes = 1 << 20;
 
     /// <exception cref="InvalidDataException">A secret, the database or the backend content cannot be used; the message says why.</exception>
-    public static WebApplication Create(ServicesOptions options, string[]? args = null, TimeProvider? clock = null)
+    public static WebApplication Create(ServicesOptions options, string[]? args = null, TimeProvider? clock = null, Matchmaking.IGameServerLauncher? launcher = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The matchmaker says which servers it starts and on which ports.
+        builder.Logging.AddFilter(typeof(Matchmaking.Matchmaker).FullName, LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
+            foreach (var port in options.ExtraPorts())
+                kestrel.Listen(IPAddress.Loopback, port);
             kestrel.Limits.MaxRequestBodySize = MaxRequestBytes;
         });
         var content = new ContentStore(options.ContentRoot);
@@ -25,6 +29,11 @@ public static class ServicesApp
         installation.Register(builder.Services);
         builder.Services.AddSingleton(installation);
         builder.Services.AddSingleton<CallerResolver>();
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(options.Matchmaker);
+        builder.Services.AddSingleton<Matchmaking.IGameServerLauncher>(launcher ?? new Matchmaking.ProcessGameServerLauncher());
+        builder.Services.AddSingleton<Matchmaking.Matchmaker>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<Matchmaking.Matchmaker>());
 
         var app = builder.Build();
         app.Use(CollapseSlashes);
@@ -34,6 +43,7 @@ public static class ServicesApp
         app.MapBackend();
         app.MapFerrowick();
         app.MapLogCollection(options.LogToken);
+        Matchmaking.PresenceEndpoints.MapPresence(app);
         return app;
     }
 
