@@ -227,7 +227,8 @@ public sealed class OrlunClient : Behaviour
             yield return new WaitForSecondsRealtime((float)ServerRequest.PauseAfter(failures));
         }
 
-        _failedRequests = 0;
+        // The failure count goes on across reconnects: only an answered heartbeat clears it, or a service that
+        // takes connections but fails every heartbeat would be polled for good.
         yield return new WaitForSeconds(1f);
     }
 
