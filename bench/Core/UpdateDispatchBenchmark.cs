@@ -28,7 +28,6 @@ public class UpdateDispatchBenchmark
     public void Setup()
     {
         Engine.Reset(manualClock: true);
-        UpdateManager.ResetForTests();
         for (int i = 0; i < Count; i++)
             UpdateManager.Register(new Counter());
         UpdateManager.Instance.DispatchStandard();

@@ -13,8 +13,8 @@ public sealed class GameStateCollection
 }
 
 /// <summary>
-/// A fresh engine world with a manual clock, the game's statics back at their start values, a private
-/// preferences file and a recording log.
+/// A fresh engine world with a manual clock, and with it a fresh game session; a private preferences file
+/// and a recording log.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public abstract class GameTest : IDisposable
@@ -28,21 +28,6 @@ public abstract class GameTest : IDisposable
         Engine.Reset(manualClock: true);
         _previousSink = PlatformLog.Sink;
         PlatformLog.Sink = Log;
-        UpdateManager.ResetForTests();
-        Tavrin.Log.Log.ResetForTests();
-        Config.ResetForTests();
-        GameConfiguration.SetInstanceForTests(null);
-        GameBootstrapper.ResetForTests();
-        PersistentData.ResetForTests();
-        Settings.ResetForTests();
-        GameNetwork.ResetForTests();
-        LocalFireTarget.ResetForTests();
-        LocalAimTarget.ResetForTests();
-        LocalLifeTarget.ResetForTests();
-        ControlsScreen.ResetEventsForTests();
-        ControlElementMover.ResetEventsForTests();
-        ControlElementJoystick.ResetEventsForTests();
-        LocalStanceTarget.ResetForTests();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         BuiltInResources.Register(typeof(Config).Assembly);
     }
@@ -56,7 +41,6 @@ public abstract class GameTest : IDisposable
     {
         PlatformLog.Sink = _previousSink;
         Engine.Reset();
-        UpdateManager.ResetForTests();
         try
         {
             Directory.Delete(TempDir, recursive: true);

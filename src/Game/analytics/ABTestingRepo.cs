@@ -1,13 +1,13 @@
+using VeskCo.Core;
+
 /// <summary>The A/B tests of the current data version (key "ab_testing"), by name. Main thread.</summary>
 public sealed class ABTestingRepo : VorlaData
 {
     public const string DataKey = "ab_testing";
 
-    private static ABTestingRepo? _instance;
-
     private readonly Dictionary<string, ABTest> _tests = new(StringComparer.Ordinal);
 
-    public static ABTestingRepo Instance => _instance ??= new ABTestingRepo();
+    public static ABTestingRepo Instance => GameSession.Of<ABTestingRepo>();
 
     public override string Key => DataKey;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Bundles;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.Loading;
 
@@ -16,13 +17,17 @@ public sealed class AssetManager : Behaviour
     public const string ManifestBundleName = "Android";
 
     // The process-wide instance: the first one created, kept across scene loads; later ones remove themselves.
-    private static AssetManager? _instance;
+    private static AssetManager? Stored
+    {
+        get => GameSession.Of<KeptSlot<AssetManager>>().Value;
+        set => GameSession.Of<KeptSlot<AssetManager>>().Value = value;
+    }
 
     private readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
 
     /// <summary>The live instance, or null before one exists.</summary>
-    public static AssetManager? Instance => _instance != null ? _instance : null;
+    public static AssetManager? Instance => Stored != null ? Stored : null;
 
     /// <summary>Variant names in order of preference ("hd", "sd"); a bundle with variants loads as the first one built.</summary>
     public List<string> bundleVariants = new();
@@ -55,6 +60,10 @@ public sealed class AssetManager : Behaviour
     }
 
     public bool IsBundleLoaded(string bundleName) => _bundles.ContainsKey(bundleName);
+
+    /// <summary>The loaded bundle's manifest names the asset.</summary>
+    public bool BundleContains(string bundleName, string assetName) =>
+        _bundles.TryGetValue(bundleName, out var bundle) && bundle.Contains(assetName);
 
     /// <summary>The asset as the natural type of its kind (a model as its template object), or null when the bundle is not loaded.</summary>
     public object? GetAsset(string bundleName, string assetName) =>
@@ -222,7 +231,7 @@ public sealed class AssetManager : Behaviour
             return;
         }
 
-        _instance = this;
+        Stored = this;
         DontDestroyOnLoad(SceneObject);
     }
 
@@ -230,8 +239,8 @@ public sealed class AssetManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private string PathOf(string bundleName)

@@ -2,6 +2,7 @@ using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.API;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Osk.UI.Views;
@@ -18,10 +19,26 @@ public sealed class StartGame : Behaviour
     public const string AlreadyOnlineError = "Already online game ... ";
     public const string SpectatePath = "/spectate";
 
-    /// <summary>Raised when a cancel begins and when it has completed.</summary>
-    public static event Action? OnCancelGame;
+    private sealed class State
+    {
+        public Action? OnCancelGame;
+        public Action? DidCancelGame;
+    }
 
-    public static event Action? DidCancelGame;
+    private static State S => GameSession.Of<State>();
+
+    /// <summary>Raised when a cancel begins and when it has completed.</summary>
+    public static event Action? OnCancelGame
+    {
+        add => S.OnCancelGame += value;
+        remove => S.OnCancelGame -= value;
+    }
+
+    public static event Action? DidCancelGame
+    {
+        add => S.DidCancelGame += value;
+        remove => S.DidCancelGame -= value;
+    }
 
     /// <summary>A game has been found for the current request.</summary>
     public bool GameFound;
@@ -121,7 +138,7 @@ public sealed class StartGame : Behaviour
     private IEnumerator Cancel()
     {
         _queue?.CancelRequest();
-        OnCancelGame?.Invoke();
+        S.OnCancelGame?.Invoke();
         while (_queue?.IsLeaving == true)
         {
             yield return new WaitForSeconds(1f);
@@ -132,7 +149,7 @@ public sealed class StartGame : Behaviour
             yield break;
         Network?.StopClient();
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
-        DidCancelGame?.Invoke();
+        S.DidCancelGame?.Invoke();
         _requestingMatch = false;
     }
 
@@ -269,10 +286,4 @@ public sealed class StartGame : Behaviour
     }
 
     private GameNetwork? Network => _network ? _network : GameNetwork.Instance;
-
-    internal static void ResetForTests()
-    {
-        OnCancelGame = null;
-        DidCancelGame = null;
-    }
 }

@@ -1,12 +1,24 @@
+using VeskCo.Core;
+
 /// <summary>
-/// The local soldier an on-screen control drives, once it is ready; process-wide by design (one local
+/// The local soldier an on-screen control drives, once it is ready; one per game session (one local
 /// soldier per game process), one slot per kind of control. A listener added later hears the current one at once.
 /// </summary>
 public abstract class LocalTarget<T> where T : class
 {
-    private static event Action<T>? _changed;
+    private sealed class Slot
+    {
+        public T? Current;
+        public Action<T>? Changed;
+    }
 
-    public static T? Current { get; private set; }
+    private static Slot S => GameSession.Of<Slot>();
+
+    public static T? Current
+    {
+        get => S.Current;
+        private set => S.Current = value;
+    }
 
     public static event Action<T>? Changed
     {
@@ -14,17 +26,17 @@ public abstract class LocalTarget<T> where T : class
         {
             if (value is null)
                 return;
-            _changed += value;
+            S.Changed += value;
             if (Current is { } current)
                 value(current);
         }
-        remove => _changed -= value;
+        remove => S.Changed -= value;
     }
 
     public static void Set(T target)
     {
         Current = target;
-        _changed?.Invoke(target);
+        S.Changed?.Invoke(target);
     }
 
     /// <summary>The soldier is gone; the controls drive nothing until the next one.</summary>
@@ -32,11 +44,5 @@ public abstract class LocalTarget<T> where T : class
     {
         if (ReferenceEquals(Current, target))
             Current = null;
-    }
-
-    internal static void ResetForTests()
-    {
-        Current = null;
-        _changed = null;
     }
 }

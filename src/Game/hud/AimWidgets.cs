@@ -1,14 +1,20 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>The centre of the match canvas: the dispersion circle with its cross, and the reload indicator.</summary>
 public static class AimWidgets
 {
-    private static Sprite? _ring;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Sprite? Ring;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>A thin white ring with soft edges, for the circle and the reload fill.</summary>
-    public static Sprite Ring => _ring ??= RoundSprites.Ring(128, thickness: 3f);
+    public static Sprite Ring => S.Ring ??= RoundSprites.Ring(128, thickness: 3f);
 
     public static (DispersionCircle Circle, Crosshair Reload) Create(RectTransform canvas)
     {

@@ -1,13 +1,24 @@
+using VeskCo.Core;
+
 /// <summary>
 /// The match-ready hook: the matchmaker's list of the match's players reaches the server through it. Each
 /// record names its player ("playfab_id"), the soldier it brings ("playfab_unit_id") and its team ("team").
 /// </summary>
-// Process-wide by design: one match per server process; the server and its lobby listen.
+// One match per server session; the server and its lobby listen.
 public static class Caddrel
 {
-    public static event Action<IReadOnlyList<IReadOnlyDictionary<string, object?>>>? OnMatchReady;
+    private sealed class State
+    {
+        public Action<IReadOnlyList<IReadOnlyDictionary<string, object?>>>? OnMatchReady;
+    }
 
-    public static void MatchReady(IReadOnlyList<IReadOnlyDictionary<string, object?>> players) => OnMatchReady?.Invoke(players);
+    private static State S => GameSession.Of<State>();
 
-    internal static void ResetForTests() => OnMatchReady = null;
+    public static event Action<IReadOnlyList<IReadOnlyDictionary<string, object?>>>? OnMatchReady
+    {
+        add => S.OnMatchReady += value;
+        remove => S.OnMatchReady -= value;
+    }
+
+    public static void MatchReady(IReadOnlyList<IReadOnlyDictionary<string, object?>> players) => S.OnMatchReady?.Invoke(players);
 }

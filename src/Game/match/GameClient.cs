@@ -5,6 +5,7 @@ using Ostrelan.Platform.DI;
 using Ostrelan.Platform.Promises;
 using Tavrin.Network;
 using Tavrin.Network.Types;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
@@ -24,7 +25,13 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     public const int ReconnectionTimeOut = 60;
 
     // Game ids a server has rejected in this process; never emptied.
-    private static readonly List<string> InvalidGameIDs = new();
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public readonly List<string> InvalidGameIDs = new();
+        public GameClientGameRejectedSignal? GameRejected;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private int _handshakeFailed;
     private ICombatUserService? _playerService;
@@ -32,7 +39,11 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     private IMatchManager? _gameManager;
 
     /// <summary>Fired after a rejection has been cleaned up; held statically so it outlives this client.</summary>
-    public static GameClientGameRejectedSignal? GameRejected { get; private set; }
+    public static GameClientGameRejectedSignal? GameRejected
+    {
+        get => S.GameRejected;
+        private set => S.GameRejected = value;
+    }
 
     public NetworkManager NetworkManager { get; private set; } = null!;
 
@@ -107,8 +118,8 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
 
     public static bool HasGameBeenRejected(string? gameId)
     {
-        lock (InvalidGameIDs)
-            return gameId is not null && InvalidGameIDs.Contains(gameId);
+        lock (S.InvalidGameIDs)
+            return gameId is not null && S.InvalidGameIDs.Contains(gameId);
     }
 
     /// <param name="started">Hears null once the handshake is under way, or why the connection could not start.</param>
@@ -155,8 +166,8 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
         Volatile.Write(ref _handshakeFailed, 1);
         string gameId = PersistentData.GameInfo.GameID ?? string.Empty;
         PlatformLog.LogError(gameId + " rejected by server.");
-        lock (InvalidGameIDs)
-            InvalidGameIDs.Add(gameId);
+        lock (S.InvalidGameIDs)
+            S.InvalidGameIDs.Add(gameId);
     }
 
     // ---- main thread ----

@@ -112,18 +112,4 @@ public sealed class GameInfo
         GameState = Game.Loading;
         PlatformLog.Log("Changed GameState to " + Game.Loading);
     }
-
-    internal void ResetForTests()
-    {
-        GameID = null;
-        GamePort = 0;
-        GameIP = string.Empty;
-        Map = string.Empty;
-        TimeLimit = 0;
-        TimeLimitOverride = null;
-        WarmupOverride = null;
-        Ticket = null;
-        KestromState = Kestrom.Disconnected;
-        GameState = Game.Loading;
-    }
 }

@@ -68,7 +68,7 @@ public sealed partial class GameLobby
             GameNetwork.Instance?.Server?.EndWithoutPlayers();
             yield break;
         }
-        OnAllPlayerLoaded?.Invoke();
+        S.OnAllPlayerLoaded?.Invoke();
         if (_gameRecords is null)
         {
             PlatformLog.LogError("No match-record service to tell that the game is ready");

@@ -5,6 +5,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
 using Tavrin.Network.Types;
+using VeskCo.Core;
 using VeskCo.Models;
 using VeskCo.Osk.Ability;
 using VeskCo.Osk.Managers;
@@ -35,8 +36,19 @@ public sealed partial class GameLobby : NetworkEntity
     private ICharacterService? _characterService;
     private IGameRecordService? _gameRecords;
 
+    private sealed class State
+    {
+        public LobbyPlayerLoaded? OnAllPlayerLoaded;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Raised once every listed player has a lobby player (or could not be loaded); the server starts the match on it.</summary>
-    public static event LobbyPlayerLoaded? OnAllPlayerLoaded;
+    public static event LobbyPlayerLoaded? OnAllPlayerLoaded
+    {
+        add => S.OnAllPlayerLoaded += value;
+        remove => S.OnAllPlayerLoaded -= value;
+    }
 
     /// <summary>The ability entity's template.</summary>
     public SceneObject? AbilityEntityTemplate { get; set; }
@@ -307,6 +319,4 @@ public sealed partial class GameLobby : NetworkEntity
     private static string Printable(string text) => GameServer.Printable(text);
 
     public override string ToString() => "GameLobby " + EntityId;
-
-    internal static void ResetForTests() => OnAllPlayerLoaded = null;
 }

@@ -1,6 +1,7 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 
 /// <summary>
 /// The one root of match networking in a process: owns the network manager on its own scene object, decides
@@ -17,29 +18,47 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     /// <summary>Raised synchronously on the main thread from the manager's callbacks.</summary>
     public static class Events
     {
-        public static event NetworkEvent? OnConnect;
-
-        public static event NetworkEvent? OnDisconnect;
-
-        public static event NetworkEvent? OnTimeout;
-
-        public static event NetworkEvent? OnKick;
-
-        public static void DoConnect(GameNetwork network, NetworkConnection connection) => OnConnect?.Invoke(network, connection);
-
-        public static void DoDisconnect(GameNetwork network, NetworkConnection connection) => OnDisconnect?.Invoke(network, connection);
-
-        public static void DoTimeout(GameNetwork network, NetworkConnection connection) => OnTimeout?.Invoke(network, connection);
-
-        public static void DoKick(GameNetwork network, NetworkConnection connection) => OnKick?.Invoke(network, connection);
-
-        internal static void ResetForTests()
+        private sealed class State
         {
-            OnConnect = null;
-            OnDisconnect = null;
-            OnTimeout = null;
-            OnKick = null;
+            public NetworkEvent? OnConnect;
+            public NetworkEvent? OnDisconnect;
+            public NetworkEvent? OnTimeout;
+            public NetworkEvent? OnKick;
         }
+
+        private static State S => GameSession.Of<State>();
+
+        public static event NetworkEvent? OnConnect
+        {
+            add => S.OnConnect += value;
+            remove => S.OnConnect -= value;
+        }
+
+        public static event NetworkEvent? OnDisconnect
+        {
+            add => S.OnDisconnect += value;
+            remove => S.OnDisconnect -= value;
+        }
+
+        public static event NetworkEvent? OnTimeout
+        {
+            add => S.OnTimeout += value;
+            remove => S.OnTimeout -= value;
+        }
+
+        public static event NetworkEvent? OnKick
+        {
+            add => S.OnKick += value;
+            remove => S.OnKick -= value;
+        }
+
+        public static void DoConnect(GameNetwork network, NetworkConnection connection) => S.OnConnect?.Invoke(network, connection);
+
+        public static void DoDisconnect(GameNetwork network, NetworkConnection connection) => S.OnDisconnect?.Invoke(network, connection);
+
+        public static void DoTimeout(GameNetwork network, NetworkConnection connection) => S.OnTimeout?.Invoke(network, connection);
+
+        public static void DoKick(GameNetwork network, NetworkConnection connection) => S.OnKick?.Invoke(network, connection);
     }
 
     private readonly Dictionary<string, LobbyPlayer> _lobbyPlayers = new(StringComparer.Ordinal);
@@ -50,10 +69,27 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     private GameServer? _server;
     private GameClient? _client;
 
-    // The process has one root; the flag outlives it (the match launch clears it).
-    public static GameNetwork? Instance { get; private set; }
+    // The session has one root; the flag outlives it (the match launch clears it).
+    private sealed class State
+    {
+        public GameNetwork? Instance;
+        public bool IsSinglePlayer;
+        public Action<GameNetwork, string>? StartFailed;
+    }
 
-    public static bool IsSinglePlayer { get; private set; }
+    private static State S => GameSession.Of<State>();
+
+    public static GameNetwork? Instance
+    {
+        get => S.Instance;
+        private set => S.Instance = value;
+    }
+
+    public static bool IsSinglePlayer
+    {
+        get => S.IsSinglePlayer;
+        private set => S.IsSinglePlayer = value;
+    }
 
     public static bool IsServer => Instance is { } instance && instance.Server is not null;
 
@@ -161,7 +197,11 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     /// Raised when a game this process starts cannot begin: a client whose connection could not start, a
     /// single player whose local port could not be opened; with the reason.
     /// </summary>
-    public static event Action<GameNetwork, string>? StartFailed;
+    public static event Action<GameNetwork, string>? StartFailed
+    {
+        add => S.StartFailed += value;
+        remove => S.StartFailed -= value;
+    }
 
     // The connection never started: the client goes and the process is back where it was before the start.
     private void ClientFailed(string ip, int port, string error)
@@ -171,13 +211,13 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         NetworkManager?.Shutdown(true);
         if (PersistentData.GameInfo.GameState == GameInfo.Game.ConnectingToGame)
             PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
-        StartFailed?.Invoke(this, error);
+        S.StartFailed?.Invoke(this, error);
     }
 
     private void OnServerFailed(GameServer server, string error)
     {
         if (ReferenceEquals(server, _server) && IsSinglePlayer)
-            StartFailed?.Invoke(this, error);
+            S.StartFailed?.Invoke(this, error);
     }
 
     /// <summary>Drops the client component (it is destroyed at the end of the frame).</summary>
@@ -337,23 +377,4 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
         Application.GetEnvironmentVariable(SingleMatchVariable)?.Trim() is "1" or "true" or "TRUE" or "True";
 
     public override string ToString() => "GameNetwork";
-
-    internal static void ResetForTests()
-    {
-        StartFailed = null;
-        Instance = null;
-        IsSinglePlayer = false;
-        Events.ResetForTests();
-        GameServer.ResetForTests();
-        LobbyPlayer.ResetForTests();
-        PlayerBehaviour.ResetForTests();
-        NPCBehaviour.ResetForTests();
-        GameLobby.ResetForTests();
-        MatchLifecycle.ResetForTests();
-        Caddrel.ResetForTests();
-        GameManager.ResetForTests();
-        Restart.ResetForTests();
-        ReloadMetagame.ResetForTests();
-        ServerEnvironment.ResetForTests();
-    }
 }

@@ -1,10 +1,11 @@
-using Enums;
 using System.Collections;
 using System.Net;
+using Enums;
 using Ostrelan.Contracts;
 using Ostrelan.Platform;
 using Tavrin.Network;
 using Tavrin.Network.Types;
+using VeskCo.Core;
 
 /// <summary>
 /// The server side of one match: opens the game port, admits joining clients whose connect token names this
@@ -37,14 +38,35 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private Coroutine? _updateCheck;
     private bool _checkingForUpdates;
 
+    private sealed class State
+    {
+        public Action<GameServer>? GameServerCreated;
+        public Action<GameServer, string>? GameServerFailed;
+        public Action<GameServer>? UpdateAvailable;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Raised once the game port is open.</summary>
-    public static event Action<GameServer>? GameServerCreated;
+    public static event Action<GameServer>? GameServerCreated
+    {
+        add => S.GameServerCreated += value;
+        remove => S.GameServerCreated -= value;
+    }
 
     /// <summary>Raised instead of <see cref="GameServerCreated"/> when the game port could not be opened, with the reason.</summary>
-    public static event Action<GameServer, string>? GameServerFailed;
+    public static event Action<GameServer, string>? GameServerFailed
+    {
+        add => S.GameServerFailed += value;
+        remove => S.GameServerFailed -= value;
+    }
 
     /// <summary>A new data version was released while no match was given: the server should start afresh.</summary>
-    public static event Action<GameServer>? UpdateAvailable;
+    public static event Action<GameServer>? UpdateAvailable
+    {
+        add => S.UpdateAvailable += value;
+        remove => S.UpdateAvailable -= value;
+    }
 
     public bool UseMatchMaker { get; set; }
 
@@ -97,11 +119,11 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         if (error is not null)
         {
             Tavrin.Log.Log.Error("Could not start server on port " + port + ": " + error);
-            GameServerFailed?.Invoke(this, error);
+            S.GameServerFailed?.Invoke(this, error);
             return;
         }
         PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + port);
-        GameServerCreated?.Invoke(this);
+        S.GameServerCreated?.Invoke(this);
     }
 
     protected override void OnDestroy()
@@ -157,7 +179,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
                 PlatformLog.Log("Updates available: Restarting Server");
                 PersistentData.SkipDownloads = false;
                 _checkingForUpdates = false;
-                UpdateAvailable?.Invoke(this);
+                S.UpdateAvailable?.Invoke(this);
                 StartCoroutine(Restart.RestartCoroutine());
                 yield break;
             }
@@ -394,11 +416,4 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     }
 
     public override string ToString() => "GameServer";
-
-    internal static void ResetForTests()
-    {
-        GameServerCreated = null;
-        GameServerFailed = null;
-        UpdateAvailable = null;
-    }
 }

@@ -4,6 +4,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
 using VeskCo.Utils;
@@ -22,14 +23,30 @@ public sealed class LobbyPlayer : NetworkEntity
 
     public delegate void LobbyPlayerEvent(LobbyPlayer player);
 
-    private static event LobbyPlayerEvent? _OnCreateLocalPlayer;
+    private sealed class State
+    {
+        public LobbyPlayerEvent? OnCreateLocalPlayer;
+        public LobbyPlayerEvent? OnCreatePlayer;
+        public LobbyPlayerEvent? OnDestroyPlayer;
+        public LobbyPlayer? LocalPlayer;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private ICombatUserService? _combatUserService;
     private Coroutine? _readyTask;
 
-    public static event LobbyPlayerEvent? OnCreatePlayer;
+    public static event LobbyPlayerEvent? OnCreatePlayer
+    {
+        add => S.OnCreatePlayer += value;
+        remove => S.OnCreatePlayer -= value;
+    }
 
-    public static event LobbyPlayerEvent? OnDestroyPlayer;
+    public static event LobbyPlayerEvent? OnDestroyPlayer
+    {
+        add => S.OnDestroyPlayer += value;
+        remove => S.OnDestroyPlayer -= value;
+    }
 
     /// <summary>A handler added while a local lobby player exists is called at once with it and not kept.</summary>
     public static event LobbyPlayerEvent? OnCreateLocalPlayer
@@ -41,13 +58,17 @@ public sealed class LobbyPlayer : NetworkEntity
             if (LocalPlayer is { } local)
                 value(local);
             else
-                _OnCreateLocalPlayer += value;
+                S.OnCreateLocalPlayer += value;
         }
-        remove => _OnCreateLocalPlayer -= value;
+        remove => S.OnCreateLocalPlayer -= value;
     }
 
     /// <summary>The first copy that belongs to this process's own user, or none.</summary>
-    public static LobbyPlayer? LocalPlayer { get; private set; }
+    public static LobbyPlayer? LocalPlayer
+    {
+        get => S.LocalPlayer;
+        private set => S.LocalPlayer = value;
+    }
 
     /// <summary>The soldier template to create for this player; set in the lobby-player template.</summary>
     public SceneObject? Player { get; set; }
@@ -119,11 +140,11 @@ public sealed class LobbyPlayer : NetworkEntity
         IsLocalPlayer = (GameNetwork.IsSinglePlayer || !manager.IsServer) && _combatUserService?.GetLocalPlayer().UserID == PlayerId;
         PlatformLog.Log("Loaded lobby player " + Name);
         IsLoaded = true;
-        OnCreatePlayer?.Invoke(this);
+        S.OnCreatePlayer?.Invoke(this);
         if (IsLocalPlayer && LocalPlayer is null)
         {
             LocalPlayer = this;
-            _OnCreateLocalPlayer?.Invoke(this);
+            S.OnCreateLocalPlayer?.Invoke(this);
         }
         // A copy made after the level loaded (a rejoin) did not know yet whether it was local.
         if (MatchLifecycle.Current is { Loaded: true } match)
@@ -271,16 +292,8 @@ public sealed class LobbyPlayer : NetworkEntity
         Connection = null;
         Character = null;
         if (IsLoaded)
-            OnDestroyPlayer?.Invoke(this);
+            S.OnDestroyPlayer?.Invoke(this);
     }
 
     public override string ToString() => "LobbyPlayer<" + Name + ":" + PlayerId + ">";
-
-    internal static void ResetForTests()
-    {
-        LocalPlayer = null;
-        OnCreatePlayer = null;
-        OnDestroyPlayer = null;
-        _OnCreateLocalPlayer = null;
-    }
 }

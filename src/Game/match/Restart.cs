@@ -2,6 +2,7 @@ using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Util;
+using VeskCo.Core;
 using VeskCo.Osk.Context;
 
 /// <summary>
@@ -14,10 +15,16 @@ public static class Restart
     /// <summary>Objects of the menu scene kept across loads, which a restart must not carry over.</summary>
     public static readonly IReadOnlyList<string> KeptMenuObjects = [Config.MainScene, "Main_Original"];
 
-    private static bool _restarting;
+    // Spans the session's own restart in the middle, so it outlives it.
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public bool Restarting;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>From the start of a restart until the loading scene has loaded.</summary>
-    public static bool IsRestarting => _restarting;
+    public static bool IsRestarting => S.Restarting;
 
     /// <summary>Shuts the network down, then runs the restart on the process-wide task runner.</summary>
     public static void BeginRestart()
@@ -32,9 +39,9 @@ public static class Restart
     /// <summary>The restart, for a caller to run on its own task runner.</summary>
     public static IEnumerator RestartCoroutine()
     {
-        if (_restarting)
+        if (S.Restarting)
             yield break;
-        _restarting = true;
+        S.Restarting = true;
         SceneManager.SceneLoaded += OnSceneLoaded;
 
         if (GameManager.Instance is { } match && match)
@@ -48,12 +55,13 @@ public static class Restart
         // them (the network root, the game server) still completes.
         EngineObject.Destroy(SceneObject.Find(GameNetwork.ObjectName));
         ProjectContext.DestroyInstance();
+        // The match's state, its singletons and events go with it; the loading scene starts a clean session.
+        GameSession.Restart();
         SceneLoadOperation load = SceneManager.LoadSceneAsync(Config.LoadingScene);
         load.Completed += _ =>
         {
             foreach (string name in KeptMenuObjects)
                 EngineObject.Destroy(SceneObject.Find(name));
-            SceneObjectContext.Singleton.ClearCache();
         };
     }
 
@@ -61,13 +69,7 @@ public static class Restart
     {
         if (scene.Name != Config.LoadingScene)
             return;
-        _restarting = false;
-        SceneManager.SceneLoaded -= OnSceneLoaded;
-    }
-
-    internal static void ResetForTests()
-    {
-        _restarting = false;
+        S.Restarting = false;
         SceneManager.SceneLoaded -= OnSceneLoaded;
     }
 }
@@ -77,9 +79,18 @@ public sealed class ReloadMetagame : Behaviour
 {
     public delegate void MetagameRelaodEvent();
 
-    public static event MetagameRelaodEvent? OnReloadMetagame;
+    private sealed class State
+    {
+        public MetagameRelaodEvent? OnReloadMetagame;
+    }
 
-    public void ForceReload() => OnReloadMetagame?.Invoke();
+    private static State S => GameSession.Of<State>();
 
-    internal static void ResetForTests() => OnReloadMetagame = null;
+    public static event MetagameRelaodEvent? OnReloadMetagame
+    {
+        add => S.OnReloadMetagame += value;
+        remove => S.OnReloadMetagame -= value;
+    }
+
+    public void ForceReload() => S.OnReloadMetagame?.Invoke();
 }

@@ -15,8 +15,19 @@ public static class ServerEnvironment
     /// <summary>The one server group of the live environment.</summary>
     public const string LiveGroup = "euwest";
 
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Func<bool> IsServerPlatform = OperatingSystem.IsLinux;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Whether this process runs on the dedicated server's platform (tests pretend otherwise).</summary>
-    internal static Func<bool> IsServerPlatform { get; set; } = OperatingSystem.IsLinux;
+    internal static Func<bool> IsServerPlatform
+    {
+        get => S.IsServerPlatform;
+        set => S.IsServerPlatform = value;
+    }
 
     /// <summary>Sets the version, the server environment and group, and the server flag of the configuration.</summary>
     public static void SetEnvironmentVariables()
@@ -50,6 +61,4 @@ public static class ServerEnvironment
         return int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out major)
             && parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out minor);
     }
-
-    internal static void ResetForTests() => IsServerPlatform = OperatingSystem.IsLinux;
 }

@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.Audio;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 /// <summary>
@@ -14,11 +15,15 @@ public sealed class SoundManager : Behaviour
     public const string EffectsVolumeParameter = "SoundEffectsVolume";
     public const float SilentDb = -80f;
 
-    private static SoundManager? _instance;
+    private static SoundManager? Stored
+    {
+        get => GameSession.Of<KeptSlot<SoundManager>>().Value;
+        set => GameSession.Of<KeptSlot<SoundManager>>().Value = value;
+    }
     private bool _listening;
 
     /// <summary>The live manager, or none.</summary>
-    public static SoundManager? Instance => _instance is { IsDestroyed: false } manager ? manager : null;
+    public static SoundManager? Instance => Stored is { IsDestroyed: false } manager ? manager : null;
 
     private AudioMixer? _masterMixer;
 
@@ -52,14 +57,14 @@ public sealed class SoundManager : Behaviour
             Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        Stored = this;
         DontDestroyOnLoad(SceneObject);
         OnChangeSettings(SoundSetting, Settings.GetBool(SoundSetting, true));
     }
 
     protected override void OnEnable()
     {
-        if (!ReferenceEquals(_instance, this) || _listening)
+        if (!ReferenceEquals(Stored, this) || _listening)
             return;
         Settings.OnChangeBool += OnChangeSettings;
         _listening = true;

@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.Audio;
+using VeskCo.Core;
 
 /// <summary>
 /// The menus' sound player: every tap, battle and alert sound is the general click. It plays nothing while
@@ -10,11 +11,15 @@ public sealed class UISounds : Behaviour
 {
     public const string ClickClipName = "UI_general_click_v04";
 
-    private static UISounds? _instance;
+    private static UISounds? Stored
+    {
+        get => GameSession.Of<KeptSlot<UISounds>>().Value;
+        set => GameSession.Of<KeptSlot<UISounds>>().Value = value;
+    }
     private AudioSource? _source;
 
     /// <summary>The menus' sound player, or null before one is loaded.</summary>
-    public static UISounds? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static UISounds? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     /// <summary>The click sound; none until the sound content is loaded.</summary>
     public AudioClip? ClickClip { get; set; }
@@ -30,14 +35,14 @@ public sealed class UISounds : Behaviour
 
     protected override void Awake()
     {
-        _instance ??= this;
+        Stored ??= this;
         _source = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private void Play()

@@ -77,22 +77,13 @@ public static class Engine
     /// <summary>
     /// Per-world state of a service (lists of live cameras, colliders, a library's or the game's own state):
     /// one instance of <typeparamref name="T"/> per world, made on first use and dropped by <see cref="Reset"/>.
-    /// Main thread only.
+    /// Safe to read from any thread; two threads making the first one at once may both construct, one is kept.
     /// </summary>
-    public static T State<T>() where T : class, new()
-    {
-        var states = World.States;
-        if (!states.TryGetValue(typeof(T), out var state))
-        {
-            state = new T();
-            states[typeof(T)] = state;
-        }
-
-        return (T)state;
-    }
+    public static T State<T>() where T : class, new() =>
+        (T)World.States.GetOrAdd(typeof(T), static _ => new T());
 
     /// <summary>Replaces this world's state of type <typeparamref name="T"/>, so its next use starts afresh.</summary>
-    public static void ClearState<T>() where T : class => World.States.Remove(typeof(T));
+    public static void ClearState<T>() where T : class => World.States.TryRemove(typeof(T), out _);
 
     /// <summary>Number of coroutines waiting; for diagnostics and tests.</summary>
     public static int CoroutineCount => World.Coroutines.Count;

@@ -28,7 +28,8 @@ internal sealed partial class World
     public readonly Dictionary<string, Action<Scene>> SceneBuilders = new();
     public readonly List<SceneLoadOperation> PendingLoads = new();
     public readonly List<Scene> LoadedScenes = new();
-    public readonly Dictionary<Type, object> States = new();
+    // Read from the network thread too (the game's log and settings), so lookups take no lock and never tear.
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> States = new();
 
     public World()
     {

@@ -71,8 +71,8 @@ public sealed class AccountLoginTests : AccountTest
         var device = DeviceIdentificationSystem.GetIdentifier();
         Preferences.Save();
 
-        // A new run: the statics and the objects start again from what the device stored.
-        DeviceIdentificationSystem.ResetForTests();
+        // A new run: the session and the objects start again from what the device stored.
+        VeskCo.Core.GameSession.Restart();
         Preferences.Open(Path.Combine(TempDir, "prefs.json"));
         var restarted = Compose();
         var again = Await(restarted.Service.LogInAndFetchUser(false, true, false, null));

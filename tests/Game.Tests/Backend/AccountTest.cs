@@ -25,10 +25,6 @@ public abstract class AccountTest : GameTest
 
     protected AccountTest()
     {
-        DeviceIdentificationSystem.ResetForTests();
-        AccountManagementService.ResetForTests();
-        AccountPlayerPrefs.ResetForTests();
-        Server.ResetForTests();
         AccountPlayerPrefs.Credentials = new FileCredentialStore(Path.Combine(TempDir, "credentials"));
     }
 
@@ -100,13 +96,8 @@ public abstract class AccountTest : GameTest
         }
 
         _http?.Inner.Dispose();
-        AccountPlayerPrefs.ResetForTests();
-        Server.ResetForTests();
-        DeviceIdentificationSystem.ResetForTests();
-        AccountManagementService.ResetForTests();
         base.Dispose();
     }
-
 
     /// <summary>Counts the requests still waiting for their answer.</summary>
     private sealed class CountingTransport(HttpClientTransport inner) : IHttpTransport

@@ -10,14 +10,6 @@ public sealed class EmailClientTests : GameTest
 {
     private readonly ManualDispatcher _main = new();
 
-    public EmailClientTests() => Server.ResetForTests();
-
-    public override void Dispose()
-    {
-        Server.ResetForTests();
-        base.Dispose();
-    }
-
     private (EmailServiceClient Client, ScriptedTransport Transport) Compose(Func<HttpCall, HttpAnswer> answer, string url = "https://ferrowick.example")
     {
         var transport = new ScriptedTransport(_main, answer);

@@ -112,21 +112,14 @@ public sealed class CameraRigTests : GameTest
         int changes = 0;
         int objects = 0;
         CameraTarget.OnChangeTargetGameObject += _ => objects++;
-        try
-        {
-            target.SetTarget(character.SceneObject);
-            target.SetTarget(character.SceneObject);
-            character.Pitch = 10f;
-            target.UpdateLate();
+        target.SetTarget(character.SceneObject);
+        target.SetTarget(character.SceneObject);
+        character.Pitch = 10f;
+        target.UpdateLate();
 
-            Assert.Equal((0, 2), (changes, objects));
-            Assert.Equal(10f, Rotations.ToEuler(target.Transform.Rotation).X, 0.01f);
-            target.SetTarget((SceneObject?)null);
-            Assert.Null(target.Target);
-        }
-        finally
-        {
-            CameraTarget.ResetForTests();
-        }
+        Assert.Equal((0, 2), (changes, objects));
+        Assert.Equal(10f, Rotations.ToEuler(target.Transform.Rotation).X, 0.01f);
+        target.SetTarget((SceneObject?)null);
+        Assert.Null(target.Target);
     }
 }

@@ -10,12 +10,6 @@ namespace Ostrelan.Game.Tests.Content;
 /// <summary>The client's installers: every binding they make resolves, and the service layer finds its services.</summary>
 public sealed class InstallerTests : GameTest
 {
-    public override void Dispose()
-    {
-        Tavrin.API.Server.ResetForTests();
-        base.Dispose();
-    }
-
     // The client's loading scene as it is composed: the run's project container from the root, the scene's context under it.
     private static void BuildLoading(Scene scene)
     {

@@ -78,7 +78,6 @@ public sealed class ServerStartupTests : DataHostTest
     {
         CopyDirectory(Path.Combine(RepositoryContent.Root, "env"), Path.Combine(ContentDir, "env"));
         CopyDirectory(Path.Combine(RepositoryContent.Root, "json"), Path.Combine(ContentDir, "json"));
-        StartupMatchFeed.ResetForTests();
         System.Environment.SetEnvironmentVariable(ServerEnvironment.GroupVariable, "localhost");
         System.Environment.SetEnvironmentVariable(ServerEnvironment.GameVersionVariable, "44.0");
         System.Environment.SetEnvironmentVariable(GameServerAddress.PortVariable, FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture));

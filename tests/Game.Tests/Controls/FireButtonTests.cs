@@ -45,7 +45,6 @@ public sealed class FireButtonTests : GameTest
 
     public FireButtonTests()
     {
-        LocalFireTarget.ResetForTests();
         var root = RectTransform.Create("Canvas");
         root.SceneObject.AddComponent<Canvas>();
         var rect = RectTransform.Create("Fire", root.Transform);
@@ -62,12 +61,6 @@ public sealed class FireButtonTests : GameTest
         rect.SceneObject.SetActive(true);
         LocalFireTarget.Set(_player);
         Frame();
-    }
-
-    public override void Dispose()
-    {
-        LocalFireTarget.ResetForTests();
-        base.Dispose();
     }
 
     private void Hold(float seconds)

@@ -116,7 +116,6 @@ public sealed class TouchControlsTests : GameTest
 
     public TouchControlsTests()
     {
-        LocalAimTarget.ResetForTests();
         Input.Source = _hand;
         Screen.Dpi = 100f;
         var canvas = RectTransform.Create("Canvas");
@@ -125,12 +124,6 @@ public sealed class TouchControlsTests : GameTest
         _controls = TouchControls.Create(canvas.Transform);
         LocalAimTarget.Set(_soldier);
         Frame();
-    }
-
-    public override void Dispose()
-    {
-        LocalAimTarget.ResetForTests();
-        base.Dispose();
     }
 
     private void Touch(int finger, float x, float y)

@@ -10,8 +10,9 @@ public sealed class ConfigurationTests : GameTest
 {
     private static GameConfiguration Use(BuildTypes type, int offset = 0)
     {
-        var configuration = new GameConfiguration { BuildType = type, MajorVersionOffset = offset };
-        GameConfiguration.SetInstanceForTests(configuration);
+        var configuration = GameConfiguration.Instance;
+        configuration.BuildType = type;
+        configuration.MajorVersionOffset = offset;
         return configuration;
     }
 

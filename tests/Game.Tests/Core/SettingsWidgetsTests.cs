@@ -6,12 +6,6 @@ namespace Ostrelan.Game.Tests.Core;
 
 public sealed class SettingsWidgetsTests : GameTest
 {
-    public SettingsWidgetsTests()
-    {
-        ControlsScreenEvents.ResetForTests();
-        ActiveScreens.ResetForTests();
-    }
-
     /// <summary>A widget on an object built inactive, so its fields are set before it is enabled, as a loaded scene does.</summary>
     private static T Widget<T>(Action<T, SceneObject> configure) where T : Behaviour, new()
     {

@@ -23,8 +23,6 @@ public abstract class DataHostTest : GameTest
         DataDir = Path.Combine(TempDir, "data");
         Directory.CreateDirectory(DataDir);
         Application.PersistentDataPath = DataDir;
-        DataSettings.ResetForTests();
-        DataVersions.ResetForTests();
 
         _host = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentDir, DataDir = Path.Combine(TempDir, "services") });
         _host.StartAsync().Wait(TimeSpan.FromSeconds(10));
@@ -87,8 +85,6 @@ public abstract class DataHostTest : GameTest
     public override void Dispose()
     {
         StopHost();
-        DataSettings.ResetForTests();
-        DataVersions.ResetForTests();
         Application.PersistentDataPath = null!;
         base.Dispose();
     }

@@ -2,8 +2,6 @@ namespace Ostrelan.Game.Tests.Data;
 
 public sealed class DataSettingsTests : GameTest
 {
-    public DataSettingsTests() => DataSettings.ResetForTests();
-
     [Theory]
     [InlineData("localhost", "http://127.0.0.1:24030", "http://127.0.0.1:24030/v3")]
     [InlineData("euwest", "https://static.ostrelan.invalid", "https://brantor.euwest.ostrelan.invalid/v3")]
@@ -29,7 +27,6 @@ public sealed class DataSettingsTests : GameTest
         finally
         {
             System.Environment.SetEnvironmentVariable(DataSettings.CacheCipherSeedVariable, null);
-            DataSettings.ResetForTests();
         }
     }
 
@@ -40,11 +37,5 @@ public sealed class DataSettingsTests : GameTest
         seed[0] ^= 0xFF;
         Assert.Equal(DataSettings.DefaultSeed, DataSettings.CacheCipherSeed);
         Assert.Throws<ArgumentException>(() => DataSettings.CacheCipherSeed = new byte[7]);
-    }
-
-    public override void Dispose()
-    {
-        DataSettings.ResetForTests();
-        base.Dispose();
     }
 }

@@ -130,7 +130,8 @@ public sealed class VorlaDownloadTests : DataHostTest
     [Fact]
     public void Without_a_data_version_static_tables_fail_without_asking_for_an_empty_version()
     {
-        DataVersions.ResetForTests();
+        // A restarted session has fetched no data version yet; the data settings outlive it.
+        VeskCo.Core.GameSession.Restart();
         WriteContent("json/weapons.json", WeaponsJson);
         var weapons = new Weapons();
         weapons.Download().MoveNext();

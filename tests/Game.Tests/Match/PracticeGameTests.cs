@@ -13,7 +13,6 @@ public sealed class PracticeGameTests : GameTest
 {
     private const string Map = "practice_test";
 
-
     private readonly Lockstep _lockstep = new();
     private readonly FakeAssets _assets = new();
     private readonly OfflineContent _content;

@@ -68,6 +68,25 @@ public sealed class RestartTests : GameTest
     }
 
     [Fact]
+    public void The_loading_scene_after_a_restart_starts_a_clean_session_that_keeps_the_start_up_settings()
+    {
+        int stale = 0, fresh = 0;
+        SceneManager.Register(Config.LoadingScene, _ => GameNetwork.Events.OnConnect += (_, _) => fresh++);
+        Config.SERVER = true;
+        GameNetwork.Events.OnConnect += (_, _) => stale++;
+        new SceneObject(GameNetwork.ObjectName).AddComponent<GameNetwork>();
+
+        Restart.BeginRestart();
+        for (int i = 0; i < 3; i++)
+            Frame();
+        GameNetwork.Events.DoConnect(null!, null!);
+
+        Assert.Equal((0, 1), (stale, fresh));
+        Assert.True(Config.SERVER);
+        Assert.False(Restart.IsRestarting);
+    }
+
+    [Fact]
     public void Reloading_the_metagame_without_listeners_does_nothing_and_reaches_each_listener()
     {
         var control = new SceneObject("Reload").AddComponent<ReloadMetagame>();

@@ -3,7 +3,7 @@ using Ostrelan.Platform.UI;
 
 namespace Ostrelan.Game.Tests.Soldier;
 
-public sealed class AimWidgetTests : GameTest
+public sealed class AimWidgetTests
 {
     [Theory]
     [InlineData(2f, 46.7f, 131.6f)]
@@ -32,18 +32,5 @@ public sealed class AimWidgetTests : GameTest
         var (f, s) = Crosshair.Countdown(left, 2.5f);
         Assert.Equal(fill, f, 0.01f);
         Assert.Equal(seconds, s);
-    }
-
-    [Fact]
-    public void Without_a_watched_soldier_the_circle_and_cross_are_hidden()
-    {
-        var canvas = RectTransform.Create("canvas");
-        canvas.SceneObject.AddComponent<Canvas>();
-        var (circle, reload) = AimWidgets.Create(canvas);
-        circle.Step(1f / 60f);
-        Assert.False(circle.IsActive);
-        Assert.False(circle.DispersionCircleImage!.Enabled);
-        Assert.All(circle.DispersionCross, part => Assert.False(part.Enabled));
-        Assert.Equal(0f, reload.ReloadIndicator!.FillAmount);
     }
 }

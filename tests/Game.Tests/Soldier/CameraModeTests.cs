@@ -52,13 +52,6 @@ public sealed class CameraModeTests : GameTest
         return (modes, target);
     }
 
-    public override void Dispose()
-    {
-        CameraModeController.ResetForTests();
-        CameraTarget.ResetForTests();
-        base.Dispose();
-    }
-
     // Each mode with the modes it may follow.
     public static TheoryData<CameraMode, CameraMode[]> Predecessors => new()
     {

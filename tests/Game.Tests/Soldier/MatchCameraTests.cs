@@ -14,8 +14,6 @@ public sealed class MatchCameraTests : GameTest
     public override void Dispose()
     {
         WeaponParameters.Instance.Load(new List<object?>());
-        CameraModeController.ResetForTests();
-        CameraTarget.ResetForTests();
         base.Dispose();
     }
 

@@ -168,7 +168,6 @@ public sealed class NavigationTests : OverlayTest
     [Fact]
     public void The_older_screens_close_from_the_top_and_ask_before_quitting_outside_a_match()
     {
-        ActiveScreens.ResetForTests();
         VeskCo.Osk.UI.LegacyPopupTemplates.Build();
         Frame();
         var first = new SceneObject("first").AddComponent<UIScreen>();
@@ -190,7 +189,6 @@ public sealed class NavigationTests : OverlayTest
         ActiveScreens.CloseScreen();
         Assert.True(ConfirmPopup.Instance!.IsShown);
         Assert.Equal("QUIT?", ConfirmPopup.Instance.Title!.Content);
-        ActiveScreens.ResetForTests();
     }
 
     private static void PressBack()

@@ -34,7 +34,6 @@ public sealed class StartGameTests : GameTest
     public override void Dispose()
     {
         _network.NetworkManager?.Shutdown(true);
-        StartGame.ResetForTests();
         base.Dispose();
     }
 

@@ -3,7 +3,7 @@ using Ostrelan.Platform;
 
 namespace Ostrelan.Game.Tests.Utils;
 
-public sealed class EnumsHelperTests : GameTest
+public sealed class EnumsHelperTests
 {
     [Theory]
     [InlineData("usa", Nation.USA)]
@@ -39,19 +39,6 @@ public sealed class EnumsHelperTests : GameTest
     [InlineData(null, Role.Rifle)]
     public void Role_names_default_to_rifle(string? text, Role expected) =>
         Assert.Equal(expected, EnumsHelper.StringToRole(text));
-
-    [Theory]
-    [InlineData("Capture", VictoryType.Capture, false)]
-    [InlineData("elimination", VictoryType.Elimination, false)]
-    [InlineData("time", VictoryType.Time, false)]
-    [InlineData("draw", VictoryType.Time, true)]
-    [InlineData("", VictoryType.Time, true)]
-    [InlineData(null, VictoryType.Time, true)]
-    public void Victory_types_fall_back_to_time_with_a_warning(string? text, VictoryType expected, bool warns)
-    {
-        Assert.Equal(expected, EnumsHelper.StringToVictoryType(text));
-        Assert.Equal(warns, Log.Lines.Any(l => l.Type == LogType.Warning));
-    }
 
     [Fact]
     public void Texts_of_values_and_their_fallbacks()

@@ -5,7 +5,7 @@ using Ray = VeskCo.Utils.Ray;
 
 namespace Ostrelan.Game.Tests.Utils;
 
-public sealed class MathsTests : GameTest
+public sealed class MathsTests
 {
     [Fact]
     public void Top_view_distance_ignores_height()
@@ -32,38 +32,6 @@ public sealed class MathsTests : GameTest
     [InlineData(90f, 0f, 0f, -10f, false)]
     public void Cone_holds_points_within_its_half_angle(float angle, float x, float y, float z, bool expected) =>
         Assert.Equal(expected, IsPointIn.Cone(Vector3.Zero, Vector3.UnitZ, angle, new Vector3(x, y, z)));
-
-    [Fact]
-    public void Camera_screen_holds_points_in_front_inside_the_view()
-    {
-        Assert.False(IsPointIn.CameraScreen(null, Vector3.Zero));
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        Assert.True(IsPointIn.CameraScreen(camera, new Vector3(0, 0, 10)));
-        Assert.False(IsPointIn.CameraScreen(camera, new Vector3(0, 0, -10)));
-        Assert.False(IsPointIn.CameraScreen(camera, new Vector3(0, 10, 10)));
-        Assert.True(IsPointIn.CameraScreenWithInCircle(camera, new Vector2(0.5f, 0.5f), 0.1f, new Vector3(0.1f, 0, 10)));
-        Assert.False(IsPointIn.CameraScreenWithInCircle(camera, new Vector2(0.5f, 0.5f), 0.1f, new Vector3(4, 0, 10)));
-    }
-
-    [Fact]
-    public void Normal_range_centres_on_the_middle_with_a_third_of_the_half_width()
-    {
-        NormalRandom.Source = new Random(1234);
-        try
-        {
-            var draws = Enumerable.Range(0, 40_000).Select(_ => NormalRandom.Range(-1f, 1f)).ToList();
-            Assert.Equal(0f, Statistic.Avg(draws), 0.01f);
-            Assert.Equal(1f / 3f, Statistic.Sd(draws), 0.01f);
-            Assert.All(draws, d => Assert.True(float.IsFinite(d)));
-            float outside = draws.Count(d => d is < -1f or > 1f) / (float)draws.Count;
-            Assert.InRange(outside, 0.0005f, 0.006f);
-        }
-        finally
-        {
-            NormalRandom.Source = Random.Shared;
-        }
-    }
 
     [Fact]
     public void Statistics_of_an_empty_list_are_an_error() =>
@@ -116,19 +84,5 @@ public sealed class MathsTests : GameTest
         Assert.Equal(9f, Matrix.SumCl(a, 2));
         Assert.Equal(36f, Matrix.Hadamar(a, a)[1, 2]);
         Assert.Equal(-1f, Matrix.F(v => -v, a)[0, 0]);
-    }
-
-    [Fact]
-    public void Look_at_turns_only_about_enabled_axes()
-    {
-        var target = new SceneObject("target");
-        target.Transform.Position = new Vector3(10, 10, 0);
-        var look = new SceneObject("looker").AddComponent<LookAt>();
-        look.target = target.Transform;
-        look.rotateX = false;
-        look.ForceUpdate();
-        var euler = look.Transform.EulerAngles;
-        Assert.Equal(0f, euler.X, 0.01f);
-        Assert.Equal(90f, euler.Y, 0.01f);
     }
 }

@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 namespace PlayFab;
 
 /// <summary>Settings of the game-backend client; the title id chooses the backend title every call goes to.</summary>
@@ -6,12 +8,17 @@ public static class PlayFabSettings
     /// <summary>The environment variable that points the game at another backend, such as "http://127.0.0.1:24030/backend".</summary>
     public const string BackendUrlVariable = "OSTRELAN_BACKEND";
 
-    private static string _titleId = string.Empty;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public string TitleId = string.Empty;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     public static string TitleId
     {
-        get => Volatile.Read(ref _titleId);
-        set => Volatile.Write(ref _titleId, value ?? string.Empty);
+        get => Volatile.Read(ref S.TitleId);
+        set => Volatile.Write(ref S.TitleId, value ?? string.Empty);
     }
 
     /// <summary>

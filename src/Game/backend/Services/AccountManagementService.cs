@@ -4,6 +4,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.Promises;
 using PlayFab;
 using PlayFab.ClientModels;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
@@ -36,7 +37,12 @@ public sealed partial class AccountManagementService : IAccountManagementService
     public const string NoDefaultInventoryText = "Failed to get an default inventory for a new user.";
 
     // One method for the whole program, like the setting that mirrors it.
-    private static UserLoginMethod _currentLoginMethod = UserLoginMethod.Undefined;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public UserLoginMethod CurrentLoginMethod = UserLoginMethod.Undefined;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private readonly IPlayfabClientAPI _playfabClientAPI;
     private readonly PlayFabPlayerAccountModel _playFabPlayerAccountModel;
@@ -113,13 +119,13 @@ public sealed partial class AccountManagementService : IAccountManagementService
     {
         get
         {
-            if (_currentLoginMethod == UserLoginMethod.Undefined)
-                _currentLoginMethod = (UserLoginMethod)Settings.GetInt(GameConstants.UserLoginMethodKey, (int)UserLoginMethod.Unknown);
-            return _currentLoginMethod;
+            if (S.CurrentLoginMethod == UserLoginMethod.Undefined)
+                S.CurrentLoginMethod = (UserLoginMethod)Settings.GetInt(GameConstants.UserLoginMethodKey, (int)UserLoginMethod.Unknown);
+            return S.CurrentLoginMethod;
         }
         set
         {
-            _currentLoginMethod = value;
+            S.CurrentLoginMethod = value;
             Settings.SetInt(GameConstants.UserLoginMethodKey, (int)value, localOnly: true);
         }
     }
@@ -203,6 +209,4 @@ public sealed partial class AccountManagementService : IAccountManagementService
 
     /// <summary>The "method" of the last "user_login" event.</summary>
     public string? LastLoginEventMethod { get; private set; }
-
-    internal static void ResetForTests() => _currentLoginMethod = UserLoginMethod.Undefined;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ostrelan.Platform.DI;
+using VeskCo.Core;
 using VeskCo.Utils;
 using VeskCo.Web;
 
@@ -21,15 +22,25 @@ public sealed class Server : IServer
     /// <summary>Time-out of a callback-style request.</summary>
     public const float CallbackTimeout = 20f;
 
-    /// <summary>The live e-mail account site; a setting of the deployment.</summary>
-    public static string LiveFerrowickUrl = "https://ferrowick.ostrelan.invalid";
+    // The session's services, made on first use and kept across a restart.
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public string LiveFerrowickUrl = "https://ferrowick.ostrelan.invalid";
+        public Server? Brantor;
+        public Server? Orlun;
+        public Server? Selvane;
+        public Server? Pellivar;
+        public IHttpTransport? Transport;
+    }
 
-    // The process's services, made on first use (statics by design: one per process).
-    private static Server? _brantor;
-    private static Server? _orlun;
-    private static Server? _selvane;
-    private static Server? _pellivar;
-    private static IHttpTransport? _transport;
+    private static State S => GameSession.Of<State>();
+
+    /// <summary>The live e-mail account site; a setting of the deployment.</summary>
+    public static string LiveFerrowickUrl
+    {
+        get => S.LiveFerrowickUrl;
+        set => S.LiveFerrowickUrl = value;
+    }
 
     private readonly string _serviceName;
     private readonly string _port;
@@ -43,19 +54,19 @@ public sealed class Server : IServer
         SessionTicketAtCreation = sessionTicket;
     }
 
-    public static Server Brantor => _brantor ??= new Server("brantor", BrantorPort, "v3", GetSessionTicket());
+    public static Server Brantor => S.Brantor ??= new Server("brantor", BrantorPort, "v3", GetSessionTicket());
 
-    public static Server Orlun => _orlun ??= new Server("orlun", OrlunPort, "v3", GetSessionTicket());
+    public static Server Orlun => S.Orlun ??= new Server("orlun", OrlunPort, "v3", GetSessionTicket());
 
-    public static Server Selvane => _selvane ??= new Server("selvane", SelvanePort, "v2", GetSessionTicket());
+    public static Server Selvane => S.Selvane ??= new Server("selvane", SelvanePort, "v2", GetSessionTicket());
 
-    public static Server Pellivar => _pellivar ??= new Server("pellivar", PellivarPort, null, GetSessionTicket());
+    public static Server Pellivar => S.Pellivar ??= new Server("pellivar", PellivarPort, null, GetSessionTicket());
 
     /// <summary>The requests' transport; the HTTP client unless one was set (tests).</summary>
     public static IHttpTransport Transport
     {
-        get => _transport ??= new HttpClientTransport();
-        set => _transport = value;
+        get => S.Transport ??= new HttpClientTransport();
+        set => S.Transport = value;
     }
 
     /// <summary>
@@ -129,12 +140,6 @@ public sealed class Server : IServer
     public ServerCall? Put(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("PUT", path, data, handler, handleErrors);
 
     public ServerCall? Delete(string path, Dictionary<string, object?>? data, ResponseHandler? handler, bool handleErrors) => Send("DELETE", path, data, handler, handleErrors);
-
-    internal static void ResetForTests()
-    {
-        _brantor = _orlun = _selvane = _pellivar = null;
-        _transport = null;
-    }
 
     private static string Host(string serviceName) =>
         string.Format(CultureInfo.InvariantCulture, Config.SERVER_HOST, Config.SERVER_ENV, serviceName);

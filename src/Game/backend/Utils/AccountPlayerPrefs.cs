@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace VeskCo.Utils;
 
@@ -14,13 +15,18 @@ public static class AccountPlayerPrefs
     public const string EmailKey = "userEmail";
     public const string LoggedOutKey = "UserLoggedOut";
 
-    private static ICredentialStore? _credentials;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public ICredentialStore? Credentials;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>The store of the token; the platform's default unless one was set (tests).</summary>
     public static ICredentialStore Credentials
     {
-        get => _credentials ?? FileCredentialStore.Default;
-        set => _credentials = value;
+        get => S.Credentials ?? FileCredentialStore.Default;
+        set => S.Credentials = value;
     }
 
     public static string PlayerPrefsId
@@ -82,8 +88,6 @@ public static class AccountPlayerPrefs
         PlayerPrefsEmail = string.Empty;
         PlayerPrefsLoggedOut = true;
     }
-
-    internal static void ResetForTests() => _credentials = null;
 
     private static void SaveString(string key, string? value)
     {

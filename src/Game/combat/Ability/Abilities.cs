@@ -1,4 +1,5 @@
 using Tavrin.Log;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.Ability;
 
@@ -7,11 +8,9 @@ public sealed class Abilities : VorlaData
 {
     public const string DataKey = "active_abilities";
 
-    private static Abilities? _instance;
-
     private Dictionary<int, AbilityModel> _allAbilities = new();
 
-    public static Abilities Instance => _instance ??= new Abilities();
+    public static Abilities Instance => GameSession.Of<Abilities>();
 
     public override string Key => DataKey;
 

@@ -1,4 +1,5 @@
 using Tavrin.Log;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 namespace VeskCo.Osk.Loading;
@@ -11,12 +12,10 @@ public sealed class BundleReqs : VorlaData
 {
     public const string DataKey = "bundle_requirements";
 
-    private static BundleReqs? _instance;
-
     private Dictionary<string, BundleList> _byTag = new(StringComparer.Ordinal);
     private BundleList _allTagged = new();
 
-    public static BundleReqs Instance => _instance ??= new BundleReqs();
+    public static BundleReqs Instance => GameSession.Of<BundleReqs>();
 
     public override string Key => DataKey;
 

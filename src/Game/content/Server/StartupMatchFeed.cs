@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.Server;
 
@@ -11,7 +12,13 @@ namespace VeskCo.Osk.Server;
 /// </summary>
 public sealed class StartupMatchFeed : Behaviour
 {
-    private static readonly HashSet<string> Raised = new(StringComparer.Ordinal);
+    // The game ids raised, kept across restarts for the process's life.
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public readonly HashSet<string> Raised = new(StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> Raised => GameSession.Of<State>().Raised;
 
     protected override void OnEnable() => GameServer.GameServerCreated += OnCreateServer;
 
@@ -43,6 +50,4 @@ public sealed class StartupMatchFeed : Behaviour
         PlatformLog.Log($"Match {match.GameId} on {match.Map} with {match.Players.Count} players");
         Caddrel.MatchReady(match.MatchReadyRecords());
     }
-
-    internal static void ResetForTests() => Raised.Clear();
 }

@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 /// <summary>What the fire button drives of the local soldier: its weapon, its breath and what it may do.</summary>
 public interface IFireButtonTarget
 {
@@ -35,14 +37,19 @@ public sealed class LocalFireTarget : LocalTarget<IFireButtonTarget>
     {
     }
 
-    /// <summary>The connection to the game server timed out and a reconnect is tried: held controls let go.</summary>
-    public static event Action? ConnectionLost;
-
-    public static void LoseConnection() => ConnectionLost?.Invoke();
-
-    internal static new void ResetForTests()
+    private sealed class State
     {
-        LocalTarget<IFireButtonTarget>.ResetForTests();
-        ConnectionLost = null;
+        public Action? ConnectionLost;
     }
+
+    private static State S => GameSession.Of<State>();
+
+    /// <summary>The connection to the game server timed out and a reconnect is tried: held controls let go.</summary>
+    public static event Action? ConnectionLost
+    {
+        add => S.ConnectionLost += value;
+        remove => S.ConnectionLost -= value;
+    }
+
+    public static void LoseConnection() => S.ConnectionLost?.Invoke();
 }

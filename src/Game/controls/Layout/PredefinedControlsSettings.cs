@@ -11,25 +11,24 @@ public static class PredefinedControlsSettings
     public const float PannerY = 0.64f;
     public const float ModernPannerY = 0.6775f;
 
-    private static Dictionary<string, int>? _index;
+    private static readonly Dictionary<string, int> Index = new(8, StringComparer.Ordinal)
+    {
+        [ControlKeys.Minimap] = 0,
+        [ControlKeys.Panner] = 1,
+        [ControlKeys.Shoot] = 2,
+        [ControlKeys.Zoom] = 3,
+        [ControlKeys.StanceButton] = 4,
+        [ControlKeys.Shoot2] = 5,
+        [ControlKeys.Joystick] = 6,
+        [ControlKeys.Ability] = 7,
+    };
 
     /// <summary>A new array of four states for the key, or null for a key without a table.</summary>
     public static State[]? GetPreset(string? key, bool modern)
     {
         if (key is null)
             return null;
-        _index ??= new Dictionary<string, int>(8, StringComparer.Ordinal)
-        {
-            [ControlKeys.Minimap] = 0,
-            [ControlKeys.Panner] = 1,
-            [ControlKeys.Shoot] = 2,
-            [ControlKeys.Zoom] = 3,
-            [ControlKeys.StanceButton] = 4,
-            [ControlKeys.Shoot2] = 5,
-            [ControlKeys.Joystick] = 6,
-            [ControlKeys.Ability] = 7,
-        };
-        if (!_index.TryGetValue(key, out int row))
+        if (!Index.TryGetValue(key, out int row))
             return null;
         return row switch
         {

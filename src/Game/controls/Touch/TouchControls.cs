@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// The combat HUD's touch controls: the movement and look halves with the scope and stance tap areas
@@ -13,6 +14,7 @@ public static class TouchControls
     public const float FireButtonSize = 140f;
     public const float ScopeButtonSize = 100f;
     public const float StanceButtonSize = 110f;
+    public const float AbilityButtonSize = 110f;
 
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
     private static readonly Color ButtonIdle = new(1f, 1f, 1f, 0.35f);
@@ -20,13 +22,18 @@ public static class TouchControls
 
     // Drawn large, so the round pictures are made at about their on-screen size to keep the edge sharp.
     private const int PictureSize = 128;
-    private static Sprite? _disc;
-    private static Sprite? _ring;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Sprite? Disc;
+        public Sprite? Ring;
+    }
 
-    private static Sprite Disc => _disc ??= RoundSprites.Disc(PictureSize, "touch disc");
+    private static State S => GameSession.Of<State>();
+
+    private static Sprite Disc => S.Disc ??= RoundSprites.Disc(PictureSize, "touch disc");
 
     // A bright rim around a faint inside, so the joystick base reads as a ring over any background.
-    private static Sprite Ring => _ring ??= RoundSprites.Ring(PictureSize, thickness: 6f, fill: 0.4f, name: "joystick ring");
+    private static Sprite Ring => S.Ring ??= RoundSprites.Ring(PictureSize, thickness: 6f, fill: 0.4f, name: "joystick ring");
 
     public static MovementControls Create(Transform canvas)
     {
@@ -70,13 +77,16 @@ public static class TouchControls
         var secondFire = CreateFireButton(dynamicButtons.Transform, ControlKeys.Shoot2);
         var scope = Button(ControlKeys.Zoom, dynamicButtons.Transform, ScopeButtonSize, "SCOPE");
         var stance = CreateStanceButton(dynamicButtons.Transform);
-        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject]);
+        // Placed by the layout's ability key; the HUD gives it its picture and looks, and shows it only with an ability.
+        var ability = Button(ControlKeys.Ability, dynamicButtons.Transform, AbilityButtonSize, string.Empty);
+        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject, ability.SceneObject]);
 
         ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
         var controls = root.SceneObject.AddComponent<MovementControls>();
         controls.Joystick = joystick;
         controls.Handle = handle;
         controls.DynamicButtons = group;
+        controls.AbilityButton = ability;
         move.SceneObject.AddComponent<MovePanel>();
         AddTaps(move, ScopeStancePanel.MovePanelName, scope, stance);
         AddTaps(aim, ScopeStancePanel.AimPanelName, scope, stance);

@@ -6,22 +6,14 @@ using Ostrelan.Platform;
 /// </summary>
 public static class Yield
 {
-    private static readonly Dictionary<float, WaitForSeconds> Cache = new(50, new FloatComparer());
+    // The waits hold nothing but their duration, so one cache serves every world and thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitForSeconds> Cache = new(new FloatComparer());
 
     public static readonly WaitForEndOfFrame EndOfFrame = new();
 
     public static readonly WaitForFixedUpdate FixedUpdate = new();
 
-    public static WaitForSeconds Seconds(float seconds)
-    {
-        if (!Cache.TryGetValue(seconds, out var wait))
-        {
-            wait = new WaitForSeconds(seconds);
-            Cache[seconds] = wait;
-        }
-
-        return wait;
-    }
+    public static WaitForSeconds Seconds(float seconds) => Cache.GetOrAdd(seconds, static s => new WaitForSeconds(s));
 
     /// <summary>The wait for <paramref name="seconds"/> rounded to tenths (ties to the even tenth).</summary>
     public static WaitForSeconds SecondsTo1DecimalPlace(float seconds)

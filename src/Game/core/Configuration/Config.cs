@@ -3,8 +3,8 @@ using VeskCo.Core;
 /// <summary>
 /// Process-wide configuration: environment, server flag, version, game port, scene names and message
 /// timings. The server environment and the developer start screen write some values before the game
-/// proper starts; everything else only reads them. Main thread, except reads from the network thread
-/// of values written during start-up.
+/// proper starts; everything else only reads them. Held by the game session. Main thread, except reads
+/// from the network thread of values written during start-up.
 /// </summary>
 public static class Config
 {
@@ -17,28 +17,80 @@ public static class Config
     }
 
     private const int BuiltInMajor = 44;
-    private static int _major = BuiltInMajor;
 
-    public static Environment ENV = Environment.Live;
+    // Given at start-up, so a restart keeps them.
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public int Major = BuiltInMajor;
+        public Environment Env = Environment.Live;
+        public bool Server;
+        public string ServerHost = "{1}.{0}.ostrelan.invalid";
+        public int Minor;
+        public int ServerPort = 25006;
+        public bool IgnoreMaintenance;
+        public string LanBroadcastAddress = "255.255.255.255";
+        public int LanDiscoveryPort = 25005;
+        public bool DebugColliders;
+    }
 
-    public static bool SERVER;
+    private static State S => GameSession.Of<State>();
+
+    public static Environment ENV
+    {
+        get => S.Env;
+        set => S.Env = value;
+    }
+
+    public static bool SERVER
+    {
+        get => S.Server;
+        set => S.Server = value;
+    }
 
     /// <summary>Host of one of the makers' services: {0} the environment, {1} the service name.</summary>
-    public static string SERVER_HOST = "{1}.{0}.ostrelan.invalid";
+    public static string SERVER_HOST
+    {
+        get => S.ServerHost;
+        set => S.ServerHost = value;
+    }
 
-    public static int MINOR;
+    public static int MINOR
+    {
+        get => S.Minor;
+        set => S.Minor = value;
+    }
 
-    public static int SERVER_PORT = 25006;
+    public static int SERVER_PORT
+    {
+        get => S.ServerPort;
+        set => S.ServerPort = value;
+    }
 
-    public static bool IGNORE_MAINTENANCE;
+    public static bool IGNORE_MAINTENANCE
+    {
+        get => S.IgnoreMaintenance;
+        set => S.IgnoreMaintenance = value;
+    }
 
     /// <summary>Where an offline client announces itself to find a LAN host (a loopback address keeps it on the machine).</summary>
-    public static string LAN_BROADCAST_ADDRESS = "255.255.255.255";
+    public static string LAN_BROADCAST_ADDRESS
+    {
+        get => S.LanBroadcastAddress;
+        set => S.LanBroadcastAddress = value;
+    }
 
     /// <summary>The UDP port LAN hosts listen on for announcements.</summary>
-    public static int LAN_DISCOVERY_PORT = 25005;
+    public static int LAN_DISCOVERY_PORT
+    {
+        get => S.LanDiscoveryPort;
+        set => S.LanDiscoveryPort = value;
+    }
 
-    public static bool DebugColliders;
+    public static bool DebugColliders
+    {
+        get => S.DebugColliders;
+        set => S.DebugColliders = value;
+    }
 
     public const int MAP_VERSION = 4;
     public const bool Loggly = true;
@@ -75,24 +127,9 @@ public static class Config
     /// <summary>44 plus the build's offset; assigning v makes later reads return v.</summary>
     public static int MAJOR
     {
-        get => _major + GameConfiguration.Instance.MajorVersionOffset;
-        set => _major = value - GameConfiguration.Instance.MajorVersionOffset;
+        get => S.Major + GameConfiguration.Instance.MajorVersionOffset;
+        set => S.Major = value - GameConfiguration.Instance.MajorVersionOffset;
     }
 
-    internal static int StoredMajor => _major;
-
-    /// <summary>Puts every writable value back to its initial value; for tests.</summary>
-    internal static void ResetForTests()
-    {
-        _major = BuiltInMajor;
-        ENV = Environment.Live;
-        SERVER = false;
-        SERVER_HOST = "{1}.{0}.ostrelan.invalid";
-        MINOR = 0;
-        SERVER_PORT = 25006;
-        IGNORE_MAINTENANCE = false;
-        LAN_BROADCAST_ADDRESS = "255.255.255.255";
-        LAN_DISCOVERY_PORT = 25005;
-        DebugColliders = false;
-    }
+    internal static int StoredMajor => S.Major;
 }

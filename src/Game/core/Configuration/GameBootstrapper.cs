@@ -7,7 +7,13 @@ using VeskCo.Core;
 /// </summary>
 public sealed class GameBootstrapper : Behaviour
 {
-    private static readonly List<Action<GameConfiguration>> Bootstrappers = CreateList();
+    // Run once per process, so a restart does not run them again.
+    private sealed class Pending : GameSession.IOutlivesRestart
+    {
+        public readonly List<Action<GameConfiguration>> Bootstrappers = CreateList();
+    }
+
+    private static List<Action<GameConfiguration>> Bootstrappers => GameSession.Of<Pending>().Bootstrappers;
 
     protected override void OnEnable()
     {
@@ -18,13 +24,6 @@ public sealed class GameBootstrapper : Behaviour
     }
 
     internal static int PendingCount => Bootstrappers.Count;
-
-    /// <summary>Refills the list as at process start; for tests.</summary>
-    internal static void ResetForTests()
-    {
-        Bootstrappers.Clear();
-        Bootstrappers.AddRange(CreateList());
-    }
 
     private static List<Action<GameConfiguration>> CreateList() =>
     [

@@ -13,7 +13,11 @@ public sealed class GameConfiguration
 {
     public const string GameConfigurationPath = "GameConfiguration";
 
-    private static GameConfiguration? _instance;
+    private static GameConfiguration? Stored
+    {
+        get => GameSession.Of<KeptSlot<GameConfiguration>>().Value;
+        set => GameSession.Of<KeptSlot<GameConfiguration>>().Value = value;
+    }
 
     private string _playfabTitleId = GameConstants.PlayfabLiveId;
 
@@ -21,11 +25,11 @@ public sealed class GameConfiguration
     {
         get
         {
-            if (_instance is not null)
-                return _instance;
-            _instance = LoadRecord();
+            if (Stored is not null)
+                return Stored;
+            Stored = LoadRecord();
             Initialize();
-            return _instance;
+            return Stored;
         }
     }
 
@@ -68,9 +72,6 @@ public sealed class GameConfiguration
         CultureInfo.InvariantCulture,
         "PlayfabTitleId={0}; MajorVersionOffset={1}; ApplicationEnvironment={2}, BuildType={3}",
         PlayfabTitleId, MajorVersionOffset, ApplicationEnvironment, BuildType);
-
-    /// <summary>Uses <paramref name="configuration"/> as the process's record (tests and tools).</summary>
-    internal static void SetInstanceForTests(GameConfiguration? configuration) => _instance = configuration;
 
     private static GameConfiguration LoadRecord()
     {

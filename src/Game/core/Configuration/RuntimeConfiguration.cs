@@ -1,11 +1,16 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 /// <summary>Build information written by the build into the built-in record "RuntimeConfiguration".</summary>
 public sealed class RuntimeConfiguration
 {
     public const string ResourceName = "RuntimeConfiguration";
 
-    private static RuntimeConfiguration? _instance;
+    private static RuntimeConfiguration? Stored
+    {
+        get => GameSession.Of<KeptSlot<RuntimeConfiguration>>().Value;
+        set => GameSession.Of<KeptSlot<RuntimeConfiguration>>().Value = value;
+    }
 
     public int BuildVersion { get; set; }
 
@@ -13,7 +18,7 @@ public sealed class RuntimeConfiguration
 
     public string GitCommit { get; set; } = string.Empty;
 
-    public static RuntimeConfiguration Instance => _instance ??= Load();
+    public static RuntimeConfiguration Instance => Stored ??= Load();
 
     /// <summary>The first 8 characters of the commit, as the developer screen shows it.</summary>
     public string ShortCommit => GitCommit.Length > 8 ? GitCommit[..8] : GitCommit;

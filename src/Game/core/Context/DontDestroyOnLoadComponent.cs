@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.Game;
 
@@ -6,13 +7,17 @@ namespace VeskCo.Osk.Game;
 public sealed class DontDestroyOnLoadComponent : Behaviour
 {
     // The survivor, shared by every object that carries the component.
-    private static DontDestroyOnLoadComponent? _instance;
+    private static DontDestroyOnLoadComponent? Stored
+    {
+        get => GameSession.Of<KeptSlot<DontDestroyOnLoadComponent>>().Value;
+        set => GameSession.Of<KeptSlot<DontDestroyOnLoadComponent>>().Value = value;
+    }
 
     protected override void Awake()
     {
-        if (_instance == null)
-            _instance = this;
-        else if (!ReferenceEquals(_instance, this))
+        if (Stored == null)
+            Stored = this;
+        else if (!ReferenceEquals(Stored, this))
         {
             Destroy(SceneObject);
             return;
@@ -23,7 +28,7 @@ public sealed class DontDestroyOnLoadComponent : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 }

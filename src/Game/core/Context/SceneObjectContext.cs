@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.Context;
 
@@ -10,7 +11,11 @@ namespace VeskCo.Osk.Context;
 public sealed class SceneObjectContext : IContext
 {
     // Created on first access and never destroyed: the cache outlives scene loads on purpose.
-    private static SceneObjectContext? _singleton;
+    private static SceneObjectContext? Stored
+    {
+        get => GameSession.Of<SessionSlot<SceneObjectContext>>().Value;
+        set => GameSession.Of<SessionSlot<SceneObjectContext>>().Value = value;
+    }
 
     private readonly Dictionary<Type, object> _instances = new();
 
@@ -18,7 +23,7 @@ public sealed class SceneObjectContext : IContext
     {
     }
 
-    public static SceneObjectContext Singleton => _singleton ??= new SceneObjectContext();
+    public static SceneObjectContext Singleton => Stored ??= new SceneObjectContext();
 
     /// <summary>The name the platform gives the scene of objects kept across scene loads.</summary>
     public static string DontDestroySceneName => SceneManager.PersistentScene.Name;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace Tavrin.Log;
 
@@ -12,11 +13,27 @@ public sealed class ConsoleLogger : ILogger
 
     public ConsoleLogger(Log logInstance) => _logInstance = logInstance;
 
+    private sealed class State
+    {
+        public CultureInfo? Culture;
+        public Func<DateTime>? Clock;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Culture of the time stamp; the current culture unless set (tests pin it).</summary>
-    internal static CultureInfo? Culture { get; set; }
+    internal static CultureInfo? Culture
+    {
+        get => S.Culture;
+        set => S.Culture = value;
+    }
 
     /// <summary>The clock of the time stamp; the local time unless set (tests pin it).</summary>
-    internal static Func<DateTime>? Clock { get; set; }
+    internal static Func<DateTime>? Clock
+    {
+        get => S.Clock;
+        set => S.Clock = value;
+    }
 
     public void WriteTrace(string text) => PlatformLog.Write(Format("TRACE: " + text), string.Empty, LogType.Log);
 

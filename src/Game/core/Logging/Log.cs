@@ -5,14 +5,19 @@ namespace Tavrin.Log;
 /// <summary>
 /// The game's log facade. Only errors and exceptions are written; trace, debug, info and warning
 /// accept their text and discard it. Every line carries the process's game context (game id, server
-/// address, port). Called from the main thread and the network thread: the context is set once during
+/// address, port). One per game session. Called from the main thread and the network thread: the context is set once during
 /// start-up, before the network thread runs, and only read afterwards; the logger array is swapped whole.
 /// </summary>
 public sealed class Log : IStandardUpdater, IApplicationPauser, IApplicationQuiter, IDisposable
 {
-    private static readonly object CreateLock = new();
-    private static Log? _instance;
+    // The facade of this session; kept across a restart, like the loggers' connections.
+    private sealed class Holder : VeskCo.Core.GameSession.IOutlivesRestart
+    {
+        public readonly object Lock = new();
+        public Log? Instance;
+    }
 
+    private readonly object _loggersLock = new();
     private ILogger[] _loggers;
     private LogglyLogger? _logglyLogger;
     private string _gameIp = string.Empty;
@@ -24,19 +29,20 @@ public sealed class Log : IStandardUpdater, IApplicationPauser, IApplicationQuit
     {
         get
         {
-            var instance = Volatile.Read(ref _instance);
+            var holder = VeskCo.Core.GameSession.Of<Holder>();
+            var instance = Volatile.Read(ref holder.Instance);
             if (instance is not null)
                 return instance;
-            lock (CreateLock)
+            lock (holder.Lock)
             {
-                if (_instance is null)
+                if (holder.Instance is null)
                 {
                     var created = new Log();
-                    Volatile.Write(ref _instance, created);
+                    Volatile.Write(ref holder.Instance, created);
                     RegisterWithUpdates(created);
                 }
 
-                return _instance;
+                return holder.Instance;
             }
         }
     }
@@ -95,7 +101,7 @@ public sealed class Log : IStandardUpdater, IApplicationPauser, IApplicationQuit
     public static void EnableGameServerLogging()
     {
         var log = Instance;
-        lock (CreateLock)
+        lock (log._loggersLock)
         {
             if (log._logglyLogger is not null)
                 return;
@@ -129,13 +135,6 @@ public sealed class Log : IStandardUpdater, IApplicationPauser, IApplicationQuit
 
     public void Dispose()
     {
-    }
-
-    /// <summary>Forgets the singleton; for tests that need an unconfigured facade.</summary>
-    internal static void ResetForTests()
-    {
-        lock (CreateLock)
-            _instance = null;
     }
 
     private static void RegisterWithUpdates(Log log)

@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace Tavrin.Log;
 
@@ -11,9 +12,13 @@ public sealed class LogHandlers : Behaviour
     /// <summary>The "name" of events captured from the platform log.</summary>
     public const string SourceName = "platform_log";
 
-    private static LogHandlers? _instance;
+    private static LogHandlers? Stored
+    {
+        get => GameSession.Of<KeptSlot<LogHandlers>>().Value;
+        set => GameSession.Of<KeptSlot<LogHandlers>>().Value = value;
+    }
 
-    public static LogHandlers? instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static LogHandlers? instance => Stored is { IsDestroyed: false } ? Stored : null;
 
     public void HandleLog(string message, string stackTrace, LogType type)
     {
@@ -45,7 +50,7 @@ public sealed class LogHandlers : Behaviour
     {
         if (instance is not null)
             return;
-        _instance = this;
+        Stored = this;
         DontDestroyOnLoad(SceneObject);
     }
 
@@ -55,7 +60,7 @@ public sealed class LogHandlers : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 }

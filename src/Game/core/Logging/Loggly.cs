@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Ostrelan.Contracts;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace Tavrin.Log;
 
@@ -25,10 +26,14 @@ public sealed class Loggly : Behaviour
     private List<Dictionary<string, object>> _cache = [];
     private bool _inert;
 
-    private static Loggly? _instance;
+    private static Loggly? Stored
+    {
+        get => GameSession.Of<KeptSlot<Loggly>>().Value;
+        set => GameSession.Of<KeptSlot<Loggly>>().Value = value;
+    }
 
     /// <summary>The one active client, or null (a destroyed one no longer counts).</summary>
-    public static Loggly? instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static Loggly? instance => Stored is { IsDestroyed: false } ? Stored : null;
 
     /// <summary>Seconds between two sends.</summary>
     public float Delay = 10f;
@@ -84,7 +89,7 @@ public sealed class Loggly : Behaviour
             return;
         }
 
-        _instance = this;
+        Stored = this;
         TOKEN = Environment.GetEnvironmentVariable(LogCollection.TokenVariable) ?? string.Empty;
         var endpoint = Environment.GetEnvironmentVariable(LogCollection.EndpointVariable);
         if (!string.IsNullOrWhiteSpace(endpoint))
@@ -101,8 +106,8 @@ public sealed class Loggly : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     /// <summary>Posts the cache as one body and empties it; nothing is sent when it is empty. Does not wait for the post.</summary>

@@ -9,8 +9,8 @@ namespace VeskCo.Utils;
 /// The player's settings: named integers, floats and booleans kept in the stored preferences under
 /// "setting:v2:{name}". Settings that are not local-only are mirrored as text records and pushed as one
 /// document into the player's user data ("Settings"), so they follow the account to another device; the
-/// document pulled after log-in is written back into the preferences. Main thread; static by design, as
-/// there is one store for the whole program.
+/// document pulled after log-in is written back into the preferences. Main thread; one store for the whole
+/// program, so the accessors are static and the mirror lives in the game session.
 /// </summary>
 public static partial class Settings
 {
@@ -22,18 +22,48 @@ public static partial class Settings
     public const string IntType = "int";
     public const string FloatType = "float";
 
-    // Insertion order is the mirror's order: a replaced entry keeps its place.
-    private static readonly List<string> MirrorOrder = new();
-    private static readonly Dictionary<string, Setting> Mirror = new(StringComparer.Ordinal);
+    // The mirror and its change events; a restart keeps them, as it keeps the stored preferences.
+    private sealed class State : VeskCo.Core.GameSession.IOutlivesRestart
+    {
+        // Insertion order is the mirror's order: a replaced entry keeps its place.
+        public readonly List<string> MirrorOrder = new();
+        public readonly Dictionary<string, Setting> Mirror = new(StringComparer.Ordinal);
+        public bool IsDirty = true;
+        public Action<string, bool>? OnChangeBool;
+        public Action<string, float>? OnChangeFloat;
+        public Action<string, int>? OnChangeInt;
+    }
 
-    public static event Action<string, bool>? OnChangeBool;
+    private static State S => VeskCo.Core.GameSession.Of<State>();
 
-    public static event Action<string, float>? OnChangeFloat;
+    private static List<string> MirrorOrder => S.MirrorOrder;
 
-    public static event Action<string, int>? OnChangeInt;
+    private static Dictionary<string, Setting> Mirror => S.Mirror;
+
+    public static event Action<string, bool>? OnChangeBool
+    {
+        add => S.OnChangeBool += value;
+        remove => S.OnChangeBool -= value;
+    }
+
+    public static event Action<string, float>? OnChangeFloat
+    {
+        add => S.OnChangeFloat += value;
+        remove => S.OnChangeFloat -= value;
+    }
+
+    public static event Action<string, int>? OnChangeInt
+    {
+        add => S.OnChangeInt += value;
+        remove => S.OnChangeInt -= value;
+    }
 
     /// <summary>The mirror differs from what was last pushed; true at start, so the first push always sends.</summary>
-    public static bool IsDirty { get; private set; } = true;
+    public static bool IsDirty
+    {
+        get => S.IsDirty;
+        private set => S.IsDirty = value;
+    }
 
     /// <summary>
     /// Where <see cref="Push"/> sends the document: the writer the nearest process-wide container binds.
@@ -59,13 +89,13 @@ public static partial class Settings
     public static void SetBool(string name, bool value, bool localOnly = false)
     {
         Store(name, value ? 1 : 0, localOnly);
-        OnChangeBool?.Invoke(name, value);
+        S.OnChangeBool?.Invoke(name, value);
     }
 
     public static void SetInt(string name, int value, bool localOnly = false)
     {
         Store(name, value, localOnly);
-        OnChangeInt?.Invoke(name, value);
+        S.OnChangeInt?.Invoke(name, value);
     }
 
     public static void SetFloat(string name, float value, bool localOnly = false)
@@ -75,7 +105,7 @@ public static partial class Settings
         Preferences.Save();
         if (!localOnly)
             Remember(new Setting(key, FloatType, FloatText(value)));
-        OnChangeFloat?.Invoke(name, value);
+        S.OnChangeFloat?.Invoke(name, value);
     }
 
     /// <summary>Deletes the stored value; the mirror keeps its entry, so a push still sends the last value.</summary>
@@ -192,16 +222,6 @@ public static partial class Settings
         }
 
         Preferences.Save();
-    }
-
-    internal static void ResetForTests()
-    {
-        MirrorOrder.Clear();
-        Mirror.Clear();
-        IsDirty = true;
-        OnChangeBool = null;
-        OnChangeFloat = null;
-        OnChangeInt = null;
     }
 
     private static bool IsSettingKey(string key) => key.Length > KeyPrefix.Length && key.StartsWith(KeyPrefix, StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace Tavrin.Util;
 
@@ -11,12 +12,16 @@ namespace Tavrin.Util;
 public sealed class CoroutineRunner : Behaviour
 {
     // The one runner of the process; set only by a runner's creation step.
-    private static CoroutineRunner? _instance;
+    private static CoroutineRunner? Stored
+    {
+        get => GameSession.Of<KeptSlot<CoroutineRunner>>().Value;
+        set => GameSession.Of<KeptSlot<CoroutineRunner>>().Value = value;
+    }
 
     private readonly List<IEnumerator> _queue = new();
 
     /// <summary>The process-wide runner, or null before the first one was created (or after it was destroyed).</summary>
-    public static CoroutineRunner? Instance => _instance != null ? _instance : null;
+    public static CoroutineRunner? Instance => Stored != null ? Stored : null;
 
     /// <summary>Routines handed over before the runner started; they start with it.</summary>
     public IReadOnlyList<IEnumerator> Queue => _queue;
@@ -58,9 +63,9 @@ public sealed class CoroutineRunner : Behaviour
     protected override void Awake()
     {
         // A destroyed runner counts as none, so that a later one can take over.
-        if (_instance == null)
-            _instance = this;
-        else if (!ReferenceEquals(_instance, this))
+        if (Stored == null)
+            Stored = this;
+        else if (!ReferenceEquals(Stored, this))
         {
             PlatformLog.LogError("Only one CoroutineRunner may exist; this one is not used.", this);
             return;

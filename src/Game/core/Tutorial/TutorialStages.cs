@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 /// <summary>The basic-training tutorial's stages, valued 0 upward in this order.</summary>
 public enum TutorialStageKey
@@ -74,27 +75,30 @@ public static class TutorialStages
 
     public static readonly ITutorialStages None = new NoTutorial();
 
-    private static ITutorialStages _current = None;
+    private sealed class State
+    {
+        public ITutorialStages Current = None;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>The running tutorial's stages; <see cref="None"/> when it has not installed any.</summary>
     public static ITutorialStages Current
     {
-        get => _current;
-        set => _current = value ?? None;
+        get => S.Current;
+        set => S.Current = value ?? None;
     }
 
     /// <summary>The tutorial runs and its stage now is <paramref name="key"/>.</summary>
-    public static bool IsRunning(TutorialStageKey key) => PersistentData.RunningTutorial && _current.CurrentStageKey == key;
+    public static bool IsRunning(TutorialStageKey key) => PersistentData.RunningTutorial && S.Current.CurrentStageKey == key;
 
     /// <summary>The tutorial runs and the last stage the player completed is <paramref name="key"/>.</summary>
-    public static bool HasCompleted(TutorialStageKey key) => PersistentData.RunningTutorial && _current.CompletedStage == key;
+    public static bool HasCompleted(TutorialStageKey key) => PersistentData.RunningTutorial && S.Current.CompletedStage == key;
 
     /// <summary>Tells the tutorial a stage is done, only while it runs.</summary>
     public static void Raise(TutorialStageKey key)
     {
         if (PersistentData.RunningTutorial)
-            _current.Raise(key);
+            S.Current.Raise(key);
     }
-
-    internal static void ResetForTests() => _current = None;
 }

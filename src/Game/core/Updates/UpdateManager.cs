@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 namespace VeskCo.Utils;
 
@@ -10,7 +11,11 @@ namespace VeskCo.Utils;
 /// </summary>
 public sealed class UpdateManager
 {
-    private static UpdateManager? _instance;
+    private static UpdateManager? Stored
+    {
+        get => GameSession.Of<KeptSlot<UpdateManager>>().Value;
+        set => GameSession.Of<KeptSlot<UpdateManager>>().Value = value;
+    }
 
     private readonly UpdaterList<IStandardUpdater> _standard = new();
     private readonly UpdaterList<ILateUpdater> _late = new();
@@ -29,9 +34,9 @@ public sealed class UpdateManager
     {
         get
         {
-            _instance ??= new UpdateManager();
-            _instance.EnsureHost();
-            return _instance;
+            Stored ??= new UpdateManager();
+            Stored.EnsureHost();
+            return Stored;
         }
     }
 
@@ -126,19 +131,6 @@ public sealed class UpdateManager
         }
     }
 
-    /// <summary>Empties every list; for tests that start from a fresh engine.</summary>
-    internal static void ResetForTests()
-    {
-        if (_instance is null)
-            return;
-        _instance._standard.Clear();
-        _instance._late.Clear();
-        _instance._fixed.Clear();
-        _instance._pause.Clear();
-        _instance._focus.Clear();
-        _instance._quit.Clear();
-    }
-
     /// <summary>
     /// Applies the pending changes, then calls the entries live at that moment. A failing updater is
     /// logged and skipped so that one faulty object cannot starve every updater after it, frame after frame.
@@ -178,16 +170,16 @@ public sealed class UpdateManager
             DontDestroyOnLoad(SceneObject);
         }
 
-        protected override void Update() => _instance?.DispatchStandard();
+        protected override void Update() => Stored?.DispatchStandard();
 
-        protected override void LateUpdate() => _instance?.DispatchLate();
+        protected override void LateUpdate() => Stored?.DispatchLate();
 
-        protected override void FixedUpdate() => _instance?.DispatchFixed();
+        protected override void FixedUpdate() => Stored?.DispatchFixed();
 
-        protected override void OnApplicationPause(bool paused) => _instance?.DispatchPause(paused);
+        protected override void OnApplicationPause(bool paused) => Stored?.DispatchPause(paused);
 
-        protected override void OnApplicationFocus(bool hasFocus) => _instance?.DispatchFocus(hasFocus);
+        protected override void OnApplicationFocus(bool hasFocus) => Stored?.DispatchFocus(hasFocus);
 
-        protected override void OnApplicationQuit() => _instance?.DispatchQuit();
+        protected override void OnApplicationQuit() => Stored?.DispatchQuit();
     }
 }

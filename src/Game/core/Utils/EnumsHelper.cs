@@ -6,8 +6,34 @@ namespace Enums;
 public static class EnumsHelper
 {
     // Built on first use; read-only afterwards. Main thread.
-    private static Dictionary<string, Nation>? _nations;
-    private static Dictionary<string, MaterialType>? _materials;
+
+    private static readonly Dictionary<string, Nation> Nations = new(10)
+    {
+        ["AMERICA"] = Nation.USA,
+        ["USA"] = Nation.USA,
+        ["US"] = Nation.USA,
+        ["RUSSIA"] = Nation.Russia,
+        ["URSS"] = Nation.Russia,
+        ["USSR"] = Nation.Russia,
+        ["SOVIETIC UNION"] = Nation.Russia,
+        ["CHINA"] = Nation.China,
+        ["UK"] = Nation.UK,
+        ["UNITED KINGDOM"] = Nation.UK,
+    };
+
+    private static readonly Dictionary<string, MaterialType> Materials = new(10)
+    {
+        ["dirt"] = MaterialType.Dirt,
+        ["gravel"] = MaterialType.Gravel,
+        ["rock"] = MaterialType.Rock,
+        ["water"] = MaterialType.Water,
+        ["wood"] = MaterialType.Wood,
+        ["grass"] = MaterialType.Grass,
+        ["metal"] = MaterialType.Metal,
+        ["mud"] = MaterialType.Mud,
+        ["other"] = MaterialType.Other,
+        ["sand"] = MaterialType.Sand,
+    };
 
     public static AbilityType StringToAbilityType(string? text) => text?.ToLowerInvariant() switch
     {
@@ -56,20 +82,7 @@ public static class EnumsHelper
 
     public static Nation StringToNation(string? text)
     {
-        _nations ??= new Dictionary<string, Nation>(10)
-        {
-            ["AMERICA"] = Nation.USA,
-            ["USA"] = Nation.USA,
-            ["US"] = Nation.USA,
-            ["RUSSIA"] = Nation.Russia,
-            ["URSS"] = Nation.Russia,
-            ["USSR"] = Nation.Russia,
-            ["SOVIETIC UNION"] = Nation.Russia,
-            ["CHINA"] = Nation.China,
-            ["UK"] = Nation.UK,
-            ["UNITED KINGDOM"] = Nation.UK,
-        };
-        return text is not null && _nations.TryGetValue(text.ToUpperInvariant(), out var nation) ? nation : Nation.None;
+        return text is not null && Nations.TryGetValue(text.ToUpperInvariant(), out var nation) ? nation : Nation.None;
     }
 
     public static string? NationToString(Nation nation, bool capitalized = false) => nation switch
@@ -116,19 +129,6 @@ public static class EnumsHelper
     {
         if (string.IsNullOrEmpty(text))
             return MaterialType.Grass;
-        _materials ??= new Dictionary<string, MaterialType>(10)
-        {
-            ["dirt"] = MaterialType.Dirt,
-            ["gravel"] = MaterialType.Gravel,
-            ["rock"] = MaterialType.Rock,
-            ["water"] = MaterialType.Water,
-            ["wood"] = MaterialType.Wood,
-            ["grass"] = MaterialType.Grass,
-            ["metal"] = MaterialType.Metal,
-            ["mud"] = MaterialType.Mud,
-            ["other"] = MaterialType.Other,
-            ["sand"] = MaterialType.Sand,
-        };
-        return _materials.TryGetValue(text.ToLowerInvariant(), out var material) ? material : MaterialType.Grass;
+        return Materials.TryGetValue(text.ToLowerInvariant(), out var material) ? material : MaterialType.Grass;
     }
 }

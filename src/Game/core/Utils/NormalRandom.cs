@@ -1,10 +1,23 @@
+using VeskCo.Core;
+
 namespace VeskCo.Utils;
 
 /// <summary>Normally distributed draws (the sine branch of the Box–Muller transform: two uniform draws, one value).</summary>
 public static class NormalRandom
 {
+    private sealed class State
+    {
+        public System.Random Source = System.Random.Shared;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>The shared random source; tests may replace it with a seeded one. Main thread.</summary>
-    public static System.Random Source { get; set; } = System.Random.Shared;
+    public static System.Random Source
+    {
+        get => S.Source;
+        set => S.Source = value;
+    }
 
     public static float Random(float mean, float sigma)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using VeskCo.Core;
 
 namespace VeskCo.Utils;
 
@@ -29,19 +30,24 @@ public sealed class ProfilerSampler
 /// <summary>Profiling samplers by name, made on first request and kept until cleared.</summary>
 public static class ProfilerUtils
 {
-    private static Dictionary<string, ProfilerSampler>? _samplers;
+    private sealed class State
+    {
+        public readonly Dictionary<string, ProfilerSampler> Samplers = new(StringComparer.Ordinal);
+    }
+
+    private static State S => GameSession.Of<State>();
 
     public static void GetSampler(string name, out ProfilerSampler sampler)
     {
-        _samplers ??= new Dictionary<string, ProfilerSampler>(StringComparer.Ordinal);
-        if (!_samplers.TryGetValue(name, out var found))
+        var samplers = S.Samplers;
+        if (!samplers.TryGetValue(name, out var found))
         {
             found = new ProfilerSampler(name);
-            _samplers[name] = found;
+            samplers[name] = found;
         }
 
         sampler = found;
     }
 
-    public static void ClearSamplers() => _samplers?.Clear();
+    public static void ClearSamplers() => S.Samplers.Clear();
 }

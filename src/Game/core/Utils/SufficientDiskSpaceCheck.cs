@@ -1,4 +1,5 @@
 using Ostrelan.Platform;
+using VeskCo.Core;
 using VeskCo.Utils.FsStats;
 
 namespace VeskCo.Utils;
@@ -18,11 +19,22 @@ public sealed class SufficientDiskSpaceCheck
         Pass = AvailableBytes >= RequiredBytes;
     }
 
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Action<string, IReadOnlyDictionary<string, object>>? AnalyticsSink;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>
     /// Where analytics events go. Desktop and server builds send none, so nothing is set there; a mobile
     /// analytics layer (or a test) sets it.
     /// </summary>
-    public static Action<string, IReadOnlyDictionary<string, object>>? AnalyticsSink { get; set; }
+    public static Action<string, IReadOnlyDictionary<string, object>>? AnalyticsSink
+    {
+        get => S.AnalyticsSink;
+        set => S.AnalyticsSink = value;
+    }
 
     public long RequiredBytes { get; }
 

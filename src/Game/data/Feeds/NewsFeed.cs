@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 /// <summary>
 /// The news tab's articles (key "news_feed", fetched from the data service on every download), newest
@@ -15,12 +16,10 @@ public sealed class NewsFeed : VorlaData
     /// <summary>The badge shows counts below this; from it on, "99+".</summary>
     public const int MaxCount = 100;
 
-    private static NewsFeed? _instance;
-
     private Dictionary<int, NewsFeedData> _articles = new();
     private List<KeyValuePair<int, NewsFeedData>> _sorted = new();
 
-    public static NewsFeed Instance => _instance ??= new NewsFeed();
+    public static NewsFeed Instance => GameSession.Of<NewsFeed>();
 
     public override string Key => DataKey;
 

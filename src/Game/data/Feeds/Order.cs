@@ -1,12 +1,19 @@
+using VeskCo.Core;
+
 /// <summary>A process-wide ordered list of parameter names, built from rows. Main thread.</summary>
 public static class Order
 {
-    // Static by design: one order serves the whole process.
-    private static List<string> _parameters = new();
+    // One order serves the whole session.
+    private sealed class State
+    {
+        public List<string> Parameters = new();
+    }
 
-    public static IReadOnlyList<string> Parameters => _parameters;
+    private static State S => GameSession.Of<State>();
+
+    public static IReadOnlyList<string> Parameters => S.Parameters;
 
     /// <summary>Replaces the order with each row's "parameter" text (empty when missing), in row order.</summary>
     public static void BuildParameterOrder(IEnumerable<Dictionary<string, object?>> rows) =>
-        _parameters = rows.Select(row => DataRows.Text(row, "parameter")).ToList();
+        S.Parameters = rows.Select(row => DataRows.Text(row, "parameter")).ToList();
 }

@@ -1,15 +1,14 @@
 using Tavrin.Log;
+using VeskCo.Core;
 
 /// <summary>The tips of the matchmaking queue (key "queue_feed"): the visible ones, in data order.</summary>
 public sealed class QueueMessageFeed : VorlaData
 {
     public const string DataKey = "queue_feed";
 
-    private static QueueMessageFeed? _instance;
-
     private List<QueueMessageData> _messages = new();
 
-    public static QueueMessageFeed Instance => _instance ??= new QueueMessageFeed();
+    public static QueueMessageFeed Instance => GameSession.Of<QueueMessageFeed>();
 
     public override string Key => DataKey;
 

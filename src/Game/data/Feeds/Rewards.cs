@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 /// <summary>
 /// What each scored event is worth in XP, soft currency and performance points (key "rewards"), read by
 /// event id. An id the data lacks is the caller's lookup failure.
@@ -18,11 +20,9 @@ public sealed class Rewards : VorlaData
     public const string KillAssistKey = "kill_assists";
     public const string ZoneCaptured = "zone_captured";
 
-    private static Rewards? _instance;
-
     private State _state = new([], new(), new(), new());
 
-    public static Rewards Instance => _instance ??= new Rewards();
+    public static Rewards Instance => GameSession.Of<Rewards>();
 
     public override string Key => DataKey;
 

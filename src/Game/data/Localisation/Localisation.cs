@@ -1,6 +1,7 @@
 using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Views;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 /// <summary>
@@ -19,11 +20,9 @@ public sealed class Localisation : VorlaData
     /// <summary>The platform the view texts are configured for.</summary>
     public const string Platform = "Android";
 
-    private static Localisation? _instance;
-
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    public static Localisation Instance => _instance ??= new Localisation();
+    public static Localisation Instance => GameSession.Of<Localisation>();
 
     public override string Key => DataKey;
 

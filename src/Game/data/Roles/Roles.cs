@@ -1,6 +1,7 @@
 using System.Collections;
 using Enums;
 using Tavrin.Log;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 namespace VeskCo.Osk;
@@ -16,11 +17,9 @@ public sealed class Roles : VorlaData
     /// <summary>The cache stamp of the built-in rows; a load reads the cache whatever its stamp.</summary>
     public const string BuiltInVersion = "fake";
 
-    private static Roles? _instance;
-
     private Dictionary<Role, RoleData> _roles = new();
 
-    public static Roles Instance => _instance ??= new Roles();
+    public static Roles Instance => GameSession.Of<Roles>();
 
     public override string Key => DataKey;
 

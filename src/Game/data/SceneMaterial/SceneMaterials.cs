@@ -1,18 +1,17 @@
 using Enums;
 using Tavrin.Log;
+using VeskCo.Core;
 
 /// <summary>The movement speed factor of each surface material (key "scene_materials"); all 1 until loaded.</summary>
 public sealed class SceneMaterials : VorlaData
 {
     public const string DataKey = "scene_materials";
 
-    private static SceneMaterials? _instance;
-
     private readonly float[] _speeds = new float[(int)MaterialType.Count];
 
     public SceneMaterials() => Array.Fill(_speeds, 1f);
 
-    public static SceneMaterials Instance => _instance ??= new SceneMaterials();
+    public static SceneMaterials Instance => GameSession.Of<SceneMaterials>();
 
     public override string Key => DataKey;
 

@@ -1,15 +1,14 @@
 using Tavrin.Log;
+using VeskCo.Core;
 
 /// <summary>The numeric gameplay parameters of each unit (key "unit_parameters"): health, speeds, stress, spotting, armour.</summary>
 public sealed class UnitParameters : VorlaData
 {
     public const string DataKey = "unit_parameters";
 
-    private static UnitParameters? _instance;
-
     private Dictionary<int, Dictionary<string, float>> _initial = new();
 
-    public static UnitParameters Instance => _instance ??= new UnitParameters();
+    public static UnitParameters Instance => GameSession.Of<UnitParameters>();
 
     public override string Key => DataKey;
 

@@ -1,11 +1,10 @@
 using Enums;
+using VeskCo.Core;
 
 /// <summary>All units (key "units"), their upgrade trees and each nation's starters. Load after <see cref="Weapons"/>.</summary>
 public sealed class Units : VorlaData
 {
     public const string DataKey = "units";
-
-    private static Units? _instance;
 
     private readonly Weapons _weapons;
     private Dictionary<int, UnitData> _allUnits = new();
@@ -20,7 +19,7 @@ public sealed class Units : VorlaData
     /// <summary>A table that resolves primary weapons through <paramref name="weapons"/>.</summary>
     public Units(Weapons weapons) => _weapons = weapons;
 
-    public static Units Instance => _instance ??= new Units();
+    public static Units Instance => GameSession.Of<Units>();
 
     public override string Key => DataKey;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 /// <summary>
 /// Where the versioned static data comes from and how its local cache is kept. A value set in the
@@ -25,9 +26,14 @@ public static class DataSettings
 
     private static readonly byte[] DefaultCacheCipherSeed = [0x4F, 0x73, 0x6B, 0x21, 0x56, 0x6F, 0x72, 0x6C];
 
-    private static string? _staticHost;
-    private static string? _dataService;
-    private static byte[]? _cacheCipherSeed;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public string? StaticHost;
+        public string? DataService;
+        public byte[]? CacheCipherSeed;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>
     /// The static file host's base address. Without a setting: the local services in the "localhost"
@@ -37,16 +43,16 @@ public static class DataSettings
     {
         get
         {
-            if (_staticHost is not null)
-                return _staticHost;
+            if (S.StaticHost is not null)
+                return S.StaticHost;
             var fromEnvironment = FromEnvironment(StaticHostVariable);
             if (fromEnvironment is not null)
-                return _staticHost = fromEnvironment;
+                return S.StaticHost = fromEnvironment;
             // Not cached: the environment name can still change during start-up.
             return IsLocal ? LocalServices : DefaultStaticHost;
         }
 
-        set => _staticHost = value;
+        set => S.StaticHost = value;
     }
 
     /// <summary>
@@ -57,18 +63,18 @@ public static class DataSettings
     {
         get
         {
-            if (_dataService is not null)
-                return _dataService;
+            if (S.DataService is not null)
+                return S.DataService;
             var fromEnvironment = FromEnvironment(DataServiceVariable);
             if (fromEnvironment is not null)
-                return _dataService = fromEnvironment;
+                return S.DataService = fromEnvironment;
             // Not cached: the environment name can still change during start-up.
             return IsLocal
                 ? LocalServices + "/v3"
                 : "https://" + string.Format(CultureInfo.InvariantCulture, Config.SERVER_HOST, Config.SERVER_ENV, "brantor") + "/v3";
         }
 
-        set => _dataService = value;
+        set => S.DataService = value;
     }
 
     /// <summary>
@@ -77,13 +83,13 @@ public static class DataSettings
     /// </summary>
     public static byte[] CacheCipherSeed
     {
-        get => (byte[])(_cacheCipherSeed ??= ReadSeed()).Clone();
+        get => (byte[])(S.CacheCipherSeed ??= ReadSeed()).Clone();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length != 8)
                 throw new ArgumentException("The cache cipher seed is 8 bytes.", nameof(value));
-            _cacheCipherSeed = (byte[])value.Clone();
+            S.CacheCipherSeed = (byte[])value.Clone();
         }
     }
 
@@ -95,13 +101,6 @@ public static class DataSettings
     private static string LocalServices => string.Format(CultureInfo.InvariantCulture, "http://127.0.0.1:{0}", LocalDataServicePort);
 
     internal static byte[] DefaultSeed => (byte[])DefaultCacheCipherSeed.Clone();
-
-    internal static void ResetForTests()
-    {
-        _staticHost = null;
-        _dataService = null;
-        _cacheCipherSeed = null;
-    }
 
     private static string? FromEnvironment(string name)
     {

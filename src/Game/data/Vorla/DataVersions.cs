@@ -3,6 +3,7 @@ using System.Globalization;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Web;
 using Tavrin.Log;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 /// <summary>
@@ -13,18 +14,48 @@ public static class DataVersions
 {
     public const string NotFoundError = "Game version not found on backend";
 
-    private static int _download;
+    private sealed class State
+    {
+        public int Download;
+        public bool IsDone;
+        public bool HadError;
+        public string Error = string.Empty;
+        public string Version = string.Empty;
+        public string BundleCommit = string.Empty;
+    }
 
-    public static bool IsDone { get; private set; }
+    private static State S => GameSession.Of<State>();
 
-    public static bool HadError { get; private set; }
+    public static bool IsDone
+    {
+        get => S.IsDone;
+        private set => S.IsDone = value;
+    }
 
-    public static string Error { get; private set; } = string.Empty;
+    public static bool HadError
+    {
+        get => S.HadError;
+        private set => S.HadError = value;
+    }
+
+    public static string Error
+    {
+        get => S.Error;
+        private set => S.Error = value;
+    }
 
     /// <summary>The data version of this build; empty until a data-version file named it.</summary>
-    public static string Version { get; private set; } = string.Empty;
+    public static string Version
+    {
+        get => S.Version;
+        private set => S.Version = value;
+    }
 
-    public static string BundleCommit { get; private set; } = string.Empty;
+    public static string BundleCommit
+    {
+        get => S.BundleCommit;
+        private set => S.BundleCommit = value;
+    }
 
     /// <summary>This build as the data-version file names it: major (with its offset) and minor, "44.0".</summary>
     public static string ClientVersion => string.Format(CultureInfo.InvariantCulture, "{0}.{1}", Config.MAJOR, Config.MINOR);
@@ -36,7 +67,7 @@ public static class DataVersions
     /// </summary>
     public static IEnumerator Download(Behaviour? context)
     {
-        int download = ++_download;
+        int download = ++S.Download;
         IsDone = false;
         HadError = false;
         var request = WebRequest.Get(
@@ -45,7 +76,7 @@ public static class DataVersions
             VorlaData.RequestTimeoutSeconds);
         request.Completed += r =>
         {
-            if (download != _download)
+            if (download != S.Download)
                 return;
             try
             {
@@ -61,16 +92,6 @@ public static class DataVersions
         };
         request.Send();
         yield return request;
-    }
-
-    internal static void ResetForTests()
-    {
-        _download++;
-        IsDone = false;
-        HadError = false;
-        Error = string.Empty;
-        Version = string.Empty;
-        BundleCommit = string.Empty;
     }
 
     private static void Complete(WebRequest request)

@@ -1,4 +1,5 @@
 using Tavrin.Log;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 /// <summary>The numeric parameters of each weapon (key "weapon_parameters"), read by name by the weapon, bullet, camera and overlay code.</summary>
@@ -6,11 +7,9 @@ public sealed class WeaponParameters : VorlaData
 {
     public const string DataKey = "weapon_parameters";
 
-    private static WeaponParameters? _instance;
-
     private Dictionary<string, Dictionary<string, float>> _initial = new(StringComparer.Ordinal);
 
-    public static WeaponParameters Instance => _instance ??= new WeaponParameters();
+    public static WeaponParameters Instance => GameSession.Of<WeaponParameters>();
 
     public override string Key => DataKey;
 

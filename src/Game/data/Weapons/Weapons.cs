@@ -1,15 +1,14 @@
 using Tavrin.Log;
+using VeskCo.Core;
 
 /// <summary>The weapon kinds (key "weapons"); loaded before the units, which name their primary weapon.</summary>
 public sealed class Weapons : VorlaData
 {
     public const string DataKey = "weapons";
 
-    private static Weapons? _instance;
-
     private Dictionary<string, WeaponData> _allWeapons = new(StringComparer.Ordinal);
 
-    public static Weapons Instance => _instance ??= new Weapons();
+    public static Weapons Instance => GameSession.Of<Weapons>();
 
     public override string Key => DataKey;
 

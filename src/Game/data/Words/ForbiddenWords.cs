@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Tavrin.Log;
+using VeskCo.Core;
 
 /// <summary>
 /// Words player display names must not hold (key "forbidden_words", fetched from the data service on
@@ -18,11 +19,9 @@ public class ForbiddenWords : VorlaData
 
     private static readonly Regex Special = new(@"[-\/\\^$*+?.()|[\]{}]", RegexOptions.CultureInvariant);
 
-    private static ForbiddenWords? _instance;
-
     private List<string> _allWords = new();
 
-    public static ForbiddenWords Instance => _instance ??= new ForbiddenWords();
+    public static ForbiddenWords Instance => GameSession.Of<ForbiddenWords>();
 
     public override string Key => DataKey;
 

@@ -173,9 +173,9 @@ public sealed partial class GameManager
             zone.SendCaptureInfo(WinningTeam);
         CalculateTeamStats();
         PersistentData.GameInfo.SetGameState(GameInfo.Game.GameEnded);
-        if (EndGameList.HasSubscribers && !_onEndGameSent)
+        if (S.EndGameList.HasSubscribers && !_onEndGameSent)
         {
-            EndGameList.Raise(this);
+            S.EndGameList.Raise(this);
             _onEndGameSent = true;
         }
         Ended = true;
@@ -388,7 +388,7 @@ public sealed partial class GameManager
     private IEnumerator Unload(float delay)
     {
         FinishServerGame();
-        BeforeDelayOfUnloadGameList.Raise(this);
+        S.BeforeDelayOfUnloadGameList.Raise(this);
         PlatformLog.Log("Unloading game in " + delay.ToString(System.Globalization.CultureInfo.InvariantCulture) + " seconds...");
         yield return new WaitForSeconds(delay);
         HardQuitGame();
@@ -407,8 +407,8 @@ public sealed partial class GameManager
             return;
         _unloading = true;
         PersistentData.GameInfo.SetGameState(GameInfo.Game.GameEnded);
-        BeforeUnloadGameList.Raise(this);
-        UnloadGameList.Raise(this);
+        S.BeforeUnloadGameList.Raise(this);
+        S.UnloadGameList.Raise(this);
         MatchLifecycle.Unloaded(this);
         EngineObject.Destroy(SceneObject);
     }

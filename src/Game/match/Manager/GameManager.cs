@@ -3,6 +3,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Data;
 using VeskCo.Osk.Managers;
@@ -31,14 +32,20 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     public const int MaxTimeToStart = 30;
     public const int MaxTimer = 1023;
 
-    private static readonly GameManagerEventList CreateGameList = new();
-    private static readonly GameManagerEventList BeginLoadGameList = new();
-    private static readonly GameManagerEventList LoadGameList = new();
-    private static readonly GameManagerEventList StartGameList = new();
-    private static readonly GameManagerEventList EndGameList = new();
-    private static readonly GameManagerEventList BeforeDelayOfUnloadGameList = new();
-    private static readonly GameManagerEventList BeforeUnloadGameList = new();
-    private static readonly GameManagerEventList UnloadGameList = new();
+    private sealed class State
+    {
+        public readonly GameManagerEventList CreateGameList = new();
+        public readonly GameManagerEventList BeginLoadGameList = new();
+        public readonly GameManagerEventList LoadGameList = new();
+        public readonly GameManagerEventList StartGameList = new();
+        public readonly GameManagerEventList EndGameList = new();
+        public readonly GameManagerEventList BeforeDelayOfUnloadGameList = new();
+        public readonly GameManagerEventList BeforeUnloadGameList = new();
+        public readonly GameManagerEventList UnloadGameList = new();
+        public GameManager? Instance;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private readonly HashSet<CaptureZone> _captureZones = new(ReferenceEqualityComparer.Instance);
     private readonly List<CaptureZone> _captureZoneOrder = new();
@@ -60,54 +67,58 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     private string _mapVersion = string.Empty;
 
     /// <summary>The current match manager; cleared when that instance is destroyed.</summary>
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance
+    {
+        get => S.Instance;
+        private set => S.Instance = value;
+    }
 
     public static event GameManagerEvent? OnCreateGame
     {
-        add => CreateGameList.AddOrReplay(value, Instance);
-        remove => CreateGameList.Remove(value);
+        add => S.CreateGameList.AddOrReplay(value, Instance);
+        remove => S.CreateGameList.Remove(value);
     }
 
     public static event GameManagerEvent? OnBeginLoadGame
     {
-        add => BeginLoadGameList.Add(value);
-        remove => BeginLoadGameList.Remove(value);
+        add => S.BeginLoadGameList.Add(value);
+        remove => S.BeginLoadGameList.Remove(value);
     }
 
     public static event GameManagerEvent? OnLoadGame
     {
-        add => LoadGameList.AddOrReplay(value, Instance is { Loaded: true } loaded ? loaded : null);
-        remove => LoadGameList.Remove(value);
+        add => S.LoadGameList.AddOrReplay(value, Instance is { Loaded: true } loaded ? loaded : null);
+        remove => S.LoadGameList.Remove(value);
     }
 
     public static event GameManagerEvent? OnStartGame
     {
-        add => StartGameList.AddOrReplay(value, Instance is { StartGameFired: true } started ? started : null);
-        remove => StartGameList.Remove(value);
+        add => S.StartGameList.AddOrReplay(value, Instance is { StartGameFired: true } started ? started : null);
+        remove => S.StartGameList.Remove(value);
     }
 
     public static event GameManagerEvent? OnEndGame
     {
-        add => EndGameList.Add(value);
-        remove => EndGameList.Remove(value);
+        add => S.EndGameList.Add(value);
+        remove => S.EndGameList.Remove(value);
     }
 
     public static event GameManagerEvent? BeforeDelayOfUnloadGame
     {
-        add => BeforeDelayOfUnloadGameList.Add(value);
-        remove => BeforeDelayOfUnloadGameList.Remove(value);
+        add => S.BeforeDelayOfUnloadGameList.Add(value);
+        remove => S.BeforeDelayOfUnloadGameList.Remove(value);
     }
 
     public static event GameManagerEvent? BeforeUnloadGame
     {
-        add => BeforeUnloadGameList.Add(value);
-        remove => BeforeUnloadGameList.Remove(value);
+        add => S.BeforeUnloadGameList.Add(value);
+        remove => S.BeforeUnloadGameList.Remove(value);
     }
 
     public static event GameManagerEvent? OnUnloadGame
     {
-        add => UnloadGameList.Add(value);
-        remove => UnloadGameList.Remove(value);
+        add => S.UnloadGameList.Add(value);
+        remove => S.UnloadGameList.Remove(value);
     }
 
     public bool StartGameFired { get; private set; }
@@ -191,7 +202,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         _reportedEnd = false;
         Map = string.Empty;
         Instance = this;
-        CreateGameList.Raise(this);
+        S.CreateGameList.Raise(this);
         MatchLifecycle.Created(this);
         HasState = true;
         DontDestroyOnLoad(SceneObject);
@@ -271,7 +282,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     private IEnumerator LoadLevel()
     {
         _localPlayerIsReady = LocalSoldierExists();
-        BeginLoadGameList.Raise(this);
+        S.BeginLoadGameList.Raise(this);
         _gameLoading?.Fire(this);
         _levelContent.LoadBundle(Map);
         while (!_levelContent.IsBundleLoaded(Map))
@@ -287,7 +298,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
 
         _levelContent.UnloadBundle(Map);
         Loaded = true;
-        LoadGameList.Raise(this);
+        S.LoadGameList.Raise(this);
         MatchLifecycle.Loaded(this);
         _gameLoaded?.Fire();
 
@@ -414,7 +425,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
             yield return null;
         PlatformLog.Log("Game started");
         PersistentData.GameInfo.SetGameState(GameInfo.Game.GameStarted);
-        StartGameList.Raise(this);
+        S.StartGameList.Raise(this);
         _gameStarted?.Fire();
         StartGameFired = true;
     }
@@ -444,19 +455,4 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     }
 
     public override string ToString() => "GameManager " + EntityId;
-
-    internal static void ResetForTests()
-    {
-        Instance = null;
-        CreateGameList.Clear();
-        BeginLoadGameList.Clear();
-        LoadGameList.Clear();
-        StartGameList.Clear();
-        EndGameList.Clear();
-        BeforeDelayOfUnloadGameList.Clear();
-        BeforeUnloadGameList.Clear();
-        UnloadGameList.Clear();
-        CaptureZone.ResetForTests();
-        SpawnPoint.ResetForTests();
-    }
 }

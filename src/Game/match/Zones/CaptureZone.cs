@@ -1,8 +1,9 @@
-using VeskCo.Game.Character;
 using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
 using Tavrin.Network;
+using VeskCo.Core;
+using VeskCo.Game.Character;
 using VeskCo.Utils;
 
 public delegate void CaptureZoneEvent(CaptureZone zone);
@@ -30,9 +31,25 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
     private readonly List<CharacterBehaviour> _players = new();
     private BoxCollider? _collider;
 
-    public static event CaptureZoneEvent? OnCaptureZone;
+    private sealed class State
+    {
+        public CaptureZoneEvent? OnCaptureZone;
+        public CaptureZoneEvent? OnCaptureZoneCreated;
+    }
 
-    public static event CaptureZoneEvent? OnCaptureZoneCreated;
+    private static State S => GameSession.Of<State>();
+
+    public static event CaptureZoneEvent? OnCaptureZone
+    {
+        add => S.OnCaptureZone += value;
+        remove => S.OnCaptureZone -= value;
+    }
+
+    public static event CaptureZoneEvent? OnCaptureZoneCreated
+    {
+        add => S.OnCaptureZoneCreated += value;
+        remove => S.OnCaptureZoneCreated -= value;
+    }
 
     /// <summary>Each character's progress in this zone; an entry stays when its character leaves.</summary>
     public IReadOnlyDictionary<CharacterBehaviour, float> Progress => _progress;
@@ -103,7 +120,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
         RegisterRPC(SendCaptureInfoRpcName, SendCaptureInfoRPC, null, RpcAccess.ServerOnly);
     }
 
-    protected override void Attached() => OnCaptureZoneCreated?.Invoke(this);
+    protected override void Attached() => S.OnCaptureZoneCreated?.Invoke(this);
 
     protected override void Teardown()
     {
@@ -273,7 +290,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
     private void ZoneCapturedRPC(NetworkData? data, NetworkConnection? sender)
     {
         IsCaptured = true;
-        OnCaptureZone?.Invoke(this);
+        S.OnCaptureZone?.Invoke(this);
     }
 
     private void OnEndGame(GameManager manager)
@@ -344,11 +361,5 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
             return;
         CaptureProgress = Math.Clamp(progress, 0f, MaxProgress);
         CapturingTeam = Enum.IsDefined((Team)team) ? (Team)team : Team.None;
-    }
-
-    internal static void ResetForTests()
-    {
-        OnCaptureZone = null;
-        OnCaptureZoneCreated = null;
     }
 }

@@ -1,5 +1,6 @@
 using Enums;
 using Ostrelan.Platform;
+using VeskCo.Core;
 
 public delegate void SpawnPointEvent(SpawnPoint point);
 
@@ -16,13 +17,24 @@ public sealed class SpawnPoint : Behaviour
     /// <summary>−1 until set; a value the map sets (0 or more) is kept.</summary>
     public int Index = -1;
 
+    private sealed class State
+    {
+        public SpawnPointEvent? OnLoadSpawnPoint;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Raised once per marker as it is created, that is while its map loads.</summary>
-    public static event SpawnPointEvent? OnLoadSpawnPoint;
+    public static event SpawnPointEvent? OnLoadSpawnPoint
+    {
+        add => S.OnLoadSpawnPoint += value;
+        remove => S.OnLoadSpawnPoint -= value;
+    }
 
     protected override void Awake()
     {
         SetIndex();
-        OnLoadSpawnPoint?.Invoke(this);
+        S.OnLoadSpawnPoint?.Invoke(this);
     }
 
     public void SetIndex()
@@ -33,6 +45,4 @@ public sealed class SpawnPoint : Behaviour
     }
 
     public override string ToString() => $"SpawnPoint<{SceneObject.Name}: {Team} {Role} {Index}>";
-
-    internal static void ResetForTests() => OnLoadSpawnPoint = null;
 }

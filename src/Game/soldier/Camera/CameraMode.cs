@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 /// <summary>The camera modes of the match view; <see cref="None"/> is the start value and never a mode object.</summary>
 public enum CameraMode
 {
@@ -35,16 +37,37 @@ public interface ICameraMode
 /// </summary>
 public static class PanInput
 {
-    public static event Action? OnBeginPan;
+    private sealed class State
+    {
+        public Action? OnBeginPan;
+        public Action? OnEndPan;
+        public Action<float, float>? OnPan;
+    }
 
-    public static event Action? OnEndPan;
+    private static State S => GameSession.Of<State>();
+
+    public static event Action? OnBeginPan
+    {
+        add => S.OnBeginPan += value;
+        remove => S.OnBeginPan -= value;
+    }
+
+    public static event Action? OnEndPan
+    {
+        add => S.OnEndPan += value;
+        remove => S.OnEndPan -= value;
+    }
 
     /// <summary>One pointer event's drag (dx, dy), already scaled by the area.</summary>
-    public static event Action<float, float>? OnPan;
+    public static event Action<float, float>? OnPan
+    {
+        add => S.OnPan += value;
+        remove => S.OnPan -= value;
+    }
 
-    public static void BeginPan() => OnBeginPan?.Invoke();
+    public static void BeginPan() => S.OnBeginPan?.Invoke();
 
-    public static void EndPan() => OnEndPan?.Invoke();
+    public static void EndPan() => S.OnEndPan?.Invoke();
 
-    public static void Pan(float dx, float dy) => OnPan?.Invoke(dx, dy);
+    public static void Pan(float dx, float dy) => S.OnPan?.Invoke(dx, dy);
 }

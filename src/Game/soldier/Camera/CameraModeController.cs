@@ -1,7 +1,8 @@
-using VeskCo.Osk.Managers;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Rezava.Camera.Modes;
+using VeskCo.Core;
+using VeskCo.Osk.Managers;
 using VeskCo.Utils;
 
 /// <summary>
@@ -20,13 +21,23 @@ public sealed class CameraModeController : StandardBehaviour
     private CameraTarget? _target;
     private bool _started;
 
-    private static CameraModeController? _current;
+    private sealed class State
+    {
+        public CameraModeController? Current;
+        public CameraModeEvent? OnChangeMode;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>Raised after every switch.</summary>
-    public static event CameraModeEvent? OnChangeMode;
+    public static event CameraModeEvent? OnChangeMode
+    {
+        add => S.OnChangeMode += value;
+        remove => S.OnChangeMode -= value;
+    }
 
     /// <summary>The enabled controller of the match view, or none (in a menu): readers every frame need no search.</summary>
-    public static CameraModeController? Current => _current is { } current && current ? current : null;
+    public static CameraModeController? Current => S.Current is { } current && current ? current : null;
 
     public CameraMode CurrentMode { get; private set; }
 
@@ -60,14 +71,14 @@ public sealed class CameraModeController : StandardBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        _current = this;
+        S.Current = this;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        if (ReferenceEquals(S.Current, this))
+            S.Current = null;
     }
 
     protected override void Start() => StartModes();
@@ -111,7 +122,7 @@ public sealed class CameraModeController : StandardBehaviour
         next.Enter(previous);
         CurrentMode = mode;
         CurrentModeInstance = next;
-        OnChangeMode?.Invoke(this, previous, mode);
+        S.OnChangeMode?.Invoke(this, previous, mode);
         return true;
     }
 
@@ -137,10 +148,4 @@ public sealed class CameraModeController : StandardBehaviour
     }
 
     public override string ToString() => "CameraModeController";
-
-    internal static void ResetForTests()
-    {
-        OnChangeMode = null;
-        _current = null;
-    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Game.Character;
 using VeskCo.Utils;
@@ -27,9 +28,25 @@ public sealed class CameraTarget : LateBehaviour
     private IPitchState? _pitch;
     private ICharacterControllable? _controllable;
 
-    public static event Action<SceneObject>? OnChangeTargetGameObject;
+    private sealed class State
+    {
+        public Action<SceneObject>? OnChangeTargetGameObject;
+        public Action<CharacterBehaviour>? OnChangeTarget;
+    }
 
-    public static event Action<CharacterBehaviour>? OnChangeTarget;
+    private static State S => GameSession.Of<State>();
+
+    public static event Action<SceneObject>? OnChangeTargetGameObject
+    {
+        add => S.OnChangeTargetGameObject += value;
+        remove => S.OnChangeTargetGameObject -= value;
+    }
+
+    public static event Action<CharacterBehaviour>? OnChangeTarget
+    {
+        add => S.OnChangeTarget += value;
+        remove => S.OnChangeTarget -= value;
+    }
 
     /// <summary>The level geometry the head-room test meets; the scene's level mask by default.</summary>
     public int CollisionMask { get; set; } = Physics.DefaultRaycastLayers;
@@ -97,9 +114,9 @@ public sealed class CameraTarget : LateBehaviour
         _pitch = character?.GetComponent<IPitchState>();
         _controllable = character?.GetComponent<ICharacterControllable>();
         TargetTransform = character?.Transform;
-        if (OnChangeTarget is { } changeTarget && character?.GetComponent<CharacterBehaviour>() is { } behaviour)
+        if (S.OnChangeTarget is { } changeTarget && character?.GetComponent<CharacterBehaviour>() is { } behaviour)
             changeTarget(behaviour);
-        if (OnChangeTargetGameObject is { } changeObject && character is not null)
+        if (S.OnChangeTargetGameObject is { } changeObject && character is not null)
             changeObject(character);
         // Scope-dependent listeners re-read the new target's scope at once.
         if (_controllable?.CharacterController is not null)
@@ -147,10 +164,4 @@ public sealed class CameraTarget : LateBehaviour
     }
 
     public override string ToString() => "CameraTarget";
-
-    internal static void ResetForTests()
-    {
-        OnChangeTarget = null;
-        OnChangeTargetGameObject = null;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrelan.Platform;
+using VeskCo.Core;
 using VeskCo.Utils;
 
 namespace VeskCo.Game.Character;
@@ -61,8 +62,19 @@ public sealed class PlayerVisibility : IPlayerVisibility, ILateUpdater
             OnChangeTarget(current);
     }
 
+    private sealed class State
+    {
+        public Action<CharacterBehaviour, bool>? VisibilityChange;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Raised with the character and its new in-sight flag whenever the flag changes.</summary>
-    public static event Action<CharacterBehaviour, bool>? VisibilityChange;
+    public static event Action<CharacterBehaviour, bool>? VisibilityChange
+    {
+        add => S.VisibilityChange += value;
+        remove => S.VisibilityChange -= value;
+    }
 
     public bool IsInSight
     {
@@ -72,7 +84,7 @@ public sealed class PlayerVisibility : IPlayerVisibility, ILateUpdater
             if (_isInSight == value)
                 return;
             _isInSight = value;
-            VisibilityChange?.Invoke(_controller, value);
+            S.VisibilityChange?.Invoke(_controller, value);
         }
     }
 

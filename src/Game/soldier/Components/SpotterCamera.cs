@@ -1,6 +1,7 @@
-using VeskCo.Game.Character;
 using System.Numerics;
 using Ostrelan.Platform;
+using VeskCo.Core;
+using VeskCo.Game.Character;
 using VeskCo.Utils;
 
 /// <summary>
@@ -22,16 +23,20 @@ public sealed class SpotterCamera : StandardBehaviour
 
     public IReadOnlyList<CharacterBehaviour> Players => _players;
 
-    private static SpotterCamera? _instance;
+    private static SpotterCamera? Stored
+    {
+        get => GameSession.Of<KeptSlot<SpotterCamera>>().Value;
+        set => GameSession.Of<KeptSlot<SpotterCamera>>().Value = value;
+    }
 
     /// <summary>The server's loop, made on first use.</summary>
     public static SpotterCamera Ensure()
     {
-        if (_instance is { } live && live)
+        if (Stored is { } live && live)
             return live;
         var holder = new SceneObject(nameof(SpotterCamera));
-        _instance = holder.AddComponent<SpotterCamera>();
-        return _instance;
+        Stored = holder.AddComponent<SpotterCamera>();
+        return Stored;
     }
 
     protected override void OnEnable()
@@ -152,7 +157,7 @@ public sealed class SpotterCamera : StandardBehaviour
                 life.OnDead -= OnDead;
         }
         _players.Clear();
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 }

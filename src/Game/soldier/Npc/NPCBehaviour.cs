@@ -4,6 +4,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.Game.Character;
 using VeskCo.Models;
 using VeskCo.Osk.Managers;
@@ -55,14 +56,30 @@ public sealed class NPCBehaviour : CharacterBehaviour
     private ISoldierService? _soldierService;
     private Vector3 _pos;
 
+    private sealed class State
+    {
+        public NPCEvent? OnCreateNPC;
+        public Random NameRandom = Random.Shared;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Raised once per bot, when it is both initialised and its model has loaded.</summary>
-    public static event NPCEvent? OnCreateNPC;
+    public static event NPCEvent? OnCreateNPC
+    {
+        add => S.OnCreateNPC += value;
+        remove => S.OnCreateNPC -= value;
+    }
 
     /// <summary>The built-in given names a display name is drawn from.</summary>
     public static IReadOnlyList<string> Names => GivenNames;
 
     /// <summary>The draws of display names; tests set a seeded one.</summary>
-    public static Random NameRandom { get; set; } = Random.Shared;
+    public static Random NameRandom
+    {
+        get => S.NameRandom;
+        set => S.NameRandom = value;
+    }
 
     /// <summary>On the server set by <see cref="Init"/>; on a client read from the state.</summary>
     public bool IsInit { get; private set; }
@@ -143,10 +160,10 @@ public sealed class NPCBehaviour : CharacterBehaviour
 
     private void RaiseCreated()
     {
-        if (!IsReady || _isCreated || OnCreateNPC is null)
+        if (!IsReady || _isCreated || S.OnCreateNPC is null)
             return;
         _isCreated = true;
-        OnCreateNPC.Invoke(this);
+        S.OnCreateNPC.Invoke(this);
     }
 
     protected override void Attached() => StartCoroutine(LoadNpcModel());
@@ -245,10 +262,4 @@ public sealed class NPCBehaviour : CharacterBehaviour
         PlayerModel is { } model ? (model.ScopeTransform ?? model.Transform).Position : Transform.Position;
 
     public override string ToString() => $"NPCBehaviour<{_displayName}> {EntityId}";
-
-    internal static void ResetForTests()
-    {
-        OnCreateNPC = null;
-        NameRandom = Random.Shared;
-    }
 }

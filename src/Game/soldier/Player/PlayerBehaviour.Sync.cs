@@ -79,7 +79,7 @@ public sealed partial class PlayerBehaviour
             return;
         LerpPosition = position;
         IsSyncing = true;
-        OnSyncPosition?.Invoke(this);
+        S.OnSyncPosition?.Invoke(this);
     }
 
     private void SendCorrection(Vector3 position)
@@ -148,7 +148,7 @@ public sealed partial class PlayerBehaviour
         if (distance < 0.2f && IsSyncing)
         {
             IsSyncing = false;
-            PositionSynced?.Invoke(this);
+            S.PositionSynced?.Invoke(this);
         }
     }
 

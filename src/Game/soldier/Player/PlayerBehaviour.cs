@@ -4,6 +4,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Events;
 using VeskCo.Game.Character;
@@ -24,10 +25,19 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     public delegate void PlayerEvent(PlayerBehaviour player);
 
-    // Process-wide by design: the soldiers of the one match this process runs, in load order.
-    private static readonly List<PlayerBehaviour> _playerBehavioursCreated = new();
-    private static event PlayerEvent? _OnCreateLocalPlayer;
-    private static event PlayerEvent? _OnCreatePlayer;
+    // The soldiers of the one match this session runs, in load order, and the soldier events.
+    private sealed class State
+    {
+        public readonly List<PlayerBehaviour> PlayerBehavioursCreated = new();
+        public PlayerEvent? OnCreateLocalPlayer;
+        public PlayerEvent? OnCreatePlayer;
+        public PlayerBehaviour? Local;
+        public PlayerEvent? OnDestroyPlayer;
+        public PlayerEvent? OnSyncPosition;
+        public PlayerEvent? PositionSynced;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     private ISoldierService? _soldierService;
     private LocalPlayerCreatedPromise? _localPlayerCreatedPromise;
@@ -40,7 +50,11 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
     private bool _connectHooked;
 
     /// <summary>The local player's soldier once it is ready; none otherwise.</summary>
-    public static PlayerBehaviour? instance { get; private set; }
+    public static PlayerBehaviour? instance
+    {
+        get => S.Local;
+        private set => S.Local = value;
+    }
 
     /// <summary>Raised once when the local soldier becomes ready; a handler added later is called at once and not kept.</summary>
     public static event PlayerEvent? OnCreateLocalPlayer
@@ -52,9 +66,9 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
             if (instance is { } local)
                 value(local);
             else
-                _OnCreateLocalPlayer += value;
+                S.OnCreateLocalPlayer += value;
         }
-        remove => _OnCreateLocalPlayer -= value;
+        remove => S.OnCreateLocalPlayer -= value;
     }
 
     /// <summary>Raised when a soldier has loaded; a handler added later first hears every soldier already loaded.</summary>
@@ -64,20 +78,32 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         {
             if (value is null)
                 return;
-            foreach (PlayerBehaviour player in _playerBehavioursCreated.ToArray())
+            foreach (PlayerBehaviour player in S.PlayerBehavioursCreated.ToArray())
                 value(player);
-            _OnCreatePlayer += value;
+            S.OnCreatePlayer += value;
         }
-        remove => _OnCreatePlayer -= value;
+        remove => S.OnCreatePlayer -= value;
     }
 
-    public static event PlayerEvent? OnDestroyPlayer;
+    public static event PlayerEvent? OnDestroyPlayer
+    {
+        add => S.OnDestroyPlayer += value;
+        remove => S.OnDestroyPlayer -= value;
+    }
 
     /// <summary>On the owner's client: a position correction from the server arrived.</summary>
-    public static event PlayerEvent? OnSyncPosition;
+    public static event PlayerEvent? OnSyncPosition
+    {
+        add => S.OnSyncPosition += value;
+        remove => S.OnSyncPosition -= value;
+    }
 
     /// <summary>A correction has been completed.</summary>
-    public static event PlayerEvent? PositionSynced;
+    public static event PlayerEvent? PositionSynced
+    {
+        add => S.PositionSynced += value;
+        remove => S.PositionSynced -= value;
+    }
 
     public int LobbyPlayerId { get; private set; }
 
@@ -278,10 +304,11 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         model.SceneObject.SetActive(true);
         if (IsLocalPlayer && !IsDedicatedServer && EffectorsApplier is { } applier)
             MovementInputController = new MovementInputController(this, applier);
-        _OnCreatePlayer?.Invoke(this);
+        S.OnCreatePlayer?.Invoke(this);
+        VeskCo.Osk.Ability.AbilityNetworkEntity.AnnounceOwner(PlayerId, this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
-        if (!_playerBehavioursCreated.Contains(this))
-            _playerBehavioursCreated.Add(this);
+        if (!S.PlayerBehavioursCreated.Contains(this))
+            S.PlayerBehavioursCreated.Add(this);
         PlatformLog.Log("Loaded player " + Name);
         if (!IsLocalPlayer || IsDedicatedServer)
             yield break;
@@ -310,7 +337,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         PersistentData.IsLocalPlayerDead = false;
         _aim ??= new LocalSoldierAim(this);
         _autoShoot ??= new SoldierAutoShoot(this);
-        _OnCreateLocalPlayer?.Invoke(this);
+        S.OnCreateLocalPlayer?.Invoke(this);
         _localPlayerCreatedPromise?.Resolve(SceneObject);
     }
 
@@ -360,6 +387,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     protected override void Teardown()
     {
+        if (PlayerId.Length > 0)
+            VeskCo.Osk.Ability.AbilityNetworkEntity.ForgetOwner(PlayerId, this);
         base.Teardown();
         if (ReferenceEquals(instance, this))
             instance = null;
@@ -371,12 +400,12 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         _aim = null;
         _autoShoot?.Dispose();
         _autoShoot = null;
-        bool wasLoaded = _playerBehavioursCreated.Remove(this);
+        bool wasLoaded = S.PlayerBehavioursCreated.Remove(this);
         if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.PlayerBehaviour, this))
             lobbyPlayer.PlayerBehaviour = null;
         LobbyPlayer = null;
         if (wasLoaded || IsLoaded)
-            OnDestroyPlayer?.Invoke(this);
+            S.OnDestroyPlayer?.Invoke(this);
         _localPlayerCreatedPromise = null;
         if (SceneObject is { } sceneObject)
             _playerCreatedPromiseMediator?.RemoveDispatcher(sceneObject);
@@ -385,15 +414,4 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     public override string ToString() =>
         LobbyPlayer is not null ? $"PlayerBehaviour<{Name}:{PlayerId}>" : "PlayerBehaviour " + EntityId;
-
-    internal static void ResetForTests()
-    {
-        _playerBehavioursCreated.Clear();
-        instance = null;
-        _OnCreateLocalPlayer = null;
-        _OnCreatePlayer = null;
-        OnDestroyPlayer = null;
-        OnSyncPosition = null;
-        PositionSynced = null;
-    }
 }

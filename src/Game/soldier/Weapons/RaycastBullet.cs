@@ -4,6 +4,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Audio;
 using Tavrin.Network;
+using VeskCo.Core;
 
 /// <summary>
 /// One shot, on every peer that hears of it: the moment it is spawned it resolves the whole flight by ray
@@ -82,8 +83,19 @@ public sealed class RaycastBullet : Behaviour
     public const float TargetSearchRadius = 5f;
     public const float TargetMaxAngle = 60f;
 
+    private sealed class State
+    {
+        public Action<CharacterBehaviour, CharacterBehaviour>? OnNearMiss;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>Raised on every peer for each soldier a shot passes close to (after any hit on it).</summary>
-    public static event Action<CharacterBehaviour, CharacterBehaviour>? OnNearMiss;
+    public static event Action<CharacterBehaviour, CharacterBehaviour>? OnNearMiss
+    {
+        add => S.OnNearMiss += value;
+        remove => S.OnNearMiss -= value;
+    }
 
     /// <summary>Takes a bullet from the scene's pool and spawns it for the shooter.</summary>
     public static RaycastBullet? Fire(CharacterBehaviour owner, Vector3 origin, Vector3 direction)
@@ -288,7 +300,7 @@ public sealed class RaycastBullet : Behaviour
             if (character.IsLocalPlayer && Audible(owner) && _flybySounds?.GetRamdomFlybyClip() is { } clip
                 && character.ProximityAudioSource is { } source)
                 SoundManager.PlayOneShot(source, clip);
-            OnNearMiss?.Invoke(owner, character);
+            S.OnNearMiss?.Invoke(owner, character);
         }
     }
 

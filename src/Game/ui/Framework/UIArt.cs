@@ -1,23 +1,29 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.UI;
 
 /// <summary>The pictures the shell draws itself: slanted button ends and round shapes, made once from code.</summary>
 public static class UIArt
 {
-    private static Sprite? _leftSide;
-    private static Sprite? _rightSide;
-    private static Sprite? _disc;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Sprite? LeftSide;
+        public Sprite? RightSide;
+        public Sprite? Disc;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>The left end of a slanted button: filled below a line from its bottom-left to its top-right corner.</summary>
-    public static Sprite LeftSide => _leftSide ??= Slant("trapezoid left", mirror: false);
+    public static Sprite LeftSide => S.LeftSide ??= Slant("trapezoid left", mirror: false);
 
     /// <summary>The right end, the left one mirrored.</summary>
-    public static Sprite RightSide => _rightSide ??= Slant("trapezoid right", mirror: true);
+    public static Sprite RightSide => S.RightSide ??= Slant("trapezoid right", mirror: true);
 
     /// <summary>A filled disc with a soft edge.</summary>
-    public static Sprite Disc => _disc ??= RoundSprites.Disc(64);
+    public static Sprite Disc => S.Disc ??= RoundSprites.Disc(64);
 
     private static Sprite Slant(string name, bool mirror)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// The blocking wait of scenes without the menus' overlays: a message with the seconds left counted down
@@ -11,7 +12,11 @@ public sealed class LoadingOverlay : Behaviour
 {
     public const string DefaultMessageKey = "menu_pelasewait_cap";
 
-    private static LoadingOverlay? _instance;
+    private static LoadingOverlay? Stored
+    {
+        get => GameSession.Of<KeptSlot<LoadingOverlay>>().Value;
+        set => GameSession.Of<KeptSlot<LoadingOverlay>>().Value = value;
+    }
 
     public SceneObject? Wrapper;
     public Text? Message;
@@ -20,7 +25,7 @@ public sealed class LoadingOverlay : Behaviour
 
     private int _shows;
 
-    public static LoadingOverlay? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static LoadingOverlay? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     public bool IsShown => Wrapper is { ActiveSelf: true };
 
@@ -49,14 +54,14 @@ public sealed class LoadingOverlay : Behaviour
         instance.HideOverlay();
     }
 
-    protected override void Start() => _instance = this;
+    protected override void Start() => Stored = this;
 
-    protected override void Awake() => _instance ??= this;
+    protected override void Awake() => Stored ??= this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private void ShowOverlay(string message, int timeout, Action? callback)

@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// The open screens of the older screen system, last on top; the back key on this path closes the top one,
@@ -10,9 +11,21 @@ public static class ActiveScreens
     public const string QuitTitle = "Quit?";
     public const string QuitMessage = "Are you sure you want to quit Ostrelan?";
 
-    public static readonly List<UIScreen> ActiveScreenCollection = new();
+    private sealed class State
+    {
+        public readonly List<UIScreen> Screens = new();
+        public bool LockEscape;
+    }
 
-    public static bool LockEscape;
+    private static State S => GameSession.Of<State>();
+
+    public static List<UIScreen> ActiveScreenCollection => S.Screens;
+
+    public static bool LockEscape
+    {
+        get => S.LockEscape;
+        set => S.LockEscape = value;
+    }
 
     public static void AddScreen(UIScreen s) => ActiveScreenCollection.Add(s);
 
@@ -44,12 +57,6 @@ public static class ActiveScreens
     {
         if (quit)
             Application.Quit();
-    }
-
-    public static void ResetForTests()
-    {
-        ActiveScreenCollection.Clear();
-        LockEscape = false;
     }
 }
 
@@ -120,9 +127,13 @@ public sealed class UIScreen : Behaviour
 /// </summary>
 public sealed class AndroidButtonHandler : Behaviour
 {
-    private static AndroidButtonHandler? _instance;
+    private static AndroidButtonHandler? Stored
+    {
+        get => GameSession.Of<KeptSlot<AndroidButtonHandler>>().Value;
+        set => GameSession.Of<KeptSlot<AndroidButtonHandler>>().Value = value;
+    }
 
-    public static AndroidButtonHandler? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static AndroidButtonHandler? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     protected override void Awake()
     {
@@ -132,7 +143,7 @@ public sealed class AndroidButtonHandler : Behaviour
             return;
         }
 
-        _instance = this;
+        Stored = this;
         DontDestroyOnLoad(SceneObject);
     }
 

@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.Views;
+using VeskCo.Core;
 using VeskCo.Osk.Context;
 
 namespace VeskCo.Osk.UI.Views;
@@ -11,7 +12,11 @@ namespace VeskCo.Osk.UI.Views;
 /// </summary>
 public class OverlayManager : View, IOverlayManager
 {
-    private static OverlayManager? _instance;
+    private static OverlayManager? Stored
+    {
+        get => GameSession.Of<KeptSlot<OverlayManager>>().Value;
+        set => GameSession.Of<KeptSlot<OverlayManager>>().Value = value;
+    }
 
     public readonly ViewField<bool> DisableUIWhenInactive = new(false);
 
@@ -20,7 +25,7 @@ public class OverlayManager : View, IOverlayManager
     private Overlay? _openOverlay;
     private UserInterface? _parentUI;
 
-    public static OverlayManager? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static OverlayManager? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     /// <summary>The overlay shown last and not hidden since (any overlay hiding clears it).</summary>
     public Overlay? OpenOverlay => _openOverlay;
@@ -29,7 +34,7 @@ public class OverlayManager : View, IOverlayManager
 
     public override void Initialize()
     {
-        _instance = this;
+        Stored = this;
         base.Initialize();
         _overlays = CollectOverlays();
         _parentUI = null;
@@ -107,8 +112,8 @@ public class OverlayManager : View, IOverlayManager
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
         base.OnDestroy();
     }
 

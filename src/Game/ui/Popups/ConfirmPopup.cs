@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// The question popup of scenes without the menus' overlays: a title, a message and two buttons whose answer
@@ -8,7 +9,11 @@ using Ostrelan.Platform.UI;
 /// </summary>
 public sealed class ConfirmPopup : Behaviour
 {
-    private static ConfirmPopup? _instance;
+    private static ConfirmPopup? Stored
+    {
+        get => GameSession.Of<KeptSlot<ConfirmPopup>>().Value;
+        set => GameSession.Of<KeptSlot<ConfirmPopup>>().Value = value;
+    }
 
     public SceneObject? Wrapper;
     public Text? Title;
@@ -18,7 +23,7 @@ public sealed class ConfirmPopup : Behaviour
     public Action<bool>? Handler;
     public float ShowedTime;
 
-    public static ConfirmPopup? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static ConfirmPopup? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     public bool IsShown => Wrapper is { ActiveSelf: true };
 
@@ -65,7 +70,7 @@ public sealed class ConfirmPopup : Behaviour
             Hide(false);
     }
 
-    protected override void Start() => _instance = this;
+    protected override void Start() => Stored = this;
 
     protected override void Update()
     {
@@ -77,13 +82,13 @@ public sealed class ConfirmPopup : Behaviour
     protected override void Awake()
     {
         if (Instance is null)
-            _instance = this;
+            Stored = this;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private void ShowPopup(string title, string message, Action<bool>? handler, string rightButton, string leftButton)

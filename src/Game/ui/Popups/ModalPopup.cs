@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// A question with one handler per button and no way out but the two buttons, for scenes without the
@@ -7,7 +8,11 @@ using Ostrelan.Platform.UI;
 /// </summary>
 public sealed class ModalPopup : Behaviour
 {
-    private static ModalPopup? _instance;
+    private static ModalPopup? Stored
+    {
+        get => GameSession.Of<KeptSlot<ModalPopup>>().Value;
+        set => GameSession.Of<KeptSlot<ModalPopup>>().Value = value;
+    }
 
     public SceneObject? _wrapper;
     public Text? _txtTitle;
@@ -20,7 +25,7 @@ public sealed class ModalPopup : Behaviour
     private Action? _rightHandler;
     private Action? _leftHandler;
 
-    public static ModalPopup? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static ModalPopup? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     public bool IsShown => _wrapper is { ActiveSelf: true };
 
@@ -42,11 +47,11 @@ public sealed class ModalPopup : Behaviour
 
     public void RightButtonClicked() => Answer(ref _rightHandler);
 
-    protected override void Awake() => _instance ??= this;
+    protected override void Awake() => Stored ??= this;
 
     protected override void Start()
     {
-        _instance = this;
+        Stored = this;
         _btnLeftButton?.OnClick.AddListener(LeftButtonClicked);
         _btnRightButton?.OnClick.AddListener(RightButtonClicked);
     }
@@ -55,8 +60,8 @@ public sealed class ModalPopup : Behaviour
     {
         _btnLeftButton?.OnClick.RemoveListener(LeftButtonClicked);
         _btnRightButton?.OnClick.RemoveListener(RightButtonClicked);
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private void Answer(ref Action? chosen)

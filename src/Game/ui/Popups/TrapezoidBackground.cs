@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
+using VeskCo.Core;
 
 namespace VeskCo.Osk.UI.Views;
 
@@ -125,16 +126,21 @@ public class TrapezoidBackground : View
 /// <summary>The templates of the slanted button shape.</summary>
 public static class TrapezoidTemplates
 {
-    private static SceneObject? _shape;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public SceneObject? Shape;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     /// <summary>A handler filling its parent, with a background and the two slanted ends outside its edges.</summary>
     public static SceneObject Shape
     {
         get
         {
-            if (_shape is null || _shape.IsDestroyed)
-                _shape = MakeShape();
-            return _shape;
+            if (S.Shape is null || S.Shape.IsDestroyed)
+                S.Shape = MakeShape();
+            return S.Shape;
         }
     }
 

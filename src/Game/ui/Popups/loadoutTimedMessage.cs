@@ -1,18 +1,23 @@
 using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>A message that shows for 4 s and goes; one per scene (<see cref="Instance"/>).</summary>
 public sealed class loadoutTimedMessage : Behaviour
 {
-    private static loadoutTimedMessage? _instance;
+    private static loadoutTimedMessage? Stored
+    {
+        get => GameSession.Of<KeptSlot<loadoutTimedMessage>>().Value;
+        set => GameSession.Of<KeptSlot<loadoutTimedMessage>>().Value = value;
+    }
 
     public SceneObject? Wrapper;
     public Text? Message;
 
     private Coroutine? _display;
 
-    public static loadoutTimedMessage? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static loadoutTimedMessage? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     public static void ShowloadoutTimedMessage(string message)
     {
@@ -26,14 +31,14 @@ public sealed class loadoutTimedMessage : Behaviour
         instance.showMessage(message);
     }
 
-    protected override void Awake() => _instance ??= this;
+    protected override void Awake() => Stored ??= this;
 
-    protected override void Start() => _instance = this;
+    protected override void Start() => Stored = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private void showMessage(string message)

@@ -3,6 +3,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
+using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.UI.Views;
 using static VeskCo.Osk.UI.UIBuild;
@@ -24,7 +25,16 @@ public static class UIShowcaseScene
         public SoldierTabSoldierClickedSignal? SoldierClicked;
     }
 
-    private static State _state = new();
+    private sealed class Holder
+    {
+        public State Value = new();
+    }
+
+    private static State Current
+    {
+        get => GameSession.Of<Holder>().Value;
+        set => GameSession.Of<Holder>().Value = value;
+    }
 
     /// <summary>What the buttons open, by name, in the order they are listed.</summary>
     public static readonly IReadOnlyList<(string Name, Action Open)> Entries =
@@ -43,13 +53,13 @@ public static class UIShowcaseScene
         ("Scene toast", () => global::Toast.ShowLong("Unable to connect to game, please try again.")),
         ("Scene loading", () => LoadingOverlay.Show(null, 5)),
         ("Timed message", () => loadoutTimedMessage.ShowloadoutTimedMessage("Loadout saved")),
-        ("Soldier details", () => _state.SoldierClicked?.Fire(1)),
-        ("After match", () => _state.Root?.RootViewSwitcher?.GoToView(MainUIModern.AfterMatchScreenId)),
-        ("Main screen", () => _state.Root?.RootViewSwitcher?.GoToView(MainUIModern.MainScreenId)),
+        ("Soldier details", () => Current.SoldierClicked?.Fire(1)),
+        ("After match", () => Current.Root?.RootViewSwitcher?.GoToView(MainUIModern.AfterMatchScreenId)),
+        ("Main screen", () => Current.Root?.RootViewSwitcher?.GoToView(MainUIModern.MainScreenId)),
         ("Back key", BackButtonListener.Dispatch),
     ];
 
-    public static OverlayManager? Overlays => _state.Overlays;
+    public static OverlayManager? Overlays => Current.Overlays;
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
@@ -70,7 +80,7 @@ public static class UIShowcaseScene
 
     public static void Build(Scene scene)
     {
-        _state = new State();
+        Current = new State();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
@@ -81,17 +91,17 @@ public static class UIShowcaseScene
         container.Bind<UISounds>().FromInstance(sounds).AsSingle();
         container.DeclareSignal<SoldierTabSoldierClickedSignal>();
         container.DeclareSignal<SoldierDetailSelectClickedSignal>();
-        _state.SoldierClicked = container.Resolve<SoldierTabSoldierClickedSignal>();
+        Current.SoldierClicked = container.Resolve<SoldierTabSoldierClickedSignal>();
 
         var overlays = OverlayTemplates.Build(container);
         container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
-        _state.Overlays = overlays;
+        Current.Overlays = overlays;
         LegacyPopupTemplates.Build();
-        _state.Root = RootUITemplates.Build(container, overlays);
+        Current.Root = RootUITemplates.Build(container, overlays);
         DeveloperPanel();
     }
 
-    private static T? Overlay<T>() where T : class => _state.Overlays?.GetOverlay<T>();
+    private static T? Overlay<T>() where T : class => Current.Overlays?.GetOverlay<T>();
 
     private static void OpenQuestion()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
+using VeskCo.Core;
 
 /// <summary>
 /// The plain toast of scenes without the menus' overlays (the match): a coloured text that shows its time,
@@ -12,7 +13,11 @@ public sealed class Toast : Behaviour
     public const float LENGHT_SHORT = 1.0f;
     public const float LENGHT_LONG = 3.0f;
 
-    private static Toast? _instance;
+    private static Toast? Stored
+    {
+        get => GameSession.Of<KeptSlot<Toast>>().Value;
+        set => GameSession.Of<KeptSlot<Toast>>().Value = value;
+    }
 
     public SceneObject? Wrapper;
     public Text? Message;
@@ -20,7 +25,7 @@ public sealed class Toast : Behaviour
 
     private Coroutine? _running;
 
-    public static Toast? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static Toast? Instance => Stored != null && !Stored.IsDestroyed ? Stored : null;
 
     public static Toast? Show(string message, float time, Color color)
     {
@@ -42,12 +47,12 @@ public sealed class Toast : Behaviour
 
     public static Toast? ShowError(string message) => Show(Upper(message), LENGHT_LONG, Color.Red);
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Stored = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        if (ReferenceEquals(Stored, this))
+            Stored = null;
     }
 
     private static string Upper(string? message) => (message ?? string.Empty).ToUpperInvariant();

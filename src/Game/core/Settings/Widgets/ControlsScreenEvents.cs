@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 namespace VeskCo.Utils;
 
 /// <summary>
@@ -6,19 +8,29 @@ namespace VeskCo.Utils;
 /// </summary>
 public static class ControlsScreenEvents
 {
+    private sealed class State
+    {
+        public Action? OnReset;
+        public Action? OnResetInterface;
+    }
+
+    private static State S => GameSession.Of<State>();
+
     /// <summary>The controls were reset to their defaults: each settings toggle writes its default.</summary>
-    public static event Action? OnReset;
+    public static event Action? OnReset
+    {
+        add => S.OnReset += value;
+        remove => S.OnReset -= value;
+    }
 
     /// <summary>The interface was reset: switch controls re-read their toggle's setting.</summary>
-    public static event Action? OnResetInterface;
-
-    public static void RaiseReset() => OnReset?.Invoke();
-
-    public static void RaiseResetInterface() => OnResetInterface?.Invoke();
-
-    internal static void ResetForTests()
+    public static event Action? OnResetInterface
     {
-        OnReset = null;
-        OnResetInterface = null;
+        add => S.OnResetInterface += value;
+        remove => S.OnResetInterface -= value;
     }
+
+    public static void RaiseReset() => S.OnReset?.Invoke();
+
+    public static void RaiseResetInterface() => S.OnResetInterface?.Invoke();
 }

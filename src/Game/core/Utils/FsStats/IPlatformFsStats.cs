@@ -1,3 +1,5 @@
+using VeskCo.Core;
+
 namespace VeskCo.Utils.FsStats;
 
 /// <summary>How many bytes of storage the application may still use on this device.</summary>
@@ -45,17 +47,22 @@ public sealed class MockFsStats : IPlatformFsStats
 /// <summary>Picks the storage query of the running platform; tests and tools register their own.</summary>
 public static class PlatformFsStatsLocator
 {
-    private static Func<IPlatformFsStats>? _resolver;
+    private sealed class State : GameSession.IOutlivesRestart
+    {
+        public Func<IPlatformFsStats>? Resolver;
+    }
+
+    private static State S => GameSession.Of<State>();
 
     public static IPlatformFsStats Resolve()
     {
-        var resolver = _resolver ??= DefaultFor(Ostrelan.Platform.Application.PlatformName);
+        var resolver = S.Resolver ??= DefaultFor(Ostrelan.Platform.Application.PlatformName);
         return resolver();
     }
 
-    public static void Register(Func<IPlatformFsStats> resolver) => _resolver = resolver;
+    public static void Register(Func<IPlatformFsStats> resolver) => S.Resolver = resolver;
 
-    public static void Clear() => _resolver = null;
+    public static void Clear() => S.Resolver = null;
 
     /// <summary>The default factory of a platform (by its <see cref="Ostrelan.Platform.Application.PlatformName"/>); each call makes a new instance.</summary>
     internal static Func<IPlatformFsStats> DefaultFor(string platformName) => platformName switch
