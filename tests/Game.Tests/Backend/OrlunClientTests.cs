@@ -19,14 +19,12 @@ public sealed class OrlunClientTests : GameTest
 
     public OrlunClientTests()
     {
-        Server.ResetForTests();
         Config.SERVER_ENV = "localhost";
         Server.Transport = _http;
     }
 
     public override void Dispose()
     {
-        Server.ResetForTests();
         base.Dispose();
     }
 

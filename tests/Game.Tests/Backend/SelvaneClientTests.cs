@@ -21,7 +21,6 @@ public sealed class SelvaneClientTests : GameTest
 
     public SelvaneClientTests()
     {
-        Server.ResetForTests();
         Config.SERVER_ENV = "localhost";
         Server.Transport = _http;
         _http.Answer = call => call.Url.Contains(":" + Server.OrlunPort + "/", StringComparison.Ordinal)
@@ -38,7 +37,6 @@ public sealed class SelvaneClientTests : GameTest
         SelvaneClient.JoinedQueue -= Joined;
         SelvaneClient.LeftQueue -= Left;
         SelvaneClient.LeavingQueueFailed -= LeaveFailed;
-        Server.ResetForTests();
         base.Dispose();
     }
 
