@@ -7,13 +7,17 @@ namespace Ostrelan.Services.Matchmaking;
 /// </summary>
 public sealed record MatchmakerOptions
 {
+    // Shared defaults, so two option records made alike compare equal.
+    private static readonly string[] DefaultMaps = ["outpost"];
+    private static readonly IReadOnlyDictionary<string, string> NoVariables = new Dictionary<string, string>().AsReadOnly();
+
     public int MatchSize { get; init; } = 2;
 
     /// <summary>The longest a player waits; then a match starts with whoever waits with it.</summary>
     public TimeSpan LongestWait { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>The maps matches are played on, in order of preference; a match takes the first all its players have.</summary>
-    public IReadOnlyList<string> Maps { get; init; } = ["outpost"];
+    public IReadOnlyList<string> Maps { get; init; } = DefaultMaps;
 
     /// <summary>The dedicated server's program (its .dll runs under dotnet); none starts no matches.</summary>
     public string? ServerProgram { get; init; }
@@ -41,7 +45,7 @@ public sealed record MatchmakerOptions
     public TimeSpan ConnectionExpiry { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>More variables for the servers' environment (where the content build is, say).</summary>
-    public IReadOnlyDictionary<string, string> ServerEnvironment { get; init; } = new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> ServerEnvironment { get; init; } = NoVariables;
 
     /// <summary>How often the matchmaker looks at the queue and its servers.</summary>
     public TimeSpan Tick { get; init; } = TimeSpan.FromMilliseconds(250);

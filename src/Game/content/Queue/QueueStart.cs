@@ -24,6 +24,7 @@ public sealed class QueueStart : Behaviour
     public const float RejoinPause = 3f;
 
     private SelvaneClient? _queue;
+    private MatchmakingJoinQueueFailedSignal? _failed;
     private bool _matchReady;
 
     protected override void Start() => StartCoroutine(Run());
@@ -84,9 +85,9 @@ public sealed class QueueStart : Behaviour
 
         var queueObject = new SceneObject(nameof(SelvaneClient));
         _queue = queueObject.AddComponent<SelvaneClient>();
-        var failed = container.TryResolve<MatchmakingJoinQueueFailedSignal>();
-        _queue.Init(container.TryResolve<MatchmakingJoinQueueSignal>(), failed, player, account, phase);
-        failed?.Listen(OnJoinFailed);
+        _failed = container.TryResolve<MatchmakingJoinQueueFailedSignal>();
+        _queue.Init(container.TryResolve<MatchmakingJoinQueueSignal>(), _failed, player, account, phase);
+        _failed?.Listen(OnJoinFailed);
         SelvaneClient.JoinedQueue += OnJoined;
 
         while (OrlunClient.Instance is not { CurrentState: OrlunClient.State.Ready })
@@ -95,7 +96,11 @@ public sealed class QueueStart : Behaviour
         _queue.RequestMatch();
     }
 
-    protected override void OnDestroy() => SelvaneClient.JoinedQueue -= OnJoined;
+    protected override void OnDestroy()
+    {
+        SelvaneClient.JoinedQueue -= OnJoined;
+        _failed?.UnlistenTry(OnJoinFailed);
+    }
 
     private void OnJoined() => PlatformLog.Log(LogPrefix + "in the queue");
 
