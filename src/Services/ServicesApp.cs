@@ -36,6 +36,7 @@ public static class ServicesApp
         builder.Services.AddHostedService(s => s.GetRequiredService<Matchmaking.Matchmaker>());
 
         var app = builder.Build();
+        content.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.Content");
         app.Use(CollapseSlashes);
         app.UseRouting();
         app.MapStaticData(content);
