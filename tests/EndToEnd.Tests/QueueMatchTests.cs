@@ -90,6 +90,8 @@ public sealed class QueueMatchTests : IAsyncLifetime
             Assert.True(await client.WaitForExit(Within) == 0, client.Output);
             Assert.Equal(1, client.Count("Match created; waiting for its server"));
             Assert.Equal(1, client.Count("Match ready: game mm-"));
+            var lines = client.Lines.ToList();
+            Assert.True(lines.FindIndex(l => l.Contains("Match created", StringComparison.Ordinal)) < lines.FindIndex(l => l.Contains("Match ready", StringComparison.Ordinal)), client.Output);
             Assert.True(client.HasLine("Match over:"), client.Output);
         }
 
