@@ -157,5 +157,22 @@ public sealed class PresenceTests : PresenceFixture
         Assert.Empty(Services.GetRequiredService<QueueStore>().WaitingTickets());
     }
 
+    [Fact]
+    public async Task The_push_and_maintenance_commands_reach_every_open_connection_once()
+    {
+        var alice = await Connect("alice");
+        var bob = await Connect("bob");
+        await Call(HttpMethod.Delete, "/v3/connection?r=1", Session("bob"), new JsonObject { ["id"] = bob });
+
+        Assert.Equal(0, Commands.PushCommand.RunPush(["--Message=Restart soon", $"--DataDir={DataDir}"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, Commands.PushCommand.RunMaintenance(["--On=true", "--Title=Down", $"--DataDir={DataDir}"], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(2, Commands.PushCommand.RunMaintenance(["--On=maybe", $"--DataDir={DataDir}"], TextWriter.Null, TextWriter.Null));
+
+        var pushes = (await Beat("alice", alice)).Body["m"]!.AsArray().Select(m => JsonNode.Parse((string)m!)!).ToList();
+        Assert.Equal(["pushMessage", "maintenanceWindow"], pushes.Select(m => (string)m["t"]!));
+        Assert.Equal("Restart soon", (string)pushes[0]["p"]!["message"]!);
+        Assert.True((bool)pushes[1]["p"]!["is_maintenance"]!);
+    }
+
     private static (int, string) Error((int Status, JsonObject Body) answer) => (answer.Status, (string)answer.Body["error"]!);
 }
