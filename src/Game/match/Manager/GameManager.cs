@@ -382,7 +382,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         return true;
     }
 
-    private bool AnyPlayerLoaded() => LobbyPlayersOfMatch().Any(p => p.PlayerBehaviour is { IsLoaded: true });
+    private bool AnyPlayerLoaded() => LobbyPlayersOfMatch().Any(p => p.Soldier is { IsLoaded: true });
 
     /// <summary>The lobby players of this copy's peer.</summary>
     internal IEnumerable<LobbyPlayer> LobbyPlayersOfMatch() =>
