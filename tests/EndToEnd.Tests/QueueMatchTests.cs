@@ -12,6 +12,7 @@ namespace Ostrelan.EndToEnd.Tests;
 /// on a dedicated server the matchmaker starts, told "matchCreated" and then "matchReady" once each, admitted,
 /// and the server's clock starts only once a player has loaded. Nobody copies an id, ticket or secret.
 /// </summary>
+[Collection(QueueMatchCollection.Name)]
 public sealed class QueueMatchTests : IAsyncLifetime
 {
     private const string Credential = "queue-end-to-end-server-credential-0123456789";
@@ -114,4 +115,14 @@ public sealed class QueueMatchTests : IAsyncLifetime
         Assert.Contains(server, l => l.Contains("Match unloaded; the server stops", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(DataDir, "matches", game + ".json")), "the match file outlived its server");
     }
+}
+
+/// <summary>
+/// The queued match starts its own server and two clients: run alone, so its processes do not slow the other
+/// matches' clients past their time-outs on a busy machine.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class QueueMatchCollection
+{
+    public const string Name = "QueueMatch";
 }
