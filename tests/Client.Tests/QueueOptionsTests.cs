@@ -20,7 +20,7 @@ public sealed class QueueOptionsTests
     [Theory]
     [InlineData(new[] { "--queue", "--match", "m.json", "--player", "a" }, "--queue finds its match itself")]
     [InlineData(new[] { "--queue", "--practice" }, "--queue finds its match itself")]
-    [InlineData(new[] { "--queue", "--services", "ftp://x" }, "is not an http(s) address")]
+    [InlineData(new[] { "--queue", "--services", "http://example.com" }, "is not an https:// address")]
     [InlineData(new[] { "--profile", "../other" }, "must be a plain name")]
     [InlineData(new[] { "--profile", ".." }, "must be a plain name")]
     public void Queue_and_profile_options_that_cannot_hold_are_refused(string[] args, string expected)

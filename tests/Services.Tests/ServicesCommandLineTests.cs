@@ -19,6 +19,9 @@ public sealed class ServicesCommandLineTests
     [InlineData("--ServerPorts=200-100", "ServerPorts \"200-100\" must be FIRST-LAST")]
     [InlineData("--Maps=outpost,../up", "Maps \"outpost,../up\" must be plain map names")]
     [InlineData("--MatchWarmup=31", "MatchWarmup \"31\" must be a whole number from 0 to 30")]
+    [InlineData("--CdnPorts=24031,x", "CdnPorts \"24031,x\" is not a list of port numbers")]
+    [InlineData("--CdnBytesPerSecond=-5", "CdnBytesPerSecond \"-5\" is not a number of bytes")]
+    [InlineData("--BundleRoot=", "BundleRoot is empty")]
     public void A_bad_value_is_refused_with_what_is_wrong(string arg, string message)
     {
         Assert.Null(ServicesCommandLine.Parse([arg], out var error));
@@ -30,7 +33,9 @@ public sealed class ServicesCommandLineTests
     {
         var options = ServicesCommandLine.Parse(["--Port=0", "--ContentRoot=/srv/content", "--DataDir=/var/lib/o"], out var error);
         Assert.Equal(string.Empty, error);
-        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options!.MatchSecret, ServerCredential = options.ServerCredential }, options);
+        Assert.Equal(ServicesOptions.DefaultCdnPorts, options!.CdnPorts);
+        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options.MatchSecret, ServerCredential = options.ServerCredential, CdnPorts = options.CdnPorts }, options);
+        Assert.Equal([0, 0], ServicesCommandLine.Parse(["--CdnPorts=0, 0"], out _)!.CdnPorts);
     }
 
     [Fact]
