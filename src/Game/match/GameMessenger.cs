@@ -135,7 +135,17 @@ public sealed class GameMessenger : NetworkEntity
         data.Write(senderId, 0, MaxEntityId);
     }
 
-    private bool TryRead(NetworkData? data, out int message, out int senderId)
+    // A client's refused message is counted in the network manager's summary line, so that a flood of them
+    // cannot flood the log; without a manager it is logged on its own.
+    private void Refuse(string reason, NetworkConnection? sender, string detail)
+    {
+        if (NetworkManager is { } manager && sender is not null)
+            manager.RefuseCall(reason, sender);
+        else
+            PlatformLog.LogWarning("Quick message dropped: " + detail);
+    }
+
+    private bool TryRead(NetworkData? data, NetworkConnection? sender, out int message, out int senderId)
     {
         message = senderId = 0;
         if (data is null)
@@ -148,7 +158,7 @@ public sealed class GameMessenger : NetworkEntity
         }
         catch (IndexOutOfRangeException)
         {
-            PlatformLog.LogWarning("Quick message dropped: truncated");
+            Refuse("quick message: truncated", sender, "truncated");
             return false;
         }
     }
@@ -166,19 +176,19 @@ public sealed class GameMessenger : NetworkEntity
     /// <summary>Server: passes a known message from the soldier's own controller to every player of its team.</summary>
     public void BroadcastToTeam(NetworkData? data, NetworkConnection? sender)
     {
-        if (!TryRead(data, out int message, out int senderId))
+        if (!TryRead(data, sender, out int message, out int senderId))
             return;
         IMatchCharacter? character = NetworkManager?.GetEntity(senderId) as IMatchCharacter;
         switch (Judge(message, character, sender))
         {
             case RelayVerdict.UnknownMessage:
-                PlatformLog.LogWarning($"Quick message dropped: unknown message {message} from {sender}");
+                Refuse("quick message: unknown message", sender, $"unknown message {message}");
                 return;
             case RelayVerdict.NoSender:
-                PlatformLog.LogError(string.Format("could not get character behaviour from ID: {0}", senderId));
+                Refuse("quick message: no such soldier", sender, string.Format("could not get character behaviour from ID: {0}", senderId));
                 return;
             case RelayVerdict.ForgedSender:
-                PlatformLog.LogWarning($"Quick message dropped: {sender} does not control soldier {senderId}");
+                Refuse("quick message: sender does not control the soldier", sender, $"{sender} does not control soldier {senderId}");
                 return;
         }
         if (GameNetwork.Instance is not { } network)
@@ -212,7 +222,7 @@ public sealed class GameMessenger : NetworkEntity
     /// <summary>Client: raises the arrival of a known message from a soldier this peer knows.</summary>
     public void ReceiveTeamMessage(NetworkData? data)
     {
-        if (!TryRead(data, out int message, out int senderId))
+        if (!TryRead(data, null, out int message, out int senderId))
             return;
         if (message == (int)GameMessage.Empty)
         {
