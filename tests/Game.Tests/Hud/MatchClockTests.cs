@@ -156,4 +156,16 @@ public sealed class MatchClockTests : GameTest
             tracker.OnTackedEvent("trigger");
         Assert.Equal((true, "again"), (tracker.IsShown, tracker.Message!.Content));
     }
+
+    [Fact]
+    public void The_match_screen_gives_its_fire_buttons_the_hint_tracker_and_they_register_their_hint_when_shown()
+    {
+        MatchHud hud = MatchHud.Create();
+        hud.SceneObject.SetActive(true);
+        Frame();
+        TriggerReloadArea[] buttons = hud.SceneObject.GetComponentsInChildren<TriggerReloadArea>(includeInactive: true);
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.Same(hud.Tracker, b.Tracker));
+        Assert.True(hud.Tracker!.TrackedEvents.ContainsKey(TriggerReloadArea.TriggerTrackerName));
+    }
 }
