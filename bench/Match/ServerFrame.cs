@@ -85,8 +85,9 @@ internal static class ServerFrame
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (string arg in Environment.GetCommandLineArgs().Skip(1).TakeWhile(a => !a.StartsWith("server-frame", StringComparison.Ordinal)))
-            start.ArgumentList.Add(arg);
+        // Under the dotnet host the benchmark's own assembly comes first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(ServerFrame).Assembly.Location);
         start.ArgumentList.Add("server-frame-run");
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
