@@ -144,6 +144,7 @@ internal static class ServerFrame
         private int _frame;
         private int _refused;
         private int _fired;
+        private string _lastRefusal = string.Empty;
 
         public void Start()
         {
@@ -207,7 +208,7 @@ internal static class ServerFrame
         }
 
         public string Describe() =>
-            $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_fired} shots taken, {_refused} moves refused, "
+            $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_fired} shots taken, {_refused} moves refused {_lastRefusal}, "
             + $"{_root!.Manager.ConnectionsCount} connected";
 
         private static void Until(Func<bool> condition, string what)
@@ -267,6 +268,7 @@ internal static class ServerFrame
                 else
                 {
                     _refused++;
+                    _lastRefusal = soldier.Judge.LastRefusal;
                     soldier.Judge.Reset(soldier.Behaviour.Transform.Position, now);
                 }
                 soldier.Behaviour.CharacterController?.ForceSetYaw(soldier.Yaw + 50f * MathF.Sin(_frame / FrameRate * 0.7f + i));
@@ -302,29 +304,61 @@ internal static class ServerFrame
 
     private sealed class Soldier
     {
+        // The walk: a 2 m circle beside the spawn point at about 3 m/s, on the ground, worked out once (the
+        // owner's client finds its ground; the server's frame should not pay for that).
+        private const int WalkPoints = 256;
+
+        private readonly Vector3[] _walk = new Vector3[WalkPoints];
+
         public Soldier(PlayerBehaviour behaviour)
         {
             Behaviour = behaviour;
-            Post = behaviour.Transform.Position;
             Yaw = behaviour.Team == Enums.Team.Team1 ? 0f : 180f;
+            Vector3 post = behaviour.Transform.Position;
+            // The first circle around the spawn point that an honest walk can go round.
+            foreach (Vector2 centre in (ReadOnlySpan<Vector2>)[new(-1.5f, 0f), new(1.5f, 0f), new(0f, 1.5f), new(0f, -1.5f), new(-0.6f, 0f), new(0.6f, 0f)])
+            {
+                Plan(post, centre, centre.Length(), behaviour.LevelMask);
+                if (Walkable(behaviour.LevelMask))
+                    break;
+            }
             Judge = new MovementJudge(behaviour.LevelMask);
-            Judge.Reset(Post, Time.GameTimeAsDouble);
+            behaviour.Transform.Position = _walk[0];
+            Judge.Reset(_walk[0], Time.GameTimeAsDouble);
+        }
+
+        private void Plan(Vector3 post, Vector2 centre, float radius, int levelMask)
+        {
+            for (int i = 0; i < WalkPoints; i++)
+            {
+                float angle = i * MathF.Tau / WalkPoints + MathF.Atan2(-centre.Y, -centre.X);
+                Vector3 at = post + new Vector3(centre.X + MathF.Cos(angle) * radius, 0f, centre.Y + MathF.Sin(angle) * radius);
+                _walk[i] = Ostrelan.Platform.Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f, levelMask)
+                    ? hit.Point + new Vector3(0f, 0.05f, 0f)
+                    : at;
+            }
+        }
+
+        private bool Walkable(int levelMask)
+        {
+            var judge = new MovementJudge(levelMask);
+            judge.Reset(_walk[0], 0);
+            for (int i = 1; i <= WalkPoints; i++)
+            {
+                if (!judge.Judge(_walk[i % WalkPoints], i / FrameRate, 5f, 1.8f))
+                    return false;
+                judge.Accept(_walk[i % WalkPoints], i / FrameRate);
+            }
+            return true;
         }
 
         public PlayerBehaviour Behaviour { get; }
-
-        public Vector3 Post { get; }
 
         public float Yaw { get; }
 
         public MovementJudge Judge { get; }
 
-        // A 2 m circle around the spawn point at 3 m/s.
-        public Vector3 Walk(int frame)
-        {
-            float angle = frame / FrameRate * 3f / 2f;
-            return Post + new Vector3(MathF.Cos(angle) * 2f - 2f, 0f, MathF.Sin(angle) * 2f);
-        }
+        public Vector3 Walk(int frame) => _walk[frame % WalkPoints];
     }
 
     /// <summary>The match's users and soldiers, answered at once, and a match-record service that takes every call.</summary>
