@@ -34,6 +34,8 @@ internal static class ServerFrame
 
     public static int Run(string[] args)
     {
+        if (args[0] == "server-frame-peers")
+            return Peers(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
         if (args[0] == "server-frame-run")
             return RunOne(args[1], double.Parse(args[2], CultureInfo.InvariantCulture), args.Contains("--profile"));
 
@@ -113,11 +115,11 @@ internal static class ServerFrame
 
     private static int RunOne(string mode, double seconds, bool profile)
     {
-        var match = new ServerMatch();
-        match.Start();
         bool play = mode == "play";
+        var match = new ServerMatch();
+        match.Start(play);
         // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size.
-        match.Paced(TimeSpan.FromSeconds(8), play);
+        match.Paced(TimeSpan.FromSeconds(15), play);
 
         using var self = Process.GetCurrentProcess();
         GC.Collect();
@@ -141,12 +143,13 @@ internal static class ServerFrame
     {
         private readonly List<Soldier> _soldiers = new();
         private MatchRoot? _root;
+        private Process? _peers;
         private int _frame;
         private int _refused;
         private int _fired;
         private string _lastRefusal = string.Empty;
 
-        public void Start()
+        public void Start(bool play)
         {
             Engine.Reset(manualClock: true);
             // The server's log lines only where asked for: writing them is not the frame's cost.
@@ -187,7 +190,8 @@ internal static class ServerFrame
                 built.Templates.SpawnManager(built.Manager);
                 built.Templates.SpawnMessenger(built.Manager);
             };
-            built.Network.StartServer(useMatchmaker: false);
+            Environment.SetEnvironmentVariable(Ostrelan.Contracts.MatchTicket.SecretVariable, Ostrelan.Contracts.MatchTicket.NewSecret());
+            built.Network.StartServer(useMatchmaker: true);
             Until(() => GameManager.Instance is not null, "the server did not open its port");
             Caddrel.MatchReady(Enumerable.Range(0, Players).Select(i => (IReadOnlyDictionary<string, object?>)new Dictionary<string, object?>
             {
@@ -195,6 +199,11 @@ internal static class ServerFrame
                 ["playfab_unit_id"] = "soldier" + i,
                 ["team"] = i % 2 + 1,
             }).ToList());
+            Until(() => built.Network.LobbyPlayers.Count == Players, "the lobby did not load every player");
+            if (!play)
+                return;
+            // The players' clients join from a process of their own: the match wakes and loads its map.
+            _peers = StartPeers(info.GamePort, info.GameID);
             Until(() => GameManager.Instance is { Loaded: true } && built.Network.LobbyPlayers.Values.Count(p => p.PlayerBehaviour is not null) == Players,
                 "the map did not load with every soldier");
             foreach (LobbyPlayer player in built.Network.LobbyPlayers.Values)
@@ -203,13 +212,18 @@ internal static class ServerFrame
 
         public void Stop()
         {
+            if (_peers is { HasExited: false })
+            {
+                _peers.StandardInput.Close();
+                _peers.WaitForExit(5000);
+            }
             _root?.Manager.Shutdown(true);
             Engine.Reset();
         }
 
         public string Describe() =>
             $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_fired} shots taken, {_refused} moves refused {_lastRefusal}, "
-            + $"{_root!.Manager.ConnectionsCount} connected";
+            + $"{_root!.Manager.ConnectionsCount} connected, map {(GameManager.Instance is { Loaded: true } ? "loaded" : "not loaded")}";
 
         private static void Until(Func<bool> condition, string what)
         {
@@ -380,6 +394,59 @@ internal static class ServerFrame
         }
 
         public IPromise GameReady(string gameId) => Promise.Resolved();
+    }
+
+    private static Process StartPeers(int port, string gameId)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(ServerFrame).Assembly.Location);
+        foreach (string arg in new[] { "server-frame-peers", port.ToString(CultureInfo.InvariantCulture), gameId, Players.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(arg);
+        return Process.Start(start)!;
+    }
+
+    /// <summary>
+    /// The players' clients as bare network peers: each connects with its user's ticket and takes what the
+    /// server sends (the match's entities it has no templates for are dropped) until its input closes.
+    /// </summary>
+    private static int Peers(int port, string gameId, int count)
+    {
+        Engine.Reset();
+        PlatformLog.Sink = new NullLogSink();
+        byte[] secret = Ostrelan.Contracts.MatchTicket.SecretFromEnvironment() ?? throw new InvalidOperationException("no match secret");
+        for (int i = 0; i < count; i++)
+        {
+            var holder = new SceneObject("Peer " + i);
+            NetworkManager manager = holder.AddComponent<NetworkManager>();
+            string user = "user" + i;
+            manager.HandshakeHandler = new PeerToken(new ConnectToken(gameId, user,
+                Ostrelan.Contracts.MatchTicket.Issue(secret, gameId, user, DateTimeOffset.UtcNow.AddHours(1))));
+            manager.Connect("127.0.0.1", port);
+        }
+        var stop = new ManualResetEventSlim();
+        new Thread(() =>
+        {
+            Console.In.ReadToEnd();
+            stop.Set();
+        }) { IsBackground = true }.Start();
+        while (!stop.IsSet)
+        {
+            EngineLoop.Step(1f / FrameRate);
+            stop.Wait(TimeSpan.FromSeconds(1 / FrameRate));
+        }
+        return 0;
+    }
+
+    private sealed class PeerToken(ConnectToken token) : IHandshakeHandler
+    {
+        public void WriteConnectToken(System.Net.IPEndPoint endpoint, NetworkData data) => token.Write(data);
+
+        public bool ReadConnectToken(System.Net.IPEndPoint endpoint, NetworkData data, NetworkData response) => true;
+
+        public void ReadResponseToken(System.Net.IPEndPoint endpoint, NetworkData data, bool success)
+        {
+        }
     }
 
     private static int FreeUdpPort()

@@ -216,13 +216,37 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             return _players.Contains(userId);
     }
 
-    /// <summary>Starts the match: the map loads on every client two seconds later.</summary>
+    /// <summary>
+    /// Starts the match: the map loads on every client two seconds later. A dedicated server that nobody has
+    /// joined yet lets the match sleep instead (no map, no soldiers, next to no work a frame) until the first
+    /// player connects; one that nobody joins ends as an empty match does, <see cref="DroppedPlayersGrace"/> on.
+    /// </summary>
     public void StartGame()
     {
         PlatformLog.Log("Starting game...");
         IsStarted = true;
-        if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(LoadMapSoon());
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        if (Config.SERVER && !GameNetwork.IsSinglePlayer && !IsLanHost && _networkManager is { ConnectionsCount: 0 })
+        {
+            IsAsleep = true;
+            PlatformLog.Log("Nobody has joined yet; the match sleeps until the first player connects");
+            StartPendingEnd(DroppedPlayersGrace);
+            return;
+        }
+        StartCoroutine(LoadMapSoon());
+    }
+
+    /// <summary>The match is ready but waits, without its map, for its first player.</summary>
+    public bool IsAsleep { get; private set; }
+
+    private void Wake()
+    {
+        if (!IsAsleep || !SceneObject.ActiveInHierarchy)
+            return;
+        IsAsleep = false;
+        PlatformLog.Log("The first player has joined; the match wakes");
+        StartCoroutine(LoadMapSoon());
     }
 
     private IEnumerator LoadMapSoon()
@@ -358,6 +382,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         StopPendingEnd();
         if (connection.Player is LobbyPlayer player)
             _reconnectingPlayers.Remove(player);
+        Wake();
     }
 
     /// <summary>The lobby ties a new connection to a player who rejoins.</summary>
