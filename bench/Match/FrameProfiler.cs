@@ -11,7 +11,7 @@ namespace Ostrelan.Bench.Match;
 /// </summary>
 internal sealed class FrameProfiler
 {
-    private readonly Dictionary<string, long> _ticks = new();
+    private readonly Dictionary<(string Phase, Type? Type), (long Ticks, long Bytes)> _spent = new();
     private double _accumulator;
 
     public void Step(float delta)
@@ -58,10 +58,12 @@ internal sealed class FrameProfiler
     public string Report(int frames)
     {
         var text = new StringBuilder();
-        long total = _ticks.Where(p => !p.Key.StartsWith("all ", StringComparison.Ordinal)).Sum(p => p.Value);
-        text.AppendLine($"  main thread, measured parts: {Us(total, frames):F1} µs/frame");
-        foreach ((string name, long ticks) in _ticks.OrderByDescending(p => p.Value).Take(30))
-            text.AppendLine($"  {name,-60} {Us(ticks, frames),8:F1} µs/frame");
+        var parts = _spent.Where(p => !p.Key.Phase.StartsWith("all ", StringComparison.Ordinal)).ToList();
+        text.AppendLine($"  main thread, measured parts: {Us(parts.Sum(p => p.Value.Ticks), frames):F1} µs/frame, {parts.Sum(p => p.Value.Bytes) / (double)frames:F0} B/frame");
+        foreach (var ((phase, type), (ticks, bytes)) in _spent.OrderByDescending(p => p.Value.Ticks).Take(30))
+            text.AppendLine($"  {phase + (type is null ? string.Empty : " " + type.Name),-60} {Us(ticks, frames),8:F1} µs/frame {bytes / (double)frames,8:F0} B/frame");
+        foreach (var ((phase, type), (_, bytes)) in _spent.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(10))
+            text.AppendLine($"  allocates: {phase + (type is null ? string.Empty : " " + type.Name),-49} {bytes / (double)frames,8:F0} B/frame");
         return text.ToString();
     }
 
@@ -69,17 +71,24 @@ internal sealed class FrameProfiler
 
     private void Timed(string name, Action action)
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         action();
-        Add(name, Stopwatch.GetTimestamp() - start);
+        Add(name, null, Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private void Add(string name, long ticks) => _ticks[name] = _ticks.GetValueOrDefault(name) + ticks;
+    private void Add(string phase, Type? type, long ticks, long bytes)
+    {
+        (long Ticks, long Bytes) was = _spent.GetValueOrDefault((phase, type));
+        _spent[(phase, type)] = (was.Ticks + ticks, was.Bytes + bytes);
+    }
 
     private void Systems(World world, string phase, Action<IEngineSystem> call)
     {
-        foreach (IEngineSystem system in world.Systems.ToArray())
+        for (int i = 0; i < world.Systems.Count; i++)
         {
+            IEngineSystem system = world.Systems[i];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             try
             {
@@ -89,7 +98,7 @@ internal sealed class FrameProfiler
             {
                 PlatformLog.LogException(e);
             }
-            Add($"system {system.GetType().Name} {phase}", Stopwatch.GetTimestamp() - start);
+            Add("system " + phase, system.GetType(), Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }
 
@@ -101,6 +110,7 @@ internal sealed class FrameProfiler
         var live = (List<VeskCo.Utils.IStandardUpdater>)list.GetType().GetField("Live")!.GetValue(list)!;
         for (int i = 0; i < n; i++)
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             try
             {
@@ -110,22 +120,24 @@ internal sealed class FrameProfiler
             {
                 PlatformLog.LogException(e);
             }
-            Add($"updater {live[i].GetType().Name}", Stopwatch.GetTimestamp() - start);
+            Add("updater", live[i].GetType(), Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }
 
     private void Behaviours(BehaviourList list, string phase, Action<Behaviour> call)
     {
         long all = Stopwatch.GetTimestamp();
-        list.Dispatch(this, (b, profiler) =>
+        long allBytes = GC.GetAllocatedBytesForCurrentThread();
+        list.Dispatch((this, phase, call), static (b, state) =>
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            if (b is VeskCo.Utils.UpdateManager.UpdateManagerHost && phase == "update")
-                profiler.GameUpdaters();
+            if (b is VeskCo.Utils.UpdateManager.UpdateManagerHost && state.phase == "update")
+                state.Item1.GameUpdaters();
             else
-                call(b);
-            profiler.Add($"{phase} {b.GetType().Name}", Stopwatch.GetTimestamp() - start);
+                state.call(b);
+            state.Item1.Add(state.phase, b.GetType(), Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         });
-        Add("all " + phase, Stopwatch.GetTimestamp() - all);
+        Add("all " + phase, null, Stopwatch.GetTimestamp() - all, GC.GetAllocatedBytesForCurrentThread() - allBytes);
     }
 }
