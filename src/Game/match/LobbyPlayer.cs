@@ -133,8 +133,9 @@ public sealed class LobbyPlayer : NetworkEntity
     protected override void Setup()
     {
         NetworkManager manager = NetworkManager!;
-        // Every client asks this of the lobby player it does not control; the handler checks the sender.
-        RegisterRPC(LoadedRpcName, LoadedRPC, manager.AddChannel(ChannelType.Reliable), RpcAccess.AnyClient);
+        // Every client asks this of the lobby player it does not control, for the server alone; the handler
+        // checks the sender.
+        RegisterRPC(LoadedRpcName, LoadedRPC, manager.AddChannel(ChannelType.Reliable), RpcAccess.ToServer);
         if (!ReadToken())
             return;
         IsLocalPlayer = (GameNetwork.IsSinglePlayer || !manager.IsServer) && _combatUserService?.GetLocalPlayer().UserID == PlayerId;
@@ -237,12 +238,12 @@ public sealed class LobbyPlayer : NetworkEntity
             return;
         if (!ReferenceEquals(sender, Connection))
         {
-            PlatformLog.LogError("Received Loaded RPC from wrong connection " + sender + ", expected " + Connection);
+            NetworkManager.RefuseCall($"Loaded RPC for {this} from a wrong connection", sender);
             return;
         }
         if (PlayerBehaviour is not { } soldier)
         {
-            PlatformLog.LogWarning($"{this} is ready but has no soldier yet");
+            NetworkManager.RefuseCall($"Loaded RPC: {this} has no soldier yet", sender);
             return;
         }
         if (GameNetwork.IsSinglePlayer)
@@ -250,6 +251,9 @@ public sealed class LobbyPlayer : NetworkEntity
             soldier.TakeControl();
             return;
         }
+        // A repeated call of the connection that controls the soldier already changes nothing.
+        if (sender is not null && ReferenceEquals(soldier.Controller, sender))
+            return;
         PlatformLog.Log("Assigning control of soldier " + PlayerId + " to " + sender);
         soldier.AssignControl(Connection);
     }
