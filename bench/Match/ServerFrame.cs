@@ -145,6 +145,8 @@ internal static class ServerFrame
         private MatchRoot? _root;
         private Process? _peers;
         private int _frame;
+        private long _driveTicks;
+        private long _driveBytes;
         private int _refused;
         private int _fired;
         private string _lastRefusal = string.Empty;
@@ -248,7 +250,13 @@ internal static class ServerFrame
             while (clock.Elapsed < length)
             {
                 if (play)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
                     Drive();
+                    _driveTicks += Stopwatch.GetTimestamp() - start;
+                    _driveBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                }
                 step();
                 frames++;
                 double wait = next - clock.Elapsed.TotalSeconds;
@@ -305,8 +313,14 @@ internal static class ServerFrame
             var profiler = new FrameProfiler();
             using var self = Process.GetCurrentProcess();
             Dictionary<string, long> threads = ThreadTimes();
+            (_driveTicks, _driveBytes) = (0, 0);
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
             int frames = Paced(length, play, () => profiler.Step(1f / FrameRate));
+            long all = GC.GetTotalAllocatedBytes(precise: true) - allocated;
             Console.WriteLine(profiler.Report(frames));
+            if (play)
+                Console.WriteLine($"  the reported moves and shots judged and taken {_driveTicks * 1e6 / Stopwatch.Frequency / frames,8:F1} µs/frame {_driveBytes / (double)frames,8:F0} B/frame");
+            Console.WriteLine($"  allocated in all threads {all / (double)frames,8:F0} B/frame");
             foreach ((string thread, long ms) in ThreadTimes())
             {
                 long spent = ms - threads.GetValueOrDefault(thread);
