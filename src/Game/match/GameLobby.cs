@@ -228,7 +228,7 @@ public sealed partial class GameLobby : NetworkEntity
         sender.Player = lobbyPlayer;
         lobbyPlayer.Connection = sender;
         GameNetwork.Instance?.Server?.PlayerRejoined(lobbyPlayer);
-        if (lobbyPlayer.PlayerBehaviour is { } soldier)
+        if (lobbyPlayer.Soldier is { } soldier)
         {
             PlatformLog.Log("Re-assigning control of soldier " + playerId + " to " + sender);
             soldier.AssignControl(sender);

@@ -32,6 +32,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private readonly SpawnPoints _spawnPoints = new();
     private volatile IMatchManager? _gameManager;
     private NetworkManager? _networkManager;
+    private GameInfo _gameInfo = null!;
     private Coroutine? _pendingEnd;
     private byte[]? _secret;
     private bool _secretMissingLogged;
@@ -83,6 +84,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
 
     protected override void Awake()
     {
+        // Taken here: the handshake runs on the network thread, which must not look the session up.
+        _gameInfo = PersistentData.GameInfo;
         _networkManager = GetComponent<NetworkManager>();
         if (_networkManager is null)
         {
@@ -272,7 +275,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         _spawnPoints.Sort(descending);
         foreach (LobbyPlayer player in players)
         {
-            if (player.PlayerBehaviour is not null)
+            if (player.Soldier is not null)
                 continue;
             if (GetBestSpawnPoint(player) is { } point)
                 player.CreatePlayer(point.Transform.Position, point.Transform.Rotation);
@@ -309,7 +312,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             return Refuse(response, RejectionCode.NoGame, "no match is running");
         if (ConnectToken.Read(token) is not { } claim)
             return Refuse(response, RejectionCode.InvalidGame, "malformed connect token");
-        string expected = PersistentData.GameInfo.GameID ?? string.Empty;
+        string expected = _gameInfo.GameID ?? string.Empty;
         if (claim.GameID != expected)
         {
             // Refusals are summed up by reason alone: the peer's own words (and address) could be forged.

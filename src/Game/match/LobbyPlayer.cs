@@ -74,7 +74,7 @@ public sealed class LobbyPlayer : NetworkEntity
     public SceneObject? Player { get; set; }
 
     /// <summary>The player's soldier, set by the server when it creates it and by the soldier when it starts.</summary>
-    public PlayerBehaviour? PlayerBehaviour { get; set; }
+    public IMatchPlayer? Soldier { get; set; }
 
     /// <summary>On the server: the player's current connection.</summary>
     public NetworkConnection? Connection { get; set; }
@@ -227,7 +227,7 @@ public sealed class LobbyPlayer : NetworkEntity
     // The level has loaded; the server hands over the soldier once it exists here too.
     private IEnumerator SendReadyOnceSpawned()
     {
-        while (PlayerBehaviour is null)
+        while (Soldier is null)
             yield return null;
         RPC(LoadedRpcName, null, NetworkManager?.Server);
     }
@@ -241,7 +241,7 @@ public sealed class LobbyPlayer : NetworkEntity
             NetworkManager.RefuseCall($"Loaded RPC for {this} from a wrong connection", sender);
             return;
         }
-        if (PlayerBehaviour is not { } soldier)
+        if (Soldier is not { } soldier)
         {
             NetworkManager.RefuseCall($"Loaded RPC: {this} has no soldier yet", sender);
             return;
@@ -270,9 +270,9 @@ public sealed class LobbyPlayer : NetworkEntity
         using NetworkData token = NetworkDataPooler.Main.Get();
         WriteSoldierToken(token, EntityId, position, rotation);
         SceneObject? created = manager.Instantiate(Player, position, rotation, token);
-        if (created?.GetComponent<PlayerBehaviour>() is { } soldier)
+        if (created?.GetComponent<IMatchPlayer>() is { } soldier)
         {
-            PlayerBehaviour = soldier;
+            Soldier = soldier;
             PlatformLog.Log("Created player " + Name);
         }
     }
@@ -292,7 +292,7 @@ public sealed class LobbyPlayer : NetworkEntity
             LocalPlayer = null;
         _combatUserService = null;
         Player = null;
-        PlayerBehaviour = null;
+        Soldier = null;
         Connection = null;
         Character = null;
         if (IsLoaded)
