@@ -25,6 +25,7 @@ public static class Program
             return 2;
         }
 
+        ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
         ClientRoot.Compose(options);
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
