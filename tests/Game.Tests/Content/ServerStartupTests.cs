@@ -44,7 +44,7 @@ public sealed class ServerEnvironmentTests : GameTest
 
         Assert.Equal((major, minor), (Config.MAJOR, Config.MINOR));
         Assert.Equal(environment, Config.ENV);
-        Assert.Equal(group ?? string.Empty, Config.SERVER_ENV);
+        Assert.Equal(group ?? ServerEnvironment.LocalGroup, Config.SERVER_ENV);
         Assert.True(Config.SERVER);
         if (error is null)
             Assert.Empty(Errors);

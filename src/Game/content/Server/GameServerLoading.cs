@@ -7,8 +7,9 @@ using Tavrin.Util;
 using VeskCo.Osk.Loading;
 
 /// <summary>
-/// The dedicated server's start-up: the environment, the data versions, the feature toggles and the static
-/// tables, the game data, the bundles, then the game port. No step gives up; each waits for the one before.
+/// The dedicated server's start-up: the environment and the game port at once (refusing joins as not ready), then the
+/// data versions, the feature toggles and the static tables, the game data and the bundles; only then does the server
+/// admit players and take its match. No step gives up; each waits for the one before, pausing between attempts.
 /// </summary>
 public sealed class GameServerLoading
 {
@@ -53,17 +54,33 @@ public sealed class GameServerLoading
     {
         LoadingSteps steps = _steps!;
         steps.SetEnvironment();
-        yield return steps.DownloadDataVersions();
-        yield return steps.DownloadData(ABTestingRepo.Instance);
+        GameServer? server = null;
+        if (_network)
+        {
+            _network!.StartServer(useMatchmaker: true);
+            server = _network.Server;
+            server?.HoldUntilReady("its start-up");
+        }
+
+        IEnumerator Step(IEnumerator step)
+        {
+            while (step.MoveNext())
+            {
+                server?.UpdateWaitingFor(steps.WaitingFor);
+                yield return step.Current;
+            }
+        }
+
+        yield return Step(steps.DownloadDataVersions());
+        yield return Step(steps.DownloadData(ABTestingRepo.Instance));
         foreach (VorlaData table in StaticData)
-            yield return steps.DownloadData(table);
+            yield return Step(steps.DownloadData(table));
         yield return steps.CheckGameData();
         steps.CheckCommit();
-        yield return steps.DownloadBundleMetadata();
-        yield return steps.DownloadRequiredBundles();
+        yield return Step(steps.DownloadBundleMetadata());
+        yield return Step(steps.DownloadRequiredBundles());
         Log.Info("Finished loading");
         IsFinished = true;
-        if (_network)
-            _network!.StartServer(useMatchmaker: true);
+        server?.Ready();
     }
 }
