@@ -33,6 +33,13 @@ public sealed class GameScene : Behaviour
 
     public static void Build(Scene scene)
     {
+        // Reached from the loading sequence with no match to join: the menu's root (until the menus fill it).
+        if (LaunchOptions.Current.Connect is null && string.IsNullOrEmpty(PersistentData.GameInfo.GameID) && !Config.SERVER)
+        {
+            MainMenuPlaceholder.Build(scene);
+            return;
+        }
+
         MatchCameraRig camera = MatchCameraRig.Create();
         SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();

@@ -51,7 +51,9 @@ public sealed class LoadingSteps
     /// <summary>Reads the server environment, resets the game record and takes the game server's address and port.</summary>
     public void SetEnvironment()
     {
-        ServerEnvironment.SetEnvironmentVariables();
+        // Only the dedicated server reads its environment: a desktop client on the server's platform is no server.
+        if (Config.SERVER)
+            ServerEnvironment.SetEnvironmentVariables();
         Log.Info("Environment is " + Config.ENV);
         Log.Info("Server Environment is " + Config.SERVER_ENV);
         Log.Info("Version is " + Config.MAJOR + "." + Config.MINOR);

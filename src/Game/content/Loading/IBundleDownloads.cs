@@ -41,6 +41,9 @@ public interface IBundleDownloads
     /// <summary>What the downloader calls when it needs the player's choice about mobile data (true: modal).</summary>
     Action<bool>? ConfirmConnectionPopup { set; }
 
+    /// <summary>True: download over Wi-Fi only; false: mobile data too.</summary>
+    void SetDownloadConfiguration(bool wifiOnly);
+
     IEnumerator DownloadAndSortMetadata();
 
     SufficientDiskSpaceCheck CheckSufficientDiskSpace();

@@ -33,6 +33,10 @@ public sealed class LocalBundleDownloads : IBundleDownloads
 
     public Action<bool>? ConfirmConnectionPopup { set { } }
 
+    public void SetDownloadConfiguration(bool wifiOnly)
+    {
+    }
+
     public IEnumerator DownloadAndSortMetadata()
     {
         yield break;
