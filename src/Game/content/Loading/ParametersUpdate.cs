@@ -110,11 +110,22 @@ public sealed class ParametersUpdate : Behaviour
             SendFinishLoadingEvent(false);
     }
 
+    public const string StatusLogPrefix = "Loading: ";
+
     private void SetStatus(string status)
     {
         _uiHandler?.SetStatus(status);
+        // Each new status once in the log, so a headless start can be followed.
+        if (status != _lastStatus && status.Length > 0)
+        {
+            _lastStatus = status;
+            PlatformLog.Log(StatusLogPrefix + status);
+        }
+
         StatusShown?.Invoke(status);
     }
+
+    private string _lastStatus = string.Empty;
 
     private IEnumerator Run()
     {
@@ -536,7 +547,13 @@ public sealed class ParametersUpdate : Behaviour
             PersistentData.SkipDownloads = true;
     }
 
-    private void UserNotFoundOnLogin(string messageFromServer) => _uiHandler?.HandleUserNotFound(messageFromServer);
+    public const string SignInLog = "No account for this device yet: showing the sign-in panel";
+
+    private void UserNotFoundOnLogin(string messageFromServer)
+    {
+        PlatformLog.Log(SignInLog);
+        _uiHandler?.HandleUserNotFound(messageFromServer);
+    }
 
     private void MaintenanceMode()
     {
