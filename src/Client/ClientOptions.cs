@@ -15,7 +15,7 @@ public sealed record ClientOptions
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
-                               [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES]]
+                               [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
         """;
@@ -43,6 +43,9 @@ public sealed record ClientOptions
     /// <summary>The map of an offline practice game against bots, played with nothing else running; or none.</summary>
     public string? Practice { get; init; }
 
+    /// <summary>The unit id the player plays in a practice game, in place of the last starting soldier.</summary>
+    public int? PracticeUnit { get; init; }
+
     /// <summary>Seconds of a practice game in place of the map's.</summary>
     public int? TimeLimit { get; init; }
 
@@ -57,6 +60,7 @@ public sealed record ClientOptions
         Practice = Practice,
         TimeLimit = TimeLimit,
         BotAhead = BotAhead,
+        PracticeUnit = PracticeUnit,
         AccountCheck = AccountCheck,
     };
 
@@ -100,6 +104,9 @@ public sealed record ClientOptions
                     break;
                 case "--time-limit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
                     options = options with { TimeLimit = seconds };
+                    break;
+                case "--practice-unit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var unit) && unit > 0:
+                    options = options with { PracticeUnit = unit };
                     break;
                 case "--bot-ahead" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var metres) && metres is >= 1f and <= 50f:
                     options = options with { BotAhead = metres };
@@ -173,9 +180,9 @@ public sealed record ClientOptions
             }
             return options;
         }
-        if (options.TimeLimit is not null || options.BotAhead is not null)
+        if (options.TimeLimit is not null || options.BotAhead is not null || options.PracticeUnit is not null)
         {
-            error = "--time-limit and --bot-ahead are for --practice; a joined match takes its server's";
+            error = "--time-limit, --bot-ahead and --practice-unit are for --practice; a joined match takes its server's";
             return null;
         }
 

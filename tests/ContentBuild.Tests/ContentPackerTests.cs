@@ -145,6 +145,10 @@ public sealed class ContentPackerTests : ContentTest
         { "bundles/Android/x.txt", "x", "the name is the platform bundle's own" },
         { "json/1/units.json", "[ {", "json/1/units.json: not valid JSON" },
         { "bundles/a/bundle.json", """{ "readable": ["splat"] }""", "bundles/a/bundle.json: \"readable\" names \"splat\", which the bundle does not hold" },
+        { "bundles/a/a.scene.json", """{ "format": 1, "name": "a", "name": "b", "objects": [] }""", "bundles/a/a.scene.json:\n  $: the key \"name\" appears twice" },
+        { "bundles/a/a.scene.json", """{ "format": 1, "name": "a\ud800", "objects": [] }""", "bundles/a/a.scene.json:\n  $.name: the text is not valid Unicode" },
+        { "bundles/a/bundle.json", """{ "assets": [ { "name": "x" } ] }""", "bundles/a/bundle.json: " },
+        { "json/1/units.json", """[ { "soldier_bundle": "\udc00", "soldier_asset": "x" } ]""", "json/1/units.json: " },
     };
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed class MatchContent
     private static readonly Lazy<MatchContent> RepositoryBuild = new(() => Build(Repository(), "repository"));
     private static readonly Lazy<MatchContent> CaptureBuild = new(BuildCapture);
     private static readonly Lazy<MatchContent> DuelBuild = new(BuildDuel);
+    private static readonly Lazy<MatchContent> GrenadeBuild = new(BuildGrenade);
+
+    public const string GrenadeMap = "grenade";
 
     private MatchContent(string root, string bundleDirectory)
     {
@@ -35,6 +38,8 @@ public sealed class MatchContent
     public static MatchContent Capture => CaptureBuild.Value;
 
     public static MatchContent Duel => DuelBuild.Value;
+
+    public static MatchContent Grenade => GrenadeBuild.Value;
 
     private static string Repository()
     {
@@ -88,8 +93,39 @@ public sealed class MatchContent
         return Build(root, "duel");
     }
 
+    // Team1's riflemen spawn on the open ground west of its base looking north, its rezavas 2 m to the side of the
+    // spot 3.5 m ahead; Team2's riflemen stand 4 m ahead facing them, its rezavas 5 m to the east behind a wall.
+    private static MatchContent BuildGrenade()
+    {
+        string root = Path.Combine(ScratchRoot(), "grenade-content");
+        Copy(Repository(), root);
+        CopyOutpost(root, GrenadeMap, spawn =>
+        {
+            string name = (string)spawn["name"]!;
+            (double x, double z, double yaw) = (name.StartsWith("Team1 ", StringComparison.Ordinal), name.Contains("Rezava", StringComparison.Ordinal)) switch
+            {
+                (true, false) => (-14.0, -80.0, 0.0),
+                (true, true) => (-16.0, -76.5, 0.0),
+                (false, false) => (-14.0, -76.0, 180.0),
+                (false, true) => (-8.5, -77.0, 180.0),
+            };
+            spawn["position"] = new JsonArray(x, 0, z);
+            spawn["rotation"] = new JsonArray(0, yaw, 0);
+        }, scene => scene["objects"]!.AsArray().Add(new JsonObject
+        {
+            ["name"] = "Grenade Test Wall",
+            ["tag"] = "Cover",
+            ["layer"] = "Level",
+            ["primitive"] = "cube",
+            ["position"] = new JsonArray(-11, 1.5, -77),
+            ["scale"] = new JsonArray(0.5, 3, 8),
+            ["color"] = "#7d7a70",
+        }));
+        return Build(root, GrenadeMap);
+    }
+
     // A copy of the outpost under another name, each of its spawn points changed as given.
-    private static void CopyOutpost(string root, string name, Action<JsonObject> changeSpawn)
+    private static void CopyOutpost(string root, string name, Action<JsonObject> changeSpawn, Action<JsonObject>? changeScene = null)
     {
         string source = Path.Combine(root, "bundles", "outpost");
         string map = Path.Combine(root, "bundles", name);
@@ -102,6 +138,7 @@ public sealed class MatchContent
         scene["name"] = name;
         foreach (JsonNode? spawn in scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Spawn Points")!["children"]!.AsArray())
             changeSpawn(spawn!.AsObject());
+        changeScene?.Invoke(scene);
         File.WriteAllText(Path.Combine(map, name + ".scene.json"), scene.ToJsonString());
     }
 

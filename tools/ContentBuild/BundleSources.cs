@@ -109,7 +109,9 @@ internal static class BundleSources
 
     private static void AddListed(string root, string where, JsonElement a, List<AssetFile> assets)
     {
-        string pattern = a.GetProperty("path").GetString() ?? string.Empty;
+        if (a.ValueKind != JsonValueKind.Object || !a.TryGetProperty("path", out var p) || p.ValueKind != JsonValueKind.String)
+            throw new ContentBuildException($"{where}: an entry of \"assets\" has no \"path\" text");
+        string pattern = p.GetString()!;
         string? name = a.TryGetProperty("name", out var n) ? n.GetString() : null;
         AssetKind? kind = null;
         if (a.TryGetProperty("type", out var t))

@@ -124,12 +124,12 @@ internal static class UnitBundles
             var rows = new List<(string, string, string)>();
             foreach (var row in document.RootElement.EnumerateArray())
             {
-                string bundle = Text(row, "soldier_bundle"), asset = Text(row, "soldier_asset");
+                string bundle = Text(row, "soldier_bundle", where), asset = Text(row, "soldier_asset", where);
                 if (bundle.Length == 0 || asset.Length == 0)
                     continue;
                 if (!Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(bundle) || asset.Contains('/') || asset.Contains('\\') || asset.Contains(".."))
                     throw new ContentBuildException($"{where}: the unit bundle \"{bundle}\" or asset \"{asset}\" is not a plain name");
-                string weapon = Text(row, "primary_weapon");
+                string weapon = Text(row, "primary_weapon", where);
                 if (weapon.Contains('/') || weapon.Contains('\\') || weapon.Contains(".."))
                     throw new ContentBuildException($"{where}: the weapon \"{weapon}\" is not a plain name");
                 rows.Add((bundle, asset, weapon));
@@ -139,8 +139,20 @@ internal static class UnitBundles
         }
     }
 
-    private static string Text(JsonElement row, string member) =>
-        row.ValueKind == JsonValueKind.Object && row.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : string.Empty;
+    private static string Text(JsonElement row, string member, string where)
+    {
+        if (row.ValueKind != JsonValueKind.Object || !row.TryGetProperty(member, out var v) || v.ValueKind != JsonValueKind.String)
+            return string.Empty;
+        try
+        {
+            return v.GetString()!.Trim();
+        }
+        catch (InvalidOperationException e)
+        {
+            // A lone surrogate cannot be read as text.
+            throw new ContentBuildException($"{where}: \"{member}\" is not valid Unicode ({e.Message})");
+        }
+    }
 
     private static void Add(string root, Dictionary<string, AssetFile> files, string name, string relative)
     {

@@ -67,6 +67,7 @@ public static class ContentGenerator
         }
 
         SurfaceMaps.AddTo(files);
+        AbilityContent.AddTo(files);
 
         foreach (var u in units)
         {

@@ -7,7 +7,8 @@ namespace Ostrelan.ContentTool;
 
 /// <summary>
 /// Writes models and clips as glTF binaries. The tool builds in the engine's frame (left-handed, +z forward); glTF
-/// is right-handed, so everything is mirrored across x on the way out, as the loader mirrors it back.
+/// is right-handed, so everything is mirrored across x on the way out, as the loader mirrors it back, and each
+/// triangle is written in glTF's counter-clockwise order.
 /// </summary>
 internal static class GlbWriter
 {
@@ -61,6 +62,17 @@ internal static class GlbWriter
         root.Extras = new JsonObject { ["ostrelan"] = new JsonObject { ["weapon"] = weapon.Id, ["weapon_type"] = weaponType } };
         AddWeaponParts(model, root, weapon, meshName: weapon.Id);
         Point(root, "RightHand", Vector3.Zero);
+        return Write(model);
+    }
+
+    /// <summary>A prop: one static mesh under its root.</summary>
+    public static byte[] Prop(string name, MeshBuilder shape)
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var root = scene.CreateNode(name);
+        var meshNode = root.CreateNode(name + "Mesh");
+        meshNode.Mesh = AddMesh(model, name, shape, skinned: false);
         return Write(model);
     }
 
@@ -215,11 +227,20 @@ internal static class GlbWriter
         return accessor;
     }
 
+    /// <summary>
+    /// Triangles turned round: the mirror keeps their clockwise turn seen from the front, and glTF's front faces
+    /// wind counter-clockwise.
+    /// </summary>
     private static Accessor Indices(ModelRoot model, List<int> indices)
     {
         var bytes = new byte[indices.Count * 2];
-        for (int i = 0; i < indices.Count; i++)
-            BitConverter.TryWriteBytes(bytes.AsSpan(i * 2), (ushort)indices[i]);
+        for (int t = 0; t + 2 < indices.Count; t += 3)
+        {
+            BitConverter.TryWriteBytes(bytes.AsSpan(t * 2), (ushort)indices[t]);
+            BitConverter.TryWriteBytes(bytes.AsSpan(t * 2 + 2), (ushort)indices[t + 2]);
+            BitConverter.TryWriteBytes(bytes.AsSpan(t * 2 + 4), (ushort)indices[t + 1]);
+        }
+
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
         var accessor = model.CreateAccessor();
         accessor.SetIndexData(view, 0, indices.Count, IndexEncodingType.UNSIGNED_SHORT);

@@ -61,6 +61,10 @@ public sealed class AssetManager : Behaviour
 
     public bool IsBundleLoaded(string bundleName) => _bundles.ContainsKey(bundleName);
 
+    /// <summary>The loaded bundle's manifest names the asset.</summary>
+    public bool BundleContains(string bundleName, string assetName) =>
+        _bundles.TryGetValue(bundleName, out var bundle) && bundle.Contains(assetName);
+
     /// <summary>The asset as the natural type of its kind (a model as its template object), or null when the bundle is not loaded.</summary>
     public object? GetAsset(string bundleName, string assetName) =>
         _bundles.TryGetValue(bundleName, out var bundle) ? bundle.LoadAsset(assetName) : null;

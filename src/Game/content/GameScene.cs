@@ -49,8 +49,9 @@ public sealed class GameScene : Behaviour
         DontDestroyOnLoad(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
         MapSceneComponents.Register();
         AssetManager.Create();
-        // The soldiers' models and parameters are named in the units' tables; the overlay's text in the texts.
-        ShippedTables.Load([.. ShippedTables.MatchTables, Localisation.Instance]);
+        AbilityPools.Create();
+        // The soldiers' models and parameters are named in the units' tables, their abilities in theirs; the overlay's text in the texts.
+        ShippedTables.Load([.. ShippedTables.MatchTables, VeskCo.Osk.Ability.Abilities.Instance, Localisation.Instance]);
 
         var container = new DiContainer();
         container.DeclareSignal<GameClientGameRejectedSignal>();

@@ -26,6 +26,9 @@ public sealed record LaunchOptions
     /// <summary>Seconds of a practice game in place of the map's.</summary>
     public int? TimeLimit { get; init; }
 
+    /// <summary>The unit the player plays in offline practice in place of the last starting soldier; none keeps that one.</summary>
+    public int? PracticeUnit { get; init; }
+
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 

@@ -64,7 +64,7 @@ public sealed class PracticeGame
     /// As <see cref="StartOffline"/>, but leaves the start to the match launch (<see cref="StartGame.StartLocal"/>),
     /// which the container can make (<see cref="CreateLaunch"/>).
     /// </summary>
-    public static PracticeGame? ComposeOffline(string map, OfflineContent content, Action<DiContainer>? bind = null, MatchRootOptions? options = null)
+    public static PracticeGame? ComposeOffline(string map, OfflineContent content, Action<DiContainer>? bind = null, MatchRootOptions? options = null, int? unit = null)
     {
         Config.ENV = Config.Environment.Offline;
         // A map the build does not hold would leave the game waiting for its bundle for ever.
@@ -78,9 +78,19 @@ public sealed class PracticeGame
             PlatformLog.LogError("Offline practice cannot start: the shipped tables of " + content.Root + " do not load");
             return null;
         }
+        OfflineAccount account = content.LoadAccount();
+        if (unit is { } unitId)
+        {
+            if (!Units.Instance.AllUnits.ContainsKey(unitId))
+            {
+                PlatformLog.LogError($"Offline practice cannot start: the units table has no unit {unitId}");
+                return null;
+            }
+            account = account.PlayingUnit(unitId);
+        }
         AssetManager.Create(content.BundleDirectory);
         PlatformLog.Log($"Offline practice on {map} from {content}");
-        return Compose(new Setup(map, content.LoadAccount()) { Bind = bind, Options = options });
+        return Compose(new Setup(map, account) { Bind = bind, Options = options });
     }
 
     /// <summary>Composes the game and starts it; the map loads two seconds after the player has joined.</summary>
@@ -104,6 +114,7 @@ public sealed class PracticeGame
             info.SetGameState(GameInfo.Game.Main);
         info.Map = setup.Map;
         MapSceneComponents.Register();
+        AbilityPools.Create();
 
         // The offline host's container, composed here alone: the caller's services, the offline account's, the
         // content's, then the match root.

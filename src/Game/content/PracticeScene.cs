@@ -47,7 +47,7 @@ public sealed class PracticeScene : Behaviour
         if (options.TimeLimit is { } seconds)
             PersistentData.GameInfo.TimeLimitOverride = seconds;
         if (OfflineContent.Find(options.ContentRoot) is not { } content
-            || PracticeGame.ComposeOffline(map, content, options: options.MatchRoot) is not { } game)
+            || PracticeGame.ComposeOffline(map, content, options: options.MatchRoot, unit: options.PracticeUnit) is not { } game)
         {
             PlatformLog.LogError("Offline practice could not start");
             Application.Quit(1);

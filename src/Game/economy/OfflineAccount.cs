@@ -38,6 +38,10 @@ public sealed class OfflineAccount : ICombatUserService, IPlayerCharacterService
     public static OfflineAccount FromCatalog(object? catalog) =>
         new(DefaultUserId, DefaultDisplayName, StartingUnits(catalog));
 
+    /// <summary>The same player with a soldier of the unit as well, the last one, which is the one he plays.</summary>
+    public OfflineAccount PlayingUnit(int unitId) =>
+        new(User.UserID, User.DisplayName, _soldiers.Select(s => s.UnitDataId).Where(u => u != unitId).Append(unitId));
+
     /// <summary>The unit ids of the starting bundle's soldier tokens, in bundle order; items that are not soldiers are skipped.</summary>
     public static List<int> StartingUnits(object? catalog)
     {

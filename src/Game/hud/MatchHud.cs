@@ -17,6 +17,9 @@ public sealed class MatchHud : LateBehaviour
     /// <summary>The joystick, which stops following the layout when the match ends.</summary>
     public MovementControls? Movement;
 
+    /// <summary>The local player's ability button, shown once he has an ability.</summary>
+    public VeskCo.Osk.Ability.AbilityView? Ability;
+
     private string _shown = string.Empty;
 
     protected override void OnEnable()
@@ -78,6 +81,8 @@ public sealed class MatchHud : LateBehaviour
         // Under the touch controls, so that the aim widgets never catch a touch.
         AimWidgets.Create(canvas);
         hud.Movement = TouchControls.Create(canvas.Transform);
+        if (hud.Movement.AbilityButton is { } abilityButton)
+            hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
         canvas.SceneObject.SetActive(false);
         return hud;
     }

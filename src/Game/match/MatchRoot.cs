@@ -1,6 +1,8 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Network;
+using VeskCo.Osk.Ability;
+using VeskCo.Osk.Managers;
 
 /// <summary>
 /// The network root of a match in this process, built the same way on every path that hosts or joins one
@@ -41,6 +43,11 @@ public sealed class MatchRoot
             container.Install<MatchInstaller>();
         if (!container.HasBinding<MatchRootOptions>())
             container.Bind<MatchRootOptions>().FromInstance(options ?? MatchRootOptions.Default).AsSingle();
+        // The abilities' factory answers with this match's roles and its local player.
+        if (!container.HasBinding<AbilityFactory>())
+            container.Bind<AbilityFactory>()
+                .FromMethod(c => new AbilityFactory(new GameNetworkAbilityHost(c.Container.TryResolve<ICombatUserService>())))
+                .AsSingle();
         var templates = container.Resolve<MatchTemplates>();
 
         var root = new SceneObject(GameNetwork.ObjectName);

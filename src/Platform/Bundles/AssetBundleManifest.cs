@@ -44,13 +44,42 @@ public sealed class AssetBundleManifest
     /// </summary>
     public string[] GetAllDependencies(string name)
     {
+        // Depth first with a stack of its own, so a long chain cannot overflow the thread's stack, and a set of
+        // the names on the current path, so each step costs the same however deep the walk is.
         var order = new List<string>();
         var done = new HashSet<string>(StringComparer.Ordinal) { name };
-        var path = new List<string> { name };
-        foreach (var d in GetDirectDependencies(name))
-            Visit(d, order, done, path);
+        var onPath = new HashSet<string>(StringComparer.Ordinal) { name };
+        var path = new List<(string Name, string[] Dependencies, int Next)> { (name, DirectOf(name), 0) };
+        while (path.Count > 0)
+        {
+            var (current, dependencies, next) = path[^1];
+            if (next == dependencies.Length)
+            {
+                path.RemoveAt(path.Count - 1);
+                onPath.Remove(current);
+                if (path.Count > 0)
+                    order.Add(current);
+                continue;
+            }
+
+            path[^1] = (current, dependencies, next + 1);
+            string d = dependencies[next];
+            if (onPath.Contains(d))
+            {
+                PlatformLog.LogError($"The bundles depend on each other in a cycle: {string.Join(" -> ", path.Select(p => p.Name))} -> {d}");
+                continue;
+            }
+
+            if (!done.Add(d))
+                continue;
+            onPath.Add(d);
+            path.Add((d, DirectOf(d), 0));
+        }
+
         return order.ToArray();
     }
+
+    private string[] DirectOf(string name) => _byName.TryGetValue(name, out var e) ? e.Dependencies : [];
 
     public static AssetBundleManifest? Parse(string json, string label)
     {
@@ -80,8 +109,9 @@ public sealed class AssetBundleManifest
 
             return new AssetBundleManifest(bundles);
         }
-        catch (Exception e) when (e is JsonException or BundleFormatException)
+        catch (Exception e) when (e is JsonException or BundleFormatException or InvalidOperationException)
         {
+            // A lone surrogate in a JSON string makes reading it as text throw InvalidOperationException.
             PlatformLog.LogError($"The bundle manifest '{label}' cannot be read: {e.Message}");
             return null;
         }
@@ -113,23 +143,6 @@ public sealed class AssetBundleManifest
 
         stream.WriteByte((byte)'\n');
         return stream.ToArray();
-    }
-
-    private void Visit(string name, List<string> order, HashSet<string> done, List<string> path)
-    {
-        if (path.Contains(name))
-        {
-            PlatformLog.LogError($"The bundles depend on each other in a cycle: {string.Join(" -> ", path)} -> {name}");
-            return;
-        }
-
-        if (!done.Add(name))
-            return;
-        path.Add(name);
-        foreach (var d in GetDirectDependencies(name))
-            Visit(d, order, done, path);
-        path.RemoveAt(path.Count - 1);
-        order.Add(name);
     }
 
     private sealed record Entry(string Name, string[] Dependencies, string Variant);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Ostrelan.Platform.Bundles;
 
@@ -40,6 +41,14 @@ internal sealed class BundleArchive : IDisposable
 
         try
         {
+            // The zip reader finds the first of two entries of one name; which one a bundle means is unknown.
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in zip.Entries)
+            {
+                if (!names.Add(e.FullName))
+                    throw new BundleFormatException($"the archive holds the file \"{e.FullName}\" twice");
+            }
+
             var entry = zip.GetEntry(BundlePaths.ManifestEntry)
                         ?? throw new BundleFormatException($"the archive has no \"{BundlePaths.ManifestEntry}\"");
             var manifest = BundleManifest.Parse(ReadEntry(entry, MaxManifestBytes, BundlePaths.ManifestEntry));
@@ -89,9 +98,12 @@ internal sealed class BundleArchive : IDisposable
             using var stream = entry.Open();
             var buffer = new byte[entry.Length];
             stream.ReadExactly(buffer);
-            // The stored length may lie; a stream that goes on is damaged.
+            // The stored length may lie; a stream that goes on is damaged. A stated length shorter than the data
+            // may also stop the stream there, and then the checksum of the whole file does not match.
             if (stream.ReadByte() != -1)
                 throw new BundleFormatException($"the file \"{path}\" is longer than the archive says");
+            if (Crc32.HashToUInt32(buffer) != entry.Crc32)
+                throw new BundleFormatException($"the file \"{path}\" does not match its checksum (it is damaged or was altered)");
             return buffer;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException)

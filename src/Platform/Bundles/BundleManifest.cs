@@ -73,58 +73,70 @@ public sealed class BundleManifest
 
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new BundleFormatException("the manifest is not a JSON object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
-                || !format.TryGetInt32(out int version))
-                throw new BundleFormatException("the manifest has no \"format\" number");
-            if (version != FormatVersion)
-                throw new BundleFormatException($"the manifest has format {version}; this build reads format {FormatVersion}");
-            string name = RequiredString(root, "name", "the manifest");
-            var dependencies = new List<string>();
-            if (root.TryGetProperty("dependencies", out var deps))
+            try
             {
-                if (deps.ValueKind != JsonValueKind.Array)
-                    throw new BundleFormatException("\"dependencies\" is not an array");
-                foreach (var d in deps.EnumerateArray())
-                {
-                    if (d.ValueKind != JsonValueKind.String)
-                        throw new BundleFormatException("\"dependencies\" holds a value that is not a bundle name");
-                    dependencies.Add(d.GetString()!);
-                }
+                return Read(document.RootElement);
             }
-
-            if (!root.TryGetProperty("assets", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new BundleFormatException("the manifest has no \"assets\" array");
-            var assets = new List<BundleAssetInfo>();
-            int index = 0;
-            foreach (var a in list.EnumerateArray())
+            catch (InvalidOperationException e)
             {
-                string where = $"asset {index}";
-                if (a.ValueKind != JsonValueKind.Object)
-                    throw new BundleFormatException($"{where} is not an object");
-                string assetName = RequiredString(a, "name", where);
-                string type = RequiredString(a, "type", $"asset \"{assetName}\"");
-                if (!AssetKinds.TryParse(type, out var kind))
-                    throw new BundleFormatException($"asset \"{assetName}\" has the unknown type \"{type}\"");
-                string path = RequiredString(a, "path", $"asset \"{assetName}\"");
-                bool readable = false;
-                if (a.TryGetProperty("readable", out var r))
-                {
-                    if (r.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw new BundleFormatException($"asset \"{assetName}\" has a \"readable\" that is not true or false");
-                    readable = r.GetBoolean();
-                    if (readable && kind != AssetKind.Texture)
-                        throw new BundleFormatException($"asset \"{assetName}\" is marked readable but is not a texture");
-                }
-
-                assets.Add(new BundleAssetInfo(assetName, kind, path, readable));
-                index++;
+                // A string holding a lone surrogate cannot be read as text.
+                throw new BundleFormatException($"the manifest holds text that is not valid Unicode ({e.Message})");
             }
-
-            return new BundleManifest(name, dependencies, assets);
         }
+    }
+
+    private static BundleManifest Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new BundleFormatException("the manifest is not a JSON object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number
+            || !format.TryGetInt32(out int version))
+            throw new BundleFormatException("the manifest has no \"format\" number");
+        if (version != FormatVersion)
+            throw new BundleFormatException($"the manifest has format {version}; this build reads format {FormatVersion}");
+        string name = RequiredString(root, "name", "the manifest");
+        var dependencies = new List<string>();
+        if (root.TryGetProperty("dependencies", out var deps))
+        {
+            if (deps.ValueKind != JsonValueKind.Array)
+                throw new BundleFormatException("\"dependencies\" is not an array");
+            foreach (var d in deps.EnumerateArray())
+            {
+                if (d.ValueKind != JsonValueKind.String)
+                    throw new BundleFormatException("\"dependencies\" holds a value that is not a bundle name");
+                dependencies.Add(d.GetString()!);
+            }
+        }
+
+        if (!root.TryGetProperty("assets", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new BundleFormatException("the manifest has no \"assets\" array");
+        var assets = new List<BundleAssetInfo>();
+        int index = 0;
+        foreach (var a in list.EnumerateArray())
+        {
+            string where = $"asset {index}";
+            if (a.ValueKind != JsonValueKind.Object)
+                throw new BundleFormatException($"{where} is not an object");
+            string assetName = RequiredString(a, "name", where);
+            string type = RequiredString(a, "type", $"asset \"{assetName}\"");
+            if (!AssetKinds.TryParse(type, out var kind))
+                throw new BundleFormatException($"asset \"{assetName}\" has the unknown type \"{type}\"");
+            string path = RequiredString(a, "path", $"asset \"{assetName}\"");
+            bool readable = false;
+            if (a.TryGetProperty("readable", out var r))
+            {
+                if (r.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new BundleFormatException($"asset \"{assetName}\" has a \"readable\" that is not true or false");
+                readable = r.GetBoolean();
+                if (readable && kind != AssetKind.Texture)
+                    throw new BundleFormatException($"asset \"{assetName}\" is marked readable but is not a texture");
+            }
+
+            assets.Add(new BundleAssetInfo(assetName, kind, path, readable));
+            index++;
+        }
+
+        return new BundleManifest(name, dependencies, assets);
     }
 
     /// <summary>The manifest as indented JSON, members in a fixed order, so equal manifests give equal bytes.</summary>

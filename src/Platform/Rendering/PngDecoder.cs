@@ -10,6 +10,13 @@ namespace Ostrelan.Platform;
 /// </summary>
 internal static class PngDecoder
 {
+    /// <summary>The largest image decoded: 64 megapixels, 256 MiB of RGBA.</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
+    // Deflate cannot expand its input by more than about 1032 to 1, so data smaller than that share of the raw
+    // rows cannot be a whole image.
+    private const long MaxInflation = 1032;
+
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     public readonly record struct Image(int Width, int Height, byte[] Pixels, bool HasAlpha);
@@ -88,8 +95,12 @@ internal static class PngDecoder
             throw new InvalidDataException("the palette image has no PLTE chunk");
         if (packed.Length == 0)
             throw new InvalidDataException("the file has no image data (IDAT)");
-        byte[] raw = Inflate(packed, RawSize(header));
-        return new Image(header.Width, header.Height, ToRgba(header, raw), header.ColorType is 4 or 6 || header.Transparency is not null);
+        long rawSize = RawSize(header);
+        if (rawSize > packed.Length * MaxInflation + 1024)
+            throw new InvalidDataException(
+                $"the image data is truncated ({packed.Length} bytes cannot hold {header.Width} x {header.Height} pixels)");
+        packed.Position = 0;
+        return new Image(header.Width, header.Height, ReadPixels(header, packed), header.ColorType is 4 or 6 || header.Transparency is not null);
     }
 
     private static void ReadHeader(ReadOnlySpan<byte> d, Header h)
@@ -99,6 +110,8 @@ internal static class PngDecoder
         uint w = BinaryPrimitives.ReadUInt32BigEndian(d), hh = BinaryPrimitives.ReadUInt32BigEndian(d[4..]);
         if (w == 0 || hh == 0 || w > 16384 || hh > 16384)
             throw new InvalidDataException($"an image of {w} x {hh} pixels is outside 1 to 16384 on a side");
+        if ((long)w * hh > MaxPixels)
+            throw new InvalidDataException($"an image of {w} x {hh} pixels is larger than the limit of {MaxPixels / (1024 * 1024)} megapixels");
         (h.Width, h.Height, h.BitDepth, h.ColorType) = ((int)w, (int)hh, d[8], d[9]);
         bool depthFits = h.ColorType switch
         {
@@ -146,60 +159,72 @@ internal static class PngDecoder
         }
     }
 
-    private static byte[] Inflate(MemoryStream packed, long expected)
+    /// <summary>
+    /// Inflates the image data a row at a time and turns each row into RGBA as it arrives. The pixel buffer grows
+    /// with the rows that came, so a header that promises more than the data brings costs only what was read.
+    /// </summary>
+    private static byte[] ReadPixels(Header h, Stream packed)
     {
-        var raw = new byte[expected];
-        packed.Position = 0;
-        int read = 0;
+        int stride = h.Width * 4;
+        long total = (long)stride * h.Height;
+        var pixels = Array.Empty<byte>();
+        int bpp = Math.Max(1, h.BitsPerPixel / 8);
+        int pass = 0;
+        long read = 0, expected = RawSize(h);
+        using (var zlib = new ZLibStream(packed, CompressionMode.Decompress))
+        {
+            foreach (var (pw, ph) in Passes(h))
+            {
+                var (x0, y0, dx, dy) = h.Interlaced ? NextPass(h, ref pass) : (0, 0, 1, 1);
+                int rowBytes = RowBytes(h, pw);
+                var previous = new byte[rowBytes + 1];
+                var row = new byte[rowBytes + 1];
+                for (int y = 0; y < ph; y++)
+                {
+                    int n = ReadRow(zlib, row);
+                    read += n;
+                    if (n < row.Length)
+                        throw new InvalidDataException($"the image data is truncated ({read} of {expected} bytes)");
+                    Unfilter(row[0], row.AsSpan(1), previous.AsSpan(1), bpp);
+                    int imageY = y0 + y * dy;
+                    long end = (long)(imageY + 1) * stride;
+                    if (end > pixels.Length)
+                        Array.Resize(ref pixels, (int)Math.Min(total, Math.Max(end, 2L * pixels.Length)));
+                    var to = pixels.AsSpan(imageY * stride, stride);
+                    var samples = row.AsSpan(1);
+                    for (int x = 0; x < pw; x++)
+                        WritePixel(h, samples, x, to.Slice((x0 + x * dx) * 4, 4));
+                    (previous, row) = (row, previous);
+                }
+            }
+        }
+
+        if (pixels.Length < total)
+            Array.Resize(ref pixels, (int)total);
+        // The file's first row is the top; textures keep the bottom row first.
+        var swap = new byte[stride];
+        for (int top = 0, bottom = h.Height - 1; top < bottom; top++, bottom--)
+        {
+            var upper = pixels.AsSpan(top * stride, stride);
+            var lower = pixels.AsSpan(bottom * stride, stride);
+            upper.CopyTo(swap);
+            lower.CopyTo(upper);
+            swap.CopyTo(lower);
+        }
+
+        return pixels;
+    }
+
+    private static int ReadRow(Stream zlib, byte[] row)
+    {
         try
         {
-            using var zlib = new ZLibStream(packed, CompressionMode.Decompress);
-            while (read < raw.Length)
-            {
-                int n = zlib.Read(raw, read, raw.Length - read);
-                if (n == 0)
-                    break;
-                read += n;
-            }
+            return zlib.ReadAtLeast(row, row.Length, throwOnEndOfStream: false);
         }
         catch (InvalidDataException e)
         {
             throw new InvalidDataException($"the image data is damaged ({e.Message})");
         }
-
-        if (read < raw.Length)
-            throw new InvalidDataException($"the image data is truncated ({read} of {raw.Length} bytes)");
-        return raw;
-    }
-
-    private static byte[] ToRgba(Header h, byte[] raw)
-    {
-        var pixels = new byte[h.Width * h.Height * 4];
-        int bpp = Math.Max(1, h.BitsPerPixel / 8);
-        int offset = 0;
-        int pass = 0;
-        foreach (var (pw, ph) in Passes(h))
-        {
-            var (x0, y0, dx, dy) = h.Interlaced ? NextPass(h, ref pass) : (0, 0, 1, 1);
-            int rowBytes = RowBytes(h, pw);
-            var previous = new byte[rowBytes];
-            var row = new byte[rowBytes];
-            for (int y = 0; y < ph; y++)
-            {
-                byte filter = raw[offset];
-                raw.AsSpan(offset + 1, rowBytes).CopyTo(row);
-                offset += 1 + rowBytes;
-                Unfilter(filter, row, previous, bpp);
-                int imageY = y0 + y * dy;
-                // The file's first row is the top; textures keep the bottom row first.
-                int to = (h.Height - 1 - imageY) * h.Width * 4;
-                for (int x = 0; x < pw; x++)
-                    WritePixel(h, row, x, pixels.AsSpan(to + (x0 + x * dx) * 4, 4));
-                (previous, row) = (row, previous);
-            }
-        }
-
-        return pixels;
     }
 
     private static (int, int, int, int) NextPass(Header h, ref int pass)

@@ -5,7 +5,14 @@ namespace Ostrelan.Platform.Scenes;
 /// <summary>What one scene build resolves against: its bundle and that bundle's loaded dependencies, and the objects built so far.</summary>
 internal sealed class SceneBuildContext
 {
+    /// <summary>
+    /// The most alphamap weights the terrains of one scene hold together: two of the largest terrain, 128 MiB.
+    /// Each terrain has its own cap, but a small file could still ask for many of them.
+    /// </summary>
+    public const long MaxTerrainWeights = 2L * 4096 * 4096;
+
     private readonly Dictionary<string, SceneObject> _byPath = new(StringComparer.Ordinal);
+    private long _terrainWeights;
 
     public SceneBuildContext(SceneDescription description, AssetBundle? bundle)
     {
@@ -23,6 +30,14 @@ internal sealed class SceneBuildContext
     {
         ErrorCount++;
         PlatformLog.LogError($"The scene '{Description.Source}': {message}");
+    }
+
+    /// <summary>Counts a terrain's weights against the scene's cap before they are allocated; past it, refuses them.</summary>
+    public void ChargeTerrain(long weights)
+    {
+        if (_terrainWeights + weights > MaxTerrainWeights)
+            throw new SceneValueException($"a terrain of {weights} weights would take the scene's terrains past their limit of {MaxTerrainWeights} weights ({_terrainWeights} are already set)");
+        _terrainWeights += weights;
     }
 
     public void Add(ObjectDescription description, SceneObject built) => _byPath.TryAdd(description.Path, built);

@@ -19,12 +19,24 @@ internal static class SceneDescriptionReader
     // Deep enough for any hand-made hierarchy; a deeper file is broken or hostile.
     private const int MaxDepth = 64;
 
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip };
+
     public static SceneDescription? Read(string json, string source, List<string> errors)
     {
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth * 3, CommentHandling = JsonCommentHandling.Skip });
+            // The node tree would throw on first use of an object with a key twice or of a text holding a lone
+            // surrogate; both are found here first and reported as faults of the file.
+            using (var document = JsonDocument.Parse(json, Options))
+            {
+                int before = errors.Count;
+                CheckTexts(document.RootElement, "$", errors);
+                if (errors.Count > before)
+                    return null;
+            }
+
+            root = JsonNode.Parse(json, documentOptions: Options);
         }
         catch (JsonException e)
         {
@@ -50,6 +62,49 @@ internal static class SceneDescriptionReader
         else
             errors.Add("the scene has no \"objects\" array");
         return new SceneDescription(source, name, layers, environment, objects);
+    }
+
+    private static void CheckTexts(JsonElement element, string path, List<string> errors)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var keys = new HashSet<string>(StringComparer.Ordinal);
+                int index = 0;
+                foreach (var property in element.EnumerateObject())
+                {
+                    string? key = Decoded(() => property.Name);
+                    if (key is null)
+                        errors.Add($"{path}: key {index} is not valid Unicode (it holds a lone surrogate)");
+                    else if (!keys.Add(key))
+                        errors.Add($"{path}: the key \"{key}\" appears twice");
+                    CheckTexts(property.Value, key is null ? $"{path}.#{index}" : $"{path}.{key}", errors);
+                    index++;
+                }
+
+                return;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                    CheckTexts(item, $"{path}[{i++}]", errors);
+                return;
+            case JsonValueKind.String:
+                if (Decoded(element.GetString) is null)
+                    errors.Add($"{path}: the text is not valid Unicode (it holds a lone surrogate)");
+                return;
+        }
+    }
+
+    private static string? Decoded(Func<string?> read)
+    {
+        try
+        {
+            return read() ?? string.Empty;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static void ReadObjects(JsonArray list, string parentPath, int depth, List<ObjectDescription> into, List<string> errors)

@@ -150,6 +150,8 @@ internal sealed class SceneFieldWriter
 
     private object Plain(JsonObject node, Type type)
     {
+        if (type == typeof(TerrainData))
+            _context.ChargeTerrain(TerrainWeights(node));
         object instance = Activator.CreateInstance(type)!;
         foreach (var (name, value) in node)
         {
@@ -180,6 +182,19 @@ internal sealed class SceneFieldWriter
         }
 
         return instance;
+    }
+
+    /// <summary>The weights a terrain record asks for; sizes left out or not whole numbers count as 1 (their own check reports them).</summary>
+    private static long TerrainWeights(JsonObject node)
+    {
+        double product = 1;
+        foreach (string size in new[] { nameof(TerrainData.AlphamapWidth), nameof(TerrainData.AlphamapHeight), nameof(TerrainData.AlphamapLayers) })
+        {
+            if (node[size] is JsonValue v && SceneValues.TryNumber(v, out double d) && d >= 1 && d <= int.MaxValue && d == Math.Floor(d))
+                product *= d;
+        }
+
+        return (long)Math.Min(product, long.MaxValue / 2);
     }
 
     private System.Array Array(JsonNode node, Type element)

@@ -50,7 +50,10 @@ public sealed class PreferenceStore
 
     public bool IsDirty => _dirty;
 
-    /// <summary>True when a damaged file could not be set aside: changes live in memory and are never saved over it.</summary>
+    /// <summary>
+    /// True when a damaged file could not be set aside, or the file could not be written: changes live in memory
+    /// and are never saved over it.
+    /// </summary>
     public bool IsInMemoryOnly => _inMemoryOnly;
 
     /// <summary>Called with the half-written temporary stream during a save; lets tests simulate a crash.</summary>
@@ -89,7 +92,7 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file if anything changed since the last save or load.</summary>
+    /// <summary>Writes the file if anything changed since the last save or load; a file that cannot be written is logged, never thrown.</summary>
     public void Save()
     {
         if (!_dirty || _inMemoryOnly)
@@ -123,7 +126,20 @@ public sealed class PreferenceStore
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
         var interrupt = SaveInterrupt;
-        AtomicFile.Write(FilePath, WriteInterrupted, _files);
+        bool crashed = false;
+        try
+        {
+            AtomicFile.Write(FilePath, WriteInterrupted, _files);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && !crashed)
+        {
+            // A folder in the file's place, a full disk or a read-only folder: the game goes on, with its
+            // preferences in memory from now on, said once rather than at every save.
+            _inMemoryOnly = true;
+            PlatformLog.LogError($"Preferences file '{FilePath}' cannot be written ({e.Message}); keeping preferences in memory only.");
+            return;
+        }
+
         _dirty = false;
 
         void WriteInterrupted(Stream stream)
@@ -135,7 +151,10 @@ public sealed class PreferenceStore
             }
 
             stream.Write(bytes, 0, bytes.Length / 2);
+            // A simulated crash goes through as a crash would, leaving the store dirty.
+            crashed = true;
             interrupt(stream);
+            crashed = false;
             stream.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
         }
     }

@@ -29,6 +29,10 @@ public static class TweenExtensions
     public static Tweener<Color> TweenColor(this Graphic graphic, Color color, float duration) =>
         Col(graphic, () => graphic.Color, v => graphic.Color = v, color, duration);
 
+    /// <summary>Turns a material's main colour, alpha included; share the material only where every user should change.</summary>
+    public static Tweener<Color> TweenColor(this Material material, Color color, float duration) =>
+        Col(material, () => material.Color, v => material.Color = v, color, duration);
+
     public static Tweener<Vector2> TweenAnchorPos(this RectTransform rect, Vector2 position, float duration) =>
         V2(rect, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, position, duration);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Raylib;
+using Ostrelan.Platform.Tests.Rendering;
 using Ostrelan.Platform.UI;
 using RL = Raylib_cs.Raylib;
 
@@ -272,6 +273,73 @@ public sealed class SceneRenderingTests : IDisposable
         // the wall although it stands behind it, because its depth was cleared.
         AssertColor(shot.GetPixel(10, 16), c => c.R > 0.9f && c.G < 0.1f, "the left half");
         AssertColor(shot.GetPixel(54, 16), c => c.G > 0.9f && c.R < 0.1f, "the right half");
+    }
+
+    [SkippableFact]
+    public void A_glTF_cube_draws_its_outside_exactly_as_the_engine_s_own_cube()
+    {
+        WindowSmokeTests.RequireDisplay();
+        var orange = new Color(GltfCube.Orange.X, GltfCube.Orange.Y, GltfCube.Orange.Z);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(50, -40, 0);
+        RenderSettings.AmbientLight = new Color(0.35f, 0.35f, 0.4f);
+        var engineCube = Primitives.Create(PrimitiveType.Cube, "engine cube");
+        engineCube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Lit") { Color = orange };
+        var model = Ostrelan.Platform.GltfLoader.Load(GltfCube.Glb(), "gltf cube");
+        Assert.NotNull(model);
+        var gltfCube = model.Instantiate();
+        gltfCube.Transform.Position = new Vector3(50, 0, 0);
+
+        // Left half: the engine's cube; right half: the glTF one, each seen from the same place beside it: in
+        // front, to the right and above, so the near faces show and the far ones would if it drew inside out.
+        foreach (var (cube, half) in new[] { (engineCube, 0f), (gltfCube, 0.5f) })
+        {
+            var camera = new SceneObject("camera " + cube.Name).AddComponent<Camera>();
+            camera.Rect = new Rect(half, 0f, 0.5f, 1f);
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0.55f, 0.7f, 0.85f);
+            camera.FieldOfView = 40f;
+            camera.Transform.Position = cube.Transform.Position + new Vector3(1.8f, 1.5f, -2.4f);
+            camera.Transform.LookAt(cube.Transform.Position);
+        }
+
+        using (var host = new RaylibHost(new WindowOptions { Title = "glTF cube", Width = 640, Height = 360, Resizable = false, FrameLimit = 3, ScreenshotPath = _path }))
+        {
+            host.Open();
+            host.Run();
+        }
+
+        Assert.True(File.Exists(_path), "No screenshot was written.");
+        File.Copy(_path, Path.Combine(Path.GetTempPath(), "ostrelan-gltf-cube.png"), overwrite: true);
+        var image = RL.LoadImage(_path);
+        try
+        {
+            int differing = 0, cube = 0;
+            var shades = new HashSet<int>();
+            for (int y = 0; y < 360; y++)
+            {
+                for (int x = 0; x < 320; x++)
+                {
+                    var left = RL.GetImageColor(image, x, y);
+                    var right = RL.GetImageColor(image, x + 320, y);
+                    if (Math.Abs(left.R - right.R) > 12 || Math.Abs(left.G - right.G) > 12 || Math.Abs(left.B - right.B) > 12)
+                        differing++;
+                    if (left.R > left.B + 40)
+                    {
+                        cube++;
+                        shades.Add(left.R / 16);
+                    }
+                }
+            }
+
+            Assert.True(cube > 320 * 360 / 10, $"The engine's cube hardly shows ({cube} pixels).");
+            Assert.True(shades.Count >= 3, $"The cube shows {shades.Count} shades, not three lit faces.");
+            Assert.True(differing < 320 * 360 / 200, $"The glTF cube differs from the engine's in {differing} pixels.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     /// <summary>A yellow 0.6 m square at <paramref name="at"/>, all of it on one bone of its own object.</summary>

@@ -69,6 +69,8 @@ public sealed class SubsystemDependencyTests
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),
+        // The ability button takes its picture from the bundle the ability's data names.
+        ("VeskCo.Osk.Ability.AbilityUIController", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

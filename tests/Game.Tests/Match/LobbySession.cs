@@ -28,12 +28,18 @@ internal sealed class LobbySession : IDisposable
          {"id":2,"role":"rezava","nation":1,"hide":false,"tree":2,"level":0,"ability_id":2,"soldier_bundle":"us2010sniper","soldier_asset":"2010 US Sniper"}]
         """;
 
+    // Ability 2, the sniper's: a grenade of two charges and a 5 s cooldown.
+    private const string AbilitiesJson = """
+        [{"id":2,"ability_type":"grenade","charges":2,"cooldown_duration":5.0,"sprite_name":"ability_grenade","sprite_bundle":"sprites"}]
+        """;
+
     private readonly Lockstep _lockstep = new();
     private int _seed = 1;
 
     public LobbySession()
     {
         Units.Instance.Load(PlainJson.Decode(UnitsJson)!);
+        VeskCo.Osk.Ability.Abilities.Instance.Load(PlainJson.Decode(AbilitiesJson)!);
         // Every peer's copy of a soldier stands in this one world: the copies must not push each other.
         Physics.IgnoreLayerCollision(SoldierLayer, SoldierLayer);
         PersistentData.GameInfo.Init();
@@ -97,6 +103,10 @@ internal sealed class LobbySession : IDisposable
     {
         var container = new DiContainer();
         container.Bind<MatchTemplates>().FromInstance(Templates).AsSingle();
+        // Every peer shares this process, so each judges its role by its own network manager.
+        container.Bind<VeskCo.Osk.Ability.AbilityFactory>()
+            .FromMethod(c => new VeskCo.Osk.Ability.AbilityFactory(new PeerAbilityHost(c.Container.Resolve<NetworkManager>(), users)))
+            .AsSingle();
         container.Install<MatchInstaller>();
         container.Bind<ICombatUserService>().FromInstance(users).AsSingle();
         container.Bind<ICharacterService>().FromInstance(Characters).AsSingle();
@@ -189,7 +199,24 @@ internal sealed class LobbySession : IDisposable
     {
         _lockstep.ShutdownAll();
         Units.Instance.Load(new List<object?>());
+        VeskCo.Osk.Ability.Abilities.Instance.Load(new List<object?>());
     }
+}
+
+/// <summary>The roles of one peer of the shared test world, by its own network manager.</summary>
+internal sealed class PeerAbilityHost(NetworkManager manager, ICombatUserService users) : VeskCo.Osk.Ability.IAbilityHost
+{
+    private readonly GameNetworkAbilityHost _match = new(users);
+
+    public bool IsServer => manager.IsServer;
+
+    public bool IsClient => !manager.IsServer;
+
+    public bool IsSinglePlayer => false;
+
+    public string LocalPlayerId => manager.IsServer ? string.Empty : users.GetLocalPlayer().UserID;
+
+    public bool IsConnectionOf(NetworkConnection connection, string playerId) => _match.IsConnectionOf(connection, playerId);
 }
 
 internal sealed record FakeUser(string UserID, string DisplayName, int Rank = 7, string CurrentUnitID = "") : ICombatUser;

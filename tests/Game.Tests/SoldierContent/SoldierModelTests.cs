@@ -59,6 +59,22 @@ public sealed class SoldierModelTests : GameTest
             Assert.Contains($"models/soldiers/{bundle}/{asset}.glb", files.Keys);
     }
 
+    [Fact]
+    public void The_committed_models_wind_their_triangles_counter_clockwise_as_glTF_does()
+    {
+        foreach (var path in Directory.GetFiles(Path.Combine(ContentRoot, "models"), "*.glb", SearchOption.AllDirectories))
+        {
+            var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(File.ReadAllBytes(path));
+            foreach (var primitive in model.LogicalMeshes.SelectMany(m => m.Primitives))
+            {
+                // Closed boxes enclose a positive volume when each triangle turns counter-clockwise seen from outside.
+                var p = primitive.GetVertexAccessor("POSITION").AsVector3Array();
+                float volume = primitive.GetTriangleIndices().Sum(t => Vector3.Dot(p[t.A], Vector3.Cross(p[t.B], p[t.C])) / 6f);
+                Assert.True(volume > 0f, $"{Path.GetFileName(path)}: a primitive of mesh '{primitive.LogicalParent.Name}' winds clockwise (volume {volume}).");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Soldiers))]
     public void A_soldier_loads_with_every_bone_and_point_and_the_size_of_a_man(string relative)

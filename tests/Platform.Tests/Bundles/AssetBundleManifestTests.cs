@@ -45,4 +45,23 @@ public sealed class AssetBundleManifestTests : EngineTest
         Assert.Null(AssetBundleManifest.Parse("{\"bundles\": [{\"name\": 5}]}", "bad"));
         Assert.Contains(Errors, e => e.Contains("'bad'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_chain_of_a_hundred_thousand_dependencies_comes_back_deepest_first()
+    {
+        const int count = 100_000;
+        var manifest = Of(Enumerable.Range(0, count).Select(i => ($"b{i}", i + 1 < count ? new[] { $"b{i + 1}" } : Array.Empty<string>())).ToArray());
+        var all = manifest.GetAllDependencies("b0");
+        Assert.Equal(count - 1, all.Length);
+        Assert.Equal("b99999", all[0]);
+        Assert.Equal("b1", all[^1]);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_build_manifest_is_refused_with_its_error()
+    {
+        Assert.Null(AssetBundleManifest.Parse("{\"bundles\": [{\"name\": \"a\\ud800\"}]}", "odd"));
+        Assert.Contains(Errors, e => e.Contains("The bundle manifest 'odd' cannot be read", StringComparison.Ordinal));
+    }
 }

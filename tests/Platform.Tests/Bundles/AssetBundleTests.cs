@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Text.Json.Nodes;
 using Ostrelan.Platform.Audio;
 using Ostrelan.Platform.Bundles;
@@ -113,6 +115,9 @@ public sealed class AssetBundleTests : EngineTest
         { "unknown type \"video\"", Zip(("manifest.json", Manifest("{\"name\": \"a\", \"type\": \"video\", \"path\": \"a\"}")), ("a", "x")) },
         { "listed twice", Zip(("manifest.json", Manifest("{\"name\": \"a\", \"type\": \"text\", \"path\": \"a\"}, {\"name\": \"A\", \"type\": \"text\", \"path\": \"b\"}")), ("a", "x"), ("b", "y")) },
         { "depends on itself", Zip(("manifest.json", Manifest("", ", \"dependencies\": [\"b\"]"))) },
+        { "holds the file \"a\" twice", Zip(("manifest.json", Manifest("{\"name\": \"a\", \"type\": \"text\", \"path\": \"a\"}")), ("a", "x"), ("a", "y")) },
+        { "holds the file \"manifest.json\" twice", Zip(("manifest.json", Manifest("")), ("manifest.json", Manifest(""))) },
+        { "not valid Unicode", Zip(("manifest.json", Manifest("{\"name\": \"a\\ud800\", \"type\": \"text\", \"path\": \"a\"}")), ("a", "x")) },
     };
 
     [Theory]
@@ -142,6 +147,75 @@ public sealed class AssetBundleTests : EngineTest
         Assert.NotNull(bundle);
         Assert.Null(bundle.LoadAsset<TextAsset>("long"));
         Assert.Contains(Errors, e => e.Contains("'damaged/long'", StringComparison.Ordinal) && e.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    /// <summary>A bundle "b" whose Config entry is stored uncompressed, so its bytes can be altered in place.</summary>
+    private static byte[] StoredBundle(out int dataAt)
+    {
+        using var stream = new MemoryStream();
+        using (var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (path, content) in new[] { ("manifest.json", Manifest("{\"name\": \"Config\", \"type\": \"json\", \"path\": \"c.json\"}")), ("c.json", "{\"speed\": 3}") })
+            {
+                using var s = zip.CreateEntry(path, CompressionLevel.NoCompression).Open();
+                s.Write(Utf8(content));
+            }
+        }
+
+        var bytes = stream.ToArray();
+        dataAt = IndexOf(bytes, "{\"speed\": 3}"u8.ToArray());
+        return bytes;
+    }
+
+    public static TheoryData<string> AlteredEntries() => ["a changed byte", "a stated size one short"];
+
+    [Theory]
+    [MemberData(nameof(AlteredEntries))]
+    public void An_entry_whose_bytes_or_size_were_altered_is_refused_naming_the_bundle_and_asset(string alteration)
+    {
+        var bytes = StoredBundle(out int dataAt);
+        Assert.Equal("{\"speed\": 3}", AssetBundle.LoadFromMemory(bytes)!.LoadAsset<TextAsset>("Config")!.Text);
+        AssetBundle.UnloadAllAssetBundles(true);
+
+        if (alteration == "a changed byte")
+        {
+            bytes[dataAt + 10] = (byte)'4';
+        }
+        else
+        {
+            // Both the local header and the central directory state 12 bytes; make each say 11.
+            for (int at = 0; at + 4 <= bytes.Length; at++)
+            {
+                if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at)) == 0x04034B50 && IndexOf(bytes.AsSpan(at + 30, 6).ToArray(), "c.json"u8.ToArray()) == 0)
+                    (bytes[at + 18], bytes[at + 22]) = (11, 11);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at)) == 0x02014B50 && IndexOf(bytes.AsSpan(at + 46, 6).ToArray(), "c.json"u8.ToArray()) == 0)
+                    (bytes[at + 20], bytes[at + 24]) = (11, 11);
+            }
+        }
+
+        var bundle = AssetBundle.LoadFromMemory(bytes);
+        Assert.NotNull(bundle);
+        Assert.Null(bundle.LoadAsset<TextAsset>("Config"));
+        var request = bundle.LoadAssetAsync<TextAsset>("Config");
+        Assert.True(request.WaitForWorker(TimeSpan.FromSeconds(10)));
+        Frame();
+        Assert.Null(request.Asset);
+        Assert.Equal(2, Errors.Count(e => e.Contains("'b/Config'", StringComparison.Ordinal) && e.Contains("\"c.json\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_manifest_is_refused_alike_by_the_synchronous_and_asynchronous_loads()
+    {
+        var data = Zip(("manifest.json", Manifest("{\"name\": \"a\\udc00\", \"type\": \"text\", \"path\": \"a\"}")), ("a", "x"));
+        Assert.Null(AssetBundle.LoadFromMemory(data));
+        var request = AssetBundle.LoadFromMemoryAsync(data);
+        request.WaitForWorker(TimeSpan.FromSeconds(10));
+        Frame();
+        Assert.Null(request.AssetBundle);
+        var errors = Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains("cannot be loaded: the manifest holds text that is not valid Unicode", e, StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Lines, l => l.Type == LogType.Exception);
     }
 
     [Fact]

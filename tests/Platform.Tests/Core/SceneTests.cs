@@ -45,6 +45,31 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void Roots_keep_their_order_through_removals_reparenting_and_moves()
+    {
+        var scene = SceneManager.ActiveScene;
+        var roots = Enumerable.Range(0, 60).Select(i => new SceneObject($"r{i}")).ToArray();
+        // Enough removals to compact the list, from the front, the middle and the end.
+        for (int i = 0; i < 40; i += 2)
+            EngineObject.DestroyImmediate(roots[i]);
+        roots[59].Transform.SetParent(roots[57].Transform);
+        roots[41].Transform.SetSiblingIndex(0);
+        var expected = new List<string> { "r41" };
+        for (int i = 1; i < 59; i++)
+        {
+            if ((i < 40 && i % 2 == 0) || i == 41)
+                continue;
+            expected.Add($"r{i}");
+        }
+
+        Assert.Equal(expected, scene.GetRootObjects().Select(o => o.Name).Where(n => n.StartsWith('r')));
+        Assert.Equal(expected.IndexOf("r45"), roots[45].Transform.GetSiblingIndex() - scene.GetRootObjects().TakeWhile(o => !o.Name.StartsWith('r')).Count());
+        roots[59].Transform.SetParent(null);
+        Assert.Equal("r59", scene.GetRootObjects()[^1].Name);
+        Assert.Equal(expected.Count + 1, scene.GetRootObjects().Count(o => o.Name.StartsWith('r')));
+    }
+
+    [Fact]
     public void Unknown_scene_is_an_error_and_changes_nothing()
     {
         var before = SceneManager.ActiveScene;

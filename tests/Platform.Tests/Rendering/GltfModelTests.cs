@@ -123,8 +123,97 @@ public sealed class GltfModelTests : EngineTest
     public void Only_relative_names_inside_the_model_folder_are_followed(string uri, bool safe) =>
         Assert.Equal(safe, GltfLoader.IsSafeRelative(uri));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cube_written_counter_clockwise_loads_with_its_outside_in_front_like_the_engine_s_cube(bool withNormals)
+    {
+        var model = GltfLoader.Load(GltfCube.Glb(withNormals), "cube");
+        Assert.NotNull(model);
+        Assert.Empty(Errors);
+        var mesh = model.Root.Transform.Find("Cube")!.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal((24, 36), (mesh.VertexCount, mesh.Triangles.Length));
+        Assert.Equal(1f, GltfCube.SignedVolume(mesh), 1e-4f);
+        Assert.Equal(GltfCube.SignedVolume(Primitives.GetMesh(PrimitiveType.Cube)), GltfCube.SignedVolume(mesh), 1e-4f);
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            // The engine's front: clockwise, Cross(b − a, c − a) pointing out of the cube and along the normals.
+            var front = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(front, centre) > 0f, $"Triangle {i / 3} faces into the cube.");
+            Assert.True(Vector3.Dot(front, mesh.Normals[t[i]]) > 0.99f, $"Triangle {i / 3} faces against its normal.");
+        }
+    }
+
+    [Fact]
+    public void Skin_weights_that_do_not_sum_to_one_load_renormalised()
+    {
+        var file = WriteSoldier(weights: [new(0.6f, 0.2f, 0, 0), new(0.5f, 0, 0, 0), new(1, 0, 0, 0)])
+            .WriteGLB(new G.WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
+        var model = GltfLoader.Load(file, "exported");
+        Assert.NotNull(model);
+        Assert.Empty(Errors);
+        var weights = model.Root.Transform.Find("Soldier/Body")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!.BoneWeights;
+        Assert.Equal((0, 1), (weights[0].BoneIndex0, weights[0].BoneIndex1));
+        Assert.Equal(0.75f, weights[0].Weight0, 1e-4f);
+        Assert.Equal(0.25f, weights[0].Weight1, 1e-4f);
+        Assert.Equal(1f, weights[1].Weight0, 1e-4f);
+    }
+
+    [Fact]
+    public void Morph_targets_and_a_clip_that_only_moves_them_are_named_in_one_warning_each()
+    {
+        var model = WriteSoldier();
+        var helmet = model.LogicalMeshes.Single(m => m.Name == "Helmet");
+        foreach (var primitive in helmet.Primitives)
+        {
+            primitive.SetMorphTargetAccessors(0, new Dictionary<string, G.Accessor>
+            {
+                ["POSITION"] = Accessor(model, new Vector3[] { new(0, 0.1f, 0), new(0, 0.1f, 0), new(0, 0.1f, 0) }, G.DimensionType.VEC3),
+            });
+        }
+
+        helmet.SetMorphWeights([0f]);
+        var node = model.LogicalNodes.Single(n => n.Name == "Helmet");
+        model.CreateAnimation("Visor").CreateMorphChannel(node, new Dictionary<float, float[]> { [0f] = [0f], [1f] = [1f] }, 1);
+        var loaded = GltfLoader.Load(model.WriteGLB().ToArray(), "morphing");
+        Assert.NotNull(loaded);
+        Assert.Empty(Errors);
+        Assert.Empty(loaded.FindClip("Visor")!.Channels);
+        var warnings = Log.Lines.Where(l => l.Type == LogType.Warning).Select(l => l.Message).ToList();
+        Assert.Single(warnings, w => w.Contains("mesh 'Helmet' has morph targets", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("clip 'Visor'", StringComparison.Ordinal) && w.Contains("'Helmet'", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(GltfLoader.MaxNodeDepth, true)]
+    [InlineData(GltfLoader.MaxNodeDepth + 1, false)]
+    [InlineData(8000, false)]
+    public void Nodes_nested_past_the_depth_limit_are_refused_saying_so(int depth, bool loads)
+    {
+        // A chain of nodes, each the only child of the one before.
+        var nodes = string.Join(",", Enumerable.Range(0, depth).Select(i => i + 1 < depth ? $"{{\"name\":\"n{i}\",\"children\":[{i + 1}]}}" : $"{{\"name\":\"n{i}\"}}"));
+        var json = $"{{\"asset\":{{\"version\":\"2.0\"}},\"scene\":0,\"scenes\":[{{\"nodes\":[0]}}],\"nodes\":[{nodes}]}}";
+        var model = GltfLoader.Load(System.Text.Encoding.UTF8.GetBytes(json), "chain");
+        Assert.Equal(loads, model is not null);
+        if (loads)
+            Assert.NotNull(model!.Root.Transform.Find(string.Join("/", Enumerable.Range(0, depth).Select(i => $"n{i}"))));
+        else
+            Assert.Contains(Errors, e => e.Contains($"The model 'chain' could not be loaded: its nodes nest {depth} deep, past the limit of {GltfLoader.MaxNodeDepth}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Nodes_that_form_a_cycle_are_refused_by_the_reader()
+    {
+        var json = """{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"children":[1]},{"children":[0]}]}""";
+        Assert.Null(GltfLoader.Load(System.Text.Encoding.UTF8.GetBytes(json), "loop"));
+        Assert.Contains(Errors, e => e.Contains("The model 'loop' could not be loaded", StringComparison.Ordinal));
+    }
+
     /// <summary>Hips → Spine joints, a skinned body on both, and a helmet of two primitives with two materials.</summary>
-    internal static G.ModelRoot WriteSoldier()
+    internal static G.ModelRoot WriteSoldier(Vector4[]? weights = null)
     {
         var model = G.ModelRoot.CreateModel();
         var scene = model.UseScene("default");
@@ -147,8 +236,8 @@ public sealed class GltfModelTests : EngineTest
         var body = model.CreateMesh("Body");
         var bodyPrimitive = body.CreatePrimitive();
         bodyPrimitive.SetVertexAccessor("POSITION", Accessor(model, new Vector3[] { new(0, 1, 0), new(0.2f, 1, 0), new(0, 1.6f, 0) }, G.DimensionType.VEC3));
-        bodyPrimitive.SetVertexAccessor("JOINTS_0", JointsAccessor(model, [0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0]));
-        bodyPrimitive.SetVertexAccessor("WEIGHTS_0", Accessor(model, new Vector4[] { new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0) }, G.DimensionType.VEC4));
+        bodyPrimitive.SetVertexAccessor("JOINTS_0", JointsAccessor(model, weights is null ? [0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0] : [0, 1, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0]));
+        bodyPrimitive.SetVertexAccessor("WEIGHTS_0", Accessor(model, weights ?? [new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0)], G.DimensionType.VEC4));
         bodyPrimitive.SetIndexAccessor(Indices(model, [0, 1, 2]));
         bodyPrimitive.Material = red;
         var bodyNode = soldier.CreateNode("Body");

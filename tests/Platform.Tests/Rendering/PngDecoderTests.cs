@@ -239,4 +239,63 @@ public sealed class PngDecoderTests : EngineTest
         var e = Assert.Throws<BundleFormatException>(() => BundleManifest.Parse(json));
         Assert.Contains("marked readable but is not a texture", e.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>A file of only a header (no usable image data) claiming the given size.</summary>
+    private static byte[] HeaderOnly(int width, int height, byte colorType, byte depth, byte[] packed)
+    {
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        (header[8], header[9]) = (depth, colorType);
+        using var file = new MemoryStream();
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", packed);
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static byte[] Deflate(byte[] raw)
+    {
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(raw);
+        return packed.ToArray();
+    }
+
+    public static TheoryData<string, byte[], string> OversizedFiles() => new()
+    {
+        // 69 bytes whose header claims 16384 x 16384 at 16 bits per channel.
+        { "a huge 16-bit header", HeaderOnly(16384, 16384, 6, 16, Deflate([0])), "larger than the limit of 64 megapixels" },
+        { "just past the limit", HeaderOnly(8193, 8192, 0, 8, Deflate([0])), "larger than the limit" },
+        // Within the limit, but a few bytes cannot inflate to 256 MiB of rows.
+        { "a big image in a few bytes", HeaderOnly(8192, 8192, 6, 8, Deflate(new byte[100])), "cannot hold 8192 x 8192 pixels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedFiles))]
+    public void A_file_claiming_more_pixels_than_allowed_or_than_its_data_holds_is_refused(string name, byte[] file, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ImageConversion.DecodePng(file, name));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        var texture = Texture2D.FromEncoded(file, name, readable: true);
+        Assert.False(texture?.IsReadable ?? false);
+        Assert.Contains(Errors, l => l.Contains($"The image '{name}' cannot be made readable", StringComparison.Ordinal) && l.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Pixels_are_allocated_as_rows_arrive_not_from_the_header()
+    {
+        // The header promises 8192 x 8192 RGBA (256 MiB decoded); the deflate stream holds 64 rows, padded
+        // past its end so the data looks large enough to hold the image.
+        const int width = 8192;
+        var rows = Deflate(new byte[64 * (1 + width * 4)]);
+        var packed = rows.Concat(new byte[300_000]).ToArray();
+        var file = HeaderOnly(width, width, 6, 8, packed);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => ImageConversion.DecodePng(file, "bomb"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("the image data is truncated", e.Message, StringComparison.Ordinal);
+        Assert.True(allocated < 32L * 1024 * 1024, $"{allocated} bytes were allocated for 64 rows of data.");
+    }
 }

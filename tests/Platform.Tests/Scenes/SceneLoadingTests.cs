@@ -262,6 +262,10 @@ public sealed class SceneLoadingTests : EngineTest
         { "{ \"format\": 2, \"name\": \"yard\", \"objects\": [] }", "\"format\" must be 1" },
         { "{ \"format\": 1, \"name\": \"yard\", \"objects\": [ ", "not valid JSON" },
         { "{ \"format\": 1, \"name\": \"yard\", \"environment\": { \"fog\": { \"start\": 50, \"end\": 10 } }, \"objects\": [] }", "\"end\" (10) must lie beyond \"start\" (50)" },
+        { "{ \"format\": 1, \"name\": \"yard\", \"objects\": [ { \"name\": \"A\", \"name\": \"B\" } ] }", "$.objects[0]: the key \"name\" appears twice" },
+        { "{ \"format\": 1, \"name\": \"yard\", \"objects\": [ { \"name\": \"A\\ud800\" } ] }", "$.objects[0].name: the text is not valid Unicode" },
+        { "{ \"format\": 1, \"name\": \"yard\", \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Probe\", \"fields\": { \"Labels\": [\"\\udc00\"] } } ] } ] }", "$.objects[0].components[0].fields.Labels[0]: the text is not valid Unicode" },
+        { "{ \"format\": 1, \"name\": \"yard\", \"objects\": [ { \"\\ud800\": 1, \"name\": \"A\" } ] }", "$.objects[0]: key 0 is not valid Unicode" },
     };
 
     [Theory]
@@ -276,6 +280,21 @@ public sealed class SceneLoadingTests : EngineTest
         Assert.Equal("Menu", SceneManager.ActiveScene.Name);
         Assert.NotNull(SceneObject.Find("MenuCamera"));
         Assert.Contains(Errors, e => e.Contains("'yard/yard'", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Terrains_past_the_scene_s_total_of_weights_are_refused_and_the_rest_built()
+    {
+        // Three of the largest terrain in a few hundred bytes: the third would pass the scene's total.
+        string terrain = "{ \"type\": \"Terrain\", \"fields\": { \"TerrainData\": { \"AlphamapWidth\": 4096, \"AlphamapHeight\": 4096 } } }";
+        string objects = string.Join(", ", Enumerable.Range(0, 3).Select(i => $"{{ \"name\": \"T{i}\", \"components\": [ {terrain} ] }}"));
+        LoadBundle($"{{ \"format\": 1, \"name\": \"yard\", \"objects\": [ {objects} ] }}");
+        SceneManager.LoadSceneNow("yard");
+        Assert.Equal(4096, SceneObject.Find("T1")!.GetComponent<Terrain>()!.TerrainData!.AlphamapHeight);
+        Assert.Null(SceneObject.Find("T2")!.GetComponent<Terrain>()!.TerrainData);
+        var error = Assert.Single(Errors);
+        Assert.Contains("object 'T2', component Terrain, field 'TerrainData'", error, StringComparison.Ordinal);
+        Assert.Contains($"past their limit of {SceneBuildContext.MaxTerrainWeights} weights", error, StringComparison.Ordinal);
     }
 
     [Fact]

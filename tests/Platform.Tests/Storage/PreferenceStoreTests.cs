@@ -162,6 +162,39 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saving_where_a_folder_stands_in_the_file_s_place_is_said_once_and_the_values_stay_in_memory()
+    {
+        Directory.CreateDirectory(PathOf());
+        var lines = new List<string>();
+        PlatformLog.LogHandler listen = (message, _, _) =>
+        {
+            if (message.Contains(_dir, StringComparison.Ordinal))
+                lock (lines)
+                    lines.Add(message);
+        };
+        PlatformLog.MessageReceived += listen;
+        var store = new PreferenceStore(PathOf());
+        try
+        {
+            store.SetInt("volume", 7);
+            store.Save();
+            store.SetString("name", "later");
+            store.Save();
+        }
+        finally
+        {
+            PlatformLog.MessageReceived -= listen;
+        }
+
+        var line = Assert.Single(lines);
+        Assert.Contains("cannot be written", line, StringComparison.Ordinal);
+        Assert.True(store.IsInMemoryOnly);
+        Assert.Equal((7, "later"), (store.GetInt("volume"), store.GetString("name")));
+        Assert.True(Directory.Exists(PathOf()));
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
     public void A_byte_order_mark_is_read_not_taken_for_damage()
     {
         File.WriteAllBytes(PathOf(), [0xEF, 0xBB, 0xBF, .. "{\"int\": {\"a\": 7}}"u8]);

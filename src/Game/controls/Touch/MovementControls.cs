@@ -32,6 +32,9 @@ public sealed class MovementControls : Behaviour, IMovementControls
     /// <summary>The HUD buttons that fade out while running.</summary>
     public CanvasGroup? DynamicButtons;
 
+    /// <summary>The ability button's place in the layout, dressed by the HUD.</summary>
+    public RectTransform? AbilityButton;
+
     private CanvasScaler? _scaler;
     private JoystickImageSelector? _joystickImage;
     private Image? _baseImage;

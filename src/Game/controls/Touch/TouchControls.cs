@@ -14,6 +14,7 @@ public static class TouchControls
     public const float FireButtonSize = 140f;
     public const float ScopeButtonSize = 100f;
     public const float StanceButtonSize = 110f;
+    public const float AbilityButtonSize = 110f;
 
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
     private static readonly Color ButtonIdle = new(1f, 1f, 1f, 0.35f);
@@ -76,13 +77,16 @@ public static class TouchControls
         var secondFire = CreateFireButton(dynamicButtons.Transform, ControlKeys.Shoot2);
         var scope = Button(ControlKeys.Zoom, dynamicButtons.Transform, ScopeButtonSize, "SCOPE");
         var stance = CreateStanceButton(dynamicButtons.Transform);
-        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject]);
+        // Placed by the layout's ability key; the HUD gives it its picture and looks, and shows it only with an ability.
+        var ability = Button(ControlKeys.Ability, dynamicButtons.Transform, AbilityButtonSize, string.Empty);
+        dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject, ability.SceneObject]);
 
         ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
         var controls = root.SceneObject.AddComponent<MovementControls>();
         controls.Joystick = joystick;
         controls.Handle = handle;
         controls.DynamicButtons = group;
+        controls.AbilityButton = ability;
         move.SceneObject.AddComponent<MovePanel>();
         AddTaps(move, ScopeStancePanel.MovePanelName, scope, stance);
         AddTaps(aim, ScopeStancePanel.AimPanelName, scope, stance);

@@ -22,7 +22,7 @@ using VeskCo.Utils;
 /// </remarks>
 public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, IStanceState, IMovementState, IMaterialState,
     IPitchState, ICharacterLifecycle, IPlayerParametersProvider, ICharacterGameRules, ICharacterDamageable, INetworkEntity,
-    ICharacterControllable, ICharacterFallable, ICharacterSoundEmitter
+    ICharacterControllable, ICharacterFallable, ICharacterSoundEmitter, VeskCo.Osk.Ability.IAbilityOwner
 {
     public const string TakeDamageRpcName = "TakeDamageRPC";
     public const string UpdateLifeRpcName = "UpdateLifeRPC";
@@ -364,6 +364,12 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     };
 
     public float Pitch => _pitch;
+
+    /// <summary>Where a grenade leaves the hand: the model's head, or head height over the feet without a model.</summary>
+    public Vector3 ThrowOrigin => PlayerModel?.HeadTransform?.Position ?? Transform.Position + new Vector3(0f, 1.6f, 0f);
+
+    /// <summary>The body's forward direction on the ground.</summary>
+    public Vector3 ThrowForward => Transform.Forward with { Y = 0f };
 
     public void SetPitch(float pitch)
     {

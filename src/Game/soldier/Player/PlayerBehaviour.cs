@@ -305,6 +305,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         if (IsLocalPlayer && !IsDedicatedServer && EffectorsApplier is { } applier)
             MovementInputController = new MovementInputController(this, applier);
         S.OnCreatePlayer?.Invoke(this);
+        VeskCo.Osk.Ability.AbilityNetworkEntity.AnnounceOwner(PlayerId, this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
         if (!S.PlayerBehavioursCreated.Contains(this))
             S.PlayerBehavioursCreated.Add(this);
@@ -386,6 +387,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     protected override void Teardown()
     {
+        if (PlayerId.Length > 0)
+            VeskCo.Osk.Ability.AbilityNetworkEntity.ForgetOwner(PlayerId, this);
         base.Teardown();
         if (ReferenceEquals(instance, this))
             instance = null;

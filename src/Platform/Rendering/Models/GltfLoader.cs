@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text.Json;
 using G = SharpGLTF.Schema2;
 
 namespace Ostrelan.Platform;
@@ -6,12 +8,20 @@ namespace Ostrelan.Platform;
 /// <summary>
 /// Loads glTF 2.0 models (.glb, or .gltf with its buffers and images) into <see cref="ModelTemplate"/>s, headless.
 /// glTF is right-handed; the engine is left-handed with +Z forward, so everything is mirrored across X on the way
-/// in (positions, rotations, normals, bind poses, animation keys), which also turns glTF's counter-clockwise front
-/// faces into the engine's clockwise ones. Texture v runs upwards in the engine, so v becomes 1 − v.
-/// A file that fails to parse is logged and gives null; it never throws.
+/// in (positions, rotations, normals, bind poses, animation keys). The mirror leaves a triangle's turn as seen from
+/// its front unchanged, so each triangle's order is reversed too: glTF's front faces wind counter-clockwise, the
+/// engine's clockwise. Texture v runs upwards in the engine, so v becomes 1 − v. Skin weights that do not sum to
+/// one are renormalised. A file that fails to parse, or whose nodes nest deeper than <see cref="MaxNodeDepth"/>,
+/// is logged and gives null; it never throws.
 /// </summary>
 public static class GltfLoader
 {
+    /// <summary>
+    /// The deepest node chain loaded. Skeletons are a few dozen deep; the glTF reader's checks grow with the square
+    /// of the depth, so thousands of nested nodes would cost seconds and hundreds of megabytes.
+    /// </summary>
+    public const int MaxNodeDepth = 1000;
+
     /// <summary>Reads a model file; its external buffers and images must lie in its folder or below.</summary>
     public static ModelTemplate? Load(string path)
     {
@@ -47,6 +57,12 @@ public static class GltfLoader
     public static ModelTemplate? Load(byte[] data, string name, Func<string, byte[]?>? resolve = null)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (TooDeep(data) is { } depth)
+        {
+            PlatformLog.LogError($"The model '{name}' could not be loaded: its nodes nest {depth} deep, past the limit of {MaxNodeDepth}.");
+            return null;
+        }
+
         G.ModelRoot model;
         try
         {
@@ -57,6 +73,9 @@ public static class GltfLoader
                     throw new FileNotFoundException($"the model refers to '{uri}', which is not there");
                 return new ArraySegment<byte>(bytes);
             });
+            // Strict checks refuse skin weights that do not sum to one, which exporters often write; this mode
+            // renormalises them and refuses what it cannot mend.
+            context.Validation = SharpGLTF.Validation.ValidationMode.TryFix;
             using var stream = new MemoryStream(data, writable: false);
             model = context.ReadSchema2(stream);
         }
@@ -89,6 +108,83 @@ public static class GltfLoader
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The depth of the deepest node chain past <see cref="MaxNodeDepth"/>, else null, read from the file's JSON in
+    /// one linear pass. Files whose JSON cannot be read here, or whose nodes form a cycle, are left to the reader.
+    /// </summary>
+    internal static int? TooDeep(byte[] data)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(JsonOf(data));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array)
+                return null;
+            int count = nodes.GetArrayLength();
+            var parent = new int[count];
+            Array.Fill(parent, -1);
+            int index = 0;
+            foreach (var node in nodes.EnumerateArray())
+            {
+                if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+                {
+                    foreach (var child in children.EnumerateArray())
+                    {
+                        if (child.ValueKind == JsonValueKind.Number && child.TryGetInt32(out int c) && (uint)c < (uint)count && parent[c] < 0)
+                            parent[c] = index;
+                    }
+                }
+
+                index++;
+            }
+
+            // Each node's depth once: walk up to a node already known, then number the walk back down.
+            var depth = new int[count];
+            var chain = new List<int>();
+            int deepest = 0;
+            for (int start = 0; start < count; start++)
+            {
+                chain.Clear();
+                int at = start;
+                while (at >= 0 && depth[at] == 0)
+                {
+                    if (chain.Count == count)
+                        return null;
+                    chain.Add(at);
+                    at = parent[at];
+                }
+
+                int d = at >= 0 ? depth[at] : 0;
+                for (int i = chain.Count - 1; i >= 0; i--)
+                    depth[chain[i]] = ++d;
+                deepest = Math.Max(deepest, d);
+            }
+
+            return deepest > MaxNodeDepth ? deepest : null;
+        }
+    }
+
+    /// <summary>The JSON of a .glb (its first chunk) or of a .gltf (the whole file).</summary>
+    private static ReadOnlyMemory<byte> JsonOf(byte[] data)
+    {
+        const uint GlbMagic = 0x46546C67, JsonChunk = 0x4E4F534A;
+        if (data.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(data) != GlbMagic)
+            return data;
+        if (data.Length < 20 || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(16)) != JsonChunk)
+            return ReadOnlyMemory<byte>.Empty;
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(12));
+        return length <= (uint)(data.Length - 20) ? data.AsMemory(20, (int)length) : ReadOnlyMemory<byte>.Empty;
     }
 
     private static byte[]? ReadBeside(string folder, string uri)
@@ -234,7 +330,7 @@ public static class GltfLoader
             var weights = new List<BoneWeight>();
             var subMeshes = new List<int[]>();
             var materials = new List<Material>();
-            bool anyNormals = false, anyUv = false, anyColors = false, anyWeights = false;
+            bool anyNormals = false, anyUv = false, anyColors = false, anyWeights = false, morphs = false;
             foreach (var primitive in source.Primitives)
             {
                 if (primitive.DrawPrimitiveType is not (G.PrimitiveType.TRIANGLES or G.PrimitiveType.TRIANGLE_STRIP or G.PrimitiveType.TRIANGLE_FAN))
@@ -268,21 +364,26 @@ public static class GltfLoader
                         weights.Add(BoneWeight.Single(0));
                 }
 
+                if (primitive.MorphTargetsCount > 0)
+                    morphs = true;
                 var triangles = new List<int>();
                 foreach (var (a, b, c) in primitive.GetTriangleIndices())
                 {
+                    // glTF's counter-clockwise front faces become the engine's clockwise ones.
                     triangles.Add(baseIndex + a);
-                    triangles.Add(baseIndex + b);
                     triangles.Add(baseIndex + c);
+                    triangles.Add(baseIndex + b);
                 }
 
                 subMeshes.Add(triangles.ToArray());
                 materials.Add(primitive.Material is { } m ? _materials[m.LogicalIndex] : Default());
             }
 
+            if (morphs)
+                PlatformLog.LogWarning($"The model '{_name}': mesh '{MeshName(source)}' has morph targets, which are not loaded; it keeps its base shape.");
             if (subMeshes.Count == 0)
                 return null;
-            var mesh = new Mesh(string.IsNullOrEmpty(source.Name) ? $"mesh{source.LogicalIndex}" : source.Name)
+            var mesh = new Mesh(MeshName(source))
             {
                 Vertices = positions.ToArray(),
                 Normals = anyNormals ? normals.ToArray() : [],
@@ -305,6 +406,8 @@ public static class GltfLoader
             _meshMaterials[source.LogicalIndex] = materials.ToArray();
             return mesh;
         }
+
+        private static string MeshName(G.Mesh source) => string.IsNullOrEmpty(source.Name) ? $"mesh{source.LogicalIndex}" : source.Name;
 
         private static void Fill<TSource, T>(List<T> into, IList<TSource>? source, int count, Func<TSource, T> convert, T fallback, ref bool any)
         {
@@ -378,10 +481,19 @@ public static class GltfLoader
         private ModelAnimationClip? MakeClip(G.Animation animation)
         {
             var channels = new List<ModelAnimationChannel>();
+            var morphed = new List<string>();
             foreach (var channel in animation.Channels)
             {
                 if (channel.TargetNode is not { } node || !_paths.TryGetValue(node, out var path))
                     continue;
+                if (channel.TargetNodePath == G.PropertyPath.weights)
+                {
+                    string mesh = node.Mesh is { } m ? MeshName(m) : path;
+                    if (!morphed.Contains(mesh))
+                        morphed.Add(mesh);
+                    continue;
+                }
+
                 var made = channel.TargetNodePath switch
                 {
                     G.PropertyPath.translation => Vector3Channel(path, ModelChannelProperty.Translation, channel.GetTranslationSampler(), Mirror),
@@ -394,6 +506,8 @@ public static class GltfLoader
             }
 
             string name = string.IsNullOrEmpty(animation.Name) ? $"clip{animation.LogicalIndex}" : animation.Name;
+            if (morphed.Count > 0)
+                PlatformLog.LogWarning($"The model '{_name}': clip '{name}' animates the morph targets of mesh '{string.Join("', '", morphed)}', which are not loaded; those channels are left out.");
             return new ModelAnimationClip(name, animation.Duration, channels);
         }
 
