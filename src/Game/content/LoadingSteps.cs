@@ -44,7 +44,20 @@ public sealed class LoadingSteps
     public Action<string>? FailureSink { get; set; }
 
     /// <summary>What the steps wait for now, for a server's refusals ("the data versions from http://…").</summary>
-    public string WaitingFor { get; private set; } = "its start-up";
+    public string WaitingFor
+    {
+        get => _waitingFor;
+        private set
+        {
+            _waitingFor = value;
+            WaitingForChanged?.Invoke(value);
+        }
+    }
+
+    private string _waitingFor = "its start-up";
+
+    /// <summary>Hears each new <see cref="WaitingFor"/>.</summary>
+    public Action<string>? WaitingForChanged { get; set; }
 
     private FailureLog Failures => _failures ??= new FailureLog(_clock, FailureSink);
 
@@ -205,7 +218,8 @@ public sealed class LoadingSteps
 
             failures++;
             bool ask = retry is not null && RetryPacing.EndsRound(failures);
-            float pause = RetryPacing.PauseAfter(failures);
+            // A player who asked for the next round starts it from the short pauses again.
+            float pause = RetryPacing.PauseAfter(retry is null ? failures : (failures - 1) % RetryPacing.AttemptsPerRound + 1);
             Failures.Failed(kind, ask
                 ? $"Could not download {what}: {failure} ({failures} attempts); asking the player"
                 : $"Could not download {what}: {failure} (attempt {failures}); waiting {pause:0} s before the next");

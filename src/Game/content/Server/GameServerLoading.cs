@@ -60,27 +60,21 @@ public sealed class GameServerLoading
             _network!.StartServer(useMatchmaker: true);
             server = _network.Server;
             server?.HoldUntilReady("its start-up");
+            if (server is not null)
+                steps.WaitingForChanged = server.UpdateWaitingFor;
         }
 
-        IEnumerator Step(IEnumerator step)
-        {
-            while (step.MoveNext())
-            {
-                server?.UpdateWaitingFor(steps.WaitingFor);
-                yield return step.Current;
-            }
-        }
-
-        yield return Step(steps.DownloadDataVersions());
-        yield return Step(steps.DownloadData(ABTestingRepo.Instance));
+        yield return steps.DownloadDataVersions();
+        yield return steps.DownloadData(ABTestingRepo.Instance);
         foreach (VorlaData table in StaticData)
-            yield return Step(steps.DownloadData(table));
+            yield return steps.DownloadData(table);
         yield return steps.CheckGameData();
         steps.CheckCommit();
-        yield return Step(steps.DownloadBundleMetadata());
-        yield return Step(steps.DownloadRequiredBundles());
+        yield return steps.DownloadBundleMetadata();
+        yield return steps.DownloadRequiredBundles();
         Log.Info("Finished loading");
         IsFinished = true;
+        steps.WaitingForChanged = null;
         server?.Ready();
     }
 }
