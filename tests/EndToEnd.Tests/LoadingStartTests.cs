@@ -79,4 +79,27 @@ public sealed class LoadingStartTests : IAsyncLifetime
         Assert.False(second.HasLine("sign-in panel"), second.Output);
         Assert.True(second.HasLine("Main menu ready for "), second.Output);
     }
+
+    [Fact(Timeout = 240_000)]
+    public async Task A_banned_account_gets_the_banned_popup_whose_button_quits()
+    {
+        using (var first = StartClient("wait-log sign-in panel\npress-on New Game Button\nrelease\nwait-log Main menu ready\nquit\n"))
+            Assert.Equal(0, await first.WaitForExit(TimeSpan.FromSeconds(120)));
+        string account;
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(_dir, "services", "services.db")};Mode=ReadOnly;Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT id FROM accounts;";
+            account = (string)command.ExecuteScalar()!;
+        }
+
+        Assert.Equal(0, Ostrelan.Services.Commands.BanCommand.Run(
+            ["--DataDir=" + Path.Combine(_dir, "services"), "--ContentRoot=" + MatchContent.Outpost.Root, "--User=" + account], true, TextWriter.Null, TextWriter.Null));
+
+        using var banned = StartClient("wait-log account is banned\nseconds 1\npress-on Confirm Button\nrelease\nseconds 5\nlog still running\n");
+        Assert.Equal(0, await banned.WaitForExit(TimeSpan.FromSeconds(120)));
+        Assert.False(banned.HasLine("still running"), banned.Output);
+        Assert.False(banned.HasLine("Main menu ready"), banned.Output);
+    }
 }

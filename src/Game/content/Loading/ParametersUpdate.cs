@@ -568,8 +568,11 @@ public sealed class ParametersUpdate : Behaviour
         ShowHardPrompt();
     });
 
+    public const string BannedLog = "The account is banned";
+
     private void HandleBannedUser()
     {
+        PlatformLog.Log(BannedLog);
         _uiHandler?.HandleBannedUser(_account?.GetDisplayName() ?? string.Empty, () => Application.Quit());
         StopAll();
     }
