@@ -42,8 +42,6 @@ public sealed class MainMenuPlaceholder : Behaviour
         ViewFactory.InitializeTree(ui);
 
         new SceneObject(ObjectName).AddComponent<MainMenuPlaceholder>();
-        if (PersistentData.GameInfo.GameID is { Length: > 0 } game)
-            PlatformLog.Log("The player's game " + game + " is still running at " + PersistentData.GameInfo.GameIP + ":" + PersistentData.GameInfo.GamePort);
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
     }
 
