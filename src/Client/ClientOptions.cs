@@ -18,6 +18,7 @@ public sealed record ClientOptions
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
+                               [--download-bundles [--services URL] [--commit NAME]]
         """;
 
     public WindowOptions Window { get; init; } = new() { Title = "Ostrelan", Width = 1280, Height = 720 };
@@ -52,6 +53,9 @@ public sealed record ClientOptions
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 
+    /// <summary>Downloads the bundles from the services and ends, in place of the game; or none.</summary>
+    public BundleDownloadOptions? DownloadBundles { get; init; }
+
     /// <summary>What of the command line the scenes read, as the client's composition root binds it.</summary>
     public LaunchOptions Launch => new()
     {
@@ -60,6 +64,7 @@ public sealed record ClientOptions
         Practice = Practice,
         TimeLimit = TimeLimit,
         BotAhead = BotAhead,
+        DownloadBundles = DownloadBundles,
         PracticeUnit = PracticeUnit,
         AccountCheck = AccountCheck,
     };
@@ -71,7 +76,8 @@ public sealed record ClientOptions
     public static ClientOptions? Parse(string[] args, out string error)
     {
         var options = new ClientOptions();
-        string? matchFile = null, player = null, server = null, game = null, user = null, ticket = null, session = null, services = null;
+        string? matchFile = null, player = null, server = null, game = null, user = null, ticket = null, session = null, services = null, commit = null;
+        bool downloadBundles = false;
         error = string.Empty;
         for (int i = 0; i < args.Length; i++)
         {
@@ -159,10 +165,36 @@ public sealed record ClientOptions
                 case "--services" when Next() is { } url:
                     services = url;
                     break;
+                case "--download-bundles":
+                    downloadBundles = true;
+                    break;
+                case "--commit" when Next() is { } name:
+                    commit = name;
+                    break;
                 default:
                     error = $"unknown or incomplete option \"{arg}\"";
                     return null;
             }
+        }
+
+        if (downloadBundles || commit is not null)
+        {
+            if (!downloadBundles || options.Practice is not null || options.AccountCheck || options.PracticeUnit is not null || options.TimeLimit is not null || options.BotAhead is not null || (matchFile ?? server ?? game ?? user ?? ticket ?? session ?? player) is not null)
+            {
+                error = "--download-bundles takes only --services and --commit, and --commit needs --download-bundles";
+                return null;
+            }
+            if (commit is not null && !Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(commit))
+            {
+                error = $"--commit \"{commit}\" is not a bundle commit name";
+                return null;
+            }
+            if (services is not null && !(Uri.TryCreate(services, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))))
+            {
+                error = $"--services \"{services}\" is not an https:// address (or http:// on this machine)";
+                return null;
+            }
+            return options with { DownloadBundles = new BundleDownloadOptions { Services = services, Commit = commit } };
         }
 
         if (options.Practice is { } practice)

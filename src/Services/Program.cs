@@ -52,5 +52,7 @@ catch (IOException e)
 }
 
 Console.WriteLine($"Ostrelan services on {app.BaseAddress()} serving {Path.GetFullPath(options.ContentRoot)}");
+foreach (var (region, host) in app.CdnHosts())
+    Console.WriteLine($"CDN region {region} on http://{host}/");
 await app.WaitForShutdownAsync();
 return 0;

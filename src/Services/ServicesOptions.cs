@@ -12,6 +12,17 @@ public sealed record ServicesOptions
 
     public string ContentRoot { get; init; } = "content";
 
+    /// <summary>The content build's output (bundle lists and bundles); none takes "build/content" beside the content directory.</summary>
+    public string? BundleRoot { get; init; }
+
+    /// <summary>The local CDN regions' ports, one region each; 0 picks a free one. The command line's default is <see cref="DefaultCdnPorts"/>.</summary>
+    public IReadOnlyList<int> CdnPorts { get; init; } = [];
+
+    public static readonly IReadOnlyList<int> DefaultCdnPorts = [24031, 24032];
+
+    /// <summary>Bytes per second each CDN region sends at most; 0 for no limit.</summary>
+    public long CdnBytesPerSecond { get; init; }
+
     /// <summary>Where the installation keeps its own files (the database, the match secret, the server credential).</summary>
     public string DataDir { get; init; } = DefaultDataDir();
 

@@ -13,6 +13,9 @@ public sealed class ServicesCommandLineTests
     [InlineData("--ContentRoot=", "ContentRoot is empty")]
     [InlineData("--DataDir= ", "DataDir is empty")]
     [InlineData("--Port", "--Port needs a value")]
+    [InlineData("--CdnPorts=24031,x", "CdnPorts \"24031,x\" is not a list of port numbers")]
+    [InlineData("--CdnBytesPerSecond=-5", "CdnBytesPerSecond \"-5\" is not a number of bytes")]
+    [InlineData("--BundleRoot=", "BundleRoot is empty")]
     public void A_bad_value_is_refused_with_what_is_wrong(string arg, string message)
     {
         Assert.Null(ServicesCommandLine.Parse([arg], out var error));
@@ -24,7 +27,9 @@ public sealed class ServicesCommandLineTests
     {
         var options = ServicesCommandLine.Parse(["--Port=0", "--ContentRoot=/srv/content", "--DataDir=/var/lib/o"], out var error);
         Assert.Equal(string.Empty, error);
-        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options!.MatchSecret, ServerCredential = options.ServerCredential }, options);
+        Assert.Equal(ServicesOptions.DefaultCdnPorts, options!.CdnPorts);
+        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options.MatchSecret, ServerCredential = options.ServerCredential, CdnPorts = options.CdnPorts }, options);
+        Assert.Equal([0, 0], ServicesCommandLine.Parse(["--CdnPorts=0, 0"], out _)!.CdnPorts);
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public sealed record LaunchOptions
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 
+    /// <summary>Downloads the bundles and ends the process, in place of the game; none plays the game.</summary>
+    public BundleDownloadOptions? DownloadBundles { get; init; }
+
     /// <summary>Runs the account's start chain headless and reports it (see <see cref="AccountCheck"/>).</summary>
     public bool AccountCheck { get; init; }
 
