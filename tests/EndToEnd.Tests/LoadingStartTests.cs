@@ -6,17 +6,31 @@ namespace Ostrelan.EndToEnd.Tests;
 
 /// <summary>
 /// The client's normal start, headless, against fresh local services: every status of the loading sequence in
-/// order, a new device through the sign-in panel's new game, "Main" only after the log-in chain; then a restart of
-/// the same device, which downloads no versioned table again and needs no sign-in.
+/// order, the bundles from the services' CDN, a new device through the sign-in panel's new game, "Main" only after
+/// the log-in chain; then a restart of the same device, which downloads no versioned table and no bundle again and
+/// needs no sign-in.
 /// </summary>
 public sealed class LoadingStartTests : IAsyncLifetime
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ostrelan-loading-e2e-").FullName;
     private WebApplication _services = null!;
 
+    private string _bundles = string.Empty;
+
     public async Task InitializeAsync()
     {
-        _services = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = MatchContent.Outpost.Root, DataDir = Path.Combine(_dir, "services") });
+        // The commit the repository's data versions name, which the client asks the CDN for.
+        string build = Path.Combine(_dir, "build");
+        _bundles = Ostrelan.ContentBuild.ContentPacker.Pack(MatchContent.Outpost.Root, build, "b1").BundleDirectory;
+        _services = ServicesApp.Create(new ServicesOptions
+        {
+            Port = 0,
+            ContentRoot = MatchContent.Outpost.Root,
+            DataDir = Path.Combine(_dir, "services"),
+            // The bundles come from the services' CDN regions, from the build the client also has locally.
+            BundleRoot = build,
+            CdnPorts = [0, 0],
+        });
         await _services.StartAsync();
     }
 
@@ -36,7 +50,7 @@ public sealed class LoadingStartTests : IAsyncLifetime
         return GameProcess.Start("client", "Ostrelan.Client.dll", ["--headless", "--input-script", scriptFile], new Dictionary<string, string>
         {
             ["OSTRELAN_DATA_DIR"] = Path.Combine(_dir, "device"),
-            ["OSTRELAN_BUNDLE_DIR"] = MatchContent.Outpost.BundleDirectory,
+            ["OSTRELAN_BUNDLE_DIR"] = _bundles,
             ["OSTRELAN_STATIC_HOST"] = address,
             ["OSTRELAN_DATA_SERVICE"] = address + "/v3",
             ["OSTRELAN_BACKEND"] = address + "/backend",
@@ -69,6 +83,9 @@ public sealed class LoadingStartTests : IAsyncLifetime
             int main = lines.FindIndex(l => l.StartsWith("Main menu ready for ", StringComparison.Ordinal));
             Assert.True(signIn >= 0 && signIn < userData && userData < main, first.Output);
             Assert.True(lines.FindIndex(l => l == "Loading: STARTING...") < main);
+            // The bundles download between the bundle commit and the log-in.
+            int firstBundle = statuses.FindIndex(s => s.StartsWith("DOWNLOADING BUNDLE ", StringComparison.Ordinal));
+            Assert.True(firstBundle > statuses.IndexOf("CHECKING BUNDLE COMMIT...") && firstBundle < statuses.IndexOf("LOGGING IN..."), first.Output);
         }
 
         using var second = StartClient("wait-log Main menu ready\nframes 5\nquit\n");
@@ -76,6 +93,7 @@ public sealed class LoadingStartTests : IAsyncLifetime
         var again = Statuses(second);
         Assert.Contains("CHECKING WEAPONS", again);
         Assert.DoesNotContain(again, s => s is "DOWNLOADING WEAPONS" or "DOWNLOADING UNITS" or "DOWNLOADING WEAPON_PARAMETERS" or "DOWNLOADING LOCALISATION");
+        Assert.DoesNotContain(again, s => s.StartsWith("DOWNLOADING BUNDLE ", StringComparison.Ordinal));
         Assert.False(second.HasLine("sign-in panel"), second.Output);
         Assert.True(second.HasLine("Main menu ready for "), second.Output);
     }
