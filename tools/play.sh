@@ -1,18 +1,30 @@
 #!/usr/bin/env bash
 # Plays Ostrelan on a fresh machine: packs the content build the client reads (fast when nothing changed), starts
-# the local services unless they already answer on 127.0.0.1:24030 (stopping them again at the end), then starts
-# the client at its loading screen. Arguments go to the client (--practice plays offline against bots at once).
+# the local services unless they already answer on 127.0.0.1:24030 (stopping them again at the end; their output
+# goes to build/services.log), then starts the client at its loading screen. Arguments go to the client
+# (--practice plays offline against bots at once). With --online it builds the dedicated server too and starts the
+# client with --queue against the services:
+#   bash tools/play.sh --online               # one player
+#   bash tools/play.sh --online --profile 2   # a second player (its own data folder, so its own account)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 dotnet run --project tools/ContentBuild -c Release
 
+online=0
+args=()
+for a in "$@"; do
+  if [[ $a == --online ]]; then online=1; else args+=("$a"); fi
+done
+((online)) && dotnet build src/Server -c Release -nologo -v quiet
+
 services_up() { (exec 3<>/dev/tcp/127.0.0.1/24030) 2>/dev/null; }
 services_pid=""
 if ! services_up; then
+  dotnet build src/Services -c Release -nologo -v quiet
   mkdir -p build
   echo "Starting the local services (log: build/services.log)"
-  dotnet run --project src/Services -c Release >build/services.log 2>&1 &
+  dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll --ContentRoot="$PWD/content" >build/services.log 2>&1 &
   services_pid=$!
   trap '[[ -n "$services_pid" ]] && kill "$services_pid" 2>/dev/null || true' EXIT
   for _ in $(seq 1 120); do
@@ -22,4 +34,8 @@ if ! services_up; then
   done
 fi
 
-dotnet run --project src/Client -c Release -- "$@"
+if ((online)); then
+  dotnet run --project src/Client -c Release -- --queue --services http://127.0.0.1:24030 "${args[@]}"
+else
+  dotnet run --project src/Client -c Release -- "${args[@]}"
+fi

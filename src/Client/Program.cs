@@ -25,6 +25,7 @@ public static class Program
             return 2;
         }
 
+        ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
         ClientEnvironment.Apply();
         ClientRoot.Compose(options);

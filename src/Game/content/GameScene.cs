@@ -58,7 +58,7 @@ public sealed class GameScene : Behaviour
         var container = new DiContainer();
         container.DeclareSignal<GameClientGameRejectedSignal>();
         LaunchOptions options = LaunchOptions.Current;
-        ClientConnectSettings? connect = options.Connect;
+        ClientConnectSettings? connect = options.Connect ?? VeskCo.Core.GameSession.Of<QueuedMatch>().Connect;
         var user = new ConnectedUser(connect?.UserId ?? string.Empty);
         container.Bind<ICombatUserService>().FromInstance(user).AsSingle();
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();

@@ -44,6 +44,22 @@ public static class LoadingScene
             return;
         }
 
+        if (LaunchOptions.Current.Queue)
+        {
+            // The queue's own way in logs in and queues; the screen only names the game.
+            new SceneObject(nameof(QueueStart)).AddComponent<QueueStart>();
+            var canvas = RectTransform.Create("Canvas");
+            canvas.SceneObject.AddComponent<Canvas>();
+            canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
+            var title = TopLeftLabel("Title", canvas, new Vector2(64f, 64f), 64f);
+            title.Content = "OSTRELAN";
+            title.Color = new Color(0.92f, 0.88f, 0.78f);
+            var label = TopLeftLabel("ClientVersionNumber", canvas, new Vector2(64f, 140f), 20f);
+            label.Color = new Color(0.7f, 0.7f, 0.7f);
+            label.SceneObject.AddComponent<ClientVersionNumber>();
+            return;
+        }
+
         // The boot sequence and its screen; the scene's context injects both once the scene has loaded.
         new SceneObject(nameof(ParametersUpdate)).AddComponent<ParametersUpdate>();
         var overlays = OverlayTemplates.Build();
