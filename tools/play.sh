@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays Ostrelan on a fresh machine: packs the content build the client reads (fast when nothing changed), starts
-# the local services unless they already answer on 127.0.0.1:24030 (stopping them again at the end; their output
-# goes to build/services.log), then starts the client at its loading screen. Arguments go to the client
+# the local services unless they already answer on 127.0.0.1:24030 (stopping them again at the end, except with
+# --online; their output goes to build/services.log), then starts the client at its loading screen. Arguments go to the client
 # (--practice plays offline against bots at once). With --online it builds the dedicated server too and starts the
 # client with --queue against the services:
 #   bash tools/play.sh --online               # one player
@@ -26,7 +26,8 @@ if ! services_up; then
   echo "Starting the local services (log: build/services.log)"
   dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll --ContentRoot="$PWD/content" >build/services.log 2>&1 &
   services_pid=$!
-  trap '[[ -n "$services_pid" ]] && kill "$services_pid" 2>/dev/null || true' EXIT
+  # Online, another terminal's player may still need them: they keep running.
+  ((online)) || trap '[[ -n "$services_pid" ]] && kill "$services_pid" 2>/dev/null || true' EXIT
   for _ in $(seq 1 120); do
     services_up && break
     kill -0 "$services_pid" 2>/dev/null || { echo "The local services did not start; see build/services.log" >&2; exit 1; }
