@@ -38,6 +38,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private bool _secretMissingLogged;
     private Coroutine? _updateCheck;
     private bool _checkingForUpdates;
+    private volatile string? _waitingFor;
+    private bool _portOpen;
 
     private sealed class State
     {
@@ -126,7 +128,40 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             return;
         }
         PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + port);
-        S.GameServerCreated?.Invoke(this);
+        _portOpen = true;
+        // A server still loading has its port open but admits nobody and starts no match until it is ready.
+        if (_waitingFor is null)
+            S.GameServerCreated?.Invoke(this);
+    }
+
+    /// <summary>What the server still waits for before it admits players and takes a match; null once ready.</summary>
+    public string? WaitingFor => _waitingFor;
+
+    /// <summary>
+    /// Keeps the server from admitting players and from announcing itself as created until <see cref="Ready"/>,
+    /// while its start-up still loads. Call right after the server is started, before its port has opened.
+    /// </summary>
+    public void HoldUntilReady(string waitingFor)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(waitingFor);
+        _waitingFor = waitingFor;
+    }
+
+    /// <summary>Says what the start-up now waits for (shown in the refusals), while held.</summary>
+    public void UpdateWaitingFor(string waitingFor)
+    {
+        if (_waitingFor is not null && !string.IsNullOrEmpty(waitingFor))
+            _waitingFor = waitingFor;
+    }
+
+    /// <summary>The start-up has ended: joins are admitted, and the server is announced once its port is open.</summary>
+    public void Ready()
+    {
+        if (_waitingFor is null)
+            return;
+        _waitingFor = null;
+        if (_portOpen && this)
+            S.GameServerCreated?.Invoke(this);
     }
 
     protected override void OnDestroy()
@@ -306,6 +341,12 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         if (GameNetwork.IsSinglePlayer)
         {
             return Refuse(response, RejectionCode.NoGame, "a single player game admits no remote players");
+        }
+        if (_waitingFor is { } waiting)
+        {
+            // Refused as "no game": the refusal codes are part of the wire and a peer knows these.
+            PlatformLog.LogWarning($"Connection rejected from {endpoint}: the server is not ready yet (waiting for {waiting})");
+            return Reject(response, RejectionCode.NoGame);
         }
         IMatchManager? manager = _gameManager;
         if (manager is null || manager.Ended)
