@@ -8,8 +8,8 @@ namespace Ostrelan.ContentTool;
 /// The abilities' content: the grenade, spy-plane and barrier models ("models/abilities/"), the grenade's throw
 /// and three explosion sounds and the barrier's placing sound ("sounds/abilities/"), the spy plane's friendly
 /// and enemy engine sounds for the maps ("sounds/spyplane/"), and the buttons' pictures of the three kinds
-/// ("bundles/sprites/ability_*.png"). The barrier's mesh node carries in its extras the box collider, the tag
-/// and the sound the game fits to it.
+/// ("bundles/sprites/ability_*.png"). The barrier's mesh node carries in its extras the box collider, the tag,
+/// the layer (the level's, so bullets, sight and bodies stop on it) and the sound the game fits to it.
 /// The same bytes on every run.
 /// </summary>
 public static class AbilityContent
@@ -25,7 +25,7 @@ public static class AbilityContent
         files["models/abilities/spyplane.glb"] = GlbWriter.Prop("spyplane", PlaneShape());
         files["models/abilities/barrier.glb"] = GlbWriter.Prop("barrier", BarrierShape(), new System.Text.Json.Nodes.JsonObject
         {
-            ["ostrelan"] = new System.Text.Json.Nodes.JsonObject { ["collider"] = "box", ["tag"] = "Barrier", ["sound"] = "barrier_place" },
+            ["ostrelan"] = new System.Text.Json.Nodes.JsonObject { ["collider"] = "box", ["tag"] = "Barrier", ["layer"] = "Level", ["sound"] = "barrier_place" },
         });
         files["sounds/abilities/barrier_place.wav"] = BarrierPlace();
         files["sounds/spyplane/spyplane_friendly.wav"] = Engine(friendly: true);

@@ -57,8 +57,8 @@ public sealed class AbilityAssets(AssetManager? manager = null) : IAbilityAssets
     }
 
     /// <summary>
-    /// Gives each node whose extras name a "collider" of "box" a box around its mesh, the extras' "tag", and,
-    /// for a "sound" its bundle holds, an audio source with that clip.
+    /// Gives each node whose extras name a "collider" of "box" a box around its mesh, the extras' "tag", the
+    /// "layer" when the loaded map names it, and, for a "sound" its bundle holds, an audio source with that clip.
     /// </summary>
     public static void FitModel(SceneObject model, AssetManager? assets, string bundleName)
     {
@@ -73,6 +73,8 @@ public sealed class AbilityAssets(AssetManager? manager = null) : IAbilityAssets
             }
             if (extras.GetString("ostrelan", "tag") is { Length: > 0 } tag)
                 node.Tag = tag;
+            if (extras.GetString("ostrelan", "layer") is { Length: > 0 } layerName && LayerMask.NameToLayer(layerName) is >= 0 and var layer)
+                node.Layer = layer;
             if (extras.GetString("ostrelan", "sound") is { Length: > 0 } sound && assets?.GetAsset<AudioClip>(bundleName, sound) is { } clip)
             {
                 var source = node.AddComponent<AudioSource>();
