@@ -100,6 +100,7 @@ public sealed class BarrierNetworkEntity : NetworkEntity
         model.Transform.LocalRotation = BarrierRotationOffset;
         model.SetActive(true);
         IsPlaced = true;
+        PlatformLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Barrier {0} placed at {1:0.0}", AssetName, model.Transform.Position));
         if (_factory?.Host is { IsServer: true, IsSinglePlayer: false })
             yield break;
         if (model.GetComponentInChildren<AudioSource>() is { } source)

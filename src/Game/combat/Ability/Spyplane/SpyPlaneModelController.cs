@@ -148,6 +148,8 @@ public sealed class SpyPlaneModelController : IApplicationPauser, IDisposable
             Minimap?.HideSpyPlane(icon);
         });
         _activeFlights.Add(flight);
+        Ostrelan.Platform.PlatformLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Spy plane of {0} takes off on lane {1}: {2:0} to {3:0} in {4:0.00} s", team, path.FlightPathIndex, path.Start, path.End, path.Duration));
         PlaneLaunched?.Invoke(plane, path, friendly);
     }
 
