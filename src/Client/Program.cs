@@ -25,11 +25,14 @@ public static class Program
             return 2;
         }
 
+        ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
         ClientRoot.Compose(options);
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
+        if (options.DownloadBundles is not null)
+            firstScene = BundleDownloadScene.SceneName;
 
         if (options.ModeShots is { } shots && !options.Headless)
             CameraModeShots.Create(shots);
