@@ -93,6 +93,7 @@ public sealed class SpyPlaneMinimapLayer : Behaviour, ISpyPlaneMinimap, ISpyplan
     public void Reveal(Team localTeam, float duration)
     {
         float now = Time.GameTime;
+        int revealed = 0;
         foreach (IAbilityOwner soldier in Soldiers())
         {
             if (soldier.Team == localTeam || (soldier is EngineObject o && !o))
@@ -109,7 +110,10 @@ public sealed class SpyPlaneMinimapLayer : Behaviour, ISpyPlaneMinimap, ISpyplan
             mark.ShownAt = now;
             mark.Duration = duration;
             mark.MarkerVisible = mark.PingVisible = true;
+            revealed++;
         }
+        PlatformLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "A spy plane of {0} reveals {1} enemies for {2:0.#} s", localTeam, revealed, duration));
     }
 
     protected override void Update()
