@@ -27,6 +27,7 @@ public static class Program
 
         ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
+        ClientEnvironment.Apply();
         ClientRoot.Compose(options);
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
