@@ -52,11 +52,22 @@ public static class Program
             return 1;
         }
 
+        // After the window has opened, so the device's names and the display's size are known.
+        BootGraphics();
         // After the window has opened, so the script replaces the devices' input.
         script?.Play();
         SceneManager.LoadScene(firstScene);
         host.Run();
         return Application.ExitCode;
+    }
+
+    // Boot's graphics steps, until the loading sequence runs them: the screen at the display's own size, 60
+    // frames a second, then the stored graphics preset (low on a fresh install) applied.
+    private static void BootGraphics()
+    {
+        VeskCo.Osk.Setting.ScreenResolutionScaler.Reset();
+        Application.TargetFrameRate = 60;
+        VeskCo.Osk.Setting.GraphicsSettings.QualitySettingInitialisation();
     }
 
     private static int RunHeadless(string firstScene, InputScript? script)
@@ -71,6 +82,7 @@ public static class Program
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         Application.IsHeadless = true;
+        BootGraphics();
         script?.Play();
         SceneManager.LoadSceneNow(firstScene);
         new HeadlessRunner(HeadlessFrameRate).Run(stop.Token);

@@ -20,10 +20,14 @@ public sealed record WindowOptions
     /// <summary>Where to save a PNG of the last frame before closing, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Frames per second while the game sets no <see cref="Application.TargetFrameRate"/>.</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Pixels along each side of the sun's shadow map; 0 draws without shadows.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
+    /// <summary>
+    /// Pixels along each side of the sun's shadow map whatever the quality settings say (0 draws without
+    /// shadows); null follows <see cref="QualitySettings.ShadowResolution"/>.
+    /// </summary>
+    public int? ShadowMapSize { get; init; }
 }
 
 /// <summary>
@@ -45,6 +49,7 @@ public sealed class RaylibHost : IDisposable
     private string? _pendingScreenshot;
     private bool _focused = true;
     private bool _minimised;
+    private int _appliedFps;
 
     public RaylibHost(WindowOptions options)
     {
@@ -72,7 +77,9 @@ public sealed class RaylibHost : IDisposable
                                       && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("The game window could not be opened: no display (DISPLAY is not set).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampled screen: the world is drawn into the far camera's texture, multisampled there as the
+        // quality settings ask, and a multisampled window would cost every frame on top of it.
+        var flags = ConfigFlags.VSyncHint;
         if (_options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
@@ -81,8 +88,9 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("The game window could not be opened (is a display available?).");
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps);
+        ApplyTargetFps();
         Application.IsHeadless = false;
+        Rendering.GlInfo.Describe();
         Input.Source = new RaylibInput();
         _audio = new Audio.RaylibAudioDevice();
         Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
@@ -91,6 +99,8 @@ public sealed class RaylibHost : IDisposable
         RenderDevice.Current = _scene;
         _canvas.ExternalTextures = _scene.TextureId;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        int monitor = RL.GetCurrentMonitor();
+        Screen.SetNativeResolution(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         // The window's scale over the 96 dpi a desktop assumes; a display that reports none leaves the fallback.
         Screen.Dpi = RL.GetWindowScaleDPI().X * Screen.FallbackDpi;
     }
@@ -105,7 +115,10 @@ public sealed class RaylibHost : IDisposable
         {
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                ApplyTargetFps();
+                // A minimised window reports no size; the screen keeps its last one.
+                if (RL.GetScreenWidth() > 0 && RL.GetScreenHeight() > 0)
+                    Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 SendWindowNotices();
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
                 try
@@ -158,6 +171,16 @@ public sealed class RaylibHost : IDisposable
         _textures.Dispose();
 
         RL.CloseWindow();
+    }
+
+    // The game may change its frame rate while running (a graphics preset, a map's level).
+    private void ApplyTargetFps()
+    {
+        int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps;
+        if (fps == _appliedFps)
+            return;
+        _appliedFps = fps;
+        RL.SetTargetFPS(fps);
     }
 
     private void SendWindowNotices()

@@ -31,7 +31,12 @@ public sealed class SubsystemDependencyTests
     private static readonly HashSet<(string User, string Used)> Ties =
     [
         // The match camera applies the detail-meshes graphics option to itself.
-        ("CameraController", "GraphicsSettings"),
+        ("CameraController", "VeskCo.Osk.Setting.GraphicsSettings"),
+        // The graphics settings and the world's image reach the match camera's far camera.
+        ("VeskCo.Osk.Setting.GraphicsSettings", "CameraController"),
+        ("OSKMotionBlur", "CameraController"),
+        // The level's loading applies the frame rate and fog of the graphics preset to the loaded map.
+        ("GameManager", "VeskCo.Osk.Setting.GraphicsSettings"),
         // The process-wide state holds the match's record and the player's squad.
         ("PersistentData", "GameInfo"),
         ("PersistentData", "Squad"),

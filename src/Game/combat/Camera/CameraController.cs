@@ -1,3 +1,4 @@
+using VeskCo.Osk.Setting;
 using System.Numerics;
 using Ostrelan.Platform;
 using VeskCo.Utils;
