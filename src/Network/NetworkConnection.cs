@@ -31,6 +31,9 @@ public sealed class NetworkConnection : ILiveListed
 
     public bool IsConnected { get; internal set; } = true;
 
+    /// <summary>The manager has asked the transport to end this connection.</summary>
+    internal bool DisconnectRequested { get; set; }
+
     /// <summary>On the server: the user id the peer's connect token named when it was admitted; none otherwise.</summary>
     public string? UserId { get; internal set; }
 

@@ -11,6 +11,7 @@ public abstract partial class NetworkEntity
     private HashSet<int> _openRpcs = new();
     private HashSet<int> _serverOnlyRpcs = new();
     private HashSet<int> _checkedRpcs = new();
+    private HashSet<int> _toServerRpcs = new();
     private int _rpcCounter;
 
     /// <summary>A copy starts unregistered, with empty call tables of its own rather than the original's.</summary>
@@ -23,6 +24,7 @@ public abstract partial class NetworkEntity
         _openRpcs = new();
         _serverOnlyRpcs = new();
         _checkedRpcs = new();
+        _toServerRpcs = new();
         _rpcCounter = 0;
         EntityId = 0;
         PrefabId = 0;
@@ -69,6 +71,11 @@ public abstract partial class NetworkEntity
         _rpcs[id] = action;
         if (access == RpcAccess.AnyClient)
             _openRpcs.Add(id);
+        else if (access == RpcAccess.ToServer)
+        {
+            _openRpcs.Add(id);
+            _toServerRpcs.Add(id);
+        }
         else if (access == RpcAccess.ServerOnly)
             _serverOnlyRpcs.Add(id);
         else if (access == RpcAccess.ControllerChecked)
@@ -115,6 +122,9 @@ public abstract partial class NetworkEntity
     /// <summary>The server accepts this call from a client that does not control the entity.</summary>
     public bool IsOpenToAnyClient(int rpcId) => _openRpcs.Contains(rpcId);
 
+    /// <summary>Only the server takes this call: it never relays it, and a client drops it.</summary>
+    public bool IsToServer(int rpcId) => _toServerRpcs.Contains(rpcId);
+
     /// <summary>Only the server makes this call.</summary>
     public bool IsServerOnly(int rpcId) => _serverOnlyRpcs.Contains(rpcId);
 
@@ -142,6 +152,13 @@ public abstract partial class NetworkEntity
         {
             LogError($"RPC {rpcName} on {this}: only the server makes this call");
             return;
+        }
+        // A call for the server goes to the server alone and does not run here, whatever receiver it names.
+        if (!NetworkManager.IsServer && IsToServer(id))
+        {
+            if (NetworkManager.Server is not { } server)
+                return;
+            receiver = server;
         }
         Channel channel = GetChannel(id);
         switch (channel.ChannelType)

@@ -97,6 +97,37 @@ public sealed partial class NetworkManager
         return id;
     }
 
+    /// <summary>Remote calls refused, by the library or the game, summed up per reason and connection.</summary>
+    internal RefusalSummary CallRefusals => _callRefusals;
+
+    /// <summary>Handshakes refused, summed up per reason over all sources (which a sender can forge).</summary>
+    internal RefusalSummary HandshakeRefusals => _handshakeRefusals;
+
+    // Set when the game counted its own reason during the handshake being read (network thread only).
+    private bool _handshakeReasonGiven;
+
+    private void StartRefusals(string prefix)
+    {
+        _callRefusals = new RefusalSummary(prefix, "remote calls", RejectionClock);
+        _handshakeRefusals = new RefusalSummary(prefix, "handshakes", RejectionClock);
+    }
+
+    /// <summary>
+    /// Counts a remote call refused from <paramref name="source"/> (the sending connection, or the entity): a
+    /// summary line every few seconds names the counts per reason and source, never a line per call.
+    /// </summary>
+    public void RefuseCall(string reason, object? source) => _callRefusals.Count(reason, source);
+
+    /// <summary>
+    /// Counts a handshake the game refuses, by reason only: a sender's address can be forged. Network thread,
+    /// from <see cref="IHandshakeHandler.ReadConnectToken(IPEndPoint, NetworkData, NetworkData)"/>.
+    /// </summary>
+    public void RefuseHandshake(string reason)
+    {
+        _handshakeReasonGiven = true;
+        _handshakeRefusals.Count(reason);
+    }
+
     /// <summary>Counts a malformed message from the peer; a summary line now and then, never one per message.</summary>
     internal void Reject(NetworkConnection connection, Rejection reason) =>
         _rejected.Count(connection.ConnectionIP.Address, reason, RejectionClock.Now);
@@ -105,11 +136,10 @@ public sealed partial class NetworkManager
     {
         if (IsClient)
             IsConnected = true;
-        if (connectionID != Connections.Count)
-            PlatformLog.LogError("Connection lists desycned");
+        if (Connections.Contains(connectionID))
+            PlatformLog.LogError("Connection " + connectionID + " announced twice");
         var connection = new NetworkConnection(this, connectionID, endpoint) { UserId = TakeAdmittedUser(endpoint) };
         Connections.Add(connection);
-        _byId[connectionID] = connection;
         LiveList.Add(_live, connection);
         Call(() => Handler?.OnConnect(connection));
         if (IsClient)
@@ -137,6 +167,8 @@ public sealed partial class NetworkManager
         foreach (MessageHandler handler in _messageHandlers)
             Call(() => handler.OnDisconnect(connection));
         Call(() => Handler?.OnDisconnect(connection, source));
+        // Its end is told: nothing looks the connection up by id any more, and an ended one must not stay.
+        Connections.Remove(connectionID);
     }
 
 
@@ -172,19 +204,20 @@ public sealed partial class NetworkManager
     {
         if (token.UnreadBits < 2 * (VersionBits + 1))
         {
-            LogError($"Refused {endpoint}: its connect token of {Math.Max(0, token.UnreadBits)} bits has no library version");
+            _handshakeRefusals.Count("connect token has no library version");
             return false;
         }
         int major = NetworkInt.Read(token, VersionBits);
         int minor = NetworkInt.Read(token, VersionBits);
         if (major < Version.Major)
         {
-            LogError($"Refused {endpoint}: library version {major}.{minor} is older than {Version.Major}.{Version.Minor}");
+            _handshakeRefusals.Count($"library version {major}.{minor} is older than {Version.Major}.{Version.Minor}");
             return false;
         }
         IHandshakeHandler? handler = HandshakeHandler;
         if (handler is null)
             return true;
+        _handshakeReasonGiven = false;
         bool admitted = handler.ReadConnectToken(endpoint, token, response, out string? userId);
         // The transport makes the peer's connection after this verdict and announces it on the main thread,
         // which takes the user id from here; a refusal forgets any earlier one of the endpoint.
@@ -195,8 +228,8 @@ public sealed partial class NetworkManager
             else
                 _admittedUsers.Remove(endpoint);
         }
-        if (!admitted)
-            LogError($"Refused {endpoint}: connect token not accepted");
+        if (!admitted && !_handshakeReasonGiven)
+            _handshakeRefusals.Count("connect token not accepted");
         return admitted;
     }
 

@@ -33,8 +33,9 @@ public sealed partial class NetworkManager : Behaviour
 
     private MessageHandler[] _messageHandlers = Array.Empty<MessageHandler>();
     private readonly List<NetworkConnection> _live = new();
-    private readonly Dictionary<int, NetworkConnection> _byId = new();
     private RejectionLog _rejected = new("[-] ", immediate: true);
+    private RefusalSummary _callRefusals = new("[-] ", "remote calls");
+    private RefusalSummary _handshakeRefusals = new("[-] ", "handshakes");
 
     // ---- configuration: both ends must agree, since field widths depend on it ----
 
@@ -71,7 +72,7 @@ public sealed partial class NetworkManager : Behaviour
     /// Every peer the transport reported, in its order (so a connection's id is its index); ended ones stay until
     /// shutdown, shrunk to their id and endpoint.
     /// </summary>
-    public List<NetworkConnection> Connections { get; } = new();
+    internal ConnectionTable<NetworkConnection> Connections { get; } = new(static c => c.ConnectionID);
 
     /// <summary>The connected peers, in no particular order: what broadcasts and relays walk.</summary>
     public IReadOnlyList<NetworkConnection> LiveConnections => _live;
@@ -195,6 +196,8 @@ public sealed partial class NetworkManager : Behaviour
         if (IsServer)
             NetworkInstantiate.SendPendingSyncs();
         _rejected.Sweep(RejectionClock.Now);
+        _callRefusals.Sweep();
+        _handshakeRefusals.Sweep();
         Timer += deltaTime;
         float interval = 1f / SendRate;
         if (Timer >= interval)
@@ -238,6 +241,7 @@ public sealed partial class NetworkManager : Behaviour
         IsServer = true;
         IsConnected = true;
         _rejected = new RejectionLog("[SERVER] ", immediate: true);
+        StartRefusals("[SERVER] ");
         return true;
     }
 
@@ -259,6 +263,7 @@ public sealed partial class NetworkManager : Behaviour
         EnsureTransport().Connect(ip, port, started);
         IsClient = true;
         _rejected = new RejectionLog("[CLIENT] ", immediate: true);
+        StartRefusals("[CLIENT] ");
         return true;
     }
 
@@ -289,6 +294,10 @@ public sealed partial class NetworkManager : Behaviour
             LogError("Already disconnected");
             return;
         }
+        // Calls already queued from the peer may ask again before the end is handled: once is enough.
+        if (connection.DisconnectRequested || !connection.IsConnected)
+            return;
+        connection.DisconnectRequested = true;
         LogError("Disconnecting " + connection);
         NetworkTransport?.Disconnect(connection.ConnectionID);
     }
@@ -319,21 +328,8 @@ public sealed partial class NetworkManager : Behaviour
 
     // ---- peers and sending ----
 
-    /// <summary>The connection the transport numbered <paramref name="id"/>, ended or not; found in constant time.</summary>
-    public NetworkConnection? GetConnection(int id)
-    {
-        if ((uint)id < (uint)Connections.Count && Connections[id].ConnectionID == id)
-            return Connections[id];
-        // Only after the lists desynced (an id that is not its index), and for connections added by hand.
-        if (_byId.TryGetValue(id, out NetworkConnection? known))
-            return known;
-        foreach (NetworkConnection connection in Connections)
-        {
-            if (connection.ConnectionID == id)
-                return connection;
-        }
-        return null;
-    }
+    /// <summary>The connection the transport numbered <paramref name="id"/>, until its end has been handled; none after.</summary>
+    public NetworkConnection? GetConnection(int id) => Connections.Find(id);
 
     public Channel AddChannel(ChannelType type) => Channels.AddChannel(type);
 
@@ -363,7 +359,6 @@ public sealed partial class NetworkManager : Behaviour
     {
         Connections.Clear();
         _live.Clear();
-        _byId.Clear();
     }
 
     /// <summary>Writes a message id (ranged over the handler table), the first field of every message.</summary>

@@ -27,6 +27,7 @@ public static class ServicesApp
         builder.Services.AddSingleton<CallerResolver>();
 
         var app = builder.Build();
+        content.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.Content");
         app.Use(CollapseSlashes);
         app.UseRouting();
         app.MapStaticData(content);

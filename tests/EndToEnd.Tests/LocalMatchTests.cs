@@ -1,3 +1,5 @@
+using Ostrelan.Contracts;
+
 namespace Ostrelan.EndToEnd.Tests;
 
 /// <summary>
@@ -97,5 +99,47 @@ public sealed class LocalMatchTests
         Assert.Equal(0, await alice.WaitForExit(Finish));
         Assert.True(alice.HasLine("Match over: None won by Time"), alice.Output);
         Assert.Equal(0, await bob.WaitForExit(Finish));
+    }
+
+    [Fact]
+    public async Task A_hostile_client_s_joins_to_everybody_and_refused_calls_neither_end_the_honest_client_s_match_nor_flood_the_log()
+    {
+        await using var match = await LocalMatch.Record(MatchContent.Outpost, "outpost", "alice:1", "bob:7");
+        GameProcess server = match.StartServer(timeLimit: 20, warmup: 1, "alice", "bob");
+        GameProcess alice = match.StartClient("alice");
+        await alice.WaitForLine("Game started", Start);
+
+        var ticket = match.Player("bob")["ticket"]!;
+        var bobTicket = MatchTicket.FromParts((long)ticket["expiresAt"]!, Convert.FromBase64String((string)ticket["code"]!));
+        using (var bob = new HostileClient(match.GameId, match.UserId("bob"), bobTicket, match.GamePort))
+        {
+            var deadline = DateTime.UtcNow + Start;
+            while (!bob.Connected)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the hostile client never connected\n" + server.Output);
+                await Task.Delay(50);
+            }
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            int before = server.Lines.Count();
+            // 25 bursts of 128 calls over 5 s: joins to everybody on every entity, and calls refused for their sender or values.
+            bob.Attack(25);
+            while (bob.Bursts < 25 && bob.Connected)
+            {
+                Assert.True(DateTime.UtcNow < deadline, $"the hostile client stopped sending after {bob.Bursts} bursts (connected: {bob.Connected})\n{string.Join('\n', server.Lines.TakeLast(40))}");
+                await Task.Delay(50);
+            }
+            await Task.Delay(TimeSpan.FromSeconds(1));
+            int added = server.Lines.Count() - before;
+            Assert.True(bob.Bursts >= 10, $"only {bob.Bursts} bursts went out before the server let the hostile client go");
+            Assert.True(added <= 40, $"the server wrote {added} lines for {bob.Bursts * 128} hostile calls:\n{string.Join('\n', server.Lines.Skip(before))}");
+            Assert.True(server.HasLine("Refused"), server.Output);
+        }
+
+        // The honest client stayed in its match to its end.
+        Assert.Equal(0, await server.WaitForExit(Finish));
+        Assert.Equal(0, await alice.WaitForExit(Finish));
+        Assert.True(alice.HasLine("Match over: None won by Time"), alice.Output);
+        Assert.Equal(0, alice.Count("Reconnected after"));
+        Assert.False(alice.HasLine("Only game server should receive"), alice.Output);
     }
 }

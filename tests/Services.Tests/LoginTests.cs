@@ -62,6 +62,11 @@ public sealed class LoginTests : ServicesFixture
         { """{"CustomId":"line\nbreak","CreateAccount":true}""", 400, 1000 },
         { """["CustomId"]""", 400, 1000 },
         { """{"CustomId":""", 400, 1000 },
+        { """{"CustomId":"a","CustomId":"b","CreateAccount":true}""", 400, 1000 },
+        { """{"CustomId":"ok","CreateAccount":true,"InfoRequestParameters":{"GetUserData":true,"GetUserData":false}}""", 400, 1000 },
+        { """{"CustomId":"\uD800","CreateAccount":true}""", 400, 1000 },
+        { """{"CustomId":"ok\uDC00x","CreateAccount":true}""", 400, 1000 },
+        { """{"\uD83D":"ok","CustomId":"ok","CreateAccount":true}""", 400, 1000 },
     };
 
     [Theory]

@@ -134,6 +134,8 @@ public sealed class MatchRecordTests : ServicesFixture
         { "game/g4/start", """{"players":[]}""" },
         { "game/g4/start", """{"map":"Village","players":"everyone"}""" },
         { "game/g4/start", """not json""" },
+        { "game/g4/start", """{"map":"Village","map":"Harbour","players":[]}""" },
+        { "game/g4/start", """{"map":"\uD800","players":[]}""" },
         { "game/nowhere/start", """{"map":"Village","players":[]}""" },
     };
 

@@ -19,6 +19,15 @@ public sealed class StaticDataHostTests : IAsyncLifetime
         Write(Path.Combine(content, "json", "1.2", "notes.txt"), "not served");
         Write(Path.Combine(_dir, "secret.json"), "secret");
         Write(Path.Combine(_dir, "data.json"), "secret");
+        Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
+        Write(Path.Combine(_dir, "elsewhere", "units.json"), "secret");
+        // Links planted in the content directory: two lead out of it, one stays inside.
+        File.CreateSymbolicLink(Path.Combine(content, "data", "leak.json"), Path.Combine(_dir, "secret.json"));
+        File.CreateSymbolicLink(Path.Combine(content, "data", "relative.json"), Path.Combine("..", "..", "secret.json"));
+        Directory.CreateSymbolicLink(Path.Combine(content, "json", "2.0"), Path.Combine(_dir, "elsewhere"));
+        File.CreateSymbolicLink(Path.Combine(content, "data", "chain.json"), Path.Combine(content, "data", "leak.json"));
+        File.CreateSymbolicLink(Path.Combine(content, "data", "alias.json"), Path.Combine(content, "data", "news_feed.json"));
+        Directory.CreateSymbolicLink(Path.Combine(content, "json", "1.3"), Path.Combine(content, "json", "1.2"));
 
         _app = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = content, DataDir = Path.Combine(_dir, "installation") });
         await _app.StartAsync();
@@ -71,6 +80,21 @@ public sealed class StaticDataHostTests : IAsyncLifetime
         using var response = await _client.GetAsync(path);
         Assert.Contains(response.StatusCode, new[] { HttpStatusCode.NotFound, HttpStatusCode.BadRequest });
         Assert.DoesNotContain("secret", await response.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("/data/leak", false)]
+    [InlineData("/v3/data/relative", false)]
+    [InlineData("/data/chain", false)]
+    [InlineData("/json/2.0/units.json", false)]
+    [InlineData("/data/alias", true)]
+    [InlineData("/json/1.3/units.json", true)]
+    public async Task A_link_is_served_only_when_its_real_location_is_inside_the_content_directory(string path, bool served)
+    {
+        using var response = await _client.GetAsync(path);
+        string body = await response.Content.ReadAsStringAsync();
+        Assert.Equal(served ? HttpStatusCode.OK : HttpStatusCode.NotFound, response.StatusCode);
+        Assert.DoesNotContain("secret", body);
     }
 
     [Theory]

@@ -27,9 +27,17 @@ public static class AbilityPools
     {
         var throwClips = new GrenadeAudioClips();
         var explosionClips = new GrenadeAudioClips();
-        var models = new AssetPool(GrenadeModel, Bundle, MaxGrenadeModels, assets);
+        // Without bundles (a match composed with no content build) the stand-in sphere flies silent, rather
+        // than each pool asking for a build that is not there.
+        AssetManager? manager = assets ?? AssetManager.Instance;
+        if (manager is null)
+        {
+            PlatformLog.LogWarning($"No asset manager: grenades show a plain sphere and are silent until the \"{Bundle}\" bundle can load");
+            return CreatePools(throwClips, explosionClips, null);
+        }
+        var models = new AssetPool(GrenadeModel, Bundle, MaxGrenadeModels, manager);
         GlobalObjectPooler pooler = CreatePools(throwClips, explosionClips, () => models.GetAsset(true));
-        CoroutineRunner.Run(LoadClips(assets, throwClips, explosionClips));
+        CoroutineRunner.Run(LoadClips(manager, throwClips, explosionClips));
         return pooler;
     }
 
@@ -55,9 +63,8 @@ public static class AbilityPools
         pool.PooledObject = template;
     }
 
-    private static IEnumerator LoadClips(AssetManager? assets, GrenadeAudioClips throwClips, GrenadeAudioClips explosionClips)
+    private static IEnumerator LoadClips(AssetManager manager, GrenadeAudioClips throwClips, GrenadeAudioClips explosionClips)
     {
-        AssetManager manager = assets ?? AssetManager.Instance ?? AssetManager.Create();
         if (!manager.LoadBundle(Bundle))
             yield return manager.LoadBundleCoroutine(Bundle);
         if (manager.GetAsset<AudioClip>(Bundle, ThrowClip) is { } thrown)

@@ -3,9 +3,10 @@ using Ostrelan.Platform;
 
 /// <summary>
 /// The record of the current or last game of the process (id, server address and port, map, time limit) with
-/// two guarded state machines: the match state and the Kestrom service's connection state. One per process
-/// (<see cref="PersistentData.GameInfo"/>); writers change its contents. Main thread, except that the
-/// network thread reads <see cref="GameID"/> and <see cref="Ticket"/> while checking connect tokens.
+/// two guarded state machines: the match state and the Kestrom service's connection state. One per game
+/// session (<c>PersistentData.GameInfo</c>); writers change its contents. Main thread, except that the
+/// network thread reads <see cref="GameID"/> and <see cref="Ticket"/> while checking connect tokens, through
+/// a reference taken on the main thread.
 /// </summary>
 public sealed class GameInfo
 {

@@ -114,10 +114,11 @@ public sealed partial class GameLobby : NetworkEntity
 
     protected override void Setup()
     {
-        // Clients call the two joins on a lobby they do not control; each handler checks who sends it.
-        RegisterRPC(JoinMultiplayerRpcName, JoinMultiplayerRPC, null, RpcAccess.AnyClient);
+        // Clients call the two joins on a lobby they do not control, for the server alone (never relayed to
+        // other clients, even when addressed to everybody); each handler checks who sends it.
+        RegisterRPC(JoinMultiplayerRpcName, JoinMultiplayerRPC, null, RpcAccess.ToServer);
         RegisterRPC(JoinSinglePlayerRpcName, JoinSinglePlayerRPC, null, RpcAccess.ServerOnly);
-        RegisterRPC(JoinOfflineRpcName, JoinOfflineRPC, null, RpcAccess.AnyClient);
+        RegisterRPC(JoinOfflineRpcName, JoinOfflineRPC, null, RpcAccess.ToServer);
         JoinGame();
     }
 
@@ -187,10 +188,10 @@ public sealed partial class GameLobby : NetworkEntity
 
     private void JoinMultiplayerRPC(NetworkData? data, NetworkConnection? sender)
     {
+        // A misdirected call (a faulty or hostile server relayed it) is dropped; the client stays in its match.
         if (!IsServerPeer)
         {
-            PlatformLog.LogError("Only game server should receive JoinMultiplayerRPC");
-            Disconnect(sender);
+            NetworkManager?.RefuseCall("JoinMultiplayerRPC: only the game server takes it", sender);
             return;
         }
         if (sender is null || !TryReadString(data, out string playerId))
@@ -199,7 +200,13 @@ public sealed partial class GameLobby : NetworkEntity
         // could take over another player's soldier.
         if (sender.UserId != playerId)
         {
-            PlatformLog.LogWarning($"Refused JoinMultiplayerRPC from {sender}: it names player {Printable(playerId)}, but the connection was admitted as {Printable(sender.UserId ?? "nobody")}");
+            NetworkManager?.RefuseCall($"JoinMultiplayerRPC names another player than the connection was admitted as ({Printable(sender.UserId ?? "nobody")})", sender);
+            return;
+        }
+        // A repeated join of the same connection changes nothing and must not send the level again.
+        if (LobbyPlayers.TryGetValue(playerId, out LobbyPlayer? joined) && ReferenceEquals(joined.Connection, sender))
+        {
+            NetworkManager?.RefuseCall("JoinMultiplayerRPC repeated by a joined connection", sender);
             return;
         }
         PlatformLog.Log("Client " + sender + " connected as player " + playerId);
@@ -221,7 +228,7 @@ public sealed partial class GameLobby : NetworkEntity
         sender.Player = lobbyPlayer;
         lobbyPlayer.Connection = sender;
         GameNetwork.Instance?.Server?.PlayerRejoined(lobbyPlayer);
-        if (lobbyPlayer.PlayerBehaviour is { } soldier)
+        if (lobbyPlayer.Soldier is { } soldier)
         {
             PlatformLog.Log("Re-assigning control of soldier " + playerId + " to " + sender);
             soldier.AssignControl(sender);
@@ -256,14 +263,12 @@ public sealed partial class GameLobby : NetworkEntity
         }
         catch (Exception e) when (e is IndexOutOfRangeException or InvalidDataException)
         {
-            PlatformLog.LogWarning($"Malformed JoinOfflineRPC from {sender}: {e.Message}");
+            NetworkManager?.RefuseCall("malformed JoinOfflineRPC: " + e.GetType().Name, sender);
             return;
         }
-        PlatformLog.Log("Player " + Printable(playerId) + " connected");
         if (!IsServerPeer)
         {
-            PlatformLog.LogError("Only game server should receive this RPC");
-            Disconnect(sender);
+            NetworkManager?.RefuseCall("JoinOfflineRPC: only the game server takes it", sender);
             return;
         }
         // The call names its own player and soldier with nothing to check them against: the offline
@@ -273,10 +278,11 @@ public sealed partial class GameLobby : NetworkEntity
         bool lanPlayer = !GameNetwork.IsSinglePlayer && sender is { UserId.Length: > 0 };
         if (Config.ENV != Config.Environment.Offline || !(ownPlayer || lanPlayer))
         {
-            PlatformLog.LogWarning($"Refused JoinOfflineRPC from {sender?.ToString() ?? "this process"}: only an offline game takes it, from a player it admitted");
+            NetworkManager?.RefuseCall("JoinOfflineRPC: only an offline game takes it, from a player it admitted", sender?.ToString() ?? "this process");
             Disconnect(sender);
             return;
         }
+        PlatformLog.Log("Player " + Printable(playerId) + " connected");
         if (lanPlayer && playerId != sender!.UserId)
         {
             PlatformLog.LogWarning($"JoinOfflineRPC from {sender} claims player {Printable(playerId)}; it joins as {Printable(sender.UserId!)}, whom it was admitted as");

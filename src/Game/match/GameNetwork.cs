@@ -62,8 +62,8 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     }
 
     private readonly Dictionary<string, LobbyPlayer> _lobbyPlayers = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, PlayerBehaviour> _players = new();
-    private readonly Dictionary<int, NPCBehaviour> _npcs = new();
+    private readonly Dictionary<int, IMatchPlayer> _players = new();
+    private readonly Dictionary<int, IMatchBot> _npcs = new();
     private DiContainer? _container;
     private bool _networkStats;
     private GameServer? _server;
@@ -103,10 +103,10 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
     public IReadOnlyDictionary<string, LobbyPlayer> LobbyPlayers => _lobbyPlayers;
 
     /// <summary>The match's live player soldiers by entity id.</summary>
-    public IReadOnlyDictionary<int, PlayerBehaviour> Players => _players;
+    public IReadOnlyDictionary<int, IMatchPlayer> Players => _players;
 
     /// <summary>The match's bots by entity id; kept until this root is destroyed, even after a bot's entity is gone.</summary>
-    public IReadOnlyDictionary<int, NPCBehaviour> NPCs => _npcs;
+    public IReadOnlyDictionary<int, IMatchBot> NPCs => _npcs;
 
     /// <summary>The server component, or none (a destroyed one reads as none).</summary>
     public GameServer? Server => _server ? _server : null;
@@ -143,9 +143,9 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
             NetworkStatsHook.Create(NetworkManager, Transform);
         LobbyPlayer.OnCreatePlayer += AddLobbyPlayer;
         LobbyPlayer.OnDestroyPlayer += RemoveLobbyPlayer;
-        PlayerBehaviour.OnCreatePlayer += AddPlayer;
-        PlayerBehaviour.OnDestroyPlayer += RemovePlayer;
-        NPCBehaviour.OnCreateNPC += AddNpc;
+        MatchRoster.Current.PlayerLoaded += AddPlayer;
+        MatchRoster.Current.PlayerGone += RemovePlayer;
+        MatchRoster.Current.BotReady += AddNpc;
         GameManager.OnUnloadGame += OnUnloadGame;
         GameServer.GameServerFailed += OnServerFailed;
     }
@@ -156,9 +156,9 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
             return;
         LobbyPlayer.OnCreatePlayer -= AddLobbyPlayer;
         LobbyPlayer.OnDestroyPlayer -= RemoveLobbyPlayer;
-        PlayerBehaviour.OnCreatePlayer -= AddPlayer;
-        PlayerBehaviour.OnDestroyPlayer -= RemovePlayer;
-        NPCBehaviour.OnCreateNPC -= AddNpc;
+        MatchRoster.Current.PlayerLoaded -= AddPlayer;
+        MatchRoster.Current.PlayerGone -= RemovePlayer;
+        MatchRoster.Current.BotReady -= AddNpc;
         GameManager.OnUnloadGame -= OnUnloadGame;
         GameServer.GameServerFailed -= OnServerFailed;
         _lobbyPlayers.Clear();
@@ -310,19 +310,19 @@ public sealed class GameNetwork : Behaviour, INetworkManagerHandler
             _lobbyPlayers.Remove(player.PlayerId);
     }
 
-    private void AddPlayer(PlayerBehaviour player)
+    private void AddPlayer(IMatchPlayer player)
     {
         if (ReferenceEquals(player.NetworkManager, NetworkManager))
             _players[player.EntityId] = player;
     }
 
-    private void RemovePlayer(PlayerBehaviour player)
+    private void RemovePlayer(IMatchPlayer player)
     {
-        if (_players.TryGetValue(player.EntityId, out PlayerBehaviour? held) && ReferenceEquals(held, player))
+        if (_players.TryGetValue(player.EntityId, out IMatchPlayer? held) && ReferenceEquals(held, player))
             _players.Remove(player.EntityId);
     }
 
-    private void AddNpc(NPCBehaviour npc)
+    private void AddNpc(IMatchBot npc)
     {
         if (ReferenceEquals(npc.NetworkManager, NetworkManager))
             _npcs[npc.EntityId] = npc;

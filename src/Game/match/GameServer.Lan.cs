@@ -38,8 +38,7 @@ public sealed partial class GameServer
         userId = null;
         if (claim.UserID.Length == 0)
         {
-            PlatformLog.LogError($"Connection rejected, no user id from {endpoint}");
-            return Reject(response, RejectionCode.UserNotInGame);
+            return Refuse(response, RejectionCode.UserNotInGame, "no user id");
         }
         lock (_lanPlayers)
         {
@@ -47,8 +46,7 @@ public sealed partial class GameServer
             {
                 if (_lanPlayers.Count >= MaxLanPlayers)
                 {
-                    PlatformLog.LogError($"Connection rejected, the game is full ({MaxLanPlayers} players) for {Printable(claim.UserID)} from {endpoint}");
-                    return Reject(response, RejectionCode.UserNotInGame);
+                    return Refuse(response, RejectionCode.UserNotInGame, $"the game is full ({MaxLanPlayers} players)");
                 }
                 _lanPlayers.Add(claim.UserID);
             }

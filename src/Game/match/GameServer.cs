@@ -32,6 +32,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private readonly SpawnPoints _spawnPoints = new();
     private volatile IMatchManager? _gameManager;
     private NetworkManager? _networkManager;
+    private GameInfo _gameInfo = null!;
     private Coroutine? _pendingEnd;
     private byte[]? _secret;
     private bool _secretMissingLogged;
@@ -83,6 +84,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
 
     protected override void Awake()
     {
+        // Taken here: the handshake runs on the network thread, which must not look the session up.
+        _gameInfo = PersistentData.GameInfo;
         _networkManager = GetComponent<NetworkManager>();
         if (_networkManager is null)
         {
@@ -248,7 +251,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         _spawnPoints.Sort(descending);
         foreach (LobbyPlayer player in players)
         {
-            if (player.PlayerBehaviour is not null)
+            if (player.Soldier is not null)
                 continue;
             if (GetBestSpawnPoint(player) is { } point)
                 player.CreatePlayer(point.Transform.Position, point.Transform.Rotation);
@@ -278,33 +281,27 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         // Single player hosts the local player only, who joins without a socket.
         if (GameNetwork.IsSinglePlayer)
         {
-            PlatformLog.LogError($"Connection rejected from {endpoint}: a single player game admits no remote players");
-            return Reject(response, RejectionCode.NoGame);
+            return Refuse(response, RejectionCode.NoGame, "a single player game admits no remote players");
         }
         IMatchManager? manager = _gameManager;
         if (manager is null || manager.Ended)
-            return Reject(response, RejectionCode.NoGame);
+            return Refuse(response, RejectionCode.NoGame, "no match is running");
         if (ConnectToken.Read(token) is not { } claim)
-        {
-            PlatformLog.LogError($"Connection rejected, malformed connect token from {endpoint}");
-            return Reject(response, RejectionCode.InvalidGame);
-        }
-        string expected = PersistentData.GameInfo.GameID ?? string.Empty;
+            return Refuse(response, RejectionCode.InvalidGame, "malformed connect token");
+        string expected = _gameInfo.GameID ?? string.Empty;
         if (claim.GameID != expected)
         {
-            if (claim.GameID.Length != 0 || claim.UserID.Length != 0)
-                PlatformLog.LogError($"Connection rejected, invalid game ID. Expected {expected}, received {Printable(claim.GameID)} from {Printable(claim.UserID)}");
-            return Reject(response, RejectionCode.InvalidGame);
+            // Refusals are summed up by reason alone: the peer's own words (and address) could be forged.
+            return Refuse(response, RejectionCode.InvalidGame, claim.GameID.Length != 0 || claim.UserID.Length != 0
+                ? "invalid game ID, expected " + expected
+                : "empty connect token");
         }
         if (IsLanHost)
             return AdmitLanPlayer(endpoint, claim, response, out userId);
         if (!IsPlayer(claim.UserID))
-            return Reject(response, RejectionCode.UserNotInGame);
+            return Refuse(response, RejectionCode.UserNotInGame, "not a player of this game");
         if (!TicketHolds(claim))
-        {
-            PlatformLog.LogError($"Connection rejected, no valid match ticket for {Printable(claim.UserID)} from {endpoint}");
-            return Reject(response, RejectionCode.UserNotInGame);
-        }
+            return Refuse(response, RejectionCode.UserNotInGame, "no valid match ticket");
         userId = claim.UserID;
         return true;
     }
@@ -339,6 +336,13 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
 
     /// <summary>Uses the given secret in place of the setting's (tests and tools).</summary>
     public void SetSecret(byte[]? secret) => _secret = secret;
+
+    /// <summary>Refuses a handshake, counted in the network manager's summary of refused handshakes.</summary>
+    private bool Refuse(NetworkData response, RejectionCode code, string reason)
+    {
+        _networkManager?.RefuseHandshake(reason);
+        return Reject(response, code);
+    }
 
     private static bool Reject(NetworkData response, RejectionCode code)
     {

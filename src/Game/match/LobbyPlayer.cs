@@ -74,7 +74,7 @@ public sealed class LobbyPlayer : NetworkEntity
     public SceneObject? Player { get; set; }
 
     /// <summary>The player's soldier, set by the server when it creates it and by the soldier when it starts.</summary>
-    public PlayerBehaviour? PlayerBehaviour { get; set; }
+    public IMatchPlayer? Soldier { get; set; }
 
     /// <summary>On the server: the player's current connection.</summary>
     public NetworkConnection? Connection { get; set; }
@@ -133,8 +133,9 @@ public sealed class LobbyPlayer : NetworkEntity
     protected override void Setup()
     {
         NetworkManager manager = NetworkManager!;
-        // Every client asks this of the lobby player it does not control; the handler checks the sender.
-        RegisterRPC(LoadedRpcName, LoadedRPC, manager.AddChannel(ChannelType.Reliable), RpcAccess.AnyClient);
+        // Every client asks this of the lobby player it does not control, for the server alone; the handler
+        // checks the sender.
+        RegisterRPC(LoadedRpcName, LoadedRPC, manager.AddChannel(ChannelType.Reliable), RpcAccess.ToServer);
         if (!ReadToken())
             return;
         IsLocalPlayer = (GameNetwork.IsSinglePlayer || !manager.IsServer) && _combatUserService?.GetLocalPlayer().UserID == PlayerId;
@@ -226,7 +227,7 @@ public sealed class LobbyPlayer : NetworkEntity
     // The level has loaded; the server hands over the soldier once it exists here too.
     private IEnumerator SendReadyOnceSpawned()
     {
-        while (PlayerBehaviour is null)
+        while (Soldier is null)
             yield return null;
         RPC(LoadedRpcName, null, NetworkManager?.Server);
     }
@@ -237,12 +238,12 @@ public sealed class LobbyPlayer : NetworkEntity
             return;
         if (!ReferenceEquals(sender, Connection))
         {
-            PlatformLog.LogError("Received Loaded RPC from wrong connection " + sender + ", expected " + Connection);
+            NetworkManager.RefuseCall($"Loaded RPC for {this} from a wrong connection", sender);
             return;
         }
-        if (PlayerBehaviour is not { } soldier)
+        if (Soldier is not { } soldier)
         {
-            PlatformLog.LogWarning($"{this} is ready but has no soldier yet");
+            NetworkManager.RefuseCall($"Loaded RPC: {this} has no soldier yet", sender);
             return;
         }
         if (GameNetwork.IsSinglePlayer)
@@ -250,6 +251,9 @@ public sealed class LobbyPlayer : NetworkEntity
             soldier.TakeControl();
             return;
         }
+        // A repeated call of the connection that controls the soldier already changes nothing.
+        if (sender is not null && ReferenceEquals(soldier.Controller, sender))
+            return;
         PlatformLog.Log("Assigning control of soldier " + PlayerId + " to " + sender);
         soldier.AssignControl(Connection);
     }
@@ -266,9 +270,9 @@ public sealed class LobbyPlayer : NetworkEntity
         using NetworkData token = NetworkDataPooler.Main.Get();
         WriteSoldierToken(token, EntityId, position, rotation);
         SceneObject? created = manager.Instantiate(Player, position, rotation, token);
-        if (created?.GetComponent<PlayerBehaviour>() is { } soldier)
+        if (created?.GetComponent<IMatchPlayer>() is { } soldier)
         {
-            PlayerBehaviour = soldier;
+            Soldier = soldier;
             PlatformLog.Log("Created player " + Name);
         }
     }
@@ -288,7 +292,7 @@ public sealed class LobbyPlayer : NetworkEntity
             LocalPlayer = null;
         _combatUserService = null;
         Player = null;
-        PlayerBehaviour = null;
+        Soldier = null;
         Connection = null;
         Character = null;
         if (IsLoaded)

@@ -13,7 +13,7 @@ internal abstract class HoldingRpcHandler : RpcHandler
     protected HoldingRpcHandler(NetworkManager networkManager, int messageId, string kind)
         : base(networkManager, messageId)
     {
-        _buffer = new HeldCalls(kind);
+        _buffer = new HeldCalls(kind, networkManager.RefuseCall);
     }
 
     internal HeldCalls Held => _buffer;

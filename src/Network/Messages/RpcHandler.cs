@@ -73,8 +73,9 @@ internal abstract class RpcHandler : MessageHandler
     /// Runs a received call, relaying it first when it is meant for everybody and this peer is the server.
     /// The server takes a client's call only from the entity's controller, or for a call open to any client,
     /// never a call only the server makes (a client takes those only from its server),
-    /// and only a call the entity registered, arriving as its channel's kind; anything else is dropped with a
-    /// warning and goes nowhere.
+    /// and only a call the entity registered, arriving as its channel's kind; it relays only what passed these
+    /// checks, and never a call meant for the server alone, which a client drops. Anything refused is counted
+    /// in the manager's summary of refused calls and goes nowhere.
     /// </summary>
     protected void Deliver(NetworkEntity entity, int rpcId, NetworkData parameters, NetworkConnection sender, bool toEverybody)
     {
@@ -82,18 +83,18 @@ internal abstract class RpcHandler : MessageHandler
         {
             if (entity.IsServerOnly(rpcId))
             {
-                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: only the server makes it");
+                Refuse(entity, rpcId, sender, "only the server makes it");
                 return;
             }
             if (!ReferenceEquals(entity.Controller, sender) && !entity.IsOpenToAnyClient(rpcId))
             {
-                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it does not control the entity");
+                Refuse(entity, rpcId, sender, "it does not control the entity");
                 return;
             }
             // Relayed, a call the entity never registered would only make every other client log its failure.
             if (!entity.IsRpcRegistered(rpcId))
             {
-                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: the entity has no such call");
+                Refuse(entity, rpcId, sender, "the entity has no such call");
                 return;
             }
             // A relay goes out on the call's own channel: sent as another kind, it would spend a sequence number
@@ -101,10 +102,11 @@ internal abstract class RpcHandler : MessageHandler
             ChannelType registered = entity.GetChannel(rpcId).ChannelType;
             if (!Carries(registered))
             {
-                PlatformLog.LogWarning($"[SERVER] Dropped RPC {rpcId} on {entity} from {sender}: it came as another kind than its {registered} channel");
+                Refuse(entity, rpcId, sender, "it came as another kind than its channel");
                 return;
             }
-            if (toEverybody && !entity.IsRelayedByHandler(rpcId))
+            // A call meant for the server, relayed, would reach clients that must never take it.
+            if (toEverybody && !entity.IsRelayedByHandler(rpcId) && !entity.IsToServer(rpcId))
             {
                 int start = parameters.ReadPointer;
                 Relay(entity, rpcId, parameters, sender);
@@ -113,11 +115,20 @@ internal abstract class RpcHandler : MessageHandler
         }
         else if (entity.IsServerOnly(rpcId) && !ReferenceEquals(sender, NetworkManager.Server))
         {
-            PlatformLog.LogWarning($"[CLIENT] Dropped RPC {rpcId} on {entity} from {sender}: only the server makes it");
+            Refuse(entity, rpcId, sender, "only the server makes it");
+            return;
+        }
+        else if (entity.IsToServer(rpcId))
+        {
+            // A server that relays it is faulty or hostile: the call is dropped, the client stays.
+            Refuse(entity, rpcId, sender, "it is meant for the server");
             return;
         }
         entity.RunRPC(rpcId, parameters, sender);
     }
+
+    private void Refuse(NetworkEntity entity, int rpcId, NetworkConnection sender, string reason) =>
+        NetworkManager.RefuseCall($"RPC {rpcId} on {entity}: {reason}", sender);
 
     /// <summary>Whether calls registered on a channel of this type travel as this handler's kind.</summary>
     protected abstract bool Carries(ChannelType type);

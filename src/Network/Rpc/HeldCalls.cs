@@ -5,16 +5,22 @@ namespace Tavrin.Network;
 /// <summary>
 /// Calls that arrived before their entity, waiting until it exists and has registered its calls. Bounded per
 /// sending connection and in total, so a peer that names entities that never come cannot grow it without
-/// end: past a bound the oldest call is dropped with a warning. Main thread.
+/// end: past a bound the oldest call is dropped and counted as refused (a warning when no one counts). Main thread.
 /// </summary>
 internal sealed class HeldCalls
 {
     private readonly List<HeldCall> _calls = new();
     private readonly string _kind;
+    private readonly Action<string, object?>? _refuse;
     private int _walking;
     private bool _walkAgain;
 
-    public HeldCalls(string kind) => _kind = kind;
+    /// <param name="refuse">Counts a dropped call by reason and sender (the manager's summary of refused calls).</param>
+    public HeldCalls(string kind, Action<string, object?>? refuse = null)
+    {
+        _kind = kind;
+        _refuse = refuse;
+    }
 
     /// <summary>Calls one connection may have waiting.</summary>
     public int MaxPerConnection { get; set; } = 64;
@@ -30,7 +36,7 @@ internal sealed class HeldCalls
     public void Add(HeldCall call)
     {
         if (MaxPerConnection > 0 && _calls.Count(c => c.State == HeldState.Waiting && ReferenceEquals(c.Sender, call.Sender)) >= MaxPerConnection)
-            DropOldest(c => ReferenceEquals(c.Sender, call.Sender), $"{call.Sender} has {MaxPerConnection} waiting");
+            DropOldest(c => ReferenceEquals(c.Sender, call.Sender), $"its connection has {MaxPerConnection} waiting");
         if (MaxTotal > 0 && Count >= MaxTotal)
             DropOldest(_ => true, $"{MaxTotal} are waiting");
         _calls.Add(call);
@@ -109,7 +115,10 @@ internal sealed class HeldCalls
         if (oldest is null)
             return;
         oldest.State = HeldState.Done;
-        PlatformLog.LogWarning($"Dropped a held {_kind} call {oldest.RpcId} for entity {oldest.EntityId} from {oldest.Sender}: {reason}");
+        if (_refuse is { } refuse)
+            refuse($"held {_kind} call dropped: {reason}", oldest.Sender);
+        else
+            PlatformLog.LogWarning($"Dropped a held {_kind} call {oldest.RpcId} for entity {oldest.EntityId} from {oldest.Sender}: {reason}");
         Compact();
     }
 

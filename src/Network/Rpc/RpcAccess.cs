@@ -20,4 +20,11 @@ public enum RpcAccess
     /// itself: its handler judges the call first and relays only what it accepts (<see cref="NetworkEntity.RelayRPC"/>).
     /// </summary>
     ControllerChecked = 3,
+
+    /// <summary>
+    /// Every client, to the server alone: what a client asks of its server (joining a lobby, saying it has
+    /// loaded). The server runs the call and never passes it on, even when it comes addressed to everybody;
+    /// a client drops one that reaches it.
+    /// </summary>
+    ToServer = 4,
 }

@@ -1,26 +1,25 @@
 using System.Net;
-using Ostrelan.Platform;
 
 namespace Tavrin.Network.Transports;
 
 /// <summary>
 /// Bounds what connect requests from one address cost a server: a token bucket per address (a flood is
-/// dropped unanswered, with one log line per address every few seconds) in a table of bounded size.
-/// Network thread only.
+/// dropped unanswered, counted in the summary of refused handshakes over all addresses, which a sender can
+/// forge) in a table of bounded size. Network thread only.
 /// </summary>
 internal sealed class ConnectRequestLimiter
 {
     /// <summary>Addresses tracked at once; beyond it the longest-quiet one is forgotten.</summary>
     public const int MaxAddresses = 1024;
 
-    private static readonly long ReportInterval = 5 * TimeSpan.TicksPerSecond;
-
     private readonly Dictionary<IPAddress, Bucket> _buckets = new();
     private readonly double _perSecond;
     private readonly double _burst;
+    private readonly RefusalSummary? _refusals;
 
-    public ConnectRequestLimiter(double perSecond)
+    public ConnectRequestLimiter(double perSecond, RefusalSummary? refusals = null)
     {
+        _refusals = refusals;
         _perSecond = Math.Max(0.1, perSecond);
         _burst = Math.Max(1, perSecond * 2);
     }
@@ -34,7 +33,7 @@ internal sealed class ConnectRequestLimiter
         {
             if (_buckets.Count >= MaxAddresses)
                 AddressTables.ForgetQuietest(_buckets, static b => b.Updated);
-            bucket = new Bucket { Tokens = _burst, Updated = now, Reported = long.MinValue / 2 };
+            bucket = new Bucket { Tokens = _burst, Updated = now };
             _buckets.Add(address, bucket);
         }
         bucket.Tokens = Math.Min(_burst, bucket.Tokens + (now - bucket.Updated) / (double)TimeSpan.TicksPerSecond * _perSecond);
@@ -45,13 +44,7 @@ internal sealed class ConnectRequestLimiter
             return true;
         }
         Dropped++;
-        bucket.Dropped++;
-        if (now - bucket.Reported >= ReportInterval)
-        {
-            PlatformLog.LogError($"Too many connect requests from {address}; dropped {bucket.Dropped} since the last report");
-            bucket.Reported = now;
-            bucket.Dropped = 0;
-        }
+        _refusals?.Count("too many connect requests from one address");
         return false;
     }
 
@@ -59,7 +52,5 @@ internal sealed class ConnectRequestLimiter
     {
         public double Tokens;
         public long Updated;
-        public long Reported;
-        public long Dropped;
     }
 }

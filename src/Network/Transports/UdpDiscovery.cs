@@ -22,6 +22,9 @@ internal sealed class UdpDiscovery
     public const string ServerAuthToken = "OSK-LAN-RESPONSE-v01";
     public const int DiscoveryPort = 25005;
 
+    /// <summary>Sources whose last answer is remembered; beyond it the longest-quiet one is forgotten.</summary>
+    public const int MaxSources = 1024;
+
     private const int TextBytes = 20;
 
     // The text (a length field of 9 bits and 20 bytes), then for an answer the port (sign and 31 bits).
@@ -35,6 +38,7 @@ internal sealed class UdpDiscovery
     private readonly UdpDiscoveryOptions _options;
     private readonly byte[] _receiveBuffer = new byte[NetworkData.MAX_SIZE * 2];
     private readonly NetworkData _received = new(0);
+    private readonly Dictionary<IPAddress, long> _lastAnswer = new();
     private long _dropped;
     private long _droppedUnreported;
     private long _lastDropReport = long.MinValue;
@@ -71,7 +75,7 @@ internal sealed class UdpDiscovery
     /// <summary>Sends the socket refused (diagnostics and tests).</summary>
     public long SendFailures { get; private set; }
 
-    /// <summary>Announcements left unanswered because a tick had answered its bound already.</summary>
+    /// <summary>Announcements left unanswered because a tick had answered its bound already, or their source was answered within the second.</summary>
     public long AnswersSkipped { get; private set; }
 
     /// <summary>The bound local endpoint, once the socket is open.</summary>
@@ -188,14 +192,46 @@ internal sealed class UdpDiscovery
                 Drop(now, from, reason);
                 continue;
             }
-            if (answered >= _options.MaxAnswersPerTick)
+            switch (Admit(count, from.Address, now, answered))
             {
-                AnswersSkipped++;
-                continue;
+                case Verdict.TooShort:
+                    Drop(now, from, $"an announcement of {count} bytes, shorter than its answer");
+                    continue;
+                case Verdict.Skip:
+                    AnswersSkipped++;
+                    continue;
             }
             answered++;
             Send(BroadcastResponseData!, from, now);
         }
+    }
+
+    internal enum Verdict
+    {
+        Answer,
+        TooShort,
+        Skip,
+    }
+
+    /// <summary>
+    /// Whether an announcement of <paramref name="count"/> bytes from <paramref name="source"/> is answered now,
+    /// the <paramref name="answered"/>-th answer of this tick. An answer is never larger than its request (honest
+    /// announcements have the answer's full size), so a forged source cannot make the host amplify; and a
+    /// source gets at most one answer a second, under the tick's bound for all, so one flooding source cannot
+    /// take every answer. An answer taken counts for the source.
+    /// </summary>
+    internal Verdict Admit(int count, IPAddress source, long now, int answered)
+    {
+        if (count < (BroadcastResponseData?.Bytes.Length ?? NetworkData.MAX_SIZE))
+            return Verdict.TooShort;
+        if (_lastAnswer.TryGetValue(source, out long last) && now - last < TimeSpan.TicksPerSecond)
+            return Verdict.Skip;
+        if (answered >= _options.MaxAnswersPerTick)
+            return Verdict.Skip;
+        if (!_lastAnswer.ContainsKey(source) && _lastAnswer.Count >= MaxSources)
+            AddressTables.ForgetQuietest(_lastAnswer, static t => t);
+        _lastAnswer[source] = now;
+        return Verdict.Answer;
     }
 
     /// <summary>One waiting datagram into the buffer, or none; socket errors of one datagram are logged and skipped.</summary>

@@ -95,7 +95,7 @@ internal sealed class UdpHandshake
             INetworkTransportHandler? handler = Transport.Handler;
             if (!Transport.IsConnectedPeer(endpoint) && Transport.LiveConnections(endpoint.Address) >= Transport.MaxConnectionsPerAddress)
             {
-                PlatformLog.LogError($"Refused {endpoint}: {endpoint.Address} already holds {Transport.MaxConnectionsPerAddress} connections");
+                Transport.Handshakes.Count($"the address already holds {Transport.MaxConnectionsPerAddress} connections");
                 verdict = false;
             }
             else

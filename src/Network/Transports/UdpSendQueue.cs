@@ -24,6 +24,11 @@ internal sealed class UdpSendQueue
     private NetworkData? _open;
     private int _openBits;
     private int _refused;
+    private long _refusedUnreported;
+    private long _lastReport = long.MinValue / 2;
+
+    /// <summary>Clock ticks between two reports of a full queue: a peer that floods others' queues makes a line every few seconds.</summary>
+    private static readonly long ReportInterval = 5 * TimeSpan.TicksPerSecond;
 
     /// <summary>Messages queued since the last flush.</summary>
     public int SendQueueCounter { get; private set; }
@@ -72,8 +77,15 @@ internal sealed class UdpSendQueue
     {
         if (_refused > 0)
         {
-            PlatformLog.LogError($"Send queue of {connection} is full: {_refused} message(s) not sent this tick");
+            _refusedUnreported += _refused;
             _refused = 0;
+            long now = connection.NetworkTransport?.Clock.Now ?? 0;
+            if (now - _lastReport >= ReportInterval)
+            {
+                PlatformLog.LogWarning($"Send queue of {connection} is full: {_refusedUnreported} message(s) not sent since the last report");
+                _refusedUnreported = 0;
+                _lastReport = now;
+            }
         }
         if (_open is not null)
             Close();

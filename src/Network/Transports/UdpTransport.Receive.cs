@@ -128,7 +128,7 @@ internal sealed partial class UdpTransport
         // endpoint ended gets a new connection (and id), announced like any other.
         if (connection is { IsConnected: true })
             return;
-        connection = new UdpConnection(this, Connections.Count, from, Now);
+        connection = new UdpConnection(this, Connections.NextId, from, Now);
         connection.Open(Now);
         Connections.Add(connection);
         LiveList.Add(_live, connection);
@@ -183,6 +183,7 @@ internal sealed partial class UdpTransport
         if (_byEndpoint.TryGetValue(connection.IP, out UdpConnection? current) && ReferenceEquals(current, connection))
             _byEndpoint.Remove(connection.IP);
         LiveList.Remove(_live, connection);
+        Connections.Remove(connection.ID);
         int live = LiveConnections(connection.IP.Address) - 1;
         if (live > 0)
             _liveByAddress[connection.IP.Address] = live;

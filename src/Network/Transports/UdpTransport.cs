@@ -51,7 +51,8 @@ internal sealed partial class UdpTransport : INetworkTransport
         _sockets = options.Sockets ?? UdpSocketFactory.Instance;
         CurrentTick = options.InitialTick ?? Random.Shared.Next(0, 100_000_000);
         MaxConnectionsPerAddress = Math.Max(1, options.MaxConnectionsPerAddress);
-        Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond);
+        Handshakes = new RefusalSummary(string.Empty, "handshakes", Clock);
+        Limiter = new ConnectRequestLimiter(options.ConnectRequestsPerSecond, Handshakes);
         Handshake = new UdpHandshake(this);
         Rejected = new RejectionLog(string.Empty);
         _discoveryOptions = options.Discovery;
@@ -84,10 +85,10 @@ internal sealed partial class UdpTransport : INetworkTransport
     public bool IsConnected { get; private set; }
 
     /// <summary>
-    /// Indexed by connection id; entries are never removed while the transport runs. An ended connection keeps
-    /// only its id, endpoint and counters: its queues and buffers are given back when it ends.
+    /// The connected connections by id. A connection leaves it when it ends (its queues and buffers are given
+    /// back then too): the manager learns of the end by id in the same event, and nothing later needs it.
     /// </summary>
-    public List<UdpConnection> Connections { get; } = new();
+    public ConnectionTable<UdpConnection> Connections { get; } = new(static c => c.ID);
 
     /// <summary>The connected connections, in no particular order: what the tick walks.</summary>
     public IReadOnlyList<UdpConnection> LiveConnectionList => _live;
@@ -123,6 +124,9 @@ internal sealed partial class UdpTransport : INetworkTransport
     public long DatagramsDropped { get; private set; }
 
     internal RejectionLog Rejected { get; }
+
+    /// <summary>Handshakes the transport itself refuses, summed up per reason over all sources.</summary>
+    internal RefusalSummary Handshakes { get; }
 
     /// <summary>Messages and payload bytes one connection of a server may have waiting for the main thread; 0 for no bound.</summary>
     internal (int Messages, int Bytes) PendingBound { get; }
@@ -277,8 +281,8 @@ internal sealed partial class UdpTransport : INetworkTransport
     {
         // Called from a handler during an update, what that update sent must go out before the sockets close.
         FlushSends();
-        for (int i = 0; i < Connections.Count; i++)
-            Connections[i].Disconnect(DisconnectSource.None);
+        foreach (UdpConnection connection in Connections.ToArray())
+            connection.Disconnect(DisconnectSource.None);
         if (_clients is not null)
             Close(_clients);
         _clients = null;
@@ -373,6 +377,7 @@ internal sealed partial class UdpTransport : INetworkTransport
         }
         NetworkDiscovery?.Tick(Now);
         Rejected.Sweep(Now);
+        Handshakes.Sweep();
     }
 
     /// <summary>Whole milliseconds, rounded up, until the tick clock next ticks.</summary>
@@ -386,8 +391,7 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     // ---- operations by connection id ----
 
-    private UdpConnection? Find(int connectionId) =>
-        (uint)connectionId < (uint)Connections.Count ? Connections[connectionId] : null;
+    private UdpConnection? Find(int connectionId) => Connections.Find(connectionId);
 
     public void Disconnect(int connectionId) => Find(connectionId)?.Disconnect(DisconnectSource.None);
 

@@ -19,16 +19,60 @@ public static class JsonBody
             var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
             if (string.IsNullOrWhiteSpace(text))
                 return [];
-            return JsonNode.Parse(text) as JsonObject ?? throw ServiceError.InvalidParams("The body must be a JSON object.").ToException();
+            var body = JsonNode.Parse(text) as JsonObject ?? throw ServiceError.InvalidParams("The body must be a JSON object.").ToException();
+            Check(body);
+            return body;
         }
         catch (JsonException)
         {
             throw ServiceError.InvalidParams("The body is not JSON.").ToException();
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // A key given twice or a text with a lone surrogate: the parser takes both, but reading them later
+            // throws, so the whole body is read here once, where it can still be refused as malformed.
+            throw ServiceError.InvalidParams("The body is not valid JSON: a key given twice or a text that is not valid Unicode.").ToException();
+        }
         catch (BadHttpRequestException e)
         {
             throw ServiceError.InvalidParams($"The request was refused: {e.Message}").ToException();
         }
+    }
+
+    /// <summary>Reads every member and text of the tree: throws on a duplicate key (ArgumentException) or a lone surrogate (InvalidOperationException).</summary>
+    private static void Check(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (name, value) in o)
+                {
+                    if (!IsValidUnicode(name))
+                        throw new InvalidOperationException("a key that is not valid Unicode");
+                    Check(value);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a)
+                    Check(item);
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                if (!IsValidUnicode(v.GetValue<string>()))
+                    throw new InvalidOperationException("a text that is not valid Unicode");
+                break;
+        }
+    }
+
+    private static bool IsValidUnicode(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(text[i]))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>A text field, or null when absent; refused when it is another kind, too long or holds control characters.</summary>

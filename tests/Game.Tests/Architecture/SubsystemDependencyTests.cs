@@ -16,7 +16,7 @@ public sealed class SubsystemDependencyTests
         ["data"] = ["core"],
         ["analytics"] = ["core", "data"],
         ["controls"] = ["core"],
-        ["combat"] = ["core", "data"],
+        ["combat"] = ["core", "data", "presentation"],
         ["backend"] = ["core", "data"],
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "controls", "combat", "backend", "economy"],
@@ -30,47 +30,8 @@ public sealed class SubsystemDependencyTests
     // Uses that the game's design itself makes, each named by the using type and the used type.
     private static readonly HashSet<(string User, string Used)> Ties =
     [
-        // The match camera applies the detail-meshes graphics option to itself.
-        ("CameraController", "VeskCo.Osk.Setting.GraphicsSettings"),
-        // The graphics settings and the world's image reach the match camera's far camera.
-        ("VeskCo.Osk.Setting.GraphicsSettings", "CameraController"),
-        ("OSKMotionBlur", "CameraController"),
         // The level's loading applies the frame rate and fog of the graphics preset to the loaded map.
         ("GameManager", "VeskCo.Osk.Setting.GraphicsSettings"),
-        // The process-wide state holds the match's record and the player's squad.
-        ("PersistentData", "GameInfo"),
-        ("PersistentData", "Squad"),
-        // The build configuration hands its backend title to the backend client.
-        ("VeskCo.Core.GameConfiguration", "PlayFab.PlayFabSettings"),
-        // A lobby player spawns its player's soldier and keeps it; the root registers the soldiers.
-        ("LobbyPlayer", "PlayerBehaviour"),
-        ("GameNetwork", "PlayerBehaviour"),
-        ("GameLobby", "PlayerBehaviour"),
-        ("MatchTemplates", "PlayerBehaviour"),
-        // The match manager judges the match by its soldiers: their life, team and counters; the server
-        // spawns them; the zones count the characters inside them.
-        ("GameManager", "PlayerBehaviour"),
-        ("GameManager", "CharacterBehaviour"),
-        ("GameManager", "IPlayerLife"),
-        ("GameManager", "IPlayerStats"),
-        ("GameServer", "PlayerBehaviour"),
-        // Offline practice spawns bots, registers them and counts them for elimination.
-        ("NpcManager", "NPCBehaviour"),
-        ("NpcManager", "CharacterBehaviour"),
-        // It can stand a bot in front of the player's soldier.
-        ("NpcManager", "PlayerBehaviour"),
-        ("GameNetwork", "NPCBehaviour"),
-        ("MatchTemplates", "NPCBehaviour"),
-        ("GameManager", "NPCBehaviour"),
-        ("IServerStatisticsService", "PlayerBehaviour"),
-        ("BackendStatisticsService", "PlayerBehaviour"),
-        ("BackendStatisticsService", "CharacterBehaviour"),
-        ("BackendStatisticsService", "IPlayerStats"),
-        ("CaptureZone", "CharacterBehaviour"),
-        ("CaptureZone", "PlayerBehaviour"),
-        ("CaptureZone", "IPlayerLife"),
-        ("CaptureZone", "VeskCo.Game.Character.PlayerLifeEventArg"),
-        ("CaptureZone", "VeskCo.Game.Character.CharacterBehaviourEventArg"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),

@@ -108,6 +108,39 @@ public sealed class GameLobbyTests : GameTest
     }
 
     [Fact]
+    public void A_join_sent_to_everybody_reaches_the_server_alone_and_every_client_stays()
+    {
+        _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
+        NetworkManager alice = _session.Join("alice");
+        NetworkManager bob = _session.Join("bob");
+        LobbyPlayer bobOnServer = _session.Network.LobbyPlayers["bob"];
+        _session.RunUntil(() => _session.Network.LobbyPlayers["alice"].Connection is not null && bobOnServer.Connection is not null);
+        int loads = _session.Match.ClientLoads.Count;
+
+        // Bob's modified client addresses the joins to everybody, over and over, past its own library's checks.
+        GameLobby bobsLobby = LobbySession.Find<GameLobby>(bob)!;
+        for (int i = 0; i < 50; i++)
+        {
+            foreach (string call in new[] { GameLobby.JoinMultiplayerRpcName, GameLobby.JoinSinglePlayerRpcName })
+            {
+                using NetworkData data = NetworkDataPooler.Main.Get();
+                data.Write("bob");
+                int id = bobsLobby.GetRpcId(call);
+                bob.RPC.SendRPC(bobsLobby, id, bobsLobby.GetChannel(id).ID, data, null);
+            }
+        }
+        _session.Run(1);
+
+        Assert.True(alice.IsConnected && _session.ConnectionOf(alice).IsConnected);
+        Assert.True(bob.IsConnected);
+        Assert.Same(_session.ConnectionOf(bob), bobOnServer.Connection);
+        // A repeated join of a joined connection does not send the level again.
+        Assert.Equal(loads, _session.Match.ClientLoads.Count);
+        Assert.Equal(0, alice.CallRefusals.Total);
+        Assert.InRange(Log.Lines.Count(l => l.Message.Contains("remote calls")), 1, 2);
+    }
+
+    [Fact]
     public void A_join_naming_another_player_is_refused_and_a_rejoin_takes_the_player_back()
     {
         _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
@@ -126,13 +159,13 @@ public sealed class GameLobbyTests : GameTest
             data.Write("alice");
             bobsLobby.RPC(GameLobby.JoinMultiplayerRpcName, data, bob.Server);
         }
-        _session.RunUntil(() => Log.Lines.Any(l => l.Message.Contains("Refused JoinMultiplayerRPC")), 100);
+        _session.RunUntil(() => Log.Lines.Any(l => l.Message.Contains("JoinMultiplayerRPC names another player")), 100);
         _session.Run(0.2);
 
         Assert.Same(aliceConnection, aliceOnServer.Connection);
         Assert.True(aliceConnection.IsConnected);
         Assert.True(_session.ConnectionOf(bob).IsConnected);
-        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Refused JoinMultiplayerRPC") && l.Message.Contains("admitted as bob"));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("JoinMultiplayerRPC names another player") && l.Message.Contains("admitted as (bob)"));
 
         // Alice comes back over a new connection: the old one is dropped and the new one is hers.
         NetworkManager again = _session.Join("alice");

@@ -30,7 +30,7 @@ public sealed class GameServerAdmissionTests : GameTest
         Assert.Equal(expected, client.Code);
         Assert.Equal(expected is null, client.Admitted);
         Assert.Equal(expected is null ? 1 : 0, session.ServerManager.ConnectionsCount);
-        bool logged = Errors.Any(e => e.StartsWith("Connection rejected, invalid game ID. Expected game-1, received game-2"));
+        bool logged = Log.Lines.Any(l => l.Message.Contains("invalid game ID, expected game-1"));
         Assert.Equal(game.StartsWith("game-2"), logged);
         Assert.DoesNotContain(Errors, e => e.Contains('\n') || e.Contains('\u2028') || e.Contains('\u202E'));
     }
@@ -73,7 +73,7 @@ public sealed class GameServerAdmissionTests : GameTest
 
         Assert.Equal(RejectionCode.UserNotInGame, client.Code);
         Assert.Equal(0, session.ServerManager.ConnectionsCount);
-        Assert.Contains(Errors, e => e.StartsWith("Connection rejected, no valid match ticket for alice"));
+        Assert.Contains(Log.Lines, l => l.Message.Contains("1 × no valid match ticket"));
         Assert.DoesNotContain(Log.Lines, l => l.Message.Contains("shared"));
     }
 

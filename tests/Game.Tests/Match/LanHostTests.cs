@@ -40,7 +40,7 @@ public sealed class LanHostTests : GameTest
         TokenClient bob = session.Join(MatchSession.Game, "bob", null);
         Assert.True(bob.Admitted);
         Assert.Equal(RejectionCode.UserNotInGame, session.Join(MatchSession.Game, "carol", null).Code);
-        Assert.Contains(Errors, e => e.StartsWith("Connection rejected, the game is full (2 players) for carol", StringComparison.Ordinal));
+        Assert.Contains(Log.Lines, l => l.Message.Contains("Refused 1 handshakes: 1 × the game is full (2 players)", StringComparison.Ordinal));
         // Alice over a new connection, as after a time-out: her seat is still hers.
         Assert.True(session.Join(MatchSession.Game, "alice", null).Admitted);
 

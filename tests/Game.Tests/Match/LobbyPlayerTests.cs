@@ -109,10 +109,31 @@ public sealed class LobbyPlayerTests : GameTest
         _session.RunUntil(() => LobbySession.LobbyPlayerOf(bob, "alice")?.PlayerBehaviour is not null);
 
         LobbySession.LobbyPlayerOf(bob, "alice")!.RPC(LobbyPlayer.LoadedRpcName, null, bob.Server);
-        _session.RunUntil(() => Errors.Any(e => e.StartsWith("Received Loaded RPC from wrong connection")), 100);
+        _session.RunUntil(() => Log.Lines.Any(l => l.Message.Contains("Loaded RPC for") && l.Message.Contains("from a wrong connection")), 100);
 
         Assert.Null(aliceOnServer.PlayerBehaviour!.Controller);
-        Assert.Contains(Errors, e => e.StartsWith("Received Loaded RPC from wrong connection"));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("from a wrong connection"));
+    }
+
+    [Fact]
+    public void A_repeated_ready_call_of_the_controlling_connection_changes_nothing_and_logs_nothing()
+    {
+        _session.LoadMatch(("alice", "rifle", 1), ("bob", "rifle", 2));
+        NetworkManager bob = _session.Join("bob");
+        _session.RunUntil(() => _session.Network.LobbyPlayers["bob"].Connection is not null);
+        _session.LoadLevel();
+        LobbyPlayer bobOnServer = _session.Network.LobbyPlayers["bob"];
+        _session.RunUntil(() => bobOnServer.PlayerBehaviour?.Controller is not null);
+        NetworkConnection controller = bobOnServer.PlayerBehaviour!.Controller!;
+        _session.Run(0.5);
+        int lines = Log.Lines.Count;
+
+        for (int i = 0; i < 20; i++)
+            LobbySession.LobbyPlayerOf(bob, "bob")!.RPC(LobbyPlayer.LoadedRpcName, null, bob.Server);
+        _session.Run(0.5);
+
+        Assert.Same(controller, bobOnServer.PlayerBehaviour!.Controller);
+        Assert.Equal(lines, Log.Lines.Count);
     }
 
     private sealed record User(string UserID, string DisplayName, int Rank, string CurrentUnitID = "") : ICombatUser;

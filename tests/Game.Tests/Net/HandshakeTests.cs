@@ -57,7 +57,37 @@ public sealed class HandshakeTests : GameTest
         else if (verdict is null)
             Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains(logged));
         else
-            Assert.Contains(Errors, e => e.Contains(logged));
+            Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Refused 1 handshakes") && l.Message.Contains(logged));
+    }
+
+    [Fact(Timeout = 20_000)]
+    public async Task Refused_handshakes_from_many_addresses_are_summed_up_not_logged_one_by_one()
+    {
+        await Task.Yield();
+        using var pair = new ManagerPair();
+        pair.Listen();
+        // Fifty addresses of the loopback network, as forged sources would be, each refused over and over.
+        var peers = Enumerable.Range(2, 50).Select(i => RawSocket(IPAddress.Parse($"127.0.0.{i}"))).ToList();
+        try
+        {
+            for (int round = 0; round < 20; round++)
+            {
+                foreach (Socket peer in peers)
+                    peer.SendTo(Request(round % 2 == 0 ? "version 3.0" : "token without a version"), pair.ServerEndPoint);
+                pair.Frame();
+            }
+            pair.Run(0.5);
+
+            Assert.True(pair.Server.HandshakeRefusals.Total >= 50, $"only {pair.Server.HandshakeRefusals.Total} refused");
+            Assert.Equal(0, pair.Server.ConnectionsCount);
+            // The library's refusals and the transport's (the rate limit) have a line each at most.
+            Assert.InRange(Log.Lines.Count(l => l.Message.Contains(" handshakes")), 1, 2);
+            Assert.DoesNotContain(Log.Lines, l => l.Message.Contains("127.0.0."));
+        }
+        finally
+        {
+            peers.ForEach(p => p.Dispose());
+        }
     }
 
     [Fact(Timeout = 20_000)]
@@ -78,8 +108,10 @@ public sealed class HandshakeTests : GameTest
             Assert.InRange(answered, 1, 25);
             Assert.InRange(pair.Server.ConnectionsCount, 1, transport.MaxConnectionsPerAddress);
             Assert.True(transport.ConnectRequestsDropped >= 75, $"only {transport.ConnectRequestsDropped} dropped");
-            Assert.Single(Errors, e => e.Contains("Too many connect requests from 127.0.0.1"));
-            Assert.Contains(Errors, e => e.Contains("already holds 16 connections"));
+            // Summed up together: the second reason's line comes once the interval of the first one is over.
+            pair.Run(5.1);
+            Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("too many connect requests from one address"));
+            Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("the address already holds 16 connections"));
         }
         finally
         {
@@ -142,10 +174,10 @@ public sealed class HandshakeTests : GameTest
         return (success, data);
     }
 
-    private static Socket RawSocket()
+    private static Socket RawSocket(IPAddress? address = null)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 2000 };
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.Bind(new IPEndPoint(address ?? IPAddress.Loopback, 0));
         return socket;
     }
 

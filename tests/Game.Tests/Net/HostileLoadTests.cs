@@ -43,7 +43,7 @@ public sealed class HostileLoadTests
                     peer.Update();
                 server.Update();
             }
-            for (int i = 0; i < 500 && !(serverEvents.Connects.Count == 3 && peers.All(p => p.Connections.Count == 1 && p.Connections[0].IsConnected)); i++)
+            for (int i = 0; i < 500 && !(serverEvents.Connects.Count == 3 && peers.All(p => p.Connections.Count == 1 && p.Connections.Single().IsConnected)); i++)
                 Step();
             Assert.Equal(3, serverEvents.Connects.Count);
             UdpTransport flooder = peers[0];
@@ -53,7 +53,7 @@ public sealed class HostileLoadTests
             for (int step = 0; step < 350; step++)
             {
                 // 7 s: past the 5-second silence time-out, so the honest peers' pings must be answered throughout.
-                if (flooder.Connections[0].IsConnected)
+                if (flooder.Connections.Any(c => c.IsConnected))
                 {
                     for (int i = 0; i < 250; i++)
                         flooder.Send(0, LoopbackPair.Numbered(-1), reliableFlood);
@@ -74,7 +74,7 @@ public sealed class HostileLoadTests
                 UdpTransport honest = peers[k];
                 int id = server.Transport.Connections.Single(c => c.IP.Port == honest.LocalEndPoints[0].Port).ID;
                 Assert.Equal(Enumerable.Range(1000 * k, honestSent), serverEvents.Messages.Where(m => m.Id == id).Select(m => m.Data.ReadInt()).Order());
-                Assert.True(honest.Connections[0].IsConnected);
+                Assert.True(honest.Connections.Single().IsConnected);
                 Assert.True(server.Transport.Connections[id].IsConnected);
             }
             Assert.Equal(0, server.ReceivePauses);
@@ -100,7 +100,7 @@ public sealed class HostileLoadTests
     });
 
     [Fact(Timeout = 60_000)]
-    public Task Ten_thousand_connect_disconnect_cycles_leave_no_live_connection_and_only_small_records() => Timed.Run(() =>
+    public Task Ten_thousand_connect_disconnect_cycles_leave_no_connection_behind() => Timed.Run(() =>
     {
         var clock = new ManualClock();
         var server = new UdpTransport(new RecordingHandler(), 30, new UdpTransportOptions { Clock = clock });
@@ -127,10 +127,11 @@ public sealed class HostileLoadTests
                     server.Update();
             }
 
-            Assert.Equal(10_000, server.Connections.Count);
+            // Ended connections leave nothing behind: no table keeps them, and ids still count on.
+            Assert.Empty(server.Connections);
+            Assert.Equal(10_000, server.Connections.NextId);
             Assert.Empty(server.LiveConnectionList);
             Assert.Equal(0, server.LiveConnections(IPAddress.IPv6Loopback));
-            Assert.All(server.Connections, c => Assert.False(c.IsConnected || c.HoldsQueues));
             Assert.Null(server.FindByEndpoint(new IPEndPoint(IPAddress.IPv6Loopback, 20_000)));
         }
         finally

@@ -113,18 +113,22 @@ public sealed class LanDiscoveryTests : IDisposable
         var hostEndPoint = new IPEndPoint(IPAddress.Loopback, options.Port);
         byte[] announcement = Datagram(UdpDiscovery.ClientAuthToken);
 
-        for (int i = 0; i < 3; i++)
-            peer.Send(announcement, announcement.Length, hostEndPoint);
+        // A second apart: a source gets one answer a second.
         var answers = new List<byte[]>();
-        TickUntil(() =>
+        for (int i = 0; i < 3; i++)
         {
-            while (peer.Available > 0)
+            peer.Send(announcement, announcement.Length, hostEndPoint);
+            TickUntil(() =>
             {
-                IPEndPoint? from = null;
-                answers.Add(peer.Receive(ref from));
-            }
-            return answers.Count >= 3;
-        }, host);
+                while (peer.Available > 0)
+                {
+                    IPEndPoint? from = null;
+                    answers.Add(peer.Receive(ref from));
+                }
+                return answers.Count > i;
+            }, host);
+            _clock.Advance(1000);
+        }
         Tick(host);
 
         Assert.Equal(0, peer.Available);
@@ -204,6 +208,72 @@ public sealed class LanDiscoveryTests : IDisposable
         Assert.True(discovery.DatagramsDropped > options.MaxDatagramsPerTick);
         Assert.InRange(log.Warnings.Count(w => w.StartsWith("LAN discovery dropped", StringComparison.Ordinal)), 1, 2);
     });
+
+    public static TheoryData<string, int[], int> AnnouncementSizes => new()
+    {
+        { "the full size", [NetworkData.MAX_SIZE], 1 },
+        { "longer than the answer", [NetworkData.MAX_SIZE + 1], 1 },
+        { "just the text", [22], 0 },
+        { "one byte short", [NetworkData.MAX_SIZE - 1], 0 },
+        { "short ones, then a full one", [22, 100, 599, NetworkData.MAX_SIZE], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnnouncementSizes))]
+    public void An_announcement_shorter_than_the_answer_is_never_answered(string name, int[] sizes, int answers)
+    {
+        _ = name;
+        UdpDiscovery discovery = Listener();
+        int answered = 0;
+        foreach (int size in sizes)
+        {
+            if (discovery.Admit(size, IPAddress.Parse("192.0.2.7"), _clock.Now, answered) == UdpDiscovery.Verdict.Answer)
+                answered++;
+        }
+        Assert.Equal(answers, answered);
+    }
+
+    public static TheoryData<string, string[], double, int> SpoofedSources => new()
+    {
+        // Sources (one per announcement), milliseconds between announcements, answers expected.
+        { "one source flooding", Enumerable.Repeat("198.51.100.1", 200).ToArray(), 5, 1 },
+        { "one source, a second apart", Enumerable.Repeat("198.51.100.1", 3).ToArray(), 1000, 3 },
+        { "one source, just under a second apart", Enumerable.Repeat("198.51.100.1", 3).ToArray(), 999, 2 },
+        { "a flood with an honest source among it", Enumerable.Repeat("198.51.100.1", 50).Append("192.0.2.9").ToArray(), 0, 2 },
+        { "many forged sources in one tick", Enumerable.Range(1, 100).Select(i => $"203.0.113.{i}").ToArray(), 0, 16 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoofedSources))]
+    public void A_source_gets_at_most_one_answer_a_second_under_the_tick_s_bound(string name, string[] sources, double apart, int answers)
+    {
+        _ = name;
+        UdpDiscovery discovery = Listener();
+        int total = 0;
+        int thisTick = 0;
+        foreach (string source in sources)
+        {
+            if (discovery.Admit(NetworkData.MAX_SIZE, IPAddress.Parse(source), _clock.Now, thisTick) == UdpDiscovery.Verdict.Answer)
+            {
+                total++;
+                thisTick++;
+            }
+            if (apart > 0)
+            {
+                _clock.Advance(apart);
+                thisTick = 0;
+            }
+        }
+        Assert.Equal(answers, total);
+    }
+
+    private UdpDiscovery Listener()
+    {
+        UdpDiscovery discovery = UdpDiscovery.CreateListener(GamePort, LoopbackOptions(0));
+        _owned.Add(new Disposer(discovery.Shutdown));
+        discovery.Listen();
+        return discovery;
+    }
 
     private static int AnswersWaiting(UdpClient socket)
     {

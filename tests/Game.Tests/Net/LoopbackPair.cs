@@ -44,11 +44,14 @@ internal sealed class LoopbackPair : IDisposable
 
     public IPEndPoint ServerEndPoint => new(IPAddress.Loopback, Port);
 
-    /// <summary>The server's connection to the client.</summary>
-    public UdpConnection ServerSide => Server.Connections[0];
+    private UdpConnection? _serverSide;
+    private UdpConnection? _clientSide;
 
-    /// <summary>The client's connection to the server.</summary>
-    public UdpConnection ClientSide => Client.Connections[0];
+    /// <summary>The server's connection to the client (the first one), kept after it ends and leaves the table.</summary>
+    public UdpConnection ServerSide => Server.Connections.Find(0) is { } c ? _serverSide = c : _serverSide!;
+
+    /// <summary>The client's connection to the server (the first one), kept after it ends and leaves the table.</summary>
+    public UdpConnection ClientSide => Client.Connections.Find(0) is { } c ? _clientSide = c : _clientSide!;
 
     public bool UpdateServer { get; set; } = true;
 

@@ -104,7 +104,9 @@ public sealed class NetworkManagerTests : GameTest
         // The early message went back to the pool, and the ended connection let go of its receivers.
         Assert.Equal(0, receiver.MessagesQueued);
         Assert.Empty(client.OrdererReceivers);
-        Assert.False(pair.Server.NetworkTransport!.Transport!.Connections.Single().IsConnected);
+        // Neither the transport nor the manager keeps the ended connection.
+        Assert.Empty(pair.Server.NetworkTransport!.Transport!.Connections);
+        Assert.Null(pair.Server.GetConnection(client.ConnectionID));
         Assert.Contains(Errors, e => e.EndsWith(" timed out"));
         Assert.Empty(serverProbe.Received);
     }

@@ -97,7 +97,9 @@ public sealed class UdpTransportTests
             }
 
             Assert.Equal(new[] { 0, 1, 2 }, pair.ServerEvents.Connects.Select(c => c.Id));
-            Assert.Equal(new[] { false, true, true }, pair.Server.Connections.Select(c => c.IsConnected));
+            // The ended first connection left the table; its id is not given again.
+            Assert.Equal(new[] { 1, 2 }, pair.Server.Connections.Select(c => c.ID).Order());
+            Assert.All(pair.Server.Connections, c => Assert.True(c.IsConnected));
         }
         finally
         {

@@ -282,6 +282,7 @@ public sealed class PlayerBehaviourTests : GameTest
         message.Write(false);
         message.ReadPointer = 0;
 
+        long refusedBefore = server.CallRefusals.Total;
         server.HandleMessage(_session.ConnectionOf(_alice), message);
 
         Assert.Equal(before, copy.LerpPosition);
@@ -293,7 +294,8 @@ public sealed class PlayerBehaviourTests : GameTest
         // The server keeps the surface it sampled itself, even the valid part of the owner's report.
         Assert.Equal(MaterialType.Dirt, copy.MaterialSpeedType);
         Assert.Equal(1f, copy.MaterialSpeedFactor);
-        Assert.Equal(6, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("dropped")));
+        Assert.Equal(6, server.CallRefusals.Total - refusedBefore);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("dropped"));
     }
 
     [Fact]

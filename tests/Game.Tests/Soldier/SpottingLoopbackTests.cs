@@ -192,7 +192,8 @@ public sealed class SpottingLoopbackTests : GameTest
         Assert.Empty(field.Told);
         foreach (string player in new[] { "alice", "bob" })
             Assert.All(field.Copies(player), c => Assert.False(c.PlayerSpotting!.IsSpotted, $"{player} on {c.NetworkManager}"));
-        Assert.Equal(2, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("only the server makes it")));
+        Assert.Equal(2, field.Session.ServerManager.CallRefusals.Total);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("only the server makes it"));
     }
 }
 

@@ -8,17 +8,11 @@ public static class PlayFabSettings
     /// <summary>The environment variable that points the game at another backend, such as "http://127.0.0.1:24030/backend".</summary>
     public const string BackendUrlVariable = "OSTRELAN_BACKEND";
 
-    private sealed class State : GameSession.IOutlivesRestart
-    {
-        public string TitleId = string.Empty;
-    }
-
-    private static State S => GameSession.Of<State>();
-
+    /// <summary>Held by the build configuration, which applies it.</summary>
     public static string TitleId
     {
-        get => Volatile.Read(ref S.TitleId);
-        set => Volatile.Write(ref S.TitleId, value ?? string.Empty);
+        get => GameConfiguration.AppliedTitleId;
+        set => GameConfiguration.AppliedTitleId = value;
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Ostrelan.Platform;
-using PlayFab;
 
 namespace VeskCo.Core;
 
@@ -17,6 +16,12 @@ public sealed class GameConfiguration
     {
         get => GameSession.Of<KeptSlot<GameConfiguration>>().Value;
         set => GameSession.Of<KeptSlot<GameConfiguration>>().Value = value;
+    }
+
+    // The title applied last; the backend client's settings read it from here. Kept across a restart.
+    private sealed class AppliedTitle : GameSession.IOutlivesRestart
+    {
+        public string Id = string.Empty;
     }
 
     private string _playfabTitleId = GameConstants.PlayfabLiveId;
@@ -65,13 +70,20 @@ public sealed class GameConfiguration
             return;
         }
 
-        PlayFabSettings.TitleId = _playfabTitleId;
+        AppliedTitleId = _playfabTitleId;
     }
 
     public override string ToString() => string.Format(
         CultureInfo.InvariantCulture,
         "PlayfabTitleId={0}; MajorVersionOffset={1}; ApplicationEnvironment={2}, BuildType={3}",
         PlayfabTitleId, MajorVersionOffset, ApplicationEnvironment, BuildType);
+
+    /// <summary>The backend title every backend call goes to.</summary>
+    internal static string AppliedTitleId
+    {
+        get => Volatile.Read(ref GameSession.Of<AppliedTitle>().Id);
+        set => Volatile.Write(ref GameSession.Of<AppliedTitle>().Id, value ?? string.Empty);
+    }
 
     private static GameConfiguration LoadRecord()
     {

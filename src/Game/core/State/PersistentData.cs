@@ -11,7 +11,6 @@ public sealed class PersistentData
     {
         // Values handed from one scene to the next.
         public readonly Dictionary<string, object?> Holding = new(StringComparer.Ordinal);
-        public readonly GameInfo GameInfo = new();
         public Squad? PlayerCurrentTeam;
         public bool RunningTutorial;
         public bool IsSpectator;
@@ -27,9 +26,6 @@ public sealed class PersistentData
     }
 
     private static State S => GameSession.Of<State>();
-
-    /// <summary>The record of the current or last game; created once per session and never replaced.</summary>
-    public static GameInfo GameInfo => S.GameInfo;
 
     /// <summary>True while the scripted basic training runs.</summary>
     public static bool RunningTutorial

@@ -21,7 +21,7 @@ public sealed class NpcManager : Behaviour
     public const string NpcTemplateName = "NPC";
 
     private SceneObject? _npcPrefab;
-    private List<NPCBehaviour> _npcList = new();
+    private List<IMatchBot> _npcList = new();
     private IPlayerCharacterService? _playerCharacterService;
     private NetworkManager? _networkManager;
     // Metres in front of the local player's soldier at which the first enemy bot stands, facing it; none
@@ -32,7 +32,7 @@ public sealed class NpcManager : Behaviour
     public Random Random { get; set; } = Random.Shared;
 
     /// <summary>The bots created, in creation order.</summary>
-    public IReadOnlyList<NPCBehaviour> Npcs => _npcList;
+    public IReadOnlyList<IMatchBot> Bots => _npcList;
 
     /// <summary>The level's batch of bots has been tried, whether or not each found a spawn point.</summary>
     public bool HasSpawned { get; private set; }
@@ -46,7 +46,7 @@ public sealed class NpcManager : Behaviour
 
     protected override void Awake()
     {
-        _npcList = new List<NPCBehaviour>();
+        _npcList = new List<IMatchBot>();
         _networkManager = GetComponent<NetworkManager>();
     }
 
@@ -92,7 +92,7 @@ public sealed class NpcManager : Behaviour
         Transform point = spawnPoint.Transform;
         (Vector3 position, Quaternion rotation) = (point.Position, point.Rotation);
         if (_firstEnemyAhead is { } ahead && team == Team.Team2 && !_npcList.Any(n => n.Team == Team.Team2)
-            && GameNetwork.Instance?.LobbyPlayers.Values.FirstOrDefault(p => p.PlayerBehaviour is not null)?.PlayerBehaviour is { } player)
+            && GameNetwork.Instance?.LobbyPlayers.Values.FirstOrDefault(p => p.Soldier is not null)?.Soldier is { } player)
         {
             Vector3 forward = player.Transform.Forward with { Y = 0f };
             forward = forward == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(forward);
@@ -100,7 +100,7 @@ public sealed class NpcManager : Behaviour
             rotation = Rotations.LookRotation(-forward, Vector3.UnitY);
             PlatformLog.Log($"Bot of {team} placed {ahead} m in front of {player.Name}");
         }
-        if (manager.Instantiate(template, position, rotation)?.GetComponent<NPCBehaviour>() is not { } npc)
+        if (manager.Instantiate(template, position, rotation)?.GetComponent<IMatchBot>() is not { } npc)
             return;
         npc.SetTeam(team);
         npc.SetRole(role);

@@ -14,7 +14,7 @@ public sealed class BackendStatisticsService : IServerStatisticsService
 
     public BackendStatisticsService(Func<string>? backend = null) => _backend = backend ?? (() => PlayFab.PlayFabSettings.BackendUrl);
 
-    public IPromise<(bool Success, string Error)> UpdateUsersStatistics(IReadOnlyList<PlayerBehaviour> players, Team winningTeam, VictoryType victoryType)
+    public IPromise<(bool Success, string Error)> UpdateUsersStatistics(IReadOnlyList<IMatchPlayer> players, Team winningTeam, VictoryType victoryType)
     {
         var done = new Promise<(bool, string)>();
         var bodies = players.Where(p => p.PlayerId.Length > 0).Select(p => Body(p, winningTeam)).ToList();
@@ -22,7 +22,7 @@ public sealed class BackendStatisticsService : IServerStatisticsService
         return done;
     }
 
-    private static Dictionary<string, object?> Body(PlayerBehaviour player, Team winningTeam)
+    private static Dictionary<string, object?> Body(IMatchPlayer player, Team winningTeam)
     {
         var stats = player.PlayerStats?.BattleStats;
         var statistics = new List<object?>

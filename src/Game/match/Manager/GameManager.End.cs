@@ -95,7 +95,7 @@ public sealed partial class GameManager
             _team1Count = _team2Count = 1;
             return Team.None;
         }
-        foreach (CharacterBehaviour soldier in SoldiersOfMatch().Concat<CharacterBehaviour>(BotsOfMatch()))
+        foreach (IMatchCharacter soldier in SoldiersOfMatch().Concat<IMatchCharacter>(BotsOfMatch()))
         {
             if (soldier.IsDead)
                 continue;
@@ -133,7 +133,7 @@ public sealed partial class GameManager
         data.Write((int)VictoryType);
         data.Write((int)WinningTeam);
         data.Write((int)DefaultWinningTeam);
-        List<PlayerBehaviour> soldiers = SoldiersOfMatch();
+        List<IMatchPlayer> soldiers = SoldiersOfMatch();
         if (soldiers.Count > MaxReportedPlayers)
             PlatformLog.LogError($"The game report holds {MaxReportedPlayers} players; {soldiers.Count - MaxReportedPlayers} are left out");
         int count = Math.Min(soldiers.Count, MaxReportedPlayers);
@@ -142,7 +142,7 @@ public sealed partial class GameManager
             WritePlayerReport(data, soldiers[i]);
     }
 
-    private void WritePlayerReport(NetworkData data, PlayerBehaviour soldier)
+    private void WritePlayerReport(NetworkData data, IMatchPlayer soldier)
     {
         IBattleLogPlayerStats stats = CompleteStats(soldier);
         data.Write(soldier.PlayerId);
@@ -150,7 +150,7 @@ public sealed partial class GameManager
     }
 
     // The server's last word on a soldier's counters: its life, capture share, score and experience.
-    private IBattleLogPlayerStats CompleteStats(PlayerBehaviour soldier)
+    private IBattleLogPlayerStats CompleteStats(IMatchPlayer soldier)
     {
         IBattleLogPlayerStats stats = soldier.PlayerStats?.BattleStats ?? new BattleLogPlayerStats();
         bool victory = soldier.Team == WinningTeam;
@@ -210,12 +210,12 @@ public sealed partial class GameManager
             return;
         PlayersStats[playerId] = stats;
         LobbyPlayer? player = LobbyPlayersOfMatch().FirstOrDefault(p => p.PlayerId == playerId);
-        if (player?.PlayerBehaviour?.PlayerStats is { } soldierStats)
+        if (player?.Soldier?.PlayerStats is { } soldierStats)
             soldierStats.BattleStats = stats;
     }
 
     /// <summary>A soldier's share of all zones' progress, rounded to the nearest integer (halves to even).</summary>
-    public int GetCaptureContribution(CharacterBehaviour soldier)
+    public int GetCaptureContribution(IMatchCharacter soldier)
     {
         float sum = 0f;
         foreach (CaptureZone zone in _captureZoneOrder)
@@ -231,12 +231,12 @@ public sealed partial class GameManager
         int health = 0, spots = 0, players = 0;
         if (IsServerPeer)
         {
-            foreach (PlayerBehaviour soldier in SoldiersOfMatch())
+            foreach (IMatchPlayer soldier in SoldiersOfMatch())
             {
                 if (soldier.Team != team)
                     continue;
                 players++;
-                health += soldier.PlayerLife?.MaxLife ?? 0;
+                health += soldier.MaxLife;
                 spots += soldier.PlayerStats?.BattleStats.Spots ?? 0;
             }
             return new TeamStats(health, spots, players);
@@ -252,7 +252,7 @@ public sealed partial class GameManager
             if (player.Team != team)
                 continue;
             players++;
-            health += player.PlayerBehaviour?.PlayerLife?.MaxLife ?? 0;
+            health += player.Soldier?.MaxLife ?? 0;
             spots += stats.Spots;
         }
         return new TeamStats(health, spots, players);
@@ -323,7 +323,7 @@ public sealed partial class GameManager
         if (gameId.Length == 0)
             yield break;
         CalculateTeamStats();
-        List<PlayerBehaviour> soldiers = SoldiersOfMatch();
+        List<IMatchPlayer> soldiers = SoldiersOfMatch();
         if (_matchRecords is null)
         {
             PlatformLog.LogError("Could not send game end: no match-record service");
@@ -348,10 +348,10 @@ public sealed partial class GameManager
             PlatformLog.LogError(statistics.Value.Error);
     }
 
-    private Dictionary<string, object?> EndBody(List<PlayerBehaviour> soldiers)
+    private Dictionary<string, object?> EndBody(List<IMatchPlayer> soldiers)
     {
         var players = new List<object?>();
-        foreach (PlayerBehaviour soldier in soldiers)
+        foreach (IMatchPlayer soldier in soldiers)
             players.Add(GeneratePlayerReport(soldier));
         return new Dictionary<string, object?>
         {
@@ -367,7 +367,7 @@ public sealed partial class GameManager
         };
     }
 
-    public Dictionary<string, object?> GeneratePlayerReport(PlayerBehaviour soldier)
+    public Dictionary<string, object?> GeneratePlayerReport(IMatchPlayer soldier)
     {
         IBattleLogPlayerStats stats = CompleteStats(soldier);
         Dictionary<string, object?> report = stats.ToHashtable();

@@ -211,13 +211,13 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     protected override void OnEnable()
     {
         CaptureZone.OnCaptureZoneCreated += AddCaptureZone;
-        PlayerBehaviour.OnCreatePlayer += OnCreatePlayer;
+        MatchRoster.Current.PlayerLoaded += OnCreatePlayer;
     }
 
     protected override void OnDisable()
     {
         CaptureZone.OnCaptureZoneCreated -= AddCaptureZone;
-        PlayerBehaviour.OnCreatePlayer -= OnCreatePlayer;
+        MatchRoster.Current.PlayerLoaded -= OnCreatePlayer;
     }
 
     protected override void Setup()
@@ -246,7 +246,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
             _captureZoneOrder.Add(zone);
     }
 
-    private void OnCreatePlayer(PlayerBehaviour player)
+    private void OnCreatePlayer(IMatchPlayer player)
     {
         if (player.IsLocalPlayer && (NetworkManager is null || ReferenceEquals(player.NetworkManager, NetworkManager)))
             _localPlayerIsReady = true;
@@ -370,14 +370,14 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     }
 
     private bool LocalSoldierExists() =>
-        LobbyPlayersOfMatch().Any(p => p.IsLocalPlayer && p.PlayerBehaviour is not null);
+        LobbyPlayersOfMatch().Any(p => p.IsLocalPlayer && p.Soldier is not null);
 
     // Every lobby player has its soldier and that soldier has loaded; none at all passes.
     private bool AllSoldiersLoaded()
     {
         foreach (LobbyPlayer player in LobbyPlayersOfMatch())
         {
-            if (player.PlayerBehaviour is not { IsLoaded: true })
+            if (player.Soldier is not { IsLoaded: true })
                 return false;
         }
         return true;
@@ -388,12 +388,12 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         NetworkManager is { } manager ? manager.Entities.OfType<LobbyPlayer>().Where(p => p.IsLoaded) : [];
 
     /// <summary>The human soldiers of this copy's peer, in entity order.</summary>
-    internal List<PlayerBehaviour> SoldiersOfMatch() =>
-        NetworkManager is { } manager ? manager.Entities.OfType<PlayerBehaviour>().OrderBy(p => p.EntityId).ToList() : [];
+    internal List<IMatchPlayer> SoldiersOfMatch() =>
+        NetworkManager is { } manager ? manager.Entities.OfType<IMatchPlayer>().OrderBy(p => p.EntityId).ToList() : [];
 
     /// <summary>The bots of this copy's peer, in entity order.</summary>
-    internal List<NPCBehaviour> BotsOfMatch() =>
-        NetworkManager is { } manager ? manager.Entities.OfType<NPCBehaviour>().OrderBy(p => p.EntityId).ToList() : [];
+    internal List<IMatchBot> BotsOfMatch() =>
+        NetworkManager is { } manager ? manager.Entities.OfType<IMatchBot>().OrderBy(p => p.EntityId).ToList() : [];
 
     private IEnumerator Countdown()
     {

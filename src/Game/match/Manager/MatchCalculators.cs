@@ -19,7 +19,7 @@ public interface IXPCalculator
 /// <summary>Hands the players' results of an ended match to the backend.</summary>
 public interface IServerStatisticsService
 {
-    IPromise<(bool Success, string Error)> UpdateUsersStatistics(IReadOnlyList<PlayerBehaviour> players, Team winningTeam, VictoryType victoryType);
+    IPromise<(bool Success, string Error)> UpdateUsersStatistics(IReadOnlyList<IMatchPlayer> players, Team winningTeam, VictoryType victoryType);
 }
 
 /// <summary>

@@ -27,8 +27,8 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
 
     public static readonly Vector3 DefaultFlagIconOffset = new(0f, 30f, 0f);
 
-    private readonly Dictionary<CharacterBehaviour, float> _progress = new(ReferenceEqualityComparer.Instance);
-    private readonly List<CharacterBehaviour> _players = new();
+    private readonly Dictionary<IMatchCharacter, float> _progress = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IMatchCharacter> _players = new();
     private BoxCollider? _collider;
 
     private sealed class State
@@ -52,10 +52,10 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
     }
 
     /// <summary>Each character's progress in this zone; an entry stays when its character leaves.</summary>
-    public IReadOnlyDictionary<CharacterBehaviour, float> Progress => _progress;
+    public IReadOnlyDictionary<IMatchCharacter, float> Progress => _progress;
 
     /// <summary>The characters inside, in order of entry.</summary>
-    public IReadOnlyList<CharacterBehaviour> Players => _players;
+    public IReadOnlyList<IMatchCharacter> Players => _players;
 
     public Team CapturingTeam { get; private set; }
 
@@ -178,7 +178,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
     public void OnTriggerEnter(Collider other)
     {
         // Only this peer's copies count: peers that share one world see each other's soldiers too.
-        if (other.GetComponentInParent<CharacterBehaviour>() is { } character && ReferenceEquals(character.NetworkManager, NetworkManager))
+        if (other.GetComponentInParent<IMatchCharacter>() is { } character && ReferenceEquals(character.NetworkManager, NetworkManager))
             Enter(character);
     }
 
@@ -188,40 +188,37 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.GetComponentInParent<CharacterBehaviour>() is { } character && ReferenceEquals(character.NetworkManager, NetworkManager))
+        if (other.GetComponentInParent<IMatchCharacter>() is { } character && ReferenceEquals(character.NetworkManager, NetworkManager))
             Leave(character);
     }
 
     /// <summary>A character came in: it starts its share from 0.</summary>
-    public void Enter(CharacterBehaviour character)
+    public void Enter(IMatchCharacter character)
     {
         if (IsCaptured || IsGameFinish || _players.Contains(character))
             return;
-        if (character.PlayerLife is { } life)
-            life.OnHit += OnHit;
+        character.Hit += OnHit;
         _players.Add(character);
         _progress[character] = 0f;
     }
 
     /// <summary>A character went out: it takes its share with it; its entry stays.</summary>
-    public void Leave(CharacterBehaviour character)
+    public void Leave(IMatchCharacter character)
     {
         if (IsCaptured || IsGameFinish || !_players.Remove(character))
             return;
-        if (character.PlayerLife is { } life)
-            life.OnHit -= OnHit;
+        character.Hit -= OnHit;
         if (_progress.ContainsKey(character))
             _progress[character] = 0f;
     }
 
-    public bool IsPlayerCapturing(CharacterBehaviour character) => _players.Contains(character);
+    public bool IsPlayerCapturing(IMatchCharacter character) => _players.Contains(character);
 
     // A hit capturer falls back to almost nothing and goes on from there.
-    private void OnHit(object? sender, PlayerLifeEventArg hit)
+    private void OnHit(IMatchCharacter victim)
     {
         if (IsCaptured || IsGameFinish)
             return;
-        CharacterBehaviour victim = hit.GetCharacterBehaviour();
         if (_progress.ContainsKey(victim))
             _progress[victim] = 0.1f;
     }
@@ -246,7 +243,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
             return;
         }
         int team1 = 0, team2 = 0;
-        foreach (CharacterBehaviour character in _players)
+        foreach (IMatchCharacter character in _players)
         {
             if (!IsEligible(character))
                 continue;
@@ -259,7 +256,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
         }
         bool uncontested = team1 == 0 || team2 == 0;
         float sum = 0f;
-        foreach (CharacterBehaviour character in _players)
+        foreach (IMatchCharacter character in _players)
         {
             if (character.IsDead || !character.IsReady || character.Team != CapturingTeam)
                 continue;
@@ -283,7 +280,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
         }
     }
 
-    private bool IsEligible(CharacterBehaviour character) =>
+    private bool IsEligible(IMatchCharacter character) =>
         !character.IsDead && character.IsReady
         && ((character.Team == Team.Team1 && Team1CanCapture) || (character.Team == Team.Team2 && Team2CanCapture));
 
@@ -308,14 +305,14 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
     {
         if (!IsServerPeer)
             return;
-        foreach (CharacterBehaviour character in _players.ToArray())
+        foreach (IMatchCharacter character in _players.ToArray())
         {
             if (character.Team == winningTeam)
                 continue;
             _players.Remove(character);
             _progress.Remove(character);
         }
-        var entries = _progress.Where(e => !e.Key.IsNPC && e.Key is PlayerBehaviour).ToList();
+        var entries = _progress.Where(e => !e.Key.IsNPC && e.Key is IMatchPlayer).ToList();
         if (entries.Count > MaxReportEntries)
             PlatformLog.LogWarning($"{this}: the capture report holds {MaxReportEntries} entries; {entries.Count - MaxReportEntries} are left out");
         int count = Math.Min(entries.Count, MaxReportEntries);
@@ -323,7 +320,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
         data.Write(count, 0, MaxReportEntries);
         for (int i = 0; i < count; i++)
         {
-            data.Write(((PlayerBehaviour)entries[i].Key).PlayerId);
+            data.Write(((IMatchPlayer)entries[i].Key).PlayerId);
             data.Write(Math.Clamp(entries[i].Value, 0f, MaxProgress), 0f, MaxProgress, 0.1f);
         }
         RPC(SendCaptureInfoRpcName, data);
@@ -340,7 +337,7 @@ public sealed class CaptureZone : NetworkEntity, IFixedUpdater, ITriggerListener
             string playerId = data.ReadString();
             float progress = data.ReadFloat(0f, MaxProgress, 0.1f);
             LobbyPlayer? player = NetworkManager?.Entities.OfType<LobbyPlayer>().FirstOrDefault(p => p.PlayerId == playerId);
-            if (player?.PlayerBehaviour is { } soldier)
+            if (player?.Soldier is { } soldier)
                 _progress[soldier] = progress;
         }
     }

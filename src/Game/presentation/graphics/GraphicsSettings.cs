@@ -404,7 +404,7 @@ public static class GraphicsSettings
     /// <summary>The match camera's far camera shows or hides the detail meshes; nothing without a camera controller.</summary>
     public static void _ApplyShowDetailMeshes()
     {
-        if (SceneObject.FindObjectOfType<CameraController>() is { FarCamera: { } far })
+        if (SceneObject.FindObjectOfType<IFarCamera>() is { FarCamera: { } far })
             ApplyShowDetailMeshes(far);
     }
 

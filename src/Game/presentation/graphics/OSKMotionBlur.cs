@@ -27,7 +27,7 @@ public sealed class OSKMotionBlur : LateBehaviour
     private bool _warnedRefused;
 
     /// <summary>The match camera whose far camera draws the world; found in the scene when not given.</summary>
-    public CameraController? Camera { get; set; }
+    public IFarCamera? Camera { get; set; }
 
     /// <summary>Stress (0 to 100) to blur amount (0 sharp to 1).</summary>
     public AnimationCurve StressCurve = new(new Keyframe(0f, 0f), new Keyframe(40f, 0f), new Keyframe(100f, 0.6f));
@@ -54,7 +54,7 @@ public sealed class OSKMotionBlur : LateBehaviour
     /// Builds the object that shows the world's image: an orthographic camera over the far camera, on a layer
     /// of its own far below the map, and a quad with the blur material filling its view.
     /// </summary>
-    public static OSKMotionBlur Create(CameraController controller)
+    public static OSKMotionBlur Create(IFarCamera controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
         int layer = LayerMask.NameToLayer("UI");
@@ -110,7 +110,7 @@ public sealed class OSKMotionBlur : LateBehaviour
     /// <summary>Sizes the far camera's texture by the preset's render scale and shows it.</summary>
     public void ChangeResolution()
     {
-        Camera ??= SceneObject.FindObjectOfType<CameraController>();
+        Camera ??= SceneObject.FindObjectOfType<IFarCamera>();
         ScreenResolutionScaler.CacheScalers();
         float s = ScreenResolutionScaler.GetCachedDeviceScaler();
         PlatformLog.Log("Update resoltion of render texture - new Scaler [" + s.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
@@ -204,7 +204,7 @@ public sealed class OSKMotionBlur : LateBehaviour
     protected override void OnDestroy()
     {
         objectRenderer?.SharedMaterial?.SetTexture(MainTexId, null);
-        if (Camera is { IsDestroyed: false, FarCamera: { } far })
+        if (Camera?.FarCamera is { IsDestroyed: false } far)
             far.TargetTexture = null;
         ReleaseAll();
     }

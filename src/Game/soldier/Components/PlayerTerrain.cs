@@ -107,10 +107,10 @@ public abstract class PlayerTerrainImplBase : IPlayerTerrain, IPlayerTerrainImpl
         int sound = data.ReadInt(0, LastMaterial);
         int speed = data.ReadInt(0, LastMaterial);
         float factor = data.ReadFloat();
-        bool soundOk = StateCheck.InRange(sound, 0, LastMaterial, "terrain sound", this);
-        bool speedOk = StateCheck.InRange(speed, 0, LastMaterial, "terrain speed type", this);
+        bool soundOk = StateCheck.InRange(sound, 0, LastMaterial, "terrain sound", (object?)_playerGameRules ?? this);
+        bool speedOk = StateCheck.InRange(speed, 0, LastMaterial, "terrain speed type", (object?)_playerGameRules ?? this);
         // A raw float has no range of its own; a speed factor is never negative.
-        bool factorOk = StateCheck.InRange(factor, 0f, float.MaxValue, "terrain speed factor", this);
+        bool factorOk = StateCheck.InRange(factor, 0f, float.MaxValue, "terrain speed factor", (object?)_playerGameRules ?? this);
         // The server keeps what it sampled itself.
         if (_isServer() || _playerMaterialState is not { } state)
             return;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Ostrelan.Platform;
+using Tavrin.Network;
 
 /// <summary>
 /// Checks a value read from the network against its field's bounds before it is used: a codec reads back
 /// values beyond them (a set sign bit, spare magnitude bits, raw floats that are not numbers), which only a
-/// faulty or hostile peer sends. Such a value is dropped with a warning.
+/// faulty or hostile peer sends. Such a value is dropped and counted in its entity's manager's summary of
+/// refused calls (a warning of its own when the owner has none), so a flood of them makes a line every few seconds.
 /// </summary>
 internal static class StateCheck
 {
@@ -12,7 +14,7 @@ internal static class StateCheck
     {
         if (value >= min && value <= max)
             return true;
-        PlatformLog.LogWarning($"{owner}: dropped {field} {value}, outside {min} to {max}");
+        Refuse(owner, field, min, max, value);
         return false;
     }
 
@@ -27,7 +29,7 @@ internal static class StateCheck
     {
         if (float.IsFinite(value) && value >= min && value <= max)
             return true;
-        PlatformLog.LogWarning($"{owner}: dropped {field} {value}, outside {min} to {max}");
+        Refuse(owner, field, min, max, value);
         return false;
     }
 
@@ -35,11 +37,19 @@ internal static class StateCheck
     {
         if (IsWithin(value.X, min, max) && IsWithin(value.Y, min, max) && IsWithin(value.Z, min, max))
             return true;
-        PlatformLog.LogWarning($"{owner}: dropped {field} {value}, outside {min} to {max}");
+        Refuse(owner, field, min, max, value);
         return false;
     }
 
     public static bool IsFinite(Vector3 value) => float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z);
 
     private static bool IsWithin(float value, float min, float max) => float.IsFinite(value) && value >= min && value <= max;
+
+    private static void Refuse(object owner, string field, float min, float max, object value)
+    {
+        if (owner is NetworkEntity { NetworkManager: { } manager })
+            manager.RefuseCall($"dropped {field} outside {min} to {max}", owner);
+        else
+            PlatformLog.LogWarning($"{owner}: dropped {field} {value}, outside {min} to {max}");
+    }
 }

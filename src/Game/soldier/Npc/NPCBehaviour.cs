@@ -14,7 +14,7 @@ using VeskCo.Osk.Managers;
 /// only code drives, its own state layout and position smoothing on clients, and a model chosen by role. It
 /// makes no decisions of its own: it stays where it spawned and turns only when told to aim. Main thread.
 /// </summary>
-public sealed class NPCBehaviour : CharacterBehaviour
+public sealed class NPCBehaviour : CharacterBehaviour, IMatchBot
 {
     public const string RiflemanBundleName = "us1960rifleman";
     public const string RezavaBundleName = "us1960rezava";
@@ -164,6 +164,7 @@ public sealed class NPCBehaviour : CharacterBehaviour
             return;
         _isCreated = true;
         S.OnCreateNPC.Invoke(this);
+        MatchRoster.Current.BotCreated(this);
     }
 
     protected override void Attached() => StartCoroutine(LoadNpcModel());

@@ -17,7 +17,7 @@ using VeskCo.Osk.Managers;
 /// together: remote copies interpolate towards the last position received, the server corrects an owner
 /// whose position jumps, and the server publishes each player's ping. Main thread.
 /// </summary>
-public sealed partial class PlayerBehaviour : CharacterBehaviour
+public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
 {
     public const string SyncPositionRpcName = "SyncPositionRPC";
     public const string SetPingRpcName = "SetPing";
@@ -25,10 +25,9 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
 
     public delegate void PlayerEvent(PlayerBehaviour player);
 
-    // The soldiers of the one match this session runs, in load order, and the soldier events.
+    // The soldier events of this session; the loaded soldiers are the match roster's.
     private sealed class State
     {
-        public readonly List<PlayerBehaviour> PlayerBehavioursCreated = new();
         public PlayerEvent? OnCreateLocalPlayer;
         public PlayerEvent? OnCreatePlayer;
         public PlayerBehaviour? Local;
@@ -78,7 +77,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         {
             if (value is null)
                 return;
-            foreach (PlayerBehaviour player in S.PlayerBehavioursCreated.ToArray())
+            foreach (PlayerBehaviour player in MatchRoster.Current.LoadedPlayers.OfType<PlayerBehaviour>().ToArray())
                 value(player);
             S.OnCreatePlayer += value;
         }
@@ -204,7 +203,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
                 return;
             }
             LobbyPlayer = lobbyPlayer;
-            lobbyPlayer.PlayerBehaviour = this;
+            lobbyPlayer.Soldier = this;
             RegisterEffectors();
             StartCoroutine(Initialise());
         }
@@ -307,8 +306,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         S.OnCreatePlayer?.Invoke(this);
         VeskCo.Osk.Ability.AbilityNetworkEntity.AnnounceOwner(PlayerId, this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
-        if (!S.PlayerBehavioursCreated.Contains(this))
-            S.PlayerBehavioursCreated.Add(this);
+        MatchRoster.Current.Loaded(this);
         PlatformLog.Log("Loaded player " + Name);
         if (!IsLocalPlayer || IsDedicatedServer)
             yield break;
@@ -400,12 +398,15 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour
         _aim = null;
         _autoShoot?.Dispose();
         _autoShoot = null;
-        bool wasLoaded = S.PlayerBehavioursCreated.Remove(this);
-        if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.PlayerBehaviour, this))
-            lobbyPlayer.PlayerBehaviour = null;
+        bool wasLoaded = MatchRoster.Current.Forget(this);
+        if (LobbyPlayer is { } lobbyPlayer && ReferenceEquals(lobbyPlayer.Soldier, this))
+            lobbyPlayer.Soldier = null;
         LobbyPlayer = null;
         if (wasLoaded || IsLoaded)
+        {
             S.OnDestroyPlayer?.Invoke(this);
+            MatchRoster.Current.Gone(this);
+        }
         _localPlayerCreatedPromise = null;
         if (SceneObject is { } sceneObject)
             _playerCreatedPromiseMediator?.RemoveDispatcher(sceneObject);

@@ -113,7 +113,8 @@ public sealed class HeldCallTests : GameTest
         var entity = ProbeEntity.On(_client, 9)!;
         Assert.Equal(Enumerable.Range(55, 16), entity.Calls.Where(c => c.Sender == first).Select(c => c.Value));
         Assert.All(others, o => Assert.Equal(60, entity.Calls.Count(c => c.Sender == o)));
-        Assert.Equal(70 - 16, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.StartsWith("Dropped a held ordered call")));
+        Assert.Equal(70 - 16, _client.CallRefusals.Total);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("held ordered call dropped"));
     }
 
     [Fact]

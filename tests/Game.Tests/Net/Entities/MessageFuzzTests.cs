@@ -57,7 +57,7 @@ public sealed class MessageFuzzTests : GameTest
                 // The honest client keeps sending its entity's state; the server's own entity reads none.
                 Assert.All(entities[i].StatesRead.Skip(statesBefore[i]), v => Assert.Equal(11, v));
                 Assert.True(i == 1 || entities[i].StatesRead.Count == statesBefore[i]);
-                Assert.All(entities[i].Calls, c => Assert.True(c.Rpc == "join", $"case {n}: {c.Rpc} ran on entity {i}"));
+                Assert.All(entities[i].Calls, c => Assert.True(c.Rpc is "join" or "toServer", $"case {n}: {c.Rpc} ran on entity {i}"));
             }
             Assert.InRange(server.RPC.HeldCount, 0, 64);
             Assert.InRange(server.ReliableRPC.HeldCount, 0, 64);

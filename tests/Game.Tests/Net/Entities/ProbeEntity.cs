@@ -34,6 +34,7 @@ internal class ProbeEntity : NetworkEntity
         RegisterRPC("unreliable", Record("unreliable"), manager.AddChannel(ChannelType.Unreliable));
         RegisterRPC("sequenced", Record("sequenced"), manager.AddChannel(ChannelType.Sequenced));
         RegisterRPC("join", Record("join"), null, RpcAccess.AnyClient);
+        RegisterRPC("toServer", Record("toServer"), null, RpcAccess.ToServer);
         Events.Add("setup");
         SetupOrder.Add((manager, EntityId));
     }

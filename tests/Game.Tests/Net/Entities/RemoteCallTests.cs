@@ -121,7 +121,9 @@ public sealed class RemoteCallTests : GameTest
         Assert.Empty(peers.OnOwner.Values(kind));
         Assert.Equal(new[] { 1 }, peers.OnServer.Values("join"));
         Assert.Same(peers.Owner.Server, peers.OnOwner.Calls.Single().Sender);
-        Assert.Equal(2, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("does not control")));
+        // Both refusals are counted; the log has the first at once and sums up the rest later.
+        Assert.Equal(2, peers.Group.Server.CallRefusals.Total);
+        Assert.Single(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("does not control"));
     }
 
     [Fact(Timeout = 20_000)]
@@ -227,6 +229,48 @@ public sealed class RemoteCallTests : GameTest
         group.RunUntil(() => peers.OnOther.Values("ordered").Contains(1));
 
         Assert.DoesNotContain(Errors, e => e.Contains("RPC 20 does not exist"));
-        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Dropped RPC 20"));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("RPC 20 on") && l.Message.Contains("no such call"));
+    }
+
+    [Fact(Timeout = 20_000)]
+    public async Task A_call_for_the_server_addressed_to_everybody_runs_on_the_server_alone()
+    {
+        await Task.Yield();
+        Peers peers = Start();
+        using PeerGroup group = peers.Group;
+
+        // The client that does not control the entity addresses it to everybody, as a hostile client would.
+        peers.OnOther.Call("toServer", 7);
+        group.RunUntil(() => peers.OnServer.Values("toServer").Any());
+        group.Run(0.5);
+
+        Assert.Equal(new[] { 7 }, peers.OnServer.Values("toServer"));
+        Assert.Same(group.ConnectionOf(peers.Other), peers.OnServer.Calls.Single().Sender);
+        Assert.Empty(peers.OnOwner.Calls);
+        Assert.True(peers.Owner.IsConnected && peers.Other.IsConnected);
+    }
+
+    [Fact(Timeout = 20_000)]
+    public async Task A_client_drops_a_call_for_the_server_that_its_server_sends_it_and_stays_connected()
+    {
+        await Task.Yield();
+        Peers peers = Start();
+        using PeerGroup group = peers.Group;
+        NetworkManager server = group.Server;
+
+        // A faulty server passes the call on to everybody; an ordered call after it shows when it had arrived.
+        int id = peers.OnServer.GetRpcId("toServer");
+        using (NetworkData parameters = ProbeEntity.Int(9))
+            server.RPC.SendRPC(peers.OnServer, id, server.OrderedRPCsChannel.ID, parameters, null);
+        peers.OnServer.Call("ordered", 1);
+        group.RunUntil(() => peers.OnOwner.Values("ordered").Contains(1) && peers.OnOther.Values("ordered").Contains(1));
+
+        foreach (NetworkManager client in new[] { peers.Owner, peers.Other })
+        {
+            Assert.Empty(ProbeEntity.On(client, 0)!.Values("toServer"));
+            Assert.Equal(1, client.CallRefusals.Total);
+            Assert.True(client.IsConnected);
+        }
+        Assert.Equal(2, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("it is meant for the server")));
     }
 }
