@@ -12,7 +12,7 @@ public sealed class StressBlur : LateBehaviour
     public OSKMotionBlur? MotionBlur { get; private set; }
 
     /// <summary>The world's image of the match camera, with its stress blur.</summary>
-    public static StressBlur Create(VeskCo.Osk.Setting.IFarCamera controller)
+    public static StressBlur Create(CameraController controller)
     {
         var image = OSKMotionBlur.Create(controller);
         var root = image.Transform.Parent?.SceneObject ?? image.SceneObject;
