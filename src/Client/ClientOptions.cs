@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -81,6 +81,9 @@ public sealed record ClientOptions
             {
                 case "--frames" when int.TryParse(Next(), out var frames) && frames > 0:
                     options = options with { Window = options.Window with { FrameLimit = frames } };
+                    break;
+                case "--measure-frames" when int.TryParse(Next(), out var measured) && measured > 0:
+                    options = options with { Window = options.Window with { MeasuredFrames = measured } };
                     break;
                 case "--screenshot" when Next() is { } path:
                     options = options with { Window = options.Window with { ScreenshotPath = path } };

@@ -17,6 +17,12 @@ public sealed record WindowOptions
     /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
     public int FrameLimit { get; init; }
 
+    /// <summary>
+    /// The last frames of <see cref="FrameLimit"/> to time: when the window closes it prints their frames per
+    /// second and the process's CPU milliseconds a frame ("frame-cost: ..."). 0 times nothing.
+    /// </summary>
+    public int MeasuredFrames { get; init; }
+
     /// <summary>Where to save a PNG of the last frame before closing, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -111,10 +117,19 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             Open();
         int frames = 0;
+        int measureFrom = _options.FrameLimit > 0 && _options.MeasuredFrames > 0 ? Math.Max(0, _options.FrameLimit - _options.MeasuredFrames) : -1;
+        long startTicks = 0;
+        TimeSpan startCpu = default;
         try
         {
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
+                if (frames == measureFrom)
+                {
+                    startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+                    startCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                }
+
                 ApplyTargetFps();
                 // A minimised window reports no size; the screen keeps its last one.
                 if (RL.GetScreenWidth() > 0 && RL.GetScreenHeight() > 0)
@@ -140,6 +155,9 @@ public sealed class RaylibHost : IDisposable
                 if (last)
                     break;
             }
+
+            if (measureFrom >= 0 && frames > measureFrom)
+                ReportCost(frames - measureFrom, startTicks, startCpu);
         }
         finally
         {
@@ -171,6 +189,14 @@ public sealed class RaylibHost : IDisposable
         _textures.Dispose();
 
         RL.CloseWindow();
+    }
+
+    private static void ReportCost(int frames, long startTicks, TimeSpan startCpu)
+    {
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - startCpu).TotalMilliseconds;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame-cost: {frames} frames in {seconds:F2} s, {frames / seconds:F1} frames/s, {cpuMs / frames:F2} ms CPU a frame"));
     }
 
     // The game may change its frame rate while running (a graphics preset, a map's level).
