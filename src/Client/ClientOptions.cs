@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -27,6 +27,9 @@ public sealed record ClientOptions
 
     /// <summary>Shows the network statistics overlay during a match.</summary>
     public bool NetworkStats { get; init; }
+
+    /// <summary>Draws maps without their fog (a developer's view).</summary>
+    public bool FogOff { get; init; }
 
     /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
     public bool UIShowcase { get; init; }
@@ -96,6 +99,9 @@ public sealed record ClientOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--fog-off":
+                    options = options with { FogOff = true };
                     break;
                 case "--net-stats":
                     options = options with { NetworkStats = true };

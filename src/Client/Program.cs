@@ -27,6 +27,7 @@ public static class Program
 
         GameAssembly.Register();
         ClientRoot.Compose(options);
+        Config.DebugFogOff = options.FogOff;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;

@@ -161,6 +161,8 @@ public sealed class LightingManager : Behaviour
         Shader.SetGlobalFloat(UniformFogExpDensity, ComputeFogExpDensityFromDistance(span));
 
         ApplyFallbackIfNecessary();
+        if (Config.DebugFogOff)
+            FogVariant = FogAlgorithm.NoFog;
 
         switch (FogVariant)
         {
