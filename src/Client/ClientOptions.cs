@@ -18,6 +18,8 @@ public sealed record ClientOptions
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
+                               [--download-bundles [--services URL] [--commit NAME]]
+                               [--queue [--services URL]] [--profile NAME]
         """;
 
     public WindowOptions Window { get; init; } = new() { Title = "Ostrelan", Width = 1280, Height = 720 };
@@ -55,6 +57,9 @@ public sealed record ClientOptions
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 
+    /// <summary>Downloads the bundles from the services and ends, in place of the game; or none.</summary>
+    public BundleDownloadOptions? DownloadBundles { get; init; }
+
     /// <summary>What of the command line the scenes read, as the client's composition root binds it.</summary>
     public LaunchOptions Launch => new()
     {
@@ -63,18 +68,31 @@ public sealed record ClientOptions
         Practice = Practice,
         TimeLimit = TimeLimit,
         BotAhead = BotAhead,
+        DownloadBundles = DownloadBundles,
         PracticeUnit = PracticeUnit,
         AccountCheck = AccountCheck,
+        Queue = Queue,
+        Services = Services,
     };
 
     /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
     public bool AccountCheck { get; init; }
 
+    /// <summary>Logs the device in at the services, joins the matchmaking queue and plays the match it finds.</summary>
+    public bool Queue { get; init; }
+
+    /// <summary>The services' base address a queued client uses for every service; none keeps the environment's.</summary>
+    public string? Services { get; init; }
+
+    /// <summary>A data folder of its own under the user's (another device, so another account); or none.</summary>
+    public string? Profile { get; init; }
+
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
     {
         var options = new ClientOptions();
-        string? matchFile = null, player = null, server = null, game = null, user = null, ticket = null, session = null, services = null;
+        string? matchFile = null, player = null, server = null, game = null, user = null, ticket = null, session = null, services = null, commit = null;
+        bool downloadBundles = false;
         error = string.Empty;
         for (int i = 0; i < args.Length; i++)
         {
@@ -141,6 +159,18 @@ public sealed record ClientOptions
                 case "--account-check":
                     options = options with { AccountCheck = true };
                     break;
+                case "--queue":
+                    options = options with { Queue = true };
+                    break;
+                case "--profile" when Next() is { } profile:
+                    // The name picks a folder: plain names only.
+                    if (!Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(profile) || profile.Length > 32)
+                    {
+                        error = $"--profile \"{profile}\" must be a plain name (letters, digits, '_', '-') of at most 32 characters";
+                        return null;
+                    }
+                    options = options with { Profile = profile };
+                    break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
                     break;
@@ -168,10 +198,51 @@ public sealed record ClientOptions
                 case "--services" when Next() is { } url:
                     services = url;
                     break;
+                case "--download-bundles":
+                    downloadBundles = true;
+                    break;
+                case "--commit" when Next() is { } name:
+                    commit = name;
+                    break;
                 default:
                     error = $"unknown or incomplete option \"{arg}\"";
                     return null;
             }
+        }
+
+        if (options.Queue)
+        {
+            if ((matchFile ?? server ?? game ?? user ?? ticket ?? session ?? player ?? commit) is not null || downloadBundles || options.Practice is not null || options.AccountCheck)
+            {
+                error = "--queue finds its match itself: it takes no --match, --server, --practice, --account-check or --download-bundles";
+                return null;
+            }
+            if (services is not null && !(Uri.TryCreate(services, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))))
+            {
+                error = $"--services \"{services}\" is not an https:// address (or http:// on this machine)";
+                return null;
+            }
+            return options with { Services = services?.TrimEnd('/') };
+        }
+
+        if (downloadBundles || commit is not null)
+        {
+            if (!downloadBundles || options.Practice is not null || options.AccountCheck || options.PracticeUnit is not null || options.TimeLimit is not null || options.BotAhead is not null || (matchFile ?? server ?? game ?? user ?? ticket ?? session ?? player) is not null)
+            {
+                error = "--download-bundles takes only --services and --commit, and --commit needs --download-bundles";
+                return null;
+            }
+            if (commit is not null && !Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(commit))
+            {
+                error = $"--commit \"{commit}\" is not a bundle commit name";
+                return null;
+            }
+            if (services is not null && !(Uri.TryCreate(services, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))))
+            {
+                error = $"--services \"{services}\" is not an https:// address (or http:// on this machine)";
+                return null;
+            }
+            return options with { DownloadBundles = new BundleDownloadOptions { Services = services, Commit = commit } };
         }
 
         if (options.Practice is { } practice)

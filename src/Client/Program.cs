@@ -25,12 +25,15 @@ public static class Program
             return 2;
         }
 
+        ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
         ClientRoot.Compose(options);
         Config.DebugFogOff = options.FogOff;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
+        if (options.DownloadBundles is not null)
+            firstScene = BundleDownloadScene.SceneName;
 
         if (options.ModeShots is { } shots && !options.Headless)
             CameraModeShots.Create(shots);

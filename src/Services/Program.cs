@@ -11,6 +11,10 @@ try
             return BanCommand.Run(args[1..], ban: true, Console.Out, Console.Error);
         case "unban":
             return BanCommand.Run(args[1..], ban: false, Console.Out, Console.Error);
+        case "push":
+            return PushCommand.RunPush(args[1..], Console.Out, Console.Error);
+        case "maintenance":
+            return PushCommand.RunMaintenance(args[1..], Console.Out, Console.Error);
     }
 }
 catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
@@ -52,5 +56,7 @@ catch (IOException e)
 }
 
 Console.WriteLine($"Ostrelan services on {app.BaseAddress()} serving {Path.GetFullPath(options.ContentRoot)}");
+foreach (var (region, host) in app.CdnHosts())
+    Console.WriteLine($"CDN region {region} on http://{host}/");
 await app.WaitForShutdownAsync();
 return 0;

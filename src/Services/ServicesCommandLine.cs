@@ -5,7 +5,9 @@ namespace Ostrelan.Services;
 
 /// <summary>
 /// The services' settings: "Port" (default 24030), "ContentRoot" (default the repository's content
-/// directory) and "DataDir" (the installation's own files), from the command line (--Port=0) or the
+/// directory), "DataDir" (the installation's own files), "BundleRoot" (the content build's output, default
+/// "build/content" beside the content), "CdnPorts" (the CDN regions' ports, default "24031,24032") and
+/// "CdnBytesPerSecond" (each region's rate limit, default none), from the command line (--Port=0) or the
 /// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET and the server
 /// credential from OSTRELAN_SERVER_CREDENTIAL; the log collection's token from OSTRELAN_LOG_TOKEN.
 /// </summary>
@@ -36,7 +38,7 @@ public static class ServicesCommandLine
             return null;
         }
 
-        foreach (var name in (ReadOnlySpan<string>)["ContentRoot", "DataDir"])
+        foreach (var name in (ReadOnlySpan<string>)["ContentRoot", "DataDir", "BundleRoot"])
         {
             if (configuration[name] is { } value && string.IsNullOrWhiteSpace(value))
             {
@@ -45,12 +47,55 @@ public static class ServicesCommandLine
             }
         }
 
+        var contentRoot = configuration["ContentRoot"] ?? FindContent();
+        var matchmaker = Matchmaking.MatchmakerCommandLine.Parse(configuration, contentRoot, out error);
+        if (matchmaker is null)
+            return null;
+        int? orlunPort = null, selvanePort = null;
+        foreach (var (name, set) in new (string, Action<int>)[] { ("OrlunPort", p => orlunPort = p), ("SelvanePort", p => selvanePort = p) })
+        {
+            if (configuration[name] is not { } text)
+                continue;
+            if (!(int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value <= 65535))
+            {
+                error = $"{name} \"{text}\" is not a port number (0 to 65535; 0 picks a free one).";
+                return null;
+            }
+
+            set(value);
+        }
+
+        var cdnPorts = new List<int>();
+        foreach (var part in (configuration["CdnPorts"] ?? string.Join(",", ServicesOptions.DefaultCdnPorts)).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!(int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int cdn) && cdn <= 65535))
+            {
+                error = $"CdnPorts \"{configuration["CdnPorts"]}\" is not a list of port numbers (\"24031,24032\"; 0 picks a free one).";
+                return null;
+            }
+
+            cdnPorts.Add(cdn);
+        }
+
+        long rate = 0;
+        if (configuration["CdnBytesPerSecond"] is { } rateText && !long.TryParse(rateText, NumberStyles.None, CultureInfo.InvariantCulture, out rate))
+        {
+            error = $"CdnBytesPerSecond \"{rateText}\" is not a number of bytes (0 for no limit).";
+            return null;
+        }
+
         error = string.Empty;
         return new ServicesOptions
         {
             Port = port,
-            ContentRoot = configuration["ContentRoot"] ?? FindContent(),
+            OrlunPort = orlunPort,
+            SelvanePort = selvanePort,
+            Matchmaker = matchmaker,
+            ContentRoot = contentRoot,
             DataDir = configuration["DataDir"] ?? ServicesOptions.DefaultDataDir(),
+            BundleRoot = configuration["BundleRoot"],
+            CdnPorts = cdnPorts,
+            CdnBytesPerSecond = rate,
             MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
             ServerCredential = Environment.GetEnvironmentVariable(LocalServices.ServerCredentialVariable),
             LogToken = Environment.GetEnvironmentVariable(LogCollection.TokenVariable),

@@ -20,6 +20,15 @@ public sealed class ClientOptionsTests
     }
 
     [Fact]
+    public void A_bundle_download_names_its_services_and_commit()
+    {
+        var options = ClientOptions.Parse(["--headless", "--download-bundles", "--services", "http://127.0.0.1:24030", "--commit", "b1"], out string error)!;
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(new VeskCo.Osk.Loading.BundleDownloadOptions { Services = "http://127.0.0.1:24030", Commit = "b1" }, options.Launch.DownloadBundles);
+        Assert.Null(options.Connect);
+    }
+
+    [Fact]
     public void Without_a_match_the_client_opens_its_window_as_before()
     {
         var options = ClientOptions.Parse(["--frames", "3", "--width", "640"], out _)!;
@@ -38,6 +47,10 @@ public sealed class ClientOptionsTests
     [InlineData("--match m.json", "--match needs --player")]
     [InlineData("--match /nonexistent/m.json --player alice", "cannot read")]
     [InlineData("--colour red", "unknown or incomplete option \"--colour\"")]
+    [InlineData("--download-bundles --commit ../x", "not a bundle commit name")]
+    [InlineData("--download-bundles --services http://cdn.example.com", "not an https:// address")]
+    [InlineData("--download-bundles --practice", "--download-bundles takes only")]
+    [InlineData("--commit b1", "--commit needs --download-bundles")]
     public void A_command_line_that_cannot_name_a_match_is_refused_with_the_reason(string args, string reason)
     {
         Assert.Null(ClientOptions.Parse(args.Split(' '), out string error));

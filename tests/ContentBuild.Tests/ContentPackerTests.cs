@@ -73,11 +73,47 @@ public sealed class ContentPackerTests : ContentTest
         {
             byte[] file = File.ReadAllBytes(Path.Combine(result.BundleDirectory, h.GetProperty("file").GetString()!));
             Assert.Equal(XxHash32.HashToUInt32(file, 14396670).ToString(), h.GetProperty("hash").GetString());
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(file)), h.GetProperty("sha256").GetString());
             Assert.Equal(file.Length, h.GetProperty("size").GetInt32());
             Assert.Equal("Android", h.GetProperty("platform").GetString());
         }
 
         Assert.Empty(list.RootElement.GetProperty("patches").EnumerateArray());
+    }
+
+    [Fact]
+    public void A_build_after_a_previous_commit_lists_deltas_that_turn_its_changed_files_into_the_new_ones()
+    {
+        WriteThreeBundles();
+        var model = new byte[100_000];
+        new Random(5).NextBytes(model);
+        Write("bundles/props/crate.glb", model);
+        ContentPacker.Pack(Content, Output, "c7");
+        Write("sounds/creak.wav", new byte[] { 9, 8, 7, 6 });
+        var result = ContentPacker.Pack(Content, Output, "c8", previousCommit: "c7");
+
+        using var list = JsonDocument.Parse(File.ReadAllBytes(result.BundleListPath));
+        var patches = list.RootElement.GetProperty("patches").EnumerateArray().ToArray();
+        Assert.NotEmpty(patches);
+        Assert.Contains(patches, p => p.GetProperty("patch").GetString() == "props_delta");
+        foreach (var p in patches)
+        {
+            Assert.Equal("c7", p.GetProperty("old_commit").GetString());
+            Assert.Equal("Android", p.GetProperty("platform").GetString());
+            string name = p.GetProperty("patch").GetString()!;
+            string file = name[..^"_delta".Length];
+            string delta = Path.Combine(result.BundleDirectory, "c7", name);
+            Assert.Equal(new FileInfo(delta).Length, p.GetProperty("size").GetInt64());
+            using var output = new MemoryStream();
+            Ostrelan.Platform.Delta.FilePatch.Apply(File.OpenRead(Path.Combine(Output, "Android", "c7", file)), File.OpenRead(delta), output);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(result.BundleDirectory, file)), output.ToArray());
+        }
+
+        // Unchanged files get no delta, and a build without a previous commit lists none and keeps none.
+        Assert.DoesNotContain(patches, p => p.GetProperty("patch").GetString() == "shared_delta");
+        ContentPacker.Pack(Content, Output, "c8");
+        Assert.False(Directory.Exists(Path.Combine(result.BundleDirectory, "c7")));
+        Assert.Throws<ContentBuildException>(() => ContentPacker.Pack(Content, Output, "c9", previousCommit: "gone"));
     }
 
     [Fact]

@@ -93,6 +93,9 @@ public sealed class OutpostMapTests : ContentTest
         Assert.Equal(
             ["rifle_zoom_in", "rifle_zoom_loop", "rifle_zoom_out", "rezava_zoom_in", "rezava_zoom_loop", "rezava_zoom_out"],
             new[] { scope.FocusRifleZoomIn, scope.FocusRifleZoomLoop, scope.FocusRifleZoomOut, scope.FocusRezavaZoomIn, scope.FocusRezavaZoomLoop, scope.FocusRezavaZoomOut }.Select(c => c?.Name));
+        Assert.Equal(
+            ["player_hit", "player_killed", "enemy_hit", "enemy_killed"],
+            new[] { scope.PlayerHit, scope.PlayerKilled, scope.EnemyHit, scope.EnemyKilled }.Select(c => c?.Name));
         Assert.NotNull(scope.SoundDesignAudioSource);
         Assert.True(AudioListenerInit.Current is { IsAudioListenerOn: true });
     }

@@ -87,9 +87,20 @@ public sealed class LocalMatch : IAsyncDisposable
         return Track(GameProcess.Start("server", "Ostrelan.Server.dll", [], environment));
     }
 
-    /// <summary>A headless client that joins as the named player with what "local-match" printed.</summary>
-    public GameProcess StartClient(string name) =>
-        Track(GameProcess.Start("client " + name, "Ostrelan.Client.dll", ["--headless", "--match", MatchFile, "--player", name], Common("client-" + name)));
+    /// <summary>A headless client that joins as the named player with what "local-match" printed, and more options of the client.</summary>
+    public GameProcess StartClient(string name, params string[] options) =>
+        Track(GameProcess.Start("client " + name, "Ostrelan.Client.dll", ["--headless", "--match", MatchFile, "--player", name, .. options], Common("client-" + name)));
+
+    /// <summary>Stored settings of the named player's client (before it starts), as whole numbers by setting name.</summary>
+    public void SetClientSettings(string name, params (string Setting, int Value)[] settings)
+    {
+        string data = Path.Combine(_dir, "client-" + name);
+        Directory.CreateDirectory(data);
+        var preferences = new Ostrelan.Platform.PreferenceStore(Path.Combine(data, Ostrelan.Platform.Preferences.FileName));
+        foreach (var (setting, value) in settings)
+            preferences.SetInt(VeskCo.Utils.Settings.GetKey(setting), value);
+        preferences.Save();
+    }
 
     /// <summary>The same in a window, with more options of the client (an input script, say).</summary>
     public GameProcess StartWindowClient(string name, params string[] options) =>

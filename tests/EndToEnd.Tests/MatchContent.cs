@@ -15,10 +15,16 @@ public sealed class MatchContent
     public const float CaptureSpeed = 50f;
     public const string DuelMap = "duel";
     public const float DuelDistance = 3f;
+    public const string TrioMap = "trio";
+
+    /// <summary>The unit the trio's target plays, made sturdy enough to outlive a rifle's first burst.</summary>
+    public const int TrioTargetUnit = 8;
+    public const float TrioTargetHealth = 220f;
 
     private static readonly Lazy<MatchContent> RepositoryBuild = new(() => Build(Repository(), "repository"));
     private static readonly Lazy<MatchContent> CaptureBuild = new(BuildCapture);
     private static readonly Lazy<MatchContent> DuelBuild = new(BuildDuel);
+    private static readonly Lazy<MatchContent> TrioBuild = new(BuildTrio);
     private static readonly Lazy<MatchContent> GrenadeBuild = new(BuildGrenade);
 
     public const string GrenadeMap = "grenade";
@@ -38,6 +44,8 @@ public sealed class MatchContent
     public static MatchContent Capture => CaptureBuild.Value;
 
     public static MatchContent Duel => DuelBuild.Value;
+
+    public static MatchContent Trio => TrioBuild.Value;
 
     public static MatchContent Grenade => GrenadeBuild.Value;
 
@@ -91,6 +99,62 @@ public sealed class MatchContent
             spawn["rotation"] = new JsonArray(0, first ? 0 : 180, 0);
         });
         return Build(root, "duel");
+    }
+
+    // Team2 spawns where the duel's does, facing south; each of Team1's spawn points stands on a circle 3 m round it,
+    // facing it, the first due south as in the duel and the next ones 40 degrees further round, either way in turn.
+    // Team2's rifleman has the sturdy target's health.
+    private static MatchContent BuildTrio()
+    {
+        string root = Path.Combine(ScratchRoot(), "trio-content");
+        Copy(Repository(), root);
+        int placed = 0;
+        CopyOutpost(root, TrioMap, spawn =>
+        {
+            if (!((string)spawn["name"]!).StartsWith("Team1 ", StringComparison.Ordinal))
+            {
+                spawn["position"] = new JsonArray(-14, 0, -80 + DuelDistance);
+                spawn["rotation"] = new JsonArray(0, 180, 0);
+                return;
+            }
+            int step = (placed + 1) / 2 * (placed % 2 == 1 ? 1 : -1);
+            placed++;
+            double angle = 40.0 * step, rad = angle * Math.PI / 180;
+            spawn["position"] = new JsonArray(-14 + DuelDistance * Math.Sin(rad), 0, -80 + DuelDistance - DuelDistance * Math.Cos(rad));
+            spawn["rotation"] = new JsonArray(0, (360 - angle) % 360, 0);
+        });
+        SetUnitParameter(root, TrioTargetUnit, "health", TrioTargetHealth);
+        return Build(root, "trio");
+    }
+
+    private static void SetUnitParameter(string root, int unit, string id, float value)
+    {
+        foreach (string version in Directory.GetDirectories(Path.Combine(root, "json")))
+        {
+            string path = Path.Combine(version, "unit_parameters.json");
+            var rows = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+            foreach (JsonNode? row in rows)
+            {
+                if ((string?)row!["id"] == id && (int?)row["unit"] == unit)
+                    row["initial"] = value;
+            }
+            File.WriteAllText(path, rows.ToJsonString());
+        }
+    }
+
+    /// <summary>The XP of a rewards row of the repository's data.</summary>
+    public static int RewardXp(string key)
+    {
+        foreach (string version in Directory.GetDirectories(Path.Combine(Repository(), "json")))
+        {
+            var rows = JsonNode.Parse(File.ReadAllText(Path.Combine(version, "rewards.json")))!.AsArray();
+            foreach (JsonNode? row in rows)
+            {
+                if ((string?)row!["id"] == key)
+                    return (int)row["xp"]!;
+            }
+        }
+        throw new InvalidDataException($"no rewards row {key}");
     }
 
     // Team1's riflemen spawn on the open ground west of its base looking north, its rezavas 2 m to the side of the

@@ -33,6 +33,21 @@ public sealed class ServerRootTests : IDisposable
         AssertAllResolve(second);
     }
 
+    [Fact]
+    public void The_server_scene_builds_no_match_canvas_nor_any_of_its_widgets()
+    {
+        ServerRoot.Compose();
+        VeskCo.Osk.Server.ServerScene.Build(SceneManager.ActiveScene);
+        EngineLoop.Step(1f / 60f);
+
+        Assert.Null(SceneObject.FindObjectOfType<MatchHud>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<PlayerHealthBar>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<MiniHealthBarIndicators>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<DamageIndicatorView>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<KillConfirm>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<UIGunInfo>(includeInactive: true));
+    }
+
     private static void AssertAllResolve(DiContainer container)
     {
         var failed = new List<string>();

@@ -13,7 +13,9 @@ namespace Ostrelan.ContentBuild;
 /// Packs a content directory into bundles for one bundle commit:
 /// <c>{out}/Android/{commit}/{bundle}</c> (and its "{bundle}.manifest"), the platform bundle
 /// <c>{out}/Android/{commit}/Android</c> holding the dependency manifest, and the bundle list
-/// <c>{out}/bundles/{commit}.json</c>. The same content gives the same bytes. Content is checked before anything
+/// <c>{out}/bundles/{commit}.json</c> with each file's 32-bit xxHash and SHA-256. Given the commit built before, it
+/// also writes a delta from that commit's file to each changed file, <c>{out}/Android/{commit}/{previous}/{file}_delta</c>,
+/// and lists it. The same content gives the same bytes. Content is checked before anything
 /// is written (see <see cref="BundleSources"/> and <see cref="UnitBundles"/> for where bundles come from): scene files must read, JSON must parse, dependencies must exist without cycles, and the models
 /// and assets a scene names must be in its bundle or its dependencies. Beside the bundles it ships the data a
 /// client plays offline with (see <see cref="OfflineData"/>).
@@ -26,10 +28,12 @@ public static class ContentPacker
     /// <summary>The seed of the bundle list's content hashes (32-bit xxHash).</summary>
     public const int HashSeed = 14396670;
 
-    public static PackResult Pack(string contentRoot, string outputRoot, string commit)
+    public static PackResult Pack(string contentRoot, string outputRoot, string commit, string? previousCommit = null)
     {
         if (!BundlePaths.IsValidBundleName(commit))
             throw new ContentBuildException($"\"{commit}\" is not a valid bundle commit name");
+        if (previousCommit is not null && (!BundlePaths.IsValidBundleName(previousCommit) || previousCommit == commit))
+            throw new ContentBuildException($"\"{previousCommit}\" is not a previous bundle commit name");
         if (!Directory.Exists(contentRoot))
             throw new ContentBuildException($"the content directory \"{contentRoot}\" does not exist");
         var sources = UnitBundles.Merge(BundleSources.Read(contentRoot), UnitBundles.Read(contentRoot));
@@ -64,10 +68,20 @@ public static class ContentPacker
                 File.Delete(stale);
         }
 
+        var patches = previousCommit is null
+            ? new SortedDictionary<string, long>(StringComparer.Ordinal)
+            : WriteDeltas(Path.Combine(outputRoot, Platform, previousCommit), Path.Combine(bundleDir, previousCommit), written);
+        // Deltas from commits other than the previous one are no longer listed.
+        foreach (var dir in Directory.GetDirectories(bundleDir))
+        {
+            if (Path.GetFileName(dir) != previousCommit)
+                Directory.Delete(dir, recursive: true);
+        }
+
         string listDir = Path.Combine(outputRoot, "bundles");
         Directory.CreateDirectory(listDir);
         string listPath = Path.Combine(listDir, commit + ".json");
-        WriteIfChanged(listPath, BundleList(written));
+        WriteIfChanged(listPath, BundleList(written, previousCommit, patches));
         OfflineData.Write(offline, outputRoot, (path, bytes) =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -80,7 +94,45 @@ public static class ContentPacker
     public static string Hash(ReadOnlySpan<byte> data) =>
         XxHash32.HashToUInt32(data, HashSeed).ToString(CultureInfo.InvariantCulture);
 
-    private static byte[] BundleList(SortedDictionary<string, byte[]> files)
+    /// <summary>The SHA-256 of a file as lowercase hexadecimal.</summary>
+    public static string Sha256(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(data));
+
+    // A delta for each file that the previous commit has with other bytes; the sizes by delta name.
+    private static SortedDictionary<string, long> WriteDeltas(string previousDir, string deltaDir, SortedDictionary<string, byte[]> files)
+    {
+        if (!Directory.Exists(previousDir))
+            throw new ContentBuildException($"the previous commit's bundles are not in {previousDir}");
+        var sizes = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        Directory.CreateDirectory(deltaDir);
+        foreach (var (file, bytes) in files)
+        {
+            string old = Path.Combine(previousDir, file);
+            if (!File.Exists(old))
+                continue;
+            byte[] oldBytes = File.ReadAllBytes(old);
+            if (oldBytes.AsSpan().SequenceEqual(bytes))
+                continue;
+            var signature = Ostrelan.Platform.Delta.FileSignature.Create(new MemoryStream(oldBytes));
+            using var delta = new MemoryStream();
+            Ostrelan.Platform.Delta.FileDelta.Create(signature, bytes, delta);
+            // A delta no smaller than the file saves nothing.
+            if (delta.Length >= bytes.Length)
+                continue;
+            string name = file + "_delta";
+            WriteIfChanged(Path.Combine(deltaDir, name), delta.ToArray());
+            sizes[name] = delta.Length;
+        }
+
+        foreach (var stale in Directory.GetFiles(deltaDir))
+        {
+            if (!sizes.ContainsKey(Path.GetFileName(stale)))
+                File.Delete(stale);
+        }
+
+        return sizes;
+    }
+
+    private static byte[] BundleList(SortedDictionary<string, byte[]> files, string? previousCommit, SortedDictionary<string, long> patches)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -92,6 +144,7 @@ public static class ContentPacker
                 w.WriteStartObject();
                 w.WriteString("file", file);
                 w.WriteString("hash", Hash(bytes));
+                w.WriteString("sha256", Sha256(bytes));
                 w.WriteNumber("size", bytes.Length);
                 w.WriteString("platform", Platform);
                 w.WriteEndObject();
@@ -99,6 +152,16 @@ public static class ContentPacker
 
             w.WriteEndArray();
             w.WriteStartArray("patches");
+            foreach (var (patch, size) in patches)
+            {
+                w.WriteStartObject();
+                w.WriteString("platform", Platform);
+                w.WriteString("patch", patch);
+                w.WriteString("old_commit", previousCommit);
+                w.WriteNumber("size", size);
+                w.WriteEndObject();
+            }
+
             w.WriteEndArray();
             w.WriteEndObject();
         }

@@ -3,8 +3,9 @@ using Ostrelan.ContentBuild;
 
 // Packs content/ into bundles and their bundle list.
 // Options: --content DIR (default: the checkout's content/), --out DIR (default: build/content beside it),
-// --commit NAME (default: the one bundle commit that content/env/*/data.json names).
-string? content = null, output = null, commit = null;
+// --commit NAME (default: the one bundle commit that content/env/*/data.json names),
+// --previous NAME (a commit built before into the same output: deltas from its files are written and listed).
+string? content = null, output = null, commit = null, previous = null;
 for (int i = 0; i < args.Length; i++)
 {
     string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -13,8 +14,9 @@ for (int i = 0; i < args.Length; i++)
         case "--content": content = Next(); break;
         case "--out": output = Next(); break;
         case "--commit": commit = Next(); break;
+        case "--previous": previous = Next(); break;
         default:
-            Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --content DIR --out DIR --commit NAME");
+            Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --content DIR --out DIR --commit NAME --previous NAME");
             return 2;
     }
 }
@@ -24,7 +26,7 @@ output ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "buil
 try
 {
     commit ??= CommitOf(content);
-    var result = ContentPacker.Pack(content, output, commit);
+    var result = ContentPacker.Pack(content, output, commit, previous);
     Console.WriteLine($"packed {result.Bundles.Count} bundles for commit {commit} into {result.BundleDirectory}");
     Console.WriteLine($"bundle list: {result.BundleListPath}");
     return 0;

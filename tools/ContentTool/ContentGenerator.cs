@@ -7,8 +7,8 @@ namespace Ostrelan.ContentTool;
 /// <summary>
 /// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
 /// names), one model and a fire and reload sound per weapon (and a burst weapon's three reload steps), bullet impact,
-/// fly-by and footstep sounds, the scope's zoom and breath-hold sounds, the surface test maps' grid and textures, the
-/// soldier's clips and its controller. Output is the same bytes for the same data.
+/// fly-by and footstep sounds, the scope's zoom and breath-hold sounds, the hit and kill one-shots, the surface test
+/// maps' grid and textures, the soldier's clips and its controller. Output is the same bytes for the same data.
 /// </summary>
 public static class ContentGenerator
 {
@@ -52,6 +52,9 @@ public static class ContentGenerator
             files[$"sounds/scope/{role}_zoom_out.wav"] = ScopeSoundSynth.ZoomOut(role);
             files[$"sounds/scope/{role}_zoom_loop.wav"] = ScopeSoundSynth.ZoomLoop(role);
         }
+
+        foreach (string name in HitSoundSynth.Names)
+            files[$"sounds/hits/{name}.wav"] = HitSoundSynth.Sound(name);
 
         foreach (string surface in ImpactSoundSynth.Surfaces)
             files[$"sounds/impacts/{surface}_impact.wav"] = ImpactSoundSynth.Impact(surface);

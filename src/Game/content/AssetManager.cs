@@ -2,6 +2,7 @@ using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Bundles;
 using VeskCo.Core;
+using VeskCo.DI;
 
 namespace VeskCo.Osk.Loading;
 
@@ -41,6 +42,47 @@ public sealed class AssetManager : Behaviour
 
     /// <summary>Progress of the current load from storage, 0 to 1.</summary>
     public float DownloadProgress { get; private set; }
+
+    /// <summary>The session's bundle downloader, unless one is set; none loads from the local content build.</summary>
+    public AssetDownloader? Downloader
+    {
+        get => _downloader is { IsDestroyed: false } d ? d : AssetDownloader.Instance;
+        set => _downloader = value;
+    }
+
+    private AssetDownloader? _downloader;
+    private AssetBundleDownloadedSignal? _downloadedSignal;
+
+    /// <summary>Seconds between looks at a bundle that is still being downloaded.</summary>
+    public const float DownloadPoll = 0.5f;
+
+    /// <summary>Starts listening for installed bundles.</summary>
+    public void Init(AssetBundleDownloadedSignal? downloaded)
+    {
+        _downloadedSignal?.UnlistenTry(AssetBundleFreshlyDownloaded);
+        _downloadedSignal = downloaded;
+        _downloadedSignal?.ListenTry(AssetBundleFreshlyDownloaded);
+    }
+
+    /// <summary>The downloader has a record of the name and its installed file is current.</summary>
+    public bool HasBundle(string name) => Downloader?.GetBundle(name) is { IsLatest: true };
+
+    /// <summary>Every bundle and manifest of the tag is installed; a tag the table lacks counts as satisfied.</summary>
+    public bool HasBundleTag(string tag) => (Downloader?.Tags ?? BundleReqs.Instance).GetBundlesAndManifestsForTag(tag).All(HasBundle);
+
+    /// <summary>The tag's bundles, in table order, whose bundle and manifest are both installed.</summary>
+    public List<string> GetAvailableBundles(string tag) =>
+        (Downloader?.Tags ?? BundleReqs.Instance).GetBundlesForTag(tag)
+            .Distinct(StringComparer.Ordinal)
+            .Where(n => HasBundle(n) && HasBundle(BundleNameUtils.AddManifestExtension(n)))
+            .ToList();
+
+    /// <summary>A freshly installed bundle: a loaded copy is unloaded with its assets, so the next load reads the new file.</summary>
+    internal void AssetBundleFreshlyDownloaded(Bundle bundle)
+    {
+        if (bundle is not null && _bundles.ContainsKey(bundle.Name))
+            UnloadBundle(bundle.Name, true);
+    }
 
     /// <summary>Makes the process-wide manager on its own object kept across scene loads, or gives the existing one.</summary>
     public static AssetManager Create(string? bundleDirectory = null)
@@ -93,6 +135,13 @@ public sealed class AssetManager : Behaviour
         {
             PlatformLog.LogError($"Could not load bundle: \"{bundleName}\" is not a bundle name");
             yield break;
+        }
+
+        if (Config.ENV != Config.Environment.Offline && Downloader is { } downloader && !downloader.IsLatest(bundleName))
+        {
+            downloader.Prioritize(bundleName);
+            while (!downloader.IsLatest(bundleName))
+                yield return new WaitForSeconds(DownloadPoll);
         }
 
         if (Manifest is null)
@@ -235,7 +284,12 @@ public sealed class AssetManager : Behaviour
         DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDisable() => UnloadAllBundles(false);
+    protected override void OnDisable()
+    {
+        UnloadAllBundles(false);
+        _downloadedSignal?.UnlistenTry(AssetBundleFreshlyDownloaded);
+        _downloadedSignal = null;
+    }
 
     protected override void OnDestroy()
     {
@@ -245,6 +299,9 @@ public sealed class AssetManager : Behaviour
 
     private string PathOf(string bundleName)
     {
+        // Installed bundles are read from the downloader's folder; every one of them was verified when installed.
+        if (Downloader is { } downloader && downloader.GetBundle(bundleName) is { IsLatest: true })
+            return downloader.Storage.PathOf(bundleName);
         BundleDirectory ??= LocalContentBuild.FindBundleDirectory(DataVersions.BundleCommit);
         if (BundleDirectory is null)
         {

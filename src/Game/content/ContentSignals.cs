@@ -10,3 +10,6 @@ public sealed class RequirementTagCheckFinished : Signal;
 
 /// <summary>A requirement is missing bundle tags: the requirement tag and its bundle tags.</summary>
 public sealed class RequirementTagCheckStarted : Signal<string, string[]>;
+
+/// <summary>A bundle's new file has just been installed: loaded copies of it are stale.</summary>
+public sealed class AssetBundleDownloadedSignal : Signal<VeskCo.Osk.Loading.Bundle>;

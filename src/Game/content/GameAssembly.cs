@@ -10,6 +10,7 @@ public static class GameAssembly
         Application.ProductName = "Ostrelan";
         BuiltInResources.Register(typeof(GameAssembly).Assembly);
         Loading.LoadingScene.Register();
+        Loading.BundleDownloadScene.Register();
         Server.ServerScene.Register();
         Loading.GameScene.Register();
         Practice.PracticeScene.Register();

@@ -43,13 +43,14 @@ public sealed class GameScene : Behaviour
         MapSceneComponents.Register();
         AssetManager.Create();
         AbilityPools.Create();
-        // The soldiers' models and parameters are named in the units' tables, their abilities in theirs; the overlay's text in the texts.
-        ShippedTables.Load([.. ShippedTables.MatchTables, VeskCo.Osk.Ability.Abilities.Instance, Localisation.Instance]);
+        // The soldiers' models and parameters are named in the units' tables, their abilities in theirs; the overlay's
+        // text in the texts; the kill banner's XP in the rewards, last so that a broken rewards file costs only the XP lines.
+        ShippedTables.Load([.. ShippedTables.MatchTables, VeskCo.Osk.Ability.Abilities.Instance, Localisation.Instance, Rewards.Instance]);
 
         var container = new DiContainer();
         container.DeclareSignal<GameClientGameRejectedSignal>();
         LaunchOptions options = LaunchOptions.Current;
-        ClientConnectSettings? connect = options.Connect;
+        ClientConnectSettings? connect = options.Connect ?? VeskCo.Core.GameSession.Of<QueuedMatch>().Connect;
         var user = new ConnectedUser(connect?.UserId ?? string.Empty);
         container.Bind<ICombatUserService>().FromInstance(user).AsSingle();
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();

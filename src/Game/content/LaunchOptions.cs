@@ -32,8 +32,17 @@ public sealed record LaunchOptions
     /// <summary>Metres in front of the player at which the first enemy bot of a practice game stands.</summary>
     public float? BotAhead { get; init; }
 
+    /// <summary>Downloads the bundles and ends the process, in place of the game; none plays the game.</summary>
+    public BundleDownloadOptions? DownloadBundles { get; init; }
+
     /// <summary>Runs the account's start chain headless and reports it (see <see cref="AccountCheck"/>).</summary>
     public bool AccountCheck { get; init; }
+
+    /// <summary>Logs the device in, joins the matchmaking queue and plays the match it finds (see <see cref="QueueStart"/>).</summary>
+    public bool Queue { get; init; }
+
+    /// <summary>The services' base address a queued client names in its match; none leaves the environment's.</summary>
+    public string? Services { get; init; }
 
     /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
     public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;

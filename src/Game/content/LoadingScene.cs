@@ -39,6 +39,8 @@ public static class LoadingScene
         context.AddComponent<LoadingSceneInstaller>();
         if (LaunchOptions.Current.AccountCheck)
             new SceneObject(nameof(AccountCheck)).AddComponent<AccountCheck>();
+        else if (LaunchOptions.Current.Queue)
+            new SceneObject(nameof(QueueStart)).AddComponent<QueueStart>();
 
         var canvas = RectTransform.Create("Canvas");
         canvas.SceneObject.AddComponent<Canvas>();

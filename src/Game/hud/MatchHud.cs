@@ -6,13 +6,16 @@ using VeskCo.Utils;
 
 /// <summary>
 /// The in-match canvas: the match clock (or the warm-up's count) at the top and the capture message and bar
-/// under it. Its object stays inactive until the level has loaded; the scene shows it then.
+/// under it, the aim widgets, the life, weapon and damage widgets and the touch controls. Its object stays inactive until the level has loaded; the scene shows it then.
 /// </summary>
 public sealed class MatchHud : LateBehaviour
 {
     public Text? Clock;
 
     public CaptureZoneInfo? CaptureZoneInfo;
+
+    /// <summary>Life, weapon and damage feedback of the watched soldier.</summary>
+    public CombatWidgets? Combat;
 
     /// <summary>The joystick, which stops following the layout when the match ends.</summary>
     public MovementControls? Movement;
@@ -80,9 +83,12 @@ public sealed class MatchHud : LateBehaviour
         hud.CaptureZoneInfo = CaptureZoneInfo.Create(canvas);
         // Under the touch controls, so that the aim widgets never catch a touch.
         AimWidgets.Create(canvas);
+        // The life, weapon and damage widgets: the ones that only show under the controls, the panels over them.
+        hud.Combat = CombatWidgets.CreateUnderControls(canvas);
         hud.Movement = TouchControls.Create(canvas.Transform);
         if (hud.Movement.AbilityButton is { } abilityButton)
             hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
+        hud.Combat.CreateOverControls(canvas);
         canvas.SceneObject.SetActive(false);
         return hud;
     }

@@ -34,6 +34,12 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// How the device reaches the internet. A desktop has no carrier data plan: it always counts as on a local
+    /// network (a request that finds no network fails on its own).
+    /// </summary>
+    public static NetworkReachability InternetReachability => NetworkReachability.ReachableViaLocalAreaNetwork;
+
     /// <summary>True when no window is drawn (dedicated server, tests).</summary>
     public static bool IsHeadless { get; set; } = true;
 

@@ -5,7 +5,7 @@ using System.Text;
 namespace Ostrelan.Platform.Web;
 
 /// <summary>
-/// One HTTP GET. Create and send it on the main thread; it runs on the thread pool and its outcome
+/// One HTTP GET (or HEAD). Create and send it on the main thread; it runs on the thread pool and its outcome
 /// becomes visible on the main thread at the start of a later frame, when <see cref="IsDone"/> turns
 /// true and <see cref="Completed"/> is raised. A coroutine can yield the request to wait for it.
 /// </summary>
@@ -20,13 +20,22 @@ public sealed class WebRequest : CustomYieldInstruction
     private bool _sent;
 
     public WebRequest(string url, float connectTimeoutSeconds = 10f, float timeoutSeconds = 10f)
+        : this(url, "GET", connectTimeoutSeconds, timeoutSeconds)
     {
+    }
+
+    private WebRequest(string url, string method, float connectTimeoutSeconds, float timeoutSeconds)
+    {
+        Method = method;
         Url = url ?? string.Empty;
         ConnectTimeoutSeconds = connectTimeoutSeconds;
         TimeoutSeconds = timeoutSeconds;
     }
 
     public string Url { get; }
+
+    /// <summary>"GET" or "HEAD".</summary>
+    public string Method { get; }
 
     public float ConnectTimeoutSeconds { get; }
 
@@ -69,6 +78,10 @@ public sealed class WebRequest : CustomYieldInstruction
 
     public static WebRequest Get(string url, float connectTimeoutSeconds = 10f, float timeoutSeconds = 10f) =>
         new(url, connectTimeoutSeconds, timeoutSeconds);
+
+    /// <summary>A HEAD request: the answer's status and headers, no body.</summary>
+    public static WebRequest Head(string url, float connectTimeoutSeconds = 10f, float timeoutSeconds = 10f) =>
+        new(url, "HEAD", connectTimeoutSeconds, timeoutSeconds);
 
     /// <summary>Starts the request; a second call does nothing. Main thread, with a running engine loop.</summary>
     public WebRequest Send()
@@ -125,7 +138,8 @@ public sealed class WebRequest : CustomYieldInstruction
         try
         {
             var client = Clients.GetOrAdd((int)(ConnectTimeoutSeconds * 1000f), CreateClient);
-            using var response = await client.GetAsync(new Uri(Url, UriKind.Absolute), HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(Method == "HEAD" ? HttpMethod.Head : HttpMethod.Get, new Uri(Url, UriKind.Absolute));
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             var data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
             outcome = new Outcome(WebRequestResult.Finished, code, $"{code} {response.ReasonPhrase}".TrimEnd(), data, null);

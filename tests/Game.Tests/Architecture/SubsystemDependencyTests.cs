@@ -21,7 +21,8 @@ public sealed class SubsystemDependencyTests
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "controls", "combat", "backend", "economy"],
         ["soldier"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "presentation"],
-        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier"],
+        // The life bar slides on the shared widgets' animated slider.
+        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "ui"],
         ["presentation"] = ["core", "data"],
         ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
         ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],

@@ -31,6 +31,7 @@ public sealed class ClientInstaller : Installer
         Container.DeclareSignal<CatalogDataFetchedSignal>();
         Container.DeclareSignal<LoginIssueSignal>();
         Container.DeclareSignal<MatchReadySignal>();
+        Container.DeclareSignal<OrlunPushMessageSignal>();
 
         Container.Bind<PlayFabClient>().FromMethod(_ => new PlayFabClient(Server.Transport)).AsSingle();
         Container.Bind<IGameDataPlayFabClientAPI>().To<GameDataPlayFabClientAPI>().AsSingle();

@@ -24,6 +24,7 @@ public sealed class LoadingInstaller : Installer
         Container.DeclareSignal<GameManagementGameStartedSignal>();
         Container.DeclareSignal<RequirementTagCheckFinished>();
         Container.DeclareSignal<RequirementTagCheckStarted>();
+        Container.DeclareSignal<AssetBundleDownloadedSignal>();
         Container.DeclareSignal<LinkedAccountsUpdatedSignal>();
         Container.DeclareSignal<PlayerDisplayNameUpdatedSignal>();
         Container.DeclareSignal<AccountFetchedSignal>();
@@ -38,6 +39,7 @@ public sealed class LoadingInstaller : Installer
         else
             Container.Bind<CoroutineRunner>().FromMethod(_ => CoroutineRunner.Instance!).AsSingle();
         Container.Bind<LoadingSteps>().ToSelf().AsSingle();
+        Container.Bind<CdnService>().FromMethod(_ => new CdnService()).AsSingle();
         Container.Bind<ISoldierService>().To<UnitParameterSoldierService>().AsSingle();
         Container.Bind<AssetManager>().FromMethod(_ => AssetManager.Instance ?? AssetManager.Create()).AsTransient();
         Container.Bind<UnitParameters>().FromMethod(_ => UnitParameters.Instance).AsTransient();

@@ -23,6 +23,7 @@ public sealed class PlayerLife : IPlayerLife
     private Coroutine? _recoilCoroutine;
     private CharacterBehaviour? _controller;
     private CharacterBehaviour? _localPlayer;
+    private InGameSoundCore? _inGameSoundCore;
     private int _life = 100;
     private int _maxLife = 1;
     private bool _subscribed;
@@ -35,6 +36,7 @@ public sealed class PlayerLife : IPlayerLife
         PlayerBehaviour.OnCreatePlayer += OnCreatePlayer;
         PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;
         NPCBehaviour.OnCreateNPC += OnCreateNPC;
+        MatchLifecycle.OnLoadGame += OnLoadGame;
         _subscribed = true;
     }
 
@@ -95,6 +97,12 @@ public sealed class PlayerLife : IPlayerLife
 
     private void OnCreateLocalPlayer(PlayerBehaviour player) => _localPlayer = player;
 
+    // The level's one-shots live in the level: a new level needs a new look.
+    private void OnLoadGame(IMatchManager manager) => _inGameSoundCore = new InGameSoundCore();
+
+    /// <summary>The one-shots this life plays its hit and kill sounds through; made when the soldier is created.</summary>
+    public InGameSoundCore? InGameSoundCore => _inGameSoundCore;
+
     /// <summary>
     /// The soldier has been created and loaded (a player's or a bot's creation event): its maximum life comes
     /// from its unit's "health", and the server starts it full.
@@ -103,6 +111,7 @@ public sealed class PlayerLife : IPlayerLife
     {
         if (_controller is null || !ReferenceEquals(created, _controller))
             return;
+        _inGameSoundCore = new InGameSoundCore();
         MaxLife = (int)MathF.Round(_controller.GetParameterValue("health", 100f));
         if (_controller.NetworkManager is { IsServer: true })
             Life = MaxLife;
@@ -161,6 +170,7 @@ public sealed class PlayerLife : IPlayerLife
         CharacterBehaviour? shooter = owner.CharacterOf(shooterId);
         if (owner.IsLocalPlayer && owner.HasControl)
             KickView(owner);
+        PlayHitSound(owner, shooter);
         var record = new DamageData(shooter, owner, damageInflicted, rawDamage, origin, hitPoint, damageType, bodyPart);
         LastDamage = record;
         PlatformLog.Log($"Player {owner.Name} took {rawDamage} damage from {shooter?.Name} and lost {damageInflicted} health, reducing their life to {_life}");
@@ -174,6 +184,33 @@ public sealed class PlayerLife : IPlayerLife
         Raise(OnKilled, record);
         owner.PlayerSound?.PlayBodyFallSound();
         PlatformLog.Log($"Player {owner.Name} was killed by {shooter?.Name}");
+    }
+
+    // Heard only by the two soldiers the hit concerns on this machine: the victim's own player, or the shooter's.
+    private void PlayHitSound(CharacterBehaviour owner, CharacterBehaviour? shooter)
+    {
+        if (_inGameSoundCore is not { } sound || IsDedicatedServer(owner))
+            return;
+        bool killed = _life == 0;
+        string? played = null;
+        if (owner.IsLocalPlayer)
+        {
+            if (killed)
+                sound.PlayPlayerKilled();
+            else
+                sound.PlayPlayerHit();
+            played = killed ? "player killed" : "player hit";
+        }
+        else if (shooter is { IsLocalPlayer: true })
+        {
+            if (killed)
+                sound.PlayEnemyKilled();
+            else
+                sound.PlayEnemyHit();
+            played = killed ? "enemy killed" : "enemy hit";
+        }
+        if (played is not null)
+            PlatformLog.Log($"Hit sound: {played} ({owner.Name})");
     }
 
     // A hit kicks the victim's own view by 0.3° each way, over the time the weapon's own kick of that size takes.
@@ -224,9 +261,11 @@ public sealed class PlayerLife : IPlayerLife
             PlayerBehaviour.OnCreatePlayer -= OnCreatePlayer;
             PlayerBehaviour.OnCreateLocalPlayer -= OnCreateLocalPlayer;
             NPCBehaviour.OnCreateNPC -= OnCreateNPC;
+            MatchLifecycle.OnLoadGame -= OnLoadGame;
             _subscribed = false;
         }
         _localPlayer = null;
+        _inGameSoundCore = null;
         _controller = null;
         _hitList.Clear();
         OnChangeLife = null;

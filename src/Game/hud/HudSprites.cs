@@ -1,0 +1,144 @@
+using System.Numerics;
+using Enums;
+using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
+
+/// <summary>
+/// The match widgets' white shapes drawn from code, tinted by the images that show them: the role icons (a rifle's
+/// long barrel, a sniper's scope ring, a scout's pair of lenses), the heart, the skull, the hit arrow, the blood
+/// splash, the stance figures and a small pointer. Made once per canvas built; each is drawn once.
+/// </summary>
+public sealed class HudSprites
+{
+    private const int Size = 64;
+
+    private readonly Dictionary<string, Sprite> _made = new(StringComparer.Ordinal);
+
+    public Sprite Heart => Get("heart", HeartShape);
+
+    public Sprite Skull => Get("skull", SkullShape);
+
+    public Sprite Arrow => Get("hit arrow", ArrowShape);
+
+    public Sprite Blood => Get("blood", BloodShape, 128);
+
+    public Sprite Pointer => Get("pointer", PointerShape);
+
+    public Sprite Bar => Get("bar", (_, _) => 1f, 8);
+
+    public Sprite Role(Role role) => role switch
+    {
+        Enums.Role.Rezava => Get("role rezava", RezavaShape),
+        Enums.Role.Scout => Get("role scout", ScoutShape),
+        _ => Get("role rifle", RifleShape),
+    };
+
+    public Sprite Stance(Stance stance) => stance switch
+    {
+        Enums.Stance.Prone => Get("stance prone", ProneShape),
+        Enums.Stance.Crouch => Get("stance crouch", CrouchShape),
+        _ => Get("stance stand", StandShape),
+    };
+
+    private Sprite Get(string name, Func<float, float, float> coverage, int size = Size)
+    {
+        if (_made.TryGetValue(name, out var sprite))
+            return sprite;
+        sprite = Draw(name, coverage, size);
+        _made[name] = sprite;
+        return sprite;
+    }
+
+    /// <summary>A square texture whose alpha is the shape's coverage at each pixel, in a -1..1 square, y up.</summary>
+    public static Sprite Draw(string name, Func<float, float, float> coverage, int size = Size)
+    {
+        var texture = new Texture2D(size, size) { Name = name, WrapMode = TextureWrapMode.Clamp };
+        // Four samples a pixel: edges stay soft when the icons are drawn small.
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float a = 0f;
+                for (int s = 0; s < 4; s++)
+                {
+                    float u = (x + 0.25f + 0.5f * (s & 1)) / size * 2f - 1f;
+                    float v = (y + 0.25f + 0.5f * (s >> 1)) / size * 2f - 1f;
+                    a += Math.Clamp(coverage(u, v), 0f, 1f);
+                }
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a / 4f));
+            }
+        }
+        texture.Apply();
+        return Sprite.Create(texture, name: name);
+    }
+
+    private static float In(bool inside) => inside ? 1f : 0f;
+
+    private static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
+
+    private static bool Box(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
+
+    // Two lobes over a point: the classic heart.
+    private static float HeartShape(float x, float y)
+    {
+        x *= 1.15f;
+        y = y * 1.15f + 0.1f;
+        float a = x * x + y * y - 0.6f;
+        return In(a * a * a - x * x * y * y * y <= 0f);
+    }
+
+    private static float SkullShape(float x, float y)
+    {
+        bool head = Circle(x, y, 0f, 0.15f, 0.72f) || Box(x, y, -0.42f, -0.75f, 0.42f, -0.2f);
+        bool eyes = Circle(x, y, -0.3f, 0.1f, 0.2f) || Circle(x, y, 0.3f, 0.1f, 0.2f);
+        bool nose = Box(x, y, -0.07f, -0.3f, 0.07f, -0.12f);
+        bool teeth = Box(x, y, -0.2f, -0.75f, -0.12f, -0.5f) || Box(x, y, 0.12f, -0.75f, 0.2f, -0.5f);
+        return In(head && !eyes && !nose && !teeth);
+    }
+
+    // Points up (toward the hit's origin when the image turns), a head over a short shaft.
+    private static float ArrowShape(float x, float y)
+    {
+        bool headPart = y >= 0.1f && y <= 0.95f && MathF.Abs(x) <= (0.95f - y) * 0.75f;
+        bool shaft = Box(x, y, -0.16f, -0.6f, 0.16f, 0.12f);
+        return In(headPart || shaft);
+    }
+
+    // A ragged splash: a disc whose rim swells and shrinks around it, with a few drops.
+    private static float BloodShape(float x, float y)
+    {
+        float angle = MathF.Atan2(y, x);
+        float rim = 0.55f + 0.12f * MathF.Sin(angle * 5f) + 0.07f * MathF.Sin(angle * 11f + 1f);
+        bool splash = x * x + y * y <= rim * rim;
+        bool drops = Circle(x, y, 0.75f, 0.55f, 0.08f) || Circle(x, y, -0.7f, -0.6f, 0.1f) || Circle(x, y, -0.8f, 0.4f, 0.06f);
+        return In(splash || drops) * 0.85f;
+    }
+
+    private static float PointerShape(float x, float y) => In(y <= 0.6f && y >= -0.6f && MathF.Abs(x) <= (y + 0.6f) * 0.8f);
+
+    // A long barrel with a stock and a grip.
+    private static float RifleShape(float x, float y) =>
+        In(Box(x, y, -0.9f, -0.08f, 0.9f, 0.08f) || Box(x, y, -0.9f, -0.3f, -0.5f, 0.08f) || Box(x, y, -0.15f, -0.4f, 0f, 0f));
+
+    // A scope's ring with its cross.
+    private static float RezavaShape(float x, float y)
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        bool ring = d <= 0.85f && d >= 0.68f;
+        bool cross = (MathF.Abs(x) <= 0.06f || MathF.Abs(y) <= 0.06f) && d <= 0.75f;
+        return In(ring || cross);
+    }
+
+    // A pair of lenses joined by a bridge.
+    private static float ScoutShape(float x, float y) =>
+        In(Circle(x, y, -0.45f, 0f, 0.38f) || Circle(x, y, 0.45f, 0f, 0.38f) || Box(x, y, -0.2f, 0.05f, 0.2f, 0.25f));
+
+    private static float StandShape(float x, float y) =>
+        In(Circle(x, y, 0f, 0.7f, 0.2f) || Box(x, y, -0.18f, -0.1f, 0.18f, 0.45f) || Box(x, y, -0.16f, -0.95f, -0.04f, -0.1f) || Box(x, y, 0.04f, -0.95f, 0.16f, -0.1f));
+
+    private static float CrouchShape(float x, float y) =>
+        In(Circle(x, y, 0.05f, 0.25f, 0.2f) || Box(x, y, -0.2f, -0.45f, 0.2f, 0.05f) || Box(x, y, -0.2f, -0.6f, 0.45f, -0.45f) || Box(x, y, 0.33f, -0.95f, 0.45f, -0.6f));
+
+    private static float ProneShape(float x, float y) =>
+        In(Circle(x, y, 0.72f, -0.45f, 0.18f) || Box(x, y, -0.9f, -0.7f, 0.52f, -0.45f));
+}
