@@ -21,8 +21,9 @@ public sealed class SubsystemDependencyTests
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "controls", "combat", "backend", "economy"],
         ["soldier"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "presentation"],
-        // The life bar slides on the shared widgets' animated slider.
-        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "ui"],
+        // The life bar slides on the shared widgets' animated slider; the indicators over soldiers scale the
+        // far camera's projections by the graphics preset's render scale.
+        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "ui", "presentation"],
         ["presentation"] = ["core", "data"],
         ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
         ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
