@@ -27,6 +27,7 @@ public static class Program
 
         ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
+        ClientEnvironment.Apply();
         ClientRoot.Compose(options);
         Config.DebugFogOff = options.FogOff;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
@@ -57,7 +58,7 @@ public static class Program
         }
 
         // After the window has opened, so the device's names and the display's size are known.
-        BootGraphics();
+        BootGraphics(firstScene);
         // After the window has opened, so the script replaces the devices' input.
         script?.Play();
         SceneManager.LoadScene(firstScene);
@@ -65,10 +66,13 @@ public static class Program
         return Application.ExitCode;
     }
 
-    // Boot's graphics steps, until the loading sequence runs them: the screen at the display's own size, 60
-    // frames a second, then the stored graphics preset (low on a fresh install) applied.
-    private static void BootGraphics()
+    // The loading sequence applies the stored graphics preset at boot; a start that skips it (practice, a joined
+    // match, the showcase) takes the same steps here: the screen at the display's own size, 60 frames a second,
+    // then the preset (low on a fresh install).
+    private static void BootGraphics(string firstScene)
     {
+        if (firstScene == Config.LoadingScene)
+            return;
         VeskCo.Osk.Setting.ScreenResolutionScaler.Reset();
         Application.TargetFrameRate = 60;
         VeskCo.Osk.Setting.GraphicsSettings.QualitySettingInitialisation();
@@ -86,7 +90,7 @@ public static class Program
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         Application.IsHeadless = true;
-        BootGraphics();
+        BootGraphics(firstScene);
         script?.Play();
         SceneManager.LoadSceneNow(firstScene);
         new HeadlessRunner(HeadlessFrameRate).Run(stop.Token);

@@ -49,13 +49,13 @@ public sealed class RaylibHost : IDisposable
     private readonly UI.CanvasLayer _canvas;
     private Rendering.SceneRenderer? _scene;
     private bool _open;
+    private int _appliedFrameRate;
     private bool _drawing;
     private Audio.RaylibAudioDevice? _audio;
     private readonly Action _render;
     private string? _pendingScreenshot;
     private bool _focused = true;
     private bool _minimised;
-    private int _appliedFps;
 
     public RaylibHost(WindowOptions options)
     {
@@ -94,7 +94,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("The game window could not be opened (is a display available?).");
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
-        ApplyTargetFps();
+        ApplyFrameRate();
         Application.IsHeadless = false;
         Rendering.GlInfo.Describe();
         Input.Source = new RaylibInput();
@@ -130,10 +130,11 @@ public sealed class RaylibHost : IDisposable
                     startCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 }
 
-                ApplyTargetFps();
                 // A minimised window reports no size; the screen keeps its last one.
                 if (RL.GetScreenWidth() > 0 && RL.GetScreenHeight() > 0)
                     Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                if (Application.TargetFrameRate != _appliedFrameRate)
+                    ApplyFrameRate();
                 SendWindowNotices();
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
                 try
@@ -199,14 +200,11 @@ public sealed class RaylibHost : IDisposable
             $"frame-cost: {frames} frames in {seconds:F2} s, {frames / seconds:F1} frames/s, {cpuMs / frames:F2} ms CPU a frame"));
     }
 
-    // The game may change its frame rate while running (a graphics preset, a map's level).
-    private void ApplyTargetFps()
+    // The game may set its target at any time; the window follows it from the next frame.
+    private void ApplyFrameRate()
     {
-        int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps;
-        if (fps == _appliedFps)
-            return;
-        _appliedFps = fps;
-        RL.SetTargetFPS(fps);
+        _appliedFrameRate = Application.TargetFrameRate;
+        RL.SetTargetFPS(_appliedFrameRate > 0 ? _appliedFrameRate : _options.TargetFps);
     }
 
     private void SendWindowNotices()

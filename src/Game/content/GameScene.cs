@@ -33,6 +33,14 @@ public sealed class GameScene : Behaviour
 
     public static void Build(Scene scene)
     {
+        // Reached from the loading sequence with no match to join: the menu's root (until the menus fill it). A game in
+        // the game record (the reconnect check's, a match-ready push's) is the match session's to join.
+        if (LaunchOptions.Current.Connect is null && string.IsNullOrEmpty(PersistentData.GameInfo.GameID) && !Config.SERVER)
+        {
+            MainMenuPlaceholder.Build(scene);
+            return;
+        }
+
         MatchCameraRig camera = MatchCameraRig.Create();
         SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
