@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N] [--screenshot FILE] [--headless] [--net-stats] [--ui-showcase] [--account-check]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--account-check]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -29,6 +29,9 @@ public sealed record ClientOptions
 
     /// <summary>Shows the network statistics overlay during a match.</summary>
     public bool NetworkStats { get; init; }
+
+    /// <summary>Draws maps without their fog (a developer's view).</summary>
+    public bool FogOff { get; init; }
 
     /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
     public bool UIShowcase { get; init; }
@@ -100,6 +103,9 @@ public sealed record ClientOptions
                 case "--frames" when int.TryParse(Next(), out var frames) && frames > 0:
                     options = options with { Window = options.Window with { FrameLimit = frames } };
                     break;
+                case "--measure-frames" when int.TryParse(Next(), out var measured) && measured > 0:
+                    options = options with { Window = options.Window with { MeasuredFrames = measured } };
+                    break;
                 case "--screenshot" when Next() is { } path:
                     options = options with { Window = options.Window with { ScreenshotPath = path } };
                     break;
@@ -111,6 +117,9 @@ public sealed record ClientOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--fog-off":
+                    options = options with { FogOff = true };
                     break;
                 case "--net-stats":
                     options = options with { NetworkStats = true };

@@ -29,6 +29,7 @@ public static class Program
         GameAssembly.Register();
         ClientEnvironment.Apply();
         ClientRoot.Compose(options);
+        Config.DebugFogOff = options.FogOff;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
             firstScene = VeskCo.Osk.Practice.PracticeScene.SceneName;
@@ -56,11 +57,25 @@ public static class Program
             return 1;
         }
 
+        // After the window has opened, so the device's names and the display's size are known.
+        BootGraphics(firstScene);
         // After the window has opened, so the script replaces the devices' input.
         script?.Play();
         SceneManager.LoadScene(firstScene);
         host.Run();
         return Application.ExitCode;
+    }
+
+    // The loading sequence applies the stored graphics preset at boot; a start that skips it (practice, a joined
+    // match, the showcase) takes the same steps here: the screen at the display's own size, 60 frames a second,
+    // then the preset (low on a fresh install).
+    private static void BootGraphics(string firstScene)
+    {
+        if (firstScene == Config.LoadingScene)
+            return;
+        VeskCo.Osk.Setting.ScreenResolutionScaler.Reset();
+        Application.TargetFrameRate = 60;
+        VeskCo.Osk.Setting.GraphicsSettings.QualitySettingInitialisation();
     }
 
     private static int RunHeadless(string firstScene, InputScript? script)
@@ -75,6 +90,7 @@ public static class Program
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         Application.IsHeadless = true;
+        BootGraphics(firstScene);
         script?.Play();
         SceneManager.LoadSceneNow(firstScene);
         new HeadlessRunner(HeadlessFrameRate).Run(stop.Token);

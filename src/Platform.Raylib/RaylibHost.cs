@@ -17,13 +17,23 @@ public sealed record WindowOptions
     /// <summary>Frames to run before closing by itself; 0 runs until the window is closed.</summary>
     public int FrameLimit { get; init; }
 
+    /// <summary>
+    /// The last frames of <see cref="FrameLimit"/> to time: when the window closes it prints their frames per
+    /// second and the process's CPU milliseconds a frame ("frame-cost: ..."). 0 times nothing.
+    /// </summary>
+    public int MeasuredFrames { get; init; }
+
     /// <summary>Where to save a PNG of the last frame before closing, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Frames per second while the game sets no <see cref="Application.TargetFrameRate"/>.</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Pixels along each side of the sun's shadow map; 0 draws without shadows.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
+    /// <summary>
+    /// Pixels along each side of the sun's shadow map whatever the quality settings say (0 draws without
+    /// shadows); null follows <see cref="QualitySettings.ShadowResolution"/>.
+    /// </summary>
+    public int? ShadowMapSize { get; init; }
 }
 
 /// <summary>
@@ -73,7 +83,9 @@ public sealed class RaylibHost : IDisposable
                                       && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("The game window could not be opened: no display (DISPLAY is not set).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        // No multisampled screen: the world is drawn into the far camera's texture, multisampled there as the
+        // quality settings ask, and a multisampled window would cost every frame on top of it.
+        var flags = ConfigFlags.VSyncHint;
         if (_options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
@@ -84,6 +96,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
         Application.IsHeadless = false;
+        Rendering.GlInfo.Describe();
         Input.Source = new RaylibInput();
         _audio = new Audio.RaylibAudioDevice();
         Ostrelan.Platform.Audio.AudioSystem.Device = _audio;
@@ -92,6 +105,8 @@ public sealed class RaylibHost : IDisposable
         RenderDevice.Current = _scene;
         _canvas.ExternalTextures = _scene.TextureId;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        int monitor = RL.GetCurrentMonitor();
+        Screen.SetNativeResolution(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         // The window's scale over the 96 dpi a desktop assumes; a display that reports none leaves the fallback.
         Screen.Dpi = RL.GetWindowScaleDPI().X * Screen.FallbackDpi;
     }
@@ -102,11 +117,22 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             Open();
         int frames = 0;
+        int measureFrom = _options.FrameLimit > 0 && _options.MeasuredFrames > 0 ? Math.Max(0, _options.FrameLimit - _options.MeasuredFrames) : -1;
+        long startTicks = 0;
+        TimeSpan startCpu = default;
         try
         {
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
-                Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                if (frames == measureFrom)
+                {
+                    startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+                    startCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                }
+
+                // A minimised window reports no size; the screen keeps its last one.
+                if (RL.GetScreenWidth() > 0 && RL.GetScreenHeight() > 0)
+                    Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
                 if (Application.TargetFrameRate != _appliedFrameRate)
                     ApplyFrameRate();
                 SendWindowNotices();
@@ -130,6 +156,9 @@ public sealed class RaylibHost : IDisposable
                 if (last)
                     break;
             }
+
+            if (measureFrom >= 0 && frames > measureFrom)
+                ReportCost(frames - measureFrom, startTicks, startCpu);
         }
         finally
         {
@@ -161,6 +190,14 @@ public sealed class RaylibHost : IDisposable
         _textures.Dispose();
 
         RL.CloseWindow();
+    }
+
+    private static void ReportCost(int frames, long startTicks, TimeSpan startCpu)
+    {
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - startCpu).TotalMilliseconds;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame-cost: {frames} frames in {seconds:F2} s, {frames / seconds:F1} frames/s, {cpuMs / frames:F2} ms CPU a frame"));
     }
 
     // The game may set its target at any time; the window follows it from the next frame.

@@ -37,7 +37,11 @@ internal sealed class ClientRun : IDisposable
     }
 
     /// <summary>Runs the client to its end; a client still running after the limit is killed and the test fails.</summary>
-    public (int ExitCode, string Stdout, string Stderr) Run(TimeSpan limit, params string[] args)
+    public (int ExitCode, string Stdout, string Stderr) Run(TimeSpan limit, params string[] args) =>
+        Run(limit, Path.Combine(Root, "data"), args);
+
+    /// <summary>The same with its own preferences folder, for runs that store settings of their own.</summary>
+    public (int ExitCode, string Stdout, string Stderr) Run(TimeSpan limit, string dataDirectory, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -49,7 +53,7 @@ internal sealed class ClientRun : IDisposable
         start.ArgumentList.Add(ClientDll);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
-        start.Environment["OSTRELAN_DATA_DIR"] = Path.Combine(Root, "data");
+        start.Environment["OSTRELAN_DATA_DIR"] = dataDirectory;
         start.Environment["OSTRELAN_BUNDLE_DIR"] = BundleDirectory;
         foreach (var (name, value) in Environment)
             start.Environment[name] = value;

@@ -16,6 +16,7 @@ public static class MapSceneComponents
         SceneComponents.Register<MaterialToSoundsMap>();
         SceneComponents.Register<FlybySounds>();
         SceneComponents.Register<AudioListenerInit>();
+        SceneComponents.Register<LightingManager>();
         SceneComponents.Register<InGameSound>();
         SceneComponents.Register<VeskCo.Game.Level.MaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialProperties>();

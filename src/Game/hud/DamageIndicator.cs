@@ -79,6 +79,9 @@ public sealed class DamageIndicator : LateBehaviour
         if (Target is not { IsDestroyed: false } target || Camera is null || _text is null)
             return;
         Vector3 p = Camera.WorldToScreenPoint(target.Position);
+        // A far camera drawing into the preset's scaled texture projects into its pixels, not the screen's.
+        float inverse = Camera.TargetTexture is null ? 1f : VeskCo.Osk.Setting.ScreenResolutionScaler.GetCachedInverseDeviceScaler();
+        p = new Vector3(p.X * inverse, p.Y * inverse, p.Z);
         if (p.Z < 0f)
         {
             _text.Enabled = false;

@@ -41,6 +41,8 @@ public sealed class MatchCameraRig
         controller.TargetObject = pivot.Transform;
         var modes = cameraObject.AddComponent<CameraModeController>();
         modes.Target = target;
+        // The world is drawn at the graphics preset's scale and shown through the stress blur.
+        StressBlur.Create(controller);
         EngineObject.DontDestroyOnLoad(pivot);
         EngineObject.DontDestroyOnLoad(cameraObject);
         return new MatchCameraRig(cameraObject, camera, controller, modes, target);

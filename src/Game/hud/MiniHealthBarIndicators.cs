@@ -172,6 +172,12 @@ public sealed class MiniHealthBarIndicators : LateBehaviour
         bool exists = character && !character.IsDestroyed;
         Vector3 head = exists ? HeadOf(character) : default;
         Vector3 screen = camera is not null && exists ? camera.WorldToScreenPoint(head + new Vector3(0f, HeadRaise, 0f)) : default;
+        // A far camera drawing into the preset's scaled texture projects into its pixels, not the screen's.
+        if (camera?.TargetTexture is not null)
+        {
+            float inverse = VeskCo.Osk.Setting.ScreenResolutionScaler.GetCachedInverseDeviceScaler();
+            screen = new Vector3(screen.X * inverse, screen.Y * inverse, screen.Z);
+        }
         var facts = new FloatingBarFacts(
             exists,
             ReferenceEquals(character, watched),

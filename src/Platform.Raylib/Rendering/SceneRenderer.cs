@@ -31,15 +31,18 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
     private readonly List<IDrawLayer> _layers3D = new();
 
+    private readonly int? _fixedShadowMapSize;
+    private readonly BlurShader _blur;
     private ShadowMap? _shadowMap;
-    private bool _shadowMapTried;
+    private int _shadowMapTriedSize = -1;
 
-    internal SceneRenderer(TextureCache textures, int shadowMapSize = 2048)
+    internal SceneRenderer(TextureCache textures, int? shadowMapSize = null)
     {
         _textures = textures;
         _shader = new SceneShader();
-        ShadowMapSize = Math.Clamp(shadowMapSize, 0, 8192);
-        Shadows = ShadowMapSize > 0;
+        _blur = new BlurShader();
+        _fixedShadowMapSize = shadowMapSize is { } size ? Math.Clamp(size, 0, 8192) : null;
+        Shadows = true;
     }
 
     /// <summary>Whether the sun casts shadows (over <see cref="ShadowDistance"/> metres in front of the main camera).</summary>
@@ -47,8 +50,8 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
 
     public float ShadowDistance { get; set; } = 50f;
 
-    /// <summary>Pixels along each side of the sun's depth map.</summary>
-    public int ShadowMapSize { get; }
+    /// <summary>Pixels along each side of the sun's depth map: the window's fixed size, else the quality setting's.</summary>
+    public int ShadowMapSize => _fixedShadowMapSize ?? QualitySettings.ShadowResolution;
 
     /// <summary>The CPU side of the last drawn frame.</summary>
     public RenderFrame Frame { get; } = new();
@@ -100,19 +103,23 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         _shader.SetShadows(null, default);
         var sun = Light.FindSun();
-        if (!Shadows || ShadowMapSize == 0 || sun is null || !_shader.Valid)
+        int size = ShadowMapSize;
+        if (!Shadows || size == 0 || sun is null || !_shader.Valid)
             return;
-        if (!_shadowMapTried)
+        if (_shadowMapTriedSize != size)
         {
-            _shadowMapTried = true;
-            var map = new ShadowMap(ShadowMapSize);
+            // A new size (the quality settings changed): the old map goes, a failed one is not tried again.
+            _shadowMapTriedSize = size;
+            _shadowMap?.Dispose();
+            _shadowMap = null;
+            var map = new ShadowMap(size);
             if (map.Valid)
                 _shadowMap = map;
             else
                 map.Dispose();
         }
 
-        if (_shadowMap is null || Frame.PrepareShadows(Camera.Main, sun.Direction, ShadowDistance, ShadowMapSize) is not { } pass)
+        if (_shadowMap is null || Frame.PrepareShadows(Camera.Main, sun.Direction, ShadowDistance, size) is not { } pass)
             return;
         _shadowMap.Begin();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
@@ -143,7 +150,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _shader.SetShadows(_shadowMap, pass.ViewProjection);
     }
 
-    // The main camera's pass when it draws to the screen, else the last screen pass.
+    // The main camera's pass (also when it draws the world into a texture), else the last screen pass.
     private int LayerPass()
     {
         var main = Camera.Main;
@@ -151,10 +158,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         for (int i = 0; i < Frame.PassCount; i++)
         {
             var pass = Frame.GetPass(i);
-            if (pass.Target is not null)
-                continue;
             if (ReferenceEquals(pass.Camera, main))
                 return i;
+            if (pass.Target is not null)
+                continue;
             last = i;
         }
 
@@ -172,6 +179,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             if (target is null)
                 return;
             RL.BeginTextureMode(target.Value);
+            _targets.BeginDraw(texture);
         }
 
         var r = pass.PixelRect;
@@ -200,6 +208,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             Rlgl.DisableScissorTest();
             if (target is not null)
             {
+                _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
                 pass.Target!.MarkDrawn();
             }
@@ -270,6 +279,15 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             return;
         var material = item.Material;
         uint texture = TextureOf(material.MainTexture, out bool bottomUp);
+        if (_blur.Valid && BlurShader.Draws(material))
+        {
+            ref var blurMaterial = ref _blur.Prepare(material, texture, bottomUp);
+            var blurModel = Matrix4x4.Transpose(item.Model);
+            foreach (var piece in gpu.SubMeshes[item.SubMesh])
+                RL.DrawMesh(piece.Mesh, blurMaterial, blurModel);
+            return;
+        }
+
         _shader.SetMaterial(material, IsLit(material.Shader), bottomUp, item.Renderer.ReceiveShadows);
         ref var rlMaterial = ref _shader.Material;
         rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -299,7 +317,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     private bool IsLit(Shader shader)
     {
         var name = shader.Name;
-        if (UnlitShaders.Contains(name))
+        if (UnlitShaders.Contains(name) || name == BlurShader.Name)
             return false;
         if (!LitShaders.Contains(name) && _warnedShaders.Add(name))
             PlatformLog.LogWarning($"The shader '{name}' is not built in; materials using it draw with the lit shader.");
@@ -310,9 +328,12 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         var camera = Camera.Main;
         var flares = RenderRegistry.Current.Flares;
-        if (camera is null || camera.TargetTexture is not null || flares.Count == 0)
+        if (camera is null || flares.Count == 0)
             return;
         float size = MathF.Min(Screen.Width, Screen.Height);
+        // A camera drawing the world into a texture has it shown over the whole screen: its pixels scale up.
+        var (targetWidth, targetHeight) = camera.TargetSize;
+        float scaleX = (float)Screen.Width / Math.Max(targetWidth, 1), scaleY = (float)Screen.Height / Math.Max(targetHeight, 1);
         foreach (var flare in flares)
         {
             float strength = Math.Clamp(flare.Brightness * flare.Fade, 0f, 1f);
@@ -324,7 +345,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             var c = flare.Color;
             float radius = size * 0.06f * (0.5f + strength);
             var inner = (c with { A = c.A * strength }).ToRaylib();
-            float cx = p.X, cy = Screen.Height - p.Y;
+            float cx = p.X * scaleX, cy = Screen.Height - p.Y * scaleY;
             if (flare.Texture is Texture2D picture && _textures.Get(picture) is var id and not 0)
             {
                 var texture = new Raylib_cs.Texture2D { Id = id, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -395,6 +416,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _targets.Dispose();
         _sceneTextures.Dispose();
         _shadowMap?.Dispose();
+        _blur.Dispose();
         _shader.Dispose();
     }
 }

@@ -91,8 +91,17 @@ public static class Application
 
     public static int ExitCode { get; private set; }
 
-    /// <summary>Frames per second the host aims for; -1 leaves it to the host.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    private sealed class FrameRateState
+    {
+        public int TargetFrameRate = -1;
+    }
+
+    /// <summary>Frames per second the host aims for; -1 leaves it to the host. The host follows changes while running; kept by the world.</summary>
+    public static int TargetFrameRate
+    {
+        get => Engine.State<FrameRateState>().TargetFrameRate;
+        set => Engine.State<FrameRateState>().TargetFrameRate = value;
+    }
 
     /// <summary>Asks the host to end the program after the current frame.</summary>
     public static void Quit(int exitCode = 0)

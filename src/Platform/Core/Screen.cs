@@ -38,6 +38,46 @@ public static class Screen
         Resized?.Invoke();
     }
 
+    private sealed class DisplayState
+    {
+        public int NativeWidth, NativeHeight;
+        public bool FullScreen;
+    }
+
+    private static DisplayState Display => Engine.State<DisplayState>();
+
+    /// <summary>The display's own size in pixels (the host reports it; headless the screen's size until set).</summary>
+    public static (int Width, int Height) NativeResolution
+    {
+        get
+        {
+            var d = Display;
+            return d.NativeWidth > 0 && d.NativeHeight > 0 ? (d.NativeWidth, d.NativeHeight) : (Width, Height);
+        }
+    }
+
+    /// <summary>Whether the last resolution asked for was full screen.</summary>
+    public static bool FullScreen => Display.FullScreen;
+
+    /// <summary>Host or test: the display's own size.</summary>
+    public static void SetNativeResolution(int width, int height)
+    {
+        var d = Display;
+        d.NativeWidth = Math.Max(0, width);
+        d.NativeHeight = Math.Max(0, height);
+    }
+
+    /// <summary>
+    /// Asks for a screen resolution. Headless (a phone's screen as tests model it) the screen takes it at once;
+    /// a desktop window keeps the size its player gave it, since the world's render scale is the far camera's.
+    /// </summary>
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        Display.FullScreen = fullScreen;
+        if (Application.IsHeadless)
+            SetSize(width, height);
+    }
+
     internal static void Reset()
     {
         Width = 1280;

@@ -17,6 +17,7 @@ public static class QualitySettings
         public int MaximumLODLevel;
         public SkinWeights SkinWeights = SkinWeights.FourBones;
         public int GlobalTextureMipmapLimit;
+        public int ShadowResolution = 2048;
     }
 
     private static State Current => Engine.State<State>();
@@ -40,6 +41,16 @@ public static class QualitySettings
     {
         get => Current.SkinWeights;
         set => Current.SkinWeights = value;
+    }
+
+    /// <summary>
+    /// Pixels along each side of the sun's shadow map: 0 draws without shadows; otherwise a power of two from
+    /// 256 to 8192 (other sizes round down to one).
+    /// </summary>
+    public static int ShadowResolution
+    {
+        get => Current.ShadowResolution;
+        set => Current.ShadowResolution = value <= 0 ? 0 : 1 << (int)Math.Log2(Math.Clamp(value, 256, 8192));
     }
 
     /// <summary>Mip levels dropped from every texture (0 = full size, 1 = half size).</summary>

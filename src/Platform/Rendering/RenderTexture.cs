@@ -43,6 +43,18 @@ public sealed class RenderTexture : Texture
 
     public RenderTextureFormat Format { get; }
 
+    /// <summary>
+    /// Samples per pixel the device draws with before resolving into the texture: 1 (none), 2, 4 or 8. Set before
+    /// the texture is first used; a device that cannot multisample draws with one.
+    /// </summary>
+    public int AntiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = value switch { >= 8 => 8, >= 4 => 4, >= 2 => 2, _ => 1 };
+    }
+
+    private int _antiAliasing = 1;
+
     public bool IsCreated { get; private set; }
 
     /// <summary>Grows each time something is drawn into the texture.</summary>

@@ -21,8 +21,9 @@ public sealed class SubsystemDependencyTests
         ["economy"] = ["core", "data", "backend"],
         ["match"] = ["core", "data", "controls", "combat", "backend", "economy"],
         ["soldier"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "presentation"],
-        // The life bar slides on the shared widgets' animated slider.
-        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "ui"],
+        // The life bar slides on the shared widgets' animated slider; the indicators over soldiers scale the
+        // far camera's projections by the graphics preset's render scale.
+        ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "ui", "presentation"],
         ["presentation"] = ["core", "data"],
         ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
         ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
@@ -31,6 +32,8 @@ public sealed class SubsystemDependencyTests
     // Uses that the game's design itself makes, each named by the using type and the used type.
     private static readonly HashSet<(string User, string Used)> Ties =
     [
+        // The level's loading applies the frame rate and fog of the graphics preset to the loaded map.
+        ("GameManager", "VeskCo.Osk.Setting.GraphicsSettings"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),

@@ -1,3 +1,4 @@
+using VeskCo.Osk.Setting;
 using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Scenes;
@@ -35,7 +36,7 @@ public sealed class DetailMeshTests : GameTest
     [InlineData(3, true)]
     public void The_match_camera_draws_the_detail_meshes_from_the_high_level_up(int level, bool drawn)
     {
-        Preferences.SetInt(GraphicsSettings.QualityLevelKey, level);
+        VeskCo.Utils.Settings.SetInt(GraphicsSettings.PrefsKeyPlayerQualityLevel, level, localOnly: true);
         BuildOutpost();
         CameraController rig = Rig();
         rig.FarCamera!.CullingMask = drawn ? 1 : -1;
@@ -49,7 +50,7 @@ public sealed class DetailMeshTests : GameTest
     [Fact]
     public void A_camera_started_before_the_map_hides_them_once_the_map_has_named_their_layer()
     {
-        Preferences.SetInt(GraphicsSettings.QualityLevelKey, 0);
+        VeskCo.Utils.Settings.SetInt(GraphicsSettings.PrefsKeyPlayerQualityLevel, 0, localOnly: true);
         CameraController rig = Rig();
         Frame();
         Assert.Equal(-1, rig.FarCamera!.CullingMask);

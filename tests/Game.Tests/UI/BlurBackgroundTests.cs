@@ -1,3 +1,4 @@
+using VeskCo.Osk.Setting;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Views;
 using VeskCo.Osk.UI;
@@ -63,7 +64,7 @@ public sealed class BlurBackgroundTests : GameTest
     [InlineData(0, true)]
     public void The_two_lowest_graphics_levels_and_windowless_runs_show_the_fixed_picture(int level, bool fixedPicture)
     {
-        Preferences.SetInt(GraphicsSettings.QualityLevelKey, level);
+        VeskCo.Utils.Settings.SetInt(GraphicsSettings.PrefsKeyPlayerQualityLevel, level, localOnly: true);
         Application.IsHeadless = false;
         try
         {

@@ -1,3 +1,4 @@
+using VeskCo.Osk.Setting;
 using System.Numerics;
 using Ostrelan.Platform;
 using VeskCo.Utils;
@@ -8,7 +9,7 @@ using VeskCo.Utils;
 /// executes. It owns the camera's vertical field of view.
 /// </summary>
 /// <remarks>Main thread, in the late update.</remarks>
-public sealed class CameraController : LateBehaviour
+public sealed class CameraController : LateBehaviour, IFarCamera
 {
     /// <summary>The camera that renders the match; set when the scene is built.</summary>
     public Camera? FarCamera;
@@ -45,6 +46,8 @@ public sealed class CameraController : LateBehaviour
     public float DistanceTime { get; private set; }
 
     public Camera? Camera => FarCamera;
+
+    Camera? IFarCamera.FarCamera => FarCamera;
 
     public float FieldOfView
     {

@@ -133,7 +133,10 @@ public sealed class ParametersUpdate : Behaviour
         // The screen hands itself in when it starts.
         while (_uiHandler is null)
             yield return null;
+        // Boot's graphics: the screen at the display's own size, 60 frames a second, then the stored preset.
+        VeskCo.Osk.Setting.ScreenResolutionScaler.Reset();
         Application.TargetFrameRate = 60;
+        VeskCo.Osk.Setting.GraphicsSettings.QualitySettingInitialisation();
         while (Config.ENV == Config.Environment.None)
             yield return null;
         yield return Resources.UnloadUnusedAssets();

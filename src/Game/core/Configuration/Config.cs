@@ -31,6 +31,7 @@ public static class Config
         public string LanBroadcastAddress = "255.255.255.255";
         public int LanDiscoveryPort = 25005;
         public bool DebugColliders;
+        public bool DebugFogOff;
     }
 
     private static State S => GameSession.Of<State>();
@@ -90,6 +91,13 @@ public static class Config
     {
         get => S.DebugColliders;
         set => S.DebugColliders = value;
+    }
+
+    /// <summary>A developer's view: maps draw without fog, to compare the fog's share of a picture.</summary>
+    public static bool DebugFogOff
+    {
+        get => S.DebugFogOff;
+        set => S.DebugFogOff = value;
     }
 
     public const int MAP_VERSION = 4;

@@ -301,6 +301,7 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         S.LoadGameList.Raise(this);
         MatchLifecycle.Loaded(this);
         _gameLoaded?.Fire();
+        VeskCo.Osk.Setting.GraphicsSettings.QualitySettingInitialisationOnMapLoad();
 
         if (IsServerPeer)
         {

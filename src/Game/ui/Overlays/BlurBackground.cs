@@ -1,3 +1,4 @@
+using VeskCo.Osk.Setting;
 using System.Collections;
 using System.Numerics;
 using Ostrelan.Platform;

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+
+namespace Ostrelan.Platform.Raylib.Rendering;
+
+/// <summary>
+/// The few OpenGL entry points raylib does not wrap: the driver's names and multisampled render buffers. They
+/// are looked up in the system's OpenGL library once the window's context exists; what cannot be found is
+/// null, and its users do without. Main thread.
+/// </summary>
+internal static unsafe class GlInfo
+{
+    private const int GlVendor = 0x1F00;
+    private const int GlRenderer = 0x1F01;
+
+    private static readonly Lazy<Entries> Loaded = new(Load);
+
+    /// <summary>The current context's entry points (null members where the library lacks them).</summary>
+    public static Entries Gl => Loaded.Value;
+
+    /// <summary>Tells the platform the driver's vendor and device names and the interface the window draws through.</summary>
+    public static void Describe()
+    {
+        var gl = Gl;
+        if (gl.GetString is not null)
+        {
+            SystemInfo.GraphicsDeviceVendor = Text(gl.GetString(GlVendor));
+            SystemInfo.GraphicsDeviceName = Text(gl.GetString(GlRenderer));
+        }
+
+        SystemInfo.GraphicsDeviceType = Raylib_cs.Rlgl.GetVersion() switch
+        {
+            Raylib_cs.GlVersion.OpenGlEs20 => GraphicsDeviceType.OpenGLES2,
+            _ => GraphicsDeviceType.OpenGLCore,
+        };
+    }
+
+    private static string Text(byte* text) => text is null ? string.Empty : Marshal.PtrToStringUTF8((nint)text) ?? string.Empty;
+
+    internal sealed class Entries
+    {
+        public delegate* unmanaged<int, byte*> GetString;
+        public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
+        public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
+        public delegate* unmanaged<int, uint, void> BindRenderbuffer;
+        public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
+        public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
+        public delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> BlitFramebuffer;
+
+        public bool CanMultisample => GenRenderbuffers is not null && DeleteRenderbuffers is not null && BindRenderbuffer is not null
+                                      && RenderbufferStorageMultisample is not null && FramebufferRenderbuffer is not null
+                                      && BlitFramebuffer is not null;
+    }
+
+    private static Entries Load()
+    {
+        var entries = new Entries();
+        nint library = 0;
+        foreach (var name in LibraryNames())
+        {
+            if (NativeLibrary.TryLoad(name, out library))
+                break;
+        }
+
+        if (library == 0)
+            return entries;
+        nint loader = 0;
+        if (OperatingSystem.IsWindows())
+            NativeLibrary.TryGetExport(library, "wglGetProcAddress", out loader);
+        else if (OperatingSystem.IsLinux())
+            NativeLibrary.TryGetExport(library, "glXGetProcAddress", out loader);
+
+        nint Find(string name)
+        {
+            if (NativeLibrary.TryGetExport(library, name, out var address) && address != 0)
+                return address;
+            if (loader == 0)
+                return 0;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes)
+            {
+                nint found = ((delegate* unmanaged<byte*, nint>)loader)(p);
+                // wglGetProcAddress answers small numbers instead of null for some failures.
+                return found is > 3 or < -1 ? found : 0;
+            }
+        }
+
+        entries.GetString = (delegate* unmanaged<int, byte*>)Find("glGetString");
+        entries.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
+        entries.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
+        entries.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find("glBindRenderbuffer");
+        entries.RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Find("glRenderbufferStorageMultisample");
+        entries.FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Find("glFramebufferRenderbuffer");
+        entries.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Find("glBlitFramebuffer");
+        return entries;
+    }
+
+    private static IEnumerable<string> LibraryNames()
+    {
+        if (OperatingSystem.IsWindows())
+            return ["opengl32.dll"];
+        if (OperatingSystem.IsMacOS())
+            return ["/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+        return ["libGL.so.1", "libGL.so"];
+    }
+}
