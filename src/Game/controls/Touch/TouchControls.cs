@@ -76,6 +76,8 @@ public static class TouchControls
         // The second fire button shows only once a custom layout enables it.
         var secondFire = CreateFireButton(dynamicButtons.Transform, ControlKeys.Shoot2);
         var scope = Button(ControlKeys.Zoom, dynamicButtons.Transform, ScopeButtonSize, "SCOPE");
+        Animate(scope);
+        scope.SceneObject.AddComponent<ScopeArea>();
         var stance = CreateStanceButton(dynamicButtons.Transform);
         // Placed by the layout's ability key; the HUD gives it its picture and looks, and shows it only with an ability.
         var ability = Button(ControlKeys.Ability, dynamicButtons.Transform, AbilityButtonSize, string.Empty);
