@@ -451,13 +451,8 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     // One's own scope never glints at oneself; the server draws none.
     private void AttachScopeFlare()
     {
-        if (PlayerModel?.ScopeLensFlare is not { } point)
+        if (PlayerModel?.ScopeLensFlare is not { } point || IsDedicatedServer || IsLocalPlayer)
             return;
-        if (IsDedicatedServer || IsLocalPlayer)
-        {
-            EngineObject.Destroy(point);
-            return;
-        }
         var flare = point.AddComponent<ScopeFlare>();
         flare.Controller = this;
         // Subscribed again now that its carrier is known.
