@@ -202,6 +202,41 @@ public sealed class CameraModeTests : GameTest
         Assert.Equal(Vector3.Zero, rig.CentreLineOffset);
     }
 
+    [Fact]
+    public void Releasing_a_pan_swings_the_orbit_home_behind_the_soldier()
+    {
+        var (modes, target) = Rig();
+        var watched = new SceneObject("soldier").AddComponent<Watched>();
+        target.SetTarget(watched.SceneObject);
+        CameraController rig = modes.Camera!;
+        Assert.True(modes.SetCameraMode(CameraMode.ThirdPerson));
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                modes.Step(1f / 60f);
+                rig.Step(1f / 60f);
+            }
+        }
+        Run(30);
+        try
+        {
+            PanInput.BeginPan();
+            Run(1);
+            Assert.Equal(CameraMode.Panning, modes.CurrentMode);
+            PanInput.Pan(90f, 0f);
+            Run(150); // the view trails the finger with an ease
+            Assert.True(Vector3.Dot(rig.Camera!.Transform.Forward, Vector3.UnitZ) < 0.5f, "the pan did not swing the camera");
+        }
+        finally
+        {
+            PanInput.EndPan();
+        }
+        Run(150);
+        Assert.Equal(CameraMode.ThirdPerson, modes.CurrentMode);
+        Assert.Equal(1f, Vector3.Dot(rig.Camera!.Transform.Forward, Vector3.UnitZ), 0.01f);
+    }
+
     private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

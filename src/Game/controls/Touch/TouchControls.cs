@@ -15,6 +15,7 @@ public static class TouchControls
     public const float ScopeButtonSize = 100f;
     public const float StanceButtonSize = 110f;
     public const float AbilityButtonSize = 110f;
+    public const float PannerSize = 120f;
 
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
     private static readonly Color ButtonIdle = new(1f, 1f, 1f, 0.35f);
@@ -52,6 +53,8 @@ public static class TouchControls
         // These only hint; the taps themselves reach the movement and look areas under them.
         Area<ControlScopePanel>("Scope Panel", root.Transform, "TAP TO SCOPE");
         Area<ControlStancePanel>("Stance Panel", root.Transform, "TAP FOR STANCE");
+
+        CreatePanner(root.Transform);
 
         var joystick = RectTransform.Create("Joystick", root.Transform);
         joystick.Pivot = new Vector2(0.5f, 0.5f);
@@ -94,6 +97,15 @@ public static class TouchControls
         AddTaps(aim, ScopeStancePanel.AimPanelName, scope, stance);
         root.SceneObject.SetActive(true);
         return controls;
+    }
+
+    // Over the look half, where the layout's panning key puts it; a drag on it swings the camera round the soldier.
+    private static void CreatePanner(Transform parent)
+    {
+        var panner = Button(ControlKeys.Panner, parent, PannerSize, "PAN");
+        panner.SceneObject.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.15f);
+        panner.SceneObject.AddComponent<PanningArea>();
+        panner.SceneObject.AddComponent<TogglePanningArea>();
     }
 
     private static Image KnobPicture(string name, Transform handle, Color color)
