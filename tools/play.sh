@@ -1,11 +1,42 @@
 #!/usr/bin/env bash
-# Plays Ostrelan on a fresh machine: packs the content build the client reads (fast when nothing changed), then
-# starts the client in offline practice against bots. Arguments go to the client; with none it plays practice.
+# Plays Ostrelan on a fresh machine: packs the content build the client reads (fast when nothing changed), starts
+# the local services unless they already answer on 127.0.0.1:24030 (stopping them again at the end, except with
+# --online; their output goes to build/services.log), then starts the client at its loading screen. Arguments go to the client
+# (--practice plays offline against bots at once). With --online it builds the dedicated server too and starts the
+# client with --queue against the services:
+#   bash tools/play.sh --online               # one player
+#   bash tools/play.sh --online --profile 2   # a second player (its own data folder, so its own account)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 dotnet run --project tools/ContentBuild -c Release
-if (($# == 0)); then
-  set -- --practice
+
+online=0
+args=()
+for a in "$@"; do
+  if [[ $a == --online ]]; then online=1; else args+=("$a"); fi
+done
+((online)) && dotnet build src/Server -c Release -nologo -v quiet
+
+services_up() { (exec 3<>/dev/tcp/127.0.0.1/24030) 2>/dev/null; }
+services_pid=""
+if ! services_up; then
+  dotnet build src/Services -c Release -nologo -v quiet
+  mkdir -p build
+  echo "Starting the local services (log: build/services.log)"
+  dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll --ContentRoot="$PWD/content" >build/services.log 2>&1 &
+  services_pid=$!
+  # Online, another terminal's player may still need them: they keep running.
+  ((online)) || trap '[[ -n "$services_pid" ]] && kill "$services_pid" 2>/dev/null || true' EXIT
+  for _ in $(seq 1 120); do
+    services_up && break
+    kill -0 "$services_pid" 2>/dev/null || { echo "The local services did not start; see build/services.log" >&2; exit 1; }
+    sleep 0.5
+  done
 fi
-exec dotnet run --project src/Client -c Release -- "$@"
+
+if ((online)); then
+  dotnet run --project src/Client -c Release -- --queue --services http://127.0.0.1:24030 "${args[@]}"
+else
+  dotnet run --project src/Client -c Release -- "${args[@]}"
+fi

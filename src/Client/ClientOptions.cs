@@ -19,6 +19,7 @@ public sealed record ClientOptions
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
                                [--download-bundles [--services URL] [--commit NAME]]
+                               [--queue [--services URL]] [--profile NAME]
         """;
 
     public WindowOptions Window { get; init; } = new() { Title = "Ostrelan", Width = 1280, Height = 720 };
@@ -67,10 +68,21 @@ public sealed record ClientOptions
         DownloadBundles = DownloadBundles,
         PracticeUnit = PracticeUnit,
         AccountCheck = AccountCheck,
+        Queue = Queue,
+        Services = Services,
     };
 
     /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
     public bool AccountCheck { get; init; }
+
+    /// <summary>Logs the device in at the services, joins the matchmaking queue and plays the match it finds.</summary>
+    public bool Queue { get; init; }
+
+    /// <summary>The services' base address a queued client uses for every service; none keeps the environment's.</summary>
+    public string? Services { get; init; }
+
+    /// <summary>A data folder of its own under the user's (another device, so another account); or none.</summary>
+    public string? Profile { get; init; }
 
     /// <summary>The options, or none with the reason.</summary>
     public static ClientOptions? Parse(string[] args, out string error)
@@ -138,6 +150,18 @@ public sealed record ClientOptions
                 case "--account-check":
                     options = options with { AccountCheck = true };
                     break;
+                case "--queue":
+                    options = options with { Queue = true };
+                    break;
+                case "--profile" when Next() is { } profile:
+                    // The name picks a folder: plain names only.
+                    if (!Ostrelan.Platform.Bundles.BundlePaths.IsValidBundleName(profile) || profile.Length > 32)
+                    {
+                        error = $"--profile \"{profile}\" must be a plain name (letters, digits, '_', '-') of at most 32 characters";
+                        return null;
+                    }
+                    options = options with { Profile = profile };
+                    break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
                     break;
@@ -175,6 +199,21 @@ public sealed record ClientOptions
                     error = $"unknown or incomplete option \"{arg}\"";
                     return null;
             }
+        }
+
+        if (options.Queue)
+        {
+            if ((matchFile ?? server ?? game ?? user ?? ticket ?? session ?? player ?? commit) is not null || downloadBundles || options.Practice is not null || options.AccountCheck)
+            {
+                error = "--queue finds its match itself: it takes no --match, --server, --practice, --account-check or --download-bundles";
+                return null;
+            }
+            if (services is not null && !(Uri.TryCreate(services, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))))
+            {
+                error = $"--services \"{services}\" is not an https:// address (or http:// on this machine)";
+                return null;
+            }
+            return options with { Services = services?.TrimEnd('/') };
         }
 
         if (downloadBundles || commit is not null)

@@ -15,6 +15,33 @@ public static class ClientRoot
     /// <summary>Composes this world's root from the options.</summary>
     public static DiContainer Compose(ClientOptions options) => CompositionRoot.Compose(container => Install(container, options));
 
+    /// <summary>
+    /// The process settings the options make before anything reads them: a profile's own data folder, and for
+    /// a queued client the services' address for every service it calls (unless the environment names one).
+    /// </summary>
+    public static void ApplyProcessSettings(ClientOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Profile is { } profile)
+            Ostrelan.Platform.Application.PersistentDataPath = Path.Combine(Ostrelan.Platform.Application.PersistentDataPath, "profiles", profile);
+        if (options.Queue && options.Services is { } services)
+        {
+            Default(PlayFab.PlayFabSettings.BackendUrlVariable, services + "/backend");
+            Default(Tavrin.API.Server.FerrowickUrlVariable, services);
+            Default(Tavrin.API.Server.AddressVariable("orlun"), services);
+            Default(Tavrin.API.Server.AddressVariable("selvane"), services);
+            Default(Tavrin.API.Server.AddressVariable("brantor"), services);
+            Default(global::DataSettings.DataServiceVariable, services + "/v3");
+            Default(global::DataSettings.StaticHostVariable, services);
+        }
+    }
+
+    private static void Default(string variable, string value)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable)))
+            Environment.SetEnvironmentVariable(variable, value);
+    }
+
     public static void Install(DiContainer container, ClientOptions options)
     {
         ArgumentNullException.ThrowIfNull(container);

@@ -25,7 +25,9 @@ public static class Program
             return 2;
         }
 
+        ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
+        ClientEnvironment.Apply();
         ClientRoot.Compose(options);
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)

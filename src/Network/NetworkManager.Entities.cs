@@ -160,8 +160,17 @@ public sealed partial class NetworkManager
         EntityState.Send();
         for (int i = 0; i < Math.Min(EntityCounter, _entities.Length); i++)
         {
-            if (_entities[i] is { } entity)
-                Call(entity.OnNetworkUpdate);
+            if (_entities[i] is not { } entity)
+                continue;
+            // Called directly, not through a hook: a delegate per entity and tick would be garbage every tick.
+            try
+            {
+                entity.OnNetworkUpdate();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.LogException(e);
+            }
         }
     }
 

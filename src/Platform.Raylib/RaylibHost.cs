@@ -39,6 +39,7 @@ public sealed class RaylibHost : IDisposable
     private readonly UI.CanvasLayer _canvas;
     private Rendering.SceneRenderer? _scene;
     private bool _open;
+    private int _appliedFrameRate;
     private bool _drawing;
     private Audio.RaylibAudioDevice? _audio;
     private readonly Action _render;
@@ -81,7 +82,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("The game window could not be opened (is a display available?).");
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _options.TargetFps);
+        ApplyFrameRate();
         Application.IsHeadless = false;
         Input.Source = new RaylibInput();
         _audio = new Audio.RaylibAudioDevice();
@@ -106,6 +107,8 @@ public sealed class RaylibHost : IDisposable
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
                 Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                if (Application.TargetFrameRate != _appliedFrameRate)
+                    ApplyFrameRate();
                 SendWindowNotices();
                 bool last = _options.FrameLimit > 0 && frames + 1 >= _options.FrameLimit;
                 try
@@ -158,6 +161,13 @@ public sealed class RaylibHost : IDisposable
         _textures.Dispose();
 
         RL.CloseWindow();
+    }
+
+    // The game may set its target at any time; the window follows it from the next frame.
+    private void ApplyFrameRate()
+    {
+        _appliedFrameRate = Application.TargetFrameRate;
+        RL.SetTargetFPS(_appliedFrameRate > 0 ? _appliedFrameRate : _options.TargetFps);
     }
 
     private void SendWindowNotices()

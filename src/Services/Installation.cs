@@ -8,7 +8,7 @@ namespace Ostrelan.Services;
 /// </summary>
 public sealed class Installation
 {
-    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential, string dataDir)
+    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential, string dataDir, TimeSpan connectionExpiry)
     {
         EmailAccounts = new EmailAccountStore(database, clock);
         Outbox = new Mail.MailOutbox(dataDir, clock);
@@ -22,6 +22,8 @@ public sealed class Installation
         Matches = new MatchStore(database, clock);
         GameData = new GameDataStore(database);
         Logs = new LogStore(database, clock);
+        Queue = new QueueStore(database, clock);
+        Presence = new PresenceStore(database, clock, connectionExpiry);
     }
 
     public ServicesDatabase Database { get; }
@@ -34,6 +36,8 @@ public sealed class Installation
     public MatchStore Matches { get; }
     public GameDataStore GameData { get; }
     public LogStore Logs { get; }
+    public QueueStore Queue { get; }
+    public PresenceStore Presence { get; }
     public EmailAccountStore EmailAccounts { get; }
     public Mail.MailOutbox Outbox { get; }
 
@@ -51,7 +55,7 @@ public sealed class Installation
         var installation = new Installation(
             ServicesDatabase.Open(options.DataDir), clock,
             MatchSecret.LoadOrCreate(options.DataDir, options.MatchSecret),
-            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential), options.DataDir);
+            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential), options.DataDir, options.Matchmaker.ConnectionExpiry);
         if (content is not null)
             installation.MissingContent = installation.GameData.Import(content);
         return installation;
@@ -71,5 +75,7 @@ public sealed class Installation
         services.AddSingleton(Logs);
         services.AddSingleton(EmailAccounts);
         services.AddSingleton(Outbox);
+        services.AddSingleton(Queue);
+        services.AddSingleton(Presence);
     }
 }

@@ -11,6 +11,10 @@ try
             return BanCommand.Run(args[1..], ban: true, Console.Out, Console.Error);
         case "unban":
             return BanCommand.Run(args[1..], ban: false, Console.Out, Console.Error);
+        case "push":
+            return PushCommand.RunPush(args[1..], Console.Out, Console.Error);
+        case "maintenance":
+            return PushCommand.RunMaintenance(args[1..], Console.Out, Console.Error);
     }
 }
 catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)

@@ -23,6 +23,9 @@ public sealed class ServerCredential
     public static ServerCredential LoadOrCreate(string dataDir, string? fromSetting) =>
         new(InstallationSecret.LoadOrCreate("server credential", dataDir, FileName, LocalServices.ServerCredentialVariable, fromSetting));
 
+    /// <summary>The credential's text, handed to a game server the matchmaker starts through its environment only.</summary>
+    internal string Text => Encoding.UTF8.GetString(_secret.Key);
+
     /// <summary>Whether <paramref name="presented"/> is the credential, compared in constant time.</summary>
     public bool Matches(string? presented) =>
         !string.IsNullOrEmpty(presented) && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(presented), _secret.Key);

@@ -11,14 +11,19 @@ public static class ServicesApp
     public const long MaxRequestBytes = 1 << 20;
 
     /// <exception cref="InvalidDataException">A secret, the database or the backend content cannot be used; the message says why.</exception>
-    public static WebApplication Create(ServicesOptions options, string[]? args = null, TimeProvider? clock = null)
+    public static WebApplication Create(ServicesOptions options, string[]? args = null, TimeProvider? clock = null, Matchmaking.IGameServerLauncher? launcher = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The matchmaker says which servers it starts and on which ports.
+        builder.Logging.AddFilter(typeof(Matchmaking.Matchmaker).FullName, LogLevel.Information);
         var regions = new CdnRegions { BytesPerSecond = options.CdnBytesPerSecond };
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, options.Port, listen => regions.Main = listen);
+            // The presence and queue ports serve every endpoint, as the main port does.
+            foreach (var port in options.ExtraPorts())
+                kestrel.Listen(IPAddress.Loopback, port);
             for (int i = 0; i < options.CdnPorts.Count; i++)
             {
                 string region = CdnRegionNames[i % CdnRegionNames.Length] + (i >= CdnRegionNames.Length ? (i / CdnRegionNames.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty);
@@ -33,6 +38,11 @@ public static class ServicesApp
         builder.Services.AddSingleton(installation);
         builder.Services.AddSingleton<CallerResolver>();
         builder.Services.AddSingleton(regions);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(options.Matchmaker);
+        builder.Services.AddSingleton<Matchmaking.IGameServerLauncher>(launcher ?? new Matchmaking.ProcessGameServerLauncher());
+        builder.Services.AddSingleton<Matchmaking.Matchmaker>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<Matchmaking.Matchmaker>());
 
         var app = builder.Build();
         content.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.Content");
@@ -44,6 +54,7 @@ public static class ServicesApp
         app.MapBackend();
         app.MapFerrowick();
         app.MapLogCollection(options.LogToken);
+        Matchmaking.PresenceEndpoints.MapPresence(app);
         return app;
     }
 

@@ -47,6 +47,24 @@ public static class ServicesCommandLine
             }
         }
 
+        var contentRoot = configuration["ContentRoot"] ?? FindContent();
+        var matchmaker = Matchmaking.MatchmakerCommandLine.Parse(configuration, contentRoot, out error);
+        if (matchmaker is null)
+            return null;
+        int? orlunPort = null, selvanePort = null;
+        foreach (var (name, set) in new (string, Action<int>)[] { ("OrlunPort", p => orlunPort = p), ("SelvanePort", p => selvanePort = p) })
+        {
+            if (configuration[name] is not { } text)
+                continue;
+            if (!(int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value <= 65535))
+            {
+                error = $"{name} \"{text}\" is not a port number (0 to 65535; 0 picks a free one).";
+                return null;
+            }
+
+            set(value);
+        }
+
         var cdnPorts = new List<int>();
         foreach (var part in (configuration["CdnPorts"] ?? string.Join(",", ServicesOptions.DefaultCdnPorts)).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -70,7 +88,10 @@ public static class ServicesCommandLine
         return new ServicesOptions
         {
             Port = port,
-            ContentRoot = configuration["ContentRoot"] ?? FindContent(),
+            OrlunPort = orlunPort,
+            SelvanePort = selvanePort,
+            Matchmaker = matchmaker,
+            ContentRoot = contentRoot,
             DataDir = configuration["DataDir"] ?? ServicesOptions.DefaultDataDir(),
             BundleRoot = configuration["BundleRoot"],
             CdnPorts = cdnPorts,

@@ -35,6 +35,26 @@ public sealed record ServicesOptions
     /// <summary>The log collection's token (OSTRELAN_LOG_TOKEN); without one every shipment is refused.</summary>
     public string? LogToken { get; init; }
 
+    /// <summary>The presence service's port (Orlun); none serves it on <see cref="Port"/> alone, and on 24130 too when that is 24030.</summary>
+    public int? OrlunPort { get; init; }
+
+    /// <summary>The queue's port (Selvane); none serves it on <see cref="Port"/> alone, and on 24140 too when that is 24030.</summary>
+    public int? SelvanePort { get; init; }
+
+    /// <summary>The presence connections and the matchmaker.</summary>
+    public Matchmaking.MatchmakerOptions Matchmaker { get; init; } = new();
+
+    public const int DefaultOrlunPort = 24130;
+    public const int DefaultSelvanePort = 24140;
+
+    /// <summary>The ports besides <see cref="Port"/> the services listen on, each serving every endpoint.</summary>
+    public IEnumerable<int> ExtraPorts()
+    {
+        int? orlun = OrlunPort ?? (Port == DefaultPort ? DefaultOrlunPort : null);
+        int? selvane = SelvanePort ?? (Port == DefaultPort ? DefaultSelvanePort : null);
+        return new[] { orlun, selvane }.OfType<int>().Where(p => p != Port || p == 0).Distinct();
+    }
+
     public static string DefaultDataDir() => Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
         "Ostrelan", "services");

@@ -2,7 +2,7 @@ namespace Ostrelan.Services;
 
 /// <summary>
 /// The static file host's data paths and the data service's dynamic keys, served from the content
-/// directory: "env/{environment}/data.json", "json/{version}/{key}.json", and "data/{key}" (under the
+/// directory: "env/{environment}/data.json", the environment settings "env/{environment}/settings.json", "json/{version}/{key}.json", and "data/{key}" (under the
 /// service's version segment "v3" and without it) from "data/{key}.json".
 /// </summary>
 public static class StaticDataEndpoints
@@ -13,6 +13,9 @@ public static class StaticDataEndpoints
     {
         app.MapGet("/env/{environment}/data.json", (string environment) =>
             Serve(content.Find("env", environment, "data.json")));
+
+        app.MapGet("/env/{environment}/settings.json", (string environment) =>
+            Serve(content.Find("env", environment, "settings.json")));
 
         app.MapGet("/json/{version}/{file}", (string version, string file) =>
             file.EndsWith(".json", StringComparison.Ordinal) ? Serve(content.Find("json", version, file)) : Results.NotFound());

@@ -22,6 +22,9 @@ internal sealed class ClientRun : IDisposable
 
     public string BundleDirectory { get; }
 
+    /// <summary>More of the client's environment, for the runs after it is set.</summary>
+    public Dictionary<string, string> Environment { get; } = new();
+
     public static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -48,6 +51,8 @@ internal sealed class ClientRun : IDisposable
             start.ArgumentList.Add(arg);
         start.Environment["OSTRELAN_DATA_DIR"] = Path.Combine(Root, "data");
         start.Environment["OSTRELAN_BUNDLE_DIR"] = BundleDirectory;
+        foreach (var (name, value) in Environment)
+            start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -97,6 +97,31 @@ public sealed partial class ServerProcessTests : IAsyncLifetime
         Assert.DoesNotContain(server.Lines, l => l.Contains("Running server on port"));
     }
 
+    [Fact]
+    public async Task Without_the_services_the_port_opens_at_once_and_each_kind_of_failure_is_logged_once_per_30_seconds()
+    {
+        int port = FreeUdpPort();
+        var environment = Environment(port);
+        // A loopback port nothing listens on: every request is refused at once.
+        using var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        string nowhere = "http://127.0.0.1:" + ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        environment["OSTRELAN_STATIC_HOST"] = nowhere;
+        environment["OSTRELAN_DATA_SERVICE"] = nowhere + "/v3";
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        await using var server = await RunningServer.Start(environment);
+
+        await server.WaitForLine($"Running server on port {port}");
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(10), $"the port took {started.Elapsed} to open");
+        Assert.False(IsFree(port), $"Nothing took UDP port {port}");
+        // Attempts at 0, 1, 3 and 7 s: one line, naming what and where.
+        await Task.Delay(TimeSpan.FromSeconds(8));
+        var waiting = server.Lines.Where(l => l.Contains("Could not download the data versions from " + nowhere, StringComparison.Ordinal)).ToList();
+        Assert.Single(waiting);
+        server.StopAndExpectCleanExit(SIGTERM);
+    }
+
     private Dictionary<string, string> Environment(int port) => new()
     {
         ["TAVRIN_PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture),

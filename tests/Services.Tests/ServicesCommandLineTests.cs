@@ -13,6 +13,12 @@ public sealed class ServicesCommandLineTests
     [InlineData("--ContentRoot=", "ContentRoot is empty")]
     [InlineData("--DataDir= ", "DataDir is empty")]
     [InlineData("--Port", "--Port needs a value")]
+    [InlineData("--OrlunPort=x", "OrlunPort \"x\" is not a port number")]
+    [InlineData("--MatchSize=0", "MatchSize \"0\" must be a whole number from 1 to 10")]
+    [InlineData("--LongestWait=-3", "LongestWait \"-3\" must be a whole number")]
+    [InlineData("--ServerPorts=200-100", "ServerPorts \"200-100\" must be FIRST-LAST")]
+    [InlineData("--Maps=outpost,../up", "Maps \"outpost,../up\" must be plain map names")]
+    [InlineData("--MatchWarmup=31", "MatchWarmup \"31\" must be a whole number from 0 to 30")]
     [InlineData("--CdnPorts=24031,x", "CdnPorts \"24031,x\" is not a list of port numbers")]
     [InlineData("--CdnBytesPerSecond=-5", "CdnBytesPerSecond \"-5\" is not a number of bytes")]
     [InlineData("--BundleRoot=", "BundleRoot is empty")]
@@ -30,6 +36,21 @@ public sealed class ServicesCommandLineTests
         Assert.Equal(ServicesOptions.DefaultCdnPorts, options!.CdnPorts);
         Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options.MatchSecret, ServerCredential = options.ServerCredential, CdnPorts = options.CdnPorts }, options);
         Assert.Equal([0, 0], ServicesCommandLine.Parse(["--CdnPorts=0, 0"], out _)!.CdnPorts);
+    }
+
+    [Fact]
+    public void The_matchmakers_settings_are_taken()
+    {
+        var options = ServicesCommandLine.Parse(["--Port=0", "--OrlunPort=0", "--MatchSize=4", "--LongestWait=5", "--ServerPorts=26000-26009",
+            "--Maps=harbour,outpost", "--ServerProgram=/opt/server.dll", "--MatchTimeLimit=60", "--MatchWarmup=3"], out var error);
+
+        Assert.Equal(string.Empty, error);
+        var m = options!.Matchmaker;
+        Assert.Equal((4, TimeSpan.FromSeconds(5), 26000, 26009, "/opt/server.dll", 60, 3), (m.MatchSize, m.LongestWait, m.FirstServerPort, m.LastServerPort, m.ServerProgram, m.TimeLimit, m.Warmup));
+        Assert.Equal(["harbour", "outpost"], m.Maps);
+        // The services listen on a port of their own for presence, and none besides for the queue, off the default port.
+        Assert.Equal([0], options.ExtraPorts());
+        Assert.Equal([24130, 24140], new ServicesOptions().ExtraPorts());
     }
 
     [Fact]

@@ -35,11 +35,17 @@ public class ServicesFixture : IAsyncLifetime
 
     public static string ContentRoot { get; } = FindContent();
 
-    public ServicesOptions Options => new() { Port = 0, ContentRoot = ContentRoot, DataDir = DataDir, ServerCredential = Credential };
+    public virtual ServicesOptions Options => new() { Port = 0, ContentRoot = ContentRoot, DataDir = DataDir, ServerCredential = Credential };
+
+    /// <summary>What starts the matchmaker's game servers; none starts real processes.</summary>
+    protected virtual Matchmaking.IGameServerLauncher? Launcher => null;
+
+    /// <summary>The running services' own objects (stores, the matchmaker).</summary>
+    protected IServiceProvider Services => _app.Services;
 
     public virtual async Task InitializeAsync()
     {
-        _app = ServicesApp.Create(Options, clock: Clock);
+        _app = ServicesApp.Create(Options, clock: Clock, launcher: Launcher);
         await _app.StartAsync();
         Http.BaseAddress = new Uri(_app.BaseAddress());
     }

@@ -33,6 +33,14 @@ public sealed class GameScene : Behaviour
 
     public static void Build(Scene scene)
     {
+        // Reached from the loading sequence with no match to join: the menu's root (until the menus fill it). A game in
+        // the game record (the reconnect check's, a match-ready push's) is the match session's to join.
+        if (LaunchOptions.Current.Connect is null && string.IsNullOrEmpty(PersistentData.GameInfo.GameID) && !Config.SERVER)
+        {
+            MainMenuPlaceholder.Build(scene);
+            return;
+        }
+
         MatchCameraRig camera = MatchCameraRig.Create();
         SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
@@ -50,7 +58,7 @@ public sealed class GameScene : Behaviour
         var container = new DiContainer();
         container.DeclareSignal<GameClientGameRejectedSignal>();
         LaunchOptions options = LaunchOptions.Current;
-        ClientConnectSettings? connect = options.Connect;
+        ClientConnectSettings? connect = options.Connect ?? VeskCo.Core.GameSession.Of<QueuedMatch>().Connect;
         var user = new ConnectedUser(connect?.UserId ?? string.Empty);
         container.Bind<ICombatUserService>().FromInstance(user).AsSingle();
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();

@@ -38,6 +38,12 @@ public sealed record LaunchOptions
     /// <summary>Runs the account's start chain headless and reports it (see <see cref="AccountCheck"/>).</summary>
     public bool AccountCheck { get; init; }
 
+    /// <summary>Logs the device in, joins the matchmaking queue and plays the match it finds (see <see cref="QueueStart"/>).</summary>
+    public bool Queue { get; init; }
+
+    /// <summary>The services' base address a queued client names in its match; none leaves the environment's.</summary>
+    public string? Services { get; init; }
+
     /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
     public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;
 

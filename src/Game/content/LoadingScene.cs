@@ -2,13 +2,14 @@ using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Ostrelan.Platform.UI;
+using VeskCo.Osk.UI;
 using VeskCo.DI;
 
 namespace VeskCo.Osk.Loading;
 
 /// <summary>
-/// The first scene of the client, its start screen: its camera over a small lit backdrop, the bootstrapper,
-/// the version label and the key that starts offline practice.
+/// The first scene of the client, "Loading": its camera over a small lit backdrop, the bootstrapper, the run's
+/// project services, and the boot sequence with its screen, which ends by activating "Main".
 /// </summary>
 public static class LoadingScene
 {
@@ -38,40 +39,31 @@ public static class LoadingScene
         context.AddComponent<SceneContext>();
         context.AddComponent<LoadingSceneInstaller>();
         if (LaunchOptions.Current.AccountCheck)
-            new SceneObject(nameof(AccountCheck)).AddComponent<AccountCheck>();
-
-        var canvas = RectTransform.Create("Canvas");
-        canvas.SceneObject.AddComponent<Canvas>();
-        canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
-
-        var title = TopLeftLabel("Title", canvas, new Vector2(64f, 64f), 64f);
-        title.Content = "OSTRELAN";
-        title.Color = new Color(0.92f, 0.88f, 0.78f);
-
-        var label = TopLeftLabel("ClientVersionNumber", canvas, new Vector2(64f, 140f), 20f);
-        label.Color = new Color(0.7f, 0.7f, 0.7f);
-        label.SceneObject.AddComponent<ClientVersionNumber>();
-
-        var practice = TopLeftLabel("PracticeKey", canvas, new Vector2(64f, 190f), 26f);
-        practice.Content = "Press P to practise offline against bots";
-        practice.Color = new Color(0.92f, 0.88f, 0.78f);
-        practice.SceneObject.AddComponent<PracticeKey>();
-    }
-
-    /// <summary>The start screen's way into offline practice until the main menu exists.</summary>
-    public const KeyCode PracticeKeyCode = KeyCode.P;
-
-    private sealed class PracticeKey : Behaviour
-    {
-        private bool _pressed;
-
-        protected override void Update()
         {
-            if (_pressed || !Input.GetKeyDown(PracticeKeyCode))
-                return;
-            _pressed = true;
-            SceneManager.LoadScene(Practice.PracticeScene.SceneName);
+            new SceneObject(nameof(AccountCheck)).AddComponent<AccountCheck>();
+            return;
         }
+
+        if (LaunchOptions.Current.Queue)
+        {
+            // The queue's own way in logs in and queues; the screen only names the game.
+            new SceneObject(nameof(QueueStart)).AddComponent<QueueStart>();
+            var canvas = RectTransform.Create("Canvas");
+            canvas.SceneObject.AddComponent<Canvas>();
+            canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1280f, 720f);
+            var title = TopLeftLabel("Title", canvas, new Vector2(64f, 64f), 64f);
+            title.Content = "OSTRELAN";
+            title.Color = new Color(0.92f, 0.88f, 0.78f);
+            var label = TopLeftLabel("ClientVersionNumber", canvas, new Vector2(64f, 140f), 20f);
+            label.Color = new Color(0.7f, 0.7f, 0.7f);
+            label.SceneObject.AddComponent<ClientVersionNumber>();
+            return;
+        }
+
+        // The boot sequence and its screen; the scene's context injects both once the scene has loaded.
+        new SceneObject(nameof(ParametersUpdate)).AddComponent<ParametersUpdate>();
+        var overlays = OverlayTemplates.Build();
+        LoadingTemplates.Build(overlays);
     }
 
     /// <summary>A few shapes on a floor under a low sun, to the right of the title.</summary>

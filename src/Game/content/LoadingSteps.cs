@@ -6,21 +6,67 @@ using VeskCo.Osk.Loading;
 using VeskCo.Osk.Managers;
 
 /// <summary>
-/// The steps of the loading sequence that the dedicated server's start-up runs too: the environment, the data
-/// versions, each static table, the backend's start-up game data and the bundle commit. Bundles come from the
-/// local content build, so the bundle download steps have nothing to fetch. Main thread.
+/// The steps of the loading sequence that the client's loading scene and the dedicated server's start-up share:
+/// the environment, the settings file, the data versions, each static table, the bundle commit, list and
+/// required bundles, the disk check and the backend's start-up game data. A download that fails is tried again
+/// after a pause of 1 s doubling to 30 s, never given up; each kind of failure is logged once per 30 s with what
+/// and where. A retry callback (the client's connection-issue popup) is asked after every fifth failure, and the
+/// next round starts when its action runs. Main thread.
 /// </summary>
 public sealed class LoadingSteps
 {
     private readonly GameDataService? _gameData;
+    private Func<float> _clock = static () => Time.UnscaledTime;
+    private FailureLog? _failures;
 
     /// <param name="gameData">The backend game data; none (as on the dedicated server) leaves nothing to check.</param>
-    public LoadingSteps(GameDataService? gameData = null) => _gameData = gameData;
+    /// <param name="bundles">The bundle downloader; none uses the bundles of the local content build.</param>
+    public LoadingSteps(GameDataService? gameData = null, IBundleDownloads? bundles = null)
+    {
+        _gameData = gameData;
+        Bundles = bundles ?? new LocalBundleDownloads();
+    }
+
+    public IBundleDownloads Bundles { get; }
+
+    /// <summary>Seconds for the pauses and the log's intervals: the game's unscaled time unless a test sets its own.</summary>
+    public Func<float> Clock
+    {
+        get => _clock;
+        set
+        {
+            _clock = value ?? throw new ArgumentNullException(nameof(value));
+            _failures = null;
+        }
+    }
+
+    /// <summary>Where repeated failures are reported; the error log unless a test listens.</summary>
+    public Action<string>? FailureSink { get; set; }
+
+    /// <summary>What the steps wait for now, for a server's refusals ("the data versions from http://…").</summary>
+    public string WaitingFor
+    {
+        get => _waitingFor;
+        private set
+        {
+            _waitingFor = value;
+            WaitingForChanged?.Invoke(value);
+        }
+    }
+
+    private string _waitingFor = "its start-up";
+
+    /// <summary>Hears each new <see cref="WaitingFor"/>.</summary>
+    public Action<string>? WaitingForChanged { get; set; }
+
+    private FailureLog Failures => _failures ??= new FailureLog(_clock, FailureSink);
 
     /// <summary>Reads the server environment, resets the game record and takes the game server's address and port.</summary>
     public void SetEnvironment()
     {
-        ServerEnvironment.SetEnvironmentVariables();
+        // Only the dedicated server reads its environment: a desktop client on the server's platform is no server.
+        if (Config.SERVER)
+            ServerEnvironment.SetEnvironmentVariables();
         Log.Info("Environment is " + Config.ENV);
         Log.Info("Server Environment is " + Config.SERVER_ENV);
         Log.Info("Version is " + Config.MAJOR + "." + Config.MINOR);
@@ -31,46 +77,42 @@ public sealed class LoadingSteps
         Log.SetGamePort(info.GamePort);
     }
 
-    /// <summary>Downloads the data versions again, at once and without limit, while the download fails.</summary>
-    public IEnumerator DownloadDataVersions(Action<int>? retry = null)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            retry?.Invoke(attempt);
-            yield return DataVersions.Download(null);
-            while (!DataVersions.IsDone)
-                yield return null;
-            if (!DataVersions.HadError)
-                yield break;
-            Log.Error("Could not download the data versions: " + DataVersions.Error);
-        }
-    }
+    /// <summary>The environment settings file, until it is read (see <see cref="SystemParameters"/>).</summary>
+    public IEnumerator DownloadSettings(Action<int>? attempt = null, Action<string, Action>? retry = null) =>
+        Paced("settings", "the settings file from " + SystemParameters.Url, attempt,
+            () => SystemParameters.Download(null), () => SystemParameters.IsDone, () => SystemParameters.HadError ? SystemParameters.Error : null,
+            () => SystemParameters.Error, null, retry);
 
-    /// <summary>
-    /// Downloads a static table and loads it ("Loaded {key}"); a failure is logged and the download starts
-    /// again at once, without limit (the retry callback hears each new attempt's number).
-    /// </summary>
-    public IEnumerator DownloadData(VorlaData table, Action<string>? status = null, Action<int>? retry = null)
+    /// <summary>The data versions, until they are read; <paramref name="attempt"/> hears each attempt's number from 1.</summary>
+    public IEnumerator DownloadDataVersions(Action<int>? attempt = null, Action<string, Action>? retry = null) =>
+        Paced("data versions", "the data versions from " + DataSettings.StaticHost, attempt,
+            () => DataVersions.Download(null), () => DataVersions.IsDone, () => DataVersions.HadError ? DataVersions.Error : null,
+            () => DataVersions.Error, null, retry);
+
+    /// <summary>Downloads a static table and loads it ("Loaded {key}"); the status callback hears its status each frame.</summary>
+    public IEnumerator DownloadData(VorlaData table, Action<string>? status = null, Action<string, Action>? retry = null)
     {
-        string key = table.Key;
-        for (int attempt = 1; ; attempt++)
+        ArgumentNullException.ThrowIfNull(table);
+        string? loadError = null;
+        IEnumerator Start()
         {
-            if (attempt > 1)
-                retry?.Invoke(attempt);
+            loadError = null;
             yield return table.Download();
             while (!table.IsDone)
-                yield return null;
-            status?.Invoke(table.Status);
-            string? error = table.HadError ? table.Error : Load(table);
-            if (error is null)
             {
-                Log.Info("Loaded " + key);
-                yield break;
+                status?.Invoke(table.Status);
+                yield return null;
             }
-            Log.Error("Could not download data `" + key + "`: " + error);
-            // Not in the same frame: a host that refuses at once would otherwise hold the loop.
-            yield return null;
+
+            status?.Invoke(table.Status);
+            if (!table.HadError)
+                loadError = Load(table);
         }
+
+        string key = table.Key;
+        yield return Paced("data " + key, "data `" + key + "` from " + DataSettings.StaticHost, null,
+            Start, () => true, () => table.HadError ? table.Error : loadError, () => table.Status, null, retry);
+        Log.Info("Loaded " + key);
     }
 
     private static string? Load(VorlaData table)
@@ -101,18 +143,97 @@ public sealed class LoadingSteps
         }).Catch(e => Log.Error("Could not fetch game data from game data service: " + e.Message));
     }
 
-    /// <summary>Names the bundle commit of the data versions; the local content build serves that commit.</summary>
-    public void CheckCommit() => Log.Info("Bundle commit: " + DataVersions.BundleCommit);
-
-    /// <summary>Nothing to fetch: the bundles come from the local content build.</summary>
-    public IEnumerator DownloadBundleMetadata(Action<string>? status = null, Action<int>? retry = null)
+    /// <summary>Adopts the data versions' bundle commit; a new commit makes this visit's bundle steps run.</summary>
+    public void CheckCommit()
     {
+        string commit = DataVersions.BundleCommit;
+        Log.Info("Bundle commit: " + commit);
+        if (commit != Bundles.Commit)
+        {
+            Bundles.Commit = commit;
+            PersistentData.SkipDownloads = false;
+        }
+    }
+
+    /// <summary>The bundle list of the commit, unless this visit skips the downloads.</summary>
+    public IEnumerator DownloadBundleMetadata(Action<string>? status = null, Action<string, Action>? retry = null)
+    {
+        if (PersistentData.SkipDownloads)
+            yield break;
+        IBundleDownloads bundles = Bundles;
+        yield return Paced("bundle list", "the bundle list of " + bundles.Commit, null,
+            bundles.DownloadAndSortMetadata, () => bundles.IsDone, () => bundles.HadError ? bundles.Status : null, () => bundles.Status, status, retry);
+    }
+
+    /// <summary>Checks the free space against the pending bundle downloads; the fail callback hears required and available bytes.</summary>
+    public IEnumerator CheckSufficientDiskSpace(Action<long, long>? fail = null)
+    {
+        var check = Bundles.CheckSufficientDiskSpace();
+        check.SendToAnalytics();
+        if (!check.Pass)
+            fail?.Invoke(check.RequiredBytes, check.AvailableBytes);
         yield break;
     }
 
-    /// <summary>Nothing to fetch: the bundles come from the local content build.</summary>
-    public IEnumerator DownloadRequiredBundles(Action<string>? status = null, Action<int>? retry = null)
+    /// <summary>The required bundles, unless this visit skips the downloads.</summary>
+    public IEnumerator DownloadRequiredBundles(Action<string>? status = null, Action<string, Action>? retry = null)
     {
-        yield break;
+        if (PersistentData.SkipDownloads)
+            yield break;
+        IBundleDownloads bundles = Bundles;
+        IEnumerator Start()
+        {
+            bundles.StopCurrentDownloadProcess();
+            bundles.StartRequiredDownload();
+            yield break;
+        }
+
+        yield return Paced("bundles", "the required bundles of " + bundles.Commit, null,
+            Start, () => bundles.IsDone, () => bundles.HadError ? bundles.Status : null, () => bundles.Status, status, retry);
+    }
+
+    /// <summary>
+    /// Runs a download until it succeeds: after a failure the pause grows (1 s doubling to 30 s); after every fifth
+    /// the retry callback, if any, is asked and the next round waits for its action.
+    /// </summary>
+    private IEnumerator Paced(string kind, string what, Action<int>? attempt, Func<IEnumerator> start, Func<bool> done,
+        Func<string?> error, Func<string> statusText, Action<string>? status, Action<string, Action>? retry)
+    {
+        for (int failures = 0; ; )
+        {
+            attempt?.Invoke(failures + 1);
+            WaitingFor = what;
+            yield return start();
+            while (!done())
+            {
+                status?.Invoke(statusText());
+                yield return null;
+            }
+
+            if (error() is not { } failure)
+            {
+                Failures.Recovered(kind);
+                yield break;
+            }
+
+            failures++;
+            bool ask = retry is not null && RetryPacing.EndsRound(failures);
+            // A player who asked for the next round starts it from the short pauses again.
+            float pause = RetryPacing.PauseAfter(retry is null ? failures : (failures - 1) % RetryPacing.AttemptsPerRound + 1);
+            Failures.Failed(kind, ask
+                ? $"Could not download {what}: {failure} ({failures} attempts); asking the player"
+                : $"Could not download {what}: {failure} (attempt {failures}); waiting {pause:0} s before the next");
+            if (ask)
+            {
+                bool retried = false;
+                retry!(statusText(), () => retried = true);
+                while (!retried)
+                    yield return null;
+                continue;
+            }
+
+            for (float until = _clock() + pause; _clock() < until; )
+                yield return null;
+        }
     }
 }

@@ -38,6 +38,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private bool _secretMissingLogged;
     private Coroutine? _updateCheck;
     private bool _checkingForUpdates;
+    private volatile string? _waitingFor;
+    private bool _portOpen;
 
     private sealed class State
     {
@@ -126,7 +128,40 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             return;
         }
         PlatformLog.Log(single ? "Running single player server on loopback" : "Running server on port " + port);
-        S.GameServerCreated?.Invoke(this);
+        _portOpen = true;
+        // A server still loading has its port open but admits nobody and starts no match until it is ready.
+        if (_waitingFor is null)
+            S.GameServerCreated?.Invoke(this);
+    }
+
+    /// <summary>What the server still waits for before it admits players and takes a match; null once ready.</summary>
+    public string? WaitingFor => _waitingFor;
+
+    /// <summary>
+    /// Keeps the server from admitting players and from announcing itself as created until <see cref="Ready"/>,
+    /// while its start-up still loads. Call right after the server is started, before its port has opened.
+    /// </summary>
+    public void HoldUntilReady(string waitingFor)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(waitingFor);
+        _waitingFor = waitingFor;
+    }
+
+    /// <summary>Says what the start-up now waits for (shown in the refusals), while held.</summary>
+    public void UpdateWaitingFor(string waitingFor)
+    {
+        if (_waitingFor is not null && !string.IsNullOrEmpty(waitingFor))
+            _waitingFor = waitingFor;
+    }
+
+    /// <summary>The start-up has ended: joins are admitted, and the server is announced once its port is open.</summary>
+    public void Ready()
+    {
+        if (_waitingFor is null)
+            return;
+        _waitingFor = null;
+        if (_portOpen && this)
+            S.GameServerCreated?.Invoke(this);
     }
 
     protected override void OnDestroy()
@@ -219,13 +254,37 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             return _players.Contains(userId);
     }
 
-    /// <summary>Starts the match: the map loads on every client two seconds later.</summary>
+    /// <summary>
+    /// Starts the match: the map loads on every client two seconds later. A dedicated server that nobody has
+    /// joined yet lets the match sleep instead (no map, no soldiers, next to no work a frame) until the first
+    /// player connects; one that nobody joins ends as an empty match does, <see cref="DroppedPlayersGrace"/> on.
+    /// </summary>
     public void StartGame()
     {
         PlatformLog.Log("Starting game...");
         IsStarted = true;
-        if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(LoadMapSoon());
+        if (!SceneObject.ActiveInHierarchy)
+            return;
+        if (Config.SERVER && !GameNetwork.IsSinglePlayer && !IsLanHost && _networkManager is { ConnectionsCount: 0 })
+        {
+            IsAsleep = true;
+            PlatformLog.Log("Nobody has joined yet; the match sleeps until the first player connects");
+            StartPendingEnd(DroppedPlayersGrace);
+            return;
+        }
+        StartCoroutine(LoadMapSoon());
+    }
+
+    /// <summary>The match is ready but waits, without its map, for its first player.</summary>
+    public bool IsAsleep { get; private set; }
+
+    private void Wake()
+    {
+        if (!IsAsleep || !SceneObject.ActiveInHierarchy)
+            return;
+        IsAsleep = false;
+        PlatformLog.Log("The first player has joined; the match wakes");
+        StartCoroutine(LoadMapSoon());
     }
 
     private IEnumerator LoadMapSoon()
@@ -282,6 +341,12 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         if (GameNetwork.IsSinglePlayer)
         {
             return Refuse(response, RejectionCode.NoGame, "a single player game admits no remote players");
+        }
+        if (_waitingFor is { } waiting)
+        {
+            // Refused as "no game": the refusal codes are part of the wire and a peer knows these.
+            PlatformLog.LogWarning($"Connection rejected from {endpoint}: the server is not ready yet (waiting for {waiting})");
+            return Reject(response, RejectionCode.NoGame);
         }
         IMatchManager? manager = _gameManager;
         if (manager is null || manager.Ended)
@@ -362,6 +427,7 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
         StopPendingEnd();
         if (connection.Player is LobbyPlayer player)
             _reconnectingPlayers.Remove(player);
+        Wake();
     }
 
     /// <summary>The lobby ties a new connection to a player who rejoins.</summary>

@@ -15,6 +15,9 @@ public static class ServerEnvironment
     /// <summary>The one server group of the live environment.</summary>
     public const string LiveGroup = "euwest";
 
+    /// <summary>The group of the local services, taken when none is set.</summary>
+    public const string LocalGroup = "localhost";
+
     private sealed class State : GameSession.IOutlivesRestart
     {
         public Func<bool> IsServerPlatform = OperatingSystem.IsLinux;
@@ -47,7 +50,8 @@ public static class ServerEnvironment
             Log.Error("Could not parse into game version: " + version);
         }
 
-        Config.SERVER_ENV = Application.GetEnvironmentVariable(GroupVariable) ?? string.Empty;
+        // Without a group the server plays against the local services, as a developer's machine runs them.
+        Config.SERVER_ENV = Application.GetEnvironmentVariable(GroupVariable) is { Length: > 0 } group ? group : LocalGroup;
         Config.ENV = Config.SERVER_ENV == LiveGroup ? Config.Environment.Live : Config.Environment.Dev;
         Config.SERVER = true;
         Log.Info("Running as SERVER");

@@ -101,6 +101,75 @@ public static class Application
         ExitCode = exitCode;
     }
 
+    /// <summary>
+    /// Opens an absolute http or https address in the device's browser; any other text is refused and logged. The
+    /// address goes to the opener as one argument, never through a shell. Headless, nothing is opened. False
+    /// when refused or when no opener could be started.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            PlatformLog.LogError("Refused to open \"" + (url ?? string.Empty) + "\": not an http or https address");
+            return false;
+        }
+
+        var opener = Engine.State<UrlOpening>().Opener;
+        if (opener is not null)
+            return opener(uri);
+        if (IsHeadless)
+        {
+            PlatformLog.Log("Would open " + uri.AbsoluteUri + " (no window)");
+            return false;
+        }
+
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows())
+            {
+                start.FileName = "explorer.exe";
+            }
+            else
+            {
+                start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            }
+
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = System.Diagnostics.Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            PlatformLog.LogError("Could not open " + uri.AbsoluteUri + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>What opens addresses in place of the device's browser (a test's recorder); null for the browser.</summary>
+    public static Func<Uri, bool>? UrlOpener
+    {
+        get => Engine.State<UrlOpening>().Opener;
+        set => Engine.State<UrlOpening>().Opener = value;
+    }
+
+    /// <summary>An absolute http or https address with a host and no control characters or spaces.</summary>
+    public static bool IsWebAddress(string? text, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(text) || text.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+            return false;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || parsed.Scheme is not ("http" or "https") || parsed.Host.Length == 0)
+            return false;
+        uri = parsed;
+        return true;
+    }
+
+    private sealed class UrlOpening
+    {
+        public Func<Uri, bool>? Opener;
+    }
+
     /// <summary>Host notice: the application was paused or resumed.</summary>
     public static void NotifyPause(bool paused)
     {

@@ -107,6 +107,15 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>
+    /// False holds the loaded scene back: the load does not land (nor do loads requested after it) until this is
+    /// set true again. The scene that replaces the current one can so be prepared while the current one runs.
+    /// </summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>0 until the load could land, 0.9 while it is held back by <see cref="AllowSceneActivation"/>, 1 once done.</summary>
+    public float Progress => IsDone ? 1f : (Ready?.Invoke() ?? true) ? 0.9f : 0f;
+
     /// <summary>Whether the load may land now (its description has been read); null when it may at once.</summary>
     internal Func<bool>? Ready { get; set; }
 

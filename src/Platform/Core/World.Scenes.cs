@@ -6,9 +6,9 @@ internal sealed partial class World
     {
         if (PendingLoads.Count == 0)
             return;
-        // Loads land in request order; one still being read on a worker holds back those after it.
+        // Loads land in request order; one still being read on a worker, or held back, holds back those after it.
         int ready = 0;
-        while (ready < PendingLoads.Count && (PendingLoads[ready].Ready?.Invoke() ?? true))
+        while (ready < PendingLoads.Count && PendingLoads[ready].AllowSceneActivation && (PendingLoads[ready].Ready?.Invoke() ?? true))
             ready++;
         var loads = PendingLoads.GetRange(0, ready).ToArray();
         PendingLoads.RemoveRange(0, ready);

@@ -45,8 +45,10 @@ internal sealed partial class PhysicsWorld
             bool moved = !Near(body.Position.ToV(), p);
             if (moved)
             {
+                // One move of the body's shapes in the tree for both: the position's setter moves them with the
+                // orientation already in place (each setter alone would move every shape once more).
+                body.Data.Orientation = q.ToJ();
                 body.Position = p.ToJ();
-                body.Orientation = q.ToJ();
             }
             else if (!Near(body.Orientation.ToQ(), q))
             {

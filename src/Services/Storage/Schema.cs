@@ -137,6 +137,37 @@ internal static class Schema
         );
         CREATE INDEX email_accounts_verify ON email_accounts(verify_hash);
         """,
+        // 4: presence connections with their queues of push messages, and the matchmaking queue's tickets.
+        """
+        CREATE TABLE presence_connections (
+            id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            game_version TEXT NOT NULL,
+            status TEXT NOT NULL DEFAULT '',
+            state TEXT NOT NULL,
+            opened_ms INTEGER NOT NULL,
+            seen_ms INTEGER NOT NULL,
+            last_message_id INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX presence_connections_account ON presence_connections(account_id, state);
+        CREATE TABLE presence_messages (
+            connection_id TEXT NOT NULL REFERENCES presence_connections(id) ON DELETE CASCADE,
+            id INTEGER NOT NULL,
+            body TEXT NOT NULL,
+            created_ms INTEGER NOT NULL,
+            PRIMARY KEY (connection_id, id)
+        );
+        CREATE TABLE queue_tickets (
+            account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            character_id TEXT NOT NULL,
+            connection_id TEXT NOT NULL,
+            game_version TEXT NOT NULL,
+            maps TEXT,
+            state TEXT NOT NULL,
+            game_id TEXT,
+            joined_ms INTEGER NOT NULL
+        );
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>

@@ -44,7 +44,7 @@ public sealed class ServerEnvironmentTests : GameTest
 
         Assert.Equal((major, minor), (Config.MAJOR, Config.MINOR));
         Assert.Equal(environment, Config.ENV);
-        Assert.Equal(group ?? string.Empty, Config.SERVER_ENV);
+        Assert.Equal(group ?? ServerEnvironment.LocalGroup, Config.SERVER_ENV);
         Assert.True(Config.SERVER);
         if (error is null)
             Assert.Empty(Errors);
@@ -136,7 +136,8 @@ public sealed class ServerStartupTests : DataHostTest
         GameNetwork first = GameNetwork.Instance!;
 
         GameManager.Instance!.HardQuitGame();
-        RunUntil(() => Log.Lines.Count(l => l.Message == "Running server on port " + Port) == 2, timeoutSeconds: 30);
+        // The port opens at once; the match manager comes once the start-up has loaded again.
+        RunUntil(() => Log.Lines.Count(l => l.Message == "Running server on port " + Port) == 2 && GameManager.Instance is not null && GameManager.Instance != first.GetComponent<GameManager>(), timeoutSeconds: 30);
         Frame();
 
         Assert.False(first, "the network root of the last match is gone");
@@ -151,17 +152,24 @@ public sealed class ServerStartupTests : DataHostTest
     }
 
     [Fact]
-    public void A_table_that_cannot_be_downloaded_holds_the_start_up_and_the_port_stays_closed()
+    public void A_table_that_cannot_be_downloaded_holds_the_start_up_while_the_open_port_refuses_joins_as_not_ready()
     {
         File.Delete(Path.Combine(ContentDir, "json", "1", "rewards.json"));
 
         SceneManager.LoadSceneNow(Config.ServerScene);
-        RunUntil(() => Errors.Count(e => e.Contains("Could not download data `rewards`")) >= 3, timeoutSeconds: 30);
+        RunUntil(() => Errors.Any(e => e.Contains("Could not download data `rewards`")) && !IsFree(Port), timeoutSeconds: 30);
 
-        Assert.False(GameNetwork.IsServer);
+        Assert.True(GameNetwork.IsServer);
+        Assert.Contains(Log.Lines, l => l.Message == "Running server on port " + Port);
+        Assert.Contains("rewards", GameNetwork.Instance!.Server!.WaitingFor, StringComparison.Ordinal);
+        Assert.Null(SceneObject.FindObjectOfType<GameLobby>());
         Assert.True(IsCached(WeaponParameters.Instance));
         Assert.False(IsCached(SceneMaterials.Instance), "the tables after the failing one wait for it");
-        Assert.True(IsFree(Port));
+
+        // Tried again and again, but told once per 30 s.
+        for (int frame = 0; frame < 20 * 60; frame++)
+            Frame();
+        Assert.Single(Errors, e => e.Contains("Could not download data `rewards`"));
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public sealed class DataVersionsTests : DataHostTest
         Assert.True(DataVersions.HadError);
         Assert.NotEqual(string.Empty, DataVersions.Error);
         Assert.Equal(string.Empty, DataVersions.Version);
-        Assert.Contains(Errors, e => e.Contains("HTTP request to " + BaseAddress + "/env/", StringComparison.Ordinal));
+        // The failure's reason names the host, for the loading steps' report.
+        Assert.Contains(new Uri(BaseAddress).Authority, DataVersions.Error, StringComparison.Ordinal);
     }
 }

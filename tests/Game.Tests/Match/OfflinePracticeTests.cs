@@ -110,7 +110,7 @@ public sealed class OfflinePracticeTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_start_screens_key_asks_through_the_match_launch_and_enter_starts_practice_with_its_match_entities(bool confirm)
+    public void The_main_menus_key_asks_through_the_match_launch_and_enter_starts_practice_with_its_match_entities(bool confirm)
     {
         // As the client's root composes it: its run's services, and the options naming the content build.
         TestRoot.Bind(new LaunchOptions { ContentRoot = Build().Root });
@@ -121,10 +121,11 @@ public sealed class OfflinePracticeTests : GameTest
         Application.IsHeadless = false;
         var input = new ScriptedInput();
         Input.Source = input;
-        SceneManager.LoadSceneNow(Config.LoadingScene);
+        // The menu's placeholder, as the loading sequence ends in it.
+        SceneManager.LoadSceneNow(Config.MainScene);
         EngineLoop.Step(1f / 30f);
 
-        Press(input, LoadingScene.PracticeKeyCode);
+        Press(input, MainMenuPlaceholder.PracticeKeyCode);
         RunUntil(() => ConfirmPopup.Instance is { IsShown: true }, 30, "the practice question was not asked: " + string.Join("\n", Log.Lines.Select(l => l.Message)));
         Assert.Equal("START PRACTICE SESSION", ConfirmPopup.Instance!.Title!.Content);
         Assert.False(GameNetwork.IsStarted);

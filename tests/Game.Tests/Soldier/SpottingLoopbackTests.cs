@@ -116,6 +116,21 @@ public sealed class SpottingLoopbackTests : GameTest
         Assert.Equal(spotted, field.OnServer("bob").IsSpotted);
     }
 
+    // Real soldiers' hit capsules stand on a sight layer and hold their own body points: the line to a point
+    // meets the enemy's own body first, which shows the enemy rather than hiding it; a body between hides nothing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enemy_is_seen_though_its_body_points_lie_inside_its_own_hit_zones(bool teammateBetween)
+    {
+        var soldiers = new List<(string, int, Vector3, float)> { ("alice", 1, Open, 0f), ("bob", 2, Open + new Vector3(0f, 0f, 25f), 0f) };
+        if (teammateBetween)
+            soldiers.Add(("carol", 1, Open + new Vector3(0f, 0f, 10f), 180f));
+        _field = new SpottingField(soldiers, hitZones: true);
+        _field.Run(2);
+        Assert.True(_field.OnServer("bob").IsSpotted);
+    }
+
     [Fact]
     public void The_first_spotter_of_a_sighting_is_credited_whoever_comes_first_in_the_loop()
     {
@@ -204,7 +219,7 @@ public sealed class SpottingLoopbackTests : GameTest
 internal sealed class SpottingField : IDisposable
 {
     public SpottingField(IReadOnlyList<(string Player, int Team, Vector3 At, float Yaw)> soldiers, Action<Dictionary<string, float>>? parameters = null,
-        Action? beforeSpawn = null)
+        Action? beforeSpawn = null, bool hitZones = false)
     {
         Session = new LobbySession();
         beforeSpawn?.Invoke();
@@ -212,6 +227,8 @@ internal sealed class SpottingField : IDisposable
         Session.Parameters.Values["health"] = 100f;
         parameters?.Invoke(Session.Parameters.Values);
         GiveBodyPoints(Session.Assets.Model);
+        if (hitZones)
+            GiveHitZones(Session.Assets.Model);
         SoldierRange.BuildMap();
         Session.LoadMatch(soldiers.Select(s => (s.Player, "rifle", s.Team)).ToArray());
         foreach ((string player, _, _, _) in soldiers)
@@ -308,6 +325,21 @@ internal sealed class SpottingField : IDisposable
             SceneObject point = SceneObject.CreateTemplate(name);
             point.Transform.SetParent(model.Transform, false);
             point.Transform.LocalPosition = at;
+        }
+    }
+
+    /// <summary>Hit capsules around the body points on "BulletOnly", the layer bullets and sight meet, as a real soldier model has them.</summary>
+    private static void GiveHitZones(SceneObject model)
+    {
+        LayerMask.SetLayerName(9, PlayerSpotting.BulletOnlyLayer);
+        MatchLayers.Apply();
+        foreach ((string name, BodyPartType part) in new[] { ("Head", BodyPartType.Head), ("Chest", BodyPartType.Body), ("Hips", BodyPartType.Body), ("LeftFoot", BodyPartType.Leg), ("RightFoot", BodyPartType.Leg) })
+        {
+            SceneObject point = model.Transform.Find(name)!.SceneObject;
+            point.Layer = 9;
+            CapsuleCollider capsule = point.AddComponent<CapsuleCollider>();
+            (capsule.Radius, capsule.Height) = (0.2f, 0.5f);
+            point.AddComponent<BodyPart>().PartType = part;
         }
     }
 

@@ -8,10 +8,11 @@ namespace Ostrelan.Game.Tests.UI;
 public sealed class OverlayManagerTests : OverlayTest
 {
     [Theory]
-    // A second overlay hides the first at once; the caller of a popup pushed aside hears its close answer.
-    [InlineData("second overlay", "YesOrNoPopup", "info closed")]
+    // A second overlay hides the first at once; a popup pushed aside waits to come back and answers nothing yet;
+    // the caller of a popup shown afresh hears its close answer.
+    [InlineData("second overlay", "YesOrNoPopup", "")]
     [InlineData("same again", "InfoPopupModern", "info closed")]
-    [InlineData("toast over popup", "ToastPopup", "question closed")]
+    [InlineData("toast over popup", "ToastPopup", "")]
     // A toast awaits nothing; a wait pushed aside reports its failure.
     [InlineData("popup over toast", "InfoPopupModern", "")]
     [InlineData("toast over loading", "ToastPopup", "wait failed")]
@@ -59,7 +60,7 @@ public sealed class OverlayManagerTests : OverlayTest
     }
 
     [Fact]
-    public void A_displaced_retry_popup_answers_once_and_a_displaced_wait_fails_once()
+    public void A_displaced_retry_popup_comes_back_intact_and_a_displaced_wait_fails_once()
     {
         YesNo.Show("Connection lost", "Try again?", "Retry", "Quit", Record("retry"), Record("quit"), Record("closed"));
         Seconds(0.3f);
@@ -67,10 +68,60 @@ public sealed class OverlayManagerTests : OverlayTest
         Seconds(0.3f);
         ToastPopup.ShowInfo("hello");
         Seconds(0.3f);
-        Info.Show("T", "M", "OK");
-        Seconds(4f);
+        Info.Show("T", "M", "OK", Record("info"));
+        Seconds(1f);
+        Assert.Equal(["wait failed"], Calls);
+        Assert.False(YesNo.IsActive.Value);
 
-        Assert.Equal(["closed", "wait failed"], Calls);
+        Info.ConfirmClicked();
+        Seconds(1f);
+        Assert.True(YesNo.IsActive.Value);
+        Assert.Equal(("Connection lost", "Try again?", "Retry", "Quit"),
+            (YesNo.TitleLabel!.Text.Value, YesNo.MessageLabel!.Text.Value, YesNo.Animation!.RightButtonLabel!.Text.Value, YesNo.Animation.LeftButtonLabel!.Text.Value));
+        YesNo.Animation.RightButton!.Button.Press();
+        Seconds(1f);
+
+        Assert.Equal(["wait failed", "info", "retry"], Calls);
+        Assert.False(YesNo.IsActive.Value);
+    }
+
+    [Theory]
+    [InlineData("toast")]
+    [InlineData("question")]
+    public void An_info_popup_pushed_aside_returns_with_its_action_once_the_other_overlay_goes(string over)
+    {
+        Info.Show("Connection issues", "Could not reach the server.", "RETRY", Record("retry"));
+        Seconds(0.5f);
+        if (over == "toast")
+        {
+            ToastPopup.ShowInfo("No mobile data");
+        }
+        else
+        {
+            YesNo.Show("Mobile data?", "Download over mobile data?", "Yes", "Wi-Fi only", Record("yes"), Record("no"));
+            Seconds(0.5f);
+            YesNo.Animation!.RightButton!.Button.Press();
+        }
+
+        Seconds(8f);
+        Assert.True(Info.IsActive.Value);
+        Assert.Equal("Connection issues", Info.TitleLabel!.Text.Value);
+        Info.ConfirmButton!.Button.Press();
+        Seconds(1f);
+
+        Assert.Equal(over == "toast" ? ["retry"] : ["yes", "retry"], Calls);
+        Assert.Equal(0, Manager.SuspendedCount);
+    }
+
+    [Fact]
+    public void The_close_cross_of_a_question_closes_it_and_runs_its_close_action()
+    {
+        YesNo.Show("Quit?", "Leave the game?", "Quit", "Stay", Record("quit"), Record("stay"), Record("closed"));
+        Seconds(0.5f);
+        YesNo.Animation!.CloseButton!.SceneObject.GetComponent<Ostrelan.Platform.UI.Button>()!.Press();
+        Seconds(1f);
+
+        Assert.Equal(["closed"], Calls);
         Assert.False(YesNo.IsActive.Value);
     }
 

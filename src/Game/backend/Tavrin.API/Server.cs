@@ -106,6 +106,12 @@ public sealed class Server : IServer
     }
 
     /// <summary>
+    /// The environment variable that points one service elsewhere (its base address, before the version),
+    /// such as "OSTRELAN_ORLUN" = "http://127.0.0.1:24130".
+    /// </summary>
+    public static string AddressVariable(string serviceName) => "OSTRELAN_" + serviceName.ToUpperInvariant();
+
+    /// <summary>
     /// The full URL of a path on this service. The path is sent as it is: a value taken from data goes in
     /// through <see cref="ServerPath"/>.
     /// </summary>
@@ -114,6 +120,8 @@ public sealed class Server : IServer
         ArgumentNullException.ThrowIfNull(path);
         if (!string.IsNullOrEmpty(_version))
             path = _version + "/" + path;
+        if (Environment.GetEnvironmentVariable(AddressVariable(_serviceName)) is { Length: > 0 } address)
+            return address.TrimEnd('/') + "/" + path;
         return UseDomain
             ? $"https://{Host(_serviceName)}/{path}"
             : $"http://{IP}:{_port}/{path}";

@@ -2,6 +2,7 @@ using Ostrelan.Platform.DI;
 using PlayFab;
 using Tavrin.API;
 using VeskCo.Models;
+using VeskCo.Osk.Loading;
 using VeskCo.Osk.Managers;
 using VeskCo.Osk.UI.Views;
 using VeskCo.Playfab.Service;
@@ -20,6 +21,11 @@ public sealed class ClientInstaller : Installer
     public override void InstallBindings()
     {
         Container.Install<LoadingInstaller>();
+        // The client brings its bundles up to date from the CDN of the data service's region list; the dedicated
+        // server keeps the local content build's.
+        Container.Unbind<IBundleDownloads>();
+        Container.Bind<IBundleDownloads>().FromMethod(c => new DownloaderBundles(
+            new CdnService(() => DataSettings.DataService.TrimEnd('/') + "/data/cdn"), c.Container.TryResolve<AssetBundleDownloadedSignal>())).AsSingle();
 
         Container.DeclareSignal<MatchmakingJoinQueueSignal>();
         Container.DeclareSignal<MatchmakingJoinQueueFailedSignal>();
@@ -31,6 +37,7 @@ public sealed class ClientInstaller : Installer
         Container.DeclareSignal<CatalogDataFetchedSignal>();
         Container.DeclareSignal<LoginIssueSignal>();
         Container.DeclareSignal<MatchReadySignal>();
+        Container.DeclareSignal<OrlunPushMessageSignal>();
 
         Container.Bind<PlayFabClient>().FromMethod(_ => new PlayFabClient(Server.Transport)).AsSingle();
         Container.Bind<IGameDataPlayFabClientAPI>().To<GameDataPlayFabClientAPI>().AsSingle();

@@ -38,6 +38,8 @@ public sealed class LoadingInstaller : Installer
             Container.Bind<CoroutineRunner>().FromNewComponentOnNewSceneObject(nameof(CoroutineRunner)).AsSingle();
         else
             Container.Bind<CoroutineRunner>().FromMethod(_ => CoroutineRunner.Instance!).AsSingle();
+        // The local content build's bundles until a downloader from the CDN is composed in its place.
+        Container.Bind<IBundleDownloads>().To<LocalBundleDownloads>().AsSingle();
         Container.Bind<LoadingSteps>().ToSelf().AsSingle();
         Container.Bind<CdnService>().FromMethod(_ => new CdnService()).AsSingle();
         Container.Bind<ISoldierService>().To<UnitParameterSoldierService>().AsSingle();

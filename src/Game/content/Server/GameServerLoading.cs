@@ -7,8 +7,9 @@ using Tavrin.Util;
 using VeskCo.Osk.Loading;
 
 /// <summary>
-/// The dedicated server's start-up: the environment, the data versions, the feature toggles and the static
-/// tables, the game data, the bundles, then the game port. No step gives up; each waits for the one before.
+/// The dedicated server's start-up: the environment and the game port at once (refusing joins as not ready), then the
+/// data versions, the feature toggles and the static tables, the game data and the bundles; only then does the server
+/// admit players and take its match. No step gives up; each waits for the one before, pausing between attempts.
 /// </summary>
 public sealed class GameServerLoading
 {
@@ -53,6 +54,16 @@ public sealed class GameServerLoading
     {
         LoadingSteps steps = _steps!;
         steps.SetEnvironment();
+        GameServer? server = null;
+        if (_network)
+        {
+            _network!.StartServer(useMatchmaker: true);
+            server = _network.Server;
+            server?.HoldUntilReady("its start-up");
+            if (server is not null)
+                steps.WaitingForChanged = server.UpdateWaitingFor;
+        }
+
         yield return steps.DownloadDataVersions();
         yield return steps.DownloadData(ABTestingRepo.Instance);
         foreach (VorlaData table in StaticData)
@@ -63,7 +74,7 @@ public sealed class GameServerLoading
         yield return steps.DownloadRequiredBundles();
         Log.Info("Finished loading");
         IsFinished = true;
-        if (_network)
-            _network!.StartServer(useMatchmaker: true);
+        steps.WaitingForChanged = null;
+        server?.Ready();
     }
 }

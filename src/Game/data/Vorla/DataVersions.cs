@@ -114,7 +114,8 @@ public static class DataVersions
                 var error = "Unexpected error";
                 if (request.Exception is { } exception)
                 {
-                    Log.Error($"HTTP request to {request.Url} failed: {exception.Message}");
+                    // Not an error line of its own: the loading steps report a failing host once per 30 s, with this reason.
+                    Log.Debug($"HTTP request to {request.Url} failed: {exception.Message}");
                     error = exception.Message;
                 }
 

@@ -382,6 +382,8 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         return true;
     }
 
+    private bool AnyPlayerLoaded() => LobbyPlayersOfMatch().Any(p => p.Soldier is { IsLoaded: true });
+
     /// <summary>The lobby players of this copy's peer.</summary>
     internal IEnumerable<LobbyPlayer> LobbyPlayersOfMatch() =>
         NetworkManager is { } manager ? manager.Entities.OfType<LobbyPlayer>().Where(p => p.IsLoaded) : [];
@@ -398,6 +400,16 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
     {
         if (GameNetwork.IsSinglePlayer)
             TimeToStart = 0;
+        else
+        {
+            // A dedicated server's warm-up and clock wait for the first player: a match nobody has joined yet
+            // would otherwise be half over (or over) when its players arrive.
+            if (!AnyPlayerLoaded())
+                PlatformLog.Log("Waiting for the first player before the warm-up");
+            while (!AnyPlayerLoaded())
+                yield return null;
+            PlatformLog.Log("First player loaded; the warm-up starts");
+        }
         while (TimeToStart > 0)
         {
             yield return new WaitForSeconds(1f);

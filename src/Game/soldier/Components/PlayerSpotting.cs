@@ -75,8 +75,30 @@ public sealed class PlayerSpotting : IPlayerSpotting
         foreach (Transform? part in (ReadOnlySpan<Transform?>)[model.HeadTransform, model.WeaponTransform, model.UpperBodyTransform,
                      model.HipTransform, model.LeftFootTransform, model.RightFootTransform])
         {
-            if (part is not null && !Physics.Linecast(from, part.Position, CollisionMask))
+            if (part is not null && LineReaches(from, part.Position))
                 return true;
+        }
+        return false;
+    }
+
+    /// <summary>Soldiers' bodies a sight line passes through before it gives up.</summary>
+    private const int BodiesPassed = 4;
+
+    // Soldiers' hit zones stand on "BulletOnly" too, and they hold this soldier's own body points: a line that
+    // first meets this soldier's body has reached it, and another soldier's body (the spotter's own arm, a
+    // teammate in between) hides nothing. Only the level and the bullet-only scenery block sight; triggers never.
+    private bool LineReaches(Vector3 from, Vector3 to)
+    {
+        for (int i = 0; i <= BodiesPassed; i++)
+        {
+            if (!Physics.Linecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
+                return true;
+            if (hit.Collider is not { } met || met.GetComponent<BodyPart>() is null)
+                return false;
+            if (met.Transform.IsChildOf(Character.Transform))
+                return true;
+            // On from just inside the body met: a line that starts inside a collider does not meet it.
+            from = hit.Point + Vector3.Normalize(to - from) * 0.01f;
         }
         return false;
     }

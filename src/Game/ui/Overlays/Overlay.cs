@@ -71,6 +71,12 @@ public class Overlay : View, IBackButtonHandler
     /// </summary>
     protected internal virtual Action? TakeDisplacedAction() => null;
 
+    /// <summary>
+    /// A popup still awaiting its answer when another overlay pushes it aside: what shows it again as it was, texts
+    /// and actions intact, once nothing else is open. Null for overlays that are not brought back (toasts, waits).
+    /// </summary>
+    protected internal virtual Action? TakeResume() => null;
+
     public override void SetDefaultValues()
     {
         base.SetDefaultValues();

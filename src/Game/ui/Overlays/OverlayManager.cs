@@ -7,7 +7,8 @@ namespace VeskCo.Osk.UI.Views;
 
 /// <summary>
 /// Holds the overlays of one user interface (its direct children) and keeps at most one open: showing an
-/// overlay hides the one that was open. With <see cref="DisableUIWhenInactive"/> the enclosing user interface
+/// overlay hides the one that was open; a popup still awaiting its answer comes back, as it was, once no overlay is
+/// open any more (the latest pushed aside first). With <see cref="DisableUIWhenInactive"/> the enclosing user interface
 /// is on only while an overlay is open. The manager that initialised last is <see cref="Instance"/>.
 /// </summary>
 public class OverlayManager : View, IOverlayManager
@@ -21,6 +22,7 @@ public class OverlayManager : View, IOverlayManager
     public readonly ViewField<bool> DisableUIWhenInactive = new(false);
 
     private readonly List<Action> _displaced = new();
+    private readonly List<(Overlay Overlay, Action Resume)> _suspended = new();
     private List<Overlay> _overlays = new();
     private Overlay? _openOverlay;
     private UserInterface? _parentUI;
@@ -71,10 +73,17 @@ public class OverlayManager : View, IOverlayManager
     /// <summary>An overlay is about to show: the open one hides at once.</summary>
     public void OverlayShowing(Overlay overlay)
     {
+        // Shown afresh: an older suspended showing of the same overlay is replaced by this one.
+        _suspended.RemoveAll(s => ReferenceEquals(s.Overlay, overlay));
         if (_openOverlay is { } open && !open.IsDestroyed)
         {
-            var answer = open.TakeDisplacedAction();
+            // A popup already closing has its answer, and one shown afresh gives its first caller the close answer;
+            // one still asking comes back later; a wait fails.
+            var resume = open.IsClosing || ReferenceEquals(open, overlay) ? null : open.TakeResume();
+            var answer = resume is null ? open.TakeDisplacedAction() : null;
             open.Hide();
+            if (resume is not null)
+                _suspended.Add((open, resume));
             if (answer is not null)
                 _displaced.Add(answer);
         }
@@ -107,6 +116,29 @@ public class OverlayManager : View, IOverlayManager
             {
                 PlatformLog.LogException(e, this);
             }
+        }
+    }
+
+    /// <summary>Popups pushed aside and waiting to come back, oldest first.</summary>
+    public int SuspendedCount => _suspended.Count;
+
+    protected override void Update()
+    {
+        base.Update();
+        // Brought back a frame after the overlay over it hid, so what that overlay's answer opens wins.
+        if (_openOverlay is not null || _suspended.Count == 0)
+            return;
+        var (overlay, resume) = _suspended[^1];
+        _suspended.RemoveAt(_suspended.Count - 1);
+        if (overlay.IsDestroyed)
+            return;
+        try
+        {
+            resume();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.LogException(e, this);
         }
     }
 

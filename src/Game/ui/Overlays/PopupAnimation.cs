@@ -100,6 +100,8 @@ public class PopupAnimation : View
         base.Initialize();
         LeftButton?.Click.AddListener(ClickLeftButton);
         RightButton?.Click.AddListener(ClickRightButton);
+        // The "×": closes the popup with its close answer.
+        CloseButton?.SceneObject.GetComponent<Ostrelan.Platform.UI.Button>()?.OnClick.AddListener(ClickCancelButton);
         SetInitialState();
     }
 

@@ -40,6 +40,8 @@ public class InfoPopupModern : Overlay
     private Action? _confirmButtonAction;
     private Action? _closeButtonAction;
     private Action? _closingAction;
+    private bool _confirmByClosing = true;
+    private ButtonColor _buttonColor = ButtonColor.Blue;
     private Sequence? _animation;
     private Color _greenColor;
     private Color _blueColor;
@@ -61,14 +63,18 @@ public class InfoPopupModern : Overlay
         ConfirmButtonText.Value = confirmButtonText ?? string.Empty;
         _confirmButtonAction = confirmButtonAction;
         _closeButtonAction = confirmActionByClosing ? confirmButtonAction : null;
+        _confirmByClosing = confirmActionByClosing;
         _closingAction = null;
         TitleLabel?.SetAlpha(0f);
         MessageLabel?.SetAlpha(0f);
         StartCoroutine(Opening());
     }
 
-    public void SetButtonColor(ButtonColor buttonColor = ButtonColor.Blue) =>
+    public void SetButtonColor(ButtonColor buttonColor = ButtonColor.Blue)
+    {
+        _buttonColor = buttonColor;
         ConfirmButton?.UpdateImageColor(GetButtonColor(buttonColor));
+    }
 
     public Color GetButtonColor(ButtonColor buttonColor) => buttonColor == ButtonColor.Blue ? _blueColor : _greenColor;
 
@@ -114,6 +120,24 @@ public class InfoPopupModern : Overlay
         var answer = IsClosing ? _closingAction : _closeButtonAction;
         _closingAction = _closeButtonAction = _confirmButtonAction = null;
         return answer;
+    }
+
+    protected internal override Action? TakeResume()
+    {
+        if (!IsActive.Value)
+            return null;
+        string title = TitleText.Value, message = MessageText.Value, button = ConfirmButtonText.Value;
+        var confirm = _confirmButtonAction;
+        bool byClosing = _confirmByClosing;
+        var color = _buttonColor;
+        bool blocks = BlocksBackEvent.Value;
+        _closingAction = _closeButtonAction = _confirmButtonAction = null;
+        return () =>
+        {
+            Show(title, message, button, confirm, byClosing);
+            SetButtonColor(color);
+            BlocksBackEvent.Value = blocks;
+        };
     }
 
     private void Close(Action? action, bool sound)

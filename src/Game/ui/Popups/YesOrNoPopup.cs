@@ -38,6 +38,8 @@ public class YesOrNoPopup : Overlay
     private Action? _leftButtonAction;
     private Action? _rightButtonAction;
     private Action? _closingAction;
+    private ButtonColor _leftColor = ButtonColor.Red;
+    private ButtonColor _rightColor = ButtonColor.Green;
     private UISounds? _uiSounds;
     private Color _redColor;
     private Color _greenColor;
@@ -122,6 +124,8 @@ public class YesOrNoPopup : Overlay
 
     public void SetButtonColor(ButtonColor leftButtonColor = ButtonColor.Red, ButtonColor rightButtonColor = ButtonColor.Green)
     {
+        _leftColor = leftButtonColor;
+        _rightColor = rightButtonColor;
         Animation?.LeftButton?.UpdateImageColor(GetButtonColor(leftButtonColor));
         Animation?.RightButton?.UpdateImageColor(GetButtonColor(rightButtonColor));
     }
@@ -148,6 +152,29 @@ public class YesOrNoPopup : Overlay
         var answer = IsClosing ? _closingAction : _closeButtonAction;
         _closingAction = _closeButtonAction = _leftButtonAction = _rightButtonAction = null;
         return answer;
+    }
+
+    protected internal override Action? TakeResume()
+    {
+        if (!IsActive.Value)
+            return null;
+        string title = TitleLabel?.Text.Value ?? string.Empty, message = MessageLabel?.Text.Value ?? string.Empty;
+        string confirm = Animation?.RightButtonLabel?.Text.Value ?? string.Empty, cancel = Animation?.LeftButtonLabel?.Text.Value ?? string.Empty;
+        var (right, left, close) = (_rightButtonAction, _leftButtonAction, _closeButtonAction);
+        var (leftColor, rightColor) = (_leftColor, _rightColor);
+        bool closeShown = Animation?.CloseButton?.IsActive.Value ?? true, clickShown = ClickScreen?.IsActive.Value ?? true;
+        bool blocks = BlocksBackEvent.Value;
+        _closingAction = _closeButtonAction = _leftButtonAction = _rightButtonAction = null;
+        return () =>
+        {
+            Show(title, message, confirm, cancel, right, left, close);
+            SetButtonColor(leftColor, rightColor);
+            if (Animation?.CloseButton is { } closeButton)
+                closeButton.IsActive.Value = closeShown;
+            if (ClickScreen is not null)
+                ClickScreen.IsActive.Value = clickShown;
+            BlocksBackEvent.Value = blocks;
+        };
     }
 
     private void Answer(Action? action)

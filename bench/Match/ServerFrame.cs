@@ -1,0 +1,495 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Ostrelan.Platform.Promises;
+using Tavrin.Network;
+using VeskCo.Models;
+using VeskCo.Osk;
+using VeskCo.Osk.Loading;
+using VeskCo.Osk.Managers;
+
+namespace Ostrelan.Bench.Match;
+
+/// <summary>
+/// The real server frame on the content build's outpost match, run as the dedicated server runs it: a server
+/// world with its lobby, match manager and messaging, ten players handed in by the match-ready hook (their
+/// users and soldiers answered at once by in-memory services), the map loaded and every soldier spawned, then
+/// frames paced at 60 Hz in real time. Two modes, each in a process of its own and alternated over rounds:
+/// "idle", the match with nobody connected, and "play", the ten soldiers walking and firing through the
+/// server's checks (the movement judge, the shot judge and the traced bullet), with the spotting loop and the
+/// zones running. Prints CPU ms per frame (the whole process: main and network threads), bytes allocated per
+/// frame and resident memory, median and minimum over the rounds.
+/// </summary>
+/// <remarks>
+/// <c>dotnet run -c Release --project bench -- server-frame [rounds] [seconds] [--profile]</c>; needs the
+/// content build (<c>dotnet run --project tools/ContentBuild</c>). With --profile each process also prints
+/// where a frame's time goes, per engine phase, system and behaviour type.
+/// </remarks>
+internal static class ServerFrame
+{
+    private const int Players = 10;
+    private const float FrameRate = 60f;
+
+    public static int Run(string[] args)
+    {
+        if (args[0] == "server-frame-peers")
+            return Peers(int.Parse(args[1], CultureInfo.InvariantCulture), args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
+        if (args[0] == "server-frame-run")
+            return RunOne(args[1], double.Parse(args[2], CultureInfo.InvariantCulture), args.Contains("--profile"));
+
+        string[] numbers = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int rounds = numbers.Length > 0 ? int.Parse(numbers[0], CultureInfo.InvariantCulture) : 3;
+        double seconds = numbers.Length > 1 ? double.Parse(numbers[1], CultureInfo.InvariantCulture) : 10;
+        bool profile = args.Contains("--profile");
+        string[] modes = ["idle", "play"];
+        var results = modes.ToDictionary(m => m, _ => new List<Result>());
+        for (int round = 0; round < rounds; round++)
+        {
+            // Alternate which mode goes first, so a busier minute on a shared machine falls on both.
+            foreach (string mode in round % 2 == 0 ? modes : modes.Reverse())
+            {
+                Result? result = Child(mode, seconds, profile);
+                if (result is null)
+                    return 1;
+                results[mode].Add(result.Value);
+                Console.WriteLine($"round {round + 1} {mode,-5} {result.Value}");
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine($"server frame on the outpost, {rounds} rounds of {seconds:F0} s at {FrameRate:F0} Hz (median / min)");
+        foreach (string mode in modes)
+        {
+            List<Result> list = results[mode];
+            Console.WriteLine($"{(mode == "idle" ? "nobody connected" : "10 soldiers"),-17} CPU {Median(list.Select(r => r.CpuMs)):F3} / {list.Min(r => r.CpuMs):F3} ms per frame, "
+                + $"{Median(list.Select(r => r.Bytes)):F0} / {list.Min(r => r.Bytes):F0} B allocated per frame, resident {Median(list.Select(r => r.ResidentMiB)):F1} MiB");
+        }
+        return 0;
+    }
+
+    private readonly record struct Result(double CpuMs, double Bytes, double ResidentMiB)
+    {
+        public override string ToString() => $"CPU {CpuMs:F3} ms/frame, {Bytes:F0} B/frame, resident {ResidentMiB:F1} MiB";
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    // Each mode in a process of its own: a clean world, its own resident memory, no jit or heap of the other.
+    private static Result? Child(string mode, double seconds, bool profile)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        // Under the dotnet host the benchmark's own assembly comes first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(ServerFrame).Assembly.Location);
+        start.ArgumentList.Add("server-frame-run");
+        start.ArgumentList.Add(mode);
+        start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
+        if (profile)
+            start.ArgumentList.Add("--profile");
+        using Process process = Process.Start(start)!;
+        Result? result = null;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("result ", StringComparison.Ordinal))
+            {
+                double[] v = line[7..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+                result = new Result(v[0], v[1], v[2]);
+            }
+            else
+                Console.WriteLine("  " + line);
+        }
+        process.WaitForExit();
+        if (result is null)
+            Console.Error.WriteLine($"the {mode} run gave no result (exit {process.ExitCode})");
+        return result;
+    }
+
+    private static int RunOne(string mode, double seconds, bool profile)
+    {
+        bool play = mode == "play";
+        var match = new ServerMatch();
+        match.Start(play);
+        // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size.
+        match.Paced(TimeSpan.FromSeconds(15), play);
+
+        using var self = Process.GetCurrentProcess();
+        GC.Collect();
+        TimeSpan cpu = self.TotalProcessorTime;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        int frames = match.Paced(TimeSpan.FromSeconds(seconds), play);
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
+        double resident = self.WorkingSet64 / (1024.0 * 1024.0);
+        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}");
+        if (profile)
+            match.Profile(TimeSpan.FromSeconds(Math.Min(seconds, 5)), play);
+        Console.WriteLine(FormattableString.Invariant($"result {cpuMs} {bytes} {resident}"));
+        match.Stop();
+        return 0;
+    }
+
+    /// <summary>The dedicated server's world with its match, built through the same parts its scene builds.</summary>
+    private sealed class ServerMatch
+    {
+        private readonly List<Soldier> _soldiers = new();
+        private MatchRoot? _root;
+        private Process? _peers;
+        private int _frame;
+        private long _driveTicks;
+        private long _driveBytes;
+        private int _refused;
+        private int _fired;
+        private string _lastRefusal = string.Empty;
+
+        public void Start(bool play)
+        {
+            Engine.Reset(manualClock: true);
+            // The server's log lines only where asked for: writing them is not the frame's cost.
+            if (Environment.GetEnvironmentVariable("OSTRELAN_BENCH_LOG") is null)
+                PlatformLog.Sink = new NullLogSink();
+            Config.SERVER = true;
+            Config.ENV = Config.Environment.Dev;
+            Application.IsHeadless = true;
+            GameAssembly.Register();
+            string root = LocalContentBuild.FindBuildRoot()
+                ?? throw new InvalidOperationException("No content build: run dotnet run --project tools/ContentBuild");
+            OfflineContent content = OfflineContent.Find(root) ?? throw new InvalidOperationException("The content build names no data version");
+            if (!content.LoadTables())
+                throw new InvalidOperationException("The content build's tables do not load");
+            AssetManager.Create(content.BundleDirectory);
+            MapSceneComponents.Register();
+
+            GameInfo info = PersistentData.GameInfo;
+            info.SetGameState(GameInfo.Game.Main);
+            info.GameID = "bench-1";
+            info.Map = "outpost";
+            info.TimeLimitOverride = 1023;
+            info.WarmupOverride = 1;
+            info.GamePort = FreeUdpPort();
+
+            var players = new BenchPlayers(content.LoadAccount().Soldiers.Select(s => s.UnitDataId).ToArray());
+            var container = new DiContainer();
+            container.Bind<ICombatUserService>().FromInstance(players).AsSingle();
+            container.Bind<ICharacterService>().FromInstance(players).AsSingle();
+            container.Bind<IGameRecordService>().FromInstance(players).AsSingle();
+            container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
+            container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
+            _root = MatchRoot.Build(container);
+            MatchRoot built = _root;
+            GameServer.GameServerCreated += server =>
+            {
+                built.Templates.SpawnLobby(built.Manager);
+                built.Templates.SpawnManager(built.Manager);
+                built.Templates.SpawnMessenger(built.Manager);
+            };
+            Environment.SetEnvironmentVariable(Ostrelan.Contracts.MatchTicket.SecretVariable, Ostrelan.Contracts.MatchTicket.NewSecret());
+            built.Network.StartServer(useMatchmaker: true);
+            Until(() => GameManager.Instance is not null, "the server did not open its port");
+            Caddrel.MatchReady(Enumerable.Range(0, Players).Select(i => (IReadOnlyDictionary<string, object?>)new Dictionary<string, object?>
+            {
+                ["playfab_id"] = "user" + i,
+                ["playfab_unit_id"] = "soldier" + i,
+                ["team"] = i % 2 + 1,
+            }).ToList());
+            Until(() => built.Network.LobbyPlayers.Count == Players, "the lobby did not load every player");
+            if (!play)
+                return;
+            // The players' clients join from a process of their own: the match wakes and loads its map.
+            _peers = StartPeers(info.GamePort, info.GameID);
+            Until(() => GameManager.Instance is { Loaded: true } && built.Network.LobbyPlayers.Values.Count(p => p.PlayerBehaviour is not null) == Players,
+                "the map did not load with every soldier");
+            foreach (LobbyPlayer player in built.Network.LobbyPlayers.Values)
+                _soldiers.Add(new Soldier(player.PlayerBehaviour!));
+        }
+
+        public void Stop()
+        {
+            if (_peers is { HasExited: false })
+            {
+                _peers.StandardInput.Close();
+                _peers.WaitForExit(5000);
+            }
+            _root?.Manager.Shutdown(true);
+            Engine.Reset();
+        }
+
+        public string Describe() =>
+            $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_fired} shots taken, {_refused} moves refused {_lastRefusal}, "
+            + $"{_root!.Manager.ConnectionsCount} connected, map {(GameManager.Instance is { Loaded: true } ? "loaded" : "not loaded")}";
+
+        private static void Until(Func<bool> condition, string what)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                    throw new InvalidOperationException(what);
+                EngineLoop.Step(1f / FrameRate);
+                Thread.Sleep(1);
+            }
+        }
+
+        /// <summary>Frames at 60 Hz in real time for <paramref name="length"/>, as the server's runner paces them; the frame count.</summary>
+        public int Paced(TimeSpan length, bool play, Action? step = null)
+        {
+            step ??= () => EngineLoop.Step(1f / FrameRate);
+            var clock = Stopwatch.StartNew();
+            double frame = 1.0 / FrameRate;
+            double next = frame;
+            int frames = 0;
+            while (clock.Elapsed < length)
+            {
+                if (play)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    Drive();
+                    _driveTicks += Stopwatch.GetTimestamp() - start;
+                    _driveBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                }
+                step();
+                frames++;
+                double wait = next - clock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    next += frame;
+                }
+                else
+                    next = clock.Elapsed.TotalSeconds + frame;
+            }
+            return frames;
+        }
+
+        // Each soldier's owner reports a step of its walk and the aim's sweep; every half second it fires.
+        private void Drive()
+        {
+            _frame++;
+            double now = Time.GameTimeAsDouble + 1.0 / FrameRate;
+            for (int i = 0; i < _soldiers.Count; i++)
+            {
+                Soldier soldier = _soldiers[i];
+                if (soldier.Behaviour.IsDead)
+                    continue;
+                Vector3 reported = soldier.Walk(_frame);
+                if (soldier.Judge.Judge(reported, now, 5f, 1.8f))
+                {
+                    soldier.Judge.Accept(reported, now);
+                    soldier.Behaviour.Transform.Position = reported;
+                }
+                else
+                {
+                    _refused++;
+                    _lastRefusal = soldier.Judge.LastRefusal;
+                    soldier.Judge.Reset(soldier.Behaviour.Transform.Position, now);
+                }
+                soldier.Behaviour.CharacterController?.ForceSetYaw(soldier.Yaw + 50f * MathF.Sin(_frame / FrameRate * 0.7f + i));
+                if ((_frame + i * 3) % 30 != 0 || soldier.Behaviour.PlayerWeapon is not PlayerWeapon weapon)
+                    continue;
+                Vector3 origin = weapon.HeadPosition;
+                Vector3 direction = weapon.AimForward;
+                float ratio = weapon.MaxPossibleRadius > 0f ? weapon.Radius / weapon.MaxPossibleRadius : 0f;
+                if (weapon.JudgeShot(origin, direction, ratio) == ShotRefusal.None)
+                {
+                    weapon.SpawnBullet(origin, direction, ratio);
+                    _fired++;
+                }
+            }
+        }
+
+        /// <summary>Paced frames with each engine phase, system and behaviour type timed; prints the shares.</summary>
+        public void Profile(TimeSpan length, bool play)
+        {
+            var profiler = new FrameProfiler();
+            using var self = Process.GetCurrentProcess();
+            Dictionary<string, long> threads = ThreadTimes();
+            (_driveTicks, _driveBytes) = (0, 0);
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
+            int frames = Paced(length, play, () => profiler.Step(1f / FrameRate));
+            long all = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+            Console.WriteLine(profiler.Report(frames));
+            if (play)
+                Console.WriteLine($"  the reported moves and shots judged and taken {_driveTicks * 1e6 / Stopwatch.Frequency / frames,8:F1} µs/frame {_driveBytes / (double)frames,8:F0} B/frame");
+            Console.WriteLine($"  allocated in all threads {all / (double)frames,8:F0} B/frame");
+            foreach ((string thread, long ms) in ThreadTimes())
+            {
+                long spent = ms - threads.GetValueOrDefault(thread);
+                if (spent > 0)
+                    Console.WriteLine($"  thread {thread,-22} {spent * 1000.0 / frames,8:F1} µs/frame");
+            }
+        }
+    }
+
+    private sealed class Soldier
+    {
+        // The walk: a 2 m circle beside the spawn point at about 3 m/s, on the ground, worked out once (the
+        // owner's client finds its ground; the server's frame should not pay for that).
+        private const int WalkPoints = 256;
+
+        private readonly Vector3[] _walk = new Vector3[WalkPoints];
+
+        public Soldier(PlayerBehaviour behaviour)
+        {
+            Behaviour = behaviour;
+            Yaw = behaviour.Team == Enums.Team.Team1 ? 0f : 180f;
+            Vector3 post = behaviour.Transform.Position;
+            // The first circle around the spawn point that an honest walk can go round.
+            foreach (Vector2 centre in (ReadOnlySpan<Vector2>)[new(-1.5f, 0f), new(1.5f, 0f), new(0f, 1.5f), new(0f, -1.5f), new(-0.6f, 0f), new(0.6f, 0f)])
+            {
+                Plan(post, centre, centre.Length(), behaviour.LevelMask);
+                if (Walkable(behaviour.LevelMask))
+                    break;
+            }
+            Judge = new MovementJudge(behaviour.LevelMask);
+            behaviour.Transform.Position = _walk[0];
+            Judge.Reset(_walk[0], Time.GameTimeAsDouble);
+        }
+
+        private void Plan(Vector3 post, Vector2 centre, float radius, int levelMask)
+        {
+            for (int i = 0; i < WalkPoints; i++)
+            {
+                float angle = i * MathF.Tau / WalkPoints + MathF.Atan2(-centre.Y, -centre.X);
+                Vector3 at = post + new Vector3(centre.X + MathF.Cos(angle) * radius, 0f, centre.Y + MathF.Sin(angle) * radius);
+                _walk[i] = Ostrelan.Platform.Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f, levelMask)
+                    ? hit.Point + new Vector3(0f, 0.05f, 0f)
+                    : at;
+            }
+        }
+
+        private bool Walkable(int levelMask)
+        {
+            var judge = new MovementJudge(levelMask);
+            judge.Reset(_walk[0], 0);
+            for (int i = 1; i <= WalkPoints; i++)
+            {
+                if (!judge.Judge(_walk[i % WalkPoints], i / FrameRate, 5f, 1.8f))
+                    return false;
+                judge.Accept(_walk[i % WalkPoints], i / FrameRate);
+            }
+            return true;
+        }
+
+        public PlayerBehaviour Behaviour { get; }
+
+        public float Yaw { get; }
+
+        public MovementJudge Judge { get; }
+
+        public Vector3 Walk(int frame) => _walk[frame % WalkPoints];
+    }
+
+    /// <summary>The match's users and soldiers, answered at once, and a match-record service that takes every call.</summary>
+    private sealed class BenchPlayers : ICombatUserService, ICharacterService, IGameRecordService
+    {
+        private readonly int[] _units;
+
+        public BenchPlayers(int[] units) => _units = units;
+
+        public ICombatUser GetLocalPlayer() => new PlayerData("server", "server");
+
+        public IPromise<(ICombatUser? User, string Error)> GetPlayer(string userId) =>
+            Promise<(ICombatUser?, string)>.Resolved((new PlayerData(userId, "Player " + userId), string.Empty));
+
+        public IPromise<(PlayerCharacterData? Character, string Error)> FetchCharacter(string playerId, string characterId)
+        {
+            int index = int.Parse(characterId.AsSpan("soldier".Length), CultureInfo.InvariantCulture);
+            return Promise<(PlayerCharacterData?, string)>.Resolved((new PlayerCharacterData(_units[index % _units.Length], playerId, characterId, "Soldier " + index, "rifle"), string.Empty));
+        }
+
+        public IPromise GameReady(string gameId) => Promise.Resolved();
+    }
+
+    private static Process StartPeers(int port, string gameId)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            start.ArgumentList.Add(typeof(ServerFrame).Assembly.Location);
+        foreach (string arg in new[] { "server-frame-peers", port.ToString(CultureInfo.InvariantCulture), gameId, Players.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(arg);
+        return Process.Start(start)!;
+    }
+
+    /// <summary>
+    /// The players' clients as bare network peers: each connects with its user's ticket and takes what the
+    /// server sends (the match's entities it has no templates for are dropped) until its input closes.
+    /// </summary>
+    private static int Peers(int port, string gameId, int count)
+    {
+        Engine.Reset();
+        PlatformLog.Sink = new NullLogSink();
+        byte[] secret = Ostrelan.Contracts.MatchTicket.SecretFromEnvironment() ?? throw new InvalidOperationException("no match secret");
+        for (int i = 0; i < count; i++)
+        {
+            var holder = new SceneObject("Peer " + i);
+            NetworkManager manager = holder.AddComponent<NetworkManager>();
+            string user = "user" + i;
+            manager.HandshakeHandler = new PeerToken(new ConnectToken(gameId, user,
+                Ostrelan.Contracts.MatchTicket.Issue(secret, gameId, user, DateTimeOffset.UtcNow.AddHours(1))));
+            manager.Connect("127.0.0.1", port);
+        }
+        var stop = new ManualResetEventSlim();
+        new Thread(() =>
+        {
+            Console.In.ReadToEnd();
+            stop.Set();
+        }) { IsBackground = true }.Start();
+        while (!stop.IsSet)
+        {
+            EngineLoop.Step(1f / FrameRate);
+            stop.Wait(TimeSpan.FromSeconds(1 / FrameRate));
+        }
+        return 0;
+    }
+
+    private sealed class PeerToken(ConnectToken token) : IHandshakeHandler
+    {
+        public void WriteConnectToken(System.Net.IPEndPoint endpoint, NetworkData data) => token.Write(data);
+
+        public bool ReadConnectToken(System.Net.IPEndPoint endpoint, NetworkData data, NetworkData response) => true;
+
+        public void ReadResponseToken(System.Net.IPEndPoint endpoint, NetworkData data, bool success)
+        {
+        }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    /// <summary>CPU ms of each of this process's threads by name (Linux), summed over threads of one name.</summary>
+    internal static Dictionary<string, long> ThreadTimes()
+    {
+        var times = new Dictionary<string, long>();
+        if (!Directory.Exists("/proc/self/task"))
+            return times;
+        foreach (string task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                string name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                times[name] = times.GetValueOrDefault(name) + ticks * 10;
+            }
+            catch (IOException)
+            {
+                // The thread ended between the listing and the read.
+            }
+        }
+        return times;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Ostrelan.Platform.Promises;
+using VeskCo.Core;
+using VeskCo.DI;
+using VeskCo.Osk.Managers;
+using VeskCo.Osk.UI.Views;
+using VeskCo.Playfab.Service;
+
+namespace VeskCo.Osk.Loading;
+
+/// <summary>
+/// The way into an online match until the menus carry it (--queue): logs the device in (making the account),
+/// readies its soldiers, opens the presence connection, joins the matchmaking queue with the current soldier
+/// once presence is ready, and on "matchReady" opens the game scene on that match. A failed join is tried
+/// again after a pause. Lives in the client's loading scene.
+/// </summary>
+public sealed class QueueStart : Behaviour
+{
+    public const string LogPrefix = "queue: ";
+
+    /// <summary>Seconds before a failed join is tried again.</summary>
+    public const float RejoinPause = 3f;
+
+    private SelvaneClient? _queue;
+    private MatchmakingJoinQueueFailedSignal? _failed;
+    private bool _matchReady;
+
+    protected override void Start() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        // The project container is made with the scene.
+        yield return null;
+        var container = ProjectContext.Instance?.Container;
+        if (container is null)
+        {
+            Fail("the client's project container is missing");
+            yield break;
+        }
+
+        if (OfflineContent.Find(LaunchOptions.Current.ContentRoot) is not { } content || !content.LoadTables())
+        {
+            Fail("the content build's tables do not load");
+            yield break;
+        }
+
+        var assets = AssetManager.Create(LocalContentBuild.FindBundleDirectory(content.BundleCommit) ?? content.BundleDirectory);
+        yield return assets.LoadManifest();
+
+        var account = container.Resolve<IAccountManagementService>();
+        var player = container.Resolve<IPlayerService>();
+        var login = account.LogInAndFetchUser(true, true, false, null);
+        yield return Wait(login);
+        if (login.Value.Result != Enums.LogInResultType.Success)
+        {
+            Fail("log-in: " + login.Value.Error);
+            yield break;
+        }
+
+        var catalog = ((ClientGameDataService)container.Resolve<GameDataService>()).FetchStartupGameData();
+        yield return Wait(catalog);
+        var ready = account.CheckAccountDataReady(10);
+        yield return Wait(ready);
+        var grant = container.Resolve<ClientCharacterService>().CheckUserCharacterData();
+        yield return Wait(grant);
+        yield return Wait(player.SetInitialCharacter());
+        if (player.GetCurrentCharacter() is not { } soldier)
+        {
+            Fail("the account has no soldier to bring");
+            yield break;
+        }
+
+        PlatformLog.Log($"{LogPrefix}logged in as {account.GetAccountId()} with {soldier.CharacterId}");
+        var phase = new GameInfoMatchPhase();
+        var handler = new OrlunClientHandler(container.TryResolve<ClientMessagingGameFoundSignal>(), new UpdatePopupController(),
+            container.TryResolve<OrlunPushMessageSignal>(), container.TryResolve<MatchReadySignal>(), phase,
+            push => Join(push, account));
+        var presenceObject = new SceneObject(nameof(OrlunClient));
+        presenceObject.SetActive(false);
+        var presence = presenceObject.AddComponent<OrlunClient>();
+        presence.Init(handler, account, container.TryResolve<AccountLoggedoutByOrlunSignal>(), phase, Restart.BeginRestart);
+        presenceObject.SetActive(true);
+
+        var queueObject = new SceneObject(nameof(SelvaneClient));
+        _queue = queueObject.AddComponent<SelvaneClient>();
+        _failed = container.TryResolve<MatchmakingJoinQueueFailedSignal>();
+        _queue.Init(container.TryResolve<MatchmakingJoinQueueSignal>(), _failed, player, account, phase);
+        _failed?.Listen(OnJoinFailed);
+        SelvaneClient.JoinedQueue += OnJoined;
+
+        while (OrlunClient.Instance is not { CurrentState: OrlunClient.State.Ready })
+            yield return null;
+        PlatformLog.Log(LogPrefix + "presence ready; joining the queue");
+        _queue.RequestMatch();
+    }
+
+    protected override void OnDestroy()
+    {
+        SelvaneClient.JoinedQueue -= OnJoined;
+        _failed?.UnlistenTry(OnJoinFailed);
+    }
+
+    private void OnJoined() => PlatformLog.Log(LogPrefix + "in the queue");
+
+    private void OnJoinFailed(JoinQueueError error, string text)
+    {
+        if (_matchReady)
+            return;
+        PlatformLog.LogWarning($"{LogPrefix}joining failed ({error}: {text}); trying again");
+        if (error is JoinQueueError.BannedUser or JoinQueueError.NoMaps)
+        {
+            Fail("the queue refused this player: " + text);
+            return;
+        }
+
+        StartCoroutine(Rejoin());
+    }
+
+    private IEnumerator Rejoin()
+    {
+        yield return new WaitForSecondsRealtime(RejoinPause);
+        if (!_matchReady)
+            _queue?.RequestMatch();
+    }
+
+    // The game scene joins the match from the session's queued match, with the account's session.
+    private void Join(MatchReadyPush push, IAccountManagementService account)
+    {
+        if (_matchReady)
+            return;
+        _matchReady = true;
+        var connect = new ClientConnectSettings(push.Host, push.Port, push.GameId, account.GetAccountId() ?? string.Empty, push.Ticket,
+            account.GetSessionTicket() ?? string.Empty, LaunchOptions.Current.Services);
+        GameSession.Of<QueuedMatch>().Connect = connect;
+        SceneManager.LoadScene(Config.MainScene);
+    }
+
+    private static WaitUntil Wait(IPromise promise) => new(() => promise.State != PromiseState.Pending);
+
+    private static void Fail(string why)
+    {
+        PlatformLog.LogError(LogPrefix + "failed " + why);
+        Application.Quit(1);
+    }
+}
+
+/// <summary>The match the queue found, which the game scene joins when the command line names none.</summary>
+public sealed class QueuedMatch
+{
+    public ClientConnectSettings? Connect { get; set; }
+}
