@@ -47,11 +47,9 @@ public sealed partial class PlayerWeapon
         Vector3 forward = AimForward;
         Vector3 pivot = head + new Vector3(0f, PivotAboveHead, 0f);
         // The third-person view aims along a line beside the pivot, up to a shoulder's width to its right.
-        Vector3 right = Vector3.Cross(Vector3.UnitY, forward);
-        Vector3 shoulder = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) * Tavrin.Rezava.Camera.Modes.ThirdPerson.ShoulderOffset : Vector3.Zero;
         float angle = MathF.Min(
             MathF.Min(ShotGeometry.AngleToAimRay(origin, direction, head, forward), ShotGeometry.AngleToAimRay(origin, direction, pivot, forward)),
-            ShotGeometry.AngleToAimRay(origin, direction, pivot + shoulder + forward * ShoulderLineStart, forward));
+            ShotGeometry.AngleToShoulderLine(origin, direction, pivot, forward, Tavrin.Rezava.Camera.Modes.ThirdPerson.ShoulderOffset, ShoulderLineStart));
         if (angle > DirectionTolerance + MaxPossibleRadius)
             return ShotRefusal.Direction;
         return weapon.AcceptShot();
