@@ -80,6 +80,11 @@ public abstract partial class NetworkEntity
             _serverOnlyRpcs.Add(id);
         else if (access == RpcAccess.ControllerChecked)
             _checkedRpcs.Add(id);
+        else if (access == RpcAccess.AnyClientChecked)
+        {
+            _openRpcs.Add(id);
+            _checkedRpcs.Add(id);
+        }
     }
 
     /// <summary>The server relays this call only when its handler accepts it.</summary>

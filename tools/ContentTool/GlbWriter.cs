@@ -65,14 +65,16 @@ internal static class GlbWriter
         return Write(model);
     }
 
-    /// <summary>A prop: one static mesh under its root.</summary>
-    public static byte[] Prop(string name, MeshBuilder shape)
+    /// <summary>A prop: one static mesh under its root; <paramref name="extras"/> go on the mesh's node.</summary>
+    public static byte[] Prop(string name, MeshBuilder shape, JsonObject? extras = null)
     {
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
         var root = scene.CreateNode(name);
         var meshNode = root.CreateNode(name + "Mesh");
         meshNode.Mesh = AddMesh(model, name, shape, skinned: false);
+        if (extras is not null)
+            meshNode.Extras = extras;
         return Write(model);
     }
 

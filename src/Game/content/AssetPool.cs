@@ -8,7 +8,7 @@ namespace VeskCo.Osk.Loading;
 /// Instances of one model of a bundle, made on demand up to a maximum: it loads the bundle and takes the
 /// template in the background. Main thread only.
 /// </summary>
-public sealed class AssetPool
+public sealed class AssetPool : VeskCo.Osk.Ability.IAbilityModelPool
 {
     private readonly string _assetName;
     private readonly string _bundleName;

@@ -46,7 +46,7 @@ public sealed class MatchRoot
         // The abilities' factory answers with this match's roles and its local player.
         if (!container.HasBinding<AbilityFactory>())
             container.Bind<AbilityFactory>()
-                .FromMethod(c => new AbilityFactory(new GameNetworkAbilityHost(c.Container.TryResolve<ICombatUserService>())))
+                .FromMethod(c => new AbilityFactory(new GameNetworkAbilityHost(c.Container.TryResolve<ICombatUserService>(), new VeskCo.Osk.Loading.AbilityAssets())))
                 .AsSingle();
         var templates = container.Resolve<MatchTemplates>();
 
@@ -58,6 +58,9 @@ public sealed class MatchRoot
         templates.Register(manager);
         // Only a host makes zones (when its level loads); a joining client's copy stays idle.
         root.AddComponent<CaptureZones>().CaptureZoneEntity = templates.CaptureZone;
+        // The spy planes' lanes and minimap layer live with the match; a dedicated server never flies one.
+        root.AddComponent<SpyplaneMatchPart>();
+        root.AddComponent<SpyPlaneMinimapLayer>();
         GameNetwork network = container.InstantiateComponent<GameNetwork>(root);
         if (!container.HasBinding<GameNetwork>())
             container.Bind<GameNetwork>().FromInstance(network).AsSingle();

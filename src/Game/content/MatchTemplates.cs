@@ -4,7 +4,7 @@ using VeskCo.Osk.Ability;
 
 /// <summary>
 /// The match's entity templates: the lobby, the lobby player, the player soldier, the ability entity, the
-/// match manager, the capture zone, the in-match messaging and the bot,
+/// match manager, the capture zone, the in-match messaging, the bot and the barrier,
 /// wired to each other. Their order is the template ids on the wire, so every peer registers the same list.
 /// </summary>
 public sealed class MatchTemplates
@@ -41,7 +41,10 @@ public sealed class MatchTemplates
         AddSoldierBody(Npc);
         Npc.AddComponent<NPCBehaviour>();
 
-        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone, Messenger, Npc];
+        Barrier = SceneObject.CreateTemplate("Barrier");
+        Barrier.AddComponent<BarrierNetworkEntity>();
+
+        All = [Lobby, LobbyPlayer, Soldier, Ability, Manager, CaptureZone, Messenger, Npc, Barrier];
     }
 
     // A soldier's body, a player's or a bot's: kinematic until its owner drives it, moved by its motor, never by gravity.
@@ -72,6 +75,9 @@ public sealed class MatchTemplates
     public SceneObject Messenger { get; }
 
     public SceneObject Npc { get; }
+
+    /// <summary>A placed barrier; its model comes from the bundle its token names.</summary>
+    public SceneObject Barrier { get; }
 
     /// <summary>In template-id order.</summary>
     public IReadOnlyList<SceneObject> All { get; }

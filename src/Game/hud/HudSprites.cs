@@ -24,6 +24,28 @@ public sealed class HudSprites
 
     public Sprite Pointer => Get("pointer", PointerShape);
 
+    /// <summary>A head in a sight's ring: the kill feed's head-shot cause.</summary>
+    public Sprite Headshot => Get("headshot", HeadshotShape);
+
+    /// <summary>A round grenade with its lever: the kill feed's grenade cause.</summary>
+    public Sprite Grenade => Get("grenade", GrenadeShape);
+
+    /// <summary>The quick messages' icons: a tick, a cross, a flag, a forward chevron, a plus and a star.</summary>
+    public Sprite? Message(GameMessage message) => message switch
+    {
+        GameMessage.Affirmative => Get("message affirmative", TickShape),
+        GameMessage.Negative => Get("message negative", CrossShape),
+        GameMessage.Capture => Get("message capture", FlagShape),
+        GameMessage.Attack => Get("message attack", ChevronShape),
+        GameMessage.Help => Get("message help", PlusShape),
+        GameMessage.WellDone => Get("message well done", StarShape),
+        _ => null,
+    };
+
+    public Sprite Disc => Get("disc", (x, y) => In(x * x + y * y <= 0.96f), 128);
+
+    public Sprite Ring => Get("ring", (x, y) => In(x * x + y * y <= 0.96f && x * x + y * y >= 0.72f), 128);
+
     public Sprite Bar => Get("bar", (_, _) => 1f, 8);
 
     public Sprite Role(Role role) => role switch
@@ -112,6 +134,48 @@ public sealed class HudSprites
         bool splash = x * x + y * y <= rim * rim;
         bool drops = Circle(x, y, 0.75f, 0.55f, 0.08f) || Circle(x, y, -0.7f, -0.6f, 0.1f) || Circle(x, y, -0.8f, 0.4f, 0.06f);
         return In(splash || drops) * 0.85f;
+    }
+
+    private static float HeadshotShape(float x, float y)
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        bool ring = d <= 0.95f && d >= 0.8f;
+        bool head = Circle(x, y, 0f, 0.1f, 0.35f) || Box(x, y, -0.45f, -0.7f, 0.45f, -0.3f) && d <= 0.78f;
+        return In(ring || head);
+    }
+
+    private static float GrenadeShape(float x, float y) =>
+        In(Circle(x, y, 0f, -0.2f, 0.6f) || Box(x, y, -0.15f, 0.35f, 0.15f, 0.6f) || Box(x, y, 0.05f, 0.5f, 0.55f, 0.62f));
+
+    private static bool Stroke(float x, float y, float x0, float y0, float x1, float y1, float width)
+    {
+        float dx = x1 - x0, dy = y1 - y0;
+        float t = Math.Clamp(((x - x0) * dx + (y - y0) * dy) / (dx * dx + dy * dy), 0f, 1f);
+        float px = x0 + t * dx - x, py = y0 + t * dy - y;
+        return px * px + py * py <= width * width;
+    }
+
+    private static float TickShape(float x, float y) =>
+        In(Stroke(x, y, -0.7f, 0f, -0.2f, -0.5f, 0.14f) || Stroke(x, y, -0.2f, -0.5f, 0.75f, 0.6f, 0.14f));
+
+    private static float CrossShape(float x, float y) =>
+        In(Stroke(x, y, -0.6f, -0.6f, 0.6f, 0.6f, 0.14f) || Stroke(x, y, -0.6f, 0.6f, 0.6f, -0.6f, 0.14f));
+
+    // A pole on the left with its cloth blowing to the right: it must not read mirrored.
+    private static float FlagShape(float x, float y) =>
+        In(Box(x, y, -0.6f, -0.9f, -0.45f, 0.85f) || (x >= -0.45f && x <= 0.7f && y <= 0.85f && y >= 0.1f + 0.15f * MathF.Sin((x + 0.45f) * 5f)));
+
+    private static float ChevronShape(float x, float y) =>
+        In(Stroke(x, y, -0.5f, 0.65f, 0.35f, 0f, 0.16f) || Stroke(x, y, 0.35f, 0f, -0.5f, -0.65f, 0.16f));
+
+    private static float PlusShape(float x, float y) => In(Box(x, y, -0.16f, -0.7f, 0.16f, 0.7f) || Box(x, y, -0.7f, -0.16f, 0.7f, 0.16f));
+
+    private static float StarShape(float x, float y)
+    {
+        float angle = MathF.Atan2(y, x) - MathF.PI / 2f;
+        float r = MathF.Sqrt(x * x + y * y);
+        float k = MathF.Cos(5f * angle / 2f);
+        return In(r <= 0.4f + 0.45f * MathF.Pow(MathF.Abs(k), 4f));
     }
 
     private static float PointerShape(float x, float y) => In(y <= 0.6f && y >= -0.6f && MathF.Abs(x) <= (y + 0.6f) * 0.8f);

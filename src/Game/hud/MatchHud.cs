@@ -8,9 +8,28 @@ using VeskCo.Utils;
 /// The in-match canvas: the match clock (or the warm-up's count) at the top and the capture message and bar
 /// under it, the aim widgets, the life, weapon and damage widgets and the touch controls. Its object stays inactive until the level has loaded; the scene shows it then.
 /// </summary>
-public sealed class MatchHud : LateBehaviour
+public sealed class MatchHud : Behaviour
 {
-    public Text? Clock;
+    /// <summary>The match clock at the top.</summary>
+    public Timer? Clock;
+
+    /// <summary>The warm-up's count under the clock.</summary>
+    public StartingCountdown? Countdown;
+
+    /// <summary>The last two player soldiers' deaths.</summary>
+    public KillFeedView? KillFeed;
+
+    /// <summary>The team quick messages: their feed and the wheel.</summary>
+    public QuickMessages? Messages;
+
+    /// <summary>The soldiers of both sides beside the clock, with their living counts.</summary>
+    public MiniStatsView? MiniStats;
+
+    /// <summary>The live scoreboard, toggled by a tap on the clock.</summary>
+    public ScoreCardView? ScoreCard;
+
+    /// <summary>The one-time hints, such as the fire button's.</summary>
+    public Tracker? Tracker;
 
     public CaptureZoneInfo? CaptureZoneInfo;
 
@@ -23,44 +42,11 @@ public sealed class MatchHud : LateBehaviour
     /// <summary>The local player's ability button, shown once he has an ability.</summary>
     public VeskCo.Osk.Ability.AbilityView? Ability;
 
-    private string _shown = string.Empty;
+    protected override void OnEnable() => GameManager.OnEndGame += OnEndGame;
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        GameManager.OnEndGame += OnEndGame;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        GameManager.OnEndGame -= OnEndGame;
-    }
+    protected override void OnDisable() => GameManager.OnEndGame -= OnEndGame;
 
     private void OnEndGame(GameManager manager) => Movement?.OnEndGame();
-
-    public override void UpdateLate()
-    {
-        if (Clock is null || GameManager.Instance is not { } manager)
-            return;
-        string text = manager switch
-        {
-            { Ended: true } => string.Empty,
-            { StartGameFired: false, TimeToStart: > 0 } => "Match starts in " + manager.TimeToStart.ToString(CultureInfo.InvariantCulture),
-            _ => ClockText(manager.Timer),
-        };
-        if (text == _shown)
-            return;
-        _shown = text;
-        Clock.Content = text;
-    }
-
-    /// <summary>Whole seconds as minutes and seconds, "9:05".</summary>
-    public static string ClockText(int seconds)
-    {
-        seconds = Math.Max(0, seconds);
-        return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
 
     /// <summary>The canvas with the clock and the capture HUD, inactive until shown.</summary>
     public static MatchHud Create(string name = "Game Canvas")
@@ -74,11 +60,27 @@ public sealed class MatchHud : LateBehaviour
         clock.AnchorMin = clock.AnchorMax = clock.Pivot = new Vector2(0.5f, 1f);
         clock.AnchoredPosition = new Vector2(0f, -20f);
         clock.SizeDelta = new Vector2(400f, 50f);
-        hud.Clock = clock.SceneObject.AddComponent<Text>();
-        hud.Clock.FontSize = 34f;
-        hud.Clock.FontStyle = FontStyle.Bold;
-        hud.Clock.Alignment = TextAnchor.MiddleCenter;
-        hud.Clock.Color = new Color(0.96f, 0.94f, 0.88f);
+        var clockText = clock.SceneObject.AddComponent<Text>();
+        clockText.FontSize = 34f;
+        clockText.FontStyle = FontStyle.Bold;
+        clockText.Alignment = TextAnchor.MiddleCenter;
+        clockText.Color = new Color(0.96f, 0.94f, 0.88f);
+        clockText.Content = "0:00";
+        hud.Clock = clock.SceneObject.AddComponent<Timer>();
+        hud.Clock.TimerText = clockText;
+
+        var countdown = RectTransform.Create("Starting Countdown", canvas.Transform);
+        countdown.AnchorMin = countdown.AnchorMax = countdown.Pivot = new Vector2(0.5f, 1f);
+        countdown.AnchoredPosition = new Vector2(0f, -110f);
+        countdown.SizeDelta = new Vector2(600f, 40f);
+        var countdownText = countdown.SceneObject.AddComponent<Text>();
+        countdownText.FontSize = 26f;
+        countdownText.FontStyle = FontStyle.Bold;
+        countdownText.Alignment = TextAnchor.MiddleCenter;
+        countdownText.Color = new Color(0.96f, 0.94f, 0.88f);
+        countdownText.RaycastTarget = false;
+        hud.Countdown = countdown.SceneObject.AddComponent<StartingCountdown>();
+        hud.Countdown.CountdownText = countdownText;
 
         hud.CaptureZoneInfo = CaptureZoneInfo.Create(canvas);
         // Under the touch controls, so that the aim widgets never catch a touch.
@@ -90,7 +92,52 @@ public sealed class MatchHud : LateBehaviour
         if (hud.Movement.AbilityButton is { } abilityButton)
             hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
         hud.Combat.CreateOverControls(canvas);
+        hud.KillFeed = KillFeedView.Create(canvas, hud.Combat.Sprites);
+        hud.Messages = QuickMessages.Create(canvas, hud.Combat.Sprites);
+        hud.MiniStats = MiniStatsView.Create(canvas, hud.Combat.Sprites);
+        hud.ScoreCard = ScoreCardView.Create(canvas, hud.Combat.Sprites);
+        var clockButton = clock.SceneObject.AddComponent<Button>();
+        clockButton.TargetGraphic = clockText;
+        var scoreCardButton = clock.SceneObject.AddComponent<TimerButtonHandler>();
+        scoreCardButton.ScoreCard = hud.ScoreCard.SceneObject;
+        clockButton.OnClick.AddListener(scoreCardButton.ShowScoreCard);
+        // The clock's button sits over the touch controls, or a tap on it would aim.
+        clock.Transform.SetAsLastSibling();
+        hud.Tracker = CreateTracker(canvas);
+        foreach (TriggerReloadArea fire in hud.Movement.SceneObject.GetComponentsInChildren<TriggerReloadArea>(includeInactive: true))
+            fire.Tracker = hud.Tracker;
         canvas.SceneObject.SetActive(false);
         return hud;
+    }
+
+    private static Tracker CreateTracker(RectTransform canvas)
+    {
+        var root = RectTransform.Create("Hint Tracker", canvas.Transform);
+        root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(0.5f, 0f);
+        root.AnchoredPosition = new Vector2(0f, 150f);
+        root.SizeDelta = new Vector2(640f, 44f);
+        root.SceneObject.AddComponent<CanvasGroup>();
+        var wrapper = RectTransform.Create("Wrapper", root.Transform);
+        wrapper.AnchorMin = Vector2.Zero;
+        wrapper.AnchorMax = Vector2.One;
+        wrapper.SizeDelta = Vector2.Zero;
+        var backdrop = wrapper.SceneObject.AddComponent<Image>();
+        backdrop.Color = new Color(0.05f, 0.07f, 0.1f, 0.6f);
+        backdrop.RaycastTarget = false;
+        var label = RectTransform.Create("Message", wrapper.Transform);
+        label.AnchorMin = Vector2.Zero;
+        label.AnchorMax = Vector2.One;
+        label.SizeDelta = Vector2.Zero;
+        var text = label.SceneObject.AddComponent<Text>();
+        text.FontSize = 22f;
+        text.FontStyle = FontStyle.Bold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(1f, 0.9f, 0.5f);
+        text.RaycastTarget = false;
+        var tracker = root.SceneObject.AddComponent<Tracker>();
+        tracker.Wrapper = wrapper.SceneObject;
+        tracker.Message = text;
+        wrapper.SceneObject.SetActive(false);
+        return tracker;
     }
 }

@@ -3,13 +3,17 @@ using Tavrin.Network;
 using VeskCo.Osk.Ability;
 
 /// <summary>The match's answers to its abilities: the roles of <see cref="GameNetwork"/> and the lobby's players.</summary>
-public sealed class GameNetworkAbilityHost(ICombatUserService? users) : IAbilityHost
+public sealed class GameNetworkAbilityHost(ICombatUserService? users, IAbilityAssets? assets = null) : IAbilityHost
 {
     public bool IsServer => GameNetwork.IsServer;
 
     public bool IsClient => GameNetwork.IsClient;
 
     public bool IsSinglePlayer => GameNetwork.IsSinglePlayer;
+
+    public IAbilityAssets? Assets => assets;
+
+    public NetworkManager? NetworkManager => GameNetwork.Instance is { } network ? network.NetworkManager : null;
 
     public string LocalPlayerId => users?.GetLocalPlayer().UserID ?? string.Empty;
 

@@ -27,4 +27,10 @@ public enum RpcAccess
     /// a client drops one that reaches it.
     /// </summary>
     ToServer = 4,
+
+    /// <summary>
+    /// Every client, to the server, which never passes the call on by itself: its handler judges the call and
+    /// sends on only what it accepts, to whom it chooses. A client takes it from its server.
+    /// </summary>
+    AnyClientChecked = 5,
 }

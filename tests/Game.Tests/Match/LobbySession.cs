@@ -78,6 +78,9 @@ internal sealed class LobbySession : IDisposable
 
     public FakeParameters Parameters { get; } = new();
 
+    /// <summary>The abilities' models, made in code.</summary>
+    public Combat.Ability.FakeAbilityAssets AbilityAssets { get; } = new();
+
     /// <summary>The match's map, loaded once for every peer of this one world.</summary>
     public SharedLevel Level { get; } = new();
 
@@ -105,7 +108,7 @@ internal sealed class LobbySession : IDisposable
         container.Bind<MatchTemplates>().FromInstance(Templates).AsSingle();
         // Every peer shares this process, so each judges its role by its own network manager.
         container.Bind<VeskCo.Osk.Ability.AbilityFactory>()
-            .FromMethod(c => new VeskCo.Osk.Ability.AbilityFactory(new PeerAbilityHost(c.Container.Resolve<NetworkManager>(), users)))
+            .FromMethod(c => new VeskCo.Osk.Ability.AbilityFactory(new PeerAbilityHost(c.Container.Resolve<NetworkManager>(), users, AbilityAssets)))
             .AsSingle();
         container.Install<MatchInstaller>();
         container.Bind<ICombatUserService>().FromInstance(users).AsSingle();
@@ -204,7 +207,8 @@ internal sealed class LobbySession : IDisposable
 }
 
 /// <summary>The roles of one peer of the shared test world, by its own network manager.</summary>
-internal sealed class PeerAbilityHost(NetworkManager manager, ICombatUserService users) : VeskCo.Osk.Ability.IAbilityHost
+internal sealed class PeerAbilityHost(NetworkManager manager, ICombatUserService users, VeskCo.Osk.Ability.IAbilityAssets? assets = null)
+    : VeskCo.Osk.Ability.IAbilityHost
 {
     private readonly GameNetworkAbilityHost _match = new(users);
 
@@ -217,6 +221,10 @@ internal sealed class PeerAbilityHost(NetworkManager manager, ICombatUserService
     public string LocalPlayerId => manager.IsServer ? string.Empty : users.GetLocalPlayer().UserID;
 
     public bool IsConnectionOf(NetworkConnection connection, string playerId) => _match.IsConnectionOf(connection, playerId);
+
+    public VeskCo.Osk.Ability.IAbilityAssets? Assets => assets;
+
+    public NetworkManager? NetworkManager => manager;
 }
 
 internal sealed record FakeUser(string UserID, string DisplayName, int Rank = 7, string CurrentUnitID = "") : ICombatUser;

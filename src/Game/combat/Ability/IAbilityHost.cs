@@ -19,4 +19,10 @@ public interface IAbilityHost
 
     /// <summary>Server: the connection belongs to the lobby player with that player id.</summary>
     bool IsConnectionOf(NetworkConnection connection, string playerId);
+
+    /// <summary>Where ability models come from; none without bundles (a match built in code).</summary>
+    IAbilityAssets? Assets => null;
+
+    /// <summary>The match's network manager, which spawns the entities an ability places.</summary>
+    NetworkManager? NetworkManager => null;
 }

@@ -24,6 +24,18 @@ public interface IAbilityOwner
     /// <summary>The body's horizontal forward direction.</summary>
     Vector3 ThrowForward { get; }
 
+    /// <summary>Where the soldier stands: its feet.</summary>
+    Vector3 Position { get; }
+
+    /// <summary>The body's facing.</summary>
+    Quaternion Rotation { get; }
+
+    /// <summary>This process drives the soldier (its owner's device, or the single-player host).</summary>
+    bool HasControl { get; }
+
+    /// <summary>Puts the soldier's character controller into a crouch.</summary>
+    void Crouch();
+
     /// <summary>Server: damage to this soldier, credited to the entity <paramref name="shooter"/>.</summary>
     void TakeDamage(int shooter, int damage, Vector3 origin, Vector3 hitPoint, BodyPartType part, DamageType type);
 

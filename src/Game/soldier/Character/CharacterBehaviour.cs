@@ -371,6 +371,18 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     /// <summary>The body's forward direction on the ground.</summary>
     public Vector3 ThrowForward => Transform.Forward with { Y = 0f };
 
+    Vector3 VeskCo.Osk.Ability.IAbilityOwner.Position => Transform.Position;
+
+    Quaternion VeskCo.Osk.Ability.IAbilityOwner.Rotation => Transform.Rotation;
+
+    void VeskCo.Osk.Ability.IAbilityOwner.Crouch()
+    {
+        if (CharacterController is { } controller)
+            controller.SetStance(Stance.Crouch);
+        else
+            SetStance(Stance.Crouch);
+    }
+
     public void SetPitch(float pitch)
     {
         float max = MaxPitch(_stance);

@@ -88,6 +88,16 @@ internal sealed class FakeOwner : Ostrelan.Platform.Behaviour, IAbilityOwner
 
     public Vector3 ThrowForward => Transform.Forward with { Y = 0f };
 
+    public Vector3 Position => Transform.Position;
+
+    public Quaternion Rotation => Transform.Rotation;
+
+    public bool HasControl { get; set; }
+
+    public int Crouches { get; private set; }
+
+    public void Crouch() => Crouches++;
+
     public void TakeDamage(int shooter, int damage, Vector3 origin, Vector3 hitPoint, BodyPartType part, DamageType type) =>
         Damage.Add((shooter, damage, type));
 
