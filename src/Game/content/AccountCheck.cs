@@ -29,23 +29,13 @@ public sealed class AccountCheck : Behaviour
 
     private IEnumerator Run()
     {
-        // The project container is made with the scene; its services are resolved once it is there.
-        yield return null;
-        var container = ProjectContext.Instance?.Container;
-        if (container is null)
+        var setup = new HeadlessClientSetup();
+        yield return setup.Prepare();
+        if (setup.Container is not { } container)
         {
-            Fail("the client's project container is missing");
+            Fail(setup.Failure!);
             yield break;
         }
-
-        if (OfflineContent.Find(LaunchOptions.Current.ContentRoot) is not { } content || !content.LoadTables())
-        {
-            Fail("the content build's tables do not load");
-            yield break;
-        }
-
-        var assets = AssetManager.Create(LocalContentBuild.FindBundleDirectory(content.BundleCommit) ?? content.BundleDirectory);
-        yield return assets.LoadManifest();
 
         var account = container.Resolve<IAccountManagementService>();
         var catalog = container.Resolve<GameDataService>();
