@@ -71,6 +71,7 @@ public static class ContentGenerator
 
         SurfaceMaps.AddTo(files);
         AbilityContent.AddTo(files);
+        ScopeContent.AddTo(files);
 
         foreach (var u in units)
         {

@@ -84,6 +84,7 @@ public sealed class MatchHud : Behaviour
 
         hud.CaptureZoneInfo = CaptureZoneInfo.Create(canvas);
         // Under the touch controls, so that the aim widgets never catch a touch.
+        ScopeWidgets.Create(canvas);
         AimWidgets.Create(canvas);
         // The life, weapon and damage widgets: the ones that only show under the controls, the panels over them.
         hud.Combat = CombatWidgets.CreateUnderControls(canvas);

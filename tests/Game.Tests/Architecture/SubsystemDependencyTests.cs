@@ -39,6 +39,9 @@ public sealed class SubsystemDependencyTests
         ("BundleSoldierAssets", "VeskCo.Osk.Loading.AssetManager"),
         // The ability button takes its picture from the bundle the ability's data names.
         ("VeskCo.Osk.Ability.AbilityUIController", "VeskCo.Osk.Loading.AssetManager"),
+        // The scope picture comes from the bundle the weapon's data names.
+        ("Scope", "VeskCo.Osk.Loading.AssetManager"),
+        ("ScopeSprites", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

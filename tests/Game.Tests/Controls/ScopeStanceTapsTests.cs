@@ -111,4 +111,26 @@ public sealed class ScopeStanceTapsTests : GameTest
         }
         Assert.Equal(Stance.Prone, _soldier.Stance);
     }
+
+    [Fact]
+    public void A_click_on_the_scope_button_scopes_in_and_out_and_a_drag_from_it_leaves_the_scope_alone()
+    {
+        Build();
+        var button = SceneObject.FindObjectOfType<ScopeArea>()!;
+        Vector2 at = button.GetComponent<RectTransform>()!.ScreenBounds.Center;
+        Image face = button.GetComponent<Image>()!;
+        Color idle = face.Color;
+
+        Tap(at);
+        Assert.True(_soldier.IsScoped);
+        Assert.NotEqual(idle, face.Color); // the pressed look while scoped
+
+        Tap(at, at + new Vector2(60f, 0f));
+        Assert.True(_soldier.IsScoped);
+
+        Tap(at);
+        Assert.False(_soldier.IsScoped);
+        Assert.Equal(idle, face.Color);
+        Assert.Equal(Stance.Stand, _soldier.Stance); // the halves under it took no tap
+    }
 }

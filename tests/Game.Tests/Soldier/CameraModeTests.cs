@@ -165,6 +165,86 @@ public sealed class CameraModeTests : GameTest
     }
 
     [Theory]
+    // the near face of a wall at the soldier's right → the shoulder offset the orbit keeps
+    [InlineData(10f, ThirdPerson.ShoulderOffset)]
+    [InlineData(0.7f, 0.35f)]
+    [InlineData(0.34f, 0f)] // too near for any offset
+    public void The_orbit_looks_past_the_soldiers_shoulder_as_far_as_a_wall_at_his_right_allows(float wallAt, float expected)
+    {
+        var (modes, target) = Rig();
+        var watched = new SceneObject("soldier").AddComponent<Watched>();
+        target.SetTarget(watched.SceneObject);
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(wallAt + 0.5f, 0f, 1.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 10f, 3.2f);
+        Physics.SyncTransforms();
+        CameraController rig = modes.Camera!;
+        Assert.True(modes.SetCameraMode(CameraMode.ThirdPerson));
+        for (int i = 0; i < 60; i++)
+        {
+            modes.Step(1f / 60f);
+            rig.Step(1f / 60f);
+        }
+
+        Assert.Equal(expected, rig.ShoulderOffset, 0.03f);
+        // Beside the soldier, behind him at the free distance, looking along his forward: the aim line passes him by.
+        Transform view = rig.Camera!.Transform;
+        Assert.Equal(expected, view.Position.X, 0.03f);
+        Assert.Equal(-ThirdPerson.MaxDistance, view.Position.Z, 0.1f); // the orbit eases in, never quite arriving
+        Assert.Equal(1f, Vector3.Dot(view.Forward, Vector3.UnitZ), 0.001f);
+        Assert.Equal(new Vector3(expected, 0f, 0f), rig.CentreLineOffset, new Vector3EqualityComparer(0.03f));
+
+        // Scoped, the view is the soldier's own again and the aim line starts at the pivot.
+        watched.IsScoped = true;
+        modes.Step(1f / 60f);
+        rig.Step(1f / 60f);
+        Assert.Equal(CameraMode.FirstPerson, modes.CurrentMode);
+        Assert.Equal(Vector3.Zero, rig.CentreLineOffset);
+    }
+
+    [Fact]
+    public void Releasing_a_pan_swings_the_orbit_home_behind_the_soldier()
+    {
+        var (modes, target) = Rig();
+        var watched = new SceneObject("soldier").AddComponent<Watched>();
+        target.SetTarget(watched.SceneObject);
+        CameraController rig = modes.Camera!;
+        Assert.True(modes.SetCameraMode(CameraMode.ThirdPerson));
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                modes.Step(1f / 60f);
+                rig.Step(1f / 60f);
+            }
+        }
+        Run(30);
+        try
+        {
+            PanInput.BeginPan();
+            Run(1);
+            Assert.Equal(CameraMode.Panning, modes.CurrentMode);
+            PanInput.Pan(90f, 0f);
+            Run(150); // the view trails the finger with an ease
+            Assert.True(Vector3.Dot(rig.Camera!.Transform.Forward, Vector3.UnitZ) < 0.5f, "the pan did not swing the camera");
+        }
+        finally
+        {
+            PanInput.EndPan();
+        }
+        Run(150);
+        Assert.Equal(CameraMode.ThirdPerson, modes.CurrentMode);
+        Assert.Equal(1f, Vector3.Dot(rig.Camera!.Transform.Forward, Vector3.UnitZ), 0.01f);
+    }
+
+    private sealed class Vector3EqualityComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Theory]
     [InlineData(0f, 120f, -50f, 0f)]
     [InlineData(30f, -20f, 20f, 30f)]
     [InlineData(400f, 0f, 0f, 400f)]

@@ -49,6 +49,15 @@ public sealed class CameraController : LateBehaviour, IFarCamera
 
     Camera? IFarCamera.FarCamera => FarCamera;
 
+    /// <summary>How far right of the pivot the orbit places its centre line, in metres; 0 orbits the pivot itself.</summary>
+    public float ShoulderOffset { get; set; }
+
+    /// <summary>
+    /// Where the camera's centre line passes the pivot, as an offset from it, at the last placement: the
+    /// shoulder offset in the orbit, zero in the other modes. Aim rays start there to follow the crosshair.
+    /// </summary>
+    public Vector3 CentreLineOffset { get; private set; }
+
     public float FieldOfView
     {
         get => FarCamera?.FieldOfView ?? 0f;
@@ -121,15 +130,20 @@ public sealed class CameraController : LateBehaviour, IFarCamera
         switch (CameraMode)
         {
             case Mode.Orbit:
-                view.Position = pivot.Position + Vector3.Transform(-Vector3.UnitZ, r) * Distance;
-                view.Rotation = Rotations.LookRotation(pivot.Position - view.Position, Vector3.UnitY);
+                // Beside the pivot, looking past it along the orbit's line, so the soldier never covers the aim point.
+                Vector3 back = Vector3.Transform(-Vector3.UnitZ, r);
+                CentreLineOffset = Vector3.Transform(Vector3.UnitX, r) * ShoulderOffset;
+                view.Position = pivot.Position + CentreLineOffset + back * Distance;
+                view.Rotation = Rotations.LookRotation(-back, Vector3.UnitY);
                 break;
             case Mode.Follow:
+                CentreLineOffset = Vector3.Zero;
                 Vector3 euler = Rotations.ToEuler(r);
                 view.Position = pivot.Position;
                 view.Rotation = Rotations.Euler(euler.X, euler.Y, 0f);
                 break;
             case Mode.LookAt:
+                CentreLineOffset = Vector3.Zero;
                 Quaternion look = Rotations.LookRotation(pivot.Position - view.Position, Vector3.UnitY);
                 view.Rotation = Quaternion.Normalize(Quaternion.Lerp(view.Rotation, look, 0.1f));
                 break;

@@ -34,6 +34,20 @@ public static class ShotGeometry
         return best;
     }
 
+    /// <summary>
+    /// The same for an aim line that runs <paramref name="shoulder"/> metres right of the pivot, as a view past the
+    /// soldier's shoulder aims, counted from <paramref name="start"/> metres ahead: nearer points would open the
+    /// arc to shots sideways.
+    /// </summary>
+    public static float AngleToShoulderLine(Vector3 origin, Vector3 direction, Vector3 pivot, Vector3 forward, float shoulder, float start)
+    {
+        Vector3 f = Vector3.Normalize(forward);
+        Vector3 right = Vector3.Cross(Vector3.UnitY, f);
+        if (right.LengthSquared() < 1e-8f)
+            return AngleToAimRay(origin, direction, pivot, f);
+        return AngleToAimRay(origin, direction, pivot + Vector3.Normalize(right) * shoulder + f * start, f);
+    }
+
     /// <summary>The unsigned angle between two unit vectors, in degrees.</summary>
     public static float Angle(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * (180f / MathF.PI);
 }

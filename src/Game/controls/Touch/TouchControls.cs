@@ -15,6 +15,7 @@ public static class TouchControls
     public const float ScopeButtonSize = 100f;
     public const float StanceButtonSize = 110f;
     public const float AbilityButtonSize = 110f;
+    public const float PannerSize = 120f;
 
     private static readonly Color Clear = new(0f, 0f, 0f, 0f);
     private static readonly Color ButtonIdle = new(1f, 1f, 1f, 0.35f);
@@ -53,6 +54,8 @@ public static class TouchControls
         Area<ControlScopePanel>("Scope Panel", root.Transform, "TAP TO SCOPE");
         Area<ControlStancePanel>("Stance Panel", root.Transform, "TAP FOR STANCE");
 
+        CreatePanner(root.Transform);
+
         var joystick = RectTransform.Create("Joystick", root.Transform);
         joystick.Pivot = new Vector2(0.5f, 0.5f);
         joystick.SizeDelta = new Vector2(JoystickSize, JoystickSize);
@@ -76,6 +79,8 @@ public static class TouchControls
         // The second fire button shows only once a custom layout enables it.
         var secondFire = CreateFireButton(dynamicButtons.Transform, ControlKeys.Shoot2);
         var scope = Button(ControlKeys.Zoom, dynamicButtons.Transform, ScopeButtonSize, "SCOPE");
+        Animate(scope);
+        scope.SceneObject.AddComponent<ScopeArea>();
         var stance = CreateStanceButton(dynamicButtons.Transform);
         // Placed by the layout's ability key; the HUD gives it its picture and looks, and shows it only with an ability.
         var ability = Button(ControlKeys.Ability, dynamicButtons.Transform, AbilityButtonSize, string.Empty);
@@ -92,6 +97,15 @@ public static class TouchControls
         AddTaps(aim, ScopeStancePanel.AimPanelName, scope, stance);
         root.SceneObject.SetActive(true);
         return controls;
+    }
+
+    // Over the look half, where the layout's panning key puts it; a drag on it swings the camera round the soldier.
+    private static void CreatePanner(Transform parent)
+    {
+        var panner = Button(ControlKeys.Panner, parent, PannerSize, "PAN");
+        panner.SceneObject.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0.15f);
+        panner.SceneObject.AddComponent<PanningArea>();
+        panner.SceneObject.AddComponent<TogglePanningArea>();
     }
 
     private static Image KnobPicture(string name, Transform handle, Color color)

@@ -1,5 +1,3 @@
-using VeskCo.Core;
-
 /// <summary>The camera modes of the match view; <see cref="None"/> is the start value and never a mode object.</summary>
 public enum CameraMode
 {
@@ -29,45 +27,4 @@ public interface ICameraMode
     CameraMode Update();
 
     bool CanTransitionFrom(CameraMode mode);
-}
-
-/// <summary>
-/// The drag of the panning area, which the third-person family turns into free look. The area raises these;
-/// until the on-screen area exists nothing does, and the view never pans.
-/// </summary>
-public static class PanInput
-{
-    private sealed class State
-    {
-        public Action? OnBeginPan;
-        public Action? OnEndPan;
-        public Action<float, float>? OnPan;
-    }
-
-    private static State S => GameSession.Of<State>();
-
-    public static event Action? OnBeginPan
-    {
-        add => S.OnBeginPan += value;
-        remove => S.OnBeginPan -= value;
-    }
-
-    public static event Action? OnEndPan
-    {
-        add => S.OnEndPan += value;
-        remove => S.OnEndPan -= value;
-    }
-
-    /// <summary>One pointer event's drag (dx, dy), already scaled by the area.</summary>
-    public static event Action<float, float>? OnPan
-    {
-        add => S.OnPan += value;
-        remove => S.OnPan -= value;
-    }
-
-    public static void BeginPan() => S.OnBeginPan?.Invoke();
-
-    public static void EndPan() => S.OnEndPan?.Invoke();
-
-    public static void Pan(float dx, float dy) => S.OnPan?.Invoke(dx, dy);
 }

@@ -457,6 +457,19 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerAnimation?.RegisterPlayermodel(PlayerModel);
         if (!IsDedicatedServer)
             AttachSounds(model, bundle);
+        AttachScopeFlare();
+    }
+
+    // One's own scope never glints at oneself; the server draws none.
+    private void AttachScopeFlare()
+    {
+        if (PlayerModel?.ScopeLensFlare is not { } point || IsDedicatedServer || IsLocalPlayer)
+            return;
+        var flare = point.AddComponent<ScopeFlare>();
+        flare.Controller = this;
+        // Subscribed again now that its carrier is known.
+        flare.Enabled = false;
+        flare.Enabled = true;
     }
 
     /// <summary>The model's clips, from the model or its bundle.</summary>

@@ -20,6 +20,12 @@ public sealed partial class PlayerWeapon
     public const float DirectionTolerance = 5f;
 
     /// <summary>
+    /// How far ahead the shoulder's aim line starts counting: nearer points would allow shots sideways;
+    /// an honest shot at something closer is refused and harms nobody.
+    /// </summary>
+    public const float ShoulderLineStart = 2f;
+
+    /// <summary>
     /// The server's judgement of a shot its owner reports, against the server's own copy: the weapon ready
     /// (<see cref="Weapon.AcceptShot"/>), the origin near the copy's head, the direction within the synced aim's
     /// reach and the reported circle between the smallest honest one and the largest. An accepted shot spends
@@ -39,9 +45,11 @@ public sealed partial class PlayerWeapon
             return ShotRefusal.Direction;
         // The owner's pivot stands between its head and the open-air clearance above it.
         Vector3 forward = AimForward;
+        Vector3 pivot = head + new Vector3(0f, PivotAboveHead, 0f);
+        // The third-person view aims along a line beside the pivot, up to a shoulder's width to its right.
         float angle = MathF.Min(
-            ShotGeometry.AngleToAimRay(origin, direction, head, forward),
-            ShotGeometry.AngleToAimRay(origin, direction, head + new Vector3(0f, PivotAboveHead, 0f), forward));
+            MathF.Min(ShotGeometry.AngleToAimRay(origin, direction, head, forward), ShotGeometry.AngleToAimRay(origin, direction, pivot, forward)),
+            ShotGeometry.AngleToShoulderLine(origin, direction, pivot, forward, Tavrin.Rezava.Camera.Modes.ThirdPerson.ShoulderOffset, ShoulderLineStart));
         if (angle > DirectionTolerance + MaxPossibleRadius)
             return ShotRefusal.Direction;
         return weapon.AcceptShot();

@@ -49,7 +49,11 @@ public sealed partial class PlayerWeapon
         get
         {
             if (CameraTarget.Current is { } target && ReferenceEquals(target.TargetAsCharacterBehaviour, Controller))
-                return (target.Transform.Position, target.Transform.Forward);
+            {
+                // The crosshair's line: beside the pivot while the orbit looks past the soldier's shoulder.
+                Vector3 offset = CameraModeController.Current?.Camera?.CentreLineOffset ?? Vector3.Zero;
+                return (target.Transform.Position + offset, target.Transform.Forward);
+            }
             return (HeadPosition + new Vector3(0f, PivotAboveHead, 0f), AimForward);
         }
     }

@@ -10,6 +10,9 @@ public class ThirdPerson : CameraModeBase
     public const float MaxDistance = 3.3f;
     public const float ProbeRadius = 0.3f;
 
+    /// <summary>How far right of the soldier the orbit looks past him, with nothing in the way.</summary>
+    public const float ShoulderOffset = 0.6f;
+
     private readonly RaycastHit[] _hits = new RaycastHit[128];
 
     public ThirdPerson(CameraModeController owner)
@@ -57,7 +60,13 @@ public class ThirdPerson : CameraModeBase
         UpdateDistance();
     }
 
-    public override void Exit(CameraMode nextMode) => IsActive = false;
+    public override void Exit(CameraMode nextMode)
+    {
+        IsActive = false;
+        // The other modes look from or at the pivot itself; the orbits set it again when they take over.
+        if (Camera is { } rig)
+            rig.ShoulderOffset = 0f;
+    }
 
     public override CameraMode Update()
     {
@@ -76,25 +85,38 @@ public class ThirdPerson : CameraModeBase
     public override bool CanTransitionFrom(CameraMode mode) =>
         Among(mode, CameraMode.Overview, CameraMode.FirstPerson, CameraMode.Panning);
 
-    /// <summary>Eases the orbit toward the free distance behind the pivot, ignoring the watched soldier's own colliders.</summary>
+    /// <summary>
+    /// Eases the orbit toward the free distance behind the shoulder point, which stands right of the pivot as
+    /// far as a wall allows; the watched soldier's own colliders are ignored.
+    /// </summary>
     protected void UpdateDistance()
     {
         if (Camera is not { TargetObject: { } pivot, Camera: { } camera } rig || Target is not { Target: not null } target)
             return;
         Vector3 p = pivot.Position;
-        Vector3 toCamera = camera.Transform.Position - p;
-        // Before the first placement the camera may sit on the pivot: probe straight behind it.
-        Vector3 d = toCamera.LengthSquared() > 1e-8f
-            ? Vector3.Normalize(toCamera)
-            : Vector3.Transform(-Vector3.UnitZ, pivot.Rotation);
-        rig.SetDistance(FreeDistance(p, d, target.TargetTransform), 0.1f);
+        Transform? own = target.TargetTransform;
+        // The camera looks along its own forward; before the first placement that may be anything: use the pivot's.
+        Vector3 forward = camera.Transform.Forward;
+        if ((camera.Transform.Position - p).LengthSquared() < 1e-8f || forward.LengthSquared() < 1e-8f)
+            forward = pivot.Forward;
+        Vector3 right = Vector3.Cross(Vector3.UnitY, forward);
+        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.Transform(Vector3.UnitX, pivot.Rotation);
+        float shoulder = FreeShoulder(p, right, own);
+        rig.ShoulderOffset = shoulder;
+        rig.SetDistance(FreeDistance(p + right * shoulder, -Vector3.Normalize(forward), own), 0.1f);
     }
 
+    /// <summary>The shoulder offset that keeps the probe's sphere clear of a wall at the soldier's right, by a margin.</summary>
+    public float FreeShoulder(Vector3 pivot, Vector3 right, Transform? ownRoot) =>
+        MathF.Max(0f, MathF.Min(ShoulderOffset, FreeDistance(pivot, right, ownRoot, ShoulderOffset + ProbeRadius + WallMargin) - ProbeRadius - WallMargin));
+
+    private const float WallMargin = 0.05f;
+
     /// <summary>The distance from the pivot to the nearest hit along the direction, up to <see cref="MaxDistance"/>.</summary>
-    public float FreeDistance(Vector3 pivot, Vector3 direction, Transform? ownRoot)
+    public float FreeDistance(Vector3 pivot, Vector3 direction, Transform? ownRoot, float maxDistance = MaxDistance)
     {
-        int count = Physics.SphereCastNonAlloc(pivot - ProbeRadius * direction, ProbeRadius, direction, _hits, MaxDistance, CollisionMask);
-        float best = 10.889999f;
+        int count = Physics.SphereCastNonAlloc(pivot - ProbeRadius * direction, ProbeRadius, direction, _hits, maxDistance, CollisionMask);
+        float best = maxDistance * maxDistance;
         for (int i = 0; i < count; i++)
         {
             Transform? hit = _hits[i].Transform;
