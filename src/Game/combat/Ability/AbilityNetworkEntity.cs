@@ -52,9 +52,9 @@ public sealed class AbilityNetworkEntity : NetworkEntity, IAbilityEntity
         Session.Instances.TryGetValue(playerId, out entity!) && entity;
 
     /// <summary>The soldier's side: tells the player's entity which soldier is his, after every (re)spawn.</summary>
-    public static void AnnounceOwner(string playerId, IAbilityOwner owner) => Session.AnnounceOwner(playerId, owner);
+    public static void AnnounceOwner(NetworkManager? manager, string playerId, IAbilityOwner owner) => Session.AnnounceOwner(manager, playerId, owner);
 
-    public static void ForgetOwner(string playerId, IAbilityOwner owner) => Session.RemoveOwner(playerId, owner);
+    public static void ForgetOwner(NetworkManager? manager, string playerId, IAbilityOwner owner) => Session.RemoveOwner(manager, playerId, owner);
 
     public IAbility? Ability { get; private set; }
 
@@ -103,9 +103,9 @@ public sealed class AbilityNetworkEntity : NetworkEntity, IAbilityEntity
         _subscribed = false;
     }
 
-    private void OnOwnerCreated(string playerId, IAbilityOwner owner)
+    private void OnOwnerCreated(NetworkManager? manager, string playerId, IAbilityOwner owner)
     {
-        if (playerId == PlayerId && PlayerId.Length > 0)
+        if (playerId == PlayerId && PlayerId.Length > 0 && ReferenceEquals(manager, NetworkManager))
             Owner = owner;
     }
 
@@ -113,7 +113,7 @@ public sealed class AbilityNetworkEntity : NetworkEntity, IAbilityEntity
     {
         if (!ReadToken() || NetworkManager is not { } manager)
             return;
-        if (Session.Owners.TryGetValue(PlayerId, out var owner))
+        if (Session.Owners.TryGetValue((manager, PlayerId), out var owner))
             Owner = owner;
         if (_factory is null)
             PlatformLog.LogError($"{this}: no ability factory is bound; player {PlayerId}'s ability {AbilityId} stays inert");

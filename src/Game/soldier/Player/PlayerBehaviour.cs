@@ -304,7 +304,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
         if (IsLocalPlayer && !IsDedicatedServer && EffectorsApplier is { } applier)
             MovementInputController = new MovementInputController(this, applier);
         S.OnCreatePlayer?.Invoke(this);
-        VeskCo.Osk.Ability.AbilityNetworkEntity.AnnounceOwner(PlayerId, this);
+        VeskCo.Osk.Ability.AbilityNetworkEntity.AnnounceOwner(NetworkManager, PlayerId, this);
         _playerCreatedPromiseMediator?.Dispatch(SceneObject);
         MatchRoster.Current.Loaded(this);
         PlatformLog.Log("Loaded player " + Name);
@@ -386,7 +386,7 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
     protected override void Teardown()
     {
         if (PlayerId.Length > 0)
-            VeskCo.Osk.Ability.AbilityNetworkEntity.ForgetOwner(PlayerId, this);
+            VeskCo.Osk.Ability.AbilityNetworkEntity.ForgetOwner(NetworkManager, PlayerId, this);
         base.Teardown();
         if (ReferenceEquals(instance, this))
             instance = null;

@@ -3,6 +3,7 @@ using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Tweening;
 using Tavrin.Log;
+using Tavrin.Network;
 using VeskCo.Core;
 using VeskCo.Utils;
 
@@ -46,8 +47,8 @@ public sealed class SpyPlaneModelController : IApplicationPauser, IDisposable
             _listeningToSpawns = true;
         }
         GameSession.Of<AbilitySession>().OwnerCreated += OnOwnerCreated;
-        if (host.LocalPlayerId.Length > 0 && GameSession.Of<AbilitySession>().Owners.TryGetValue(host.LocalPlayerId, out IAbilityOwner? local))
-            OnOwnerCreated(host.LocalPlayerId, local);
+        if (host.LocalPlayerId.Length > 0 && GameSession.Of<AbilitySession>().Owners.TryGetValue((host.NetworkManager, host.LocalPlayerId), out IAbilityOwner? local))
+            OnOwnerCreated(host.NetworkManager, host.LocalPlayerId, local);
     }
 
     public AirspaceController? Airspace => _airspaceController;
@@ -88,9 +89,9 @@ public sealed class SpyPlaneModelController : IApplicationPauser, IDisposable
         _listeningToSpawns = false;
     }
 
-    private void OnOwnerCreated(string playerId, IAbilityOwner owner)
+    private void OnOwnerCreated(NetworkManager? manager, string playerId, IAbilityOwner owner)
     {
-        if (playerId.Length == 0 || playerId != _host.LocalPlayerId)
+        if (playerId.Length == 0 || playerId != _host.LocalPlayerId || !ReferenceEquals(manager, _host.NetworkManager))
             return;
         _localTeam = owner.Team;
         _inGameSoundCore = new InGameSoundCore();
