@@ -91,15 +91,7 @@ public static class SystemParameters
             case WebRequestResult.Aborted:
                 break;
             default:
-                string error = "Unexpected error";
-                if (request.Exception is { } exception)
-                {
-                    // Not an error line of its own: the loading steps report a failing host once per 30 s, with this reason.
-                    Log.Debug($"HTTP request to {request.Url} failed: {exception.Message}");
-                    error = exception.Message;
-                }
-
-                SetError(error);
+                SetError(WebRequestFailures.Unexpected(request));
                 break;
         }
 

@@ -149,15 +149,7 @@ public abstract class VorlaData
                 Fail(key, "aborted", "Aborted");
                 break;
             default:
-                var error = "Unexpected error";
-                if (request.Exception is { } exception)
-                {
-                    // Not an error line of its own: the loading steps report a failing host once per 30 s, with this reason.
-                    Log.Debug($"HTTP request to {request.Url} failed: {exception.Message}");
-                    error = exception.Message;
-                }
-
-                Fail(key, "unexpected error", error);
+                Fail(key, "unexpected error", WebRequestFailures.Unexpected(request));
                 break;
         }
     }
