@@ -47,7 +47,9 @@ public static class ClientRoot
         ArgumentNullException.ThrowIfNull(container);
         ArgumentNullException.ThrowIfNull(options);
         container.Bind<LaunchOptions>().FromInstance(options.Launch).AsSingle();
-        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(project => project.Install<ClientInstaller>())).AsSingle();
+        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(options.ShopHarness
+            ? project => project.Install<ShopDebugInstaller>()
+            : project => project.Install<ClientInstaller>())).AsSingle();
         options.Connect?.BindSession(container);
     }
 }

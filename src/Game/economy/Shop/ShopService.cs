@@ -44,6 +44,19 @@ public class ShopService : IShopService
         return _currencies.GetValueOrDefault(currencyIdentifier ?? string.Empty);
     }
 
+    /// <summary>For a derived shop: replaces the currency table.</summary>
+    protected void SetCurrencies(IEnumerable<VirtualCurrency> currencies) =>
+        _currencies = currencies.ToDictionary(c => c.Identifier, StringComparer.Ordinal);
+
+    /// <summary>For a derived shop: replaces the items, in order.</summary>
+    protected void SetItems(IEnumerable<CatalogItemModel> items)
+    {
+        _items.Clear();
+        foreach (var item in items)
+            _items[item.ItemId] = item;
+        Items = [.. items];
+    }
+
     public IPromise Refresh()
     {
         var promise = new Promise();

@@ -1,0 +1,35 @@
+using Ostrelan.Platform.Promises;
+using VeskCo.Data;
+using VeskCo.Shop.Core;
+
+namespace VeskCo.Shop.IAP;
+
+/// <summary>The app-store purchase provider: one purchase at a time, and the paid purchases still pending. Main thread.</summary>
+public interface IIapProvider
+{
+    IReadOnlyList<ProductModel> AllValidProducts { get; }
+
+    bool OperationInProgress { get; }
+
+    IPromise<bool> IsSupported();
+
+    IPromise IsReady();
+
+    bool HasProductInCatalog(string productID);
+
+    ProductModel? GetProduct(string productID);
+
+    IPromise<ProductModel> PurchaseProduct(string productID);
+
+    IPromise<string> ExecuteValidatedPurchase(PurchaseReceiptModel receipt);
+
+    IPromise<bool> Restore();
+
+    IPromise<List<string>> CheckPendingPurchase();
+
+    /// <summary>Tells the store that a paid purchase is credited, so it is no longer pending.</summary>
+    void ConfirmPendingPurchase(ProductModel product);
+
+    /// <summary>The store's products that hold a receipt of a paid, unconfirmed purchase.</summary>
+    List<ProductModel> PendingProducts();
+}
