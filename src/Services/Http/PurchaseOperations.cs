@@ -139,7 +139,10 @@ public static class PurchaseOperations
                 ["OrderId"] = storeOrderId,
                 ["RecordedPriceAmount"] = listed,
                 ["RecordedTransactionCurrency"] = currencyCode,
-                ["FulfilledItems"] = Items(outcome == ReceiptOutcome.Granted ? grant : new PurchaseGrant([], new Dictionary<string, long>())),
+                // The product and its contents when granted now; nothing on a replay, so the game can tell.
+                ["FulfilledItems"] = outcome == ReceiptOutcome.Granted
+                    ? new JsonArray([new JsonObject { ["ItemId"] = item.ItemId, ["ItemClass"] = item.ItemClass }, .. Items(grant).Select(n => n!.DeepClone())])
+                    : new JsonArray(),
             }),
         };
     }

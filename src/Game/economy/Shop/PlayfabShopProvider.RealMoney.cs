@@ -2,6 +2,7 @@ using Ostrelan.Platform.Promises;
 using Ostrelan.Platform.Store;
 using VeskCo.Data;
 using VeskCo.Shop.Core;
+using VeskCo.Shop.IAP;
 
 namespace VeskCo.Shop.Playfab;
 
@@ -99,18 +100,18 @@ public sealed partial class PlayfabShopProvider
     }
 
     // Validates with paced retries; a success forgets the kept receipt and tells the store the purchase is done.
-    private IPromise<string> Validate(PurchaseReceiptModel receipt, ProductModel? product)
+    private IPromise<ValidatedPurchase> Validate(PurchaseReceiptModel receipt, ProductModel? product)
     {
         _validating.Add(receipt.TransactionId);
-        var promise = new Promise<string>();
-        PacedRetry.Run(() => _iapProvider!.ExecuteValidatedPurchase(receipt), _delays, "Validating a purchase receipt").Then(productId =>
+        var promise = new Promise<ValidatedPurchase>();
+        PacedRetry.Run(() => _iapProvider!.ValidatePurchase(receipt), _delays, "Validating a purchase receipt").Then(validated =>
         {
             _validating.Remove(receipt.TransactionId);
             _receiptService!.RemovePurchaseReceipt(receipt.TransactionId);
             var pending = product ?? _iapProvider!.PendingProducts().FirstOrDefault(p => p.TransactionID == receipt.TransactionId);
             if (pending is not null)
                 _iapProvider!.ConfirmPendingPurchase(pending);
-            promise.Resolve(productId);
+            promise.Resolve(validated);
         }).Catch(error =>
         {
             _validating.Remove(receipt.TransactionId);
@@ -123,7 +124,8 @@ public sealed partial class PlayfabShopProvider
     /// <summary>
     /// Completes what earlier runs paid and did not get credited: confirms the kept orders (then reads the
     /// balances again), and validates every kept receipt and every purchase the store still holds pending,
-    /// each once. Resolves with the product ids validated now; what still fails stays for the next start.
+    /// each once. Resolves with the product ids granted now (not those an earlier run's validation had granted,
+    /// which the balances read at log-in hold already); what still fails stays for the next start.
     /// </summary>
     public IPromise<List<string>> CheckPendingPurchase()
     {
@@ -162,10 +164,12 @@ public sealed partial class PlayfabShopProvider
         }
 
         var (receipt, product) = receipts.Dequeue();
-        Validate(receipt, product).Then(productId =>
+        Validate(receipt, product).Then(validated =>
         {
-            Tavrin.Log.Log.Info($"A purchase of {productId} paid in an earlier run is validated.");
-            ids.Add(productId);
+            Tavrin.Log.Log.Info($"A purchase of {validated.ProductId} paid in an earlier run is validated.");
+            // One granted by an earlier run is already in the balances this run read from the backend.
+            if (validated.GrantedNow)
+                ids.Add(validated.ProductId);
             ValidateNext(receipts, ids, done);
         }).Catch(_ => ValidateNext(receipts, ids, done));
     }

@@ -27,7 +27,10 @@ public sealed class AndroidIapProvider : BaseIapProvider
         _paymentsPlayFabClientApi = paymentsPlayFabClientApi ?? throw new ArgumentNullException(nameof(paymentsPlayFabClientApi));
     }
 
-    public override IPromise<string> ExecuteValidatedPurchase(PurchaseReceiptModel receipt)
+    public override IPromise<string> ExecuteValidatedPurchase(PurchaseReceiptModel receipt) =>
+        ValidatePurchase(receipt).Then(v => Promise<string>.Resolved(v.ProductId));
+
+    public override IPromise<ValidatedPurchase> ValidatePurchase(PurchaseReceiptModel receipt)
     {
         ArgumentNullException.ThrowIfNull(receipt);
         GooglePurchaseReceiptModel google;
@@ -39,18 +42,20 @@ public sealed class AndroidIapProvider : BaseIapProvider
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or OverflowException)
         {
             Tavrin.Log.Log.Error(InvalidReceipt);
-            return Promise<string>.Rejected(new IapPurchaseException(InvalidReceipt, PurchaseFailureReason.Unknown, e));
+            return Promise<ValidatedPurchase>.Rejected(new IapPurchaseException(InvalidReceipt, PurchaseFailureReason.Unknown, e));
         }
 
         Tavrin.Log.Log.Trace($"Sending price {priceHundredths} ({google.LocalizedPrice}) in currency {google.CurrencyCode}");
-        var promise = new Promise<string>();
+        var promise = new Promise<ValidatedPurchase>();
         _paymentsPlayFabClientApi.ValidateGooglePlayPurchase(new ValidateGooglePlayPurchaseRequest
         {
             CurrencyCode = google.CurrencyCode,
             PurchasePrice = (uint)priceHundredths,
             ReceiptJson = google.ReceiptJson,
             Signature = google.GoogleSignature,
-        }).Then(_ => promise.Resolve(google.ProductId))
+        }).Then(result => promise.Resolve(new ValidatedPurchase(google.ProductId,
+                // A backend that lists no fulfilments is taken to have granted now.
+                result.Fulfillments is not { Count: > 0 } fulfillments || fulfillments.Any(f => f.FulfilledItems is { Count: > 0 }))))
             .Catch(error => promise.Reject(new IapPurchaseException(error.Message, PurchaseFailureReason.Unknown, error)));
         return promise;
     }

@@ -101,6 +101,9 @@ public abstract class BaseIapProvider : IIapProvider, IInitializable
 
     public abstract IPromise<string> ExecuteValidatedPurchase(PurchaseReceiptModel receipt);
 
+    public virtual IPromise<ValidatedPurchase> ValidatePurchase(PurchaseReceiptModel receipt) =>
+        ExecuteValidatedPurchase(receipt).Then(id => Promise<ValidatedPurchase>.Resolved(new ValidatedPurchase(id, GrantedNow: true)));
+
     private void ValidatePendingPurchases(Queue<ProductModel> products, List<string> ids, Promise<List<string>> done)
     {
         if (products.Count == 0)

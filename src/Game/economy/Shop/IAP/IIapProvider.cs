@@ -4,6 +4,9 @@ using VeskCo.Shop.Core;
 
 namespace VeskCo.Shop.IAP;
 
+/// <summary>A validated purchase: its product, and whether this validation granted it (false when an earlier one had).</summary>
+public sealed record ValidatedPurchase(string ProductId, bool GrantedNow);
+
 /// <summary>The app-store purchase provider: one purchase at a time, and the paid purchases still pending. Main thread.</summary>
 public interface IIapProvider
 {
@@ -22,6 +25,9 @@ public interface IIapProvider
     IPromise<ProductModel> PurchaseProduct(string productID);
 
     IPromise<string> ExecuteValidatedPurchase(PurchaseReceiptModel receipt);
+
+    /// <summary>As <see cref="ExecuteValidatedPurchase"/>, telling also whether the backend granted the purchase now or had before.</summary>
+    IPromise<ValidatedPurchase> ValidatePurchase(PurchaseReceiptModel receipt);
 
     IPromise<bool> Restore();
 
