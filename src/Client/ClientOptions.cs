@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--google-play-store] [--account-check]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--google-play-store] [--account-check [--buy ITEM]]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -80,7 +80,11 @@ public sealed record ClientOptions
         Queue = Queue,
         Services = Services,
         GooglePlayStore = GooglePlayStore,
+        Buy = Buy,
     };
+
+    /// <summary>An item the account check buys (see <see cref="LaunchOptions.Buy"/>).</summary>
+    public string? Buy { get; init; }
 
     /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
     public bool AccountCheck { get; init; }
@@ -189,6 +193,9 @@ public sealed record ClientOptions
                     error = "--shop-harness is a developer's option: run a Debug build (dotnet run --project src/Client -- --shop-harness)";
                     return null;
 #endif
+                case "--buy" when Next() is { } item:
+                    options = options with { Buy = item };
+                    break;
                 case "--google-play-store":
                     options = options with { GooglePlayStore = true };
                     break;

@@ -142,6 +142,7 @@ public sealed class LocalAppStore
             var transaction = NewTransaction(definition);
             _pending.Add(transaction);
             WritePending();
+            PlatformLog.Log($"The store took the payment for {productId}.");
             PurchaseProcessingResult result;
             try
             {
