@@ -112,4 +112,32 @@ public sealed class VirtualCurrencyPurchaseTests : ShopPurchaseTest
         Assert.Equal(1000, ServerBalance("SC"));
         Assert.Equal(0, ServerItems("perk_swift_step"));
     }
+
+    [Fact]
+    public void An_order_is_its_accounts_own_and_is_paid_and_granted_once()
+    {
+        var payments = new VeskCo.Playfab.Service.PaymentsPlayFabClientAPI(Player.Parts.Client);
+        var order = Await(payments.StartPurchase(new PlayFab.ClientModels.StartPurchaseRequest
+        {
+            Items = [new PlayFab.ClientModels.ItemPurchaseRequest { ItemId = "perk_swift_step", Quantity = 1 }],
+        })).OrderId!;
+        var other = ComposeClient();
+        LogInNewAccount(other);
+        var theirs = new VeskCo.Playfab.Service.PaymentsPlayFabClientAPI(other.Parts.Client);
+
+        var stolen = (PlayFabErrorException)Fails(theirs.PayForPurchase(new PlayFab.ClientModels.PayForPurchaseRequest { OrderId = order, Currency = "SC", ProviderName = "TitleVirtualCurrency" }));
+        Assert.Equal(PlayFabErrorCode.PurchaseDoesNotExist, stolen.PlayFabError!.Error);
+        Assert.Equal(PlayFabErrorCode.InvalidPurchaseState, ((PlayFabErrorException)Fails(payments.ConfirmPurchase(new PlayFab.ClientModels.ConfirmPurchaseRequest { OrderId = order }))).PlayFabError!.Error);
+
+        var pay = new PlayFab.ClientModels.PayForPurchaseRequest { OrderId = order, Currency = "SC", ProviderName = "TitleVirtualCurrency" };
+        Await(payments.PayForPurchase(pay));
+        Assert.Equal(PlayFabErrorCode.InvalidPurchaseState, ((PlayFabErrorException)Fails(payments.PayForPurchase(pay))).PlayFabError!.Error);
+        Assert.Equal(PlayFabErrorCode.PurchaseDoesNotExist,
+            ((PlayFabErrorException)Fails(theirs.ConfirmPurchase(new PlayFab.ClientModels.ConfirmPurchaseRequest { OrderId = order }))).PlayFabError!.Error);
+        Await(payments.ConfirmPurchase(new PlayFab.ClientModels.ConfirmPurchaseRequest { OrderId = order }));
+        Await(payments.ConfirmPurchase(new PlayFab.ClientModels.ConfirmPurchaseRequest { OrderId = order }));
+
+        Assert.Equal(600, ServerBalance("SC"));
+        Assert.Equal(1, ServerItems("perk_swift_step"));
+    }
 }

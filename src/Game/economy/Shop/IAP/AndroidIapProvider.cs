@@ -39,7 +39,7 @@ public sealed class AndroidIapProvider : BaseIapProvider
         {
             (google, priceHundredths) = GooglePurchaseReceiptModel.Parse(receipt);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or OverflowException or KeyNotFoundException)
         {
             Tavrin.Log.Log.Error(InvalidReceipt);
             return Promise<ValidatedPurchase>.Rejected(new IapPurchaseException(InvalidReceipt, PurchaseFailureReason.Unknown, e));
