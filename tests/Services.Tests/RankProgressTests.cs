@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Ostrelan.Services.Http;
 using static Ostrelan.Services.Tests.ServicesFixture;
 
@@ -69,6 +71,64 @@ public sealed class RankProgressTests : ServicesFixture
         var after = await Statistics(session);
         Assert.Equal((7, 5000), (after["Rank"], after["XP"]));
         Assert.False(after.ContainsKey("RankXP"));
+    }
+}
+
+/// <summary>A title data whose "RankToXP" is missing or malformed: the services log it, still count the XP and leave the rank where the table stops.</summary>
+public sealed class MalformedRankTableTests : ServicesFixture
+{
+    private sealed class Warnings : ILoggerProvider, ILogger
+    {
+        public List<string> Lines { get; } = new();
+
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (Lines)
+                Lines.Add(formatter(state, exception));
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    public static TheoryData<string, string, long, long> Tables => new()
+    {
+        // the title data, a text the warning quotes, rank and rank XP after 900 XP from rank 1
+        { """{"Other":{}}""", "no \"RankToXP\"", 1, 900 },
+        { """{"RankToXP":[750,1000]}""", "not a JSON object", 1, 900 },
+        { """{"RankToXP":"{\"1\": 7"}""", "not a JSON object", 1, 900 },
+        { """{"RankToXP":{"1":100,"2":"lots","3":100}}""", "entry \"2\"", 2, 800 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public async Task A_missing_or_malformed_rank_table_is_logged_and_the_xp_still_counts(string titleData, string warning, long rank, long rankXp)
+    {
+        var content = Path.Combine(Dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "backend"));
+        File.WriteAllText(Path.Combine(content, "backend", "title_data.json"), titleData);
+        Services.GetRequiredService<Storage.GameDataStore>().Import(new ContentStore(content));
+        var warnings = new Warnings();
+        Services.GetRequiredService<ILoggerFactory>().AddProvider(warnings);
+        var (account, session) = await LogIn("malformed");
+
+        await Ok("UpdatePlayerStatistics", As.Server, new JsonObject
+        {
+            ["PlayFabId"] = account,
+            ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "XP", ["Delta"] = 900 }),
+        });
+
+        var statistics = (await Ok("GetPlayerCombinedInfo", new As(session), new JsonObject { ["InfoRequestParameters"] = new JsonObject { ["GetPlayerStatistics"] = true } }))
+            ["InfoResultPayload"]!["PlayerStatistics"]!.AsArray().ToDictionary(s => s!["StatisticName"]!.GetValue<string>(), s => s!["Value"]!.GetValue<long>());
+        Assert.Equal((900, rank, rankXp), (statistics["XP"], statistics["Rank"], statistics["RankXP"]));
+        Assert.Contains(warnings.Lines, line => line.Contains(warning, StringComparison.Ordinal));
     }
 }
 
