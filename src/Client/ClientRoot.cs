@@ -47,9 +47,14 @@ public static class ClientRoot
         ArgumentNullException.ThrowIfNull(container);
         ArgumentNullException.ThrowIfNull(options);
         container.Bind<LaunchOptions>().FromInstance(options.Launch).AsSingle();
-        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(options.ShopHarness
-            ? project => project.Install<ShopDebugInstaller>()
-            : project => project.Install<ClientInstaller>())).AsSingle();
+        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(project =>
+        {
+            if (options.ShopHarness)
+                project.Install<ShopDebugInstaller>();
+            else
+                project.Install<ClientInstaller>();
+            project.Install<SocialInstaller>();
+        })).AsSingle();
         options.Connect?.BindSession(container);
     }
 }

@@ -94,7 +94,7 @@ public abstract class ShopPurchaseTest : AccountServicesTest
 
     protected ShopPurchaseTest()
     {
-        StartServices(StoreKeyText);
+        StartServices(storeKey: StoreKeyText);
         Server.Transport = Http;
         Ostrelan.Platform.DI.CompositionRoot.Compose(root => root.Bind<ISessionTicketSource>().FromInstance(_ticket).AsSingle());
         Player = ComposeClient();
