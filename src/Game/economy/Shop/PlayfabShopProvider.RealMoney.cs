@@ -166,7 +166,7 @@ public sealed partial class PlayfabShopProvider
         var (receipt, product) = receipts.Dequeue();
         Validate(receipt, product).Then(validated =>
         {
-            Tavrin.Log.Log.Info($"A purchase of {validated.ProductId} paid in an earlier run is validated.");
+            Ostrelan.Platform.PlatformLog.Log($"A purchase of {validated.ProductId} paid in an earlier run is validated.");
             // One granted by an earlier run is already in the balances this run read from the backend.
             if (validated.GrantedNow)
                 ids.Add(validated.ProductId);

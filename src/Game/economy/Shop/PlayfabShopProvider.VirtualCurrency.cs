@@ -125,7 +125,7 @@ public sealed partial class PlayfabShopProvider
         PacedRetry.Run(() => _paymentAPI!.ConfirmPurchase(new ConfirmPurchaseRequest { OrderId = orderId }), _delays, $"Confirming order {orderId}")
             .Then(_ =>
             {
-                Tavrin.Log.Log.Info($"The order {orderId} paid in an earlier run is confirmed.");
+                Ostrelan.Platform.PlatformLog.Log($"The order {orderId} paid in an earlier run is confirmed.");
                 _receiptService!.ForgetOrder(orderId);
                 ConfirmNext(orders, true, done);
             }).Catch(error =>
