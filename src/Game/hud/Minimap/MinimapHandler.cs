@@ -66,6 +66,9 @@ public sealed class MinimapHandler : Behaviour
         Content.LocalScale = Vector3.Zero;
         if (UIScreenControl is not null)
             UIScreenControl.Enabled = false;
+        // Built on an active canvas, the widget was enabled before it had a camera.
+        if (IsActiveAndEnabled)
+            EnableMinimap();
     }
 
     /// <summary>The current draw position of layer marker 1 to 5.</summary>

@@ -172,7 +172,7 @@ public sealed class MinimapPlayer : LateBehaviour
         _player = null;
     }
 
-    private void OnMessageReceived(GameMessage message, IMatchCharacter sender)
+    public void OnMessageReceived(GameMessage message, IMatchCharacter sender)
     {
         if (_player is null || _player.IsDestroyed || _dead || !ReferenceEquals(sender, _player) || _player.IsDead)
             return;

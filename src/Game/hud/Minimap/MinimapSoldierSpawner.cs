@@ -81,7 +81,7 @@ public sealed class MinimapSoldierSpawner : Behaviour
     }
 
     /// <summary>The soldier teams are judged against is known: every queued soldier gets its icon, in order.</summary>
-    private void SetReference(CharacterBehaviour reference)
+    public void SetReference(CharacterBehaviour reference)
     {
         if (_localPlayer is not null)
             return;
