@@ -188,18 +188,18 @@ public sealed class OffscreenSpottedIndicator : Behaviour
                 continue;
             if (enemy.IsDestroyed || enemy.IsDead || !((enemy.PlayerSpotting?.IsSpotted ?? false) || (enemy.PlayerVisibility?.IsFiring ?? false)))
             {
-                Show(marker.SceneObject, false);
+                ShowEnemy(marker, enemy, false);
                 continue;
             }
             Vector3 head = (enemy.PlayerModel?.HeadTransform?.Position ?? enemy.Transform.Position + new Vector3(0f, 1.6f, 0f)) + new Vector3(0f, HeadRaise, 0f);
             MarkerPoint point = GetPosition(camera, head, k, Limits);
             if (point.OnScreen)
             {
-                Show(marker.SceneObject, false);
+                ShowEnemy(marker, enemy, false);
                 continue;
             }
             RectTransform.Of(marker.SceneObject).Position = new Vector2(point.Screen.X, point.Screen.Y);
-            Show(marker.SceneObject, true);
+            ShowEnemy(marker, enemy, true);
             marker.SetRole(enemy.Role);
             marker.SetDistance((int)Math.Round(Vector3.Distance(target.Transform.Position, enemy.Transform.Position)));
         }
@@ -228,6 +228,16 @@ public sealed class OffscreenSpottedIndicator : Behaviour
             Vector3 d = target.Transform.Position - flag;
             marker.SetDistance((int)Math.Round(new Vector2(d.X, d.Z).Length()));
         }
+    }
+
+    private static void ShowEnemy(UISpotterIndicatorElement marker, CharacterBehaviour enemy, bool show)
+    {
+        if (marker.SceneObject.ActiveSelf == show)
+            return;
+        marker.SceneObject.SetActive(show);
+        PlatformLog.Log(show
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Edge marker shows {0} at {1:0},{2:0}", enemy.Name, RectTransform.Of(marker.SceneObject).Position.X, RectTransform.Of(marker.SceneObject).Position.Y)
+            : "Edge marker hides " + (enemy.IsDestroyed ? "a soldier who left" : enemy.Name));
     }
 
     private static void Show(SceneObject marker, bool show)

@@ -27,6 +27,7 @@ public sealed class MinimapHandler : Behaviour
     private bool _listening;
     private bool _reportedNoMap;
     private Coroutine? _snapshot;
+    private bool _enabledWithoutCamera;
 
     /// <summary>The widget's entry in the control layout: the player moves and scales the minimap like any control.</summary>
     public ControlElement? ControlElement;
@@ -66,8 +67,13 @@ public sealed class MinimapHandler : Behaviour
         Content.LocalScale = Vector3.Zero;
         if (UIScreenControl is not null)
             UIScreenControl.Enabled = false;
-        // Built on an active canvas, the widget was enabled before it had a camera.
-        if (IsActiveAndEnabled)
+    }
+
+    // Built on a canvas that stays active, the widget was enabled before it had a camera: it takes its picture on
+    // its first frame. (The match canvas is switched off before that and takes it when shown.)
+    protected override void Start()
+    {
+        if (_enabledWithoutCamera)
             EnableMinimap();
     }
 
@@ -120,6 +126,7 @@ public sealed class MinimapHandler : Behaviour
     /// <summary>Places the camera from the map's parameters and renders the picture for ten frames; without them the widget stays invisible.</summary>
     public void EnableMinimap()
     {
+        _enabledWithoutCamera = _minimapCamera is null;
         if (_minimapCamera is null || _minimapCamera.IsDestroyed)
             return;
         MapParameters? parameters = SceneObject.Find(MapParameters.ObjectName)?.GetComponent<MapParameters>();

@@ -130,7 +130,11 @@ public sealed class MinimapPlayer : LateBehaviour
             Icon.UpdateIconRotation();
         }
         if (PlayerImage is not null && PlayerImage.Enabled != show)
+        {
             PlayerImage.Enabled = show;
+            if (!facts.SameTeamAsTarget && !facts.IsDead)
+                PlatformLog.Log((show ? "Minimap shows enemy " : "Minimap hides enemy ") + _player.Name);
+        }
     }
 
     private void OnDead(object? sender, CharacterBehaviourEventArg args)
