@@ -199,7 +199,7 @@ public sealed class OffscreenSpottedIndicator : Behaviour
                 continue;
             }
             RectTransform.Of(marker.SceneObject).Position = new Vector2(point.Screen.X, point.Screen.Y);
-            ShowEnemy(marker, enemy, true);
+            ShowEnemy(marker, enemy, true, point.Angle);
             marker.SetRole(enemy.Role);
             marker.SetDistance((int)Math.Round(Vector3.Distance(target.Transform.Position, enemy.Transform.Position)));
         }
@@ -230,13 +230,14 @@ public sealed class OffscreenSpottedIndicator : Behaviour
         }
     }
 
-    private static void ShowEnemy(UISpotterIndicatorElement marker, CharacterBehaviour enemy, bool show)
+    private static void ShowEnemy(UISpotterIndicatorElement marker, CharacterBehaviour enemy, bool show, float bearing = 0f)
     {
         if (marker.SceneObject.ActiveSelf == show)
             return;
         marker.SceneObject.SetActive(show);
         PlatformLog.Log(show
-            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Edge marker shows {0} at {1:0},{2:0}", enemy.Name, RectTransform.Of(marker.SceneObject).Position.X, RectTransform.Of(marker.SceneObject).Position.Y)
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Edge marker shows {0} at {1:0},{2:0} ({3:0} degrees to the left)", enemy.Name,
+                RectTransform.Of(marker.SceneObject).Position.X, RectTransform.Of(marker.SceneObject).Position.Y, bearing)
             : "Edge marker hides " + (enemy.IsDestroyed ? "a soldier who left" : enemy.Name));
     }
 

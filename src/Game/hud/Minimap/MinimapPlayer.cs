@@ -21,6 +21,7 @@ public sealed class MinimapPlayer : LateBehaviour
     private CharacterBehaviour? _player;
     private bool _listening;
     private bool _dead;
+    private bool? _enemyShown;
     private MinimapIcon? _icon;
 
     /// <summary>The scene's camera target; the current one unless set.</summary>
@@ -130,11 +131,11 @@ public sealed class MinimapPlayer : LateBehaviour
             Icon.UpdateIconRotation();
         }
         if (PlayerImage is not null && PlayerImage.Enabled != show)
-        {
             PlayerImage.Enabled = show;
-            if (!facts.SameTeamAsTarget && !facts.IsDead)
-                PlatformLog.Log((show ? "Minimap shows enemy " : "Minimap hides enemy ") + _player.Name);
-        }
+        bool enemy = !facts.SameTeamAsTarget && !facts.IsDead;
+        if (enemy && _enemyShown != show)
+            PlatformLog.Log((show ? "Minimap shows enemy " : "Minimap hides enemy ") + _player.Name);
+        _enemyShown = enemy ? show : null;
     }
 
     private void OnDead(object? sender, CharacterBehaviourEventArg args)
