@@ -42,6 +42,15 @@ public sealed class LocalMatchTests
         Assert.Equal("time", victory);
         // The outpost names no default winner: a draw on time.
         Assert.Equal(0, winner);
+
+        // The server's statistics reach the players under the names the client reads, and the rank follows the XP.
+        foreach (string name in new[] { "alice", "bob" })
+        {
+            var statistics = match.StoredStatistics(name);
+            Assert.True(statistics.GetValueOrDefault("GamesPlayed") == 1 && statistics.GetValueOrDefault("GamesLost", -1) == 0
+                && statistics.ContainsKey("XP") && statistics.GetValueOrDefault("Rank") >= 1 && statistics.GetValueOrDefault("RankXP", -1) >= 0,
+                $"{name}: {string.Join(", ", statistics.Select(s => s.Key + "=" + s.Value))}");
+        }
     }
 
     [Fact]
