@@ -85,6 +85,28 @@ public sealed class MinimapWidgetTests : GameTest
         Assert.True(handler.LayerIndex(3) < enemyAt && enemyAt < handler.LayerIndex(4), $"{enemyAt} not in the enemy layer");
     }
 
+    [Fact]
+    public void A_spectating_client_without_a_local_player_colours_soldiers_against_the_first_soldier_it_watches()
+    {
+        Map(100f);
+        MinimapHandler handler = Build();
+        var spawner = handler.GetComponent<MinimapSoldierSpawner>()!;
+        spawner.IsSpectator = () => true;
+        var enemy = Soldier("Enemy", Team.Team1, new Vector3(5f, 0f, 5f));
+        var friend = Soldier("Friend of team 2", Team.Team2, new Vector3(-5f, 0f, 5f));
+        var watched = Soldier("Watched of team 2", Team.Team2, new Vector3(0f, 0f, 5f));
+        spawner.HandleNewPlayer(enemy);
+        spawner.HandleNewPlayer(friend);
+        Assert.Empty(spawner.Icons);
+
+        CameraTarget.Current!.SetTarget(watched);
+        Frames(2);
+        Assert.Equal(spawner.EnemyColor, spawner.Icons.Single(i => ReferenceEquals(i.Player, enemy)).PlayerImage!.Color);
+        MinimapPlayer teammate = spawner.Icons.Single(i => ReferenceEquals(i.Player, friend));
+        Assert.Equal(spawner.TeamColor, teammate.PlayerImage!.Color);
+        Assert.True(teammate.PlayerImage.Enabled);
+    }
+
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 0f)]

@@ -22,6 +22,8 @@ public sealed class BodyPartIndicator : Behaviour
     ];
 
     private bool _listening;
+    private Transform?[]? _points;
+    private PlayerModel? _pointsOf;
 
     public int CollisionMask = LayerMask.GetMask(MatchLayers.Level);
 
@@ -104,6 +106,8 @@ public sealed class BodyPartIndicator : Behaviour
         Controller = null;
         CurrentPlayer = null;
         Camera = null;
+        _points = null;
+        _pointsOf = null;
     }
 
     private void OnChangeTarget(CharacterBehaviour target)
@@ -158,7 +162,13 @@ public sealed class BodyPartIndicator : Behaviour
             }
         }
         float k = Camera.TargetTexture is null ? 1f : VeskCo.Osk.Setting.ScreenResolutionScaler.GetCachedInverseDeviceScaler();
-        Transform?[] points = Points(Controller.PlayerModel);
+        // Looked up once per model: the skeleton's joints never change.
+        if (_points is null || !ReferenceEquals(_pointsOf, Controller.PlayerModel))
+        {
+            _pointsOf = Controller.PlayerModel;
+            _points = Points(_pointsOf);
+        }
+        Transform?[] points = _points;
         Vector3 head = points[0]?.Position ?? Controller.Transform.Position + new Vector3(0f, 1.6f, 0f);
         Vector3 s1 = Camera.WorldToScreenPoint(head) * k, s2 = Camera.WorldToScreenPoint(head + new Vector3(0f, HeadSpan, 0f)) * k;
         float size = MarkSize(SizeScaler, new Vector2(s2.X - s1.X, s2.Y - s1.Y).Length());
