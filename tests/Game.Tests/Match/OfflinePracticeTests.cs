@@ -125,7 +125,7 @@ public sealed class OfflinePracticeTests : GameTest
         SceneManager.LoadSceneNow(Config.MainScene);
         EngineLoop.Step(1f / 30f);
 
-        Press(input, MainMenuPlaceholder.PracticeKeyCode);
+        Press(input, MainMenu.PracticeKeyCode);
         RunUntil(() => ConfirmPopup.Instance is { IsShown: true }, 30, "the practice question was not asked: " + string.Join("\n", Log.Lines.Select(l => l.Message)));
         Assert.Equal("START PRACTICE SESSION", ConfirmPopup.Instance!.Title!.Content);
         Assert.False(GameNetwork.IsStarted);
