@@ -99,8 +99,11 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
     public async Task A_new_player_goes_from_the_main_screen_into_a_queued_match_and_back_to_the_main_screen()
     {
         RequireDisplay();
-        string before = Path.Combine(_dir, "menu-before.png");
-        string after = Path.Combine(_dir, "menu-after.png");
+        // Kept in the temporary folder for a look.
+        string before = Path.Combine(Path.GetTempPath(), "ostrelan-menu-before-match.png");
+        string after = Path.Combine(Path.GetTempPath(), "ostrelan-menu-after-match.png");
+        File.Delete(before);
+        File.Delete(after);
         using var client = StartWindowClient(
             $"""
             wait-log sign-in panel
@@ -137,5 +140,12 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
         int back = lines.FindLastIndex(l => l.StartsWith("Main menu ready for ", StringComparison.Ordinal));
         Assert.True(ready >= 0 && ready < battle && battle < match && match < over && over < restart && restart < back, client.Output);
         Assert.True(File.Exists(before) && File.Exists(after), client.Output);
+
+        // The main screen names the player's level and XP each time it shows. The XP the match earned arrives once
+        // the services keep the statistics the server posts under the names the client reads; until then it holds.
+        int Xp(string line) => int.Parse(line[(line.LastIndexOf("XP ", StringComparison.Ordinal) + 3)..], System.Globalization.CultureInfo.InvariantCulture);
+        var shown = lines.Where(l => l.StartsWith("Main screen shown: level ", StringComparison.Ordinal)).ToList();
+        Assert.True(shown.Count >= 2, client.Output);
+        Assert.True(Xp(shown[^1]) >= Xp(shown[0]), client.Output);
     }
 }

@@ -183,7 +183,8 @@ public class MainScreen : View
         SetCharactersSelectedIfOldUser();
         ProcessUnlockedCharacters();
         SetNeverSelectedCharactersNotification();
-        PlatformLog.Log(ShownLog);
+        var stats = _statistics?.GetLocalUserStats();
+        PlatformLog.Log(string.Format(CultureInfo.InvariantCulture, "{0}: level {1}, XP {2}", ShownLog, _progress?.GetLocalUserRank() ?? 0, stats?.Xp ?? 0));
         StartCoroutine(CheckPopups());
     }
 

@@ -124,7 +124,7 @@ public static class MainScreenTemplates
         var badge = View<Region>(tab, id, Vector2.Zero, new Vector2(52f, 52f));
         var rect = badge.RectTransform;
         rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 1f);
-        rect.AnchoredPosition = new Vector2(-30f, -26f);
+        rect.AnchoredPosition = new Vector2(-44f, -38f);
         Image(rect, MenuResources.Color(MenuResources.Red), UIArt.Disc, raycast: false);
         var number = Label(badge, "Number", Vector2.Zero, new Vector2(52f, 52f), 30f, Color.White, FontStyle.Bold);
         badge.IsActive.Value = false;
