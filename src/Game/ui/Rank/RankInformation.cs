@@ -14,6 +14,13 @@ public class RankInformation : View
     public Label? TrophyRangeText;
     public RankBadge? Badge;
 
+    // A row of league 0 never sees its field change: it fills itself once initialised.
+    public override void Initialize()
+    {
+        base.Initialize();
+        RankUpdated();
+    }
+
     public void RankUpdated()
     {
         int league = RankNumber.Value;
