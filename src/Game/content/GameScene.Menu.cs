@@ -163,7 +163,7 @@ public sealed partial class GameScene
     /// <summary>Starts the client on the game behind the loading overlay, which gives up after 30 s without a match manager.</summary>
     public IEnumerator Reconnect(string host, int port)
     {
-        if (_isReconnecting || ClientOrServer || _leavingMenu)
+        if (_isReconnecting || ClientOrServer || _leavingMenu || GameClient.HasGameBeenRejected(PersistentData.GameInfo.GameID))
             yield break;
         _isReconnecting = true;
         yield return null;
