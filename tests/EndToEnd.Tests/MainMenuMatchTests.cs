@@ -141,11 +141,10 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
         Assert.True(ready >= 0 && ready < battle && battle < match && match < over && over < restart && restart < back, client.Output);
         Assert.True(File.Exists(before) && File.Exists(after), client.Output);
 
-        // The main screen names the player's level and XP each time it shows. The XP the match earned arrives once
-        // the services keep the statistics the server posts under the names the client reads; until then it holds.
+        // The main screen names the player's level and XP each time it shows: the match earned some.
         int Xp(string line) => int.Parse(line[(line.LastIndexOf("XP ", StringComparison.Ordinal) + 3)..], System.Globalization.CultureInfo.InvariantCulture);
         var shown = lines.Where(l => l.StartsWith("Main screen shown: level ", StringComparison.Ordinal)).ToList();
         Assert.True(shown.Count >= 2, client.Output);
-        Assert.True(Xp(shown[^1]) >= Xp(shown[0]), client.Output);
+        Assert.True(Xp(shown[^1]) > Xp(shown[0]), string.Join('\n', shown));
     }
 }

@@ -68,6 +68,8 @@ public class MainScreen : View
 
     private readonly List<PlayerCharacterData> _newUnlockedSoldiers = new();
     private PlayerDisplayNameUpdatedSignal? _displayNameUpdated;
+    private SuccessPurchasingSignal? _purchased;
+    private ISocialService? _social;
     private ShowCharacterUnlockedPopUpSignal? _showCharacterUnlocked;
     private CloseSoldierUnlockedCelebrationSignal? _celebrationClosed;
     private VirtualCurrenciesChangedSignal? _currenciesChanged;
@@ -108,8 +110,12 @@ public class MainScreen : View
         [InjectOptional] PlayFabUserDataModel? userDataModel,
         [InjectOptional] ITimeService? time,
         [InjectOptional] IPlayerCharacterService? characters,
-        [InjectOptional] IPlayerService? player)
+        [InjectOptional] IPlayerService? player,
+        [InjectOptional] SuccessPurchasingSignal? purchased,
+        [InjectOptional] ISocialService? social)
     {
+        _purchased = purchased;
+        _social = social;
         _displayNameUpdated = displayNameUpdated;
         _showCharacterUnlocked = showCharacterUnlocked;
         _celebrationClosed = celebrationClosed;
@@ -224,6 +230,7 @@ public class MainScreen : View
         if (on)
         {
             _displayNameUpdated?.ListenTry(UpdateDisplayName);
+            _purchased?.ListenTry(TryToConnectThirdParty);
             _detailSelectClicked?.ListenTry(SoldierSelected);
             _celebrationClosed?.ListenTry(GoToSoldiers);
             _currenciesChanged?.ListenTry(CurrenciesChanged);
@@ -231,6 +238,7 @@ public class MainScreen : View
         else
         {
             _displayNameUpdated?.UnlistenTry(UpdateDisplayName);
+            _purchased?.UnlistenTry(TryToConnectThirdParty);
             _detailSelectClicked?.UnlistenTry(SoldierSelected);
             _celebrationClosed?.UnlistenTry(GoToSoldiers);
             _currenciesChanged?.UnlistenTry(CurrenciesChanged);
@@ -423,6 +431,33 @@ public class MainScreen : View
         PlatformLog.Log(ReminderLog);
         _userData.ShowedLinkReminderPopup();
         return true;
+    }
+
+    // ---- purchases ----
+
+    /// <summary>After a purchase, a player without a linked account is offered the social link, so the purchase is not lost.</summary>
+    public void TryToConnectThirdParty()
+    {
+        if (_account is null || _account.IsAnyAccountLinked(false))
+            return;
+        if (_social is null)
+        {
+            ShowVerifyEmailPopup();
+            return;
+        }
+
+        _social.ConnectAndLink()
+            .Then(() => Overlay<ToastPopup>()?.ShowInfo(Localisation._("toast_message_social_login_after_purchase")))
+            .Catch(_ => ShowVerifyEmailPopup());
+    }
+
+    public void ShowVerifyEmailPopup()
+    {
+        if (_account?.IsAnyAccountLinked(false) == true || Overlay<InfoPopupModern>() is not { } popup)
+            return;
+        popup.Show(Localisation._("dont_lose_purchase_popup_title"), Localisation._("dont_lose_purchase_description"),
+            Localisation._("dont_lose_purchase_quit_close"), OpenUserAccountWindow, confirmActionByClosing: false);
+        popup.SetButtonColor(InfoPopupModern.ButtonColor.Green);
     }
 
     // ---- soldiers ----
