@@ -2,6 +2,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Ostrelan.Platform.Views;
 using VeskCo.Core;
+using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Osk.UI;
 using VeskCo.Osk.UI.Views;
@@ -28,6 +29,8 @@ public sealed class MainMenu : Behaviour
     private DiContainer? _container;
     private StartGame? _launch;
     private PresenceAndQueue? _matchmaking;
+    private InterimBattleTab? _battleTab;
+    private MatchmakingJoinQueueFailedSignal? _joinFailed;
 
     public static void Build(Scene scene)
     {
@@ -41,7 +44,15 @@ public sealed class MainMenu : Behaviour
         var container = ProjectContext.Instance?.Container is { } project ? project.CreateSubContainer() : new DiContainer();
         if (!container.HasBinding<UISounds>() && UISounds.Instance is { } sounds)
             container.Bind<UISounds>().FromInstance(sounds).AsSingle();
+        // The main screen and its celebration speak through these; a run whose installers did not declare them gets its own.
+        if (!container.HasBinding<ShowCharacterUnlockedPopUpSignal>())
+            container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
+        if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
+            container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         var overlays = OverlayTemplates.Build(container);
+        // The match launch's toasts and the queue's messages go through the menu's overlays.
+        if (!container.HasBinding<OverlayManager>())
+            container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
         var root = RootUITemplates.Build(container, overlays, MainScreenTemplates.Build);
         ViewStack.Clear();
         ViewStackManager.PushView(root);
@@ -56,6 +67,7 @@ public sealed class MainMenu : Behaviour
         {
             battle.Battle = menu.Battle;
             battle.Practice = menu.Practice;
+            menu._battleTab = battle;
         }
 
         GameScene.BuildMenuSide(container, overlays);
@@ -69,8 +81,17 @@ public sealed class MainMenu : Behaviour
             Practice();
     }
 
+    // The launch answers a refused or lost join (a toast for a lost connection, then it leaves the queue); BATTLE can be pressed again.
+    private void JoinFailed(JoinQueueError error, string text)
+    {
+        PlatformLog.LogWarning($"{BattleLog}: joining the queue failed ({error}: {text})");
+        _launch?.JoiningQueueFailed(error, text);
+        _battleTab?.SetStatus(string.Empty);
+    }
+
     protected override void OnDestroy()
     {
+        _joinFailed?.UnlistenTry(JoinFailed);
         if (_matchmaking is not null && !_leaving)
         {
             Destroy(_matchmaking.Presence.SceneObject);
@@ -97,6 +118,8 @@ public sealed class MainMenu : Behaviour
             var launchContainer = _container.CreateSubContainer();
             launchContainer.Bind<ISelvaneClient>().FromInstance(_matchmaking.Queue).AsSingle();
             _launch = launchContainer.InstantiateComponent<StartGame>(holder);
+            _joinFailed = _container.TryResolve<MatchmakingJoinQueueFailedSignal>();
+            _joinFailed?.ListenTry(JoinFailed);
         }
 
         StartCoroutine(JoinWhenPresent());

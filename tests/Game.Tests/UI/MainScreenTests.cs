@@ -89,6 +89,7 @@ public sealed class MainScreenTests : OverlayTest
     private readonly Characters _characters = new();
     private readonly List<PlayerCharacterData> _celebrated = new();
     private MainScreen? _screen;
+    private MainUIModern? _root;
 
     public MainScreenTests() => _userData = new UserData(_model);
 
@@ -101,8 +102,9 @@ public sealed class MainScreenTests : OverlayTest
         container.Bind<PlayFabUserDataModel>().FromInstance(_model).AsSingle();
         container.Bind<IPlayerCharacterService>().FromInstance(_characters).AsSingle();
         container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
+        container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         container.Resolve<ShowCharacterUnlockedPopUpSignal>().Listen(c => _celebrated.Add(c));
-        var root = RootUITemplates.Build(container, Manager, MainScreenTemplates.Build);
+        var root = _root = RootUITemplates.Build(container, Manager, MainScreenTemplates.Build);
         _screen = root.SceneObject.GetComponentInChildren<MainScreen>(includeInactive: true)!;
         _screen.Attach(root, Manager, root.LeaderboardScreenPresenter);
         Seconds(0.2f);
@@ -206,6 +208,14 @@ public sealed class MainScreenTests : OverlayTest
             System.Globalization.DateTimeStyles.None, out _));
         LevelUp.CloseClicked();
         Assert.Equal(new[] { soldier }, _celebrated);
+        var celebration = (SoldierUnlockedCelebration)_root!.CelebrationPopup!;
+        Assert.True(celebration.IsActive.Value);
+        Assert.Equal("SOLDIER USA_1960_SCOUT", celebration.SoldierName!.Text.Value);
+        // Its OK opens the Soldiers tab.
+        celebration.Close();
+        Frame();
+        Assert.False(celebration.IsActive.Value);
+        Assert.Equal(MainScreen.SoldiersTab, _screen!.ActivatedTabIndex.Value);
 
         // A soldier already recorded is never counted again.
         ShowAgain();

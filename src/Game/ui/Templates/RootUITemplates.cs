@@ -39,7 +39,11 @@ public static class RootUITemplates
         if (mainScreen is null)
             Screen(switcher, MainUIModern.MainScreenId, "OSTRELAN", Color.FromBytes(18, 26, 40), MenuResources.Color(MenuResources.Blue));
         else
+        {
             mainScreen(switcher);
+            // Over the menu, under the overlays.
+            root.CelebrationPopup = SoldierUnlockedCelebration.Build(main);
+        }
         Screen(switcher, MainUIModern.AfterMatchScreenId, "MATCH OVER", Color.FromBytes(30, 22, 30), MenuResources.Color(MenuResources.Red));
 
         var leaderboard = FillView<LeaderboardScreenPresenter>(main, "Leaderboard Screen");
