@@ -30,6 +30,7 @@ public sealed partial class GameScene : Behaviour
     private bool _matchEnded;
     private bool _leaving;
     private bool _restartAfter;
+    private SceneObject[] _kept = [];
     private bool _giveUpReconnect;
 
     /// <summary>Logged when the client goes back to the menu after its match.</summary>
@@ -51,10 +52,12 @@ public sealed partial class GameScene : Behaviour
         MatchCameraRig camera = MatchCameraRig.Create();
         SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
-        DontDestroyOnLoad(hud.SceneObject);
-        DontDestroyOnLoad(ReconnectOverlay.Create().SceneObject);
+        var reconnectOverlay = ReconnectOverlay.Create().SceneObject;
         // The match scene's own popups: its questions, toasts and waits (it has no menu overlays).
-        DontDestroyOnLoad(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
+        var popups = VeskCo.Osk.UI.LegacyPopupTemplates.Build();
+        SceneObject[] kept = [hud.SceneObject, reconnectOverlay, popups];
+        foreach (SceneObject part in kept)
+            DontDestroyOnLoad(part);
         MapSceneComponents.Register();
         AssetManager.Create();
         AbilityPools.Create();
@@ -82,6 +85,7 @@ public sealed partial class GameScene : Behaviour
         gameScene._network = network;
         gameScene._hud = hud;
         gameScene._restartAfter = queued.FromMenu;
+        gameScene._kept = kept;
         gameScene._giveUpReconnect = queued.Reconnecting;
         container.Resolve<GameClientGameRejectedSignal>().Listen(gameScene.OnRejected);
         holder.SetActive(true);
@@ -222,6 +226,10 @@ public sealed partial class GameScene : Behaviour
         {
             PlatformLog.Log(RestartLog);
             Restart.BeginRestart();
+            // What this scene kept across the map's load goes with it; the menu builds its own.
+            foreach (SceneObject part in _kept)
+                Destroy(part);
+            Destroy(SceneObject);
             return;
         }
 

@@ -121,12 +121,8 @@ public sealed class PracticeScene : Behaviour
 
         PlatformLog.Log(GameScene.RestartLog);
         Config.ENV = _environment;
-        foreach (SceneObject kept in _kept)
-        {
-            if (kept != SceneObject)
-                Destroy(kept);
-        }
-
         Restart.BeginRestart();
+        foreach (SceneObject kept in _kept)
+            Destroy(kept);
     }
 }
