@@ -30,6 +30,8 @@ internal static class NetCost
 
     public static int Run(string[] args)
     {
+        if (args[0] is "net-cost-game-server" or "net-cost-game-clients")
+            return GameLoad.RunChild(args);
         if (args[0] == "net-cost-server")
             return ServeQuietly(args[1]);
         if (args[0] == "net-cost-trace")
@@ -56,6 +58,13 @@ internal static class NetCost
             Dictionary<string, long> system = SystemTimes();
             foreach ((string thread, long ms) in ThreadTimes())
                 Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms, {system.GetValueOrDefault(thread) - systemBefore.GetValueOrDefault(thread)} ms in the kernel");
+            return 0;
+        }
+        if (args.Length > 1 && args[1] == "game")
+        {
+            string[] rest = args.Skip(2).ToArray();
+            int rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : 3;
+            GameLoad.Report(rounds, [16, 64], rest.Where(a => !int.TryParse(a, out _)).ToArray());
             return 0;
         }
         string[] only = args.Skip(1).ToArray();
