@@ -8,7 +8,5 @@ if (args.Length > 0 && args[0] == "client-frame")
     return Ostrelan.Bench.Rendering.ClientFrame.Run(args);
 if (args.Length > 0 && args[0].StartsWith("server-frame", StringComparison.Ordinal))
     return ServerFrame.Run(args);
-if (args.Length > 1 && args[0] == "trace-summary")
-    return TraceSummary.Run(args[1], args.Length > 2 ? args[2] : null);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -130,7 +130,8 @@ internal static class ServerFrame
         double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
         double resident = self.WorkingSet64 / (1024.0 * 1024.0);
-        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}");
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
         if (profile)
             match.Profile(TimeSpan.FromSeconds(Math.Min(seconds, 5)), play);
         Console.WriteLine(FormattableString.Invariant($"result {cpuMs} {bytes} {resident}"));
