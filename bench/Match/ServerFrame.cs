@@ -118,18 +118,23 @@ internal static class ServerFrame
         bool play = mode == "play";
         var match = new ServerMatch();
         match.Start(play);
-        // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size.
-        match.Paced(TimeSpan.FromSeconds(15), play);
+        // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size (the
+        // bullets' pool, say, grows for the first 18 s or so of firing; after that a frame allocates nothing).
+        match.Paced(TimeSpan.FromSeconds(25), play);
 
         using var self = Process.GetCurrentProcess();
         GC.Collect();
-        TimeSpan cpu = self.TotalProcessorTime;
+        Dictionary<string, long> threads = ThreadTimes();
+        long cpu = Ostrelan.Bench.Net.ProcessCpu.Nanoseconds();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int frames = match.Paced(TimeSpan.FromSeconds(seconds), play);
         self.Refresh();
-        double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        double cpuMs = (Ostrelan.Bench.Net.ProcessCpu.Nanoseconds() - cpu) / 1e6 / frames;
         double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
         double resident = self.WorkingSet64 / (1024.0 * 1024.0);
+        string split = string.Join(", ", ThreadTimes().Select(t => (t.Key, Ms: t.Value - threads.GetValueOrDefault(t.Key))).Where(t => t.Ms > 0)
+            .OrderByDescending(t => t.Ms).Select(t => $"{t.Key} {t.Ms * 1000.0 / frames:F0} µs"));
+        Console.WriteLine($"{mode}: threads per frame: {split}");
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
         if (profile)
