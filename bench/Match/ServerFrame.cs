@@ -132,8 +132,8 @@ internal static class ServerFrame
         double cpuMs = (Ostrelan.Bench.Net.ProcessCpu.Nanoseconds() - cpu) / 1e6 / frames;
         double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
         double resident = self.WorkingSet64 / (1024.0 * 1024.0);
-        string split = string.Join(", ", ThreadTimes().Select(t => (t.Key, Ms: t.Value - threads.GetValueOrDefault(t.Key))).Where(t => t.Ms > 0)
-            .OrderByDescending(t => t.Ms).Select(t => $"{t.Key} {t.Ms * 1000.0 / frames:F0} µs"));
+        string split = string.Join(", ", ThreadTimes().Select(t => (t.Key, Us: t.Value - threads.GetValueOrDefault(t.Key))).Where(t => t.Us > 0)
+            .OrderByDescending(t => t.Us).Select(t => $"{t.Key} {t.Us / (double)frames:F0} µs"));
         Console.WriteLine($"{mode}: threads per frame: {split}");
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
@@ -331,7 +331,7 @@ internal static class ServerFrame
             {
                 long spent = ms - threads.GetValueOrDefault(thread);
                 if (spent > 0)
-                    Console.WriteLine($"  thread {thread,-22} {spent * 1000.0 / frames,8:F1} µs/frame");
+                    Console.WriteLine($"  thread {thread,-22} {spent / (double)frames,8:F1} µs/frame");
             }
         }
     }
@@ -475,7 +475,10 @@ internal static class ServerFrame
         return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    /// <summary>CPU ms of each of this process's threads by name (Linux), summed over threads of one name.</summary>
+    /// <summary>
+    /// CPU µs of each of this process's threads by name (Linux: the scheduler's own count, exact for threads
+    /// that wake briefly, which the 10 ms accounting ticks mostly miss), summed over threads of one name.
+    /// </summary>
     internal static Dictionary<string, long> ThreadTimes()
     {
         var times = new Dictionary<string, long>();
@@ -486,10 +489,8 @@ internal static class ServerFrame
             try
             {
                 string name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
-                string stat = File.ReadAllText(Path.Combine(task, "stat"));
-                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-                times[name] = times.GetValueOrDefault(name) + ticks * 10;
+                long ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                times[name] = times.GetValueOrDefault(name) + ns / 1000;
             }
             catch (IOException)
             {
