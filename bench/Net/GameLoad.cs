@@ -446,12 +446,15 @@ internal static class GameLoad
             {
                 if (client is not null)
                     return client;
-                if (!side._byConnection.TryGetValue(connection, out Peer? peer))
-                {
-                    peer = new Peer { Transport = Transport, Connection = connection };
-                    peer.Receiver.Delivered = data => side.OnOrdered(peer, data);
-                    side._byConnection[connection] = peer;
-                }
+                return side._byConnection.TryGetValue(connection, out Peer? peer) ? peer : Add(connection);
+            }
+
+            // Apart, so that the closure is made for a new peer only, not on every message.
+            private Peer Add(int connection)
+            {
+                var peer = new Peer { Transport = Transport, Connection = connection };
+                peer.Receiver.Delivered = data => side.OnOrdered(peer, data);
+                side._byConnection[connection] = peer;
                 return peer;
             }
 
