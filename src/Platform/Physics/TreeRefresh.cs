@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -12,32 +12,25 @@ namespace Ostrelan.Platform;
 /// one that left it is put back the way the step puts back moved shapes: in the same leaf, with a margin, its
 /// new pairs added (pairs no longer touching are pruned by the step, as for any moving body).
 /// </summary>
+/// <remarks>
+/// The step's own two routines are private to Jitter2 (2.13): a version without them fails here at once, and
+/// the physics tests with it.
+/// </remarks>
 internal static class TreeRefresh
 {
-    private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
-
-    // The step's own reinsertion; null if a Jitter2 version lacks it (then the public update serves).
-    private static readonly Action<DynamicTree, IDynamicTreeProxy>? Reinsert =
-        typeof(DynamicTree).GetMethod("InternalAddRemoveProxy", Private, [typeof(IDynamicTreeProxy)])
-            ?.CreateDelegate<Action<DynamicTree, IDynamicTreeProxy>>();
-
-    private static readonly Action<DynamicTree, int, int>? AddPairs =
-        typeof(DynamicTree).GetMethod("OverlapCheckAdd", Private, [typeof(int), typeof(int)])
-            ?.CreateDelegate<Action<DynamicTree, int, int>>();
-
     public static void Refresh(DynamicTree tree, RigidBodyShape shape)
     {
         shape.UpdateWorldBoundingBox();
         IDynamicTreeProxy proxy = shape;
         if (tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             return;
-        if (Reinsert is null || AddPairs is null)
-        {
-            tree.Update(shape);
-            return;
-        }
-
-        Reinsert(tree, shape);
+        Reinsert(tree, proxy);
         AddPairs(tree, tree.Root, proxy.NodePtr);
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
+    private static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
+    private static extern void AddPairs(DynamicTree tree, int index, int node);
 }
