@@ -66,6 +66,8 @@ public sealed class GameScene : Behaviour
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
         camera.Bind(container);
         GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
+        foreach (SceneObject root in hud.BindScreen(container))
+            DontDestroyOnLoad(root);
 
         var holder = new SceneObject("GameScene");
         DontDestroyOnLoad(holder);

@@ -22,6 +22,8 @@ public sealed class PracticeScene : Behaviour
     public const float LeaveAfterEnd = 8f;
 
     private PracticeGame? _game;
+    private bool _ended;
+    private bool _leaving;
     private MatchHud? _hud;
     private readonly List<SceneObject> _kept = new();
 
@@ -55,6 +57,8 @@ public sealed class PracticeScene : Behaviour
         }
         practice._game = game;
         camera.Bind(game.Container);
+        foreach (SceneObject root in hud.BindScreen(game.Container))
+            practice.Keep(root);
         StartGame launch = game.CreateLaunch();
         practice.Keep(launch.SceneObject);
         launch.StartLocalConfirm(map, practice.Cancelled);
@@ -83,12 +87,14 @@ public sealed class PracticeScene : Behaviour
     {
         GameManager.OnLoadGame += ShowCanvas;
         GameManager.OnEndGame += OnEndGame;
+        GameManager.OnUnloadGame += OnUnloadGame;
     }
 
     protected override void OnDisable()
     {
         GameManager.OnLoadGame -= ShowCanvas;
         GameManager.OnEndGame -= OnEndGame;
+        GameManager.OnUnloadGame -= OnUnloadGame;
     }
 
     private void ShowCanvas(GameManager manager)
@@ -101,13 +107,30 @@ public sealed class PracticeScene : Behaviour
     {
         if (_game is null || !ReferenceEquals(manager.NetworkManager, _game.NetworkManager))
             return;
+        _ended = true;
         PlatformLog.Log($"Practice over: {manager.WinningTeam} won by {manager.VictoryType}");
         StartCoroutine(LeaveLater());
+    }
+
+    // A match left before its end (the player quit) goes the way an ended one does, at once.
+    private void OnUnloadGame(GameManager manager)
+    {
+        if (!_ended && _game is not null && ReferenceEquals(manager.NetworkManager, _game.NetworkManager))
+            Leave("the match unloaded");
     }
 
     private IEnumerator LeaveLater()
     {
         yield return new WaitForSeconds(LeaveAfterEnd);
+        Leave("the match is over");
+    }
+
+    private void Leave(string why)
+    {
+        if (_leaving)
+            return;
+        _leaving = true;
+        PlatformLog.Log("Leaving: " + why);
         _game?.Stop();
         Application.Quit(0);
     }
