@@ -15,6 +15,8 @@ using VeskCo.Osk.UI.Views;
 /// <remarks>Main thread. The quit button's state reaches it through <see cref="CombatHomeButtonStateChanged"/>.</remarks>
 public sealed class CombatScreen : View, IBackButtonHandler
 {
+    public const string QuestionLog = "Asking before quitting the match";
+
     /// <summary>The English texts behind the quit keys, for a localisation table that lacks them.</summary>
     public static readonly IReadOnlyDictionary<string, string> Fallbacks = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -87,6 +89,7 @@ public sealed class CombatScreen : View, IBackButtonHandler
             PlatformLog.LogWarning("No yes-or-no popup to ask before quitting the match");
             return;
         }
+        PlatformLog.Log(QuestionLog);
         if (PersistentData.RunningTutorial)
         {
             popup.Show(Text("tutorial_popup_quit_title"), Text("tutorial_popup_quit_description"), Text("tutorial_popup_quit_quit"),

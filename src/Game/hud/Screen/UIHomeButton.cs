@@ -123,6 +123,7 @@ public sealed class UIHomeButton : Behaviour
             screen.ShowQuitCombatPopup();
             return;
         }
+        PlatformLog.Log(CombatScreen.QuestionLog);
         if (PersistentData.RunningTutorial)
         {
             ConfirmPopup.Show(TutorialTitle, TutorialMessage, yes =>

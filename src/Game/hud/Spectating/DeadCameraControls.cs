@@ -93,7 +93,10 @@ public sealed class DeadCameraControls : Behaviour
             references.FadeOutImage = FadeOutImage;
     }
 
-    private void OnCreateLocalPlayer(PlayerBehaviour player)
+    private void OnCreateLocalPlayer(PlayerBehaviour player) => SetPlayer(player);
+
+    /// <summary>The local soldier: followed until spectating starts, his death refreshes the candidates.</summary>
+    public void SetPlayer(CharacterBehaviour player)
     {
         if (Player is not null && Player && Player.PlayerLife is { } previous)
             previous.OnDead -= OnPlayerDead;
@@ -154,23 +157,30 @@ public sealed class DeadCameraControls : Behaviour
         IsSpectating = false;
     }
 
-    /// <summary>The living characters to follow: the local soldier's teammates (soldiers, then ready bots), or everyone on a spectator-only client.</summary>
+    /// <summary>The living characters to follow, from the game network's soldiers and bots.</summary>
     public void UpdateLivePlayers()
+    {
+        GameNetwork? network = GameNetwork.Instance;
+        UpdateLivePlayers(network?.Players.Values.OfType<CharacterBehaviour>() ?? [], network?.NPCs.Values.OfType<CharacterBehaviour>() ?? []);
+    }
+
+    /// <summary>
+    /// The living characters to follow, in the given order: the local soldier's teammates (soldiers, then ready
+    /// bots), or everyone on a spectator-only client. The buttons work only with more than one to choose from.
+    /// </summary>
+    public void UpdateLivePlayers(IEnumerable<CharacterBehaviour> soldiers, IEnumerable<CharacterBehaviour> bots)
     {
         _livePlayers.Clear();
         CharacterBehaviour? player = Player is not null && Player ? Player : null;
-        if (GameNetwork.Instance is { } network)
+        foreach (CharacterBehaviour soldier in soldiers)
         {
-            foreach (IMatchPlayer match in network.Players.Values)
-            {
-                if (match is CharacterBehaviour soldier && soldier && !soldier.IsDead && (player is null || soldier.Team == player.Team) && !ReferenceEquals(soldier, player))
-                    _livePlayers.Add(soldier);
-            }
-            foreach (IMatchBot match in network.NPCs.Values)
-            {
-                if (match is CharacterBehaviour bot && bot && !bot.IsDead && bot.IsReady && (player is null || bot.Team == player.Team))
-                    _livePlayers.Add(bot);
-            }
+            if (soldier && !soldier.IsDead && (player is null || soldier.Team == player.Team) && !ReferenceEquals(soldier, player))
+                _livePlayers.Add(soldier);
+        }
+        foreach (CharacterBehaviour bot in bots)
+        {
+            if (bot && !bot.IsDead && bot.IsReady && (player is null || bot.Team == player.Team))
+                _livePlayers.Add(bot);
         }
         bool choice = _livePlayers.Count > 1;
         if (rightButton is not null)
