@@ -36,6 +36,9 @@ public sealed class CombatScreen : View, IBackButtonHandler
     private ICurrentGameService? _currentGame;
     private bool _listening;
 
+    // Once per match screen: the quit restarts the session, and with it the session's own flag.
+    private bool _quit;
+
     /// <summary>Whether the quit button is usable, as its signal last said.</summary>
     public bool HomeButtonState { get; private set; }
 
@@ -82,7 +85,7 @@ public sealed class CombatScreen : View, IBackButtonHandler
     /// <summary>The yes-or-no question before leaving: the tutorial's own during basic training.</summary>
     public void ShowQuitCombatPopup()
     {
-        if (MatchQuit.IsLeaving)
+        if (_quit || MatchQuit.IsLeaving)
             return;
         if (Overlays?.GetOverlay<YesOrNoPopup>() is not { } popup)
         {
@@ -101,7 +104,15 @@ public sealed class CombatScreen : View, IBackButtonHandler
         popup.SetButtonColor(YesOrNoPopup.ButtonColor.Green, YesOrNoPopup.ButtonColor.Red);
     }
 
-    public void GoToMainMenu() => MatchQuit.GoToMainMenu(_currentGame, _userData?.HasCompletedOnboarding() ?? false);
+    public void GoToMainMenu()
+    {
+        if (_quit)
+            return;
+        _quit = MatchQuit.GoToMainMenu(_currentGame, _userData?.HasCompletedOnboarding() ?? false);
+    }
+
+    /// <summary>This screen has left its match; it asks and leaves no more.</summary>
+    public bool HasQuit => _quit;
 
     private void QuitTutorial()
     {

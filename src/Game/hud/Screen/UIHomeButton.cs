@@ -32,6 +32,7 @@ public sealed class UIHomeButton : Behaviour
     private IPlayerLife? _playerLife;
     private PlayerBehaviour? _player;
     private bool _listening;
+    private bool _quit;
 
     public CombatScreen? CombatScreen => _combatScreen is not null && _combatScreen ? _combatScreen : null;
 
@@ -115,7 +116,7 @@ public sealed class UIHomeButton : Behaviour
     /// <summary>Bound to the button: the click, then the question before leaving.</summary>
     public void GoHome()
     {
-        if (Button is { Interactable: false } || MatchQuit.IsLeaving)
+        if (Button is { Interactable: false } || _quit || MatchQuit.IsLeaving || CombatScreen is { HasQuit: true })
             return;
         (_sounds ?? UISounds.Instance)?.PlayClickSound();
         if (CombatScreen is { } screen)
@@ -144,8 +145,11 @@ public sealed class UIHomeButton : Behaviour
     }
 
     /// <summary>As the match screen's, with onboarding counted done by the stored preference.</summary>
-    public void GoToMainMenu() =>
-        MatchQuit.GoToMainMenu(_currentGame, Preferences.GetInt(GameConstants.OnboardingCompleteKey, 0) == 1);
+    public void GoToMainMenu()
+    {
+        if (!_quit)
+            _quit = MatchQuit.GoToMainMenu(_currentGame, Preferences.GetInt(GameConstants.OnboardingCompleteKey, 0) == 1);
+    }
 
     protected override void OnDestroy()
     {
