@@ -64,8 +64,9 @@ public sealed class GameScene : Behaviour
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
-        camera.Bind(container);
         GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
+        // After the match's bindings: the pivot hears of created soldiers through the match's own mediator.
+        camera.Bind(container);
         foreach (SceneObject root in hud.BindScreen(container))
             DontDestroyOnLoad(root);
 

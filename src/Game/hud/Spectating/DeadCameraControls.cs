@@ -210,8 +210,10 @@ public sealed class DeadCameraControls : Behaviour
     public void ShowTarget(CharacterBehaviour character)
     {
         Pivot?.SetTarget(character);
+        string text = SpectatingPrefix + character.Name.ToUpperInvariant();
         if (SpectatingUsername is not null)
-            SpectatingUsername.Content = SpectatingPrefix + character.Name.ToUpperInvariant();
+            SpectatingUsername.Content = text;
+        PlatformLog.Log(text);
     }
 
     protected override void OnDestroy()

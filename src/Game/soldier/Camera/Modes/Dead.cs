@@ -132,6 +132,8 @@ public sealed class Dead : CameraModeBase
         }
         CurrentState = State.None;
         Timer = 0f;
+        if (Killer is not null && Killer)
+            PlatformLog.Log(IsSuicide || IsGrenade ? "Death camera: an orbit over the body" : "Death camera: back along the bullet to " + Killer.Name);
         if (Camera is not { } rig)
             return;
         rig.CameraMode = CameraController.Mode.Orbit;
