@@ -58,6 +58,8 @@ public sealed class UIConnectionWarning : StandardBehaviour
             SceneObject.SetActive(false);
             return;
         }
+        if (ReconnectionOverlay is null || !ReconnectionOverlay)
+            ReconnectionOverlay = SceneObject.FindObjectOfType<ReconnectOverlay>();
         ResetSamples();
         StopAllCoroutines();
         CheckingConnection = true;
