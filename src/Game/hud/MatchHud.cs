@@ -48,6 +48,8 @@ public sealed class MatchHud : Behaviour
     /// <summary>The match screen's view, which takes the back key while the canvas shows.</summary>
     public CombatScreen? CombatScreen;
 
+    private IReadOnlyList<SceneObject> _screenRoots = [];
+
     protected override void OnEnable()
     {
         GameManager.OnEndGame += OnEndGame;
@@ -64,6 +66,17 @@ public sealed class MatchHud : Behaviour
 
     private void OnEndGame(GameManager manager) => Movement?.OnEndGame();
 
+    // The match screen's view and its question belong to this canvas: they go with it.
+    protected override void OnDestroy()
+    {
+        foreach (SceneObject root in _screenRoots)
+        {
+            if (root is not null && root)
+                Destroy(root);
+        }
+        _screenRoots = [];
+    }
+
     /// <summary>
     /// Builds the match screen's view and its question through the scene's container and hands them to the quit
     /// button; the objects returned are the scene's to keep.
@@ -73,6 +86,7 @@ public sealed class MatchHud : Behaviour
         if (!container.HasBinding<VeskCo.DI.CombatHomeButtonStateChanged>())
             container.DeclareSignal<VeskCo.DI.CombatHomeButtonStateChanged>();
         CombatScreen = CombatScreen.Build(container, out IReadOnlyList<SceneObject> roots);
+        _screenRoots = roots;
         container.Bind<CombatScreen>().FromInstance(CombatScreen).AsSingle();
         if (Screen is { } screen)
             container.Inject(screen.HomeButton);

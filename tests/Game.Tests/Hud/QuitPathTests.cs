@@ -208,6 +208,22 @@ public sealed class QuitPathTests : GameTest
         network.NetworkManager.Shutdown(true);
     }
 
+    [Fact]
+    public void The_match_screen_and_its_question_go_with_the_match_canvas_so_no_later_scene_hears_its_back_key()
+    {
+        GameNetwork network = Start(Mode.Practice);
+        CombatScreen screen = _hud.CombatScreen!;
+        YesOrNoPopup question = Question;
+        Assert.Contains(screen, ViewStackManager.ViewStack);
+
+        EngineObject.Destroy(_hud.SceneObject);
+        Frame();
+
+        Assert.False(screen || question);
+        Assert.DoesNotContain(ViewStackManager.ViewStack, v => ReferenceEquals(v, screen));
+        network.NetworkManager.Shutdown(true);
+    }
+
     private sealed class PendingRecord : ICurrentGameService
     {
         public int Calls { get; private set; }
