@@ -65,7 +65,7 @@ public sealed class GameScene : Behaviour
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
         GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
-        // After the match's bindings: the pivot hears of created soldiers through the match's own mediator.
+        // After the match root: it binds the mediator through which the pivot hears of the local soldier.
         camera.Bind(container);
         foreach (SceneObject root in hud.BindScreen(container))
             DontDestroyOnLoad(root);
