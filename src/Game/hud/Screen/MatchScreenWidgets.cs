@@ -30,16 +30,17 @@ public sealed class MatchScreenWidgets
         var fade = fadeRect.SceneObject.AddComponent<CanvasGroup>();
         fade.Alpha = 0f;
 
-        var home = Corner("Home Button", canvas, new Vector2(1f, 1f), new Vector2(-24f, -164f), new Vector2(110f, 44f));
+        // Between the roster and the minimap at the top right.
+        var home = Corner("Home Button", canvas, new Vector2(1f, 1f), new Vector2(-252f, -26f), new Vector2(96f, 40f));
         var homeBack = home.SceneObject.AddComponent<Image>();
         homeBack.Color = Panel;
         var homeButton = home.SceneObject.AddComponent<Button>();
         homeButton.TargetGraphic = homeBack;
-        var quitRect = Place("Quit Image", home, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104f, 38f));
+        var quitRect = Place("Quit Image", home, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 34f));
         var quitImage = quitRect.SceneObject.AddComponent<Image>();
         quitImage.Color = new Color(0.75f, 0.2f, 0.2f, 0.85f);
         quitImage.RaycastTarget = false;
-        Label(quitRect, "QUIT", 22f, Light);
+        Label(quitRect, "QUIT", 20f, Light);
         var button = home.SceneObject.AddComponent<UIHomeButton>();
         button.Button = homeButton;
         button.QuitImage = quitImage;
