@@ -8,8 +8,8 @@ namespace VeskCo.Osk.Practice;
 /// The client's scene of offline practice, from the command line or the start screen: the match view and its
 /// canvas over a practice game from the content the client ships with, started through the match launch once
 /// its question is confirmed (a headless client has nobody to ask and confirms at once; a cancel goes back to
-/// the start screen). Until the results screen exists, the process ends a few seconds after the match:
-/// status 0, or 1 when the game could not start.
+/// the start screen). A few seconds after the match, or at once when the player quits it, a window client
+/// restarts into the menu; a headless one ends: status 0, or 1 when the game could not start.
 /// </summary>
 public sealed class PracticeScene : Behaviour
 {
@@ -24,6 +24,7 @@ public sealed class PracticeScene : Behaviour
     private PracticeGame? _game;
     private bool _ended;
     private bool _leaving;
+    private Config.Environment _environment;
     private MatchHud? _hud;
     private readonly List<SceneObject> _kept = new();
 
@@ -48,6 +49,8 @@ public sealed class PracticeScene : Behaviour
         string map = options.Practice ?? DefaultMap;
         if (options.TimeLimit is { } seconds)
             PersistentData.GameInfo.TimeLimitOverride = seconds;
+        // Practice plays offline; the menu the client restarts into afterwards is in the environment it came from.
+        practice._environment = Config.ENV;
         if (OfflineContent.Find(options.ContentRoot) is not { } content
             || PracticeGame.ComposeOffline(map, content, options: options.MatchRoot, unit: options.PracticeUnit) is not { } game)
         {
@@ -76,6 +79,7 @@ public sealed class PracticeScene : Behaviour
     private void Cancelled()
     {
         PlatformLog.Log("Offline practice cancelled");
+        Config.ENV = _environment;
         _game?.Stop();
         _game = null;
         foreach (SceneObject kept in _kept)
@@ -132,6 +136,16 @@ public sealed class PracticeScene : Behaviour
         _leaving = true;
         PlatformLog.Log("Leaving: " + why);
         _game?.Stop();
-        Application.Quit(0);
+        if (Application.IsHeadless)
+        {
+            Application.Quit(0);
+            return;
+        }
+
+        PlatformLog.Log(GameScene.RestartLog);
+        Config.ENV = _environment;
+        Restart.BeginRestart();
+        foreach (SceneObject kept in _kept)
+            Destroy(kept);
     }
 }
