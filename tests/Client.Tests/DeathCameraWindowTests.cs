@@ -36,9 +36,8 @@ public sealed class DeathCameraWindowTests
         seconds 1
         press-on Right Button
         release
-        wait-log Leaving: the match unloaded
-        seconds 30
-        quit 3
+        wait-log Restarting into the menu
+        quit 0
         """;
 
     [SkippableFact]

@@ -2,7 +2,7 @@ namespace Ostrelan.Client.Tests;
 
 /// <summary>
 /// Practice in a window, played by a script: the back key does nothing while the soldier lives, the quit button
-/// asks first, and confirming leaves the match the way an ended one leaves.
+/// asks first, and confirming leaves the match the way an ended one leaves, restarting into the menu.
 /// </summary>
 public sealed class QuitWindowTests
 {
@@ -24,9 +24,8 @@ public sealed class QuitWindowTests
         shot {shots}/question.png
         press-on Right Button
         release
-        wait-log Leaving: the match unloaded
-        seconds 30
-        quit 3
+        wait-log Restarting into the menu
+        quit 0
         """;
 
     [SkippableFact]
@@ -41,12 +40,12 @@ public sealed class QuitWindowTests
         var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(180),
             "--practice", "--width", "1280", "--height", "720", "--input-script", script);
 
-        // Leaving ends the client as an ended practice does, before the script's own quit.
         Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
         int escape = stdout.IndexOf("Escape was pressed", StringComparison.Ordinal);
         int asked = stdout.IndexOf("Asking before quitting the match", StringComparison.Ordinal);
         int leaving = stdout.IndexOf("Leaving the match at the player's request", StringComparison.Ordinal);
-        Assert.True(escape >= 0 && asked > escape && leaving > asked, "Escape asked, or the button did not ask before leaving: " + stdout);
+        int restart = stdout.IndexOf("Restarting into the menu", StringComparison.Ordinal);
+        Assert.True(escape >= 0 && asked > escape && leaving > asked && restart > leaving, "Escape asked, or the button did not ask before leaving for the menu: " + stdout);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(stdout, "Leaving the match at the player's request"));
 
         string Shot(string name) => Path.Combine(shots, name + ".png");
