@@ -47,6 +47,12 @@ public sealed class NetworkConnection : ILiveListed
 
     internal ConnectionStats Stats { get; set; }
 
+    /// <summary>Messages sent since the connection began, as of the transport's last report (<see cref="GetStats"/>).</summary>
+    public long MessagesSent => Stats.MessagesSent;
+
+    /// <summary>Messages sent again for want of an acknowledgement, as of the transport's last report.</summary>
+    public long MessagesResent => Stats.MessagesResent;
+
     public IReadOnlyDictionary<int, ushort> ChannelSequenceIDs => _channelSequenceIDs ?? NoSequenceIds;
 
     internal IReadOnlyDictionary<int, OrderedReceiver> OrdererReceivers => _orderedReceivers ?? NoOrderedReceivers;

@@ -146,6 +146,18 @@ public sealed class LocalMatch : IAsyncDisposable
         return (row.GetString(0), Json(1), Json(2), row.IsDBNull(3) ? null : row.GetInt64(3), row.IsDBNull(4) ? null : row.GetString(4));
     }
 
+    /// <summary>Whether the services still count the named player in this match (its current game).</summary>
+    public bool IsPresent(string name)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT present FROM match_players WHERE game_id = $game AND account_id = $user;";
+        query.Parameters.AddWithValue("$game", GameId);
+        query.Parameters.AddWithValue("$user", UserId(name));
+        return query.ExecuteScalar() is long present && present == 1;
+    }
+
     /// <summary>A player's statistics in the services' database, by name.</summary>
     public Dictionary<string, long> StoredStatistics(string name)
     {

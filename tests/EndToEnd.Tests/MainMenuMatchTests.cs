@@ -147,4 +147,50 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
         Assert.True(shown.Count >= 2, client.Output);
         Assert.True(Xp(shown[^1]) > Xp(shown[0]), string.Join('\n', shown));
     }
+    [SkippableFact(Timeout = 300_000)]
+    public async Task Quitting_practice_started_from_the_main_screen_goes_back_to_the_main_screen()
+    {
+        RequireDisplay();
+        // Enter answers the practice question once it shows, however long the scene takes to load.
+        using var client = StartWindowClient(
+            """
+            wait-log sign-in panel
+            press-on New Game Button
+            release
+            wait-log Main screen shown
+            seconds 1
+            key P 0.1
+            repeat-until-log Game started
+            key Return 0.1
+            seconds 0.5
+            end
+            seconds 1.5
+            press-on Home Button
+            release
+            wait-log Asking before quitting the match
+            seconds 1
+            press-on Right Button
+            release
+            wait-log Restarting into the menu
+            wait-log Main screen shown
+            quit
+            """);
+        try
+        {
+            Assert.Equal(0, await client.WaitForExit(Within));
+        }
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            throw new Xunit.Sdk.XunitException($"{e.Message}\n--- client:\n{client.Output}");
+        }
+
+        var lines = client.Lines.ToList();
+        int menu = lines.FindIndex(l => l.StartsWith("Main screen shown", StringComparison.Ordinal));
+        int started = lines.FindIndex(l => l.Contains("Game started", StringComparison.Ordinal));
+        int quit = lines.FindIndex(l => l.Contains("Leaving the match at the player's request", StringComparison.Ordinal));
+        int restart = lines.FindIndex(l => l.Contains("Restarting into the menu", StringComparison.Ordinal));
+        int back = lines.FindLastIndex(l => l.StartsWith("Main screen shown", StringComparison.Ordinal));
+        Assert.True(menu >= 0 && menu < started && started < quit && quit < restart && restart < back, client.Output);
+        Assert.Single(lines, l => l.Contains("Leaving the match at the player's request", StringComparison.Ordinal));
+    }
 }

@@ -26,6 +26,9 @@ public sealed class MatchContent
     private static readonly Lazy<MatchContent> DuelBuild = new(BuildDuel);
     private static readonly Lazy<MatchContent> TrioBuild = new(BuildTrio);
     private static readonly Lazy<MatchContent> GrenadeBuild = new(BuildGrenade);
+    private static readonly Lazy<MatchContent> LineBuild = new(BuildLine);
+
+    public const string LineMap = "line";
 
     public const string GrenadeMap = "grenade";
 
@@ -48,6 +51,8 @@ public sealed class MatchContent
     public static MatchContent Trio => TrioBuild.Value;
 
     public static MatchContent Grenade => GrenadeBuild.Value;
+
+    public static MatchContent Line => LineBuild.Value;
 
     private static string Repository()
     {
@@ -99,6 +104,22 @@ public sealed class MatchContent
             spawn["rotation"] = new JsonArray(0, first ? 0 : 180, 0);
         });
         return Build(root, "duel");
+    }
+
+    // The duel's two spots, Team1's spawn points in a file behind its first, 2.5 m apart: a shot from Team2's spot
+    // straight ahead meets the first soldier of the file and none behind him.
+    private static MatchContent BuildLine()
+    {
+        string root = Path.Combine(ScratchRoot(), "line-content");
+        Copy(Repository(), root);
+        int placed = 0;
+        CopyOutpost(root, LineMap, spawn =>
+        {
+            bool first = ((string)spawn["name"]!).StartsWith("Team1 ", StringComparison.Ordinal);
+            spawn["position"] = new JsonArray(-14, 0, first ? -80 - 2.5 * placed++ : -80 + DuelDistance);
+            spawn["rotation"] = new JsonArray(0, first ? 0 : 180, 0);
+        });
+        return Build(root, "line");
     }
 
     // Team2 spawns where the duel's does, facing south; each of Team1's spawn points stands on a circle 3 m round it,

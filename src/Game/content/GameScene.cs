@@ -77,6 +77,8 @@ public sealed partial class GameScene : Behaviour
         GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
         // After the match root: it binds the mediator through which the pivot hears of the local soldier.
         camera.Bind(container);
+        foreach (SceneObject root in hud.BindScreen(container))
+            DontDestroyOnLoad(root);
 
         var holder = new SceneObject("GameScene");
         DontDestroyOnLoad(holder);

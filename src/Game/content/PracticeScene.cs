@@ -8,8 +8,8 @@ namespace VeskCo.Osk.Practice;
 /// The client's scene of offline practice, from the command line or the start screen: the match view and its
 /// canvas over a practice game from the content the client ships with, started through the match launch once
 /// its question is confirmed (a headless client has nobody to ask and confirms at once; a cancel goes back to
-/// the start screen). A few seconds after the match a window client restarts into the menu; a headless one
-/// ends: status 0, or 1 when the game could not start.
+/// the start screen). A few seconds after the match, or at once when the player quits it, a window client
+/// restarts into the menu; a headless one ends: status 0, or 1 when the game could not start.
 /// </summary>
 public sealed class PracticeScene : Behaviour
 {
@@ -22,6 +22,8 @@ public sealed class PracticeScene : Behaviour
     public const float LeaveAfterEnd = 8f;
 
     private PracticeGame? _game;
+    private bool _ended;
+    private bool _leaving;
     private Config.Environment _environment;
     private MatchHud? _hud;
     private readonly List<SceneObject> _kept = new();
@@ -58,6 +60,8 @@ public sealed class PracticeScene : Behaviour
         }
         practice._game = game;
         camera.Bind(game.Container);
+        foreach (SceneObject root in hud.BindScreen(game.Container))
+            practice.Keep(root);
         StartGame launch = game.CreateLaunch();
         practice.Keep(launch.SceneObject);
         launch.StartLocalConfirm(map, practice.Cancelled);
@@ -87,12 +91,14 @@ public sealed class PracticeScene : Behaviour
     {
         GameManager.OnLoadGame += ShowCanvas;
         GameManager.OnEndGame += OnEndGame;
+        GameManager.OnUnloadGame += OnUnloadGame;
     }
 
     protected override void OnDisable()
     {
         GameManager.OnLoadGame -= ShowCanvas;
         GameManager.OnEndGame -= OnEndGame;
+        GameManager.OnUnloadGame -= OnUnloadGame;
     }
 
     private void ShowCanvas(GameManager manager)
@@ -105,18 +111,35 @@ public sealed class PracticeScene : Behaviour
     {
         if (_game is null || !ReferenceEquals(manager.NetworkManager, _game.NetworkManager))
             return;
+        _ended = true;
         PlatformLog.Log($"Practice over: {manager.WinningTeam} won by {manager.VictoryType}");
         StartCoroutine(LeaveLater());
+    }
+
+    // A match left before its end (the player quit) goes the way an ended one does, at once.
+    private void OnUnloadGame(GameManager manager)
+    {
+        if (!_ended && _game is not null && ReferenceEquals(manager.NetworkManager, _game.NetworkManager))
+            Leave("the match unloaded");
     }
 
     private IEnumerator LeaveLater()
     {
         yield return new WaitForSeconds(LeaveAfterEnd);
+        Leave("the match is over");
+    }
+
+    private void Leave(string why)
+    {
+        if (_leaving)
+            return;
+        _leaving = true;
+        PlatformLog.Log("Leaving: " + why);
         _game?.Stop();
         if (Application.IsHeadless)
         {
             Application.Quit(0);
-            yield break;
+            return;
         }
 
         PlatformLog.Log(GameScene.RestartLog);

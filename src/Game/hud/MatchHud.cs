@@ -54,11 +54,58 @@ public sealed class MatchHud : Behaviour
     /// <summary>The local player's ability button, shown once he has an ability.</summary>
     public VeskCo.Osk.Ability.AbilityView? Ability;
 
-    protected override void OnEnable() => GameManager.OnEndGame += OnEndGame;
+    /// <summary>The quit button, the spectating screen and the connection widgets.</summary>
+    public MatchScreenWidgets? Screen;
 
-    protected override void OnDisable() => GameManager.OnEndGame -= OnEndGame;
+    /// <summary>The match screen's view, which takes the back key while the canvas shows.</summary>
+    public CombatScreen? CombatScreen;
+
+    private IReadOnlyList<SceneObject> _screenRoots = [];
+
+    protected override void OnEnable()
+    {
+        GameManager.OnEndGame += OnEndGame;
+        if (CombatScreen is not null && CombatScreen)
+            CombatScreen.Show();
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnEndGame -= OnEndGame;
+        if (CombatScreen is not null && CombatScreen)
+            CombatScreen.IsActive.Value = false;
+    }
 
     private void OnEndGame(GameManager manager) => Movement?.OnEndGame();
+
+    // The match screen's view and its question belong to this canvas: they go with it.
+    protected override void OnDestroy()
+    {
+        foreach (SceneObject root in _screenRoots)
+        {
+            if (root is not null && root)
+                Destroy(root);
+        }
+        _screenRoots = [];
+    }
+
+    /// <summary>
+    /// Builds the match screen's view and its question through the scene's container and hands them to the quit
+    /// button; the objects returned are the scene's to keep.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BindScreen(Ostrelan.Platform.DI.DiContainer container)
+    {
+        if (!container.HasBinding<VeskCo.DI.CombatHomeButtonStateChanged>())
+            container.DeclareSignal<VeskCo.DI.CombatHomeButtonStateChanged>();
+        CombatScreen = CombatScreen.Build(container, out IReadOnlyList<SceneObject> roots);
+        _screenRoots = roots;
+        container.Bind<CombatScreen>().FromInstance(CombatScreen).AsSingle();
+        if (Screen is { } screen)
+            container.Inject(screen.HomeButton);
+        if (SceneObject.ActiveInHierarchy)
+            CombatScreen.Show();
+        return roots;
+    }
 
     /// <summary>The canvas with the clock and the capture HUD, inactive until shown.</summary>
     public static MatchHud Create(string name = "Game Canvas")
@@ -111,6 +158,7 @@ public sealed class MatchHud : Behaviour
         if (hud.Movement.AbilityButton is { } abilityButton)
             hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
         hud.Combat.CreateOverControls(canvas);
+        hud.Screen = MatchScreenWidgets.Create(canvas);
         // Over the touch controls: a tap on it maximises it rather than aiming.
         hud.Minimap = MinimapWidget.Create(canvas, hud.Combat.Sprites);
         hud.KillFeed = KillFeedView.Create(canvas, hud.Combat.Sprites);

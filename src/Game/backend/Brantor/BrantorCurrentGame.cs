@@ -1,11 +1,15 @@
 using System.Collections;
+using Ostrelan.Platform;
 using Ostrelan.Platform.Promises;
 using Tavrin.API;
 using Tavrin.Util;
 
 namespace VeskCo.Osk.Managers;
 
-/// <summary>The player's "leave" call: DELETE "currentGame" with the user, its unit and the game when known; one attempt.</summary>
+/// <summary>
+/// The player's "leave" call: DELETE "currentGame" with the user, its unit and the game when known; one attempt.
+/// A failure is logged and resolves all the same: leaving never waits on the record.
+/// </summary>
 public sealed class BrantorCurrentGame : ICurrentGameService
 {
     private readonly Func<ICombatUser?> _user;
@@ -38,6 +42,8 @@ public sealed class BrantorCurrentGame : ICurrentGameService
     private static IEnumerator Send(ServerRequest request, Promise done)
     {
         yield return request.Send();
+        if (request.HadError)
+            PlatformLog.LogWarning($"Could not delete the current game ({request.ErrorCode}): {request.Error}");
         done.Resolve();
     }
 }

@@ -17,4 +17,7 @@ public sealed class ReferencesScript : Behaviour
     public Camera? minimapCameraReference;
 
     public Image? scopeImageReference;
+
+    /// <summary>The full-screen fade of the death camera, on the match's info canvas.</summary>
+    public CanvasGroup? FadeOutImage;
 }

@@ -1,29 +1,5 @@
 namespace Tavrin.Rezava.Camera.Modes;
 
-/// <summary>
-/// The camera after the watched soldier's death: it stays where it was, turning toward the pivot, until the
-/// match ends. The kill view and the hand-over to a teammate come with spectating.
-/// </summary>
-public sealed class Dead : CameraModeBase
-{
-    public Dead(CameraModeController owner)
-        : base(owner)
-    {
-    }
-
-    public override void Enter(CameraMode previousMode)
-    {
-        if (Camera is { } rig)
-            rig.CameraMode = CameraController.Mode.LookAt;
-    }
-
-    public override CameraMode Update() => IsGameFinish ? CameraMode.End : CameraMode.None;
-
-    public override bool CanTransitionFrom(CameraMode mode) =>
-        Among(mode, CameraMode.ThirdPerson, CameraMode.FirstPerson, CameraMode.Panning, CameraMode.SpectatorThirdPerson,
-            CameraMode.SpectatorFirstPerson, CameraMode.SpectatorPanning);
-}
-
 /// <summary>The orbit around a watched teammate; unlike the player's own, panning goes before the scope.</summary>
 public sealed class SpectatorThirdPerson : ThirdPerson
 {
