@@ -64,12 +64,15 @@ public sealed class KillConfirmMatchTests
             await server.WaitForLine("damage from carol", Start);
             await server.WaitForLine("Player bob was killed by alice", Start);
             await alice.WaitForLine($"Kill banner: CONFIRMED KILL BOB +{MatchContent.RewardXp("kill")}", Start);
-            await carol.WaitForLine($"Kill banner: KILL ASSIST BOB +{MatchContent.RewardXp("kill_assists")}", Start);
+            // Carol's misses may have passed close enough to suppress bob, and the banner ranks suppression over a hit.
+            await carol.WaitForLine("KILL ASSIST BOB +", Start);
         }
         catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
         {
             throw new Xunit.Sdk.XunitException($"{e.Message}\n--- server:\n{server.Output}\n--- alice:\n{alice.Output}\n--- carol:\n{carol.Output}");
         }
+        Assert.True(carol.HasLine($"Kill banner: KILL ASSIST BOB +{MatchContent.RewardXp("kill_assists")}")
+            || carol.HasLine($"Kill banner: SUPPRESSION KILL ASSIST BOB +{MatchContent.RewardXp("suppression_kill_assists")}"), carol.Output);
         // The killer heard its hits and the kill; the victim its own; nobody else's client banners or hears them.
         Assert.True(alice.HasLine("Hit sound: enemy killed (bob)"), alice.Output);
         Assert.True(alice.HasLine("Hit sound: enemy hit (bob)") || carol.HasLine("Hit sound: enemy hit (bob)"), alice.Output);

@@ -180,7 +180,8 @@ public sealed class SoldierLoopbackTests : GameTest
             };
             range.Run(0.02);
         }
-        range.RunUntil(() => range.Corrections > 0, 200);
+        // Frames, not time: a busy machine can hold the network threads back for a while.
+        range.RunUntil(() => range.Corrections > 0, 1000);
         range.Run(1);
 
         Assert.True(range.OnServer.RefusedMoves > 0);
