@@ -42,6 +42,8 @@ public sealed class SubsystemDependencyTests
         // The scope picture comes from the bundle the weapon's data names.
         ("Scope", "VeskCo.Osk.Loading.AssetManager"),
         ("ScopeSprites", "VeskCo.Osk.Loading.AssetManager"),
+        // The menus' sounds and the mixer's levels come from the "sounds" bundle.
+        ("UISounds", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());
