@@ -22,6 +22,7 @@ public sealed class Installation
         Matches = new MatchStore(database, clock);
         GameData = new GameDataStore(database);
         Logs = new LogStore(database, clock);
+        Analytics = new AnalyticsStore(database, clock);
         Queue = new QueueStore(database, clock);
         Presence = new PresenceStore(database, clock, connectionExpiry);
     }
@@ -36,6 +37,7 @@ public sealed class Installation
     public MatchStore Matches { get; }
     public GameDataStore GameData { get; }
     public LogStore Logs { get; }
+    public AnalyticsStore Analytics { get; }
     public QueueStore Queue { get; }
     public PresenceStore Presence { get; }
     public EmailAccountStore EmailAccounts { get; }
@@ -73,6 +75,7 @@ public sealed class Installation
         services.AddSingleton(Matches);
         services.AddSingleton(GameData);
         services.AddSingleton(Logs);
+        services.AddSingleton(Analytics);
         services.AddSingleton(EmailAccounts);
         services.AddSingleton(Outbox);
         services.AddSingleton(Queue);

@@ -54,6 +54,7 @@ public static class ServicesApp
         app.MapBackend();
         app.MapFerrowick();
         app.MapLogCollection(options.LogToken);
+        app.MapAnalytics();
         Matchmaking.PresenceEndpoints.MapPresence(app);
         return app;
     }

@@ -34,6 +34,9 @@ public static class LoadingScene
         // The client's services, from its composition root, for this run (a restart destroys them); the scene's
         // context injects the scene's parts from them once the scene has loaded.
         ProjectComposition.Bound?.Create();
+        GameAnalytics.Init();
+        DiContainer? project = ProjectContext.Instance?.Container;
+        CustomAnalytics.Ensure(project?.TryResolve<IAnalyticsRecorder>(), project?.TryResolve<AnalyticsServiceSettings>());
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();
         var context = new SceneObject("SceneContext");
         context.AddComponent<SceneContext>();
