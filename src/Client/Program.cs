@@ -36,11 +36,30 @@ public static class Program
         if (options.DownloadBundles is not null)
             firstScene = BundleDownloadScene.SceneName;
 
+        if (options.AudioRecord is { } record)
+            RecordAudio(record);
         if (options.ModeShots is { } shots && !options.Headless)
             CameraModeShots.Create(shots);
         if (options.UIShowcase)
             firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
         return options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
+    }
+
+    // Each sound the world starts, as a line of the file: the record is kept whether a device plays it or not.
+    private static void RecordAudio(string path)
+    {
+        File.WriteAllText(path, string.Empty);
+        Ostrelan.Platform.Audio.AudioSystem.Ensure().Record.Recorded += entry =>
+        {
+            try
+            {
+                File.AppendAllText(path, entry + "\n");
+            }
+            catch (IOException e)
+            {
+                PlatformLog.LogWarning("The audio record cannot be written: " + e.Message);
+            }
+        };
     }
 
     private static int RunWindow(WindowOptions window, string firstScene, InputScript? script)

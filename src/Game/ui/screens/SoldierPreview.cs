@@ -23,6 +23,7 @@ public class SoldierPreview : View
     public const float MaxTurnPerFrame = 30f;
     public const string HeldPreviewKey = "player_preview";
     public const string LayerName = "SoldierPreview";
+    public const string ShownLog = "Soldier preview shows ";
 
     /// <summary>The camera rig, made once per preview; it holds a camera among its children.</summary>
     public Func<SceneObject> CameraRigTemplate = SoldierPreviewRig.Create;
@@ -98,18 +99,14 @@ public class SoldierPreview : View
         AssetManager? assets = Assets;
         if (assets is null || !assets.IsBundleLoaded(_currentUnitData.BundleName))
         {
-            IUnitData unit = _currentUnitData;
-            _currentUnitData = null;
-            ShowUnit(unit);
+            Show(_currentUnitData);
             return;
         }
         if (PersistentData.GetHeld(HeldPreviewKey, null, false) is not PlayerPreviewIK held)
         {
             // Nothing was held for the loaded bundle: the model loads on demand, as when the bundle is not loaded,
             // so the preview neither stays empty nor ignores a later call for this unit.
-            IUnitData unit = _currentUnitData;
-            _currentUnitData = null;
-            ShowUnit(unit);
+            Show(_currentUnitData);
             return;
         }
         _currentUnit = held;
@@ -126,6 +123,11 @@ public class SoldierPreview : View
     {
         if (!IsInitialized || unit is null || ReferenceEquals(unit, _currentUnitData))
             return;
+        Show(unit);
+    }
+
+    private void Show(IUnitData unit)
+    {
         StopLoad();
         DestroyModel();
         _loadRoutine = StartCoroutine(LoadUnit(unit));
@@ -312,6 +314,7 @@ public class SoldierPreview : View
         _loadRoutine = null;
         yield return null;
         _currentUnit?.Initialize();
+        PlatformLog.Log(ShownLog + asset);
     }
 
     private static void SetLayer(SceneObject root, int layer)
