@@ -28,7 +28,7 @@ public static class Program
         ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
         ClientEnvironment.Apply();
-        ClientRoot.Compose(options);
+        var root = ClientRoot.Compose(options);
         Config.DebugFogOff = options.FogOff;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
@@ -42,7 +42,10 @@ public static class Program
             CameraModeShots.Create(shots);
         if (options.UIShowcase)
             firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
-        return options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
+        int status = options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
+        // Events still on their way to the services get a moment to arrive.
+        (root.TryResolve<IAnalyticsRecorder>() as IDisposable)?.Dispose();
+        return status;
     }
 
     // Each sound the world starts, as a line of the file: the record is kept whether a device plays it or not.

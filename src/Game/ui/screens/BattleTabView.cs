@@ -22,6 +22,7 @@ public class BattleTabView : View
 {
     public const string NoSoldierError = "A player trying to start game without a selected soldier.";
     public const string BattleEvent = "click_battle_button";
+    public const string BattleLog = "Battle tab: battle";
 
     public Label? UnitRole;
     public Label? CharacterName;
@@ -122,6 +123,7 @@ public class BattleTabView : View
             Log.Error(NoSoldierError);
             return;
         }
+        PlatformLog.Log(BattleLog);
         if (_startGame is not null)
         {
             RequirementTagChecker.TagCheck(_startGame, () => _tagCheckFinished?.Fire(), (tag, tags) => _tagCheckStarted?.Fire(tag, tags),
