@@ -29,15 +29,27 @@ if ! dotnet build Ostrelan.slnx -c Release -nologo -v quiet; then
   exit 1
 fi
 
-run=(dotnet test Ostrelan.slnx -c Release --no-build -nologo --blame-hang-timeout 5m)
+# One test project at a time: the suites that start clients, servers and windows have timing-sensitive checks
+# that must not compete with two thousand unit tests for the cores. The unit suites go first.
+last=(EndToEnd.Tests Client.Tests)
+projects=()
+for dir in tests/*/; do
+  name=$(basename "$dir")
+  [[ -f "$dir/$name.csproj" && " ${last[*]} " != *" $name "* ]] && projects+=("$name")
+done
+projects+=("${last[@]}")
 log=$(mktemp)
-if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
-  xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee "$log"
-else
-  "${run[@]}" 2>&1 | tee "$log"
-fi
-status=${PIPESTATUS[0]}
-
+status=0
+for project in "${projects[@]}"; do
+  run=(dotnet test "tests/$project" -c Release --no-build -nologo --blame-hang-timeout 5m)
+  if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
+    xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee -a "$log"
+  else
+    "${run[@]}" 2>&1 | tee -a "$log"
+  fi
+  rc=${PIPESTATUS[0]}
+  if ((rc != 0)); then status=$rc; fi
+done
 read -r passed failed < <(grep -E '^(Passed|Failed)!' "$log" | awk -F'[:,]' '
   { for (i = 1; i <= NF; i++) { if ($i ~ /Failed$/) f += $(i+1); if ($i ~ /Passed$/) p += $(i+1) } }
   END { printf "%d %d\n", p, f }')

@@ -47,7 +47,11 @@ public static class ClientRoot
         ArgumentNullException.ThrowIfNull(container);
         ArgumentNullException.ThrowIfNull(options);
         container.Bind<LaunchOptions>().FromInstance(options.Launch).AsSingle();
-        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(project => project.Install<ClientInstaller>())).AsSingle();
+        container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(project =>
+        {
+            project.Install<ClientInstaller>();
+            project.Install<SocialInstaller>();
+        })).AsSingle();
         options.Connect?.BindSession(container);
         // Analytics outlive a restart: one recorder and one event-service set-up for the whole run.
         container.Bind<IAnalyticsRecorder>().FromMethod(_ => new AnalyticsRecorder(AnalyticsRecorder.DefaultPath(), LocalAnalyticsEndpoint(), SessionTicket)).AsSingle();

@@ -37,6 +37,7 @@ public static class ServicesApp
         installation.Register(builder.Services);
         builder.Services.AddSingleton(installation);
         builder.Services.AddSingleton<CallerResolver>();
+        builder.Services.AddSingleton(new GoogleAuthCodes(clock ?? TimeProvider.System));
         builder.Services.AddSingleton(regions);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.Matchmaker);
@@ -53,6 +54,8 @@ public static class ServicesApp
         app.MapBrantor();
         app.MapBackend();
         app.MapFerrowick();
+        if (options.TestSignIn)
+            app.MapTestSignIn();
         app.MapLogCollection(options.LogToken);
         app.MapAnalytics();
         Matchmaking.PresenceEndpoints.MapPresence(app);

@@ -7,7 +7,8 @@ namespace Ostrelan.Services;
 /// The services' settings: "Port" (default 24030), "ContentRoot" (default the repository's content
 /// directory), "DataDir" (the installation's own files), "BundleRoot" (the content build's output, default
 /// "build/content" beside the content), "CdnPorts" (the CDN regions' ports, default "24031,24032") and
-/// "CdnBytesPerSecond" (each region's rate limit, default none), from the command line (--Port=0) or the
+/// "CdnBytesPerSecond" (each region's rate limit, default none), "TestSignIn" (the Google sign-in stand-in
+/// for tests, "true" or "false", default false), from the command line (--Port=0) or the
 /// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET and the server
 /// credential from OSTRELAN_SERVER_CREDENTIAL; the log collection's token from OSTRELAN_LOG_TOKEN.
 /// </summary>
@@ -84,6 +85,13 @@ public static class ServicesCommandLine
             return null;
         }
 
+        bool testSignIn = false;
+        if (configuration["TestSignIn"] is { } signInText && !bool.TryParse(signInText, out testSignIn))
+        {
+            error = $"TestSignIn \"{signInText}\" is neither true nor false.";
+            return null;
+        }
+
         error = string.Empty;
         return new ServicesOptions
         {
@@ -96,6 +104,7 @@ public static class ServicesCommandLine
             BundleRoot = configuration["BundleRoot"],
             CdnPorts = cdnPorts,
             CdnBytesPerSecond = rate,
+            TestSignIn = testSignIn,
             MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
             ServerCredential = Environment.GetEnvironmentVariable(LocalServices.ServerCredentialVariable),
             LogToken = Environment.GetEnvironmentVariable(LogCollection.TokenVariable),

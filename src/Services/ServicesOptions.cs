@@ -41,6 +41,12 @@ public sealed record ServicesOptions
     /// <summary>The queue's port (Selvane); none serves it on <see cref="Port"/> alone, and on 24140 too when that is 24030.</summary>
     public int? SelvanePort { get; init; }
 
+    /// <summary>
+    /// Serves the Google sign-in stand-in ("/test/google/sign-in"), which hands out single-use auth codes for
+    /// any Google id it is given. For tests only: anyone who reaches it could log in as any Google player.
+    /// </summary>
+    public bool TestSignIn { get; init; }
+
     /// <summary>The presence connections and the matchmaker.</summary>
     public Matchmaking.MatchmakerOptions Matchmaker { get; init; } = new();
 

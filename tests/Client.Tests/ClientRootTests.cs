@@ -43,6 +43,8 @@ public sealed class ClientRootTests : IDisposable
 
         Assert.Same(root, project.Parent);
         AssertAllResolve(project);
+        // The desktop has no social sign-in.
+        Assert.IsType<VeskCo.Osk.Social.StubSocialService>(project.Resolve<VeskCo.Playfab.Service.ISocialService>());
     }
 
     [Fact]

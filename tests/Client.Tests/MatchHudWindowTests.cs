@@ -8,9 +8,10 @@ namespace Ostrelan.Client.Tests;
 /// </summary>
 public sealed class MatchHudWindowTests
 {
-    // Aimed at the bot's chest as the other window tests aim, then a burst, and pictures of the frame its first hit
-    // is logged in and of the next: the number is brightest in its first frames, which a loaded machine makes long.
-    // Auto-shoot is off, so no hit lands while aiming.
+    // Aimed at the bot's chest as the other window tests aim, held still a moment for the spread that aiming opens to
+    // close, then one shot, and pictures of the frames after it: the number is brightest in its first frames. A shot can
+    // still miss on a loaded machine (the breath drifts the aim while frames are slow), so the aim and shot repeat until
+    // a hit is logged; the last pass's pictures are the hit's. Auto-shoot is off, so no hit lands while aiming.
     private const string Script =
         """
         frames 3
@@ -18,18 +19,25 @@ public sealed class MatchHudWindowTests
         wait-log Game started
         seconds 0.5
         shot {shots}/start.png
+        repeat-until-log damage from Recruit
         press 0.75 0.2
         drag 0 -300 5
         release
         press 0.75 0.8
         drag -3.3 148.3 13
         release
+        seconds 1
         press-on Shoot
         frames 1
         release
-        wait-log damage from Recruit
-        shot {shots}/hit.png
-        shot {shots}/hit-next.png
+        shot {shots}/hit-1.png
+        shot {shots}/hit-2.png
+        shot {shots}/hit-3.png
+        shot {shots}/hit-4.png
+        shot {shots}/hit-5.png
+        shot {shots}/hit-6.png
+        seconds 0.3
+        end
         seconds 2
         press-on Gun Info
         frames 2
@@ -57,14 +65,14 @@ public sealed class MatchHudWindowTests
 
         Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
         Assert.Contains("Bot of Team2 placed 3 m in front of Recruit", stdout, StringComparison.Ordinal);
-        string start = Path.Combine(shots, "start.png"), hit = Path.Combine(shots, "hit.png");
+        string start = Path.Combine(shots, "start.png");
         // The life bar's green fill at the top left, the magazine's light digits at the top right.
         Assert.True(Share(start, 70, 36, 230, 48, p => p.G > 170 && p.R < 140 && p.B < 140) > 0.8, "No life bar at the top left.");
         Assert.True(Share(start, 1140, 30, 1250, 80, p => p.R > 200 && p.G > 200 && p.B > 180) > 0.03, "No magazine at the top right.");
         // A pure red number over the middle of the view, a little faded by its first frame's time (the floating bars'
         // foe red has more green than this).
         bool Red(Raylib_cs.Color p) => p.R > 140 && p.G < 70 && p.B < 75;
-        Assert.True(Share(hit, 440, 100, 840, 460, Red) > 0.0003 || Share(Path.Combine(shots, "hit-next.png"), 440, 100, 840, 460, Red) > 0.0003,
+        Assert.True(Enumerable.Range(1, 6).Any(i => Share(Path.Combine(shots, $"hit-{i}.png"), 440, 100, 840, 460, Red) > 0.0003),
             "No red damage number.");
         // The tap on the panel once the burst is over, with rounds spent: the magazine's light digits give way to the
         // yellow notice, at whatever point of its throb.

@@ -146,6 +146,21 @@ public sealed class LocalMatch : IAsyncDisposable
         return (row.GetString(0), Json(1), Json(2), row.IsDBNull(3) ? null : row.GetInt64(3), row.IsDBNull(4) ? null : row.GetString(4));
     }
 
+    /// <summary>A player's statistics in the services' database, by name.</summary>
+    public Dictionary<string, long> StoredStatistics(string name)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT name, value FROM statistics WHERE account_id = $id;";
+        query.Parameters.AddWithValue("$id", UserId(name));
+        using var row = query.ExecuteReader();
+        var statistics = new Dictionary<string, long>(StringComparer.Ordinal);
+        while (row.Read())
+            statistics[row.GetString(0)] = row.GetInt64(1);
+        return statistics;
+    }
+
     /// <summary>The user ids of a record's players.</summary>
     public static IEnumerable<string> PlayersOf(JsonObject record) =>
         record["players"]!.AsArray().Select(p => (string)p!["user_id"]!).Order(StringComparer.Ordinal);

@@ -9,16 +9,22 @@ public static class AccountOperations
     /// <summary>The bundle whose items a new account receives.</summary>
     public const string StartBundle = "start_soldiers";
 
-    public static JsonObject Login(BackendCall call, DeviceKind kind)
+    public static JsonObject Login(BackendCall call, DeviceKind kind) =>
+        LoginLinked(call, kind.Name, DeviceId(call.Body, kind, required: true)!);
+
+    /// <summary>
+    /// Logs in to the account linked by (<paramref name="kind"/>, <paramref name="value"/>), making it with the
+    /// start items when the body's "CreateAccount" asks and none is linked; answers a new session.
+    /// </summary>
+    public static JsonObject LoginLinked(BackendCall call, string kind, string value)
     {
-        var deviceId = DeviceId(call.Body, kind, required: true)!;
         bool create = call.Body.Flag("CreateAccount");
         var flags = InfoRequest.From(call.Body.Object("InfoRequestParameters"));
         var accounts = call.Services.GetRequiredService<AccountStore>();
         var players = call.Services.GetRequiredService<PlayerDataStore>();
         var start = StartItems(call.Services.GetRequiredService<GameDataStore>());
 
-        var found = accounts.FindOrCreateByLinkedId(kind.Name, deviceId, create, (connection, accountId) =>
+        var found = accounts.FindOrCreateByLinkedId(kind, value, create, (connection, accountId) =>
             {
                 players.GrantItems(connection, accountId, start.Items);
                 players.GrantCurrencies(connection, accountId, start.Currencies);
@@ -44,14 +50,17 @@ public static class AccountOperations
     public static JsonObject Link(BackendCall call, DeviceKind kind)
     {
         var deviceId = DeviceId(call.Body, kind, required: true)!;
-        var outcome = call.Services.GetRequiredService<AccountStore>().Link(call.Caller.AccountId!, kind.Name, deviceId, call.Body.Flag("ForceLink"));
-        return outcome switch
+        return LinkOutcomeReply(call.Services.GetRequiredService<AccountStore>().Link(call.Caller.AccountId!, kind.Name, deviceId, call.Body.Flag("ForceLink")));
+    }
+
+    /// <summary>A link's answer: nothing on success, 1012 when another account holds the id, 1011 when this one has another.</summary>
+    public static JsonObject LinkOutcomeReply(LinkOutcome outcome) =>
+        outcome switch
         {
             LinkOutcome.Linked => [],
-            LinkOutcome.HeldByAnother => throw ServiceError.LinkedIdAlreadyClaimed().ToException(),
+            LinkOutcome.HeldByAnother => throw ServiceError.LinkedAccountAlreadyClaimed().ToException(),
             _ => throw ServiceError.AccountAlreadyLinked().ToException(),
         };
-    }
 
     /// <summary>Unlinks the caller's id of that kind: the one named, or whichever it has when none is named.</summary>
     public static JsonObject Unlink(BackendCall call, DeviceKind kind)

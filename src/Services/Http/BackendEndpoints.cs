@@ -5,7 +5,7 @@ namespace Ostrelan.Services.Http;
 /// <summary>Who may make a backend operation.</summary>
 public enum Access
 {
-    /// <summary>Anyone: the log-ins, which prove the caller by its device id.</summary>
+    /// <summary>Anyone: the log-ins, which prove the caller by its device id or a Google sign-in code.</summary>
     Anyone,
     /// <summary>A player with a live session, about its own account only.</summary>
     Player,
@@ -33,6 +33,8 @@ public static class BackendEndpoints
         ["LoginWithCustomID"] = (Access.Anyone, call => AccountOperations.Login(call, DeviceKind.Custom)),
         ["LoginWithAndroidDeviceID"] = (Access.Anyone, call => AccountOperations.Login(call, DeviceKind.Android)),
         ["LoginWithIOSDeviceID"] = (Access.Anyone, call => AccountOperations.Login(call, DeviceKind.Ios)),
+        ["LoginWithGoogleAccount"] = (Access.Anyone, GoogleOperations.Login),
+        ["LinkGoogleAccount"] = (Access.Player, GoogleOperations.Link),
         ["LinkCustomID"] = (Access.Player, call => AccountOperations.Link(call, DeviceKind.Custom)),
         ["LinkAndroidDeviceID"] = (Access.Player, call => AccountOperations.Link(call, DeviceKind.Android)),
         ["LinkIOSDeviceID"] = (Access.Player, call => AccountOperations.Link(call, DeviceKind.Ios)),

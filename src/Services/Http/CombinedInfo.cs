@@ -59,6 +59,8 @@ public static class CombinedInfo
                         info["AndroidDeviceInfo"] = new JsonObject { ["AndroidDeviceId"] = linked.Value };
                     else if (linked.Kind == DeviceKind.Ios.Name)
                         info["IosDeviceInfo"] = new JsonObject { ["IosDeviceId"] = linked.Value };
+                    else if (linked.Kind == GoogleOperations.Kind)
+                        info["GoogleInfo"] = new JsonObject { ["GoogleId"] = linked.Value };
                 }
             }
 

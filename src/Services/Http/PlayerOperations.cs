@@ -77,7 +77,26 @@ public static class PlayerOperations
         return new JsonObject { ["DataVersion"] = 0 };
     }
 
-    /// <summary>The server sets a player's statistics after a match: "Value" sets one, "Delta" adds to it.</summary>
+    /// <summary>The statistics' names that earlier servers posted, each with the name the game reads.</summary>
+    public static readonly IReadOnlyDictionary<string, string> LegacyStatisticNames = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["games_played"] = "GamesPlayed",
+        ["games_won"] = "GamesWon",
+        ["kills"] = "Kills",
+        ["score"] = "Score",
+        ["xp"] = "XP",
+    };
+
+    public const string XP = "XP";
+    public const string RankXP = "RankXP";
+    public const string Rank = "Rank";
+
+    /// <summary>
+    /// The server sets a player's statistics after a match: "Value" sets one, "Delta" adds to it. The names
+    /// earlier servers posted are taken under the names the game reads. XP added by a delta also moves
+    /// "RankXP" and "Rank" along the title data's "RankToXP", in the same transaction, unless the call sets
+    /// either itself; a missing or malformed table is logged and leaves the rank where it is.
+    /// </summary>
     public static JsonObject UpdateStatistics(BackendCall call)
     {
         var accountId = ExistingAccount(call);
@@ -93,11 +112,30 @@ public static class PlayerOperations
             var delta = statistic.Integer("Delta");
             if (value is null == delta is null)
                 throw ServiceError.InvalidParams($"The statistic \"{name}\" needs \"Value\" or \"Delta\", not both.").ToException();
-            updates.Add((name, value, delta));
+            updates.Add((LegacyStatisticNames.GetValueOrDefault(name, name), value, delta));
         }
 
-        call.Services.GetRequiredService<PlayerDataStore>().UpdateStatistics(accountId, updates);
+        call.Services.GetRequiredService<PlayerDataStore>().UpdateStatistics(accountId, updates, RankFollower(call, updates));
         return [];
+    }
+
+    // What "RankXP" and "Rank" become once the call's XP is added, or null when the call adds none or sets them itself.
+    private static Func<IReadOnlyDictionary<string, long>, IEnumerable<(string Name, long Value)>>? RankFollower(
+        BackendCall call, IReadOnlyList<(string Name, long? Value, long? Delta)> updates)
+    {
+        if (updates.Any(u => u.Name is RankXP or Rank) || !updates.Any(u => u.Name == XP && u.Delta is not null))
+            return null;
+        long earned = updates.Where(u => u.Name == XP).Sum(u => u.Delta ?? 0);
+        var log = call.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Ostrelan.Services.Backend");
+        var titleData = call.Services.GetRequiredService<GameDataStore>().TitleData([RankTable.TitleDataKey]);
+        var table = RankTable.Parse(titleData.GetValueOrDefault(RankTable.TitleDataKey), problem => log.LogWarning("{Problem}", problem));
+        return before =>
+        {
+            long rank = before.GetValueOrDefault(Rank, 1);
+            long rankXp = before.GetValueOrDefault(RankXP, 0);
+            var (newRank, newRankXp) = table?.Advance(rank, rankXp, earned) ?? (Math.Max(rank, 1), Math.Max(0, rankXp + earned));
+            return [(RankXP, newRankXp), (Rank, newRank)];
+        };
     }
 
     public static JsonObject Time(BackendCall call) =>

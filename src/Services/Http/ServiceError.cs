@@ -14,7 +14,10 @@ public sealed record ServiceError(int Code, string Name, string Message, int Sta
 
     public static ServiceError AccountAlreadyLinked() => new(1011, "AccountAlreadyLinked", "The account already has another id of that kind linked.", 409);
 
-    public static ServiceError LinkedIdAlreadyClaimed() => new(1012, "LinkedIdAlreadyClaimed", "Another account holds that id.", 409);
+    public static ServiceError LinkedAccountAlreadyClaimed() => new(1012, "LinkedAccountAlreadyClaimed", "Another account holds that id.", 409);
+
+    /// <summary>A Google sign-in code that was never handed out, is used already or has expired.</summary>
+    public static ServiceError InvalidGoogleToken() => new(1008, "InvalidGoogleToken", "The Google sign-in code is not valid: unknown, used or expired.", 401);
 
     public static ServiceError NotLinked() => new(1013, "AccountNotLinked", "That id is not linked to the account.", 404);
 

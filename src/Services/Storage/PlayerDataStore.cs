@@ -153,24 +153,36 @@ public sealed class PlayerDataStore
     /// <summary>
     /// Sets statistics (a value) or adds to them (a delta, from 0 when the account has none yet), all in one
     /// transaction, so two servers reporting at once both count. Statistics are 32-bit: a sum past that
-    /// range stays at its end.
+    /// range stays at its end. <paramref name="follow"/>, when given, is handed the account's statistics as
+    /// they were before and names values to set afterwards, in the same transaction.
     /// </summary>
-    public void UpdateStatistics(string accountId, IReadOnlyList<(string Name, long? Value, long? Delta)> updates)
+    public void UpdateStatistics(string accountId, IReadOnlyList<(string Name, long? Value, long? Delta)> updates,
+        Func<IReadOnlyDictionary<string, long>, IEnumerable<(string Name, long Value)>>? follow = null)
     {
         using var connection = _database.Connect();
         connection.InTransaction(() =>
         {
+            var before = follow is null
+                ? null
+                : connection.Query("SELECT name, value FROM statistics WHERE account_id = $0;", r => (r.GetString(0), r.GetInt64(1)), accountId)
+                    .ToDictionary(s => s.Item1, s => s.Item2, StringComparer.Ordinal);
             foreach (var (name, value, delta) in updates)
+                Write(connection, accountId, name, value, delta);
+            if (follow is not null)
             {
-                connection.Execute("""
-                    INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2)
-                    ON CONFLICT (account_id, name) DO UPDATE SET value = MAX($4, MIN($5, CASE WHEN $3 THEN statistics.value + $2 ELSE $2 END));
-                    """, accountId, name, Math.Clamp(value ?? delta ?? 0, int.MinValue, int.MaxValue), value is null, int.MinValue, int.MaxValue);
+                foreach (var (name, value) in follow(before!))
+                    Write(connection, accountId, name, value, null);
             }
 
             return 0;
         });
     }
+
+    private static void Write(SqliteConnection connection, string accountId, string name, long? value, long? delta) =>
+        connection.Execute("""
+            INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2)
+            ON CONFLICT (account_id, name) DO UPDATE SET value = MAX($4, MIN($5, CASE WHEN $3 THEN statistics.value + $2 ELSE $2 END));
+            """, accountId, name, Math.Clamp(value ?? delta ?? 0, int.MinValue, int.MaxValue), value is null, int.MinValue, int.MaxValue);
 
     public IReadOnlyList<(string Code, long Amount)> Currencies(string accountId)
     {

@@ -34,12 +34,15 @@ public abstract class AccountTest : GameTest
 
     protected string BackendUrl { get; private set; } = "http://127.0.0.1:9/backend";
 
+    /// <summary>The running services' address ("http://127.0.0.1:port"), once started.</summary>
+    protected string ServicesUrl => BackendUrl[..^"/backend".Length];
+
     public static string ContentRoot => RepositoryContent.Root;
 
-    /// <summary>Starts the local services; call before composing an account against them.</summary>
-    protected void StartServices()
+    /// <summary>Starts the local services (with the Google sign-in stand-in when asked); call before composing an account against them.</summary>
+    protected void StartServices(bool testSignIn = false)
     {
-        _services = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentRoot, DataDir = ServicesDir });
+        _services = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentRoot, DataDir = ServicesDir, TestSignIn = testSignIn });
         Assert.True(_services.StartAsync().Wait(TimeSpan.FromSeconds(20)), "The services did not start.");
         BackendUrl = _services.BaseAddress() + "/backend";
         _http = new CountingTransport(new HttpClientTransport(() => Main.Post));
@@ -51,7 +54,8 @@ public abstract class AccountTest : GameTest
     protected IHttpTransport Http => _http ?? throw new InvalidOperationException("Start the services first.");
 
     /// <summary>One client installation's account objects, as the installer binds them.</summary>
-    protected Account Compose(IHttpTransport? transport = null, PopulationRecorder? recorder = null, IDelayScheduler? delays = null, ISerialisedSettingsReceiver? settings = null)
+    protected Account Compose(IHttpTransport? transport = null, PopulationRecorder? recorder = null, IDelayScheduler? delays = null, ISerialisedSettingsReceiver? settings = null,
+        ISocialService? social = null)
     {
         recorder ??= new PopulationRecorder();
         var client = new PlayFabClient(transport ?? Http, BackendUrl);
@@ -61,7 +65,7 @@ public abstract class AccountTest : GameTest
         account.Time = new TimeService(api, () => Time.RealtimeSinceStartupAsDouble);
         account.Service = new AccountManagementService(api, account.AccountModel, account.Inventory, account.UserData, account.Stats, account.Time,
             recorder, recorder, recorder, recorder, delays: delays, accountFetchedSignal: account.Fetched, loginIssueSignal: account.LoginIssue,
-            linkedAccountsUpdatedSignal: account.LinkedAccountsUpdated);
+            linkedAccountsUpdatedSignal: account.LinkedAccountsUpdated, socialService: social);
         account.Fetched.Listen(() => recorder.Record("account fetched"));
         account.LinkedAccountsUpdated.Listen(() => recorder.Record("linked accounts updated"));
         account.LoginIssue.Listen(text => account.LoginIssues.Add(text));

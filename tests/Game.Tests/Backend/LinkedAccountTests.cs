@@ -110,7 +110,7 @@ public sealed class LinkedAccountTests : AccountTest
     {
         var (service, parts, transport) = ComposeWith(call => call.Url.EndsWith("/LoginWithGoogleAccount", StringComparison.Ordinal)
             ? HttpAnswer.Answer(200, LoginAnswer)
-            : HttpAnswer.Answer(409, """{"code":1012,"name":"LinkedIdAlreadyClaimed","message":"Another account holds that id.","status":409}"""), new FakeSocial());
+            : HttpAnswer.Answer(409, """{"code":1012,"name":"LinkedAccountAlreadyClaimed","message":"Another account holds that id.","status":409}"""), new FakeSocial());
         parts.AccountModel.PlayFabId = "P0";
         parts.AccountModel.SessionTicket = "T0";
         parts.Client.SessionTicket = "T0";
@@ -137,7 +137,7 @@ public sealed class LinkedAccountTests : AccountTest
         var login = new LoginResult { PlayFabId = "P2", SessionTicket = "T2", InfoResultPayload = new() { UserInventory = [], UserData = new() } };
         bool linkRefused = true;
         var (service, parts, transport) = ComposeWith(_ => linkRefused
-            ? HttpAnswer.Answer(409, """{"code":1012,"name":"LinkedIdAlreadyClaimed","message":"Another account holds that id.","status":409}""")
+            ? HttpAnswer.Answer(409, """{"code":1012,"name":"LinkedAccountAlreadyClaimed","message":"Another account holds that id.","status":409}""")
             : HttpAnswer.Answer(200, """{"data":{}}"""), email: new FakeEmail(login, null));
 
         parts.AccountModel.PlayFabId = "P0";

@@ -84,7 +84,7 @@ public sealed partial class AccountManagementService
                 if (result.InfoResultPayload is { } payload)
                     PopulateAllAccountDataFromResult(payload);
                 if (string.IsNullOrEmpty(_playFabPlayerAccountModel.DisplayName))
-                    _displayNameService?.SetupDisplayName(_socialService?.GetSocialName().ToUpperInvariant(), DisplayNameRetries);
+                    _displayNameService?.SetupDisplayName(_socialService?.GetSocialName()?.ToUpperInvariant(), DisplayNameRetries);
                 promise.Resolve((true, null, null));
             });
         }, error =>

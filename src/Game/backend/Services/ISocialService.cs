@@ -17,5 +17,6 @@ public interface ISocialService
 
     bool IsConnected();
 
-    string GetSocialName();
+    /// <summary>The signed-in player's name on the platform, or null.</summary>
+    string? GetSocialName();
 }

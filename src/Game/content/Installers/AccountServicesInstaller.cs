@@ -4,6 +4,7 @@ using VeskCo.Models;
 using VeskCo.Osk.Backend;
 using VeskCo.Osk.Loading;
 using VeskCo.Osk.Managers;
+using VeskCo.Osk.Social;
 using VeskCo.Playfab.Service;
 using VeskCo.Shop.Core;
 using VeskCo.Shop.Playfab;
@@ -66,6 +67,7 @@ public sealed record AccountServices(
         var catalog = container.Resolve<IClientCatalogDataService>();
         var loginIssue = container.TryResolve<LoginIssueSignal>();
 
+        var social = container.TryResolve<ISocialService>();
         var statistics = new ClientStatisticsService(stats, api);
         var currencies = new PlayerCurrencyService(container.TryResolve<VirtualCurrenciesChangedSignal>());
         currencies.Initialize();
@@ -74,13 +76,16 @@ public sealed record AccountServices(
         var account = new AccountManagementService(api, accountModel, inventory, userData, stats, container.Resolve<ITimeService>(),
             titleData, catalog, currencies, clientCharacterService: null, names, playerService: null, container.TryResolve<IDelayScheduler>(),
             container.TryResolve<AccountFetchedSignal>(), loginIssue, container.TryResolve<LinkedAccountsUpdatedSignal>(),
-            container.TryResolve<IEmailServiceClient>(), container.TryResolve<ISocialService>());
+            container.TryResolve<IEmailServiceClient>(), social);
         var characters = new ClientCharacterService(account, inventory, accountModel, api, container.Resolve<PlayFabClient>(), catalog,
             container.Resolve<ISoldierBundles>(), loginIssue);
         var accountUserData = new AccountUserDataService(api, account, userData, statistics, characters);
         accountUserData.InitSignal(container.TryResolve<SuccessPurchasingSignal>(), container.TryResolve<PlayerServiceCurrentCharacterIdChangedSignal>());
         var player = new PlayerService(account, accountUserData, characters, statistics, api, () => PersistentData.GameInfo.GameID);
         account.Connect(characters, player);
+        // The Google sign-in logs in through the account service, which itself takes the social service.
+        if (social is GooglePlayService google)
+            google.Init(account, container.Resolve<IGooglePlayAPI>());
         return new AccountServices(account, characters, player, accountUserData, statistics, currencies, names);
     }
 }

@@ -3,10 +3,13 @@ using Enums;
 using Ostrelan.Platform.Promises;
 using Tavrin.API;
 using Tavrin.Util;
+using VeskCo.Models;
 
 /// <summary>
-/// After a match, adds each player's results to its backend statistics: games played and won, kills,
-/// score and experience, one "UpdatePlayerStatistics" call per player.
+/// After a match, adds each player's results to its backend statistics under the names the client reads
+/// (<see cref="VeskCo.Models.UserStatsModel.Stats"/>): games played, won and lost, kills, score, experience
+/// and the shot and assist counts, one "UpdatePlayerStatistics" call per player. The backend moves rank and
+/// rank XP along with the experience.
 /// </summary>
 public sealed class BackendStatisticsService : IServerStatisticsService
 {
@@ -24,14 +27,22 @@ public sealed class BackendStatisticsService : IServerStatisticsService
 
     private static Dictionary<string, object?> Body(IMatchPlayer player, Team winningTeam)
     {
+        // A player without counters still played the game; its counts are 0.
         var stats = player.PlayerStats?.BattleStats;
+        bool decided = winningTeam != Team.None;
         var statistics = new List<object?>
         {
-            Delta("games_played", 1),
-            Delta("games_won", player.Team == winningTeam && winningTeam != Team.None ? 1 : 0),
-            Delta("kills", stats?.Kills ?? 0),
-            Delta("score", stats?.Score ?? 0),
-            Delta("xp", stats?.TotalXP ?? 0),
+            Delta(nameof(UserStatsModel.Stats.GamesPlayed), 1),
+            Delta(nameof(UserStatsModel.Stats.GamesWon), decided && player.Team == winningTeam ? 1 : 0),
+            Delta(nameof(UserStatsModel.Stats.GamesLost), decided && player.Team != winningTeam ? 1 : 0),
+            Delta(nameof(UserStatsModel.Stats.Kills), stats?.Kills ?? 0),
+            Delta(nameof(UserStatsModel.Stats.Score), stats?.Score ?? 0),
+            Delta(nameof(UserStatsModel.Stats.XP), stats?.TotalXP ?? 0),
+            Delta(nameof(UserStatsModel.Stats.ShotsFired), stats?.Shots ?? 0),
+            Delta(nameof(UserStatsModel.Stats.HeadShots), stats?.HeadShots ?? 0),
+            Delta(nameof(UserStatsModel.Stats.BodyShots), stats?.BodyShots ?? 0),
+            Delta(nameof(UserStatsModel.Stats.Assists), stats?.KillAssists ?? 0),
+            Delta(nameof(UserStatsModel.Stats.SuppressionAssists), stats?.SuppressionKillAssists ?? 0),
         };
         return new Dictionary<string, object?> { ["PlayFabId"] = player.PlayerId, ["Statistics"] = statistics };
     }
