@@ -45,6 +45,11 @@ public class BattleTabView : View
     /// <summary>The practice button's action; the menu that holds the tab says where practice goes.</summary>
     public Action? PracticeRequested { get; set; }
 
+    /// <summary>Where a menu that makes its match launch on first use hands it over, when none was injected.</summary>
+    public Func<StartGame?>? GameStarter { get; set; }
+
+    private StartGame? Launch => _startGame is { IsDestroyed: false } launch ? launch : GameStarter?.Invoke();
+
     [Inject]
     public void Init([InjectOptional] IPlayerService? playerService, [InjectOptional] StartGame? startGame, [InjectOptional] PrematchView? prematchView,
         [InjectOptional] OverlayManager? overlayManager, [InjectOptional] UISounds? uiSounds, [InjectOptional] IAccountManagementService? accounts,
@@ -124,9 +129,9 @@ public class BattleTabView : View
             return;
         }
         PlatformLog.Log(BattleLog);
-        if (_startGame is not null)
+        if (Launch is { } launch)
         {
-            RequirementTagChecker.TagCheck(_startGame, () => _tagCheckFinished?.Fire(), (tag, tags) => _tagCheckStarted?.Fire(tag, tags),
+            RequirementTagChecker.TagCheck(launch, () => _tagCheckFinished?.Fire(), (tag, tags) => _tagCheckStarted?.Fire(tag, tags),
                 RequirementTagChecker.OnlineTag);
         }
         else
@@ -136,7 +141,7 @@ public class BattleTabView : View
         CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent(BattleEvent));
     }
 
-    public void StartOnlineGame() => _startGame?.StartOnlineGame();
+    public void StartOnlineGame() => Launch?.StartOnlineGame();
 
     public void StartPractice()
     {
@@ -153,5 +158,5 @@ public class BattleTabView : View
             Localisation._("tutorial_popup_confirm_play"), Localisation._("tutorial_popup_confirm_cancel"), StartTutorial);
     }
 
-    public void StartTutorial() => _startGame?.RunTutorial();
+    public void StartTutorial() => Launch?.RunTutorial();
 }
