@@ -128,9 +128,12 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
 
         var events = File.ReadAllLines(Path.Combine(device, "analytics", "events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         Assert.Contains(events, e => (string)e["name"]! == "click_battle_button");
-        Assert.Contains(events, e => (string)e["name"]! == "hardware_information" && e["parameters"]!.AsObject().Count == 23);
+        // The device's 21 values beside "is_pbe" (and "user_day" once the account's age is known).
+        JsonObject hardware = events.First(e => (string)e["name"]! == "hardware_information")["parameters"]!.AsObject();
+        Assert.InRange(hardware.Count, 22, 23);
+        Assert.True(hardware.ContainsKey("gfx_feat_3d_rendertexture") && (int)hardware["cpu_corecount"]! > 0, hardware.ToJsonString());
         var stored = _services.Services.GetRequiredService<Installation>().Analytics.Latest(50);
-        Assert.Contains(stored, s => s.Name == "click_battle_button");
+        Assert.True(stored.Any(s => s.Name == "click_battle_button"), "stored: " + string.Join(", ", stored.Select(s => s.Name)) + "\n" + client.Output);
         Assert.Contains(File.ReadAllLines(audio), l => l.Contains("\tUI_general_click_v04\t", StringComparison.Ordinal) && l.Contains("Master/SFX/UI", StringComparison.Ordinal));
     }
 }

@@ -84,6 +84,14 @@ public class BattleTabView : View
         UpdateUnitInfo(_playerService?.GetCurrentCharacter());
     }
 
+    // A hidden tab's preview lets its model go: shown again, it loads the current soldier anew.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_shownFirst)
+            UpdateUnitInfo(_playerService?.GetCurrentCharacter());
+    }
+
     protected override void OnDestroy()
     {
         _characterChanged?.UnlistenTry(UnitChanged);
