@@ -63,7 +63,8 @@ public sealed class AnalyticsRecorder : IAnalyticsRecorder, IDisposable
     public string Line(string name, float valueToSum, IReadOnlyDictionary<string, object> parameters, string? currency = null)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        // The file is read by people and tools, not shown in a page: no need to escape '+' and the like.
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("name", name);
