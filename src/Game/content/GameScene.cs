@@ -64,8 +64,9 @@ public sealed class GameScene : Behaviour
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
-        camera.Bind(container);
         GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
+        // After the match root: it binds the mediator through which the pivot hears of the local soldier.
+        camera.Bind(container);
 
         var holder = new SceneObject("GameScene");
         DontDestroyOnLoad(holder);
