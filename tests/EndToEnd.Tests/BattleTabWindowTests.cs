@@ -10,7 +10,8 @@ namespace Ostrelan.EndToEnd.Tests;
 /// <summary>
 /// A window client from its normal start against fresh local services, played by a script: the battle tab with
 /// the soldier in its picture, the soldier turned by a drag, and the battle button, whose click is heard in the
-/// audio record (no sound card needed) and whose event lands in the events file and the services' database.
+/// audio record (no sound card needed), whose event lands in the events file and the services' database, and
+/// which, once the "online" bundles pass their check, puts the player in the services' matchmaking queue.
 /// </summary>
 public sealed class BattleTabWindowTests : IAsyncLifetime
 {
@@ -106,7 +107,9 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
             press-on Battle Button
             release
             wait-log Battle tab: battle
-            frames 30
+            wait-log Main menu: battle
+            wait-log Main menu: in the matchmaking queue
+            frames 10
             quit
             """);
         string address = _services.BaseAddress();
@@ -125,6 +128,13 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
         int soldier = SoldierPixels(tab, 300, 720);
         Assert.True(soldier > 400, $"{soldier} soldier pixels\n{client.Output}");
         Assert.True(ShareDiffering(tab, dragged) > 0.005, "the drag did not turn the soldier\n" + client.Output);
+
+        // The check passes a frame after the button, and the launch then joins the queue.
+        var lines = client.Lines.ToList();
+        int pressed = lines.FindIndex(l => l.Contains("Battle tab: battle", StringComparison.Ordinal));
+        int passed = lines.FindIndex(l => l.Contains("Main menu: battle", StringComparison.Ordinal));
+        int queued = lines.FindIndex(l => l.Contains("Main menu: in the matchmaking queue", StringComparison.Ordinal));
+        Assert.True(pressed >= 0 && pressed < passed && passed < queued, client.Output);
 
         var events = File.ReadAllLines(Path.Combine(device, "analytics", "events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         Assert.Contains(events, e => (string)e["name"]! == "click_battle_button");

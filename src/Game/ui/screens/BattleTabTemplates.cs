@@ -34,25 +34,25 @@ public static class BattleTabTemplates
         image.SceneObject.AddComponent<EventTrigger>().Drag += tab.DragSoldierImage;
         tab.SoldierImage = image;
 
-        var info = View<Region>(tab, "Soldier Info", new Vector2(-600f, 330f), new Vector2(640f, 300f));
+        var info = View<Region>(tab, "Soldier Info", new Vector2(-600f, 210f), new Vector2(640f, 280f));
         Image(info.RectTransform, Color.FromBytes(16, 22, 34, 200), raycast: false);
         tab.UnitRole = Label(info, "Unit Role", new Vector2(40f, 80f), new Vector2(520f, 90f), 72f, BattleColor, FontStyle.Bold, TextAnchor.MiddleLeft);
         tab.CharacterName = Label(info, "Character Name", new Vector2(40f, 0f), new Vector2(520f, 60f), 44f, TextColor, alignment: TextAnchor.MiddleLeft);
         tab.NationFlag = Flag(info, new Vector2(-230f, -90f));
         tab.UnitIcon = RoleIcon(info, new Vector2(-110f, -90f));
 
-        var battle = Button(tab, BattleButtonId, new Vector2(600f, -330f), new Vector2(520f, 160f), out var battleLabel, 72f);
+        var battle = Button(tab, BattleButtonId, new Vector2(600f, -280f), new Vector2(520f, 150f), out var battleLabel, 72f);
         battle.ImageColor.Value = BattleColor;
         battleLabel.Text.Value = Localisation._("menu_battle_cap", "BATTLE");
         battleLabel.FontColor.Value = Color.FromBytes(20, 24, 34);
         battle.Click.AddListener(tab.StartBattle);
 
-        var practice = Button(tab, PracticeButtonId, new Vector2(560f, -150f), new Vector2(440f, 110f), out var practiceLabel, 48f);
+        var practice = Button(tab, PracticeButtonId, new Vector2(560f, -110f), new Vector2(440f, 110f), out var practiceLabel, 48f);
         practice.ImageColor.Value = MenuResources.Color(MenuResources.Blue);
         practiceLabel.Text.Value = Localisation._("menu_practice_cap", "PRACTICE");
         practice.Click.AddListener(tab.StartPractice);
 
-        var training = Button(tab, TrainingButtonId, new Vector2(140f, -360f), new Vector2(360f, 100f), out var trainingLabel, 40f);
+        var training = Button(tab, TrainingButtonId, new Vector2(140f, -310f), new Vector2(360f, 100f), out var trainingLabel, 40f);
         training.ImageColor.Value = Color.FromBytes(70, 84, 108);
         trainingLabel.Text.Value = Localisation._("menu_training_cap", "TRAINING");
         training.Click.AddListener(tab.OpenTutorialPopup);

@@ -1,0 +1,193 @@
+using Ostrelan.Platform;
+using Ostrelan.Platform.DI;
+using Ostrelan.Platform.Views;
+using VeskCo.Core;
+using VeskCo.DI;
+using VeskCo.Osk.Managers;
+using VeskCo.Osk.Modern.Views;
+using VeskCo.Osk.UI;
+using VeskCo.Osk.UI.Views;
+using VeskCo.Playfab.Service;
+
+namespace VeskCo.Osk.Loading;
+
+/// <summary>
+/// "Main" after the loading sequence: the front end's root with the main screen over the overlays, the game
+/// scene's menu side (the reconnect checks) and the way into a match. The Battle tab's battle button joins the
+/// queue through the match launch and plays the match its "matchReady" names; its practice button (or P)
+/// starts offline practice. Escape asks whether to quit.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    public const string ObjectName = "Main Menu";
+    public const KeyCode PracticeKeyCode = KeyCode.P;
+    public const string ReadyLog = "Main menu ready";
+    public const string BattleLog = "Main menu: battle";
+    public const string QueuedLog = "Main menu: in the matchmaking queue";
+
+    private bool _leaving;
+    private IAccountManagementService? _account;
+    private IPlayerService? _player;
+    private DiContainer? _container;
+    private StartGame? _launch;
+    private PresenceAndQueue? _matchmaking;
+    private BattleTabView? _battleTab;
+    private RequirementTagCheckFinished? _tagCheckFinished;
+    private MatchmakingJoinQueueSignal? _joined;
+    private MatchmakingJoinQueueFailedSignal? _joinFailed;
+
+    public static void Build(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        SoundManager.Ensure();
+        // The menu sounds load their clips from the "sounds" bundle; one player serves every menu of the run.
+        UISounds sounds = UISounds.Instance ?? SceneObject.FindObjectOfType<UISounds>() ?? new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
+        DontDestroyOnLoad(sounds.SceneObject);
+        // The soldier preview's model keeps to its own layer and camera.
+        camera.CullingMask = ~(1 << SoldierPreview.PreviewLayer);
+
+        var container = ProjectContext.Instance?.Container is { } project ? project.CreateSubContainer() : new DiContainer();
+        if (!container.HasBinding<UISounds>())
+            container.Bind<UISounds>().FromInstance(sounds).AsSingle();
+        // The main screen and its celebration speak through these; a run whose installers did not declare them gets its own.
+        if (!container.HasBinding<ShowCharacterUnlockedPopUpSignal>())
+            container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
+        if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
+            container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
+        var overlays = OverlayTemplates.Build(container);
+        // The match launch's toasts and the queue's messages go through the menu's overlays.
+        if (!container.HasBinding<OverlayManager>())
+            container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
+        var root = RootUITemplates.Build(container, overlays, MainScreenTemplates.Build);
+        ViewStack.Clear();
+        ViewStackManager.PushView(root);
+        var screen = root.SceneObject.GetComponentInChildren<MainScreen>(includeInactive: true);
+        screen?.Attach(root, overlays, root.LeaderboardScreenPresenter);
+
+        var menu = new SceneObject(ObjectName).AddComponent<MainMenu>();
+        menu._container = container;
+        menu._account = container.TryResolve<IAccountManagementService>();
+        menu._player = container.TryResolve<IPlayerService>();
+        if (root.SceneObject.GetComponentInChildren<BattleTabView>(includeInactive: true) is { } battle)
+        {
+            // The tab shows the prematch view the root built; injected again now that it is bound.
+            if (root.PrematchScreen is { } prematch && !container.HasBinding<PrematchView>())
+                container.Bind<PrematchView>().FromInstance(prematch).AsSingle();
+            container.Inject(battle);
+            battle.GameStarter = menu.Launch;
+            battle.PracticeRequested = menu.Practice;
+            menu._battleTab = battle;
+        }
+        menu._tagCheckFinished = container.TryResolve<RequirementTagCheckFinished>();
+        menu._tagCheckFinished?.ListenTry(menu.Battle);
+
+        GameScene.BuildMenuSide(container, overlays);
+        string name = menu._account?.GetDisplayName() ?? string.Empty;
+        PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
+    }
+
+    protected override void Update()
+    {
+        if (!_leaving && Input.GetKeyDown(PracticeKeyCode))
+            Practice();
+    }
+
+    // The launch answers a refused or lost join (a toast for a lost connection, then it leaves the queue); BATTLE can be pressed again.
+    private void JoinFailed(JoinQueueError error, string text)
+    {
+        PlatformLog.LogWarning($"{BattleLog}: joining the queue failed ({error}: {text})");
+        _launch?.JoiningQueueFailed(error, text);
+    }
+
+    protected override void OnDestroy()
+    {
+        _joinFailed?.UnlistenTry(JoinFailed);
+        _tagCheckFinished?.UnlistenTry(Battle);
+        _joined?.UnlistenTry(Queued);
+        if (_matchmaking is not null && !_leaving)
+        {
+            Destroy(_matchmaking.Presence.SceneObject);
+            Destroy(_matchmaking.Queue.SceneObject);
+        }
+    }
+
+    /// <summary>
+    /// The match launch the battle tab checks the "online" bundles on: made on first use with the presence
+    /// connection and queue, for a logged-in player; none otherwise.
+    /// </summary>
+    public StartGame? Launch()
+    {
+        if (_leaving || _container is null)
+            return null;
+        if (_account is null || _player is null || _account.IsLoggedIn() != true)
+        {
+            PlatformLog.LogWarning(BattleLog + " needs a logged-in account");
+            return null;
+        }
+        if (_matchmaking is null)
+        {
+            _matchmaking = PresenceAndQueue.Start(_container, _account, _player, Join);
+            var holder = new SceneObject(nameof(StartGame));
+            var launchContainer = _container.CreateSubContainer();
+            launchContainer.Bind<ISelvaneClient>().FromInstance(_matchmaking.Queue).AsSingle();
+            // The menu hears the check's end and joins once presence is up; the launch must not join at once too.
+            launchContainer.Bind<RequirementTagCheckFinished>().FromInstance(new RequirementTagCheckFinished()).AsSingle();
+            _launch = launchContainer.InstantiateComponent<StartGame>(holder);
+            _joinFailed = _container.TryResolve<MatchmakingJoinQueueFailedSignal>();
+            _joinFailed?.ListenTry(JoinFailed);
+            _joined = _container.TryResolve<MatchmakingJoinQueueSignal>();
+            _joined?.ListenTry(Queued);
+        }
+        return _launch;
+    }
+
+    private static void Queued() => PlatformLog.Log(QueuedLog);
+
+    /// <summary>The "online" bundles are on the device: the match launch joins the queue once presence is up.</summary>
+    public void Battle()
+    {
+        if (Launch() is null)
+            return;
+        PlatformLog.Log(BattleLog);
+        StartCoroutine(JoinWhenPresent());
+    }
+
+    // The queue answers only a player whose presence is up.
+    private System.Collections.IEnumerator JoinWhenPresent()
+    {
+        float giveUp = Time.RealtimeSinceStartup + 30f;
+        while (OrlunClient.Instance is not { CurrentState: OrlunClient.State.Ready } && Time.RealtimeSinceStartup < giveUp)
+            yield return null;
+        _launch?.StartOnlineGame();
+    }
+
+    /// <summary>The practice button: offline practice, after its question.</summary>
+    public void Practice()
+    {
+        if (_leaving)
+            return;
+        _leaving = true;
+        SceneManager.LoadScene(VeskCo.Osk.Practice.PracticeScene.SceneName);
+    }
+
+    // The data service's address without its version segment: the game scene adds it back.
+    private static string ServicesBase()
+    {
+        string service = DataSettings.DataService.TrimEnd('/');
+        return service.EndsWith("/v3", StringComparison.Ordinal) ? service[..^3] : service;
+    }
+
+    // The game scene joins the pushed match with this account's session, and the client comes back here after it.
+    private void Join(MatchReadyPush push)
+    {
+        if (_leaving || _account is null)
+            return;
+        _leaving = true;
+        var queued = GameSession.Of<QueuedMatch>();
+        queued.Connect = PresenceAndQueue.Connect(push, _account, ServicesBase());
+        queued.FromMenu = true;
+        SceneManager.LoadScene(Config.MainScene);
+    }
+}
