@@ -14,7 +14,7 @@ public sealed record ClientOptions
     public const string Usage =
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--google-play-store] [--account-check [--buy ITEM]]
-                               [--mode-shots DIR] [--input-script FILE]
+                               [--mode-shots DIR] [--input-script FILE] [--audio-record FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
@@ -44,6 +44,9 @@ public sealed record ClientOptions
 
     /// <summary>A folder for one screenshot of each camera mode the match view enters; or none.</summary>
     public string? ModeShots { get; init; }
+
+    /// <summary>A file that gets one line for each sound the game starts (also without a sound card); or none.</summary>
+    public string? AudioRecord { get; init; }
 
     /// <summary>Input played from a script in place of the mouse and keyboard; or none.</summary>
     public Ostrelan.Platform.InputScript? InputScript { get; init; }
@@ -116,6 +119,9 @@ public sealed record ClientOptions
                     break;
                 case "--measure-frames" when int.TryParse(Next(), out var measured) && measured > 0:
                     options = options with { Window = options.Window with { MeasuredFrames = measured } };
+                    break;
+                case "--audio-record" when Next() is { } record:
+                    options = options with { AudioRecord = record };
                     break;
                 case "--screenshot" when Next() is { } path:
                     options = options with { Window = options.Window with { ScreenshotPath = path } };

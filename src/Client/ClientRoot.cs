@@ -56,5 +56,25 @@ public static class ClientRoot
             project.Install<SocialInstaller>();
         })).AsSingle();
         options.Connect?.BindSession(container);
+        // Analytics outlive a restart: one recorder and one event-service set-up for the whole run.
+        container.Bind<IAnalyticsRecorder>().FromMethod(_ => new AnalyticsRecorder(AnalyticsRecorder.DefaultPath(), LocalAnalyticsEndpoint(), SessionTicket)).AsSingle();
+        container.Bind<AnalyticsServiceSettings>().FromMethod(_ => AnalyticsServiceSettings.FromEnvironment()).AsSingle();
     }
+
+    /// <summary>The local services' analytics endpoint when the backend is theirs on this machine; none otherwise.</summary>
+    public static Uri? LocalAnalyticsEndpoint(string? backendUrl = null)
+    {
+        string backend = backendUrl ?? PlayFab.PlayFabSettings.BackendUrl;
+        if (!Uri.TryCreate(backend, UriKind.Absolute, out var uri) || !uri.IsLoopback || uri.Scheme != Uri.UriSchemeHttp
+            || !uri.AbsolutePath.TrimEnd('/').EndsWith("/backend", StringComparison.Ordinal))
+            return null;
+        string root = uri.GetLeftPart(UriPartial.Authority) + uri.AbsolutePath.TrimEnd('/')[..^"/backend".Length];
+        return new Uri(root + Ostrelan.Contracts.AnalyticsCollection.EventsRoute);
+    }
+
+    // The live session of this run's account, read when an event is sent.
+    private static string? SessionTicket() =>
+        ProjectContext.Instance?.Container is { } project && project.HasBinding<Tavrin.API.ISessionTicketSource>()
+            ? project.TryResolve<Tavrin.API.ISessionTicketSource>()?.GetSessionTicket()
+            : null;
 }

@@ -28,7 +28,7 @@ public static class Program
         ClientRoot.ApplyProcessSettings(options);
         GameAssembly.Register();
         ClientEnvironment.Apply();
-        ClientRoot.Compose(options);
+        var root = ClientRoot.Compose(options);
         Config.DebugFogOff = options.FogOff;
         string firstScene = options.Connect is null ? Config.LoadingScene : Config.MainScene;
         if (options.Practice is not null)
@@ -36,11 +36,33 @@ public static class Program
         if (options.DownloadBundles is not null)
             firstScene = BundleDownloadScene.SceneName;
 
+        if (options.AudioRecord is { } record)
+            RecordAudio(record);
         if (options.ModeShots is { } shots && !options.Headless)
             CameraModeShots.Create(shots);
         if (options.UIShowcase)
             firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
-        return options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
+        int status = options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
+        // Events still on their way to the services get a moment to arrive.
+        (root.TryResolve<IAnalyticsRecorder>() as IDisposable)?.Dispose();
+        return status;
+    }
+
+    // Each sound the world starts, as a line of the file: the record is kept whether a device plays it or not.
+    private static void RecordAudio(string path)
+    {
+        File.WriteAllText(path, string.Empty);
+        Ostrelan.Platform.Audio.AudioSystem.Ensure().Record.Recorded += entry =>
+        {
+            try
+            {
+                File.AppendAllText(path, entry + "\n");
+            }
+            catch (IOException e)
+            {
+                PlatformLog.LogWarning("The audio record cannot be written: " + e.Message);
+            }
+        };
     }
 
     private static int RunWindow(WindowOptions window, string firstScene, InputScript? script)

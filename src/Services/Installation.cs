@@ -24,6 +24,7 @@ public sealed class Installation
         Matches = new MatchStore(database, clock);
         GameData = new GameDataStore(database);
         Logs = new LogStore(database, clock);
+        Analytics = new AnalyticsStore(database, clock);
         Queue = new QueueStore(database, clock);
         Presence = new PresenceStore(database, clock, connectionExpiry);
     }
@@ -40,6 +41,7 @@ public sealed class Installation
     public MatchStore Matches { get; }
     public GameDataStore GameData { get; }
     public LogStore Logs { get; }
+    public AnalyticsStore Analytics { get; }
     public QueueStore Queue { get; }
     public PresenceStore Presence { get; }
     public EmailAccountStore EmailAccounts { get; }
@@ -80,6 +82,7 @@ public sealed class Installation
         services.AddSingleton(Matches);
         services.AddSingleton(GameData);
         services.AddSingleton(Logs);
+        services.AddSingleton(Analytics);
         services.AddSingleton(EmailAccounts);
         services.AddSingleton(Outbox);
         services.AddSingleton(Queue);

@@ -57,6 +57,7 @@ public static class ServicesApp
         if (options.TestSignIn)
             app.MapTestSignIn();
         app.MapLogCollection(options.LogToken);
+        app.MapAnalytics();
         Matchmaking.PresenceEndpoints.MapPresence(app);
         return app;
     }

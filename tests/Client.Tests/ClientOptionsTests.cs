@@ -57,3 +57,18 @@ public sealed class ClientOptionsTests
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 }
+
+/// <summary>Analytics go to the local services only when the backend is theirs on this machine.</summary>
+public sealed class AnalyticsEndpointTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:24030/backend", "http://127.0.0.1:24030/analytics/events")]
+    [InlineData("http://127.0.0.1:5000/backend/", "http://127.0.0.1:5000/analytics/events")]
+    [InlineData("http://localhost:24030/backend", "http://localhost:24030/analytics/events")]
+    [InlineData("https://backend.euwest.example/backend", null)]
+    [InlineData("http://10.0.0.5:24030/backend", null)]
+    [InlineData("http://127.0.0.1:24030/other", null)]
+    [InlineData("not a url", null)]
+    public void Only_the_local_services_take_analytics(string backend, string? expected) =>
+        Assert.Equal(expected, Ostrelan.Client.ClientRoot.LocalAnalyticsEndpoint(backend)?.ToString());
+}

@@ -46,11 +46,11 @@ public static class AbilityPools
     {
         var holder = new SceneObject(GlobalObjectPooler.ObjectName);
         EngineObject.DontDestroyOnLoad(holder);
-        var pooler = holder.AddComponent<GlobalObjectPooler>();
         AddPool(holder, GrenadeAbility.GrenadePoolId, GrenadeTemplate(throwClips, models));
         AddPool(holder, VisualGrenade.ExplosionPoolId, ExplosionTemplate(explosionClips));
         AddPool(holder, PlayerBreathing.DynamicAudioSourcePoolId, DynamicAudioSource.CreateTemplate());
-        return pooler;
+        // Added after its pools, so that it finds them when it is created.
+        return holder.AddComponent<GlobalObjectPooler>();
     }
 
     private static void AddPool(SceneObject holder, string id, SceneObject template)

@@ -34,6 +34,11 @@ public static class LoadingScene
         // The client's services, from its composition root, for this run (a restart destroys them); the scene's
         // context injects the scene's parts from them once the scene has loaded.
         ProjectComposition.Bound?.Create();
+        GameAnalytics.Init();
+        DiContainer? project = ProjectContext.Instance?.Container;
+        CustomAnalytics.Ensure(project?.TryResolve<IAnalyticsRecorder>(), project?.TryResolve<AnalyticsServiceSettings>());
+        // The loading's disk check reports through the facade too.
+        VeskCo.Utils.SufficientDiskSpaceCheck.AnalyticsSink ??= SendToFacade;
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();
         var context = new SceneObject("SceneContext");
         context.AddComponent<SceneContext>();
@@ -64,6 +69,14 @@ public static class LoadingScene
         new SceneObject(nameof(ParametersUpdate)).AddComponent<ParametersUpdate>();
         var overlays = OverlayTemplates.Build();
         LoadingTemplates.Build(overlays);
+    }
+
+    private static void SendToFacade(string name, IReadOnlyDictionary<string, object> fields)
+    {
+        var analyticsEvent = new AnalyticsEvent(name);
+        foreach (var (key, value) in fields)
+            analyticsEvent.Add(key, value);
+        CustomAnalytics.Instance?.SendEvent(analyticsEvent);
     }
 
     /// <summary>A few shapes on a floor under a low sun, to the right of the title.</summary>

@@ -4,6 +4,7 @@ using Ostrelan.Platform.Views;
 using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
+using VeskCo.Osk.Modern.Views;
 using VeskCo.Osk.UI;
 using VeskCo.Osk.UI.Views;
 using VeskCo.Playfab.Service;
@@ -22,6 +23,7 @@ public sealed class MainMenu : Behaviour
     public const KeyCode PracticeKeyCode = KeyCode.P;
     public const string ReadyLog = "Main menu ready";
     public const string BattleLog = "Main menu: battle";
+    public const string QueuedLog = "Main menu: in the matchmaking queue";
 
     private bool _leaving;
     private IAccountManagementService? _account;
@@ -29,7 +31,9 @@ public sealed class MainMenu : Behaviour
     private DiContainer? _container;
     private StartGame? _launch;
     private PresenceAndQueue? _matchmaking;
-    private InterimBattleTab? _battleTab;
+    private BattleTabView? _battleTab;
+    private RequirementTagCheckFinished? _tagCheckFinished;
+    private MatchmakingJoinQueueSignal? _joined;
     private MatchmakingJoinQueueFailedSignal? _joinFailed;
 
     public static void Build(Scene scene)
@@ -38,11 +42,14 @@ public sealed class MainMenu : Behaviour
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         SoundManager.Ensure();
-        if (UISounds.Instance is null)
-            new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
+        // The menu sounds load their clips from the "sounds" bundle; one player serves every menu of the run.
+        UISounds sounds = UISounds.Instance ?? SceneObject.FindObjectOfType<UISounds>() ?? new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
+        DontDestroyOnLoad(sounds.SceneObject);
+        // The soldier preview's model keeps to its own layer and camera.
+        camera.CullingMask = ~(1 << SoldierPreview.PreviewLayer);
 
         var container = ProjectContext.Instance?.Container is { } project ? project.CreateSubContainer() : new DiContainer();
-        if (!container.HasBinding<UISounds>() && UISounds.Instance is { } sounds)
+        if (!container.HasBinding<UISounds>())
             container.Bind<UISounds>().FromInstance(sounds).AsSingle();
         // The main screen and its celebration speak through these; a run whose installers did not declare them gets its own.
         if (!container.HasBinding<ShowCharacterUnlockedPopUpSignal>())
@@ -63,12 +70,18 @@ public sealed class MainMenu : Behaviour
         menu._container = container;
         menu._account = container.TryResolve<IAccountManagementService>();
         menu._player = container.TryResolve<IPlayerService>();
-        if (root.SceneObject.GetComponentInChildren<InterimBattleTab>(includeInactive: true) is { } battle)
+        if (root.SceneObject.GetComponentInChildren<BattleTabView>(includeInactive: true) is { } battle)
         {
-            battle.Battle = menu.Battle;
-            battle.Practice = menu.Practice;
+            // The tab shows the prematch view the root built; injected again now that it is bound.
+            if (root.PrematchScreen is { } prematch && !container.HasBinding<PrematchView>())
+                container.Bind<PrematchView>().FromInstance(prematch).AsSingle();
+            container.Inject(battle);
+            battle.GameStarter = menu.Launch;
+            battle.PracticeRequested = menu.Practice;
             menu._battleTab = battle;
         }
+        menu._tagCheckFinished = container.TryResolve<RequirementTagCheckFinished>();
+        menu._tagCheckFinished?.ListenTry(menu.Battle);
 
         GameScene.BuildMenuSide(container, overlays);
         string name = menu._account?.GetDisplayName() ?? string.Empty;
@@ -86,12 +99,13 @@ public sealed class MainMenu : Behaviour
     {
         PlatformLog.LogWarning($"{BattleLog}: joining the queue failed ({error}: {text})");
         _launch?.JoiningQueueFailed(error, text);
-        _battleTab?.SetStatus(string.Empty);
     }
 
     protected override void OnDestroy()
     {
         _joinFailed?.UnlistenTry(JoinFailed);
+        _tagCheckFinished?.UnlistenTry(Battle);
+        _joined?.UnlistenTry(Queued);
         if (_matchmaking is not null && !_leaving)
         {
             Destroy(_matchmaking.Presence.SceneObject);
@@ -99,29 +113,44 @@ public sealed class MainMenu : Behaviour
         }
     }
 
-    /// <summary>The battle button: presence and queue on first use, then the match launch joins the queue.</summary>
-    public void Battle()
+    /// <summary>
+    /// The match launch the battle tab checks the "online" bundles on: made on first use with the presence
+    /// connection and queue, for a logged-in player; none otherwise.
+    /// </summary>
+    public StartGame? Launch()
     {
         if (_leaving || _container is null)
-            return;
+            return null;
         if (_account is null || _player is null || _account.IsLoggedIn() != true)
         {
             PlatformLog.LogWarning(BattleLog + " needs a logged-in account");
-            return;
+            return null;
         }
-
-        PlatformLog.Log(BattleLog);
         if (_matchmaking is null)
         {
             _matchmaking = PresenceAndQueue.Start(_container, _account, _player, Join);
             var holder = new SceneObject(nameof(StartGame));
             var launchContainer = _container.CreateSubContainer();
             launchContainer.Bind<ISelvaneClient>().FromInstance(_matchmaking.Queue).AsSingle();
+            // The menu hears the check's end and joins once presence is up; the launch must not join at once too.
+            launchContainer.Bind<RequirementTagCheckFinished>().FromInstance(new RequirementTagCheckFinished()).AsSingle();
             _launch = launchContainer.InstantiateComponent<StartGame>(holder);
             _joinFailed = _container.TryResolve<MatchmakingJoinQueueFailedSignal>();
             _joinFailed?.ListenTry(JoinFailed);
+            _joined = _container.TryResolve<MatchmakingJoinQueueSignal>();
+            _joined?.ListenTry(Queued);
         }
+        return _launch;
+    }
 
+    private static void Queued() => PlatformLog.Log(QueuedLog);
+
+    /// <summary>The "online" bundles are on the device: the match launch joins the queue once presence is up.</summary>
+    public void Battle()
+    {
+        if (Launch() is null)
+            return;
+        PlatformLog.Log(BattleLog);
         StartCoroutine(JoinWhenPresent());
     }
 

@@ -64,9 +64,11 @@ public sealed class PracticeScene : Behaviour
             practice.Keep(root);
         StartGame launch = game.CreateLaunch();
         practice.Keep(launch.SceneObject);
-        launch.StartLocalConfirm(map, practice.Cancelled);
+        // Nobody answers a question headless: it starts at once (the menu sounds are not loaded this early).
         if (Application.IsHeadless)
-            ConfirmPopup.Instance?.Hide(true);
+            launch.StartLocal(map);
+        else
+            launch.StartLocalConfirm(map, practice.Cancelled);
     }
 
     private void Keep(SceneObject kept)

@@ -101,6 +101,9 @@ public sealed class StartGame : Behaviour
             PlatformLog.LogError(AlreadyOnlineError);
             return;
         }
+        UISounds.Instance?.PlayBattleSound();
+        // The queue can take a while: the screen stays on until a game is found or the request is cancelled.
+        Screen.SleepTimeout = SleepTimeouts.NeverSleep;
         if (Network is { } network)
             network.IsSinglePlayerInstance = false;
         PersistentData.IsSpectator = false;
@@ -119,6 +122,11 @@ public sealed class StartGame : Behaviour
         _requestingMatch = true;
         _queue.RequestMatch();
     }
+
+    public const string TutorialMissingLog = "The basic training is not part of this build; staying in the menu";
+
+    /// <summary>Replays the basic training; until the training exists it says so and the menu stays.</summary>
+    public void RunTutorial() => PlatformLog.Log(TutorialMissingLog);
 
     /// <summary>The battle prompt's and onboarding's queue screen: only says so when a match is already started.</summary>
     public void ShowOnlineQueue()
@@ -147,6 +155,7 @@ public sealed class StartGame : Behaviour
         }
         if (GameFound)
             yield break;
+        Screen.SleepTimeout = SleepTimeouts.SystemSetting;
         Network?.StopClient();
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
         S.DidCancelGame?.Invoke();

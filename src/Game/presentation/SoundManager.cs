@@ -41,14 +41,19 @@ public sealed class SoundManager : Behaviour
     /// <summary>Whether effects may start; false until the manager has read the setting.</summary>
     public bool SoundEnabled { get; set; }
 
-    /// <summary>The process's manager, made (and kept across scenes) when there is none.</summary>
+    /// <summary>The process's manager with the game's master mixer, made (and kept across scenes) when there is none.</summary>
     public static SoundManager Ensure()
     {
         if (Instance is { } manager)
             return manager;
         var holder = new SceneObject(nameof(SoundManager));
-        return holder.AddComponent<SoundManager>();
+        manager = holder.AddComponent<SoundManager>();
+        manager.MasterMixer ??= GameMixer.Create();
+        return manager;
     }
+
+    /// <summary>The master mixer's group of that name, or none.</summary>
+    public AudioMixerGroup? Group(string name) => _masterMixer is { } mixer ? GameMixer.Group(mixer, name) : null;
 
     protected override void Awake()
     {

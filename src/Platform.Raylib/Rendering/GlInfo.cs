@@ -11,6 +11,9 @@ internal static unsafe class GlInfo
 {
     private const int GlVendor = 0x1F00;
     private const int GlRenderer = 0x1F01;
+    private const int GlVersion = 0x1F02;
+    private const int GlMaxTextureSize = 0x0D33;
+    private const int GlMaxCubeMapTextureSize = 0x851C;
 
     private static readonly Lazy<Entries> Loaded = new(Load);
 
@@ -25,7 +28,25 @@ internal static unsafe class GlInfo
         {
             SystemInfo.GraphicsDeviceVendor = Text(gl.GetString(GlVendor));
             SystemInfo.GraphicsDeviceName = Text(gl.GetString(GlRenderer));
+            SystemInfo.GraphicsDeviceVersion = Text(gl.GetString(GlVersion));
         }
+
+        if (gl.GetIntegerv is not null)
+        {
+            int size = 0;
+            gl.GetIntegerv(GlMaxTextureSize, &size);
+            SystemInfo.MaxTextureSize = size;
+            size = 0;
+            gl.GetIntegerv(GlMaxCubeMapTextureSize, &size);
+            SystemInfo.MaxCubemapSize = size;
+        }
+
+        // What OpenGL 3.3, which the window asks for, guarantees; the driver's memory is not told by the core profile.
+        SystemInfo.Features = new SystemInfo.GraphicsFeatures(
+            NPOTSupport.Full, Supports2DArrayTextures: true, Supports3DTextures: true,
+            CopyTextureSupport.Basic | CopyTextureSupport.Copy3D | CopyTextureSupport.TextureToRT | CopyTextureSupport.RTToTexture,
+            SupportsInstancing: true, SupportsImageEffects: true, SupportsSparseTextures: false, SupportsRenderToCubemap: true,
+            Supports3DRenderTextures: true);
 
         SystemInfo.GraphicsDeviceType = Raylib_cs.Rlgl.GetVersion() switch
         {
@@ -39,6 +60,7 @@ internal static unsafe class GlInfo
     internal sealed class Entries
     {
         public delegate* unmanaged<int, byte*> GetString;
+        public delegate* unmanaged<int, int*, void> GetIntegerv;
         public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
         public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
         public delegate* unmanaged<int, uint, void> BindRenderbuffer;
@@ -85,6 +107,7 @@ internal static unsafe class GlInfo
         }
 
         entries.GetString = (delegate* unmanaged<int, byte*>)Find("glGetString");
+        entries.GetIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
         entries.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
         entries.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
         entries.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find("glBindRenderbuffer");

@@ -32,6 +32,9 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
+    /// <summary>Every clip this world started, device or not.</summary>
+    public AudioRecord Record { get; } = new();
+
     public static AudioSystem Ensure()
     {
         var system = Current;
@@ -93,6 +96,7 @@ public sealed class AudioSystem : IEngineSystem, IDisposable
     internal void Start(AudioVoice voice)
     {
         _voices.Add(voice);
+        Record.Add(voice);
         Call(d => d.Start(voice));
     }
 

@@ -42,6 +42,17 @@ public static class Screen
     {
         public int NativeWidth, NativeHeight;
         public bool FullScreen;
+        public int SleepTimeout = SleepTimeouts.SystemSetting;
+    }
+
+    /// <summary>
+    /// When the device may dim and sleep: <see cref="SleepTimeouts.NeverSleep"/>, <see cref="SleepTimeouts.SystemSetting"/>
+    /// or seconds. A desktop keeps the value and leaves its screen to the system.
+    /// </summary>
+    public static int SleepTimeout
+    {
+        get => Engine.State<DisplayState>().SleepTimeout;
+        set => Engine.State<DisplayState>().SleepTimeout = value;
     }
 
     private static DisplayState Display => Engine.State<DisplayState>();
@@ -85,4 +96,11 @@ public static class Screen
         Dpi = 96f;
         Resized = null;
     }
+}
+
+/// <summary>The special values of <see cref="Screen.SleepTimeout"/>.</summary>
+public static class SleepTimeouts
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
 }

@@ -10,6 +10,26 @@ public enum GraphicsDeviceType
     OpenGLES3 = 3,
 }
 
+/// <summary>How far textures whose sides are not powers of two are supported.</summary>
+public enum NPOTSupport
+{
+    None = 0,
+    Restricted = 1,
+    Full = 2,
+}
+
+/// <summary>Which texture copies the device can make.</summary>
+[Flags]
+public enum CopyTextureSupport
+{
+    None = 0,
+    Basic = 1,
+    Copy3D = 2,
+    DifferentTypes = 4,
+    TextureToRT = 8,
+    RTToTexture = 16,
+}
+
 /// <summary>
 /// What the graphics device is and can do, as effects choose by it. The window's host fills in the device's
 /// names and interface when it opens; headless they stay empty. Kept by the world.
@@ -21,7 +41,19 @@ public static class SystemInfo
         public string Vendor = string.Empty;
         public string Name = string.Empty;
         public GraphicsDeviceType? Type;
+        public string Version = string.Empty;
+        public int MaxTextureSize;
+        public int MaxCubemapSize;
+        public GraphicsFeatures? Features;
     }
+
+    /// <summary>The drawing features of a window's device; headless there are none.</summary>
+    public sealed record GraphicsFeatures(
+        NPOTSupport NpotSupport, bool Supports2DArrayTextures, bool Supports3DTextures, CopyTextureSupport CopyTextureSupport,
+        bool SupportsInstancing, bool SupportsImageEffects, bool SupportsSparseTextures, bool SupportsRenderToCubemap,
+        bool Supports3DRenderTextures, bool GraphicsMultiThreaded = false, int GraphicsMemorySize = 0);
+
+    private static readonly GraphicsFeatures NoFeatures = new(NPOTSupport.None, false, false, CopyTextureSupport.None, false, false, false, false, false);
 
     private static State Current => Engine.State<State>();
 
@@ -50,5 +82,74 @@ public static class SystemInfo
     {
         get => Current.Type ?? (Application.IsHeadless ? GraphicsDeviceType.Null : GraphicsDeviceType.OpenGLCore);
         set => Current.Type = value;
+    }
+
+    /// <summary>The graphics interface's and driver's version text (OpenGL's GL_VERSION); empty when unknown.</summary>
+    public static string GraphicsDeviceVersion
+    {
+        get => Current.Version;
+        set => Current.Version = value ?? string.Empty;
+    }
+
+    /// <summary>The largest texture side the device takes; 0 headless.</summary>
+    public static int MaxTextureSize
+    {
+        get => Current.MaxTextureSize;
+        set => Current.MaxTextureSize = Math.Max(0, value);
+    }
+
+    /// <summary>The largest cube-map side the device takes; 0 headless.</summary>
+    public static int MaxCubemapSize
+    {
+        get => Current.MaxCubemapSize;
+        set => Current.MaxCubemapSize = Math.Max(0, value);
+    }
+
+    /// <summary>What the window's device can draw; none headless.</summary>
+    public static GraphicsFeatures Features
+    {
+        get => Current.Features ?? NoFeatures;
+        set => Current.Features = value;
+    }
+
+    /// <summary>The operating system's name and version.</summary>
+    public static string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>The processor's name, from the system where it tells; else the architecture.</summary>
+    public static string ProcessorType => CpuInfo("model name") ?? Environment.GetEnvironmentVariable("PROCESSOR_IDENTIFIER")
+        ?? System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+
+    public static int ProcessorCount => Environment.ProcessorCount;
+
+    /// <summary>The processor's clock in MHz where the system tells; 0 otherwise.</summary>
+    public static int ProcessorFrequency =>
+        CpuInfo("cpu MHz") is { } mhz && double.TryParse(mhz, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double f)
+            ? (int)Math.Round(f)
+            : 0;
+
+    /// <summary>The memory the process may use, in MB.</summary>
+    public static int SystemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    // The first value of a "/proc/cpuinfo" field on Linux; none elsewhere or when unreadable.
+    private static string? CpuInfo(string field)
+    {
+        try
+        {
+            if (!File.Exists("/proc/cpuinfo"))
+                return null;
+            foreach (string line in File.ReadLines("/proc/cpuinfo"))
+            {
+                int colon = line.IndexOf(':');
+                if (colon > 0 && line[..colon].Trim() == field)
+                    return line[(colon + 1)..].Trim();
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return null;
     }
 }

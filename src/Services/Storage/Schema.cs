@@ -194,6 +194,17 @@ internal static class Schema
             validated_ms INTEGER NOT NULL
         );
         """,
+        // 6: the clients' analytics events.
+        """
+        CREATE TABLE analytics_events (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            received_ms INTEGER NOT NULL,
+            account_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            event TEXT NOT NULL
+        );
+        CREATE INDEX analytics_events_name ON analytics_events(name);
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>

@@ -25,7 +25,8 @@ public sealed class SubsystemDependencyTests
         // far camera's projections by the graphics preset's render scale.
         ["hud"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "ui", "presentation"],
         ["presentation"] = ["core", "data"],
-        ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation"],
+        // The menu screens report their taps through the analytics facade.
+        ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation", "analytics"],
         ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
     };
 
@@ -42,6 +43,19 @@ public sealed class SubsystemDependencyTests
         // The scope picture comes from the bundle the weapon's data names.
         ("Scope", "VeskCo.Osk.Loading.AssetManager"),
         ("ScopeSprites", "VeskCo.Osk.Loading.AssetManager"),
+        // The menus' sounds and the mixer's levels come from the "sounds" bundle.
+        ("UISounds", "VeskCo.Osk.Loading.AssetManager"),
+        // The battle tab and prompt start a game through the match launch, after the "online" bundles' check,
+        // which asks the content delivery; the soldier preview loads its model from the soldier's bundle.
+        ("VeskCo.Osk.Modern.Views.BattleTabView", "StartGame"),
+        ("VeskCo.Osk.Modern.Views.BattleTabView", "VeskCo.DI.RequirementTagCheckStarted"),
+        ("VeskCo.Osk.Modern.Views.BattleTabView", "VeskCo.DI.RequirementTagCheckFinished"),
+        ("VeskCo.Osk.UI.Views.BattlePromptView", "StartGame"),
+        ("VeskCo.Osk.UI.Views.BattlePromptView", "VeskCo.DI.RequirementTagCheckStarted"),
+        ("VeskCo.Osk.UI.Views.BattlePromptView", "VeskCo.DI.RequirementTagCheckFinished"),
+        ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
+        ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
+        ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

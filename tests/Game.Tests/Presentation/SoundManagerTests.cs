@@ -74,7 +74,9 @@ public sealed class SoundManagerTests : GameTest
         Settings.SetBool(SoundManager.SoundSetting, false);
         SoundManager.Ensure();
         var sounds = new SceneObject("menu").AddComponent<UISounds>();
+        sounds.LoadFromBundle = false;
         sounds.ClickClip = _clip;
+        Frame();
         AudioSource menuSource = sounds.SceneObject.GetComponent<AudioSource>()!;
 
         sounds.PlayClickSound();
@@ -83,5 +85,94 @@ public sealed class SoundManagerTests : GameTest
         Settings.SetBool(SoundManager.SoundSetting, true);
         sounds.PlayClickSound();
         Assert.Single(menuSource.PlayingOneShots);
+    }
+}
+
+/// <summary>The gate on the game's own master mixer, heard through the world's audio record.</summary>
+public sealed class SoundGateRecordTests : GameTest
+{
+    private readonly AudioClip _clip = AudioClip.Create("clip", new float[22050], 1, 22050);
+
+    public static TheoryData<bool, string, bool> Cases => new()
+    {
+        { true, "play", true },
+        { false, "play", false },
+        { true, "one-shot", true },
+        { false, "one-shot", false },
+        { true, "one-shot-half", true },
+        { false, "one-shot-half", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_sound_setting_decides_what_starts_and_the_effects_level(bool soundOn, string play, bool heard)
+    {
+        Settings.SetBool(SoundManager.SoundSetting, soundOn);
+        SoundManager manager = SoundManager.Ensure();
+        var source = new SceneObject("source").AddComponent<AudioSource>();
+        source.OutputGroup = manager.Group(GameMixer.EffectsGroup);
+        source.Clip = _clip;
+
+        switch (play)
+        {
+            case "play": SoundManager.Play(source); break;
+            case "one-shot": SoundManager.PlayOneShot(source, _clip); break;
+            default: SoundManager.PlayOneShot(source, _clip, 0.5f); break;
+        }
+
+        Assert.True(manager.MasterMixer!.GetFloat(SoundManager.EffectsVolumeParameter, out float db));
+        Assert.Equal(soundOn ? 0f : SoundManager.SilentDb, db);
+        var record = AudioSystem.Ensure().Record.Of("clip");
+        Assert.Equal(heard, record.Count == 1);
+        if (heard)
+        {
+            Assert.Equal("Master/SFX", record[0].Group);
+            Assert.Equal(play == "one-shot-half" ? 0.5f : 1f, record[0].Volume, 4);
+            Assert.Equal(play != "play", record[0].OneShot);
+        }
+    }
+
+    [Fact]
+    public void Stop_stops_while_effects_are_off_and_a_source_outside_the_gate_is_silenced_by_the_mixer()
+    {
+        SoundManager manager = SoundManager.Ensure();
+        var footsteps = new SceneObject("footsteps").AddComponent<AudioSource>();
+        footsteps.OutputGroup = manager.Group(GameMixer.AmbienceGroup);
+        footsteps.Clip = _clip;
+        SoundManager.Play(footsteps);
+
+        Settings.SetBool(SoundManager.SoundSetting, false);
+        // Started without the gate, it still goes through the effects group, now at silence.
+        footsteps.PlayOneShot(_clip);
+        Assert.Equal(0f, footsteps.EffectiveVolume());
+        Assert.Equal(0f, AudioSystem.Ensure().Record.Entries.Last().Volume);
+
+        SoundManager.Stop(footsteps);
+        Assert.False(footsteps.IsPlaying);
+        Assert.Empty(footsteps.PlayingOneShots);
+    }
+
+    [Fact]
+    public void A_trigger_plays_one_of_its_clips_and_lets_passes_go_by_while_it_sounds()
+    {
+        SoundManager.Ensure();
+        var holder = new SceneObject("river");
+        var source = holder.AddComponent<AudioSource>();
+        var trigger = holder.AddComponent<SoundTrigger>();
+        trigger.PlayRandomClip();
+        Assert.Empty(AudioSystem.Ensure().Record.Entries);
+
+        var other = AudioClip.Create("other", new float[22050], 1, 22050);
+        trigger.Clips.AddRange([_clip, other]);
+        Frame();
+        trigger.OnTriggerEnter(null!);
+        trigger.OnTriggerExit(null!);
+        Assert.True(source.IsPlaying);
+        var entry = Assert.Single(AudioSystem.Ensure().Record.Entries);
+        Assert.Contains(entry.Clip, new[] { "clip", "other" });
+
+        EngineLoop.RunFor(1.1f);
+        trigger.OnTriggerExit(null!);
+        Assert.Equal(2, AudioSystem.Ensure().Record.Entries.Count);
     }
 }

@@ -133,7 +133,7 @@ public sealed class MainScreenTests : OverlayTest
         Assert.Equal(5, screen.Tabs.Count);
         Assert.True(screen.Tabs[MainScreen.BattleTab].IsSelected.Value);
         Assert.Equal("Battle", screen.TabContents!.ActiveView!.Id);
-        Assert.NotNull(screen.TabContents.ActiveView.GetComponentInChildren<InterimBattleTab>());
+        Assert.NotNull(screen.TabContents.ActiveView.GetComponentInChildren<VeskCo.Osk.Modern.Views.BattleTabView>());
 
         screen.Tabs[MainScreen.ShopTab].ButtonClicked();
         Seconds(0.5f);

@@ -9,6 +9,47 @@ public sealed class AudioTests : EngineTest
     private static AudioClip Tone(float seconds) => AudioClip.Create("tone", new float[(int)(seconds * 8000)], 1, 8000);
 
     [Fact]
+    public void The_record_keeps_what_started_without_a_device_with_its_group_and_loudness()
+    {
+        Assert.Null(AudioSystem.Device);
+        var mixer = new AudioMixer("Master");
+        var effects = mixer.AddGroup("SFX");
+        mixer.ExposeVolume("SoundEffectsVolume", effects);
+        var source = new SceneObject("UI Sounds").AddComponent<AudioSource>();
+        source.OutputGroup = effects;
+        source.Volume = 0.5f;
+        source.Clip = Tone(1f);
+        var heard = new List<AudioRecordEntry>();
+        AudioSystem.Ensure().Record.Recorded += heard.Add;
+
+        source.PlayOneShot(AudioClip.Create("click", new float[80], 1, 8000), 0.5f);
+        mixer.SetFloat("SoundEffectsVolume", -80f);
+        source.Play();
+
+        var record = AudioSystem.Ensure().Record;
+        Assert.Equal(2, record.Entries.Count);
+        Assert.Equal(record.Entries, heard);
+        var click = Assert.Single(record.Of("click"));
+        Assert.Equal(("UI Sounds", "Master/SFX", true), (click.Source, click.Group, click.OneShot));
+        Assert.Equal(0.25f, click.Volume, 4);
+        var own = Assert.Single(record.Of("tone"));
+        Assert.Equal((false, 0f), (own.OneShot, own.Volume));
+        Assert.StartsWith("0.000\tclick\tUI Sounds\tMaster/SFX\t0.25\tone-shot", click.ToString());
+    }
+
+    [Fact]
+    public void The_record_keeps_only_the_latest_entries()
+    {
+        var source = new SceneObject("Guns").AddComponent<AudioSource>();
+        for (int i = 0; i < AudioRecord.Capacity + 3; i++)
+            source.PlayOneShot(AudioClip.Create("shot" + i, new float[8], 1, 8000));
+
+        var record = AudioSystem.Ensure().Record;
+        Assert.Equal(AudioRecord.Capacity, record.Entries.Count);
+        Assert.Equal("shot3", record.Entries.First().Clip);
+    }
+
+    [Fact]
     public void Exposed_parameters_pin_a_group_level_until_cleared()
     {
         var mixer = new AudioMixer("Master");

@@ -363,7 +363,13 @@ public sealed class ParametersUpdate : Behaviour
             yield return null;
         Log.Info("Logged in as user " + _account.GetAccountId());
         StartSocialPlatform();
+        while (CustomAnalytics.Instance is not null && !CustomAnalytics.IsReady)
+            yield return null;
+        CustomAnalytics.Instance?.SetUserId(_account.GetAccountId() ?? string.Empty);
         _account.SendUserLoginEvent();
+        if (_account is AccountManagementService { LastLoginEventMethod: { } method })
+            CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent("user_login").Add("method", method));
+        CustomAnalytics.Instance?.SendHardwareInformationEvent();
     }
 
     /// <summary>The sign-in panel's new game: a log-in that makes an account for this device.</summary>

@@ -25,7 +25,7 @@ public sealed class AuditoryGrenadeThrow : Behaviour, IThrowEffect
     {
         if (_throwingClips.Length == 0)
             return;
-        _audioSourceObject = GlobalObjectPooler.Current.GetPooledObject(PlayerBreathing.DynamicAudioSourcePoolId, DynamicAudioSource.CreateTemplate);
+        _audioSourceObject = GlobalObjectPooler.Ensure().GetPooledObject(PlayerBreathing.DynamicAudioSourcePoolId, DynamicAudioSource.CreateTemplate);
         if (_audioSourceObject?.GetComponent<AudioSource>() is not { } source)
             return;
         _audioSourceObject.Transform.Position = initialPosition;

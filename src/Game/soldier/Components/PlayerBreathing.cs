@@ -82,7 +82,7 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
             _inGameSoundCore.LoadInGameSound();
         // A scene change takes the pooled source with its pool.
         if (_breathingAudioSource is not { IsDestroyed: false }
-            && GlobalObjectPooler.Current.GetPooledObject(DynamicAudioSourcePoolId, CreateAudioSourceTemplate) is { } pooled)
+            && GlobalObjectPooler.Ensure().GetPooledObject(DynamicAudioSourcePoolId, CreateAudioSourceTemplate) is { } pooled)
         {
             pooled.SetActive(true);
             _breathingAudioSource = pooled.GetComponent<AudioSource>();

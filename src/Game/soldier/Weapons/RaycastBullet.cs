@@ -100,7 +100,7 @@ public sealed class RaycastBullet : Behaviour
     /// <summary>Takes a bullet from the scene's pool and spawns it for the shooter.</summary>
     public static RaycastBullet? Fire(CharacterBehaviour owner, Vector3 origin, Vector3 direction)
     {
-        if (GlobalObjectPooler.Current.GetPooledObject(PoolId, CreateTemplate) is not { } pooled
+        if (GlobalObjectPooler.Ensure().GetPooledObject(PoolId, CreateTemplate) is not { } pooled
             || pooled.GetComponent<RaycastBullet>() is not { } bullet)
             return null;
         bullet.Spawn(owner, origin, direction);
@@ -320,7 +320,7 @@ public sealed class RaycastBullet : Behaviour
         MaterialType material = struck is not null && struck.CompareTag(BarrierTag)
             ? MaterialType.HeavyMetal
             : owner.PlayerTerrain?.SoundMaterialAt(hit) ?? MaterialType.Dirt;
-        if (GlobalObjectPooler.Current.GetPooledObject(DustPoolId, BulletDust.CreateTemplate) is not { } dust
+        if (GlobalObjectPooler.Ensure().GetPooledObject(DustPoolId, BulletDust.CreateTemplate) is not { } dust
             || dust.GetComponent<BulletDust>() is not { } puff)
             return;
         dust.Transform.Position = hit.Point;

@@ -414,7 +414,8 @@ public class MainScreen : View
     public void SendLevelUpPopupAnalyticsEvent(long currentTimestamp, long previousTimestamp)
     {
         long since = previousTimestamp != 0 ? currentTimestamp - previousTimestamp : 0;
-        PlatformLog.Log($"analytics: level_up level={_progress?.GetLocalUserRank() ?? 0} gamesPlayed={GamesPlayed} timeSinceLastLevelUp={since}");
+        CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent("level_up")
+            .Add("level", _progress?.GetLocalUserRank() ?? 0).Add("gamesPlayed", GamesPlayed).Add("timeSinceLastLevelUp", since));
     }
 
     public bool TryShowVerifyEmailReminderPopup()
@@ -526,7 +527,9 @@ public class MainScreen : View
         if (Preferences.HasKey(key))
             return;
         _newUnlockedSoldiers.Add(character);
-        PlatformLog.Log($"analytics: soldier_unlocked character_name={character.CharacterName} character_type={character.CharacterType} level={_progress?.GetLocalUserRank() ?? 0} games_played={GamesPlayed}");
+        CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent("soldier_unlocked")
+            .Add("character_name", character.CharacterName).Add("character_type", character.CharacterType)
+            .Add("level", _progress?.GetLocalUserRank() ?? 0).Add("games_played", GamesPlayed));
         Preferences.SetString(key, DateTime.Now.ToString("O", CultureInfo.InvariantCulture));
         Preferences.Save();
     }

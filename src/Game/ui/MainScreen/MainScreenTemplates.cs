@@ -9,7 +9,7 @@ namespace VeskCo.Osk.UI.Views;
 /// <summary>
 /// The main screen's template: the name with its level badge and XP bar at the top left, "HC" and "SC" at the
 /// top right, the five tabs along the bottom with their badges, and the tabs' contents; the Battle tab's
-/// content is <see cref="InterimBattleTab"/>, the others empty panels so far.
+/// content is the battle tab (<see cref="BattleTabTemplates"/>), the others empty panels so far.
 /// </summary>
 public static class MainScreenTemplates
 {
@@ -33,7 +33,7 @@ public static class MainScreenTemplates
             if (i == MainScreen.BattleTab)
             {
                 var holder = FillView<Region>(contents, "Battle");
-                InterimBattleTab.Build(holder);
+                BattleTabTemplates.Build(holder);
                 continue;
             }
 
