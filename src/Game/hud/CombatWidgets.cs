@@ -256,7 +256,8 @@ public sealed class CombatWidgets
         return rect;
     }
 
-    private static RectTransform Corner(string name, RectTransform canvas, Vector2 corner, Vector2 offset, Vector2 size)
+    /// <summary>A rect of that size pinned by its own corner to the same corner of its parent.</summary>
+    internal static RectTransform Corner(string name, RectTransform canvas, Vector2 corner, Vector2 offset, Vector2 size)
     {
         var rect = RectTransform.Create(name, canvas.Transform);
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = corner;
@@ -265,7 +266,8 @@ public sealed class CombatWidgets
         return rect;
     }
 
-    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    /// <summary>A centred rect of that size at an anchor of its parent.</summary>
+    internal static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var rect = RectTransform.Create(name, parent.Transform);
         rect.AnchorMin = rect.AnchorMax = anchor;

@@ -136,22 +136,9 @@ public sealed class MatchScreenWidgets
         return text;
     }
 
-    private static RectTransform Corner(string name, RectTransform parent, Vector2 corner, Vector2 offset, Vector2 size)
-    {
-        var rect = RectTransform.Create(name, parent.Transform);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = corner;
-        rect.AnchoredPosition = offset;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Corner(string name, RectTransform parent, Vector2 corner, Vector2 offset, Vector2 size) =>
+        CombatWidgets.Corner(name, parent, corner, offset, size);
 
-    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rect = RectTransform.Create(name, parent.Transform);
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = offset;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        CombatWidgets.Place(name, parent, anchor, offset, size);
 }
