@@ -28,21 +28,51 @@ internal sealed class SceneShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 matView;
         uniform vec4 texST;
+        uniform float scaleLeafs;
+        uniform int wind;
+        uniform vec4 windDir;
+        uniform vec4 windWaving;
+        uniform float time;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 pos = vertexPosition;
+            if (scaleLeafs != 0.0 || wind == 1)
+            {
+                vec3 offset = vec3(0.0);
+                if (scaleLeafs != 0.0)
+                {
+                    // Leaf cards: each corner spreads from the leaf's centre along the camera's right and up.
+                    vec3 right = vec3(matView[0][0], matView[1][0], matView[2][0]);
+                    vec3 up = vec3(matView[0][1], matView[1][1], matView[2][1]);
+                    offset += (right * vertexTexCoord2.x + up * vertexTexCoord2.y) * scaleLeafs;
+                }
+                if (wind == 1)
+                {
+                    // Waving grows with the height over the object's foot; each place sways in its own phase.
+                    vec3 world = vec3(matModel * vec4(pos, 1.0));
+                    float weight = clamp((world.y - matModel[3].y) * 0.3, 0.0, 1.0);
+                    float phase = dot(world, vec3(0.37, 0.11, 0.53));
+                    float sway = sin(time * windWaving.y * 2.0 + phase) + 0.4 * sin(time * windWaving.y * 4.7 + phase * 2.3);
+                    float bend = windWaving.x * (0.04 * windWaving.w + 0.18 * windWaving.z * sway) * weight;
+                    offset += windDir.xyz * bend + vec3(0.0, 0.05 * windWaving.z * sway * weight, 0.0);
+                }
+                pos += inverse(mat3(matModel)) * offset;
+            }
+            fragWorld = vec3(matModel * vec4(pos, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragUv = vertexTexCoord * texST.xy + texST.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 
@@ -66,12 +96,33 @@ internal sealed class SceneShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform int probe;
+        uniform float sh[27];
+        uniform vec3 sunDir;
         uniform vec4 fogColor;
         uniform vec4 fogColor2;
         uniform float fogStart;
         uniform float fogRecip;
         uniform float fogDensity;
         out vec4 finalColor;
+        // Irradiance of a second-order spherical-harmonics probe (nine coefficients per channel) for normal n.
+        vec3 probeLight(vec3 n)
+        {
+            float b[9];
+            b[0] = 0.282095;
+            b[1] = 0.488603 * n.y * 0.666667;
+            b[2] = 0.488603 * n.z * 0.666667;
+            b[3] = 0.488603 * n.x * 0.666667;
+            b[4] = 1.092548 * n.x * n.y * 0.25;
+            b[5] = 1.092548 * n.y * n.z * 0.25;
+            b[6] = 0.315392 * (3.0 * n.z * n.z - 1.0) * 0.25;
+            b[7] = 1.092548 * n.x * n.z * 0.25;
+            b[8] = 0.546274 * (n.x * n.x - n.y * n.y) * 0.25;
+            vec3 c = vec3(0.0);
+            for (int i = 0; i < 9; i++)
+                c += vec3(sh[i], sh[9 + i], sh[18 + i]) * b[i];
+            return max(c, vec3(0.0));
+        }
         void main()
         {
             vec4 base = texture(texture0, fragUv) * tint * fragColor;
@@ -95,7 +146,8 @@ internal sealed class SceneShader : IDisposable
                         ndl *= lightAmount / 9.0;
                     }
                 }
-                rgb = base.rgb * (ambient + lightColor * ndl);
+                vec3 amb = probe == 1 ? probeLight(normalize(fragNormal)) : ambient;
+                rgb = base.rgb * (amb + lightColor * ndl);
             }
             if (fogMode != 0)
             {
@@ -106,7 +158,7 @@ internal sealed class SceneShader : IDisposable
                 if (fogMode == 3)
                 {
                     vec3 view = normalize(fragWorld - cameraPos);
-                    float towardSun = pow(max(dot(view, -lightDir), 0.0), 8.0);
+                    float towardSun = pow(max(dot(view, sunDir), 0.0), 8.0);
                     fc = mix(fogColor.rgb, fogColor2.rgb, towardSun);
                 }
                 rgb = mix(rgb, fc, f);
@@ -122,10 +174,20 @@ internal sealed class SceneShader : IDisposable
     private static readonly int FogDensityId = Shader.PropertyToID("_FogExpDensity");
     private static readonly int CutoffId = Shader.PropertyToID("_Cutoff");
     private static readonly int GlobalLightDirectionId = Shader.PropertyToID("_GlobalLightDirection");
+    private static readonly int SunDirectionId = Shader.PropertyToID("u_SunDirection");
+    private static readonly int WindDirectionId = Shader.PropertyToID("_GlobalWindDirection");
+    private static readonly int WindWavingId = Shader.PropertyToID("_GlobalWindWaving");
+    private static readonly int ScaleLeafsId = Shader.PropertyToID("_ScaleLeafs");
+
+    /// <summary>The keyword under which foliage waves in the wind.</summary>
+    public const string ShaderAnimationsKeyword = "SHADER_ANIMATIONS";
 
     private readonly int _texST, _tint, _lit, _fogMode, _fogExp, _cutoff, _cameraPos, _lightDir, _lightColor, _ambient;
     private readonly int _fogColor, _fogColor2, _fogStart, _fogRecip, _fogDensity;
     private readonly int _lightVP, _shadows, _shadowTexel;
+    private readonly int _scaleLeafs, _wind, _windDir, _windWaving, _time, _probe, _sh, _sunDir;
+    private readonly float[] _probeValues = new float[SphericalHarmonicsL2.CoefficientCount];
+    private bool _windReady;
     private bool _shadowsOn;
     private Raylib_cs.Material _material;
 
@@ -141,6 +203,8 @@ internal sealed class SceneShader : IDisposable
             // raylib finds the standard names itself; matNormal is not among the ones it looks up by default.
             shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(shader, "matNormal");
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(shader, "matModel");
+            // The leaf cards turn to the camera with the view matrix, which raylib then sets for each draw.
+            shader.Locs[(int)ShaderLocationIndex.MatrixView] = RL.GetShaderLocation(shader, "matView");
             // The shadow map rides in material map slot 1, which raylib binds to texture unit 1 for each draw.
             shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
         }
@@ -163,6 +227,14 @@ internal sealed class SceneShader : IDisposable
         _lightVP = RL.GetShaderLocation(shader, "lightVP");
         _shadows = RL.GetShaderLocation(shader, "shadows");
         _shadowTexel = RL.GetShaderLocation(shader, "shadowTexel");
+        _scaleLeafs = RL.GetShaderLocation(shader, "scaleLeafs");
+        _wind = RL.GetShaderLocation(shader, "wind");
+        _windDir = RL.GetShaderLocation(shader, "windDir");
+        _windWaving = RL.GetShaderLocation(shader, "windWaving");
+        _time = RL.GetShaderLocation(shader, "time");
+        _probe = RL.GetShaderLocation(shader, "probe");
+        _sh = RL.GetShaderLocation(shader, "sh");
+        _sunDir = RL.GetShaderLocation(shader, "sunDir");
         _material = RL.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -192,6 +264,36 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(shader, _fogStart, Shader.GetGlobalFloat(FogStartId), ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, _fogRecip, Shader.GetGlobalFloat(FogRecipId), ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, _fogDensity, Shader.GetGlobalFloat(FogDensityId), ShaderUniformDataType.Float);
+        Set(_sunDir, TowardSun(direction));
+        _windReady = Shader.HasGlobal(WindWavingId);
+        RL.SetShaderValue(shader, _windDir, Shader.GetGlobalVector(WindDirectionId), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _windWaving, Shader.GetGlobalVector(WindWavingId), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _time, Time.GameTime, ShaderUniformDataType.Float);
+        // The first probe lights every surface's ambient side by its normal.
+        bool probe = false;
+        if (LightmapSettings.LightProbes is { } probes && probes.TryGetFirst(out var sh))
+        {
+            probe = true;
+            sh.ToArray().CopyTo(_probeValues, 0);
+            RL.SetShaderValueV(shader, _sh, _probeValues, ShaderUniformDataType.Float, _probeValues.Length);
+        }
+
+        RL.SetShaderValue(shader, _probe, probe ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    // The way to the sun: the direction the scene published ("u_SunDirection", pointing at the light), else back
+    // along the light's rays.
+    private static Vector3 TowardSun(Vector3 lightDirection)
+    {
+        if (Shader.HasGlobal(SunDirectionId))
+        {
+            var v = Shader.GetGlobalVector(SunDirectionId);
+            var d = new Vector3(v.X, v.Y, v.Z);
+            if (d.LengthSquared() > 1e-8f)
+                return Vector3.Normalize(d);
+        }
+
+        return -lightDirection;
     }
 
     /// <summary>Per frame: the sun's depth map and its view-projection, or no shadows.</summary>
@@ -222,7 +324,15 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(shader, _fogExp, exponential ? 1 : 0, ShaderUniformDataType.Int);
         float cutoff = material.HasProperty(CutoffId) ? material.GetFloat(CutoffId) : 0f;
         RL.SetShaderValue(shader, _cutoff, cutoff, ShaderUniformDataType.Float);
+        bool foliage = material.HasProperty(ScaleLeafsId);
+        RL.SetShaderValue(shader, _scaleLeafs, foliage ? material.GetFloat(ScaleLeafsId) : 0f, ShaderUniformDataType.Float);
+        bool waves = foliage && _windReady && material.IsKeywordEnabled(ShaderAnimationsKeyword);
+        RL.SetShaderValue(shader, _wind, waves ? 1 : 0, ShaderUniformDataType.Int);
     }
+
+    /// <summary>Whether a material waves in the wind now: foliage, with the wind published and shader animations on.</summary>
+    internal static bool Waves(Material material) =>
+        material.HasProperty(ScaleLeafsId) && Shader.HasGlobal(WindWavingId) && material.IsKeywordEnabled(ShaderAnimationsKeyword);
 
     // Without a light the sun direction the scene published to the shaders, else a high sun from behind the left shoulder.
     private static Vector3 DefaultSunDirection()
