@@ -72,6 +72,7 @@ public static class ContentGenerator
         SurfaceMaps.AddTo(files);
         AbilityContent.AddTo(files);
         ScopeContent.AddTo(files);
+        FoliageContent.AddTo(files);
 
         foreach (var u in units)
         {

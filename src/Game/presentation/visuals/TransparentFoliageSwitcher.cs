@@ -80,6 +80,7 @@ public sealed class TransparentFoliageSwitcher : StandardBehaviour
         if (index == dirIdx)
             return;
         dirIdx = index;
+        PlatformLog.Log($"Foliage '{SceneObject.Name}' shows its {dirs[index]} copy");
         for (int i = 0; i < ms!.Length; i++)
         {
             if (ms[i] is { IsDestroyed: false } copy)
@@ -104,17 +105,17 @@ public sealed class TransparentFoliageSwitcher : StandardBehaviour
     /// <summary>The direction towards the camera whose copy is <paramref name="index"/>: forward turned by index × 90 degrees about up.</summary>
     public static Vector3 DirectionOf(int index, Vector3 forward, Vector3 up) => Turn(forward, up, index * 90f);
 
-    // The renderer on this object; a model keeps its mesh on a node under the object, so else the first child's
-    // renderer that is not one of the copies.
-    private MeshRenderer? FindRenderer()
+    // The renderer on this object; a model keeps its mesh on a node under the object, so else the first renderer
+    // found below it outside the copies.
+    private MeshRenderer? FindRenderer() => GetComponent<MeshRenderer>() ?? FindBelow(Transform);
+
+    private MeshRenderer? FindBelow(Transform parent)
     {
-        if (GetComponent<MeshRenderer>() is { } own)
-            return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in parent.Children)
         {
             if (ms is not null && ms.Any(m => m is not null && ReferenceEquals(m, child.SceneObject)))
                 continue;
-            if (child.SceneObject.GetComponent<MeshRenderer>() is { } renderer)
+            if ((child.SceneObject.GetComponent<MeshRenderer>() ?? FindBelow(child)) is { } renderer)
                 return renderer;
         }
 

@@ -398,6 +398,7 @@ public static class GltfLoader
             mesh.SetSubMeshes(subMeshes);
             if (!anyNormals)
                 mesh.RecalculateNormals();
+            ReadBounds(source, mesh);
             if (!mesh.Validate(out var problem))
             {
                 PlatformLog.LogError($"The model '{_name}': mesh '{mesh.Name}' is left out: {problem}.");
@@ -464,6 +465,33 @@ public static class GltfLoader
                 material.SetFloat("_Cutoff", source.AlphaCutoff);
             ReadMaterialFloats(source, material);
             return material;
+        }
+
+        // Bounds a preparation step fixed (leaf cards spread beyond their vertices) ride in the mesh's extras:
+        // { "ostrelan": { "bounds": { "center": [x, y, z], "size": [x, y, z] } } }, in glTF's frame.
+        private void ReadBounds(G.Mesh source, Mesh mesh)
+        {
+            if (source.Extras?["ostrelan"]?["bounds"] is not System.Text.Json.Nodes.JsonObject bounds)
+                return;
+            if (Vector(bounds["center"]) is { } center && Vector(bounds["size"]) is { } size && size.X >= 0f && size.Y >= 0f && size.Z >= 0f)
+                mesh.Bounds = new Bounds(Mirror(center), size);
+            else
+                PlatformLog.LogWarning($"The model '{_name}': mesh '{mesh.Name}' has bounds that are not two vectors; they are computed.");
+        }
+
+        private static Vector3? Vector(System.Text.Json.Nodes.JsonNode? node)
+        {
+            if (node is not System.Text.Json.Nodes.JsonArray { Count: 3 } a)
+                return null;
+            var v = new float[3];
+            for (int i = 0; i < 3; i++)
+            {
+                if (a[i] is not System.Text.Json.Nodes.JsonValue value || !value.TryGetValue(out double d) || !double.IsFinite(d))
+                    return null;
+                v[i] = (float)d;
+            }
+
+            return new Vector3(v[0], v[1], v[2]);
         }
 
         // Shader floats glTF has no place for (the foliage's "_ScaleLeafs") ride in the material's extras:
