@@ -75,7 +75,8 @@ public sealed class LauncherCamera : StandardBehaviour
         if (s.Texture is not { } old)
             return false;
         int w = Screen.Width, h = Screen.Height;
-        if (w <= 0 || h <= 0 || (w == old.Width && h == old.Height))
+        // A minimised window reports 1 × 1 (the screen never goes below it): the last texture stays.
+        if (w <= 1 || h <= 1 || (w == old.Width && h == old.Height))
             return false;
         var texture = Make(w, h);
         s.Texture = texture;
