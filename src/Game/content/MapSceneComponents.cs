@@ -17,6 +17,7 @@ public static class MapSceneComponents
         SceneComponents.Register<FlybySounds>();
         SceneComponents.Register<AudioListenerInit>();
         SceneComponents.Register<LightingManager>();
+        SceneComponents.Register<AtmosphereBake>();
         SceneComponents.Register<InGameSound>();
         SceneComponents.Register<TransparentFoliageSwitcher>();
         SceneComponents.Register<TransparentBillboardSwitcher>();

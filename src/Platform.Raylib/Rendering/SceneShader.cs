@@ -11,6 +11,8 @@ internal enum FogMode
     Linear = 1,
     Exponential = 2,
     TwoColor = 3,
+    LookUp = 4,
+    LookUpWithGround = 5,
 }
 
 /// <summary>
@@ -99,6 +101,9 @@ internal sealed class SceneShader : IDisposable
         uniform int probe;
         uniform float sh[27];
         uniform vec3 sunDir;
+        uniform sampler3D fogLut;
+        uniform float groundRecip;
+        uniform float seaLevel;
         uniform vec4 fogColor;
         uniform vec4 fogColor2;
         uniform float fogStart;
@@ -155,6 +160,25 @@ internal sealed class SceneShader : IDisposable
                 bool useExp = fogMode == 2 || (fogMode == 3 && fogExp == 1);
                 float f = useExp ? 1.0 - exp2(-d * fogDensity) : clamp(d * fogRecip, 0.0, 1.0);
                 vec3 fc = fogColor.rgb;
+                if (fogMode >= 4)
+                {
+                    // The look-up table: across, the angle from the sun's bearing (0 towards it, 1 away); up, the
+                    // view's height (0 straight down, 1 straight up); deep, the fog amount. It gives the
+                    // scattered colour and how much of the fog shows.
+                    vec3 view = normalize(fragWorld - cameraPos);
+                    vec2 h = normalize(view.xz + vec2(1e-5, 0.0));
+                    vec2 s = normalize(sunDir.xz + vec2(1e-5, 0.0));
+                    float across = acos(clamp(dot(h, s), -1.0, 1.0)) / 3.14159265;
+                    vec4 l = texture(fogLut, vec3(across, view.y * 0.5 + 0.5, f));
+                    fc = l.rgb;
+                    f *= l.a;
+                    if (fogMode == 5)
+                    {
+                        // Ground fog thickens towards the sea level.
+                        float g = clamp(d * fogRecip * 2.0, 0.0, 1.0) * exp(-max(fragWorld.y - seaLevel, 0.0) * groundRecip * 8.0);
+                        f = max(f, g * 0.8);
+                    }
+                }
                 if (fogMode == 3)
                 {
                     vec3 view = normalize(fragWorld - cameraPos);
@@ -178,6 +202,12 @@ internal sealed class SceneShader : IDisposable
     private static readonly int WindDirectionId = Shader.PropertyToID("_GlobalWindDirection");
     private static readonly int WindWavingId = Shader.PropertyToID("_GlobalWindWaving");
     private static readonly int ScaleLeafsId = Shader.PropertyToID("_ScaleLeafs");
+    private static readonly int LookUpTableId = Shader.PropertyToID("_LUTTextureRayleighMie3D");
+    private static readonly int GroundRecipId = Shader.PropertyToID("_GroundFogHeightRecipicol");
+    private static readonly int SeaLevelId = Shader.PropertyToID("_GroundFogSeaLevel");
+
+    /// <summary>The texture unit the fog's volume look-up table is bound to (raylib's draws use the first few).</summary>
+    public const int LookUpUnit = 7;
 
     /// <summary>The keyword under which foliage waves in the wind.</summary>
     public const string ShaderAnimationsKeyword = "SHADER_ANIMATIONS";
@@ -186,6 +216,8 @@ internal sealed class SceneShader : IDisposable
     private readonly int _fogColor, _fogColor2, _fogStart, _fogRecip, _fogDensity;
     private readonly int _lightVP, _shadows, _shadowTexel;
     private readonly int _scaleLeafs, _wind, _windDir, _windWaving, _time, _probe, _sh, _sunDir;
+    private readonly int _fogLut, _groundRecip, _seaLevel;
+    private bool _lookUpReady;
     private readonly float[] _probeValues = new float[SphericalHarmonicsL2.CoefficientCount];
     private bool _windReady;
     private bool _shadowsOn;
@@ -235,6 +267,10 @@ internal sealed class SceneShader : IDisposable
         _probe = RL.GetShaderLocation(shader, "probe");
         _sh = RL.GetShaderLocation(shader, "sh");
         _sunDir = RL.GetShaderLocation(shader, "sunDir");
+        _fogLut = RL.GetShaderLocation(shader, "fogLut");
+        _groundRecip = RL.GetShaderLocation(shader, "groundRecip");
+        _seaLevel = RL.GetShaderLocation(shader, "seaLevel");
+        RL.SetShaderValue(shader, _fogLut, LookUpUnit, ShaderUniformDataType.Int);
         _material = RL.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -246,8 +282,11 @@ internal sealed class SceneShader : IDisposable
     /// <summary>The raylib material every draw goes through; its diffuse texture is set per draw.</summary>
     public ref Raylib_cs.Material Material => ref _material;
 
-    /// <summary>Per camera: its position, the sun, the ambient colour and the fog globals.</summary>
-    public void BeginPass(Vector3 cameraPosition)
+    /// <summary>
+    /// Per camera: its position, the sun, the ambient colour and the fog globals; <paramref name="lookUpTable"/> is
+    /// the GPU name of the fog's volume look-up table (0 without one: the look-up fog draws as two-colour fog).
+    /// </summary>
+    public void BeginPass(Vector3 cameraPosition, uint lookUpTable = 0)
     {
         var shader = Program;
         Set(_cameraPos, cameraPosition);
@@ -265,6 +304,10 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(shader, _fogRecip, Shader.GetGlobalFloat(FogRecipId), ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, _fogDensity, Shader.GetGlobalFloat(FogDensityId), ShaderUniformDataType.Float);
         Set(_sunDir, TowardSun(direction));
+        _lookUpReady = lookUpTable != 0;
+        VolumeTextures.Bind(LookUpUnit, lookUpTable);
+        RL.SetShaderValue(shader, _groundRecip, Shader.GetGlobalFloat(GroundRecipId), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, _seaLevel, Shader.GetGlobalFloat(SeaLevelId), ShaderUniformDataType.Float);
         _windReady = Shader.HasGlobal(WindWavingId);
         RL.SetShaderValue(shader, _windDir, Shader.GetGlobalVector(WindDirectionId), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(shader, _windWaving, Shader.GetGlobalVector(WindWavingId), ShaderUniformDataType.Vec4);
@@ -319,7 +362,7 @@ internal sealed class SceneShader : IDisposable
         var gpuSt = textureBottomUp ? st : new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
         RL.SetShaderValue(shader, _texST, gpuSt, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(shader, _lit, lit && Shader.GlobalMaximumLOD >= 100 ? 1 : 0, ShaderUniformDataType.Int);
-        var fog = FogOf(material, out bool exponential);
+        var fog = FogOf(material, out bool exponential, _lookUpReady);
         RL.SetShaderValue(shader, _fogMode, (int)fog, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, _fogExp, exponential ? 1 : 0, ShaderUniformDataType.Int);
         float cutoff = material.HasProperty(CutoffId) ? material.GetFloat(CutoffId) : 0f;
@@ -348,15 +391,21 @@ internal sealed class SceneShader : IDisposable
         return Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
     }
 
-    internal static FogMode FogOf(Material material, out bool exponential)
+    /// <summary>The global look-up table of the fog, when one is set.</summary>
+    internal static Texture3D? LookUpTable => Shader.GetGlobalTexture(LookUpTableId) as Texture3D;
+
+    internal static FogMode FogOf(Material material, out bool exponential, bool lookUpReady = false)
     {
         exponential = material.IsKeywordEnabled("_EXP_FOG");
         if (material.IsKeywordEnabled("_FOG_OFF"))
             return FogMode.Off;
-        // The look-up-texture variants have no textures here: they draw as the two-colour fog they fall back to.
-        if (material.IsKeywordEnabled("FOG_TWO_COLOR") || material.IsKeywordEnabled("_FOG_LUT_NO_GROUND_FOG")
-            || material.IsKeywordEnabled("_FOG_LUT_WITH_GROUND_FOG"))
+        if (material.IsKeywordEnabled("FOG_TWO_COLOR"))
             return FogMode.TwoColor;
+        // Without its volume on the GPU the look-up variant draws as the two-colour fog it falls back to.
+        if (material.IsKeywordEnabled("_FOG_LUT_WITH_GROUND_FOG"))
+            return lookUpReady ? FogMode.LookUpWithGround : FogMode.TwoColor;
+        if (material.IsKeywordEnabled("_FOG_LUT_NO_GROUND_FOG"))
+            return lookUpReady ? FogMode.LookUp : FogMode.TwoColor;
         if (material.IsKeywordEnabled("_LINEAR_FOG"))
             return FogMode.Linear;
         return exponential ? FogMode.Exponential : FogMode.Off;
