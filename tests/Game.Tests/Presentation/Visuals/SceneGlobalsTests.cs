@@ -60,4 +60,30 @@ public sealed class SceneGlobalsTests : GameTest
         Assert.Equal(expected, texture.Format);
         Assert.Same(texture, so.GetComponent<Camera>()!.TargetTexture);
     }
+
+    [Fact]
+    public void A_map_without_an_atmosphere_table_gets_one_baked_from_its_fog_colours_before_the_lighting_applies()
+    {
+        var so = new SceneObject("Lighting");
+        so.SetActive(false);
+        var lighting = so.AddComponent<LightingManager>();
+        lighting.FogColor = new Color(0.7f, 0.75f, 0.8f);
+        lighting.SunFogColor = new Color(0.95f, 0.85f, 0.6f);
+        so.AddComponent<AtmosphereBake>();
+        so.SetActive(true);
+        Frame();
+
+        var table = lighting.LUTTextureAtmospheric3D!;
+        Assert.Equal((AtmosphereBake.Across, AtmosphereBake.Up, AtmosphereBake.Deep), (table.Width, table.Height, table.Depth));
+        Assert.Same(table, Shader.GetGlobalTexture(LightingManager.UniformLUTTextureAtmospheric3D));
+        Assert.True(Shader.IsKeywordEnabled(LightingManager.VariantAlgorithmLUTNoGroundFog));
+        Assert.False(Shader.IsKeywordEnabled(LightingManager.VariantAlgorithmTwoColor));
+        // At the horizon the fog warms towards the sun and keeps the plain fog colour away from it, all of it showing.
+        int horizon = AtmosphereBake.Up / 2 - 1, deep = AtmosphereBake.Deep - 1;
+        var towardSun = table.GetPixel(0, horizon, deep);
+        var away = table.GetPixel(AtmosphereBake.Across - 1, horizon, deep);
+        Assert.True(towardSun.B < away.B - 0.1f, $"{towardSun} towards the sun, {away} away from it");
+        Assert.Equal(0.8f, away.B, 1);
+        Assert.Equal(1f, away.A, 2);
+    }
 }
