@@ -8,7 +8,8 @@ namespace Ostrelan.Bench.Rendering;
 /// The CPU side of one drawn frame (culling by layer and view volume, level choice, sorting, matrices, the
 /// soldiers' bone matrices and the sun's shadow casters) of a level: 2,000 static renderers over 400 × 400 m (1,200 props and 400
 /// two-level groups), 10 skinned soldiers of 24 bones that move every frame, and 3 cameras (the player's view,
-/// a scope view and the minimap's top-down camera into a render texture).
+/// a scope view and the minimap's top-down camera into a render texture). <see cref="Minimap"/> compares a match
+/// without the minimap, with its camera rendering (its first ten frames) and with its picture taken (camera off).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -22,6 +23,9 @@ public class RenderFrameBenchmark
     private readonly Vector3 _sunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
     private Camera _eye = null!;
     private int _tick;
+
+    [Params("none", "rendering", "taken")]
+    public string Minimap { get; set; } = "rendering";
 
     [GlobalSetup]
     public void Setup()
@@ -96,6 +100,10 @@ public class RenderFrameBenchmark
         minimap.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         minimap.TargetTexture = new RenderTexture(256, 256);
         minimap.Depth = -1;
+        if (Minimap == "none")
+            EngineObject.DestroyImmediate(minimap.SceneObject);
+        else if (Minimap == "taken")
+            minimap.SceneObject.SetActive(false);
 
         _frame.Prepare();
     }

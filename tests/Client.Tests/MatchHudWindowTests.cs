@@ -66,9 +66,9 @@ public sealed class MatchHudWindowTests
         Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
         Assert.Contains("Bot of Team2 placed 3 m in front of Recruit", stdout, StringComparison.Ordinal);
         string start = Path.Combine(shots, "start.png");
-        // The life bar's green fill at the top left, the magazine's light digits at the top right.
+        // The life bar's green fill at the top left, the magazine's light digits at the right.
         Assert.True(Share(start, 70, 36, 230, 48, p => p.G > 170 && p.R < 140 && p.B < 140) > 0.8, "No life bar at the top left.");
-        Assert.True(Share(start, 1140, 30, 1250, 80, p => p.R > 200 && p.G > 200 && p.B > 180) > 0.03, "No magazine at the top right.");
+        Assert.True(Share(start, 1140, 446, 1250, 496, p => p.R > 200 && p.G > 200 && p.B > 180) > 0.03, "No magazine at the right.");
         // A pure red number over the middle of the view, a little faded by its first frame's time (the floating bars'
         // foe red has more green than this).
         bool Red(Raylib_cs.Color p) => p.R > 140 && p.G < 70 && p.B < 75;
@@ -77,8 +77,8 @@ public sealed class MatchHudWindowTests
         // The tap on the panel once the burst is over, with rounds spent: the magazine's light digits give way to the
         // yellow notice, at whatever point of its throb.
         string reload = Path.Combine(shots, "reload.png");
-        Assert.True(Share(reload, 1140, 30, 1250, 80, p => p.R > 200 && p.G > 200 && p.B > 180) < 0.005, "The magazine still shows.");
-        Assert.True(Share(reload, 1010, 30, 1250, 75, p => p.R > 120 && p.R > p.B + 30 && p.G > p.B + 25) > 0.02, "No reloading notice.");
+        Assert.True(Share(reload, 1140, 446, 1250, 496, p => p.R > 200 && p.G > 200 && p.B > 180) < 0.005, "The magazine still shows.");
+        Assert.True(Share(reload, 1010, 446, 1250, 491, p => p.R > 120 && p.R > p.B + 30 && p.G > p.B + 25) > 0.02, "No reloading notice.");
     }
 
     // The share of the pixels of a box (top-left origin) that pass the test.

@@ -3,7 +3,7 @@ namespace Ostrelan.Client.Tests;
 /// <summary>
 /// Offline practice in a window with the 2010 units whose abilities are the spy plane (unit 6) and the barrier
 /// (unit 4): a tap on the ability button flies a plane over the map, or stands a steel barrier in front of the
-/// soldier, and the screenshots show them.
+/// soldier, and the screenshots show them, the plane with its icon on the minimap.
 /// </summary>
 public sealed class SpyplaneAndBarrierWindowTests
 {
@@ -71,7 +71,35 @@ public sealed class SpyplaneAndBarrierWindowTests
             // The plane crosses the sky in front: the best of three shots shows it.
             double seen = new[] { "plane1", "plane2", "plane3" }.Max(n => ClientRun.ShareOfDifferentPixels(shot("before"), shot(n)));
             Assert.True(seen > 0.002, $"No plane was seen: at most {seen:0.0000} of the picture changed.");
+            // Its icon crosses the minimap in the friendly blue: more of the corner is that blue than before it flew.
+            int before = FriendlyBlue(shot("before"));
+            int most = new[] { "plane1", "plane2", "plane3" }.Max(n => FriendlyBlue(shot(n)));
+            Assert.True(most > before + 30, $"No plane icon on the minimap: {most} friendly blue pixels against {before} before.");
         });
+    }
+
+    // Pixels of the minimap's corner in the friendly icons' blue.
+    private static int FriendlyBlue(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            int count = 0;
+            for (int y = 28; y < 188; y++)
+            {
+                for (int x = 1046; x < 1206; x++)
+                {
+                    var p = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    if (p.B > 200 && p.R < 150 && p.G > 150)
+                        count++;
+                }
+            }
+            return count;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     [SkippableFact]

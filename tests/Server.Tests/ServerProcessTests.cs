@@ -183,9 +183,11 @@ public sealed partial class ServerProcessTests : IAsyncLifetime
         public static async Task<RunningServer> Start(IReadOnlyDictionary<string, string> environment)
         {
             var dataDir = Directory.CreateTempSubdirectory("ostrelan-server-").FullName;
-            var start = new ProcessStartInfo("dotnet")
+            // Through env with the interrupt's default handling: a shell that runs the tests in the background
+            // hands its children an ignored SIGINT, which the server would inherit and never see.
+            var start = new ProcessStartInfo("env")
             {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Ostrelan.Server.dll") },
+                ArgumentList = { "--default-signal=INT", "dotnet", Path.Combine(AppContext.BaseDirectory, "Ostrelan.Server.dll") },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,

@@ -86,6 +86,7 @@ public sealed record ClientConnectSettings(string Host, int Port, string GameId,
         info.GameIP = Host;
         info.GamePort = Port;
         info.Ticket = Ticket;
+        info.TicketGameId = Ticket is null ? null : GameId;
         if (Services is { } services)
             DataSettings.DataService = services.TrimEnd('/') + "/v3";
     }

@@ -10,12 +10,13 @@ using VeskCo.Osk.Managers;
 namespace VeskCo.Osk.Loading;
 
 /// <summary>
-/// The client's game scene: the camera, the in-match canvas (shown once the level has loaded), the reconnect
-/// overlay and the game network root, composed with the services a client's match needs. With connect settings
-/// it joins that match's game server at once. Until the client restarts itself after a match, the process ends
-/// when the match is over: status 0 after an ended match, 1 when it was refused or lost.
+/// The client's game scene, "Main": without a match to join, the menu (<see cref="MainMenu"/>) with this
+/// scene's menu side; with one, the camera, the in-match canvas (shown once the level has loaded), the reconnect
+/// overlay and the game network root, composed with the services a client's match needs, joining that match's
+/// game server at once. After a match the menu joined, ended or quit, the client restarts into the menu; a
+/// client the command line sent into a match ends with it: status 0 after an ended match, 1 when it was refused or lost.
 /// </summary>
-public sealed class GameScene : Behaviour
+public sealed partial class GameScene : Behaviour
 {
     /// <summary>Seconds the client stays after the end report when its server does not close the connection.</summary>
     public const float LeaveAfterEnd = 12f;
@@ -28,26 +29,35 @@ public sealed class GameScene : Behaviour
     private MatchHud? _hud;
     private bool _matchEnded;
     private bool _leaving;
+    private bool _restartAfter;
+    private SceneObject[] _kept = [];
+    private bool _giveUpReconnect;
+
+    /// <summary>Logged when the client goes back to the menu after its match.</summary>
+    public const string RestartLog = "Restarting into the menu";
 
     public static void Register() => SceneManager.Register(Config.MainScene, Build);
 
     public static void Build(Scene scene)
     {
-        // Reached from the loading sequence with no match to join: the menu's root (until the menus fill it). A game in
-        // the game record (the reconnect check's, a match-ready push's) is the match session's to join.
-        if (LaunchOptions.Current.Connect is null && string.IsNullOrEmpty(PersistentData.GameInfo.GameID) && !Config.SERVER)
+        // Reached from the loading sequence with no match to join: the menu, which also rejoins a match the reconnect
+        // check found still running.
+        QueuedMatch queued = VeskCo.Core.GameSession.Of<QueuedMatch>();
+        if (LaunchOptions.Current.Connect is null && queued.Connect is null && !Config.SERVER)
         {
-            MainMenuPlaceholder.Build(scene);
+            MainMenu.Build(scene);
             return;
         }
 
         MatchCameraRig camera = MatchCameraRig.Create();
         SoundManager.Ensure();
         MatchHud hud = MatchHud.Create();
-        DontDestroyOnLoad(hud.SceneObject);
-        DontDestroyOnLoad(ReconnectOverlay.Create().SceneObject);
+        var reconnectOverlay = ReconnectOverlay.Create().SceneObject;
         // The match scene's own popups: its questions, toasts and waits (it has no menu overlays).
-        DontDestroyOnLoad(VeskCo.Osk.UI.LegacyPopupTemplates.Build());
+        var popups = VeskCo.Osk.UI.LegacyPopupTemplates.Build();
+        SceneObject[] kept = [hud.SceneObject, reconnectOverlay, popups];
+        foreach (SceneObject part in kept)
+            DontDestroyOnLoad(part);
         MapSceneComponents.Register();
         AssetManager.Create();
         AbilityPools.Create();
@@ -64,8 +74,9 @@ public sealed class GameScene : Behaviour
         container.Bind<ICurrentGameService>().FromInstance(new BrantorCurrentGame(user.GetLocalPlayer, () => PersistentData.GameInfo.GameID)).AsSingle();
         container.Bind<IMatchLevelContent>().FromInstance(new BundleLevelContent()).AsSingle();
         container.Bind<ISoldierService>().FromInstance(new UnitParameterSoldierService()).AsSingle();
-        camera.Bind(container);
         GameNetwork network = MatchRoot.Build(container, options.MatchRoot).Network;
+        // After the match root: it binds the mediator through which the pivot hears of the local soldier.
+        camera.Bind(container);
 
         var holder = new SceneObject("GameScene");
         DontDestroyOnLoad(holder);
@@ -74,6 +85,9 @@ public sealed class GameScene : Behaviour
         gameScene._connect = connect;
         gameScene._network = network;
         gameScene._hud = hud;
+        gameScene._restartAfter = queued.FromMenu;
+        gameScene._kept = kept;
+        gameScene._giveUpReconnect = queued.Reconnecting;
         container.Resolve<GameClientGameRejectedSignal>().Listen(gameScene.OnRejected);
         holder.SetActive(true);
     }
@@ -81,6 +95,13 @@ public sealed class GameScene : Behaviour
     protected override void OnEnable()
     {
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        if (_menuSide)
+        {
+            EnableMenuSide();
+            return;
+        }
+
+        GameManager.OnCreateGame += OnMatchCreated;
         GameManager.OnLoadGame += ShowCanvas;
         GameManager.OnEndGame += OnEndGame;
         GameManager.OnUnloadGame += OnUnloadGame;
@@ -90,6 +111,13 @@ public sealed class GameScene : Behaviour
 
     protected override void OnDisable()
     {
+        if (_menuSide)
+        {
+            DisableMenuSide();
+            return;
+        }
+
+        GameManager.OnCreateGame -= OnMatchCreated;
         GameManager.OnLoadGame -= ShowCanvas;
         GameManager.OnEndGame -= OnEndGame;
         GameManager.OnUnloadGame -= OnUnloadGame;
@@ -99,10 +127,25 @@ public sealed class GameScene : Behaviour
 
     protected override void Start()
     {
+        if (_menuSide)
+        {
+            StartMenuSide();
+            return;
+        }
+
         if (_connect is not { } connect || _network is null)
             return;
         connect.Apply(PersistentData.GameInfo);
+        if (_giveUpReconnect)
+            LoadingOverlay.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localisation._("reconnect_from_main_menu"), (int)ReconnectTimeout),
+                (int)ReconnectTimeout, () => GiveUpReconnect(_network, () => Leave("the match did not start within the reconnect's limit")));
         StartCoroutine(Join(connect, _network));
+    }
+
+    private void OnMatchCreated(GameManager manager)
+    {
+        if (_giveUpReconnect)
+            LoadingOverlay.Hide();
     }
 
     // No push tells this client that its game is ready: with a session it asks the game's record until the
@@ -180,6 +223,17 @@ public sealed class GameScene : Behaviour
             return;
         _leaving = true;
         PlatformLog.Log("Leaving: " + why);
+        if (_restartAfter)
+        {
+            PlatformLog.Log(RestartLog);
+            Restart.BeginRestart();
+            // What this scene kept across the map's load goes with it; the menu builds its own.
+            foreach (SceneObject part in _kept)
+                Destroy(part);
+            Destroy(SceneObject);
+            return;
+        }
+
         Application.Quit(_matchEnded ? 0 : 1);
     }
 

@@ -8,8 +8,8 @@ namespace VeskCo.Osk.Practice;
 /// The client's scene of offline practice, from the command line or the start screen: the match view and its
 /// canvas over a practice game from the content the client ships with, started through the match launch once
 /// its question is confirmed (a headless client has nobody to ask and confirms at once; a cancel goes back to
-/// the start screen). Until the results screen exists, the process ends a few seconds after the match:
-/// status 0, or 1 when the game could not start.
+/// the start screen). A few seconds after the match a window client restarts into the menu; a headless one
+/// ends: status 0, or 1 when the game could not start.
 /// </summary>
 public sealed class PracticeScene : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class PracticeScene : Behaviour
     public const float LeaveAfterEnd = 8f;
 
     private PracticeGame? _game;
+    private Config.Environment _environment;
     private MatchHud? _hud;
     private readonly List<SceneObject> _kept = new();
 
@@ -46,6 +47,8 @@ public sealed class PracticeScene : Behaviour
         string map = options.Practice ?? DefaultMap;
         if (options.TimeLimit is { } seconds)
             PersistentData.GameInfo.TimeLimitOverride = seconds;
+        // Practice plays offline; the menu the client restarts into afterwards is in the environment it came from.
+        practice._environment = Config.ENV;
         if (OfflineContent.Find(options.ContentRoot) is not { } content
             || PracticeGame.ComposeOffline(map, content, options: options.MatchRoot, unit: options.PracticeUnit) is not { } game)
         {
@@ -72,6 +75,7 @@ public sealed class PracticeScene : Behaviour
     private void Cancelled()
     {
         PlatformLog.Log("Offline practice cancelled");
+        Config.ENV = _environment;
         _game?.Stop();
         _game = null;
         foreach (SceneObject kept in _kept)
@@ -109,6 +113,16 @@ public sealed class PracticeScene : Behaviour
     {
         yield return new WaitForSeconds(LeaveAfterEnd);
         _game?.Stop();
-        Application.Quit(0);
+        if (Application.IsHeadless)
+        {
+            Application.Quit(0);
+            yield break;
+        }
+
+        PlatformLog.Log(GameScene.RestartLog);
+        Config.ENV = _environment;
+        Restart.BeginRestart();
+        foreach (SceneObject kept in _kept)
+            Destroy(kept);
     }
 }

@@ -63,7 +63,7 @@ public sealed class StartGame : Behaviour
     /// <param name="gameServerService">Where spectating asks for a running game; the match-record service when none is given.</param>
     [Inject]
     public void Init(
-        GameNetwork network,
+        [InjectOptional] GameNetwork? network,
         DiContainer container,
         ISelvaneClient? queue = null,
         IServer? gameServerService = null,

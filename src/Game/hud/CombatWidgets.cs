@@ -13,6 +13,9 @@ public sealed class CombatWidgets
     private static readonly Color Light = new(0.96f, 0.94f, 0.88f);
     private static readonly Color Panel = new(0.05f, 0.07f, 0.1f, 0.55f);
 
+    /// <summary>Canvas units from the bottom edge to the weapon panel: above the stance button and the left-handed joystick.</summary>
+    public const float GunInfoBottom = 220f;
+
     public required HudSprites Sprites { get; init; }
     public required MiniHealthBarIndicators FloatingBars { get; init; }
     public required DamageIndicatorView DamageNumbers { get; init; }
@@ -23,6 +26,7 @@ public sealed class CombatWidgets
     public UIGunInfo? GunInfo { get; private set; }
     public UIStanceInfo? StanceInfo { get; private set; }
     public KillConfirm? KillConfirm { get; private set; }
+    public PlayerMessageIndicator? MessageIndicator { get; private set; }
 
     /// <summary>The widgets that only show, drawn under the touch controls so that they never catch a touch.</summary>
     public static CombatWidgets CreateUnderControls(RectTransform canvas)
@@ -41,7 +45,13 @@ public sealed class CombatWidgets
 
         var barsRect = Layer("Mini Health Bars", canvas);
         var bars = barsRect.SceneObject.AddComponent<MiniHealthBarIndicators>();
-        bars.HealthBarTemplate = parent => HealthBar.Create(parent, sprites);
+        bars.HealthBarTemplate = parent =>
+        {
+            HealthBar bar = HealthBar.Create(parent, sprites);
+            OverheadStatus.Attach(bar, sprites);
+            return bar;
+        };
+        barsRect.SceneObject.AddComponent<OverheadStatusController>().Bars = bars;
 
         var numbersRect = Layer("Damage Indicators", canvas);
         var numbers = numbersRect.SceneObject.AddComponent<DamageIndicatorView>();
@@ -71,6 +81,29 @@ public sealed class CombatWidgets
         CreateGunInfo(canvas);
         CreateStanceInfo(canvas);
         KillConfirm = global::KillConfirm.Create(canvas);
+        CreateMessageIndicator(canvas);
+    }
+
+    // The watched soldier's own radio, right of the life bar.
+    private void CreateMessageIndicator(RectTransform canvas)
+    {
+        var root = Corner("Player Message Indicator", canvas, new Vector2(0f, 1f), new Vector2(332f, -26f), new Vector2(32f, 32f));
+        var indicator = root.SceneObject.AddComponent<PlayerMessageIndicator>();
+        var wrapper = RectTransform.Create("Wrapper", root.Transform);
+        wrapper.FillParent();
+        var radio = wrapper.SceneObject.AddComponent<Image>();
+        radio.Sprite = Sprites.Radio;
+        radio.Color = new Color(0.45f, 0.8f, 1f);
+        radio.RaycastTarget = false;
+        var waves = Place("Waves", wrapper, new Vector2(0.5f, 0.5f), new Vector2(22f, 5f), new Vector2(26f, 26f));
+        var wavesImage = waves.SceneObject.AddComponent<Image>();
+        wavesImage.Sprite = Sprites.Waves;
+        wavesImage.Color = radio.Color;
+        wavesImage.RaycastTarget = false;
+        indicator.Wrapper = wrapper.SceneObject;
+        indicator.Waves = wavesImage;
+        wrapper.SceneObject.SetActive(false);
+        MessageIndicator = indicator;
     }
 
     private void CreateLifeBar(RectTransform canvas)
@@ -122,7 +155,8 @@ public sealed class CombatWidgets
 
     private void CreateGunInfo(RectTransform canvas)
     {
-        var root = Corner("Gun Info", canvas, new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(300f, 64f));
+        // At the right above the stance button: the top right corner is the minimap's.
+        var root = Corner("Gun Info", canvas, new Vector2(1f, 0f), new Vector2(-24f, GunInfoBottom), new Vector2(300f, 64f));
         var back = root.SceneObject.AddComponent<Image>();
         back.Color = Panel;
         var info = root.SceneObject.AddComponent<UIGunInfo>();
@@ -180,7 +214,7 @@ public sealed class CombatWidgets
 
     private void CreateStanceInfo(RectTransform canvas)
     {
-        var root = Corner("Stance Info", canvas, new Vector2(1f, 1f), new Vector2(-24f, -96f), new Vector2(56f, 56f));
+        var root = Corner("Stance Info", canvas, new Vector2(1f, 0f), new Vector2(-24f, GunInfoBottom + 76f), new Vector2(56f, 56f));
         var stance = root.SceneObject.AddComponent<UIStanceInfo>();
         var wrapper = RectTransform.Create("Wrapper", root.Transform);
         wrapper.FillParent();

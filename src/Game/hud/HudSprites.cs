@@ -48,6 +48,42 @@ public sealed class HudSprites
 
     public Sprite Bar => Get("bar", (_, _) => 1f, 8);
 
+    /// <summary>A soldier on the minimap: a disc with a notch pointing up, which turns with his heading.</summary>
+    public Sprite MinimapSoldier => Get("minimap soldier", MinimapSoldierShape);
+
+    /// <summary>The watched soldier on the minimap: a wide arrowhead pointing up.</summary>
+    public Sprite MinimapSelf => Get("minimap self", MinimapSelfShape);
+
+    /// <summary>A capture zone on the minimap and at the screen's edge: a square flag in a ring.</summary>
+    public Sprite Zone => Get("zone", ZoneShape);
+
+    /// <summary>A plane seen from above, nose up.</summary>
+    public Sprite Plane => Get("plane", PlaneShape);
+
+    /// <summary>An enemy the spy plane revealed: a diamond.</summary>
+    public Sprite Mark => Get("mark", (x, y) => In(MathF.Abs(x) + MathF.Abs(y) <= 0.8f && MathF.Abs(x) + MathF.Abs(y) >= 0.45f || MathF.Abs(x) + MathF.Abs(y) <= 0.25f));
+
+    /// <summary>The edge markers' arrow: a chevron pointing up.</summary>
+    public Sprite EdgeArrow => Get("edge arrow", (x, y) => In(y <= 0.7f && y >= -0.3f && MathF.Abs(x) <= (0.7f - y) * 0.9f && !(y <= 0.3f && MathF.Abs(x) <= (0.3f - y) * 0.9f)));
+
+    /// <summary>A radio: a box with an aerial; its waves are a separate picture.</summary>
+    public Sprite Radio => Get("radio", (x, y) => In(Box(x, y, -0.45f, -0.75f, 0.45f, 0.2f) && !Circle(x, y, 0f, -0.3f, 0.22f) || Box(x, y, 0.25f, 0.2f, 0.35f, 0.8f)));
+
+    /// <summary>Two arcs to the right of a radio.</summary>
+    public Sprite Waves => Get("waves", (x, y) =>
+    {
+        float d = MathF.Sqrt((x + 0.8f) * (x + 0.8f) + y * y);
+        bool right = x > -0.3f && MathF.Abs(y) < (x + 0.8f) * 0.9f;
+        return In(right && (d is >= 0.75f and <= 0.95f || d is >= 1.3f and <= 1.5f));
+    });
+
+    /// <summary>The spotted light: an eye.</summary>
+    public Sprite Eye => Get("eye", (x, y) =>
+    {
+        bool lid = MathF.Abs(y) <= 0.55f * (1f - x * x / 0.81f) && MathF.Abs(x) <= 0.9f;
+        return In(lid && !Circle(x, y, 0f, 0f, 0.32f) || Circle(x, y, 0f, 0f, 0.16f));
+    });
+
     public Sprite Role(Role role) => role switch
     {
         Enums.Role.Rezava => Get("role rezava", RezavaShape),
@@ -177,6 +213,22 @@ public sealed class HudSprites
         float k = MathF.Cos(5f * angle / 2f);
         return In(r <= 0.4f + 0.45f * MathF.Pow(MathF.Abs(k), 4f));
     }
+
+    private static float MinimapSoldierShape(float x, float y) =>
+        In(Circle(x, y, 0f, -0.1f, 0.6f) || y >= 0.3f && y <= 0.95f && MathF.Abs(x) <= (0.95f - y) * 0.7f);
+
+    private static float MinimapSelfShape(float x, float y) =>
+        In(y <= 0.95f && y >= -0.8f && MathF.Abs(x) <= (0.95f - y) * 0.5f && !(y <= -0.3f && MathF.Abs(x) <= (-0.3f - y) * 1.2f));
+
+    private static float ZoneShape(float x, float y)
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        return In(d <= 0.95f && d >= 0.78f || Box(x, y, -0.35f, -0.5f, -0.25f, 0.5f) || Box(x, y, -0.25f, 0.05f, 0.4f, 0.5f));
+    }
+
+    private static float PlaneShape(float x, float y) =>
+        In(Box(x, y, -0.1f, -0.85f, 0.1f, 0.9f) || MathF.Abs(x) <= 0.9f && y >= -0.05f - MathF.Abs(x) * 0.25f && y <= 0.2f - MathF.Abs(x) * 0.25f
+            || MathF.Abs(x) <= 0.35f && y >= -0.85f && y <= -0.7f);
 
     private static float PointerShape(float x, float y) => In(y <= 0.6f && y >= -0.6f && MathF.Abs(x) <= (y + 0.6f) * 0.8f);
 

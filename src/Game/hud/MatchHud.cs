@@ -39,6 +39,18 @@ public sealed class MatchHud : Behaviour
     /// <summary>The joystick, which stops following the layout when the match ends.</summary>
     public MovementControls? Movement;
 
+    /// <summary>The map picture with the zones and soldiers, in the minimap's layout corner.</summary>
+    public MinimapHandler? Minimap;
+
+    /// <summary>Edge markers of spotted or firing enemies off screen, and the zones' markers.</summary>
+    public OffscreenSpottedIndicator? Markers;
+
+    /// <summary>The light that warns the watched soldier he has been spotted.</summary>
+    public SpottedIndicator? SpottedLight;
+
+    /// <summary>Marks over the skeleton points of teammates and spotted enemies.</summary>
+    public BodyPartIndicators? BodyParts;
+
     /// <summary>The local player's ability button, shown once he has an ability.</summary>
     public VeskCo.Osk.Ability.AbilityView? Ability;
 
@@ -88,10 +100,19 @@ public sealed class MatchHud : Behaviour
         AimWidgets.Create(canvas);
         // The life, weapon and damage widgets: the ones that only show under the controls, the panels over them.
         hud.Combat = CombatWidgets.CreateUnderControls(canvas);
+        var bodyParts = RectTransform.Create("Body Part Indicators", canvas.Transform);
+        bodyParts.FillParent();
+        hud.BodyParts = bodyParts.SceneObject.AddComponent<BodyPartIndicators>();
+        HudSprites sprites = hud.Combat.Sprites;
+        hud.BodyParts.IndicatorTemplate = parent => BodyPartIndicators.Create(parent, sprites);
+        hud.Markers = MarkerWidgets.CreateMarkers(canvas, sprites);
+        hud.SpottedLight = MarkerWidgets.CreateSpottedLight(canvas, sprites);
         hud.Movement = TouchControls.Create(canvas.Transform);
         if (hud.Movement.AbilityButton is { } abilityButton)
             hud.Ability = VeskCo.Osk.Ability.AbilityView.Build(abilityButton);
         hud.Combat.CreateOverControls(canvas);
+        // Over the touch controls: a tap on it maximises it rather than aiming.
+        hud.Minimap = MinimapWidget.Create(canvas, hud.Combat.Sprites);
         hud.KillFeed = KillFeedView.Create(canvas, hud.Combat.Sprites);
         hud.Messages = QuickMessages.Create(canvas, hud.Combat.Sprites);
         hud.MiniStats = MiniStatsView.Create(canvas, hud.Combat.Sprites);

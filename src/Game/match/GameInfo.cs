@@ -63,6 +63,9 @@ public sealed class GameInfo
     /// <summary>The matchmaker's ticket for this game and the local user, sent after the connect token's ids; none offline.</summary>
     public MatchTicket? Ticket { get; set; }
 
+    /// <summary>The game <see cref="Ticket"/> was issued for; a rejoin presents the ticket only to that game.</summary>
+    public string? TicketGameId { get; set; }
+
     public Kestrom KestromState { get; private set; } = Kestrom.Disconnected;
 
     public Game GameState { get; private set; } = Game.Loading;
@@ -110,6 +113,7 @@ public sealed class GameInfo
         Map = "nam";
         TimeLimitOverride = null;
         Ticket = null;
+        TicketGameId = null;
         GameState = Game.Loading;
         PlatformLog.Log("Changed GameState to " + Game.Loading);
     }

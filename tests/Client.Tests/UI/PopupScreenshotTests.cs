@@ -43,6 +43,7 @@ public sealed class PopupScreenshotTests : IDisposable
     [InlineData("Info popup")]
     [InlineData("Question")]
     [InlineData("Countdown")]
+    [InlineData("Level-up popup")]
     public void Popups_draw_centred_readable_and_with_coloured_buttons(string entry)
     {
         bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
@@ -76,6 +77,12 @@ public sealed class PopupScreenshotTests : IDisposable
                     AssertBrightText(shot, 640, 360 - (int)(255 * Scale));
                     AssertNear(Colour(MenuResources.Red), Pixel(shot, 640 - (int)(380 * Scale), 360 + (int)(280 * Scale) + 25));
                     AssertNear(Colour(MenuResources.Green), Pixel(shot, 640 + (int)(380 * Scale), 360 + (int)(280 * Scale) + 25));
+                    break;
+                case "Level-up popup":
+                    AssertBrightText(shot, 640, 360 - (int)(290 * Scale));
+                    // The level badge, green, and the green confirm button under the message.
+                    AssertNear(VeskCo.Osk.UI.RankTemplates.Green, Pixel(shot, 640 + (int)(42 * Scale), 360 - (int)(40 * Scale)));
+                    AssertNear(Colour(MenuResources.Green), Pixel(shot, 640 - (int)(150 * Scale), 360 + (int)(290 * Scale) + 25));
                     break;
                 case "Countdown":
                     AssertBrightText(shot, 640, 360 + (int)(150 * Scale));

@@ -125,7 +125,7 @@ public sealed class OfflinePracticeTests : GameTest
         SceneManager.LoadSceneNow(Config.MainScene);
         EngineLoop.Step(1f / 30f);
 
-        Press(input, MainMenuPlaceholder.PracticeKeyCode);
+        Press(input, MainMenu.PracticeKeyCode);
         RunUntil(() => ConfirmPopup.Instance is { IsShown: true }, 30, "the practice question was not asked: " + string.Join("\n", Log.Lines.Select(l => l.Message)));
         Assert.Equal("START PRACTICE SESSION", ConfirmPopup.Instance!.Title!.Content);
         Assert.False(GameNetwork.IsStarted);
@@ -148,5 +148,31 @@ public sealed class OfflinePracticeTests : GameTest
         Assert.NotNull(SceneObject.FindObjectOfType<GameLobby>());
         Assert.NotNull(GameManager.Instance);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_window_clients_practice_from_the_menu_restarts_into_the_loading_sequence_in_its_own_environment()
+    {
+        TestRoot.Bind(new LaunchOptions { ContentRoot = Build().Root });
+        TestRoot.Bind(new VeskCo.DI.ProjectComposition(project => project.Install<VeskCo.DI.ClientInstaller>()));
+        PersistentData.GameInfo.TimeLimitOverride = 2;
+        Config.ENV = Config.Environment.Dev;
+        VeskCo.Osk.GameAssembly.Register();
+        Application.IsHeadless = false;
+        var input = new ScriptedInput();
+        Input.Source = input;
+        SceneManager.LoadSceneNow(Config.MainScene);
+        EngineLoop.Step(1f / 30f);
+
+        Press(input, MainMenu.PracticeKeyCode);
+        RunUntil(() => ConfirmPopup.Instance is { IsShown: true }, 30, "the practice question was not asked");
+        Press(input, KeyCode.Return);
+        RunUntil(() => Log.Lines.Any(l => l.Message.StartsWith("Practice over", StringComparison.Ordinal)), 120, "the practice did not end");
+        Assert.Equal(Config.Environment.Offline, Config.ENV);
+        RunUntil(() => Log.Lines.Any(l => l.Message == GameScene.RestartLog), 60, "the client did not restart after the practice");
+        RunUntil(() => SceneManager.ActiveScene.Name == Config.LoadingScene, 30, "the restart did not reach the loading scene");
+        Assert.Equal(Config.Environment.Dev, Config.ENV);
+        Assert.Null(SceneObject.FindObjectOfType<PracticeScene>());
+        Assert.False(Application.IsQuitting);
     }
 }

@@ -104,6 +104,21 @@ public sealed class SoldierModelTests : GameTest
 
     [Theory]
     [MemberData(nameof(Soldiers))]
+    public void A_soldier_gives_the_body_part_marks_fifteen_distinct_points_from_feet_to_head(string relative)
+    {
+        var model = GltfLoader.Load(Path.Combine(ContentRoot, relative))!.Root.AddComponent<PlayerModel>();
+        Transform?[] points = BodyPartIndicator.Points(model);
+        for (int i = 0; i < points.Length; i++)
+            Assert.True(points[i] is not null, $"{relative} gives no point for the {BodyPartIndicator.Parts[i]} mark");
+        Assert.Equal(BodyPartIndicator.Parts.Length, points.Distinct().Count());
+        float Y(string part) => points[Array.IndexOf(BodyPartIndicator.Parts, part)]!.Position.Y;
+        Assert.True(Y("LeftFoot") < Y("LeftKnee") && Y("LeftKnee") < Y("LeftThigh") && Y("LeftThigh") < Y("Hip"), relative + ": the left leg's points are out of order");
+        Assert.True(Y("Hip") < Y("Spine") && Y("Spine") < Y("Head"), relative + ": the body's points are out of order");
+        Assert.True(Y("RightHand") < Y("RightElbow") && Y("RightElbow") < Y("RightShoulder"), relative + ": the right arm's points are out of order");
+    }
+
+    [Theory]
+    [MemberData(nameof(Soldiers))]
     public void A_soldier_carries_the_fire_mode_of_its_units_weapon(string relative)
     {
         var extras = GltfLoader.Load(Path.Combine(ContentRoot, relative))!.Root.Transform.GetChild(0).SceneObject.GetComponent<ModelExtras>();

@@ -28,6 +28,7 @@ public class MainInstaller : MonoInstaller
         ContainerUtil.BindLateFromObjectInScene<GameNetwork>(Container);
         ContainerUtil.BindLateFromObjectInScene<GameManager>(Container);
         Container.Bind<PersistentData>().ToSelf().AsSingle().Lazy();
+        Container.Bind<VeskCo.Osk.Context.IServerProvider>().To<VeskCo.Osk.Context.SingletonServerProvider>().AsSingle();
     }
 
     protected virtual void InstallSignalBindings()

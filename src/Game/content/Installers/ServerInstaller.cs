@@ -21,6 +21,7 @@ public sealed class ServerInstaller : Installer
         ContainerUtil.BindLateFromObjectInScene<GameNetwork>(Container);
         ContainerUtil.BindLateFromObjectInScene<GameManager>(Container);
         Container.Bind<PersistentData>().ToSelf().AsSingle().Lazy();
+        Container.Bind<VeskCo.Osk.Context.IServerProvider>().To<VeskCo.Osk.Context.SingletonServerProvider>().AsSingle();
         Container.Bind<GameServerLoading>().ToSelf().AsSingle();
 
         Container.Bind<IGameRecordService, IMatchRecordService>().To<BrantorMatchRecords>().AsSingle();

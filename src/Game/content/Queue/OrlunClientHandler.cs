@@ -112,6 +112,7 @@ public sealed class OrlunClientHandler : IOrlunHandler
         info.GameID = gameId;
         info.GamePort = port;
         info.Ticket = ticket;
+        info.TicketGameId = gameId;
         _matchReady?.Fire(reconnect);
         PersistentData.IsSpectator = false;
         PlatformLog.Log($"Match ready: game {gameId} at {ip}:{port.ToString(CultureInfo.InvariantCulture)}");

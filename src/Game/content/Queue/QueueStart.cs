@@ -63,20 +63,9 @@ public sealed class QueueStart : Behaviour
         }
 
         PlatformLog.Log($"{LogPrefix}logged in as {account.GetAccountId()} with {soldier.CharacterId}");
-        var phase = new GameInfoMatchPhase();
-        var handler = new OrlunClientHandler(container.TryResolve<ClientMessagingGameFoundSignal>(), new UpdatePopupController(),
-            container.TryResolve<OrlunPushMessageSignal>(), container.TryResolve<MatchReadySignal>(), phase,
-            push => Join(push, account));
-        var presenceObject = new SceneObject(nameof(OrlunClient));
-        presenceObject.SetActive(false);
-        var presence = presenceObject.AddComponent<OrlunClient>();
-        presence.Init(handler, account, container.TryResolve<AccountLoggedoutByOrlunSignal>(), phase, Restart.BeginRestart);
-        presenceObject.SetActive(true);
-
-        var queueObject = new SceneObject(nameof(SelvaneClient));
-        _queue = queueObject.AddComponent<SelvaneClient>();
+        var started = PresenceAndQueue.Start(container, account, player, push => Join(push, account));
+        _queue = started.Queue;
         _failed = container.TryResolve<MatchmakingJoinQueueFailedSignal>();
-        _queue.Init(container.TryResolve<MatchmakingJoinQueueSignal>(), _failed, player, account, phase);
         _failed?.Listen(OnJoinFailed);
         SelvaneClient.JoinedQueue += OnJoined;
 
@@ -121,9 +110,7 @@ public sealed class QueueStart : Behaviour
         if (_matchReady)
             return;
         _matchReady = true;
-        var connect = new ClientConnectSettings(push.Host, push.Port, push.GameId, account.GetAccountId() ?? string.Empty, push.Ticket,
-            account.GetSessionTicket() ?? string.Empty, LaunchOptions.Current.Services);
-        GameSession.Of<QueuedMatch>().Connect = connect;
+        GameSession.Of<QueuedMatch>().Connect = PresenceAndQueue.Connect(push, account, LaunchOptions.Current.Services);
         SceneManager.LoadScene(Config.MainScene);
     }
 
@@ -140,4 +127,10 @@ public sealed class QueueStart : Behaviour
 public sealed class QueuedMatch
 {
     public ClientConnectSettings? Connect { get; set; }
+
+    /// <summary>The match was joined from the menu (its battle button or its reconnect): the client restarts into the menu after it.</summary>
+    public bool FromMenu { get; set; }
+
+    /// <summary>The menu found this match still running: the game scene gives up on it after the reconnect's limit.</summary>
+    public bool Reconnecting { get; set; }
 }

@@ -178,8 +178,9 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         _gameLoaded = gameLoaded;
         _gameStarted = gameStarted;
         _serverStatisticsService = serverStatisticsService;
-        _scoreCalculator = scoreCalculator ?? new BattleScoreCalculator();
-        _xpCalculator = xpCalculator ?? new BattleXPCalculator(_scoreCalculator);
+        var progression = new VeskCo.Utils.ProgressionCalculator(VeskCo.Utils.ProgressionCalculator.DefaultScalars);
+        _scoreCalculator = scoreCalculator ?? progression;
+        _xpCalculator = xpCalculator ?? progression;
         _matchRecords = matchRecords;
         if (levelContent is not null)
             _levelContent = levelContent;

@@ -46,6 +46,7 @@ public static class UIShowcaseScene
         ("Toast: info", () => Overlay<ToastPopup>()?.ShowInfo("Your squad is ready.")),
         ("Toast: success", () => Overlay<ToastPopup>()?.ShowSuccess("Settings saved.")),
         ("Toast: warning", () => Overlay<ToastPopup>()?.ShowWarningLongTime("Connection lost. Retrying...")),
+        ("Level-up popup", () => Overlay<LevelUpPopup>()?.Show("LEVEL UP!", "You reached level 5", "Keep fighting to unlock new soldiers and rewards.", "Great", 4, 5, null)),
         ("Spinner", () => Overlay<LoadingIndicatorOverlay>()?.Show(5f, null, "Loading")),
         ("Countdown", OpenCountdown),
         ("Confirm popup", () => ConfirmPopup.Show("Start practice session", "Play an offline match against bots?", _ => { }, "Start", "Cancel")),

@@ -31,6 +31,7 @@ public static class OverlayTemplates
         Update(manager);
         Toast(manager);
         Loading(manager);
+        LevelUp(manager);
         if (container is not null)
         {
             foreach (var view in ui.SceneObject.GetComponentsInChildren<View>(includeInactive: true))
@@ -73,6 +74,21 @@ public static class OverlayTemplates
         // Placed so the button sits on the corner when in and is off the screen when out.
         var closeAnchor = View<Region>(panel, "Close Anchor", new Vector2(375f, 335f), Vector2.Zero);
         popup.CloseButton = CloseButton(closeAnchor, "Close Button", new Vector2(250f, 250f));
+    }
+
+    private static void LevelUp(Component manager)
+    {
+        var popup = FillView<LevelUpPopup>(manager, "Level Up Popup");
+        popup.BlurBackgroundImage = Backdrop(popup);
+        var panel = PanelView(popup, "Panel", new Vector2(1100f, 760f), RankTemplates.Yellow);
+        popup.TitleLabel = Label(panel, "Title", new Vector2(0f, 290f), new Vector2(1000f, 110f), 64f, TextColor, FontStyle.Bold);
+        popup.SubtitleLabel = Label(panel, "Subtitle", new Vector2(0f, 200f), new Vector2(1000f, 70f), 44f, RankTemplates.Yellow, FontStyle.Bold);
+        popup.PlayerLevel = RankTemplates.Level(panel, "Player Level", new Vector2(0f, 40f), 150f);
+        popup.MessageLabel = Label(panel, "Message", new Vector2(0f, -130f), new Vector2(940f, 130f), 36f, MutedText);
+        popup.ConfirmButton = Button(panel, "Confirm Button", new Vector2(0f, -290f), new Vector2(420f, 110f), out var label);
+        popup.ConfirmButton.ImageColor.Value = MenuResources.Color(MenuResources.Green);
+        popup.OkButtonLabel = label;
+        popup.CloseButton = CloseButton(panel, "Close Button", new Vector2(520f, 350f));
     }
 
     private static void YesOrNo(Component manager)

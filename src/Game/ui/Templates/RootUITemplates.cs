@@ -16,7 +16,8 @@ namespace VeskCo.Osk.UI;
 /// </summary>
 public static class RootUITemplates
 {
-    public static MainUIModern Build(DiContainer? container = null, OverlayManager? overlays = null)
+    /// <param name="mainScreen">Builds the root switcher's main screen; a placeholder when none is given.</param>
+    public static MainUIModern Build(DiContainer? container = null, OverlayManager? overlays = null, Func<TreeViewSwitcher, View>? mainScreen = null)
     {
         MenuResources.AddDefaultColors();
         var root = ViewFactory.Create<MainUIModern>(null, "Main UI", v => v.AddToStack.Value = true);
@@ -35,7 +36,14 @@ public static class RootUITemplates
         FillView<BackButtonListener>(main, "Back Button Listener");
         var switcher = FillView<TreeViewSwitcher>(main, "Root View Switcher");
         root.RootViewSwitcher = switcher;
-        Screen(switcher, MainUIModern.MainScreenId, "OSTRELAN", Color.FromBytes(18, 26, 40), MenuResources.Color(MenuResources.Blue));
+        if (mainScreen is null)
+            Screen(switcher, MainUIModern.MainScreenId, "OSTRELAN", Color.FromBytes(18, 26, 40), MenuResources.Color(MenuResources.Blue));
+        else
+        {
+            mainScreen(switcher);
+            // Over the menu, under the overlays.
+            root.CelebrationPopup = SoldierUnlockedCelebration.Build(main);
+        }
         Screen(switcher, MainUIModern.AfterMatchScreenId, "MATCH OVER", Color.FromBytes(30, 22, 30), MenuResources.Color(MenuResources.Red));
 
         var leaderboard = FillView<LeaderboardScreenPresenter>(main, "Leaderboard Screen");

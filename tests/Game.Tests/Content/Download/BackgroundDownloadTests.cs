@@ -56,7 +56,8 @@ public sealed class BackgroundDownloadTests : DownloadTest
     [Fact]
     public void A_match_stops_the_background_download_and_its_end_resumes_it()
     {
-        var skin = Bytes(600_000, 2);
+        // Five seconds of download at the CDN's rate, so a loaded machine cannot finish it before the match starts.
+        var skin = Bytes(2_000_000, 2);
         var downloader = Ready(("skin", skin, null));
         downloader.StartBackgroundDownload();
         RunUntil(() => downloader.CurrentBundle?.DownloadedSize > 0);

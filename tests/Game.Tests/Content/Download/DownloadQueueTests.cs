@@ -86,6 +86,9 @@ public sealed class MobileDataTests : DownloadTest
         downloader.CreateConfirmConnectionPopupAction = modal => asked.Add(modal);
         ReadList(downloader);
         downloader.StartRequiredDownload();
+        // The question waits on the bundle list's answer, which a loaded machine can take a while to give; then
+        // a few more frames show it is asked only once.
+        RunUntil(() => asked.Count > 0);
         for (int i = 0; i < 30; i++)
             Frame();
         Assert.Equal([true], asked);

@@ -1,0 +1,150 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+using Ostrelan.Services;
+using Ostrelan.Services.Matchmaking;
+
+namespace Ostrelan.EndToEnd.Tests;
+
+/// <summary>
+/// The road from a fresh install to a match and back, in the game window: the client loads, makes a new
+/// player through the sign-in panel, lands on the main screen's Battle tab, clicks BATTLE, gets "matchReady",
+/// plays the match on the server the matchmaker starts, and after it restarts into the main screen.
+/// </summary>
+[Collection(QueueMatchCollection.Name)]
+public sealed class MainMenuMatchTests : IAsyncLifetime
+{
+    private const string Credential = "main-menu-end-to-end-server-credential-0123456789";
+    private static readonly TimeSpan Within = TimeSpan.FromSeconds(200);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("ostrelan-menu-e2e-").FullName;
+    private WebApplication _services = null!;
+
+    private string _bundles = string.Empty;
+
+    private string DataDir => Path.Combine(_dir, "services");
+
+    public async Task InitializeAsync()
+    {
+        // The commit the data versions name, which the client downloads from the services' CDN.
+        string build = Path.Combine(_dir, "build");
+        _bundles = Ostrelan.ContentBuild.ContentPacker.Pack(MatchContent.Outpost.Root, build, "b1").BundleDirectory;
+        int first = 34000 + Random.Shared.Next(0, 300) * 10;
+        _services = ServicesApp.Create(new ServicesOptions
+        {
+            Port = 0,
+            ContentRoot = MatchContent.Outpost.Root,
+            DataDir = DataDir,
+            ServerCredential = Credential,
+            BundleRoot = build,
+            CdnPorts = [0, 0],
+            Matchmaker = new MatchmakerOptions
+            {
+                MatchSize = 2,
+                // One player alone is matched after this wait.
+                LongestWait = TimeSpan.FromSeconds(1),
+                ServerProgram = Path.Combine(AppContext.BaseDirectory, "Ostrelan.Server.dll"),
+                FirstServerPort = first,
+                LastServerPort = first + 9,
+                TimeLimit = 6,
+                Warmup = 1,
+                ServerEnvironment = new Dictionary<string, string>
+                {
+                    ["OSTRELAN_DATA_DIR"] = Path.Combine(_dir, "server"),
+                    ["OSTRELAN_BUNDLE_DIR"] = MatchContent.Outpost.BundleDirectory,
+                    ["OSTRELAN_CONTENT_DIR"] = MatchContent.Outpost.Root,
+                },
+            },
+        });
+        await _services.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _services.StopAsync();
+        await _services.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static void RequireDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
+        Skip.If(true, "No display available.");
+    }
+
+    private GameProcess StartWindowClient(string script)
+    {
+        string address = _services.BaseAddress();
+        string file = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(file, script);
+        return GameProcess.Start("window client", "Ostrelan.Client.dll", ["--width", "960", "--height", "540", "--input-script", file], new Dictionary<string, string>
+        {
+            ["OSTRELAN_DATA_DIR"] = Path.Combine(_dir, "device"),
+            ["OSTRELAN_BUNDLE_DIR"] = _bundles,
+            ["OSTRELAN_CONTENT_DIR"] = MatchContent.Outpost.Root,
+            ["OSTRELAN_STATIC_HOST"] = address,
+            ["OSTRELAN_DATA_SERVICE"] = address + "/v3",
+            ["OSTRELAN_BACKEND"] = address + "/backend",
+            ["OSTRELAN_FERROWICK"] = address,
+            ["OSTRELAN_ORLUN"] = address,
+            ["OSTRELAN_SELVANE"] = address,
+            ["OSTRELAN_BRANTOR"] = address,
+        });
+    }
+
+    [SkippableFact(Timeout = 300_000)]
+    public async Task A_new_player_goes_from_the_main_screen_into_a_queued_match_and_back_to_the_main_screen()
+    {
+        RequireDisplay();
+        // Kept in the temporary folder for a look.
+        string before = Path.Combine(Path.GetTempPath(), "ostrelan-menu-before-match.png");
+        string after = Path.Combine(Path.GetTempPath(), "ostrelan-menu-after-match.png");
+        File.Delete(before);
+        File.Delete(after);
+        using var client = StartWindowClient(
+            $"""
+            wait-log sign-in panel
+            press-on New Game Button
+            release
+            wait-log Main screen shown
+            seconds 1
+            shot {before}
+            press-on Battle Button
+            release
+            wait-log Match ready: game
+            wait-log Game started
+            wait-log Restarting into the menu
+            wait-log Main screen shown
+            seconds 1
+            shot {after}
+            quit
+            """);
+        try
+        {
+            Assert.Equal(0, await client.WaitForExit(Within));
+        }
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            throw new Xunit.Sdk.XunitException($"{e.Message}\n--- client:\n{client.Output}");
+        }
+
+        var lines = client.Lines.ToList();
+        int ready = lines.FindIndex(l => l.StartsWith("Main menu ready for ", StringComparison.Ordinal));
+        int battle = lines.FindIndex(l => l.Contains("Main menu: battle", StringComparison.Ordinal));
+        int match = lines.FindIndex(l => l.Contains("Match ready: game mm-", StringComparison.Ordinal));
+        int over = lines.FindIndex(l => l.Contains("Match over:", StringComparison.Ordinal));
+        int restart = lines.FindIndex(l => l.Contains("Restarting into the menu", StringComparison.Ordinal));
+        int back = lines.FindLastIndex(l => l.StartsWith("Main menu ready for ", StringComparison.Ordinal));
+        Assert.True(ready >= 0 && ready < battle && battle < match && match < over && over < restart && restart < back, client.Output);
+        Assert.True(File.Exists(before) && File.Exists(after), client.Output);
+
+        // The main screen names the player's level and XP each time it shows: the match earned some.
+        int Xp(string line) => int.Parse(line[(line.LastIndexOf("XP ", StringComparison.Ordinal) + 3)..], System.Globalization.CultureInfo.InvariantCulture);
+        var shown = lines.Where(l => l.StartsWith("Main screen shown: level ", StringComparison.Ordinal)).ToList();
+        Assert.True(shown.Count >= 2, client.Output);
+        Assert.True(Xp(shown[^1]) > Xp(shown[0]), string.Join('\n', shown));
+    }
+}
