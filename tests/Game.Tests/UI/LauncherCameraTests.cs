@@ -90,6 +90,29 @@ public sealed class LauncherCameraTests : GameTest
         Assert.Equal(stopped, Yaw(table), 3);
     }
 
+    [Fact]
+    public void The_backdrop_shows_the_launcher_scene_only_while_its_screen_shows()
+    {
+        var screen = new SceneObject("Screen");
+        RectTransform.Create("Tab Contents", screen.Transform);
+        var backdrop = LauncherBackdrop.AddTo(screen.Transform);
+        var image = backdrop.SceneObject.GetComponent<RawImage>()!;
+
+        Assert.Equal(0, backdrop.Transform.GetSiblingIndex());
+        Assert.NotNull(backdrop.Scene);
+        Assert.True(backdrop.Scene!.ActiveSelf);
+        Assert.Same(LauncherCamera.Texture, image.Texture);
+        Assert.True(image.Enabled);
+
+        screen.SetActive(false);
+        Assert.False(backdrop.Scene!.ActiveSelf);
+        screen.SetActive(true);
+        Assert.True(backdrop.Scene!.ActiveSelf);
+        var cameras = new List<Camera>();
+        Camera.GetAllCameras(cameras);
+        Assert.Single(cameras, c => c.GetComponent<LauncherCamera>() is not null);
+    }
+
     private static float Yaw(Transform t)
     {
         var f = t.Forward;
