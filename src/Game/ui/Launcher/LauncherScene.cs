@@ -25,8 +25,8 @@ public static class LauncherScene
 
         var cameraObject = new SceneObject("Launcher Camera");
         cameraObject.Transform.SetParent(root.Transform, false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 3.2f, -8.5f);
-        cameraObject.Transform.LocalRotation = Rotations.Euler(14f, 0f, 0f);
+        cameraObject.Transform.LocalPosition = new Vector3(2.6f, 4.2f, -12.5f);
+        cameraObject.Transform.LocalRotation = Rotations.Euler(15f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.36f, 0.45f, 0.55f);
