@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--account-check]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--google-play-store] [--account-check [--buy ITEM]]
                                [--mode-shots DIR] [--input-script FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -32,6 +32,12 @@ public sealed record ClientOptions
 
     /// <summary>Draws maps without their fog (a developer's view).</summary>
     public bool FogOff { get; init; }
+
+    /// <summary>Adds the shop harness to the client's start (a developer's build only).</summary>
+    public bool ShopHarness { get; init; }
+
+    /// <summary>Validates real-money purchases as Google Play's against the services, in place of the desktop's no validation.</summary>
+    public bool GooglePlayStore { get; init; }
 
     /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
     public bool UIShowcase { get; init; }
@@ -73,7 +79,12 @@ public sealed record ClientOptions
         AccountCheck = AccountCheck,
         Queue = Queue,
         Services = Services,
+        GooglePlayStore = GooglePlayStore,
+        Buy = Buy,
     };
+
+    /// <summary>An item the account check buys (see <see cref="LaunchOptions.Buy"/>).</summary>
+    public string? Buy { get; init; }
 
     /// <summary>Logs the device in against the services, readies its account and reports it, then closes.</summary>
     public bool AccountCheck { get; init; }
@@ -173,6 +184,20 @@ public sealed record ClientOptions
                     break;
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
+                    break;
+                case "--shop-harness":
+#if DEBUG
+                    options = options with { ShopHarness = true };
+                    break;
+#else
+                    error = "--shop-harness is a developer's option: run a Debug build (dotnet run --project src/Client -- --shop-harness)";
+                    return null;
+#endif
+                case "--buy" when Next() is { } item:
+                    options = options with { Buy = item };
+                    break;
+                case "--google-play-store":
+                    options = options with { GooglePlayStore = true };
                     break;
                 case "--match" when Next() is { } path:
                     matchFile = path;

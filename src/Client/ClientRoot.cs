@@ -49,7 +49,10 @@ public static class ClientRoot
         container.Bind<LaunchOptions>().FromInstance(options.Launch).AsSingle();
         container.Bind<ProjectComposition>().FromInstance(new ProjectComposition(project =>
         {
-            project.Install<ClientInstaller>();
+            if (options.ShopHarness)
+                project.Install<ShopDebugInstaller>();
+            else
+                project.Install<ClientInstaller>();
             project.Install<SocialInstaller>();
         })).AsSingle();
         options.Connect?.BindSession(container);

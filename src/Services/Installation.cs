@@ -8,8 +8,9 @@ namespace Ostrelan.Services;
 /// </summary>
 public sealed class Installation
 {
-    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential, string dataDir, TimeSpan connectionExpiry)
+    private Installation(ServicesDatabase database, TimeProvider clock, MatchSecret matchSecret, ServerCredential credential, StoreKey storeKey, string dataDir, TimeSpan connectionExpiry)
     {
+        StoreKey = storeKey;
         EmailAccounts = new EmailAccountStore(database, clock);
         Outbox = new Mail.MailOutbox(dataDir, clock);
         Database = database;
@@ -19,6 +20,7 @@ public sealed class Installation
         Accounts = new AccountStore(database, clock);
         Sessions = new SessionStore(database, clock);
         PlayerData = new PlayerDataStore(database, clock);
+        Purchases = new PurchaseStore(database, clock, PlayerData);
         Matches = new MatchStore(database, clock);
         GameData = new GameDataStore(database);
         Logs = new LogStore(database, clock);
@@ -30,6 +32,8 @@ public sealed class Installation
     public TimeProvider Clock { get; }
     public MatchSecret MatchSecret { get; }
     public ServerCredential Credential { get; }
+    public StoreKey StoreKey { get; }
+    public PurchaseStore Purchases { get; }
     public AccountStore Accounts { get; }
     public SessionStore Sessions { get; }
     public PlayerDataStore PlayerData { get; }
@@ -55,7 +59,8 @@ public sealed class Installation
         var installation = new Installation(
             ServicesDatabase.Open(options.DataDir), clock,
             MatchSecret.LoadOrCreate(options.DataDir, options.MatchSecret),
-            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential), options.DataDir, options.Matchmaker.ConnectionExpiry);
+            ServerCredential.LoadOrCreate(options.DataDir, options.ServerCredential),
+            StoreKey.LoadOrCreate(options.DataDir, options.StoreKey), options.DataDir, options.Matchmaker.ConnectionExpiry);
         if (content is not null)
             installation.MissingContent = installation.GameData.Import(content);
         return installation;
@@ -67,6 +72,8 @@ public sealed class Installation
         services.AddSingleton(Database);
         services.AddSingleton(MatchSecret);
         services.AddSingleton(Credential);
+        services.AddSingleton(StoreKey);
+        services.AddSingleton(Purchases);
         services.AddSingleton(Accounts);
         services.AddSingleton(Sessions);
         services.AddSingleton(PlayerData);

@@ -108,6 +108,7 @@ public static class ServicesCommandLine
             MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
             ServerCredential = Environment.GetEnvironmentVariable(LocalServices.ServerCredentialVariable),
             LogToken = Environment.GetEnvironmentVariable(LogCollection.TokenVariable),
+            StoreKey = Environment.GetEnvironmentVariable(StoreReceipt.KeyVariable),
         };
     }
 

@@ -32,6 +32,9 @@ public sealed record ServicesOptions
     /// <summary>The server credential's setting (OSTRELAN_SERVER_CREDENTIAL), or null to use the installation's own.</summary>
     public string? ServerCredential { get; init; }
 
+    /// <summary>The store key's setting (OSTRELAN_STORE_KEY), or null to use the installation's own.</summary>
+    public string? StoreKey { get; init; }
+
     /// <summary>The log collection's token (OSTRELAN_LOG_TOKEN); without one every shipment is refused.</summary>
     public string? LogToken { get; init; }
 

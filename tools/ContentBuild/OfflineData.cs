@@ -4,14 +4,14 @@ namespace Ostrelan.ContentBuild;
 
 /// <summary>
 /// The data a client needs to play with nothing else running, shipped beside its bundles: the data-version
-/// files (<c>env/</c>), the static tables (<c>json/</c>), the data service's keys (<c>data/</c>) and the
+/// files (<c>env/</c>), the static tables (<c>json/</c>), the data service's keys (<c>data/</c>), the app store's products (<c>store/</c>) and the
 /// backend's catalog (<c>backend/catalog.json</c>, which names the starting soldiers), copied as they are into
 /// the build folder under the same paths. Every file must be JSON; a file removed from the content goes from
 /// the build too.
 /// </summary>
 internal static class OfflineData
 {
-    public static readonly string[] Folders = ["env", "json", "data"];
+    public static readonly string[] Folders = ["env", "json", "data", "store"];
 
     public const string Catalog = "backend/catalog.json";
 

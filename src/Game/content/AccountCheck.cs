@@ -77,6 +77,15 @@ public sealed class AccountCheck : Behaviour
             yield return null;
         var refresh = shop.Refresh();
         yield return Wait(refresh);
+        // As the loading sequence does: what an earlier run paid and did not get credited.
+        if (refresh.State == PromiseState.Resolved)
+            yield return Wait(shop.CheckPendingPurchase());
+        if (LaunchOptions.Current.Buy is { } buy)
+        {
+            var purchase = Buy(shop, buy);
+            yield return Wait(purchase);
+            PlatformLog.Log(ReportPrefix + (purchase.State == PromiseState.Resolved ? "bought " + buy : $"could not buy {buy}: {purchase.Error?.Message}"));
+        }
 
         var current = player.GetCurrentCharacter();
         string line = ReportPrefix + string.Join(' ',
@@ -92,6 +101,16 @@ public sealed class AccountCheck : Behaviour
         PlatformLog.Log(line);
         bool done = account.IsLoggedIn() && current is not null && !string.IsNullOrEmpty(account.GetDisplayName()) && refresh.State == PromiseState.Resolved;
         Application.Quit(done ? 0 : 1);
+    }
+
+    private static IPromise Buy(IShopService shop, string itemId)
+    {
+        var item = shop.Items.FirstOrDefault(i => i.ItemId == itemId);
+        if (item is null || item.VirtualCurrencyPrices.ContainsKey(ShopConstants.RealMoneyIdentifier))
+            return shop.PurchaseStoreProduct(itemId);
+        return shop.GetCurrencyForIdentifier(item.VirtualCurrencyPrices.Keys.First()) is { } currency
+            ? shop.PurchaseVirtualItem(currency, itemId, 1)
+            : Promise.Rejected(new InvalidOperationException($"{itemId} has no price in a known currency."));
     }
 
     private static WaitUntil Wait(IPromise promise) => new(() => promise.State != PromiseState.Pending);

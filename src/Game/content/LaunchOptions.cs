@@ -44,6 +44,12 @@ public sealed record LaunchOptions
     /// <summary>The services' base address a queued client names in its match; none leaves the environment's.</summary>
     public string? Services { get; init; }
 
+    /// <summary>Real-money purchases validate the local store's receipts as Google Play's against the services (a developer's option).</summary>
+    public bool GooglePlayStore { get; init; }
+
+    /// <summary>An item the account check buys after the start's pending purchases: with real money when it has a real-money price, else one with its first price.</summary>
+    public string? Buy { get; init; }
+
     /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
     public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;
 

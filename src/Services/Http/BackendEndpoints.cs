@@ -51,6 +51,10 @@ public static class BackendEndpoints
         ["GetTitleData"] = (Access.PlayerOrServer, GameDataOperations.TitleData),
         ["GetCatalogItems"] = (Access.PlayerOrServer, GameDataOperations.Catalog),
         ["ExecuteCloudScript"] = (Access.Player, CloudScript.Execute),
+        ["StartPurchase"] = (Access.Player, PurchaseOperations.Start),
+        ["PayForPurchase"] = (Access.Player, PurchaseOperations.Pay),
+        ["ConfirmPurchase"] = (Access.Player, PurchaseOperations.Confirm),
+        ["ValidateGooglePlayPurchase"] = (Access.Player, PurchaseOperations.ValidateGooglePlay),
     };
 
     public static void MapBackend(this WebApplication app) =>

@@ -35,6 +35,18 @@ public sealed record ServiceError(int Code, string Name, string Message, int Sta
 
     public static ServiceError ItemNotFound(string message) => new(1103, "ItemNotFound", message, 404);
 
+    public static ServiceError InsufficientFunds(string currency) => new(1059, "InsufficientFunds", $"The balance of {currency} is too low for this order.", 400);
+
+    public static ServiceError PurchaseDoesNotExist() => new(1140, "PurchaseDoesNotExist", "The player holds no order of that id.", 404);
+
+    public static ServiceError InvalidPurchaseState(string message) => new(1141, "InvalidPurchaseState", message, 409);
+
+    public static ServiceError InvalidReceipt(string message) => new(1142, "InvalidReceipt", message, 400);
+
+    public static ServiceError ReceiptAlreadyUsed() => new(1143, "ReceiptAlreadyUsed", "Another player's purchase holds this receipt.", 409);
+
+    public static ServiceError InvalidPaymentOption(string message) => new(1144, "InvalidPaymentOption", message, 400);
+
     /// <summary>The services failed (the database stayed locked, a disk error); the caller may try again.</summary>
     public static ServiceError Unavailable() => new(1123, "ServiceUnavailable", "The services could not answer; try again.", 503);
 

@@ -168,6 +168,32 @@ internal static class Schema
             joined_ms INTEGER NOT NULL
         );
         """,
+        // 5: purchase orders paid in an in-game currency (open, paid, confirmed) and the app-store receipts
+        // already validated, one row per store order, so that each is granted once.
+        """
+        CREATE TABLE purchase_orders (
+            id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            item_id TEXT NOT NULL,
+            quantity INTEGER NOT NULL,
+            options TEXT NOT NULL,
+            state TEXT NOT NULL,
+            currency TEXT,
+            price INTEGER,
+            created_ms INTEGER NOT NULL,
+            paid_ms INTEGER,
+            confirmed_ms INTEGER
+        );
+        CREATE INDEX purchase_orders_account ON purchase_orders(account_id, state);
+        CREATE TABLE store_receipts (
+            order_id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            product_id TEXT NOT NULL,
+            price INTEGER NOT NULL,
+            currency_code TEXT NOT NULL,
+            validated_ms INTEGER NOT NULL
+        );
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>

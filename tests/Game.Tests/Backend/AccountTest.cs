@@ -40,9 +40,10 @@ public abstract class AccountTest : GameTest
     public static string ContentRoot => RepositoryContent.Root;
 
     /// <summary>Starts the local services (with the Google sign-in stand-in when asked); call before composing an account against them.</summary>
-    protected void StartServices(bool testSignIn = false)
+    /// <param name="storeKey">The store key the services check receipts with; none makes the installation's own.</param>
+    protected void StartServices(bool testSignIn = false, string? storeKey = null)
     {
-        _services = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentRoot, DataDir = ServicesDir, TestSignIn = testSignIn });
+        _services = ServicesApp.Create(new ServicesOptions { Port = 0, ContentRoot = ContentRoot, DataDir = ServicesDir, TestSignIn = testSignIn, StoreKey = storeKey });
         Assert.True(_services.StartAsync().Wait(TimeSpan.FromSeconds(20)), "The services did not start.");
         BackendUrl = _services.BaseAddress() + "/backend";
         _http = new CountingTransport(new HttpClientTransport(() => Main.Post));

@@ -18,7 +18,13 @@ public enum PlayFabErrorCode
     LinkedAccountAlreadyClaimed = 1012,
     AccountNotLinked = 1013,
     NameNotAvailable = 1058,
+    InsufficientFunds = 1059,
     NotAuthenticated = 1074,
     NotAuthorized = 1089,
     ServiceUnavailable = 1123,
+    PurchaseDoesNotExist = 1140,
+    InvalidPurchaseState = 1141,
+    InvalidReceipt = 1142,
+    ReceiptAlreadyUsed = 1143,
+    InvalidPaymentOption = 1144,
 }

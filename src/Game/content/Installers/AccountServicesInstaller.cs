@@ -7,7 +7,8 @@ using VeskCo.Osk.Managers;
 using VeskCo.Osk.Social;
 using VeskCo.Playfab.Service;
 using VeskCo.Shop.Core;
-using VeskCo.Shop.Playfab;
+using VeskCo.Shop;
+using VeskCo.Shop.IAP;
 
 namespace VeskCo.DI;
 
@@ -45,9 +46,11 @@ public sealed class AccountServicesInstaller : Installer
         Container.Bind<ISoldierService>().FromMethod(c => new SoldierService(
             c.Container.Resolve<UnitParameters>(), c.Container.Resolve<WeaponParameters>(), c.Container.Resolve<ICatalogDataService>())).AsSingle();
 
-        Container.Bind<IShopProvider>().FromMethod(c => new PlayfabShopProvider(c.Container.Resolve<IGameDataPlayFabClientAPI>())).AsSingle();
-        Container.Bind<IShopService>().FromMethod(c => new ShopService(c.Container.Resolve<IShopProvider>(),
-            c.Container.TryResolve<ShopRefreshedSignal>(), c.Container.TryResolve<VirtualCurrenciesChangedSignal>(), key => Localisation._(key))).AsSingle();
+        // The shop module: the purchase provider over this machine's app store, the backend's purchase calls and
+        // the receipts, in its own container; the shop service in this one.
+        if (!Container.HasBinding<AppStoreSetup>())
+            Container.Bind<AppStoreSetup>().FromMethod(_ => LocalAppStoreSetup.ForThisMachine(LaunchOptions.Current.GooglePlayStore)).AsSingle();
+        ModuleInstaller.Init(Container, mock: 0);
     }
 }
 

@@ -44,6 +44,19 @@ public class ShopService : IShopService
         return _currencies.GetValueOrDefault(currencyIdentifier ?? string.Empty);
     }
 
+    /// <summary>For a derived shop: replaces the currency table.</summary>
+    protected void SetCurrencies(IEnumerable<VirtualCurrency> currencies) =>
+        _currencies = currencies.ToDictionary(c => c.Identifier, StringComparer.Ordinal);
+
+    /// <summary>For a derived shop: replaces the items, in order.</summary>
+    protected void SetItems(IEnumerable<CatalogItemModel> items)
+    {
+        _items.Clear();
+        foreach (var item in items)
+            _items[item.ItemId] = item;
+        Items = [.. items];
+    }
+
     public IPromise Refresh()
     {
         var promise = new Promise();
@@ -121,7 +134,7 @@ public class ShopService : IShopService
 
     public IPromise<bool> PurchaseChallengeBundle() => throw new NotImplementedException(ChallengeNotBuilt);
 
-    /// <summary>The provider's purchase, then the change of the paid currency: −(quantity × price).</summary>
+    /// <summary>The provider's purchase, then the change of the paid currency, −(quantity × price), and of each currency the item bundles.</summary>
     protected virtual IPromise PurchaseVirtualItemInternal(VirtualCurrency currency, CatalogItemModel item, uint quantity)
     {
         var promise = new Promise();
@@ -130,6 +143,12 @@ public class ShopService : IShopService
             long price = item.VirtualCurrencyPrices.GetValueOrDefault(currency.Identifier);
             promise.Resolve();
             _virtualCurrenciesChanged?.Fire(currency, (int)Math.Max(int.MinValue, -(quantity * price)));
+            // A bundle bought with one currency grants others (a crate of "SC" for "HC"): the backend credits them too.
+            foreach (var (code, amount) in item.Bundle?.BundledVirtualCurrencies ?? [])
+            {
+                if (GetCurrencyForIdentifier(code) is { } granted)
+                    _virtualCurrenciesChanged?.Fire(granted, (int)Math.Min((long)amount * quantity, int.MaxValue));
+            }
         }).Catch(error => promise.Reject(error));
         return promise;
     }

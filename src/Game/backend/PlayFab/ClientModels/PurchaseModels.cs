@@ -77,7 +77,18 @@ public sealed class ValidateGooglePlayPurchaseRequest : PlayFabRequestCommon
     public string? Signature { get; set; }
 }
 
-public sealed class ValidateGooglePlayPurchaseResult : PlayFabResultCommon;
+/// <summary>What the backend granted for one store order; no items when it had granted them before.</summary>
+public sealed class PurchaseReceiptFulfillment
+{
+    public string? OrderId { get; set; }
+
+    public List<CartItem>? FulfilledItems { get; set; }
+}
+
+public sealed class ValidateGooglePlayPurchaseResult : PlayFabResultCommon
+{
+    public List<PurchaseReceiptFulfillment>? Fulfillments { get; set; }
+}
 
 public sealed class ValidateIOSReceiptRequest : PlayFabRequestCommon
 {
