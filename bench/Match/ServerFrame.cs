@@ -118,19 +118,25 @@ internal static class ServerFrame
         bool play = mode == "play";
         var match = new ServerMatch();
         match.Start(play);
-        // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size.
-        match.Paced(TimeSpan.FromSeconds(15), play);
+        // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size (the
+        // bullets' pool, say, grows for the first 18 s or so of firing; after that a frame allocates nothing).
+        match.Paced(TimeSpan.FromSeconds(25), play);
 
         using var self = Process.GetCurrentProcess();
         GC.Collect();
-        TimeSpan cpu = self.TotalProcessorTime;
+        Dictionary<string, long> threads = ThreadTimes();
+        long cpu = Ostrelan.Bench.Net.ProcessCpu.Nanoseconds();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int frames = match.Paced(TimeSpan.FromSeconds(seconds), play);
         self.Refresh();
-        double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        double cpuMs = (Ostrelan.Bench.Net.ProcessCpu.Nanoseconds() - cpu) / 1e6 / frames;
         double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
         double resident = self.WorkingSet64 / (1024.0 * 1024.0);
-        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}");
+        string split = string.Join(", ", ThreadTimes().Select(t => (t.Key, Us: t.Value - threads.GetValueOrDefault(t.Key))).Where(t => t.Us > 0)
+            .OrderByDescending(t => t.Us).Select(t => $"{t.Key} {t.Us / (double)frames:F0} µs"));
+        Console.WriteLine($"{mode}: threads per frame: {split}");
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
         if (profile)
             match.Profile(TimeSpan.FromSeconds(Math.Min(seconds, 5)), play);
         Console.WriteLine(FormattableString.Invariant($"result {cpuMs} {bytes} {resident}"));
@@ -325,7 +331,7 @@ internal static class ServerFrame
             {
                 long spent = ms - threads.GetValueOrDefault(thread);
                 if (spent > 0)
-                    Console.WriteLine($"  thread {thread,-22} {spent * 1000.0 / frames,8:F1} µs/frame");
+                    Console.WriteLine($"  thread {thread,-22} {spent / (double)frames,8:F1} µs/frame");
             }
         }
     }
@@ -469,7 +475,10 @@ internal static class ServerFrame
         return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    /// <summary>CPU ms of each of this process's threads by name (Linux), summed over threads of one name.</summary>
+    /// <summary>
+    /// CPU µs of each of this process's threads by name (Linux: the scheduler's own count, exact for threads
+    /// that wake briefly, which the 10 ms accounting ticks mostly miss), summed over threads of one name.
+    /// </summary>
     internal static Dictionary<string, long> ThreadTimes()
     {
         var times = new Dictionary<string, long>();
@@ -480,10 +489,8 @@ internal static class ServerFrame
             try
             {
                 string name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
-                string stat = File.ReadAllText(Path.Combine(task, "stat"));
-                string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-                times[name] = times.GetValueOrDefault(name) + ticks * 10;
+                long ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                times[name] = times.GetValueOrDefault(name) + ns / 1000;
             }
             catch (IOException)
             {

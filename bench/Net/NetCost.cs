@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using LiteNetLib;
 using Tavrin.Network;
@@ -6,14 +7,17 @@ using Tavrin.Network;
 namespace Ostrelan.Bench.Net;
 
 /// <summary>
-/// Our transport beside LiteNetLib on loopback, measured the way a game runs them: a main thread stepping at
-/// 50 steps a second that takes at most 100 events per step (LiteNetLib polls all it has). Prints, per stack:
-/// reliable-ordered throughput, round trip p50 and p99, process CPU time and allocation per message at 5,000
-/// messages a second, idle CPU of a connected pair, and idle CPU of a server process with 10 quiet peers.
+/// Our transport beside LiteNetLib on loopback, in two modes, the stacks alternated over rounds (three unless
+/// told) with the median and minimum of each figure and our ratios to LiteNetLib's. Streaming: a pair, the main
+/// thread stepping at 50 steps a second and taking at most 100 events per step (LiteNetLib polls all it has):
+/// reliable-ordered throughput, round trip p50 and p99, CPU time and allocation per message at 5,000 messages a
+/// second and at full rate, idle CPU of a connected pair and of a server process with 10 quiet peers. Game load:
+/// see <see cref="GameLoad"/>. CPU is the whole process's (the kernel's process clock), ended threads included.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench -- net-cost</c>. Not a BenchmarkDotNet suite: CPU time
-/// and idle cost need wall-clock runs of seconds, and the server figure needs a process of its own.
+/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [ostrelan|lnl33|lnl15 ...]</c>.
+/// Not a BenchmarkDotNet suite: CPU time and idle cost need wall-clock runs of seconds, and the server figures
+/// need processes of their own.
 /// </remarks>
 internal static class NetCost
 {
@@ -21,15 +25,12 @@ internal static class NetCost
     private const int PerStep = 100;
     private const int InFlight = 1_000;
 
-    private static readonly (string Name, string Kind)[] Stacks =
-    [
-        ("Ostrelan (33 ms tick)", "ostrelan"),
-        ("LiteNetLib (33 ms update)", "lnl33"),
-        ("LiteNetLib (15 ms, its default)", "lnl15"),
-    ];
+    private static readonly (string Name, string Kind)[] Stacks = GameLoad.Stacks;
 
     public static int Run(string[] args)
     {
+        if (args[0] is "net-cost-game-server" or "net-cost-game-clients")
+            return GameLoad.RunChild(args);
         if (args[0] == "net-cost-server")
             return ServeQuietly(args[1]);
         if (args[0] == "net-cost-trace")
@@ -58,20 +59,63 @@ internal static class NetCost
                 Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms, {system.GetValueOrDefault(thread) - systemBefore.GetValueOrDefault(thread)} ms in the kernel");
             return 0;
         }
-        string[] only = args.Skip(1).ToArray();
-        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg at 5,000/s | B/msg | CPU/msg at full rate (msgs/s) | idle pair | idle server, 10 peers |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
-        foreach ((string name, string kind) in Stacks)
-        {
-            if (only.Length > 0 && !only.Contains(kind))
-                continue;
-            Row row = Measure(kind);
-            Console.WriteLine($"| {name} | {row.Throughput:F0} | {row.P50:F1} ms | {row.P99:F1} ms | {row.CpuPerMessage:F2} µs | {row.BytesPerMessage:F1} | {row.CpuAtFullRate:F2} µs ({row.FullRateMessages / 1000:F1}k) | {row.IdlePair:F2}% | {row.IdleServer:F2}% |");
-        }
+        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, three rounds unless a number is given.
+        string[] rest = args.Skip(1).ToArray();
+        bool stream = !rest.Contains("game") || rest.Contains("stream");
+        bool game = !rest.Contains("stream") || rest.Contains("game");
+        int rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : 3;
+        string[] only = rest.Where(a => a is not ("stream" or "game") && !int.TryParse(a, out _)).ToArray();
+        if (stream)
+            StreamReport(rounds, only);
+        if (game)
+            GameLoad.Report(rounds, [16, 64], only);
         return 0;
     }
 
-    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double CpuAtFullRate, double FullRateMessages, double IdlePair, double IdleServer);
+    /// <summary>One pair streaming one way, the stacks alternated over the rounds (each round starts with the next one), median and minimum.</summary>
+    private static void StreamReport(int rounds, string[] only)
+    {
+        var stacks = Stacks.Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
+        var rows = stacks.ToDictionary(s => s.Kind, _ => new List<Row>());
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int k = 0; k < stacks.Length; k++)
+            {
+                (string name, string kind) = stacks[(k + round) % stacks.Length];
+                Row row = Measure(kind);
+                rows[kind].Add(row);
+                Console.WriteLine($"  round {round + 1}, {name}: {row}");
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine($"streaming, one pair, reliable-ordered one way; {rounds} rounds, median / min");
+        Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg at 5,000/s | B/msg | CPU/msg at full rate | idle pair | idle server, 10 peers |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach ((string name, string kind) in stacks)
+        {
+            List<Row> list = rows[kind];
+            string Cell(Func<Row, double> f, string format) =>
+                string.Format(CultureInfo.InvariantCulture, "{0:" + format + "} / {1:" + format + "}", GameLoad.Median(list.Select(f)), list.Min(f));
+            Console.WriteLine($"| {name} | {Cell(r => r.Throughput, "F0")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.CpuPerMessage, "F2")} µs | {Cell(r => r.BytesPerMessage, "F1")} | {Cell(r => r.CpuAtFullRate, "F2")} µs | {Cell(r => r.IdlePair, "F2")}% | {Cell(r => r.IdleServer, "F2")}% |");
+        }
+        if (rows.TryGetValue("ostrelan", out List<Row>? ours))
+        {
+            foreach ((string name, string kind) in stacks.Where(s => s.Kind != "ostrelan"))
+            {
+                List<Row> theirs = rows[kind];
+                string Ratio(Func<Row, double> f) =>
+                    (GameLoad.Median(ours.Select(f)) / GameLoad.Median(theirs.Select(f))).ToString("F2", CultureInfo.InvariantCulture);
+                Console.WriteLine($"ours / {name} (medians): CPU/msg at 5,000/s {Ratio(r => r.CpuPerMessage)}, at full rate {Ratio(r => r.CpuAtFullRate)}, allocation {Ratio(r => r.BytesPerMessage)}, idle pair {Ratio(r => r.IdlePair)}, idle server {Ratio(r => r.IdleServer)}");
+            }
+        }
+        Console.WriteLine();
+    }
+
+    private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double CpuAtFullRate, double FullRateMessages, double IdlePair, double IdleServer)
+    {
+        public override string ToString() => FormattableString.Invariant(
+            $"{Throughput:F0} msgs/s, RTT {P50:F1}/{P99:F1} ms, {CpuPerMessage:F2} µs and {BytesPerMessage:F1} B per message at 5,000/s, {CpuAtFullRate:F2} µs at full rate ({FullRateMessages / 1000:F1}k/s), idle pair {IdlePair:F2}%, idle server {IdleServer:F2}%");
+    }
 
     private static ILoopback Pair(string kind) => kind switch
     {
@@ -151,7 +195,7 @@ internal static class NetCost
     private static (double CpuMicroseconds, double Bytes) Paced(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
-        object cpu0 = CpuMark(null);
+        long cpu0 = CpuMark();
         long bytes0 = GC.GetTotalAllocatedBytes(true);
         int received0 = pair.ServerReceived;
         int sent = 0;
@@ -174,7 +218,7 @@ internal static class NetCost
         int delivered = pair.ServerReceived - received0;
         // Counted before the CPU reading, which allocates itself.
         double allocated = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)delivered;
-        double cpu = CpuSince(cpu0, null) * 1000 / delivered;
+        double cpu = CpuSince(cpu0) * 1000 / delivered;
         return (cpu, allocated);
     }
 
@@ -185,7 +229,7 @@ internal static class NetCost
     private static (double CpuMicroseconds, double MessagesPerSecond) FullRate(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = false;
-        object cpu0 = CpuMark(null);
+        long cpu0 = CpuMark();
         int received0 = pair.ServerReceived;
         int sent = 0;
         var watch = Stopwatch.StartNew();
@@ -204,20 +248,20 @@ internal static class NetCost
         }
         int delivered = pair.ServerReceived - received0;
         // Per message, the fixed cost of the stepping loop weighs less the more messages a stack takes a second.
-        return (CpuSince(cpu0, null) * 1000 / delivered, delivered / watch.Elapsed.TotalSeconds);
+        return (CpuSince(cpu0) * 1000 / delivered, delivered / watch.Elapsed.TotalSeconds);
     }
 
     /// <summary>A connected pair with no traffic, stepped at 50 steps a second: percent of one core.</summary>
     private static double Idle(ILoopback pair, TimeSpan duration)
     {
-        object cpu0 = CpuMark(null);
+        long cpu0 = CpuMark();
         var watch = Stopwatch.StartNew();
         for (int step = 0; watch.Elapsed < duration; step++)
         {
             pair.Pump();
             SleepUntil(watch, (step + 1) * StepMs);
         }
-        return CpuSince(cpu0, null) / watch.Elapsed.TotalMilliseconds * 100;
+        return CpuSince(cpu0) / watch.Elapsed.TotalMilliseconds * 100;
     }
 
     private static void SleepUntil(Stopwatch watch, double ms)
@@ -227,34 +271,18 @@ internal static class NetCost
             Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
-    /// <summary>
-    /// A mark of the CPU time the process (this one when none) has used: on Linux the scheduler's nanosecond
-    /// counts of its threads (the process total there counts in 10 ms steps, too coarse for an idle process);
-    /// elsewhere the process total. <see cref="CpuSince"/> gives the milliseconds used since.
-    /// </summary>
-    private static object CpuMark(Process? process)
-    {
-        if (OperatingSystem.IsLinux())
-            return ThreadTimes(process?.Id, nanoseconds: true);
-        Process target = process ?? Process.GetCurrentProcess();
-        target.Refresh();
-        return target.TotalProcessorTime;
-    }
+    /// <summary>A mark of the CPU time this whole process has used (ended threads included); <see cref="CpuSince"/> gives the milliseconds since.</summary>
+    private static long CpuMark() => ProcessCpu.Nanoseconds();
 
-    /// <summary>Per thread, so that a thread ending meanwhile (the runtime's compiler thread, say) takes nothing away.</summary>
-    private static double CpuSince(object mark, Process? process)
+    private static double CpuSince(long mark) => (ProcessCpu.Nanoseconds() - mark) / 1e6;
+
+    /// <summary>The CPU time, in nanoseconds, a child started by <see cref="IdleServer"/> has used: it answers on its standard output.</summary>
+    private static long ChildCpu(Process child)
     {
-        if (mark is TimeSpan total)
-        {
-            Process target = process ?? Process.GetCurrentProcess();
-            target.Refresh();
-            return (target.TotalProcessorTime - total).TotalMilliseconds;
-        }
-        var before = (Dictionary<string, long>)mark;
-        long used = 0;
-        foreach ((string thread, long ns) in ThreadTimes(process?.Id, nanoseconds: true))
-            used += ns - before.GetValueOrDefault(thread);
-        return used / 1e6;
+        child.StandardInput.WriteLine("cpu");
+        child.StandardInput.Flush();
+        string line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server ended");
+        return long.Parse(line.Split(' ')[1]);
     }
 
     /// <summary>CPU time of each thread in milliseconds (Linux: the scheduler's nanosecond count), by name and id.</summary>
@@ -331,7 +359,7 @@ internal static class NetCost
                 peers.Pump();
                 Thread.Sleep(20);
             }
-            object cpu0 = CpuMark(server);
+            long cpu0 = ChildCpu(server);
             Dictionary<string, long> threads0 = ThreadTimes(server.Id);
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < duration)
@@ -339,7 +367,7 @@ internal static class NetCost
                 peers.Pump();
                 Thread.Sleep(20);
             }
-            double percent = CpuSince(cpu0, server) / watch.Elapsed.TotalMilliseconds * 100;
+            double percent = (ChildCpu(server) - cpu0) / 1e6 / watch.Elapsed.TotalMilliseconds * 100;
             if (printThreads)
             {
                 foreach ((string thread, long ms) in ThreadTimes(server.Id))
@@ -366,8 +394,13 @@ internal static class NetCost
         var stop = new ManualResetEventSlim();
         new Thread(() =>
         {
-            while (Console.In.ReadLine() is not null)
+            // "cpu" asks for the process's CPU time so far; the end of input stops the server.
+            while (Console.In.ReadLine() is { } line)
             {
+                if (line != "cpu")
+                    continue;
+                Console.WriteLine($"cpu {ProcessCpu.Nanoseconds()}");
+                Console.Out.Flush();
             }
             stop.Set();
         }) { IsBackground = true }.Start();

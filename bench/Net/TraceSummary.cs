@@ -13,6 +13,8 @@ internal static class TraceSummary
         var self = new Dictionary<string, int>();
         var inclusive = new Dictionary<string, int>();
         int total = 0;
+        if (focus == "alloc")
+            return Allocations(log);
         foreach (var e in log.Events)
         {
             if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler")
@@ -54,6 +56,28 @@ internal static class TraceSummary
         Console.WriteLine("-- inclusive");
         foreach ((string name, int n) in inclusive.OrderByDescending(p => p.Value).Take(60))
             Console.WriteLine($"{n,6} {name}");
+        return 0;
+    }
+
+    // The runtime's allocation samples (one per ~100 KB allocated), by type and the first frames of the stack.
+    private static int Allocations(TraceLog log)
+    {
+        var sites = new Dictionary<string, int>();
+        int total = 0;
+        foreach (var e in log.Events)
+        {
+            if (!e.EventName.Contains("AllocationTick", StringComparison.Ordinal))
+                continue;
+            total++;
+            string type = e.PayloadByName("TypeName")?.ToString() ?? "?";
+            TraceCallStack? stack = e.CallStack();
+            string chain = stack is null ? "(no stack)" : string.Join(" < ", Enumerable.Range(0, 6).Select(k => Nth(stack, k)).Where(n => n.Length > 0));
+            string key = type + " @ " + chain;
+            sites[key] = sites.GetValueOrDefault(key) + 1;
+        }
+        Console.WriteLine($"{total} allocation samples");
+        foreach ((string site, int n) in sites.OrderByDescending(p => p.Value).Take(30))
+            Console.WriteLine($"{n,6} {site}");
         return 0;
     }
 

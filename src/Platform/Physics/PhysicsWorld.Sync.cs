@@ -43,12 +43,23 @@ internal sealed partial class PhysicsWorld
         if (JitterConvert.IsFinite(p) && JitterConvert.IsFinite(q))
         {
             bool moved = !Near(body.Position.ToV(), p);
-            if (moved)
+            if (moved && body.MotionType != MotionType.Kinematic)
             {
                 // One move of the body's shapes in the tree for both: the position's setter moves them with the
                 // orientation already in place (each setter alone would move every shape once more).
                 body.Data.Orientation = q.ToJ();
                 body.Position = p.ToJ();
+            }
+            else if (moved)
+            {
+                // What the position's setter does for a kinematic body (no inertia to turn), with each shape
+                // moved in the tree only when it leaves its box there.
+                body.Data.Orientation = q.ToJ();
+                body.Data.Position = p.ToJ();
+                body.ClearContactCache();
+                foreach (var shape in body.Shapes)
+                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+                body.SetActivationState(true);
             }
             else if (!Near(body.Orientation.ToQ(), q))
             {
@@ -56,7 +67,7 @@ internal sealed partial class PhysicsWorld
                 // setter would drop them each time (a body resting exactly on the ground then loses its floor).
                 body.Data.Orientation = q.ToJ();
                 foreach (var shape in body.Shapes)
-                    Jitter.DynamicTree.Update(shape);
+                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
             }
         }
 
@@ -112,7 +123,7 @@ internal sealed partial class PhysicsWorld
 
             // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
             if (moved)
-                Jitter.DynamicTree.Update(offset);
+                TreeRefresh.Refresh(Jitter.DynamicTree, offset);
         }
     }
 

@@ -83,6 +83,36 @@ public sealed class QueryTests : EngineTest
         return so.GetComponent<Collider>()!;
     }
 
+    // A body moved every frame keeps a loose box in the physics tree and is put back in it only when it
+    // leaves that box: the queries between moves must still find it where it is, and never where it was.
+    [Theory]
+    [InlineData("box-body", false)]
+    [InlineData("capsule-x-body", false)]
+    [InlineData("box-body", true)]
+    public void A_body_moved_each_frame_is_found_where_it_is(string kind, bool stepping)
+    {
+        var c = Make(kind);
+        // Other colliders around, so the tree's boxes are what a query walks by.
+        for (int i = 0; i < 6; i++)
+            Make("sphere").SceneObject.Transform.Position = new Vector3(-20f + 8f * i, 0f, 30f);
+        var t = c.SceneObject.Transform;
+        float x = 0f;
+        foreach (float move in (ReadOnlySpan<float>)[0.01f, 0.04f, 0.05f, 0.08f, 0.3f, 0.02f, 2.5f, 0.05f, 0.05f, 0.05f, -3f, 0.01f])
+        {
+            float was = x;
+            x += move;
+            t.Position = new Vector3(x, 0f, 0f);
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, x);
+            Assert.True(P.Raycast(new Vector3(x, 10f, 0f), -Vector3.UnitY, out var hit), $"at {x}");
+            Assert.Same(c, hit.Collider);
+            Assert.Equal(9f, hit.Distance, 3);
+            if (MathF.Abs(move) > 2.5f)
+                Assert.False(P.Raycast(new Vector3(was, 10f, 0f), -Vector3.UnitY), $"left behind at {was}");
+            if (stepping)
+                EngineLoop.Step(0.02f);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void Ray_from_above_hits_the_top_with_an_upward_normal(string kind)

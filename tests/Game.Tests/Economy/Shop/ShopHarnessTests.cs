@@ -27,9 +27,12 @@ public sealed class ShopHarnessTests : ShopPurchaseTest
         Assert.Equal(600, ServerBalance("SC"));
         Assert.Contains(Log.Lines, l => l.Message.Contains(ShopServiceDebugger.SuccessLog, StringComparison.Ordinal));
 
+        // Two buys at once with enough for one: either may answer last, so both outcomes are awaited in the log.
         Click("Buy perk_body_armor HC");
         Click("Buy perk_body_armor HC");
-        Main.PumpUntil(() => debugger.LastOutcome.StartsWith(ShopServiceDebugger.FailurePrefix, StringComparison.Ordinal));
+        int Outcomes(string prefix) => Log.Lines.Count(l => l.Message.StartsWith(prefix, StringComparison.Ordinal));
+        Main.PumpUntil(() => Outcomes(ShopServiceDebugger.FailurePrefix) >= 1 && Outcomes(ShopServiceDebugger.SuccessLog) >= 2);
+        Assert.Equal(2, Outcomes(ShopServiceDebugger.SuccessLog));
         Assert.Equal(10, ServerBalance("HC"));
     }
 

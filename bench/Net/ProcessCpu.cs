@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Ostrelan.Bench.Net;
+
+/// <summary>
+/// The CPU time this whole process has used, every thread it ever had included (a thread that ended, such as
+/// the runtime's compiler thread, keeps its share): on Linux the kernel's nanosecond process clock, elsewhere
+/// the process total.
+/// </summary>
+internal static class ProcessCpu
+{
+    private const int ProcessCpuTimeClock = 2;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Nanoseconds of CPU used by this process so far.</summary>
+    public static long Nanoseconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ProcessCpuTimeClock, out TimeSpec time) == 0)
+            return time.Seconds * 1_000_000_000 + time.Nanoseconds;
+        using Process self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.Ticks * 100;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Ostrelan.Platform;
+
+/// <summary>
+/// Brings one moved shape's box in Jitter2's tree up to date before a query meets it, as cheaply as the
+/// world's own step does. Jitter2's public <see cref="DynamicTree.Update{T}(T)"/> always takes the leaf out
+/// and puts it back with a box exactly the shape's size, dropping and finding its pairs, so a body moved every
+/// frame paid that for every shape every frame. Here a shape still inside its leaf's box costs nothing, and
+/// one that left it is put back the way the step puts back moved shapes: in the same leaf, with a margin, its
+/// new pairs added (pairs no longer touching are pruned by the step, as for any moving body).
+/// </summary>
+/// <remarks>
+/// The step's own two routines are private to Jitter2 (2.13): a version without them fails here at once, and
+/// the physics tests with it.
+/// </remarks>
+internal static class TreeRefresh
+{
+    public static void Refresh(DynamicTree tree, RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        IDynamicTreeProxy proxy = shape;
+        if (tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            return;
+        Reinsert(tree, proxy);
+        AddPairs(tree, tree.Root, proxy.NodePtr);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
+    private static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
+    private static extern void AddPairs(DynamicTree tree, int index, int node);
+}
