@@ -4,8 +4,8 @@ namespace Ostrelan.Client.Tests;
 
 /// <summary>
 /// The practice match in a window under the graphics presets a player stores: low draws the world at half size
-/// without shadows, very high at full size with them; the map's fog veils the distance and leaves the near
-/// ground as it is.
+/// without shadows, very high at full size with them; the map's fog (two-colour on low, the look-up fog on very
+/// high) veils the distance and leaves the near ground as it is.
 /// </summary>
 public sealed class GraphicsWindowTests
 {
@@ -28,13 +28,14 @@ public sealed class GraphicsWindowTests
     }
 
     [SkippableFact]
-    public void Low_and_very_high_draw_the_same_match_differently_and_the_fog_veils_only_the_distance()
+    public void Low_and_very_high_draw_the_same_match_differently_and_both_fogs_veil_only_the_distance()
     {
         WindowSmokeTests.RequireDisplay();
         using var client = new ClientRun("ostrelan-graphics-");
         string low = ThirdPerson(client, "low", 0);
         string veryHigh = ThirdPerson(client, "very-high", 3);
         string lowWithoutFog = ThirdPerson(client, "low-no-fog", 0, "--fog-off");
+        string veryHighWithoutFog = ThirdPerson(client, "very-high-no-fog", 3, "--fog-off");
 
         double presets = ClientRun.ShareOfDifferentPixels(low, veryHigh);
         Assert.True(presets is > 0.005 and < 0.6, $"Low and very high differ in {presets:P1} of the picture.");
@@ -44,6 +45,12 @@ public sealed class GraphicsWindowTests
         double near = Share(low, lowWithoutFog, 0.9, 1.0);
         Assert.True(far > 0.05, $"The fog changed only {far:P1} of the distance.");
         Assert.True(near < far / 2, $"The fog changed {near:P1} of the near ground against {far:P1} of the distance.");
+
+        // Very high draws the look-up fog, from the table the map bakes.
+        double lookUpFar = Share(veryHigh, veryHighWithoutFog, 0.38, 0.55);
+        double lookUpNear = Share(veryHigh, veryHighWithoutFog, 0.9, 1.0);
+        Assert.True(lookUpFar > 0.05, $"The look-up fog changed only {lookUpFar:P1} of the distance.");
+        Assert.True(lookUpNear < lookUpFar / 2, $"The look-up fog changed {lookUpNear:P1} of the near ground against {lookUpFar:P1} of the distance.");
     }
 
     // The share of sampled pixels that differ clearly between two screenshots within a band of rows (0 the top).

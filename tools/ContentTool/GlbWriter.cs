@@ -10,7 +10,7 @@ namespace Ostrelan.ContentTool;
 /// is right-handed, so everything is mirrored across x on the way out, as the loader mirrors it back, and each
 /// triangle is written in glTF's counter-clockwise order.
 /// </summary>
-internal static class GlbWriter
+internal static partial class GlbWriter
 {
     private static readonly WriteSettings Settings = new() { Validation = SharpGLTF.Validation.ValidationMode.Strict };
 

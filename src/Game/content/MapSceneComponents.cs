@@ -17,7 +17,16 @@ public static class MapSceneComponents
         SceneComponents.Register<FlybySounds>();
         SceneComponents.Register<AudioListenerInit>();
         SceneComponents.Register<LightingManager>();
+        SceneComponents.Register<AtmosphereBake>();
         SceneComponents.Register<InGameSound>();
+        SceneComponents.Register<TransparentFoliageSwitcher>();
+        SceneComponents.Register<TransparentBillboardSwitcher>();
+        SceneComponents.Register<SunLight>();
+        SceneComponents.Register<SupportedRenderFormat>();
+        SceneComponents.Register<LightProbesRuntimeGenerator>();
+        SceneComponents.Register<WindHelper>();
+        SceneComponents.Register<LauncherCamera>();
+        SceneComponents.Register<VeskCo.Osk.UI.AutoRotate>();
         SceneComponents.Register<VeskCo.Game.Level.MaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialPropertiesForMesh>();

@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace Ostrelan.Platform.Raylib.Rendering;
 
 /// <summary>
-/// The few OpenGL entry points raylib does not wrap: the driver's names and multisampled render buffers. They
+/// The few OpenGL entry points raylib does not wrap: the driver's names, multisampled render buffers and volume
+/// textures. They
 /// are looked up in the system's OpenGL library once the window's context exists; what cannot be found is
 /// null, and its users do without. Main thread.
 /// </summary>
@@ -68,6 +69,16 @@ internal static unsafe class GlInfo
         public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
         public delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> BlitFramebuffer;
 
+        public delegate* unmanaged<int, uint*, void> GenTextures;
+        public delegate* unmanaged<int, uint*, void> DeleteTextures;
+        public delegate* unmanaged<int, uint, void> BindTexture;
+        public delegate* unmanaged<int, void> ActiveTexture;
+        public delegate* unmanaged<int, int, int, void> TexParameteri;
+        public delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void> TexImage3D;
+
+        public bool CanVolume => GenTextures is not null && DeleteTextures is not null && BindTexture is not null
+                                 && ActiveTexture is not null && TexParameteri is not null && TexImage3D is not null;
+
         public bool CanMultisample => GenRenderbuffers is not null && DeleteRenderbuffers is not null && BindRenderbuffer is not null
                                       && RenderbufferStorageMultisample is not null && FramebufferRenderbuffer is not null
                                       && BlitFramebuffer is not null;
@@ -114,6 +125,12 @@ internal static unsafe class GlInfo
         entries.RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Find("glRenderbufferStorageMultisample");
         entries.FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Find("glFramebufferRenderbuffer");
         entries.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Find("glBlitFramebuffer");
+        entries.GenTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
+        entries.DeleteTextures = (delegate* unmanaged<int, uint*, void>)Find("glDeleteTextures");
+        entries.BindTexture = (delegate* unmanaged<int, uint, void>)Find("glBindTexture");
+        entries.ActiveTexture = (delegate* unmanaged<int, void>)Find("glActiveTexture");
+        entries.TexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+        entries.TexImage3D = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage3D");
         return entries;
     }
 

@@ -36,6 +36,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         var vertices = mesh.Vertices;
         var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : SmoothNormals(mesh);
         var uv = mesh.Uv.Length == vertices.Length ? mesh.Uv : null;
+        var uv2 = mesh.Uv2.Length == vertices.Length ? mesh.Uv2 : null;
         var colors = mesh.Colors.Length == vertices.Length ? mesh.Colors : null;
         var triangles = mesh.Triangles;
         var local = new int[vertices.Length];
@@ -55,7 +56,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             {
                 if (pieceSource.Count + 3 > MaxPieceVertices)
                 {
-                    pieces.Add(MakePiece(pieceSource, pieceIndices, vertices, normals, uv, colors, dynamic));
+                    pieces.Add(MakePiece(pieceSource, pieceIndices, vertices, normals, uv, uv2, colors, dynamic));
                     pieceIndices.Clear();
                     pieceSource.Clear();
                     currentStamp++;
@@ -68,7 +69,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
 
             if (pieceIndices.Count > 0)
-                pieces.Add(MakePiece(pieceSource, pieceIndices, vertices, normals, uv, colors, dynamic));
+                pieces.Add(MakePiece(pieceSource, pieceIndices, vertices, normals, uv, uv2, colors, dynamic));
             result[s] = pieces.ToArray();
         }
 
@@ -88,13 +89,15 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     private static Piece MakePiece(List<int> source, List<int> indices, Vector3[] vertices, Vector3[] normals, Vector2[]? uv,
-        Color[]? colors, bool dynamic)
+        Vector2[]? uv2, Color[]? colors, bool dynamic)
     {
         int n = source.Count;
         var mesh = new Raylib_cs.Mesh(n, indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        if (uv2 is not null)
+            mesh.AllocTexCoords2();
         if (colors is not null)
             mesh.AllocColors();
         mesh.AllocIndices();
@@ -112,6 +115,11 @@ internal sealed unsafe class GpuMesh : IDisposable
             var t = uv is null ? Vector2.Zero : uv[v];
             mesh.TexCoords[i * 2] = t.X;
             mesh.TexCoords[i * 2 + 1] = t.Y;
+            if (uv2 is not null)
+            {
+                mesh.TexCoords2[i * 2] = uv2[v].X;
+                mesh.TexCoords2[i * 2 + 1] = uv2[v].Y;
+            }
             if (colors is not null)
             {
                 var c = colors[v];

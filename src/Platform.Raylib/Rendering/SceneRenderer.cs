@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     private readonly MeshUploads _meshes = new();
     private readonly RenderTargets _targets = new();
     private readonly SceneShader _shader;
+    private readonly VolumeTextures _volumes = new();
     private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
     private readonly List<IDrawLayer> _layers3D = new();
 
@@ -239,7 +240,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
 
     private void DrawItems(CameraPass pass)
     {
-        _shader.BeginPass(pass.Position);
+        _shader.BeginPass(pass.Position, SceneShader.LookUpTable is { } table ? _volumes.Get(table) : 0);
         bool blending = false;
         foreach (ref readonly var item in pass.Items)
         {
@@ -418,5 +419,6 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _shadowMap?.Dispose();
         _blur.Dispose();
         _shader.Dispose();
+        _volumes.Dispose();
     }
 }

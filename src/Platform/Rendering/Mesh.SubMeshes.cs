@@ -92,7 +92,7 @@ public sealed partial class Mesh
                 return $"the index {index} is out of range for {n} vertices";
         }
 
-        if (!SizeFits(_normals.Length, n) || !SizeFits(_uv.Length, n) || !SizeFits(_colors.Length, n) || !SizeFits(_boneWeights.Length, n))
+        if (!SizeFits(_normals.Length, n) || !SizeFits(_uv.Length, n) || !SizeFits(_uv2.Length, n) || !SizeFits(_colors.Length, n) || !SizeFits(_boneWeights.Length, n))
             return "a per-vertex array does not hold one entry per vertex";
         foreach (var w in _boneWeights)
         {
@@ -111,6 +111,7 @@ public sealed partial class Mesh
         _vertices = [];
         _normals = [];
         _uv = [];
+        _uv2 = [];
         _colors = [];
         _boneWeights = [];
         _triangles = [];
@@ -124,6 +125,7 @@ public sealed partial class Mesh
         _vertices = (Vector3[])_vertices.Clone(),
         _normals = (Vector3[])_normals.Clone(),
         _uv = (Vector2[])_uv.Clone(),
+        _uv2 = (Vector2[])_uv2.Clone(),
         _colors = (Color[])_colors.Clone(),
         _boneWeights = (BoneWeight[])_boneWeights.Clone(),
         _bindPoses = (Matrix4x4[])_bindPoses.Clone(),

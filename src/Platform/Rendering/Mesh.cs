@@ -13,6 +13,7 @@ public sealed partial class Mesh
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
+    private Vector2[] _uv2 = [];
     private Color[] _colors = [];
     private BoneWeight[] _boneWeights = [];
     private Matrix4x4[] _bindPoses = [];
@@ -66,6 +67,20 @@ public sealed partial class Mesh
         set
         {
             _uv = value ?? [];
+            MarkModified();
+        }
+    }
+
+    /// <summary>
+    /// A second texture coordinate per vertex, or empty: foliage keeps each leaf corner's offset from the leaf's
+    /// centre here, which its shader spreads towards the camera.
+    /// </summary>
+    public Vector2[] Uv2
+    {
+        get => _uv2;
+        set
+        {
+            _uv2 = value ?? [];
             MarkModified();
         }
     }

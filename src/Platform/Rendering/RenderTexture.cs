@@ -31,7 +31,7 @@ public sealed class RenderTexture : Texture
         _width = width;
         _height = height;
         Depth = depth;
-        Format = format;
+        _format = format;
     }
 
     public override int Width => _width;
@@ -41,7 +41,20 @@ public sealed class RenderTexture : Texture
     /// <summary>Bits of the depth buffer (0 for none).</summary>
     public int Depth { get; }
 
-    public RenderTextureFormat Format { get; }
+    /// <summary>The colour format; changing it frees the GPU side, which is made again in the new format on next use.</summary>
+    public RenderTextureFormat Format
+    {
+        get => _format;
+        set
+        {
+            if (_format == value)
+                return;
+            Release();
+            _format = value;
+        }
+    }
+
+    private RenderTextureFormat _format;
 
     /// <summary>
     /// Samples per pixel the device draws with before resolving into the texture: 1 (none), 2, 4 or 8. Set before

@@ -24,6 +24,7 @@ public static class SceneComponents
         Register<AudioListener>();
         Register<Light>();
         Register<Terrain>();
+        Register<LightProbeGroup>();
     }
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/> (its type name by default).</summary>

@@ -15,7 +15,7 @@ namespace Ostrelan.Client.Tests.UI;
 
 /// <summary>
 /// The main screen drawn in a real window (a virtual screen under CI) for a logged-in player: name with level
-/// badge and XP bar, "HC" and "SC", the five tabs with Battle selected. Kept as ostrelan-main-screen.png in the
+/// badge and XP bar, "HC" and "SC", the five tabs with Battle selected, the launcher scene behind. Kept as ostrelan-main-screen.png in the
 /// temporary folder for a look.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -103,6 +103,9 @@ public sealed class MainScreenScreenshotTests : IDisposable
             // The name and the amounts are light text at the top.
             Assert.True(Bright(shot, 140, 8, 320, 50) > 60, "no name at the top left");
             Assert.True(Bright(shot, 860, 10, 1270, 80) > 80, "no currencies at the top right");
+            // Behind the contents the launcher image shows its scene's sky, not the screen's dark background (above
+            // the battle tab's buttons, right of its soldier panel).
+            AssertNear(Color.FromBytes(92, 115, 140), RL.GetImageColor(shot, 1000, 200));
             // Five tabs along the bottom, the middle one (Battle) in the selected yellow.
             AssertNear(Color.FromBytes(240, 190, 60), RL.GetImageColor(shot, 640 - 120, 700));
             AssertNear(Color.FromBytes(40, 50, 70), RL.GetImageColor(shot, 40, 700));

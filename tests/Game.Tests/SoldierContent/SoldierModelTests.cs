@@ -65,7 +65,8 @@ public sealed class SoldierModelTests : GameTest
         foreach (var path in Directory.GetFiles(Path.Combine(ContentRoot, "models"), "*.glb", SearchOption.AllDirectories))
         {
             var model = SharpGLTF.Schema2.ModelRoot.ParseGLB(File.ReadAllBytes(path));
-            foreach (var primitive in model.LogicalMeshes.SelectMany(m => m.Primitives))
+            // Leaf cards (their corner offsets in the second texture coordinates) are flat and turn to the camera: they enclose nothing.
+            foreach (var primitive in model.LogicalMeshes.SelectMany(m => m.Primitives).Where(p => p.GetVertexAccessor("TEXCOORD_1") is null))
             {
                 // Closed boxes enclose a positive volume when each triangle turns counter-clockwise seen from outside.
                 var p = primitive.GetVertexAccessor("POSITION").AsVector3Array();

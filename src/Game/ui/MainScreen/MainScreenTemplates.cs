@@ -7,9 +7,10 @@ using static VeskCo.Osk.UI.UIBuild;
 namespace VeskCo.Osk.UI.Views;
 
 /// <summary>
-/// The main screen's template: the name with its level badge and XP bar at the top left, "HC" and "SC" at the
-/// top right, the five tabs along the bottom with their badges, and the tabs' contents; the Battle tab's
-/// content is the battle tab (<see cref="BattleTabTemplates"/>), the others empty panels so far.
+/// The main screen's template: the launcher scene's picture behind everything, the name with its level badge and
+/// XP bar at the top left, "HC" and "SC" at the top right, the five tabs along the bottom with their badges, and the
+/// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the others empty
+/// panels so far.
 /// </summary>
 public static class MainScreenTemplates
 {
@@ -24,6 +25,7 @@ public static class MainScreenTemplates
         var screen = FillView<MainScreen>(switcher, MainUIModern.MainScreenId);
         screen.ParentViewSwitcher = switcher;
         Image(screen.RectTransform, Background);
+        LauncherBackdrop.AddTo(screen);
 
         // Contents first, so the bars draw over them.
         var contents = View<ViewSwitcher>(screen, "Tab Contents", new Vector2(0f, 10f), new Vector2(1920f, 780f));

@@ -326,11 +326,12 @@ public static class GltfLoader
             var positions = new List<Vector3>();
             var normals = new List<Vector3>();
             var uvs = new List<Vector2>();
+            var uvs2 = new List<Vector2>();
             var colors = new List<Color>();
             var weights = new List<BoneWeight>();
             var subMeshes = new List<int[]>();
             var materials = new List<Material>();
-            bool anyNormals = false, anyUv = false, anyColors = false, anyWeights = false, morphs = false;
+            bool anyNormals = false, anyUv = false, anyUv2 = false, anyColors = false, anyWeights = false, morphs = false;
             foreach (var primitive in source.Primitives)
             {
                 if (primitive.DrawPrimitiveType is not (G.PrimitiveType.TRIANGLES or G.PrimitiveType.TRIANGLE_STRIP or G.PrimitiveType.TRIANGLE_FAN))
@@ -349,6 +350,8 @@ public static class GltfLoader
                     positions.Add(Mirror(v));
                 Fill(normals, primitive.GetVertexAccessor("NORMAL")?.AsVector3Array(), count, Mirror, Vector3.UnitY, ref anyNormals);
                 Fill(uvs, primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array(), count, t => new Vector2(t.X, 1f - t.Y), Vector2.Zero, ref anyUv);
+                // Leaf offsets for the foliage shader: taken as written, not flipped like picture coordinates.
+                Fill(uvs2, primitive.GetVertexAccessor("TEXCOORD_1")?.AsVector2Array(), count, t => t, Vector2.Zero, ref anyUv2);
                 Fill(colors, primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f), count, c => new Color(c.X, c.Y, c.Z, c.W), Color.White, ref anyColors);
                 var joints = primitive.GetVertexAccessor("JOINTS_0")?.AsVector4Array();
                 var jointWeights = primitive.GetVertexAccessor("WEIGHTS_0")?.AsVector4Array();
@@ -388,12 +391,14 @@ public static class GltfLoader
                 Vertices = positions.ToArray(),
                 Normals = anyNormals ? normals.ToArray() : [],
                 Uv = anyUv ? uvs.ToArray() : [],
+                Uv2 = anyUv2 ? uvs2.ToArray() : [],
                 Colors = anyColors ? colors.ToArray() : [],
                 BoneWeights = anyWeights ? weights.ToArray() : [],
             };
             mesh.SetSubMeshes(subMeshes);
             if (!anyNormals)
                 mesh.RecalculateNormals();
+            ReadBounds(source, mesh);
             if (!mesh.Validate(out var problem))
             {
                 PlatformLog.LogError($"The model '{_name}': mesh '{mesh.Name}' is left out: {problem}.");
@@ -458,7 +463,50 @@ public static class GltfLoader
                 material.RenderQueue = Material.TransparentQueue;
             else if (source.Alpha == G.AlphaMode.MASK)
                 material.SetFloat("_Cutoff", source.AlphaCutoff);
+            ReadMaterialFloats(source, material);
             return material;
+        }
+
+        // Bounds a preparation step fixed (leaf cards spread beyond their vertices) ride in the mesh's extras:
+        // { "ostrelan": { "bounds": { "center": [x, y, z], "size": [x, y, z] } } }, in glTF's frame.
+        private void ReadBounds(G.Mesh source, Mesh mesh)
+        {
+            if (source.Extras?["ostrelan"]?["bounds"] is not System.Text.Json.Nodes.JsonObject bounds)
+                return;
+            if (Vector(bounds["center"]) is { } center && Vector(bounds["size"]) is { } size && size.X >= 0f && size.Y >= 0f && size.Z >= 0f)
+                mesh.Bounds = new Bounds(Mirror(center), size);
+            else
+                PlatformLog.LogWarning($"The model '{_name}': mesh '{mesh.Name}' has bounds that are not two vectors; they are computed.");
+        }
+
+        private static Vector3? Vector(System.Text.Json.Nodes.JsonNode? node)
+        {
+            if (node is not System.Text.Json.Nodes.JsonArray { Count: 3 } a)
+                return null;
+            var v = new float[3];
+            for (int i = 0; i < 3; i++)
+            {
+                if (a[i] is not System.Text.Json.Nodes.JsonValue value || !value.TryGetValue(out double d) || !double.IsFinite(d))
+                    return null;
+                v[i] = (float)d;
+            }
+
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        // Shader floats glTF has no place for (the foliage's "_ScaleLeafs") ride in the material's extras:
+        // { "ostrelan": { "floats": { "_ScaleLeafs": 0.4 } } }. Anything else there is ignored.
+        private void ReadMaterialFloats(G.Material source, Material material)
+        {
+            if (source.Extras?["ostrelan"]?["floats"] is not System.Text.Json.Nodes.JsonObject floats)
+                return;
+            foreach (var (name, value) in floats)
+            {
+                if (value is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out double number) && double.IsFinite(number))
+                    material.SetFloat(name, (float)number);
+                else
+                    PlatformLog.LogWarning($"The model '{_name}': material '{material.Name}' has a float '{name}' that is not a number.");
+            }
         }
 
         private Texture2D? GetTexture(G.Texture texture)
