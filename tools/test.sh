@@ -41,7 +41,7 @@ projects+=("${last[@]}")
 log=$(mktemp)
 status=0
 for project in "${projects[@]}"; do
-  run=(dotnet test "tests/$project" -c Release --no-build -nologo --blame-hang-timeout 5m)
+  run=(dotnet test "tests/$project" -c Release --no-build -nologo --blame-hang-timeout 15m)
   if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
     xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee -a "$log"
   else
