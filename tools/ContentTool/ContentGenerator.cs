@@ -71,6 +71,7 @@ public static class ContentGenerator
 
         SurfaceMaps.AddTo(files);
         AbilityContent.AddTo(files);
+        TipContent.AddTo(files);
         ScopeContent.AddTo(files);
         MenuSoundContent.AddTo(files);
         FoliageContent.AddTo(files);

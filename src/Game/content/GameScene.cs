@@ -67,6 +67,7 @@ public sealed partial class GameScene : Behaviour
 
         var container = new DiContainer();
         container.DeclareSignal<GameClientGameRejectedSignal>();
+        ShareMatchSignals(container);
         LaunchOptions options = LaunchOptions.Current;
         ClientConnectSettings? connect = options.Connect ?? VeskCo.Core.GameSession.Of<QueuedMatch>().Connect;
         var user = new ConnectedUser(connect?.UserId ?? string.Empty);
@@ -92,6 +93,22 @@ public sealed partial class GameScene : Behaviour
         gameScene._giveUpReconnect = queued.Reconnecting;
         container.Resolve<GameClientGameRejectedSignal>().Listen(gameScene.OnRejected);
         holder.SetActive(true);
+    }
+
+    // The front end's root came from the menu with handlers on the process's match signals: the match fires those.
+    private static void ShareMatchSignals(DiContainer container)
+    {
+        if (ProjectContext.Instance?.Container is not { } project)
+            return;
+        Share<GameManagementGameCreatedSignal>(project, container);
+        Share<GameManagementGameLoadingSignal>(project, container);
+        Share<GameManagementGameStartedSignal>(project, container);
+    }
+
+    private static void Share<T>(DiContainer project, DiContainer container) where T : class
+    {
+        if (project.TryResolve<T>() is { } signal && !container.HasBinding<T>())
+            container.Bind<T>().FromInstance(signal).AsSingle();
     }
 
     protected override void OnEnable()

@@ -35,6 +35,9 @@ public sealed class MainMenu : Behaviour
     private RequirementTagCheckFinished? _tagCheckFinished;
     private MatchmakingJoinQueueSignal? _joined;
     private MatchmakingJoinQueueFailedSignal? _joinFailed;
+    private PrematchBindings? _bindings;
+    private RequirementTagCheckStarted? _tagCheckStarted;
+    private DownloadMapBox? _box;
 
     public static void Build(Scene scene)
     {
@@ -82,6 +85,7 @@ public sealed class MainMenu : Behaviour
         }
         menu._tagCheckFinished = container.TryResolve<RequirementTagCheckFinished>();
         menu._tagCheckFinished?.ListenTry(menu.Battle);
+        menu.WirePrematch(root, container);
 
         GameScene.BuildMenuSide(container, overlays);
         string name = menu._account?.GetDisplayName() ?? string.Empty;
@@ -99,6 +103,8 @@ public sealed class MainMenu : Behaviour
     {
         PlatformLog.LogWarning($"{BattleLog}: joining the queue failed ({error}: {text})");
         _launch?.JoiningQueueFailed(error, text);
+        if (_bindings?.Deployment is { } deployment && deployment.SceneObject.ActiveInHierarchy)
+            deployment.GameRejected();
     }
 
     protected override void OnDestroy()
@@ -106,6 +112,8 @@ public sealed class MainMenu : Behaviour
         _joinFailed?.UnlistenTry(JoinFailed);
         _tagCheckFinished?.UnlistenTry(Battle);
         _joined?.UnlistenTry(Queued);
+        if (_box is not null)
+            _tagCheckStarted?.UnlistenTry(_box.ShowPopup);
         if (_matchmaking is not null && !_leaving)
         {
             Destroy(_matchmaking.Presence.SceneObject);
@@ -144,6 +152,34 @@ public sealed class MainMenu : Behaviour
     }
 
     private static void Queued() => PlatformLog.Log(QueuedLog);
+
+    // The prematch view and the scorecard hear the queue and the match through handlers that live on the
+    // front end's root, which outlives this scene into the match.
+    private void WirePrematch(MainUIModern root, DiContainer container)
+    {
+        _bindings = PrematchBindings.Attach(root.SceneObject, container, root.PrematchScreen, root.ScorecardView);
+        _bindings.Launch = () => _launch;
+        if (root.PrematchScreen?.DeploymentView is not { } deployment)
+            return;
+        deployment.GameStarter = () => _launch;
+        deployment.QueueSource = () => _matchmaking?.Queue;
+        // Onboarding's forced games keep the player in the queue; until the onboarding is composed here, it counts as finished.
+        deployment.NeedsAutoQueue = null;
+        if (deployment.DownloadMapBox is { } box)
+        {
+            box.BundlesForTag = tag => (AssetDownloader.Instance?.Tags ?? BundleReqs.Instance).GetBundlesAndManifestsForTag(tag);
+            box.BundleLookup = name => AssetDownloader.Instance?.GetBundle(name) is { } bundle
+                ? new BundleProgress(bundle.DownloadSize, bundle.DownloadedSize, bundle.IsLatest)
+                : null;
+            box.Finished = () => _tagCheckFinished?.Fire();
+            if (container.TryResolve<RequirementTagCheckStarted>() is { } started)
+            {
+                started.ListenTry(box.ShowPopup);
+                _tagCheckStarted = started;
+                _box = box;
+            }
+        }
+    }
 
     /// <summary>The "online" bundles are on the device: the match launch joins the queue once presence is up.</summary>
     public void Battle()
@@ -185,6 +221,8 @@ public sealed class MainMenu : Behaviour
         if (_leaving || _account is null)
             return;
         _leaving = true;
+        // Without a "matchCreated" first, the ready match is the game found.
+        _bindings?.GameFound();
         var queued = GameSession.Of<QueuedMatch>();
         queued.Connect = PresenceAndQueue.Connect(push, _account, ServicesBase());
         queued.FromMenu = true;

@@ -56,6 +56,10 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
+        // The deployment view leaves the queue through the match launch; the prematch view's tips load their
+        // pictures from the "sprites" bundle.
+        ("VeskCo.Osk.UI.Views.DeploymentView", "StartGame"),
+        ("VeskCo.Osk.UI.Views.PrematchView", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

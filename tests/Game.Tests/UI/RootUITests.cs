@@ -17,13 +17,15 @@ public sealed class RootUITests : OverlayTest
 
         root.SwitchToCombatUI(null!);
         Frame();
-        Assert.True(prematch.IsDestroyed);
+        // The prematch view stays under the scorecard while the level loads; the match's start destroys it.
+        Assert.False(prematch.IsDestroyed);
         Assert.False(root.RootViewSwitcher.IsActive.Value);
         Assert.True(root.CombatUserInterface!.IsActive.Value);
         Assert.True(root.ScorecardView!.IsActive.Value);
 
         root.HidePrematchView(null!);
         Seconds(0.5f);
+        Assert.True(prematch.IsDestroyed);
         Assert.False(root.MainUserInterface!.IsActive.Value);
         Assert.False(root.ScorecardView.IsActive.Value);
 

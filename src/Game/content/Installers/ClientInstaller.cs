@@ -32,6 +32,7 @@ public sealed class ClientInstaller : Installer
         Container.DeclareSignal<ClientMessagingGameFoundSignal>();
         Container.DeclareSignal<GameClientGameRejectedSignal>();
         Container.DeclareSignal<GameClientStartEnterQueue>();
+        Container.DeclareSignal<ShowScoreCardSignal>();
         Container.DeclareSignal<SuccessPurchasingSignal>();
         Container.DeclareSignal<TitleDataFetchedSignal>();
         Container.DeclareSignal<CatalogDataFetchedSignal>();

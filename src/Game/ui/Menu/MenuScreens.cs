@@ -1,4 +1,3 @@
-using System.Collections;
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Ostrelan.Platform.UI;
@@ -55,56 +54,5 @@ public class SoldierDetailScreenPresenter : PrefabViewPresenter<SoldierDetailCon
         UnitDataId = unitDataId;
         if (NameText is not null)
             NameText.Content = Units.Instance.GetUnit(unitDataId).AssetName;
-    }
-}
-
-/// <summary>The queue and lobby view, destroyed as the match begins.</summary>
-public class PrematchView : View
-{
-    public void DestroyBeforeCombat()
-    {
-        ViewStackManager.PopViewIfTop(this);
-        Destroy(SceneObject);
-    }
-}
-
-/// <summary>The in-match scoreboard shown while a match loads; it slides away once the match runs.</summary>
-public class ScorecardView : View, IBackButtonHandler
-{
-    public const float CloseTime = 0.3f;
-
-    [InjectOptional]
-    public UISounds? _sounds;
-
-    public bool IsClosing { get; private set; }
-
-    public void GoBack()
-    {
-        if (!IsClosing)
-            _sounds?.PlayBattleSound();
-        StopAllCoroutines();
-        if (SceneObject.ActiveInHierarchy)
-            StartCoroutine(Closing());
-    }
-
-    public void HandleBackEvent() => GoBack();
-
-    public override void IsActiveChanged()
-    {
-        base.IsActiveChanged();
-        if (IsActive.Value)
-        {
-            IsClosing = false;
-            this.SetAlpha(1f);
-        }
-    }
-
-    private IEnumerator Closing()
-    {
-        IsClosing = true;
-        this.TweenAlpha(0f, CloseTime);
-        yield return Yield.Seconds(CloseTime);
-        IsActive.Value = false;
-        IsClosing = false;
     }
 }

@@ -141,8 +141,7 @@ public class MainUIModern : View, IBackButtonHandler
 
     public void SwitchToCombatUI(GameManager gameManager)
     {
-        if (!PersistentData.RunningTutorial && PrematchScreen is not null && !PrematchScreen.IsDestroyed)
-            PrematchScreen.DestroyBeforeCombat();
+        // The prematch view stays under the scorecard while the level loads; combat's start destroys it.
         if (RootViewSwitcher is not null)
             RootViewSwitcher.IsActive.Value = false;
         if (CombatUserInterface is not null)

@@ -64,20 +64,10 @@ public static class RootUITemplates
         details.IsActive.Value = false;
         root.SoldierDetailScreenRoot = details;
 
-        var prematch = FillView<PrematchView>(main, "Prematch Screen");
-        prematch.IsActive.Value = false;
-        root.PrematchScreen = prematch;
+        root.PrematchScreen = PrematchTemplates.Build(main);
 
-        var scorecard = ViewFactory.Create<ScorecardView>(combat, "Scorecard", v =>
-        {
-            var r = v.RectTransform;
-            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 1f);
-            r.AnchoredPosition = new Vector2(0f, -40f);
-            r.SizeDelta = new Vector2(900f, 120f);
-            v.IsActive.Value = false;
-        });
-        Image(scorecard.RectTransform, Color.FromBytes(20, 24, 34, 220), raycast: false);
-        Label(scorecard, "Score", Vector2.Zero, new Vector2(900f, 120f), 48f, TextColor, FontStyle.Bold).Text.Value = "0  :  0";
+        var scorecard = ScorecardTemplates.Build(combat);
+        root.ScoreCardBackground = scorecard.ScoreCardBackground;
         root.ScorecardView = scorecard;
 
         if (container is not null)
