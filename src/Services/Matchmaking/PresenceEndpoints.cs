@@ -99,10 +99,13 @@ public static class PresenceEndpoints
     {
         RequirePlayer(caller);
         version = Version(version);
+        int waiting = http.RequestServices.GetRequiredService<QueueStore>().WaitingCount(version);
+        // "queued" is what the game's deployment view reads; "queue" stays for older callers.
         return new JsonObject
         {
             ["online"] = Presence(http).OnlineCount(version),
-            ["queue"] = http.RequestServices.GetRequiredService<QueueStore>().WaitingCount(version),
+            ["queued"] = waiting,
+            ["queue"] = waiting,
         };
     }
 

@@ -24,6 +24,7 @@ public class DeploymentView : View
     public const float StatsTimeoutSeconds = 10f;
     public const string StatsErrorLog = "Could not get orlun stats";
     public const string QueueWaitEvent = "wait_in_queue";
+    public const string ClosedLog = "Deployment view closed: back in the menu";
     public const string AwaitingKey = "beforematch_deployment_awaiting";
     public const string ConnectingKey = "beforematch_deployment_connecting";
     public const string CancelingKey = "beforematch_deployment_canceling";
@@ -355,7 +356,10 @@ public class DeploymentView : View
         IsClosing.Value = false;
         BackButton?.IsActive.Value = true;
         if (!GameFoundByLaunch)
+        {
             ViewStackManager.PopView(true);
+            PlatformLog.Log(ClosedLog);
+        }
     }
 
     private void SendCloseQueueEvent(string method)

@@ -1,7 +1,6 @@
 using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.Views;
-using VeskCo.Models;
 using VeskCo.Osk.UI.Models;
 
 namespace VeskCo.Osk.UI.Views;
@@ -33,7 +32,7 @@ public class Overview : View
     private float _timeUntilListUpdate;
 
     /// <summary>The match's lobby players by user id; the network root's unless set.</summary>
-    public Func<IReadOnlyDictionary<string, LobbyPlayer>?>? LobbySource { get; set; }
+    public Func<IReadOnlyList<LobbyEntry>?>? LobbySource { get; set; }
 
     /// <summary>The local player's user id; the local lobby player's unless set.</summary>
     public Func<string?>? LocalUserId { get; set; }
@@ -71,8 +70,7 @@ public class Overview : View
             UpdatePlayerLists();
     }
 
-    private IReadOnlyDictionary<string, LobbyPlayer>? Lobby =>
-        LobbySource is { } source ? source() : GameNetwork.Instance is { } network && network ? network.LobbyPlayers : null;
+    private IReadOnlyList<LobbyEntry>? Lobby => LobbySource is { } source ? source() : LobbyEntry.FromNetwork();
 
     private string? LocalId => LocalUserId is { } local ? local() : LobbyPlayer.LocalPlayer?.PlayerId;
 
@@ -81,20 +79,19 @@ public class Overview : View
         if (Config.SERVER)
             return;
         _timeUntilListUpdate = MyTeamPlayers.Count == 0 ? InitialListUpdateIntervalSecs : NormalListUpdateIntervalSecs;
-        var lobby = Lobby;
-        if (lobby is null)
+        var entries = Lobby;
+        if (entries is null)
             return;
+        var lobby = entries.ToDictionary(e => e.Id, StringComparer.Ordinal);
         string? localId = LocalId;
         bool changed = false;
-        foreach (var (id, player) in lobby)
+        foreach (LobbyEntry entry in entries)
         {
-            if (_allPlayers.ContainsKey(id) || player is null || !player)
+            if (_allPlayers.ContainsKey(entry.Id))
                 continue;
-            PlayerCharacterData? character = player.Character;
-            Nation nation = character?.Data is { HasData: true } unit ? unit.Nation : Nation.None;
-            _allPlayers[id] = new OverviewPlayer(player.Name, EnumsHelper.RoleToString(player.Role) ?? string.Empty, character?.CharacterName ?? string.Empty,
-                player.Rank, nation, id == localId);
-            _order.Add(id);
+            _allPlayers[entry.Id] = new OverviewPlayer(entry.Name, EnumsHelper.RoleToString(entry.Role) ?? string.Empty, entry.CharacterName, entry.Rank,
+                entry.Nation, entry.Id == localId);
+            _order.Add(entry.Id);
             changed = true;
         }
 
@@ -105,7 +102,7 @@ public class Overview : View
             changed = true;
         }
 
-        if (string.IsNullOrEmpty(localId) || !_allPlayers.ContainsKey(localId) || !lobby.TryGetValue(localId, out LobbyPlayer? local))
+        if (string.IsNullOrEmpty(localId) || !_allPlayers.ContainsKey(localId) || !lobby.TryGetValue(localId, out LobbyEntry local))
             return;
         if (!changed)
             return;
@@ -113,15 +110,11 @@ public class Overview : View
         MyTeamPlayers.Clear();
         EnemyTeamPlayers.Clear();
         foreach (string id in _order)
-        {
-            if (!lobby.TryGetValue(id, out LobbyPlayer? p))
-                continue;
-            (p.Team == localTeam ? MyTeamPlayers : EnemyTeamPlayers).Add(_allPlayers[id]);
-        }
+            (lobby[id].Team == localTeam ? MyTeamPlayers : EnemyTeamPlayers).Add(_allPlayers[id]);
 
         RebuildRows(MyTeamList, MyTeamPlayers);
         RebuildRows(EnemyTeamList, EnemyTeamPlayers);
-        PlatformLog.Log(ListedLog + string.Join(", ", MyTeamPlayers.Select(p => p.PlayerName)) + " against " + string.Join(", ", EnemyTeamPlayers.Select(p => p.PlayerName)));
+        PlatformLog.Log(ListedLog + (MyTeamPlayers.Count + EnemyTeamPlayers.Count) + " players: " + string.Join(", ", MyTeamPlayers.Select(p => p.PlayerName)) + " against " + string.Join(", ", EnemyTeamPlayers.Select(p => p.PlayerName)));
         ListsChanged?.Invoke();
     }
 

@@ -109,7 +109,7 @@ public static class PrematchTemplates
         view.OperationName = Label(view, "Operation Name", new Vector2(0f, 440f), new Vector2(1600f, 110f), 80f, Accent, FontStyle.Bold);
         view.GameModeLabel = Label(view, "Game Mode", new Vector2(0f, 360f), new Vector2(800f, 60f), 40f, MutedText);
         ((Label)view.GameModeLabel).Text.Value = MenuResources.Text("beforematch_overview_mode");
-        view.LoadingText = Label(view, "Loading Text", new Vector2(0f, -300f), new Vector2(1200f, 60f), 40f, MutedText);
+        view.LoadingText = Label(view, "Loading Text", new Vector2(0f, -250f), new Vector2(1200f, 60f), 40f, MutedText);
         ((Label)view.LoadingText).Text.Value = MenuResources.Text("beforematch_overview_loading");
         view.MyTeamList = TeamList(view, "My Team", new Vector2(-470f, 60f), MenuResources.Text("beforematch_my_team"), MenuResources.Color(MenuResources.Blue));
         view.EnemyTeamList = TeamList(view, "Enemy Team", new Vector2(470f, 60f), MenuResources.Text("beforematch_enemy_team"), MenuResources.Color(MenuResources.Red));
@@ -136,7 +136,7 @@ public static class PrematchTemplates
         row.Background = Image(row.RectTransform, Color.FromBytes(26, 34, 48, 220), raycast: false);
         row.Rank = Label(row, "Rank", new Vector2(-380f, 0f), new Vector2(80f, 60f), 36f, MenuResources.Color(MenuResources.Green), FontStyle.Bold);
         row.Username = Label(row, "Username", new Vector2(-120f, 0f), new Vector2(420f, 60f), 36f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
-        row.CharacterName = Label(row, "Character Name", new Vector2(200f, 0f), new Vector2(300f, 60f), 28f, MutedText, alignment: TextAnchor.MiddleLeft);
+        row.CharacterName = Label(row, "Character Name", new Vector2(140f, 0f), new Vector2(260f, 60f), 28f, MutedText, alignment: TextAnchor.MiddleLeft);
         row.NationFlag = BattleTabTemplates.Flag(row, new Vector2(330f, 0f));
         row.NationFlag.RectTransform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         row.RoleIcon = BattleTabTemplates.RoleIcon(row, new Vector2(400f, 0f));

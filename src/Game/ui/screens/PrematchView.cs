@@ -17,6 +17,9 @@ public class PrematchView : View, IBackButtonHandler
 {
     public const string DeploymentViewId = "DeploymentView";
     public const string OverviewId = "Overview";
+    public const string LobbyLog = "Prematch view: the game is created, the overview shows";
+    public const string ShownLog = "Prematch view shows";
+    public const string DestroyedLog = "Prematch view destroyed before combat";
     public const string BadTipLog = "A queue tip's text is not valid composite formatting; shown as written: ";
 
     public ViewSwitcher? PrematchViewSwitcher;
@@ -62,6 +65,7 @@ public class PrematchView : View, IBackButtonHandler
     protected override void OnEnable()
     {
         base.OnEnable();
+        PlatformLog.Log(ShownLog);
         ChooseTip();
     }
 
@@ -85,11 +89,13 @@ public class PrematchView : View, IBackButtonHandler
         if (!IsActive.Value)
             IsActive.Value = true;
         PrematchViewSwitcher?.SwitchTo(OverviewId, animate: false);
+        PlatformLog.Log(LobbyLog);
     }
 
     public void DestroyBeforeCombat()
     {
         ViewStackManager.PopViewIfTop(this);
+        PlatformLog.Log(DestroyedLog);
         Destroy(SceneObject);
     }
 

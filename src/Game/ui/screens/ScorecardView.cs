@@ -4,7 +4,6 @@ using Ostrelan.Platform.DI;
 using Ostrelan.Platform.Tweening;
 using Enums;
 using Ostrelan.Platform.Views;
-using VeskCo.Models;
 using VeskCo.DI;
 using VeskCo.Osk.UI.Interfaces;
 
@@ -39,7 +38,7 @@ public class ScorecardView : View, IBackButtonHandler
     private string _lastListed = string.Empty;
 
     /// <summary>The match's lobby players by user id; the network root's unless set.</summary>
-    public Func<IReadOnlyDictionary<string, LobbyPlayer>?>? LobbySource { get; set; }
+    public Func<IReadOnlyList<LobbyEntry>?>? LobbySource { get; set; }
 
     /// <summary>The local player's user id; the local lobby player's unless set.</summary>
     public Func<string?>? LocalUserId { get; set; }
@@ -113,8 +112,7 @@ public class ScorecardView : View, IBackButtonHandler
             StartCoroutine(Closing());
     }
 
-    private IReadOnlyDictionary<string, LobbyPlayer>? Lobby =>
-        LobbySource is { } source ? source() : GameNetwork.Instance is { } network && network ? network.LobbyPlayers : null;
+    private IReadOnlyList<LobbyEntry>? Lobby => LobbySource is { } source ? source() : LobbyEntry.FromNetwork();
 
     private string? LocalId => LocalUserId is { } local ? local() : LobbyPlayer.LocalPlayer?.PlayerId;
 
@@ -123,19 +121,18 @@ public class ScorecardView : View, IBackButtonHandler
         if (Config.SERVER)
             return;
         _timeUntilListUpdateSecs = Team1Stats is not { TeamMembers.Count: > 0 } ? InitialListUpdateIntervalSecs : NormalListUpdateIntervalSecs;
-        var lobby = Lobby;
-        if (lobby is null)
+        var entries = Lobby;
+        if (entries is null)
             return;
+        var lobby = entries.ToDictionary(e => e.Id, StringComparer.Ordinal);
         string? localId = LocalId;
         bool changed = false;
-        foreach (var (id, p) in lobby)
+        foreach (LobbyEntry p in entries)
         {
-            if (_allPlayers.ContainsKey(id) || p is null || !p)
+            if (_allPlayers.ContainsKey(p.Id))
                 continue;
-            PlayerCharacterData? character = p.Character;
-            int nation = character?.Data is { HasData: true } unit ? (int)unit.Nation : 0;
-            _allPlayers[id] = new ScoreCardPlayer(id, p.Name, p.Role, character?.CharacterName ?? string.Empty, p.Rank, nation, id == localId, p.Soldier);
-            _order.Add(id);
+            _allPlayers[p.Id] = new ScoreCardPlayer(p.Id, p.Name, p.Role, p.CharacterName, p.Rank, (int)p.Nation, p.Id == localId, p.Soldier);
+            _order.Add(p.Id);
             changed = true;
         }
 
@@ -149,7 +146,7 @@ public class ScorecardView : View, IBackButtonHandler
             }
         }
 
-        if (string.IsNullOrEmpty(localId) || !_allPlayers.ContainsKey(localId) || !lobby.TryGetValue(localId, out LobbyPlayer? local))
+        if (string.IsNullOrEmpty(localId) || !_allPlayers.ContainsKey(localId) || !lobby.TryGetValue(localId, out LobbyEntry local))
             return;
         Team localTeam = local.Team;
         if (!changed)
@@ -162,8 +159,7 @@ public class ScorecardView : View, IBackButtonHandler
         Team2Stats?.TeamMembers.Clear();
         foreach (string id in _order)
         {
-            if (lobby.TryGetValue(id, out LobbyPlayer? p))
-                GridOf(p.Team, localTeam)?.TeamMembers.Add(_allPlayers[id]);
+            GridOf(lobby[id].Team, localTeam)?.TeamMembers.Add(_allPlayers[id]);
         }
 
         Team1Stats?.ItemsChanged();
@@ -173,18 +169,18 @@ public class ScorecardView : View, IBackButtonHandler
         if (listed != _lastListed)
         {
             _lastListed = listed;
-            PlatformLog.Log(ListedLog + listed);
+            PlatformLog.Log(ListedLog + ((Team1Stats?.TeamMembers.Count ?? 0) + (Team2Stats?.TeamMembers.Count ?? 0)) + " players: " + listed);
         }
     }
 
     private ScoreCardGrid? GridOf(Team team, Team localTeam) => team == localTeam ? Team1Stats : Team2Stats;
 
     // Rows are found by user id: two players of one name each keep their own row.
-    private void UpdateStats(IReadOnlyDictionary<string, LobbyPlayer> lobby, Team localTeam)
+    private void UpdateStats(Dictionary<string, LobbyEntry> lobby, Team localTeam)
     {
         foreach (string id in _order)
         {
-            if (!lobby.TryGetValue(id, out LobbyPlayer? p) || GridOf(p.Team, localTeam) is not { } grid)
+            if (!lobby.TryGetValue(id, out LobbyEntry p) || GridOf(p.Team, localTeam) is not { } grid)
                 continue;
             int index = grid.TeamMembers.FindIndex(r => r.PlayerId == id);
             if (index < 0)
