@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
 using Tavrin.API;
 using VeskCo.DI;
@@ -291,5 +292,138 @@ public sealed class PrematchTests : GameTest
         Frame(0.01f);
         Assert.Equal((online, queued), (Deployment.OnlineCount.Value, Deployment.QueueCount.Value));
         Assert.Equal(online.ToString(System.Globalization.CultureInfo.InvariantCulture), Deployment.OnlineCountText!.Text.Value);
+    }
+
+    [Fact]
+    public void A_box_whose_bundles_are_all_latest_finishes_on_its_first_frame_and_hides_once()
+    {
+        var bundles = new Dictionary<string, BundleProgress>
+        {
+            ["outpost"] = new(4 * DownloadMapBox.Mebibyte, 0, true),
+            ["outpost.manifest"] = new(1024, 0, true),
+        };
+        Box.BundlesForTag = tag => tag == "online" ? ["outpost", "outpost.manifest", "gone", "outpost"] : ["outpost"];
+        Box.BundleLookup = name => bundles.TryGetValue(name, out var b) ? b : null;
+        int finished = 0;
+        Box.Finished = () => finished++;
+        Show();
+
+        Box.ShowPopup("maps,online", ["maps", "online"]);
+        Assert.Equal(["outpost", "outpost.manifest"], Box.Bundles);
+        Assert.Contains(Log.Lines, l => l.Message == "Bundle not found: gone");
+        Assert.Single(Events(DownloadMapBox.ShowEvent));
+        Frame();
+        Assert.Equal(1, finished);
+        Assert.False(Box.IsActive.Value);
+        Box.Hide();
+        Frame();
+        var hidden = Assert.Single(Events(DownloadMapBox.HideEvent));
+        Assert.Equal("maps,online", hidden.Parameters["requirement_tag"]);
+        Assert.Equal(1, finished);
+    }
+
+    [Theory]
+    // download size (the patch's where one applies), downloaded, latest: the line in whole mebibytes
+    [InlineData(3 * DownloadMapBox.Mebibyte, DownloadMapBox.Mebibyte + 10, false, "1 / 3 MB")]
+    [InlineData(3 * DownloadMapBox.Mebibyte, DownloadMapBox.Mebibyte, true, "3 / 3 MB")]
+    [InlineData(DownloadMapBox.Mebibyte - 1, 0, false, "0 / 0 MB")]
+    public void The_size_line_counts_a_latest_bundle_whole_and_truncates_to_mebibytes(long size, long downloaded, bool latest, string line)
+    {
+        Box.BundlesForTag = _ => ["a", "b"];
+        Box.BundleLookup = name => name == "a" ? new BundleProgress(size, downloaded, latest) : new BundleProgress(0, 0, false);
+        Show();
+        Box.ShowPopup("online", ["online"]);
+        Frame();
+        Assert.Equal(line, Box.DownloadSizeText!.Text.Value);
+    }
+
+    private static QueueMessageFeed Feed(params string[] bodies)
+    {
+        var feed = new QueueMessageFeed();
+        feed.Load(PlainJson.Decode("[" + string.Join(",", bodies.Select((b, i) =>
+            $$"""{"body": {{System.Text.Json.JsonSerializer.Serialize(b)}}, "visible": true, "image": "tip_{{i}}"}"""))+ "]")!);
+        return feed;
+    }
+
+    private (PrematchView View, List<string> Loads) Tips(QueueMessageFeed feed, Func<string, Sprite?>? picture = null)
+    {
+        var loads = new List<string>();
+        _prematch.Feed = () => feed;
+        _prematch.PictureLoader = (bundle, asset, done) => Load(bundle, asset, done, loads, picture);
+        Show();
+        Frame();
+        return (_prematch, loads);
+    }
+
+    private static System.Collections.IEnumerator Load(string bundle, string asset, Action<Sprite?> done, List<string> loads, Func<string, Sprite?>? picture)
+    {
+        loads.Add(bundle + "/" + asset);
+        yield return null;
+        done(picture is null ? Sprite.Create(new Texture2D(2, 2), name: asset) : picture(asset));
+    }
+
+    [Fact]
+    public void Next_and_previous_wrap_both_ways_and_a_picture_loaded_before_loads_no_bundle()
+    {
+        var feed = Feed("one", "two", "three");
+        var (view, loads) = Tips(feed);
+        Assert.True(view.IsTipEnabled.Value);
+        int start = view.TipIndex;
+        Assert.Equal(start, feed.HintIndex);
+
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            view.NextTip();
+            Frame();
+            Frame();
+            seen.Add(view.TipIndex);
+        }
+        Assert.Equal([(start + 1) % 3, (start + 2) % 3, start], seen);
+        Assert.Equal(feed.Messages[start].Body, view.TipText!.Text.Value);
+        view.PreviousTip();
+        Frame();
+        Frame();
+        Assert.Equal((start + 2) % 3, view.TipIndex);
+        Assert.Equal(feed.HintIndex, view.TipIndex);
+
+        // Each picture came from its bundle once; the pages after reused it.
+        Assert.Equal(3, loads.Count);
+        Assert.All(loads, l => Assert.StartsWith("sprites/tip_", l, StringComparison.Ordinal));
+        Assert.True(view.TipImage!.Enabled);
+        Assert.Same(view.Assets["tip_" + view.TipIndex], view.TipImage.Sprite);
+    }
+
+    [Fact]
+    public void One_tip_does_not_page_a_missing_picture_shows_the_default_and_no_tips_hide_the_panel()
+    {
+        var (view, _) = Tips(Feed("only"), _ => null);
+        view.NextTip();
+        view.PreviousTip();
+        Frame();
+        Frame();
+        Assert.Equal(0, view.TipIndex);
+        Assert.Same(view.DefaultTipSprite, view.TipImage!.Sprite);
+        Assert.True(view.TipImage.Enabled);
+
+        view.IsActive.Value = false;
+        view.Feed = () => new QueueMessageFeed();
+        view.IsActive.Value = true;
+        Frame();
+        Assert.False(view.IsTipEnabled.Value);
+        Assert.False(view.TipPanel!.IsActive.Value);
+    }
+
+    [Theory]
+    [InlineData("Use {{cover}} to live", "Use {cover} to live", false)]
+    [InlineData("Costs {0} credits", "Costs {0} credits", true)]
+    [InlineData("A lone { brace", "A lone { brace", true)]
+    public void A_tip_body_is_formatted_and_one_with_bad_braces_shows_as_written_with_a_warning_and_its_picture(string body, string shown, bool warns)
+    {
+        var (view, loads) = Tips(Feed(body));
+        Assert.Equal(shown, view.TipText!.Text.Value);
+        Assert.Equal(warns, Log.Lines.Any(l => l.Type == LogType.Warning && l.Message.StartsWith(PrematchView.BadTipLog + "tip_0", StringComparison.Ordinal)));
+        Assert.Equal(["sprites/tip_0"], loads);
+        Assert.True(view.TipImage!.Enabled);
     }
 }
