@@ -175,6 +175,26 @@ public sealed class PrematchMatchTests : IAsyncLifetime
         string Game(GameProcess c) => c.Lines.First(l => l.Contains("Match ready: game ", StringComparison.Ordinal)).Split("Match ready: game ")[1].Split(' ')[0];
         Assert.Equal(Game(first), Game(second));
         Assert.True(File.Exists(deployment) && File.Exists(overview) && File.Exists(scorecard));
+        // The banner's gold letters at the top of the deployment view, and the local player's gold row on the scorecard.
+        Assert.True(Gold(deployment, 0f, 0.15f) > 300, "no banner on the deployment view");
+        Assert.True(Gold(scorecard, 0.18f, 0.3f) > 1000, "no local row on the scorecard");
+    }
+
+    private static int Gold(string png, float top, float bottom)
+    {
+        Ostrelan.Platform.Texture2D shot = Ostrelan.Platform.ImageConversion.DecodePng(File.ReadAllBytes(png));
+        int count = 0;
+        // Rows counted from the top of the picture.
+        for (int y = (int)(shot.Height * (1f - bottom)); y < (int)(shot.Height * (1f - top)); y++)
+        {
+            for (int x = 0; x < shot.Width; x += 2)
+            {
+                Ostrelan.Platform.Color c = shot.GetPixel(x, y);
+                if (c.R > 0.75f && c.G > 0.55f && c.G < 0.85f && c.B < 0.4f)
+                    count++;
+            }
+        }
+        return count;
     }
 
     [SkippableFact(Timeout = 300_000)]
