@@ -203,6 +203,21 @@ public sealed class PrematchTests : GameTest
     }
 
     [Fact]
+    public void Closing_under_a_popup_hides_the_prematch_view_and_leaves_the_popup_on_top()
+    {
+        Show();
+        Deployment.EnteredQueue();
+        var popup = ViewFactory.Create<Region>(null, "Popup");
+        ViewStack.Push(popup);
+        Deployment.ClickBackButton();
+        for (int i = 0; i < 5; i++)
+            Frame(0.1f);
+        Assert.False(_prematch.IsActive.Value);
+        Assert.Same(popup, ViewStack.Peek());
+        Assert.True(popup.IsActive.Value);
+    }
+
+    [Fact]
     public void A_rejection_while_hidden_changes_nothing_and_one_while_waiting_closes_without_a_second_cancel()
     {
         Deployment.GameRejected();

@@ -357,9 +357,25 @@ public class DeploymentView : View
         BackButton?.IsActive.Value = true;
         if (!GameFoundByLaunch)
         {
-            ViewStackManager.PopView(true);
+            // The prematch view is popped when it is on top; under a popup it only hides, so the popup stays.
+            View? prematch = Prematch();
+            if (prematch is null || ReferenceEquals(ViewStackManager.Peek(), prematch))
+                ViewStackManager.PopView(true);
+            else
+                prematch.IsActive.Value = false;
             PlatformLog.Log(ClosedLog);
         }
+    }
+
+    private PrematchView? Prematch()
+    {
+        for (View? v = LayoutParent; v is not null; v = v.LayoutParent)
+        {
+            if (v is PrematchView prematch)
+                return prematch;
+        }
+
+        return null;
     }
 
     private void SendCloseQueueEvent(string method)
