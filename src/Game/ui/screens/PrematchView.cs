@@ -20,6 +20,7 @@ public class PrematchView : View, IBackButtonHandler
     public const string LobbyLog = "Prematch view: the game is created, the overview shows";
     public const string ShownLog = "Prematch view shows";
     public const string DestroyedLog = "Prematch view destroyed before combat";
+    public const string TipBundle = "sprites";
     public const string BadTipLog = "A queue tip's text is not valid composite formatting; shown as written: ";
 
     public ViewSwitcher? PrematchViewSwitcher;
@@ -45,7 +46,7 @@ public class PrematchView : View, IBackButtonHandler
     /// <summary>Loads a picture (bundle, asset) and hands the sprite, or none, to the callback; the asset manager's unless set.</summary>
     public Func<string, string, Action<Sprite?>, IEnumerator>? PictureLoader { get; set; }
 
-    /// <summary>Lets a loaded picture go (bundle, asset); the asset manager's unless set.</summary>
+    /// <summary>Lets a loaded picture go (bundle, asset) when the view is destroyed.</summary>
     public Action<string, string>? PictureUnloader { get; set; }
 
     public int TipIndex => _tipIndex;
@@ -72,11 +73,11 @@ public class PrematchView : View, IBackButtonHandler
     protected override void OnDestroy()
     {
         TipImage?.Sprite = null;
+        // The pictures this view loaded go with it; the bundle stays, the abilities' buttons use it too.
         foreach (string name in _loadedAssets)
         {
             _assets.Remove(name);
-            if (_currentTip is { } tip)
-                Unload(tip.Bundle, name);
+            PictureUnloader?.Invoke(TipBundle, name);
         }
 
         _loadedAssets.Clear();
@@ -238,9 +239,4 @@ public class PrematchView : View, IBackButtonHandler
         done(request.Asset as Sprite);
     }
 
-    private void Unload(string bundle, string asset)
-    {
-        if (PictureUnloader is { } unload)
-            unload(bundle, asset);
-    }
 }
