@@ -76,6 +76,8 @@ public static class PrematchTemplates
         var loading = View<Region>(view, "Loading Indicator", new Vector2(620f, 160f), new Vector2(160f, 160f));
         Image(loading.RectTransform, Accent, UIArt.Disc, raycast: false);
         Image(Box(loading, "Hole", Vector2.Zero, new Vector2(110f, 110f)), Color.FromBytes(12, 16, 24), UIArt.Disc, raycast: false);
+        // A gap in the ring shows it turn.
+        Image(Box(loading, "Gap", new Vector2(0f, 65f), new Vector2(46f, 34f)), Color.FromBytes(12, 16, 24), raycast: false);
         loading.SceneObject.AddComponent<Spinner>();
         loading.IsActive.Value = false;
         view.LoadingIndicator = loading;
