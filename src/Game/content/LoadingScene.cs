@@ -37,6 +37,7 @@ public static class LoadingScene
         GameAnalytics.Init();
         DiContainer? project = ProjectContext.Instance?.Container;
         CustomAnalytics.Ensure(project?.TryResolve<IAnalyticsRecorder>(), project?.TryResolve<AnalyticsServiceSettings>());
+        AnalyticsSession.Ensure()?.StartWithFirstLoading();
         // The loading's disk check reports through the facade too.
         VeskCo.Utils.SufficientDiskSpaceCheck.AnalyticsSink ??= SendToFacade;
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();

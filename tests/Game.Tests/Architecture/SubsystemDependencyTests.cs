@@ -14,7 +14,8 @@ public sealed class SubsystemDependencyTests
     {
         ["core"] = [],
         ["data"] = ["core"],
-        ["analytics"] = ["core", "data"],
+        // The reporters of purchases and matches read the shop's port and the player's rank, games and soldier.
+        ["analytics"] = ["core", "data", "backend", "economy"],
         ["controls"] = ["core"],
         ["combat"] = ["core", "data", "presentation"],
         ["backend"] = ["core", "data"],
