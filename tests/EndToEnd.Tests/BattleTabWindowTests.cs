@@ -138,6 +138,11 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
 
         var events = File.ReadAllLines(Path.Combine(device, "analytics", "events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         Assert.Contains(events, e => (string)e["name"]! == "click_battle_button");
+        // One analytics session, from the loading to the window's close.
+        Assert.Equal("start_session", (string)events.First(e => ((string)e["name"]!).EndsWith("_session", StringComparison.Ordinal))["name"]!);
+        JsonObject end = events.Last(e => (string)e["name"]! is "start_session" or "end_session");
+        Assert.Equal(("end_session", "quit"), ((string)end["name"]!, (string)end["parameters"]!["method"]!));
+        Assert.Single(events, e => (string)e["name"]! == "start_session");
         // The device's 21 values beside "is_pbe" (and "user_day" once the account's age is known).
         JsonObject hardware = events.First(e => (string)e["name"]! == "hardware_information")["parameters"]!.AsObject();
         Assert.InRange(hardware.Count, 22, 23);

@@ -343,6 +343,16 @@ public sealed class AnalyticsReporterTests : GameTest
         screen.SetActive(false);
         screen.SetActive(true);
         Assert.Equal(["screen_soldiers", "screen_soldiers"], Events.Select(e => (string)e["name"]!));
+
+        // Named while showing: reported at the next frame only if still shown.
+        var shown = new SceneObject("shown").AddComponent<AnalyticsScreenEvent>();
+        var hidden = new SceneObject("hidden").AddComponent<AnalyticsScreenEvent>();
+        shown.ScreenName = "screen_battle";
+        hidden.ScreenName = "screen_news";
+        hidden.SceneObject.SetActive(false);
+        Frame();
+        Frame();
+        Assert.Equal(["screen_soldiers", "screen_soldiers", "screen_battle"], Events.Select(e => (string)e["name"]!));
     }
 
     private sealed class Progress(int rank) : IPlayerProgressService

@@ -46,6 +46,10 @@ public static class MainScreenTemplates
                 Localisation._(TabKeys[i], TabNames[i]).ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
         }
 
+        // Each tab reports its showing by name ("screen_battle").
+        foreach (var tab in contents.Transform.Children)
+            tab.SceneObject.AddComponent<AnalyticsScreenEvent>().ScreenName = "screen_" + tab.SceneObject.Name.ToLowerInvariant();
+
         TopBar(screen);
         TabBar(screen);
         return screen;
