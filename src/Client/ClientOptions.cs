@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--google-play-store] [--account-check [--buy ITEM]]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--developer] [--google-play-store] [--account-check [--buy ITEM]]
                                [--mode-shots DIR] [--input-script FILE] [--audio-record FILE]
                                [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
                                [--match FILE --player NAME]
@@ -41,6 +41,9 @@ public sealed record ClientOptions
 
     /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
     public bool UIShowcase { get; init; }
+
+    /// <summary>A development build's developer start screen first (--developer).</summary>
+    public bool Developer { get; init; }
 
     /// <summary>A folder for one screenshot of each camera mode the match view enters; or none.</summary>
     public string? ModeShots { get; init; }
@@ -188,6 +191,14 @@ public sealed record ClientOptions
                     }
                     options = options with { Profile = profile };
                     break;
+                case "--developer":
+#if DEVELOPMENT_TOOLS
+                    options = options with { Developer = true };
+                    break;
+#else
+                    error = "--developer is a developer's option: run a Debug build (dotnet run --project src/Client -- --developer)";
+                    return null;
+#endif
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
                     break;

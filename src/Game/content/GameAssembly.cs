@@ -15,5 +15,8 @@ public static class GameAssembly
         Loading.GameScene.Register();
         Practice.PracticeScene.Register();
         UI.UIShowcaseScene.Register();
+#if DEVELOPMENT_TOOLS
+        Loading.DeveloperScene.Register();
+#endif
     }
 }

@@ -386,3 +386,21 @@ public sealed class AnalyticsReporterTests : GameTest
         }
     }
 }
+
+/// <summary>The developer's tools are left out of a release build.</summary>
+public sealed class ReleaseBuildTests
+{
+    [Fact]
+    public void A_release_build_holds_no_developer_screen_panel_console_or_overlay()
+    {
+        var assembly = typeof(VeskCo.Osk.GameAssembly).Assembly;
+        var configuration = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
+            .OfType<System.Reflection.AssemblyConfigurationAttribute>().Single().Configuration;
+        if (configuration != "Release")
+            return;
+        string[] developerOnly = ["DeveloperUI", "DeveloperScene", "DebugConsoleServer", "DebugOptionsPanel", "DebugOptionsPanelView", "DebugMemory",
+            "PositionInformation", "DebugPlayerColliders", "DeathPointRenderer", "DeathMapCameraControl"];
+        var present = assembly.GetTypes().Where(t => developerOnly.Contains(t.Name)).Select(t => t.FullName).ToList();
+        Assert.Empty(present);
+    }
+}

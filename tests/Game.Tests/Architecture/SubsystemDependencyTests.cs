@@ -14,8 +14,9 @@ public sealed class SubsystemDependencyTests
     {
         ["core"] = [],
         ["data"] = ["core"],
-        // The reporters of purchases and matches read the shop's port and the player's rank, games and soldier.
-        ["analytics"] = ["core", "data", "backend", "economy"],
+        // The reporters of purchases and matches read the shop's port and the player's rank, games and soldier;
+        // the developer read-outs follow the local soldier and the match.
+        ["analytics"] = ["core", "data", "backend", "economy", "match", "soldier"],
         ["controls"] = ["core"],
         ["combat"] = ["core", "data", "presentation"],
         ["backend"] = ["core", "data"],
