@@ -45,6 +45,8 @@ public static class Program
 #if DEVELOPMENT_TOOLS
         if (options.Developer)
             firstScene = DeveloperScene.SceneName;
+        if (options.DeathMapFiles is not null)
+            firstScene = DeathMapScene.SceneName;
 #endif
         int status = options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
         // Events still on their way to the services get a moment to arrive.

@@ -256,3 +256,90 @@ public sealed class DebugOverlayTests : GameTest
         Assert.Equal("X : -3 Y : 0 Z : 12", text.Content);
     }
 }
+
+/// <summary>The death-map viewer: its records, camera and files.</summary>
+public sealed class DeathMapTests : GameTest
+{
+    [Fact]
+    public void Points_and_paths_round_trip_and_name_the_map_with_its_format()
+    {
+        PersistentData.GameInfo.Map = "Ridge";
+        var point = new HitPointData(new Vector3(1f, 2f, 3f), new Vector3(-4f, 5f, 6.5f), isDead: true);
+        var json = point.ToJSON();
+        Assert.Equal("Ridge4", (string)json["map_version"]!);
+        var back = HitPointData.FromJSON(System.Text.Json.Nodes.JsonNode.Parse(json.ToJsonString()));
+        Assert.Equal((point.hitPosition, point.shotPosition, true), (back.hitPosition, back.shotPosition, back.isDead));
+
+        var path = new PathData();
+        path.AddPoint(new Vector3(1f, 0f, 1f), 0.5f);
+        path.AddPoint(new Vector3(2f, 0f, 3f), 1.5f);
+        var pathJson = path.ToJSON();
+        Assert.Equal("Ridge4", (string)pathJson["map_version"]!);
+        Assert.Equal(path.trajectory, PathData.FromJSON(pathJson["trajectory"]).trajectory);
+        Assert.Throws<FormatException>(() => HitPointData.FromJSON(System.Text.Json.Nodes.JsonNode.Parse("{\"positions\":{\"hit\":{\"x\":1}}}")));
+    }
+
+    [Fact]
+    public void Zooming_stops_at_the_limit_and_moves_again_on_the_way_back()
+    {
+        var input = new ScriptedInput();
+        Input.Source = input;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        var control = camera.SceneObject.AddComponent<DeathMapCameraControl>();
+        float Depth() => Vector3.Dot(camera.Transform.Position, camera.Transform.Forward);
+        float start = Depth();
+        input.MouseScrollDelta = new Vector2(0f, 40f);
+        Frame();
+        Frame();
+        Frame();
+        Assert.Equal(10f, control.ZoomAmount);
+        // Each step uses the clamped zoom: 40 m, then 20 m, then none at the limit.
+        Assert.Equal(start + 60f, Depth(), 3);
+        input.MouseScrollDelta = new Vector2(0f, -10f);
+        Frame();
+        Assert.Equal(9f, control.ZoomAmount);
+        Assert.Equal(start + 50f, Depth(), 3);
+    }
+
+    [Theory]
+    [InlineData(100f, 100f, 300f, 200f)]
+    [InlineData(300f, 200f, 100f, 100f)]
+    public void A_selection_from_either_corner_selects_the_same_markers(float fromX, float fromY, float toX, float toY)
+    {
+        var input = new ScriptedInput();
+        Input.Source = input;
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.SceneObject.AddComponent<DeathMapCameraControl>();
+        input.MousePosition = new Vector2(fromX, fromY);
+        input.SetKey(KeyCode.Mouse0, true);
+        Frame();
+        input.MousePosition = new Vector2(toX, toY);
+        Frame();
+        input.SetKey(KeyCode.Mouse0, false);
+        Frame();
+        var area = DeathMapCameraControl.selection;
+        Assert.Equal((100f, Screen.Height - 200f, 200f, 100f), (area.X, area.Y, area.Width, area.Height));
+    }
+
+    [Fact]
+    public void A_malformed_file_or_an_unknown_map_is_refused_naming_the_file_and_a_good_one_draws()
+    {
+        var renderer = new SceneObject("renderer").AddComponent<DeathPointRenderer>();
+        string Write(string name, string text)
+        {
+            string path = Path.Combine(TempDir, name);
+            File.WriteAllText(path, text);
+            return path;
+        }
+
+        string good = "{\"points\":[{\"positions\":{\"hit\":{\"x\":1,\"y\":0,\"z\":2},\"shoot\":{\"x\":5,\"y\":0,\"z\":2}},\"death\":true,\"map_version\":\"outpost4\"}]}";
+        Assert.StartsWith("broken.json: ", VeskCo.Osk.Loading.DeathMapScene.Load(renderer, Write("broken.json", "{\"points\":[{]"), _ => true));
+        Assert.Equal("elsewhere.json: unknown map \"outpost4\"", VeskCo.Osk.Loading.DeathMapScene.Load(renderer, Write("elsewhere.json", good), _ => false));
+        Assert.StartsWith("empty.json: ", VeskCo.Osk.Loading.DeathMapScene.Load(renderer, Write("empty.json", "{\"points\":[{}]}"), _ => true));
+        Assert.Null(VeskCo.Osk.Loading.DeathMapScene.Load(renderer, Write("good.json", good), _ => true));
+        Assert.Single(renderer.hitPoints);
+        // A second answer draws the earlier points again.
+        Assert.Null(VeskCo.Osk.Loading.DeathMapScene.Load(renderer, Write("again.json", good), _ => true));
+        Assert.Equal(2, renderer.hitPoints.Count);
+    }
+}

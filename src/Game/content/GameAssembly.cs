@@ -17,6 +17,7 @@ public static class GameAssembly
         UI.UIShowcaseScene.Register();
 #if DEVELOPMENT_TOOLS
         Loading.DeveloperScene.Register();
+        Loading.DeathMapScene.Register();
 #endif
     }
 }
