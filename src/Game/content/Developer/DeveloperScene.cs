@@ -28,6 +28,7 @@ public static class DeveloperScene
         var ui = UserInterface.Create<UserInterface>("Developer UI");
         var developer = ui.SceneObject.AddComponent<DeveloperUI>();
         developer.StartDebugTools = StartDebugTools;
+        developer.UnlinkDevice = UnlinkDevice;
 
         UIBuild.Text(UIBuild.Box(ui, "Title", new Vector2(-560f, 470f), new Vector2(700f, 70f)), "OSTRELAN — DEVELOPER", 44f, UIBuild.TextColor, FontStyle.Bold,
             TextAnchor.MiddleLeft);
@@ -93,6 +94,25 @@ public static class DeveloperScene
             Show();
         });
         Show();
+    }
+
+    // A throw-away account service of its own logs this device in and unlinks it, then forgets the session.
+    private static void UnlinkDevice(Action unlinked, Action failed)
+    {
+        var client = new PlayFab.PlayFabClient(Tavrin.API.Server.Transport);
+        var api = new VeskCo.Playfab.Service.PlayFabClientAPIHandler(client);
+        var account = new VeskCo.Playfab.Service.AccountManagementService(api, new VeskCo.Models.PlayFabPlayerAccountModel(),
+            new VeskCo.Models.PlayFabPlayerInventoryModel(), new VeskCo.Models.PlayFabUserDataModel(), new VeskCo.Models.UserStatsModel(),
+            new VeskCo.Playfab.Service.TimeService(api));
+        account.LogInAndUnlinkAccountId(() =>
+        {
+            client.SessionTicket = null;
+            unlinked();
+        }, () =>
+        {
+            client.SessionTicket = null;
+            failed();
+        });
     }
 
     // The debug panel and the remote console live for the rest of the process.
