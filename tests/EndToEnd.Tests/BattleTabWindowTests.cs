@@ -123,6 +123,10 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
             ["OSTRELAN_FERROWICK"] = address,
         });
         Assert.True(await client.WaitForExit(Limit) == 0, client.Output);
+        // Without a sound card: our one line, none of the sound libraries' own.
+        Assert.DoesNotContain("ALSA lib", client.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Failed to initialize playback device", client.Output, StringComparison.Ordinal);
+        Assert.True(client.Lines.Count(l => l.Contains("Sound is off: no audio device", StringComparison.Ordinal)) <= 1, client.Output);
 
         // The soldier stands left of the centre in his picture, clear of the buttons at the bottom right.
         int soldier = SoldierPixels(tab, 300, 720);
@@ -150,5 +154,9 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
         var stored = _services.Services.GetRequiredService<Installation>().Analytics.Latest(50);
         Assert.True(stored.Any(s => s.Name == "click_battle_button"), "stored: " + string.Join(", ", stored.Select(s => s.Name)) + "\n" + client.Output);
         Assert.Contains(File.ReadAllLines(audio), l => l.Contains("\tUI_general_click_v04\t", StringComparison.Ordinal) && l.Contains("Master/SFX/UI", StringComparison.Ordinal));
+        // The built-in track while loading, the menu's track once the menu shows, and the built-in one again in the queue.
+        var music = File.ReadAllLines(audio).Where(l => l.Contains("Master/Music", StringComparison.Ordinal)).ToList();
+        Assert.True(music.Any(l => l.Contains("\tLocalMusic\t", StringComparison.Ordinal)) && music.Any(l => l.Contains("\tMENU\t", StringComparison.Ordinal)),
+            string.Join("\n", music));
     }
 }

@@ -42,6 +42,7 @@ public sealed class MainMenu : Behaviour
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         SoundManager.Ensure();
+        MusicManager.Ensure()?.SetMusicState(MusicManager.MusicStates.MENU);
         // The menu sounds load their clips from the "sounds" bundle; one player serves every menu of the run.
         UISounds sounds = UISounds.Instance ?? SceneObject.FindObjectOfType<UISounds>() ?? new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
         DontDestroyOnLoad(sounds.SceneObject);

@@ -45,8 +45,9 @@ public sealed class SubsystemDependencyTests
         // The scope picture comes from the bundle the weapon's data names.
         ("Scope", "VeskCo.Osk.Loading.AssetManager"),
         ("ScopeSprites", "VeskCo.Osk.Loading.AssetManager"),
-        // The menus' sounds and the mixer's levels come from the "sounds" bundle.
+        // The menus' sounds, the music and the mixer's levels come from the "sounds" bundle.
         ("UISounds", "VeskCo.Osk.Loading.AssetManager"),
+        ("MusicManager", "VeskCo.Osk.Loading.AssetManager"),
         // The battle tab and prompt start a game through the match launch, after the "online" bundles' check,
         // which asks the content delivery; the soldier preview loads its model from the soldier's bundle.
         ("VeskCo.Osk.Modern.Views.BattleTabView", "StartGame"),
