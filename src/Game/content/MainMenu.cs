@@ -43,6 +43,8 @@ public sealed class MainMenu : Behaviour
         camera.ClearFlags = CameraClearFlags.SolidColor;
         SoundManager.Ensure();
         MusicManager.Ensure()?.SetMusicState(MusicManager.MusicStates.MENU);
+        // The menu's ambience plays 20 dB under the map's.
+        new SceneObject(nameof(SwitchSnapshots)).AddComponent<SwitchSnapshots>().IsMenu = true;
         // The menu sounds load their clips from the "sounds" bundle; one player serves every menu of the run.
         UISounds sounds = UISounds.Instance ?? SceneObject.FindObjectOfType<UISounds>() ?? new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
         DontDestroyOnLoad(sounds.SceneObject);

@@ -17,6 +17,9 @@ public static class GameMixer
     public const string MusicGroup = "Music";
     public const string AmbienceVolumeParameter = "AmbienceVolume";
     public const string MusicVolumeParameter = "MusicVolume";
+    public const string LevelSnapshot = "Level";
+    public const string FirstPersonViewRifleSnapshot = "FirstPersonViewRifle";
+    public const string FirstPersonViewRezavaSnapshot = "FirstPersonViewRezava";
 
     /// <summary>The mixer with its groups at 0 dB until an asset gives their levels.</summary>
     public static AudioMixer Create()
@@ -29,6 +32,10 @@ public static class GameMixer
         mixer.ExposeVolume(SoundManager.EffectsVolumeParameter, effects);
         mixer.ExposeVolume(AmbienceVolumeParameter, ambience);
         mixer.ExposeVolume(MusicVolumeParameter, music);
+        // Looking through a scope narrows the world: the ambience drops back, a sniper's scope most of all.
+        mixer.AddSnapshot(LevelSnapshot);
+        mixer.AddSnapshot(FirstPersonViewRifleSnapshot).Set(ambience, -6f);
+        mixer.AddSnapshot(FirstPersonViewRezavaSnapshot).Set(ambience, -12f).Set(effects, -2f);
         return mixer;
     }
 
