@@ -136,3 +136,38 @@ public sealed class AmbienceTests : GameTest
         Assert.Equal("Master/SFX/UI", oddSource.OutputGroup!.Path);
     }
 }
+
+/// <summary>The level's one-shot set: found late, by role, and released with the level.</summary>
+public sealed class InGameSoundTests : GameTest
+{
+    private static AudioClip Clip(string name) => AudioClip.Create(name, new float[2205], 1, 22050);
+
+    [Fact]
+    public void A_core_finds_the_set_once_the_level_is_up_plays_by_role_and_the_level_end_releases_every_clip()
+    {
+        SoundManager.Ensure().SoundEnabled = true;
+        var core = new InGameSoundCore();
+        Assert.False(core.Loaded);
+        core.PlayPlayerHit();
+
+        var set = new SceneObject("In Game Sound").AddComponent<InGameSound>();
+        set.FocusRifleFirstPerson = Clip("rifle_first_person");
+        set.FocusRezavaFirstPerson = Clip("rezava_first_person");
+        set.Alert = Clip("alert");
+        core.LoadInGameSound();
+        Assert.True(core.Loaded);
+
+        core.PlayFirstPersonView(Enums.Role.Scout);
+        core.PlayFirstPersonView(Enums.Role.Rezava);
+        core.PlayPlayerSpotted();
+        var record = AudioSystem.Ensure().Record;
+        Assert.Single(record.Of("rifle_first_person"));
+        Assert.Single(record.Of("rezava_first_person"));
+        Assert.Single(record.Of("alert"));
+
+        EngineObject.DestroyImmediate(set.SceneObject);
+        Assert.False(set.Alert!.IsLoaded || set.FocusRifleFirstPerson!.IsLoaded);
+        core.PlayPlayerSpotted();
+        Assert.Single(record.Of("alert"));
+    }
+}
