@@ -19,6 +19,7 @@ public class GraphicsView : View
     public const string PresetSliderIndexDataForDefault = "0/1/2/3/4";
     public const string PresetNamesKey = "settings_graphics_preset_slider";
     public const float PreLoadingTime = 0.2f;
+    public const string PresetAppliedLog = "Graphics preset applied: ";
 
     public SettingsPresetSlider? PresetSlider;
 
@@ -240,6 +241,7 @@ public class GraphicsView : View
         UpdateUI();
         yield return new WaitForEndOfFrame();
         HideOverlay(overlay);
+        PlatformLog.Log(PresetAppliedLog + level);
         yield return null;
     }
 

@@ -68,9 +68,12 @@ public class SettingsView : View, IBackButtonHandler
         ActivatedTabIndex.Value = -1;
     }
 
+    public const string OpenLog = "Settings screen open";
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        PlatformLog.Log(OpenLog);
         StartCoroutine(InitializeTab(TabIndex.Controls));
     }
 
