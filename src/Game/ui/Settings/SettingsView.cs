@@ -73,6 +73,9 @@ public class SettingsView : View, IBackButtonHandler
     protected override void OnEnable()
     {
         base.OnEnable();
+        // A view made in code is enabled once as it is made, before it is built and hidden.
+        if (!IsInitialized)
+            return;
         PlatformLog.Log(OpenLog);
         StartCoroutine(InitializeTab(TabIndex.Controls));
     }
