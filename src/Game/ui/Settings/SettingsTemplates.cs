@@ -23,6 +23,8 @@ public static class SettingsTemplates
     public const string DownloadInfoId = "Download Info";
     public const string PrivacyButtonId = "Privacy Button";
     public const string PresetSliderId = "Preset Slider";
+    public const string PresetLeftButtonId = "Preset Left Button";
+    public const string PresetRightButtonId = "Preset Right Button";
 
     public static readonly string[] TabKeys = ["settings_tab_controls", "settings_tab_graphics", "settings_tab_preferences"];
     public static readonly string[] TabNames = ["Controls", "Graphics", "Preferences"];
@@ -279,8 +281,8 @@ public static class SettingsTemplates
         var slider = View<SettingsPresetSlider>(row, PresetSliderId, position, new Vector2(700f, 96f));
         slider.ButtonEnableColor = ButtonOn;
         slider.ButtonDisableColor = ButtonOff;
-        slider.LeftButton = Button(slider, "Left Button", new Vector2(-300f, 0f), new Vector2(100f, 96f), out var left, 40f);
-        slider.RightButton = Button(slider, "Right Button", new Vector2(300f, 0f), new Vector2(100f, 96f), out var right, 40f);
+        slider.LeftButton = Button(slider, PresetLeftButtonId, new Vector2(-300f, 0f), new Vector2(100f, 96f), out var left, 40f);
+        slider.RightButton = Button(slider, PresetRightButtonId, new Vector2(300f, 0f), new Vector2(100f, 96f), out var right, 40f);
         slider.LeftButton.ImageColor.Value = slider.RightButton.ImageColor.Value = ButtonOn;
         slider.LeftArrow = Arrow(left, "\u25C0");
         slider.RightArrow = Arrow(right, "\u25B6");
