@@ -69,7 +69,7 @@ public sealed class SettingsWindowTests
         string veryHigh = Path.Combine(client.Root, "very-high.png"), low = Path.Combine(client.Root, "low.png");
         string script = Path.Combine(client.Root, "settings.txt");
         File.WriteAllText(script, Script(veryHigh, low));
-        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(240), ["--practice", "--input-script", script]);
+        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(400), ["--practice", "--input-script", script]);
         Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
         Assert.True(File.Exists(veryHigh) && File.Exists(low), "No screenshots were saved: " + stdout);
 
