@@ -68,6 +68,11 @@ public sealed class MainMenu : Behaviour
         ViewStackManager.PushView(root);
         var screen = root.SceneObject.GetComponentInChildren<MainScreen>(includeInactive: true);
         screen?.Attach(root, overlays, root.LeaderboardScreenPresenter);
+        // The settings button opens the root's settings screen.
+        if (root.SettingsScreen is SettingsView settings && !container.HasBinding<SettingsView>())
+            container.Bind<SettingsView>().FromInstance(settings).AsSingle();
+        if (screen?.SettingsButton is { } settingsButton)
+            container.Inject(settingsButton);
 
         var menu = new SceneObject(ObjectName).AddComponent<MainMenu>();
         menu._container = container;

@@ -39,6 +39,31 @@ public static class GameMixer
         return mixer;
     }
 
+    /// <summary>How far the menu's mix lowers the world's ambience, in decibels.</summary>
+    public const float MenuAmbienceCut = -20f;
+
+    /// <summary>
+    /// The mixer's "MapVuriro" and "Menu" snapshots, made on first use from the levels it has now: the map's as
+    /// they are, the menu's with the ambience lowered.
+    /// </summary>
+    public static (AudioMixerSnapshot Map, AudioMixerSnapshot Menu) SettingsSnapshots(AudioMixer mixer)
+    {
+        var map = mixer.FindSnapshot(GameSettings.MapSnapshotName);
+        var menu = mixer.FindSnapshot(GameSettings.MenuSnapshotName);
+        if (map is not null && menu is not null)
+            return (map, menu);
+        var current = mixer.CurrentSnapshot;
+        map ??= mixer.AddSnapshot(GameSettings.MapSnapshotName);
+        menu ??= mixer.AddSnapshot(GameSettings.MenuSnapshotName);
+        foreach (var group in mixer.Groups)
+        {
+            float level = current.LevelOf(group);
+            map.Set(group, level);
+            menu.Set(group, group.Name == AmbienceGroup ? level + MenuAmbienceCut : level);
+        }
+        return (map, menu);
+    }
+
     /// <summary>The group of that name, or none.</summary>
     public static AudioMixerGroup? Group(AudioMixer mixer, string name) => mixer.Groups.FirstOrDefault(g => g.Name == name);
 
