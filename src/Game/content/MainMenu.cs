@@ -57,6 +57,7 @@ public sealed class MainMenu : Behaviour
         if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
             container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         var overlays = OverlayTemplates.Build(container);
+        DownloadTemplates.AddBackgroundPopup(overlays, container);
         // The match launch's toasts and the queue's messages go through the menu's overlays.
         if (!container.HasBinding<OverlayManager>())
             container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
@@ -65,6 +66,9 @@ public sealed class MainMenu : Behaviour
         ViewStackManager.PushView(root);
         var screen = root.SceneObject.GetComponentInChildren<MainScreen>(includeInactive: true);
         screen?.Attach(root, overlays, root.LeaderboardScreenPresenter);
+        if (screen is not null)
+            DownloadTemplates.AddIndicator(screen).Init(null, overlays, sounds);
+        DownloadTemplates.AddQueuePopup();
 
         var menu = new SceneObject(ObjectName).AddComponent<MainMenu>();
         menu._container = container;

@@ -55,6 +55,8 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.Views.BattlePromptView", "VeskCo.DI.RequirementTagCheckFinished"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
+        // A missing tag's check hands its action to the scene's download-in-queue popup.
+        ("VeskCo.Osk.UI.RequirementTagChecker", "DownloadPopup"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
