@@ -99,10 +99,10 @@ public class BackgroundDownloadPopup : YesOrNoPopup
     public override void Initialize()
     {
         base.Initialize();
-        _downloadSizeFormat = MenuResources.Text(SizeFormatKey);
-        _calculatingTimeText = MenuResources.Text(CalculatingKey);
-        _defaultDescription = MenuResources.Text(DescriptionKey);
-        _disconnectDescription = MenuResources.Text(PauseDescriptionKey);
+        _downloadSizeFormat = DownloadTexts.Text(SizeFormatKey);
+        _calculatingTimeText = DownloadTexts.Text(CalculatingKey);
+        _defaultDescription = DownloadTexts.Text(DescriptionKey);
+        _disconnectDescription = DownloadTexts.Text(PauseDescriptionKey);
         if (MessageLabel is not null)
             MessageLabel.Text.Value = _defaultDescription;
         _lastEstimateTime = _lastSpeed = -1f;
@@ -115,8 +115,8 @@ public class BackgroundDownloadPopup : YesOrNoPopup
         bool disconnected = Downloader is { } downloader && !downloader.CanDownload();
         IsDisconnected.SetWithoutNotify(disconnected);
         ApplyDisconnected();
-        base.Show(MenuResources.Text(TitleKey), disconnected ? _disconnectDescription : _defaultDescription,
-            MenuResources.Text(CloseButtonKey), MenuResources.Text(SettingsButtonKey),
+        base.Show(DownloadTexts.Text(TitleKey), disconnected ? _disconnectDescription : _defaultDescription,
+            DownloadTexts.Text(CloseButtonKey), DownloadTexts.Text(SettingsButtonKey),
             null, OpenDownloadSettingsPopupButtonClicked, null);
         _lastEstimateTime = _lastSpeed = -1f;
         Refresh();
@@ -155,8 +155,8 @@ public class BackgroundDownloadPopup : YesOrNoPopup
             return;
         }
 
-        question.Show(MenuResources.Text("download_settings_popup_title"), MenuResources.Text("download_settings_popup_description"),
-            MenuResources.Text("download_settings_popup_wifidata"), MenuResources.Text("download_settings_popup_wifionly"),
+        question.Show(DownloadTexts.Text("download_settings_popup_title"), DownloadTexts.Text("download_settings_popup_description"),
+            DownloadTexts.Text("download_settings_popup_wifidata"), DownloadTexts.Text("download_settings_popup_wifionly"),
             ChangeSettingWiFiAndData, ChangeSettingWiFiOnly, CloseClickedOnPopup);
         question.SetButtonColor(ButtonColor.Blue, ButtonColor.Green);
     }

@@ -74,9 +74,9 @@ public class DownloadIndicator : View
         base.Initialize();
         _downloadingColor = MenuResources.Color(MenuResources.Blue);
         _pausedColor = MenuResources.Color(MenuResources.Red);
-        _downloadingText = MenuResources.Text(DownloadingKey);
-        _pausedText = MenuResources.Text(PausedKey);
-        _progressFormat = MenuResources.Text(ProgressFormatKey);
+        _downloadingText = DownloadTexts.Text(DownloadingKey);
+        _pausedText = DownloadTexts.Text(PausedKey);
+        _progressFormat = DownloadTexts.Text(ProgressFormatKey);
         _lastUpdateTime = Time.GameTime;
         DisplayChanged();
     }

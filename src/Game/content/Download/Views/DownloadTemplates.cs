@@ -35,7 +35,7 @@ public static class DownloadTemplates
         popup.TitleLabel = Label(panel, "Title", new Vector2(-1250f, 285f), new Vector2(1000f, 110f), 56f, TextColor, FontStyle.Bold);
         var disconnect = Label(panel, "Disconnect Title", new Vector2(-1250f, 285f), new Vector2(1000f, 110f), 56f,
             MenuResources.Color(MenuResources.Red), FontStyle.Bold);
-        disconnect.Text.Value = MenuResources.Text("download_popup_disconnect_title");
+        disconnect.Text.Value = DownloadTexts.Text("download_popup_disconnect_title");
         disconnect.IsActive.Value = false;
         popup.DisconnectTitle = disconnect;
         popup.MessageLabel = Label(panel, "Message", new Vector2(-1500f, 160f), new Vector2(940f, 140f), 36f, MutedText);
