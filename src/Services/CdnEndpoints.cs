@@ -82,7 +82,7 @@ public static class CdnEndpoints
 
         long rate = regions.BytesPerSecondAt(http.Connection.LocalPort);
         // A slowed region sends a quarter second's worth at a time, so progress moves smoothly.
-        int piece = rate > 0 ? (int)Math.Clamp(rate / 4, 1024, Piece) : Piece;
+        int piece = rate > 0 ? (int)Math.Clamp(rate / 4, 256, Piece) : Piece;
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, Piece, useAsync: true);
         file.Position = from;
         var buffer = new byte[piece];

@@ -231,7 +231,9 @@ public class BackgroundDownloadPopup : YesOrNoPopup
 
     protected override void OnDestroy()
     {
-        if (_installedOn is { IsDestroyed: false } downloader && _previousConfirmAction is not null)
+        // Given back only while it is still this popup's: a later screen may have installed its own.
+        if (_installedOn is { IsDestroyed: false } downloader && _previousConfirmAction is not null
+            && ReferenceEquals(downloader.CreateConfirmConnectionPopupAction.Target, this))
             downloader.CreateConfirmConnectionPopupAction = _previousConfirmAction;
         _installedOn = null;
         base.OnDestroy();

@@ -77,13 +77,13 @@ public static class DownloadTemplates
     /// <summary>Adds the download icon to the main screen's top bar, between the name and the currencies.</summary>
     public static DownloadIndicator AddIndicator(View screen)
     {
-        var indicator = View<DownloadIndicator>(screen, IndicatorName, new Vector2(40f, 465f), new Vector2(300f, 120f));
+        var indicator = View<DownloadIndicator>(screen, IndicatorName, new Vector2(40f, 465f), new Vector2(340f, 120f));
         var icon = FillView<Region>(indicator, IconName);
         Image(icon.RectTransform, Color.FromBytes(34, 44, 62));
         icon.SceneObject.AddComponent<Button>().OnClick.AddListener(indicator.OpenDownloadPopup);
         indicator.Icon = icon;
 
-        var glyph = View<Region>(icon, "Glyph", new Vector2(-100f, 0f), new Vector2(70f, 90f));
+        var glyph = View<Region>(icon, "Glyph", new Vector2(-120f, 0f), new Vector2(70f, 90f));
         Image(glyph.RectTransform, Color.FromBytes(20, 26, 38), raycast: false);
         var fill = FillView<Region>(glyph, "Fill");
         var fillRect = fill.RectTransform;
@@ -95,9 +95,9 @@ public static class DownloadTemplates
         arrow.Text.Value = "\u2193";
         arrow.TextComponent.RaycastTarget = false;
 
-        indicator.DownloadStateText = Label(icon, "State", new Vector2(45f, 24f), new Vector2(200f, 50f), 32f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
+        indicator.DownloadStateText = Label(icon, "State", new Vector2(45f, 24f), new Vector2(250f, 50f), 28f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
         indicator.DownloadStateText.TextComponent.RaycastTarget = false;
-        indicator.DonwloadProgressText = Label(icon, "Progress", new Vector2(45f, -24f), new Vector2(200f, 50f), 30f, MutedText, FontStyle.Normal, TextAnchor.MiddleLeft);
+        indicator.DonwloadProgressText = Label(icon, "Progress", new Vector2(45f, -24f), new Vector2(250f, 50f), 28f, MutedText, FontStyle.Normal, TextAnchor.MiddleLeft);
         indicator.DonwloadProgressText.TextComponent.RaycastTarget = false;
         icon.IsActive.Value = false;
         ViewFactory.InitializeTree(indicator);
