@@ -121,14 +121,18 @@ public sealed class DownloadDisplayTests : DownloadTest
         int ran = 0;
         bool early = false;
         Frame();
-        Assert.Same(popup, DownloadPopup.Show("maps", ["maps"], () =>
+        // The check of a missing tag hurries its bundles and hands the action to the scene's popup.
+        RequirementTagChecker.TagCheck(popup, () =>
         {
             ran++;
             early |= !(Installed("map_a") && Installed("map_b"));
-        }));
+        }, null, "maps",
+            tag => _downloader.Tags.GetBundlesAndManifestsForTag(tag).All(_downloader.IsLatest), _downloader.PrioritizeTag,
+            RequirementTagChecker.ShowSceneDownloadPopup);
+        Frame();
         Assert.True(popup.IsShowing);
+        Assert.Equal("maps", DownloadPopup.RequirementTag);
         Assert.Equal(2, popup.Bundles.Count);
-        _downloader.PrioritizeTag("maps");
 
         RunUntil(() => ran > 0, 40);
         Assert.False(early);
