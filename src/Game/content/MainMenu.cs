@@ -60,6 +60,7 @@ public sealed class MainMenu : Behaviour
         if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
             container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         var overlays = OverlayTemplates.Build(container);
+        DownloadTemplates.AddBackgroundPopup(overlays, container);
         // The match launch's toasts and the queue's messages go through the menu's overlays.
         if (!container.HasBinding<OverlayManager>())
             container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
@@ -73,6 +74,9 @@ public sealed class MainMenu : Behaviour
             container.Bind<SettingsView>().FromInstance(settings).AsSingle();
         if (screen?.SettingsButton is { } settingsButton)
             container.Inject(settingsButton);
+        if (screen is not null)
+            DownloadTemplates.AddIndicator(screen).Init(null, overlays, sounds);
+        DownloadTemplates.AddQueuePopup();
 
         var menu = new SceneObject(ObjectName).AddComponent<MainMenu>();
         menu._container = container;

@@ -58,6 +58,9 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.Views.BattlePromptView", "VeskCo.DI.RequirementTagCheckFinished"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
+        // A missing tag's check hands its action to the scene's download-in-queue popup; an unknown tag stops it.
+        ("VeskCo.Osk.UI.RequirementTagChecker", "DownloadPopup"),
+        ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.BundleReqs"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
