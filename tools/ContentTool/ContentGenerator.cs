@@ -74,6 +74,7 @@ public static class ContentGenerator
         TipContent.AddTo(files);
         ScopeContent.AddTo(files);
         MenuSoundContent.AddTo(files);
+        AmbienceSoundContent.AddTo(files);
         FoliageContent.AddTo(files);
 
         foreach (var u in units)

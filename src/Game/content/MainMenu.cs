@@ -45,6 +45,9 @@ public sealed class MainMenu : Behaviour
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         SoundManager.Ensure();
+        MusicManager.Ensure()?.SetMusicState(MusicManager.MusicStates.MENU);
+        // The menu's ambience plays 20 dB under the map's.
+        new SceneObject(nameof(SwitchSnapshots)).AddComponent<SwitchSnapshots>().IsMenu = true;
         // The menu sounds load their clips from the "sounds" bundle; one player serves every menu of the run.
         UISounds sounds = UISounds.Instance ?? SceneObject.FindObjectOfType<UISounds>() ?? new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
         DontDestroyOnLoad(sounds.SceneObject);
@@ -60,6 +63,7 @@ public sealed class MainMenu : Behaviour
         if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
             container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         var overlays = OverlayTemplates.Build(container);
+        DownloadTemplates.AddBackgroundPopup(overlays, container);
         // The match launch's toasts and the queue's messages go through the menu's overlays.
         if (!container.HasBinding<OverlayManager>())
             container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
@@ -68,6 +72,14 @@ public sealed class MainMenu : Behaviour
         ViewStackManager.PushView(root);
         var screen = root.SceneObject.GetComponentInChildren<MainScreen>(includeInactive: true);
         screen?.Attach(root, overlays, root.LeaderboardScreenPresenter);
+        // The settings button opens the root's settings screen.
+        if (root.SettingsScreen is SettingsView settings && !container.HasBinding<SettingsView>())
+            container.Bind<SettingsView>().FromInstance(settings).AsSingle();
+        if (screen?.SettingsButton is { } settingsButton)
+            container.Inject(settingsButton);
+        if (screen is not null)
+            DownloadTemplates.AddIndicator(screen).Init(null, overlays, sounds);
+        DownloadTemplates.AddQueuePopup();
 
         var menu = new SceneObject(ObjectName).AddComponent<MainMenu>();
         menu._container = container;
@@ -112,8 +124,7 @@ public sealed class MainMenu : Behaviour
         _joinFailed?.UnlistenTry(JoinFailed);
         _tagCheckFinished?.UnlistenTry(Battle);
         _joined?.UnlistenTry(Queued);
-        if (_box is not null)
-            _tagCheckStarted?.UnlistenTry(_box.ShowPopup);
+        _tagCheckStarted?.UnlistenTry(ShowDownloadBox);
         if (_matchmaking is not null && !_leaving)
         {
             Destroy(_matchmaking.Presence.SceneObject);
@@ -153,6 +164,16 @@ public sealed class MainMenu : Behaviour
 
     private static void Queued() => PlatformLog.Log(QueuedLog);
 
+    // The check hands its end to the scene's download-in-queue popup when there is one: the box then only shows
+    // the progress inside the deployment view, so the queue is joined once.
+    private void ShowDownloadBox(string requirementTag, string[] tags)
+    {
+        if (_box is null || _box.IsDestroyed)
+            return;
+        _box.Reports = DownloadPopup.Instance is not { IsActiveAndEnabled: true };
+        _box.ShowPopup(requirementTag, tags);
+    }
+
     // The prematch view and the scorecard hear the queue and the match through handlers that live on the
     // front end's root, which outlives this scene into the match.
     private void WirePrematch(MainUIModern root, DiContainer container)
@@ -174,7 +195,7 @@ public sealed class MainMenu : Behaviour
             box.Finished = () => _tagCheckFinished?.Fire();
             if (container.TryResolve<RequirementTagCheckStarted>() is { } started)
             {
-                started.ListenTry(box.ShowPopup);
+                started.ListenTry(ShowDownloadBox);
                 _tagCheckStarted = started;
                 _box = box;
             }

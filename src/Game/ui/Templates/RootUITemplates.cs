@@ -66,6 +66,9 @@ public static class RootUITemplates
 
         root.PrematchScreen = PrematchTemplates.Build(main);
 
+        // Over the menu's screens, under the overlays; it shows what its tabs change behind the loading overlay.
+        root.SettingsScreen = SettingsTemplates.Build(main, overlays);
+
         var scorecard = ScorecardTemplates.Build(combat);
         root.ScoreCardBackground = scorecard.ScoreCardBackground;
         root.ScorecardView = scorecard;

@@ -38,6 +38,12 @@ public class DownloadMapBox : View
     /// <summary>Every bundle watched is latest: the requirement-tag check is finished.</summary>
     public Action? Finished { get; set; }
 
+    /// <summary>
+    /// The box reports its showing, hiding and end itself; off while another download-in-queue popup holds the
+    /// check's end, so that the queue is joined once and each event is sent once.
+    /// </summary>
+    public bool Reports { get; set; } = true;
+
     /// <summary>Raised when the box shows or hides.</summary>
     public event Action? Shown;
 
@@ -57,7 +63,8 @@ public class DownloadMapBox : View
     public void ShowPopup(string requirementTag, string[] tags)
     {
         _requirementTag = requirementTag ?? string.Empty;
-        CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent(ShowEvent).Add("requirement_tag", _requirementTag));
+        if (Reports)
+            CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent(ShowEvent).Add("requirement_tag", _requirementTag));
         _bundles.Clear();
         SetBar(0f);
         foreach (string tag in tags ?? [])
@@ -83,7 +90,8 @@ public class DownloadMapBox : View
         if (!IsActive.Value)
             return;
         SetShown(false);
-        CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent(HideEvent).Add("requirement_tag", _requirementTag));
+        if (Reports)
+            CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent(HideEvent).Add("requirement_tag", _requirementTag));
     }
 
     protected override void Update()
@@ -112,7 +120,8 @@ public class DownloadMapBox : View
         SetBar(total == 0 ? 1f : Math.Clamp((float)done / total, 0f, 1f));
         if (!allLatest)
             return;
-        Finished?.Invoke();
+        if (Reports)
+            Finished?.Invoke();
         Hide();
     }
 

@@ -96,7 +96,9 @@ public static class PrematchTemplates
     {
         var box = View<DownloadMapBox>(parent, "Download Map Box", new Vector2(620f, 160f), new Vector2(560f, 220f));
         Image(box.RectTransform, Color.FromBytes(16, 22, 34, 235), raycast: false);
-        box.DownloadSizeText = Label(box, "Download Size", new Vector2(0f, 40f), new Vector2(520f, 70f), 40f, TextColor, FontStyle.Bold);
+        Label(box, "Download Title", new Vector2(0f, 65f), new Vector2(520f, 50f), 34f, MutedText, FontStyle.Bold).Text.Value =
+            MenuResources.Text("beforematch_download_map");
+        box.DownloadSizeText = Label(box, "Download Size", new Vector2(0f, 15f), new Vector2(520f, 60f), 44f, TextColor, FontStyle.Bold);
         Image(Box(box, "Bar Back", new Vector2(0f, -50f), new Vector2(480f, 36f)), Color.FromBytes(40, 50, 68), raycast: false);
         var bar = Box(box, "Progress Bar", new Vector2(-240f, -50f), new Vector2(480f, 36f));
         bar.Pivot = new Vector2(0f, 0.5f);
