@@ -337,6 +337,23 @@ public sealed class PrematchTests : GameTest
         Assert.Equal(1, finished);
     }
 
+    [Fact]
+    public void A_box_that_leaves_the_end_to_another_popup_shows_the_progress_but_reports_nothing()
+    {
+        Box.BundlesForTag = _ => ["outpost"];
+        Box.BundleLookup = _ => new BundleProgress(DownloadMapBox.Mebibyte, 0, true);
+        int finished = 0;
+        Box.Finished = () => finished++;
+        Box.Reports = false;
+        Show();
+        Box.ShowPopup("online", ["online"]);
+        Assert.True(Box.IsActive.Value);
+        Frame();
+        Assert.False(Box.IsActive.Value);
+        Assert.Equal(0, finished);
+        Assert.Empty(Events(DownloadMapBox.ShowEvent).Concat(Events(DownloadMapBox.HideEvent)));
+    }
+
     [Theory]
     // download size (the patch's where one applies), downloaded, latest: the line in whole mebibytes
     [InlineData(3 * DownloadMapBox.Mebibyte, DownloadMapBox.Mebibyte + 10, false, "1 / 3 MB")]
