@@ -5,6 +5,7 @@ using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Osk.Modern.Views;
+using VeskCo.Osk.Tutorial;
 using VeskCo.Osk.UI;
 using VeskCo.Osk.UI.Views;
 using VeskCo.Playfab.Service;
@@ -35,6 +36,11 @@ public sealed class MainMenu : Behaviour
     private RequirementTagCheckFinished? _tagCheckFinished;
     private MatchmakingJoinQueueSignal? _joined;
     private MatchmakingJoinQueueFailedSignal? _joinFailed;
+    private GameClientStartEnterQueue? _enterQueue;
+    private PrematchView? _prematch;
+
+    /// <summary>The first games' guidance of this menu.</summary>
+    public Onboarding? Onboarding { get; private set; }
 
     public static void Build(Scene scene)
     {
@@ -80,12 +86,52 @@ public sealed class MainMenu : Behaviour
             battle.PracticeRequested = menu.Practice;
             menu._battleTab = battle;
         }
+        menu._prematch = root.PrematchScreen;
         menu._tagCheckFinished = container.TryResolve<RequirementTagCheckFinished>();
         menu._tagCheckFinished?.ListenTry(menu.Battle);
+        // A queue the menu enters by itself shows the prematch view as the battle button does.
+        menu._enterQueue = container.TryResolve<GameClientStartEnterQueue>();
+        menu._enterQueue?.ListenTry(menu.ShowPrematch);
 
         GameScene.BuildMenuSide(container, overlays);
+        menu.Onboarding = BuildOnboarding(menu, container, overlays);
+        if (!container.HasBinding<Onboarding>())
+            container.Bind<Onboarding>().FromInstance(menu.Onboarding).AsSingle();
         string name = menu._account?.GetDisplayName() ?? string.Empty;
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
+    }
+
+    private static Onboarding BuildOnboarding(MainMenu menu, DiContainer container, OverlayManager overlays)
+    {
+        var onboarding = new SceneObject(nameof(Tutorial.Onboarding)).AddComponent<Onboarding>();
+        onboarding.SceneObject.Transform.SetParent(menu.Transform, false);
+        onboarding.TestTutorial = new TestTutorial(warn: text =>
+        {
+            if (overlays.GetOverlay<ToastPopup>() is { } toast)
+                toast.ShowWarningLongTime(text);
+            else
+                Toast.ShowLong(text);
+        });
+        if (menu._battleTab is { } tab)
+        {
+            BattlePromptView prompt = BattlePromptTemplates.Build(tab, BattleTabTemplates.BattleButtonPosition);
+            container.Inject(prompt);
+            prompt.GameStarter = menu.Launch;
+            ViewFactory.InitializeTree(prompt);
+            onboarding.BattleButtonPrompt = prompt;
+        }
+        onboarding.Init(container.TryResolve<IClientStatisticsService>(), container.TryResolve<IAccountUserDataService>(), menu._enterQueue,
+            container.TryResolve<RequirementTagCheckStarted>(), menu._tagCheckFinished, menu.Launch);
+        // A player whose match still runs is sent back into it; the first games' guidance waits for the next menu.
+        if (string.IsNullOrEmpty(PersistentData.GameInfo.GameID))
+            onboarding.Run();
+        return onboarding;
+    }
+
+    private void ShowPrematch()
+    {
+        if (_prematch is { IsDestroyed: false } prematch)
+            prematch.IsActive.Value = true;
     }
 
     protected override void Update()
@@ -106,6 +152,7 @@ public sealed class MainMenu : Behaviour
         _joinFailed?.UnlistenTry(JoinFailed);
         _tagCheckFinished?.UnlistenTry(Battle);
         _joined?.UnlistenTry(Queued);
+        _enterQueue?.UnlistenTry(ShowPrematch);
         if (_matchmaking is not null && !_leaving)
         {
             Destroy(_matchmaking.Presence.SceneObject);

@@ -74,12 +74,13 @@ public sealed class Onboarding : Behaviour
         [InjectOptional] GameClientStartEnterQueue? enterQueue, [InjectOptional] RequirementTagCheckStarted? tagCheckStarted,
         [InjectOptional] RequirementTagCheckFinished? tagCheckFinished, Func<StartGame?>? startGame = null)
     {
-        _statistics = statistics;
-        _userData = userData;
-        _enterQueue = enterQueue;
-        _tagCheckStarted = tagCheckStarted;
-        _tagCheckFinished = tagCheckFinished;
-        _startGame = startGame;
+        // Injected again from another container, it keeps what it was given before.
+        _statistics = statistics ?? _statistics;
+        _userData = userData ?? _userData;
+        _enterQueue = enterQueue ?? _enterQueue;
+        _tagCheckStarted = tagCheckStarted ?? _tagCheckStarted;
+        _tagCheckFinished = tagCheckFinished ?? _tagCheckFinished;
+        _startGame = startGame ?? _startGame;
         _injected = true;
     }
 

@@ -163,6 +163,8 @@ public sealed class ParametersUpdate : Behaviour
 
         foreach (var table in StartupData)
             yield return DownloadData(table);
+        foreach (var table in TolerantData)
+            yield return _loadingSteps.DownloadTolerantData(table, status => SetStatus(status.ToUpperInvariant()), DownloadIssueOccurred);
         yield return SetLanguage(SystemLanguageName());
         SetStatus("CHECKING BUNDLE COMMIT...");
         _loadingSteps.CheckCommit();
@@ -216,10 +218,14 @@ public sealed class ParametersUpdate : Behaviour
         SceneMaterials.Instance, VeskCo.Osk.Ability.Abilities.Instance, ForbiddenWords.Instance,
     ];
 
+    /// <summary>Tables the menu runs without: data of theirs that does not load is logged and skipped.</summary>
+    public static IReadOnlyList<VorlaData> TolerantData => [ABTestingRepo.Instance, VeskCo.Osk.Tutorial.OnboardingConfig.Instance];
+
     private static IReadOnlyList<VorlaData> OfflineData =>
     [
         Weapons.Instance, WeaponParameters.Instance, Units.Instance, UnitParameters.Instance, BundleReqs.Instance, NewsFeed.Instance,
         QueueMessageFeed.Instance, Rewards.Instance, SceneMaterials.Instance, ABTestingRepo.Instance, ForbiddenWords.Instance,
+        VeskCo.Osk.Tutorial.OnboardingConfig.Instance,
     ];
 
     // ---- steps ----
