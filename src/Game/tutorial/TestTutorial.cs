@@ -50,12 +50,15 @@ public sealed class TestTutorial
         string map = GetTutorialMapName();
         if (!_hasMap(map))
             return CannotStart($"no map \"{map}\" on the device");
+        string previousMap = PersistentData.GameInfo.Map;
         PersistentData.GameInfo.Map = map;
         PersistentData.RunningTutorial = true;
         PlatformLog.Log(StartingLog + map);
         if (_startSinglePlayer())
             return true;
+        // The menu stays as it was, so its next start can try again.
         PersistentData.RunningTutorial = false;
+        PersistentData.GameInfo.Map = previousMap;
         return CannotStart("the offline game did not start");
     }
 

@@ -68,6 +68,7 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.AssetDownloader"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleNameUtils"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.Bundle"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleReqs"),
     ];
 
