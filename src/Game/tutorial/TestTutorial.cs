@@ -34,7 +34,7 @@ public sealed class TestTutorial
         _hasMap = hasMap ?? (map => AssetManager.Instance?.HasBundle(map) ?? false);
         _startSinglePlayer = startSinglePlayer ?? StartOnNetwork;
         _warn = warn ?? (text => Toast.ShowLong(text));
-        _exclusiveBundle = exclusiveBundle ?? (() => BundleReqs.Instance.GetBundleForExclusiveTag(TutorialBundleRequirementKey));
+        _exclusiveBundle = exclusiveBundle ?? TaggedBundle;
     }
 
     public IReadOnlyList<TutorialMissionKey> Missions => _missions;
@@ -70,6 +70,13 @@ public sealed class TestTutorial
         PlatformLog.LogWarning(CannotStartLog + why);
         _warn(Localisation._(UnavailableKey, UnavailableText));
         return false;
+    }
+
+    // A build without the training's map tags none: that is no data fault, so it is not logged as one.
+    private static string? TaggedBundle()
+    {
+        BundleReqs tags = BundleReqs.Instance;
+        return tags.HasTag(TutorialBundleRequirementKey) ? tags.GetBundleForExclusiveTag(TutorialBundleRequirementKey) : null;
     }
 
     private static bool StartOnNetwork()

@@ -27,7 +27,6 @@ public class MainInstaller : MonoInstaller
         ContainerUtil.BindLateFromObjectInScene<StartGame>(Container);
         ContainerUtil.BindLateFromObjectInScene<GameNetwork>(Container);
         ContainerUtil.BindLateFromObjectInScene<GameManager>(Container);
-        ContainerUtil.BindLateFromObjectInScene<VeskCo.Osk.Tutorial.Onboarding>(Container);
         Container.Bind<PersistentData>().ToSelf().AsSingle().Lazy();
         Container.Bind<VeskCo.Osk.Context.IServerProvider>().To<VeskCo.Osk.Context.SingletonServerProvider>().AsSingle();
     }
