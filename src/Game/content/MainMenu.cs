@@ -99,6 +99,9 @@ public sealed class MainMenu : Behaviour
             container.Bind<Onboarding>().FromInstance(menu.Onboarding).AsSingle();
         string name = menu._account?.GetDisplayName() ?? string.Empty;
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
+        // A player whose match still runs is sent back into it; the first games' guidance waits for the next menu.
+        if (string.IsNullOrEmpty(PersistentData.GameInfo.GameID))
+            menu.Onboarding.Run();
     }
 
     private static Onboarding BuildOnboarding(MainMenu menu, DiContainer container, OverlayManager overlays)
@@ -122,9 +125,6 @@ public sealed class MainMenu : Behaviour
         }
         onboarding.Init(container.TryResolve<IClientStatisticsService>(), container.TryResolve<IAccountUserDataService>(), menu._enterQueue,
             container.TryResolve<RequirementTagCheckStarted>(), menu._tagCheckFinished, menu.Launch);
-        // A player whose match still runs is sent back into it; the first games' guidance waits for the next menu.
-        if (string.IsNullOrEmpty(PersistentData.GameInfo.GameID))
-            onboarding.Run();
         return onboarding;
     }
 
