@@ -26,9 +26,6 @@ public sealed class BundleReqs : VorlaData
 
     public IReadOnlyList<string> GetBundlesAndManifestsForTag(string tag) => Tag(tag)?.BundlesAndManifests ?? [];
 
-    /// <summary>Some bundle carries the tag.</summary>
-    public bool HasTag(string tag) => _byTag.ContainsKey(tag);
-
     /// <summary>The one bundle of a tag that holds exactly one; otherwise null (logged).</summary>
     public string? GetBundleForExclusiveTag(string tag)
     {
