@@ -261,7 +261,7 @@ public sealed class AccountLogInView : View
             wait.Hide();
     }
 
-    private void ShowBanned() => PopupTemplates.ShowBannedUserPopup(Quit);
+    private void ShowBanned() => PopupTemplates.ShowBannedUserPopup(Quit, Manager);
 
     private static bool IsBanned(Exception e) => e is PlayFabErrorException { PlayFabError.Error: PlayFabErrorCode.AccountBanned };
 }

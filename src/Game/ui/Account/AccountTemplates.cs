@@ -80,20 +80,21 @@ public static class AccountTemplates
     /// <summary>The registration and change popups, added to the menus' overlays.</summary>
     public static void EmailPopups(OverlayManager manager)
     {
-        var register = Popup<RegisterEmailPopup>(manager, "Register Email Popup", "register_email_title", out var contents);
+        var register = Popup<RegisterEmailPopup>(manager, "Register", "register_email_title", out var contents);
         register.EmailInputField = Input(contents, "Register Email Input", new Vector2(0f, 200f), AccountTexts.Text("register_email"), false);
         register.ConfirmEmailInputField = Input(contents, "Register Confirm Email Input", new Vector2(0f, 95f), AccountTexts.Text("register_confirm_email"), false);
         register.PasswordInputField = Input(contents, "Register Password Input", new Vector2(0f, -10f), AccountTexts.Text("register_password"), true);
         register.ConfirmPasswordInputField = Input(contents, "Register Confirm Password Input", new Vector2(0f, -115f), AccountTexts.Text("register_confirm_password"), true);
 
-        var change = Popup<ChangeEmailPopup>(manager, "Change Email Popup", "change_email_title", out contents);
+        var change = Popup<ChangeEmailPopup>(manager, "Change", "change_email_title", out contents);
         change.EmailInputField = Input(contents, "Change Email Input", new Vector2(0f, 150f), AccountTexts.Text("register_email"), false);
         change.ConfirmEmailInputField = Input(contents, "Change Confirm Email Input", new Vector2(0f, 30f), AccountTexts.Text("register_confirm_email"), false);
     }
 
-    private static T Popup<T>(OverlayManager manager, string id, string titleKey, out View contents) where T : EmailPopup, new()
+    // Its elements are named after the popup, so that a script finds each one by name.
+    private static T Popup<T>(OverlayManager manager, string name, string titleKey, out View contents) where T : EmailPopup, new()
     {
-        var popup = FillView<T>(manager, id);
+        var popup = FillView<T>(manager, name + " Email Popup");
         popup.BlurBackgroundImage = OverlayTemplates.Backdrop(popup);
         var click = FillView<Region>(popup, "Cancel Area");
         Image(click.RectTransform, Color.Clear);
@@ -106,14 +107,14 @@ public static class AccountTemplates
         popup.WarningMessageRegion = warning;
         popup.WarningLabel = Label(warning, "Warning Message", Vector2.Zero, new Vector2(1000f, 60f), 32f, WarningColor, FontStyle.Bold);
         var buttons = ViewFactory.Create<PopupAnimation>(panel, "Buttons", v => v.RectTransform.FillParent());
-        buttons.LeftButton = Button(buttons, "Left Button", new Vector2(-680f, -280f), new Vector2(320f, 110f), out var left);
+        buttons.LeftButton = Button(buttons, name + " Back Button", new Vector2(-680f, -280f), new Vector2(320f, 110f), out var left);
         buttons.LeftButtonLabel = left;
         buttons.LeftButton.ImageColor.Value = MenuResources.Color(MenuResources.Red);
-        buttons.RightButton = Button(buttons, "Right Button", new Vector2(-200f, -280f), new Vector2(320f, 110f), out var right);
+        buttons.RightButton = Button(buttons, name + " Save Button", new Vector2(-200f, -280f), new Vector2(320f, 110f), out var right);
         buttons.RightButtonLabel = right;
         buttons.RightButton.ImageColor.Value = MenuResources.Color(MenuResources.Green);
         var closeAnchor = View<Region>(buttons, "Close Anchor", new Vector2(375f, 395f), Vector2.Zero);
-        buttons.CloseButton = CloseButton(closeAnchor, "Close Button", new Vector2(250f, 250f));
+        buttons.CloseButton = CloseButton(closeAnchor, name + " Close Button", new Vector2(250f, 250f));
         popup.Animation = buttons;
         // The cancel area: a press begins the keyboard check, the click closes.
         var trigger = click.SceneObject.AddComponent<EventTrigger>();

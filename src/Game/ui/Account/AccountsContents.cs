@@ -90,16 +90,16 @@ public sealed class AccountsContents : View, IBackButtonHandler
     [Inject]
     public void Init(DiContainer container, [InjectOptional] IAccountManagementService? accountManagementService,
         [InjectOptional] LinkedAccountsUpdatedSignal? linkedAccountsUpdatedSignal, [InjectOptional] ISocialService? socialService,
-        [InjectOptional] AccountLogOutHooks? hooks)
+        [InjectOptional] AccountLogOutHooks? hooks, [InjectOptional] OverlayManager? overlays)
     {
+        // The menus' own overlays: the last manager made may be another screen's.
+        Overlays ??= overlays;
         _accountManagementService = accountManagementService;
         _linkedAccountsUpdatedSignal = linkedAccountsUpdatedSignal;
         _socialService = socialService;
         _hooks = hooks;
         if (container.HasBinding<UISounds>())
             _uiSounds = container.TryResolve<UISounds>();
-        if (IsActiveAndEnabled)
-            PageEnabled();
     }
 
     /// <summary>Whether the platform is Android, where the social link is part of being fully linked.</summary>
@@ -279,8 +279,9 @@ public sealed class AccountsContents : View, IBackButtonHandler
         {
             if (wait is { IsActive.Value: true })
                 wait.Hide();
+            PlatformLog.Log(OpenedLog + (result.Success ? "verification mail sent" : "resend refused: " + result.Error));
             if (result.Success)
-                PopupTemplates.ShowEmailVerificationSentPopup();
+                PopupTemplates.ShowEmailVerificationSentPopup(Manager);
             else
                 RedToast(result.Error ?? string.Empty);
         });
@@ -371,7 +372,7 @@ public sealed class AccountsContents : View, IBackButtonHandler
                 HideWait(wait);
                 if (e is PlayFabErrorException { PlayFabError.Error: PlayFabErrorCode.AccountBanned })
                 {
-                    PopupTemplates.ShowBannedUserPopup(static () => Application.Quit());
+                    PopupTemplates.ShowBannedUserPopup(static () => Application.Quit(), Manager);
                     return;
                 }
 

@@ -50,10 +50,11 @@ public sealed class ChangeEmailPopup : EmailPopup
             if (result.Success)
             {
                 EmailInput.Value = ConfirmEmailInput.Value = string.Empty;
-                PopupTemplates.ShowEmailVerificationSentPopup();
+                PopupTemplates.ShowEmailVerificationSentPopup(Manager);
             }
             else
             {
+                Ostrelan.Platform.PlatformLog.Log(WarningLog + result.Error);
                 RedToast(result.Error ?? string.Empty);
             }
         });

@@ -20,6 +20,7 @@ public abstract class EmailPopup : Overlay
     public const float WarningFadeSeconds = 0.5f;
     public const float SlideSeconds = 0.2f;
     public const float ToastSeconds = 3f;
+    public const string WarningLog = "E-mail popup: ";
     public static readonly Vector2 HiddenPosition = new(-1300f, 0f);
 
     public View? PopupContents;
@@ -150,6 +151,7 @@ public abstract class EmailPopup : Overlay
 
     public void ShowWarning(string text)
     {
+        PlatformLog.Log(WarningLog + text);
         WarningMessage.Value = text ?? string.Empty;
         WarningMessageRegion?.SetAlpha(1f);
         _warningTimeLeftSecs = WarningSeconds;

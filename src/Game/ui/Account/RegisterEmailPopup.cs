@@ -75,8 +75,9 @@ public sealed class RegisterEmailPopup : EmailPopup
         service.SetEmailAndPassword(email, password).Then(result =>
         {
             HideWait(wait);
+            Ostrelan.Platform.PlatformLog.Log(WarningLog + (result.Success ? "registered" : result.Error));
             if (result.Success)
-                PopupTemplates.ShowEmailVerificationSentPopup();
+                PopupTemplates.ShowEmailVerificationSentPopup(Manager);
             else
                 RedToast(result.Error ?? string.Empty);
         });

@@ -18,6 +18,7 @@ public sealed class SignInEmailView : View, IBackButtonHandler
     public const string AccountBannedText = "Account banned";
 
     public const float ToastSeconds = 3f;
+    public const string RefusedLog = "E-mail sign-in refused: ";
 
     public readonly ViewField<string> Email = new(string.Empty);
     public readonly ViewField<string> Password = new(string.Empty);
@@ -123,8 +124,9 @@ public sealed class SignInEmailView : View, IBackButtonHandler
 
             if (wait is { IsActive.Value: true })
                 wait.Hide();
+            PlatformLog.Log(RefusedLog + result.Error);
             if (result.Error == AccountBannedText)
-                PopupTemplates.ShowBannedUserPopup(static () => Application.Quit());
+                PopupTemplates.ShowBannedUserPopup(static () => Application.Quit(), Manager);
             else
                 RedToast(result.Error ?? string.Empty);
         });

@@ -143,6 +143,8 @@ public class MainScreen : View
         _mainUI = mainUI;
         _overlays = overlays;
         _leaderboard = leaderboard;
+        if (AccountsPage is not null && overlays is not null)
+            AccountsPage.Overlays = overlays;
     }
 
     public override void SetDefaultValues()

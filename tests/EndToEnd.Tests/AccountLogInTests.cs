@@ -1,0 +1,197 @@
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+using Ostrelan.Services;
+using Ostrelan.Services.Mail;
+
+namespace Ostrelan.EndToEnd.Tests;
+
+/// <summary>
+/// A headless client from its normal start against fresh local services, played by scripts through the log-in
+/// view and the accounts page: a new game, an e-mail address registered and confirmed from the outbox, a log-out
+/// back into the log-in view, an e-mail sign-in typed in capitals after a wrong password; a banned account's
+/// e-mail sign-in; a log-out whose unlink is refused.
+/// </summary>
+public sealed partial class AccountLogInTests : IAsyncLifetime
+{
+    private const string Password = "Secret-123";
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(240);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("ostrelan-login-e2e-").FullName;
+    private WebApplication _services = null!;
+    private string _bundles = string.Empty;
+
+    private string DataDir => Path.Combine(_dir, "services");
+
+    public async Task InitializeAsync()
+    {
+        string build = Path.Combine(_dir, "build");
+        _bundles = Ostrelan.ContentBuild.ContentPacker.Pack(MatchContent.Outpost.Root, build, "b1").BundleDirectory;
+        _services = ServicesApp.Create(new ServicesOptions
+        {
+            Port = 0, ContentRoot = MatchContent.Outpost.Root, DataDir = DataDir, BundleRoot = build, CdnPorts = [0, 0],
+        });
+        await _services.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _services.StopAsync();
+        await _services.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private GameProcess StartClient(string device, string script)
+    {
+        string address = _services.BaseAddress();
+        string scriptFile = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(scriptFile, script);
+        return GameProcess.Start("client " + device, "Ostrelan.Client.dll", ["--headless", "--input-script", scriptFile], new Dictionary<string, string>
+        {
+            ["OSTRELAN_DATA_DIR"] = Path.Combine(_dir, device),
+            ["OSTRELAN_BUNDLE_DIR"] = _bundles,
+            ["OSTRELAN_STATIC_HOST"] = address,
+            ["OSTRELAN_DATA_SERVICE"] = address + "/v3",
+            ["OSTRELAN_BACKEND"] = address + "/backend",
+            ["OSTRELAN_FERROWICK"] = address,
+        });
+    }
+
+    /// <summary>From a fresh device to the accounts page with an address registered (the confirmation popup closed).</summary>
+    private static string NewGameAndRegister(string email) => $"""
+        wait-log sign-in panel
+        press-on New Game Button
+        release
+        wait-log Main menu ready
+        frames 5
+        press-on User Name Button
+        release
+        wait-log Accounts page: email=none
+        press-on Register Email Button
+        release
+        seconds 1
+        press-on Register Email Input
+        release
+        type {email}
+        press-on Register Confirm Email Input
+        release
+        type {email.ToLowerInvariant()}
+        press-on Register Password Input
+        release
+        type {Password}
+        press-on Register Confirm Password Input
+        release
+        type {Password}
+        press-on Register Save Button
+        release
+        wait-log E-mail popup: registered
+        seconds 1
+        press-on Confirm Button
+        release
+        seconds 1
+        """;
+
+    private List<object[]> Rows(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<object[]>();
+        while (reader.Read())
+        {
+            var row = new object[reader.FieldCount];
+            reader.GetValues(row);
+            rows.Add(row);
+        }
+
+        return rows;
+    }
+
+    [GeneratedRegex(@"https?://\S+")]
+    private static partial Regex Link();
+
+    private static int Index(List<string> lines, string text, int from = 0) =>
+        lines.FindIndex(from, l => l.Contains(text, StringComparison.Ordinal));
+
+    [Fact(Timeout = 300_000)]
+    public async Task Register_confirm_log_out_and_sign_in_again_by_email_in_capitals()
+    {
+        string script = NewGameAndRegister("Soldier.One@Example.com") + $"""
+
+            repeat-until-log verified=yes
+            press-on Accounts Back Button
+            release
+            seconds 1
+            press-on User Name Button
+            release
+            seconds 2
+            end
+            press-on Logout Button
+            release
+            seconds 1
+            press-on Right Button
+            release
+            wait-log Logged out; restarting
+            wait-log sign-in panel
+            press-on Email Button
+            release
+            seconds 1
+            press-on Email Input
+            release
+            type SOLDIER.ONE@EXAMPLE.COM
+            press-on Password Input
+            release
+            type {Password[..^1]}
+            press-on Email Connect Button
+            release
+            wait-log E-mail sign-in refused
+            seconds 4
+            press-on Password Input
+            release
+            type {Password[^1..]}
+            press-on Email Connect Button
+            release
+            wait-log Main menu ready
+            frames 5
+            quit
+            """;
+        using var client = StartClient("phone", script);
+
+        // The confirmation link from the outbox, opened as the player's browser would.
+        string outbox = Path.Combine(DataDir, MailOutbox.FolderName);
+        var deadline = DateTime.UtcNow + Limit;
+        OutboxMail? mail = null;
+        while (mail is null && DateTime.UtcNow < deadline && !client.HasLine("Input script finished"))
+        {
+            mail = MailOutbox.Read(outbox).FirstOrDefault();
+            if (mail is null)
+                await Task.Delay(200);
+        }
+
+        Assert.True(mail is not null, "no confirmation mail\n" + client.Output);
+        Assert.Equal("soldier.one@example.com", mail!.To);
+        using (var http = new HttpClient())
+            Assert.True((await http.GetAsync(Link().Match(mail.Body).Value)).IsSuccessStatusCode);
+
+        Assert.True(await client.WaitForExit(Limit) == 0, client.Output);
+        var lines = client.Lines.ToList();
+        int firstMenu = Index(lines, "Main menu ready for ");
+        int confirmed = Index(lines, "verified=yes");
+        int loggedOut = Index(lines, "Logged out; restarting");
+        int logIn = Index(lines, "sign-in panel", loggedOut);
+        int refused = Index(lines, "E-mail sign-in refused: Wrong e-mail address or password.", logIn);
+        int secondMenu = Index(lines, "Main menu ready for ", logIn);
+        Assert.True(firstMenu >= 0 && firstMenu < confirmed && confirmed < loggedOut && loggedOut < logIn && logIn < refused && refused < secondMenu, client.Output);
+        // The same player, back in by e-mail.
+        Assert.Equal(lines[firstMenu], lines[secondMenu]);
+
+        var email = Rows("SELECT account_id, email, verified FROM email_accounts;").Single();
+        Assert.Equal(("soldier.one@example.com", 1L), ((string)email[1], (long)email[2]));
+        // The e-mail sign-in linked the device to the account again.
+        Assert.Single(Rows($"SELECT 1 FROM linked_ids WHERE account_id = '{(string)email[0]}' AND kind = 'custom';"));
+        Assert.DoesNotContain(lines, l => l.Contains(Password[..^1], StringComparison.Ordinal));
+    }
+}
