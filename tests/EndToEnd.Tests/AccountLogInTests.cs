@@ -194,4 +194,83 @@ public sealed partial class AccountLogInTests : IAsyncLifetime
         Assert.Single(Rows($"SELECT 1 FROM linked_ids WHERE account_id = '{(string)email[0]}' AND kind = 'custom';"));
         Assert.DoesNotContain(lines, l => l.Contains(Password[..^1], StringComparison.Ordinal));
     }
+
+    private string RegisteredAccount() => (string)Rows("SELECT account_id FROM email_accounts;").Single()[0];
+
+    [Fact(Timeout = 300_000)]
+    public async Task A_banned_accounts_email_sign_in_gets_the_banned_popup_whose_button_quits()
+    {
+        using (var first = StartClient("phone", NewGameAndRegister("banned@example.com") + "\nquit\n"))
+            Assert.True(await first.WaitForExit(Limit) == 0, first.Output);
+        Assert.Equal(0, Ostrelan.Services.Commands.BanCommand.Run(
+            ["--DataDir=" + DataDir, "--ContentRoot=" + MatchContent.Outpost.Root, "--User=" + RegisteredAccount()], true, TextWriter.Null, TextWriter.Null));
+
+        using var other = StartClient("tablet", $"""
+            wait-log sign-in panel
+            press-on Email Button
+            release
+            seconds 1
+            press-on Email Input
+            release
+            type Banned@Example.com
+            press-on Password Input
+            release
+            type {Password}
+            press-on Email Connect Button
+            release
+            wait-log E-mail sign-in refused
+            seconds 1
+            press-on Confirm Button
+            release
+            seconds 5
+            log still running
+            """);
+        Assert.True(await other.WaitForExit(Limit) == 0, other.Output);
+        Assert.True(other.HasLine("E-mail sign-in refused: Account banned"), other.Output);
+        Assert.False(other.HasLine("still running"), other.Output);
+        Assert.False(other.HasLine("Main menu ready"), other.Output);
+    }
+
+    [Fact(Timeout = 300_000)]
+    public async Task A_log_out_whose_unlink_is_refused_keeps_the_account_and_the_device_linked()
+    {
+        // Once the session has ended, a resend is refused; the log-out that follows is refused too.
+        using var client = StartClient("phone", NewGameAndRegister("kept@example.com") + """
+
+            repeat-until-log resend refused
+            press-on Resend Button
+            release
+            seconds 2
+            key Escape 0.1
+            seconds 1
+            press-on User Name Button
+            release
+            seconds 1
+            end
+            seconds 4
+            press-on Logout Button
+            release
+            seconds 1
+            press-on Right Button
+            release
+            wait-log Log-out refused
+            seconds 2
+            quit
+            """);
+        await client.WaitForLine("E-mail popup: registered", Limit);
+        string account = RegisteredAccount();
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM sessions WHERE account_id = $account;";
+            command.Parameters.AddWithValue("$account", account);
+            command.ExecuteNonQuery();
+        }
+
+        Assert.True(await client.WaitForExit(Limit) == 0, client.Output);
+        Assert.False(client.HasLine("Logged out; restarting"), client.Output);
+        Assert.Single(Rows($"SELECT 1 FROM linked_ids WHERE account_id = '{account}' AND kind = 'custom';"));
+        Assert.Equal(1, client.Count("sign-in panel"));
+    }
 }
