@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
+using Ostrelan.Platform;
 using Ostrelan.Services;
 using Ostrelan.Services.Mail;
 
@@ -42,12 +43,13 @@ public sealed partial class AccountLogInTests : IAsyncLifetime
         Directory.Delete(_dir, recursive: true);
     }
 
-    private GameProcess StartClient(string device, string script)
+    private GameProcess StartClient(string device, string script, bool window = false)
     {
         string address = _services.BaseAddress();
         string scriptFile = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(scriptFile, script);
-        return GameProcess.Start("client " + device, "Ostrelan.Client.dll", ["--headless", "--input-script", scriptFile], new Dictionary<string, string>
+        string[] args = window ? ["--input-script", scriptFile] : ["--headless", "--input-script", scriptFile];
+        return GameProcess.Start("client " + device, "Ostrelan.Client.dll", args, new Dictionary<string, string>
         {
             ["OSTRELAN_DATA_DIR"] = Path.Combine(_dir, device),
             ["OSTRELAN_BUNDLE_DIR"] = _bundles,
@@ -272,5 +274,63 @@ public sealed partial class AccountLogInTests : IAsyncLifetime
         Assert.False(client.HasLine("Logged out; restarting"), client.Output);
         Assert.Single(Rows($"SELECT 1 FROM linked_ids WHERE account_id = '{account}' AND kind = 'custom';"));
         Assert.Equal(1, client.Count("sign-in panel"));
+    }
+
+    // Pixels near a colour, in a band of the picture (fractions of its width and height from the top left).
+    private static int Near(string png, Color colour, float left, float right, float top, float bottom)
+    {
+        Texture2D shot = ImageConversion.DecodePng(File.ReadAllBytes(png));
+        int count = 0;
+        for (int y = (int)((1f - bottom) * shot.Height); y < (int)((1f - top) * shot.Height); y += 2)
+        {
+            for (int x = (int)(left * shot.Width); x < (int)(right * shot.Width); x += 2)
+            {
+                Color c = shot.GetPixel(x, y);
+                if (MathF.Abs(c.R - colour.R) + MathF.Abs(c.G - colour.G) + MathF.Abs(c.B - colour.B) < 0.12f)
+                    count++;
+            }
+        }
+
+        return count;
+    }
+
+    [SkippableFact(Timeout = 300_000)]
+    public async Task The_log_in_view_and_the_accounts_page_are_drawn_in_the_window()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "CI must run the window tests under a virtual screen (xvfb-run).");
+            Skip.If(true, "No display available.");
+        }
+
+        string logIn = Path.Combine(_dir, "login.png"), page = Path.Combine(_dir, "accounts.png");
+        using var client = StartClient("window", $"""
+            wait-log sign-in panel
+            frames 30
+            shot {logIn}
+            press-on New Game Button
+            release
+            wait-log Main menu ready
+            frames 10
+            press-on User Name Button
+            release
+            wait-log Accounts page: email=none
+            seconds 1
+            shot {page}
+            quit
+            """, window: true);
+        Assert.True(await client.WaitForExit(Limit) == 0, client.Output);
+
+        // The green new-game button under the panel's centre; the page's red log-out button at its bottom right.
+        Assert.True(Near(logIn, Color.FromBytes(60, 165, 75), 0.4f, 0.6f, 0.5f, 0.75f) > 200, "no new-game button\n" + client.Output);
+        Assert.True(Near(page, Color.FromBytes(210, 60, 60), 0.55f, 0.85f, 0.7f, 0.95f) > 200, "no log-out button\n" + client.Output);
+        Assert.True(Near(logIn, Color.FromBytes(210, 60, 60), 0.55f, 0.85f, 0.7f, 0.95f) < 50, "the log-in view shows the log-out button's red\n" + client.Output);
+        string? keep = Environment.GetEnvironmentVariable("OSTRELAN_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(logIn, Path.Combine(keep, "login-view.png"), overwrite: true);
+            File.Copy(page, Path.Combine(keep, "accounts-page.png"), overwrite: true);
+        }
     }
 }

@@ -26,10 +26,10 @@ public static class AccountTemplates
         view.NewGameButton = Button(view, "New Game Button", new Vector2(0f, -90f), new Vector2(460f, 110f), out var newGame);
         newGame.Text.Value = AccountTexts.Text("login_new_game");
         view.NewGameButton.ImageColor.Value = MenuResources.Color(MenuResources.Green);
-        view.GooglePlayButton = Button(view, "Google Play Button", new Vector2(-215f, -215f), new Vector2(400f, 90f), out var google, 34f);
+        view.GooglePlayButton = Button(view, "Google Play Button", new Vector2(-230f, -215f), new Vector2(380f, 90f), out var google, 34f);
         google.Text.Value = AccountTexts.Text("login_google_play");
         view.GooglePlayButton.ImageColor.Value = MenuResources.Color(MenuResources.Blue);
-        view.EmailButton = Button(view, "Email Button", new Vector2(215f, -215f), new Vector2(400f, 90f), out var email, 34f);
+        view.EmailButton = Button(view, "Email Button", new Vector2(230f, -215f), new Vector2(380f, 90f), out var email, 34f);
         email.Text.Value = AccountTexts.Text("login_email");
         view.EmailButton.ImageColor.Value = MenuResources.Color(MenuResources.Blue);
         view.EmailWindow = EmailWindow(screen, overlays);
