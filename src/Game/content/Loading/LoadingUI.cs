@@ -190,6 +190,8 @@ public sealed class LoadingUI : View, ILoadingUIHandler, IBackButtonHandler
     {
         if (SignInPanel is not null)
             SignInPanel.IsActive.Value = IsAccountSignInShowing.Value;
+        if (!IsAccountSignInShowing.Value && LogInView is not null)
+            LogInView.IsSignInEmailWindowOpen.Value = false;
     }
 
     // ---- the handler ----

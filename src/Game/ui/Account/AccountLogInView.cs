@@ -91,6 +91,9 @@ public sealed class AccountLogInView : View
     protected override void OnEnable()
     {
         base.OnEnable();
+        // Enabled while its template is still being built: only a showing counts, or the menu's message would go here.
+        if (!IsInitialized)
+            return;
         LoadingOverlay = Manager?.GetOverlay<LoadingIndicatorOverlay>() ?? LoadingOverlay;
         if (!string.IsNullOrEmpty(PersistentData.DelayedToastMessage))
         {

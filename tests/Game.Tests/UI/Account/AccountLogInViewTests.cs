@@ -7,13 +7,19 @@ namespace Ostrelan.Game.Tests.UI.Account;
 
 public sealed class AccountLogInViewTests : AccountScreenTest
 {
+    // As on the loading screen: the panel is built hidden and shown once the device has no account.
     private AccountLogInView Build()
     {
+        Ostrelan.Platform.Views.Region panel = null!;
         var view = Screen(ui =>
         {
-            var panel = UIBuild.View<Ostrelan.Platform.Views.Region>(ui, "Sign In Panel", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000f, 560f));
-            return AccountTemplates.LogIn(panel, ui, Manager);
+            panel = UIBuild.View<Ostrelan.Platform.Views.Region>(ui, "Sign In Panel", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1000f, 560f));
+            var logIn = AccountTemplates.LogIn(panel, ui, Manager);
+            panel.IsActive.Value = false;
+            return logIn;
         });
+        panel.IsActive.Value = true;
+        Frame();
         return view;
     }
 

@@ -170,4 +170,32 @@ public sealed class AccountsContentsTests : AccountScreenTest
         page.Logout();
         Assert.Equal(AccountTexts.Text("logout_message"), YesNo.MessageLabel.Text.Value);
     }
+
+    [Fact]
+    public void A_switch_logs_out_keeping_the_social_sign_in_then_logs_in_with_it_and_restarts()
+    {
+        var page = OpenPage();
+        page.SwitchAccount();
+        Assert.Equal("logout preserve=True unlink=True", Accounts.Calls[^1]);
+        Assert.Empty(Social.Calls);
+        Accounts.PendingLogout!.Resolve();
+        Assert.Equal(["login False"], Social.Calls);
+        Assert.False(Restart.IsRestarting);
+
+        Social.Pending!.Resolve();
+        Assert.Equal(AccountTexts.Text(AccountTexts.ConnectedSocialToast), PersistentData.DelayedToastMessage);
+        Assert.True(Restart.IsRestarting);
+    }
+
+    [Fact]
+    public void A_banned_social_account_stops_the_switch_at_the_banned_popup()
+    {
+        var page = OpenPage();
+        page.SwitchAccount();
+        Accounts.PendingLogout!.Resolve();
+        Social.Pending!.Reject(new PlayFabErrorException(new PlayFabError { Error = PlayFabErrorCode.AccountBanned }));
+        Assert.True(Info.IsActive.Value);
+        Seconds(2f);
+        Assert.False(Restart.IsRestarting);
+    }
 }
