@@ -52,7 +52,8 @@ public static class LoadingTemplates
         panel.IsActive.Value = false;
 
         var signIn = PanelView(view, "Sign In Panel", new Vector2(1000f, 560f), MenuResources.Color(MenuResources.Green));
-        view.LogInView = AccountTemplates.LogIn(signIn, view, overlays);
+        // The e-mail form sits beside the loading screen, not in it: the back key looks for handlers among the screen's children.
+        view.LogInView = AccountTemplates.LogIn(signIn, ui, overlays);
         view.SignInPanel = signIn;
         signIn.IsActive.Value = false;
 
