@@ -171,3 +171,27 @@ public sealed class InGameSoundTests : GameTest
         Assert.Single(record.Of("alert"));
     }
 }
+
+/// <summary>The map's surface tables: lookups, a material without entry, and unloading.</summary>
+public sealed class SurfaceTableTests : GameTest
+{
+    [Fact]
+    public void Lookups_find_the_materials_lists_and_after_unloading_every_lookup_is_silent()
+    {
+        var walk = AudioClip.Create("walk", new float[10], 1, 22050);
+        var impact = AudioClip.Create("impact", new float[10], 1, 22050);
+        var map = new SceneObject("Sounds").AddComponent<MaterialToSoundsMap>();
+        map.Materials.Add(new MaterialSounds { Material = Enums.MaterialType.Dirt, Walk = [walk], BulletImpacts = [impact] });
+        map.Materials.Add(new MaterialSounds { Material = Enums.MaterialType.Mud, Walk = [walk] });
+
+        Assert.True(map.GetWalkFootSteps(Enums.MaterialType.Dirt, out var clips) && clips.Single() == walk);
+        Assert.False(map.GetRunFootSteps(Enums.MaterialType.Sand, out var none) || none.Count > 0);
+        Assert.Null(map.GetRandomWalkFootStep(Enums.MaterialType.Sand));
+
+        // A clip shared by two materials is unloaded once.
+        Assert.Equal(2, map.UnloadAllClips());
+        Assert.False(walk.IsLoaded || impact.IsLoaded);
+        Assert.Null(map.GetRandomWalkFootStep(Enums.MaterialType.Dirt));
+        Assert.Null(map.GetRandomBulletImpact(Enums.MaterialType.Dirt));
+    }
+}
