@@ -201,6 +201,10 @@ public sealed class PrematchMatchTests : IAsyncLifetime
     public async Task Escape_in_the_queue_leaves_it_and_returns_to_the_menu()
     {
         RequireDisplay();
+        // A player past the onboarding's forced games, during which the queue cannot be left.
+        Directory.CreateDirectory(Path.Combine(_dir, "cancel-device"));
+        File.WriteAllText(Path.Combine(_dir, "cancel-device", "prefs.json"),
+            "{\"format\":1,\"int\":{\"forced_games_quit\":100},\"float\":{},\"string\":{}}");
         using var client = StartWindowClient(
             """
             wait-log sign-in panel

@@ -43,11 +43,19 @@ public sealed class ABTest
 
     public bool IsB => !IsA;
 
-    /// <summary>Draws a variant and runs its action; answers whether it was A.</summary>
+    public const string EventName = "ab_testing";
+
+    /// <summary>
+    /// Draws a variant, runs its action to the end, then reports the draw as "ab_testing" ("name", "missing",
+    /// "state"); answers whether it was A.
+    /// </summary>
     public bool Run(Action actionA, Action actionB)
     {
+        var report = new AnalyticsEvent(EventName).Add("name", Name).Add("missing", IsDefault);
         bool a = IsDefault || ChoosesA(_random());
         (a ? actionA : actionB)();
+        report.Add("state", a ? "a" : "b");
+        CustomAnalytics.Instance?.SendEvent(report);
         return a;
     }
 

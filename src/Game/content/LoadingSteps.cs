@@ -115,6 +115,34 @@ public sealed class LoadingSteps
         Log.Info("Loaded " + key);
     }
 
+    /// <summary>
+    /// As <see cref="DownloadData"/> for a table the game runs without: a download is retried the same way, but
+    /// data that does not load is logged and the loading goes on with what was read.
+    /// </summary>
+    public IEnumerator DownloadTolerantData(VorlaData table, Action<string>? status = null, Action<string, Action>? retry = null)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        IEnumerator Start()
+        {
+            yield return table.Download();
+            while (!table.IsDone)
+            {
+                status?.Invoke(table.Status);
+                yield return null;
+            }
+
+            status?.Invoke(table.Status);
+        }
+
+        string key = table.Key;
+        yield return Paced("data " + key, "data `" + key + "` from " + DataSettings.StaticHost, null,
+            Start, () => true, () => table.HadError ? table.Error : null, () => table.Status, null, retry);
+        if (Load(table) is { } error)
+            Log.Error("Could not load data `" + key + "`: " + error);
+        else
+            Log.Info("Loaded " + key);
+    }
+
     private static string? Load(VorlaData table)
     {
         try

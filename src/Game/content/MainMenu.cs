@@ -5,6 +5,7 @@ using VeskCo.Core;
 using VeskCo.DI;
 using VeskCo.Osk.Managers;
 using VeskCo.Osk.Modern.Views;
+using VeskCo.Osk.Tutorial;
 using VeskCo.Osk.UI;
 using VeskCo.Osk.UI.Views;
 using VeskCo.Playfab.Service;
@@ -38,6 +39,11 @@ public sealed class MainMenu : Behaviour
     private PrematchBindings? _bindings;
     private RequirementTagCheckStarted? _tagCheckStarted;
     private DownloadMapBox? _box;
+    private GameClientStartEnterQueue? _enterQueue;
+    private PrematchView? _prematch;
+
+    /// <summary>The first games' guidance of this menu.</summary>
+    public Onboarding? Onboarding { get; private set; }
 
     public static void Build(Scene scene)
     {
@@ -95,13 +101,53 @@ public sealed class MainMenu : Behaviour
             battle.PracticeRequested = menu.Practice;
             menu._battleTab = battle;
         }
+        menu._prematch = root.PrematchScreen;
         menu._tagCheckFinished = container.TryResolve<RequirementTagCheckFinished>();
         menu._tagCheckFinished?.ListenTry(menu.Battle);
         menu.WirePrematch(root, container);
+        // A queue the menu enters by itself shows the prematch view as the battle button does.
+        menu._enterQueue = container.TryResolve<GameClientStartEnterQueue>();
+        menu._enterQueue?.ListenTry(menu.ShowPrematch);
 
         GameScene.BuildMenuSide(container, overlays);
+        menu.Onboarding = BuildOnboarding(menu, container, overlays);
+        if (!container.HasBinding<Onboarding>())
+            container.Bind<Onboarding>().FromInstance(menu.Onboarding).AsSingle();
         string name = menu._account?.GetDisplayName() ?? string.Empty;
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
+        // A player whose match still runs is sent back into it; the first games' guidance waits for the next menu.
+        if (string.IsNullOrEmpty(PersistentData.GameInfo.GameID))
+            menu.Onboarding.Run();
+    }
+
+    private static Onboarding BuildOnboarding(MainMenu menu, DiContainer container, OverlayManager overlays)
+    {
+        var onboarding = new SceneObject(nameof(Tutorial.Onboarding)).AddComponent<Onboarding>();
+        onboarding.SceneObject.Transform.SetParent(menu.Transform, false);
+        onboarding.TestTutorial = new TestTutorial(warn: text =>
+        {
+            if (overlays.GetOverlay<ToastPopup>() is { } toast)
+                toast.ShowWarningLongTime(text);
+            else
+                Toast.ShowLong(text);
+        });
+        if (menu._battleTab is { } tab)
+        {
+            BattlePromptView prompt = BattlePromptTemplates.Build(tab, BattleTabTemplates.BattleButtonPosition);
+            container.Inject(prompt);
+            prompt.GameStarter = menu.Launch;
+            ViewFactory.InitializeTree(prompt);
+            onboarding.BattleButtonPrompt = prompt;
+        }
+        onboarding.Init(container.TryResolve<IClientStatisticsService>(), container.TryResolve<IAccountUserDataService>(), menu._enterQueue,
+            container.TryResolve<RequirementTagCheckStarted>(), menu._tagCheckFinished, menu.Launch);
+        return onboarding;
+    }
+
+    private void ShowPrematch()
+    {
+        if (_prematch is { IsDestroyed: false } prematch)
+            prematch.IsActive.Value = true;
     }
 
     protected override void Update()
@@ -125,6 +171,7 @@ public sealed class MainMenu : Behaviour
         _tagCheckFinished?.UnlistenTry(Battle);
         _joined?.UnlistenTry(Queued);
         _tagCheckStarted?.UnlistenTry(ShowDownloadBox);
+        _enterQueue?.UnlistenTry(ShowPrematch);
         if (_matchmaking is not null && !_leaving)
         {
             Destroy(_matchmaking.Presence.SceneObject);
@@ -184,8 +231,10 @@ public sealed class MainMenu : Behaviour
             return;
         deployment.GameStarter = () => _launch;
         deployment.QueueSource = () => _matchmaking?.Queue;
-        // Onboarding's forced games keep the player in the queue; until the onboarding is composed here, it counts as finished.
-        deployment.NeedsAutoQueue = null;
+        // Onboarding's forced games keep the player in the queue, unless the account already says onboarding is complete.
+        deployment.NeedsAutoQueue = () => Onboarding is { IsDestroyed: false } onboarding && onboarding.NeedsAutoQueue();
+        var userData = container.TryResolve<IAccountUserDataService>();
+        deployment.OnboardingCompleted = () => userData?.HasCompletedOnboarding() == true;
         if (deployment.DownloadMapBox is { } box)
         {
             box.BundlesForTag = tag => (AssetDownloader.Instance?.Tags ?? BundleReqs.Instance).GetBundlesAndManifestsForTag(tag);

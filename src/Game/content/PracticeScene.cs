@@ -38,6 +38,8 @@ public sealed class PracticeScene : Behaviour
         var holder = new SceneObject(nameof(PracticeScene));
         var practice = holder.AddComponent<PracticeScene>();
         practice._hud = hud;
+        // The basic training's tip while its map loads; other games show none.
+        VeskCo.Osk.Tutorial.LoadingTutorial.Create(hud.Transform);
         // The map replaces this scene when it loads; the view's canvas, the launch's question and the sound it
         // plays, and this component stay.
         practice.Keep(hud.SceneObject);

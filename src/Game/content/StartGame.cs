@@ -124,10 +124,17 @@ public sealed class StartGame : Behaviour
         _queue.RequestMatch();
     }
 
-    public const string TutorialMissingLog = "The basic training is not part of this build; staying in the menu";
+    private VeskCo.Osk.Tutorial.TestTutorial? _testTutorial;
 
-    /// <summary>Replays the basic training; until the training exists it says so and the menu stays.</summary>
-    public void RunTutorial() => PlatformLog.Log(TutorialMissingLog);
+    /// <summary>The basic training's launch; one that cannot start warns through this component's toast.</summary>
+    public VeskCo.Osk.Tutorial.TestTutorial TestTutorial
+    {
+        get => _testTutorial ??= new VeskCo.Osk.Tutorial.TestTutorial(warn: text => ShowWarning(text));
+        set => _testTutorial = value;
+    }
+
+    /// <summary>Starts the basic training; one that cannot start is logged and shown, and the menu stays.</summary>
+    public void RunTutorial() => TestTutorial.RunTutorial();
 
     /// <summary>The battle prompt's and onboarding's queue screen: only says so when a match is already started.</summary>
     public void ShowOnlineQueue()
@@ -209,6 +216,14 @@ public sealed class StartGame : Behaviour
             toast.ShowWarningLongTime(Localisation._(key));
         else
             Toast.ShowLong(plain);
+    }
+
+    private void ShowWarning(string text)
+    {
+        if (ToastOverlay() is { } toast)
+            toast.ShowWarningLongTime(text);
+        else
+            Toast.ShowLong(text);
     }
 
     private ToastPopup? ToastOverlay()

@@ -14,10 +14,11 @@ namespace Ostrelan.Platform;
 /// <remarks>
 /// Steps (positions are fractions of the window from its top-left corner; drags are pixels, x right, y up):
 /// <c>wait-log TEXT</c> (until a log line after the last one waited for contains TEXT), <c>frames N</c>,
-/// <c>seconds S</c>, <c>key-down KEY</c>, <c>key-up KEY</c>, <c>key KEY S</c> (held for S seconds),
+/// <c>seconds S</c>, <c>type TEXT</c> (typed into the focused text field), <c>key-down KEY</c>, <c>key-up KEY</c>, <c>key KEY S</c> (held for S seconds),
 /// <c>press X Y</c>, <c>press-on NAME</c> (the centre of the active UI element of that name, once there is
 /// one), <c>drag DX DY FRAMES</c> (the held pointer, in equal steps), <c>release</c>, <c>shot FILE</c> (a PNG
-/// of the frame), <c>log TEXT</c>, <c>quit [CODE]</c>, and <c>repeat-until-log TEXT</c> ... <c>end</c> (the steps
+/// of the frame), <c>log TEXT</c>, <c>pause</c> and <c>resume</c> (the platform's notice that the app was left and
+/// returned to), <c>quit [CODE]</c>, and <c>repeat-until-log TEXT</c> ... <c>end</c> (the steps
 /// between, again and again, until a log line contains TEXT). Key names are those of <see cref="KeyCode"/>.
 /// </remarks>
 public sealed class InputScript
@@ -40,9 +41,12 @@ public sealed class InputScript
         Release,
         Shot,
         Log,
+        Type,
         Quit,
         RepeatUntilLog,
         End,
+        Pause,
+        Resume,
     }
 
     /// <summary>One step: its kind, its text (a log line, a name, a file), its key and its numbers (a loop's other end in <see cref="Count"/>).</summary>
@@ -68,6 +72,7 @@ public sealed class InputScript
             {
                 "wait-log" when rest.Length > 0 => new Step(Kind.WaitLog, i + 1, rest),
                 "log" when rest.Length > 0 => new Step(Kind.Log, i + 1, rest),
+                "type" when rest.Length > 0 => new Step(Kind.Type, i + 1, rest),
                 "shot" when rest.Length > 0 => new Step(Kind.Shot, i + 1, rest),
                 "press-on" when rest.Length > 0 => new Step(Kind.PressOn, i + 1, rest),
                 "frames" when args.Length == 1 && Count(args[0]) is { } n => new Step(Kind.Frames, i + 1, Count: n),
@@ -80,6 +85,8 @@ public sealed class InputScript
                 "drag" when args.Length == 3 && Number(args[0]) is { } dx && Number(args[1]) is { } dy && Count(args[2]) is { } n and > 0
                     => new Step(Kind.Drag, i + 1, A: dx, B: dy, Count: n),
                 "release" when args.Length == 0 => new Step(Kind.Release, i + 1),
+                "pause" when args.Length == 0 => new Step(Kind.Pause, i + 1),
+                "resume" when args.Length == 0 => new Step(Kind.Resume, i + 1),
                 "quit" when args.Length == 0 => new Step(Kind.Quit, i + 1),
                 "quit" when args.Length == 1 && Count(args[0]) is { } code => new Step(Kind.Quit, i + 1, Count: code),
                 "repeat-until-log" when rest.Length > 0 => new Step(Kind.RepeatUntilLog, i + 1, rest),
@@ -244,6 +251,16 @@ public sealed class InputScriptPlayer : Behaviour
                     break;
                 case InputScript.Kind.Log:
                     PlatformLog.Log(step.Text);
+                    break;
+                case InputScript.Kind.Pause:
+                case InputScript.Kind.Resume:
+                    // As the host tells of the window left and come back to.
+                    Application.NotifyPause(step.Kind == InputScript.Kind.Pause);
+                    yield return null;
+                    break;
+                case InputScript.Kind.Type:
+                    _input.Type(step.Text);
+                    yield return null;
                     break;
                 case InputScript.Kind.RepeatUntilLog:
                     // Past the loop's end once the line has come.

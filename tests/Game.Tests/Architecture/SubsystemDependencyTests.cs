@@ -29,7 +29,9 @@ public sealed class SubsystemDependencyTests
         ["presentation"] = ["core", "data"],
         // The menu screens report their taps through the analytics facade.
         ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation", "analytics"],
-        ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics"],
+        // The basic training and the first games start matches and show the battle prompt.
+        ["tutorial"] = ["core", "data", "backend", "economy", "match", "ui", "analytics"],
+        ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics", "tutorial"],
     };
 
     // Uses that the game's design itself makes, each named by the using type and the used type.
@@ -66,6 +68,18 @@ public sealed class SubsystemDependencyTests
         // pictures from the "sprites" bundle.
         ("VeskCo.Osk.UI.Views.DeploymentView", "StartGame"),
         ("VeskCo.Osk.UI.Views.PrematchView", "VeskCo.Osk.Loading.AssetManager"),
+        // The training's launch looks for its map among the bundles; the first games queue through the match
+        // launch after the "online" check, and wait for a map the content delivery may not download yet.
+        ("VeskCo.Osk.Tutorial.TestTutorial", "VeskCo.Osk.Loading.AssetManager"),
+        ("VeskCo.Osk.Tutorial.TestTutorial", "VeskCo.Osk.Loading.BundleReqs"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "StartGame"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckStarted"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckFinished"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.AssetManager"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.AssetDownloader"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleNameUtils"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.Bundle"),
+        ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleReqs"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

@@ -158,10 +158,6 @@ public sealed class FireButtonTests : GameTest
 
         public TutorialStageKey CurrentStageKey => current;
 
-        public TutorialStageKey CompletedStage => TutorialStageKey.None;
-
-        public void Raise(TutorialStageKey key) => Raised.Add(key);
-
         public void CheckHit(Collider collider)
         {
         }
@@ -176,6 +172,7 @@ public sealed class FireButtonTests : GameTest
     {
         var stages = new Stages(stage);
         TutorialStages.Current = stages;
+        TutorialEvent.Event += stages.Raised.Add;
         PersistentData.RunningTutorial = true;
         _player.IsScoped = true;
         _player.IsRezava = true;

@@ -15,10 +15,6 @@ public sealed class TutorialHookTests : GameTest
 
         public TutorialStageKey CurrentStageKey { get; set; }
 
-        public TutorialStageKey CompletedStage { get; set; }
-
-        public void Raise(TutorialStageKey key) => Raised.Add(key);
-
         public void CheckHit(Collider collider) => Hits.Add(collider);
     }
 
@@ -28,9 +24,17 @@ public sealed class TutorialHookTests : GameTest
     public TutorialHookTests()
     {
         TutorialStages.Current = _stages;
+        TutorialEvent.Event += _stages.Raised.Add;
         PersistentData.RunningTutorial = true;
         _bot = new DiContainer().InstantiateComponentOnNewSceneObject<NPCBehaviour>("bot");
         _bot.PlayerLife!.Life = 100;
+    }
+
+    // The stage the tutorial heard last, as a running tutorial hears it.
+    private static void Complete(TutorialStageKey key)
+    {
+        PersistentData.RunningTutorial = true;
+        TutorialEvent.Instance.Raise(key);
     }
 
     private PlayerWeapon Weapon()
@@ -46,8 +50,8 @@ public sealed class TutorialHookTests : GameTest
     [InlineData(false, TutorialStageKey.Fire, true)]
     public void An_empty_magazine_reloads_itself_except_right_after_the_tutorial_s_fire_stage(bool running, TutorialStageKey completed, bool reloads)
     {
+        Complete(completed);
         PersistentData.RunningTutorial = running;
-        _stages.CompletedStage = completed;
         // The weapon's timers skip the reload when its owner holds it (see the fire-mode tests).
         Assert.Equal(!reloads, Weapon().HoldsAutomaticReload);
     }
@@ -56,7 +60,8 @@ public sealed class TutorialHookTests : GameTest
     public void The_first_reload_after_the_fire_stage_completes_the_reload_stage_once()
     {
         PlayerWeapon weapon = Weapon();
-        _stages.CompletedStage = TutorialStageKey.Fire;
+        Complete(TutorialStageKey.Fire);
+        _stages.Raised.Clear();
 
         weapon.Reload();
         weapon.Reload();

@@ -265,12 +265,12 @@ public sealed class BattleTabTests : GameTest
         Assert.Equal(("tutorial_popup_confirm_title", "tutorial_popup_confirm_description"), (popup.TitleLabel!.Text.Value, popup.MessageLabel!.Text.Value));
         popup.Animation!.LeftButtonAction!();
         EngineLoop.RunFor(1f);
-        Assert.DoesNotContain(Log.Lines, l => l.Message.Contains(StartGame.TutorialMissingLog));
+        Assert.DoesNotContain(Log.Lines, l => l.Message.Contains(VeskCo.Osk.Tutorial.TestTutorial.CannotStartLog));
 
         tab.OpenTutorialPopup();
         popup.Animation!.RightButtonAction!();
         EngineLoop.RunFor(1f);
-        Assert.Contains(Log.Lines, l => l.Message.Contains(StartGame.TutorialMissingLog));
+        Assert.Contains(Log.Lines, l => l.Message.Contains(VeskCo.Osk.Tutorial.TestTutorial.CannotStartLog));
     }
 
     [Fact]

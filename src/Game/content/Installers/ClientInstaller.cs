@@ -59,6 +59,9 @@ public sealed class ClientInstaller : Installer
         Container.Bind<ISessionTicketSource>().To<AccountSessionTicket>().AsSingle();
         Container.Bind<IServiceErrorPopup>().To<ModalServiceErrorPopup>().AsSingle();
         Container.Bind<ITextLocaliser>().To<LocalisedTexts>().AsSingle();
+        // What a log-out resets besides the account; the owners of those parts set their hooks.
+        Container.Bind<AccountLogOutHooks>().FromMethod(_ => new AccountLogOutHooks { ResetOnboarding = VeskCo.Osk.Tutorial.Onboarding.ResetOnboarding })
+            .AsSingle();
 
         // The account services and the shop: their own installer, so this root only names it.
         Container.Install<AccountServicesInstaller>();

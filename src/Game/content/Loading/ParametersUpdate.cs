@@ -163,6 +163,8 @@ public sealed class ParametersUpdate : Behaviour
 
         foreach (var table in StartupData)
             yield return DownloadData(table);
+        foreach (var table in TolerantData)
+            yield return _loadingSteps.DownloadTolerantData(table, status => SetStatus(status.ToUpperInvariant()), DownloadIssueOccurred);
         yield return SetLanguage(SystemLanguageName());
         SetStatus("CHECKING BUNDLE COMMIT...");
         _loadingSteps.CheckCommit();
@@ -216,10 +218,14 @@ public sealed class ParametersUpdate : Behaviour
         SceneMaterials.Instance, VeskCo.Osk.Ability.Abilities.Instance, ForbiddenWords.Instance,
     ];
 
+    /// <summary>Tables the menu runs without: data of theirs that does not load is logged and skipped.</summary>
+    public static IReadOnlyList<VorlaData> TolerantData => [ABTestingRepo.Instance, VeskCo.Osk.Tutorial.OnboardingConfig.Instance];
+
     private static IReadOnlyList<VorlaData> OfflineData =>
     [
         Weapons.Instance, WeaponParameters.Instance, Units.Instance, UnitParameters.Instance, BundleReqs.Instance, NewsFeed.Instance,
         QueueMessageFeed.Instance, Rewards.Instance, SceneMaterials.Instance, ABTestingRepo.Instance, ForbiddenWords.Instance,
+        VeskCo.Osk.Tutorial.OnboardingConfig.Instance,
     ];
 
     // ---- steps ----
@@ -372,19 +378,18 @@ public sealed class ParametersUpdate : Behaviour
         CustomAnalytics.Instance?.SendHardwareInformationEvent();
     }
 
-    /// <summary>The sign-in panel's new game: a log-in that makes an account for this device.</summary>
-    public void LogInAsNewPlayer()
+    /// <summary>
+    /// The sign-in panel's new game: a log-in that makes an account for this device. The caller reports a ban or
+    /// a failure; a failure the account service signals as a log-in issue also brings the connection popup.
+    /// </summary>
+    public IPromise<(Enums.LogInResultType Result, string? Error)> LogInAsNewPlayer()
     {
-        if (_account is null || _account.IsLoggedIn())
-            return;
+        if (_account is null)
+            return Promise<(Enums.LogInResultType Result, string? Error)>.Resolved((Enums.LogInResultType.Unknown, "No account service"));
+        if (_account.IsLoggedIn())
+            return Promise<(Enums.LogInResultType Result, string? Error)>.Resolved((Enums.LogInResultType.Success, null));
         _retryingLogin = true;
-        _account.LogInAndFetchUser(true, !_isLoadingAfterTutorial, false, SetStatus).Then(result =>
-        {
-            if (result.Result == Enums.LogInResultType.UserBanned)
-                HandleBannedUser();
-            else if (result.Result != Enums.LogInResultType.Success)
-                LoginIssueOccurred(result.Error ?? LoginIssueText);
-        });
+        return _account.LogInAndFetchUser(true, !_isLoadingAfterTutorial, false, SetStatus);
     }
 
     private void StartSocialPlatform()

@@ -38,18 +38,13 @@ public enum TutorialStageKey
 }
 
 /// <summary>
-/// What the soldier, its weapon and the controls tell the running tutorial and ask of it: the stage running,
-/// the last stage completed, a stage done, a training target struck. The tutorial installs itself while it
-/// runs; outside it nothing answers and nothing is told.
+/// What the soldier, its weapon and the controls ask of the running tutorial: the stage running now, and
+/// whether a shot struck a training target. The tutorial installs itself while it runs; outside it nothing
+/// answers. What the player did goes through <see cref="TutorialEvent"/>.
 /// </summary>
 public interface ITutorialStages
 {
     TutorialStageKey CurrentStageKey { get; }
-
-    TutorialStageKey CompletedStage { get; }
-
-    /// <summary>The player did what the stage asks (for <see cref="TutorialStageKey.RetryHold"/>: the hold must be tried again).</summary>
-    void Raise(TutorialStageKey key);
 
     /// <summary>A shot struck this collider of a training target.</summary>
     void CheckHit(Collider collider);
@@ -61,12 +56,6 @@ public static class TutorialStages
     private sealed class NoTutorial : ITutorialStages
     {
         public TutorialStageKey CurrentStageKey => TutorialStageKey.None;
-
-        public TutorialStageKey CompletedStage => TutorialStageKey.None;
-
-        public void Raise(TutorialStageKey key)
-        {
-        }
 
         public void CheckHit(Collider collider)
         {
@@ -93,12 +82,8 @@ public static class TutorialStages
     public static bool IsRunning(TutorialStageKey key) => PersistentData.RunningTutorial && S.Current.CurrentStageKey == key;
 
     /// <summary>The tutorial runs and the last stage the player completed is <paramref name="key"/>.</summary>
-    public static bool HasCompleted(TutorialStageKey key) => PersistentData.RunningTutorial && S.Current.CompletedStage == key;
+    public static bool HasCompleted(TutorialStageKey key) => PersistentData.RunningTutorial && TutorialEvent.CompletedStage == key;
 
     /// <summary>Tells the tutorial a stage is done, only while it runs.</summary>
-    public static void Raise(TutorialStageKey key)
-    {
-        if (PersistentData.RunningTutorial)
-            S.Current.Raise(key);
-    }
+    public static void Raise(TutorialStageKey key) => TutorialEvent.Instance.Raise(key);
 }

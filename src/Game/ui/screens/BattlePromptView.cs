@@ -29,6 +29,11 @@ public class BattlePromptView : View
 
     public Sequence? MessageAnimation => _messageAnimation;
 
+    /// <summary>Where a menu that makes its match launch on first use hands it over, when none was injected.</summary>
+    public Func<StartGame?>? GameStarter { get; set; }
+
+    private StartGame? Launch => _startGame is { IsDestroyed: false } launch ? launch : GameStarter?.Invoke();
+
     [Inject]
     public void Init([InjectOptional] StartGame? startGame, [InjectOptional] GameClientStartEnterQueue? enterQueue,
         [InjectOptional] RequirementTagCheckStarted? tagCheckStarted, [InjectOptional] RequirementTagCheckFinished? tagCheckFinished,
@@ -43,11 +48,11 @@ public class BattlePromptView : View
 
     public void StartBattle()
     {
-        if (_startGame is not null)
+        if (Launch is { } launch)
         {
-            RequirementTagChecker.TagCheck(_startGame, () => _tagCheckFinished?.Fire(), (tag, tags) => _tagCheckStarted?.Fire(tag, tags),
+            RequirementTagChecker.TagCheck(launch, () => _tagCheckFinished?.Fire(), (tag, tags) => _tagCheckStarted?.Fire(tag, tags),
                 RequirementTagChecker.OnlineTag);
-            _startGame.ShowOnlineQueue();
+            launch.ShowOnlineQueue();
         }
         _enterQueue?.Fire();
         CustomAnalytics.Instance?.SendEvent(new AnalyticsEvent("battle_button_prompt_accept"));

@@ -23,6 +23,9 @@ public static class BattleTabTemplates
 
     public static readonly Color BattleColor = Color.FromBytes(232, 184, 56);
 
+    /// <summary>The battle button's centre on the tab, in reference pixels.</summary>
+    public static readonly Vector2 BattleButtonPosition = new(600f, -280f);
+
     /// <summary>Builds the tab under <paramref name="parent"/>, injected through <paramref name="container"/> when given; the caller initialises the tree.</summary>
     public static BattleTabView Build(Component parent, DiContainer? container = null)
     {
@@ -41,7 +44,7 @@ public static class BattleTabTemplates
         tab.NationFlag = Flag(info, new Vector2(-230f, -90f));
         tab.UnitIcon = RoleIcon(info, new Vector2(-110f, -90f));
 
-        var battle = Button(tab, BattleButtonId, new Vector2(600f, -280f), new Vector2(520f, 150f), out var battleLabel, 72f);
+        var battle = Button(tab, BattleButtonId, BattleButtonPosition, new Vector2(520f, 150f), out var battleLabel, 72f);
         battle.ImageColor.Value = BattleColor;
         battleLabel.Text.Value = Localisation._("menu_battle_cap", "BATTLE");
         battleLabel.FontColor.Value = Color.FromBytes(20, 24, 34);
