@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
 using VeskCo.Core;
 using VeskCo.DI;
@@ -84,8 +85,33 @@ public sealed class MainMenu : Behaviour
         menu._tagCheckFinished?.ListenTry(menu.Battle);
 
         GameScene.BuildMenuSide(container, overlays);
+        menu.WatchConnection(root);
         string name = menu._account?.GetDisplayName() ?? string.Empty;
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
+    }
+
+    // A logged-in player's menu keeps the presence connection open, so the indicator shows its state, and checks
+    // the network; without an account there is nothing to connect or to log in again to.
+    private void WatchConnection(Component root)
+    {
+        if (_account?.IsLoggedIn() != true || Config.SERVER || Config.ENV == Config.Environment.Offline || Launch() is null)
+            return;
+        var presence = _matchmaking?.Presence;
+        if (root.SceneObject.GetComponentInChildren<VeskCo.Osk.UI.Views.ConnectionStatus>(includeInactive: true) is { } view)
+        {
+            view.Init(presence);
+            if (view.Transform.Find(ConnectionStatusTemplates.IconName)?.SceneObject is { } icon)
+            {
+                var colours = icon.AddComponent<global::ConnectionStatus>();
+                colours.Image = icon.GetComponent<Image>();
+                colours.Client = presence;
+            }
+        }
+
+        var checker = new SceneObject(nameof(InternetChecker));
+        checker.SetActive(false);
+        checker.AddComponent<InternetChecker>().Init(new UpdatePopupController());
+        checker.SetActive(true);
     }
 
     protected override void Update()

@@ -35,7 +35,7 @@ public sealed class HostLookup : CustomYieldInstruction
             return lookup;
         }
 
-        if (lookup.Host.Length == 0)
+        if (string.IsNullOrWhiteSpace(lookup.Host))
         {
             lookup.Error = "empty host name";
             lookup.IsDone = true;
