@@ -86,6 +86,9 @@ public sealed class MainMenu : Behaviour
 
         GameScene.BuildMenuSide(container, overlays);
         menu.WatchConnection(root);
+        // The owned-units cache on the device, checked against the account now logged in.
+        if (menu._account?.IsLoggedIn() == true)
+            container.TryResolve<UserUnits>()?.Load();
         string name = menu._account?.GetDisplayName() ?? string.Empty;
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
     }
