@@ -15,6 +15,7 @@ public class ConnectionStatus : View
     public const string ReadyState = "Ready";
     public const string ConnectedState = "Connected";
     public const string DisconnectedState = "Disconnected";
+    public const string ChangedLog = "Connection status: ";
 
     public View? StatusImage;
 
@@ -50,8 +51,13 @@ public class ConnectionStatus : View
     {
         while (true)
         {
-            if (_orlunClient is { IsDestroyed: false } client && _statusImages.TryGetValue(client.CurrentState, out string? state))
-                StatusImage?.SetState(state);
+            if (_orlunClient is { IsDestroyed: false } client && _statusImages.TryGetValue(client.CurrentState, out string? state)
+                && StatusImage is not null && StatusImage.State.Value != state)
+            {
+                StatusImage.SetState(state);
+                PlatformLog.Log(ChangedLog + state);
+            }
+
             yield return new WaitForSeconds(1.0f);
         }
     }

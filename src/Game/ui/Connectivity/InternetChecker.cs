@@ -26,6 +26,7 @@ public sealed class InternetChecker : Behaviour
     public const string PopupButton = "RETRY LOGIN";
     public const string NetworkPopupEvent = "show_network_popup";
     public const string InvalidHostError = "Invalid host: ";
+    public const string LostLog = "Connection lost: failed pings in a row: ";
 
     private UpdatePopupController? _updatePopupController;
     private Coroutine? _task;
@@ -147,6 +148,7 @@ public sealed class InternetChecker : Behaviour
         bool showing = _updatePopupController?.IsShowing(PopupTitle) == true;
         if (!showing && (!_shownThisOutage || open is null))
         {
+            PlatformLog.LogWarning(LostLog + PingFailures);
             _updatePopupController?.Show(PopupTitle, PopupMessage, PopupButton, RestartAction ?? Restart.BeginRestart, UpdatePopup.PopupType.TextOnly);
             _shownThisOutage = true;
         }
