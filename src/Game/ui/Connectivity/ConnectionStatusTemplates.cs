@@ -20,7 +20,7 @@ public static class ConnectionStatusTemplates
 
     public static ConnectionStatus Build(Component parent, Vector2 position)
     {
-        var status = View<ConnectionStatus>(parent, ViewId, position, new Vector2(300f, 70f));
+        var status = View<ConnectionStatus>(parent, ViewId, position, new Vector2(270f, 70f));
         var icon = RectTransform.Create(IconName, status.Transform);
         icon.AnchorMin = icon.AnchorMax = new Vector2(1f, 0.5f);
         icon.Pivot = new Vector2(1f, 0.5f);
@@ -28,7 +28,7 @@ public static class ConnectionStatusTemplates
         icon.AnchoredPosition = new Vector2(-10f, 0f);
         Image(icon, MutedText, UIArt.Disc, raycast: false);
 
-        var label = Label(status, "Connection State", new Vector2(-35f, 0f), new Vector2(220f, 60f), 30f, MutedText, FontStyle.Bold, TextAnchor.MiddleRight);
+        var label = Label(status, "Connection State", new Vector2(-35f, 0f), new Vector2(200f, 60f), 30f, MutedText, FontStyle.Bold, TextAnchor.MiddleRight);
         label.Text.Value = DisconnectedText;
         label.DefineState(ConnectionStatus.ReadyState, () => label.Text.Value = ReadyText);
         label.DefineState(ConnectionStatus.ConnectedState, () => label.Text.Value = ConnectedText);

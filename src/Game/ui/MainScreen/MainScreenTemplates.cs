@@ -85,7 +85,8 @@ public static class MainScreenTemplates
         Label(currencies, "SC Name", new Vector2(40f, 0f), new Vector2(80f, 80f), 34f, SoftCurrency, FontStyle.Bold).Text.Value = "SC";
         screen.Cash = Label(currencies, "Cash", new Vector2(180f, 0f), new Vector2(200f, 80f), 44f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
 
-        ConnectionStatusTemplates.Build(bar.SceneObject.GetComponent<RectTransform>()!, new Vector2(120f, 0f));
+        // Between the name and the currencies, left of the middle.
+        ConnectionStatusTemplates.Build(bar.SceneObject.GetComponent<RectTransform>()!, new Vector2(-115f, 0f));
     }
 
     private static void TabBar(MainScreen screen)
