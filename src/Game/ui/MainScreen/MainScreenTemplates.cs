@@ -97,6 +97,9 @@ public static class MainScreenTemplates
         Label(currencies, "SC Name", new Vector2(40f, 0f), new Vector2(80f, 80f), 34f, SoftCurrency, FontStyle.Bold).Text.Value = "SC";
         screen.Cash = Label(currencies, "Cash", new Vector2(180f, 0f), new Vector2(200f, 80f), 44f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
 
+        // Between the name and the settings button.
+        ConnectionStatusTemplates.Build(bar.SceneObject.GetComponent<RectTransform>()!, new Vector2(-115f, 0f));
+
         var settings = Box(bar.SceneObject.GetComponent<RectTransform>()!, SettingsButtonId, new Vector2(150f, 0f), new Vector2(260f, 90f));
         var settingsBack = Image(settings, Color.FromBytes(34, 44, 62));
         var settingsButton = settings.SceneObject.AddComponent<Button>();
