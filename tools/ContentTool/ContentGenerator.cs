@@ -74,6 +74,7 @@ public static class ContentGenerator
         ScopeContent.AddTo(files);
         MenuSoundContent.AddTo(files);
         FoliageContent.AddTo(files);
+        PortraitContent.AddTo(files, units);
 
         foreach (var u in units)
         {

@@ -56,6 +56,8 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
+        // The soldier screens take their portraits and icons from the bundles the units' data name.
+        ("VeskCo.Osk.UI.BundleSprites", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

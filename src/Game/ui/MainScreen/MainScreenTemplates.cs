@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
+using VeskCo.Osk.Modern.Views;
 using static VeskCo.Osk.UI.UIBuild;
 
 namespace VeskCo.Osk.UI.Views;
@@ -9,8 +10,8 @@ namespace VeskCo.Osk.UI.Views;
 /// <summary>
 /// The main screen's template: the launcher scene's picture behind everything, the name with its level badge and
 /// XP bar at the top left, "HC" and "SC" at the top right, the five tabs along the bottom with their badges, and the
-/// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the others empty
-/// panels so far.
+/// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the Soldiers tab's
+/// the soldier list (<see cref="SoldierTabTemplates"/>), the others empty panels so far.
 /// </summary>
 public static class MainScreenTemplates
 {
@@ -30,12 +31,20 @@ public static class MainScreenTemplates
         // Contents first, so the bars draw over them.
         var contents = View<ViewSwitcher>(screen, "Tab Contents", new Vector2(0f, 10f), new Vector2(1920f, 780f));
         screen.TabContents = contents;
+        SoldierTabView? soldiers = null;
+        BattleTabView? battle = null;
         for (int i = 0; i < TabNames.Length; i++)
         {
             if (i == MainScreen.BattleTab)
             {
                 var holder = FillView<Region>(contents, "Battle");
-                BattleTabTemplates.Build(holder);
+                battle = BattleTabTemplates.Build(holder);
+                continue;
+            }
+
+            if (i == MainScreen.SoldiersTab)
+            {
+                soldiers = SoldierTabTemplates.Build(FillView<Region>(contents, TabNames[i]));
                 continue;
             }
 
@@ -46,6 +55,9 @@ public static class MainScreenTemplates
                 Localisation._(TabKeys[i], TabNames[i]).ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
         }
 
+        // The soldiers tab shows a chosen soldier in the battle tab's preview.
+        if (soldiers is not null && battle is not null)
+            soldiers.SoldierPreview = battle.SoldierPreview;
         TopBar(screen);
         TabBar(screen);
         return screen;
