@@ -119,7 +119,10 @@ public static class MainScreenTemplates
             tab.AnimationtWidth = 220f;
             tab.ButtonBackground = FillView<TrapezoidBackground>(tab, "Button Background");
             tab.ButtonBackground.ImageColor.Value = tab.DefaultImageColor;
-            tab.ButtonBackground.SceneObject.GetComponent<Button>()!.Interactable = false;
+            // The shape's own button stays out of the way, so a click on it reaches the tab's.
+            var shapeButton = tab.ButtonBackground.SceneObject.GetComponent<Button>()!;
+            shapeButton.Interactable = false;
+            shapeButton.Enabled = false;
             tab.ButtonBackground.RaycastBlock.Value = false;
             tab.TitleLabel = Label(tab, "Title", Vector2.Zero, new Vector2(360f, 80f), 40f, MutedText, FontStyle.Bold);
             tab.TitleLabel.RectTransform.FillParent();

@@ -103,6 +103,7 @@ public class SoldierTabView : View
         base.OnEnable();
         if (!IsInitialized)
             return;
+        // Kept until the tab goes: the main screen shows the Battle tab on the same select, which hides this one first.
         Subscribe(true);
         BuildItems();
         SelectItem();
@@ -117,12 +118,6 @@ public class SoldierTabView : View
 
         if (SoldierList is not null)
             SoldierList.HorizontalNormalizedPosition = ScrollPosition(LayoutWidth, Spacing, TemplateWidth, SelectedIndex, Items.Count);
-    }
-
-    protected override void OnDisable()
-    {
-        Subscribe(false);
-        base.OnDisable();
     }
 
     protected override void OnDestroy()
@@ -165,6 +160,11 @@ public class SoldierTabView : View
         for (int i = 0; i < SoldierListItems.Count; i++)
         {
             var item = CreateItem(ListContent);
+            var model = SoldierListItems[i];
+            // Named by the soldier, so scripts and look-ups find an entry.
+            item.SceneObject.Name = model.SoldierListItemType == SoldierListItemModel.Type.ComingSoonTeaser
+                ? SoldierTabTemplates.TeaserId
+                : SoldierTabTemplates.EntryPrefix + model.CharacterType;
             item.List = SoldierList;
             item.Sprites = Sprites;
             item.SoldierSelectedAction = HandleSoldierSelected;
