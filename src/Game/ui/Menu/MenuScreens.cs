@@ -99,7 +99,7 @@ public class SoldierDetailScreenPresenter : PrefabViewPresenter<SoldierDetailScr
     public Text? _abilityText;
     public Image[] _nationStripes = [];
     public Text? _nationText;
-    public Image? _classIcon;
+    public RoleView? _classIcon;
     public Text? _classIconText;
     public Image? _abilityIcon;
     public StarRatingView? _fitnessRating;
@@ -174,13 +174,14 @@ public class SoldierDetailScreenPresenter : PrefabViewPresenter<SoldierDetailScr
         SetText(_flavourText, token.Description);
 
         var stats = Stats(token.CustomData);
-        _fitnessRating?.UpdateRating(Rating(stats, AgilityKey));
-        _aimRating?.UpdateRating(Rating(stats, AimKey));
-        _weaponRating?.UpdateRating(Rating(stats, WeaponKey));
+        if (stats is null)
+            PlatformLog.LogWarning($"Soldier details: \"{token.ItemId}\" has no \"{StatsKey}\"; the ratings stay empty");
+        _fitnessRating?.UpdateRating(Rating(stats, AgilityKey, token.ItemId));
+        _aimRating?.UpdateRating(Rating(stats, AimKey, token.ItemId));
+        _weaponRating?.UpdateRating(Rating(stats, WeaponKey, token.ItemId));
 
         SetText(_classText, EnumsHelper.RoleToDisplayString(unit.Role));
-        if (_classIcon is not null)
-            _classIcon.Color = SoldierLooks.RoleColour(unit.Role);
+        _classIcon?.SetRole(unit.Role);
         SetText(_classIconText, SoldierLooks.RoleLetter(unit.Role));
 
         var ability = unit.HasAbility ? Abilities.Instance.GetAbility(unit.AbilityId) : null;
@@ -262,10 +263,14 @@ public class SoldierDetailScreenPresenter : PrefabViewPresenter<SoldierDetailScr
         return null;
     }
 
-    private static float Rating(Dictionary<string, object?>? stats, string key)
+    private static float Rating(Dictionary<string, object?>? stats, string key, string itemId)
     {
         float value = VeskCo.Utils.CastUtils.CastToFloat(stats?.GetValueOrDefault(key));
-        return float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        if (!float.IsFinite(value))
+            value = 0f;
+        if (value is < 0f or > 1f)
+            PlatformLog.LogWarning($"Soldier details: \"{itemId}\" rates {key} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside 0 to 1");
+        return Math.Clamp(value, 0f, 1f);
     }
 
     private static void SetText(Text? text, string content)

@@ -42,7 +42,11 @@ public static class SoldierDetailTemplates
         presenter._nationText = Text(Child(flag.SceneObject, "Nation", Vector2.Zero, new Vector2(120f, 72f)), string.Empty, 26f, Color.White, FontStyle.Bold);
 
         var classIcon = Child(template, "Class Icon", new Vector2(x - 230f, 170f), new Vector2(72f, 72f));
-        presenter._classIcon = Image(classIcon, Color.White, UIArt.Disc, raycast: false);
+        Image(classIcon, Color.White, SoldierLooks.RoleSprite(Enums.Role.Rifle), raycast: false);
+        presenter._classIcon = classIcon.SceneObject.AddComponent<RoleView>();
+        presenter._classIcon._riflemanSprite = SoldierLooks.RoleSprite(Enums.Role.Rifle);
+        presenter._classIcon._rezavaSprite = SoldierLooks.RoleSprite(Enums.Role.Rezava);
+        presenter._classIcon._scoutSprite = SoldierLooks.RoleSprite(Enums.Role.Scout);
         presenter._classIconText = Text(Child(classIcon.SceneObject, "Letter", Vector2.Zero, new Vector2(72f, 72f)), string.Empty, 34f,
             Color.FromBytes(20, 24, 34), FontStyle.Bold);
         presenter._classText = Text(Child(template, "Class", new Vector2(x - 70f, 170f), new Vector2(220f, 72f)), string.Empty, 36f, TextColor,

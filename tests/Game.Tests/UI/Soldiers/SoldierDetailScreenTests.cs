@@ -87,10 +87,12 @@ public sealed class SoldierDetailScreenTests : OverlayTest
         Assert.Equal("CHINA", _screen._nationText!.Content);
         Assert.Same(portrait, _screen._soldierImage!.Sprite);
         Assert.Equal((5f, 0f, 0f), (Filled(_screen._fitnessRating!), Filled(_screen._aimRating!), Filled(_screen._weaponRating!)));
+        Assert.Equal(2, Log.Lines.Count(l => l.Type == LogType.Warning && l.Message.Contains("outside 0 to 1", StringComparison.Ordinal)));
 
         // No stats at all: empty ratings. An unknown unit leaves the screen as it was.
         _screen.SetCharacter(4);
         Assert.Equal((0f, 0f, 0f), (Filled(_screen._fitnessRating!), Filled(_screen._aimRating!), Filled(_screen._weaponRating!)));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("\"uk_rifle\" has no \"stats\"", StringComparison.Ordinal));
         _screen.SetCharacter(99);
         Assert.Equal("UK Rifleman", _screen._soldierNameText.Content);
         Assert.Equal(4, _screen.UnitDataId);
