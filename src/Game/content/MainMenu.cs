@@ -66,6 +66,11 @@ public sealed class MainMenu : Behaviour
             container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
         if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
             container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
+        // The soldiers tab opens the details, whose select makes the soldier current.
+        if (!container.HasBinding<SoldierTabSoldierClickedSignal>())
+            container.DeclareSignal<SoldierTabSoldierClickedSignal>();
+        if (!container.HasBinding<SoldierDetailSelectClickedSignal>())
+            container.DeclareSignal<SoldierDetailSelectClickedSignal>();
         var overlays = OverlayTemplates.Build(container);
         DownloadTemplates.AddBackgroundPopup(overlays, container);
         // The match launch's toasts and the queue's messages go through the menu's overlays.

@@ -76,6 +76,8 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleNameUtils"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.Bundle"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleReqs"),
+        // The soldier screens take their portraits and icons from the bundles the units' data name.
+        ("VeskCo.Osk.UI.BundleSprites", "VeskCo.Osk.Loading.AssetManager"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

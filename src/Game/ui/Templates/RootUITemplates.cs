@@ -42,7 +42,7 @@ public static class RootUITemplates
         {
             mainScreen(switcher);
             // Over the menu, under the overlays.
-            root.CelebrationPopup = SoldierUnlockedCelebration.Build(main);
+            root.CelebrationPopup = VeskCo.Osk.UI.Presenters.CelebrationPopupPresenter.Build(main);
         }
         Screen(switcher, MainUIModern.AfterMatchScreenId, "MATCH OVER", Color.FromBytes(30, 22, 30), MenuResources.Color(MenuResources.Red));
 
@@ -56,10 +56,12 @@ public static class RootUITemplates
 
         var details = FillView<Region>(main, "Soldier Detail Screen Root");
         Image(details.RectTransform, Color.FromBytes(16, 20, 30, 250));
-        var detailTitle = Label(details, "Title", new Vector2(0f, 380f), new Vector2(1400f, 120f), 64f, TextColor, FontStyle.Bold);
-        detailTitle.Text.Value = "SOLDIER";
+        var detailTitle = Label(details, "Title", new Vector2(0f, 440f), new Vector2(1400f, 120f), 64f, TextColor, FontStyle.Bold);
+        detailTitle.Text.Value = Localisation._("soldier_details_title", "SOLDIER");
+        var closeDetails = CloseButton(details, "Close Details Button", new Vector2(860f, 440f));
+        closeDetails.SceneObject.GetComponent<Button>()!.OnClick.AddListener(root.CloseSoldierDetails);
         var prefab = FillView<PrefabUIView>(details, "Soldier Detail Screen");
-        prefab.Prefab = SoldierDetailTemplate();
+        prefab.Prefab = SoldierDetailTemplates.Template();
         root.SoldierDetailScreenPrefab = prefab;
         details.IsActive.Value = false;
         root.SoldierDetailScreenRoot = details;
@@ -106,20 +108,5 @@ public static class RootUITemplates
         }
 
         Label(screen, "Title", new Vector2(0f, 360f), new Vector2(1600f, 180f), 120f, TextColor, FontStyle.Bold).Text.Value = title;
-    }
-
-    private static SceneObject SoldierDetailTemplate()
-    {
-        var template = SceneObject.CreateTemplate("Soldier Detail");
-        var rect = template.AddComponent<RectTransform>();
-        rect.FillParent();
-        var presenter = template.AddComponent<SoldierDetailScreenPresenter>();
-        var name = SceneObject.CreateTemplate("Name");
-        name.Transform.SetParent(template.Transform, worldPositionStays: false);
-        var nameRect = name.AddComponent<RectTransform>();
-        nameRect.AnchorMin = nameRect.AnchorMax = nameRect.Pivot = Centre;
-        nameRect.SizeDelta = new Vector2(1400f, 120f);
-        presenter.NameText = Text(nameRect, string.Empty, 48f, MutedText);
-        return template;
     }
 }

@@ -68,7 +68,7 @@ public static class BattleTabTemplates
         return tab;
     }
 
-    private static StateBadge Flag(Component parent, Vector2 position)
+    public static StateBadge Flag(Component parent, Vector2 position)
     {
         var flag = View<StateBadge>(parent, "Nation Flag", position, new Vector2(150f, 90f));
         var stripes = new Image[3];
@@ -87,7 +87,7 @@ public static class BattleTabTemplates
         return flag;
     }
 
-    private static StateBadge RoleIcon(Component parent, Vector2 position)
+    public static StateBadge RoleIcon(Component parent, Vector2 position)
     {
         var icon = View<StateBadge>(parent, "Unit Icon", position, new Vector2(90f, 90f));
         icon.Stripes = [Image(Fill(icon, "Disc"), Color.White, UIArt.Disc, raycast: false)];
