@@ -56,6 +56,8 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
+        // The team grids after a match order the soldiers by the match screen's performance points.
+        ("VeskCo.Osk.UI.Views.TeamScoreGrid", "PBC"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());
