@@ -103,8 +103,10 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
         // Kept in the temporary folder for a look.
         string before = Path.Combine(Path.GetTempPath(), "ostrelan-menu-before-match.png");
         string after = Path.Combine(Path.GetTempPath(), "ostrelan-menu-after-match.png");
+        string team = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-team-queued.png");
         File.Delete(before);
         File.Delete(after);
+        File.Delete(team);
         using var client = StartWindowClient(
             $"""
             wait-log sign-in panel
@@ -122,6 +124,8 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
             press-on Continue Button
             release
             wait-log After match: team screen
+            seconds 1
+            shot {team}
             press-on Team Continue Button
             release
             wait-log Restarting into the menu
@@ -151,7 +155,7 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
         Assert.True(over < closed && closed < continued && continued < restart, client.Output);
         int back = lines.FindLastIndex(l => l.StartsWith("Main menu ready for ", StringComparison.Ordinal));
         Assert.True(ready >= 0 && ready < battle && battle < match && match < over && over < restart && restart < back, client.Output);
-        Assert.True(File.Exists(before) && File.Exists(after), client.Output);
+        Assert.True(File.Exists(before) && File.Exists(after) && File.Exists(team), client.Output);
 
         // The main screen names the player's level and XP each time it shows: the match earned some.
         int Xp(string line) => int.Parse(line[(line.LastIndexOf("XP ", StringComparison.Ordinal) + 3)..], System.Globalization.CultureInfo.InvariantCulture);

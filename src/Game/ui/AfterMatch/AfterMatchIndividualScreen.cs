@@ -189,8 +189,8 @@ public class AfterMatchIndividualScreen : View
             yield break;
         if (TotalPlayerScore is { } total)
         {
-            // The rows fed the total as they counted; it ends on the match's score.
-            total.SetScoreValue(_totalScore, total.ScoreValue);
+            // A row that fed the total as it counted leaves it where the count starts; it ends on the match's score.
+            total.SetScoreValue(_totalScore, total.ContributionFed ? total.ScoreValue : 0);
             CalculateWaitingTime(total);
             float pause = _waitingTimeSeconds;
             total.PlayCountUpAnimtion();

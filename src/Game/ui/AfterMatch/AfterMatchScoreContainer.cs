@@ -41,6 +41,9 @@ public class AfterMatchScoreContainer : View
 
     public int StartScoreValue => _startScoreValue;
 
+    /// <summary>A row counting into this one has set its value since <see cref="SetScoreValue"/>.</summary>
+    public bool ContributionFed { get; private set; }
+
     public bool IsCounting => _count is { Done: false, Stopped: false };
 
     public string Shown => StatScore?.Text.Value ?? string.Empty;
@@ -49,6 +52,7 @@ public class AfterMatchScoreContainer : View
     {
         _startScoreValue = startValue;
         ScoreValue = value;
+        ContributionFed = false;
         CountingTimeSeconds = value != 0 ? 1f : 0f;
     }
 
@@ -106,6 +110,7 @@ public class AfterMatchScoreContainer : View
             if (contribution is not null && IsPlain(ScoreType))
             {
                 contribution.ScoreValue = v + TotalStartValue;
+                contribution.ContributionFed = true;
                 contribution.Write(Plain(contribution.ScoreValue));
             }
 

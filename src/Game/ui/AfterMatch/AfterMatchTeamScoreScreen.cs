@@ -121,15 +121,19 @@ public class AfterMatchTeamScoreScreen : View
     }
 
     /// <summary>The player of the role with the highest match score; the first met among equals.</summary>
-    public static LobbyPlayer? GetBestOfRole(Role role, IEnumerable<LobbyPlayer> players, GameManager? manager)
+    public static LobbyPlayer? GetBestOfRole(Role role, IEnumerable<LobbyPlayer> players, GameManager? manager) =>
+        BestOf(role, players, p => p.Role, p => StatsOf(p, manager)?.Score ?? 0);
+
+    /// <summary>The first of the role whose score no later one of the role beats.</summary>
+    public static T? BestOf<T>(Role role, IEnumerable<T> players, Func<T, Role> roleOf, Func<T, int> scoreOf) where T : class
     {
-        LobbyPlayer? best = null;
+        T? best = null;
         int bestScore = 0;
-        foreach (LobbyPlayer player in players)
+        foreach (T player in players)
         {
-            if (player.Role != role)
+            if (roleOf(player) != role)
                 continue;
-            int score = StatsOf(player, manager)?.Score ?? 0;
+            int score = scoreOf(player);
             if (best is null || score > bestScore)
             {
                 best = player;
@@ -161,17 +165,22 @@ public class AfterMatchTeamScoreScreen : View
             Role.Rezava => (BestRezava, BestRezavaLocalLine, BestRezavaDeadLine),
             _ => (BestScout, BestScoutLocalLine, BestScoutDeadLine),
         };
-        bool dead = player.Soldier?.IsDead ?? false;
+        WriteBest(column, localLine, deadLine, player.Name, player.IsLocalPlayer, player.Soldier?.IsDead ?? false);
+    }
+
+    /// <summary>A role's column: the name, grey when dead, else black for the local player and white for others, and its markers.</summary>
+    public void WriteBest(Label? column, View? localLine, View? deadLine, string name, bool isLocal, bool dead)
+    {
         if (column is not null)
         {
-            column.Text.Value = player.Name;
-            column.FontColor.Value = dead ? _deadTextColor : player.IsLocalPlayer ? Color.Black : Color.White;
+            column.Text.Value = name;
+            column.FontColor.Value = dead ? _deadTextColor : isLocal ? Color.Black : Color.White;
         }
 
         if (localLine is not null)
-            localLine.IsActive.Value = player.IsLocalPlayer;
+            localLine.IsActive.Value = isLocal;
         if (deadLine is not null)
-            deadLine.IsActive.Value = !player.IsLocalPlayer && dead;
+            deadLine.IsActive.Value = TeamScoreGrid.CheckDeadLine(dead, isLocal);
     }
 
     public void PressedContinueButton()

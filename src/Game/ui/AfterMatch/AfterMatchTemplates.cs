@@ -100,10 +100,9 @@ public static class AfterMatchTemplates
         screen.TotalPlayerScore = total;
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = ScoreRow(list, rows[i].Id, rows[i].Key, new Vector2(0f, 260f - i * 96f), rows[i].Type, screen);
-            if (AfterMatchScoreContainer.IsPlain(rows[i].Type))
-                row.ContributionScoreContainer = total;
-            screen.IndividualScoreList.Add(row);
+            // No row feeds the total: the match score weighs the deeds, so a plain running sum would show a number the
+            // total then counts away from.
+            screen.IndividualScoreList.Add(ScoreRow(list, rows[i].Id, rows[i].Key, new Vector2(0f, 260f - i * 96f), rows[i].Type, screen));
         }
 
         screen.SpotScore = screen.IndividualScoreList[0];

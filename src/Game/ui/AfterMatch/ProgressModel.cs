@@ -20,7 +20,8 @@ public sealed class ProgressModel(float animationTime, int rank, int startXp, in
     /// <summary>XP that completes the rank; 0 at the top rank.</summary>
     public int XpRequiredToRank { get; } = xpRequiredToRank;
 
-    public bool RankedUp => !IsMaxRank && InProgressXp + XpToAdd >= XpRequiredToRank;
+    /// <summary>The stretch completes its rank; never for a rank without a requirement, which would rank up on nothing.</summary>
+    public bool RankedUp => !IsMaxRank && XpRequiredToRank > 0 && InProgressXp + XpToAdd >= XpRequiredToRank;
 
     public override string ToString() =>
         $"rank {Rank} {InProgressXp}+{XpToAdd}/{XpRequiredToRank} from {StartXp} in {AnimationTime:0.###} s{(IsMaxRank ? " max" : string.Empty)}";
