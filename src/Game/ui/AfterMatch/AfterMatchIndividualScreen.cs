@@ -88,9 +88,20 @@ public class AfterMatchIndividualScreen : View
         _hasVictoryBonus = stats.VictoryXPBonus > 0;
     }
 
+    // The screens act only once built: the build enables every view before the switchers hide them.
+    private bool _built;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _built = true;
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (!_built)
+            return;
         if (_mainUIModern is not null)
             _mainUIModern.IsCombatHidden.Value = true;
         _enableSkipAnimation = false;

@@ -131,9 +131,20 @@ public class AfterMatchResultContents : View
         IsActive.Value = false;
     }
 
+    // The screens act only once built: the build enables every view before the switchers hide them.
+    private bool _built;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _built = true;
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (!_built)
+            return;
         _skipAvailable = false;
         _skipActive = false;
         _imageScaleValue = new Vector2(1.8f, 1.8f);

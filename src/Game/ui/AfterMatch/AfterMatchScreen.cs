@@ -29,9 +29,20 @@ public class AfterMatchScreen : View
     /// <summary>The lobby's root; the session's when none is set.</summary>
     public GameNetwork? Network;
 
+    // The screens act only once built: the build enables every view before the switchers hide them.
+    private bool _built;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _built = true;
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (!_built)
+            return;
         Opening();
         ResultScreenView?.SetResultTitleMessage();
         AfterMatchViewSwitcher?.SwitchTo(0);

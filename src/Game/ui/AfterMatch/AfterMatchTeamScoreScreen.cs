@@ -55,12 +55,17 @@ public class AfterMatchTeamScoreScreen : View
         base.Initialize();
         _playerResultModel = new PlayerResultModel();
         _deadTextColor = MenuResources.Color(TeamScoreBoardModel.GreyTextColor);
+        _built = true;
     }
+
+    // The build enables every view before the switchers hide them.
+    private bool _built;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        PlatformLog.Log(ShownLog);
+        if (_built)
+            PlatformLog.Log(ShownLog);
     }
 
     public void SetTeamResultData(GameManager? manager, LobbyPlayer? localPlayer, IReadOnlyCollection<LobbyPlayer> players, GameNetwork? network)
