@@ -6,16 +6,26 @@
 # client with --queue against the services:
 #   bash tools/play.sh --online               # one player
 #   bash tools/play.sh --online --profile 2   # a second player (its own data folder, so its own account)
+# With --slow-cdn N the services it starts keep one CDN region, local-east, capped at N bytes a second, so the
+# downloads last long enough to watch (on a fresh data folder: OSTRELAN_DATA_DIR=$(mktemp -d)).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 dotnet run --project tools/ContentBuild -c Release
 
 online=0
+slow=""
 args=()
-for a in "$@"; do
-  if [[ $a == --online ]]; then online=1; else args+=("$a"); fi
+while (($#)); do
+  case $1 in
+    --online) online=1 ;;
+    --slow-cdn) slow=${2:?--slow-cdn needs a number of bytes a second}; shift ;;
+    *) args+=("$1") ;;
+  esac
+  shift
 done
+cdn_args=()
+[[ -n $slow ]] && cdn_args=(--CdnPorts=24031 --CdnRegionBytesPerSecond="local-east:$slow")
 ((online)) && dotnet build src/Server -c Release -nologo -v quiet
 
 services_up() { (exec 3<>/dev/tcp/127.0.0.1/24030) 2>/dev/null; }
@@ -24,7 +34,7 @@ if ! services_up; then
   dotnet build src/Services -c Release -nologo -v quiet
   mkdir -p build
   echo "Starting the local services (log: build/services.log)"
-  dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll --ContentRoot="$PWD/content" >build/services.log 2>&1 &
+  dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll --ContentRoot="$PWD/content" "${cdn_args[@]}" >build/services.log 2>&1 &
   services_pid=$!
   # Online, another terminal's player may still need them: they keep running.
   ((online)) || trap '[[ -n "$services_pid" ]] && kill "$services_pid" 2>/dev/null || true' EXIT

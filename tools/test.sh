@@ -28,6 +28,12 @@ if ! dotnet build Ostrelan.slnx -c Release -nologo -v quiet; then
   echo "tests: 0 passed, 1 failed"
   exit 1
 fi
+# The developer's tools exist only in development builds; their suite is built as Debug.
+debug=(DevTools.Tests)
+if ! dotnet build tests/DevTools.Tests -c Debug -nologo -v quiet; then
+  echo "tests: 0 passed, 1 failed"
+  exit 1
+fi
 
 # One test project at a time: the suites that start clients, servers and windows have timing-sensitive checks
 # that must not compete with two thousand unit tests for the cores. The unit suites go first.
@@ -35,13 +41,15 @@ last=(EndToEnd.Tests Client.Tests)
 projects=()
 for dir in tests/*/; do
   name=$(basename "$dir")
-  [[ -f "$dir/$name.csproj" && " ${last[*]} " != *" $name "* ]] && projects+=("$name")
+  [[ -f "$dir/$name.csproj" && " ${last[*]} ${debug[*]} " != *" $name "* ]] && projects+=("$name")
 done
-projects+=("${last[@]}")
+projects+=("${debug[@]}" "${last[@]}")
 log=$(mktemp)
 status=0
 for project in "${projects[@]}"; do
-  run=(dotnet test "tests/$project" -c Release --no-build -nologo --blame-hang-timeout 15m)
+  configuration=Release
+  [[ " ${debug[*]} " == *" $project "* ]] && configuration=Debug
+  run=(dotnet test "tests/$project" -c "$configuration" --no-build -nologo --blame-hang-timeout 15m)
   if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
     xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee -a "$log"
   else

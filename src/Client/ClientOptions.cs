@@ -13,7 +13,7 @@ public sealed record ClientOptions
 {
     public const string Usage =
         """
-        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--google-play-store] [--account-check [--buy ITEM]]
+        usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--developer] [--death-map FILE...] [--google-play-store] [--account-check [--buy ITEM]]
                                [--mode-shots DIR] [--input-script FILE] [--audio-record FILE]
                                [--practice [MAP] [--bot-ahead METRES] [--practice-unit UNIT_ID]] [--time-limit SECONDS]
                                [--match FILE --player NAME]
@@ -41,6 +41,12 @@ public sealed record ClientOptions
 
     /// <summary>Opens the developers' showcase of the menus' popups and overlays instead of the game.</summary>
     public bool UIShowcase { get; init; }
+
+    /// <summary>A development build's developer start screen first (--developer).</summary>
+    public bool Developer { get; init; }
+
+    /// <summary>A development build's death-map viewer over these points and paths files (--death-map FILE...).</summary>
+    public IReadOnlyList<string>? DeathMapFiles { get; init; }
 
     /// <summary>A folder for one screenshot of each camera mode the match view enters; or none.</summary>
     public string? ModeShots { get; init; }
@@ -84,6 +90,7 @@ public sealed record ClientOptions
         Services = Services,
         GooglePlayStore = GooglePlayStore,
         Buy = Buy,
+        DeathMapFiles = DeathMapFiles,
     };
 
     /// <summary>An item the account check buys (see <see cref="LaunchOptions.Buy"/>).</summary>
@@ -188,6 +195,25 @@ public sealed record ClientOptions
                     }
                     options = options with { Profile = profile };
                     break;
+                case "--death-map":
+#if DEVELOPMENT_TOOLS
+                    var files = new List<string>();
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        files.Add(args[++i]);
+                    options = options with { DeathMapFiles = files };
+                    break;
+#else
+                    error = "--death-map is a developer's option: run a Debug build (dotnet run --project src/Client -- --death-map FILE...)";
+                    return null;
+#endif
+                case "--developer":
+#if DEVELOPMENT_TOOLS
+                    options = options with { Developer = true };
+                    break;
+#else
+                    error = "--developer is a developer's option: run a Debug build (dotnet run --project src/Client -- --developer)";
+                    return null;
+#endif
                 case "--ui-showcase":
                     options = options with { UIShowcase = true };
                     break;

@@ -42,6 +42,12 @@ public static class Program
             CameraModeShots.Create(shots);
         if (options.UIShowcase)
             firstScene = VeskCo.Osk.UI.UIShowcaseScene.SceneName;
+#if DEVELOPMENT_TOOLS
+        if (options.Developer)
+            firstScene = DeveloperScene.SceneName;
+        if (options.DeathMapFiles is not null)
+            firstScene = DeathMapScene.SceneName;
+#endif
         int status = options.Headless ? RunHeadless(firstScene, options.InputScript) : RunWindow(options.Window, firstScene, options.InputScript);
         // Events still on their way to the services get a moment to arrive.
         (root.TryResolve<IAnalyticsRecorder>() as IDisposable)?.Dispose();

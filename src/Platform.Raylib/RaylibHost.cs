@@ -64,6 +64,7 @@ public sealed class RaylibHost : IDisposable
         _render = () => Render(_pendingScreenshot);
         _canvas = new UI.CanvasLayer(_textures);
         AddLayer(_canvas);
+        AddLayer(new UI.ImmediateGuiLayer(_textures));
     }
 
     public void AddLayer(IDrawLayer layer)

@@ -80,9 +80,12 @@ public static class CdnEndpoints
         if (HttpMethods.IsHead(http.Request.Method))
             return Results.Empty;
 
+        long rate = regions.BytesPerSecondAt(http.Connection.LocalPort);
+        // A slowed region sends a quarter second's worth at a time, so progress moves smoothly.
+        int piece = rate > 0 ? (int)Math.Clamp(rate / 4, 256, Piece) : Piece;
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, Piece, useAsync: true);
         file.Position = from;
-        var buffer = new byte[Piece];
+        var buffer = new byte[piece];
         long left = to - from + 1;
         while (left > 0)
         {
@@ -92,8 +95,8 @@ public static class CdnEndpoints
             await response.Body.WriteAsync(buffer.AsMemory(0, read), http.RequestAborted);
             await response.Body.FlushAsync(http.RequestAborted);
             left -= read;
-            if (regions.BytesPerSecond > 0)
-                await Task.Delay(TimeSpan.FromSeconds((double)read / regions.BytesPerSecond), http.RequestAborted);
+            if (rate > 0)
+                await Task.Delay(TimeSpan.FromSeconds((double)read / rate), http.RequestAborted);
         }
 
         return Results.Empty;

@@ -14,6 +14,21 @@ public sealed class CdnRegions
     /// <summary>Bytes per second a region sends at most; 0 sends as fast as it can.</summary>
     public long BytesPerSecond { get; init; }
 
+    /// <summary>Rates of single regions by name, over <see cref="BytesPerSecond"/>; 0 sends as fast as it can.</summary>
+    public IReadOnlyDictionary<string, long> RegionBytesPerSecond { get; init; } = new Dictionary<string, long>(StringComparer.Ordinal);
+
+    /// <summary>The rate of the region listening on a port: its own when it has one, else the common one.</summary>
+    public long BytesPerSecondAt(int port)
+    {
+        foreach (var (region, listen) in _regions)
+        {
+            if (Port(listen) == port)
+                return RegionBytesPerSecond.TryGetValue(region, out long rate) ? rate : BytesPerSecond;
+        }
+
+        return BytesPerSecond;
+    }
+
     /// <summary>The data service's own listener.</summary>
     public ListenOptions? Main { get; set; }
 

@@ -17,7 +17,7 @@ public static class ServicesApp
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         // The matchmaker says which servers it starts and on which ports.
         builder.Logging.AddFilter(typeof(Matchmaking.Matchmaker).FullName, LogLevel.Information);
-        var regions = new CdnRegions { BytesPerSecond = options.CdnBytesPerSecond };
+        var regions = new CdnRegions { BytesPerSecond = options.CdnBytesPerSecond, RegionBytesPerSecond = options.CdnRegionBytesPerSecond };
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, options.Port, listen => regions.Main = listen);

@@ -7,7 +7,8 @@ namespace Ostrelan.Services;
 /// The services' settings: "Port" (default 24030), "ContentRoot" (default the repository's content
 /// directory), "DataDir" (the installation's own files), "BundleRoot" (the content build's output, default
 /// "build/content" beside the content), "CdnPorts" (the CDN regions' ports, default "24031,24032") and
-/// "CdnBytesPerSecond" (each region's rate limit, default none), "TestSignIn" (the Google sign-in stand-in
+/// "CdnBytesPerSecond" (each region's rate limit, default none), "CdnRegionBytesPerSecond" (single regions' limits,
+/// "local-east:20000", several joined by commas), "TestSignIn" (the Google sign-in stand-in
 /// for tests, "true" or "false", default false), from the command line (--Port=0) or the
 /// environment (OSTRELAN_SERVICES_Port); the match secret from TAVRIN_MATCH_SECRET and the server
 /// credential from OSTRELAN_SERVER_CREDENTIAL; the log collection's token from OSTRELAN_LOG_TOKEN.
@@ -85,6 +86,19 @@ public static class ServicesCommandLine
             return null;
         }
 
+        var regionRates = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var part in (configuration["CdnRegionBytesPerSecond"] ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int colon = part.LastIndexOf(':');
+            if (colon <= 0 || !long.TryParse(part[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out long regionRate))
+            {
+                error = $"CdnRegionBytesPerSecond \"{configuration["CdnRegionBytesPerSecond"]}\" is not a list of region rates (\"local-east:20000\").";
+                return null;
+            }
+
+            regionRates[part[..colon]] = regionRate;
+        }
+
         bool testSignIn = false;
         if (configuration["TestSignIn"] is { } signInText && !bool.TryParse(signInText, out testSignIn))
         {
@@ -104,6 +118,7 @@ public static class ServicesCommandLine
             BundleRoot = configuration["BundleRoot"],
             CdnPorts = cdnPorts,
             CdnBytesPerSecond = rate,
+            CdnRegionBytesPerSecond = regionRates,
             TestSignIn = testSignIn,
             MatchSecret = Environment.GetEnvironmentVariable(MatchTicket.SecretVariable),
             ServerCredential = Environment.GetEnvironmentVariable(LocalServices.ServerCredentialVariable),

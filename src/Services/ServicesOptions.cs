@@ -23,6 +23,9 @@ public sealed record ServicesOptions
     /// <summary>Bytes per second each CDN region sends at most; 0 for no limit.</summary>
     public long CdnBytesPerSecond { get; init; }
 
+    /// <summary>Bytes per second single regions send at most, by region name, over <see cref="CdnBytesPerSecond"/>.</summary>
+    public IReadOnlyDictionary<string, long> CdnRegionBytesPerSecond { get; init; } = new Dictionary<string, long>(StringComparer.Ordinal);
+
     /// <summary>Where the installation keeps its own files (the database, the match secret, the server credential).</summary>
     public string DataDir { get; init; } = DefaultDataDir();
 

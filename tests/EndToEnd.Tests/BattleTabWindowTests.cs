@@ -123,6 +123,10 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
             ["OSTRELAN_FERROWICK"] = address,
         });
         Assert.True(await client.WaitForExit(Limit) == 0, client.Output);
+        // Without a sound card: our one line, none of the sound libraries' own.
+        Assert.DoesNotContain("ALSA lib", client.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Failed to initialize playback device", client.Output, StringComparison.Ordinal);
+        Assert.True(client.Lines.Count(l => l.Contains("Sound is off: no audio device", StringComparison.Ordinal)) <= 1, client.Output);
 
         // The soldier stands left of the centre in his picture, clear of the buttons at the bottom right.
         int soldier = SoldierPixels(tab, 300, 720);
@@ -138,6 +142,11 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
 
         var events = File.ReadAllLines(Path.Combine(device, "analytics", "events.jsonl")).Select(l => JsonNode.Parse(l)!.AsObject()).ToList();
         Assert.Contains(events, e => (string)e["name"]! == "click_battle_button");
+        // One analytics session, from the loading to the window's close.
+        Assert.Equal("start_session", (string)events.First(e => ((string)e["name"]!).EndsWith("_session", StringComparison.Ordinal))["name"]!);
+        JsonObject end = events.Last(e => (string)e["name"]! is "start_session" or "end_session");
+        Assert.Equal(("end_session", "quit"), ((string)end["name"]!, (string)end["parameters"]!["method"]!));
+        Assert.Single(events, e => (string)e["name"]! == "start_session");
         // The device's 21 values beside "is_pbe" (and "user_day" once the account's age is known).
         JsonObject hardware = events.First(e => (string)e["name"]! == "hardware_information")["parameters"]!.AsObject();
         Assert.InRange(hardware.Count, 22, 23);
@@ -145,5 +154,9 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
         var stored = _services.Services.GetRequiredService<Installation>().Analytics.Latest(50);
         Assert.True(stored.Any(s => s.Name == "click_battle_button"), "stored: " + string.Join(", ", stored.Select(s => s.Name)) + "\n" + client.Output);
         Assert.Contains(File.ReadAllLines(audio), l => l.Contains("\tUI_general_click_v04\t", StringComparison.Ordinal) && l.Contains("Master/SFX/UI", StringComparison.Ordinal));
+        // The built-in track while loading, the menu's track once the menu shows, and the built-in one again in the queue.
+        var music = File.ReadAllLines(audio).Where(l => l.Contains("Master/Music", StringComparison.Ordinal)).ToList();
+        Assert.True(music.Any(l => l.Contains("\tLocalMusic\t", StringComparison.Ordinal)) && music.Any(l => l.Contains("\tMENU\t", StringComparison.Ordinal)),
+            string.Join("\n", music));
     }
 }

@@ -5,13 +5,14 @@ using Microsoft.AspNetCore.Builder;
 
 namespace Ostrelan.Services.Tests;
 
-/// <summary>The services with two CDN regions on free ports over a small content build.</summary>
+/// <summary>The services with two CDN regions on free ports over a small content build; the second is slowed to 1 kB a second.</summary>
 public sealed class CdnTests : IAsyncLifetime
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ostrelan-cdn-").FullName;
     private readonly HttpClient _client = new() { Timeout = TimeSpan.FromSeconds(10) };
     private readonly byte[] _bundle = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
     private WebApplication _app = null!;
+    private const long SlowRate = 1000;
 
     private string Region(int i) => "http://" + _app.CdnHosts()[i].Host;
 
@@ -29,6 +30,7 @@ public sealed class CdnTests : IAsyncLifetime
             ContentRoot = Path.Combine(_dir, "content"),
             DataDir = Path.Combine(_dir, "installation"),
             CdnPorts = [0, 0],
+            CdnRegionBytesPerSecond = new Dictionary<string, long> { ["local-west"] = SlowRate },
         });
         await _app.StartAsync();
     }
@@ -101,5 +103,15 @@ public sealed class CdnTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, (await _client.GetAsync(_app.BaseAddress() + path)).StatusCode);
         var status = (await _client.GetAsync(Region(0) + path)).StatusCode;
         Assert.Equal(onRegion ? HttpStatusCode.NotFound : HttpStatusCode.OK, status);
+    }
+
+    [Fact]
+    public async Task A_slowed_region_sends_at_its_rate()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(_bundle, await _client.GetByteArrayAsync(Region(1) + "/Android/c1/map"));
+
+        // 1000 bytes at 1000 a second in quarter-second pieces: the last piece comes after three pauses.
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.6), $"the slowed region took {clock.Elapsed}");
     }
 }

@@ -21,6 +21,8 @@ public sealed class ServicesCommandLineTests
     [InlineData("--MatchWarmup=31", "MatchWarmup \"31\" must be a whole number from 0 to 30")]
     [InlineData("--CdnPorts=24031,x", "CdnPorts \"24031,x\" is not a list of port numbers")]
     [InlineData("--CdnBytesPerSecond=-5", "CdnBytesPerSecond \"-5\" is not a number of bytes")]
+    [InlineData("--CdnRegionBytesPerSecond=local-east", "CdnRegionBytesPerSecond \"local-east\" is not a list of region rates")]
+    [InlineData("--CdnRegionBytesPerSecond=local-east:fast", "CdnRegionBytesPerSecond \"local-east:fast\" is not a list of region rates")]
     [InlineData("--BundleRoot=", "BundleRoot is empty")]
     public void A_bad_value_is_refused_with_what_is_wrong(string arg, string message)
     {
@@ -34,8 +36,11 @@ public sealed class ServicesCommandLineTests
         var options = ServicesCommandLine.Parse(["--Port=0", "--ContentRoot=/srv/content", "--DataDir=/var/lib/o"], out var error);
         Assert.Equal(string.Empty, error);
         Assert.Equal(ServicesOptions.DefaultCdnPorts, options!.CdnPorts);
-        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options.MatchSecret, ServerCredential = options.ServerCredential, CdnPorts = options.CdnPorts }, options);
+        Assert.Equal(new ServicesOptions { Port = 0, ContentRoot = "/srv/content", DataDir = "/var/lib/o", MatchSecret = options.MatchSecret, ServerCredential = options.ServerCredential, CdnPorts = options.CdnPorts, CdnRegionBytesPerSecond = options.CdnRegionBytesPerSecond }, options);
+        Assert.Empty(options.CdnRegionBytesPerSecond);
         Assert.Equal([0, 0], ServicesCommandLine.Parse(["--CdnPorts=0, 0"], out _)!.CdnPorts);
+        Assert.Equal(new Dictionary<string, long> { ["local-east"] = 20000, ["local-west"] = 0 },
+            ServicesCommandLine.Parse(["--CdnRegionBytesPerSecond=local-east:20000, local-west:0"], out _)!.CdnRegionBytesPerSecond);
     }
 
     [Fact]

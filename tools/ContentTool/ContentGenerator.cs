@@ -73,6 +73,7 @@ public static class ContentGenerator
         AbilityContent.AddTo(files);
         ScopeContent.AddTo(files);
         MenuSoundContent.AddTo(files);
+        AmbienceSoundContent.AddTo(files);
         FoliageContent.AddTo(files);
 
         foreach (var u in units)

@@ -7,7 +7,7 @@ namespace Ostrelan.ContentTool;
 /// </summary>
 public static class HitSoundSynth
 {
-    public static readonly string[] Names = { "enemy_hit", "enemy_killed", "player_hit", "player_killed" };
+    public static readonly string[] Names = { "enemy_hit", "enemy_killed", "player_hit", "player_killed", "alert", "rifle_first_person", "rezava_first_person" };
 
     public static byte[] Sound(string name) => name switch
     {
@@ -15,6 +15,11 @@ public static class HitSoundSynth
         "enemy_killed" => Ticks(name, [(0.0, 1800.0), (0.09, 2600.0)], thud: true),
         "player_hit" => Thump(name, length: 0.22, pitch: 90, falling: false),
         "player_killed" => Thump(name, length: 0.6, pitch: 70, falling: true),
+        // Being spotted: two quick, urgent high tones.
+        "alert" => Ticks(name, [(0.0, 1500.0), (0.12, 1500.0)], thud: false),
+        // Raising the sight: a soft cloth-and-metal shuffle, a sniper's deeper and slower.
+        "rifle_first_person" => Shuffle(name, length: 0.18, pitch: 520),
+        "rezava_first_person" => Shuffle(name, length: 0.3, pitch: 340),
         _ => throw new ArgumentException($"no hit sound named '{name}'", nameof(name)),
     };
 
@@ -41,6 +46,24 @@ public static class HitSoundSynth
                 double t = (double)i / WeaponSoundSynth.Frequency;
                 samples[i] += Math.Sin(2 * Math.PI * 60 * t) * Math.Exp(-t * 14) * Math.Min(1, t * 300) * 0.6;
             }
+        }
+
+        return WeaponSoundSynth.Wav(samples);
+    }
+
+    private static byte[] Shuffle(string name, double length, double pitch)
+    {
+        var samples = new double[(int)(length * WeaponSoundSynth.Frequency)];
+        var noise = new WeaponSoundSynth.Noise(WeaponSoundSynth.Seed(name));
+        double low = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = (double)i / WeaponSoundSynth.Frequency;
+            double x = (double)i / samples.Length;
+            low += (noise.Next() - low) * 0.2;
+            double cloth = low * Math.Sin(Math.PI * x) * 0.5;
+            double click = Math.Sin(2 * Math.PI * pitch * t) * Math.Exp(-Math.Abs(x - 0.8) * 40) * 0.4;
+            samples[i] = cloth + click;
         }
 
         return WeaponSoundSynth.Wav(samples);

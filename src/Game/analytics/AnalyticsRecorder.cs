@@ -11,7 +11,7 @@ using Ostrelan.Platform;
 /// main thread never waits on the network. A file that cannot be written or services that do not answer are
 /// each reported once, with their kind; the game goes on.
 /// </summary>
-public sealed class AnalyticsRecorder : IAnalyticsRecorder, IDisposable
+public sealed class AnalyticsRecorder : IAnalyticsRecorder, IDataPrivacy, IDisposable
 {
     public const string FileName = "events.jsonl";
 
@@ -50,6 +50,15 @@ public sealed class AnalyticsRecorder : IAnalyticsRecorder, IDisposable
     public static string DefaultPath() => Path.Combine(Application.PersistentDataPath, Persistent.ANALYTICS_DIR, FileName);
 
     public bool IsInitialised => true;
+
+    /// <summary>The local services' privacy page beside their analytics endpoint; without services, a failure.</summary>
+    public void FetchPrivacyUrl(Action<string> onSuccess, Action<string> onFailure)
+    {
+        if (_endpoint is null)
+            onFailure("no data-privacy service");
+        else
+            onSuccess(new Uri(_endpoint, Ostrelan.Contracts.AnalyticsCollection.PrivacyRoute).AbsoluteUri);
+    }
 
     public string FilePath => _filePath;
 

@@ -35,17 +35,22 @@ public sealed class AssetPool : VeskCo.Osk.Ability.IAbilityModelPool
         {
             yield return manager.LoadBundleCoroutine(_bundleName);
         }
+        // The template stays as the bundle gives it: other users instantiate it too. Each instance given is set as asked.
         if (manager.GetAsset(_bundleName, _assetName) is SceneObject template)
             _template = template;
         else
-            PlatformLog.LogWarning($"AssetPool: bundle \"{_bundleName}\" has no model \"{_assetName}\"");
+            PlatformLog.LogError($"could not load asset {_assetName} from bundle {_bundleName}");
     }
 
     /// <summary>The first inactive instance, else a new one while fewer than the maximum exist; none before the template loads.</summary>
     public SceneObject? GetAsset(bool active)
     {
         if (_template is null)
+        {
+            PlatformLog.LogError($"cannot add instance to pool, prefab not loaded: {_assetName}");
             return null;
+        }
+
         _instances.RemoveAll(i => i.IsDestroyed);
         SceneObject? instance = _instances.FirstOrDefault(i => !i.ActiveSelf);
         if (instance is null)
@@ -68,7 +73,7 @@ public sealed class AssetPool : VeskCo.Osk.Ability.IAbilityModelPool
             instance.SetActive(false);
     }
 
-    /// <summary>Destroys every instance.</summary>
+    /// <summary>Destroys every instance still there (some may have gone with their scene) and empties the pool; <paramref name="trim"/> gives back its spare capacity.</summary>
     public void Clear(bool trim = true)
     {
         foreach (SceneObject instance in _instances)
@@ -76,7 +81,8 @@ public sealed class AssetPool : VeskCo.Osk.Ability.IAbilityModelPool
             if (!instance.IsDestroyed)
                 EngineObject.Destroy(instance);
         }
+        _instances.Clear();
         if (trim)
-            _instances.Clear();
+            _instances.TrimExcess();
     }
 }

@@ -15,5 +15,9 @@ public static class GameAssembly
         Loading.GameScene.Register();
         Practice.PracticeScene.Register();
         UI.UIShowcaseScene.Register();
+#if DEVELOPMENT_TOOLS
+        Loading.DeveloperScene.Register();
+        Loading.DeathMapScene.Register();
+#endif
     }
 }

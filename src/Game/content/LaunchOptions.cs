@@ -50,6 +50,9 @@ public sealed record LaunchOptions
     /// <summary>An item the account check buys after the start's pending purchases: with real money when it has a real-money price, else one with its first price.</summary>
     public string? Buy { get; init; }
 
+    /// <summary>The death-map viewer's points and paths files (a development build's --death-map); none otherwise.</summary>
+    public IReadOnlyList<string>? DeathMapFiles { get; init; }
+
     /// <summary>The options the nearest process-wide container binds, or <see cref="None"/>.</summary>
     public static LaunchOptions Current => CompositionRoot.TryResolve<LaunchOptions>() ?? None;
 

@@ -37,6 +37,10 @@ public static class LoadingScene
         GameAnalytics.Init();
         DiContainer? project = ProjectContext.Instance?.Container;
         CustomAnalytics.Ensure(project?.TryResolve<IAnalyticsRecorder>(), project?.TryResolve<AnalyticsServiceSettings>());
+        AnalyticsSession.Ensure()?.StartWithFirstLoading();
+        // The music plays from the first loading on (the built-in track), on the master mixer's music group.
+        SoundManager.Ensure();
+        MusicManager.Ensure();
         // The loading's disk check reports through the facade too.
         VeskCo.Utils.SufficientDiskSpaceCheck.AnalyticsSink ??= SendToFacade;
         new SceneObject("GameBootstrapper").AddComponent<GameBootstrapper>();

@@ -42,6 +42,9 @@ public sealed class MainMenu : Behaviour
         camera.BackgroundColor = new Color(0.05f, 0.06f, 0.08f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         SoundManager.Ensure();
+        MusicManager.Ensure()?.SetMusicState(MusicManager.MusicStates.MENU);
+        // The menu's ambience plays 20 dB under the map's.
+        new SceneObject(nameof(SwitchSnapshots)).AddComponent<SwitchSnapshots>().IsMenu = true;
         // The menu sounds load their clips from the "sounds" bundle; one player serves every menu of the run.
         UISounds sounds = UISounds.Instance ?? SceneObject.FindObjectOfType<UISounds>() ?? new SceneObject(nameof(UISounds)).AddComponent<UISounds>();
         DontDestroyOnLoad(sounds.SceneObject);
@@ -57,6 +60,7 @@ public sealed class MainMenu : Behaviour
         if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
             container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         var overlays = OverlayTemplates.Build(container);
+        DownloadTemplates.AddBackgroundPopup(overlays, container);
         // The match launch's toasts and the queue's messages go through the menu's overlays.
         if (!container.HasBinding<OverlayManager>())
             container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
@@ -65,6 +69,14 @@ public sealed class MainMenu : Behaviour
         ViewStackManager.PushView(root);
         var screen = root.SceneObject.GetComponentInChildren<MainScreen>(includeInactive: true);
         screen?.Attach(root, overlays, root.LeaderboardScreenPresenter);
+        // The settings button opens the root's settings screen.
+        if (root.SettingsScreen is SettingsView settings && !container.HasBinding<SettingsView>())
+            container.Bind<SettingsView>().FromInstance(settings).AsSingle();
+        if (screen?.SettingsButton is { } settingsButton)
+            container.Inject(settingsButton);
+        if (screen is not null)
+            DownloadTemplates.AddIndicator(screen).Init(null, overlays, sounds);
+        DownloadTemplates.AddQueuePopup();
 
         var menu = new SceneObject(ObjectName).AddComponent<MainMenu>();
         menu._container = container;

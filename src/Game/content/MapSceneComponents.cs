@@ -19,6 +19,14 @@ public static class MapSceneComponents
         SceneComponents.Register<LightingManager>();
         SceneComponents.Register<AtmosphereBake>();
         SceneComponents.Register<InGameSound>();
+        SceneComponents.Register<SetAudioMixerGroup>();
+        SceneComponents.Register<SetAllAudioMixerGroups>();
+        SceneComponents.Register<SwitchSnapshots>();
+        SceneComponents.Register<LevelAudioMixerlSnapshot>();
+        SceneComponents.Register<Wind>();
+        SceneComponents.Register<River>();
+        SceneComponents.Register<RandomMapSounds>();
+        SceneComponents.Register<VeskCo.Utils.Lines>();
         SceneComponents.Register<TransparentFoliageSwitcher>();
         SceneComponents.Register<TransparentBillboardSwitcher>();
         SceneComponents.Register<SunLight>();

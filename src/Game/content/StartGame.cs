@@ -102,6 +102,7 @@ public sealed class StartGame : Behaviour
             return;
         }
         UISounds.Instance?.PlayBattleSound();
+        MusicManager.Instance?.SetMusicState(MusicManager.MusicStates.QUEUE);
         // The queue can take a while: the screen stays on until a game is found or the request is cancelled.
         Screen.SleepTimeout = SleepTimeouts.NeverSleep;
         if (Network is { } network)
@@ -158,6 +159,7 @@ public sealed class StartGame : Behaviour
         Screen.SleepTimeout = SleepTimeouts.SystemSetting;
         Network?.StopClient();
         PersistentData.GameInfo.SetGameState(GameInfo.Game.Main);
+        MusicManager.Instance?.SetMusicState(MusicManager.MusicStates.MENU);
         S.DidCancelGame?.Invoke();
         _requestingMatch = false;
     }

@@ -101,7 +101,10 @@ public sealed class MatchHud : Behaviour
         _screenRoots = roots;
         container.Bind<CombatScreen>().FromInstance(CombatScreen).AsSingle();
         if (Screen is { } screen)
+        {
             container.Inject(screen.HomeButton);
+            container.Inject(screen.SettingsButton);
+        }
         if (SceneObject.ActiveInHierarchy)
             CombatScreen.Show();
         return roots;

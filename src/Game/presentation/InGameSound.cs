@@ -39,11 +39,21 @@ public sealed class InGameSound : Behaviour
         }
     }
 
+    /// <summary>The level's end releases the source and the samples of every clip of the set.</summary>
     protected override void OnDestroy()
     {
         if (SoundDesignAudioSource is { IsDestroyed: false } source)
             Destroy(source);
+        foreach (var clip in Clips)
+            clip?.UnloadAudioData();
     }
+
+    private IEnumerable<AudioClip?> Clips =>
+    [
+        FocusRezavaFirstPerson, FocusRifleFirstPerson, FocusRezavaZoomIn, FocusRezavaZoomLoop, FocusRezavaZoomOut, FocusRifleZoomIn,
+        FocusRifleZoomLoop, FocusRifleZoomOut, VictorySound, DefeatSound, PlayerHit, PlayerKilled, EnemyHit, EnemyKilled, Alert,
+        SpyPlaneFriendly, SpyPlaneEnemy,
+    ];
 }
 
 /// <summary>

@@ -16,12 +16,17 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
     private readonly bool _ready;
 
+    public const string NoDeviceLine = "Sound is off: no audio device";
+
     public RaylibAudioDevice()
     {
-        RL.InitAudioDevice();
-        _ready = RL.IsAudioDeviceReady();
+        _ready = QuietProbe.Run(static () =>
+        {
+            RL.InitAudioDevice();
+            return RL.IsAudioDeviceReady();
+        });
         if (!_ready)
-            PlatformLog.LogWarning("No audio device: the game runs silent.");
+            PlatformLog.LogWarning(NoDeviceLine);
     }
 
     public void Start(AudioVoice voice)

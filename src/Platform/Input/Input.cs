@@ -37,6 +37,9 @@ public static class Input
 
     public static IReadOnlyList<Touch> Touches => CurrentTouches;
 
+    /// <summary>"Mouse ScrollWheel": a tenth per wheel notch this frame, away from the user positive; other axes read 0.</summary>
+    public static float GetAxis(string axisName) => axisName == "Mouse ScrollWheel" ? MouseScrollDelta.Y * 0.1f : 0f;
+
     public static bool GetKey(KeyCode key) => Held[(int)key];
 
     /// <summary>The key went down this frame (it may be up again already, after a tap shorter than a frame).</summary>

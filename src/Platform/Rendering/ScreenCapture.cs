@@ -32,4 +32,20 @@ public static class ScreenCapture
         black.Apply();
         return black;
     }
+
+    /// <summary>Writes the screen as a PNG file (black without a window); false, logged, when it cannot be written.</summary>
+    public static bool CaptureScreenshot(string path)
+    {
+        Texture2D shot = CaptureScreenshotAsTexture();
+        try
+        {
+            File.WriteAllBytes(path, ImageConversion.EncodeToPNG(shot));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.LogError("The screenshot could not be written: " + e.Message);
+            return false;
+        }
+    }
 }

@@ -15,8 +15,16 @@ public static class AnalyticsEndpoints
 {
     public const int MaxNameLength = 128;
 
-    public static void MapAnalytics(this WebApplication app) =>
+    public const string PrivacyPage =
+        "<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>Ostrelan data privacy</title></head><body>" +
+        "<h1>Data privacy</h1><p>These local services keep your account, settings and analytics events in one database " +
+        "file on this machine. Nothing is sent anywhere else.</p></body></html>";
+
+    public static void MapAnalytics(this WebApplication app)
+    {
         app.MapPost(AnalyticsCollection.EventsRoute, (HttpContext http, CallerResolver callers, AnalyticsStore analytics) => Collect(http, callers, analytics));
+        app.MapGet(AnalyticsCollection.PrivacyRoute, () => Results.Content(PrivacyPage, "text/html; charset=utf-8"));
+    }
 
     private static async Task<IResult> Collect(HttpContext http, CallerResolver callers, AnalyticsStore analytics)
     {

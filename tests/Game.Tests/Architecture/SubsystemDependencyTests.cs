@@ -14,7 +14,9 @@ public sealed class SubsystemDependencyTests
     {
         ["core"] = [],
         ["data"] = ["core"],
-        ["analytics"] = ["core", "data"],
+        // The reporters of purchases and matches read the shop's port and the player's rank, games and soldier;
+        // the developer read-outs follow the local soldier and the match.
+        ["analytics"] = ["core", "data", "backend", "economy", "match", "soldier"],
         ["controls"] = ["core"],
         ["combat"] = ["core", "data", "presentation"],
         ["backend"] = ["core", "data"],
@@ -43,8 +45,9 @@ public sealed class SubsystemDependencyTests
         // The scope picture comes from the bundle the weapon's data names.
         ("Scope", "VeskCo.Osk.Loading.AssetManager"),
         ("ScopeSprites", "VeskCo.Osk.Loading.AssetManager"),
-        // The menus' sounds and the mixer's levels come from the "sounds" bundle.
+        // The menus' sounds, the music and the mixer's levels come from the "sounds" bundle.
         ("UISounds", "VeskCo.Osk.Loading.AssetManager"),
+        ("MusicManager", "VeskCo.Osk.Loading.AssetManager"),
         // The battle tab and prompt start a game through the match launch, after the "online" bundles' check,
         // which asks the content delivery; the soldier preview loads its model from the soldier's bundle.
         ("VeskCo.Osk.Modern.Views.BattleTabView", "StartGame"),
@@ -55,6 +58,9 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.Views.BattlePromptView", "VeskCo.DI.RequirementTagCheckFinished"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.AssetDownloader"),
+        // A missing tag's check hands its action to the scene's download-in-queue popup; an unknown tag stops it.
+        ("VeskCo.Osk.UI.RequirementTagChecker", "DownloadPopup"),
+        ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.BundleReqs"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
         // The team grids after a match order the soldiers by the match screen's performance points.
         ("VeskCo.Osk.UI.Views.TeamScoreGrid", "PBC"),

@@ -115,7 +115,7 @@ public sealed class SettingsWidgetsTests : GameTest
     {
         SettingsTopMenu menu = Widget<SettingsTopMenu>((m, o) =>
         {
-            o.AddComponent<UIScreen>().Canvas = o.AddComponent<Canvas>();
+            o.AddComponent<UIScreen>().canvas = o.AddComponent<Canvas>();
         });
         SceneObject[] stars = [new("star 1"), new("star 2")];
         SceneObject[] screens = [new("screen 1"), new("screen 2")];

@@ -147,7 +147,7 @@ public sealed class OfflinePracticeTests : GameTest
         Assert.Equal("outpost", PersistentData.GameInfo.Map);
         Assert.NotNull(SceneObject.FindObjectOfType<GameLobby>());
         Assert.NotNull(GameManager.Instance);
-        Assert.Empty(Errors);
+        Assert.True(Errors.Count == 0, string.Join("\n", Errors));
     }
 
     [Fact]

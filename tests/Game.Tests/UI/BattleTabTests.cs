@@ -65,6 +65,67 @@ public sealed class RequirementTagCheckTests : GameTest
         Assert.Equal(0, passed);
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("No download popup"));
     }
+    [Fact]
+    public void A_missing_tag_hands_the_action_to_the_download_popup_once_it_is_active()
+    {
+        var host = new SceneObject("host").AddComponent<Host>();
+        var put = new List<string>();
+        int passed = 0;
+        bool popupActive = false;
+        (string Tag, string[] Tags, Action? Pass)? shown = null;
+        RequirementTagChecker.TagCheck(host, () => passed++, null, "online,maps", tag => tag == "online", put.Add,
+            (tag, tags, pass) =>
+            {
+                if (!popupActive)
+                    return false;
+                shown = (tag, tags, pass);
+                return true;
+            });
+
+        EngineLoop.RunFor(1f);
+        Assert.Null(shown);
+        popupActive = true;
+        Frame();
+        Assert.Equal(["online", "maps"], put);
+        Assert.NotNull(shown);
+        Assert.Equal("online,maps", shown.Value.Tag);
+        Assert.Equal(["online", "maps"], shown.Value.Tags);
+        // The popup decides when the action runs.
+        Assert.Equal(0, passed);
+        shown.Value.Pass!();
+        Assert.Equal(1, passed);
+    }
+
+    [Fact]
+    public void Without_a_popup_within_five_seconds_the_action_never_runs()
+    {
+        var host = new SceneObject("host").AddComponent<Host>();
+        int passed = 0, asked = 0;
+        RequirementTagChecker.TagCheck(host, () => passed++, null, "maps", _ => false, _ => { }, (_, _, _) =>
+        {
+            asked++;
+            return false;
+        });
+
+        EngineLoop.RunFor(RequirementTagChecker.PopupWait + 1f);
+        int askedBy = asked;
+        EngineLoop.RunFor(2f);
+        Assert.Equal(0, passed);
+        Assert.Equal(askedBy, asked);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("does not run"));
+    }
+
+    [Fact]
+    public void An_unknown_tag_is_logged_and_nothing_runs()
+    {
+        var host = new SceneObject("host").AddComponent<Host>();
+        int passed = 0;
+        RequirementTagChecker.TagCheck(host, () => passed++, null, "online,nonsense", _ => true, _ => { }, null, tag => tag == "online");
+        Frame();
+        Frame();
+        Assert.Equal(0, passed);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Error && l.Message.Contains("\"nonsense\""));
+    }
 }
 
 public sealed class BattleTabTests : GameTest

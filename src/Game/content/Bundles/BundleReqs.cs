@@ -19,6 +19,9 @@ public sealed class BundleReqs : VorlaData
 
     public override string Key => DataKey;
 
+    /// <summary>The table has rows of the tag.</summary>
+    public bool HasTag(string tag) => _byTag.ContainsKey(tag);
+
     public IReadOnlyList<string> GetBundlesForTag(string tag) => Tag(tag)?.Bundles ?? [];
 
     public IReadOnlyList<string> GetBundlesAndManifestsForTag(string tag) => Tag(tag)?.BundlesAndManifests ?? [];

@@ -223,11 +223,9 @@ public sealed class RemoteFile
         var buffer = new byte[BufferSize];
         while (true)
         {
-            int read = ReadChunk(body, buffer);
+            int read = ReadChunk(body, buffer, file);
             if (read == 0)
                 break;
-            file.Write(buffer, 0, read);
-            file.Flush();
             _progress = RemoteFileSize > 0 ? (float)file.Length / RemoteFileSize : 1f;
             if (_killMe)
                 throw new IOException("Download Killed");
@@ -236,8 +234,9 @@ public sealed class RemoteFile
         }
     }
 
-    // Fills the buffer, or takes what is left before the end; each read is bounded by the receive time-out.
-    private static int ReadChunk(Stream body, byte[] buffer)
+    // Takes a buffer's worth, or what is left before the end, writing each piece as it arrives so the file's
+    // size shows the progress within a chunk; each read is bounded by the receive time-out.
+    private static int ReadChunk(Stream body, byte[] buffer, FileStream file)
     {
         int filled = 0;
         while (filled < buffer.Length)
@@ -246,7 +245,7 @@ public sealed class RemoteFile
             int read;
             try
             {
-                read = body.ReadAsync(buffer.AsMemory(filled), timeout.Token).AsTask().GetAwaiter().GetResult();
+                read = body.ReadAsync(buffer.AsMemory(0, buffer.Length - filled), timeout.Token).AsTask().GetAwaiter().GetResult();
             }
             catch (OperationCanceledException)
             {
@@ -255,6 +254,8 @@ public sealed class RemoteFile
 
             if (read == 0)
                 break;
+            file.Write(buffer, 0, read);
+            file.Flush();
             filled += read;
         }
 

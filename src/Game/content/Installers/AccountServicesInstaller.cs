@@ -50,6 +50,14 @@ public sealed class AccountServicesInstaller : Installer
         // the receipts, in its own container; the shop service in this one.
         if (!Container.HasBinding<AppStoreSetup>())
             Container.Bind<AppStoreSetup>().FromMethod(_ => LocalAppStoreSetup.ForThisMachine(LaunchOptions.Current.GooglePlayStore)).AsSingle();
+        // The shop's purchase steps and every new match are reported through the analytics facade.
+        Container.Bind<VeskCo.Shop.IAP.IIAPAnalyticsHandler>().To<IAPAnalyticsHandler>().AsSingle();
+        Container.Bind<MatchReadyAnalyticsCommand, IInitializable, IDisposable>().FromMethod(c =>
+        {
+            DiContainer container = c.Container;
+            return new MatchReadyAnalyticsCommand(container.Resolve<IPlayerProgressService>, container.Resolve<IClientStatisticsService>,
+                container.Resolve<IPlayerService>, container.Resolve<MatchReadySignal>());
+        }).AsSingle().NonLazy();
         ModuleInstaller.Init(Container, mock: 0);
     }
 }

@@ -40,6 +40,8 @@ public sealed class LoadingInstaller : Installer
             Container.Bind<CoroutineRunner>().FromMethod(_ => CoroutineRunner.Instance!).AsSingle();
         // The local content build's bundles until a downloader from the CDN is composed in its place.
         Container.Bind<IBundleDownloads>().To<LocalBundleDownloads>().AsSingle();
+        // The settings screen's download choice, through whichever bundle downloads are bound.
+        Container.Bind<VeskCo.Osk.UI.IDownloadChoice>().FromMethod(c => new BundleDownloadChoice(c.Container.Resolve<IBundleDownloads>())).AsSingle();
         Container.Bind<LoadingSteps>().ToSelf().AsSingle();
         Container.Bind<CdnService>().FromMethod(_ => new CdnService()).AsSingle();
         Container.Bind<ISoldierService>().To<UnitParameterSoldierService>().AsSingle();

@@ -20,6 +20,57 @@ public sealed class MaterialToSoundsMap : Behaviour
 
     public AudioClip? GetRandomProneFastFootStep(MaterialType material) => Random(material, m => m.ProneFast);
 
+    public bool GetWalkFootSteps(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.Walk, out clips);
+
+    public bool GetRunFootSteps(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.Run, out clips);
+
+    public bool GetCrouchFootSteps(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.Crouch, out clips);
+
+    public bool GetProneSlowFootSteps(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.ProneSlow, out clips);
+
+    public bool GetProneFastFootSteps(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.ProneFast, out clips);
+
+    public bool GetBulletsImpact(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.BulletImpacts, out clips);
+
+    /// <summary>Unloads the samples of every clip of every table and empties them; the clips whose unload succeeded.</summary>
+    public int UnloadAllClips() =>
+        UnloadClipDictionary(m => m.Walk) + UnloadClipDictionary(m => m.Run) + UnloadClipDictionary(m => m.Crouch) +
+        UnloadClipDictionary(m => m.ProneSlow) + UnloadClipDictionary(m => m.ProneFast) + UnloadClipDictionary(m => m.BulletImpacts);
+
+    /// <summary>The same for one table, chosen by its list in each material's entry.</summary>
+    public int UnloadClipDictionary(Func<MaterialSounds, List<AudioClip>> table)
+    {
+        int unloaded = 0;
+        foreach (MaterialSounds entry in Materials)
+        {
+            var clips = table(entry);
+            foreach (var clip in clips)
+            {
+                if (clip is not null && clip.UnloadAudioData())
+                    unloaded++;
+            }
+            clips.Clear();
+        }
+        return unloaded;
+    }
+
+    // The tables go with the map; the clips stay for whoever unloads them.
+    protected override void OnDestroy() => Materials.Clear();
+
+    private bool Lookup(MaterialType material, Func<MaterialSounds, List<AudioClip>> list, out List<AudioClip> clips)
+    {
+        foreach (MaterialSounds entry in Materials)
+        {
+            if (entry.Material == material)
+            {
+                clips = list(entry);
+                return true;
+            }
+        }
+        clips = [];
+        return false;
+    }
+
     private AudioClip? Random(MaterialType material, Func<MaterialSounds, List<AudioClip>> list)
     {
         foreach (MaterialSounds entry in Materials)

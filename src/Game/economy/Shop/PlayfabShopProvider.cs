@@ -37,7 +37,7 @@ public sealed partial class PlayfabShopProvider : IShopProvider
         _paymentAPI = payments;
         _iapProvider = iapProvider;
         _receiptService = receipts;
-        _iapAnalyticsHandler = analytics ?? new IAPAnalyticsHandler();
+        _iapAnalyticsHandler = analytics ?? new NoPurchaseAnalytics();
         _delays = delays;
         _refreshBalances = refreshBalances;
     }

@@ -16,6 +16,8 @@ using VeskCo.Osk.UI.Views;
 public sealed class CombatScreen : View, IBackButtonHandler
 {
     public const string QuestionLog = "Asking before quitting the match";
+    public const string SettingsInterfaceName = "In-match Settings Interface";
+    public const int SettingsSortingOrder = 60;
 
     /// <summary>The English texts behind the quit keys, for a localisation table that lacks them.</summary>
     public static readonly IReadOnlyDictionary<string, string> Fallbacks = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -147,10 +149,27 @@ public sealed class CombatScreen : View, IBackButtonHandler
             container.Inject(view);
         ViewFactory.InitializeTree(ui);
         screen.IsActive.Value = false;
+        var settings = BuildSettings(container, overlays);
         var overlayRoot = overlays.Transform.Parent?.SceneObject ?? overlays.SceneObject;
-        roots = [ui.SceneObject, overlayRoot];
+        roots = [ui.SceneObject, settings.SceneObject, overlayRoot];
         return screen;
     }
 
     public void Show() => IsActive.Value = true;
+
+    /// <summary>
+    /// The in-match settings interface over the match screen, under its overlays: the settings screen, hidden,
+    /// bound in the container for the settings button.
+    /// </summary>
+    private static UserInterface BuildSettings(DiContainer container, OverlayManager overlays)
+    {
+        var ui = ViewFactory.Create<UserInterface>(null, SettingsInterfaceName, u => u.Canvas.SortingOrder = SettingsSortingOrder);
+        var settings = SettingsTemplates.Build(ui, overlays);
+        foreach (View view in ui.SceneObject.GetComponentsInChildren<View>(includeInactive: true))
+            container.Inject(view);
+        ViewFactory.InitializeTree(ui);
+        if (!container.HasBinding<SettingsView>())
+            container.Bind<SettingsView>().FromInstance(settings).AsSingle();
+        return ui;
+    }
 }

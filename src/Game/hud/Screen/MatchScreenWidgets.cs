@@ -13,6 +13,9 @@ public sealed class MatchScreenWidgets
     private static readonly Color Warning = new(1f, 0.8f, 0.3f);
 
     public required UIHomeButton HomeButton { get; init; }
+
+    /// <summary>Opens the in-match settings screen once the match's container binds it.</summary>
+    public required UISettingsButton SettingsButton { get; init; }
     public required DeadCameraControls Spectating { get; init; }
     public required UISyncWarning SyncWarning { get; init; }
     public required UIConnectionWarning ConnectionWarning { get; init; }
@@ -44,6 +47,20 @@ public sealed class MatchScreenWidgets
         var button = home.SceneObject.AddComponent<UIHomeButton>();
         button.Button = homeButton;
         button.QuitImage = quitImage;
+
+        // Under the quit button.
+        var settings = Corner("Settings Button", canvas, new Vector2(1f, 1f), new Vector2(-252f, -72f), new Vector2(96f, 40f));
+        var settingsBack = settings.SceneObject.AddComponent<Image>();
+        settingsBack.Color = Panel;
+        var settingsButton = settings.SceneObject.AddComponent<Button>();
+        settingsButton.TargetGraphic = settingsBack;
+        Label(settings, Localisation._("settings", "Settings").ToUpperInvariant(), 16f, Light);
+        var settingsOpener = settings.SceneObject.AddComponent<UISettingsButton>();
+        settingsButton.OnClick.AddListener(() =>
+        {
+            UISounds.Instance?.PlayBattleSound();
+            settingsOpener.EnableSettingsMenu(true);
+        });
 
         var spectating = RectTransform.Create("Dead Camera Controls", canvas.Transform);
         spectating.FillParent();
@@ -92,6 +109,7 @@ public sealed class MatchScreenWidgets
         return new MatchScreenWidgets
         {
             HomeButton = button,
+            SettingsButton = settingsOpener,
             Spectating = controls,
             SyncWarning = syncWarning,
             ConnectionWarning = warning,

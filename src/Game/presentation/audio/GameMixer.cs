@@ -17,6 +17,9 @@ public static class GameMixer
     public const string MusicGroup = "Music";
     public const string AmbienceVolumeParameter = "AmbienceVolume";
     public const string MusicVolumeParameter = "MusicVolume";
+    public const string LevelSnapshot = "Level";
+    public const string FirstPersonViewRifleSnapshot = "FirstPersonViewRifle";
+    public const string FirstPersonViewRezavaSnapshot = "FirstPersonViewRezava";
 
     /// <summary>The mixer with its groups at 0 dB until an asset gives their levels.</summary>
     public static AudioMixer Create()
@@ -29,7 +32,36 @@ public static class GameMixer
         mixer.ExposeVolume(SoundManager.EffectsVolumeParameter, effects);
         mixer.ExposeVolume(AmbienceVolumeParameter, ambience);
         mixer.ExposeVolume(MusicVolumeParameter, music);
+        // Looking through a scope narrows the world: the ambience drops back, a sniper's scope most of all.
+        mixer.AddSnapshot(LevelSnapshot);
+        mixer.AddSnapshot(FirstPersonViewRifleSnapshot).Set(ambience, -6f);
+        mixer.AddSnapshot(FirstPersonViewRezavaSnapshot).Set(ambience, -12f).Set(effects, -2f);
         return mixer;
+    }
+
+    /// <summary>How far the menu's mix lowers the world's ambience, in decibels.</summary>
+    public const float MenuAmbienceCut = -20f;
+
+    /// <summary>
+    /// The mixer's "MapVuriro" and "Menu" snapshots, made on first use from the levels it has now: the map's as
+    /// they are, the menu's with the ambience lowered.
+    /// </summary>
+    public static (AudioMixerSnapshot Map, AudioMixerSnapshot Menu) SettingsSnapshots(AudioMixer mixer)
+    {
+        var map = mixer.FindSnapshot(GameSettings.MapSnapshotName);
+        var menu = mixer.FindSnapshot(GameSettings.MenuSnapshotName);
+        if (map is not null && menu is not null)
+            return (map, menu);
+        var current = mixer.CurrentSnapshot;
+        map ??= mixer.AddSnapshot(GameSettings.MapSnapshotName);
+        menu ??= mixer.AddSnapshot(GameSettings.MenuSnapshotName);
+        foreach (var group in mixer.Groups)
+        {
+            float level = current.LevelOf(group);
+            map.Set(group, level);
+            menu.Set(group, group.Name == AmbienceGroup ? level + MenuAmbienceCut : level);
+        }
+        return (map, menu);
     }
 
     /// <summary>The group of that name, or none.</summary>

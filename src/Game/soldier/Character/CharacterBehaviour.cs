@@ -197,6 +197,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
             return;
         foreach (Renderer renderer in model.GetComponentsInChildren<Renderer>(includeInactive: true))
             renderer.Enabled = visible;
+#if DEVELOPMENT_TOOLS
+        model.GetComponent<DebugPlayerColliders>()?.ShowColliders(visible);
+#endif
     }
 
     /// <summary>Puts in place parts a root made outside a match was handed (any may be none).</summary>
@@ -457,6 +460,11 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         PlayerAnimation?.RegisterPlayermodel(PlayerModel);
         if (!IsDedicatedServer)
             AttachSounds(model, bundle);
+#if DEVELOPMENT_TOOLS
+        // The developer's switch shows the hit colliders as capsules.
+        if (Config.DebugColliders && !IsDedicatedServer)
+            model.AddComponent<DebugPlayerColliders>();
+#endif
         AttachScopeFlare();
     }
 

@@ -226,6 +226,8 @@ public sealed class PlayerBreathing : IPlayerBreathing, IFixedUpdater
 
     private void OnChangeScoped(bool scoped)
     {
+        if (scoped && SoundsUsable)
+            _inGameSoundCore!.PlayFirstPersonView(Controller.Role);
         if (!scoped)
             StopHolding();
     }

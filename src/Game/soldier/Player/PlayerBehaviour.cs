@@ -335,6 +335,8 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
         PersistentData.IsLocalPlayerDead = false;
         _aim ??= new LocalSoldierAim(this);
         _autoShoot ??= new SoldierAutoShoot(this);
+        // A match is played in silence.
+        MusicManager.Instance?.SetMusicState(MusicManager.MusicStates.STOP);
         S.OnCreateLocalPlayer?.Invoke(this);
         _localPlayerCreatedPromise?.Resolve(SceneObject);
     }

@@ -60,6 +60,9 @@ public class MainScreen : View
     public readonly ViewField<int> InitialUserWindowTabIndex = new(1);
     public RectOffset ScreenMargin = new();
 
+    /// <summary>The top bar's button that opens the settings screen.</summary>
+    public UISettingsButton? SettingsButton;
+
     /// <summary>The tab buttons, bound to <see cref="ActivatedTabIndex"/>.</summary>
     public List<MainTab> Tabs = new();
 

@@ -16,6 +16,8 @@ public static class MainScreenTemplates
 {
     public static readonly string[] TabKeys = ["main_tab_leaderboard", "main_tab_soldiers", "main_tab_battle", "main_tab_news", "main_tab_shop"];
     public static readonly string[] TabNames = ["Ranks", "Soldiers", "Battle", "News", "Shop"];
+    public const string SettingsButtonId = "Settings Button";
+
     public static readonly Color Background = Color.FromBytes(18, 26, 40);
     public static readonly Color HardCurrency = Color.FromBytes(120, 200, 255);
     public static readonly Color SoftCurrency = Color.FromBytes(120, 214, 120);
@@ -45,6 +47,10 @@ public static class MainScreenTemplates
             Label(body, "Empty", Vector2.Zero, new Vector2(1400f, 80f), 44f, MutedText).Text.Value =
                 Localisation._(TabKeys[i], TabNames[i]).ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
         }
+
+        // Each tab reports its showing by name ("screen_battle").
+        foreach (var tab in contents.Transform.Children)
+            tab.SceneObject.AddComponent<AnalyticsScreenEvent>().ScreenName = "screen_" + tab.SceneObject.Name.ToLowerInvariant();
 
         TopBar(screen);
         TabBar(screen);
@@ -84,6 +90,19 @@ public static class MainScreenTemplates
         screen.Diamonds = Label(currencies, "Diamonds", new Vector2(-110f, 0f), new Vector2(200f, 80f), 44f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
         Label(currencies, "SC Name", new Vector2(40f, 0f), new Vector2(80f, 80f), 34f, SoftCurrency, FontStyle.Bold).Text.Value = "SC";
         screen.Cash = Label(currencies, "Cash", new Vector2(180f, 0f), new Vector2(200f, 80f), 44f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
+
+        var settings = Box(bar.SceneObject.GetComponent<RectTransform>()!, SettingsButtonId, new Vector2(150f, 0f), new Vector2(260f, 90f));
+        var settingsBack = Image(settings, Color.FromBytes(34, 44, 62));
+        var settingsButton = settings.SceneObject.AddComponent<Button>();
+        settingsButton.TargetGraphic = settingsBack;
+        Text(Fill(settings.SceneObject.GetComponent<RectTransform>()!, "Label"), Localisation._("settings", "Settings").ToUpperInvariant(), 36f, TextColor, FontStyle.Bold);
+        var opener = settings.SceneObject.AddComponent<UISettingsButton>();
+        screen.SettingsButton = opener;
+        settingsButton.OnClick.AddListener(() =>
+        {
+            screen.PlayTapSound();
+            opener.EnableSettingsMenu(true);
+        });
     }
 
     private static void TabBar(MainScreen screen)

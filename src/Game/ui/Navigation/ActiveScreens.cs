@@ -60,64 +60,77 @@ public static class ActiveScreens
     }
 }
 
-/// <summary>Where a screen of the older system stands in the screen list while it is enabled.</summary>
-public enum ScreenStacking
-{
-    Top,
-    Bottom,
-    None,
-}
-
 /// <summary>
-/// A screen of the older screen system: in the screen list while enabled. Closing it invokes its close
-/// event when one is bound, else switches off its canvas, else deactivates its object.
+/// A screen of the older screen system, in the screen list while enabled: on top, or at the bottom with
+/// <see cref="OverRideOrder"/> (then it stays listed when disabled, as an <see cref="OverRideClose"/> screen
+/// is never taken off by its own disabling). Closing it invokes its close event when one is bound, else
+/// switches off its canvas, else deactivates its object.
 /// </summary>
 public sealed class UIScreen : Behaviour
 {
-    public ScreenStacking Stacking = ScreenStacking.Top;
-
     public UIEvent CloseEvent { get; private set; } = new();
 
-    public Canvas? Canvas;
+    /// <summary>The screen keeps its place in the list itself and ignores its back button.</summary>
+    public bool OverRideClose;
+
+    /// <summary>The canvas that shows the screen, or none.</summary>
+    public Canvas? canvas;
+
+    /// <summary>Enabling puts the screen at the bottom of the list.</summary>
+    public bool OverRideOrder;
 
     public void Close()
     {
         if (CloseEvent.ListenerCount > 0)
             CloseEvent.Invoke();
-        else if (Canvas is not null)
+        else if (canvas is not null)
             EnableCanvas(false);
         else
             SceneObject.SetActive(false);
     }
 
-    /// <summary>Switches the screen's canvas and its place in the list together.</summary>
-    public void EnableCanvas(bool enable)
+    /// <summary>The screen's back button: closes the top screen (or asks before quitting), unless overridden.</summary>
+    public void OnBack()
     {
-        if (Canvas is not null)
-            Canvas.Enabled = enable;
-        if (enable)
-            Register();
-        else
-            ActiveScreens.RemoveScreen(this);
+        if (!OverRideClose)
+            ActiveScreens.CloseScreen();
     }
 
-    protected override void OnEnable() => Register();
+    /// <summary>Switches the screen's canvas and its place in the list together; without a canvas it does nothing.</summary>
+    public void EnableCanvas(bool enable)
+    {
+        if (canvas is null)
+            return;
+        canvas.Enabled = enable;
+        ActiveScreens.RemoveScreen(this);
+        if (enable)
+            ActiveScreens.AddScreen(this);
+    }
 
-    protected override void OnDisable() => ActiveScreens.RemoveScreen(this);
+    protected override void OnEnable()
+    {
+        if (OverRideOrder)
+        {
+            ActiveScreens.RemoveScreen(this);
+            ActiveScreens.AddScreenToBase(this);
+        }
+        else if (!OverRideClose)
+        {
+            ActiveScreens.RemoveScreen(this);
+            ActiveScreens.AddScreen(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!OverRideClose)
+            ActiveScreens.RemoveScreen(this);
+    }
 
     protected override void OnCloned()
     {
         base.OnCloned();
         CloseEvent = new UIEvent();
-    }
-
-    private void Register()
-    {
-        ActiveScreens.RemoveScreen(this);
-        if (Stacking == ScreenStacking.Top)
-            ActiveScreens.AddScreen(this);
-        else if (Stacking == ScreenStacking.Bottom)
-            ActiveScreens.AddScreenToBase(this);
     }
 }
 

@@ -45,6 +45,13 @@ public class YesOrNoPopup : Overlay
     private Color _greenColor;
     private Color _blueColor;
 
+    /// <summary>What the running closing sequence runs at its end; a popup pushed aside while closing still gives it.</summary>
+    protected Action? ClosingAction
+    {
+        get => _closingAction;
+        set => _closingAction = value;
+    }
+
     [Inject]
     public void Init(DiContainer container)
     {

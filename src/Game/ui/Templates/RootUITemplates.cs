@@ -68,6 +68,9 @@ public static class RootUITemplates
         prematch.IsActive.Value = false;
         root.PrematchScreen = prematch;
 
+        // Over the menu's screens, under the overlays; it shows what its tabs change behind the loading overlay.
+        root.SettingsScreen = SettingsTemplates.Build(main, overlays);
+
         var scorecard = ViewFactory.Create<ScorecardView>(combat, "Scorecard", v =>
         {
             var r = v.RectTransform;

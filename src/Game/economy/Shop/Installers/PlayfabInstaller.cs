@@ -7,7 +7,7 @@ using VeskCo.Shop.Playfab;
 
 namespace VeskCo.Shop;
 
-/// <summary>The shop module's backend side: the store, the backend wrappers, the shop provider and the analytics handler.</summary>
+/// <summary>The shop module's backend side: the store, the backend wrappers, the shop provider; the purchase reporter comes from the game's container.</summary>
 public static class PlayfabInstaller
 {
     public static void Init(DiContainer container, DiContainer moduleContainer, int mock) => InstallTypeBindings(container, moduleContainer, mock);
@@ -17,7 +17,6 @@ public static class PlayfabInstaller
         IapInstaller.InstallTypeBindings(mainContainer, moduleContainer);
         moduleContainer.Bind<IGameDataPlayFabClientAPI>().To<GameDataPlayFabClientAPI>().AsSingle();
         moduleContainer.Bind<IPaymentsPlayFabClientAPI>().To<PaymentsPlayFabClientAPI>().AsSingle();
-        moduleContainer.Bind<IIAPAnalyticsHandler>().To<IAPAnalyticsHandler>().AsSingle();
         if (mock == 1)
         {
             moduleContainer.Bind<IShopProvider>().FromMethod(c => new MockShopProvider(c.Container.Resolve<IIapProvider>())).AsSingle();
@@ -28,7 +27,7 @@ public static class PlayfabInstaller
             {
                 var module = c.Container;
                 return new PlayfabShopProvider(module.Resolve<IGameDataPlayFabClientAPI>(), module.Resolve<IPaymentsPlayFabClientAPI>(),
-                    module.Resolve<IIapProvider>(), module.Resolve<ReceiptPersistenceService>(), module.Resolve<IIAPAnalyticsHandler>(),
+                    module.Resolve<IIapProvider>(), module.Resolve<ReceiptPersistenceService>(), module.TryResolve<IIAPAnalyticsHandler>(),
                     module.TryResolve<IDelayScheduler>(), () => RefreshBalances(mainContainer));
             }).AsSingle();
         }

@@ -1,0 +1,10 @@
+#if DEVELOPMENT_TOOLS
+using Ostrelan.Platform;
+using Ostrelan.Platform.UI;
+
+/// <summary>The place of a developer overlay of the network messages received; it shows nothing yet.</summary>
+public sealed class DebugMessagesReceived : Behaviour
+{
+    public RectTransform? Rect { get; set; }
+}
+#endif
