@@ -78,6 +78,18 @@ public sealed class EmailAccountTests : ServicesFixture
     }
 
     [Fact]
+    public async Task A_banned_accounts_sign_in_is_refused_with_the_ban_text_the_game_tells_apart()
+    {
+        var id = await Register("phone", "ada@example.com");
+        Assert.Equal(0, Ostrelan.Services.Commands.BanCommand.Run([$"--User={id}", $"--DataDir={DataDir}", $"--ContentRoot={ContentRoot}"], true, TextWriter.Null, TextWriter.Null));
+        var (status, body) = await Site("/login/", new JsonObject { ["email"] = "ADA@example.com", ["password"] = Password });
+        Assert.Equal((403, "Account banned", 1002), (status, body["error"]!.GetValue<string>(), body["code"]!.GetValue<int>()));
+        // A wrong password says nothing of the ban.
+        (status, body) = await Site("/login/", new JsonObject { ["email"] = "ada@example.com", ["password"] = "wrong password" });
+        Assert.Equal((401, "Wrong e-mail address or password."), (status, body["error"]!.GetValue<string>()));
+    }
+
+    [Fact]
     public async Task A_named_account_that_is_not_the_sessions_is_refused_and_nothing_is_sent_or_changed()
     {
         var victim = await Register("victim", "victim@example.com");

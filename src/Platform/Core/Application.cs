@@ -119,7 +119,7 @@ public static class Application
     {
         if (!IsWebAddress(url, out var uri))
         {
-            PlatformLog.LogError("Refused to open \"" + (url ?? string.Empty) + "\": not an http or https address");
+            PlatformLog.LogWarning("Refused to open \"" + (url ?? string.Empty) + "\": not an http or https address");
             return false;
         }
 
@@ -162,17 +162,8 @@ public static class Application
         set => Engine.State<UrlOpening>().Opener = value;
     }
 
-    /// <summary>An absolute http or https address with a host and no control characters or spaces.</summary>
-    public static bool IsWebAddress(string? text, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(text) || text.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
-            return false;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || parsed.Scheme is not ("http" or "https") || parsed.Host.Length == 0)
-            return false;
-        uri = parsed;
-        return true;
-    }
+    /// <summary>An absolute http or https address with a host and no control characters or spaces (<see cref="WebAddress"/>).</summary>
+    public static bool IsWebAddress(string? text, out Uri uri) => WebAddress.TryParse(text, out uri);
 
     private sealed class UrlOpening
     {

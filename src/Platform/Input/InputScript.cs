@@ -14,7 +14,7 @@ namespace Ostrelan.Platform;
 /// <remarks>
 /// Steps (positions are fractions of the window from its top-left corner; drags are pixels, x right, y up):
 /// <c>wait-log TEXT</c> (until a log line after the last one waited for contains TEXT), <c>frames N</c>,
-/// <c>seconds S</c>, <c>key-down KEY</c>, <c>key-up KEY</c>, <c>key KEY S</c> (held for S seconds),
+/// <c>seconds S</c>, <c>type TEXT</c> (typed into the focused text field), <c>key-down KEY</c>, <c>key-up KEY</c>, <c>key KEY S</c> (held for S seconds),
 /// <c>press X Y</c>, <c>press-on NAME</c> (the centre of the active UI element of that name, once there is
 /// one), <c>drag DX DY FRAMES</c> (the held pointer, in equal steps), <c>release</c>, <c>shot FILE</c> (a PNG
 /// of the frame), <c>log TEXT</c>, <c>quit [CODE]</c>, and <c>repeat-until-log TEXT</c> ... <c>end</c> (the steps
@@ -40,6 +40,7 @@ public sealed class InputScript
         Release,
         Shot,
         Log,
+        Type,
         Quit,
         RepeatUntilLog,
         End,
@@ -68,6 +69,7 @@ public sealed class InputScript
             {
                 "wait-log" when rest.Length > 0 => new Step(Kind.WaitLog, i + 1, rest),
                 "log" when rest.Length > 0 => new Step(Kind.Log, i + 1, rest),
+                "type" when rest.Length > 0 => new Step(Kind.Type, i + 1, rest),
                 "shot" when rest.Length > 0 => new Step(Kind.Shot, i + 1, rest),
                 "press-on" when rest.Length > 0 => new Step(Kind.PressOn, i + 1, rest),
                 "frames" when args.Length == 1 && Count(args[0]) is { } n => new Step(Kind.Frames, i + 1, Count: n),
@@ -244,6 +246,10 @@ public sealed class InputScriptPlayer : Behaviour
                     break;
                 case InputScript.Kind.Log:
                     PlatformLog.Log(step.Text);
+                    break;
+                case InputScript.Kind.Type:
+                    _input.Type(step.Text);
+                    yield return null;
                     break;
                 case InputScript.Kind.RepeatUntilLog:
                     // Past the loop's end once the line has come.

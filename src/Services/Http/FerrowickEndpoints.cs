@@ -20,6 +20,7 @@ public static class FerrowickEndpoints
     public const int MaxEmail = 254;
 
     public const string WrongPassword = "Wrong e-mail address or password.";
+    public const string BannedText = "Account banned";
     public const string VerifyPath = "/login/verify";
 
     public static void MapFerrowick(this WebApplication app)
@@ -79,8 +80,9 @@ public static class FerrowickEndpoints
             ?? throw new ServiceError(1142, "InvalidEmailOrPassword", WrongPassword, StatusCodes.Status401Unauthorized).ToException();
         var accounts = http.RequestServices.GetRequiredService<AccountStore>();
         var account = accounts.Find(accountId) ?? throw new ServiceError(1142, "InvalidEmailOrPassword", WrongPassword, StatusCodes.Status401Unauthorized).ToException();
+        // The site's own text for a ban, which the game tells apart from every other refusal.
         if (account.Banned)
-            throw ServiceError.AccountBanned().ToException();
+            throw new ServiceError(1002, "AccountBanned", BannedText, StatusCodes.Status403Forbidden).ToException();
         var ticket = http.RequestServices.GetRequiredService<SessionStore>().Create(account.Id);
         accounts.RecordLogin(account.Id);
         return new JsonObject

@@ -407,7 +407,7 @@ public sealed class PreferencesViewTests : SettingsScreenTest
         Preferences.OpenPrivacyUrl();
         PrivacyPage.Success!("javascript:alert(1)");
         Assert.Single(opened);
-        Assert.Contains(Log.Lines, l => l.Type == LogType.Error && l.Message.Contains("javascript:alert(1)"));
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("javascript:alert(1)"));
         Assert.False(Preferences.IsOpeningPrivacyUrl.Value);
     }
 

@@ -48,6 +48,9 @@ public sealed class HeldSceneLoadTests : EngineTest
     [InlineData("javascript:alert(1)", false)]
     [InlineData("https://example.com/a b", false)]
     [InlineData("--help", false)]
+    [InlineData("/password_reset", false)]
+    [InlineData("password_reset", false)]
+    [InlineData("HTTPS://Example.com/Reset", true)]
     [InlineData("", false)]
     public void Only_web_addresses_are_opened(string url, bool opened)
     {

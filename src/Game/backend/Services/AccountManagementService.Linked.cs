@@ -149,7 +149,9 @@ public sealed partial class AccountManagementService
         return promise;
     }
 
-    public void ResendVerificationEmail() => _emailServiceClient?.TriggerResendVerificationEmail(GetAccountId());
+    public IPromise<(bool Success, string? Error)> ResendVerificationEmail() =>
+        _emailServiceClient?.TriggerResendVerificationEmail(GetAccountId())
+        ?? Promise<(bool Success, string? Error)>.Resolved((false, "E-mail accounts are not available."));
 
     // The backend's name of the code; our own name when it gave none.
     private static string ErrorName(PlayFabError error) =>

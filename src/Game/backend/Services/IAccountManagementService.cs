@@ -57,7 +57,8 @@ public interface IAccountManagementService
 
     IPromise<bool> CheckForUserBan(bool refreshFromServer);
 
-    void ResendVerificationEmail();
+    /// <summary>Sends the confirmation mail again; resolves with the e-mail service's text on failure, never rejects.</summary>
+    IPromise<(bool Success, string? Error)> ResendVerificationEmail();
 
     IPromise<(bool Success, string? Error, PlayFabError? PlayFabError)> RefreshAccountDataFromServer();
 

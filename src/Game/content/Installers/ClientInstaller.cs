@@ -58,6 +58,8 @@ public sealed class ClientInstaller : Installer
         Container.Bind<ISessionTicketSource>().To<AccountSessionTicket>().AsSingle();
         Container.Bind<IServiceErrorPopup>().To<ModalServiceErrorPopup>().AsSingle();
         Container.Bind<ITextLocaliser>().To<LocalisedTexts>().AsSingle();
+        // What a log-out resets besides the account; the owners of those parts set their hooks.
+        Container.Bind<AccountLogOutHooks>().ToSelf().AsSingle();
 
         // The account services and the shop: their own installer, so this root only names it.
         Container.Install<AccountServicesInstaller>();

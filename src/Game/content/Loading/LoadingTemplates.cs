@@ -11,7 +11,7 @@ namespace VeskCo.Osk.UI;
 
 /// <summary>
 /// The loading screen described in code: the title and version, the status line, the download panel (bar, status,
-/// percent, megabytes, speed, time left), the sign-in panel with its new-game button, and the back-key listener,
+/// percent, megabytes, speed, time left), the sign-in panel with the log-in view, and the back-key listener,
 /// over the overlays its popups use.
 /// </summary>
 public static class LoadingTemplates
@@ -52,12 +52,8 @@ public static class LoadingTemplates
         panel.IsActive.Value = false;
 
         var signIn = PanelView(view, "Sign In Panel", new Vector2(1000f, 560f), MenuResources.Color(MenuResources.Green));
-        Label(signIn, "Title", new Vector2(0f, 190f), new Vector2(900f, 100f), 56f, TextColor, FontStyle.Bold).Text.Value = "WELCOME, SOLDIER";
-        Label(signIn, "Message", new Vector2(0f, 30f), new Vector2(860f, 200f), 36f, MutedText).Text.Value =
-            "No account is linked to this device yet. Start a new game to enlist.";
-        view.NewGameButton = Button(signIn, "New Game Button", new Vector2(0f, -180f), new Vector2(460f, 110f), out var newGame);
-        newGame.Text.Value = "NEW GAME";
-        view.NewGameButton.ImageColor.Value = MenuResources.Color(MenuResources.Green);
+        // The e-mail form sits beside the loading screen, not in it: the back key looks for handlers among the screen's children.
+        view.LogInView = AccountTemplates.LogIn(signIn, ui, overlays);
         view.SignInPanel = signIn;
         signIn.IsActive.Value = false;
 

@@ -26,6 +26,7 @@ public sealed class LoadingUI : View, ILoadingUIHandler, IBackButtonHandler
     public View? DownloadPanel;
     public View? SignInPanel;
     public TrapezoidBackground? NewGameButton;
+    public AccountLogInView? LogInView;
     public OverlayManager? Overlays;
 
     [ChangeHandler(nameof(DownloadingBundlesChanged))]
@@ -103,6 +104,12 @@ public sealed class LoadingUI : View, ILoadingUIHandler, IBackButtonHandler
         if (!Config.SERVER && _downloads is not null)
             _downloads.ConfirmConnectionPopup = OpenDownloadSettingsPopup;
         NewGameButton?.Click.AddListener(StartNewGame);
+        if (LogInView is not null)
+        {
+            var chain = _parametersUpdate;
+            LogInView.DeviceLogIn = chain.LogInAsNewPlayer;
+        }
+
         ViewStackManager.PushView(this);
         _parametersUpdate.SetStatusHandlerAndInit(this);
     }
@@ -183,6 +190,8 @@ public sealed class LoadingUI : View, ILoadingUIHandler, IBackButtonHandler
     {
         if (SignInPanel is not null)
             SignInPanel.IsActive.Value = IsAccountSignInShowing.Value;
+        if (!IsAccountSignInShowing.Value && LogInView is not null)
+            LogInView.IsSignInEmailWindowOpen.Value = false;
     }
 
     // ---- the handler ----
@@ -261,6 +270,12 @@ public sealed class LoadingUI : View, ILoadingUIHandler, IBackButtonHandler
     /// <summary>The sign-in panel's new game: a log-in that makes the account.</summary>
     public void StartNewGame()
     {
+        if (LogInView is not null)
+        {
+            LogInView.StartNewGameClicked();
+            return;
+        }
+
         HandleLoginRestarted();
         _parametersUpdate?.LogInAsNewPlayer();
     }

@@ -372,19 +372,18 @@ public sealed class ParametersUpdate : Behaviour
         CustomAnalytics.Instance?.SendHardwareInformationEvent();
     }
 
-    /// <summary>The sign-in panel's new game: a log-in that makes an account for this device.</summary>
-    public void LogInAsNewPlayer()
+    /// <summary>
+    /// The sign-in panel's new game: a log-in that makes an account for this device. The caller reports a ban or
+    /// a failure; a failure the account service signals as a log-in issue also brings the connection popup.
+    /// </summary>
+    public IPromise<(Enums.LogInResultType Result, string? Error)> LogInAsNewPlayer()
     {
-        if (_account is null || _account.IsLoggedIn())
-            return;
+        if (_account is null)
+            return Promise<(Enums.LogInResultType Result, string? Error)>.Resolved((Enums.LogInResultType.Unknown, "No account service"));
+        if (_account.IsLoggedIn())
+            return Promise<(Enums.LogInResultType Result, string? Error)>.Resolved((Enums.LogInResultType.Success, null));
         _retryingLogin = true;
-        _account.LogInAndFetchUser(true, !_isLoadingAfterTutorial, false, SetStatus).Then(result =>
-        {
-            if (result.Result == Enums.LogInResultType.UserBanned)
-                HandleBannedUser();
-            else if (result.Result != Enums.LogInResultType.Success)
-                LoginIssueOccurred(result.Error ?? LoginIssueText);
-        });
+        return _account.LogInAndFetchUser(true, !_isLoadingAfterTutorial, false, SetStatus);
     }
 
     private void StartSocialPlatform()

@@ -55,6 +55,9 @@ public class MainScreen : View
     public View? UsernameBackground;
     public View? CurrencyBackground;
     public PlayerProgressBar? LevelProgress;
+
+    /// <summary>The accounts page, opened by a click on the player's name.</summary>
+    public AccountsContents? AccountsPage;
     public readonly ViewField<bool> IsUserWindowOpen = new(false);
     public readonly ViewField<bool> IsSettingsOpen = new(false);
     public readonly ViewField<int> InitialUserWindowTabIndex = new(1);
@@ -143,6 +146,8 @@ public class MainScreen : View
         _mainUI = mainUI;
         _overlays = overlays;
         _leaderboard = leaderboard;
+        if (AccountsPage is not null && overlays is not null)
+            AccountsPage.Overlays = overlays;
     }
 
     public override void SetDefaultValues()
@@ -290,6 +295,7 @@ public class MainScreen : View
         PlayTapSound();
         InitialUserWindowTabIndex.Value = 2;
         IsUserWindowOpen.Value = true;
+        AccountsPage?.Open();
     }
 
     public void PlayTapSound() => (_sounds ?? UISounds.Instance)?.PlayBattleSound();

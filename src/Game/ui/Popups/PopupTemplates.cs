@@ -47,9 +47,10 @@ public static class PopupTemplates
         SceneManager.LoadScene(Config.LoadingScene);
     }
 
-    public static void ShowEmailVerificationSentPopup()
+    /// <summary>Through <paramref name="overlays"/>, or the current manager.</summary>
+    public static void ShowEmailVerificationSentPopup(OverlayManager? overlays = null)
     {
-        var popup = OverlayManager.Instance?.GetOverlay<InfoPopupModern>();
+        var popup = (overlays ?? OverlayManager.Instance)?.GetOverlay<InfoPopupModern>();
         if (popup is null)
             return;
         popup.Show(MenuResources.Text("verification_sent_title"), MenuResources.Text("verification_sent_message"),
@@ -57,7 +58,7 @@ public static class PopupTemplates
         popup.SetButtonColor(InfoPopupModern.ButtonColor.Green);
     }
 
-    public static void ShowBannedUserPopup(Action? confirmAction) =>
-        OverlayManager.Instance?.GetOverlay<InfoPopupModern>()?.Show(MenuResources.Text("banned_header"),
+    public static void ShowBannedUserPopup(Action? confirmAction, OverlayManager? overlays = null) =>
+        (overlays ?? OverlayManager.Instance)?.GetOverlay<InfoPopupModern>()?.Show(MenuResources.Text("banned_header"),
             MenuResources.Text("banned_body"), MenuResources.Text("banned_confirm"), confirmAction);
 }

@@ -32,6 +32,7 @@ public static class OverlayTemplates
         Toast(manager);
         Loading(manager);
         LevelUp(manager);
+        AccountTemplates.EmailPopups(manager);
         if (container is not null)
         {
             foreach (var view in ui.SceneObject.GetComponentsInChildren<View>(includeInactive: true))
