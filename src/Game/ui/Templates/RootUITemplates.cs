@@ -11,8 +11,8 @@ namespace VeskCo.Osk.UI;
 /// <summary>
 /// The template of the front end's root, described in code: the root view with the menu, combat and
 /// combat-like user interfaces, the root switcher's main and after-match screens, the soldier details, the
-/// leaderboard, the pre-match view, the scorecard and the back-key dispatcher. The main and after-match
-/// screens here are plain placeholders for the menu screens that fill them.
+/// leaderboard, the pre-match view, the scorecard and the back-key dispatcher. The main screen is a plain
+/// placeholder unless the menu's is given; the after-match screens follow a match's end.
 /// </summary>
 public static class RootUITemplates
 {
@@ -44,7 +44,7 @@ public static class RootUITemplates
             // Over the menu, under the overlays.
             root.CelebrationPopup = VeskCo.Osk.UI.Presenters.CelebrationPopupPresenter.Build(main);
         }
-        Screen(switcher, MainUIModern.AfterMatchScreenId, "MATCH OVER", Color.FromBytes(30, 22, 30), MenuResources.Color(MenuResources.Red));
+        root.AfterMatchScreen = AfterMatchTemplates.Build(switcher, root);
 
         var leaderboard = FillView<LeaderboardScreenPresenter>(main, "Leaderboard Screen");
         leaderboard.Content = FillView<Region>(leaderboard, "Content");
