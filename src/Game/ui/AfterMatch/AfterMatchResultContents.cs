@@ -103,6 +103,13 @@ public class AfterMatchResultContents : View
         if (ResultMessageLabel is not null)
             ResultMessageLabel.Text.Value = MenuResources.Text(MessageKey(_playerTeam, _winningTeam, _victoryType, _defaultWinningTeam));
         PlatformLog.Log($"{ShownLog}{result}: {ResultMessageLabel?.Text.Value}");
+        // The result's own track plays under the screens.
+        MusicManager.Instance?.SetMusicState(result switch
+        {
+            Result.Victory => MusicManager.MusicStates.VICTORY,
+            Result.Defeat => MusicManager.MusicStates.DEFEAT,
+            _ => MusicManager.MusicStates.TIE,
+        });
     }
 
     public void SetWinningByCaptureMessage() => SetResultTitleMessage();
