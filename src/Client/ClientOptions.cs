@@ -15,7 +15,7 @@ public sealed record ClientOptions
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--developer] [--death-map FILE...] [--google-play-store] [--account-check [--buy ITEM]]
                                [--mode-shots DIR] [--input-script FILE] [--audio-record FILE]
-                               [--practice [MAP] [--time-limit SECONDS] [--bot-ahead METRES] [--practice-unit UNIT_ID]]
+                               [--practice [MAP] [--bot-ahead METRES] [--practice-unit UNIT_ID]] [--time-limit SECONDS]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
                                [--download-bundles [--services URL] [--commit NAME]]
@@ -317,7 +317,9 @@ public sealed record ClientOptions
             }
             return options;
         }
-        if (options.TimeLimit is not null || options.BotAhead is not null || options.PracticeUnit is not null)
+        // The menu's practice takes the time limit too; a joined match takes its server's.
+        bool joins = matchFile is not null || server is not null;
+        if ((options.TimeLimit is not null && joins) || options.BotAhead is not null || options.PracticeUnit is not null)
         {
             error = "--time-limit, --bot-ahead and --practice-unit are for --practice; a joined match takes its server's";
             return null;

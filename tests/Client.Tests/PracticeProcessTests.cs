@@ -25,7 +25,9 @@ public sealed class PracticeOptionsTests
     [InlineData(new[] { "--practice", "harbour", "--time-limit", "5" }, "harbour", 5)]
     [InlineData(new[] { "--practice", "--mode-shots", "shots" }, "outpost", null)]
     [InlineData(new[] { "--practice", "--bot-ahead", "6.5" }, "outpost", null, 6.5f)]
-    public void Practice_names_its_map_or_takes_the_first_one(string[] args, string map, int? limit, float? ahead = null)
+    // The practice the menu starts takes the time limit too.
+    [InlineData(new[] { "--time-limit", "5" }, null, 5)]
+    public void Practice_names_its_map_or_takes_the_first_one(string[] args, string? map, int? limit, float? ahead = null)
     {
         ClientOptions? options = ClientOptions.Parse(args, out string error);
         Assert.True(options is not null, error);
@@ -36,7 +38,7 @@ public sealed class PracticeOptionsTests
     [Theory]
     [InlineData(new[] { "--practice", "--server", "127.0.0.1:25006" }, "joins no match")]
     [InlineData(new[] { "--practice", "../outpost" }, "is not a map name")]
-    [InlineData(new[] { "--time-limit", "5" }, "are for --practice")]
+    [InlineData(new[] { "--time-limit", "5", "--server", "127.0.0.1:25006", "--game", "g", "--user", "u" }, "are for --practice")]
     [InlineData(new[] { "--bot-ahead", "5" }, "are for --practice")]
     [InlineData(new[] { "--practice", "--bot-ahead", "0.5" }, "unknown or incomplete option")]
     [InlineData(new[] { "--practice", "--time-limit", "-5" }, "unknown or incomplete option")]

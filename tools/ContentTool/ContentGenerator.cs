@@ -76,6 +76,7 @@ public static class ContentGenerator
         MenuSoundContent.AddTo(files);
         AmbienceSoundContent.AddTo(files);
         FoliageContent.AddTo(files);
+        PortraitContent.AddTo(files, units);
 
         foreach (var u in units)
         {

@@ -26,6 +26,7 @@ public sealed class AssetManager : Behaviour
 
     private readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
     /// <summary>The live instance, or null before one exists.</summary>
     public static AssetManager? Instance => Stored != null ? Stored : null;
@@ -103,6 +104,9 @@ public sealed class AssetManager : Behaviour
 
     public bool IsBundleLoaded(string bundleName) => _bundles.ContainsKey(bundleName);
 
+    /// <summary>The last load of the bundle ended without it (a bad name, no manifest, an unreadable file); a new load clears it.</summary>
+    public bool HasBundleFailed(string bundleName) => _failed.Contains(bundleName);
+
     /// <summary>The loaded bundle's manifest names the asset.</summary>
     public bool BundleContains(string bundleName, string assetName) =>
         _bundles.TryGetValue(bundleName, out var bundle) && bundle.Contains(assetName);
@@ -134,8 +138,11 @@ public sealed class AssetManager : Behaviour
         if (!BundlePaths.IsValidBundleName(bundleName))
         {
             PlatformLog.LogError($"Could not load bundle: \"{bundleName}\" is not a bundle name");
+            _failed.Add(bundleName);
             yield break;
         }
+
+        _failed.Remove(bundleName);
 
         if (Config.ENV != Config.Environment.Offline && Downloader is { } downloader && !downloader.IsLatest(bundleName))
         {
@@ -150,6 +157,7 @@ public sealed class AssetManager : Behaviour
             if (Manifest is null)
             {
                 PlatformLog.LogError("[LoadBundleCoroutine] Could not load manifest bundle");
+                _failed.Add(bundleName);
                 yield break;
             }
         }
@@ -182,6 +190,7 @@ public sealed class AssetManager : Behaviour
         if (bundle is null)
         {
             PlatformLog.LogError("Could not load bundle");
+            _failed.Add(bundleName);
             yield break;
         }
 

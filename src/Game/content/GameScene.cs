@@ -13,7 +13,8 @@ namespace VeskCo.Osk.Loading;
 /// The client's game scene, "Main": without a match to join, the menu (<see cref="MainMenu"/>) with this
 /// scene's menu side; with one, the camera, the in-match canvas (shown once the level has loaded), the reconnect
 /// overlay and the game network root, composed with the services a client's match needs, joining that match's
-/// game server at once. After a match the menu joined, ended or quit, the client restarts into the menu; a
+/// game server at once. After a match the menu joined ends, the client stays on the after-match screens (the
+/// server's close ends only the connection) until their continue; after one it quit, or then, it restarts into the menu; a
 /// client the command line sent into a match ends with it: status 0 after an ended match, 1 when it was refused or lost.
 /// </summary>
 public sealed partial class GameScene : Behaviour
@@ -126,6 +127,11 @@ public sealed partial class GameScene : Behaviour
         GameManager.OnUnloadGame += OnUnloadGame;
         GameNetwork.Events.OnKick += OnServerClosed;
         GameNetwork.Events.OnDisconnect += OnServerClosed;
+        if (_restartAfter)
+        {
+            VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Opened += HideHud;
+            VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Continued += Continued;
+        }
     }
 
     protected override void OnDisable()
@@ -142,6 +148,8 @@ public sealed partial class GameScene : Behaviour
         GameManager.OnUnloadGame -= OnUnloadGame;
         GameNetwork.Events.OnKick -= OnServerClosed;
         GameNetwork.Events.OnDisconnect -= OnServerClosed;
+        VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Opened -= HideHud;
+        VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Continued -= Continued;
     }
 
     protected override void Start()
@@ -215,18 +223,42 @@ public sealed partial class GameScene : Behaviour
         StartCoroutine(LeaveLater());
     }
 
+    // A client from the menu stays on the after-match screens until the player continues.
+    private static bool ShowingResults => VeskCo.Osk.UI.Views.AfterMatchFlow.Current.IsOpen;
+
     private IEnumerator LeaveLater()
     {
         yield return new WaitForSeconds(LeaveAfterEnd);
+        if (_restartAfter && ShowingResults)
+            yield break;
         Leave("the match is over");
     }
 
-    // Once the match has ended the server closes every connection when it unloads: the client goes with it.
+    // Once the match has ended the server closes every connection when it unloads: the client goes with it,
+    // unless the after-match screens hold it; then only the connection ends.
     private void OnServerClosed(GameNetwork network, NetworkConnection connection)
     {
-        if (_matchEnded && ReferenceEquals(network, _network))
-            Leave("the game server closed the match");
+        if (!_matchEnded || !ReferenceEquals(network, _network))
+            return;
+        if (_restartAfter && ShowingResults)
+        {
+            PlatformLog.Log(ServerClosedLog);
+            return;
+        }
+
+        Leave("the game server closed the match");
     }
+
+    /// <summary>Logged when the game server closes an ended match while its results are on screen.</summary>
+    public const string ServerClosedLog = "The game server closed the match; the results stay on screen";
+
+    private void HideHud()
+    {
+        if (_hud is not null && _hud)
+            _hud.SceneObject.SetActive(false);
+    }
+
+    private void Continued() => Leave("the player continued after the match");
 
     private void OnUnloadGame(GameManager manager)
     {

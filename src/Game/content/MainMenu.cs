@@ -1,5 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
+using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
 using VeskCo.Core;
 using VeskCo.DI;
@@ -68,6 +69,11 @@ public sealed class MainMenu : Behaviour
             container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
         if (!container.HasBinding<CloseSoldierUnlockedCelebrationSignal>())
             container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
+        // The soldiers tab opens the details, whose select makes the soldier current.
+        if (!container.HasBinding<SoldierTabSoldierClickedSignal>())
+            container.DeclareSignal<SoldierTabSoldierClickedSignal>();
+        if (!container.HasBinding<SoldierDetailSelectClickedSignal>())
+            container.DeclareSignal<SoldierDetailSelectClickedSignal>();
         var overlays = OverlayTemplates.Build(container);
         DownloadTemplates.AddBackgroundPopup(overlays, container);
         // The match launch's toasts and the queue's messages go through the menu's overlays.
@@ -113,6 +119,10 @@ public sealed class MainMenu : Behaviour
         menu.Onboarding = BuildOnboarding(menu, container, overlays);
         if (!container.HasBinding<Onboarding>())
             container.Bind<Onboarding>().FromInstance(menu.Onboarding).AsSingle();
+        menu.WatchConnection(root);
+        // The owned-units cache on the device, checked against the account now logged in.
+        if (menu._account?.IsLoggedIn() == true)
+            container.TryResolve<UserUnits>()?.Load();
         string name = menu._account?.GetDisplayName() ?? string.Empty;
         PlatformLog.Log(ReadyLog + (name.Length == 0 ? string.Empty : " for " + name));
         // A player whose match still runs is sent back into it; the first games' guidance waits for the next menu.
@@ -148,6 +158,30 @@ public sealed class MainMenu : Behaviour
     {
         if (_prematch is { IsDestroyed: false } prematch)
             prematch.IsActive.Value = true;
+    }
+
+    // A logged-in player's menu keeps the presence connection open, so the indicator shows its state, and checks
+    // the network; without an account there is nothing to connect or to log in again to.
+    private void WatchConnection(Component root)
+    {
+        if (_account?.IsLoggedIn() != true || Config.SERVER || Config.ENV == Config.Environment.Offline || Launch() is null)
+            return;
+        var presence = _matchmaking?.Presence;
+        if (root.SceneObject.GetComponentInChildren<VeskCo.Osk.UI.Views.ConnectionStatus>(includeInactive: true) is { } view)
+        {
+            view.Init(presence);
+            if (view.Transform.Find(ConnectionStatusTemplates.IconName)?.SceneObject is { } icon)
+            {
+                var colours = icon.AddComponent<global::ConnectionStatus>();
+                colours.Image = icon.GetComponent<Image>();
+                colours.Client = presence;
+            }
+        }
+
+        var checker = new SceneObject(nameof(InternetChecker));
+        checker.SetActive(false);
+        checker.AddComponent<InternetChecker>().Init(new UpdatePopupController());
+        checker.SetActive(true);
     }
 
     protected override void Update()

@@ -8,7 +8,8 @@ namespace VeskCo.Osk.Practice;
 /// The client's scene of offline practice, from the command line or the start screen: the match view and its
 /// canvas over a practice game from the content the client ships with, started through the match launch once
 /// its question is confirmed (a headless client has nobody to ask and confirms at once; a cancel goes back to
-/// the start screen). A few seconds after the match, or at once when the player quits it, a window client
+/// the start screen). After the match a client whose menu shows the after-match screens stays until their continue;
+/// otherwise a few seconds after the match, or at once when the player quits it, a window client
 /// restarts into the menu; a headless one ends: status 0, or 1 when the game could not start.
 /// </summary>
 public sealed class PracticeScene : Behaviour
@@ -96,6 +97,8 @@ public sealed class PracticeScene : Behaviour
         GameManager.OnLoadGame += ShowCanvas;
         GameManager.OnEndGame += OnEndGame;
         GameManager.OnUnloadGame += OnUnloadGame;
+        VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Opened += HideHud;
+        VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Continued += Continued;
     }
 
     protected override void OnDisable()
@@ -103,7 +106,18 @@ public sealed class PracticeScene : Behaviour
         GameManager.OnLoadGame -= ShowCanvas;
         GameManager.OnEndGame -= OnEndGame;
         GameManager.OnUnloadGame -= OnUnloadGame;
+        VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Opened -= HideHud;
+        VeskCo.Osk.UI.Views.AfterMatchFlow.Current.Continued -= Continued;
     }
+
+    // Practice from the menu shows the after-match screens: their continue ends it.
+    private void HideHud()
+    {
+        if (_hud is not null && _hud)
+            _hud.SceneObject.SetActive(false);
+    }
+
+    private void Continued() => Leave("the player continued after the match");
 
     private void ShowCanvas(GameManager manager)
     {
@@ -123,13 +137,15 @@ public sealed class PracticeScene : Behaviour
     // A match left before its end (the player quit) goes the way an ended one does, at once.
     private void OnUnloadGame(GameManager manager)
     {
-        if (!_ended && _game is not null && ReferenceEquals(manager.NetworkManager, _game.NetworkManager))
+        if ((!_ended || VeskCo.Osk.UI.Views.AfterMatchFlow.Current.IsOpen) && _game is not null && ReferenceEquals(manager.NetworkManager, _game.NetworkManager))
             Leave("the match unloaded");
     }
 
     private IEnumerator LeaveLater()
     {
         yield return new WaitForSeconds(LeaveAfterEnd);
+        if (VeskCo.Osk.UI.Views.AfterMatchFlow.Current.IsOpen)
+            yield break;
         Leave("the match is over");
     }
 

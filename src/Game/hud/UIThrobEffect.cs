@@ -13,6 +13,13 @@ public sealed class UIThrobEffect : StandardBehaviour
     private Color _colour;
     private float _timer;
 
+    /// <summary>The colour it pulses in (its opacity swings); the element's own colour at first.</summary>
+    public Color Colour
+    {
+        get => _colour;
+        set => _colour = value;
+    }
+
     protected override void Awake()
     {
         _element = (Graphic?)GetComponent<Image>() ?? GetComponent<Text>();

@@ -54,6 +54,10 @@ public static class Restart
         // From here on in one go: the objects destroyed go at the end of the step, so a restart run by one of
         // them (the network root, the game server) still completes.
         EngineObject.Destroy(SceneObject.Find(GameNetwork.ObjectName));
+        // The presence connection is kept across scene loads; the menu opens a new one after the restart, and an
+        // old one left running would be logged out by it and act on that.
+        if (VeskCo.Osk.Managers.OrlunClient.Instance is { } presence)
+            EngineObject.Destroy(presence.SceneObject);
         ProjectContext.DestroyInstance();
         // The match's state, its singletons and events go with it; the loading scene starts a clean session.
         GameSession.Restart();

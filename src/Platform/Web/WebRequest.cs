@@ -5,7 +5,7 @@ using System.Text;
 namespace Ostrelan.Platform.Web;
 
 /// <summary>
-/// One HTTP GET (or HEAD). Create and send it on the main thread; it runs on the thread pool and its outcome
+/// One HTTP GET (or HEAD, or a POST of a body). Create and send it on the main thread; it runs on the thread pool and its outcome
 /// becomes visible on the main thread at the start of a later frame, when <see cref="IsDone"/> turns
 /// true and <see cref="Completed"/> is raised. A coroutine can yield the request to wait for it.
 /// </summary>
@@ -15,6 +15,8 @@ public sealed class WebRequest : CustomYieldInstruction
     private static readonly ConcurrentDictionary<int, HttpClient> Clients = new();
 
     private readonly CancellationTokenSource _abort = new();
+    private readonly byte[]? _body;
+    private readonly string? _contentType;
     private Action<WebRequest>? _completed;
     private Outcome? _outcome;
     private bool _sent;
@@ -24,8 +26,10 @@ public sealed class WebRequest : CustomYieldInstruction
     {
     }
 
-    private WebRequest(string url, string method, float connectTimeoutSeconds, float timeoutSeconds)
+    private WebRequest(string url, string method, float connectTimeoutSeconds, float timeoutSeconds, byte[]? body = null, string? contentType = null)
     {
+        _body = body;
+        _contentType = contentType;
         Method = method;
         Url = url ?? string.Empty;
         ConnectTimeoutSeconds = connectTimeoutSeconds;
@@ -34,7 +38,7 @@ public sealed class WebRequest : CustomYieldInstruction
 
     public string Url { get; }
 
-    /// <summary>"GET" or "HEAD".</summary>
+    /// <summary>"GET", "HEAD" or "POST".</summary>
     public string Method { get; }
 
     public float ConnectTimeoutSeconds { get; }
@@ -82,6 +86,13 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>A HEAD request: the answer's status and headers, no body.</summary>
     public static WebRequest Head(string url, float connectTimeoutSeconds = 10f, float timeoutSeconds = 10f) =>
         new(url, "HEAD", connectTimeoutSeconds, timeoutSeconds);
+
+    /// <summary>A POST of <paramref name="body"/> with its content type (such as "text/plain; charset=utf-8").</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType, float connectTimeoutSeconds = 10f, float timeoutSeconds = 30f) =>
+        new(url, "POST", connectTimeoutSeconds, timeoutSeconds, body ?? [], contentType);
+
+    /// <summary>The body a POST sends; empty for the others.</summary>
+    public ReadOnlySpan<byte> Body => _body;
 
     /// <summary>Starts the request; a second call does nothing. Main thread, with a running engine loop.</summary>
     public WebRequest Send()
@@ -138,7 +149,15 @@ public sealed class WebRequest : CustomYieldInstruction
         try
         {
             var client = Clients.GetOrAdd((int)(ConnectTimeoutSeconds * 1000f), CreateClient);
-            using var message = new HttpRequestMessage(Method == "HEAD" ? HttpMethod.Head : HttpMethod.Get, new Uri(Url, UriKind.Absolute));
+            var method = Method switch { "HEAD" => HttpMethod.Head, "POST" => HttpMethod.Post, _ => HttpMethod.Get };
+            using var message = new HttpRequestMessage(method, new Uri(Url, UriKind.Absolute));
+            if (_body is not null)
+            {
+                message.Content = new ByteArrayContent(_body);
+                if (_contentType is not null)
+                    message.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(_contentType);
+            }
+
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             var data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
@@ -151,7 +170,7 @@ public sealed class WebRequest : CustomYieldInstruction
                 : WebRequestResult.ConnectTimedOut;
             outcome = new Outcome(result, 0, string.Empty, [], e);
         }
-        catch (Exception e) when (e is HttpRequestException or UriFormatException or ArgumentException or InvalidOperationException or IOException or NotSupportedException)
+        catch (Exception e) when (e is HttpRequestException or UriFormatException or ArgumentException or InvalidOperationException or IOException or NotSupportedException or FormatException)
         {
             outcome = new Outcome(IsConnectTimeout(e) ? WebRequestResult.ConnectTimedOut : WebRequestResult.Failed, 0, string.Empty, [], e);
         }

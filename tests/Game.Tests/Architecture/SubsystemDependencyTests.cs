@@ -80,6 +80,10 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleNameUtils"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.Bundle"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.Osk.Loading.BundleReqs"),
+        // The soldier screens take their portraits and icons from the bundles the units' data name.
+        ("VeskCo.Osk.UI.BundleSprites", "VeskCo.Osk.Loading.AssetManager"),
+        // The team grids after a match order the soldiers by the match screen's performance points.
+        ("VeskCo.Osk.UI.Views.TeamScoreGrid", "PBC"),
     ];
 
     private static readonly Dictionary<string, string> Folders = SourceFolders.Read(SourceFolders.GameDirectory());

@@ -44,7 +44,18 @@ public sealed class LogShippingTests : GameTest
         return (client, capture);
     }
 
-    private static void AwaitPost(Loggly client) => Assert.True(client.LastPost.Wait(TimeSpan.FromSeconds(10)), "the post did not end");
+    // The post's end is seen on the main thread at a frame start, so frames go on while it runs.
+    private static void AwaitPost(Loggly client)
+    {
+        var giveUp = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!client.LastPost.IsCompleted && DateTime.UtcNow < giveUp)
+        {
+            Thread.Sleep(5);
+            EngineLoop.Step(0.001f);
+        }
+
+        Assert.True(client.LastPost.IsCompleted, "the post did not end");
+    }
 
     private void AssertTokenNeverLogged()
     {

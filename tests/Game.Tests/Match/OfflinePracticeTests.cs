@@ -151,7 +151,7 @@ public sealed class OfflinePracticeTests : GameTest
     }
 
     [Fact]
-    public void A_window_clients_practice_from_the_menu_restarts_into_the_loading_sequence_in_its_own_environment()
+    public void A_window_clients_practice_from_the_menu_restarts_into_the_loading_sequence_in_its_own_environment_after_the_results()
     {
         TestRoot.Bind(new LaunchOptions { ContentRoot = Build().Root });
         TestRoot.Bind(new VeskCo.DI.ProjectComposition(project => project.Install<VeskCo.DI.ClientInstaller>()));
@@ -169,6 +169,11 @@ public sealed class OfflinePracticeTests : GameTest
         Press(input, KeyCode.Return);
         RunUntil(() => Log.Lines.Any(l => l.Message.StartsWith("Practice over", StringComparison.Ordinal)), 120, "the practice did not end");
         Assert.Equal(Config.Environment.Offline, Config.ENV);
+        // The menu's after-match screens hold the client until their continue.
+        RunUntil(() => VeskCo.Osk.UI.Views.AfterMatchFlow.Current.IsOpen, 30, "the after-match screens did not open");
+        EngineLoop.RunFor(PracticeScene.LeaveAfterEnd + 1f);
+        Assert.DoesNotContain(Log.Lines, l => l.Message == GameScene.RestartLog);
+        SceneObject.FindObjectOfType<VeskCo.Osk.UI.Views.AfterMatchTeamScoreScreen>(includeInactive: true)!.PressedContinueButton();
         RunUntil(() => Log.Lines.Any(l => l.Message == GameScene.RestartLog), 60, "the client did not restart after the practice");
         RunUntil(() => SceneManager.ActiveScene.Name == Config.LoadingScene, 30, "the restart did not reach the loading scene");
         Assert.Equal(Config.Environment.Dev, Config.ENV);

@@ -55,6 +55,23 @@ public sealed class RestartTests : GameTest
     }
 
     [Fact]
+    public void A_restart_ends_the_presence_connection_kept_across_loads()
+    {
+        // Inactive, so it does not connect; it is the session's live client all the same.
+        var so = new SceneObject(nameof(VeskCo.Osk.Managers.OrlunClient));
+        var presence = so.AddComponent<VeskCo.Osk.Managers.OrlunClient>();
+        so.SetActive(false);
+        Assert.Same(presence, VeskCo.Osk.Managers.OrlunClient.Instance);
+
+        Restart.BeginRestart();
+        for (int i = 0; i < 3; i++)
+            Frame();
+
+        Assert.True(presence.IsDestroyed);
+        Assert.Null(VeskCo.Osk.Managers.OrlunClient.Instance);
+    }
+
+    [Fact]
     public void A_second_restart_can_follow_once_the_first_has_landed()
     {
         Restart.BeginRestart();

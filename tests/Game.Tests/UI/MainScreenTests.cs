@@ -83,6 +83,14 @@ public sealed class MainScreenTests : OverlayTest
         public IEnumerable<PlayerCharacterData> GetCharactersEnumerator() => Owned;
     }
 
+    private sealed class Blueprints : ICharacterBlueprintService
+    {
+        public readonly List<CharacterBlueprint> Known = new();
+
+        public CharacterBlueprint? FindBlueprint(Func<CharacterBlueprint, bool> predicate) => Known.FirstOrDefault(predicate);
+    }
+
+    private readonly Blueprints _blueprints = new();
     private readonly Progress _progress = new();
     private readonly PlayFabUserDataModel _model = new();
     private readonly UserData _userData;
@@ -101,6 +109,7 @@ public sealed class MainScreenTests : OverlayTest
         container.Bind<IAccountUserDataService>().FromInstance(_userData).AsSingle();
         container.Bind<PlayFabUserDataModel>().FromInstance(_model).AsSingle();
         container.Bind<IPlayerCharacterService>().FromInstance(_characters).AsSingle();
+        container.Bind<ICharacterBlueprintService>().FromInstance(_blueprints).AsSingle();
         container.DeclareSignal<ShowCharacterUnlockedPopUpSignal>();
         container.DeclareSignal<CloseSoldierUnlockedCelebrationSignal>();
         container.Resolve<ShowCharacterUnlockedPopUpSignal>().Listen(c => _celebrated.Add(c));
@@ -199,6 +208,10 @@ public sealed class MainScreenTests : OverlayTest
         _model.SetUserData(MainScreen.LastRankUpPopupRankKey, 5);
         var soldier = Soldier(3, "usa_1960_scout");
         _characters.Owned.Add(soldier);
+        _blueprints.Known.Add(new CharacterBlueprint(new PlayFabCatalogItem
+        {
+            ItemId = "type_usa_1960_scout", Description = "Fast and sharp-eyed.", CustomData = new() { ["soldier_id"] = "3" },
+        }));
         Show();
 
         Assert.Equal("levelup_popup_title", LevelUp.TitleText.Value);
@@ -208,11 +221,12 @@ public sealed class MainScreenTests : OverlayTest
             System.Globalization.DateTimeStyles.None, out _));
         LevelUp.CloseClicked();
         Assert.Equal(new[] { soldier }, _celebrated);
-        var celebration = (SoldierUnlockedCelebration)_root!.CelebrationPopup!;
+        var celebration = (VeskCo.Osk.UI.Presenters.CelebrationPopupPresenter)_root!.CelebrationPopup!;
         Assert.True(celebration.IsActive.Value);
-        Assert.Equal("SOLDIER USA_1960_SCOUT", celebration.SoldierName!.Text.Value);
+        Assert.Equal("SOLDIER USA_1960_SCOUT", celebration._soldierName!.Text.Value);
+        Assert.Equal("Fast and sharp-eyed.", celebration._flavourText!.Text.Value);
         // Its OK opens the Soldiers tab.
-        celebration.Close();
+        celebration.OnConfirmButtonClicked();
         Frame();
         Assert.False(celebration.IsActive.Value);
         Assert.Equal(MainScreen.SoldiersTab, _screen!.ActivatedTabIndex.Value);

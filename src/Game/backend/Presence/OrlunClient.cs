@@ -67,7 +67,7 @@ public sealed class OrlunClient : Behaviour
 
     public string? ConnectionId { get; private set; }
 
-    public State CurrentState { get; private set; } = State.Disconnected;
+    public State CurrentState { get; internal set; } = State.Disconnected;
 
     public IOrlunHandler? Handler { get; set; }
 

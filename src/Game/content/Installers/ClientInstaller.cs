@@ -47,6 +47,7 @@ public sealed class ClientInstaller : Installer
         Container.Bind<IPlayfabClientAPI>().To<PlayFabClientAPIHandler>().AsSingle();
         Container.Bind<PlayFabPlayerAccountModel>().ToSelf().AsSingle();
         Container.Bind<UserStatsModel>().ToSelf().AsSingle();
+        Container.Bind<UserUnits>().ToSelf().AsSingle();
         Container.Bind<ITimeService>().FromMethod(c => new TimeService(c.Container.Resolve<IPlayfabClientAPI>())).AsSingle();
         Container.Bind<IDelayScheduler>().To<RealtimeDelayScheduler>().AsSingle();
         Container.Bind<ForbiddenWords>().FromMethod(_ => ForbiddenWords.Instance).AsSingle();

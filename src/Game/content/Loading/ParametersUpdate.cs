@@ -27,6 +27,7 @@ public sealed class ParametersUpdate : Behaviour
     public const long MinimumFreeBytes = 10_485_760;
     public const float DisplayNameWait = 20f;
     public const string CachedUnitIdKey = "cachedUnitId";
+    public const string PreloadLog = "Preloading the current soldier: unit ";
     public const string FinishLoadingCounterKey = "finish_loading_event_counter";
     public const string LoginIssueText = "Problem occurred connecting to server.";
 
@@ -466,6 +467,7 @@ public sealed class ParametersUpdate : Behaviour
             yield break;
         PersistentData.Hold(CachedUnitIdKey, character.UnitDataId);
         string bundle = character.Data.BundleName, asset = character.Data.AssetName;
+        PlatformLog.Log(PreloadLog + character.UnitDataId + " (" + bundle + ")");
         if (AssetManager.Instance?.GetAsset<Ostrelan.Platform.SceneObject>(bundle, asset) is null)
             PlatformLog.LogError("Bundle is not loaded : " + bundle);
     }

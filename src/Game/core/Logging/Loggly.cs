@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Ostrelan.Contracts;
 using Ostrelan.Platform;
+using Ostrelan.Platform.Web;
 using VeskCo.Core;
 
 namespace Tavrin.Log;
@@ -19,8 +20,6 @@ public sealed class Loggly : Behaviour
 {
     /// <summary>Address template: the collection's endpoint and the bulk path.</summary>
     public const string LogglyURL = "$ENDPOINT/bulk/$TOKEN/tag/$TAG/";
-
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
 
     private readonly object _cacheLock = new();
     private List<Dictionary<string, object>> _cache = [];
@@ -178,40 +177,38 @@ public sealed class Loggly : Behaviour
         }
     }
 
-    // The result lines are plain information lines, so the capture never ships them again. Neither the
-    // address nor the token goes into them: a failure is told by its kind or status, and an answer body
-    // that echoes the token has it masked.
-    private static async Task PostAsync(byte[] body, string token, string address)
+    // The post goes out through the older REST client's text post, the one of its operations that still reaches
+    // an address. The result lines are plain information lines, so the capture never ships them again. Neither
+    // the address nor the token goes into them: a failure is told by its kind or status, and an answer body that
+    // echoes the token has it masked.
+    private static Task PostAsync(byte[] body, string token, string address)
     {
-        string line;
-        try
+        var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Tavrin.API.API.PostStringUTF8(address, Encoding.UTF8.GetString(body), request => request.Completed += done =>
         {
-            using var content = new ByteArrayContent(body);
-            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("text/plain") { CharSet = "utf-8" };
-            using var response = await Http.PostAsync(address, content).ConfigureAwait(false);
-            var answer = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            line = response.IsSuccessStatusCode
-                ? "Loggly post success " + Mask(answer, token)
-                : "Loggly post error " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase;
-        }
-        catch (HttpRequestException e)
+            PlatformLog.Write(Mask(ResultLine(done), token), string.Empty, LogType.Log);
+            ended.TrySetResult();
+        });
+        return ended.Task;
+    }
+
+    private static string ResultLine(WebRequest request)
+    {
+        if (request.Result == WebRequestResult.Finished)
         {
-            line = "Loggly post error " + (e.HttpRequestError == HttpRequestError.Unknown ? "request failed" : e.HttpRequestError.ToString());
-        }
-        catch (TaskCanceledException)
-        {
-            line = "Loggly post error timed out";
-        }
-        catch (UriFormatException)
-        {
-            line = "Loggly post error the log endpoint setting is not an address";
-        }
-        catch (InvalidOperationException)
-        {
-            line = "Loggly post error the log endpoint setting is not an absolute address";
+            return request.IsSuccess
+                ? "Loggly post success " + request.Text
+                : "Loggly post error " + request.StatusMessage;
         }
 
-        PlatformLog.Write(Mask(line, token), string.Empty, LogType.Log);
+        return "Loggly post error " + request.Exception switch
+        {
+            _ when request.Result is WebRequestResult.TimedOut or WebRequestResult.ConnectTimedOut => "timed out",
+            HttpRequestException e => e.HttpRequestError == HttpRequestError.Unknown ? "request failed" : e.HttpRequestError.ToString(),
+            UriFormatException => "the log endpoint setting is not an address",
+            InvalidOperationException or ArgumentException => "the log endpoint setting is not an absolute address",
+            _ => "request failed",
+        };
     }
 
     private static string Mask(string text, string token) =>

@@ -19,6 +19,7 @@ public static class MenuResources
         [Red] = "#D23C3CFF",
         [Green] = "#3CA54BFF",
         [Blue] = "#2D78C8FF",
+        ["grey_text"] = "#8C919BFF",
     };
 
     public static string Text(string key)

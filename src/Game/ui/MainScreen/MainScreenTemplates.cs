@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 using Ostrelan.Platform.Views;
+using VeskCo.Osk.Modern.Views;
 using static VeskCo.Osk.UI.UIBuild;
 
 namespace VeskCo.Osk.UI.Views;
@@ -9,8 +10,8 @@ namespace VeskCo.Osk.UI.Views;
 /// <summary>
 /// The main screen's template: the launcher scene's picture behind everything, the name with its level badge and
 /// XP bar at the top left, "HC" and "SC" at the top right, the five tabs along the bottom with their badges, and the
-/// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the others empty
-/// panels so far.
+/// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the Soldiers tab's
+/// the soldier list (<see cref="SoldierTabTemplates"/>), the others empty panels so far.
 /// </summary>
 public static class MainScreenTemplates
 {
@@ -32,12 +33,20 @@ public static class MainScreenTemplates
         // Contents first, so the bars draw over them.
         var contents = View<ViewSwitcher>(screen, "Tab Contents", new Vector2(0f, 10f), new Vector2(1920f, 780f));
         screen.TabContents = contents;
+        SoldierTabView? soldiers = null;
+        BattleTabView? battle = null;
         for (int i = 0; i < TabNames.Length; i++)
         {
             if (i == MainScreen.BattleTab)
             {
                 var holder = FillView<Region>(contents, "Battle");
-                BattleTabTemplates.Build(holder);
+                battle = BattleTabTemplates.Build(holder);
+                continue;
+            }
+
+            if (i == MainScreen.SoldiersTab)
+            {
+                soldiers = SoldierTabTemplates.Build(FillView<Region>(contents, TabNames[i]));
                 continue;
             }
 
@@ -47,6 +56,10 @@ public static class MainScreenTemplates
             Label(body, "Empty", Vector2.Zero, new Vector2(1400f, 80f), 44f, MutedText).Text.Value =
                 Localisation._(TabKeys[i], TabNames[i]).ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
         }
+
+        // The soldiers tab shows a chosen soldier in the battle tab's preview.
+        if (soldiers is not null && battle is not null)
+            soldiers.SoldierPreview = battle.SoldierPreview;
 
         // Each tab reports its showing by name ("screen_battle").
         foreach (var tab in contents.Transform.Children)
@@ -97,6 +110,9 @@ public static class MainScreenTemplates
         Label(currencies, "SC Name", new Vector2(40f, 0f), new Vector2(80f, 80f), 34f, SoftCurrency, FontStyle.Bold).Text.Value = "SC";
         screen.Cash = Label(currencies, "Cash", new Vector2(180f, 0f), new Vector2(200f, 80f), 44f, TextColor, FontStyle.Bold, TextAnchor.MiddleLeft);
 
+        // Between the name and the settings button.
+        ConnectionStatusTemplates.Build(bar.SceneObject.GetComponent<RectTransform>()!, new Vector2(-115f, 0f));
+
         var settings = Box(bar.SceneObject.GetComponent<RectTransform>()!, SettingsButtonId, new Vector2(150f, 0f), new Vector2(260f, 90f));
         var settingsBack = Image(settings, Color.FromBytes(34, 44, 62));
         var settingsButton = settings.SceneObject.AddComponent<Button>();
@@ -132,7 +148,10 @@ public static class MainScreenTemplates
             tab.AnimationtWidth = 220f;
             tab.ButtonBackground = FillView<TrapezoidBackground>(tab, "Button Background");
             tab.ButtonBackground.ImageColor.Value = tab.DefaultImageColor;
-            tab.ButtonBackground.SceneObject.GetComponent<Button>()!.Interactable = false;
+            // The shape's own button stays out of the way, so a click on it reaches the tab's.
+            var shapeButton = tab.ButtonBackground.SceneObject.GetComponent<Button>()!;
+            shapeButton.Interactable = false;
+            shapeButton.Enabled = false;
             tab.ButtonBackground.RaycastBlock.Value = false;
             tab.TitleLabel = Label(tab, "Title", Vector2.Zero, new Vector2(360f, 80f), 40f, MutedText, FontStyle.Bold);
             tab.TitleLabel.RectTransform.FillParent();

@@ -29,6 +29,7 @@ public class MainUIModern : View, IBackButtonHandler
     public View? SoldierDetailScreenRoot;
     public PrefabUIView? SoldierDetailScreenPrefab;
     public View? CelebrationPopup;
+    public AfterMatchScreen? AfterMatchScreen;
 
     public readonly ViewField<bool> IsCombatHidden = new(false);
 
@@ -163,6 +164,8 @@ public class MainUIModern : View, IBackButtonHandler
     public void CombatEnded(GameManager gameManager)
     {
         PopAllViewsUntilMainUI();
+        if (AfterMatchScreen is not null)
+            AfterMatchScreen.Manager = gameManager;
         if (RootViewSwitcher is not null)
         {
             RootViewSwitcher.IsActive.Value = true;

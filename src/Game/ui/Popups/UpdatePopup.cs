@@ -42,8 +42,9 @@ public class UpdatePopup : Overlay
         if (string.IsNullOrEmpty(buttonText))
             buttonText = MenuResources.Text(DefaultButtonKey);
         Contents?.SetAlpha(0f);
+        Title = title ?? string.Empty;
         if (TitleLabel is not null)
-            TitleLabel.Text.Value = title ?? string.Empty;
+            TitleLabel.Text.Value = Title;
         if (MessageLabel is not null)
             MessageLabel.Text.Value = message ?? string.Empty;
         if (ButtonLabel is not null)
@@ -69,6 +70,9 @@ public class UpdatePopup : Overlay
     }
 
     public PopupType GetPopupType() => _popupType;
+
+    /// <summary>The title of the last showing.</summary>
+    public string Title { get; private set; } = string.Empty;
 
     public void ConfirmButtonClicked()
     {
@@ -138,6 +142,10 @@ public sealed class UpdatePopupController
         OverlayManager.Instance?.GetOverlay<UpdatePopup>()?.Show(title, message, buttonText, confirmAction, popupType);
 
     public void Hide() => OverlayManager.Instance?.GetOverlay<UpdatePopup>()?.Hide();
+
+    /// <summary>The popup is open with this title.</summary>
+    public bool IsShowing(string title) =>
+        OverlayManager.Instance?.GetOverlay<UpdatePopup>() is { } popup && popup.IsActive.Value && popup.Title == title;
 
     public bool IsPopupActive(UpdatePopup.PopupType popupType) =>
         OverlayManager.Instance?.GetOverlay<UpdatePopup>() is { } popup && popup.IsActive.Value && popup.GetPopupType() == popupType;

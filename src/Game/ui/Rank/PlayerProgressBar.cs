@@ -107,6 +107,15 @@ public class PlayerProgressBar : View
         SetWidth(ProgressBar, 1f);
     }
 
+    /// <summary>The shares of the full width filled before the match's XP and with it so far.</summary>
+    public void SetBarShares(float start, float current)
+    {
+        _startPercentage = Math.Clamp(start, 0f, 1f);
+        SetWidth(Background, 1f);
+        SetWidth(ProgressBar, start);
+        SetWidth(NewProgressBar, current);
+    }
+
     public void LayoutChanged()
     {
         SetWidth(Background, 1f);

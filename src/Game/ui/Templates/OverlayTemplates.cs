@@ -122,7 +122,7 @@ public static class OverlayTemplates
         var panel = PanelView(contents, "Panel", new Vector2(1100f, 720f), MenuResources.Color(MenuResources.Green));
         popup.TitleLabel = Label(panel, "Title", new Vector2(0f, 270f), new Vector2(1000f, 110f), 56f, TextColor, FontStyle.Bold);
         popup.MessageLabel = Label(panel, "Message", Vector2.Zero, new Vector2(940f, 300f), 38f, MutedText);
-        popup.Button = Button(panel, "Button", new Vector2(0f, -280f), new Vector2(420f, 110f), out var label);
+        popup.Button = Button(panel, "Update Button", new Vector2(0f, -280f), new Vector2(420f, 110f), out var label);
         popup.ButtonLabel = label;
         popup.Button.ImageColor.Value = MenuResources.Color(MenuResources.Green);
         var wrench = View<Region>(panel, "Maintenance Image", new Vector2(0f, 120f), new Vector2(200f, 200f));

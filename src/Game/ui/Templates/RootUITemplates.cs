@@ -11,8 +11,8 @@ namespace VeskCo.Osk.UI;
 /// <summary>
 /// The template of the front end's root, described in code: the root view with the menu, combat and
 /// combat-like user interfaces, the root switcher's main and after-match screens, the soldier details, the
-/// leaderboard, the pre-match view, the scorecard and the back-key dispatcher. The main and after-match
-/// screens here are plain placeholders for the menu screens that fill them.
+/// leaderboard, the pre-match view, the scorecard and the back-key dispatcher. The main screen is a plain
+/// placeholder unless the menu's is given; the after-match screens follow a match's end.
 /// </summary>
 public static class RootUITemplates
 {
@@ -42,9 +42,9 @@ public static class RootUITemplates
         {
             mainScreen(switcher);
             // Over the menu, under the overlays.
-            root.CelebrationPopup = SoldierUnlockedCelebration.Build(main);
+            root.CelebrationPopup = VeskCo.Osk.UI.Presenters.CelebrationPopupPresenter.Build(main);
         }
-        Screen(switcher, MainUIModern.AfterMatchScreenId, "MATCH OVER", Color.FromBytes(30, 22, 30), MenuResources.Color(MenuResources.Red));
+        root.AfterMatchScreen = AfterMatchTemplates.Build(switcher, root);
 
         var leaderboard = FillView<LeaderboardScreenPresenter>(main, "Leaderboard Screen");
         leaderboard.Content = FillView<Region>(leaderboard, "Content");
@@ -56,10 +56,12 @@ public static class RootUITemplates
 
         var details = FillView<Region>(main, "Soldier Detail Screen Root");
         Image(details.RectTransform, Color.FromBytes(16, 20, 30, 250));
-        var detailTitle = Label(details, "Title", new Vector2(0f, 380f), new Vector2(1400f, 120f), 64f, TextColor, FontStyle.Bold);
-        detailTitle.Text.Value = "SOLDIER";
+        var detailTitle = Label(details, "Title", new Vector2(0f, 440f), new Vector2(1400f, 120f), 64f, TextColor, FontStyle.Bold);
+        detailTitle.Text.Value = Localisation._("soldier_details_title", "SOLDIER");
+        var closeDetails = CloseButton(details, "Close Details Button", new Vector2(860f, 440f));
+        closeDetails.SceneObject.GetComponent<Button>()!.OnClick.AddListener(root.CloseSoldierDetails);
         var prefab = FillView<PrefabUIView>(details, "Soldier Detail Screen");
-        prefab.Prefab = SoldierDetailTemplate();
+        prefab.Prefab = SoldierDetailTemplates.Template();
         root.SoldierDetailScreenPrefab = prefab;
         details.IsActive.Value = false;
         root.SoldierDetailScreenRoot = details;
@@ -96,20 +98,5 @@ public static class RootUITemplates
         }
 
         Label(screen, "Title", new Vector2(0f, 360f), new Vector2(1600f, 180f), 120f, TextColor, FontStyle.Bold).Text.Value = title;
-    }
-
-    private static SceneObject SoldierDetailTemplate()
-    {
-        var template = SceneObject.CreateTemplate("Soldier Detail");
-        var rect = template.AddComponent<RectTransform>();
-        rect.FillParent();
-        var presenter = template.AddComponent<SoldierDetailScreenPresenter>();
-        var name = SceneObject.CreateTemplate("Name");
-        name.Transform.SetParent(template.Transform, worldPositionStays: false);
-        var nameRect = name.AddComponent<RectTransform>();
-        nameRect.AnchorMin = nameRect.AnchorMax = nameRect.Pivot = Centre;
-        nameRect.SizeDelta = new Vector2(1400f, 120f);
-        presenter.NameText = Text(nameRect, string.Empty, 48f, MutedText);
-        return template;
     }
 }

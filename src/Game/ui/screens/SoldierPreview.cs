@@ -130,8 +130,18 @@ public class SoldierPreview : View
     {
         StopLoad();
         DestroyModel();
+        // Asked while hidden (its tab is being shown, or another tab chose the soldier): it loads once shown.
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _pendingUnit = unit;
+            return;
+        }
+
+        _pendingUnit = null;
         _loadRoutine = StartCoroutine(LoadUnit(unit));
     }
+
+    private IUnitData? _pendingUnit;
 
     /// <summary>The texture the camera draws into, the camera made on first call; valid until the preview ends.</summary>
     public RenderTexture GetRenderTexture()
@@ -192,6 +202,8 @@ public class SoldierPreview : View
     {
         base.OnEnable();
         Listen();
+        if (_pendingUnit is { } pending && IsInitialized)
+            Show(pending);
     }
 
     protected override void OnDisable()
