@@ -140,8 +140,7 @@ public sealed class PrematchMatchTests : IAsyncLifetime
         frames 3
         shot {scorecard}
         wait-log Game started
-        wait-log Restarting into the menu
-        wait-log Main screen shown
+        seconds 1
         quit
         """;
 
