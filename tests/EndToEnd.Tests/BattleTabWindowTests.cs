@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Ostrelan.Platform;
 using Ostrelan.Services;
@@ -32,22 +31,8 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     // Olive cloth and dark boots: what the soldier's model shows and the menu's backdrop does not.
     private static int SoldierPixels(string png, int left, int right)
@@ -86,7 +71,7 @@ public sealed class BattleTabWindowTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task The_tab_shows_the_soldier_a_drag_turns_him_and_battle_is_heard_and_recorded()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         string tab = Path.Combine(_dir, "tab.png"), dragged = Path.Combine(_dir, "dragged.png"), audio = Path.Combine(_dir, "audio.txt");
         string device = Path.Combine(_dir, "device");
         string script = Path.Combine(_dir, "script.txt");

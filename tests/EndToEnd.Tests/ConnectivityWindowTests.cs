@@ -65,19 +65,11 @@ public sealed class ConnectivityWindowTests : IAsyncLifetime
         _services = null;
     }
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     [SkippableFact(Timeout = 400_000)]
     public async Task Stopping_the_services_turns_the_icon_to_disconnected_shows_connection_lost_and_retry_logs_in_again()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         string lost = Path.Combine(Path.GetTempPath(), "ostrelan-connection-lost.png");
         File.Delete(lost);
         string script = Path.Combine(_dir, "script.txt");

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Data.Sqlite;
 using Ostrelan.Platform;
 using Ostrelan.Services;
 
@@ -33,22 +32,8 @@ public sealed class DownloadWindowTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     // The popup's green bar over its dark track, at the popup's middle.
     private static int BarPixels(string png)
@@ -70,7 +55,7 @@ public sealed class DownloadWindowTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task The_download_icon_opens_the_background_download_popup_while_bundles_arrive()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         string popup = Path.Combine(_dir, "popup.png");
         string device = Path.Combine(_dir, "device");
         string script = Path.Combine(_dir, "script.txt");

@@ -34,13 +34,7 @@ public sealed class LoadingStartTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
     private GameProcess StartClient(string script)
     {

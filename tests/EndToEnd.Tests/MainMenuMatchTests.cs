@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Data.Sqlite;
 using Ostrelan.Services;
 using Ostrelan.Services.Matchmaking;
 
@@ -59,22 +58,8 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     private GameProcess StartWindowClient(string script, params string[] extra)
     {
@@ -99,7 +84,7 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task A_new_player_goes_from_the_main_screen_into_a_queued_match_and_back_to_the_main_screen()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         // Kept in the temporary folder for a look.
         string before = Path.Combine(Path.GetTempPath(), "ostrelan-menu-before-match.png");
         string after = Path.Combine(Path.GetTempPath(), "ostrelan-menu-after-match.png");
@@ -166,7 +151,7 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task Practice_from_the_main_screen_ends_in_the_after_match_screens_and_continue_returns_to_the_main_screen()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         // Kept in the temporary folder for a look.
         string title = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-title.png");
         string individual = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-individual.png");
@@ -229,7 +214,7 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task Quitting_practice_started_from_the_main_screen_goes_back_to_the_main_screen()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         // Enter answers the practice question once it shows, however long the scene takes to load.
         using var client = StartWindowClient(
             """

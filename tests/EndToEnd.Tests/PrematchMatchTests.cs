@@ -63,22 +63,8 @@ public sealed class PrematchMatchTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     private GameProcess StartWindowClient(string script, string name = "script.txt", string device = "device")
     {
@@ -147,7 +133,7 @@ public sealed class PrematchMatchTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task Two_players_go_from_the_deployment_view_through_the_overview_and_the_scorecard_into_one_match()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         string deployment = Shot("deployment"), overview = Shot("overview"), scorecard = Shot("scorecard");
         using var first = StartWindowClient(Battle(deployment, overview, scorecard), "first.txt", "first-device");
         using var second = StartWindowClient(Battle(Path.Combine(_dir, "d2.png"), Path.Combine(_dir, "o2.png"), Path.Combine(_dir, "s2.png")),
@@ -199,7 +185,7 @@ public sealed class PrematchMatchTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task Escape_in_the_queue_leaves_it_and_returns_to_the_menu()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         // A player past the onboarding's forced games, during which the queue cannot be left.
         Directory.CreateDirectory(Path.Combine(_dir, "cancel-device"));
         File.WriteAllText(Path.Combine(_dir, "cancel-device", "prefs.json"),

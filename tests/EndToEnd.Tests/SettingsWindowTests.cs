@@ -30,22 +30,8 @@ public sealed class SettingsWindowTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     // The account's "Settings" user data, or none while nothing was pushed.
     private string? StoredSettings()
@@ -77,7 +63,7 @@ public sealed class SettingsWindowTests : IAsyncLifetime
     [SkippableFact(Timeout = 300_000)]
     public async Task Music_left_by_the_back_button_reaches_the_backend_and_left_by_the_back_key_does_not()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         string temp = Path.GetTempPath();
         string controls = Path.Combine(temp, "settings-controls.png"), graphics = Path.Combine(temp, "settings-graphics.png");
         string preferences = Path.Combine(temp, "settings-preferences.png");

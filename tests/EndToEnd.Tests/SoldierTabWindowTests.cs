@@ -37,22 +37,8 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     private List<object[]> Rows(string sql)
     {
@@ -107,7 +93,7 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
     [SkippableFact(Timeout = 400_000)]
     public async Task The_list_follows_the_priorities_and_a_soldier_selected_on_his_details_becomes_current_and_is_preloaded_after_a_restart()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         string list = Path.Combine(_dir, "list.png"), details = Path.Combine(_dir, "details.png"), battle = Path.Combine(_dir, "battle.png");
         string device = Path.Combine(_dir, "device");
         string script = Path.Combine(_dir, "script.txt");

@@ -41,13 +41,7 @@ public sealed class StorePurchaseTests : IAsyncLifetime
         await _services.StartAsync();
     }
 
-    public async Task DisposeAsync()
-    {
-        await _services.StopAsync();
-        await _services.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
     /// <summary>Forwards backend calls to the services; a validation is held (after forwarding it, when <paramref name="forwardValidation"/>).</summary>
     private static async Task<WebApplication> StartProxy(string services, bool forwardValidation, TaskCompletionSource held)

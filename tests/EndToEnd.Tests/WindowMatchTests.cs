@@ -38,19 +38,11 @@ public sealed class WindowMatchTests
         end
         """;
 
-    private static void RequireDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail("No display to open the game window on; CI must run the tests under a virtual screen (xvfb-run).");
-        Skip.If(true, "No display available.");
-    }
 
     [SkippableFact]
     public async Task The_window_player_shoots_the_headless_enemy_in_front_and_both_clients_see_it_dead()
     {
-        RequireDisplay();
+        VirtualScreen.Require();
         await using var match = await LocalMatch.Record(MatchContent.Duel, MatchContent.DuelMap, "alice:1", "bob:7");
         GameProcess server = match.StartServer(timeLimit: 120, warmup: 1, "alice", "bob");
         GameProcess bob = match.StartClient("bob");
