@@ -71,10 +71,13 @@ public sealed class FoliageWindowTests
     {
         WindowSmokeTests.RequireDisplay();
         using var client = new ClientRun("ostrelan-wind-");
+        // Three shots, the last over a second after the first: under load the shots' game times drift, and one
+        // pair may catch the sway near the same phase; the largest change of the three pairs counts.
         double Waving(string name, int preset)
         {
             string a = Path.Combine(client.Root, name + "-a.png");
             string b = Path.Combine(client.Root, name + "-b.png");
+            string c = Path.Combine(client.Root, name + "-c.png");
             string script = $"""
                 frames 3
                 key Return 0.1
@@ -84,10 +87,12 @@ public sealed class FoliageWindowTests
                 shot {a}
                 seconds 0.45
                 shot {b}
+                seconds 0.7
+                shot {c}
                 quit 0
                 """;
             Play(client, Data(client, name, preset), script, 20000);
-            return LeafChange(a, b);
+            return Math.Max(LeafChange(a, b), Math.Max(LeafChange(a, c), LeafChange(b, c)));
         }
 
         double low = Waving("low", 0);

@@ -66,19 +66,20 @@ public sealed class KillConfirmMatchTests
             await alice.WaitForLine($"Kill banner: CONFIRMED KILL BOB +{MatchContent.RewardXp("kill")}", Start);
             // Carol's misses may have passed close enough to suppress bob, and the banner ranks suppression over a hit.
             await carol.WaitForLine("KILL ASSIST BOB +", Start);
+            // Each client logs the kill when its own copy of the match hears of it, which can trail the server.
+            await bob.WaitForLine("Hit sound: player killed (bob)", Start);
+            await alice.WaitForLine("Hit sound: enemy killed (bob)", Start);
         }
         catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
         {
-            throw new Xunit.Sdk.XunitException($"{e.Message}\n--- server:\n{server.Output}\n--- alice:\n{alice.Output}\n--- carol:\n{carol.Output}");
+            throw new Xunit.Sdk.XunitException($"{e.Message}\n--- server:\n{server.Output}\n--- alice:\n{alice.Output}\n--- carol:\n{carol.Output}\n--- bob:\n{bob.Output}");
         }
         Assert.True(carol.HasLine($"Kill banner: KILL ASSIST BOB +{MatchContent.RewardXp("kill_assists")}")
             || carol.HasLine($"Kill banner: SUPPRESSION KILL ASSIST BOB +{MatchContent.RewardXp("suppression_kill_assists")}"), carol.Output);
         // The killer heard its hits and the kill; the victim its own; nobody else's client banners or hears them.
-        Assert.True(alice.HasLine("Hit sound: enemy killed (bob)"), alice.Output);
         Assert.True(alice.HasLine("Hit sound: enemy hit (bob)") || carol.HasLine("Hit sound: enemy hit (bob)"), alice.Output);
         Assert.True(carol.HasLine("Hit sound: enemy hit (bob)"), carol.Output);
         Assert.False(carol.HasLine("Hit sound: enemy killed"), carol.Output);
-        Assert.True(bob.HasLine("Hit sound: player killed (bob)"), bob.Output);
         Assert.False(bob.HasLine("Kill banner:"), bob.Output);
         Assert.False(server.HasLine("Hit sound:") || server.HasLine("Kill banner:"), server.Output);
     }
