@@ -26,6 +26,7 @@ public sealed class TutorialTargetController : Behaviour
     public static readonly Vector3 ArrowOffset = new(0f, 2.22f, 0.3f);
 
     public const string NoInactiveTargetsLog = "no inactive targets to use";
+    public const string ReadyLog = "Tutorial range ready: ";
 
     private sealed class State
     {
@@ -188,6 +189,7 @@ public sealed class TutorialTargetController : Behaviour
         else
             Fill(template);
         IsReady = true;
+        PlatformLog.Log(ReadyLog + _pool.Count + " targets");
     }
 
     /// <summary>Builds the pool from <paramref name="template"/>: three inactive copies with their arrows.</summary>
