@@ -176,6 +176,12 @@ public sealed class TutorialTargetController : Behaviour
 
     private IEnumerator BuildPool()
     {
+        if (_pool.Count > 0)
+        {
+            IsReady = true;
+            yield break;
+        }
+
         var assets = AssetManager.Instance;
         if (assets is not null && !assets.LoadBundle(TargetBundle))
         {
@@ -195,6 +201,8 @@ public sealed class TutorialTargetController : Behaviour
     /// <summary>Builds the pool from <paramref name="template"/>: three inactive copies with their arrows.</summary>
     public void Fill(ObjectTemplate template)
     {
+        if (_pool.Count > 0)
+            return;
         for (int i = 0; i < TargetsToPool; i++)
         {
             if (template.Instantiate() is not { } copy)
