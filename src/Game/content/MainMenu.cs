@@ -137,7 +137,7 @@ public sealed class MainMenu : Behaviour
     {
         var onboarding = new SceneObject(nameof(Tutorial.Onboarding)).AddComponent<Onboarding>();
         onboarding.SceneObject.Transform.SetParent(menu.Transform, false);
-        onboarding.TestTutorial = new TestTutorial(startSinglePlayer: menu.StartTraining, warn: text =>
+        onboarding.TestTutorial = new TestTutorial(warn: text =>
         {
             if (overlays.GetOverlay<ToastPopup>() is { } toast)
                 toast.ShowWarningLongTime(text);
@@ -238,7 +238,6 @@ public sealed class MainMenu : Behaviour
             // The menu hears the check's end and joins once presence is up; the launch must not join at once too.
             launchContainer.Bind<RequirementTagCheckFinished>().FromInstance(new RequirementTagCheckFinished()).AsSingle();
             _launch = launchContainer.InstantiateComponent<StartGame>(holder);
-            _launch.StartTrainingWith(StartTraining);
             _joinFailed = _container.TryResolve<MatchmakingJoinQueueFailedSignal>();
             _joinFailed?.ListenTry(JoinFailed);
             _joined = _container.TryResolve<MatchmakingJoinQueueSignal>();
@@ -314,16 +313,6 @@ public sealed class MainMenu : Behaviour
             return;
         _leaving = true;
         SceneManager.LoadScene(VeskCo.Osk.Practice.PracticeScene.SceneName);
-    }
-
-    /// <summary>The basic training plays offline as practice does, on the map its launch chose and without practice's question.</summary>
-    private bool StartTraining()
-    {
-        if (_leaving)
-            return false;
-        _leaving = true;
-        SceneManager.LoadScene(VeskCo.Osk.Practice.PracticeScene.SceneName);
-        return true;
     }
 
     // The data service's address without its version segment: the game scene adds it back.

@@ -37,10 +37,12 @@ public sealed class TutorialLookCheck : Behaviour
 
     private bool _missingLogged;
 
-    /// <summary>Takes the camera rig's camera and the map's two look targets; the references holder is the scene's when none is given.</summary>
+    /// <summary>
+    /// Takes the camera rig's camera and the map's two look targets. The references holder names no camera rig in
+    /// this game, so the rig is the scene's own; <paramref name="refs"/> is accepted for the match start's call.
+    /// </summary>
     public void Init(ReferencesScript? refs = null)
     {
-        _ = refs ?? SceneObjectContext.Singleton.GetInstance<ReferencesScript>();
         Camera = FindCamera();
         var parameters = SceneObject.Find(TutorialReferences.MapParametersName);
         var references = parameters?.GetComponent<TutorialReferences>();

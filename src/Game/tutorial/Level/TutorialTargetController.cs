@@ -43,7 +43,7 @@ public sealed class TutorialTargetController : Behaviour
     public ObjectTemplate? ArrowTemplate;
 
     /// <summary>While true hits are ignored.</summary>
-    public bool TargetsInvulnerable;
+    public bool TargetsInvulnerable { get; set; }
 
     private readonly List<TutorialTarget> _pool = new();
     private ITutorialStages? _ownStages;
