@@ -87,6 +87,7 @@ public static class TouchControls
         dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject, ability.SceneObject]);
 
         ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
+        root.SceneObject.AddComponent<FixDragThreshold>();
         var controls = root.SceneObject.AddComponent<MovementControls>();
         controls.Joystick = joystick;
         controls.Handle = handle;
