@@ -20,6 +20,7 @@ public static class ControlsTemplates
     public const string PresetSliderId = "Controls Preset Slider";
     public const string PreviewId = "Controls Preview";
     public const string ResetButtonId = "Controls Reset Button";
+    public const string LayoutButtonId = "Edit Layout Button";
     public const string ScaleSliderId = "Controls Size Slider";
     public const string SensitivitySliderId = "Controls Sensitivity Slider";
 
@@ -62,6 +63,13 @@ public static class ControlsTemplates
 
         Preview(view);
         Options(view);
+
+        // Only over a running HUD: the older layout screen edits its own controls.
+        var layout = Button(view, LayoutButtonId, new Vector2(-420f, -350f), new Vector2(420f, 60f), out var layoutLabel, 28f);
+        layoutLabel.Text.Value = Localisation._("settings_controls_edit_hud", "Edit on the HUD").ToUpperInvariant();
+        layout.ImageColor.Value = SettingsTemplates.ButtonOn;
+        layout.Click.AddListener(view.OpenLayoutScreen);
+        view.Shown += () => layout.IsActive.Value = ControlsView.LayoutScreen() is not null;
         return view;
     }
 

@@ -97,6 +97,9 @@ public class ControlsView : View
 
     public IReadOnlyList<ControlElementComponent> ControlElements => _controlElements;
 
+    /// <summary>Raised each time the page has shown the stored layout.</summary>
+    public event Action? Shown;
+
     /// <summary>Hands the page's shared fields to one element; the page's template calls it for each.</summary>
     public void Adopt(ControlElementComponent element)
     {
@@ -155,6 +158,7 @@ public class ControlsView : View
         UpdateMessageWheelCorner();
         UpdateMoveTurnAreas();
         ControlSelected();
+        Shown?.Invoke();
     }
 
     public void UpdateControlsPreset(Preset preset)
@@ -386,6 +390,19 @@ public class ControlsView : View
         ResetCallback?.Invoke();
         _elementChanged = false;
         IsResetButtonDisabled.Value = true;
+    }
+
+    /// <summary>The layout screen over the running HUD, or none outside a match.</summary>
+    public static ControlsScreen? LayoutScreen() => SceneObject.FindObjectOfType<ControlsScreen>(includeInactive: true);
+
+    /// <summary>Leaves the settings for the layout screen over the running HUD.</summary>
+    public void OpenLayoutScreen()
+    {
+        if (LayoutScreen() is not { } screen)
+            return;
+        PlayTapSound();
+        ViewStackManager.PopView(true);
+        screen.Open();
     }
 
     public void PlayTapSound() => Sounds?.PlaySound(UISounds.ClickClipName);
