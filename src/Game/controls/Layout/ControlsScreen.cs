@@ -164,14 +164,14 @@ public sealed partial class ControlsScreen : Behaviour
         var screen = root.SceneObject.AddComponent<ControlsScreen>();
         screen.Hud = hud;
 
-        var bar = Box(root.Transform, "Preset Bar", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
+        var bar = Box(root.Transform, "Preset Bar", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(620f, 70f));
         bar.SceneObject.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.85f);
         screen.PresetLabel = Label(bar.Transform, "Preset Label", string.Empty, 26f);
         Press(bar.Transform, "Previous Preset Button", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(70f, 60f), "\u25C0", screen.PreviousPreset);
         Press(bar.Transform, "Next Preset Button", new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(70f, 60f), "\u25B6", screen.NextPreset);
-        Press(root.Transform, "Layout Done Button", new Vector2(1f, 1f), new Vector2(-110f, -50f), new Vector2(180f, 70f), "DONE", screen.Close);
+        Press(root.Transform, "Layout Done Button", new Vector2(0.5f, 1f), new Vector2(420f, -230f), new Vector2(180f, 70f), "DONE", screen.Close);
 
-        var custom = Box(root.Transform, "Custom Controls", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 80f));
+        var custom = Box(root.Transform, "Custom Controls", new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(900f, 80f));
         screen.CustomControls = custom.SceneObject;
         (string Name, string Label, Action Action)[] buttons =
         [

@@ -96,7 +96,7 @@ public static class ControlsTemplates
             rect.SizeDelta = new Vector2(size, size) * PreviewScale;
             var image = rect.SceneObject.AddComponent<Image>();
             image.Sprite = UIArt.Disc;
-            Text(Fill(rect.SceneObject.GetComponent<RectTransform>()!, "Label"), label, 16f, Color.FromBytes(20, 24, 34), FontStyle.Bold);
+            Text(Fill(rect.SceneObject.GetComponent<RectTransform>()!, "Label"), label, 11f, Color.FromBytes(20, 24, 34), FontStyle.Bold);
             var element = rect.SceneObject.AddComponent<ControlElementComponent>();
             element.Key = key;
             element.Image = image;
@@ -120,7 +120,7 @@ public static class ControlsTemplates
     {
         var half = ViewFactory.Create<Region>(preview, id, _ => { });
         Image(half.RectTransform, color, raycast: false);
-        var text = Label(half, "Label", new Vector2(0f, -200f), new Vector2(400f, 50f), 28f, MutedText, FontStyle.Bold);
+        var text = Label(half, "Label", new Vector2(0f, 235f), new Vector2(400f, 50f), 28f, MutedText, FontStyle.Bold);
         text.Text.Value = label;
         Place(half.RectTransform, left);
         half.DefineState(Ostrelan.Platform.Views.View.DefaultState, () => Place(half.RectTransform, left));
@@ -183,7 +183,7 @@ public static class ControlsTemplates
         // The selected control's size and switch.
         var sizeRow = SettingsTemplates.Row(view, "Size Row", new Vector2(x, -50f), size, Localisation._("settings_controls_size", "Size"));
         var sizeLabel = Label(sizeRow, "Size Value", new Vector2(250f, 0f), new Vector2(120f, 70f), 30f, TextColor, FontStyle.Bold);
-        var scale = Slider(sizeRow, ScaleSliderId, new Vector2(20f, 0f), ControlElementComponent.MinScale, ControlElementComponent.MaxScale);
+        var scale = Slider(sizeRow, ScaleSliderId, new Vector2(80f, 0f), ControlElementComponent.MinScale, ControlElementComponent.MaxScale);
         scale.Slider.SetValueWithoutNotify(view.ScaleSliderValue.Value);
         scale.Slider.OnValueChanged.AddListener(v => view.ScaleSliderValue.Value = v);
         void ShowScale(float v)
@@ -213,7 +213,7 @@ public static class ControlsTemplates
 
         var sensitivityRow = SettingsTemplates.Row(view, "Sensitivity Row", new Vector2(x, -238f), size, Localisation._("settings_controls_sensitivity", "Look speed"));
         var sensitivityLabel = Label(sensitivityRow, "Sensitivity Value", new Vector2(250f, 0f), new Vector2(120f, 70f), 30f, TextColor, FontStyle.Bold);
-        var sensitivity = Slider(sensitivityRow, SensitivitySliderId, new Vector2(20f, 0f), ControlsView.MinSensitivity, ControlsView.MaxSensitivity);
+        var sensitivity = Slider(sensitivityRow, SensitivitySliderId, new Vector2(80f, 0f), ControlsView.MinSensitivity, ControlsView.MaxSensitivity);
         sensitivity.Fill.Color = SettingsTemplates.Accent;
         void ShowSensitivity(float v)
         {
@@ -261,7 +261,7 @@ public static class ControlsTemplates
 
     private static (Slider Slider, Image Fill) Slider(RectTransform row, string id, Vector2 position, float min, float max)
     {
-        var rect = Box(row, id, position, new Vector2(300f, 28f));
+        var rect = Box(row, id, position, new Vector2(240f, 28f));
         Image(rect, Color.FromBytes(14, 18, 28));
         var fill = RectTransform.Create("Fill", rect.Transform);
         fill.FillParent();
