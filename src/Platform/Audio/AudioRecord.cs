@@ -59,6 +59,23 @@ public sealed class AudioRecord
         }
     }
 
+    /// <summary>Writes each new entry as a line of the file, which starts empty; a line that cannot be written is logged.</summary>
+    public void WriteTo(string path)
+    {
+        File.WriteAllText(path, string.Empty);
+        Recorded += entry =>
+        {
+            try
+            {
+                File.AppendAllText(path, entry + "\n");
+            }
+            catch (IOException e)
+            {
+                PlatformLog.LogWarning("The audio record cannot be written: " + e.Message);
+            }
+        };
+    }
+
     /// <summary>The entries of one clip, oldest first.</summary>
     public IReadOnlyList<AudioRecordEntry> Of(string clip) => _entries.Where(e => e.Clip == clip).ToList();
 
