@@ -33,6 +33,7 @@ public static class OverlayTemplates
         Loading(manager);
         LevelUp(manager);
         AccountTemplates.EmailPopups(manager);
+        StandingTemplates.Popups(manager);
         if (container is not null)
         {
             foreach (var view in ui.SceneObject.GetComponentsInChildren<View>(includeInactive: true))
