@@ -48,7 +48,9 @@ public class LeaderboardListItem : View
     public override void Initialize()
     {
         base.Initialize();
-        IsUser.Value = false;
+        // An entry given before the item was built keeps its own-row flag.
+        IsUser.Value = _entry?.IsUser ?? false;
+        ApplyStyle();
     }
 
     /// <summary>The list gives the item its entry and place; shown at once when the item is enabled.</summary>
@@ -58,7 +60,10 @@ public class LeaderboardListItem : View
         _index = index;
         IsUser.Value = entry.IsUser;
         ApplyStyle();
-        _handlerInstance?.SetItem(entry);
+        if (_handlerInstance is null && SceneObject.ActiveInHierarchy)
+            CreateRow();
+        else
+            _handlerInstance?.SetItem(entry);
     }
 
     protected override void OnEnable()

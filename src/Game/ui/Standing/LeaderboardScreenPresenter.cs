@@ -120,6 +120,9 @@ public class LeaderboardScreenPresenter : Presenter<LeaderboardController>
     protected override void OnEnable()
     {
         base.OnEnable();
+        // The template shows the screen before it is built and injected; its first opening comes later.
+        if (!IsInitialized)
+            return;
         if (ActivatedTabIndex.Value != (int)LeaderboardType.ScoreDaily)
             StartCoroutine(SelectDailyWithoutAnimation());
         else if (FetchingLeaderboard.Value)
@@ -132,6 +135,8 @@ public class LeaderboardScreenPresenter : Presenter<LeaderboardController>
     protected override void OnDisable()
     {
         IsListVisible.Value = false;
+        // A tab switch cut short by the disable must not leave the tabs without their animation.
+        SkipTabAnimation.Value = false;
         if (_fillTask is not null)
         {
             StopCoroutine(_fillTask);
@@ -157,7 +162,7 @@ public class LeaderboardScreenPresenter : Presenter<LeaderboardController>
             tab.ActivatedTabIndex.Value = ActivatedTabIndex.Value;
         }
 
-        if (ActivatedTabIndex.Value >= 0 && Enum.IsDefined((LeaderboardType)ActivatedTabIndex.Value))
+        if (IsInitialized && ActivatedTabIndex.Value >= 0 && Enum.IsDefined((LeaderboardType)ActivatedTabIndex.Value))
             SetLeaderboardType((LeaderboardType)ActivatedTabIndex.Value);
     }
 
