@@ -301,7 +301,18 @@ public class MainScreen : View
         PlayTapSound();
         InitialUserWindowTabIndex.Value = 2;
         IsUserWindowOpen.Value = true;
+        UserWindow?.Open();
         AccountsPage?.Open();
+    }
+
+    /// <summary>The leaderboard tab's screen, which lies over the tabs' contents: the player's window hides it while open.</summary>
+    public LeaderboardScreenPresenter? Leaderboard => _leaderboard;
+
+    /// <summary>Shows the leaderboard again when its tab is the one selected.</summary>
+    public void ReopenLeaderboardIfSelected()
+    {
+        if (ActivatedTabIndex.Value == LeaderboardTab && _leaderboard is { IsActive.Value: false } leaderboard)
+            leaderboard.OpenScreen(ScreenMargin, false);
     }
 
     public void PlayTapSound() => (_sounds ?? UISounds.Instance)?.PlayBattleSound();

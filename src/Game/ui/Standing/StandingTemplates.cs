@@ -120,9 +120,8 @@ public static class StandingTemplates
     private static LeaderboardListItem Row(RectTransform content)
     {
         var item = ViewFactory.Create<LeaderboardListItem>(content, RowPrefix + content.Transform.ChildCount);
-        var back = Fill(item, "Background");
-        back.OffsetMin = new Vector2(0f, 4f);
-        item.Background = Image(back, RowDefault, raycast: false);
+        // On the item itself, so the drawn row (its first child) lies over it.
+        item.Background = Image(item.RectTransform, RowDefault, raycast: false);
         item.StyleBackgrounds[Ostrelan.Platform.Views.View.DefaultState] = RowDefault;
         item.StyleBackgrounds[LeaderboardListItem.AlternateStyle] = RowAlternate;
         item.StyleBackgrounds[LeaderboardListItem.PlayerStyle] = RowPlayer;
@@ -296,7 +295,7 @@ public static class StandingTemplates
 
     private static void StatsTab(UserStatContents stats)
     {
-        stats.Level = RankTemplates.Level(stats, "Level", new Vector2(-600f, 200f), 130f);
+        stats.Level = RankTemplates.Level(stats, "Level", new Vector2(-690f, 235f), 110f);
         (string Key, string Text, Func<UserStatsModel, string> Value)[] shown =
         [
             ("stat_games_played", "Games played", s => UserStatContents.Whole(s.GamesPlayed)),

@@ -60,6 +60,9 @@ public class StatComparisonPopup : Overlay
 
     public string OtherPlayerUserId => _otherPlayerUserId;
 
+    /// <summary>Every row has been revealed and has counted up.</summary>
+    public bool RowsRevealed { get; private set; }
+
     public override void Initialize()
     {
         base.Initialize();
@@ -193,6 +196,8 @@ public class StatComparisonPopup : Overlay
         {
             row.MainValue.Value = value(local);
             row.ComparingValue.Value = value(other);
+            // A value equal to the row's last one raises no change: the labels are written all the same.
+            row.StatisticValueSet();
         }
     }
 
@@ -201,6 +206,7 @@ public class StatComparisonPopup : Overlay
 
     private IEnumerator OpeningAnimation()
     {
+        RowsRevealed = false;
         _canClose = false;
         IsClosing = false;
         _animation?.Kill();
@@ -221,8 +227,14 @@ public class StatComparisonPopup : Overlay
         {
             row.SetAlpha(1f);
             if (row is StatisticsEntryModern entry)
+            {
                 yield return entry.StartCoroutine(entry.StartAnimation());
+                // The entry's count-up runs on after its start step: the next row waits for the end.
+                yield return Yield.Seconds(StatisticsEntryModern.AnimationTime);
+            }
         }
+
+        RowsRevealed = true;
     }
 
     private IEnumerator ClosingAnimation()

@@ -202,11 +202,15 @@ public class UserWindowContents : View, VeskCo.Osk.UI.Interfaces.IBackButtonHand
         CloseScreen();
     }
 
-    public void CloseScreen()
+    public void CloseScreen() => Close(reopenLeaderboard: true);
+
+    private void Close(bool reopenLeaderboard)
     {
         ViewStackManager.PopViewIfTop(this);
         IsActive.Value = false;
         MainScreen?.UpdateMainScreen();
+        if (reopenLeaderboard)
+            MainScreen?.ReopenLeaderboardIfSelected();
     }
 
     public void HandleBackEvent()
@@ -228,20 +232,21 @@ public class UserWindowContents : View, VeskCo.Osk.UI.Interfaces.IBackButtonHand
 
     public void OpenSettingsScreen()
     {
-        CloseScreen();
+        Close(reopenLeaderboard: true);
         MainScreen?.OpenSettingsScreen();
     }
 
     public void OpenShop()
     {
         _uiSounds?.PlayBattleSound();
-        CloseScreen();
+        Close(reopenLeaderboard: false);
         if (MainScreen is not null)
             MainScreen.StartCoroutine(MainScreen.SelectTabWithoutAnimation(MainScreen.ShopTab));
     }
 
     public void OpenRegisterWindow()
     {
+        MainScreen?.Leaderboard?.CloseScreen();
         IsActive.Value = true;
         AccountsContentsView?.Open();
         AccountsContentsView?.ShowAccountContentsBlocking();
@@ -250,6 +255,7 @@ public class UserWindowContents : View, VeskCo.Osk.UI.Interfaces.IBackButtonHand
     /// <summary>Opens the window over the menu; the tab follows the account's state.</summary>
     public void Open()
     {
+        MainScreen?.Leaderboard?.CloseScreen();
         IsActive.Value = true;
         ViewStackManager.PushView(this);
     }
