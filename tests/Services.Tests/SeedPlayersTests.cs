@@ -36,6 +36,16 @@ public sealed class SeedPlayersTests : IDisposable
         Assert.Contains("Seeded 2 players", again.Output);
         Assert.Equal(14, Count("SELECT COUNT(*) FROM accounts WHERE display_name LIKE 'RECRUIT%';"));
         Assert.Equal(14, Count("SELECT COUNT(*) FROM statistics WHERE name = 'Score' AND value > 0;"));
+        Assert.Equal(0, Seed("--Count=14").Status);
+        Assert.Equal(14, Count("SELECT COUNT(*) FROM accounts WHERE display_name LIKE 'RECRUIT%';"));
+        // Every board of the current periods holds them all, best first.
+        var store = new Storage.PlayerDataStore(Storage.ServicesDatabase.Open(_dir), TimeProvider.System);
+        foreach (var board in Storage.PeriodStatistics.Names)
+        {
+            var rows = store.Board(board);
+            Assert.Equal(14, rows.Count);
+            Assert.Equal(rows.OrderByDescending(r => r.Value).Select(r => r.Value), rows.Select(r => r.Value));
+        }
     }
 
     [Theory]

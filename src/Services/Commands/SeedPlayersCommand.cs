@@ -4,7 +4,8 @@ namespace Ostrelan.Services.Commands;
 
 /// <summary>
 /// "seed-players [--Count=60]" adds made-up players with scores and match statistics, so that every board
-/// is full around a new player. Players already seeded are left as they are: running it twice adds no one.
+/// is full around a new player. Running it again adds no one; it only gives the seeded players their scores
+/// of the current day, week, month and 90 days, so the boards stay full on later days too.
 /// </summary>
 public static class SeedPlayersCommand
 {
@@ -40,19 +41,25 @@ public static class SeedPlayersCommand
         for (int i = 1; i <= count; i++)
         {
             string name = NamePrefix + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+            string? id;
             using (var connection = installation.Database.Connect())
+                id = connection.Scalar("SELECT id FROM accounts WHERE display_name = $0 COLLATE NOCASE;", name) as string;
+            if (id is null)
             {
-                if (connection.Scalar("SELECT 1 FROM accounts WHERE display_name = $0 COLLATE NOCASE;", name) is not null)
-                    continue;
+                id = installation.Accounts.Create(name);
+                installation.PlayerData.UpdateStatistics(id, Statistics(i));
+                added++;
             }
 
-            string id = installation.Accounts.Create(name);
-            installation.PlayerData.UpdateStatistics(id, Statistics(i));
-            added++;
+            installation.PlayerData.UpdateStatistics(id, PeriodScores(i));
         }
 
         return added;
     }
+
+    // Set, not added: a second run on the same day leaves the boards as they are.
+    private static List<(string Name, long? Value, long? Delta)> PeriodScores(int number) =>
+        [.. PeriodStatistics.Names.Select((name, k) => (name, (long?)Math.Max(10, (5000 - number * 60) * (k + 1) / 2), (long?)null))];
 
     // The same figures for the same number on every machine: a board a test can expect.
     private static List<(string Name, long? Value, long? Delta)> Statistics(int number)
