@@ -30,28 +30,28 @@ public static class SeedPlayersCommand
         }
 
         var installation = Installation.Open(options.Settings, TimeProvider.System);
-        output.WriteLine($"Seeded {Seed(installation, count)} players ({count} wanted).");
+        output.WriteLine($"Seeded {Seed(installation.Database, installation.Accounts, installation.PlayerData, count)} players ({count} wanted).");
         return 0;
     }
 
     /// <summary>Adds the players of numbers 1 to <paramref name="count"/> that are missing; the number added.</summary>
-    public static int Seed(Installation installation, int count)
+    public static int Seed(ServicesDatabase database, AccountStore accounts, PlayerDataStore playerData, int count)
     {
         int added = 0;
         for (int i = 1; i <= count; i++)
         {
             string name = NamePrefix + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
             string? id;
-            using (var connection = installation.Database.Connect())
+            using (var connection = database.Connect())
                 id = connection.Scalar("SELECT id FROM accounts WHERE display_name = $0 COLLATE NOCASE;", name) as string;
             if (id is null)
             {
-                id = installation.Accounts.Create(name);
-                installation.PlayerData.UpdateStatistics(id, Statistics(i));
+                id = accounts.Create(name);
+                playerData.UpdateStatistics(id, Statistics(i));
                 added++;
             }
 
-            installation.PlayerData.UpdateStatistics(id, PeriodScores(i));
+            playerData.UpdateStatistics(id, PeriodScores(i));
         }
 
         return added;
