@@ -25,6 +25,7 @@ public class LeaderboardScreenPresenter : Presenter<LeaderboardController>
     public const string DayFormat = "dd MMM";
     public const string MonthFormat = "MMMM";
     public const string FailedLog = "Leaderboard: the board could not be loaded: ";
+    public const string ShownLog = "Leaderboard: shown ";
 
     [ChangeHandler(nameof(SelectTimeFrame))]
     public readonly ViewField<int> ActivatedTabIndex = new(-1);
@@ -220,7 +221,9 @@ public class LeaderboardScreenPresenter : Presenter<LeaderboardController>
         foreach (var entry in batch)
             Highscores.Add(entry);
         yield return new WaitForFixedUpdate();
-        LeaderboardList?.ScrollTo(TargetIndex(Highscores.Count, own));
+        int target = TargetIndex(Highscores.Count, own);
+        LeaderboardList?.ScrollTo(target);
+        PlatformLog.Log(string.Create(CultureInfo.InvariantCulture, $"{ShownLog}{_boardType}: {Highscores.Count} rows, own row {own}, in view {target}"));
         _fillTask = null;
         FetchingLeaderboard.Value = false;
         IsListVisible.Value = true;

@@ -21,6 +21,7 @@ public class UsernamePopup : Overlay
     public const float SlideSeconds = 0.2f;
     public const string SuccessKey = "username_update_success";
     public const string RejectedLog = "User name popup: refused ";
+    public const string ChangedLog = "User name popup: name changed to ";
     public static readonly Vector2 TitleShown = new(0f, -110f);
     public static readonly Vector2 TitleHidden = new(-1300f, -105f);
     public static readonly Vector2 BackgroundHidden = new(-1350f, 0f);
@@ -156,6 +157,7 @@ public class UsernamePopup : Overlay
         var manager = Manager;
         _displayNameService!.UpdateUserDisplayName(name).Then(() =>
         {
+            PlatformLog.Log(ChangedLog + name);
             manager?.GetOverlay<ToastPopup>()?.Show(Localisation._(SuccessKey, MenuResources.Text(SuccessKey)), ToastSeconds, MenuResources.Color(MenuResources.Green));
         }).Catch(error =>
         {
