@@ -81,6 +81,14 @@ public class UserWindowContents : View, VeskCo.Osk.UI.Interfaces.IBackButtonHand
         base.Initialize();
         foreach (var tab in Tabs)
             tab.Owner = ActivatedTabIndex;
+        AccountsContentsView?.IsActive.Changed += AccountsPageShown;
+    }
+
+    // The accounts tab is the accounts page: leaving the page from that tab leaves the window.
+    private void AccountsPageShown(bool shown)
+    {
+        if (!shown && IsActive.Value && ActivatedTabIndex.Value == (int)TabIndex.Accounts)
+            CloseScreen();
     }
 
     protected override void OnEnable()
@@ -156,6 +164,8 @@ public class UserWindowContents : View, VeskCo.Osk.UI.Interfaces.IBackButtonHand
             tab.ActivatedTabIndex.Value = ActivatedTabIndex.Value;
         if (ActivatedTabIndex.Value >= 0)
             TabContents?.SwitchTo(ActivatedTabIndex.Value, animate: false);
+        if (ActivatedTabIndex.Value == (int)TabIndex.Accounts && IsActive.Value && AccountsContentsView is { IsActive.Value: false } page)
+            page.Open();
     }
 
     public void UpdateDisplayName()
@@ -208,6 +218,8 @@ public class UserWindowContents : View, VeskCo.Osk.UI.Interfaces.IBackButtonHand
     {
         ViewStackManager.PopViewIfTop(this);
         IsActive.Value = false;
+        if (AccountsContentsView is { IsActive.Value: true } page)
+            page.IsActive.Value = false;
         MainScreen?.UpdateMainScreen();
         if (reopenLeaderboard)
             MainScreen?.ReopenLeaderboardIfSelected();

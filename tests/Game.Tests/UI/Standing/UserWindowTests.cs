@@ -55,6 +55,10 @@ public sealed class UserWindowTests : StandingTest
         Assert.Equal((int)tab, Window.ActivatedTabIndex.Value);
         Assert.False(Window.SkipTabAnimation.Value);
         Assert.Equal(("120", "4500"), (Window.Diamonds!.Text.Value, Window.Cash!.Text.Value));
+        // The accounts tab is the accounts page; leaving the page from there leaves the window too.
+        Assert.Equal(tab == UserWindowContents.TabIndex.Accounts, _screen.AccountsPage!.IsActive.Value);
+        _screen.AccountsPage.Close();
+        Assert.Equal(tab != UserWindowContents.TabIndex.Accounts, Window.IsActive.Value);
     }
 
     [Theory]
