@@ -33,6 +33,8 @@ public class NewsContentsModern : View
     protected override void OnEnable()
     {
         base.OnEnable();
+        if (!SwitcherVisibility.IsShown(Transform))
+            return;
         NewsFeed.Instance.MarkAllRead();
         PlatformLog.Log(ShownLog + PersistentData.UnreadNews);
     }

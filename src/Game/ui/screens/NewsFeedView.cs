@@ -77,7 +77,7 @@ public class NewsFeedView : View
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!IsInitialized)
+        if (!IsInitialized || !SwitcherVisibility.IsShown(Transform))
             return;
         if (!IsMeasured && NewsItemList is not null)
             Measure();

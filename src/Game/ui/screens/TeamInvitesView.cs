@@ -59,7 +59,8 @@ public class TeamInvitesView : Behaviour
             _subscribed = true;
         }
 
-        Reload();
+        if (SwitcherVisibility.IsShown(Transform))
+            Reload();
     }
 
     protected override void OnDisable()
