@@ -95,10 +95,19 @@ public class TeamInvitesElement : Behaviour
 
         PlatformLog.Log(AcceptedLog + team);
         // The player is now in the squad: later invitations are refused here and the list reloads on the change.
-        var leader = PlainJson.TryDecode(answer.Body, out var decoded) && decoded is Dictionary<string, object?> body
-            && body.GetValueOrDefault("leader") is Dictionary<string, object?> l
-            ? new Squad.Player(CastUtils.CastToString(l.GetValueOrDefault("id")), CastUtils.CastToString(l.GetValueOrDefault("username")))
-            : new Squad.Player(string.Empty, sender);
-        PersistentData.PlayerCurrentTeam = new Squad { ID = team, Leader = leader };
+        Squad squad;
+        try
+        {
+            squad = PlainJson.TryDecode(answer.Body, out var decoded) && decoded is not null
+                ? Units.Instance.ReadSquad(decoded)
+                : new Squad { ID = team, Leader = new Squad.Player(string.Empty, sender) };
+        }
+        catch (InvalidDataException e)
+        {
+            PlatformLog.LogWarning("The accepted squad's record is not readable: " + e.Message);
+            squad = new Squad { ID = team, Leader = new Squad.Player(string.Empty, sender) };
+        }
+
+        PersistentData.PlayerCurrentTeam = squad;
     }
 }
