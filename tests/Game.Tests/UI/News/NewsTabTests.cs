@@ -21,6 +21,19 @@ public sealed class NewsTabTests : OverlayTest
             return true;
         };
         _container.Bind<UISounds>().FromInstance(Sounds).AsSingle();
+        _container.Bind<Tavrin.API.ITeamInviteService>().FromInstance(new NoInvites()).AsSingle();
+    }
+
+    // The tab's invites are another test's; here they never answer.
+    private sealed class NoInvites : Tavrin.API.ITeamInviteService
+    {
+        public void ListInvites(Action<VeskCo.Web.HttpAnswer?> answered)
+        {
+        }
+
+        public void AcceptInvite(string squadSegment, int unit, Action<VeskCo.Web.HttpAnswer?> answered)
+        {
+        }
     }
 
     private static void Feed(string rows) => NewsFeed.Instance.Load(PlainJson.Decode(rows)!);
