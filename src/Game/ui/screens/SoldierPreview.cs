@@ -112,7 +112,7 @@ public class SoldierPreview : View
         _currentUnit = held;
         held.Transform.SetParent(Transform, true);
         held.Transform.Position = Vector3.Zero;
-        SetLayer(held.SceneObject, PreviewLayer);
+        SoldierPreviewModels.SetLayer(held.SceneObject, PreviewLayer);
         Tavrin.Util.CoroutineRunner.Run(UpdateObjectPosition());
     }
 
@@ -293,46 +293,20 @@ public class SoldierPreview : View
 
     private IEnumerator LoadUnit(IUnitData unit)
     {
-        AssetManager? assets;
-        while ((assets = Assets) is null)
-            yield return null;
-        string bundle = unit.BundleName, asset = unit.AssetName;
-        assets.LoadBundle(bundle);
-        while (!assets.IsBundleLoaded(bundle))
-            yield return null;
-        var request = assets.GetAssetAsync(bundle, asset, typeof(SceneObject));
-        if (request is null)
+        SceneObject? template = null;
+        yield return SoldierPreviewModels.LoadTemplate(() => Assets, unit, loaded => template = loaded);
+        if (template is null)
             yield break;
-        while (!request.IsDone)
-            yield return null;
-        if (request.Asset is not SceneObject template)
-        {
-            PlatformLog.LogError("Could not load soldier " + asset + " from bundle " + bundle);
-            yield break;
-        }
         SceneObject model = EngineObject.Instantiate(template);
         model.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, DefaultYRotationDegrees * MathF.PI / 180f));
         model.Transform.SetParent(Transform, true);
         PlaceModel(model.Transform);
-        PlayerModel playerModel = model.GetComponent<PlayerModel>() ?? model.AddComponent<PlayerModel>();
-        playerModel.PrepareAnimation(new BundleSoldierAssets(assets).GetAnimatorController());
-        if (playerModel.Renderer is { } body)
-            LodUtils.TwoLevelLODGroup(body, LodUtils.FirstHeight, LodUtils.SecondHeight);
-        if (playerModel.WeaponTransform?.GetComponentInChildren<LODGroup>(true) is { } weapon && weapon != playerModel.Renderer)
-            LodUtils.TwoLevelLODGroup(weapon, LodUtils.FirstHeight, LodUtils.SecondHeight);
-        SetLayer(model, PreviewLayer);
+        SoldierPreviewModels.Prepare(model, Assets, PreviewLayer);
         _currentUnitData = unit;
         _currentUnit = model.AddComponent<PlayerPreviewIK>();
         _loadRoutine = null;
         yield return null;
         _currentUnit?.Initialize();
-        PlatformLog.Log(ShownLog + asset);
-    }
-
-    private static void SetLayer(SceneObject root, int layer)
-    {
-        root.Layer = layer;
-        foreach (Transform child in root.Transform.GetComponentsInChildren<Transform>(true))
-            child.SceneObject.Layer = layer;
+        PlatformLog.Log(ShownLog + unit.AssetName);
     }
 }
