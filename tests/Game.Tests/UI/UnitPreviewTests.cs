@@ -103,14 +103,16 @@ public sealed class UnitPreviewTests : GameTest
         Assert.Equal(UnitPreview.spawnPosition, model.Position);
         Assert.False(_companion.ActiveSelf);
         var xs = new List<float>();
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < 18; i++)
         {
             Frame();
             xs.Add(model.Position.X);
         }
 
+        // A frame at the spawn point, then a quarter second to the origin.
         Assert.Equal(xs.OrderBy(x => x), xs);
-        Assert.InRange(xs[6], -1.2f, -0.8f);
+        Assert.Equal(-2f, xs[0]);
+        Assert.InRange(xs[8], -1.1f, -0.8f);
         Assert.Equal(Vector3.Zero, model.Position);
         Assert.True(_companion.ActiveSelf);
         Assert.Contains(Log.Lines, l => l.Message == SoldierPreview.ShownLog + "First");

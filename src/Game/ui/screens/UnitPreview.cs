@@ -44,6 +44,9 @@ public sealed class UnitPreview : StandardBehaviour
     /// <summary>The last load task started; not cleared when it ends.</summary>
     public Coroutine? LoadRoutine { get; private set; }
 
+    /// <summary>The unit a running load task is for, until its model stands; none otherwise.</summary>
+    public IUnitData? LoadingUnit { get; private set; }
+
     public bool Unloading { get; private set; }
 
     public bool Loading { get; private set; }
@@ -74,8 +77,14 @@ public sealed class UnitPreview : StandardBehaviour
             return;
         CurrentUnit = held;
         CurrentUnitData = _playerService?.GetCurrentCharacter()?.Data;
+        // At unit scale at the origin, whatever the scale of the tree it joins.
+        held.Transform.SetParent(null, true);
+        held.Transform.LocalScale = Vector3.One;
         held.Transform.SetParent(Transform, true);
+        held.Transform.Position = Vector3.Zero;
         SoldierPreviewModels.SetLayer(held.SceneObject, Layer);
+        battleScreenPreview?.SetActive(true);
+        PlatformLog.Log(SoldierPreview.ShownLog + (CurrentUnitData?.AssetName ?? held.Name));
     }
 
     /// <summary>Shows the unit: the record already shown is ignored; otherwise a running load stops, the shown model slides out and the new one loads.</summary>
@@ -89,6 +98,7 @@ public sealed class UnitPreview : StandardBehaviour
             StartCoroutine(SlideOut(current));
         CurrentUnit = null;
         CurrentUnitData = null;
+        LoadingUnit = unit;
         LoadRoutine = StartCoroutine(Load(unit, slideIn, ++_load));
     }
 
@@ -145,6 +155,7 @@ public sealed class UnitPreview : StandardBehaviour
             StopCoroutine(LoadRoutine);
         Spinner?.SetActive(false);
         Loading = false;
+        LoadingUnit = null;
     }
 
     private IEnumerator Load(IUnitData unit, bool slideIn, int load)
@@ -176,6 +187,8 @@ public sealed class UnitPreview : StandardBehaviour
 
         if (slideIn)
         {
+            // The frame after a load carries the load's own time: the slide starts a frame later, so it is seen.
+            yield return null;
             Vector3 start = model.Transform.Position;
             for (float t = 0f; t < 1f; t += Time.DeltaTime * SLIDE_SPEED)
             {
@@ -186,6 +199,7 @@ public sealed class UnitPreview : StandardBehaviour
 
         battleScreenPreview?.SetActive(true);
         model.Transform.Position = Vector3.Zero;
+        LoadingUnit = null;
         PlatformLog.Log(SoldierPreview.ShownLog + unit.AssetName);
     }
 
