@@ -213,7 +213,8 @@ public static class NewsTemplates
         var back = Image(accept, Color.FromBytes(60, 165, 75));
         var button = accept.SceneObject.AddComponent<Button>();
         button.TargetGraphic = back;
-        button.OnClick.AddListener(element.AcceptInvite);
+        // The view puts each row's own accept on its clone of the button.
+        element.AcceptButton = accept.SceneObject;
         Text(Fill(accept.SceneObject.GetComponent<RectTransform>()!, "Label"), Localisation._("team_invites_accept", "ACCEPT"), 30f, Color.White, FontStyle.Bold);
         return row.SceneObject;
     }

@@ -146,7 +146,8 @@ public class SoldierPreview : View
     {
         if (Slider is not null)
         {
-            if (!SceneObject.ActiveInHierarchy)
+            // While the tab is being shown the slider may not be active yet: it takes the unit on the next frame.
+            if (!SceneObject.ActiveInHierarchy || !Slider.IsActiveAndEnabled)
             {
                 _pendingUnit = unit;
                 return;
@@ -229,7 +230,12 @@ public class SoldierPreview : View
     protected override void Update()
     {
         if (Slider is not null)
+        {
+            if (_pendingUnit is { } pending && IsInitialized && Slider.IsActiveAndEnabled)
+                Show(pending);
             return;
+        }
+
         if (_currentUnit is null || _currentUnit.IsDestroyed)
         {
             _pitch = 0f;

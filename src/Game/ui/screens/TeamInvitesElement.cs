@@ -20,6 +20,9 @@ public class TeamInvitesElement : Behaviour
 
     public Label? UsernameLabel;
 
+    /// <summary>The accept button's object; each row names it by its place ("Accept Invite Button 0").</summary>
+    public SceneObject? AcceptButton;
+
     public TeamInvitesView? Owner;
 
     public string Team { get; private set; } = string.Empty;

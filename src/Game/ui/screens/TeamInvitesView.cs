@@ -142,6 +142,12 @@ public class TeamInvitesView : Behaviour
         clone.Name = Template.Name + " " + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var row = clone.GetComponent<TeamInvitesElement>() ?? clone.AddComponent<TeamInvitesElement>();
         row.Owner = this;
+        if (row.AcceptButton is not null)
+        {
+            row.AcceptButton.Name += " " + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // A cloned button starts without listeners: the row's own accept goes on it.
+            row.AcceptButton.GetComponent<Ostrelan.Platform.UI.Button>()?.OnClick.AddListener(row.AcceptInvite);
+        }
         Invites.Add(row);
         return row;
     }

@@ -114,7 +114,8 @@ public sealed class TeamInvitesTests : OverlayTest
     {
         AnswerList(HttpAnswer.Answer(200, Invites("alpha-1")));
         int lists = _squads.Lists.Count;
-        _view.Invites[0].AcceptInvite();
+        // The row's own button, as a player clicks it.
+        _view.Invites[0].AcceptButton!.GetComponent<Ostrelan.Platform.UI.Button>()!.OnClick.Invoke();
         var (segment, unit, answer) = Assert.Single(_squads.Accepts);
         Assert.Equal(("alpha-1", 7), (segment, unit));
         Assert.True(Loading.IsActive.Value);
