@@ -135,6 +135,14 @@ public class RateAppPopup : Overlay, IRateAppPrompt
         StartCoroutine(Opening());
     }
 
+    /// <summary>Shows the popup as it asks, without counting a showing (the developers' showcase).</summary>
+    public void Preview()
+    {
+        _reacted = false;
+        _wasConfirmChosen = false;
+        Open();
+    }
+
     public void CancelClicked()
     {
         if (IsClosing || !IsActive.Value)

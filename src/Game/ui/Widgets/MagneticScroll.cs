@@ -121,6 +121,8 @@ public abstract class MagneticScroll : Behaviour, IScrollTarget, IBeginDragHandl
     public void ScrollTo(int index)
     {
         StopSnap();
+        // What is left of a fling would carry the list past the element once the glide ends.
+        ScrollView?.StopMovement();
         Index = Clamp(index);
         Animating = true;
         _snap = StartCoroutine(GoToPosition(PositionOf(Index)));
