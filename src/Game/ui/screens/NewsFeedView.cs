@@ -92,7 +92,7 @@ public class NewsFeedView : View
         {
             var row = Rows[i];
             row.RecomputeHeight();
-            NewsArticles[i].Height = row.BoxHeight;
+            NewsArticles[i].Height.Value = new ElementSize(row.BoxHeight);
             var rect = row.RectTransform;
             rect.AnchorMin = new Vector2(0f, 1f);
             rect.AnchorMax = new Vector2(1f, 1f);

@@ -30,11 +30,11 @@ public class NewsItem : View
     {
         Item = article;
         if (TitleLabel is not null)
-            TitleLabel.Text.Value = article.TitleText;
+            TitleLabel.Text.Value = article.TitleText ?? string.Empty;
         if (NewsBodyLabel is not null)
-            NewsBodyLabel.Text.Value = article.BodyText;
+            NewsBodyLabel.Text.Value = article.BodyText ?? string.Empty;
         if (DateLabel is not null)
-            DateLabel.Text.Value = article.DateText;
+            DateLabel.Text.Value = article.DateText ?? string.Empty;
     }
 
     /// <summary>The article's height from its footer, its body text and its title; the row and the body follow it.</summary>
@@ -45,10 +45,11 @@ public class NewsItem : View
         float footer = NewsFooter?.RectTransform.Rect.Height ?? 0f;
         float title = NewsTitle?.RectTransform.Rect.Height ?? 0f;
         float body = NewsBodyLabel?.TextComponent.PreferredHeight ?? 0f;
-        article.Height = footer + body + title;
-        BoxHeight = article.Height + Padding;
+        float height = footer + body + title;
+        article.Height.Value = new ElementSize(height);
+        BoxHeight = height + Padding;
         if (NewsBody is not null)
-            NewsBody.RectTransform.SizeDelta = NewsBody.RectTransform.SizeDelta with { Y = article.Height };
+            NewsBody.RectTransform.SizeDelta = NewsBody.RectTransform.SizeDelta with { Y = height };
         if (NewsBodyLabel is not null)
         {
             NewsBodyLabel.RectTransform.SizeDelta = NewsBodyLabel.RectTransform.SizeDelta with { Y = body };

@@ -109,19 +109,19 @@ public sealed class NewsTabTests : OverlayTest
         // Each row's height follows its text: more lines, a taller row.
         foreach (var (row, article) in feed.Rows.Zip(feed.NewsArticles))
         {
-            Assert.Equal(row.BoxHeight, article.Height);
+            Assert.Equal(row.BoxHeight, article.Height.Value?.Pixels);
             Assert.True(row.BoxHeight > NewsItem.Padding + row.NewsBodyLabel!.TextComponent.PreferredHeight);
         }
 
         // A second opening measures nothing again; the overview still starts. A surplus row is skipped.
         var extra = NewsTemplates.Row(feed.ListContent!);
         feed.Rows.Add(extra);
-        feed.NewsArticles[0].Height = -1f;
+        feed.NewsArticles[0].Height.Value = new ElementSize(-1f);
         tabs.SwitchTo(0, animate: false);
         Frame();
         tabs.SwitchTo(1, animate: false);
         Frame();
-        Assert.Equal(-1f, feed.NewsArticles[0].Height);
+        Assert.Equal(-1f, feed.NewsArticles[0].Height.Value?.Pixels);
         Assert.Equal(2, feed.OverviewStarts);
         feed.Measure();
         Assert.Equal(0f, extra.BoxHeight);
