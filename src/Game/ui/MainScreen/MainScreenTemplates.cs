@@ -11,7 +11,8 @@ namespace VeskCo.Osk.UI.Views;
 /// The main screen's template: the launcher scene's picture behind everything, the name with its level badge and
 /// XP bar at the top left, "HC" and "SC" at the top right, the five tabs along the bottom with their badges, and the
 /// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the Soldiers tab's
-/// the soldier list (<see cref="SoldierTabTemplates"/>), the others empty panels so far.
+/// the soldier list (<see cref="SoldierTabTemplates"/>), the News tab's the news and team invites
+/// (<see cref="NewsTemplates"/>), the others empty panels so far (the Shop's with its social buttons).
 /// </summary>
 public static class MainScreenTemplates
 {
@@ -50,11 +51,19 @@ public static class MainScreenTemplates
                 continue;
             }
 
+            if (i == MainScreen.NewsTab)
+            {
+                NewsTemplates.Build(FillView<Region>(contents, TabNames[i]));
+                continue;
+            }
+
             var panel = FillView<Region>(contents, TabNames[i]);
             var body = View<Region>(panel, "Panel", Vector2.Zero, new Vector2(1500f, 640f));
             Image(body.RectTransform, Color.FromBytes(26, 34, 50, 230));
             Label(body, "Empty", Vector2.Zero, new Vector2(1400f, 80f), 44f, MutedText).Text.Value =
                 Localisation._(TabKeys[i], TabNames[i]).ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
+            if (i == MainScreen.ShopTab)
+                NewsTemplates.Shop(panel);
         }
 
         // The soldiers tab shows a chosen soldier in the battle tab's preview.
