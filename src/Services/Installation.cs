@@ -22,6 +22,7 @@ public sealed class Installation
         PlayerData = new PlayerDataStore(database, clock);
         Purchases = new PurchaseStore(database, clock, PlayerData);
         Matches = new MatchStore(database, clock);
+        Squads = new SquadStore(database, clock);
         GameData = new GameDataStore(database);
         Logs = new LogStore(database, clock);
         Analytics = new AnalyticsStore(database, clock);
@@ -39,6 +40,7 @@ public sealed class Installation
     public SessionStore Sessions { get; }
     public PlayerDataStore PlayerData { get; }
     public MatchStore Matches { get; }
+    public SquadStore Squads { get; }
     public GameDataStore GameData { get; }
     public LogStore Logs { get; }
     public AnalyticsStore Analytics { get; }
@@ -80,6 +82,7 @@ public sealed class Installation
         services.AddSingleton(Sessions);
         services.AddSingleton(PlayerData);
         services.AddSingleton(Matches);
+        services.AddSingleton(Squads);
         services.AddSingleton(GameData);
         services.AddSingleton(Logs);
         services.AddSingleton(Analytics);

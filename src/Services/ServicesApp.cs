@@ -52,6 +52,7 @@ public static class ServicesApp
         app.MapCdn(options.BundleRoot ?? DefaultBundleRoot(content.Root), regions);
         app.MapStaticData(content);
         app.MapBrantor();
+        app.MapTeams();
         app.MapBackend();
         app.MapFerrowick();
         if (options.TestSignIn)

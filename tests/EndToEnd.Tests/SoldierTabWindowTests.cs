@@ -9,7 +9,7 @@ namespace Ostrelan.EndToEnd.Tests;
 /// A window client from its normal start against fresh local services, played by a script: the soldiers tab
 /// lists the seeded soldiers by priority, a click opens a soldier's details and its select makes him current,
 /// in the services' "CurrentUnitId", in the battle tab's preview and, after a restart, in the soldier the
-/// loading sequence preloads.
+/// loading sequence preloads; the news tab then lists the feed newest first and clears its badge.
 /// </summary>
 public sealed class SoldierTabWindowTests : IAsyncLifetime
 {
@@ -69,6 +69,7 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
             ["OSTRELAN_DATA_SERVICE"] = address + "/v3",
             ["OSTRELAN_BACKEND"] = address + "/backend",
             ["OSTRELAN_FERROWICK"] = address,
+            ["OSTRELAN_BRANTOR"] = address,
         });
     }
 
@@ -95,6 +96,7 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
     {
         VirtualScreen.Require();
         string list = Path.Combine(_dir, "list.png"), details = Path.Combine(_dir, "details.png"), battle = Path.Combine(_dir, "battle.png");
+        string news = Path.Combine(_dir, "news.png");
         string device = Path.Combine(_dir, "device");
         string script = Path.Combine(_dir, "script.txt");
         File.WriteAllText(script, $"""
@@ -119,6 +121,11 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
             wait-log Soldier preview shows
             frames 20
             shot {battle}
+            press-on News Tab
+            release
+            wait-log News tab shown
+            seconds 1
+            shot {news}
             quit
             """);
         using (var client = Client(script, device))
@@ -130,12 +137,17 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
             Assert.Contains(client.Lines, l => l.Contains("Soldier details: usa_1960_scout (select)", StringComparison.Ordinal));
             var previews = client.Lines.Where(l => l.Contains("Soldier preview shows ", StringComparison.Ordinal)).ToList();
             Assert.Contains("1960 US Scout", previews[^1], StringComparison.Ordinal);
+            // The news tab: the feed newest first, and its showing clears the unread badge.
+            Assert.Contains(client.Lines, l => l.EndsWith("News list measured: SQUADS ARE COMING, WINTER UPDATE, OUTPOST IS OPEN, THE 2010 SOLDIERS, WELCOME TO OSTRELAN", StringComparison.Ordinal));
+            Assert.Contains(client.Lines, l => l.Contains("News tab shown: unread 0", StringComparison.Ordinal));
         }
 
         // The list's cards and the details' portrait are drawn: the cards' dark faces across the tab, the
         // portrait's frame at the left of the details.
         Assert.True(Share(list, 0.05f, 0.25f, 0.95f, 0.8f, c => c.B > c.R && c.B < 0.3f && c.R < 0.2f) > 0.2, "the list's cards are not drawn");
         Assert.True(Share(details, 0.08f, 0.3f, 0.45f, 0.75f, c => c.A > 0f && (c.R > 0.3f || c.B > 0.3f)) > 0.3, "the details' portrait is not drawn");
+        // The news rows' cards fill the left of the news tab.
+        Assert.True(Share(news, 0.04f, 0.25f, 0.6f, 0.75f, c => MathF.Abs(c.R - 0.11f) < 0.04f && MathF.Abs(c.B - 0.2f) < 0.05f) > 0.3, "the news rows are not drawn");
 
         string scout = (string)Rows("SELECT id FROM characters WHERE type = 'usa_1960_scout';").Single()[0];
         string current = (string)Rows("SELECT value FROM user_data WHERE key = 'CurrentUnitId';").Single()[0];
@@ -158,7 +170,7 @@ public sealed class SoldierTabWindowTests : IAsyncLifetime
         if (keep.Length > 0)
         {
             Directory.CreateDirectory(keep);
-            foreach (var shot in new[] { list, details, battle })
+            foreach (var shot in new[] { list, details, battle, news })
                 File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
         }
     }

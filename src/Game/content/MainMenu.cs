@@ -92,6 +92,11 @@ public sealed class MainMenu : Behaviour
             container.Bind<SettingsView>().FromInstance(settings).AsSingle();
         if (screen?.SettingsButton is { } settingsButton)
             container.Inject(settingsButton);
+        // The news tab's invites and the battle tab's sliding preview are components, not views.
+        foreach (var invites in root.SceneObject.GetComponentsInChildren<TeamInvitesView>(includeInactive: true))
+            container.Inject(invites);
+        foreach (var slider in root.SceneObject.GetComponentsInChildren<UnitPreview>(includeInactive: true))
+            container.Inject(slider);
         if (screen is not null)
             DownloadTemplates.AddIndicator(screen).Init(null, overlays, sounds);
         DownloadTemplates.AddQueuePopup();

@@ -217,6 +217,31 @@ internal static class Schema
         );
         CREATE INDEX period_statistics_board ON period_statistics(name, period, value);
         """,
+        // 8: squads, their members and the invitations to join them.
+        """
+        CREATE TABLE squads (
+            id TEXT PRIMARY KEY,
+            leader_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            created_ms INTEGER NOT NULL
+        );
+        CREATE TABLE squad_members (
+            squad_id TEXT NOT NULL REFERENCES squads(id) ON DELETE CASCADE,
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            unit INTEGER NOT NULL,
+            joined_ms INTEGER NOT NULL,
+            PRIMARY KEY (squad_id, account_id)
+        );
+        CREATE TABLE squad_invites (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            squad_id TEXT NOT NULL REFERENCES squads(id) ON DELETE CASCADE,
+            sender_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            recipient_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            created_ms INTEGER NOT NULL,
+            used_ms INTEGER
+        );
+        CREATE INDEX squad_invites_recipient ON squad_invites(recipient_id);
+        CREATE INDEX squad_invites_squad ON squad_invites(squad_id);
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>

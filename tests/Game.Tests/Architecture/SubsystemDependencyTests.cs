@@ -38,6 +38,9 @@ public sealed class SubsystemDependencyTests
     private static readonly HashSet<(string User, string Used)> Ties =
     [
         // The level's loading applies the frame rate and fog of the graphics preset to the loaded map.
+        // The level's listener removes itself on a dedicated server's level load and at every level's end.
+        ("AudioListenerInit", "MatchLifecycle"),
+        ("AudioListenerInit", "IMatchManager"),
         ("GameManager", "VeskCo.Osk.Setting.GraphicsSettings"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),
@@ -64,6 +67,9 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.UI.RequirementTagChecker", "DownloadPopup"),
         ("VeskCo.Osk.UI.RequirementTagChecker", "VeskCo.Osk.Loading.BundleReqs"),
         ("VeskCo.Osk.UI.Views.SoldierPreview", "VeskCo.Osk.Loading.AssetManager"),
+        // The sliding preview and the menu's one model loader take the soldiers' models from their bundles too.
+        ("VeskCo.Osk.UI.Views.SoldierPreviewModels", "VeskCo.Osk.Loading.AssetManager"),
+        ("VeskCo.Osk.UI.Views.UnitPreview", "VeskCo.Osk.Loading.AssetManager"),
         // The deployment view leaves the queue through the match launch; the prematch view's tips load their
         // pictures from the "sprites" bundle.
         ("VeskCo.Osk.UI.Views.DeploymentView", "StartGame"),

@@ -11,7 +11,8 @@ namespace VeskCo.Osk.UI.Views;
 /// The main screen's template: the launcher scene's picture behind everything, the name with its level badge and
 /// XP bar at the top left, "HC" and "SC" at the top right, the five tabs along the bottom with their badges, and the
 /// tabs' contents; the Battle tab's content is the battle tab (<see cref="BattleTabTemplates"/>), the Soldiers tab's
-/// the soldier list (<see cref="SoldierTabTemplates"/>), the others empty panels so far.
+/// the soldier list (<see cref="SoldierTabTemplates"/>), the News tab's the news and team invites
+/// (<see cref="NewsTemplates"/>), the others empty panels so far (the Shop's with its social buttons).
 /// </summary>
 public static class MainScreenTemplates
 {
@@ -50,11 +51,19 @@ public static class MainScreenTemplates
                 continue;
             }
 
+            if (i == MainScreen.NewsTab)
+            {
+                NewsTemplates.Build(FillView<Region>(contents, TabNames[i]));
+                continue;
+            }
+
             var panel = FillView<Region>(contents, TabNames[i]);
             var body = View<Region>(panel, "Panel", Vector2.Zero, new Vector2(1500f, 640f));
             Image(body.RectTransform, Color.FromBytes(26, 34, 50, 230));
             Label(body, "Empty", Vector2.Zero, new Vector2(1400f, 80f), 44f, MutedText).Text.Value =
                 Localisation._(TabKeys[i], TabNames[i]).ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
+            if (i == MainScreen.ShopTab)
+                NewsTemplates.Shop(panel);
         }
 
         // The soldiers tab shows a chosen soldier in the battle tab's preview.
@@ -68,7 +77,11 @@ public static class MainScreenTemplates
         TopBar(screen);
         TabBar(screen);
         // Over the tabs and bars; the overlays' own user interface stays above it.
+        screen.UserWindow = StandingTemplates.UserWindow(screen);
         screen.AccountsPage = AccountTemplates.AccountsPage(screen);
+        screen.UserWindow.AccountsContentsView = screen.AccountsPage;
+        // The leaderboard opens between the top bar and the tab bar.
+        screen.ScreenMargin = new RectOffset(0f, 0f, 150f, 150f);
         return screen;
     }
 
@@ -93,10 +106,10 @@ public static class MainScreenTemplates
         screen.UserName.RectTransform.AnchorMin = screen.UserName.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
         screen.UserName.RectTransform.AnchoredPosition = new Vector2(12f, 0f);
         screen.UserName.TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        // The name opens the accounts page.
+        // The name opens the player's window.
         var nameButton = Box(user, "User Name Button", new Vector2(30f, 22f), new Vector2(440f, 70f));
         Image(nameButton, Color.Clear);
-        nameButton.SceneObject.AddComponent<Button>().OnClick.AddListener(screen.OpenUserAccountWindow);
+        nameButton.SceneObject.AddComponent<Button>().OnClick.AddListener(screen.OpenUserStatsWindow);
         var progress = RankTemplates.ProgressBar(user, "Level Progress", new Vector2(-190f, -34f), new Vector2(191f, 34f));
         progress.RectTransform.Pivot = new Vector2(0f, 0.5f);
         progress.RectTransform.AnchoredPosition = new Vector2(-190f, -34f);

@@ -60,10 +60,22 @@ public static class BattleTabTemplates
         trainingLabel.Text.Value = Localisation._("menu_training_cap", "TRAINING");
         training.Click.AddListener(tab.OpenTutorialPopup);
 
+        // The soldier slides in and out in front of the preview's camera; the info waits for him to stand.
+        var slider = new SceneObject("Unit Preview");
+        slider.Transform.SetParent(tab.SoldierPreview.Transform, false);
+        var unitPreview = slider.AddComponent<UnitPreview>();
+        unitPreview.Layer = SoldierPreview.PreviewLayer;
+        var spinner = OverlayTemplates.Spinner(tab, new Vector2(-80f, -40f));
+        spinner.SceneObject.SetActive(false);
+        unitPreview.Spinner = spinner.SceneObject;
+        unitPreview.battleScreenPreview = info.SceneObject;
+        tab.SoldierPreview.Slider = unitPreview;
+
         if (container is not null)
         {
             foreach (var view in tab.SceneObject.GetComponentsInChildren<View>(includeInactive: true))
                 container.Inject(view);
+            container.Inject(unitPreview);
         }
         return tab;
     }

@@ -25,6 +25,12 @@ public class SoldierPreview : View
     public const string LayerName = "SoldierPreview";
     public const string ShownLog = "Soldier preview shows ";
 
+    /// <summary>
+    /// The sliding preview that stands the models in front of this camera, when the layout has one: a new soldier
+    /// then slides in while the old one slides out, with its spinner; without it a model replaces the old at once.
+    /// </summary>
+    public UnitPreview? Slider;
+
     /// <summary>The camera rig, made once per preview; it holds a camera among its children.</summary>
     public Func<SceneObject> CameraRigTemplate = SoldierPreviewRig.Create;
 
@@ -46,9 +52,9 @@ public class SoldierPreview : View
     /// <summary>The turn rate now, in degrees a frame.</summary>
     public float Pitch => _pitch;
 
-    public PlayerPreviewIK? CurrentUnit => _currentUnit;
+    public PlayerPreviewIK? CurrentUnit => Slider is not null ? Slider.CurrentUnit : _currentUnit;
 
-    public IUnitData? CurrentUnitData => _currentUnitData;
+    public IUnitData? CurrentUnitData => Slider is not null ? Slider.CurrentUnitData : _currentUnitData;
 
     public Camera? SoldierCamera => _soldierCamera;
 
@@ -96,6 +102,16 @@ public class SoldierPreview : View
         _currentUnitData = character?.Data;
         if (_currentUnitData is null)
             return;
+        if (Slider is not null)
+        {
+            Slider.Layer = PreviewLayer;
+            if (Slider.CurrentUnit is null)
+                Slider.SetUpCurrentUnit();
+            if (Slider.CurrentUnit is null)
+                Show(_currentUnitData);
+            return;
+        }
+
         AssetManager? assets = Assets;
         if (assets is null || !assets.IsBundleLoaded(_currentUnitData.BundleName))
         {
@@ -112,7 +128,7 @@ public class SoldierPreview : View
         _currentUnit = held;
         held.Transform.SetParent(Transform, true);
         held.Transform.Position = Vector3.Zero;
-        SetLayer(held.SceneObject, PreviewLayer);
+        SoldierPreviewModels.SetLayer(held.SceneObject, PreviewLayer);
         Tavrin.Util.CoroutineRunner.Run(UpdateObjectPosition());
     }
 
@@ -121,13 +137,33 @@ public class SoldierPreview : View
     /// <summary>Shows the unit: ignored before initialisation and for the record already shown; otherwise the old model goes at once and the new one loads.</summary>
     public void ShowUnit(IUnitData? unit)
     {
-        if (!IsInitialized || unit is null || ReferenceEquals(unit, _currentUnitData))
+        if (!IsInitialized || unit is null || ReferenceEquals(unit, CurrentUnitData))
             return;
         Show(unit);
     }
 
     private void Show(IUnitData unit)
     {
+        if (Slider is not null)
+        {
+            // While the tab is being shown the slider may not be active yet: it takes the unit on the next frame.
+            if (!SceneObject.ActiveInHierarchy || !Slider.IsActiveAndEnabled)
+            {
+                _pendingUnit = unit;
+                return;
+            }
+
+            _pendingUnit = null;
+            // Asked again for the soldier on his way in (the tab and the signal both ask): he keeps coming.
+            if (ReferenceEquals(Slider.LoadingUnit, unit))
+                return;
+            // The first soldier, or the same one again after the tab was hidden, stands at once; a new one slides in.
+            bool slide = Slider.CurrentUnit is not null || (_lastShown is not null && !ReferenceEquals(_lastShown, unit));
+            _lastShown = unit;
+            Slider.ShowUnit(unit, slide);
+            return;
+        }
+
         StopLoad();
         DestroyModel();
         // Asked while hidden (its tab is being shown, or another tab chose the soldier): it loads once shown.
@@ -142,6 +178,7 @@ public class SoldierPreview : View
     }
 
     private IUnitData? _pendingUnit;
+    private IUnitData? _lastShown;
 
     /// <summary>The texture the camera draws into, the camera made on first call; valid until the preview ends.</summary>
     public RenderTexture GetRenderTexture()
@@ -159,6 +196,12 @@ public class SoldierPreview : View
 
     public void DragSoldier(Vector2 delta)
     {
+        if (Slider is not null)
+        {
+            Slider.OnDrag(delta);
+            return;
+        }
+
         if (_currentUnit is null)
             return;
         _pitch = Math.Clamp(delta.X / -PitchSpeed, -MaxTurnPerFrame, MaxTurnPerFrame);
@@ -186,6 +229,13 @@ public class SoldierPreview : View
 
     protected override void Update()
     {
+        if (Slider is not null)
+        {
+            if (_pendingUnit is { } pending && IsInitialized && Slider.IsActiveAndEnabled)
+                Show(pending);
+            return;
+        }
+
         if (_currentUnit is null || _currentUnit.IsDestroyed)
         {
             _pitch = 0f;
@@ -293,46 +343,20 @@ public class SoldierPreview : View
 
     private IEnumerator LoadUnit(IUnitData unit)
     {
-        AssetManager? assets;
-        while ((assets = Assets) is null)
-            yield return null;
-        string bundle = unit.BundleName, asset = unit.AssetName;
-        assets.LoadBundle(bundle);
-        while (!assets.IsBundleLoaded(bundle))
-            yield return null;
-        var request = assets.GetAssetAsync(bundle, asset, typeof(SceneObject));
-        if (request is null)
+        SceneObject? template = null;
+        yield return SoldierPreviewModels.LoadTemplate(() => Assets, unit, loaded => template = loaded);
+        if (template is null)
             yield break;
-        while (!request.IsDone)
-            yield return null;
-        if (request.Asset is not SceneObject template)
-        {
-            PlatformLog.LogError("Could not load soldier " + asset + " from bundle " + bundle);
-            yield break;
-        }
         SceneObject model = EngineObject.Instantiate(template);
         model.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, DefaultYRotationDegrees * MathF.PI / 180f));
         model.Transform.SetParent(Transform, true);
         PlaceModel(model.Transform);
-        PlayerModel playerModel = model.GetComponent<PlayerModel>() ?? model.AddComponent<PlayerModel>();
-        playerModel.PrepareAnimation(new BundleSoldierAssets(assets).GetAnimatorController());
-        if (playerModel.Renderer is { } body)
-            LodUtils.TwoLevelLODGroup(body, LodUtils.FirstHeight, LodUtils.SecondHeight);
-        if (playerModel.WeaponTransform?.GetComponentInChildren<LODGroup>(true) is { } weapon && weapon != playerModel.Renderer)
-            LodUtils.TwoLevelLODGroup(weapon, LodUtils.FirstHeight, LodUtils.SecondHeight);
-        SetLayer(model, PreviewLayer);
+        SoldierPreviewModels.Prepare(model, Assets, PreviewLayer);
         _currentUnitData = unit;
         _currentUnit = model.AddComponent<PlayerPreviewIK>();
         _loadRoutine = null;
         yield return null;
         _currentUnit?.Initialize();
-        PlatformLog.Log(ShownLog + asset);
-    }
-
-    private static void SetLayer(SceneObject root, int layer)
-    {
-        root.Layer = layer;
-        foreach (Transform child in root.Transform.GetComponentsInChildren<Transform>(true))
-            child.SceneObject.Layer = layer;
+        PlatformLog.Log(ShownLog + unit.AssetName);
     }
 }
