@@ -45,6 +45,9 @@ public sealed class Tutorial : Behaviour, ITutorialStages
     public Func<ITutorialMarker>? MarkerTemplate;
     public Func<ITutorialWall>? WallTemplate;
 
+    /// <summary>Ends the offline match and leaves the level; the match manager's unload by default.</summary>
+    public Action UnloadMatch = static () => GameManager.Instance?.UnloadGame(0f);
+
 #if DEBUG
     /// <summary>A development switch, off by default: the account's and the device's training flags are cleared at creation.</summary>
     public bool RESET_TUTORIAL;
@@ -300,7 +303,7 @@ public sealed class Tutorial : Behaviour, ITutorialStages
         _accountUserDataService?.UpdateTutorialValue(true);
         Analytics.SendCompleteEvent();
         PlatformLog.Log(FinishedLog);
-        GameManager.Instance?.UnloadGame(0f);
+        UnloadMatch();
     }
 
     // ---- the stages' actions ----

@@ -18,9 +18,9 @@ public sealed class TutorialTopBar : Behaviour
 
     public static readonly Vector2 DisplayPosition = Vector2.Zero;
 
-    // The overlay's y grows downwards: messages come from below and leave upwards.
-    public static readonly Vector2 SpawnPosition = DisplayPosition + new Vector2(0f, 100f);
-    public static readonly Vector2 HidePosition = DisplayPosition + new Vector2(0f, -75f);
+    // Messages come from below and leave upwards.
+    public static readonly Vector2 SpawnPosition = DisplayPosition + new Vector2(0f, -100f);
+    public static readonly Vector2 HidePosition = DisplayPosition + new Vector2(0f, 75f);
 
     public Tutorial? tutorial;
     public SceneObject? TopBarBackground;
@@ -47,8 +47,6 @@ public sealed class TutorialTopBar : Behaviour
 
     /// <summary>A splash covers the screen now.</summary>
     public bool SplashShown => SplashBackground is not null && SplashBackground.SceneObject.ActiveSelf;
-
-    protected override void Awake() => SplashBackground?.OnClick.AddListener(DismissSplashScreen);
 
     public void NewStage(TutorialMission.Stage stage)
     {

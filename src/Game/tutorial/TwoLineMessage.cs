@@ -36,7 +36,10 @@ public sealed class TwoLineMessage : Behaviour
 
     public static Color SecondMessageClear => Clear(SecondMessageColor);
 
-    protected override void Awake()
+    protected override void Awake() => ReadLayout();
+
+    /// <summary>Takes the layout group's padding and spacing as the banner's own (the template calls it once it has set them).</summary>
+    public void ReadLayout()
     {
         if (MessageLayoutGroup is not null)
         {
