@@ -56,7 +56,7 @@ public sealed class Tutor : VorlaData
             string key = row?.GetValueOrDefault("key") as string ?? string.Empty;
             if (name.Length == 0 || key.Length == 0)
             {
-                Log.Warning(BadRowWarning + i);
+                Ostrelan.Platform.PlatformLog.LogWarning(BadRowWarning + i);
                 continue;
             }
 

@@ -12,6 +12,7 @@ public static class TutorialOverlayTemplates
 {
     public const string CanvasName = "Tutorial Canvas";
     public const string TapToContinue = "TAP TO CONTINUE";
+    public const string TapToContinueTutor = "tap_to_continue";
     public const string AutoShootNote = "Automatic shooting is on only when the enemy is close";
     public const float BarHeight = 170f;
 
@@ -36,6 +37,8 @@ public static class TutorialOverlayTemplates
         image.PreserveAspect = true;
         var close = Box(splash, "Splash Close Text", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 60f));
         Text closeText = Label(close, TapToContinue, 40f, FontStyle.Bold);
+        // One of the tutor's wordings each time the splash shows; the authored line while the table has none.
+        close.SceneObject.AddComponent<TutorMessage>().Key = Tutor.Instance.Values.ContainsKey(TapToContinueTutor) ? TapToContinueTutor : string.Empty;
         var note = Box(splash, "Splash Image Text", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1100f, 50f));
         Label(note, AutoShootNote, 32f, FontStyle.Italic);
         note.SceneObject.SetActive(false);
