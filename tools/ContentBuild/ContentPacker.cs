@@ -200,6 +200,8 @@ public static class ContentPacker
             foreach (var asset in s.Assets)
                 CheckAsset(s, asset, byName);
         }
+
+        TutorialRangeCheck.Check(sources);
     }
 
     private static void CheckCycle(string name, Dictionary<string, BundleSource> byName, List<string> path)

@@ -38,5 +38,8 @@ public static class MapSceneComponents
         SceneComponents.Register<VeskCo.Game.Level.MaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialProperties>();
         SceneComponents.Register<VeskCo.Game.Level.TerrainMaterialPropertiesForMesh>();
+        SceneComponents.Register<VeskCo.Osk.Tutorial.TutorialReferences>();
+        SceneComponents.Register<VeskCo.Osk.Tutorial.TutorialTargetController>();
+        SceneComponents.Register<VeskCo.Osk.Tutorial.TutorialMarker>();
     }
 }

@@ -30,6 +30,8 @@ public static class AssetReaders
         // A picture asked for as a sprite is the whole texture, sharing the texture's one load.
         Register(s => s.Bundle.LoadAsset<Texture2D>(s.Name) is { } t ? Sprite.Create(t, name: s.Name) : null, null, AssetKind.Texture);
         Register(s => SceneDescription.Parse(s.Text, s.Label), null, AssetKind.Scene);
+        // A scene asked for as a template builds its first object anew for each copy.
+        Register(s => s.Bundle.LoadAsset<SceneDescription>(s.Name) is { } d ? new ObjectTemplate(s.Name, d, s.Bundle) : null, null, AssetKind.Scene);
         Register(s => AssetBundleManifest.Parse(s.Text, s.Label), null, AssetKind.Json);
         Register(s => GltfLoader.Load(s.Bytes, s.Label), DestroyModel, AssetKind.Model);
         // A model asked for as an object is its template; it shares the one model load of the bundle.

@@ -52,6 +52,28 @@ public static class SceneBuilder
         return context.ErrorCount;
     }
 
+    /// <summary>
+    /// Builds the first root object of <paramref name="description"/> as a fresh copy of an object template: under
+    /// <paramref name="parent"/> (its local transform kept) or as a root of the active scene, left inactive so the
+    /// caller sets it up before it wakes. The scene's environment is not applied. Null when it has no objects.
+    /// </summary>
+    public static SceneObject? BuildTemplateCopy(SceneDescription description, AssetBundle? bundle, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(description);
+        if (description.Objects.Count == 0)
+            return null;
+        var context = new SceneBuildContext(description, bundle);
+        ApplyLayers(description, context);
+        var deferred = new List<Action>();
+        var writer = new SceneFieldWriter(context);
+        var built = BuildObject(description.Objects[0], null, SceneManager.ActiveScene, context, writer, deferred);
+        foreach (var set in deferred)
+            set();
+        if (built is not null && parent is not null)
+            built.Transform.SetParent(parent, false);
+        return built;
+    }
+
     private static SceneObject? BuildObject(ObjectDescription d, SceneObject? parent, Scene scene, SceneBuildContext context, SceneFieldWriter writer, List<Action> deferred)
     {
         string where = $"object '{d.Path}'";

@@ -30,7 +30,7 @@ public sealed class SubsystemDependencyTests
         // The menu screens report their taps through the analytics facade.
         ["ui"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "presentation", "analytics"],
         // The basic training and the first games start matches and show the battle prompt.
-        ["tutorial"] = ["core", "data", "backend", "economy", "match", "ui", "analytics"],
+        ["tutorial"] = ["core", "data", "backend", "economy", "match", "ui", "analytics", "combat", "soldier", "presentation"],
         ["content"] = ["core", "data", "controls", "combat", "backend", "economy", "match", "soldier", "hud", "ui", "presentation", "analytics", "tutorial"],
     };
 
@@ -72,6 +72,8 @@ public sealed class SubsystemDependencyTests
         // launch after the "online" check, and wait for a map the content delivery may not download yet.
         ("VeskCo.Osk.Tutorial.TestTutorial", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.TestTutorial", "VeskCo.Osk.Loading.BundleReqs"),
+        ("VeskCo.Osk.Tutorial.TutorialTargetController", "VeskCo.Osk.Loading.AssetManager"),
+        ("VeskCo.Osk.Tutorial.TutorialOverlay", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.Onboarding", "StartGame"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckStarted"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckFinished"),
