@@ -5,8 +5,8 @@ using Ostrelan.Services;
 namespace Ostrelan.EndToEnd.Tests;
 
 /// <summary>
-/// A new player's first menu starts, headless against fresh local services: the basic training first (which this
-/// build cannot start, so the menu stays usable), then, with training done, the forced games that queue by
+/// A new player's first menu starts, headless against fresh local services: the basic training first (which these runs
+/// skip, so the menu stays usable), then, with training done, the forced games that queue by
 /// themselves (again after the app is left and returned to), then the battle prompt, then onboarding complete in
 /// the backend's user data.
 /// </summary>
@@ -97,7 +97,7 @@ public sealed class OnboardingStartTests : IAsyncLifetime
 
         int menu = Index(client, "Main menu ready for ");
         int training = Index(client, "Onboarding: basic training");
-        int refused = Index(client, "The basic training cannot start: no map \"tutorial\" on the device");
+        int refused = Index(client, "The basic training cannot start: skipped by OSTRELAN_SKIP_TRAINING");
         int queued = Index(client, "Main menu: in the matchmaking queue");
         Assert.True(menu >= 0 && menu < training && training < refused && refused < queued, client.Output);
         // The menu queued on the player's click, not by itself.
