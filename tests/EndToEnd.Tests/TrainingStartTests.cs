@@ -50,7 +50,7 @@ public sealed class TrainingStartTests : IAsyncLifetime
             seconds 1
             repeat-until-log Basic training: stage LookLeft
             press 0.75 0.5
-            drag -40 0 12
+            drag -60 0 30
             release
             seconds 0.3
             end

@@ -136,7 +136,7 @@ public sealed class HudTutorialControls : ITutorialControls
         [
             _hud.KillFeed?.SceneObject, _hud.MiniStats?.SceneObject, _hud.Combat?.LifeBar?.SceneObject, _hud.Combat?.Heart?.SceneObject,
             _hud.Screen?.GameStats.SceneObject, _hud.Screen?.SettingsButton.SceneObject, _hud.Minimap?.SceneObject,
-            _hud.Clock?.SceneObject, _hud.Countdown?.SceneObject,
+            _hud.Clock?.SceneObject, _hud.Countdown?.SceneObject, _hud.Markers?.SceneObject, _hud.SpottedLight?.SceneObject,
         ];
         foreach (SceneObject? part in unused)
             part?.SetActive(false);

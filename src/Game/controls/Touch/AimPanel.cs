@@ -106,7 +106,7 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
             _lastPosition = position;
             _lastDelta = Vector2.Zero;
             _dragStart = position;
-            _dragStartTime = Time.RealtimeSinceStartup;
+            _dragStartTime = Time.UnscaledTime;
             return;
         }
 
@@ -126,7 +126,7 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
     // Once per panel: the training's turn stage waits for one long enough drag.
     private void RaiseTurn(Vector2 position)
     {
-        if (_turnRaised || !PersistentData.RunningTutorial || !IsTurnDrag(Time.RealtimeSinceStartup - _dragStartTime, position - _dragStart))
+        if (_turnRaised || !PersistentData.RunningTutorial || !IsTurnDrag(Time.UnscaledTime - _dragStartTime, position - _dragStart))
             return;
         _turnRaised = true;
         TutorialStages.Raise(TutorialStageKey.Turn);

@@ -64,7 +64,7 @@ public sealed class PanningArea : Behaviour, IPointerDownHandler, IDragHandler, 
         LastPosition = eventData.Position;
         CurrentPointer = eventData.PointerId;
         _panStart = eventData.Position;
-        _panStartTime = Time.RealtimeSinceStartup;
+        _panStartTime = Time.UnscaledTime;
         PanInput.BeginPan();
     }
 
@@ -75,7 +75,7 @@ public sealed class PanningArea : Behaviour, IPointerDownHandler, IDragHandler, 
         Vector2 step = Scale(eventData.Position - LastPosition, ScreenSize());
         LastPosition = eventData.Position;
         PanInput.Pan(step.X, step.Y);
-        if (!_panningRaised && PersistentData.RunningTutorial && Time.RealtimeSinceStartup - _panStartTime > TutorialDragTime
+        if (!_panningRaised && PersistentData.RunningTutorial && Time.UnscaledTime - _panStartTime > TutorialDragTime
             && (eventData.Position - _panStart).LengthSquared() > TutorialDragSquaredLength)
         {
             _panningRaised = true;
