@@ -134,7 +134,7 @@ public sealed class MainMenu : Behaviour
     {
         var onboarding = new SceneObject(nameof(Tutorial.Onboarding)).AddComponent<Onboarding>();
         onboarding.SceneObject.Transform.SetParent(menu.Transform, false);
-        onboarding.TestTutorial = new TestTutorial(warn: text =>
+        onboarding.TestTutorial = new TestTutorial(startSinglePlayer: menu.StartTraining, warn: text =>
         {
             if (overlays.GetOverlay<ToastPopup>() is { } toast)
                 toast.ShowWarningLongTime(text);
@@ -235,6 +235,7 @@ public sealed class MainMenu : Behaviour
             // The menu hears the check's end and joins once presence is up; the launch must not join at once too.
             launchContainer.Bind<RequirementTagCheckFinished>().FromInstance(new RequirementTagCheckFinished()).AsSingle();
             _launch = launchContainer.InstantiateComponent<StartGame>(holder);
+            _launch.StartTrainingWith(StartTraining);
             _joinFailed = _container.TryResolve<MatchmakingJoinQueueFailedSignal>();
             _joinFailed?.ListenTry(JoinFailed);
             _joined = _container.TryResolve<MatchmakingJoinQueueSignal>();
@@ -310,6 +311,16 @@ public sealed class MainMenu : Behaviour
             return;
         _leaving = true;
         SceneManager.LoadScene(VeskCo.Osk.Practice.PracticeScene.SceneName);
+    }
+
+    /// <summary>The basic training plays offline in its own scene, on the map its launch chose.</summary>
+    private bool StartTraining()
+    {
+        if (_leaving)
+            return false;
+        _leaving = true;
+        SceneManager.LoadScene(TestTutorial.SceneName);
+        return true;
     }
 
     // The data service's address without its version segment: the game scene adds it back.

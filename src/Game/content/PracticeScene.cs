@@ -49,7 +49,8 @@ public sealed class PracticeScene : Behaviour
         practice.Keep(holder);
         // The command line's map and settings, or the default map.
         LaunchOptions options = LaunchOptions.Current;
-        string map = options.Practice ?? DefaultMap;
+        // The basic training's launch has chosen its map already.
+        string map = PersistentData.RunningTutorial && PersistentData.GameInfo.Map.Length > 0 ? PersistentData.GameInfo.Map : options.Practice ?? DefaultMap;
         if (options.TimeLimit is { } seconds)
             PersistentData.GameInfo.TimeLimitOverride = seconds;
         // Practice plays offline; the menu the client restarts into afterwards is in the environment it came from.
@@ -68,7 +69,7 @@ public sealed class PracticeScene : Behaviour
         StartGame launch = game.CreateLaunch();
         practice.Keep(launch.SceneObject);
         // Nobody answers a question headless: it starts at once (the menu sounds are not loaded this early).
-        if (Application.IsHeadless)
+        if (Application.IsHeadless || PersistentData.RunningTutorial)
             launch.StartLocal(map);
         else
             launch.StartLocalConfirm(map, practice.Cancelled);

@@ -26,6 +26,7 @@ public sealed class TutorialTargetController : Behaviour
     public static readonly Vector3 ArrowOffset = new(0f, 2.22f, 0.3f);
 
     public const string NoInactiveTargetsLog = "no inactive targets to use";
+    public const string ReadyLog = "Tutorial range ready: ";
 
     private sealed class State
     {
@@ -175,6 +176,12 @@ public sealed class TutorialTargetController : Behaviour
 
     private IEnumerator BuildPool()
     {
+        if (_pool.Count > 0)
+        {
+            IsReady = true;
+            yield break;
+        }
+
         var assets = AssetManager.Instance;
         if (assets is not null && !assets.LoadBundle(TargetBundle))
         {
@@ -188,11 +195,14 @@ public sealed class TutorialTargetController : Behaviour
         else
             Fill(template);
         IsReady = true;
+        PlatformLog.Log(ReadyLog + _pool.Count + " targets");
     }
 
     /// <summary>Builds the pool from <paramref name="template"/>: three inactive copies with their arrows.</summary>
     public void Fill(ObjectTemplate template)
     {
+        if (_pool.Count > 0)
+            return;
         for (int i = 0; i < TargetsToPool; i++)
         {
             if (template.Instantiate() is not { } copy)
