@@ -34,19 +34,19 @@ public sealed class TrainingBots(NetworkManager manager, IPlayerCharacterService
         bot.SetTeam(EnumsHelper.OtherTeam(playerTeam()));
         bot.SetRole(role);
         bot.SetName(rifle ? RifleName : SniperName);
-        bot.Character = Pick(characters?.GetCharactersEnumerator() ?? [], role);
+        bot.Character = Pick(characters?.GetCharactersEnumerator() ?? [], c => c.Data.Role, role);
         bot.Init();
         bot.TakeControl();
         return new Bot(bot, manager);
     }
 
     /// <summary>The first soldier of <paramref name="role"/>; the last one walked when none is; none when there are none.</summary>
-    public static PlayerCharacterData? Pick(IEnumerable<PlayerCharacterData> owned, Role role)
+    public static T? Pick<T>(IEnumerable<T> owned, Func<T, Role> roleOf, Role role) where T : class
     {
-        PlayerCharacterData? last = null;
-        foreach (PlayerCharacterData character in owned)
+        T? last = null;
+        foreach (T character in owned)
         {
-            if (character.Data.Role == role)
+            if (roleOf(character) == role)
                 return character;
             last = character;
         }
