@@ -14,7 +14,7 @@ public static class TutorialOverlayTemplates
     public const string TapToContinue = "TAP TO CONTINUE";
     public const string TapToContinueTutor = "tap_to_continue";
     public const string AutoShootNote = "Automatic shooting is on only when the enemy is close";
-    public const float BarHeight = 170f;
+    public const float BarHeight = 120f;
 
     public static readonly Color BarColour = Color.FromBytes(16, 22, 32, 210);
     public static readonly Color SplashColour = Color.FromBytes(10, 14, 22, 240);
@@ -31,16 +31,16 @@ public static class TutorialOverlayTemplates
         var backdrop = splash.SceneObject.AddComponent<Image>();
         backdrop.Color = SplashColour;
         var button = splash.SceneObject.AddComponent<Button>();
-        var picture = Box(splash, "Splash Image", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(360f, 360f));
+        var picture = Box(splash, "Splash Image", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(280f, 280f));
         var image = picture.SceneObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.PreserveAspect = true;
-        var close = Box(splash, "Splash Close Text", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 60f));
-        Text closeText = Label(close, TapToContinue, 40f, FontStyle.Bold);
+        var close = Box(splash, "Splash Close Text", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(900f, 50f));
+        Text closeText = Label(close, TapToContinue, 30f, FontStyle.Bold);
         // One of the tutor's wordings each time the splash shows; the authored line while the table has none.
         close.SceneObject.AddComponent<TutorMessage>().Key = Tutor.Instance.Values.ContainsKey(TapToContinueTutor) ? TapToContinueTutor : string.Empty;
-        var note = Box(splash, "Splash Image Text", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1100f, 50f));
-        Label(note, AutoShootNote, 32f, FontStyle.Italic);
+        var note = Box(splash, "Splash Image Text", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(1100f, 40f));
+        Label(note, AutoShootNote, 24f, FontStyle.Italic);
         note.SceneObject.SetActive(false);
         splash.SceneObject.SetActive(false);
 
@@ -51,7 +51,8 @@ public static class TutorialOverlayTemplates
         background.SceneObject.AddComponent<Image>().Color = BarColour;
         background.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         var progress = Box(canvas, "Progress Bar Container", new Vector2(0.5f, 1f), new Vector2(0f, -BarHeight - 14f), new Vector2(900f, 16f));
-        var messages = Box(canvas, "Message Container", new Vector2(0.5f, 1f), new Vector2(0f, -BarHeight / 2f), new Vector2(1500f, BarHeight));
+        // Below the level's progress row at the bar's top edge.
+        var messages = Box(canvas, "Message Container", new Vector2(0.5f, 1f), new Vector2(0f, -BarHeight / 2f - 12f), new Vector2(1240f, BarHeight - 24f));
 
         var bar = canvas.SceneObject.AddComponent<TutorialTopBar>();
         bar.tutorial = tutorial;
@@ -75,14 +76,18 @@ public static class TutorialOverlayTemplates
         var rect = RectTransform.Create("Two Line Message", container);
         rect.FillParent();
         var layout = rect.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 6f;
-        layout.Padding = new RectOffset(20f, 20f, 24f, 12f);
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.Spacing = 0f;
+        layout.Padding = new RectOffset(20f, 20f, 4f, 4f);
+        // The lines keep their own heights: the size markup of the splash texts is taller than the font.
+        layout.ChildControlHeight = false;
         layout.ChildForceExpandHeight = false;
         var first = RectTransform.Create("First Message", rect.Transform);
-        Text firstText = Label(first, string.Empty, 44f, FontStyle.Bold);
+        first.SizeDelta = new Vector2(1200f, 56f);
+        Text firstText = Label(first, string.Empty, 30f, FontStyle.Bold);
         var second = RectTransform.Create("Second Message", rect.Transform);
-        Text secondText = Label(second, string.Empty, 30f, FontStyle.Normal);
+        second.SizeDelta = new Vector2(1200f, 34f);
+        Text secondText = Label(second, string.Empty, 22f, FontStyle.Normal);
         var message = rect.SceneObject.AddComponent<TwoLineMessage>();
         message.FirstMessage = firstText;
         message.SecondMessage = secondText;

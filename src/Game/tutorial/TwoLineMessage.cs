@@ -18,9 +18,9 @@ public sealed class TwoLineMessage : Behaviour
     public Text? FirstMessage;
     public Text? SecondMessage;
     public VerticalLayoutGroup? MessageLayoutGroup;
-    public RectOffset PaddingForSplashScreen = new(40f, 40f, 260f, 0f);
-    public float SpacingForSplashScreen = 24f;
-    public float SpacingForTwoLineMessage = 48f;
+    public RectOffset PaddingForSplashScreen = new(40f, 40f, 70f, 0f);
+    public float SpacingForSplashScreen = 16f;
+    public float SpacingForTwoLineMessage = 60f;
 
     private RectOffset _defaultPadding = new();
     private float _defaultSpacing;
