@@ -171,6 +171,8 @@ public sealed class Tutorial : Behaviour, ITutorialStages
         sendTutorialAnalytics = _accountUserDataService is { } account && !account.HasCompletedTutorial();
         Analytics.Enabled = sendTutorialAnalytics;
         Controls?.RecenterSmallFrames();
+        // The match canvas has woken since the first frame and shown its controls' pictures again.
+        HideControlButtons();
         tutorialStarted = true;
         tutorialCanvas?.SetActive(true);
         TopBar?.SceneObject.SetActive(true);
