@@ -15,7 +15,7 @@ public sealed record ClientOptions
         """
         usage: Ostrelan.Client [--width W] [--height H] [--frames N [--measure-frames M]] [--screenshot FILE] [--headless] [--net-stats] [--fog-off] [--ui-showcase] [--shop-harness] [--developer] [--death-map FILE...] [--google-play-store] [--account-check [--buy ITEM]]
                                [--mode-shots DIR] [--input-script FILE] [--audio-record FILE]
-                               [--practice [MAP] [--bot-ahead METRES] [--practice-unit UNIT_ID]] [--time-limit SECONDS]
+                               [--practice [MAP] [--bot-ahead METRES] [--practice-unit UNIT_ID]] [--training-level] [--time-limit SECONDS]
                                [--match FILE --player NAME]
                                [--server HOST:PORT --game ID --user ID [--ticket EXPIRES:CODE] [--session TICKET] [--services URL]]
                                [--download-bundles [--services URL] [--commit NAME]]
@@ -66,6 +66,9 @@ public sealed record ClientOptions
     /// <summary>The unit id the player plays in a practice game, in place of the last starting soldier.</summary>
     public int? PracticeUnit { get; init; }
 
+    /// <summary>A developer's check of the basic-training map: practice on it with its components driven.</summary>
+    public bool TrainingLevel { get; init; }
+
     /// <summary>Seconds of a practice game in place of the map's.</summary>
     public int? TimeLimit { get; init; }
 
@@ -81,6 +84,7 @@ public sealed record ClientOptions
         Connect = Connect,
         NetworkStats = NetworkStats,
         Practice = Practice,
+        TrainingLevel = TrainingLevel,
         TimeLimit = TimeLimit,
         BotAhead = BotAhead,
         DownloadBundles = DownloadBundles,
@@ -152,6 +156,9 @@ public sealed record ClientOptions
                     // The map is optional: a next word that is no option names it.
                     string map = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : VeskCo.Osk.Practice.PracticeScene.DefaultMap;
                     options = options with { Practice = map };
+                    break;
+                case "--training-level":
+                    options = options with { Practice = VeskCo.Osk.Tutorial.TestTutorial.DefaultTutorialMapName, TrainingLevel = true };
                     break;
                 case "--time-limit" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds):
                     options = options with { TimeLimit = seconds };

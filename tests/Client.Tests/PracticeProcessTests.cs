@@ -25,6 +25,7 @@ public sealed class PracticeOptionsTests
     [InlineData(new[] { "--practice", "harbour", "--time-limit", "5" }, "harbour", 5)]
     [InlineData(new[] { "--practice", "--mode-shots", "shots" }, "outpost", null)]
     [InlineData(new[] { "--practice", "--bot-ahead", "6.5" }, "outpost", null, 6.5f)]
+    [InlineData(new[] { "--training-level" }, "tutorial", null)]
     // The practice the menu starts takes the time limit too.
     [InlineData(new[] { "--time-limit", "5" }, null, 5)]
     public void Practice_names_its_map_or_takes_the_first_one(string[] args, string? map, int? limit, float? ahead = null)

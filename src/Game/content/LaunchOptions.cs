@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>The map of offline practice; none plays the default map when practice is asked for.</summary>
     public string? Practice { get; init; }
 
+    /// <summary>A developer's check: the practice map is the basic-training map with its components driven (see TutorialLevelDriver).</summary>
+    public bool TrainingLevel { get; init; }
+
     /// <summary>The content build offline practice plays from; none finds the client's own.</summary>
     public string? ContentRoot { get; init; }
 

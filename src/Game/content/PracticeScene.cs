@@ -49,6 +49,12 @@ public sealed class PracticeScene : Behaviour
         practice.Keep(holder);
         // The command line's map and settings, or the default map.
         LaunchOptions options = LaunchOptions.Current;
+        if (options.TrainingLevel)
+        {
+            PersistentData.RunningTutorial = true;
+            PersistentData.GameInfo.Map = options.Practice ?? VeskCo.Osk.Tutorial.TestTutorial.DefaultTutorialMapName;
+            VeskCo.Osk.Tutorial.TutorialLevelDriver.Create();
+        }
         // The basic training's launch has chosen its map already.
         string map = PersistentData.RunningTutorial && PersistentData.GameInfo.Map.Length > 0 ? PersistentData.GameInfo.Map : options.Practice ?? DefaultMap;
         if (options.TimeLimit is { } seconds)

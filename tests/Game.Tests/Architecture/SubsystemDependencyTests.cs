@@ -76,6 +76,7 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.Tutorial.TutorialOverlay", "VeskCo.Osk.Loading.AssetManager"),
         // The training's waypoint marker and walls come from the "assets" bundle's templates.
         ("VeskCo.Osk.Tutorial.TutorialLevelParts", "VeskCo.Osk.Loading.AssetManager"),
+        ("VeskCo.Osk.Tutorial.TutorialLevelDriver", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.Onboarding", "StartGame"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckStarted"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckFinished"),

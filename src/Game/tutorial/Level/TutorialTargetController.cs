@@ -27,6 +27,7 @@ public sealed class TutorialTargetController : Behaviour
 
     public const string NoInactiveTargetsLog = "no inactive targets to use";
     public const string ReadyLog = "Tutorial range ready: ";
+    public const string DownLog = "Tutorial target down at ";
 
     private sealed class State
     {
@@ -118,6 +119,8 @@ public sealed class TutorialTargetController : Behaviour
         {
             if (target && ReferenceEquals(target.HitCollider, collider) && !target.targetHit)
             {
+                var at = target.Transform.Position;
+                PlatformLog.Log(DownLog + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{at.X:0.#} {at.Z:0.#}"));
                 target.OnHit();
                 CheckSurvivingTargets();
                 return;
