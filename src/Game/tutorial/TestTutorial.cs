@@ -87,18 +87,12 @@ public sealed class TestTutorial
         return tags.HasTag(TutorialBundleRequirementKey) ? tags.GetBundleForExclusiveTag(TutorialBundleRequirementKey) : null;
     }
 
-    // A game root already in place hosts it; otherwise the client's training scene composes one.
+    // The menu passes its own start, which loads the training's scene; here a game root already in place hosts it.
     private static bool StartOnNetwork()
     {
-        if (GameNetwork.Instance is { } network && network)
-        {
-            network.StartSinglePlayer();
-            return GameNetwork.IsStarted;
-        }
-
-        if (!SceneManager.IsRegistered(SceneName))
+        if (GameNetwork.Instance is not { } network || !network)
             return false;
-        SceneManager.LoadScene(SceneName);
-        return true;
+        network.StartSinglePlayer();
+        return GameNetwork.IsStarted;
     }
 }
