@@ -36,9 +36,6 @@ public static class SceneManager
     /// <summary>Registers the code that builds a scene's objects when it loads.</summary>
     public static void Register(string name, Action<Scene> build) => Engine.World.SceneBuilders[name] = build;
 
-    /// <summary>A scene built in code under <paramref name="name"/> has been registered.</summary>
-    public static bool IsRegistered(string name) => Engine.World.SceneBuilders.ContainsKey(name);
-
     public static SceneLoadOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var op = new SceneLoadOperation(name, mode);
