@@ -45,6 +45,8 @@ public sealed partial class GameProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
+        // Menus of fresh accounts stay in the menu unless a test is about the basic training.
+        start.Environment["OSTRELAN_SKIP_TRAINING"] = "1";
         foreach (var (key, value) in environment)
             start.Environment[key] = value;
         var process = new GameProcess(name, Process.Start(start)!);

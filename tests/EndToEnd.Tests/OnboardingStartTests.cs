@@ -46,6 +46,7 @@ public sealed class OnboardingStartTests : IAsyncLifetime
             ["OSTRELAN_DATA_SERVICE"] = address + "/v3",
             ["OSTRELAN_BACKEND"] = address + "/backend",
             ["OSTRELAN_FERROWICK"] = address,
+            ["OSTRELAN_SKIP_TRAINING"] = "0",
         });
         try
         {

@@ -14,6 +14,7 @@ public static class GameAssembly
         Server.ServerScene.Register();
         Loading.GameScene.Register();
         Practice.PracticeScene.Register();
+        Training.TutorialScene.Register();
         UI.UIShowcaseScene.Register();
 #if DEVELOPMENT_TOOLS
         Loading.DeveloperScene.Register();

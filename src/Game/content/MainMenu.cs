@@ -142,7 +142,7 @@ public sealed class MainMenu : Behaviour
     {
         var onboarding = new SceneObject(nameof(Tutorial.Onboarding)).AddComponent<Onboarding>();
         onboarding.SceneObject.Transform.SetParent(menu.Transform, false);
-        onboarding.TestTutorial = new TestTutorial(warn: text =>
+        onboarding.TestTutorial = new TestTutorial(startSinglePlayer: menu.StartTraining, warn: text =>
         {
             if (overlays.GetOverlay<ToastPopup>() is { } toast)
                 toast.ShowWarningLongTime(text);
@@ -318,6 +318,16 @@ public sealed class MainMenu : Behaviour
             return;
         _leaving = true;
         SceneManager.LoadScene(VeskCo.Osk.Practice.PracticeScene.SceneName);
+    }
+
+    /// <summary>The basic training plays offline in its own scene, on the map its launch chose.</summary>
+    private bool StartTraining()
+    {
+        if (_leaving)
+            return false;
+        _leaving = true;
+        SceneManager.LoadScene(TestTutorial.SceneName);
+        return true;
     }
 
     // The data service's address without its version segment: the game scene adds it back.

@@ -18,6 +18,12 @@ public sealed class TestTutorial
     public const string UnavailableKey = "tutorial_unavailable";
     public const string UnavailableText = "Basic training could not start. Please try again later.";
 
+    /// <summary>Set to 1, the training is not started (automated runs of the menu that are not about it).</summary>
+    public const string SkipVariable = "OSTRELAN_SKIP_TRAINING";
+
+    /// <summary>The client's scene of the training, which hosts its offline game.</summary>
+    public const string SceneName = "Tutorial";
+
     private readonly TutorialMissionKey[] _missions = [TutorialMissionKey.SHOOTING, TutorialMissionKey.MOVEMENT, TutorialMissionKey.WIN];
     private readonly Func<string, bool> _hasMap;
     private readonly Func<bool> _startSinglePlayer;
@@ -44,6 +50,8 @@ public sealed class TestTutorial
     {
         if (GameNetwork.IsStarted)
             return false;
+        if (Environment.GetEnvironmentVariable(SkipVariable) == "1")
+            return CannotStart("skipped by " + SkipVariable);
         foreach (TutorialMissionKey mission in _missions)
             Preferences.SetInt(TutorialMissions.FlagKey(mission), 0);
         Preferences.Save();
@@ -79,6 +87,7 @@ public sealed class TestTutorial
         return tags.HasTag(TutorialBundleRequirementKey) ? tags.GetBundleForExclusiveTag(TutorialBundleRequirementKey) : null;
     }
 
+    // The menu passes its own start, which loads the training's scene; here a game root already in place hosts it.
     private static bool StartOnNetwork()
     {
         if (GameNetwork.Instance is not { } network || !network)

@@ -80,6 +80,8 @@ public sealed class SubsystemDependencyTests
         ("VeskCo.Osk.Tutorial.TestTutorial", "VeskCo.Osk.Loading.BundleReqs"),
         ("VeskCo.Osk.Tutorial.TutorialTargetController", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.TutorialOverlay", "VeskCo.Osk.Loading.AssetManager"),
+        // The training's waypoint marker and walls come from the "assets" bundle's templates.
+        ("VeskCo.Osk.Tutorial.TutorialLevelParts", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.TutorialLevelDriver", "VeskCo.Osk.Loading.AssetManager"),
         ("VeskCo.Osk.Tutorial.Onboarding", "StartGame"),
         ("VeskCo.Osk.Tutorial.Onboarding", "VeskCo.DI.RequirementTagCheckStarted"),

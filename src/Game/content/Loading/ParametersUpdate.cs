@@ -220,13 +220,14 @@ public sealed class ParametersUpdate : Behaviour
     ];
 
     /// <summary>Tables the menu runs without: data of theirs that does not load is logged and skipped.</summary>
-    public static IReadOnlyList<VorlaData> TolerantData => [ABTestingRepo.Instance, VeskCo.Osk.Tutorial.OnboardingConfig.Instance];
+    public static IReadOnlyList<VorlaData> TolerantData =>
+        [ABTestingRepo.Instance, VeskCo.Osk.Tutorial.OnboardingConfig.Instance, VeskCo.Osk.Tutorial.Tutor.Instance];
 
     private static IReadOnlyList<VorlaData> OfflineData =>
     [
         Weapons.Instance, WeaponParameters.Instance, Units.Instance, UnitParameters.Instance, BundleReqs.Instance, NewsFeed.Instance,
         QueueMessageFeed.Instance, Rewards.Instance, SceneMaterials.Instance, ABTestingRepo.Instance, ForbiddenWords.Instance,
-        VeskCo.Osk.Tutorial.OnboardingConfig.Instance,
+        VeskCo.Osk.Tutorial.OnboardingConfig.Instance, VeskCo.Osk.Tutorial.Tutor.Instance,
     ];
 
     // ---- steps ----

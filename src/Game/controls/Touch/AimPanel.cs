@@ -16,6 +16,10 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public const float AccelerationClampY = 20f;
     public const float DegreesPerInch = 45f;
 
+    /// <summary>A drag that lasts longer than this and runs farther than <see cref="TurnDragSquaredLength"/> shows the training the player can turn.</summary>
+    public const float TurnDragTime = 0.2f;
+    public const float TurnDragSquaredLength = 200f;
+
     public bool InvertPitch;
     public bool InvertYaw;
 
@@ -26,6 +30,9 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private int _pointer = -1;
     private Vector2 _lastPosition;
     private Vector2 _lastDelta;
+    private Vector2 _dragStart;
+    private float _dragStartTime;
+    private bool _turnRaised;
 
     public float Sensitivity { get; private set; } = DefaultSensitivity;
 
@@ -98,6 +105,8 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
             _pointer = pointerId;
             _lastPosition = position;
             _lastDelta = Vector2.Zero;
+            _dragStart = position;
+            _dragStartTime = Time.UnscaledTime;
             return;
         }
 
@@ -111,7 +120,19 @@ public sealed class AimPanel : Behaviour, IPointerDownHandler, IDragHandler, IPo
             degrees *= target.ScopedAimFactor;
         target.SetPendingYaw(InvertYaw ? -degrees.X : degrees.X);
         target.AddPitch(InvertPitch ? -degrees.Y : degrees.Y);
+        RaiseTurn(position);
     }
+
+    // Once per panel: the training's turn stage waits for one long enough drag.
+    private void RaiseTurn(Vector2 position)
+    {
+        if (_turnRaised || !PersistentData.RunningTutorial || !IsTurnDrag(Time.UnscaledTime - _dragStartTime, position - _dragStart))
+            return;
+        _turnRaised = true;
+        TutorialStages.Raise(TutorialStageKey.Turn);
+    }
+
+    public static bool IsTurnDrag(float seconds, Vector2 travel) => seconds > TurnDragTime && travel.LengthSquared() > TurnDragSquaredLength;
 
     /// <summary>
     /// One drag event: the delta smoothed toward the last one (taken raw on a reversal), grown with its

@@ -19,6 +19,14 @@ public sealed class PanningArea : Behaviour, IPointerDownHandler, IDragHandler, 
     /// <summary>The area takes drags; set by a press, cleared by a pause, a reset or a lost connection.</summary>
     public bool IsActive { get; private set; }
 
+    /// <summary>A pan longer and farther than these shows the training the player can pan.</summary>
+    public float TutorialDragTime { get; set; } = 0.2f;
+    public float TutorialDragSquaredLength { get; set; } = 200f;
+
+    private Vector2 _panStart;
+    private float _panStartTime;
+    private bool _panningRaised;
+
     public bool IsPanning { get; private set; }
 
     public int CurrentPointer { get; private set; } = -1;
@@ -55,6 +63,8 @@ public sealed class PanningArea : Behaviour, IPointerDownHandler, IDragHandler, 
         IsPanning = true;
         LastPosition = eventData.Position;
         CurrentPointer = eventData.PointerId;
+        _panStart = eventData.Position;
+        _panStartTime = Time.UnscaledTime;
         PanInput.BeginPan();
     }
 
@@ -65,6 +75,12 @@ public sealed class PanningArea : Behaviour, IPointerDownHandler, IDragHandler, 
         Vector2 step = Scale(eventData.Position - LastPosition, ScreenSize());
         LastPosition = eventData.Position;
         PanInput.Pan(step.X, step.Y);
+        if (!_panningRaised && PersistentData.RunningTutorial && Time.UnscaledTime - _panStartTime > TutorialDragTime
+            && (eventData.Position - _panStart).LengthSquared() > TutorialDragSquaredLength)
+        {
+            _panningRaised = true;
+            TutorialStages.Raise(TutorialStageKey.Panning);
+        }
     }
 
     public void OnPointerUp(PointerEventData eventData)

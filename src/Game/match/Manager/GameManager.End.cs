@@ -73,7 +73,8 @@ public sealed partial class GameManager
                     yield break;
                 }
             }
-            if (!capturing && !IsTimerUp && Timer == 0)
+            // The basic training ends with its last stage, not by the clock.
+            if (!capturing && !IsTimerUp && Timer == 0 && !PersistentData.RunningTutorial)
             {
                 FinishGame(DefaultWinningTeam, VictoryType.Time);
                 yield break;

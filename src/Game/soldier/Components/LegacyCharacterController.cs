@@ -142,6 +142,12 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
         Stance previous = _characterStance.Stance;
         _characterStance.SetStance(stance);
         _characterSoundEmitter.PlayerSound?.PlayChangeStanceFoley(previous, _characterStance.Stance);
+        if (_characterStance.Stance == previous)
+            return;
+        if (_characterStance.Stance == Stance.Prone)
+            TutorialStages.Raise(TutorialStageKey.StanceToProne);
+        else if (_characterStance.Stance == Stance.Stand)
+            TutorialStages.Raise(TutorialStageKey.StanceToStand);
     }
 
     public void HandleRegrounding(Vector3 fallingVelocity, Vector3 lastGroundedPosition) =>

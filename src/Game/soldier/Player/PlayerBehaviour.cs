@@ -42,6 +42,9 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
     private LocalPlayerCreatedPromise? _localPlayerCreatedPromise;
     private LocalSoldierAim? _aim;
     private SoldierAutoShoot? _autoShoot;
+
+    /// <summary>The local soldier's automatic fire; none for other soldiers.</summary>
+    public AutoShoot? AutoShoot => _autoShoot?.AutoShoot;
     private PlayerCreatedPromiseMediator? _playerCreatedPromiseMediator;
     private IShortToast? _toast;
     private IPlayerCapsuleCollider? _playerCapsuleCollider;

@@ -24,6 +24,9 @@ public class FirstPerson : CameraModeBase
 
     public bool IsActive { get; protected set; }
 
+    private bool _scopeInRaised;
+    private bool _scopeOutRaised;
+
     public bool IsHoldingBreath { get; private set; }
 
     public float HoldingBreathTime { get; private set; } = FocusTime;
@@ -75,9 +78,23 @@ public class FirstPerson : CameraModeBase
             rig.FieldOfView = FoV;
         }
         Focus();
+        // Once each per mode object: the training's scope stages wait for them.
+        if (!_scopeInRaised && PersistentData.RunningTutorial)
+        {
+            _scopeInRaised = true;
+            TutorialStages.Raise(TutorialStageKey.ScopeIn);
+        }
     }
 
-    public override void Exit(CameraMode nextMode) => IsActive = false;
+    public override void Exit(CameraMode nextMode)
+    {
+        IsActive = false;
+        if (!_scopeOutRaised && PersistentData.RunningTutorial)
+        {
+            _scopeOutRaised = true;
+            TutorialStages.Raise(TutorialStageKey.ScopeOut);
+        }
+    }
 
     private void OnHoldBreath(object? sender, BreathingEventArg args)
     {
