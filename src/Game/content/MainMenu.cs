@@ -79,6 +79,9 @@ public sealed class MainMenu : Behaviour
         // The match launch's toasts and the queue's messages go through the menu's overlays.
         if (!container.HasBinding<OverlayManager>())
             container.Bind<OverlayManager>().FromInstance(overlays).AsSingle();
+        // The after-match flow asks for a rating through the menu's popup.
+        if (!container.HasBinding<IRateAppPrompt>() && overlays.GetOverlay<RateAppPopup>() is { } rateApp)
+            container.Bind<IRateAppPrompt>().FromInstance(rateApp).AsSingle();
         var root = RootUITemplates.Build(container, overlays, MainScreenTemplates.Build);
         ViewStack.Clear();
         ViewStackManager.PushView(root);

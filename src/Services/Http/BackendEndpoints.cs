@@ -48,6 +48,7 @@ public static class BackendEndpoints
         ["UpdateUserData"] = (Access.PlayerOrServer, PlayerOperations.UpdateUserData),
         ["UpdatePlayerStatistics"] = (Access.Server, PlayerOperations.UpdateStatistics),
         ["GetTime"] = (Access.PlayerOrServer, PlayerOperations.Time),
+        ["GetLeaderboardAroundPlayer"] = (Access.Player, LeaderboardOperations.AroundPlayer),
         ["GetTitleData"] = (Access.PlayerOrServer, GameDataOperations.TitleData),
         ["GetCatalogItems"] = (Access.PlayerOrServer, GameDataOperations.Catalog),
         ["ExecuteCloudScript"] = (Access.Player, CloudScript.Execute),

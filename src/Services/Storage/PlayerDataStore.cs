@@ -166,8 +166,22 @@ public sealed class PlayerDataStore
                 ? null
                 : connection.Query("SELECT name, value FROM statistics WHERE account_id = $0;", r => (r.GetString(0), r.GetInt64(1)), accountId)
                     .ToDictionary(s => s.Item1, s => s.Item2, StringComparer.Ordinal);
+            var now = _clock.GetUtcNow();
             foreach (var (name, value, delta) in updates)
+            {
+                if (PeriodStatistics.Has(name))
+                {
+                    WritePeriod(connection, accountId, name, PeriodStatistics.Period(name, now), value, delta);
+                    continue;
+                }
+
                 Write(connection, accountId, name, value, delta);
+                if (name == PeriodStatistics.Source && delta is not null)
+                {
+                    foreach (var period in PeriodStatistics.Names)
+                        WritePeriod(connection, accountId, period, PeriodStatistics.Period(period, now), null, delta);
+                }
+            }
             if (follow is not null)
             {
                 foreach (var (name, value) in follow(before!))
@@ -183,6 +197,46 @@ public sealed class PlayerDataStore
             INSERT INTO statistics (account_id, name, value) VALUES ($0, $1, $2)
             ON CONFLICT (account_id, name) DO UPDATE SET value = MAX($4, MIN($5, CASE WHEN $3 THEN statistics.value + $2 ELSE $2 END));
             """, accountId, name, Math.Clamp(value ?? delta ?? 0, int.MinValue, int.MaxValue), value is null, int.MinValue, int.MaxValue);
+
+    // A row of an earlier period starts again from the new value.
+    private static void WritePeriod(SqliteConnection connection, string accountId, string name, long period, long? value, long? delta) =>
+        connection.Execute("""
+            INSERT INTO period_statistics (account_id, name, period, value) VALUES ($0, $1, $2, $3)
+            ON CONFLICT (account_id, name) DO UPDATE SET
+                value = CASE WHEN $4 AND period_statistics.period = $2 THEN MAX($5, MIN($6, period_statistics.value + $3)) ELSE $3 END,
+                period = $2;
+            """, accountId, name, period, Math.Clamp(value ?? delta ?? 0, int.MinValue, int.MaxValue), value is null, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Every account's value of a statistic, highest first (ties by account id), with its display name and
+    /// its "Rank" statistic when it has one. A period statistic counts only in the current period.
+    /// </summary>
+    public IReadOnlyList<BoardEntry> Board(string name)
+    {
+        using var connection = _database.Connect();
+        const string Rank = "LEFT JOIN statistics r ON r.account_id = s.account_id AND r.name = 'Rank'";
+        return PeriodStatistics.Has(name)
+            ? connection.Query($"""
+                SELECT s.account_id, a.display_name, s.value, r.value FROM period_statistics s JOIN accounts a ON a.id = s.account_id {Rank}
+                WHERE s.name = $0 AND s.period = $1 ORDER BY s.value DESC, s.account_id;
+                """, ReadEntry, name, PeriodStatistics.Period(name, _clock.GetUtcNow()))
+            : connection.Query($"""
+                SELECT s.account_id, a.display_name, s.value, r.value FROM statistics s JOIN accounts a ON a.id = s.account_id {Rank}
+                WHERE s.name = $0 ORDER BY s.value DESC, s.account_id;
+                """, ReadEntry, name);
+    }
+
+    /// <summary>An account as a board row with no value yet.</summary>
+    public BoardEntry? Unplaced(string accountId)
+    {
+        using var connection = _database.Connect();
+        return connection.Query("""
+            SELECT a.id, a.display_name, 0, r.value FROM accounts a LEFT JOIN statistics r ON r.account_id = a.id AND r.name = 'Rank' WHERE a.id = $0;
+            """, ReadEntry, accountId).FirstOrDefault();
+    }
+
+    private static BoardEntry ReadEntry(SqliteDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3));
 
     public IReadOnlyList<(string Code, long Amount)> Currencies(string accountId)
     {
@@ -200,4 +254,7 @@ public sealed class PlayerDataStore
 }
 
 /// <summary>A token to redeem is not in the account's inventory; the whole redemption is rolled back.</summary>
+/// <summary>One row of a leaderboard as the store keeps it.</summary>
+public sealed record BoardEntry(string AccountId, string DisplayName, long Value, long? Rank);
+
 public sealed class TokenNotHeldException() : InvalidOperationException("A soldier token is not in the account's inventory.");

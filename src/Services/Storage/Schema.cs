@@ -205,6 +205,18 @@ internal static class Schema
         );
         CREATE INDEX analytics_events_name ON analytics_events(name);
         """,
+        // 7: the statistics that start again each period (the score of the day, week, month and 90 days),
+        // each row kept with the period it counts for.
+        """
+        CREATE TABLE period_statistics (
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            name TEXT NOT NULL,
+            period INTEGER NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (account_id, name)
+        );
+        CREATE INDEX period_statistics_board ON period_statistics(name, period, value);
+        """,
     ];
 
     /// <summary>The version this build writes.</summary>

@@ -44,6 +44,7 @@ public sealed class PopupScreenshotTests : IDisposable
     [InlineData("Question")]
     [InlineData("Countdown")]
     [InlineData("Level-up popup")]
+    [InlineData("Rate-app popup")]
     public void Popups_draw_centred_readable_and_with_coloured_buttons(string entry)
     {
         bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
@@ -83,6 +84,12 @@ public sealed class PopupScreenshotTests : IDisposable
                     // The level badge, green, and the green confirm button under the message.
                     AssertNear(VeskCo.Osk.UI.RankTemplates.Green, Pixel(shot, 640 + (int)(42 * Scale), 360 - (int)(40 * Scale)));
                     AssertNear(Colour(MenuResources.Green), Pixel(shot, 640 - (int)(150 * Scale), 360 + (int)(290 * Scale) + 25));
+                    break;
+                case "Rate-app popup":
+                    AssertNear(panel, Pixel(shot, 640 - 300, 360 + 60));
+                    AssertBrightText(shot, 640, 360 - (int)(255 * Scale));
+                    AssertNear(Colour(MenuResources.Red), Pixel(shot, 640 - (int)(380 * Scale), 360 + (int)(280 * Scale) + 25));
+                    AssertNear(Colour(MenuResources.Green), Pixel(shot, 640 + (int)(380 * Scale), 360 + (int)(280 * Scale) + 25));
                     break;
                 case "Countdown":
                     AssertBrightText(shot, 640, 360 + (int)(150 * Scale));

@@ -35,6 +35,8 @@ public sealed class AccountServicesInstaller : Installer
         Container.Bind<IPlayerCurrencyService>().FromMethod(c => c.Container.Resolve<AccountServices>().Currencies).AsSingle();
         Container.Bind<IDisplayNameService>().FromMethod(c => c.Container.Resolve<AccountServices>().DisplayNames).AsSingle();
         Container.Bind<IEmailServiceClient>().To<EmailServiceClient>().AsSingle();
+        Container.Bind<ILeaderboardPlayFabClientAPI>().To<LeaderboardPlayFabClientAPI>().AsSingle();
+        Container.Bind<VeskCo.Playfab.Managers.ILeaderboardService>().To<VeskCo.Playfab.Managers.LeaderboardService>().AsSingle();
         Container.Bind<ISoldierBundles>().To<AssetManagerSoldierBundles>().AsSingle();
         Container.Bind<ICharacterBlueprintService>().FromMethod(c =>
             new CharacterBlueprintService(c.Container.Resolve<IClientCatalogDataService>(), c.Container.TryResolve<CatalogDataFetchedSignal>())).AsSingle();

@@ -1,11 +1,6 @@
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
 
-/// <summary>An item of a menu's button row; the menu shows the active one.</summary>
-public sealed class MainMenuItem : Behaviour
-{
-}
-
 /// <summary>
 /// A tabbed menu: one highlighted item star, one shown screen (an object or a canvas) and one rendered button
 /// at a time. Main thread.
@@ -48,6 +43,7 @@ public class MenuBase : Behaviour
     {
         DisableRenderButtons();
         activeItem.SceneObject.SetActive(true);
+        activeItem.SetMenuItemActive();
     }
 
     public void DisableItemStars()
@@ -71,6 +67,9 @@ public class MenuBase : Behaviour
     public void DisableRenderButtons()
     {
         foreach (MainMenuItem item in MainMenuItems)
+        {
             item.SceneObject.SetActive(false);
+            item.SetMenuItemInactive();
+        }
     }
 }

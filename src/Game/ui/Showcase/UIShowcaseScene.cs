@@ -47,6 +47,7 @@ public static class UIShowcaseScene
         ("Toast: success", () => Overlay<ToastPopup>()?.ShowSuccess("Settings saved.")),
         ("Toast: warning", () => Overlay<ToastPopup>()?.ShowWarningLongTime("Connection lost. Retrying...")),
         ("Level-up popup", () => Overlay<LevelUpPopup>()?.Show("LEVEL UP!", "You reached level 5", "Keep fighting to unlock new soldiers and rewards.", "Great", 4, 5, null)),
+        ("Rate-app popup", () => Overlay<RateAppPopup>()?.Preview()),
         ("Spinner", () => Overlay<LoadingIndicatorOverlay>()?.Show(5f, null, "Loading")),
         ("Countdown", OpenCountdown),
         ("Confirm popup", () => ConfirmPopup.Show("Start practice session", "Play an offline match against bots?", _ => { }, "Start", "Cancel")),

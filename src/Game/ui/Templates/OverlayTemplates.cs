@@ -32,6 +32,7 @@ public static class OverlayTemplates
         Toast(manager);
         Loading(manager);
         LevelUp(manager);
+        RateApp(manager);
         AccountTemplates.EmailPopups(manager);
         if (container is not null)
         {
@@ -90,6 +91,27 @@ public static class OverlayTemplates
         popup.ConfirmButton.ImageColor.Value = MenuResources.Color(MenuResources.Green);
         popup.OkButtonLabel = label;
         popup.CloseButton = CloseButton(panel, "Close Button", new Vector2(520f, 350f));
+    }
+
+    private static void RateApp(Component manager)
+    {
+        var popup = FillView<RateAppPopup>(manager, "Rate App Popup");
+        popup.BlurBackgroundImage = Backdrop(popup);
+        var panel = PanelView(popup, "Panel", new Vector2(1100f, 720f), MenuResources.Color(MenuResources.Green));
+        // The title sits below the panel's top edge; both slide in from the left.
+        popup.TitleLabel = Label(panel, "Title", new Vector2(-1000f, -105f), new Vector2(1000f, 110f), 56f, TextColor, FontStyle.Bold);
+        popup.TitleLabel.RectTransform.AnchorMin = popup.TitleLabel.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        popup.MessageLabel = Label(panel, "Message", new Vector2(-1000f, 0f), new Vector2(940f, 300f), 40f, MutedText);
+        var buttons = ViewFactory.Create<PopupAnimation>(panel, "Buttons", v => v.RectTransform.FillParent());
+        buttons.LeftButton = Button(buttons, "Left Button", new Vector2(-680f, -280f), new Vector2(320f, 110f), out var left);
+        buttons.LeftButton.ImageColor.Value = MenuResources.Color(MenuResources.Red);
+        buttons.LeftButtonLabel = left;
+        buttons.RightButton = Button(buttons, "Right Button", new Vector2(-200f, -280f), new Vector2(320f, 110f), out var right);
+        buttons.RightButton.ImageColor.Value = MenuResources.Color(MenuResources.Green);
+        buttons.RightButtonLabel = right;
+        var closeAnchor = View<Region>(buttons, "Close Anchor", new Vector2(375f, 345f), Vector2.Zero);
+        buttons.CloseButton = CloseButton(closeAnchor, "Close Button", new Vector2(250f, 250f));
+        popup.Animation = buttons;
     }
 
     private static void YesOrNo(Component manager)

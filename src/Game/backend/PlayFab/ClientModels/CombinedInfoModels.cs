@@ -39,6 +39,10 @@ public sealed class GetPlayerCombinedInfoRequestParams
 public sealed class PlayerProfileViewConstraints
 {
     public bool ShowCreated { get; set; }
+
+    public bool ShowDisplayName { get; set; }
+
+    public bool ShowStatistics { get; set; }
 }
 
 public sealed class GetPlayerCombinedInfoRequest : PlayFabRequestCommon
@@ -112,6 +116,17 @@ public sealed class PlayerProfileModel
     public DateTime? Created { get; set; }
 
     public List<ContactEmailInfoModel>? ContactEmailAddresses { get; set; }
+
+    public string? DisplayName { get; set; }
+
+    public List<StatisticModel>? Statistics { get; set; }
+}
+
+public sealed class StatisticModel
+{
+    public string? Name { get; set; }
+
+    public int Value { get; set; }
 }
 
 public enum EmailVerificationStatus
