@@ -120,14 +120,15 @@ internal static class ServerFrame
         match.Start(play);
         // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size (the
         // bullets' pool, say, grows for the first 18 s or so of firing; after that a frame allocates nothing).
-        match.Paced(TimeSpan.FromSeconds(25), play);
+        Func<TimeSpan, int> run = play ? length => match.Paced(length, play) : match.Served;
+        run(TimeSpan.FromSeconds(25));
 
         using var self = Process.GetCurrentProcess();
         GC.Collect();
         Dictionary<string, long> threads = ThreadTimes();
         long cpu = Ostrelan.Bench.Net.ProcessCpu.Nanoseconds();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
-        int frames = match.Paced(TimeSpan.FromSeconds(seconds), play);
+        int frames = run(TimeSpan.FromSeconds(seconds));
         self.Refresh();
         double cpuMs = (Ostrelan.Bench.Net.ProcessCpu.Nanoseconds() - cpu) / 1e6 / frames;
         double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
@@ -231,7 +232,8 @@ internal static class ServerFrame
 
         public string Describe() =>
             $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_fired} shots taken, {_refused} moves refused {_lastRefusal}, "
-            + $"{_root!.Manager.ConnectionsCount} connected, map {(GameManager.Instance is { Loaded: true } ? "loaded" : "not loaded")}";
+            + $"{_root!.Manager.ConnectionsCount} connected, map {(GameManager.Instance is { Loaded: true } ? "loaded" : "not loaded")}"
+            + (Engine.State<LoopRest>().Requested ? $", the loop resting ({_stepped} frames stepped in all)" : string.Empty);
 
         private static void Until(Func<bool> condition, string what)
         {
@@ -244,6 +246,21 @@ internal static class ServerFrame
                 Thread.Sleep(1);
             }
         }
+
+        /// <summary>
+        /// The dedicated server's own runner for <paramref name="length"/> (it rests while the match sleeps); the
+        /// 60 Hz frames that length holds, so costs compare per frame of the full rate.
+        /// </summary>
+        public int Served(TimeSpan length)
+        {
+            var runner = new HeadlessRunner(FrameRate);
+            using var stop = new CancellationTokenSource(length);
+            runner.Pace(stop.Token);
+            _stepped += runner.Frames;
+            return (int)Math.Round(length.TotalSeconds * FrameRate);
+        }
+
+        private long _stepped;
 
         /// <summary>Frames at 60 Hz in real time for <paramref name="length"/>, as the server's runner paces them; the frame count.</summary>
         public int Paced(TimeSpan length, bool play, Action? step = null)

@@ -29,6 +29,8 @@ internal sealed class NetworkThread
     private readonly Action _idle;
     private readonly Action? _wake;
     private readonly ManualResetEventSlim _queued = new();
+    // Each event for the main thread ends a resting loop's wait: a first datagram is handled at once.
+    private readonly LoopRest _rest = Engine.State<LoopRest>();
     private readonly Thread? _thread;
     private int _backgroundCount;
     private int _mainThreadCount;
@@ -110,6 +112,7 @@ internal sealed class NetworkThread
             _mainThreadQueue.Enqueue(action);
             _mainThreadCount = _mainThreadQueue.Count;
         }
+        _rest.Wake();
     }
 
     public void RunMainThread(Action action) => RunMainThread(NetworkAction.Of(action));
@@ -123,6 +126,7 @@ internal sealed class NetworkThread
                 _mainThreadQueue.Enqueue(action);
             _mainThreadCount = _mainThreadQueue.Count;
         }
+        _rest.Wake();
     }
 
     /// <summary>Runs one batch (at most 100) of the main thread's events. Main thread, once per physics step.</summary>

@@ -166,6 +166,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
 
     protected override void OnDestroy()
     {
+        if (_asleep)
+            IsAsleep = false;
         GameNetwork.Events.OnConnect -= OnConnect;
         GameNetwork.Events.OnDisconnect -= OnDisconnect;
         GameNetwork.Events.OnTimeout -= OnDisconnect;
@@ -276,7 +278,19 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     }
 
     /// <summary>The match is ready but waits, without its map, for its first player.</summary>
-    public bool IsAsleep { get; private set; }
+    public bool IsAsleep
+    {
+        get => _asleep;
+        private set
+        {
+            _asleep = value;
+            // While the match sleeps the server's loop steps a few frames a second; the first join's network
+            // event ends its wait at once.
+            Engine.State<LoopRest>().Requested = value;
+        }
+    }
+
+    private bool _asleep;
 
     private void Wake()
     {
@@ -482,6 +496,8 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
     private IEnumerator EndAfter(float delay)
     {
         yield return new WaitForSeconds(delay);
+        if (_asleep)
+            IsAsleep = false;
         _gameManager?.UnloadGame(0f);
     }
 

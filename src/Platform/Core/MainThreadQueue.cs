@@ -10,6 +10,9 @@ internal sealed class MainThreadQueue : IEngineSystem
 {
     private readonly ConcurrentQueue<Action> _posted = new();
 
+    // Work posted from another thread ends a resting runner's wait, so it runs at once.
+    private readonly LoopRest _rest = Engine.State<LoopRest>();
+
     // Before input and the other systems: a result is ready for this frame's updates.
     public int Order => -1000;
 
@@ -30,7 +33,11 @@ internal sealed class MainThreadQueue : IEngineSystem
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the next frame start. Any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _rest.Wake();
+    }
 
     public void OnFrameStart()
     {

@@ -40,6 +40,9 @@ public sealed class Scene
         return list.ToArray();
     }
 
+    /// <summary>The roots in sibling order with gaps (null) where roots left; only for walks that run no outside code.</summary>
+    internal IReadOnlyList<SceneObject?> RootSlots => _slots;
+
     /// <summary>Every root in sibling order, as a copy the caller may walk while roots come and go.</summary>
     internal IReadOnlyList<SceneObject> AllRoots
     {

@@ -171,11 +171,8 @@ public sealed class SceneObject : EngineObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         Engine.World.FindComponents<T>(includeInactive);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        var all = Engine.World.FindComponents<T>(includeInactive);
-        return all.Length > 0 ? all[0] : null;
-    }
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        Engine.World.FindComponent<T>(includeInactive);
 
     internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {

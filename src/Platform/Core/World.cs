@@ -207,19 +207,74 @@ internal sealed partial class World
     public T[] FindComponents<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var so in AllObjects(includeInactive))
+        T? first = null;
+        Collect(includeInactive, list, ref first);
+        return list.ToArray();
+    }
+
+    /// <summary>The first component <see cref="FindComponents{T}"/> would list, found without a list.</summary>
+    public T? FindComponent<T>(bool includeInactive) where T : class
+    {
+        T? first = null;
+        Collect(includeInactive, null, ref first);
+        return first;
+    }
+
+    // Depth first over the loaded scenes, then the kept-across-loads one, in the order AllObjects walks. No
+    // outside code runs during the walk, so the tree cannot change under it: no snapshots, no iterators, and
+    // a search of a whole map allocates nothing but its result. Stops at the first match when there is no list.
+    private void Collect<T>(bool includeInactive, List<T>? all, ref T? first) where T : class
+    {
+        foreach (var scene in LoadedScenes)
         {
-            foreach (var c in so.Components)
-            {
-                if (c.IsDestroyed || c is not T t)
-                    continue;
-                if (!includeInactive && c is Behaviour { Enabled: false })
-                    continue;
-                list.Add(t);
-            }
+            if (CollectRoots(scene, includeInactive, all, ref first))
+                return;
         }
 
-        return list.ToArray();
+        CollectRoots(PersistentScene, includeInactive, all, ref first);
+    }
+
+    private static bool CollectRoots<T>(Scene scene, bool includeInactive, List<T>? all, ref T? first) where T : class
+    {
+        var roots = scene.RootSlots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] is { } root && CollectBelow(root, includeInactive, all, ref first))
+                return true;
+        }
+
+        return false;
+    }
+
+    private static bool CollectBelow<T>(SceneObject so, bool includeInactive, List<T>? all, ref T? first) where T : class
+    {
+        if (so.IsDestroyed || (!includeInactive && !so.ActiveInHierarchyCached))
+            return false;
+        var components = so.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || c is not T t)
+                continue;
+            if (!includeInactive && c is Behaviour { Enabled: false })
+                continue;
+            if (all is null)
+            {
+                first = t;
+                return true;
+            }
+
+            all.Add(t);
+        }
+
+        var children = so.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (CollectBelow(children[i].SceneObject, includeInactive, all, ref first))
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Every object of the loaded scenes (the kept-across-loads scene included), depth first.</summary>

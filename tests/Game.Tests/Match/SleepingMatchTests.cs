@@ -1,3 +1,5 @@
+using Ostrelan.Platform;
+
 namespace Ostrelan.Game.Tests.Match;
 
 /// <summary>
@@ -28,11 +30,14 @@ public sealed class SleepingMatchTests : GameTest
         using MatchSession session = ReadyMatch();
         session.Run(10, step: 0.1f);
         Assert.True(session.Server.IsAsleep);
+        // The server's loop rests with it (a few frames a second) until the join wakes it.
+        Assert.True(Engine.State<LoopRest>().Requested);
         Assert.Empty(session.Match.Loads);
 
         TokenClient alice = session.Join(MatchSession.Game, "alice", session.Ticket("alice"));
         Assert.True(alice.Admitted);
         session.RunUntil(() => !session.Server.IsAsleep, 50);
+        Assert.False(Engine.State<LoopRest>().Requested);
         session.Run(1.9);
         Assert.Empty(session.Match.Loads);
         session.Run(0.2);

@@ -96,4 +96,33 @@ public sealed class SceneTests : EngineTest
         b.SetActive(true);
         Assert.Same(b, SceneObject.FindWithTag("Player"));
     }
+
+    [Fact]
+    public void Find_by_type_walks_depth_first_and_the_single_find_takes_the_lists_first()
+    {
+        var root = new SceneObject("root");
+        var off = new SceneObject("off");
+        off.Transform.SetParent(root.Transform, false);
+        off.AddComponent<Marker>().Enabled = false;
+        var deep = new SceneObject("deep");
+        deep.Transform.SetParent(off.Transform, false);
+        var first = deep.AddComponent<Marker>();
+        var second = new SceneObject("second").AddComponent<Marker>();
+        var kept = new SceneObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var last = kept.AddComponent<Marker>();
+
+        Assert.Equal([first, second, last], SceneObject.FindObjectsOfType<Marker>());
+        Assert.Same(first, SceneObject.FindObjectOfType<Marker>());
+        Assert.Same(off.GetComponent<Marker>(), SceneObject.FindObjectOfType<Marker>(includeInactive: true));
+
+        EngineObject.Destroy(deep);
+        Frame();
+        Assert.Same(second, SceneObject.FindObjectOfType<Marker>());
+        second.SceneObject.SetActive(false);
+        Assert.Same(last, SceneObject.FindObjectOfType<Marker>());
+        EngineObject.Destroy(kept);
+        Frame();
+        Assert.Null(SceneObject.FindObjectOfType<Marker>());
+    }
 }

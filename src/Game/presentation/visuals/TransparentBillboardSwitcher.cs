@@ -47,6 +47,9 @@ public sealed class TransparentBillboardSwitcher : StandardBehaviour
         _camera = FoliageCamera.Choose();
         randomPeriodOffset = Random.Shared.Next(Math.Max(1, checkPeriodInFrames));
         dirIdx = -1;
+        // A dedicated server draws nothing: the billboards stay as the map left them.
+        if (Config.SERVER)
+            Enabled = false;
     }
 
     public override void UpdateStandard()

@@ -55,7 +55,9 @@ public sealed class TransparentFoliageSwitcher : StandardBehaviour
         }
 
         randomPeriodOffset = Random.Shared.Next(Math.Max(1, checkPeriodInFrames));
-        if (billboardType == TreeType.singleBillboard)
+        // A dedicated server draws nothing, and its camera search over the whole map each test cost more
+        // than its match's soldiers: the copies stay as the map left them.
+        if (billboardType == TreeType.singleBillboard || Config.SERVER)
             Enabled = false;
     }
 

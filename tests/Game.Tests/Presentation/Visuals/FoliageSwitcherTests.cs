@@ -212,4 +212,20 @@ public sealed class FoliageSwitcherTests : GameTest
         Assert.False(switcher.IsSetUp);
         Assert.Equal(-1, switcher.DirectionIndex);
     }
+
+    [Fact]
+    public void On_a_dedicated_server_trees_and_billboards_stay_as_the_map_left_them()
+    {
+        Config.SERVER = true;
+        var (tree, copies) = Tree();
+        var (group, boards) = Group(0f, 90f, 180f);
+        LookFrom(180f);
+        Frames(10);
+
+        Assert.False(tree.Enabled);
+        Assert.False(group.Enabled);
+        Assert.Equal(-1, tree.DirectionIndex);
+        Assert.Equal(-1, group.DirectionIndex);
+        Assert.All(copies.Concat(boards), c => Assert.True(c.ActiveSelf));
+    }
 }
