@@ -44,10 +44,9 @@ fi
 # The unit suites go first, all at once: they share nothing but the cores and need no screen. Game.Tests keeps
 # its game-state tests one at a time inside a process (the session is process-wide), so it runs as several
 # processes, each on a share of its namespaces, the last on every namespace the others leave out. Then the suites
-# that start clients, servers and windows, after them: their timing-sensitive checks must not compete with two
-# thousand unit tests for the cores.
-windows=(EndToEnd.Tests Client.Tests)
-last=(Server.Tests "${windows[@]}")
+# that start clients, servers and windows, one project at a time: their timing-sensitive checks must not compete
+# for the cores.
+last=(Server.Tests EndToEnd.Tests Client.Tests)
 game_shards=("Soldier Data Tutorial" "Match Backend Combat" "Content Economy Hud" "Net Core Presentation")
 log=$(mktemp)
 work=$(mktemp -d)
@@ -93,27 +92,14 @@ for ((i = 0; i < jobs_started; i++)); do
   if ((rc != 0)); then status=$rc; fi
 done
 
-# The server's process suite alone, then the two window suites side by side, each on a virtual screen of its own
-# (xvfb-run numbers them from different bases so that the two never race for one). Their checks wait on log
-# lines, not on frames, so sharing the cores slows them without changing what they see.
-test_command Server.Tests
-"${run[@]}" 2>&1 | tee -a "$log"
-rc=${PIPESTATUS[0]}
-if ((rc != 0)); then status=$rc; fi
-base=100
-for project in "${windows[@]}"; do
+for project in "${last[@]}"; do
   test_command "$project"
-  out="$work/$project"
   if [[ -z "${DISPLAY:-}" ]] && command -v xvfb-run >/dev/null; then
-    run=(xvfb-run -a -n "$base" -s "-screen 0 1280x720x24" "${run[@]}")
+    xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}" 2>&1 | tee -a "$log"
+  else
+    "${run[@]}" 2>&1 | tee -a "$log"
   fi
-  { "${run[@]}" 2>&1 | tee "$out"; echo "${PIPESTATUS[0]}" >"$out.rc"; } &
-  base=$((base + 100))
-done
-wait
-for project in "${windows[@]}"; do
-  cat "$work/$project" >>"$log"
-  rc=$(cat "$work/$project.rc" 2>/dev/null || echo 1)
+  rc=${PIPESTATUS[0]}
   if ((rc != 0)); then status=$rc; fi
 done
 read -r passed failed < <(grep -E '^(Passed|Failed)!' "$log" | awk -F'[:,]' '
