@@ -3,7 +3,8 @@
 # the local services unless they already answer on 127.0.0.1:24030 (stopping them again at the end, except with
 # --online; their output goes to build/services.log), then starts the client at its loading screen. Arguments go to the client
 # (--practice plays offline against bots at once). With --online it builds the dedicated server too and starts the
-# client with --queue against the services:
+# client with --queue against the services. Options add to the default start; one that names a start replaces
+# it, and --bot-ahead alone starts practice (bash tools/play.sh --bot-ahead 10):
 #   bash tools/play.sh --online               # one player
 #   bash tools/play.sh --online --profile 2   # a second player (its own data folder, so its own account)
 # With --slow-cdn N the services it starts keep one CDN region, local-east, capped at N bytes a second, so the
@@ -24,6 +25,18 @@ while (($#)); do
   esac
   shift
 done
+# Arguments add to the default start (the loading screen): a start named in them replaces it, and --bot-ahead
+# with none named starts practice, the only start that takes it.
+named_start=0
+for a in "${args[@]}"; do
+  case $a in --practice | --match | --server | --queue | --ui-showcase | --developer | --death-map | --download-bundles) named_start=1 ;; esac
+done
+((online)) && named_start=1
+if ((!named_start)); then
+  for a in "${args[@]}"; do
+    [[ $a == --bot-ahead ]] && { args+=(--practice); break; }
+  done
+fi
 cdn_args=()
 [[ -n $slow ]] && cdn_args=(--CdnPorts=24031 --CdnRegionBytesPerSecond="local-east:$slow")
 ((online)) && dotnet build src/Server -c Release -nologo -v quiet

@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 
 namespace Ostrelan.Bench.Rendering;
 
 /// <summary>
-/// The window client's frame cost: the main screen left untouched, then the outpost practice under each graphics
-/// preset, each in a client process of its own with a fresh data folder holding only the preset. Prints frames per
-/// second and the client process's CPU milliseconds a frame over its last frames, and the main screen's CPU
-/// against low's match frame.
+/// The window client's frame cost: the main screen left untouched (signed in to local services of its own, on an
+/// account past its onboarding), then the outpost practice under each graphics preset, each in a client process of
+/// its own with a fresh data folder holding only the preset. Prints frames per second and the client process's CPU
+/// milliseconds a frame over its last frames, and the main screen's CPU against low's match frame.
 /// </summary>
 /// <remarks>
 /// Run under a display, for example <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench --
@@ -19,6 +22,8 @@ internal static partial class ClientFrame
 {
     private const int Frames = 1200;
     private const int Measured = 300;
+    // The menu's frames come after the loading and the sign-in: enough that the last ones are all the menu's.
+    private const int MenuFrames = 2400;
 
     private static readonly (string Name, int? Preset)[] Runs =
     [
@@ -33,13 +38,17 @@ internal static partial class ClientFrame
     {
         string root = RepositoryRoot();
         string client = Path.Combine(root, "src", "Client", "bin", "Release", "net10.0", "Ostrelan.Client.dll");
-        if (!File.Exists(client))
+        string services = Path.Combine(root, "src", "Services", "bin", "Release", "net10.0", "Ostrelan.Services.dll");
+        foreach (string built in new[] { client, services })
         {
-            Console.Error.WriteLine($"client-frame: build the client first ({client} is missing).");
-            return 1;
+            if (!File.Exists(built))
+            {
+                Console.Error.WriteLine($"client-frame: build the solution first ({built} is missing).");
+                return 1;
+            }
         }
 
-        if (Start("dotnet", root, null, "run", "--project", "tools/ContentBuild", "-c", "Release").ExitCode != 0)
+        if (Start("dotnet", root, null, null, "run", "--project", "tools/ContentBuild", "-c", "Release").ExitCode != 0)
         {
             Console.Error.WriteLine("client-frame: the content build failed.");
             return 1;
@@ -50,12 +59,27 @@ internal static partial class ClientFrame
         foreach (var (name, preset) in Runs)
         {
             string dir = Directory.CreateTempSubdirectory("ostrelan-client-frame-").FullName;
+            Process? servicesProcess = null;
             try
             {
                 string data = Path.Combine(dir, "data");
                 Directory.CreateDirectory(data);
-                var arguments = new List<string> { client, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--measure-frames", Measured.ToString(CultureInfo.InvariantCulture) };
-                if (preset is { } level)
+                var arguments = new List<string> { client, "--frames", (preset is null ? MenuFrames : Frames).ToString(CultureInfo.InvariantCulture), "--measure-frames", Measured.ToString(CultureInfo.InvariantCulture) };
+                Dictionary<string, string>? environment = null;
+                if (preset is null)
+                {
+                    (servicesProcess, environment) = SignedInMenu(root, services, client, dir, data);
+                    if (servicesProcess is null)
+                    {
+                        Console.WriteLine($"{name,-22} failed (the local services or the first sign-in)");
+                        continue;
+                    }
+
+                    string menuScript = Path.Combine(dir, "menu.txt");
+                    File.WriteAllText(menuScript, "wait-log Main menu ready\n");
+                    arguments.AddRange(["--input-script", menuScript]);
+                }
+                else if (preset is { } level)
                 {
                     File.WriteAllText(Path.Combine(data, "prefs.json"),
                         "{\"format\":1,\"int\":{\"setting:v2:PlayerQualityLevel\":" + level.ToString(CultureInfo.InvariantCulture) + "},\"float\":{},\"string\":{}}");
@@ -64,8 +88,14 @@ internal static partial class ClientFrame
                     arguments.AddRange(["--practice", "--input-script", script]);
                 }
 
-                var (exit, output) = Start("dotnet", root, data, [.. arguments]);
+                var (exit, output) = Start("dotnet", root, data, environment, [.. arguments]);
                 var match = CostLine().Match(output);
+                if (preset is null && !output.Contains("Main menu ready", StringComparison.Ordinal))
+                {
+                    Console.WriteLine($"{name,-22} failed (the main menu did not open)");
+                    continue;
+                }
+
                 if (exit != 0 || !match.Success)
                 {
                     Console.WriteLine($"{name,-22} failed (exit {exit})");
@@ -79,6 +109,8 @@ internal static partial class ClientFrame
             }
             finally
             {
+                Stop(servicesProcess);
+                SqliteConnection.ClearAllPools();
                 Directory.Delete(dir, recursive: true);
             }
         }
@@ -91,13 +123,105 @@ internal static partial class ClientFrame
     [GeneratedRegex(@"frame-cost: \d+ frames in [\d.]+ s, ([\d.]+) frames/s, ([\d.]+) ms CPU a frame")]
     private static partial Regex CostLine();
 
-    private static (int ExitCode, string Output) Start(string file, string workingDirectory, string? dataDirectory, params string[] arguments)
+    /// <summary>
+    /// Local services of the run's own, on a free port, and an account made on them by a headless first start
+    /// (the sign-in's new game) whose training and onboarding count as done, so the next start stays on the menu.
+    /// </summary>
+    private static (Process? Services, Dictionary<string, string> Environment) SignedInMenu(string root, string services, string client, string dir, string data)
+    {
+        int port = FreePort();
+        string address = $"http://127.0.0.1:{port}";
+        var environment = new Dictionary<string, string>
+        {
+            ["OSTRELAN_STATIC_HOST"] = address,
+            ["OSTRELAN_DATA_SERVICE"] = address + "/v3",
+            ["OSTRELAN_BACKEND"] = address + "/backend",
+            ["OSTRELAN_FERROWICK"] = address,
+        };
+        string database = Path.Combine(dir, "services");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+        foreach (string argument in new[] { services, $"--ContentRoot={Path.Combine(root, "content")}", $"--Port={port}", "--CdnPorts=0,0", $"--DataDir={database}" })
+            start.ArgumentList.Add(argument);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!WaitForPort(port, process))
+        {
+            Stop(process);
+            return (null, environment);
+        }
+
+        string first = Path.Combine(dir, "first.txt");
+        File.WriteAllText(first, "wait-log sign-in panel\npress-on New Game Button\nrelease\nwait-log Main menu ready\nframes 5\nquit\n");
+        var (exit, output) = Start("dotnet", root, data, environment, client, "--headless", "--input-script", first);
+        if (exit != 0 || !output.Contains("Main menu ready", StringComparison.Ordinal))
+        {
+            Stop(process);
+            return (null, environment);
+        }
+
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(database, "services.db")};Pooling=False"))
+        {
+            connection.Open();
+            foreach (string key in new[] { "TutorialControlsComplete", "OnboardingComplete" })
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "INSERT OR REPLACE INTO user_data (account_id, key, value, permission, updated_ms) SELECT id, $key, 'true', 'Private', 0 FROM accounts";
+                command.Parameters.AddWithValue("$key", key);
+                command.ExecuteNonQuery();
+            }
+        }
+
+        return (process, environment);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static bool WaitForPort(int port, Process process)
+    {
+        for (int i = 0; i < 120 && !process.HasExited; i++)
+        {
+            try
+            {
+                using var probe = new TcpClient();
+                probe.Connect(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(500);
+            }
+        }
+
+        return false;
+    }
+
+    private static void Stop(Process? process)
+    {
+        if (process is null)
+            return;
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+    }
+
+    private static (int ExitCode, string Output) Start(string file, string workingDirectory, string? dataDirectory, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory };
         foreach (string argument in arguments)
             start.ArgumentList.Add(argument);
         if (dataDirectory is not null)
             start.Environment["OSTRELAN_DATA_DIR"] = dataDirectory;
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
 
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();

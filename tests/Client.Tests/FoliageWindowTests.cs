@@ -71,8 +71,8 @@ public sealed class FoliageWindowTests
     {
         WindowSmokeTests.RequireDisplay();
         using var client = new ClientRun("ostrelan-wind-");
-        // Three shots, the last over a second after the first: under load the shots' game times drift, and one
-        // pair may catch the sway near the same phase; the largest change of the three pairs counts.
+        // Three shots at equal gaps: one pair may catch little of the sway, so the larger change of the two
+        // consecutive pairs counts, on both presets alike.
         double Waving(string name, int preset)
         {
             string a = Path.Combine(client.Root, name + "-a.png");
@@ -87,12 +87,12 @@ public sealed class FoliageWindowTests
                 shot {a}
                 seconds 0.45
                 shot {b}
-                seconds 0.7
+                seconds 0.45
                 shot {c}
                 quit 0
                 """;
             Play(client, Data(client, name, preset), script, 20000);
-            return Math.Max(LeafChange(a, b), Math.Max(LeafChange(a, c), LeafChange(b, c)));
+            return Math.Max(LeafChange(a, b), LeafChange(b, c));
         }
 
         double low = Waving("low", 0);

@@ -18,6 +18,7 @@ public static class GameAssembly
 #if DEVELOPMENT_TOOLS
         Loading.DeveloperScene.Register();
         Loading.DeathMapScene.Register();
+        Loading.StandaloneCharacterScene.Register();
 #endif
     }
 }

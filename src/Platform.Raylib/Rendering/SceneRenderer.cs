@@ -211,13 +211,30 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             {
                 _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
-                pass.Target!.MarkDrawn();
+                pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
             }
             else
             {
                 Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
             }
         }
+    }
+
+    // An opaque clear of the whole target and no blended draw over it leave every texel opaque.
+    private static bool IsOpaque(CameraPass pass, int width, int height)
+    {
+        var camera = pass.Camera;
+        if (camera.ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor) || camera.BackgroundColor.A8 < 255)
+            return false;
+        if (pass.Target is not { } target || width < target.Width || height < target.Height)
+            return false;
+        foreach (ref readonly var item in pass.Items)
+        {
+            if (item.Material.IsTransparent || item.Kind is DrawKind.Line or DrawKind.Trail)
+                return false;
+        }
+
+        return true;
     }
 
     private static void Clear(Camera camera)

@@ -78,8 +78,9 @@ internal sealed class SceneShader : IDisposable
         }
         """;
 
+    // Compiled once per combination of the features a draw uses (the defines below): a software rasteriser runs
+    // every branch of a shader for every pixel, so an all-in-one program costs its heaviest path everywhere.
     private const string Fragment = """
-        #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
@@ -87,18 +88,13 @@ internal sealed class SceneShader : IDisposable
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
-        uniform int shadows;
         uniform float shadowTexel;
         uniform vec4 tint;
-        uniform int lit;
-        uniform int fogMode;
-        uniform int fogExp;
         uniform float cutoff;
         uniform vec3 cameraPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform int probe;
         uniform float sh[27];
         uniform vec3 sunDir;
         uniform sampler3D fogLut;
@@ -110,6 +106,7 @@ internal sealed class SceneShader : IDisposable
         uniform float fogRecip;
         uniform float fogDensity;
         out vec4 finalColor;
+        #if PROBE
         // Irradiance of a second-order spherical-harmonics probe (nine coefficients per channel) for normal n.
         vec3 probeLight(vec3 n)
         {
@@ -128,65 +125,72 @@ internal sealed class SceneShader : IDisposable
                 c += vec3(sh[i], sh[9 + i], sh[18 + i]) * b[i];
             return max(c, vec3(0.0));
         }
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragUv) * tint * fragColor;
+        #if CUTOFF
             if (base.a < cutoff) discard;
+        #endif
             vec3 rgb = base.rgb;
-            if (lit == 1)
+        #if LIT
+            float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
+        #if SHADOWS
+            if (ndl > 0.0)
             {
-                float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
-                if (shadows == 1 && ndl > 0.0)
+                vec4 lc = lightVP * vec4(fragWorld, 1.0);
+                vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    vec4 lc = lightVP * vec4(fragWorld, 1.0);
-                    vec3 p = lc.xyz / lc.w * 0.5 + 0.5;
-                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    {
-                        // Steeper light needs a larger bias against self-shadowing; 3 × 3 samples soften the edge.
-                        float bias = max(0.0025 * (1.0 - ndl), 0.0006);
-                        float lightAmount = 0.0;
-                        for (int x = -1; x <= 1; x++)
-                            for (int y = -1; y <= 1; y++)
-                                lightAmount += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-                        ndl *= lightAmount / 9.0;
-                    }
+                    // Steeper light needs a larger bias against self-shadowing; 3 × 3 samples soften the edge.
+                    float bias = max(0.0025 * (1.0 - ndl), 0.0006);
+                    float lightAmount = 0.0;
+                    for (int x = -1; x <= 1; x++)
+                        for (int y = -1; y <= 1; y++)
+                            lightAmount += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                    ndl *= lightAmount / 9.0;
                 }
-                vec3 amb = probe == 1 ? probeLight(normalize(fragNormal)) : ambient;
-                rgb = base.rgb * (amb + lightColor * ndl);
             }
-            if (fogMode != 0)
-            {
-                float d = max(length(fragWorld - cameraPos) - fogStart, 0.0);
-                bool useExp = fogMode == 2 || (fogMode == 3 && fogExp == 1);
-                float f = useExp ? 1.0 - exp2(-d * fogDensity) : clamp(d * fogRecip, 0.0, 1.0);
-                vec3 fc = fogColor.rgb;
-                if (fogMode >= 4)
-                {
-                    // The look-up table: across, the angle from the sun's bearing (0 towards it, 1 away); up, the
-                    // view's height (0 straight down, 1 straight up); deep, the fog amount. It gives the
-                    // scattered colour and how much of the fog shows.
-                    vec3 view = normalize(fragWorld - cameraPos);
-                    vec2 h = normalize(view.xz + vec2(1e-5, 0.0));
-                    vec2 s = normalize(sunDir.xz + vec2(1e-5, 0.0));
-                    float across = acos(clamp(dot(h, s), -1.0, 1.0)) / 3.14159265;
-                    vec4 l = texture(fogLut, vec3(across, view.y * 0.5 + 0.5, f));
-                    fc = l.rgb;
-                    f *= l.a;
-                    if (fogMode == 5)
-                    {
-                        // Ground fog thickens towards the sea level.
-                        float g = clamp(d * fogRecip * 2.0, 0.0, 1.0) * exp(-max(fragWorld.y - seaLevel, 0.0) * groundRecip * 8.0);
-                        f = max(f, g * 0.8);
-                    }
-                }
-                if (fogMode == 3)
-                {
-                    vec3 view = normalize(fragWorld - cameraPos);
-                    float towardSun = pow(max(dot(view, sunDir), 0.0), 8.0);
-                    fc = mix(fogColor.rgb, fogColor2.rgb, towardSun);
-                }
-                rgb = mix(rgb, fc, f);
-            }
+        #endif
+        #if PROBE
+            vec3 amb = probeLight(normalize(fragNormal));
+        #else
+            vec3 amb = ambient;
+        #endif
+            rgb = base.rgb * (amb + lightColor * ndl);
+        #endif
+        #if FOG_MODE != 0
+            float d = max(length(fragWorld - cameraPos) - fogStart, 0.0);
+        #if FOG_MODE == 2 || (FOG_MODE == 3 && FOG_EXP)
+            float f = 1.0 - exp2(-d * fogDensity);
+        #else
+            float f = clamp(d * fogRecip, 0.0, 1.0);
+        #endif
+            vec3 fc = fogColor.rgb;
+        #if FOG_MODE >= 4
+            // The look-up table: across, the angle from the sun's bearing (0 towards it, 1 away); up, the
+            // view's height (0 straight down, 1 straight up); deep, the fog amount. It gives the
+            // scattered colour and how much of the fog shows.
+            vec3 view = normalize(fragWorld - cameraPos);
+            vec2 h = normalize(view.xz + vec2(1e-5, 0.0));
+            vec2 s = normalize(sunDir.xz + vec2(1e-5, 0.0));
+            float across = acos(clamp(dot(h, s), -1.0, 1.0)) / 3.14159265;
+            vec4 l = texture(fogLut, vec3(across, view.y * 0.5 + 0.5, f));
+            fc = l.rgb;
+            f *= l.a;
+        #if FOG_MODE == 5
+            // Ground fog thickens towards the sea level.
+            float g = clamp(d * fogRecip * 2.0, 0.0, 1.0) * exp(-max(fragWorld.y - seaLevel, 0.0) * groundRecip * 8.0);
+            f = max(f, g * 0.8);
+        #endif
+        #endif
+        #if FOG_MODE == 3
+            vec3 view = normalize(fragWorld - cameraPos);
+            float towardSun = pow(max(dot(view, sunDir), 0.0), 8.0);
+            fc = mix(fogColor.rgb, fogColor2.rgb, towardSun);
+        #endif
+            rgb = mix(rgb, fc, f);
+        #endif
             finalColor = vec4(rgb, base.a);
         }
         """;
@@ -212,11 +216,36 @@ internal sealed class SceneShader : IDisposable
     /// <summary>The keyword under which foliage waves in the wind.</summary>
     public const string ShaderAnimationsKeyword = "SHADER_ANIMATIONS";
 
-    private readonly int _texST, _tint, _lit, _fogMode, _fogExp, _cutoff, _cameraPos, _lightDir, _lightColor, _ambient;
-    private readonly int _fogColor, _fogColor2, _fogStart, _fogRecip, _fogDensity;
-    private readonly int _lightVP, _shadows, _shadowTexel;
-    private readonly int _scaleLeafs, _wind, _windDir, _windWaving, _time, _probe, _sh, _sunDir;
-    private readonly int _fogLut, _groundRecip, _seaLevel;
+    // A variant's features, as bits of its key.
+    private const int LitBit = 1, ShadowsBit = 2, ProbeBit = 4, CutoffBit = 8, FogExpBit = 16, FogShift = 5;
+
+    /// <summary>
+    /// One compiled program and where its uniforms are (-1: not there, which raylib skips); the stamps say which
+    /// pass and shadows it last got.
+    /// </summary>
+    private sealed class Variant
+    {
+        public Raylib_cs.Shader Program;
+        public int TexST = -1, Tint = -1, Cutoff = -1, CameraPos = -1, LightDir = -1, LightColor = -1, Ambient = -1;
+        public int FogColor = -1, FogColor2 = -1, FogStart = -1, FogRecip = -1, FogDensity = -1;
+        public int LightVP = -1, ShadowTexel = -1;
+        public int ScaleLeafs = -1, Wind = -1, WindDir = -1, WindWaving = -1, Time = -1, Sh = -1, SunDir = -1;
+        public int GroundRecip = -1, SeaLevel = -1;
+        public int PassStamp = -1, ShadowStamp = -1;
+    }
+
+    private readonly Dictionary<int, Variant> _variants = [];
+    private readonly HashSet<int> _failed = [];
+    private readonly Variant _plain;
+    private Variant _current;
+    private int _passStamp, _shadowStamp;
+
+    // What the pass and the shadows hand every variant that draws in them.
+    private Vector3 _cameraPosition, _lightDirection, _lightColour, _ambientColour, _towardSun;
+    private Vector4 _fogColour, _fogColour2, _windDirection, _windWaving;
+    private float _fogStart, _fogRecip, _fogDensity, _groundRecip, _seaLevel, _time, _shadowTexel;
+    private Matrix4x4 _lightViewProjection;
+    private bool _probeReady;
     private bool _lookUpReady;
     private readonly float[] _probeValues = new float[SphericalHarmonicsL2.CoefficientCount];
     private bool _windReady;
@@ -225,11 +254,69 @@ internal sealed class SceneShader : IDisposable
 
     public SceneShader()
     {
-        var shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-        Valid = RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        _material = RL.LoadMaterialDefault();
+        var plain = Compile(0);
+        Valid = plain is not null;
         if (!Valid)
             PlatformLog.LogError("The scene shader could not be compiled; 3D drawing falls back to the default shader.");
-        Program = shader;
+        _plain = plain ?? new Variant { Program = _material.Shader };
+        if (plain is not null)
+            _variants[0] = plain;
+        _current = _plain;
+        _material.Shader = _plain.Program;
+    }
+
+    public bool Valid { get; }
+
+    /// <summary>The program of the last material set.</summary>
+    public Raylib_cs.Shader Program => _current.Program;
+
+    /// <summary>How many variants have been compiled so far.</summary>
+    internal int VariantCount => _variants.Count;
+
+    /// <summary>The raylib material every draw goes through; its diffuse texture is set per draw.</summary>
+    public ref Raylib_cs.Material Material => ref _material;
+
+    internal static string Defines(int key)
+    {
+        int fog = key >> FogShift;
+        return "#version 330\n"
+            + $"#define LIT {((key & LitBit) != 0 ? 1 : 0)}\n"
+            + $"#define SHADOWS {((key & ShadowsBit) != 0 ? 1 : 0)}\n"
+            + $"#define PROBE {((key & ProbeBit) != 0 ? 1 : 0)}\n"
+            + $"#define CUTOFF {((key & CutoffBit) != 0 ? 1 : 0)}\n"
+            + $"#define FOG_EXP {((key & FogExpBit) != 0 ? 1 : 0)}\n"
+            + $"#define FOG_MODE {fog}\n";
+    }
+
+    /// <summary>
+    /// The key of a draw's variant. Features that change nothing are left out (shadows and the probe without
+    /// lighting, the exponential flag outside two-colour fog), so such draws share one program.
+    /// </summary>
+    internal static int KeyOf(bool lit, bool shadows, bool probe, bool cutoff, FogMode fog, bool exponential)
+    {
+        int key = (int)fog << FogShift;
+        if (lit)
+        {
+            key |= LitBit;
+            if (shadows)
+                key |= ShadowsBit;
+            if (probe)
+                key |= ProbeBit;
+        }
+
+        if (cutoff)
+            key |= CutoffBit;
+        if (exponential && fog == FogMode.TwoColor)
+            key |= FogExpBit;
+        return key;
+    }
+
+    private Variant? Compile(int key)
+    {
+        var shader = RL.LoadShaderFromMemory(Vertex, Defines(key) + Fragment);
+        if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            return null;
         unsafe
         {
             // raylib finds the standard names itself; matNormal is not among the ones it looks up by default.
@@ -241,46 +328,57 @@ internal sealed class SceneShader : IDisposable
             shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "shadowMap");
         }
 
-        _texST = RL.GetShaderLocation(shader, "texST");
-        _tint = RL.GetShaderLocation(shader, "tint");
-        _lit = RL.GetShaderLocation(shader, "lit");
-        _fogMode = RL.GetShaderLocation(shader, "fogMode");
-        _fogExp = RL.GetShaderLocation(shader, "fogExp");
-        _cutoff = RL.GetShaderLocation(shader, "cutoff");
-        _cameraPos = RL.GetShaderLocation(shader, "cameraPos");
-        _lightDir = RL.GetShaderLocation(shader, "lightDir");
-        _lightColor = RL.GetShaderLocation(shader, "lightColor");
-        _ambient = RL.GetShaderLocation(shader, "ambient");
-        _fogColor = RL.GetShaderLocation(shader, "fogColor");
-        _fogColor2 = RL.GetShaderLocation(shader, "fogColor2");
-        _fogStart = RL.GetShaderLocation(shader, "fogStart");
-        _fogRecip = RL.GetShaderLocation(shader, "fogRecip");
-        _fogDensity = RL.GetShaderLocation(shader, "fogDensity");
-        _lightVP = RL.GetShaderLocation(shader, "lightVP");
-        _shadows = RL.GetShaderLocation(shader, "shadows");
-        _shadowTexel = RL.GetShaderLocation(shader, "shadowTexel");
-        _scaleLeafs = RL.GetShaderLocation(shader, "scaleLeafs");
-        _wind = RL.GetShaderLocation(shader, "wind");
-        _windDir = RL.GetShaderLocation(shader, "windDir");
-        _windWaving = RL.GetShaderLocation(shader, "windWaving");
-        _time = RL.GetShaderLocation(shader, "time");
-        _probe = RL.GetShaderLocation(shader, "probe");
-        _sh = RL.GetShaderLocation(shader, "sh");
-        _sunDir = RL.GetShaderLocation(shader, "sunDir");
-        _fogLut = RL.GetShaderLocation(shader, "fogLut");
-        _groundRecip = RL.GetShaderLocation(shader, "groundRecip");
-        _seaLevel = RL.GetShaderLocation(shader, "seaLevel");
-        RL.SetShaderValue(shader, _fogLut, LookUpUnit, ShaderUniformDataType.Int);
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = shader;
+        var v = new Variant
+        {
+            Program = shader,
+            TexST = RL.GetShaderLocation(shader, "texST"),
+            Tint = RL.GetShaderLocation(shader, "tint"),
+            Cutoff = RL.GetShaderLocation(shader, "cutoff"),
+            CameraPos = RL.GetShaderLocation(shader, "cameraPos"),
+            LightDir = RL.GetShaderLocation(shader, "lightDir"),
+            LightColor = RL.GetShaderLocation(shader, "lightColor"),
+            Ambient = RL.GetShaderLocation(shader, "ambient"),
+            FogColor = RL.GetShaderLocation(shader, "fogColor"),
+            FogColor2 = RL.GetShaderLocation(shader, "fogColor2"),
+            FogStart = RL.GetShaderLocation(shader, "fogStart"),
+            FogRecip = RL.GetShaderLocation(shader, "fogRecip"),
+            FogDensity = RL.GetShaderLocation(shader, "fogDensity"),
+            LightVP = RL.GetShaderLocation(shader, "lightVP"),
+            ShadowTexel = RL.GetShaderLocation(shader, "shadowTexel"),
+            ScaleLeafs = RL.GetShaderLocation(shader, "scaleLeafs"),
+            Wind = RL.GetShaderLocation(shader, "wind"),
+            WindDir = RL.GetShaderLocation(shader, "windDir"),
+            WindWaving = RL.GetShaderLocation(shader, "windWaving"),
+            Time = RL.GetShaderLocation(shader, "time"),
+            Sh = RL.GetShaderLocation(shader, "sh"),
+            SunDir = RL.GetShaderLocation(shader, "sunDir"),
+            GroundRecip = RL.GetShaderLocation(shader, "groundRecip"),
+            SeaLevel = RL.GetShaderLocation(shader, "seaLevel"),
+        };
+        int lut = RL.GetShaderLocation(shader, "fogLut");
+        if (lut >= 0)
+            RL.SetShaderValue(shader, lut, LookUpUnit, ShaderUniformDataType.Int);
+        return v;
     }
 
-    public bool Valid { get; }
+    // The variant of a key, compiled on its first use; one that fails to compile is logged once and drawn plain.
+    private Variant VariantOf(int key)
+    {
+        if (_variants.TryGetValue(key, out var v))
+            return v;
+        if (!Valid || _failed.Contains(key))
+            return _plain;
+        var compiled = Compile(key);
+        if (compiled is null)
+        {
+            _failed.Add(key);
+            PlatformLog.LogError($"A scene shader variant could not be compiled ({Defines(key).Replace('\n', ' ').Trim()}); its draws go unlit and without fog.");
+            return _plain;
+        }
 
-    public Raylib_cs.Shader Program { get; }
-
-    /// <summary>The raylib material every draw goes through; its diffuse texture is set per draw.</summary>
-    public ref Raylib_cs.Material Material => ref _material;
+        _variants[key] = compiled;
+        return compiled;
+    }
 
     /// <summary>
     /// Per camera: its position, the sun, the ambient colour and the fog globals; <paramref name="lookUpTable"/> is
@@ -288,40 +386,60 @@ internal sealed class SceneShader : IDisposable
     /// </summary>
     public void BeginPass(Vector3 cameraPosition, uint lookUpTable = 0)
     {
-        var shader = Program;
-        Set(_cameraPos, cameraPosition);
+        _passStamp++;
+        _cameraPosition = cameraPosition;
         var sun = Light.FindSun();
         var direction = sun?.Direction ?? DefaultSunDirection();
         var color = sun is null ? new Color(0.8f, 0.8f, 0.8f) : sun.Color;
         float intensity = sun?.Intensity ?? 1f;
-        Set(_lightDir, direction);
-        Set(_lightColor, new Vector3(color.R, color.G, color.B) * intensity);
+        _lightDirection = direction;
+        _lightColour = new Vector3(color.R, color.G, color.B) * intensity;
         var ambient = RenderSettings.AmbientLight;
-        Set(_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
-        RL.SetShaderValue(shader, _fogColor, Shader.GetGlobalVector(FogColorId), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _fogColor2, Shader.GetGlobalVector(SecondaryFogColorId), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _fogStart, Shader.GetGlobalFloat(FogStartId), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _fogRecip, Shader.GetGlobalFloat(FogRecipId), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _fogDensity, Shader.GetGlobalFloat(FogDensityId), ShaderUniformDataType.Float);
-        Set(_sunDir, TowardSun(direction));
+        _ambientColour = new Vector3(ambient.R, ambient.G, ambient.B);
+        _fogColour = Shader.GetGlobalVector(FogColorId);
+        _fogColour2 = Shader.GetGlobalVector(SecondaryFogColorId);
+        _fogStart = Shader.GetGlobalFloat(FogStartId);
+        _fogRecip = Shader.GetGlobalFloat(FogRecipId);
+        _fogDensity = Shader.GetGlobalFloat(FogDensityId);
+        _towardSun = TowardSun(direction);
         _lookUpReady = lookUpTable != 0;
         VolumeTextures.Bind(LookUpUnit, lookUpTable);
-        RL.SetShaderValue(shader, _groundRecip, Shader.GetGlobalFloat(GroundRecipId), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _seaLevel, Shader.GetGlobalFloat(SeaLevelId), ShaderUniformDataType.Float);
+        _groundRecip = Shader.GetGlobalFloat(GroundRecipId);
+        _seaLevel = Shader.GetGlobalFloat(SeaLevelId);
         _windReady = Shader.HasGlobal(WindWavingId);
-        RL.SetShaderValue(shader, _windDir, Shader.GetGlobalVector(WindDirectionId), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _windWaving, Shader.GetGlobalVector(WindWavingId), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _time, Time.GameTime, ShaderUniformDataType.Float);
+        _windDirection = Shader.GetGlobalVector(WindDirectionId);
+        _windWaving = Shader.GetGlobalVector(WindWavingId);
+        _time = Time.GameTime;
         // The first probe lights every surface's ambient side by its normal.
-        bool probe = false;
+        _probeReady = false;
         if (LightmapSettings.LightProbes is { } probes && probes.TryGetFirst(out var sh))
         {
-            probe = true;
+            _probeReady = true;
             sh.ToArray().CopyTo(_probeValues, 0);
-            RL.SetShaderValueV(shader, _sh, _probeValues, ShaderUniformDataType.Float, _probeValues.Length);
         }
+    }
 
-        RL.SetShaderValue(shader, _probe, probe ? 1 : 0, ShaderUniformDataType.Int);
+    private void UploadPass(Variant v)
+    {
+        var shader = v.Program;
+        SetVector3(shader, v.CameraPos, _cameraPosition);
+        SetVector3(shader, v.LightDir, _lightDirection);
+        SetVector3(shader, v.LightColor, _lightColour);
+        SetVector3(shader, v.Ambient, _ambientColour);
+        SetVector3(shader, v.SunDir, _towardSun);
+        RL.SetShaderValue(shader, v.FogColor, _fogColour, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, v.FogColor2, _fogColour2, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, v.FogStart, _fogStart, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.FogRecip, _fogRecip, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.FogDensity, _fogDensity, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.GroundRecip, _groundRecip, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.SeaLevel, _seaLevel, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.WindDir, _windDirection, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, v.WindWaving, _windWaving, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, v.Time, _time, ShaderUniformDataType.Float);
+        if (_probeReady && v.Sh >= 0)
+            RL.SetShaderValueV(shader, v.Sh, _probeValues, ShaderUniformDataType.Float, _probeValues.Length);
+        v.PassStamp = _passStamp;
     }
 
     // The way to the sun: the direction the scene published ("u_SunDirection", pointing at the light), else back
@@ -342,35 +460,46 @@ internal sealed class SceneShader : IDisposable
     /// <summary>Per frame: the sun's depth map and its view-projection, or no shadows.</summary>
     public unsafe void SetShadows(ShadowMap? map, Matrix4x4 lightViewProjection)
     {
+        _shadowStamp++;
         _shadowsOn = map is not null;
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Raylib_cs.Texture2D { Id = map?.DepthTexture ?? 0, Width = map?.Size ?? 0, Height = map?.Size ?? 0, Mipmaps = 1 };
         if (map is null)
             return;
-        RL.SetShaderValueMatrix(Program, _lightVP, Matrix4x4.Transpose(lightViewProjection));
-        RL.SetShaderValue(Program, _shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
+        _lightViewProjection = Matrix4x4.Transpose(lightViewProjection);
+        _shadowTexel = 1f / map.Size;
     }
 
     /// <summary>Per draw: the material's colour, tiling, lighting, fog formula and alpha cut-off.</summary>
     public void SetMaterial(Material material, bool lit, bool textureBottomUp, bool receiveShadows = true)
     {
-        RL.SetShaderValue(Program, _shadows, _shadowsOn && receiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        var shader = Program;
+        bool lighting = lit && Shader.GlobalMaximumLOD >= 100;
+        bool shadows = _shadowsOn && receiveShadows;
+        var fog = FogOf(material, out bool exponential, _lookUpReady);
+        float cutoff = material.HasProperty(CutoffId) ? material.GetFloat(CutoffId) : 0f;
+        var v = VariantOf(KeyOf(lighting, shadows, _probeReady, cutoff > 0f, fog, exponential));
+        _current = v;
+        _material.Shader = v.Program;
+        var shader = v.Program;
+        if (v.PassStamp != _passStamp)
+            UploadPass(v);
+        if (shadows && v.ShadowStamp != _shadowStamp)
+        {
+            RL.SetShaderValueMatrix(shader, v.LightVP, _lightViewProjection);
+            RL.SetShaderValue(shader, v.ShadowTexel, _shadowTexel, ShaderUniformDataType.Float);
+            v.ShadowStamp = _shadowStamp;
+        }
+
         var c = material.Color;
-        RL.SetShaderValue(shader, _tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, v.Tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         var st = material.GetVector(Shader.MainTexStId);
         // Engine v runs up; GPU copies of pixel textures keep the top row first, render targets the bottom row.
         var gpuSt = textureBottomUp ? st : new Vector4(st.X, -st.Y, st.Z, 1f - st.W);
-        RL.SetShaderValue(shader, _texST, gpuSt, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _lit, lit && Shader.GlobalMaximumLOD >= 100 ? 1 : 0, ShaderUniformDataType.Int);
-        var fog = FogOf(material, out bool exponential, _lookUpReady);
-        RL.SetShaderValue(shader, _fogMode, (int)fog, ShaderUniformDataType.Int);
-        RL.SetShaderValue(shader, _fogExp, exponential ? 1 : 0, ShaderUniformDataType.Int);
-        float cutoff = material.HasProperty(CutoffId) ? material.GetFloat(CutoffId) : 0f;
-        RL.SetShaderValue(shader, _cutoff, cutoff, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.TexST, gpuSt, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, v.Cutoff, cutoff, ShaderUniformDataType.Float);
         bool foliage = material.HasProperty(ScaleLeafsId);
-        RL.SetShaderValue(shader, _scaleLeafs, foliage ? material.GetFloat(ScaleLeafsId) : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, v.ScaleLeafs, foliage ? material.GetFloat(ScaleLeafsId) : 0f, ShaderUniformDataType.Float);
         bool waves = foliage && _windReady && material.IsKeywordEnabled(ShaderAnimationsKeyword);
-        RL.SetShaderValue(shader, _wind, waves ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(shader, v.Wind, waves ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>Whether a material waves in the wind now: foliage, with the wind published and shader animations on.</summary>
@@ -411,13 +540,18 @@ internal sealed class SceneShader : IDisposable
         return exponential ? FogMode.Exponential : FogMode.Off;
     }
 
-    private void Set(int location, Vector3 value) => RL.SetShaderValue(Program, location, value, ShaderUniformDataType.Vec3);
+    private static void SetVector3(Raylib_cs.Shader shader, int location, Vector3 value) => RL.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
 
     public unsafe void Dispose()
     {
-        // The material's maps go with it and the shader is unloaded by it; the textures in its maps are not its own.
+        // The textures in the material's maps are not its own; each variant's program goes, then the material
+        // with the default shader in place, which it does not unload.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault() };
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        foreach (var v in _variants.Values)
+            RL.UnloadShader(v.Program);
+        _variants.Clear();
+        _material.Shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         RL.UnloadMaterial(_material);
     }
 }

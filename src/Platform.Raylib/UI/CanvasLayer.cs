@@ -56,10 +56,13 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         Rlgl.DisableBackfaceCulling();
         UIRect? scissor = null;
         bool scissorOn = false;
+        var items = ui.DrawItems;
         try
         {
-            foreach (var item in ui.DrawItems)
+            // What lies under a picture hiding the whole screen cannot show: drawing starts at it.
+            for (int index = ScreenCover.LastIndex(items, Screen.Width, Screen.Height); index < items.Count; index++)
             {
+                var item = items[index];
                 if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
                     continue;
                 if (item.Clip != scissor)

@@ -95,9 +95,16 @@ public sealed class RenderTexture : Texture
         RenderDevice.Current?.Release(this);
     }
 
-    internal void MarkDrawn()
+    /// <summary>
+    /// Whether every texel is fully opaque since the last draw (an opaque clear of the whole texture and nothing
+    /// blended over it), so what the UI draws beneath a picture of it that covers the screen cannot show.
+    /// </summary>
+    internal bool IsOpaque { get; private set; }
+
+    internal void MarkDrawn(bool opaque = false)
     {
         IsCreated = true;
+        IsOpaque = opaque;
         Version++;
     }
 

@@ -20,7 +20,7 @@ internal sealed class MovementRig : IDisposable, ICharacterGameRules, IPlayerPar
     private Movement _movement;
     private bool _scoped;
 
-    public MovementRig(Vector3 position, float yaw = 0f, bool withBody = true)
+    public MovementRig(Vector3 position, float yaw = 0f, bool withBody = true, bool legacyMotor = false)
     {
         Object = new SceneObject("soldier");
         Object.Transform.Position = position;
@@ -36,7 +36,7 @@ internal sealed class MovementRig : IDisposable, ICharacterGameRules, IPlayerPar
             StanceCapsule = new PlayerCapsuleCollider(Capsule);
         }
         Controller = new LegacyCharacterController(this, this, this, this, this, this, this, this, Body, Events, StanceCapsule, yaw,
-            1 << LevelLayer, Toasts.Add);
+            1 << LevelLayer, Toasts.Add, legacyMotor);
     }
 
     public SceneObject Object { get; }
@@ -52,6 +52,8 @@ internal sealed class MovementRig : IDisposable, ICharacterGameRules, IPlayerPar
     public LegacyCharacterController Controller { get; }
 
     public StableSlopeMotor Motor => (StableSlopeMotor)Controller.Motor;
+
+    public LegacyMotor LegacyMotor => (LegacyMotor)Controller.Motor;
 
     public List<string> Toasts { get; } = new();
 

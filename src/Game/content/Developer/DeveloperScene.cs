@@ -68,6 +68,7 @@ public static class DeveloperScene
         Switch(ui, "Ignore maintenance", new Vector2(520f, y -= 64f), () => Config.IGNORE_MAINTENANCE, DeveloperUI.ToggleMaintenance);
         Switch(ui, "Debug colliders", new Vector2(520f, y -= 64f), () => Config.DebugColliders, DeveloperUI.ToggleDebugColliders);
         Switch(ui, "Custom bundle server", new Vector2(520f, y -= 64f), () => false, on => developer.ToggleCustomBundleServer(on));
+        Button(ui, "Standalone character", new Vector2(520f, y -= 64f), 420f, () => SceneManager.LoadScene(StandaloneCharacterScene.SceneName));
 
         ui.SceneObject.AddComponent<TitleReadout>().Bind(developer, title);
         ViewFactory.InitializeTree(ui);

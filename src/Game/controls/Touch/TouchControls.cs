@@ -87,6 +87,12 @@ public static class TouchControls
         dynamicButtons.SceneObject.AddComponent<ControlsButtons>().Buttons.AddRange([fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject, ability.SceneObject]);
 
         ControlElement.Add(joystick.SceneObject, ControlKeys.Joystick);
+        root.SceneObject.AddComponent<FixDragThreshold>();
+        // The layout screen switches these on while it is open.
+        ControlElementJoystick.Add(joystick.SceneObject);
+        foreach (var control in new[] { joystick.SceneObject, fire.SceneObject, secondFire.SceneObject, scope.SceneObject, stance.SceneObject, ability.SceneObject })
+            ControlElementMover.Add(control);
+        ControlsScreen.Create(canvas, root.Transform);
         var controls = root.SceneObject.AddComponent<MovementControls>();
         controls.Joystick = joystick;
         controls.Handle = handle;

@@ -40,10 +40,11 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
     private bool _disposed;
 
     /// <param name="toast">Shows a short message to the player; none where nobody sees one.</param>
+    /// <param name="legacyMotor">Moves the body with the older <see cref="LegacyMotor"/> in place of the slope motor.</param>
     public LegacyCharacterController(ICharacterGameRules rules, IPlayerParametersProvider? parameters, IMovementState movement,
         ICharacterFallable fallable, ICharacterSoundEmitter soundEmitter, ICharacterLifecycle lifecycle, IStanceState stance,
         INetworkEntity networkEntity, Rigidbody? rigidbody, IColliderEventSender? colliderEvents, IPlayerCapsuleCollider? capsule,
-        float initialYaw, int levelMask, Action<string>? toast = null)
+        float initialYaw, int levelMask, Action<string>? toast = null, bool legacyMotor = false)
     {
         _characterBehaviour = rules;
         _characterParameters = parameters;
@@ -56,7 +57,9 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
         _playerCapsuleCollider = capsule;
         _toast = toast;
         _yaw = Rotations.WrapDegrees(initialYaw);
-        _motor = new StableSlopeMotor(this, rigidbody, colliderEvents, capsule, stance, levelMask);
+        _motor = legacyMotor
+            ? new LegacyMotor(this, rigidbody, colliderEvents, capsule, stance, levelMask)
+            : new StableSlopeMotor(this, rigidbody, colliderEvents, capsule, stance, levelMask);
         _motor.SetCollisionDetectionMode(CollisionDetectionMode.Continuous);
         _characterStance.StanceChanged += OnStanceChanged;
         PlayerBehaviour.OnCreateLocalPlayer += OnCreateLocalPlayer;

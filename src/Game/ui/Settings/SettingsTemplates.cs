@@ -11,7 +11,7 @@ namespace VeskCo.Osk.UI;
 
 /// <summary>
 /// The settings screen's layout in reference pixels: the title and back button, the three tab buttons, and the
-/// pages: Controls (empty so far), Graphics (the preset carousel with the reset button over two columns of
+/// pages: Controls (see <see cref="ControlsTemplates"/>), Graphics (the preset carousel with the reset button over two columns of
 /// option carousels) and Preferences (five switches, the download choice, the privacy link and the version).
 /// </summary>
 public static class SettingsTemplates
@@ -112,14 +112,7 @@ public static class SettingsTemplates
         return Image(line, MutedText, raycast: false);
     }
 
-    private static void ControlsPage(ViewSwitcher pages)
-    {
-        var page = FillView<Region>(pages, TabNames[0]);
-        var body = View<Region>(page, "Panel", Vector2.Zero, new Vector2(1500f, 600f));
-        Image(body.RectTransform, RowColor, raycast: false);
-        Label(body, "Empty", Vector2.Zero, new Vector2(1400f, 80f), 44f, MutedText).Text.Value =
-            Localisation._("settings_tab_controls", "Controls").ToUpperInvariant() + " — " + Localisation._("main_tab_empty", "Coming soon");
-    }
+    private static void ControlsPage(ViewSwitcher pages) => ControlsTemplates.Build(pages, TabNames[0]);
 
     // ---- Graphics ----
 
@@ -180,7 +173,7 @@ public static class SettingsTemplates
         slider.DataChanged = action;
     }
 
-    private static RectTransform Row(Component parent, string name, Vector2 position, Vector2 size, string label)
+    internal static RectTransform Row(Component parent, string name, Vector2 position, Vector2 size, string label)
     {
         var row = Box(parent, name, position, size);
         Image(row, RowColor, raycast: false);
@@ -193,7 +186,7 @@ public static class SettingsTemplates
         return row;
     }
 
-    private static SettingsOptionSlider OptionSlider(RectTransform row, string id, string options)
+    internal static SettingsOptionSlider OptionSlider(RectTransform row, string id, string options)
     {
         var slider = ViewFactory.Create<SettingsOptionSlider>(row, id, s =>
         {
@@ -354,7 +347,7 @@ public static class SettingsTemplates
         return view;
     }
 
-    private static void Switch(RectTransform row, string id, ViewField<bool> field, Action toggled)
+    internal static void Switch(RectTransform row, string id, ViewField<bool> field, Action toggled)
     {
         var rect = RectTransform.Create(id, row.Transform);
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 0.5f);
