@@ -46,6 +46,8 @@ services_pid=""
 if ! services_up; then
   dotnet build src/Services -c Release -nologo -v quiet
   mkdir -p build
+  # Made-up players fill the leaderboards around a new one; a second run adds no one.
+  dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll seed-players --ContentRoot="$PWD/content" >>build/services.log 2>&1 || true
   echo "Starting the local services (log: build/services.log)"
   dotnet src/Services/bin/Release/net10.0/Ostrelan.Services.dll --ContentRoot="$PWD/content" "${cdn_args[@]}" >build/services.log 2>&1 &
   services_pid=$!

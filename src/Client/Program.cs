@@ -55,21 +55,7 @@ public static class Program
     }
 
     // Each sound the world starts, as a line of the file: the record is kept whether a device plays it or not.
-    private static void RecordAudio(string path)
-    {
-        File.WriteAllText(path, string.Empty);
-        Ostrelan.Platform.Audio.AudioSystem.Ensure().Record.Recorded += entry =>
-        {
-            try
-            {
-                File.AppendAllText(path, entry + "\n");
-            }
-            catch (IOException e)
-            {
-                PlatformLog.LogWarning("The audio record cannot be written: " + e.Message);
-            }
-        };
-    }
+    private static void RecordAudio(string path) => Ostrelan.Platform.Audio.AudioSystem.Ensure().Record.WriteTo(path);
 
     private static int RunWindow(WindowOptions window, string firstScene, InputScript? script)
     {

@@ -10,6 +10,9 @@ public static class Program
     /// <summary>Frames per second of the server loop.</summary>
     private const float FrameRate = 60f;
 
+    /// <summary>The file, if any, that the audio record is written to.</summary>
+    public const string AudioRecordVariable = "OSTRELAN_AUDIO_RECORD";
+
     public static int Main(string[] args)
     {
         using var stop = new CancellationTokenSource();
@@ -26,6 +29,9 @@ public static class Program
 
         Config.SERVER = true;
         Application.IsHeadless = true;
+        // The operator's check that a dedicated server starts no sound: each one would be a line of this file.
+        if (Environment.GetEnvironmentVariable(AudioRecordVariable) is { Length: > 0 } record)
+            Ostrelan.Platform.Audio.AudioSystem.Ensure().Record.WriteTo(record);
         GameAssembly.Register();
         ServerRoot.Compose();
         // Built before the loop, so "running" is said once the server scene and its game port are set up.

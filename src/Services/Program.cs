@@ -15,6 +15,8 @@ try
             return PushCommand.RunPush(args[1..], Console.Out, Console.Error);
         case "maintenance":
             return PushCommand.RunMaintenance(args[1..], Console.Out, Console.Error);
+        case "seed-players":
+            return SeedPlayersCommand.Run(args[1..], Console.Out, Console.Error);
     }
 }
 catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)

@@ -23,6 +23,7 @@ public sealed class UnitBundlesTests : ContentTest
         Write("sounds/weapons/m14_reload.wav", new byte[] { 6 });
         Write("animation/soldier.controller.json", "{}");
         Write("animation/soldier_clips.glb", new byte[] { 4 });
+        Write("sounds/foley/foley_body_fall.wav", new byte[] { 7 });
 
         var result = ContentPacker.Pack(Content, Output, "c1");
         // The scout's model is not made yet, so it has no bundle.
@@ -33,7 +34,9 @@ public sealed class UnitBundlesTests : ContentTest
         Assert.Equal(AssetKind.Audio, rifleman.GetAssetInfo("m14_fire")!.Kind);
         Assert.Equal(new[] { UnitBundles.AnimationBundle }, rifleman.Dependencies);
         var animation = AssetBundle.LoadFromFile(Path.Combine(result.BundleDirectory, UnitBundles.AnimationBundle))!;
-        Assert.Equal(new[] { "soldier.controller", "soldier_clips" }, animation.GetAllAssetNames());
+        // The foley every soldier shares travels with the shared clips.
+        Assert.Equal(new[] { "foley_body_fall", "soldier.controller", "soldier_clips" }, animation.GetAllAssetNames());
+        Assert.Equal(AssetKind.Audio, animation.GetAssetInfo("foley_body_fall")!.Kind);
         Assert.Equal(AssetKind.Json, animation.GetAssetInfo("soldier.controller")!.Kind);
     }
 

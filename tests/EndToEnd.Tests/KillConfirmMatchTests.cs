@@ -3,7 +3,8 @@ namespace Ostrelan.EndToEnd.Tests;
 /// <summary>
 /// A dedicated server and three headless clients on loopback, each played by a script: carol's rifle hits bob once,
 /// then alice's kills him. The killer's client confirms the kill with the rewards table's XP and asks for the
-/// hit and kill one-shots; the earlier hitter's client shows the assist.
+/// hit and kill one-shots; the earlier hitter's client shows the assist. The clients' audio records hold the
+/// one-shots and the body's fall; the server's stays empty.
 /// </summary>
 public sealed class KillConfirmMatchTests
 {
@@ -55,9 +56,10 @@ public sealed class KillConfirmMatchTests
         // Nobody fires but by the scripts: auto-shoot off, and bob has none.
         foreach (string player in new[] { "alice", "bob", "carol" })
             match.SetClientSettings(player, ("AutoShoot", 0));
-        GameProcess bob = match.StartClient("bob");
+        string bobAudio = match.WriteFile("bob-audio.txt", string.Empty), aliceAudio = match.WriteFile("alice-audio.txt", string.Empty);
+        GameProcess bob = match.StartClient("bob", "--audio-record", bobAudio);
         GameProcess carol = match.StartClient("carol", "--input-script", match.WriteFile("carol.txt", CarolScript));
-        GameProcess alice = match.StartClient("alice", "--input-script", match.WriteFile("alice.txt", AliceScript));
+        GameProcess alice = match.StartClient("alice", "--input-script", match.WriteFile("alice.txt", AliceScript), "--audio-record", aliceAudio);
 
         try
         {
@@ -82,5 +84,24 @@ public sealed class KillConfirmMatchTests
         Assert.False(carol.HasLine("Hit sound: enemy killed"), carol.Output);
         Assert.False(bob.HasLine("Kill banner:"), bob.Output);
         Assert.False(server.HasLine("Hit sound:") || server.HasLine("Kill banner:"), server.Output);
+
+        // Each line: time, clip, source, group, volume, kind; a client may still be writing the frame of the kill.
+        // The one-shots go through the group the map's routing names; bob's fall is heard on his client and his killer's.
+        await Heard(aliceAudio, f => f[1] == "enemy_killed" && f[3] == "Master/SFX", f => f[1] == "foley_body_fall" && f[2] == "CharacterAudio");
+        await Heard(bobAudio, f => f[1] == "player_killed" && f[3] == "Master/SFX", f => f[1] == "foley_body_fall");
+        Assert.True(File.Exists(match.ServerAudioRecord), "The server wrote no audio record");
+        Assert.Equal(string.Empty, File.ReadAllText(match.ServerAudioRecord));
+    }
+
+    private static async Task Heard(string file, params Func<string[], bool>[] expected)
+    {
+        string[][] lines = [];
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(200))
+        {
+            lines = File.ReadAllLines(file).Select(l => l.Split('\t')).Where(f => f.Length == 6).ToArray();
+            if (expected.All(e => lines.Any(e)))
+                return;
+        }
+        Assert.Fail($"{file} lacks an expected sound:\n" + string.Join("\n", lines.Select(f => string.Join(' ', f))));
     }
 }

@@ -84,8 +84,12 @@ public sealed class LocalMatch : IAsyncDisposable
         environment["OSTRELAN_TIME_LIMIT"] = timeLimit.ToString(CultureInfo.InvariantCulture);
         environment["OSTRELAN_WARMUP"] = warmup.ToString(CultureInfo.InvariantCulture);
         environment["OSTRELAN_PLAYERS"] = list;
+        environment["OSTRELAN_AUDIO_RECORD"] = ServerAudioRecord;
         return Track(GameProcess.Start("server", "Ostrelan.Server.dll", [], environment));
     }
+
+    /// <summary>The file the server writes a line to for each sound it starts: a dedicated server starts none.</summary>
+    public string ServerAudioRecord => Path.Combine(_dir, "server-audio.txt");
 
     /// <summary>A headless client that joins as the named player with what "local-match" printed, and more options of the client.</summary>
     public GameProcess StartClient(string name, params string[] options) =>

@@ -8,7 +8,8 @@ namespace Ostrelan.ContentBuild;
 /// primary weapon "models/weapons/{primary_weapon}.glb" under the weapon's id, with its sounds
 /// "sounds/weapons/{primary_weapon}_fire.wav" and "_reload.wav" as "{primary_weapon}_fire" and "_reload" (and a burst
 /// weapon's "_reload_remove", "_reload_insert" and "_reload_cock"). The shared clips and controllers of
-/// "animation/" form the bundle "soldier_animation", on which every soldier bundle depends. Models not made yet
+/// "animation/", with the foley sounds every soldier shares ("sounds/foley/*.wav"), form the bundle
+/// "soldier_animation", on which every soldier bundle depends. Models not made yet
 /// are left out.
 /// </summary>
 internal static class UnitBundles
@@ -87,7 +88,9 @@ internal static class UnitBundles
         string dir = Path.Combine(root, "animation");
         if (!Directory.Exists(dir))
             return null;
-        var files = Directory.GetFiles(dir).Order(StringComparer.Ordinal)
+        string foley = Path.Combine(root, "sounds", "foley");
+        var foleyFiles = Directory.Exists(foley) ? Directory.GetFiles(foley, "*.wav") : [];
+        var files = Directory.GetFiles(dir).Concat(foleyFiles).Order(StringComparer.Ordinal)
             .Where(f => !Path.GetFileName(f).StartsWith('.') && !f.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
             .Select(f => Asset(root, BundleSources.AssetName(Path.GetFileName(f)), f))
             .ToArray();

@@ -7,7 +7,7 @@ namespace Ostrelan.ContentTool;
 /// <summary>
 /// Makes every generated content file from the static data: one soldier model per unit (by its bundle and asset
 /// names), one model and a fire and reload sound per weapon (and a burst weapon's three reload steps), bullet impact,
-/// fly-by and footstep sounds, the scope's zoom and breath-hold sounds, the hit and kill one-shots, the surface test
+/// fly-by, footstep and foley sounds, the scope's zoom and breath-hold sounds, the hit and kill one-shots, the surface test
 /// maps' grid and textures, the soldier's clips and its controller. Output is the same bytes for the same data.
 /// </summary>
 public static class ContentGenerator
@@ -68,6 +68,9 @@ public static class ContentGenerator
                     files[$"sounds/footsteps/{FootstepSoundSynth.FileName(surface, gait, v)}.wav"] = FootstepSoundSynth.Step(surface, gait, v);
             }
         }
+
+        foreach (var (name, wav) in FoleySoundSynth.All())
+            files[$"sounds/foley/{name}.wav"] = wav;
 
         SurfaceMaps.AddTo(files);
         AbilityContent.AddTo(files);

@@ -5,7 +5,8 @@ using VeskCo.Utils;
 /// <summary>
 /// The level's ears: a listener that, after every frame, stands where the object it is given to follow is
 /// (the camera rig's pivot on the watched soldier), else where the main camera is. Character and weapon
-/// sounds play only while it is on. A dedicated server has none: the component removes itself there.
+/// sounds play only while it is on. A dedicated server has none: the component removes itself there, at its
+/// creation and again at a level's load; and a level's end removes it, so nothing of the match is heard after it.
 /// </summary>
 public sealed class AudioListenerInit : LateBehaviour
 {
@@ -38,6 +39,38 @@ public sealed class AudioListenerInit : LateBehaviour
         if (GetComponent<AudioListener>() is null)
             SceneObject.AddComponent<AudioListener>();
         IsAudioListenerOn = true;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MatchLifecycle.OnLoadGame += OnLoadGame;
+        MatchLifecycle.OnUnloadGame += OnUnloadGame;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        MatchLifecycle.OnLoadGame -= OnLoadGame;
+        MatchLifecycle.OnUnloadGame -= OnUnloadGame;
+    }
+
+    protected override void OnDestroy()
+    {
+        IsAudioListenerOn = false;
+        _follow = null;
+    }
+
+    public void OnLoadGame(IMatchManager manager)
+    {
+        if (Config.SERVER)
+            Destroy(this);
+    }
+
+    public void OnUnloadGame(IMatchManager manager)
+    {
+        Enabled = false;
+        Destroy(this);
     }
 
     public override void UpdateLate()

@@ -13,7 +13,7 @@ public enum AudioClipFormat
 /// <summary>
 /// A sound: a WAV or OGG Vorbis file (its length read from its headers, its samples decoded by the audio
 /// device) or float samples the code made. Its sample data can be unloaded to save memory and loaded again;
-/// an unloaded clip plays silently.
+/// a voice already playing an unloaded clip falls silent, and playing the clip again loads it.
 /// </summary>
 public sealed class AudioClip
 {
@@ -54,7 +54,7 @@ public sealed class AudioClip
     /// <summary>Interleaved samples for made clips.</summary>
     public ReadOnlySpan<float> Samples => _samples;
 
-    /// <summary>Frees the sample data on the device; the clip plays silently until loaded again.</summary>
+    /// <summary>Frees the sample data on the device; its voices fall silent until it is loaded or played again.</summary>
     public bool UnloadAudioData()
     {
         if (!IsLoaded)

@@ -176,6 +176,7 @@ public sealed class AudioMixer
         _target = snapshot;
         _transitionTime = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
         _transitionElapsed = 0f;
+        AudioSystem.Current?.Record.AddSnapshot(snapshot, _transitionTime);
     }
 
     internal void Step(float dt)

@@ -103,6 +103,7 @@ public sealed class AudioSource : Behaviour
         StopMain();
         if (Clip is null || !IsActiveAndEnabled)
             return;
+        EnsureLoaded(Clip);
         Main = new AudioVoice(this, Clip, 1f, oneShot: false);
         AudioSystem.Ensure().Start(Main);
     }
@@ -132,6 +133,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip is null || !IsActiveAndEnabled)
             return;
+        EnsureLoaded(clip);
         var v = new AudioVoice(this, clip, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 0f, oneShot: true);
         OneShots.Add(v);
         AudioSystem.Ensure().Start(v);
@@ -181,6 +183,13 @@ public sealed class AudioSource : Behaviour
     }
 
     protected internal override void OnDisable() => Stop();
+
+    // A clip whose samples were unloaded (by one holder of a shared clip) gets them back when it is played again.
+    private static void EnsureLoaded(AudioClip clip)
+    {
+        if (!clip.IsLoaded)
+            clip.LoadAudioData();
+    }
 
     private void StopMain()
     {

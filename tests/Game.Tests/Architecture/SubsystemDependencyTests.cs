@@ -38,6 +38,9 @@ public sealed class SubsystemDependencyTests
     private static readonly HashSet<(string User, string Used)> Ties =
     [
         // The level's loading applies the frame rate and fog of the graphics preset to the loaded map.
+        // The level's listener removes itself on a dedicated server's level load and at every level's end.
+        ("AudioListenerInit", "MatchLifecycle"),
+        ("AudioListenerInit", "IMatchManager"),
         ("GameManager", "VeskCo.Osk.Setting.GraphicsSettings"),
         // Soldiers take their models from the content bundles.
         ("CharacterBehaviour", "VeskCo.Osk.Loading.AssetManager"),

@@ -68,6 +68,17 @@ public sealed class DisplayNameTests : GameTest
     }
 
     [Fact]
+    public void A_pattern_that_runs_away_is_stopped_by_its_time_out_refuses_the_name_and_is_logged_once()
+    {
+        var (service, _) = Compose(Accept, definition: "^(A+)+$");
+        string name = new string('A', 40) + "!";
+        Assert.False(service.CheckDisplayName(name, out var result, noNeedMaximumLengthCheck: true));
+        Assert.Equal(DisplayNameChangingResultType.InvalidCharacters, result);
+        Assert.False(service.CheckDisplayName(name, out _, noNeedMaximumLengthCheck: true));
+        Assert.Single(Errors, e => e.Contains("display-name definition", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_the_title_datas_pattern_no_name_passes()
     {
         var (service, _) = Compose(Accept, definition: null);

@@ -123,6 +123,87 @@ public sealed class FootstepTests : GameTest
     }
 
     [Fact]
+    public void A_step_sounds_up_to_20_m_away_softer_when_slow_only_for_the_heavier_clip_and_not_twice_alike()
+    {
+        // Walking first; no frame runs from here on, so only these calls step.
+        _joystick.Move(Vector3.UnitZ, run: false);
+        _session.Run(1.0);
+        PlayerFootSteps steps = Copies[2]!.PlayerFootSteps!;
+        var animator = steps.Animator!;
+        var record = Ostrelan.Platform.Audio.AudioSystem.Ensure().Record;
+        var playing = new List<Ostrelan.Platform.Animation.AnimatorClipInfo>();
+        // The step event of the clip heaviest at that speed (the blend follows the speed at once).
+        Ostrelan.Platform.Animation.AnimationEvent Heaviest(float speed)
+        {
+            animator.SetFloat("VelocityX", 0f);
+            animator.SetFloat("VelocityY", speed);
+            animator.GetCurrentAnimatorClipInfo(0, playing);
+            return playing.OrderByDescending(c => c.Weight).First().Clip.Events.First(e => e.FunctionName == "FootStepsEvent");
+        }
+        int Step(float speed, Ostrelan.Platform.Animation.AnimationEvent? raised = null)
+        {
+            int before = steps.StepsPlayed;
+            var e = Heaviest(speed);
+            steps.FootStepsEvent(raised ?? e);
+            return steps.StepsPlayed - before;
+        }
+
+        var spot = new SceneObject("spot");
+        _ears.Follow = spot.Transform;
+        Vector3 foot = steps.LeftFoot!.Position;
+        spot.Transform.Position = foot + new Vector3(0f, 0f, 20.01f);
+        Assert.Equal(0, Step(3f));
+        spot.Transform.Position = foot + new Vector3(0f, 0f, 19.999f);
+        Assert.Equal(1, Step(3f));
+        float full = record.Entries.Last().Volume;
+        Assert.True(full > 0f);
+        // Full from 3 m/s on (running now), half as loud at half that.
+        Assert.Equal(1, Step(6f));
+        Assert.Equal(full, record.Entries.Last().Volume, 4);
+        Assert.Equal(1, Step(1.5f));
+        Assert.Equal(full / 2f, record.Entries.Last().Volume, 4);
+        // The walking clip's step while the running clip is the heavier: no step.
+        var walking = Heaviest(3f);
+        Assert.Equal(0, Step(6f, walking));
+
+        // The table's draws: a repeat of the last step is drawn over, four draws at most.
+        var map = steps.MaterialToSoundDictionary!;
+        var original = map.Random;
+        try
+        {
+            int LastIndex() => steps.LastPlayed!.Name.EndsWith("_1", StringComparison.Ordinal) ? 0 : 1;
+            int last = LastIndex();
+            var random = new ScriptedRandom(last, last, 1 - last);
+            map.Random = random;
+            Step(3f);
+            Assert.Equal((1 - last, 3), (LastIndex(), random.Drawn));
+            last = LastIndex();
+            random = new ScriptedRandom(last, last, last, last, 1 - last);
+            map.Random = random;
+            Step(3f);
+            Assert.Equal((last, 4), (LastIndex(), random.Drawn));
+        }
+        finally
+        {
+            map.Random = original;
+        }
+    }
+
+    [Fact]
+    public void The_hub_plays_the_stance_change_rustle_of_the_owner_and_the_body_fall_of_each_copy()
+    {
+        var record = Ostrelan.Platform.Audio.AudioSystem.Ensure().Record;
+        Own.CharacterController!.SetStance(Enums.Stance.Crouch);
+        Assert.Single(record.Of("foley_stand_to_crouch"));
+        Copies[2]!.PlayerSound!.PlayBodyFallSound();
+        var fall = Assert.Single(record.Of("foley_body_fall"));
+        Assert.Equal("CharacterAudio", fall.Source);
+        Assert.Equal("Master/SFX", fall.Group);
+        // The server's copy has no hub: nothing is heard there.
+        Assert.Null(Copies[0]!.PlayerSound);
+    }
+
+    [Fact]
     public void Crouched_and_prone_steps_come_from_their_own_tables()
     {
         // A full push: below half its pace a crouched or prone body blends mostly still, and a still clip makes no steps.

@@ -161,6 +161,10 @@ internal sealed class MovementRig : IDisposable, ICharacterGameRules, IPlayerPar
 
     public void PlayChangeStanceFoley(Stance previous, Stance current) => Foley.Add((previous, current));
 
+    public void UnloadAudioSourceClips()
+    {
+    }
+
     public void PlayBodyFallSound()
     {
     }

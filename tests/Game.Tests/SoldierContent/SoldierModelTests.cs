@@ -41,6 +41,40 @@ public sealed class SoldierModelTests : GameTest
     }
 
     [Fact]
+    public void Every_foley_sound_the_soldier_plays_is_made_under_the_name_its_clip_set_loads()
+    {
+        var files = ContentGenerator.Generate(ContentRoot);
+        var assets = new Dictionary<string, Ostrelan.Platform.Audio.AudioClip>();
+        foreach (var (relative, bytes) in files.Where(f => f.Key.StartsWith("sounds/foley/", StringComparison.Ordinal)))
+        {
+            string name = Path.GetFileNameWithoutExtension(relative);
+            assets[name] = Ostrelan.Platform.Audio.AudioClip.FromEncoded(bytes, name)!;
+            Assert.InRange(assets[name].Length, 0.1f, 1f);
+        }
+        var sounds = new SceneObject("model").AddComponent<SoldierSounds>();
+        sounds.LoadFoleyClips(new Bundle(assets), "soldier_animation");
+        var foley = sounds.FoleySounds;
+        // The gaits rustle from a few clips each, so no two in a row need be alike.
+        foreach (var list in new[] { foley.WalkMove, foley.RunMove, foley.CrouchMove, foley.ProneMoveSlowForward, foley.ProneMoveSlowBackward,
+                     foley.ProneMoveSlowLeft, foley.ProneMoveSlowRight })
+            Assert.True(list.Count >= 2);
+        foreach (var (from, to) in new[] { (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1) })
+            Assert.NotNull(sounds.ChangeStanceClip((Enums.Stance)from, (Enums.Stance)to));
+        Assert.NotNull(foley.BodyFall);
+    }
+
+    private sealed class Bundle(Dictionary<string, Ostrelan.Platform.Audio.AudioClip> clips) : ISoldierAssets
+    {
+        public bool LoadBundle(string bundleName) => true;
+
+        public bool IsBundleLoaded(string bundleName) => true;
+
+        public SceneObject? GetAsset(string bundleName, string assetName) => null;
+
+        public Ostrelan.Platform.Audio.AudioClip? GetClip(string bundleName, string assetName) => clips.GetValueOrDefault(assetName);
+    }
+
+    [Fact]
     public void The_committed_files_are_what_the_tool_writes_now()
     {
         var files = ContentGenerator.Generate(ContentRoot);

@@ -38,6 +38,20 @@ public sealed class AudioTests : EngineTest
     }
 
     [Fact]
+    public void The_record_notes_each_snapshot_move_of_a_mixer_with_its_time()
+    {
+        var mixer = new AudioMixer("MasterMixer");
+        var scoped = mixer.AddSnapshot("FirstPersonViewRifle");
+        scoped.TransitionTo(0.1f);
+        mixer.FindSnapshot("Snapshot")!.TransitionTo(float.NaN);
+
+        var moves = AudioSystem.Ensure().Record.Entries.ToList();
+        Assert.Equal([("FirstPersonViewRifle", 0.1f), ("Snapshot", 0f)], moves.Select(e => (e.Clip, e.Volume)));
+        Assert.All(moves, e => Assert.True(e.Snapshot && e.Source == "MasterMixer"));
+        Assert.EndsWith("\tFirstPersonViewRifle\tMasterMixer\t-\t0.1\tsnapshot", moves[0].ToString());
+    }
+
+    [Fact]
     public void The_record_keeps_only_the_latest_entries()
     {
         var source = new SceneObject("Guns").AddComponent<AudioSource>();

@@ -34,6 +34,9 @@ public sealed class DisplayNameService : IDisplayNameService
     private readonly PlayerDisplayNameUpdatedSignal? _playerDisplayNameUpdatedSignal;
     private readonly LoginIssueSignal? _loginIssueSignal;
 
+    // The last definition whose fault was logged: a bad pattern is reported once, not at every key press.
+    private string? _reportedDefinition;
+
     public DisplayNameService(
         PlayFabPlayerAccountModel accountModel, IPlayfabClientAPI playfabClientAPI, ITitleDataService titleDataService, ForbiddenWords forbiddenWords,
         SettingDisplayNameStateSignal? settingDisplayNameStateSignal = null, PlayerDisplayNameUpdatedSignal? playerDisplayNameUpdatedSignal = null,
@@ -141,7 +144,12 @@ public sealed class DisplayNameService : IDisplayNameService
         }
         catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException)
         {
-            Tavrin.Log.Log.Error($"The display-name definition cannot be used: {e.Message}");
+            if (!string.Equals(_reportedDefinition, definition, StringComparison.Ordinal))
+            {
+                _reportedDefinition = definition;
+                Tavrin.Log.Log.Error($"The display-name definition cannot be used: {e.Message}");
+            }
+
             return false;
         }
     }

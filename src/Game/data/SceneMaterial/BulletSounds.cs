@@ -7,18 +7,21 @@ public sealed class MaterialToSoundsMap : Behaviour
 {
     public List<MaterialSounds> Materials = new();
 
+    /// <summary>The draws of the random picks.</summary>
+    public System.Random Random { get; set; } = System.Random.Shared;
+
     /// <summary>A uniformly chosen impact clip for the material; none when it has none.</summary>
-    public AudioClip? GetRandomBulletImpact(MaterialType material) => Random(material, m => m.BulletImpacts);
+    public AudioClip? GetRandomBulletImpact(MaterialType material) => Pick(material, m => m.BulletImpacts);
 
-    public AudioClip? GetRandomWalkFootStep(MaterialType material) => Random(material, m => m.Walk);
+    public AudioClip? GetRandomWalkFootStep(MaterialType material) => Pick(material, m => m.Walk);
 
-    public AudioClip? GetRandomRunFootStep(MaterialType material) => Random(material, m => m.Run);
+    public AudioClip? GetRandomRunFootStep(MaterialType material) => Pick(material, m => m.Run);
 
-    public AudioClip? GetRandomCrouchFootStep(MaterialType material) => Random(material, m => m.Crouch);
+    public AudioClip? GetRandomCrouchFootStep(MaterialType material) => Pick(material, m => m.Crouch);
 
-    public AudioClip? GetRandomProneSlowFootStep(MaterialType material) => Random(material, m => m.ProneSlow);
+    public AudioClip? GetRandomProneSlowFootStep(MaterialType material) => Pick(material, m => m.ProneSlow);
 
-    public AudioClip? GetRandomProneFastFootStep(MaterialType material) => Random(material, m => m.ProneFast);
+    public AudioClip? GetRandomProneFastFootStep(MaterialType material) => Pick(material, m => m.ProneFast);
 
     public bool GetWalkFootSteps(MaterialType material, out List<AudioClip> clips) => Lookup(material, m => m.Walk, out clips);
 
@@ -71,13 +74,13 @@ public sealed class MaterialToSoundsMap : Behaviour
         return false;
     }
 
-    private AudioClip? Random(MaterialType material, Func<MaterialSounds, List<AudioClip>> list)
+    private AudioClip? Pick(MaterialType material, Func<MaterialSounds, List<AudioClip>> list)
     {
         foreach (MaterialSounds entry in Materials)
         {
             var clips = list(entry);
             if (entry.Material == material && clips.Count > 0)
-                return clips[System.Random.Shared.Next(clips.Count)];
+                return clips[Random.Next(clips.Count)];
         }
         return null;
     }

@@ -493,33 +493,45 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
     {
         SoldierSounds = model.GetComponent<SoldierSounds>() ?? model.AddComponent<SoldierSounds>();
         SoldierSounds.LoadWeaponClips(_assets!, bundle, WeaponAssetName());
-        var audio = new SceneObject("WeaponAudio");
-        audio.Transform.SetParent(Transform, false);
-        audio.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        WeaponAudioSource = audio.AddComponent<AudioSource>();
-        WeaponAudioSource.SpatialBlend = 1f;
-        WeaponAudioSource.MinDistance = 2f;
-        WeaponAudioSource.MaxDistance = 200f;
+        SoldierSounds.LoadFoleyClips(_assets!, BundleSoldierAssets.AnimationBundle);
+        // Every sound of the soldier goes through the effects group, which the "Sound" setting silences.
+        var effects = SoundManager.Instance?.Group(GameMixer.EffectsGroup);
+        WeaponAudioSource = Source("WeaponAudio", new Vector3(0f, 1.4f, 0f), 2f, 200f, effects);
+        WeaponFoleyAudioSource = Source("WeaponFoleyAudio", new Vector3(0f, 1.4f, 0f), 1f, 25f, effects);
         // Bullets passing close by are heard at the listener, not placed in the world.
-        var proximity = new SceneObject("ProximityAudio");
-        proximity.Transform.SetParent(Transform, false);
-        ProximityAudioSource = proximity.AddComponent<AudioSource>();
+        ProximityAudioSource = Source("ProximityAudio", Vector3.Zero, 1f, 500f, effects);
         ProximityAudioSource.SpatialBlend = 0f;
-        // Steps are raised by the model's clips, so their player sits on the animator's object.
-        var feet = new SceneObject("CharacterAudio");
-        feet.Transform.SetParent(Transform, false);
-        feet.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        CharacterAudioSource = feet.AddComponent<AudioSource>();
-        CharacterAudioSource.SpatialBlend = 1f;
-        CharacterAudioSource.MinDistance = 1f;
-        CharacterAudioSource.MaxDistance = 25f;
+        CharacterAudioSource = Source("CharacterAudio", new Vector3(0f, 0.1f, 0f), 1f, 25f, effects);
+        // Steps and rustles are raised by the model's clips, so their players sit on the animator's object; the
+        // character's sound hub gives them their source once the soldier is created.
         SceneObject animated = PlayerModel?.Animator?.SceneObject ?? model;
         PlayerFootSteps = animated.GetComponent<PlayerFootSteps>() ?? animated.AddComponent<PlayerFootSteps>();
-        PlayerFootSteps.Audio = CharacterAudioSource;
+        PlayerFoleySounds = animated.GetComponent<PlayerFoleySounds>() ?? animated.AddComponent<PlayerFoleySounds>();
+        PlayerSound?.Dispose();
+        PlayerSound = new PlayerSound(this, this, CharacterAudioSource, WeaponAudioSource, WeaponFoleyAudioSource, ProximityAudioSource);
     }
 
-    /// <summary>The source the character's own sounds (its steps) play on, at its feet; none on the dedicated server.</summary>
+    private AudioSource Source(string name, Vector3 at, float minDistance, float maxDistance, Ostrelan.Platform.Audio.AudioMixerGroup? group)
+    {
+        var holder = new SceneObject(name);
+        holder.Transform.SetParent(Transform, false);
+        holder.Transform.LocalPosition = at;
+        var source = holder.AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        source.MinDistance = minDistance;
+        source.MaxDistance = maxDistance;
+        source.OutputGroup = group;
+        return source;
+    }
+
+    /// <summary>The source the character's own sounds (its steps, rustles and fall) play on, at its feet; none on the dedicated server.</summary>
     public AudioSource? CharacterAudioSource { get; private set; }
+
+    /// <summary>The source of the weapon's handling sounds; none on the dedicated server.</summary>
+    public AudioSource? WeaponFoleyAudioSource { get; private set; }
+
+    /// <summary>The model's foley player; none on the dedicated server.</summary>
+    public PlayerFoleySounds? PlayerFoleySounds { get; private set; }
 
     /// <summary>The model's footstep player; none on the dedicated server.</summary>
     public PlayerFootSteps? PlayerFootSteps { get; private set; }

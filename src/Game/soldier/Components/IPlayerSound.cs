@@ -1,9 +1,11 @@
 using Enums;
 
-/// <summary>A soldier's sounds: stance foley and the body's fall.</summary>
+/// <summary>A soldier's sounds: the body's fall, stance foley, and the release of its sources' clips.</summary>
 public interface IPlayerSound : IDisposable
 {
+    void PlayBodyFallSound();
+
     void PlayChangeStanceFoley(Stance previous, Stance current);
 
-    void PlayBodyFallSound();
+    void UnloadAudioSourceClips();
 }

@@ -72,7 +72,7 @@ public sealed class PlayerFootSteps : Behaviour
             return;
         if (Vector3.DistanceSquared(listener.AudioListenerTransform.Position, foot.Position) > MaxDistanceSquared)
             return;
-        if (!IsDominant(animator, e.Clip))
+        if (!IsDominant(animator, e.Clip, _clips))
             return;
         int stance = animator.GetInteger(HashCache.Stance);
         AudioClip? clip = GetClip(stance);
@@ -119,13 +119,18 @@ public sealed class PlayerFootSteps : Behaviour
         return _audioListener;
     }
 
-    // Of two blended clips only the heavier one's steps sound (the first of equals).
-    private bool IsDominant(Animator animator, AnimationClip clip)
+    /// <summary>
+    /// Whether the clip is the heaviest of those playing on the first layer (the first of equals wins), so that of two
+    /// blended clips only the heavier one's events sound. <paramref name="scratch"/> is the caller's list, reused.
+    /// </summary>
+    internal static bool IsDominant(Animator animator, AnimationClip? clip, List<AnimatorClipInfo> scratch)
     {
-        animator.GetCurrentAnimatorClipInfo(0, _clips);
+        if (clip is null)
+            return false;
+        animator.GetCurrentAnimatorClipInfo(0, scratch);
         AnimationClip? dominant = null;
         float best = float.NegativeInfinity;
-        foreach (AnimatorClipInfo info in _clips)
+        foreach (AnimatorClipInfo info in scratch)
         {
             if (info.Weight > best)
             {

@@ -58,6 +58,9 @@ public class MainScreen : View
 
     /// <summary>The accounts page, opened by a click on the player's name.</summary>
     public AccountsContents? AccountsPage;
+
+    /// <summary>The player's window: name, balances, statistics and accounts.</summary>
+    public UserWindowContents? UserWindow;
     public readonly ViewField<bool> IsUserWindowOpen = new(false);
     public readonly ViewField<bool> IsSettingsOpen = new(false);
     public readonly ViewField<int> InitialUserWindowTabIndex = new(1);
@@ -148,6 +151,8 @@ public class MainScreen : View
         _leaderboard = leaderboard;
         if (AccountsPage is not null && overlays is not null)
             AccountsPage.Overlays = overlays;
+        if (UserWindow is not null)
+            UserWindow.Overlays = overlays;
     }
 
     public override void SetDefaultValues()
@@ -288,6 +293,7 @@ public class MainScreen : View
         PlayTapSound();
         InitialUserWindowTabIndex.Value = 1;
         IsUserWindowOpen.Value = true;
+        UserWindow?.Open();
     }
 
     public void OpenUserAccountWindow()
@@ -295,7 +301,18 @@ public class MainScreen : View
         PlayTapSound();
         InitialUserWindowTabIndex.Value = 2;
         IsUserWindowOpen.Value = true;
+        UserWindow?.Open();
         AccountsPage?.Open();
+    }
+
+    /// <summary>The leaderboard tab's screen, which lies over the tabs' contents: the player's window hides it while open.</summary>
+    public LeaderboardScreenPresenter? Leaderboard => _leaderboard;
+
+    /// <summary>Shows the leaderboard again when its tab is the one selected.</summary>
+    public void ReopenLeaderboardIfSelected()
+    {
+        if (ActivatedTabIndex.Value == LeaderboardTab && _leaderboard is { IsActive.Value: false } leaderboard)
+            leaderboard.OpenScreen(ScreenMargin, false);
     }
 
     public void PlayTapSound() => (_sounds ?? UISounds.Instance)?.PlayBattleSound();

@@ -68,7 +68,11 @@ public static class MainScreenTemplates
         TopBar(screen);
         TabBar(screen);
         // Over the tabs and bars; the overlays' own user interface stays above it.
+        screen.UserWindow = StandingTemplates.UserWindow(screen);
         screen.AccountsPage = AccountTemplates.AccountsPage(screen);
+        screen.UserWindow.AccountsContentsView = screen.AccountsPage;
+        // The leaderboard opens between the top bar and the tab bar.
+        screen.ScreenMargin = new RectOffset(0f, 0f, 150f, 150f);
         return screen;
     }
 
@@ -93,10 +97,10 @@ public static class MainScreenTemplates
         screen.UserName.RectTransform.AnchorMin = screen.UserName.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
         screen.UserName.RectTransform.AnchoredPosition = new Vector2(12f, 0f);
         screen.UserName.TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        // The name opens the accounts page.
+        // The name opens the player's window.
         var nameButton = Box(user, "User Name Button", new Vector2(30f, 22f), new Vector2(440f, 70f));
         Image(nameButton, Color.Clear);
-        nameButton.SceneObject.AddComponent<Button>().OnClick.AddListener(screen.OpenUserAccountWindow);
+        nameButton.SceneObject.AddComponent<Button>().OnClick.AddListener(screen.OpenUserStatsWindow);
         var progress = RankTemplates.ProgressBar(user, "Level Progress", new Vector2(-190f, -34f), new Vector2(191f, 34f));
         progress.RectTransform.Pivot = new Vector2(0f, 0.5f);
         progress.RectTransform.AnchoredPosition = new Vector2(-190f, -34f);

@@ -14,9 +14,6 @@ using VeskCo.Playfab.Service;
 
 namespace VeskCo.Osk.UI.Views;
 
-/// <summary>The leaderboard screen's controller.</summary>
-public sealed class LeaderboardController : Controller;
-
 /// <summary>The soldier-detail screen's controller: its select raises the signal the soldiers tab and the root answer.</summary>
 public sealed class SoldierDetailScreenController : Controller
 {
@@ -48,34 +45,6 @@ public sealed class SoldierDetailScreenController : Controller
     public void BuySoldier()
     {
     }
-}
-
-/// <summary>
-/// The leaderboard screen as the root and main screens open it: inside the tab with the tab's margin, or
-/// full screen with its title, when it stands on the view stack too.
-/// </summary>
-public class LeaderboardScreenPresenter : Presenter<LeaderboardController>
-{
-    public View? TitlePart;
-
-    public View? Content;
-
-    public void OpenScreen(RectOffset margin, bool showTitle)
-    {
-        if (Content is not null)
-        {
-            Content.RectTransform.OffsetMin = new System.Numerics.Vector2(margin.Left, margin.Bottom);
-            Content.RectTransform.OffsetMax = new System.Numerics.Vector2(-margin.Right, -margin.Top);
-        }
-
-        IsActive.Value = true;
-        if (TitlePart is not null)
-            TitlePart.IsActive.Value = showTitle;
-        if (showTitle)
-            ViewStackManager.PushView(this);
-    }
-
-    public void CloseScreen() => IsActive.Value = false;
 }
 
 /// <summary>

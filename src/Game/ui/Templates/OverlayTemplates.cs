@@ -34,6 +34,7 @@ public static class OverlayTemplates
         LevelUp(manager);
         RateApp(manager);
         AccountTemplates.EmailPopups(manager);
+        StandingTemplates.Popups(manager);
         if (container is not null)
         {
             foreach (var view in ui.SceneObject.GetComponentsInChildren<View>(includeInactive: true))

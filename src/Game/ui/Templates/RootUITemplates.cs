@@ -46,12 +46,7 @@ public static class RootUITemplates
         }
         root.AfterMatchScreen = AfterMatchTemplates.Build(switcher, root);
 
-        var leaderboard = FillView<LeaderboardScreenPresenter>(main, "Leaderboard Screen");
-        leaderboard.Content = FillView<Region>(leaderboard, "Content");
-        Image(leaderboard.Content.RectTransform, Color.FromBytes(20, 24, 34, 240));
-        leaderboard.TitlePart = Label(leaderboard, "Title", new Vector2(0f, 440f), new Vector2(1200f, 120f), 64f, TextColor, FontStyle.Bold);
-        ((Label)leaderboard.TitlePart).Text.Value = "LEADERBOARD";
-        leaderboard.IsActive.Value = false;
+        var leaderboard = StandingTemplates.Leaderboard(main, overlays);
         root.LeaderboardScreenPresenter = leaderboard;
 
         var details = FillView<Region>(main, "Soldier Detail Screen Root");

@@ -82,14 +82,19 @@ public sealed class FakeAccounts : IAccountManagementService
 
     public string? GetSessionTicket() => "ticket";
 
-    public string? GetDisplayName() => "PLAYER";
+    public string? DisplayName = "PLAYER";
+
+    public string? GetDisplayName() => DisplayName;
 
     public string? GetSocialId() => SocialLinked ? "G1" : null;
 
     public IPromise<bool> CheckForUserBan(bool refreshFromServer) => Promise<bool>.Resolved(false);
 
+    /// <summary>When set, the account refresh waits on it; else it succeeds at once.</summary>
+    public Promise<(bool Success, string? Error, PlayFabError? PlayFabError)>? PendingRefresh;
+
     public IPromise<(bool Success, string? Error, PlayFabError? PlayFabError)> RefreshAccountDataFromServer() =>
-        Promise<(bool Success, string? Error, PlayFabError? PlayFabError)>.Resolved((true, null, null));
+        PendingRefresh ?? Promise<(bool Success, string? Error, PlayFabError? PlayFabError)>.Resolved((true, null, null));
 
     public void SendUserLoginEvent()
     {
