@@ -9,33 +9,39 @@ namespace Ostrelan.Client.Tests;
 /// </summary>
 public sealed class GraphicsWindowTests
 {
-    private static string ThirdPerson(ClientRun client, string name, int preset, params string[] extra)
+    private static string ThirdPerson(ClientRun client, string script, string name, int preset, params string[] extra)
     {
         string data = Path.Combine(client.Root, name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             "{\"format\":1,\"int\":{\"setting:v2:PlayerQualityLevel\":" + preset + "},\"float\":{},\"string\":{}}");
         string shots = Path.Combine(client.Root, name + "-shots");
-        string script = Path.Combine(client.Root, "confirm.txt");
-        File.WriteAllText(script, "frames 3\nkey Return 0.1\n");
-        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(180), data,
+        // Four clients share the cores at once under software GL: the limit allows for it.
+        var (exit, stdout, stderr) = client.Run(TimeSpan.FromSeconds(480), data,
             ["--practice", "--frames", "600", "--mode-shots", shots, "--input-script", script, .. extra]);
         Assert.True(exit == 0, $"The client exited with {exit}: {stdout}{stderr}");
         string shot = Path.Combine(shots, "ThirdPerson.png");
         Assert.True(File.Exists(shot), "No third-person view was saved: " + stdout);
-        Assert.True(WindowSmokeTests.Inspect(shot).Colours > 1, name + " shows a single colour.");
         return shot;
     }
 
     [SkippableFact]
-    public void Low_and_very_high_draw_the_same_match_differently_and_both_fogs_veil_only_the_distance()
+    public async Task Low_and_very_high_draw_the_same_match_differently_and_both_fogs_veil_only_the_distance()
     {
         WindowSmokeTests.RequireDisplay();
         using var client = new ClientRun("ostrelan-graphics-");
-        string low = ThirdPerson(client, "low", 0);
-        string veryHigh = ThirdPerson(client, "very-high", 3);
-        string lowWithoutFog = ThirdPerson(client, "low-no-fog", 0, "--fog-off");
-        string veryHighWithoutFog = ThirdPerson(client, "very-high-no-fog", 3, "--fog-off");
+        string script = Path.Combine(client.Root, "confirm.txt");
+        File.WriteAllText(script, "frames 3\nkey Return 0.1\n");
+        // The four runs count frames, not time, and keep their own folders: they play side by side.
+        string[] names = ["low", "very-high", "low-no-fog", "very-high-no-fog"];
+        string[] shots = await Task.WhenAll(
+            Task.Run(() => ThirdPerson(client, script, names[0], 0)),
+            Task.Run(() => ThirdPerson(client, script, names[1], 3)),
+            Task.Run(() => ThirdPerson(client, script, names[2], 0, "--fog-off")),
+            Task.Run(() => ThirdPerson(client, script, names[3], 3, "--fog-off")));
+        (string low, string veryHigh, string lowWithoutFog, string veryHighWithoutFog) = (shots[0], shots[1], shots[2], shots[3]);
+        for (int i = 0; i < shots.Length; i++)
+            Assert.True(WindowSmokeTests.Inspect(shots[i]).Colours > 1, names[i] + " shows a single colour.");
 
         double presets = ClientRun.ShareOfDifferentPixels(low, veryHigh);
         Assert.True(presets is > 0.005 and < 0.6, $"Low and very high differ in {presets:P1} of the picture.");
