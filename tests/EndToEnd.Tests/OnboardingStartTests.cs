@@ -5,8 +5,8 @@ using Ostrelan.Services;
 namespace Ostrelan.EndToEnd.Tests;
 
 /// <summary>
-/// A new player's first menu starts, headless against fresh local services: the basic training first (which this
-/// build cannot start, so the menu stays usable), then, with training done, the forced games that queue by
+/// A new player's first menu starts, headless against fresh local services: the basic training first, on the
+/// tutorial map, then, with training done, the forced games that queue by
 /// themselves (again after the app is left and returned to), then the battle prompt, then onboarding complete in
 /// the backend's user data.
 /// </summary>
@@ -81,28 +81,24 @@ public sealed class OnboardingStartTests : IAsyncLifetime
         client.Lines.ToList().FindIndex(l => l.Contains(text, StringComparison.Ordinal));
 
     [Fact(Timeout = 300_000)]
-    public async Task A_fresh_account_s_menu_tries_the_training_warns_and_stays_usable()
+    public async Task A_fresh_account_s_menu_starts_the_training_on_the_tutorial_map()
     {
         using var client = await Run("""
             wait-log sign-in panel
             press-on New Game Button
             release
             wait-log Main menu ready
-            wait-log The basic training cannot start
-            frames 5
-            press-on Battle Button
-            release
-            wait-log Main menu: in the matchmaking queue
+            wait-log Tutorial range ready
             quit
             """);
 
         int menu = Index(client, "Main menu ready for ");
         int training = Index(client, "Onboarding: basic training");
-        // The map is on the device; the menu has no offline game of its own to start it in yet.
-        int refused = Index(client, "The basic training cannot start: the offline game did not start");
-        int queued = Index(client, "Main menu: in the matchmaking queue");
-        Assert.True(menu >= 0 && menu < training && training < refused && refused < queued, client.Output);
-        // The menu queued on the player's click, not by itself.
+        int starting = Index(client, "Starting the basic training on tutorial");
+        int range = Index(client, "Tutorial range ready: 3 targets");
+        Assert.True(menu >= 0 && menu < training && training < starting && starting < range, client.Output);
+        Assert.False(client.HasLine("The basic training cannot start"), client.Output);
+        // The training plays offline: the menu did not queue.
         Assert.False(client.HasLine("Onboarding: queueing"), client.Output);
     }
 

@@ -243,6 +243,7 @@ public sealed class MainMenu : Behaviour
             // The menu hears the check's end and joins once presence is up; the launch must not join at once too.
             launchContainer.Bind<RequirementTagCheckFinished>().FromInstance(new RequirementTagCheckFinished()).AsSingle();
             _launch = launchContainer.InstantiateComponent<StartGame>(holder);
+            _launch.StartTrainingWith(StartTraining);
             _joinFailed = _container.TryResolve<MatchmakingJoinQueueFailedSignal>();
             _joinFailed?.ListenTry(JoinFailed);
             _joined = _container.TryResolve<MatchmakingJoinQueueSignal>();

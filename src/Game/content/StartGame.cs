@@ -133,6 +133,10 @@ public sealed class StartGame : Behaviour
         set => _testTutorial = value;
     }
 
+    /// <summary>The basic training starts its offline game through <paramref name="start"/> (which answers whether it started).</summary>
+    public void StartTrainingWith(Func<bool> start) =>
+        _testTutorial = new VeskCo.Osk.Tutorial.TestTutorial(startSinglePlayer: start, warn: text => ShowWarning(text));
+
     /// <summary>Starts the basic training; one that cannot start is logged and shown, and the menu stays.</summary>
     public void RunTutorial() => TestTutorial.RunTutorial();
 
