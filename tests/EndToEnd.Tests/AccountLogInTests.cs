@@ -26,13 +26,7 @@ public sealed partial class AccountLogInTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        string build = Path.Combine(_dir, "build");
-        _bundles = Ostrelan.ContentBuild.ContentPacker.Pack(MatchContent.Outpost.Root, build, "b1").BundleDirectory;
-        _services = ServicesApp.Create(new ServicesOptions
-        {
-            Port = 0, ContentRoot = MatchContent.Outpost.Root, DataDir = DataDir, BundleRoot = build, CdnPorts = [0, 0],
-        });
-        await _services.StartAsync();
+        (_services, _bundles) = await LocalServices.StartOutpost(_dir, DataDir);
     }
 
     public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
@@ -88,23 +82,7 @@ public sealed partial class AccountLogInTests : IAsyncLifetime
         seconds 1
         """;
 
-    private List<object[]> Rows(string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<object[]>();
-        while (reader.Read())
-        {
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-
-        return rows;
-    }
+    private List<object[]> Rows(string sql) => LocalServices.Rows(Path.Combine(DataDir, "services.db"), sql);
 
     [GeneratedRegex(@"https?://\S+")]
     private static partial Regex Link();

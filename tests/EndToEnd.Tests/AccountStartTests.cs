@@ -39,23 +39,7 @@ public sealed class AccountStartTests : IAsyncLifetime
         });
     }
 
-    private List<object[]> Rows(string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<object[]>();
-        while (reader.Read())
-        {
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-
-        return rows;
-    }
+    private List<object[]> Rows(string sql) => LocalServices.Rows(Path.Combine(DataDir, "services.db"), sql);
 
     [Fact(Timeout = 180_000)]
     public async Task A_new_devices_account_holds_a_soldier_per_start_token_the_rifleman_and_a_random_name()

@@ -21,13 +21,7 @@ public sealed class SettingsWindowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        string build = Path.Combine(_dir, "build");
-        _bundles = Ostrelan.ContentBuild.ContentPacker.Pack(MatchContent.Outpost.Root, build, "b1").BundleDirectory;
-        _services = ServicesApp.Create(new ServicesOptions
-        {
-            Port = 0, ContentRoot = MatchContent.Outpost.Root, DataDir = Path.Combine(_dir, "services"), BundleRoot = build, CdnPorts = [0, 0],
-        });
-        await _services.StartAsync();
+        (_services, _bundles) = await LocalServices.StartOutpost(_dir, Path.Combine(_dir, "services"));
     }
 
     public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);

@@ -26,34 +26,12 @@ public sealed class TeamInvitesTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        string build = Path.Combine(_dir, "build");
-        _bundles = Ostrelan.ContentBuild.ContentPacker.Pack(MatchContent.Outpost.Root, build, "b1").BundleDirectory;
-        _services = ServicesApp.Create(new ServicesOptions
-        {
-            Port = 0, ContentRoot = MatchContent.Outpost.Root, DataDir = DataDir, BundleRoot = build, CdnPorts = [0, 0],
-        });
-        await _services.StartAsync();
+        (_services, _bundles) = await LocalServices.StartOutpost(_dir, DataDir);
     }
 
     public Task DisposeAsync() => LocalServices.StopAndDelete(_services, _dir);
 
-    private List<object[]> Rows(string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "services.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<object[]>();
-        while (reader.Read())
-        {
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-
-        return rows;
-    }
+    private List<object[]> Rows(string sql) => LocalServices.Rows(Path.Combine(DataDir, "services.db"), sql);
 
     [Fact(Timeout = 300_000)]
     public async Task An_invitation_made_in_the_services_is_listed_and_accepted_and_the_squad_records_the_player()
