@@ -9,7 +9,8 @@ public sealed class DeathCameraMatchTests
 {
     private static readonly TimeSpan Start = TimeSpan.FromSeconds(90);
 
-    // As the duel's script aims: down to the stance's limit, then up to the chest of the enemy ahead.
+    // As the duel's script aims: down to the stance's limit, then up to the chest of the enemy ahead (4 px short of
+    // the duel's drag, which was measured with a 10 px drag threshold; the touch controls' threshold is 6 px here).
     private const string BobScript =
         """
         wait-log Game started
@@ -19,7 +20,7 @@ public sealed class DeathCameraMatchTests
         drag 0 -300 5
         release
         press 0.75 0.8
-        drag -3.3 148.3 13
+        drag -3.2 144.3 13
         release
         seconds 1
         press-on Shoot
