@@ -93,19 +93,8 @@ public sealed class LegacyMotor : IMotor, IFixedUpdater
             _rigidbody.CollisionDetectionMode = mode;
     }
 
-    public bool CanChangeStance(Stance newStance)
-    {
-        if (_transform is null)
-            return true;
-        Vector3 p = _transform.Position;
-        return newStance switch
-        {
-            Stance.Stand => !Physics.CheckCapsule(p + new Vector3(0f, 0.8f, 0f), p + new Vector3(0f, 1.5f, 0f), 0.3f, _levelMask),
-            Stance.Crouch when _stanceState.Stance == Stance.Prone =>
-                !Physics.CheckCapsule(p + new Vector3(0f, 0.8f, 0f), p + new Vector3(0f, 1.2f, 0f), 0.3f, _levelMask),
-            _ => true,
-        };
-    }
+    public bool CanChangeStance(Stance newStance) =>
+        _transform is null || StableSlopeMotor.StanceFits(_transform.Position, _stanceState.Stance, newStance, _levelMask);
 
     void IFixedUpdater.UpdateFixed() => Step(Time.FixedDeltaTime);
 

@@ -118,19 +118,17 @@ public sealed class StableSlopeMotor : IMotor, IFixedUpdater
     }
 
     /// <summary>Standing up, or crouching from prone, needs the space above the feet free of level geometry.</summary>
-    public bool CanChangeStance(Stance newStance)
+    public bool CanChangeStance(Stance newStance) =>
+        _transform is null || StanceFits(_transform.Position, _stanceState.Stance, newStance, _levelMask);
+
+    /// <summary>Whether a soldier at <paramref name="p"/> has the headroom to go from <paramref name="current"/> to <paramref name="newStance"/>.</summary>
+    internal static bool StanceFits(Vector3 p, Stance current, Stance newStance, int levelMask) => newStance switch
     {
-        if (_transform is null)
-            return true;
-        Vector3 p = _transform.Position;
-        return newStance switch
-        {
-            Stance.Stand => !Physics.CheckCapsule(p + new Vector3(0f, 0.8f, 0f), p + new Vector3(0f, 1.5f, 0f), 0.3f, _levelMask),
-            Stance.Crouch when _stanceState.Stance == Stance.Prone =>
-                !Physics.CheckCapsule(p + new Vector3(0f, 0.8f, 0f), p + new Vector3(0f, 1.2f, 0f), 0.3f, _levelMask),
-            _ => true,
-        };
-    }
+        Stance.Stand => !Physics.CheckCapsule(p + new Vector3(0f, 0.8f, 0f), p + new Vector3(0f, 1.5f, 0f), 0.3f, levelMask),
+        Stance.Crouch when current == Stance.Prone =>
+            !Physics.CheckCapsule(p + new Vector3(0f, 0.8f, 0f), p + new Vector3(0f, 1.2f, 0f), 0.3f, levelMask),
+        _ => true,
+    };
 
     void IFixedUpdater.UpdateFixed() => Step(Time.FixedDeltaTime);
 
