@@ -18,8 +18,10 @@ namespace Ostrelan.Platform;
 /// <c>press X Y</c>, <c>press-on NAME</c> (the centre of the active UI element of that name, once there is
 /// one), <c>drag DX DY FRAMES</c> (the held pointer, in equal steps), <c>release</c>, <c>shot FILE</c> (a PNG
 /// of the frame), <c>log TEXT</c>, <c>pause</c> and <c>resume</c> (the platform's notice that the app was left and
-/// returned to), <c>quit [CODE]</c>, and <c>repeat-until-log TEXT</c> ... <c>end</c> (the steps
-/// between, again and again, until a log line contains TEXT). Key names are those of <see cref="KeyCode"/>.
+/// returned to), <c>quit [CODE]</c>, <c>repeat-until-log TEXT</c> ... <c>end</c> (the steps
+/// between, again and again, until a log line contains TEXT), and <c>limit S</c> (from there on a wait for a
+/// log line, or a loop, that lasts longer than S game seconds ends the run with an error and exit code
+/// <see cref="InputScriptPlayer.GaveUpExitCode"/>; <c>limit 0</c> lifts it). Key names are those of <see cref="KeyCode"/>.
 /// </remarks>
 public sealed class InputScript
 {
@@ -47,6 +49,7 @@ public sealed class InputScript
         End,
         Pause,
         Resume,
+        Limit,
     }
 
     /// <summary>One step: its kind, its text (a log line, a name, a file), its key and its numbers (a loop's other end in <see cref="Count"/>).</summary>
@@ -77,6 +80,7 @@ public sealed class InputScript
                 "press-on" when rest.Length > 0 => new Step(Kind.PressOn, i + 1, rest),
                 "frames" when args.Length == 1 && Count(args[0]) is { } n => new Step(Kind.Frames, i + 1, Count: n),
                 "seconds" when args.Length == 1 && Number(args[0]) is { } s and >= 0f => new Step(Kind.Seconds, i + 1, A: s),
+                "limit" when args.Length == 1 && Number(args[0]) is { } s and >= 0f => new Step(Kind.Limit, i + 1, A: s),
                 "key-down" when args.Length == 1 && KeyOf(args[0]) is { } k => new Step(Kind.KeyDown, i + 1, Key: k),
                 "key-up" when args.Length == 1 && KeyOf(args[0]) is { } k => new Step(Kind.KeyUp, i + 1, Key: k),
                 "key" when args.Length == 2 && KeyOf(args[0]) is { } k && Number(args[1]) is { } s and >= 0f => new Step(Kind.Key, i + 1, Key: k, A: s),
@@ -135,7 +139,13 @@ public sealed class InputScript
 /// <summary>Plays an <see cref="InputScript"/>; it logs a step it cannot do and goes on with the next.</summary>
 public sealed class InputScriptPlayer : Behaviour
 {
+    /// <summary>The exit code of a run whose wait or loop outlasted the script's limit.</summary>
+    public const int GaveUpExitCode = 3;
+
     private readonly ScriptedInput _input = new();
+    // The game time each loop now running began at, by its first step's index.
+    private readonly Dictionary<int, float> _loopsBegun = new();
+    private float _limit;
     private readonly List<string> _lines = new();
     private readonly object _gate = new();
     private int _searchFrom;
@@ -188,8 +198,19 @@ public sealed class InputScriptPlayer : Behaviour
             switch (step.Kind)
             {
                 case InputScript.Kind.WaitLog:
+                    float waitFrom = Time.GameTime;
                     while (!LogContains(step.Text))
+                    {
+                        if (OverLimit(waitFrom))
+                        {
+                            GiveUp(step);
+                            yield break;
+                        }
                         yield return null;
+                    }
+                    break;
+                case InputScript.Kind.Limit:
+                    _limit = step.A;
                     break;
                 case InputScript.Kind.Frames:
                     for (int i = 0; i < step.Count; i++)
@@ -265,7 +286,15 @@ public sealed class InputScriptPlayer : Behaviour
                 case InputScript.Kind.RepeatUntilLog:
                     // Past the loop's end once the line has come.
                     if (LogContains(step.Text))
+                    {
+                        _loopsBegun.Remove(Current);
                         Current = step.Count;
+                    }
+                    else if (!_loopsBegun.TryAdd(Current, Time.GameTime) && OverLimit(_loopsBegun[Current]))
+                    {
+                        GiveUp(step);
+                        yield break;
+                    }
                     break;
                 case InputScript.Kind.End:
                     // Back to the loop's head, which asks again; one pass a frame at least.
@@ -280,6 +309,16 @@ public sealed class InputScriptPlayer : Behaviour
         }
         Finished = true;
         PlatformLog.Log("Input script finished");
+    }
+
+    private bool OverLimit(float since) => _limit > 0f && Time.GameTime - since > _limit;
+
+    private void GiveUp(InputScript.Step step)
+    {
+        PlatformLog.LogError(string.Create(CultureInfo.InvariantCulture,
+            $"Input script line {step.Line}: gave up waiting for \"{step.Text}\" after {_limit} s"));
+        Finished = true;
+        Application.Quit(GaveUpExitCode);
     }
 
     private static IEnumerator WaitGameSeconds(float seconds)

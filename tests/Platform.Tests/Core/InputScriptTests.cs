@@ -17,6 +17,7 @@ public sealed class InputScriptTests : EngineTest
     [InlineData("jump 3", "line 1")]
     [InlineData("frames 1\nrepeat-until-log hit\nframes 1", "line 2")]
     [InlineData("end", "line 1")]
+    [InlineData("limit soon", "line 1")]
     public void A_script_reads_every_step_or_names_the_first_line_it_cannot_read(string text, string? fault)
     {
         InputScript? script = InputScript.Parse(text, out string error);
@@ -82,5 +83,25 @@ public sealed class InputScriptTests : EngineTest
         Assert.True(player.Finished);
         Assert.Contains(Log.Lines, l => l.Message == "done");
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("limit 2\nwait-log never")]
+    [InlineData("limit 2\nrepeat-until-log never\nframes 1\nend")]
+    public void A_wait_or_a_loop_that_outlasts_the_limit_ends_the_run_with_an_error_naming_its_line(string text)
+    {
+        InputScript script = InputScript.Parse(text + "\nlog after", out string error)!;
+        Assert.True(script is not null, error);
+        InputScriptPlayer player = script.Play();
+
+        for (int i = 0; i < 15; i++)
+            Frame(0.1f);
+        Assert.False(player.Finished);
+        for (int i = 0; i < 10; i++)
+            Frame(0.1f);
+        Assert.True(player.Finished);
+        Assert.Equal((true, InputScriptPlayer.GaveUpExitCode), (Application.QuitRequested, Application.ExitCode));
+        Assert.Contains(Errors, l => l.Contains("line 2: gave up waiting for \"never\" after 2 s", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Lines, l => l.Message == "after");
     }
 }
