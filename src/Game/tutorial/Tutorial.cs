@@ -225,10 +225,19 @@ public sealed class Tutorial : Behaviour, ITutorialStages
 
         Analytics.SendTutorialStartEvent(stage.Key, GetStepNumber(stage.Key));
         CurrentStageKey = stage.Key;
-        PlatformLog.Log(StartedLog + stage.Key);
+        PlatformLog.Log(StartedLog + stage.Key + Whereabouts());
         ImmediateStageAction(stage.Key);
         // Also for a stage its immediate action has completed: the bar queues its completion text.
         TopBar?.NewStage(stage);
+    }
+
+    // Where the player stands and looks as a stage starts: what a failed run's log needs to tell a miss from a wrong turn.
+    private string Whereabouts()
+    {
+        if (localPlayer is not { } player)
+            return string.Empty;
+        Vector3 at = player.Position;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $" at {at.X:0.0} {at.Z:0.0} facing {player.InputYaw:0}");
     }
 
     /// <summary>The stage has been announced: its controls open and its scripted actions run.</summary>
@@ -399,6 +408,8 @@ public sealed class Tutorial : Behaviour, ITutorialStages
                 Controls?.SetReceivesTouches(ScopeIn, true);
                 break;
             case Move:
+                // A run resumed at the last mission has not placed the marker yet.
+                Marker ??= MarkerTemplate?.Invoke();
                 Marker?.Set(Move, [new Vector4(127.42f, 0.5f, 106.7f, 0f)]);
                 break;
             case SeeRifle:

@@ -12,6 +12,8 @@ namespace VeskCo.Osk.Tutorial;
 /// </summary>
 public sealed class TutorialMarker : LateBehaviour, ITriggerListener
 {
+    public const string ReachedLog = "Tutorial waypoint reached at ";
+
     public Transform? WheelContainer;
 
     public Transform? ArrowTransform;
@@ -46,6 +48,7 @@ public sealed class TutorialMarker : LateBehaviour, ITriggerListener
 
     private Vector3 _arrowBottom;
     private bool _started;
+    private int _arrivedFrame = -1;
 
     public Vector3 Position => Transform.Position;
 
@@ -119,6 +122,8 @@ public sealed class TutorialMarker : LateBehaviour, ITriggerListener
     /// <summary>The player has reached the waypoint: on to the next, or after the last the key and away.</summary>
     public void Arrive()
     {
+        var here = Transform.Position;
+        PlatformLog.Log(ReachedLog + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{here.X:0.#} {here.Z:0.#}"));
         if (QueuedPositions.Count == 0)
         {
             if (eventToRaise != TutorialStageKey.None)
@@ -139,8 +144,12 @@ public sealed class TutorialMarker : LateBehaviour, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (SceneObject.ActiveInHierarchy && IsLocalPlayersSoldier(other))
+        // The sphere and the box are both triggers: a soldier entering both in one step arrives once, not at the next waypoint too.
+        if (SceneObject.ActiveInHierarchy && IsLocalPlayersSoldier(other) && _arrivedFrame != Time.FrameCount)
+        {
+            _arrivedFrame = Time.FrameCount;
             Arrive();
+        }
     }
 
     public void OnTriggerStay(Collider other)
