@@ -1,3 +1,4 @@
+using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
 using Ostrelan.Platform.UI;
@@ -39,6 +40,92 @@ public sealed class TrainingCompositionTests : GameTest
         controls.HideAnimation(ScopeIn);
         Assert.True(aim.RaycastTarget);
         Assert.DoesNotContain(scope.GetComponentsInChildren<TutorialHintPulse>(includeInactive: true), hint => hint.SceneObject.ActiveSelf);
+    }
+
+    private sealed class Walker : IAimTarget
+    {
+        public readonly List<string> Events = new();
+
+        public bool IsScoped => false;
+
+        public float ScopedAimFactor => 1f;
+
+        public void SetPendingYaw(float degrees)
+        {
+        }
+
+        public void AddPitch(float degrees)
+        {
+        }
+
+        public void AddMovementControls(IMovementControls controls)
+        {
+            controls.BeginMovement += (_, _) => Events.Add("begin");
+            controls.Moving += (_, _) => Events.Add("move");
+        }
+    }
+
+    [Fact]
+    public void The_movement_lock_holds_the_keys_as_it_holds_a_finger_on_the_move_half()
+    {
+        var hand = new ScriptedInput();
+        Input.Source = hand;
+        Screen.SetSize(1280, 720);
+        MatchHud hud = MatchHud.Create();
+        hud.SceneObject.SetActive(true);
+        var controls = new HudTutorialControls(hud, container: null);
+        controls.RunRightHandedPreset();
+        var walker = new Walker();
+        LocalAimTarget.Set(walker);
+        Frame();
+
+        void Walk(Action input, Action lift)
+        {
+            walker.Events.Clear();
+            input();
+            for (int i = 0; i < 5; i++)
+                Frame();
+            lift();
+            Frame();
+            Frame();
+        }
+
+        Vector2 finger = new(200f, 300f);
+        void Drag()
+        {
+            hand.SetTouch(0, finger);
+            Frame();
+            for (int i = 1; i <= 4; i++)
+            {
+                hand.SetTouch(0, finger + new Vector2(0f, 20f * i));
+                Frame();
+            }
+        }
+
+        // Shown but locked, as from the spotting stage on: neither the keys nor a drag move the soldier.
+        controls.SetImageShown(TutorialStageKey.Run, true);
+        controls.SetReceivesTouches(TutorialStageKey.Run, false);
+        Walk(() => hand.SetKey(KeyCode.W, true), () => hand.SetKey(KeyCode.W, false));
+        Assert.DoesNotContain("move", walker.Events);
+        Walk(Drag, () => hand.ReleaseTouch(0));
+        Assert.DoesNotContain("move", walker.Events);
+
+        controls.SetReceivesTouches(TutorialStageKey.Run, true);
+        Walk(() => hand.SetKey(KeyCode.W, true), () => hand.SetKey(KeyCode.W, false));
+        Assert.Contains("move", walker.Events);
+        Walk(Drag, () => hand.ReleaseTouch(0));
+        Assert.Contains("move", walker.Events);
+
+        // Keys still held when a stage takes the movement away (the spotting stage): the soldier stops at once.
+        hand.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 3; i++)
+            Frame();
+        controls.ForceStopMovement();
+        controls.SetReceivesTouches(TutorialStageKey.Run, false);
+        walker.Events.Clear();
+        for (int i = 0; i < 5; i++)
+            Frame();
+        Assert.DoesNotContain("move", walker.Events);
     }
 
     [Theory]
