@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostrelan.Platform.Raylib.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using UIRect = Ostrelan.Platform.UI.Rect;
 
 namespace Ostrelan.Platform.Raylib.Rendering;
 
@@ -173,12 +174,21 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         var camera = pass.Camera;
         RenderTexture2D? target = null;
+        // A camera clearing its texture to transparent touches only where its draws land and where the last
+        // ones did: the rest of the texture is clear already, and software GL pays for every pixel cleared.
+        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared ? ProjectedBounds.Union(drawn, cleared.ContentRect) : (UIRect?)null;
         Rlgl.DrawRenderBatchActive();
         if (pass.Target is { } texture)
         {
             target = _targets.Get(texture);
             if (target is null)
                 return;
+            if (touched is { Width: <= 0f } or { Height: <= 0f })
+            {
+                texture.MarkDrawn(opaque: false, pass.DrawnRect);
+                return;
+            }
+
             RL.BeginTextureMode(target.Value);
             _targets.BeginDraw(texture);
         }
@@ -187,7 +197,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        if (touched is { } t)
+            Rlgl.Scissor((int)t.X, (int)t.Y, (int)t.Width, (int)t.Height);
+        else
+            Rlgl.Scissor(x, y, w, h);
         Clear(camera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
@@ -211,7 +224,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             {
                 _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
-                pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
+                if (layers is null && pass.DrawnRect is { } content)
+                    pass.Target!.MarkDrawn(opaque: false, content);
+                else
+                    pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
             }
             else
             {

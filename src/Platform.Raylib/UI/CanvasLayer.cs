@@ -155,7 +155,16 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         };
         if (texture == 0)
             return;
-        raw.BuildMesh(_mesh);
+        if (raw.Texture is RenderTexture { HasClearBorder: true } target)
+        {
+            var c = target.ContentRect;
+            raw.BuildMesh(_mesh, new UIRect(c.X / target.Width, c.Y / target.Height, c.Width / target.Width, c.Height / target.Height));
+        }
+        else
+        {
+            raw.BuildMesh(_mesh);
+        }
+
         bool bottomUp = raw.Texture is not null and not Texture2D;
         DrawMesh(_mesh, item.LocalToScreen, texture, Tint(raw, item.Alpha), bottomUp);
     }
