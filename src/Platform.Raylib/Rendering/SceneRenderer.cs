@@ -58,17 +58,23 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     /// <summary>The CPU side of the last drawn frame.</summary>
     public RenderFrame Frame { get; } = new();
 
-    /// <summary>Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view.</summary>
-    public void Render(IReadOnlyList<IDrawLayer> layers)
+    /// <summary>
+    /// Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view. The screen is
+    /// cleared to <paramref name="background"/> before the first pass that draws on it, else after the last pass.
+    /// </summary>
+    public void Render(IReadOnlyList<IDrawLayer> layers, Color background)
     {
         Frame.Prepare();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         DrawShadows();
         int layerPass = LayerPass();
+        bool screenCleared = false;
         for (int i = 0; i < Frame.PassCount; i++)
         {
             var pass = Frame.GetPass(i);
+            if (pass.Target is null && !screenCleared)
+                screenCleared = ClearScreen(background);
             try
             {
                 DrawPass(pass, i == layerPass ? layers : null);
@@ -79,9 +85,18 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             }
         }
 
+        if (!screenCleared)
+            ClearScreen(background);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         DrawFlares();
+    }
+
+    private static bool ClearScreen(Color background)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(background.ToRaylib());
+        return true;
     }
 
     /// <summary>Frees what went unused this frame.</summary>
@@ -91,6 +106,9 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _targets.EndFrame();
         _sceneTextures.EndFrame();
     }
+
+    /// <summary>The framebuffer holding a render texture's picture, to copy from; 0 when it has none.</summary>
+    public uint FramebufferId(Texture texture) => texture is RenderTexture rt && _targets.Get(rt) is { } gpu ? gpu.Id : 0;
 
     /// <summary>The GPU texture id of a render texture for the canvas (made blank when it was never drawn).</summary>
     public uint TextureId(Texture texture) => texture switch
