@@ -23,6 +23,7 @@ public sealed class TwoLineMessage : Behaviour
     public float SpacingForTwoLineMessage = 60f;
 
     private RectOffset _defaultPadding = new();
+    private float _firstHeight;
     private float _defaultSpacing;
     private Tutorial? _tutorial;
 
@@ -46,6 +47,9 @@ public sealed class TwoLineMessage : Behaviour
             _defaultPadding = MessageLayoutGroup.Padding;
             _defaultSpacing = MessageLayoutGroup.Spacing;
         }
+
+        if (FirstMessage is not null)
+            _firstHeight = FirstMessage.RectTransform.SizeDelta.Y;
     }
 
     public void Initialize(Tutorial? tutorialReference)
@@ -63,6 +67,9 @@ public sealed class TwoLineMessage : Behaviour
         {
             FirstMessage.Content = first;
             FirstMessage.SceneObject.SetActive(true);
+            // A main line that wraps (a long splash text on a narrow screen) pushes the second line down instead of overlapping it.
+            RectTransform rect = FirstMessage.RectTransform;
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, MathF.Max(_firstHeight, FirstMessage.PreferredHeight));
         }
 
         if (SecondMessage is not null)

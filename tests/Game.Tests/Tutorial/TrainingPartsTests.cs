@@ -144,6 +144,13 @@ public sealed class TrainingPartsTests : GameTest
         Assert.False(message.SecondMessage.SceneObject.ActiveSelf);
         message.SetValues("Go PRONE", false, null, None, true);
         Assert.Equal(message.SpacingForSplashScreen, message.MessageLayoutGroup.Spacing);
+        float oneLine = message.FirstMessage.RectTransform.SizeDelta.Y;
+
+        // A main line too long for its width wraps and takes the height of its lines, so the second line stays below it.
+        message.SetValues("<size=85>Congratulations! You've completed Basic Training</size>", false, "<size=55>Now let's battle real players!</size>", None, true);
+        Assert.True(message.FirstMessage.RectTransform.SizeDelta.Y > oneLine * 2, message.FirstMessage.RectTransform.SizeDelta.ToString());
+        message.SetValues("Go PRONE", false, null, None, true);
+        Assert.Equal(oneLine, message.FirstMessage.RectTransform.SizeDelta.Y);
     }
 
     [Fact]
