@@ -251,6 +251,7 @@ internal static class ServerFrame
             $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_soldiers.Sum(s => s.Fired)} shots taken, "
             + $"{_soldiers.Sum(s => s.Behaviour.RefusedMoves)} moves refused {_soldiers.Select(s => s.Behaviour.MovementJudge?.LastRefusal).FirstOrDefault(r => !string.IsNullOrEmpty(r))}, "
             + $"{_root!.Manager.ConnectionsCount} connected, map {(GameManager.Instance is { Loaded: true } ? "loaded" : "not loaded")}"
+            + $", physics {Ostrelan.Platform.PhysicsWorld.Current.Colliders.Count} colliders ({Ostrelan.Platform.PhysicsWorld.Current.Colliders.Count(c => c.Body is not null && c.Attached is not null)} on bodies), {Ostrelan.Platform.PhysicsWorld.Current.Bodies.Count} bodies, {Ostrelan.Platform.PhysicsWorld.Current.Jitter.DynamicTree.Proxies.Count} proxies"
             + (Engine.State<LoopRest>().Requested ? $", the loop resting ({_stepped} frames stepped in all)" : string.Empty);
 
         private static void Until(Func<bool> condition, string what)
