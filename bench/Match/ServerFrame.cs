@@ -83,14 +83,27 @@ internal static class ServerFrame
     // Each mode in a process of its own: a clean world, its own resident memory, no jit or heap of the other.
     private static Result? Child(string mode, double seconds, bool profile)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        // Under the dedicated server's own runtime settings (its runtimeconfig, built beside the benchmark), which
+        // set its memory; the benchmark's assembly and dependencies otherwise.
+        string bench = typeof(ServerFrame).Assembly.Location;
+        string folder = Path.GetDirectoryName(bench)!;
+        string settings = Path.Combine(folder, "Ostrelan.Server.runtimeconfig.json");
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        // Under the dotnet host the benchmark's own assembly comes first.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            start.ArgumentList.Add(typeof(ServerFrame).Assembly.Location);
+        start.ArgumentList.Add("exec");
+        if (File.Exists(settings))
+        {
+            start.ArgumentList.Add("--runtimeconfig");
+            start.ArgumentList.Add(settings);
+        }
+        else
+            Console.WriteLine("  (no Ostrelan.Server.runtimeconfig.json beside the benchmark: the benchmark's runtime settings)");
+        start.ArgumentList.Add("--depsfile");
+        start.ArgumentList.Add(Path.ChangeExtension(bench, ".deps.json"));
+        start.ArgumentList.Add(bench);
         start.ArgumentList.Add("server-frame-run");
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
@@ -112,6 +125,16 @@ internal static class ServerFrame
         if (result is null)
             Console.Error.WriteLine($"the {mode} run gave no result (exit {process.ExitCode})");
         return result;
+    }
+
+    // The dotnet host: this process's own when it runs under it, else the one above the shared runtime.
+    private static string DotnetHost()
+    {
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            return Environment.ProcessPath!;
+        string runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
+        string host = Path.GetFullPath(Path.Combine(runtime, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
+        return File.Exists(host) ? host : "dotnet";
     }
 
     private static int RunOne(string mode, double seconds, bool profile)
