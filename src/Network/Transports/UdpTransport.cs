@@ -350,6 +350,8 @@ internal sealed partial class UdpTransport : INetworkTransport
             Receive();
             Rejected.ReportDue(Now);
         }
+        // What the last wait saw serves this update alone.
+        _readyKnown = false;
         long now = Now = Clock.Now;
         if (LastUpdate == 0)
             LastUpdate = now;
@@ -400,11 +402,18 @@ internal sealed partial class UdpTransport : INetworkTransport
     public void SendReliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: true);
 
     /// <summary>The one send path of this layer: the stream's bits; the caller keeps its stream.</summary>
-    public void Send(int connectionId, NetworkData data, bool reliable) => Find(connectionId)?.Send(data, reliable);
+    public void Send(int connectionId, NetworkData data, bool reliable)
+    {
+        NoteOwnerSend();
+        Find(connectionId)?.Send(data, reliable);
+    }
 
     /// <summary>The same for <paramref name="bits"/> bits of a stream from bit <paramref name="from"/> on.</summary>
-    internal void Send(int connectionId, NetworkData source, int from, int bits, bool reliable) =>
+    internal void Send(int connectionId, NetworkData source, int from, int bits, bool reliable)
+    {
+        NoteOwnerSend();
         Find(connectionId)?.Send(source, from, bits, reliable);
+    }
 
     /// <summary>The count of what the connection delivered and its owner has not taken yet.</summary>
     internal PendingMessages? PendingOf(int connectionId) => Find(connectionId)?.Pending;
