@@ -7,7 +7,7 @@ using Tavrin.Network;
 namespace Ostrelan.Bench.Net;
 
 /// <summary>
-/// Our transport beside LiteNetLib on loopback, in two modes, the stacks alternated over rounds (three unless
+/// Our transport beside LiteNetLib on loopback, in two modes, the stacks side by side over rounds (five unless
 /// told) with the median and minimum of each figure and our ratios to LiteNetLib's. Streaming: a pair, the main
 /// thread stepping at 50 steps a second and taking at most 100 events per step (LiteNetLib polls all it has):
 /// reliable-ordered throughput, round trip p50 and p99, CPU time and allocation per message at 5,000 messages a
@@ -61,11 +61,11 @@ internal static class NetCost
                 Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms, {system.GetValueOrDefault(thread) - systemBefore.GetValueOrDefault(thread)} ms in the kernel");
             return 0;
         }
-        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, three rounds unless a number is given.
+        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, five rounds unless a number is given.
         string[] rest = args.Skip(1).ToArray();
         bool stream = !rest.Contains("game") || rest.Contains("stream");
         bool game = !rest.Contains("stream") || rest.Contains("game");
-        int rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : 3;
+        int rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : 5;
         string[] only = rest.Where(a => a is not ("stream" or "game") && !int.TryParse(a, out _)).ToArray();
         if (stream)
             StreamReport(rounds, only);
