@@ -8,8 +8,9 @@ namespace Ostrelan.EndToEnd.Tests;
 /// <summary>
 /// The prematch view in the game window from the client's normal start: BATTLE shows the deployment view with
 /// the time waiting, the counts and a tip; the game found and created switch to the overview of both teams;
-/// the scorecard covers the match while it loads and the match's start destroys the prematch view. A client
-/// that leaves the queue with Escape is back in the menu, its queue entry gone.
+/// the scorecard covers the match while it loads, the match's start destroys the prematch view and a tap on the
+/// match clock opens the scorecard again. A client that leaves the queue with Escape is back in the menu, its
+/// queue entry gone.
 /// </summary>
 [Collection(QueueMatchCollection.Name)]
 public sealed class PrematchMatchTests : IAsyncLifetime
@@ -127,6 +128,9 @@ public sealed class PrematchMatchTests : IAsyncLifetime
         shot {scorecard}
         wait-log Game started
         seconds 1
+        press-on Clock
+        release
+        frames 10
         quit
         """;
 
@@ -151,6 +155,8 @@ public sealed class PrematchMatchTests : IAsyncLifetime
             int started = lines.FindIndex(l => l.Contains("Game started", StringComparison.Ordinal));
             int destroyed = lines.FindIndex(l => l.Contains("Prematch view destroyed before combat", StringComparison.Ordinal));
             Assert.True(shown >= 0 && shown < lobby && lobby < listed && board >= 0 && destroyed >= 0 && started >= 0, client.Output);
+            // A tap on the match clock opens the scorecard again over the match.
+            Assert.True(lines.FindIndex(started, l => l.Contains("Scorecard opened over the match", StringComparison.Ordinal)) > started, client.Output);
             // One player a side: each lists himself first and the other as the enemy.
             Assert.Matches("Overview lists 2 players: P\\S+ against P\\S+$", lines[listed]);
             Assert.DoesNotContain(lines, l => l.Contains("Could not get orlun stats", StringComparison.Ordinal));

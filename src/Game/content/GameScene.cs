@@ -104,6 +104,14 @@ public sealed partial class GameScene : Behaviour
         Share<GameManagementGameCreatedSignal>(project, container);
         Share<GameManagementGameLoadingSignal>(project, container);
         Share<GameManagementGameStartedSignal>(project, container);
+        Share<ShowScoreCardSignal>(project, container);
+    }
+
+    /// <summary>The clock's signal to the menu's scorecard, which outlives the menu scene into an offline match too.</summary>
+    internal static void ShareScoreCardSignal(DiContainer container)
+    {
+        if (ProjectContext.Instance?.Container is { } project)
+            Share<ShowScoreCardSignal>(project, container);
     }
 
     private static void Share<T>(DiContainer project, DiContainer container) where T : class

@@ -70,6 +70,7 @@ public sealed class PracticeScene : Behaviour
         }
         practice._game = game;
         camera.Bind(game.Container);
+        GameScene.ShareScoreCardSignal(game.Container);
         foreach (SceneObject root in hud.BindScreen(game.Container))
             practice.Keep(root);
         StartGame launch = game.CreateLaunch();

@@ -25,8 +25,11 @@ public sealed class MatchHud : Behaviour
     /// <summary>The soldiers of both sides beside the clock, with their living counts.</summary>
     public MiniStatsView? MiniStats;
 
-    /// <summary>The live scoreboard, toggled by a tap on the clock.</summary>
+    /// <summary>The live scoreboard, toggled by a tap on the clock where no scorecard screen hears the clock.</summary>
     public ScoreCardView? ScoreCard;
+
+    /// <summary>The clock as a button: a tap opens the scorecard screen.</summary>
+    public TimerButtonHandler? ScoreCardButton;
 
     /// <summary>The one-time hints, such as the fire button's.</summary>
     public Tracker? Tracker;
@@ -100,6 +103,8 @@ public sealed class MatchHud : Behaviour
         CombatScreen = CombatScreen.Build(container, out IReadOnlyList<SceneObject> roots);
         _screenRoots = roots;
         container.Bind<CombatScreen>().FromInstance(CombatScreen).AsSingle();
+        // The scorecard screen (the menu's, which outlives its scene into the match) hears the clock through this signal.
+        ScoreCardButton?.Init(container.TryResolve<VeskCo.DI.ShowScoreCardSignal>());
         if (Screen is { } screen)
         {
             container.Inject(screen.HomeButton);
@@ -172,6 +177,7 @@ public sealed class MatchHud : Behaviour
         clockButton.TargetGraphic = clockText;
         var scoreCardButton = clock.SceneObject.AddComponent<TimerButtonHandler>();
         scoreCardButton.ScoreCard = hud.ScoreCard.SceneObject;
+        hud.ScoreCardButton = scoreCardButton;
         clockButton.OnClick.AddListener(scoreCardButton.ShowScoreCard);
         // The clock's button sits over the touch controls, or a tap on it would aim.
         clock.Transform.SetAsLastSibling();

@@ -155,6 +155,32 @@ public sealed class ServerRequestTests : AccountTest
         Assert.Equal(url, server.URL(path));
     }
 
+    public static TheoryData<string, string, string?, string?, string> ServiceBases => new()
+    {
+        { "nothing set: the local default port", "localhost", null, null, "http://127.0.0.1:24130" },
+        { "other services: presence follows the backend's root", "localhost", "http://127.0.0.1:41234/backend", null, "http://127.0.0.1:41234" },
+        { "a trailing slash and a sub-path are kept apart", "localhost", "https://dev.example.test/game/backend/", null, "https://dev.example.test/game" },
+        { "the domain environment follows a set backend too", "euwest", "https://dev.example.test/backend", null, "https://dev.example.test" },
+        { "the service's own setting comes first", "localhost", "http://127.0.0.1:41234/backend", "http://127.0.0.1:5555/", "http://127.0.0.1:5555" },
+        { "a backend not under /backend names no root", "localhost", "http://127.0.0.1:41234/api", null, "http://127.0.0.1:24130" },
+        { "a malformed backend setting is ignored", "euwest", "not a url/backend", null, "https://orlun.euwest.ostrelan.invalid" },
+        { "an empty service setting is no setting", "localhost", "http://127.0.0.1:41234/backend", "", "http://127.0.0.1:41234" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServiceBases))]
+    public void A_service_follows_the_services_the_client_is_pointed_at(string why, string environment, string? backend, string? own, string expected)
+    {
+        Config.SERVER_ENV = environment;
+        var settings = new Dictionary<string, string?>
+        {
+            [PlayFab.PlayFabSettings.BackendUrlVariable] = backend,
+            [Server.AddressVariable("orlun")] = own,
+        };
+        _ = why;
+        Assert.Equal(expected, Server.BaseAddress("orlun", Server.OrlunPort, name => settings.GetValueOrDefault(name)));
+    }
+
     [Fact]
     public void The_e_mail_site_has_no_port_version_or_trailing_slash()
     {

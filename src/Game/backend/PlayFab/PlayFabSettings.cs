@@ -31,4 +31,25 @@ public static class PlayFabSettings
                 : "https://" + string.Format(System.Globalization.CultureInfo.InvariantCulture, Config.SERVER_HOST, Config.SERVER_ENV, "backend") + "/backend";
         }
     }
+
+    /// <summary>The path under which the services answer the backend's operations.</summary>
+    public const string BackendPath = "/backend";
+
+    /// <summary>
+    /// The root of the services a backend address names ("http://127.0.0.1:5000/backend" gives
+    /// "http://127.0.0.1:5000"): those services answer every other service on the same root. None for an
+    /// empty setting, one that is not an absolute http(s) address, or one whose path does not end in "/backend".
+    /// </summary>
+    public static string? ServicesRootOf(string? backendSetting)
+    {
+        if (string.IsNullOrWhiteSpace(backendSetting)
+            || !Uri.TryCreate(backendSetting.Trim(), UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query))
+            return null;
+        string path = uri.AbsolutePath.TrimEnd('/');
+        if (!path.EndsWith(BackendPath, StringComparison.Ordinal))
+            return null;
+        return uri.GetLeftPart(UriPartial.Authority) + path[..^BackendPath.Length];
+    }
 }

@@ -120,11 +120,23 @@ public sealed class Server : IServer
         ArgumentNullException.ThrowIfNull(path);
         if (!string.IsNullOrEmpty(_version))
             path = _version + "/" + path;
-        if (Environment.GetEnvironmentVariable(AddressVariable(_serviceName)) is { Length: > 0 } address)
-            return address.TrimEnd('/') + "/" + path;
-        return UseDomain
-            ? $"https://{Host(_serviceName)}/{path}"
-            : $"http://{IP}:{_port}/{path}";
+        return BaseAddress(_serviceName, _port, Environment.GetEnvironmentVariable) + "/" + path;
+    }
+
+    /// <summary>
+    /// A service's base address, before its version: the service's own setting; else, when the backend's
+    /// address is set, the root of those services, which answer every service there (a client pointed at
+    /// other services must not look for its presence or queue on this machine's default ports); else the
+    /// environment's host, or the local port in the "localhost" environment.
+    /// </summary>
+    public static string BaseAddress(string serviceName, string port, Func<string, string?> setting)
+    {
+        ArgumentNullException.ThrowIfNull(setting);
+        if (setting(AddressVariable(serviceName)) is { Length: > 0 } address)
+            return address.TrimEnd('/');
+        if (PlayFab.PlayFabSettings.ServicesRootOf(setting(PlayFab.PlayFabSettings.BackendUrlVariable)) is { } root)
+            return root;
+        return UseDomain ? $"https://{Host(serviceName)}" : $"http://{IP}:{port}";
     }
 
     public ServerRequest _Get(string path) => ServerRequest.Get(URL(path));

@@ -1,7 +1,10 @@
 using Ostrelan.Platform;
 using VeskCo.DI;
 
-/// <summary>The match clock as a button: a tap fires the scorecard signal, and the match screen's board toggles with it.</summary>
+/// <summary>
+/// The match clock as a button: a tap fires the scorecard signal, which opens the scorecard screen; where
+/// nothing hears the signal (a match started without the menu), the match screen's own board toggles instead.
+/// </summary>
 public sealed class TimerButtonHandler : Behaviour
 {
     private ShowScoreCardSignal? _signal;
@@ -12,7 +15,11 @@ public sealed class TimerButtonHandler : Behaviour
 
     public void ShowScoreCard()
     {
-        _signal?.Fire();
+        if (_signal is { } signal && (signal.NumListeners > 0 || signal.HasHandler))
+        {
+            signal.Fire();
+            return;
+        }
         if (ScoreCard is { } board)
             board.SetActive(!board.ActiveSelf);
     }

@@ -22,6 +22,7 @@ public class ScorecardView : View, IBackButtonHandler
     public const float NormalListUpdateIntervalSecs = 1f;
     public const float SlideDistance = 1050f;
     public const string ListedLog = "Scorecard lists ";
+    public const string OpenedLog = "Scorecard opened over the match";
 
     public View? ScoreCardBackground;
     public ScoreCardGrid? Team1Stats;
@@ -88,7 +89,11 @@ public class ScorecardView : View, IBackButtonHandler
     }
 
     /// <summary>The show-scorecard signal: the view opens over the match.</summary>
-    public void ShowDuringCombat() => IsActive.Value = true;
+    public void ShowDuringCombat()
+    {
+        IsActive.Value = true;
+        PlatformLog.Log(OpenedLog);
+    }
 
     public void OnStartGame()
     {
