@@ -41,6 +41,9 @@ internal static class GameLoad
         public double TotalAboveIdle => ServerAboveIdle + ClientsAboveIdle;
     }
 
+    /// <summary>Ours with the clients' ticks moved to the server's datagrams (an option of the transport), in the game-load mode only.</summary>
+    internal static readonly (string Name, string Kind) LockedTicks = ("Ostrelan, client ticks with the server's", "ostrelan-locked");
+
     internal static readonly (string Name, string Kind)[] Stacks =
     [
         ("Ostrelan (30 ticks a second)", "ostrelan"),
@@ -61,7 +64,7 @@ internal static class GameLoad
     /// </remarks>
     public static void Report(int rounds, int[] clientCounts, string[] only, int cycles = 3, double idleSeconds = 3, double loadSeconds = 5)
     {
-        var stacks = Stacks.Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
+        var stacks = Stacks.Append(LockedTicks).Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
         foreach (int clients in clientCounts)
         {
             var results = stacks.ToDictionary(s => s.Kind, _ => new List<Result>());
@@ -87,13 +90,15 @@ internal static class GameLoad
                     string.Format(CultureInfo.InvariantCulture, "{0:" + format + "} / {1:" + format + "}", Median(list.Select(f)), list.Min(f));
                 Console.WriteLine($"| {name} | {Cell(r => r.ServerCpu, "F2")} µs | {Cell(r => r.ClientsCpu, "F2")} µs | {Cell(r => r.TotalAboveIdle, "F2")} µs | {Cell(r => r.AllocatedBytes, "F2")} | {Cell(r => r.Datagrams, "F2")} | {Cell(r => r.WireBytes, "F1")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.ServerIdlePercent, "F2")}% | {Cell(r => r.ClientsIdlePercent, "F2")}% |");
             }
-            if (results.TryGetValue("ostrelan", out List<Result>? ours))
+            foreach ((string oursName, string oursKind) in stacks.Where(s => s.Kind.StartsWith("ostrelan", StringComparison.Ordinal)))
             {
-                foreach ((string name, string kind) in stacks.Where(s => s.Kind != "ostrelan"))
+                List<Result> ours = results[oursKind];
+                string label = oursKind == "ostrelan" ? "ours" : "ours, ticks locked";
+                foreach ((string name, string kind) in stacks.Where(s => !s.Kind.StartsWith("ostrelan", StringComparison.Ordinal)))
                 {
                     List<Result> theirs = results[kind];
                     string Ratio(Func<Result, double> f) => RatioText(ours.Select(f).ToList(), theirs.Select(f).ToList());
-                    Console.WriteLine($"ours / {name} (medians of the rounds' ratios): CPU/msg above idle {Ratio(r => r.TotalAboveIdle)}, total CPU/msg {Ratio(r => r.ServerCpu + r.ClientsCpu)}, allocation {AllocationRatio(ours.Select(r => r.AllocatedBytes).ToList(), theirs.Select(r => r.AllocatedBytes).ToList())}, datagrams {Ratio(r => r.Datagrams)}, wire bytes {Ratio(r => r.WireBytes)}, idle {Ratio(r => r.ServerIdlePercent + r.ClientsIdlePercent)}");
+                    Console.WriteLine($"{label} / {name} (medians of the rounds' ratios): CPU/msg above idle {Ratio(r => r.TotalAboveIdle)}, total CPU/msg {Ratio(r => r.ServerCpu + r.ClientsCpu)}, allocation {AllocationBeside(ours.Select(r => r.AllocatedBytes).ToList(), theirs.Select(r => r.AllocatedBytes).ToList())}, datagrams {Ratio(r => r.Datagrams)}, wire bytes {Ratio(r => r.WireBytes)}, idle {Ratio(r => r.ServerIdlePercent + r.ClientsIdlePercent)}");
                 }
             }
             Console.WriteLine();
@@ -111,18 +116,12 @@ internal static class GameLoad
         Median(ours.Zip(theirs, (a, b) => a / b)).ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Allocation per message, below which a figure is the bench's and the runtime's own noise (a few hundred bytes
-    /// a second among thousands of messages): a ratio of two such figures says nothing, so it is not printed.
+    /// Allocation per message, ours beside theirs (medians) rather than a ratio: both stacks allocate a byte or
+    /// two per message at most, mostly the runtime's and the bench's own bytes among thousands of messages, and a
+    /// ratio of two such figures swings from run to run without saying anything.
     /// </summary>
-    internal const double AllocationFloor = 0.5;
-
-    internal static string AllocationRatio(List<double> ours, List<double> theirs)
-    {
-        double a = Median(ours), b = Median(theirs);
-        if (a < AllocationFloor && b < AllocationFloor)
-            return FormattableString.Invariant($"both under {AllocationFloor} B/msg");
-        return RatioText(ours, theirs);
-    }
+    internal static string AllocationBeside(List<double> ours, List<double> theirs) =>
+        FormattableString.Invariant($"{Median(ours):F2} vs {Median(theirs):F2} B/msg");
 
     /// <summary>A stack's two processes for one round.</summary>
     private sealed class Session : IDisposable
@@ -299,8 +298,8 @@ internal static class GameLoad
         // Standard output carries the marks; the library's log lines stay out of it.
         Ostrelan.Platform.PlatformLog.Sink = new Ostrelan.Platform.NullLogSink();
         var rtt = new List<double>();
-        ISide side = kind == "ostrelan"
-            ? new OurSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), rtt)
+        ISide side = kind.StartsWith("ostrelan", StringComparison.Ordinal)
+            ? new OurSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), rtt, kind == LockedTicks.Kind)
             : new TheirSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), kind == "lnl33" ? 33 : 15, rtt);
         if (isServer)
             Console.WriteLine("port " + ((IPort)side).Port);
@@ -436,7 +435,7 @@ internal static class GameLoad
         private long _statsBytes;
         private int _statsPending;
 
-        public OurSide(bool isServer, int clients, int port, List<double> rtt)
+        public OurSide(bool isServer, int clients, int port, List<double> rtt, bool lockTicks)
         {
             _isServer = isServer;
             _rtt = rtt;
@@ -462,7 +461,7 @@ internal static class GameLoad
                 Stagger(started, i, clients);
                 var peer = new Peer();
                 var handler = new Handler(this, peer);
-                var transport = new NetworkTransport(handler, 30);
+                var transport = new NetworkTransport(handler, 30, new Tavrin.Network.Transports.UdpTransportOptions { TickWithServer = lockTicks });
                 transport.Init();
                 handler.Transport = transport;
                 peer.Transport = transport;

@@ -109,7 +109,7 @@ internal static class NetCost
             {
                 List<Row> theirs = rows[kind];
                 string Ratio(Func<Row, double> f) => GameLoad.RatioText(ours.Select(f).ToList(), theirs.Select(f).ToList());
-                Console.WriteLine($"ours / {name} (medians of the rounds' ratios): CPU/msg at 5,000/s {Ratio(r => r.CpuPerMessage)}, at full rate {Ratio(r => r.CpuAtFullRate)}, allocation {GameLoad.AllocationRatio(ours.Select(r => r.BytesPerMessage).ToList(), theirs.Select(r => r.BytesPerMessage).ToList())}, idle pair {Ratio(r => r.IdlePair)}, idle server {Ratio(r => r.IdleServer)}");
+                Console.WriteLine($"ours / {name} (medians of the rounds' ratios): CPU/msg at 5,000/s {Ratio(r => r.CpuPerMessage)}, at full rate {Ratio(r => r.CpuAtFullRate)}, allocation {GameLoad.AllocationBeside(ours.Select(r => r.BytesPerMessage).ToList(), theirs.Select(r => r.BytesPerMessage).ToList())}, idle pair {Ratio(r => r.IdlePair)}, idle server {Ratio(r => r.IdleServer)}");
             }
         }
         Console.WriteLine();

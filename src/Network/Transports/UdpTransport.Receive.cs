@@ -117,6 +117,8 @@ internal sealed partial class UdpTransport
                     connection.ReceivePing(data);
                     break;
                 case MessageType.Data:
+                    if (IsClient)
+                        _serverData++;
                     connection.HandleMessage(data);
                     break;
             }
