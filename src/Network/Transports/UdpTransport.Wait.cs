@@ -33,6 +33,8 @@ internal sealed partial class UdpTransport
 
     /// <summary>Notes a send of the owner's (cheap: read by the next wait).</summary>
     private void NoteOwnerSend() => _ownerSent = true;
+
+    // The sockets the last wait saw readable (bit i for socket i), and whether the update may go by them.
     private int _readyMask;
     private bool _readyKnown;
 
