@@ -41,7 +41,7 @@ internal static class GameLoad
         public double TotalAboveIdle => ServerAboveIdle + ClientsAboveIdle;
     }
 
-    /// <summary>Ours with the clients' ticks moved to the server's datagrams (an option of the transport), in the game-load mode only.</summary>
+    /// <summary>Ours with the clients' ticks moved to the server's datagrams (an option of the transport, off by default): in the game-load mode, when named.</summary>
     internal static readonly (string Name, string Kind) LockedTicks = ("Ostrelan, client ticks with the server's", "ostrelan-locked");
 
     internal static readonly (string Name, string Kind)[] Stacks =
@@ -64,7 +64,7 @@ internal static class GameLoad
     /// </remarks>
     public static void Report(int rounds, int[] clientCounts, string[] only, int cycles = 3, double idleSeconds = 3, double loadSeconds = 5)
     {
-        var stacks = Stacks.Append(LockedTicks).Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
+        var stacks = Stacks.Append(LockedTicks).Where(s => only.Length == 0 ? s.Kind != LockedTicks.Kind : only.Contains(s.Kind)).ToArray();
         foreach (int clients in clientCounts)
         {
             var results = stacks.ToDictionary(s => s.Kind, _ => new List<Result>());

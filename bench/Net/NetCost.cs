@@ -7,15 +7,16 @@ using Tavrin.Network;
 namespace Ostrelan.Bench.Net;
 
 /// <summary>
-/// Our transport beside LiteNetLib on loopback, in two modes, the stacks side by side over rounds (five unless
-/// told) with the median and minimum of each figure and our ratios to LiteNetLib's. Streaming: a pair, the main
+/// Our transport beside LiteNetLib on loopback, in two modes, the stacks side by side over rounds (five, seven of the game
+/// load, unless told) with the median and minimum of each figure and our ratios to LiteNetLib's. Streaming: a pair, the main
 /// thread stepping at 50 steps a second and taking at most 100 events per step (LiteNetLib polls all it has):
 /// reliable-ordered throughput, round trip p50 and p99, CPU time and allocation per message at 5,000 messages a
 /// second and at full rate, idle CPU of a connected pair and of a server process with 10 quiet peers. Game load:
 /// see <see cref="GameLoad"/>. CPU is the whole process's (the kernel's process clock), ended threads included.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [ostrelan|lnl33|lnl15 ...]</c>.
+/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [ostrelan|lnl33|lnl15|ostrelan-locked ...]</c>
+/// (the last, ours with the clients ticking with the server's datagrams, only when named).
 /// Not a BenchmarkDotNet suite: CPU time and idle cost need wall-clock runs of seconds, and the server figures
 /// need processes of their own.
 /// </remarks>
@@ -61,16 +62,18 @@ internal static class NetCost
                 Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms, {system.GetValueOrDefault(thread) - systemBefore.GetValueOrDefault(thread)} ms in the kernel");
             return 0;
         }
-        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, five rounds unless a number is given.
+        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, five rounds (seven of the game load) unless a number is given.
         string[] rest = args.Skip(1).ToArray();
         bool stream = !rest.Contains("game") || rest.Contains("stream");
         bool game = !rest.Contains("stream") || rest.Contains("game");
-        int rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : 5;
+        int? rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : null;
         string[] only = rest.Where(a => a is not ("stream" or "game") && !int.TryParse(a, out _)).ToArray();
         if (stream)
-            StreamReport(rounds, only);
+            StreamReport(rounds ?? 5, only);
         if (game)
-            GameLoad.Report(rounds, [16, 64], only);
+            // The game load's figures above idle are differences of two CPU readings, noisier than the streaming
+            // ones: more rounds for their medians.
+            GameLoad.Report(rounds ?? 7, [16, 64], only);
         return 0;
     }
 
