@@ -15,7 +15,7 @@ namespace Ostrelan.Bench.Rendering;
 /// </summary>
 /// <remarks>
 /// Run under a display, for example <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench --
-/// client-frame</c>. It packs the content build first. Not a BenchmarkDotNet suite: a frame's cost is a whole
+/// client-frame</c> (<c>client-frame main low</c> picks runs by a word of their names). It packs the content build first. Not a BenchmarkDotNet suite: a frame's cost is a whole
 /// process's, measured over seconds of wall clock.
 /// </remarks>
 internal static partial class ClientFrame
@@ -54,9 +54,11 @@ internal static partial class ClientFrame
             return 1;
         }
 
+        // Words after the command pick runs by a word of their names ("main", "low"); none runs them all.
+        var picked = Runs.Where(r => args.Length < 2 || args.Skip(1).Any(word => r.Name.Split(' ', ',').Contains(word, StringComparer.OrdinalIgnoreCase))).ToArray();
         var results = new Dictionary<string, (double Fps, double CpuMs)>();
         Console.WriteLine($"{"run",-22} {"frames/s",9} {"CPU ms a frame",15}");
-        foreach (var (name, preset) in Runs)
+        foreach (var (name, preset) in picked)
         {
             string dir = Directory.CreateTempSubdirectory("ostrelan-client-frame-").FullName;
             Process? servicesProcess = null;
@@ -117,7 +119,7 @@ internal static partial class ClientFrame
 
         if (results.TryGetValue("main screen", out var menu) && results.TryGetValue("practice, low", out var low))
             Console.WriteLine($"main screen / low match, CPU a frame: {menu.CpuMs / low.CpuMs:F2}");
-        return results.Count == Runs.Length ? 0 : 1;
+        return results.Count == picked.Length ? 0 : 1;
     }
 
     [GeneratedRegex(@"frame-cost: \d+ frames in [\d.]+ s, ([\d.]+) frames/s, ([\d.]+) ms CPU a frame")]

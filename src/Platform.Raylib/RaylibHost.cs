@@ -43,6 +43,8 @@ public sealed record WindowOptions
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    private static readonly Color ScreenBackground = new(0.08f, 0.09f, 0.11f);
+
     private readonly WindowOptions _options;
     private readonly List<IDrawLayer> _layers = new();
     private readonly UI.TextureCache _textures = new();
@@ -105,6 +107,7 @@ public sealed class RaylibHost : IDisposable
         _scene = new Rendering.SceneRenderer(_textures, _options.ShadowMapSize);
         RenderDevice.Current = _scene;
         _canvas.ExternalTextures = _scene.TextureId;
+        _canvas.ExternalFramebuffers = _scene.FramebufferId;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         int monitor = RL.GetCurrentMonitor();
         Screen.SetNativeResolution(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
@@ -229,9 +232,11 @@ public sealed class RaylibHost : IDisposable
     {
         RL.BeginDrawing();
         _drawing = true;
-        // What no camera covers stays dark.
-        RL.ClearBackground(new Color(0.08f, 0.09f, 0.11f).ToRaylib());
-        _scene?.Render(_layers);
+        // What no camera covers stays dark. The scene clears the screen after the cameras that draw into
+        // textures: software GL then clears and draws the screen in one go instead of storing a bare clear.
+        if (_scene is null)
+            RL.ClearBackground(ScreenBackground.ToRaylib());
+        _scene?.Render(_layers, ScreenBackground);
         foreach (var layer in _layers)
             layer.Draw2D();
         _scene?.EndFrame();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ostrelan.Platform.Raylib.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using UIRect = Ostrelan.Platform.UI.Rect;
 
 namespace Ostrelan.Platform.Raylib.Rendering;
 
@@ -57,17 +58,23 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     /// <summary>The CPU side of the last drawn frame.</summary>
     public RenderFrame Frame { get; } = new();
 
-    /// <summary>Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view.</summary>
-    public void Render(IReadOnlyList<IDrawLayer> layers)
+    /// <summary>
+    /// Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view. The screen is
+    /// cleared to <paramref name="background"/> before the first pass that draws on it, else after the last pass.
+    /// </summary>
+    public void Render(IReadOnlyList<IDrawLayer> layers, Color background)
     {
         Frame.Prepare();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         DrawShadows();
         int layerPass = LayerPass();
+        bool screenCleared = false;
         for (int i = 0; i < Frame.PassCount; i++)
         {
             var pass = Frame.GetPass(i);
+            if (pass.Target is null && !screenCleared)
+                screenCleared = ClearScreen(background);
             try
             {
                 DrawPass(pass, i == layerPass ? layers : null);
@@ -78,9 +85,18 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             }
         }
 
+        if (!screenCleared)
+            ClearScreen(background);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         DrawFlares();
+    }
+
+    private static bool ClearScreen(Color background)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(background.ToRaylib());
+        return true;
     }
 
     /// <summary>Frees what went unused this frame.</summary>
@@ -90,6 +106,9 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         _targets.EndFrame();
         _sceneTextures.EndFrame();
     }
+
+    /// <summary>The framebuffer holding a render texture's picture, to copy from; 0 when it has none.</summary>
+    public uint FramebufferId(Texture texture) => texture is RenderTexture rt && _targets.Get(rt) is { } gpu ? gpu.Id : 0;
 
     /// <summary>The GPU texture id of a render texture for the canvas (made blank when it was never drawn).</summary>
     public uint TextureId(Texture texture) => texture switch
@@ -173,12 +192,21 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         var camera = pass.Camera;
         RenderTexture2D? target = null;
+        // A camera clearing its texture to transparent touches only where its draws land and where the last
+        // ones did: the rest of the texture is clear already, and software GL pays for every pixel cleared.
+        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared ? ProjectedBounds.Union(drawn, cleared.ContentRect) : (UIRect?)null;
         Rlgl.DrawRenderBatchActive();
         if (pass.Target is { } texture)
         {
             target = _targets.Get(texture);
             if (target is null)
                 return;
+            if (touched is { Width: <= 0f } or { Height: <= 0f })
+            {
+                texture.MarkDrawn(opaque: false, pass.DrawnRect);
+                return;
+            }
+
             RL.BeginTextureMode(target.Value);
             _targets.BeginDraw(texture);
         }
@@ -187,7 +215,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        if (touched is { } t)
+            Rlgl.Scissor((int)t.X, (int)t.Y, (int)t.Width, (int)t.Height);
+        else
+            Rlgl.Scissor(x, y, w, h);
         Clear(camera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
@@ -211,7 +242,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             {
                 _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
-                pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
+                if (layers is null && pass.DrawnRect is { } content)
+                    pass.Target!.MarkDrawn(opaque: false, content);
+                else
+                    pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
             }
             else
             {

@@ -41,6 +41,9 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
     /// </summary>
     public Func<Texture, uint>? ExternalTextures { get; set; }
 
+    /// <summary>The framebuffer holding such a texture's picture (0 for none), to copy a picture that fills the screen pixel for pixel.</summary>
+    public Func<Texture, uint>? ExternalFramebuffers { get; set; }
+
     public void Draw2D()
     {
         var ui = UISystem.Current;
@@ -60,7 +63,10 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         try
         {
             // What lies under a picture hiding the whole screen cannot show: drawing starts at it.
-            for (int index = ScreenCover.LastIndex(items, Screen.Width, Screen.Height); index < items.Count; index++)
+            int start = ScreenCover.LastIndex(items, Screen.Width, Screen.Height);
+            if (start < items.Count && CopyCover(items[start]))
+                start++;
+            for (int index = start; index < items.Count; index++)
             {
                 var item = items[index];
                 if (item.Alpha <= 0f || item.Graphic.IsDestroyed)
@@ -145,6 +151,45 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         DrawMesh(_mesh, item.LocalToScreen, texture, Tint(image, item.Alpha));
     }
 
+    /// <summary>
+    /// Copies a picture that hides the whole screen, untinted and pixel for pixel, straight into the screen: the
+    /// same pixels as drawing it, for far less work under software GL than a blended, filtered quad.
+    /// </summary>
+    private unsafe bool CopyCover(in UIDrawItem item)
+    {
+        var gl = Rendering.GlInfo.Gl;
+        int width = Screen.Width, height = Screen.Height;
+        if (gl.BlitFramebuffer is null || ExternalFramebuffers is null || !ScreenCover.Covers(item, width, height)
+            || RL.GetRenderWidth() != width || RL.GetRenderHeight() != height)
+            return false;
+        var raw = (RawImage)item.Graphic;
+        var texture = raw.Texture!;
+        if (texture.Width != width || texture.Height != height || raw.UvRect != new UIRect(0f, 0f, 1f, 1f))
+            return false;
+        var tint = Tint(raw, item.Alpha);
+        if (tint.R != 255 || tint.G != 255 || tint.B != 255 || tint.A != 255)
+            return false;
+        var m = item.LocalToScreen;
+        var r = raw.RectTransform.Rect;
+        var min = Vector2.Transform(r.Min, m);
+        var max = Vector2.Transform(r.Max, m);
+        const float Exact = 0.01f;
+        if (MathF.Abs(min.X) > Exact || MathF.Abs(min.Y) > Exact || MathF.Abs(max.X - width) > Exact || MathF.Abs(max.Y - height) > Exact)
+            return false;
+        uint framebuffer = ExternalFramebuffers(texture);
+        if (framebuffer == 0)
+            return false;
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+        const uint ColorBufferBit = 0x4000;
+        const int Nearest = 0x2600;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return true;
+    }
+
     private void DrawRaw(RawImage raw, in UIDrawItem item)
     {
         uint texture = raw.Texture switch
@@ -155,7 +200,16 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         };
         if (texture == 0)
             return;
-        raw.BuildMesh(_mesh);
+        if (raw.Texture is RenderTexture { HasClearBorder: true } target)
+        {
+            var c = target.ContentRect;
+            raw.BuildMesh(_mesh, new UIRect(c.X / target.Width, c.Y / target.Height, c.Width / target.Width, c.Height / target.Height));
+        }
+        else
+        {
+            raw.BuildMesh(_mesh);
+        }
+
         bool bottomUp = raw.Texture is not null and not Texture2D;
         DrawMesh(_mesh, item.LocalToScreen, texture, Tint(raw, item.Alpha), bottomUp);
     }

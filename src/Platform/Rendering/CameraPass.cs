@@ -26,6 +26,12 @@ public sealed class CameraPass
 
     public RenderTexture? Target { get; internal set; }
 
+    /// <summary>
+    /// For a camera that clears its whole target to transparent black: the pixels (origin bottom left, whole ones)
+    /// its draws can reach, empty when it draws nothing; null when not known, or when it clears otherwise.
+    /// </summary>
+    public Rect? DrawnRect { get; internal set; }
+
     public int Count { get; internal set; }
 
     /// <summary>Renderers left out by their bounds, layer or level of detail.</summary>

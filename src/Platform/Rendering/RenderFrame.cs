@@ -120,6 +120,32 @@ public sealed class RenderFrame
         pass.Frustum = Frustum.FromMatrix(pass.ViewProjection);
         pass.Position = camera.Transform.Position;
         Collect(pass, camera, camera.CullingMask, casters: false);
+        pass.DrawnRect = ClearsTargetTransparent(camera, pass.PixelRect) ? DrawnRect(pass) : null;
+    }
+
+    private static bool ClearsTargetTransparent(Camera camera, UI.Rect rect) =>
+        camera.TargetTexture is { } target && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+        && camera.BackgroundColor.A8 == 0 && rect.X <= 0f && rect.Y <= 0f && rect.XMax >= target.Width && rect.YMax >= target.Height;
+
+    // Lines and trails reach past their points by their width: a pass with one is taken as drawing everywhere.
+    private static UI.Rect? DrawnRect(CameraPass pass)
+    {
+        var whole = new UI.Rect(0f, 0f, pass.Target!.Width, pass.Target.Height);
+        var drawn = new UI.Rect(0f, 0f, 0f, 0f);
+        Renderer? last = null;
+        foreach (ref readonly var item in pass.Items)
+        {
+            if (item.Kind is DrawKind.Line or DrawKind.Trail)
+                return null;
+            if (ReferenceEquals(item.Renderer, last))
+                continue;
+            last = item.Renderer;
+            if (!ProjectedBounds.TryProject(item.Renderer.Bounds, pass.ViewProjection, pass.PixelRect, out var pixels))
+                return null;
+            drawn = ProjectedBounds.Union(drawn, pixels);
+        }
+
+        return ProjectedBounds.Snap(drawn, whole);
     }
 
     private void TakeSnapshot()

@@ -101,10 +101,28 @@ public sealed class RenderTexture : Texture
     /// </summary>
     internal bool IsOpaque { get; private set; }
 
-    internal void MarkDrawn(bool opaque = false)
+    /// <summary>
+    /// The pixels (origin bottom left) outside which every texel is transparent black since the last draw, so a
+    /// picture of the texture need only draw that part; the whole texture when that is not known.
+    /// </summary>
+    internal UI.Rect ContentRect
+    {
+        get => _contentRect ?? new UI.Rect(0f, 0f, _width, _height);
+        private set => _contentRect = value;
+    }
+
+    private UI.Rect? _contentRect;
+
+    /// <summary>Whether <see cref="ContentRect"/> leaves part of the texture out.</summary>
+    internal bool HasClearBorder => _contentRect is { } r && (r.X > 0f || r.Y > 0f || r.XMax < _width || r.YMax < _height);
+
+    /// <param name="opaque">Every texel is opaque.</param>
+    /// <param name="content">The pixels the draw may have touched, all else being transparent black; null for the whole texture.</param>
+    internal void MarkDrawn(bool opaque = false, UI.Rect? content = null)
     {
         IsCreated = true;
         IsOpaque = opaque;
+        _contentRect = content;
         Version++;
     }
 

@@ -17,4 +17,26 @@ public sealed class RawImage : Graphic
         mesh.Clear();
         mesh.AddQuad(RectTransform.Rect, UvRect);
     }
+
+    /// <summary>
+    /// The quad cut down to <paramref name="content"/> (texture fractions) when the texture is transparent black
+    /// outside it: the rest would blend to nothing. A mirrored or repeating uv rectangle keeps the whole quad.
+    /// </summary>
+    internal void BuildMesh(UIMesh mesh, Rect content)
+    {
+        var uv = UvRect;
+        if (!(uv.Width > 0f && uv.Height > 0f) || uv.XMin < 0f || uv.YMin < 0f || uv.XMax > 1f || uv.YMax > 1f)
+        {
+            BuildMesh(mesh);
+            return;
+        }
+
+        mesh.Clear();
+        var part = uv.Intersect(content);
+        if (part.Width <= 0f || part.Height <= 0f)
+            return;
+        var rect = RectTransform.Rect;
+        float sx = rect.Width / uv.Width, sy = rect.Height / uv.Height;
+        mesh.AddQuad(new Rect(rect.X + (part.X - uv.X) * sx, rect.Y + (part.Y - uv.Y) * sy, part.Width * sx, part.Height * sy), part);
+    }
 }

@@ -20,7 +20,8 @@ internal static class ScreenCover
         return 0;
     }
 
-    private static bool Covers(in UIDrawItem item, float width, float height)
+    /// <summary>Whether <paramref name="item"/> hides the whole screen.</summary>
+    public static bool Covers(in UIDrawItem item, float width, float height)
     {
         if (item.Graphic is not RawImage { Texture: RenderTexture { IsOpaque: true } } raw || raw.IsDestroyed || item.Alpha < 1f)
             return false;

@@ -63,6 +63,78 @@ public sealed class RenderFrameTests : EngineTest
         Assert.Equal(expected < 0 ? [] : new Renderer[] { levels[expected] }, drawn);
     }
 
+    public enum DrawnCase
+    {
+        Ahead,
+        OffToTheSide,
+        Nothing,
+        OpaqueClear,
+        WithALine,
+        AroundTheEye,
+        PartOfTheTexture,
+    }
+
+    // A camera clearing its texture to transparent learns where its draws land, so the rest is left alone; the
+    // rectangle must hold every pixel the camera's own projection puts the renderer's corners on.
+    [Theory]
+    [InlineData(DrawnCase.Ahead)]
+    [InlineData(DrawnCase.OffToTheSide)]
+    [InlineData(DrawnCase.Nothing)]
+    [InlineData(DrawnCase.OpaqueClear)]
+    [InlineData(DrawnCase.WithALine)]
+    [InlineData(DrawnCase.AroundTheEye)]
+    [InlineData(DrawnCase.PartOfTheTexture)]
+    public void A_transparent_clear_into_a_texture_knows_the_pixels_its_draws_reach(DrawnCase which)
+    {
+        var camera = MakeCamera();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = which == DrawnCase.OpaqueClear ? new Color(0.2f, 0.3f, 0.4f) : new Color(0f, 0f, 0f, 0f);
+        camera.TargetTexture = new RenderTexture(400, 200);
+        if (which == DrawnCase.PartOfTheTexture)
+            camera.Rect = new Ostrelan.Platform.UI.Rect(0f, 0f, 0.5f, 1f);
+        var position = which switch
+        {
+            DrawnCase.OffToTheSide => new Vector3(2.5f, 1f, 8f),
+            DrawnCase.AroundTheEye => Vector3.Zero,
+            _ => new Vector3(0f, 0f, 6f),
+        };
+        var cube = which == DrawnCase.Nothing ? null : Cube(position);
+        if (which == DrawnCase.WithALine)
+        {
+            var line = new SceneObject("line").AddComponent<LineRenderer>();
+            line.SetPositions([new Vector3(-0.2f, 0f, 5f), new Vector3(0.2f, 0f, 5f)]);
+        }
+
+        var frame = new RenderFrame();
+        frame.Prepare();
+        var drawn = frame.GetPass(0).DrawnRect;
+
+        switch (which)
+        {
+            case DrawnCase.OpaqueClear or DrawnCase.WithALine or DrawnCase.AroundTheEye or DrawnCase.PartOfTheTexture:
+                Assert.Null(drawn);
+                break;
+            case DrawnCase.Nothing:
+                Assert.Equal(0f, drawn!.Value.Width * drawn.Value.Height);
+                break;
+            default:
+                var rect = drawn!.Value;
+                Assert.True(rect.Width < 400f && rect.Height < 200f, $"{rect} leaves nothing out");
+                Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= 400f && rect.YMax <= 200f, $"{rect} leaves the texture");
+                var bounds = cube!.Bounds;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = bounds.Center + new Vector3(i % 2 == 0 ? -1f : 1f, i / 2 % 2 == 0 ? -1f : 1f, i / 4 == 0 ? -1f : 1f) * bounds.Extents;
+                    var p = camera.WorldToScreenPoint(corner);
+                    Assert.True(p.X >= rect.XMin + 1f && p.X <= rect.XMax - 1f && p.Y >= rect.YMin + 1f && p.Y <= rect.YMax - 1f, $"corner at {p} outside {rect}");
+                }
+
+                if (which == DrawnCase.OffToTheSide)
+                    Assert.True(rect.XMin > 200f && rect.YMin > 100f, $"{rect} is not up and to the right");
+                break;
+        }
+    }
+
     [Fact]
     public void A_disabled_group_draws_every_level_and_a_renderer_in_two_levels_shows_in_both()
     {
