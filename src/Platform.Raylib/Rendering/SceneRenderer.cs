@@ -192,9 +192,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         var camera = pass.Camera;
         RenderTexture2D? target = null;
-        // A camera clearing its texture to transparent touches only where its draws land and where the last
-        // ones did: the rest of the texture is clear already, and software GL pays for every pixel cleared.
-        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared ? ProjectedBounds.Union(drawn, cleared.ContentRect) : (UIRect?)null;
+        // A camera clearing its whole texture to a colour touches only where its draws land and where the last
+        // ones did: the rest of the texture holds that colour already, and software GL pays for every pixel cleared.
+        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared
+            ? ProjectedBounds.Union(drawn, cleared.DrawnRectOver(camera.BackgroundColor)) : (UIRect?)null;
         Rlgl.DrawRenderBatchActive();
         if (pass.Target is { } texture)
         {
@@ -203,7 +204,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
                 return;
             if (touched is { Width: <= 0f } or { Height: <= 0f })
             {
-                texture.MarkDrawn(opaque: false, pass.DrawnRect);
+                texture.MarkDrawn(IsOpaque(pass, texture.Width, texture.Height), pass.DrawnRect, camera.BackgroundColor);
                 return;
             }
 
@@ -242,10 +243,11 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             {
                 _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
+                bool opaque = layers is null && IsOpaque(pass, w, h);
                 if (layers is null && pass.DrawnRect is { } content)
-                    pass.Target!.MarkDrawn(opaque: false, content);
+                    pass.Target!.MarkDrawn(opaque, content, camera.BackgroundColor);
                 else
-                    pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
+                    pass.Target!.MarkDrawn(opaque);
             }
             else
             {
