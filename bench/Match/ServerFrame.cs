@@ -5,6 +5,7 @@ using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Ostrelan.Platform.Promises;
 using Tavrin.Network;
+using Tavrin.Network.Types;
 using VeskCo.Models;
 using VeskCo.Osk;
 using VeskCo.Osk.Loading;
@@ -82,14 +83,27 @@ internal static class ServerFrame
     // Each mode in a process of its own: a clean world, its own resident memory, no jit or heap of the other.
     private static Result? Child(string mode, double seconds, bool profile)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        // Under the dedicated server's own runtime settings (its runtimeconfig, built beside the benchmark), which
+        // set its memory; the benchmark's assembly and dependencies otherwise.
+        string bench = typeof(ServerFrame).Assembly.Location;
+        string folder = Path.GetDirectoryName(bench)!;
+        string settings = Path.Combine(folder, "Ostrelan.Server.runtimeconfig.json");
+        var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        // Under the dotnet host the benchmark's own assembly comes first.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            start.ArgumentList.Add(typeof(ServerFrame).Assembly.Location);
+        start.ArgumentList.Add("exec");
+        if (File.Exists(settings))
+        {
+            start.ArgumentList.Add("--runtimeconfig");
+            start.ArgumentList.Add(settings);
+        }
+        else
+            Console.WriteLine("  (no Ostrelan.Server.runtimeconfig.json beside the benchmark: the benchmark's runtime settings)");
+        start.ArgumentList.Add("--depsfile");
+        start.ArgumentList.Add(Path.ChangeExtension(bench, ".deps.json"));
+        start.ArgumentList.Add(bench);
         start.ArgumentList.Add("server-frame-run");
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
@@ -111,6 +125,16 @@ internal static class ServerFrame
         if (result is null)
             Console.Error.WriteLine($"the {mode} run gave no result (exit {process.ExitCode})");
         return result;
+    }
+
+    // The dotnet host: this process's own when it runs under it, else the one above the shared runtime.
+    private static string DotnetHost()
+    {
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            return Environment.ProcessPath!;
+        string runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
+        string host = Path.GetFullPath(Path.Combine(runtime, "..", "..", "..", OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet"));
+        return File.Exists(host) ? host : "dotnet";
     }
 
     private static int RunOne(string mode, double seconds, bool profile)
@@ -150,13 +174,11 @@ internal static class ServerFrame
     {
         private readonly List<Soldier> _soldiers = new();
         private MatchRoot? _root;
+        private GameLobby? _lobby;
         private Process? _peers;
         private int _frame;
         private long _driveTicks;
         private long _driveBytes;
-        private int _refused;
-        private int _fired;
-        private string _lastRefusal = string.Empty;
 
         public void Start(bool play)
         {
@@ -195,7 +217,7 @@ internal static class ServerFrame
             MatchRoot built = _root;
             GameServer.GameServerCreated += server =>
             {
-                built.Templates.SpawnLobby(built.Manager);
+                _lobby = built.Templates.SpawnLobby(built.Manager);
                 built.Templates.SpawnManager(built.Manager);
                 built.Templates.SpawnMessenger(built.Manager);
             };
@@ -213,10 +235,28 @@ internal static class ServerFrame
                 return;
             // The players' clients join from a process of their own: the match wakes and loads its map.
             _peers = StartPeers(info.GamePort, info.GameID);
-            Until(() => GameManager.Instance is { Loaded: true } && built.Network.LobbyPlayers.Values.Count(p => p.PlayerBehaviour is not null) == Players,
+            NetworkManager manager = built.Manager;
+            Until(() => manager.ConnectionsCount == Players && manager.LiveConnections.All(c => c.UserId is not null), "the players' clients did not connect");
+            // Each client's calls as its game makes them, through the server's handlers with the client as
+            // sender: it joins as the user its ticket names, and once its soldier is there it reports it loaded,
+            // which gives it control of its soldier.
+            foreach (NetworkConnection connection in manager.LiveConnections)
+            {
+                using NetworkData join = NetworkDataPooler.Main.Get();
+                join.Write(connection.UserId!);
+                join.ReadPointer = 0;
+                _lobby!.RunRPC(GameLobby.JoinMultiplayerRpcName, join, connection);
+            }
+            Until(() => GameManager.Instance is { Loaded: true } && built.Network.LobbyPlayers.Values.Count(p => p.PlayerBehaviour is { IsSetUp: true, IsLoaded: true }) == Players,
                 "the map did not load with every soldier");
             foreach (LobbyPlayer player in built.Network.LobbyPlayers.Values)
+            {
+                player.RunRPC(LobbyPlayer.LoadedRpcName, null, player.Connection);
                 _soldiers.Add(new Soldier(player.PlayerBehaviour!));
+            }
+            Until(() => _soldiers.All(s => s.Behaviour.Controller is not null), "the soldiers' owners were not given control");
+            foreach (Soldier soldier in _soldiers)
+                soldier.CheckStateShape();
         }
 
         public void Stop()
@@ -231,8 +271,10 @@ internal static class ServerFrame
         }
 
         public string Describe() =>
-            $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_fired} shots taken, {_refused} moves refused {_lastRefusal}, "
+            $"{_soldiers.Count} soldiers ({_soldiers.Count(s => s.Behaviour.IsReady)} ready), {_soldiers.Count(s => s.Behaviour.PlayerSpotting?.IsSpotted == true)} spotted, {_soldiers.Sum(s => s.Fired)} shots taken, "
+            + $"{_soldiers.Sum(s => s.Behaviour.RefusedMoves)} moves refused {_soldiers.Select(s => s.Behaviour.MovementJudge?.LastRefusal).FirstOrDefault(r => !string.IsNullOrEmpty(r))}, "
             + $"{_root!.Manager.ConnectionsCount} connected, map {(GameManager.Instance is { Loaded: true } ? "loaded" : "not loaded")}"
+            + $", physics {Ostrelan.Platform.PhysicsWorld.Current.Colliders.Count} colliders ({Ostrelan.Platform.PhysicsWorld.Current.Colliders.Count(c => c.Body is not null && c.Attached is not null)} on bodies), {Ostrelan.Platform.PhysicsWorld.Current.Bodies.Count} bodies, {Ostrelan.Platform.PhysicsWorld.Current.Jitter.DynamicTree.Proxies.Count} proxies"
             + (Engine.State<LoopRest>().Requested ? $", the loop resting ({_stepped} frames stepped in all)" : string.Empty);
 
         private static void Until(Func<bool> condition, string what)
@@ -294,39 +336,46 @@ internal static class ServerFrame
             return frames;
         }
 
-        // Each soldier's owner reports a step of its walk and the aim's sweep; every half second it fires.
+        // Each soldier's owner sends its state at its 30 Hz send tick (a step of its walk and the aim's sweep)
+        // and fires every half second, as a client does: the state through the server's state receiver, from
+        // the soldier's controller, and the shot as the owner's fire call, which the server judges and relays.
         private void Drive()
         {
             _frame++;
-            double now = Time.GameTimeAsDouble + 1.0 / FrameRate;
             for (int i = 0; i < _soldiers.Count; i++)
             {
                 Soldier soldier = _soldiers[i];
-                if (soldier.Behaviour.IsDead)
+                PlayerBehaviour behaviour = soldier.Behaviour;
+                if (behaviour.IsDead || behaviour.Controller is not { } owner || behaviour.NetworkManager is not { } manager)
                     continue;
-                Vector3 reported = soldier.Walk(_frame);
-                if (soldier.Judge.Judge(reported, now, 5f, 1.8f))
+                if ((_frame + i) % 2 == 0)
                 {
-                    soldier.Judge.Accept(reported, now);
-                    soldier.Behaviour.Transform.Position = reported;
+                    using NetworkData state = NetworkDataPooler.Main.Get();
+                    soldier.WriteOwnerState(state, _frame, soldier.Yaw + 50f * MathF.Sin(_frame / FrameRate * 0.7f + i));
+                    state.ReadPointer = 0;
+                    manager.EntityState.Receive(state, owner);
                 }
-                else
-                {
-                    _refused++;
-                    _lastRefusal = soldier.Judge.LastRefusal;
-                    soldier.Judge.Reset(soldier.Behaviour.Transform.Position, now);
-                }
-                soldier.Behaviour.CharacterController?.ForceSetYaw(soldier.Yaw + 50f * MathF.Sin(_frame / FrameRate * 0.7f + i));
-                if ((_frame + i * 3) % 30 != 0 || soldier.Behaviour.PlayerWeapon is not PlayerWeapon weapon)
+                // The owner's copy of the weapon keeps step with the server's: it reloads an empty magazine and
+                // fires, at most every half second, when its weapon is ready.
+                if (behaviour.PlayerWeapon is not PlayerWeapon weapon || weapon.CurrentWeapon is not { } gun)
                     continue;
-                Vector3 origin = weapon.HeadPosition;
-                Vector3 direction = weapon.AimForward;
-                float ratio = weapon.MaxPossibleRadius > 0f ? weapon.Radius / weapon.MaxPossibleRadius : 0f;
-                if (weapon.JudgeShot(origin, direction, ratio) == ShotRefusal.None)
+                if (gun.Magazine == 0 && !gun.IsReloading)
                 {
-                    weapon.SpawnBullet(origin, direction, ratio);
-                    _fired++;
+                    using NetworkData reload = NetworkDataPooler.Main.Get();
+                    reload.Write(Math.Clamp(gun.ReloadDuration, 0f, CharacterBehaviour.ReloadTimeMax), 0f, CharacterBehaviour.ReloadTimeMax, CharacterBehaviour.ReloadTimeStep);
+                    reload.ReadPointer = 0;
+                    behaviour.RunRPC(soldier.ReloadCall, reload, owner);
+                    continue;
                 }
+                if (_frame < soldier.NextShot || gun.Magazine == 0 || gun.IsReloading || gun.IsReshooting)
+                    continue;
+                soldier.NextShot = _frame + 30;
+                using NetworkData shot = NetworkDataPooler.Main.Get();
+                shot.Write(weapon.HeadPosition, -CharacterBehaviour.WorldExtent, CharacterBehaviour.WorldExtent, CharacterBehaviour.CallPositionStep);
+                shot.Write(weapon.AimForward, -1f, 1f, CharacterBehaviour.DirectionStep);
+                shot.Write(weapon.MaxPossibleRadius > 0f ? weapon.Radius / weapon.MaxPossibleRadius : 0f);
+                shot.ReadPointer = 0;
+                behaviour.RunRPC(soldier.FireCall, shot, owner);
             }
         }
 
@@ -373,9 +422,10 @@ internal static class ServerFrame
                 if (Walkable(behaviour.LevelMask))
                     break;
             }
-            Judge = new MovementJudge(behaviour.LevelMask);
-            behaviour.Transform.Position = _walk[0];
-            Judge.Reset(_walk[0], Time.GameTimeAsDouble);
+            FireCall = behaviour.GetRpcId(CharacterBehaviour.FireWeaponRpcName);
+            ReloadCall = behaviour.GetRpcId(CharacterBehaviour.ReloadWeaponRpcName);
+            NextShot = behaviour.LobbyPlayerId * 3 % 30;
+            behaviour.PlayerWeapon!.OnSpawnBullet += (_, _) => Fired++;
         }
 
         private void Plan(Vector3 post, Vector2 centre, float radius, int levelMask)
@@ -407,7 +457,62 @@ internal static class ServerFrame
 
         public float Yaw { get; }
 
-        public MovementJudge Judge { get; }
+        /// <summary>The id of the owner's fire call.</summary>
+        public int FireCall { get; }
+
+        /// <summary>The id of the owner's reload call.</summary>
+        public int ReloadCall { get; }
+
+        /// <summary>The frame from which the owner fires again.</summary>
+        public int NextShot { get; set; }
+
+        /// <summary>The bullets the server fired for this soldier.</summary>
+        public int Fired { get; private set; }
+
+        /// <summary>
+        /// The state the soldier's owner sends, field by field as <c>PlayerBehaviour</c> writes it: its position on
+        /// the walk, its aim and its walking, playing; the fields only the server decides (stress, life, the
+        /// magazine) as the server's copy has them, as an owner in step has them too.
+        /// </summary>
+        public void WriteOwnerState(NetworkData data, int frame, float yaw)
+        {
+            PlayerBehaviour b = Behaviour;
+            NetworkInt.Write(data, b.EntityId, 0, b.NetworkManager!.MaxEntities - 1);
+            data.Write(_walk[frame % WalkPoints], -CharacterBehaviour.WorldExtent, CharacterBehaviour.WorldExtent, CharacterBehaviour.StatePositionStep);
+            data.Write(b.LobbyPlayerId, 0, b.NetworkManager.MaxEntities - 1);
+            data.Write((int)Math.Clamp(b.PlayerStress?.Stress ?? 0f, 0f, CharacterBehaviour.StressMax), 0, (int)CharacterBehaviour.StressMax);
+            data.Write(Math.Clamp(b.Life, 0, CharacterBehaviour.StateLifeMax), 0, CharacterBehaviour.StateLifeMax);
+            Weapon? weapon = b.PlayerWeapon?.CurrentWeapon;
+            data.Write(weapon is not null);
+            if (weapon is not null)
+            {
+                data.Write(Math.Clamp(weapon.Magazine, 0, CharacterBehaviour.MagazineMax), 0, CharacterBehaviour.MagazineMax);
+                data.Write(Math.Clamp(weapon.ReloadTimer, 0f, CharacterBehaviour.ReloadTimerMax), 0f, CharacterBehaviour.ReloadTimerMax, CharacterBehaviour.ReloadTimerStep);
+                data.Write(Math.Clamp(b.PlayerWeapon!.Radius, 0f, CharacterBehaviour.RadiusMax), 0f, CharacterBehaviour.RadiusMax, CharacterBehaviour.RadiusStep);
+            }
+            data.Write((int)Enums.Stance.Stand, 0, 3);
+            data.Write(((yaw % 360f) + 360f) % 360f, 0f, 360f, CharacterBehaviour.YawStep);
+            data.Write(0f, -CharacterBehaviour.PitchLimit, CharacterBehaviour.PitchLimit, CharacterBehaviour.PitchStep);
+            data.Write(0f, -CharacterBehaviour.AnimationVelocityMax, CharacterBehaviour.AnimationVelocityMax, CharacterBehaviour.AnimationVelocityStep);
+            data.Write(1f, -CharacterBehaviour.AnimationVelocityMax, CharacterBehaviour.AnimationVelocityMax, CharacterBehaviour.AnimationVelocityStep);
+            data.WriteByte((byte)Enums.Movement.Walking, 2);
+            data.Write(false);
+            data.Write(true);
+            b.PlayerTerrainNetworkState?.WriteState(data);
+            b.PlayerSpottingNetworkState?.WriteState(data);
+        }
+
+        /// <summary>Throws when the owner's state above no longer has the shape of the server's own state.</summary>
+        public void CheckStateShape()
+        {
+            using NetworkData owner = NetworkDataPooler.Main.Get();
+            WriteOwnerState(owner, 0, Yaw);
+            using NetworkData server = NetworkDataPooler.Main.Get();
+            NetworkInt.Write(server, Behaviour.EntityId, 0, Behaviour.NetworkManager!.MaxEntities - 1);
+            Behaviour.DoWriteState(server);
+            if (owner.WritePointer != server.WritePointer)
+                throw new InvalidOperationException($"the owner's state the bench writes ({owner.WritePointer} bits) no longer matches the soldier's ({server.WritePointer} bits)");
+        }
 
         public Vector3 Walk(int frame) => _walk[frame % WalkPoints];
     }

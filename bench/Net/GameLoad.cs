@@ -25,7 +25,13 @@ internal static class GameLoad
     // The IP and UDP headers of a datagram on the wire.
     private const int HeaderBytes = 28;
 
-    internal readonly record struct Mark(long CpuNs, long TimeNs, long Allocated, long Received, long Datagrams, long Bytes, double P50, double P99);
+    /// <summary>
+    /// A process's counters, read before the send statistics are gathered (which takes work of its own), and
+    /// <see cref="After"/>: the same read once they are. A spell runs from one mark's after to the next one's before.
+    /// </summary>
+    internal readonly record struct Mark(long CpuNs, long TimeNs, long Allocated, long Received, long Datagrams, long Bytes, double P50, double P99, Counters After);
+
+    internal readonly record struct Counters(long CpuNs, long TimeNs, long Allocated, long Received);
 
     /// <summary>One loaded run's figures, per delivered message (both directions counted).</summary>
     internal readonly record struct Result(
@@ -35,6 +41,9 @@ internal static class GameLoad
         public double TotalAboveIdle => ServerAboveIdle + ClientsAboveIdle;
     }
 
+    /// <summary>Ours with the clients' ticks moved to the server's datagrams (an option of the transport, off by default): in the game-load mode, when named.</summary>
+    internal static readonly (string Name, string Kind) LockedTicks = ("Ostrelan, client ticks with the server's", "ostrelan-locked");
+
     internal static readonly (string Name, string Kind)[] Stacks =
     [
         ("Ostrelan (30 ticks a second)", "ostrelan"),
@@ -42,26 +51,36 @@ internal static class GameLoad
         ("LiteNetLib (15 ms, its default)", "lnl15"),
     ];
 
-    /// <summary>The stacks alternated over the rounds (each round starts with the next stack), median and minimum printed.</summary>
-    public static void Report(int rounds, int[] clientCounts, string[] only, double idleSeconds = 5, double loadSeconds = 8)
+    /// <summary>
+    /// Rounds of all the stacks at once (each a server and a clients process of its own), median and minimum
+    /// printed, with our ratios to each reference stack: medians of the rounds' ratios.
+    /// </summary>
+    /// <remarks>
+    /// On a shared machine the load of other work comes and goes within minutes, and a stack measured alone
+    /// meets a different load from the next one: the ratios then moved by more than the gaps they show. Run side
+    /// by side, every stack meets the same load, and a round's ratios cancel it; the stacks' own cost is a small
+    /// part of a core each, so they hardly load each other. Within a round, quiet and loaded spells alternate, so
+    /// the idle cost taken off the loaded one is measured in the same minute, not before the whole round.
+    /// </remarks>
+    public static void Report(int rounds, int[] clientCounts, string[] only, int cycles = 3, double idleSeconds = 3, double loadSeconds = 5)
     {
-        var stacks = Stacks.Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
+        var stacks = Stacks.Append(LockedTicks).Where(s => only.Length == 0 ? s.Kind != LockedTicks.Kind : only.Contains(s.Kind)).ToArray();
         foreach (int clients in clientCounts)
         {
             var results = stacks.ToDictionary(s => s.Kind, _ => new List<Result>());
             for (int round = 0; round < rounds; round++)
             {
-                for (int k = 0; k < stacks.Length; k++)
+                Dictionary<string, Result> round1 = Measure(stacks.Select(s => s.Kind).ToArray(), clients, cycles, idleSeconds, loadSeconds);
+                foreach ((string name, string kind) in stacks)
                 {
-                    (string name, string kind) = stacks[(k + round) % stacks.Length];
-                    Result r = Measure(kind, clients, idleSeconds, loadSeconds);
+                    Result r = round1[kind];
                     results[kind].Add(r);
                     Console.WriteLine(FormattableString.Invariant(
-                        $"  round {round + 1}, {clients} clients, {name}: server {r.ServerCpu:F2} µs/msg ({r.ServerAboveIdle:F2} above idle), clients {r.ClientsCpu:F2} ({r.ClientsAboveIdle:F2}), {r.AllocatedBytes:F1} B/msg, {r.Datagrams:F2} datagrams/msg, {r.WireBytes:F1} wire B/msg, RTT {r.P50:F1}/{r.P99:F1} ms, idle {r.ServerIdlePercent:F2}%/{r.ClientsIdlePercent:F2}%, {r.MessagesPerSecond:F0} msgs/s"));
+                        $"  round {round + 1}, {clients} clients, {name}: server {r.ServerCpu:F2} µs/msg ({r.ServerAboveIdle:F2} above idle), clients {r.ClientsCpu:F2} ({r.ClientsAboveIdle:F2}), {r.AllocatedBytes:F2} B/msg, {r.Datagrams:F2} datagrams/msg, {r.WireBytes:F1} wire B/msg, RTT {r.P50:F1}/{r.P99:F1} ms, idle {r.ServerIdlePercent:F2}%/{r.ClientsIdlePercent:F2}%, {r.MessagesPerSecond:F0} msgs/s"));
                 }
             }
             Console.WriteLine();
-            Console.WriteLine($"game load, {clients} clients: both directions, a 32-byte reliable-ordered and a 32-byte unreliable message per client every 33 ms; {rounds} rounds, median / min");
+            Console.WriteLine($"game load, {clients} clients: both directions, a 32-byte reliable-ordered and a 32-byte unreliable message per client every 33 ms; {rounds} rounds of the stacks side by side, median / min");
             Console.WriteLine("| stack | server CPU/msg | clients CPU/msg | above idle, server + clients | B alloc/msg | datagrams/msg | wire B/msg | RTT p50 | RTT p99 | idle server | idle clients |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
             foreach ((string name, string kind) in stacks)
@@ -69,15 +88,17 @@ internal static class GameLoad
                 List<Result> list = results[kind];
                 string Cell(Func<Result, double> f, string format) =>
                     string.Format(CultureInfo.InvariantCulture, "{0:" + format + "} / {1:" + format + "}", Median(list.Select(f)), list.Min(f));
-                Console.WriteLine($"| {name} | {Cell(r => r.ServerCpu, "F2")} µs | {Cell(r => r.ClientsCpu, "F2")} µs | {Cell(r => r.TotalAboveIdle, "F2")} µs | {Cell(r => r.AllocatedBytes, "F1")} | {Cell(r => r.Datagrams, "F2")} | {Cell(r => r.WireBytes, "F1")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.ServerIdlePercent, "F2")}% | {Cell(r => r.ClientsIdlePercent, "F2")}% |");
+                Console.WriteLine($"| {name} | {Cell(r => r.ServerCpu, "F2")} µs | {Cell(r => r.ClientsCpu, "F2")} µs | {Cell(r => r.TotalAboveIdle, "F2")} µs | {Cell(r => r.AllocatedBytes, "F2")} | {Cell(r => r.Datagrams, "F2")} | {Cell(r => r.WireBytes, "F1")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.ServerIdlePercent, "F2")}% | {Cell(r => r.ClientsIdlePercent, "F2")}% |");
             }
-            if (results.TryGetValue("ostrelan", out List<Result>? ours))
+            foreach ((string oursName, string oursKind) in stacks.Where(s => s.Kind.StartsWith("ostrelan", StringComparison.Ordinal)))
             {
-                foreach ((string name, string kind) in stacks.Where(s => s.Kind != "ostrelan"))
+                List<Result> ours = results[oursKind];
+                string label = oursKind == "ostrelan" ? "ours" : "ours, ticks locked";
+                foreach ((string name, string kind) in stacks.Where(s => !s.Kind.StartsWith("ostrelan", StringComparison.Ordinal)))
                 {
                     List<Result> theirs = results[kind];
-                    string Ratio(Func<Result, double> f) => (Median(ours.Select(f)) / Median(theirs.Select(f))).ToString("F2", CultureInfo.InvariantCulture);
-                    Console.WriteLine($"ours / {name} (medians): CPU/msg above idle {Ratio(r => r.TotalAboveIdle)}, total CPU/msg {Ratio(r => r.ServerCpu + r.ClientsCpu)}, allocation {Ratio(r => r.AllocatedBytes)}, datagrams {Ratio(r => r.Datagrams)}, wire bytes {Ratio(r => r.WireBytes)}, idle {Ratio(r => r.ServerIdlePercent + r.ClientsIdlePercent)}");
+                    string Ratio(Func<Result, double> f) => RatioText(ours.Select(f).ToList(), theirs.Select(f).ToList());
+                    Console.WriteLine($"{label} / {name} (medians of the rounds' ratios): CPU/msg above idle {Ratio(r => r.TotalAboveIdle)}, total CPU/msg {Ratio(r => r.ServerCpu + r.ClientsCpu)}, allocation {AllocationBeside(ours.Select(r => r.AllocatedBytes).ToList(), theirs.Select(r => r.AllocatedBytes).ToList())}, datagrams {Ratio(r => r.Datagrams)}, wire bytes {Ratio(r => r.WireBytes)}, idle {Ratio(r => r.ServerIdlePercent + r.ClientsIdlePercent)}");
                 }
             }
             Console.WriteLine();
@@ -90,49 +111,124 @@ internal static class GameLoad
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    /// <summary>Starts the two processes of a stack, loads them, and reads their marks.</summary>
-    public static Result Measure(string kind, int clients, double idleSeconds, double loadSeconds)
+    /// <summary>The median of the rounds' ratios, ours to theirs, round by round (the rounds measured both at the same time).</summary>
+    internal static string RatioText(List<double> ours, List<double> theirs) =>
+        Median(ours.Zip(theirs, (a, b) => a / b)).ToString("F2", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Allocation per message, ours beside theirs (medians) rather than a ratio: both stacks allocate a byte or
+    /// two per message at most, mostly the runtime's and the bench's own bytes among thousands of messages, and a
+    /// ratio of two such figures swings from run to run without saying anything.
+    /// </summary>
+    internal static string AllocationBeside(List<double> ours, List<double> theirs) =>
+        FormattableString.Invariant($"{Median(ours):F2} vs {Median(theirs):F2} B/msg");
+
+    /// <summary>A stack's two processes for one round.</summary>
+    private sealed class Session : IDisposable
     {
-        using Process server = Child("net-cost-game-server", kind, clients.ToString(CultureInfo.InvariantCulture));
-        int port = int.Parse(server.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
-        using Process peers = Child("net-cost-game-clients", kind, clients.ToString(CultureInfo.InvariantCulture), port.ToString(CultureInfo.InvariantCulture));
+        public Session(string kind, int clients)
+        {
+            Kind = kind;
+            Server = Child("net-cost-game-server", kind, clients.ToString(CultureInfo.InvariantCulture));
+            int port = int.Parse(Server.StandardOutput.ReadLine()!.Split(' ')[1], CultureInfo.InvariantCulture);
+            Clients = Child("net-cost-game-clients", kind, clients.ToString(CultureInfo.InvariantCulture), port.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public string Kind { get; }
+
+        public Process Server { get; }
+
+        public Process Clients { get; }
+
+        // Sums over the round's spells: idle CPU and time per process, loaded CPU, time, messages and the rest.
+        public double ServerIdleCpu, ServerIdleTime, ClientsIdleCpu, ClientsIdleTime;
+        public double ServerCpu, ServerTime, ClientsCpu, ClientsTime, Messages, Datagrams, Bytes, Allocated;
+        public readonly List<double> P50 = new(), P99 = new();
+
+        public void Dispose()
+        {
+            Quit(Clients);
+            Quit(Server);
+            Clients.Dispose();
+            Server.Dispose();
+        }
+    }
+
+    /// <summary>Starts the stacks' processes side by side, alternates quiet and loaded spells, and reads their marks.</summary>
+    public static Dictionary<string, Result> Measure(string[] kinds, int clients, int cycles, double idleSeconds, double loadSeconds)
+    {
+        var sessions = new List<Session>();
         try
         {
-            string? ready = peers.StandardOutput.ReadLine();
-            if (ready != "connected")
-                throw new InvalidOperationException($"the {kind} clients did not connect: {ready}");
-            Tell(peers, "load");
-            // Warm: the runtime done compiling the hot paths of both processes.
-            Thread.Sleep(TimeSpan.FromSeconds(6));
-            Tell(peers, "quiet");
-            Thread.Sleep(TimeSpan.FromSeconds(1));
-            (Mark s0, Mark c0) = (Read(server), Read(peers));
-            Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
-            (Mark s1, Mark c1) = (Read(server), Read(peers));
-            Tell(peers, "load");
-            Thread.Sleep(TimeSpan.FromSeconds(1));
-            (Mark s2, Mark c2) = (Read(server), Read(peers));
-            Thread.Sleep(TimeSpan.FromSeconds(loadSeconds));
-            (Mark s3, Mark c3) = (Read(server), Read(peers));
+            foreach (string kind in kinds)
+                sessions.Add(new Session(kind, clients));
+            foreach (Session session in sessions)
+            {
+                string? ready = session.Clients.StandardOutput.ReadLine();
+                if (ready != "connected")
+                    throw new InvalidOperationException($"the {session.Kind} clients did not connect: {ready}");
+            }
+            void TellAll(string command)
+            {
+                foreach (Session session in sessions)
+                    Tell(session.Clients, command);
+            }
+            List<(Mark Server, Mark Clients)> MarkAll() => sessions.Select(s => (Read(s.Server), Read(s.Clients))).ToList();
 
-            double serverIdle = (s1.CpuNs - s0.CpuNs) / (double)(s1.TimeNs - s0.TimeNs);
-            double clientsIdle = (c1.CpuNs - c0.CpuNs) / (double)(c1.TimeNs - c0.TimeNs);
-            double messages = s3.Received - s2.Received + (c3.Received - c2.Received);
-            double serverCpu = (s3.CpuNs - s2.CpuNs) / 1000.0;
-            double clientsCpu = (c3.CpuNs - c2.CpuNs) / 1000.0;
-            double serverAbove = serverCpu - serverIdle * (s3.TimeNs - s2.TimeNs) / 1000.0;
-            double clientsAbove = clientsCpu - clientsIdle * (c3.TimeNs - c2.TimeNs) / 1000.0;
-            double datagrams = s3.Datagrams - s2.Datagrams + (c3.Datagrams - c2.Datagrams);
-            double bytes = s3.Bytes - s2.Bytes + (c3.Bytes - c2.Bytes) + HeaderBytes * datagrams;
-            double allocated = s3.Allocated - s2.Allocated + (c3.Allocated - c2.Allocated);
-            return new Result(serverCpu / messages, clientsCpu / messages, serverAbove / messages, clientsAbove / messages,
-                allocated / messages, datagrams / messages, bytes / messages, c3.P50, c3.P99, serverIdle * 100, clientsIdle * 100,
-                messages / ((s3.TimeNs - s2.TimeNs) / 1e9));
+            TellAll("load");
+            // Warm: the runtime done compiling the hot paths of every process.
+            Thread.Sleep(TimeSpan.FromSeconds(6));
+            for (int cycle = 0; cycle < cycles; cycle++)
+            {
+                TellAll("quiet");
+                Thread.Sleep(TimeSpan.FromSeconds(1));
+                var q0 = MarkAll();
+                Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
+                var q1 = MarkAll();
+                TellAll("load");
+                Thread.Sleep(TimeSpan.FromSeconds(1));
+                var l0 = MarkAll();
+                Thread.Sleep(TimeSpan.FromSeconds(loadSeconds));
+                var l1 = MarkAll();
+                for (int k = 0; k < sessions.Count; k++)
+                {
+                    Session s = sessions[k];
+                    s.ServerIdleCpu += q1[k].Server.CpuNs - q0[k].Server.After.CpuNs;
+                    s.ServerIdleTime += q1[k].Server.TimeNs - q0[k].Server.After.TimeNs;
+                    s.ClientsIdleCpu += q1[k].Clients.CpuNs - q0[k].Clients.After.CpuNs;
+                    s.ClientsIdleTime += q1[k].Clients.TimeNs - q0[k].Clients.After.TimeNs;
+                    (Mark s2, Mark c2, Mark s3, Mark c3) = (l0[k].Server, l0[k].Clients, l1[k].Server, l1[k].Clients);
+                    s.ServerCpu += s3.CpuNs - s2.After.CpuNs;
+                    s.ServerTime += s3.TimeNs - s2.After.TimeNs;
+                    s.ClientsCpu += c3.CpuNs - c2.After.CpuNs;
+                    s.ClientsTime += c3.TimeNs - c2.After.TimeNs;
+                    s.Messages += s3.Received - s2.After.Received + (c3.Received - c2.After.Received);
+                    double datagrams = s3.Datagrams - s2.Datagrams + (c3.Datagrams - c2.Datagrams);
+                    s.Datagrams += datagrams;
+                    s.Bytes += s3.Bytes - s2.Bytes + (c3.Bytes - c2.Bytes) + HeaderBytes * datagrams;
+                    s.Allocated += s3.Allocated - s2.After.Allocated + (c3.Allocated - c2.After.Allocated);
+                    s.P50.Add(c3.P50);
+                    s.P99.Add(c3.P99);
+                }
+            }
+            var results = new Dictionary<string, Result>();
+            foreach (Session s in sessions)
+            {
+                double serverIdle = s.ServerIdleCpu / s.ServerIdleTime;
+                double clientsIdle = s.ClientsIdleCpu / s.ClientsIdleTime;
+                double serverAbove = s.ServerCpu - serverIdle * s.ServerTime;
+                double clientsAbove = s.ClientsCpu - clientsIdle * s.ClientsTime;
+                double m = s.Messages;
+                results[s.Kind] = new Result(s.ServerCpu / 1000 / m, s.ClientsCpu / 1000 / m, serverAbove / 1000 / m, clientsAbove / 1000 / m,
+                    s.Allocated / m, s.Datagrams / m, s.Bytes / m, Median(s.P50), Median(s.P99), serverIdle * 100, clientsIdle * 100,
+                    m / (s.ServerTime / 1e9));
+            }
+            return results;
         }
         finally
         {
-            Quit(peers);
-            Quit(server);
+            foreach (Session session in sessions)
+                session.Dispose();
         }
     }
 
@@ -162,7 +258,8 @@ internal static class GameLoad
         Tell(process, "mark");
         string line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("a load process ended");
         double[] v = line.Split(' ').Skip(1).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return new Mark((long)v[0], (long)v[1], (long)v[2], (long)v[3], (long)v[4], (long)v[5], v[6], v[7]);
+        return new Mark((long)v[0], (long)v[1], (long)v[2], (long)v[3], (long)v[4], (long)v[5], v[6], v[7],
+            new Counters((long)v[8], (long)v[9], (long)v[10], (long)v[11]));
     }
 
     private static void Quit(Process process)
@@ -201,8 +298,8 @@ internal static class GameLoad
         // Standard output carries the marks; the library's log lines stay out of it.
         Ostrelan.Platform.PlatformLog.Sink = new Ostrelan.Platform.NullLogSink();
         var rtt = new List<double>();
-        ISide side = kind == "ostrelan"
-            ? new OurSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), rtt)
+        ISide side = kind.StartsWith("ostrelan", StringComparison.Ordinal)
+            ? new OurSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), rtt, kind == LockedTicks.Kind)
             : new TheirSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), kind == "lnl33" ? 33 : 15, rtt);
         if (isServer)
             Console.WriteLine("port " + ((IPort)side).Port);
@@ -222,6 +319,8 @@ internal static class GameLoad
         }) { IsBackground = true }.Start();
 
         var watch = Stopwatch.StartNew();
+        var frames = new Random(isServer ? 1 : 2);
+        double nextFrame = 0;
         bool announced = isServer;
         bool load = false;
         long nextSend = 0;
@@ -244,6 +343,10 @@ internal static class GameLoad
                     load = false;
                     break;
                 case "mark":
+                    long allocated = GC.GetTotalAllocatedBytes(precise: true);
+                    long cpu = ProcessCpu.Nanoseconds();
+                    long time = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+                    long received = side.Received;
                     (long datagrams, long bytes) = side.Sent();
                     double p50 = 0, p99 = 0;
                     if (rtt.Count > 0)
@@ -253,9 +356,12 @@ internal static class GameLoad
                         p99 = rtt[Math.Clamp((int)Math.Ceiling(0.99 * rtt.Count) - 1, 0, rtt.Count - 1)];
                         rtt.Clear();
                     }
-                    long allocated = GC.GetTotalAllocatedBytes(precise: true);
+                    long receivedAfter = side.Received;
+                    long timeAfter = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+                    long cpuAfter = ProcessCpu.Nanoseconds();
+                    long allocatedAfter = GC.GetTotalAllocatedBytes(precise: true);
                     Console.WriteLine(FormattableString.Invariant(
-                        $"mark {ProcessCpu.Nanoseconds()} {(long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency))} {allocated} {side.Received} {datagrams} {bytes} {p50} {p99}"));
+                        $"mark {cpu} {time} {allocated} {received} {datagrams} {bytes} {p50} {p99} {cpuAfter} {timeAfter} {allocatedAfter} {receivedAfter}"));
                     Console.Out.Flush();
                     break;
             }
@@ -273,7 +379,11 @@ internal static class GameLoad
                 Console.WriteLine("connected");
                 Console.Out.Flush();
             }
-            double wait = (frame + 1) * FrameMs - watch.Elapsed.TotalMilliseconds;
+            // Frames of varying length, 60 a second on average, as a game's are: in lockstep with the 30 Hz ticks,
+            // sends and ticks would keep one phase for a whole run, and the round trips (and the wake-ups that
+            // coincide or not) would depend on which phase a run happened to start with.
+            nextFrame += FrameMs * (0.7 + 0.6 * frames.NextDouble());
+            double wait = nextFrame - watch.Elapsed.TotalMilliseconds;
             if (wait > 0)
                 Thread.Sleep(TimeSpan.FromMilliseconds(wait));
         }
@@ -284,6 +394,19 @@ internal static class GameLoad
     private interface IPort
     {
         int Port { get; }
+    }
+
+    /// <summary>
+    /// Starts client <paramref name="i"/> of <paramref name="clients"/> at its share of a send period, so the
+    /// clients' ticks (which keep the phase of their start) spread evenly over the period as players' do, and
+    /// every run sees the same spread; started together they would tick in a burst whose width, and with it the
+    /// server's wake-ups and the round trips, changed from run to run.
+    /// </summary>
+    private static void Stagger(Stopwatch started, int i, int clients)
+    {
+        double wait = i * SendMs / clients - started.Elapsed.TotalMilliseconds;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromMilliseconds(wait));
     }
 
     private static void Stamp(Span<int> payload, long stamp)
@@ -312,7 +435,7 @@ internal static class GameLoad
         private long _statsBytes;
         private int _statsPending;
 
-        public OurSide(bool isServer, int clients, int port, List<double> rtt)
+        public OurSide(bool isServer, int clients, int port, List<double> rtt, bool lockTicks)
         {
             _isServer = isServer;
             _rtt = rtt;
@@ -332,11 +455,13 @@ internal static class GameLoad
                 Port = transport.Transport.LocalEndPoints[0].Port;
                 return;
             }
+            var started = Stopwatch.StartNew();
             for (int i = 0; i < clients; i++)
             {
+                Stagger(started, i, clients);
                 var peer = new Peer();
                 var handler = new Handler(this, peer);
-                var transport = new NetworkTransport(handler, 30);
+                var transport = new NetworkTransport(handler, 30, new Tavrin.Network.Transports.UdpTransportOptions { TickWithServer = lockTicks });
                 transport.Init();
                 handler.Transport = transport;
                 peer.Transport = transport;
@@ -565,8 +690,10 @@ internal static class GameLoad
                 _managers.Add(manager);
                 return;
             }
+            var started = Stopwatch.StartNew();
             for (int i = 0; i < clients; i++)
             {
+                Stagger(started, i, clients);
                 var listener = new EventBasedNetListener();
                 listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
                 {

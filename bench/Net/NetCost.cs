@@ -7,15 +7,16 @@ using Tavrin.Network;
 namespace Ostrelan.Bench.Net;
 
 /// <summary>
-/// Our transport beside LiteNetLib on loopback, in two modes, the stacks alternated over rounds (three unless
-/// told) with the median and minimum of each figure and our ratios to LiteNetLib's. Streaming: a pair, the main
+/// Our transport beside LiteNetLib on loopback, in two modes, the stacks side by side over rounds (five, seven of the game
+/// load, unless told) with the median and minimum of each figure and our ratios to LiteNetLib's. Streaming: a pair, the main
 /// thread stepping at 50 steps a second and taking at most 100 events per step (LiteNetLib polls all it has):
 /// reliable-ordered throughput, round trip p50 and p99, CPU time and allocation per message at 5,000 messages a
 /// second and at full rate, idle CPU of a connected pair and of a server process with 10 quiet peers. Game load:
 /// see <see cref="GameLoad"/>. CPU is the whole process's (the kernel's process clock), ended threads included.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [ostrelan|lnl33|lnl15 ...]</c>.
+/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [ostrelan|lnl33|lnl15|ostrelan-locked ...]</c>
+/// (the last, ours with the clients ticking with the server's datagrams, only when named).
 /// Not a BenchmarkDotNet suite: CPU time and idle cost need wall-clock runs of seconds, and the server figures
 /// need processes of their own.
 /// </remarks>
@@ -33,6 +34,8 @@ internal static class NetCost
             return GameLoad.RunChild(args);
         if (args[0] == "net-cost-server")
             return ServeQuietly(args[1]);
+        if (args[0] == "net-cost-stream-child")
+            return StreamChild(args[1]);
         if (args[0] == "net-cost-trace")
             return TraceSummary.Run(args[1], args.Length > 2 ? args[2] : null);
         if (args[0] == "net-cost-idle")
@@ -59,36 +62,41 @@ internal static class NetCost
                 Console.WriteLine($"{thread,-28} {ms - before.GetValueOrDefault(thread)} ms, {system.GetValueOrDefault(thread) - systemBefore.GetValueOrDefault(thread)} ms in the kernel");
             return 0;
         }
-        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, three rounds unless a number is given.
+        // net-cost [stream|game] [rounds] [stacks...]: both modes unless one is named, five rounds (seven of the game load) unless a number is given.
         string[] rest = args.Skip(1).ToArray();
         bool stream = !rest.Contains("game") || rest.Contains("stream");
         bool game = !rest.Contains("stream") || rest.Contains("game");
-        int rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : 3;
+        int? rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : null;
         string[] only = rest.Where(a => a is not ("stream" or "game") && !int.TryParse(a, out _)).ToArray();
         if (stream)
-            StreamReport(rounds, only);
+            StreamReport(rounds ?? 5, only);
         if (game)
-            GameLoad.Report(rounds, [16, 64], only);
+            // The game load's figures above idle are differences of two CPU readings, noisier than the streaming
+            // ones: more rounds for their medians.
+            GameLoad.Report(rounds ?? 7, [16, 64], only);
         return 0;
     }
 
-    /// <summary>One pair streaming one way, the stacks alternated over the rounds (each round starts with the next one), median and minimum.</summary>
+    /// <summary>
+    /// One pair streaming one way per stack, the stacks side by side (a process each) over the rounds, median and
+    /// minimum; our ratios are medians of the rounds' ratios. Each phase starts in every process at once and the
+    /// next waits for all, so the stacks meet the machine's load together (see <see cref="GameLoad.Report"/>).
+    /// </summary>
     private static void StreamReport(int rounds, string[] only)
     {
         var stacks = Stacks.Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
         var rows = stacks.ToDictionary(s => s.Kind, _ => new List<Row>());
         for (int round = 0; round < rounds; round++)
         {
-            for (int k = 0; k < stacks.Length; k++)
+            Dictionary<string, Row> measured = MeasureSideBySide(stacks.Select(s => s.Kind).ToArray());
+            foreach ((string name, string kind) in stacks)
             {
-                (string name, string kind) = stacks[(k + round) % stacks.Length];
-                Row row = Measure(kind);
-                rows[kind].Add(row);
-                Console.WriteLine($"  round {round + 1}, {name}: {row}");
+                rows[kind].Add(measured[kind]);
+                Console.WriteLine($"  round {round + 1}, {name}: {measured[kind]}");
             }
         }
         Console.WriteLine();
-        Console.WriteLine($"streaming, one pair, reliable-ordered one way; {rounds} rounds, median / min");
+        Console.WriteLine($"streaming, one pair, reliable-ordered one way; {rounds} rounds of the stacks side by side, median / min");
         Console.WriteLine("| stack | msgs/s | RTT p50 | RTT p99 | CPU/msg at 5,000/s | B/msg | CPU/msg at full rate | idle pair | idle server, 10 peers |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach ((string name, string kind) in stacks)
@@ -96,20 +104,127 @@ internal static class NetCost
             List<Row> list = rows[kind];
             string Cell(Func<Row, double> f, string format) =>
                 string.Format(CultureInfo.InvariantCulture, "{0:" + format + "} / {1:" + format + "}", GameLoad.Median(list.Select(f)), list.Min(f));
-            Console.WriteLine($"| {name} | {Cell(r => r.Throughput, "F0")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.CpuPerMessage, "F2")} µs | {Cell(r => r.BytesPerMessage, "F1")} | {Cell(r => r.CpuAtFullRate, "F2")} µs | {Cell(r => r.IdlePair, "F2")}% | {Cell(r => r.IdleServer, "F2")}% |");
+            Console.WriteLine($"| {name} | {Cell(r => r.Throughput, "F0")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.CpuPerMessage, "F2")} µs | {Cell(r => r.BytesPerMessage, "F2")} | {Cell(r => r.CpuAtFullRate, "F2")} µs | {Cell(r => r.IdlePair, "F2")}% | {Cell(r => r.IdleServer, "F2")}% |");
         }
         if (rows.TryGetValue("ostrelan", out List<Row>? ours))
         {
             foreach ((string name, string kind) in stacks.Where(s => s.Kind != "ostrelan"))
             {
                 List<Row> theirs = rows[kind];
-                string Ratio(Func<Row, double> f) =>
-                    (GameLoad.Median(ours.Select(f)) / GameLoad.Median(theirs.Select(f))).ToString("F2", CultureInfo.InvariantCulture);
-                Console.WriteLine($"ours / {name} (medians): CPU/msg at 5,000/s {Ratio(r => r.CpuPerMessage)}, at full rate {Ratio(r => r.CpuAtFullRate)}, allocation {Ratio(r => r.BytesPerMessage)}, idle pair {Ratio(r => r.IdlePair)}, idle server {Ratio(r => r.IdleServer)}");
+                string Ratio(Func<Row, double> f) => GameLoad.RatioText(ours.Select(f).ToList(), theirs.Select(f).ToList());
+                Console.WriteLine($"ours / {name} (medians of the rounds' ratios): CPU/msg at 5,000/s {Ratio(r => r.CpuPerMessage)}, at full rate {Ratio(r => r.CpuAtFullRate)}, allocation {GameLoad.AllocationBeside(ours.Select(r => r.BytesPerMessage).ToList(), theirs.Select(r => r.BytesPerMessage).ToList())}, idle pair {Ratio(r => r.IdlePair)}, idle server {Ratio(r => r.IdleServer)}");
             }
         }
         Console.WriteLine();
     }
+
+    /// <summary>The phases of <see cref="Measure"/>, run in a process per stack, each phase in all of them at once.</summary>
+    private static Dictionary<string, Row> MeasureSideBySide(string[] kinds)
+    {
+        var children = new List<Process>();
+        try
+        {
+            foreach (string kind in kinds)
+            {
+                var start = new ProcessStartInfo(Environment.ProcessPath!)
+                {
+                    RedirectStandardInput = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                };
+                if (Path.GetFileName(Environment.ProcessPath!).StartsWith("dotnet", StringComparison.Ordinal))
+                    start.ArgumentList.Add(typeof(NetCost).Assembly.Location);
+                start.ArgumentList.Add("net-cost-stream-child");
+                start.ArgumentList.Add(kind);
+                children.Add(Process.Start(start)!);
+            }
+            double[][] Phase(string name)
+            {
+                foreach (Process child in children)
+                {
+                    child.StandardInput.WriteLine(name);
+                    child.StandardInput.Flush();
+                }
+                return children.Select(child =>
+                {
+                    string line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"a streaming child ended in {name}");
+                    return line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                }).ToArray();
+            }
+            Phase("warm");
+            double[][] throughput = Phase("throughput");
+            double[][] rtt = Phase("rtt");
+            Phase("paced-warm");
+            double[][] paced = Phase("paced");
+            double[][] full = Phase("full");
+            double[][] idle = Phase("idle");
+            double[][] server = Phase("idle-server");
+            var rows = new Dictionary<string, Row>();
+            for (int k = 0; k < kinds.Length; k++)
+                rows[kinds[k]] = new Row(throughput[k][0], rtt[k][0], rtt[k][1], paced[k][0], paced[k][1], full[k][0], full[k][1], idle[k][0], server[k][0]);
+            return rows;
+        }
+        finally
+        {
+            foreach (Process child in children)
+            {
+                try
+                {
+                    child.StandardInput.Close();
+                }
+                catch (IOException)
+                {
+                }
+                if (!child.WaitForExit(20_000))
+                    child.Kill();
+                child.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The child of <see cref="MeasureSideBySide"/>: one stack's pair, a phase per line of input, its figures on a line of output.</summary>
+    private static int StreamChild(string kind)
+    {
+        Ostrelan.Platform.PlatformLog.Sink = new Ostrelan.Platform.NullLogSink();
+        ILoopback? pair = Pair(kind);
+        try
+        {
+            while (Console.In.ReadLine() is { } phase)
+            {
+                string answer = phase switch
+                {
+                    "warm" => Answer(Stream(pair!, 5_000)),
+                    "throughput" => Answer(Stream(pair!, 30_000)),
+                    "rtt" => Answer(RoundTrips(pair!, TimeSpan.FromSeconds(6))),
+                    // Long enough for the runtime to finish its background compiling of the paced paths.
+                    "paced-warm" => Answer(Paced(pair!, TimeSpan.FromSeconds(5))),
+                    "paced" => Answer(Paced(pair!, TimeSpan.FromSeconds(8))),
+                    "full" => Answer(FullRate(pair!, TimeSpan.FromSeconds(5))),
+                    "idle" => Answer(Idle(pair!, TimeSpan.FromSeconds(8))),
+                    "idle-server" => Answer(IdleServerAfter(ref pair, kind)),
+                    _ => "0",
+                };
+                Console.WriteLine(answer);
+                Console.Out.Flush();
+            }
+        }
+        finally
+        {
+            pair?.Dispose();
+        }
+        return 0;
+    }
+
+    private static double IdleServerAfter(ref ILoopback? pair, string kind)
+    {
+        pair?.Dispose();
+        pair = null;
+        return IdleServer(kind, TimeSpan.FromSeconds(10));
+    }
+
+    private static string Answer(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Answer((double A, double B) values) => Answer(values.A) + " " + Answer(values.B);
 
     private sealed record Row(double Throughput, double P50, double P99, double CpuPerMessage, double BytesPerMessage, double CpuAtFullRate, double FullRateMessages, double IdlePair, double IdleServer)
     {
@@ -123,25 +238,6 @@ internal static class NetCost
         "lnl33" => new LiteNetLibLoopback(33),
         _ => new LiteNetLibLoopback(),
     };
-
-    private static Row Measure(string kind)
-    {
-        double throughput, p50, p99, cpu, bytes, fullRate, fullRateMessages, idlePair;
-        using (ILoopback pair = Pair(kind))
-        {
-            Stream(pair, 5_000);
-            throughput = Stream(pair, 30_000);
-            (p50, p99) = RoundTrips(pair, 150);
-            // Long enough for the runtime to finish its background compiling of the paced paths, which otherwise
-            // lands in the measured seconds of whichever stack still has some left.
-            Paced(pair, TimeSpan.FromSeconds(5));
-            (cpu, bytes) = Paced(pair, TimeSpan.FromSeconds(8));
-            (fullRate, fullRateMessages) = FullRate(pair, TimeSpan.FromSeconds(5));
-            idlePair = Idle(pair, TimeSpan.FromSeconds(8));
-        }
-        double idleServer = IdleServer(kind, TimeSpan.FromSeconds(10));
-        return new Row(throughput, p50, p99, cpu, bytes, fullRate, fullRateMessages, idlePair, idleServer);
-    }
 
     /// <summary>As fast as the stack goes, at most 1,000 in flight, a game step per pump but no sleeping; messages a second.</summary>
     internal static double Stream(ILoopback pair, int messages)
@@ -165,19 +261,22 @@ internal static class NetCost
         return messages / watch.Elapsed.TotalSeconds;
     }
 
-    /// <summary>One message out and echoed back, pumping without pause; a random pause between samples.</summary>
-    private static (double P50, double P99) RoundTrips(ILoopback pair, int samples)
+    /// <summary>
+    /// One message out and echoed back, pumping without pause; a random pause between samples. For a span of
+    /// time rather than a count, so that stacks measured side by side finish together.
+    /// </summary>
+    private static (double P50, double P99) RoundTrips(ILoopback pair, TimeSpan duration)
     {
         pair.Echo = true;
         var random = new Random(17);
-        var times = new List<double>(samples);
-        for (int i = 0; i < samples; i++)
+        var times = new List<double>(256);
+        for (var spell = Stopwatch.StartNew(); spell.Elapsed < duration || times.Count < 20;)
         {
             Thread.Sleep(random.Next(0, 40));
             pair.Pump();
             int target = pair.ClientReceived + 1;
             long start = Stopwatch.GetTimestamp();
-            pair.SendToServer(i);
+            pair.SendToServer(times.Count);
             while (pair.ClientReceived < target)
             {
                 pair.Pump();

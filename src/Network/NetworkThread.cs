@@ -130,7 +130,13 @@ internal sealed class NetworkThread
     }
 
     /// <summary>Runs one batch (at most 100) of the main thread's events. Main thread, once per physics step.</summary>
-    public void Update() => RunBatch(_mainThreadQueue, _mainThreadLock, _mainThreadActions, ref _inMainBatch, ref _mainThreadCount);
+    public void Update()
+    {
+        // Most frames find nothing queued: no lock for them. An event queued just after the read waits a frame.
+        if (MainThreadPending == 0)
+            return;
+        RunBatch(_mainThreadQueue, _mainThreadLock, _mainThreadActions, ref _inMainBatch, ref _mainThreadCount);
+    }
 
     /// <summary>One cycle of the network side: a batch of operations, then the background update. Threadless mode only.</summary>
     public void RunBackgroundCycle()

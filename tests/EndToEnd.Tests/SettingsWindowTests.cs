@@ -9,7 +9,7 @@ namespace Ostrelan.EndToEnd.Tests;
 /// A window client from its normal start against fresh local services, played by a script: the main screen's
 /// settings button opens the settings screen on its Controls tab; a "Music" change left by the back key stays on
 /// the device, and left by the screen's back button reaches the account's "Settings" user data. The three tabs
-/// are kept as settings-controls.png, settings-graphics.png and settings-preferences.png in the temporary folder.
+/// are copied as settings-controls.png, settings-graphics.png and settings-preferences.png to the temporary folder.
 /// </summary>
 public sealed class SettingsWindowTests : IAsyncLifetime
 {
@@ -37,6 +37,18 @@ public sealed class SettingsWindowTests : IAsyncLifetime
         return command.ExecuteScalar() as string;
     }
 
+    // Best effort: another run may be copying the same name at the same moment.
+    private static void KeepCopy(string shot)
+    {
+        try
+        {
+            File.Copy(shot, Path.Combine(Path.GetTempPath(), Path.GetFileName(shot)), overwrite: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     private static double ShareDiffering(string a, string b)
     {
         Texture2D first = ImageConversion.DecodePng(File.ReadAllBytes(a)), second = ImageConversion.DecodePng(File.ReadAllBytes(b));
@@ -58,11 +70,9 @@ public sealed class SettingsWindowTests : IAsyncLifetime
     public async Task Music_left_by_the_back_button_reaches_the_backend_and_left_by_the_back_key_does_not()
     {
         VirtualScreen.Require();
-        string temp = Path.GetTempPath();
-        string controls = Path.Combine(temp, "settings-controls.png"), graphics = Path.Combine(temp, "settings-graphics.png");
-        string preferences = Path.Combine(temp, "settings-preferences.png");
-        foreach (string shot in new[] { controls, graphics, preferences })
-            File.Delete(shot);
+        // Shots go to this test's own folder (runs side by side must not share them) and are copied out at the end.
+        string controls = Path.Combine(_dir, "settings-controls.png"), graphics = Path.Combine(_dir, "settings-graphics.png");
+        string preferences = Path.Combine(_dir, "settings-preferences.png");
         string script = Path.Combine(_dir, "script.txt");
         File.WriteAllText(script, $"""
             wait-log sign-in panel
@@ -134,5 +144,7 @@ public sealed class SettingsWindowTests : IAsyncLifetime
         // Each tab draws its own page.
         Assert.True(ShareDiffering(controls, graphics) > 0.05, "the Graphics tab looks like the Controls tab");
         Assert.True(ShareDiffering(graphics, preferences) > 0.05, "the Preferences tab looks like the Graphics tab");
+        foreach (string shot in new[] { controls, graphics, preferences })
+            KeepCopy(shot);
     }
 }

@@ -30,6 +30,8 @@ internal sealed class CustomUdpClient : IUdpSocket
     private DatagramBatch? _received;
     private DatagramBatch? _sending;
     private bool _batchedReceive;
+    // The last batched receive took fewer datagrams than it had room for.
+    private bool _drained;
     private bool _batchedSend;
     private bool _disposed;
 
@@ -98,14 +100,24 @@ internal sealed class CustomUdpClient : IUdpSocket
 
     /// <summary>
     /// On Linux one system call takes everything waiting (up to a batch), handed out one datagram per call
-    /// after that; the call that finds nothing answers "would block", where elsewhere a zero-time-out poll
-    /// comes before every receive. A datagram over <see cref="ReceiveSlotBytes"/> returns the buffer's length.
+    /// after that; once a batch that was not full is handed out, one call answers false without asking the
+    /// system (what came meanwhile waits for the next call). Elsewhere a zero-time-out poll comes before every
+    /// receive. A datagram over <see cref="ReceiveSlotBytes"/> returns the buffer's length.
     /// </summary>
     public bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote)
     {
         if (_batchedReceive && !_disposed)
         {
             DatagramBatch batch = _received ??= new DatagramBatch(ReceiveBatch, ReceiveSlotBytes);
+            if (batch.Next >= batch.Count && _drained)
+            {
+                // The last call took fewer than a batch: the socket was empty then. Reporting so saves the
+                // system call that would only answer "would block"; the next call asks the system again.
+                _drained = false;
+                count = 0;
+                remote = null;
+                return false;
+            }
             int filled = batch.Next < batch.Count ? 1 : Fill(batch);
             if (filled > 0)
             {
@@ -155,6 +167,7 @@ internal sealed class CustomUdpClient : IUdpSocket
         if (received > 0)
         {
             batch.Count = received;
+            _drained = received < batch.Capacity;
             return 1;
         }
         return received == 0 || error is DatagramBatch.WouldBlock or DatagramBatch.Interrupted ? 0 : -1;

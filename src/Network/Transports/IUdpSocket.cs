@@ -27,6 +27,9 @@ internal interface IUdpSocket : IDisposable
     /// </summary>
     int Receive(byte[] buffer, out IPEndPoint remote);
 
+    /// <summary>Datagrams the socket took from the system and has not handed out: what waiting on it does not see.</summary>
+    bool HoldsReceived => false;
+
     /// <summary>Receives one datagram when one waits; false, at once, when none does.</summary>
     bool TryReceive(byte[] buffer, out int count, out IPEndPoint? remote) => ReceiveIfWaiting(this, buffer, out count, out remote);
 

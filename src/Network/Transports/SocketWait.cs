@@ -5,9 +5,11 @@ using System.Runtime.InteropServices;
 namespace Tavrin.Network.Transports;
 
 /// <summary>
-/// Waits until one of a few sockets has a datagram, and tells which: on Linux one poll call on the descriptors,
-/// without the managed select's list handling; elsewhere, and after any error, the managed select.
+/// Waits until one of a few sockets has a datagram, and tells which. On Linux an epoll set, made once for the
+/// sockets and kept while they stay the same, so a wait costs one system call that does no per-socket work;
+/// where that cannot be had, one poll call on the descriptors; elsewhere, and after any error, the managed select.
 /// </summary>
+/// <remarks>One thread waits; <see cref="Close"/> must not run during a wait.</remarks>
 internal sealed unsafe class SocketWait
 {
     /// <summary>Sockets one wait takes at most (the transport's two and its wake-up socket).</summary>
@@ -27,6 +29,12 @@ internal sealed unsafe class SocketWait
     public int Wait(IReadOnlyList<Socket> sockets, int milliseconds)
     {
         int count = Math.Min(sockets.Count, MaxSockets);
+        if (_epollUsable)
+        {
+            int mask = EpollWait(sockets, count, milliseconds);
+            if (mask >= 0)
+                return mask;
+        }
         if (_native)
         {
             for (int i = 0; i < count; i++)
@@ -57,6 +65,112 @@ internal sealed unsafe class SocketWait
         }
         return SelectWait(sockets, count, milliseconds);
     }
+
+    // ---- epoll (Linux) ----
+
+    private const int CloseOnExec = 0x80000;
+    private const int ControlAdd = 1;
+    private const int EpollReadable = 0x1;
+
+    // struct epoll_event is packed on x86-64 (12 bytes, the data at 4) and naturally aligned elsewhere (16, at 8).
+    private static readonly int EventBytes = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 12 : 16;
+    private static readonly int DataOffset = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 4 : 8;
+
+    private readonly Socket?[] _registered = new Socket?[MaxSockets];
+    private readonly byte[] _events = GC.AllocateArray<byte>(MaxSockets * 16, pinned: true);
+    private int _registeredCount;
+    private int _epoll = -1;
+    private bool _epollUsable = OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+
+    /// <summary>One epoll wait on the set of these sockets (made anew when they change); the ready mask, or -1 to fall back.</summary>
+    private int EpollWait(IReadOnlyList<Socket> sockets, int count, int milliseconds)
+    {
+        try
+        {
+            if (!SameSockets(sockets, count) && !Register(sockets, count))
+            {
+                Close();
+                _epollUsable = false;
+                return -1;
+            }
+            int ready = epoll_wait(_epoll, (byte*)Unsafe.AsPointer(ref _events[0]), count, milliseconds);
+            if (ready < 0)
+            {
+                if (Marshal.GetLastPInvokeError() == Interrupted)
+                    return 0;
+                Close();
+                _epollUsable = false;
+                return -1;
+            }
+            int mask = 0;
+            for (int i = 0; i < ready; i++)
+            {
+                ulong index = BitConverter.ToUInt64(_events, i * EventBytes + DataOffset);
+                if (index < MaxSockets)
+                    mask |= 1 << (int)index;
+            }
+            return mask;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _epollUsable = false;
+            return -1;
+        }
+    }
+
+    private bool SameSockets(IReadOnlyList<Socket> sockets, int count)
+    {
+        if (_epoll < 0 || count != _registeredCount)
+            return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(sockets[i], _registered[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private bool Register(IReadOnlyList<Socket> sockets, int count)
+    {
+        Close();
+        _epoll = epoll_create1(CloseOnExec);
+        if (_epoll < 0)
+            return false;
+        byte* item = stackalloc byte[16];
+        for (int i = 0; i < count; i++)
+        {
+            new Span<byte>(item, 16).Clear();
+            *(uint*)item = EpollReadable;
+            *(ulong*)(item + DataOffset) = (ulong)i;
+            if (epoll_ctl(_epoll, ControlAdd, (int)sockets[i].SafeHandle.DangerousGetHandle(), item) != 0)
+                return false;
+            _registered[i] = sockets[i];
+        }
+        _registeredCount = count;
+        return true;
+    }
+
+    /// <summary>Gives the epoll set back to the system; the next wait makes a new one.</summary>
+    public void Close()
+    {
+        if (_epoll >= 0)
+            close(_epoll);
+        _epoll = -1;
+        Array.Clear(_registered);
+        _registeredCount = 0;
+    }
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern int epoll_create1(int flags);
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern int epoll_ctl(int epoll, int operation, int descriptor, byte* item);
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern int epoll_wait(int epoll, byte* events, int maxEvents, int milliseconds);
+
+    [DllImport("libc.so.6", SetLastError = true)]
+    private static extern int close(int descriptor);
 
     private int SelectWait(IReadOnlyList<Socket> sockets, int count, int milliseconds)
     {

@@ -21,8 +21,11 @@ internal sealed partial class UdpTransport
         IUdpSocket[]? sockets = _clients;
         if (sockets is null)
             return;
-        foreach (IUdpSocket socket in sockets)
+        for (int index = 0; index < sockets.Length; index++)
         {
+            IUdpSocket socket = sockets[index];
+            if (NothingWaits(index, socket))
+                continue;
             for (int n = 0; n < MaxDatagramsPerUpdate && _clients is not null; n++)
             {
                 int count;
@@ -114,6 +117,8 @@ internal sealed partial class UdpTransport
                     connection.ReceivePing(data);
                     break;
                 case MessageType.Data:
+                    if (IsClient)
+                        _serverData++;
                     connection.HandleMessage(data);
                     break;
             }

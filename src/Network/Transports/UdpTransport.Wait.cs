@@ -18,6 +18,33 @@ internal sealed partial class UdpTransport
     private CustomUdpClient? _waker;
     private IPEndPoint? _wakerEndPoint;
     private int _sleeping;
+    private bool _ownerSent;
+    private long _lastOwnerSend = long.MinValue / 2;
+
+    /// <summary>
+    /// An owner that sent within the last few ticks is likely to send again by the next one: the thread then
+    /// waits for that tick, as it would with work, rather than sleeping past it and being woken by the send,
+    /// a wake-up (and a datagram on the wake-up socket) per tick that brings nothing the tick would not.
+    /// </summary>
+    private bool SendsLately() => Clock.Now - _lastOwnerSend < SendHoldTicks * TickInterval * TimeSpan.TicksPerMillisecond;
+
+    /// <summary>Ticks after the owner's last send during which the thread keeps waking for every tick.</summary>
+    private const int SendHoldTicks = 3;
+
+    /// <summary>Notes a send of the owner's (cheap: read by the next wait).</summary>
+    private void NoteOwnerSend() => _ownerSent = true;
+
+    // The sockets the last wait saw readable (bit i for socket i), and whether the update may go by them.
+    private int _readyMask;
+    private bool _readyKnown;
+
+    /// <summary>
+    /// Whether the update may skip the socket at <paramref name="index"/>: the wait just before it saw nothing
+    /// there and the socket holds nothing received. A datagram that came after the wait makes the next wait
+    /// return at once.
+    /// </summary>
+    private bool NothingWaits(int index, IUdpSocket socket) =>
+        _readyKnown && index < 31 && (_readyMask & (1 << index)) == 0 && !socket.HoldsReceived;
 
     /// <summary>
     /// Blocks the calling thread until a datagram waits on a socket or the next tick is due, whichever comes
@@ -44,7 +71,12 @@ internal sealed partial class UdpTransport
             Thread.Sleep(1);
             return true;
         }
-        if (_waker is not null && IsQuiet())
+        if (_ownerSent)
+        {
+            _ownerSent = false;
+            _lastOwnerSend = Clock.Now;
+        }
+        if (_waker is not null && IsQuiet() && !SendsLately())
         {
             Interlocked.Exchange(ref _sleeping, 1);
             // Work queued before the flag was up has no wake-up coming: look for it after raising the flag.
@@ -63,6 +95,9 @@ internal sealed partial class UdpTransport
             // Closed under us by a shutdown: the loop notices on its next cycle.
         }
         Volatile.Write(ref _sleeping, 0);
+        // The next update receives only from the sockets the wait saw readable (all when it cannot tell).
+        _readyMask = ready;
+        _readyKnown = true;
         // The wake-up socket is only read when something came on it.
         if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
             DrainWaker();
@@ -139,6 +174,7 @@ internal sealed partial class UdpTransport
 
     private void CloseWaker()
     {
+        _wait.Close();
         _waker?.Dispose();
         _waker = null;
         _wakerEndPoint = null;

@@ -57,7 +57,20 @@ internal sealed partial class UdpTransport : INetworkTransport
         Rejected = new RejectionLog(string.Empty);
         _discoveryOptions = options.Discovery;
         PendingBound = (Math.Max(0, options.MaxPendingMessagesPerConnection ?? 0), Math.Max(0, options.MaxPendingBytesPerConnection ?? 0));
+        TickWithServer = options.TickWithServer;
     }
+
+    /// <summary>See <see cref="UdpTransportOptions.TickWithServer"/>.</summary>
+    internal bool TickWithServer { get; }
+
+    // Data datagrams from the server handled so far (a client's; read by the tick lock).
+    private long _serverData;
+
+    /// <summary>After a tick run with a datagram, how far behind it the next ticks wait: a datagram a little late still comes first.</summary>
+    private const double TickLockMarginMs = 2;
+
+    /// <summary>How much sooner the tick comes for each datagram of the server's outside the last third of the wait.</summary>
+    private const double TickLockStepMs = 1;
 
     public enum MessageType
     {
@@ -345,11 +358,14 @@ internal sealed partial class UdpTransport : INetworkTransport
     private void UpdateHeld()
     {
         Now = Clock.Now;
+        long serverData = _serverData;
         if (!ReceivePaused)
         {
             Receive();
             Rejected.ReportDue(Now);
         }
+        // What the last wait saw serves this update alone.
+        _readyKnown = false;
         long now = Now = Clock.Now;
         if (LastUpdate == 0)
             LastUpdate = now;
@@ -362,6 +378,21 @@ internal sealed partial class UdpTransport : INetworkTransport
             CurrentTick += ticks;
             TickCounter -= ticks * TickInterval;
             Tick();
+        }
+        else if (_serverData != serverData && TickWithServer && IsClient)
+        {
+            if (TickCounter >= TickInterval * 2 / 3)
+            {
+                // The server's datagram came shortly before the tick: the tick now, and the next ones in this phase.
+                CurrentTick++;
+                TickCounter = -TickLockMarginMs;
+                Tick();
+            }
+            else
+            {
+                // Earlier in the wait: the tick comes a millisecond sooner, until the datagrams fall in the last third.
+                TickCounter += TickLockStepMs;
+            }
         }
     }
 
@@ -400,11 +431,18 @@ internal sealed partial class UdpTransport : INetworkTransport
     public void SendReliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: true);
 
     /// <summary>The one send path of this layer: the stream's bits; the caller keeps its stream.</summary>
-    public void Send(int connectionId, NetworkData data, bool reliable) => Find(connectionId)?.Send(data, reliable);
+    public void Send(int connectionId, NetworkData data, bool reliable)
+    {
+        NoteOwnerSend();
+        Find(connectionId)?.Send(data, reliable);
+    }
 
     /// <summary>The same for <paramref name="bits"/> bits of a stream from bit <paramref name="from"/> on.</summary>
-    internal void Send(int connectionId, NetworkData source, int from, int bits, bool reliable) =>
+    internal void Send(int connectionId, NetworkData source, int from, int bits, bool reliable)
+    {
+        NoteOwnerSend();
         Find(connectionId)?.Send(source, from, bits, reliable);
+    }
 
     /// <summary>The count of what the connection delivered and its owner has not taken yet.</summary>
     internal PendingMessages? PendingOf(int connectionId) => Find(connectionId)?.Pending;

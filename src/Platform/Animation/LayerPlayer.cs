@@ -226,8 +226,11 @@ internal sealed class LayerPlayer
     private void TakeTransition(double previousTime)
     {
         var machine = Layer.StateMachine;
-        foreach (var t in machine.AnyStateTransitions)
+        // Index loops: a foreach over the read-only lists would box their enumerators every frame.
+        var any = machine.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             var target = Next ?? Current;
             if (ReferenceEquals(t.Destination, target) && !t.CanTransitionToSelf)
                 continue;
@@ -250,8 +253,10 @@ internal sealed class LayerPlayer
 
         if (InTransition || Current is null)
             return;
-        foreach (var t in Current.Transitions)
+        var transitions = Current.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.HasExitTime && !ExitTimeReached(t.ExitTime, previousTime, CurrentTime))
                 continue;
             if (!ConditionsHold(t))

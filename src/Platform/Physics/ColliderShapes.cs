@@ -22,6 +22,66 @@ internal sealed class ColliderSphereShape(Collider owner, float radius) : Sphere
 internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>
+    /// The ray against the capsule worked out directly (the stock test iterates on the support map, several times
+    /// slower). As the stock test: a ray starting inside hits at 0 with no normal.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        float r = Radius;
+        float h = Length * 0.5f;
+        float r2 = r * r;
+        // Inside: within the radius of the axis segment.
+        var nearest = new JVector(0f, Math.Clamp(origin.Y, -h, h), 0f);
+        if ((origin - nearest).LengthSquared() <= r2)
+            return true;
+        float best = float.PositiveInfinity;
+        JVector bestNormal = JVector.Zero;
+        // The side: the infinite cylinder around the axis, kept where it lies between the caps.
+        float a = direction.X * direction.X + direction.Z * direction.Z;
+        if (a > 1e-20f)
+        {
+            float b = origin.X * direction.X + origin.Z * direction.Z;
+            float c = origin.X * origin.X + origin.Z * origin.Z - r2;
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float t = (-b - MathF.Sqrt(disc)) / a;
+                float y = origin.Y + t * direction.Y;
+                if (t >= 0f && y >= -h && y <= h)
+                {
+                    best = t;
+                    bestNormal = new JVector(origin.X + t * direction.X, 0f, origin.Z + t * direction.Z);
+                }
+            }
+        }
+        // The caps: the first entry into either end sphere (an entry inside the side's span comes after the side's).
+        for (int end = -1; end <= 1; end += 2)
+        {
+            var centre = new JVector(0f, end * h, 0f);
+            var oc = origin - centre;
+            float dd = direction.LengthSquared();
+            float b = JVector.Dot(oc, direction);
+            float c = oc.LengthSquared() - r2;
+            float disc = b * b - dd * c;
+            if (disc < 0f || dd <= 0f)
+                continue;
+            float t = (-b - MathF.Sqrt(disc)) / dd;
+            if (t >= 0f && t < best)
+            {
+                best = t;
+                bestNormal = oc + t * direction;
+            }
+        }
+        if (float.IsPositiveInfinity(best))
+            return false;
+        lambda = best;
+        normal = JVector.Normalize(bestNormal);
+        return true;
+    }
 }
 
 /// <summary>One triangle of a mesh collider; <see cref="SourceTriangle"/> indexes the mesh asset's triangle list.</summary>
@@ -77,15 +137,19 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
 {
     public Collider Owner { get; } = owner;
 
-    /// <summary>A mesh triangle keeps its own ray test (front faces only, edges included) when held off a body.</summary>
+    /// <summary>
+    /// The ray in the inner shape's own frame through that shape's own test: a mesh triangle's (front faces only,
+    /// edges included), and the direct box, sphere and capsule tests in place of the stock iteration on the
+    /// support map. The transformation is a rotation, so its transpose undoes it.
+    /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        if (OriginalShape is not ColliderTriangleShape triangle)
+        if (OriginalShape is not (ColliderTriangleShape or ColliderBoxShape or ColliderSphereShape or ColliderCapsuleShape))
             return base.LocalRayCast(origin, direction, out normal, out lambda);
         var m = Transformation;
         var o = JVector.TransposedTransform(origin - Translation, m);
         var d = JVector.TransposedTransform(direction, m);
-        bool hit = triangle.LocalRayCast(o, d, out var n, out lambda);
+        bool hit = OriginalShape.LocalRayCast(o, d, out var n, out lambda);
         normal = hit ? JVector.Transform(n, m) : JVector.Zero;
         return hit;
     }

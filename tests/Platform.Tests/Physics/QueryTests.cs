@@ -234,6 +234,63 @@ public sealed class QueryTests : EngineTest
         Assert.Equal(9f, hit.Distance, 3);
     }
 
+    // The shapes' own ray tests stand in for the iteration on the support map: they must agree with it on
+    // whether a ray hits, where and with which normal, from outside and from inside, for the shapes standing
+    // alone and held off a body (turned and moved).
+    [Theory]
+    [InlineData("capsule-y")]
+    [InlineData("capsule-x")]
+    [InlineData("capsule-z")]
+    [InlineData("capsule-x-body")]
+    [InlineData("box-body")]
+    [InlineData("sphere-body")]
+    public void Direct_ray_tests_agree_with_the_support_map_iteration(string kind)
+    {
+        var c = Make(kind);
+        c.SceneObject.Transform.Position = new Vector3(0.3f, -0.2f, 0.1f);
+        c.SceneObject.Transform.Rotation *= Quaternion.CreateFromYawPitchRoll(0.7f, 0.4f, -0.3f);
+        P.SyncTransforms();
+        var random = new Random(68);
+        int hits = 0;
+        foreach (var shape in c.Shapes)
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var from = new Jitter2.LinearMath.JVector(random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f);
+                var toward = new Jitter2.LinearMath.JVector(random.NextSingle() * 3f - 1.5f, random.NextSingle() * 3f - 1.5f, random.NextSingle() * 3f - 1.5f);
+                var direction = (toward - from) * (0.5f + random.NextSingle());
+                bool direct = shape.LocalRayCast(from, direction, out var normal, out float lambda);
+                bool iterated = Jitter2.Collision.NarrowPhase.RayCast(shape, from, direction, out float expectedLambda, out var expectedNormal);
+                // The iteration also reports false hits millions of metres along some rays that miss.
+                iterated &= expectedLambda * direction.Length() < 100f;
+                if (direct != iterated)
+                {
+                    // The iteration's tolerance: a ray grazing an edge may go either way, and a millimetre decides it.
+                    bool grazes = false;
+                    foreach (var nudge in (ReadOnlySpan<Jitter2.LinearMath.JVector>)[new(1e-3f, 0f, 0f), new(-1e-3f, 0f, 0f), new(0f, 1e-3f, 0f), new(0f, -1e-3f, 0f), new(0f, 0f, 1e-3f), new(0f, 0f, -1e-3f)])
+                        grazes |= shape.LocalRayCast(from + nudge, direction, out _, out _) == iterated;
+                    Assert.True(grazes, $"ray {i} from {from} along {direction}: {direct} against {iterated} at {expectedLambda}");
+                    continue;
+                }
+                if (!direct)
+                    continue;
+                hits++;
+                Assert.True(MathF.Abs(lambda - expectedLambda) * direction.Length() < 2e-3f, $"ray {i}: {lambda} against {expectedLambda}");
+                if (expectedNormal.LengthSquared() == 0f)
+                {
+                    // From inside: a hit at the start with no normal.
+                    Assert.True(normal.LengthSquared() == 0f && lambda == 0f, $"ray {i} from inside: {lambda}, {normal}");
+                    continue;
+                }
+                // On a box's edge the iteration blends the two faces' normals; the direct test takes one face's.
+                Assert.True(kind.StartsWith("box", StringComparison.Ordinal)
+                    ? Jitter2.LinearMath.JVector.Dot(normal, expectedNormal) > 0.7f
+                    : (normal - expectedNormal).Length() < 2e-2f, $"ray {i}: normal {normal} against {expectedNormal}");
+            }
+        }
+        Assert.True(hits > 100, $"only {hits} hits: the rays miss the shape");
+    }
+
     [Theory]
     [MemberData(nameof(Solids))]
     public void Casts_starting_inside_a_solid_do_not_hit_it(string kind)

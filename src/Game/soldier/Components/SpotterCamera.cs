@@ -5,7 +5,7 @@ using VeskCo.Game.Character;
 using VeskCo.Utils;
 
 /// <summary>
-/// The server's spotting loop: every frame each living soldier looks for living enemies (anyone within 8 m,
+/// The server's spotting loop: every other frame each living soldier looks for living enemies (anyone within 8 m,
 /// otherwise within its range less the enemy's cover, inside its 37.5 degree view cone and with a free line
 /// to a body point), and each soldier's delayed spotted state moves on. A soldier that dies stops seeing at
 /// once: it leaves every enemy's set of spotters.
@@ -93,15 +93,26 @@ public sealed class SpotterCamera : StandardBehaviour
         Step(Time.DeltaTime);
     }
 
-    /// <summary>One frame of the loop, in list order: each soldier looks, then its own state moves on.</summary>
+    /// <summary>
+    /// How many frames lie between one soldier's looks. The sight lines are most of the loop's cost, and a
+    /// sighting changes the spotted state only after a second (three to end it): a frame's delay is less than
+    /// the 30 Hz send tick that carries the change. Half the soldiers look in one frame, half in the next.
+    /// </summary>
+    public const int LookEvery = 2;
+
+    private int _frame;
+
+    /// <summary>One frame of the loop, in list order: each soldier due looks, then every soldier's own state moves on.</summary>
     public void Step(float deltaTime)
     {
+        _frame++;
         for (int i = 0; i < _players.Count; i++)
         {
             CharacterBehaviour spotter = _players[i];
             if (!spotter)
                 continue;
-            Look(spotter);
+            if ((_frame + i) % LookEvery == 0)
+                Look(spotter);
             (spotter.PlayerSpotting as PlayerSpotting)?.Update(deltaTime);
         }
     }

@@ -39,6 +39,7 @@ public sealed class MovementJudge
     private double _anchorTime;
     private bool _anchorGrounded;
     private float _anchorGroundY;
+    private float _anchorSteepness;
     private bool _airborne;
     private double _airborneSince;
     private float _fallStartGroundY;
@@ -48,6 +49,12 @@ public sealed class MovementJudge
     private float _liftBudget;
     private float _pendingWalk;
     private float _pendingLift;
+    // The ground found under the last report judged, which its acceptance takes without looking again.
+    private bool _judgedValid;
+    private Vector3 _judgedPoint;
+    private bool _judgedGrounded;
+    private float _judgedGroundY;
+    private float _judgedSteepness;
 
     public MovementJudge(int levelMask) => _levelMask = levelMask;
 
@@ -65,7 +72,8 @@ public sealed class MovementJudge
         HasTrack = true;
         _anchor = position;
         _anchorTime = now;
-        _anchorGrounded = Ground(position, out _anchorGroundY, out _);
+        _anchorGrounded = Ground(position, out _anchorGroundY, out _anchorSteepness);
+        _judgedValid = false;
         _airborne = !_anchorGrounded;
         _airborneSince = now;
         _fallStartGroundY = _anchorGrounded ? _anchorGroundY : position.Y;
@@ -90,9 +98,9 @@ public sealed class MovementJudge
         _lastJudged = now;
         Vector3 delta = reported - _anchor;
         float horizontal = new Vector2(delta.X, delta.Z).Length();
-        bool grounded = Ground(reported, out _, out float steepness);
-        Ground(_anchor, out _, out float anchorSteepness);
-        float steepest = MathF.Max(steepness, anchorSteepness);
+        bool grounded = Ground(reported, out float groundY, out float steepness);
+        (_judgedValid, _judgedPoint, _judgedGrounded, _judgedGroundY, _judgedSteepness) = (true, reported, grounded, groundY, steepness);
+        float steepest = MathF.Max(steepness, _anchorSteepness);
 
         // Off ground steeper than a soldier stands on, the slide may outrun walking. The budget fills with
         // the time that passes, up to the slack and the walk of the jitter time.
@@ -144,7 +152,14 @@ public sealed class MovementJudge
         _walkBudget = MathF.Max(0f, _walkBudget - _pendingWalk);
         _liftBudget = MathF.Max(0f, _liftBudget - _pendingLift);
         (_pendingWalk, _pendingLift) = (0f, 0f);
-        bool grounded = Ground(position, out float groundY, out _);
+        float groundY;
+        float steepness;
+        bool grounded;
+        if (_judgedValid && position == _judgedPoint)
+            (grounded, groundY, steepness) = (_judgedGrounded, _judgedGroundY, _judgedSteepness);
+        else
+            grounded = Ground(position, out groundY, out steepness);
+        _judgedValid = false;
         float landedDrop = 0f;
         if (grounded && _airborne)
             landedDrop = _fallStartGroundY - groundY;
@@ -159,6 +174,7 @@ public sealed class MovementJudge
         _anchorTime = now;
         _anchorGrounded = grounded;
         _anchorGroundY = groundY;
+        _anchorSteepness = steepness;
         return landedDrop > 0f ? landedDrop : 0f;
     }
 

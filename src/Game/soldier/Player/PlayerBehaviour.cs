@@ -194,6 +194,10 @@ public sealed partial class PlayerBehaviour : CharacterBehaviour, IMatchPlayer
             PlatformLog.LogError($"{this} started without a network manager");
             return;
         }
+        // The dedicated server places its copy where the owner's judged reports say (the judge sweeps the way
+        // for tunnelling); the physics never moves it, so its step has no continuous contacts to look for.
+        if (IsDedicatedServer && CharacterController is LegacyCharacterController legacy)
+            legacy.Motor.SetCollisionDetectionMode(CollisionDetectionMode.Discrete);
         RegisterRPC(SyncPositionRpcName, SyncPositionRPC, manager.AddChannel(ChannelType.Sequenced), RpcAccess.ServerOnly);
         RegisterRPC(SetPingRpcName, SetPingRPC, manager.AddChannel(ChannelType.Unreliable), RpcAccess.ServerOnly);
         if (!ReadToken())

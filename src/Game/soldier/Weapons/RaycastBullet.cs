@@ -137,9 +137,9 @@ public sealed class RaycastBullet : Behaviour
     private void Resolve()
     {
         _lineRenderer ??= GetComponent<LineRenderer>();
-        if (_materialSounds is null || _flybySounds is null)
+        if ((_materialSounds is null || _flybySounds is null) && _owner is { } listener && Audible(listener))
         {
-            // Without the map's sound tables the bullet stays silent.
+            // Without the map's sound tables the bullet stays silent; a server plays none and never looks.
             SceneObject? sounds = Ostrelan.Platform.SceneObject.Find(SoundsObjectName);
             _materialSounds ??= sounds?.GetComponent<MaterialToSoundsMap>();
             _flybySounds ??= sounds?.GetComponent<FlybySounds>();
@@ -155,9 +155,15 @@ public sealed class RaycastBullet : Behaviour
         _hasHit = GetHitPoint(0f, 0);
         if (_hasHit && Audible(owner))
             PlayImpact(owner, _hit);
-        StartCoroutine(Tracer(owner));
+        // Nothing draws a tracer on a dedicated server or a headless client: there the bullet goes back to the
+        // pool at once, with its hit and near misses decided (and its shooter kept for the target's look-up).
+        bool drawn = Audible(owner) && !Application.IsHeadless;
+        if (drawn)
+            StartCoroutine(Tracer(owner));
         float length = _hasHit ? Vector3.Distance(_origin, _hit.Point) : _maxDistance;
         NearMisses(owner, length);
+        if (!drawn)
+            SceneObject.SetActive(false);
     }
 
     /// <summary>
