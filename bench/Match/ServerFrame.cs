@@ -21,7 +21,8 @@ namespace Ostrelan.Bench.Match;
 /// "idle", the match with nobody connected, and "play", the ten soldiers walking and firing through the
 /// server's checks (the movement judge, the shot judge and the traced bullet), with the spotting loop and the
 /// zones running. Prints CPU ms per frame (the whole process: main and network threads), bytes allocated per
-/// frame and resident memory, median and minimum over the rounds.
+/// frame and resident memory, median and minimum over the rounds; beside the CPU, the same without the runtime's
+/// compiler (methods still reaching their optimised tier, slowly in a resting match: a start-up cost).
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench -- server-frame [rounds] [seconds] [--profile]</c>; needs the
@@ -63,15 +64,16 @@ internal static class ServerFrame
         foreach (string mode in modes)
         {
             List<Result> list = results[mode];
-            Console.WriteLine($"{(mode == "idle" ? "nobody connected" : "10 soldiers"),-17} CPU {Median(list.Select(r => r.CpuMs)):F3} / {list.Min(r => r.CpuMs):F3} ms per frame, "
+            Console.WriteLine($"{(mode == "idle" ? "nobody connected" : "10 soldiers"),-17} CPU {Median(list.Select(r => r.CpuMs)):F3} / {list.Min(r => r.CpuMs):F3} ms per frame "
+                + $"({Median(list.Select(r => r.CpuMs - r.CompileMs)):F3} / {list.Min(r => r.CpuMs - r.CompileMs):F3} without the compiler's tiering), "
                 + $"{Median(list.Select(r => r.Bytes)):F0} / {list.Min(r => r.Bytes):F0} B allocated per frame, resident {Median(list.Select(r => r.ResidentMiB)):F1} MiB");
         }
         return 0;
     }
 
-    private readonly record struct Result(double CpuMs, double Bytes, double ResidentMiB)
+    private readonly record struct Result(double CpuMs, double Bytes, double ResidentMiB, double CompileMs)
     {
-        public override string ToString() => $"CPU {CpuMs:F3} ms/frame, {Bytes:F0} B/frame, resident {ResidentMiB:F1} MiB";
+        public override string ToString() => $"CPU {CpuMs:F3} ms/frame (compiling {CompileMs:F3}), {Bytes:F0} B/frame, resident {ResidentMiB:F1} MiB";
     }
 
     private static double Median(IEnumerable<double> values)
@@ -116,7 +118,7 @@ internal static class ServerFrame
             if (line.StartsWith("result ", StringComparison.Ordinal))
             {
                 double[] v = line[7..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-                result = new Result(v[0], v[1], v[2]);
+                result = new Result(v[0], v[1], v[2], v[3]);
             }
             else
                 Console.WriteLine("  " + line);
@@ -150,6 +152,7 @@ internal static class ServerFrame
         using var self = Process.GetCurrentProcess();
         GC.Collect();
         Dictionary<string, long> threads = ThreadTimes();
+        TimeSpan jit = System.Runtime.JitInfo.GetCompilationTime();
         long cpu = Ostrelan.Bench.Net.ProcessCpu.Nanoseconds();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int frames = run(TimeSpan.FromSeconds(seconds));
@@ -157,14 +160,19 @@ internal static class ServerFrame
         double cpuMs = (Ostrelan.Bench.Net.ProcessCpu.Nanoseconds() - cpu) / 1e6 / frames;
         double bytes = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames;
         double resident = self.WorkingSet64 / (1024.0 * 1024.0);
-        string split = string.Join(", ", ThreadTimes().Select(t => (t.Key, Us: t.Value - threads.GetValueOrDefault(t.Key))).Where(t => t.Us > 0)
-            .OrderByDescending(t => t.Us).Select(t => $"{t.Key} {t.Us / (double)frames:F0} µs"));
-        Console.WriteLine($"{mode}: threads per frame: {split}");
+        double jitUs = (System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMicroseconds / frames;
+        var spent = ThreadTimes().Select(t => (t.Key, Us: t.Value - threads.GetValueOrDefault(t.Key))).Where(t => t.Us > 0).ToList();
+        string split = string.Join(", ", spent.OrderByDescending(t => t.Us).Select(t => $"{t.Key} {t.Us / (double)frames:F0} µs"));
+        // Threads that ended within the span (a compiler thread, a pool worker) count in the process's CPU only.
+        double ended = cpuMs * 1000 - spent.Sum(t => t.Us) / (double)frames;
+        Console.WriteLine($"{mode}: threads per frame: {split}; ended threads {Math.Max(0, ended):F0} µs; compiling {jitUs:F1} µs");
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
         if (profile)
             match.Profile(TimeSpan.FromSeconds(Math.Min(seconds, 5)), play);
-        Console.WriteLine(FormattableString.Invariant($"result {cpuMs} {bytes} {resident}"));
+        // The runtime's compiler, still raising methods to their optimised tier (a resting match steps a few frames a
+        // second, so its methods get there late), on threads that may end within the span: apart, as a start-up cost.
+        Console.WriteLine(FormattableString.Invariant($"result {cpuMs} {bytes} {resident} {jitUs / 1000}"));
         match.Stop();
         return 0;
     }
