@@ -61,10 +61,8 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     /// <summary>
     /// Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view. The screen is
     /// cleared to <paramref name="background"/> before the first pass that draws on it, else after the last pass.
-    /// When <paramref name="screenCovered"/>, asked once the passes into textures are drawn, says what comes next
-    /// hides the whole screen, the screen is neither cleared nor drawn on: software GL pays for every pixel.
     /// </summary>
-    public void Render(IReadOnlyList<IDrawLayer> layers, Color background, Func<bool>? screenCovered = null)
+    public void Render(IReadOnlyList<IDrawLayer> layers, Color background)
     {
         Frame.Prepare();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -72,18 +70,11 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         DrawShadows();
         int layerPass = LayerPass();
         bool screenCleared = false;
-        bool covered = false;
         for (int i = 0; i < Frame.PassCount; i++)
         {
             var pass = Frame.GetPass(i);
             if (pass.Target is null && !screenCleared)
-            {
-                covered = screenCovered is not null && TexturesDrawnBefore(i) && screenCovered();
-                screenCleared = covered || ClearScreen(background);
-            }
-
-            if (covered && pass.Target is null)
-                continue;
+                screenCleared = ClearScreen(background);
             try
             {
                 DrawPass(pass, i == layerPass ? layers : null);
@@ -95,28 +86,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         }
 
         if (!screenCleared)
-        {
-            covered = screenCovered is not null && screenCovered();
-            if (!covered)
-                ClearScreen(background);
-        }
-
+            ClearScreen(background);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        if (!covered)
-            DrawFlares();
-    }
-
-    // Whether no pass from the screen pass at index first on draws into a texture: the pictures the UI shows are final.
-    private bool TexturesDrawnBefore(int first)
-    {
-        for (int i = first; i < Frame.PassCount; i++)
-        {
-            if (Frame.GetPass(i).Target is not null)
-                return false;
-        }
-
-        return true;
+        DrawFlares();
     }
 
     private static bool ClearScreen(Color background)
@@ -219,10 +192,9 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         var camera = pass.Camera;
         RenderTexture2D? target = null;
-        // A camera clearing its whole texture to a colour touches only where its draws land and where the last
-        // ones did: the rest of the texture holds that colour already, and software GL pays for every pixel cleared.
-        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared
-            ? ProjectedBounds.Union(drawn, cleared.DrawnRectOver(camera.BackgroundColor)) : (UIRect?)null;
+        // A camera clearing its texture to transparent touches only where its draws land and where the last
+        // ones did: the rest of the texture is clear already, and software GL pays for every pixel cleared.
+        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared ? ProjectedBounds.Union(drawn, cleared.ContentRect) : (UIRect?)null;
         Rlgl.DrawRenderBatchActive();
         if (pass.Target is { } texture)
         {
@@ -231,7 +203,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
                 return;
             if (touched is { Width: <= 0f } or { Height: <= 0f })
             {
-                texture.MarkDrawn(IsOpaque(pass, texture.Width, texture.Height), pass.DrawnRect, camera.BackgroundColor);
+                texture.MarkDrawn(opaque: false, pass.DrawnRect);
                 return;
             }
 
@@ -270,11 +242,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             {
                 _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
-                bool opaque = layers is null && IsOpaque(pass, w, h);
                 if (layers is null && pass.DrawnRect is { } content)
-                    pass.Target!.MarkDrawn(opaque, content, camera.BackgroundColor);
+                    pass.Target!.MarkDrawn(opaque: false, content);
                 else
-                    pass.Target!.MarkDrawn(opaque);
+                    pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
             }
             else
             {
