@@ -188,12 +188,12 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         frames 2
         release
         seconds 0.4
-        look-at 109.6 4.5 99.55 0.1
+        look-at 109.6 4.5 99.55 0.15
         press-on Shoot
         frames 2
         release
         seconds 0.4
-        look-at 109.5 4.62 99.5 0.1
+        look-at 109.5 4.62 99.5 0.15
         press-on Shoot
         frames 2
         release
@@ -244,13 +244,14 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         seconds 1.5
         press-on Gun Info
         release
-        # The sniper on his roof, standing or prone: the automatic fire shoots while the sight is on him.
+        # The sniper on his roof, standing or prone: the automatic fire shoots while the sight is on him, and its
+        # recoil keeps the sight from resting there, so these aims are looser.
         repeat-until-log Player Agent was killed
-        look-at 110.85 4.4 109.08 0.1
+        look-at 110.85 4.4 109.08 0.3
         seconds 0.8
-        look-at 110.63 3.5 109.64 0.1
+        look-at 110.63 3.5 109.64 0.3
         seconds 0.8
-        look-at 110.75 3.6 109.35 0.1
+        look-at 110.75 3.6 109.35 0.3
         seconds 0.8
         end
         wait-log Basic training: stage Ending
