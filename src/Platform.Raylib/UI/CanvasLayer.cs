@@ -44,12 +44,42 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
     /// <summary>The framebuffer holding such a texture's picture (0 for none), to copy a picture that fills the screen pixel for pixel.</summary>
     public Func<Texture, uint>? ExternalFramebuffers { get; set; }
 
+    // Whether this frame's layout and draw list are built already (by Prepare, before the scene draws).
+    private bool _prepared;
+
+    /// <summary>Builds this frame's layout and draw list ahead of the scene, for <see cref="CoversScreen"/>.</summary>
+    public void Prepare()
+    {
+        if (UISystem.Current is not { } ui)
+            return;
+        ui.Prepare();
+        _prepared = true;
+    }
+
+    /// <summary>
+    /// Whether this frame's UI (from <see cref="Prepare"/>) starts with a picture hiding the whole screen, so
+    /// nothing drawn on the screen before it can show. Asked once the textures it may show are drawn.
+    /// </summary>
+    public bool CoversScreen()
+    {
+        if (!_prepared || UISystem.Current is not { } ui)
+            return false;
+        var items = ui.DrawItems;
+        if (items.Count == 0)
+            return false;
+        var item = items[ScreenCover.LastIndex(items, Screen.Width, Screen.Height)];
+        return ScreenCover.Covers(item, Screen.Width, Screen.Height)
+            && item.Graphic is RawImage { Texture: { } texture } && ExternalTextures?.Invoke(texture) is > 0;
+    }
+
     public void Draw2D()
     {
         var ui = UISystem.Current;
         if (ui is null)
             return;
-        ui.Prepare();
+        if (!_prepared)
+            ui.Prepare();
+        _prepared = false;
         _fonts.BeginFrame();
         var focused = ui.Events.SelectedObject?.GetComponent<InputField>() is { IsFocused: true } field ? field : null;
 
