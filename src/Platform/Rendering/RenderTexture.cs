@@ -127,6 +127,17 @@ public sealed class RenderTexture : Texture
         return new UI.Rect(0f, 0f, _width, _height);
     }
 
+    /// <summary>
+    /// When known, the colour every texel outside <paramref name="drawn"/> (origin bottom left) holds since the
+    /// last draw, so a copy of the texture need only take that part over a clear to the colour.
+    /// </summary>
+    internal bool TryGetBackground(out Color background, out UI.Rect drawn)
+    {
+        background = _background ?? default;
+        drawn = _contentRect ?? default;
+        return _background is not null && _contentRect is not null;
+    }
+
     private static bool Same(Color a, Color b) => a.R8 == b.R8 && a.G8 == b.G8 && a.B8 == b.B8 && a.A8 == b.A8;
 
     /// <param name="opaque">Every texel is opaque.</param>
