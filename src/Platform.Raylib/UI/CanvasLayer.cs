@@ -244,13 +244,16 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
         const uint ColorBufferBit = 0x4000;
         const int Nearest = 0x2600;
-        // Where the texture holds one opaque colour outside its drawn part, a clear to that colour (almost free) and
-        // a copy of that part alone give the same pixels: a copy costs software GL for every pixel.
+        // Where the texture holds one opaque colour outside its drawn part, a clear to that colour and a copy of
+        // that part alone give the same pixels: a copy costs software GL much more a pixel than a clear. The UI
+        // tests no depth, so the clear leaves it (clearing depth beside a stencil costs as much as the colour).
         int x0 = 0, y0 = 0, x1 = width, y1 = height;
         Rlgl.DrawRenderBatchActive();
-        if (texture is RenderTexture target && target.TryGetBackground(out var background, out var drawn) && background.A8 == 255)
+        if (texture is RenderTexture target && target.TryGetBackground(out var background, out var drawn) && background.A8 == 255
+            && gl.Clear is not null)
         {
-            RL.ClearBackground(background.ToRaylib());
+            Rlgl.ClearColor(background.R8, background.G8, background.B8, background.A8);
+            gl.Clear(ColorBufferBit);
             x0 = Math.Clamp((int)MathF.Floor(drawn.XMin), 0, width);
             y0 = Math.Clamp((int)MathF.Floor(drawn.YMin), 0, height);
             x1 = Math.Clamp((int)MathF.Ceiling(drawn.XMax), x0, width);
