@@ -29,14 +29,15 @@ internal static class GameLoad
     /// A process's counters, read before the send statistics are gathered (which takes work of its own), and
     /// <see cref="After"/>: the same read once they are. A spell runs from one mark's after to the next one's before.
     /// </summary>
-    internal readonly record struct Mark(long CpuNs, long TimeNs, long Allocated, long Received, long Datagrams, long Bytes, double P50, double P99, Counters After);
+    internal readonly record struct Mark(long CpuNs, long TimeNs, long Allocated, long Received, long Wakes, long Datagrams, long Bytes, double P50, double P99, Counters After);
 
-    internal readonly record struct Counters(long CpuNs, long TimeNs, long Allocated, long Received);
+    internal readonly record struct Counters(long CpuNs, long TimeNs, long Allocated, long Received, long Wakes);
 
     /// <summary>One loaded run's figures, per delivered message (both directions counted).</summary>
     internal readonly record struct Result(
         double ServerCpu, double ClientsCpu, double ServerAboveIdle, double ClientsAboveIdle, double AllocatedBytes,
-        double Datagrams, double WireBytes, double P50, double P99, double ServerIdlePercent, double ClientsIdlePercent, double MessagesPerSecond)
+        double Datagrams, double WireBytes, double P50, double P99, double ServerIdlePercent, double ClientsIdlePercent, double MessagesPerSecond,
+        double WakesAboveIdle)
     {
         public double TotalAboveIdle => ServerAboveIdle + ClientsAboveIdle;
     }
@@ -76,19 +77,19 @@ internal static class GameLoad
                     Result r = round1[kind];
                     results[kind].Add(r);
                     Console.WriteLine(FormattableString.Invariant(
-                        $"  round {round + 1}, {clients} clients, {name}: server {r.ServerCpu:F2} µs/msg ({r.ServerAboveIdle:F2} above idle), clients {r.ClientsCpu:F2} ({r.ClientsAboveIdle:F2}), {r.AllocatedBytes:F2} B/msg, {r.Datagrams:F2} datagrams/msg, {r.WireBytes:F1} wire B/msg, RTT {r.P50:F1}/{r.P99:F1} ms, idle {r.ServerIdlePercent:F2}%/{r.ClientsIdlePercent:F2}%, {r.MessagesPerSecond:F0} msgs/s"));
+                        $"  round {round + 1}, {clients} clients, {name}: server {r.ServerCpu:F2} µs/msg ({r.ServerAboveIdle:F2} above idle), clients {r.ClientsCpu:F2} ({r.ClientsAboveIdle:F2}), {r.AllocatedBytes:F2} B/msg, {r.Datagrams:F2} datagrams/msg, {r.WireBytes:F1} wire B/msg, RTT {r.P50:F1}/{r.P99:F1} ms, idle {r.ServerIdlePercent:F2}%/{r.ClientsIdlePercent:F2}%, {r.WakesAboveIdle:F2} wake-ups/msg above idle, {r.MessagesPerSecond:F0} msgs/s"));
                 }
             }
             Console.WriteLine();
             Console.WriteLine($"game load, {clients} clients: both directions, a 32-byte reliable-ordered and a 32-byte unreliable message per client every 33 ms; {rounds} rounds of the stacks side by side, median / min");
-            Console.WriteLine("| stack | server CPU/msg | clients CPU/msg | above idle, server + clients | B alloc/msg | datagrams/msg | wire B/msg | RTT p50 | RTT p99 | idle server | idle clients |");
-            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+            Console.WriteLine("| stack | server CPU/msg | clients CPU/msg | above idle, server + clients | B alloc/msg | datagrams/msg | wire B/msg | RTT p50 | RTT p99 | idle server | idle clients | wake-ups/msg above idle |");
+            Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
             foreach ((string name, string kind) in stacks)
             {
                 List<Result> list = results[kind];
                 string Cell(Func<Result, double> f, string format) =>
                     string.Format(CultureInfo.InvariantCulture, "{0:" + format + "} / {1:" + format + "}", Median(list.Select(f)), list.Min(f));
-                Console.WriteLine($"| {name} | {Cell(r => r.ServerCpu, "F2")} µs | {Cell(r => r.ClientsCpu, "F2")} µs | {Cell(r => r.TotalAboveIdle, "F2")} µs | {Cell(r => r.AllocatedBytes, "F2")} | {Cell(r => r.Datagrams, "F2")} | {Cell(r => r.WireBytes, "F1")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.ServerIdlePercent, "F2")}% | {Cell(r => r.ClientsIdlePercent, "F2")}% |");
+                Console.WriteLine($"| {name} | {Cell(r => r.ServerCpu, "F2")} µs | {Cell(r => r.ClientsCpu, "F2")} µs | {Cell(r => r.TotalAboveIdle, "F2")} µs | {Cell(r => r.AllocatedBytes, "F2")} | {Cell(r => r.Datagrams, "F2")} | {Cell(r => r.WireBytes, "F1")} | {Cell(r => r.P50, "F1")} ms | {Cell(r => r.P99, "F1")} ms | {Cell(r => r.ServerIdlePercent, "F2")}% | {Cell(r => r.ClientsIdlePercent, "F2")}% | {Cell(r => r.WakesAboveIdle, "F2")} |");
             }
             foreach ((string oursName, string oursKind) in stacks.Where(s => s.Kind.StartsWith("ostrelan", StringComparison.Ordinal)))
             {
@@ -98,7 +99,7 @@ internal static class GameLoad
                 {
                     List<Result> theirs = results[kind];
                     string Ratio(Func<Result, double> f) => RatioText(ours.Select(f).ToList(), theirs.Select(f).ToList());
-                    Console.WriteLine($"{label} / {name} (medians of the rounds' ratios): CPU/msg above idle {Ratio(r => r.TotalAboveIdle)}, total CPU/msg {Ratio(r => r.ServerCpu + r.ClientsCpu)}, allocation {AllocationBeside(ours.Select(r => r.AllocatedBytes).ToList(), theirs.Select(r => r.AllocatedBytes).ToList())}, datagrams {Ratio(r => r.Datagrams)}, wire bytes {Ratio(r => r.WireBytes)}, idle {Ratio(r => r.ServerIdlePercent + r.ClientsIdlePercent)}");
+                    Console.WriteLine($"{label} / {name} (medians of the rounds' ratios): CPU/msg above idle {Ratio(r => r.TotalAboveIdle)}, total CPU/msg {Ratio(r => r.ServerCpu + r.ClientsCpu)}, allocation {AllocationBeside(ours.Select(r => r.AllocatedBytes).ToList(), theirs.Select(r => r.AllocatedBytes).ToList())}, datagrams {Ratio(r => r.Datagrams)}, wire bytes {Ratio(r => r.WireBytes)}, idle {Ratio(r => r.ServerIdlePercent + r.ClientsIdlePercent)}, wake-ups above idle {Ratio(r => r.WakesAboveIdle)}");
                 }
             }
             Console.WriteLine();
@@ -143,6 +144,8 @@ internal static class GameLoad
         // Sums over the round's spells: idle CPU and time per process, loaded CPU, time, messages and the rest.
         public double ServerIdleCpu, ServerIdleTime, ClientsIdleCpu, ClientsIdleTime;
         public double ServerCpu, ServerTime, ClientsCpu, ClientsTime, Messages, Datagrams, Bytes, Allocated;
+        // Threads' sleeps ended (voluntary context switches), quiet and loaded, per process.
+        public double ServerIdleWakes, ClientsIdleWakes, ServerWakes, ClientsWakes;
         public readonly List<double> P50 = new(), P99 = new();
 
         public void Dispose()
@@ -197,11 +200,15 @@ internal static class GameLoad
                     s.ServerIdleTime += q1[k].Server.TimeNs - q0[k].Server.After.TimeNs;
                     s.ClientsIdleCpu += q1[k].Clients.CpuNs - q0[k].Clients.After.CpuNs;
                     s.ClientsIdleTime += q1[k].Clients.TimeNs - q0[k].Clients.After.TimeNs;
+                    s.ServerIdleWakes += q1[k].Server.Wakes - q0[k].Server.After.Wakes;
+                    s.ClientsIdleWakes += q1[k].Clients.Wakes - q0[k].Clients.After.Wakes;
                     (Mark s2, Mark c2, Mark s3, Mark c3) = (l0[k].Server, l0[k].Clients, l1[k].Server, l1[k].Clients);
                     s.ServerCpu += s3.CpuNs - s2.After.CpuNs;
                     s.ServerTime += s3.TimeNs - s2.After.TimeNs;
                     s.ClientsCpu += c3.CpuNs - c2.After.CpuNs;
                     s.ClientsTime += c3.TimeNs - c2.After.TimeNs;
+                    s.ServerWakes += s3.Wakes - s2.After.Wakes;
+                    s.ClientsWakes += c3.Wakes - c2.After.Wakes;
                     s.Messages += s3.Received - s2.After.Received + (c3.Received - c2.After.Received);
                     double datagrams = s3.Datagrams - s2.Datagrams + (c3.Datagrams - c2.Datagrams);
                     s.Datagrams += datagrams;
@@ -219,9 +226,11 @@ internal static class GameLoad
                 double serverAbove = s.ServerCpu - serverIdle * s.ServerTime;
                 double clientsAbove = s.ClientsCpu - clientsIdle * s.ClientsTime;
                 double m = s.Messages;
+                double wakesAbove = s.ServerWakes - s.ServerIdleWakes / s.ServerIdleTime * s.ServerTime
+                    + (s.ClientsWakes - s.ClientsIdleWakes / s.ClientsIdleTime * s.ClientsTime);
                 results[s.Kind] = new Result(s.ServerCpu / 1000 / m, s.ClientsCpu / 1000 / m, serverAbove / 1000 / m, clientsAbove / 1000 / m,
                     s.Allocated / m, s.Datagrams / m, s.Bytes / m, Median(s.P50), Median(s.P99), serverIdle * 100, clientsIdle * 100,
-                    m / (s.ServerTime / 1e9));
+                    m / (s.ServerTime / 1e9), wakesAbove / m);
             }
             return results;
         }
@@ -258,8 +267,8 @@ internal static class GameLoad
         Tell(process, "mark");
         string line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("a load process ended");
         double[] v = line.Split(' ').Skip(1).Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        return new Mark((long)v[0], (long)v[1], (long)v[2], (long)v[3], (long)v[4], (long)v[5], v[6], v[7],
-            new Counters((long)v[8], (long)v[9], (long)v[10], (long)v[11]));
+        return new Mark((long)v[0], (long)v[1], (long)v[2], (long)v[3], (long)v[4], (long)v[5], (long)v[6], v[7], v[8],
+            new Counters((long)v[9], (long)v[10], (long)v[11], (long)v[12], (long)v[13]));
     }
 
     private static void Quit(Process process)
@@ -346,6 +355,8 @@ internal static class GameLoad
                     long allocated = GC.GetTotalAllocatedBytes(precise: true);
                     long cpu = ProcessCpu.Nanoseconds();
                     long time = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+                    // After the CPU reading: reading the threads' files is the mark's own work.
+                    long wakes = ProcessCpu.Wakes();
                     long received = side.Received;
                     (long datagrams, long bytes) = side.Sent();
                     double p50 = 0, p99 = 0;
@@ -357,11 +368,12 @@ internal static class GameLoad
                         rtt.Clear();
                     }
                     long receivedAfter = side.Received;
+                    long wakesAfter = ProcessCpu.Wakes();
                     long timeAfter = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
                     long cpuAfter = ProcessCpu.Nanoseconds();
                     long allocatedAfter = GC.GetTotalAllocatedBytes(precise: true);
                     Console.WriteLine(FormattableString.Invariant(
-                        $"mark {cpu} {time} {allocated} {received} {datagrams} {bytes} {p50} {p99} {cpuAfter} {timeAfter} {allocatedAfter} {receivedAfter}"));
+                        $"mark {cpu} {time} {allocated} {received} {wakes} {datagrams} {bytes} {p50} {p99} {cpuAfter} {timeAfter} {allocatedAfter} {receivedAfter} {wakesAfter}"));
                     Console.Out.Flush();
                     break;
             }

@@ -15,8 +15,8 @@ namespace Ostrelan.Bench.Net;
 /// see <see cref="GameLoad"/>. CPU is the whole process's (the kernel's process clock), ended threads included.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [ostrelan|lnl33|lnl15|ostrelan-locked ...]</c>
-/// (the last, ours with the clients ticking with the server's datagrams, only when named).
+/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [c16|c64] [ostrelan|lnl33|lnl15|ostrelan-locked ...]</c>
+/// (the last, ours with the clients ticking with the server's datagrams, only when named; c16 or c64, the game load at that many clients only).
 /// Not a BenchmarkDotNet suite: CPU time and idle cost need wall-clock runs of seconds, and the server figures
 /// need processes of their own.
 /// </remarks>
@@ -67,15 +67,20 @@ internal static class NetCost
         bool stream = !rest.Contains("game") || rest.Contains("stream");
         bool game = !rest.Contains("stream") || rest.Contains("game");
         int? rounds = rest.FirstOrDefault(a => int.TryParse(a, out _)) is { } n ? int.Parse(n) : null;
-        string[] only = rest.Where(a => a is not ("stream" or "game") && !int.TryParse(a, out _)).ToArray();
+        // "c64" (or "c16") runs the game load at that many clients only: a shorter run while iterating.
+        int[] counts = rest.Select(ClientCount).OfType<int>().ToArray();
+        string[] only = rest.Where(a => a is not ("stream" or "game") && !int.TryParse(a, out _) && ClientCount(a) is null).ToArray();
         if (stream)
             StreamReport(rounds ?? 5, only);
         if (game)
             // The game load's figures above idle are differences of two CPU readings, noisier than the streaming
             // ones: more rounds for their medians.
-            GameLoad.Report(rounds ?? 7, [16, 64], only);
+            GameLoad.Report(rounds ?? 7, counts.Length > 0 ? counts : [16, 64], only);
         return 0;
     }
+
+    private static int? ClientCount(string arg) =>
+        arg.Length > 1 && arg[0] == 'c' && int.TryParse(arg.AsSpan(1), out int clients) ? clients : null;
 
     /// <summary>
     /// One pair streaming one way per stack, the stacks side by side (a process each) over the rounds, median and

@@ -22,6 +22,22 @@ internal static class ProcessCpu
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
 
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern unsafe int GetResourceUsage(int who, long* usage);
+
+    /// <summary>
+    /// Times this process's threads gave up the processor to wait (voluntary context switches, ended threads
+    /// included): each is a sleep that a wake-up ended. Linux only; 0 elsewhere.
+    /// </summary>
+    public static unsafe long Wakes()
+    {
+        if (!OperatingSystem.IsLinux())
+            return 0;
+        // struct rusage: two timevals, then fourteen longs, the voluntary switches the thirteenth.
+        long* usage = stackalloc long[18];
+        return GetResourceUsage(0, usage) == 0 ? usage[4 + 12] : 0;
+    }
+
     /// <summary>Nanoseconds of CPU used by this process so far.</summary>
     public static long Nanoseconds()
     {
