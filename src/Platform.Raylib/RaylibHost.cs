@@ -236,7 +236,8 @@ public sealed class RaylibHost : IDisposable
         // textures: software GL then clears and draws the screen in one go instead of storing a bare clear.
         if (_scene is null)
             RL.ClearBackground(ScreenBackground.ToRaylib());
-        _scene?.Render(_layers, ScreenBackground);
+        _canvas.Prepare();
+        _scene?.Render(_layers, ScreenBackground, _canvas.CoversScreen);
         foreach (var layer in _layers)
             layer.Draw2D();
         _scene?.EndFrame();

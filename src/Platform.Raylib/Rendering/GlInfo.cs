@@ -62,6 +62,7 @@ internal static unsafe class GlInfo
     {
         public delegate* unmanaged<int, byte*> GetString;
         public delegate* unmanaged<int, int*, void> GetIntegerv;
+        public delegate* unmanaged<uint, void> Clear;
         public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
         public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
         public delegate* unmanaged<int, uint, void> BindRenderbuffer;
@@ -119,6 +120,7 @@ internal static unsafe class GlInfo
 
         entries.GetString = (delegate* unmanaged<int, byte*>)Find("glGetString");
         entries.GetIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
+        entries.Clear = (delegate* unmanaged<uint, void>)Find("glClear");
         entries.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
         entries.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
         entries.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Find("glBindRenderbuffer");

@@ -61,8 +61,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     /// <summary>
     /// Draws every camera pass; <paramref name="layers"/> draw their 3D part inside the main view. The screen is
     /// cleared to <paramref name="background"/> before the first pass that draws on it, else after the last pass.
+    /// When <paramref name="screenCovered"/>, asked once the passes into textures are drawn, says what comes next
+    /// hides the whole screen, the screen is neither cleared nor drawn on: software GL pays for every pixel.
     /// </summary>
-    public void Render(IReadOnlyList<IDrawLayer> layers, Color background)
+    public void Render(IReadOnlyList<IDrawLayer> layers, Color background, Func<bool>? screenCovered = null)
     {
         Frame.Prepare();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -70,11 +72,18 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         DrawShadows();
         int layerPass = LayerPass();
         bool screenCleared = false;
+        bool covered = false;
         for (int i = 0; i < Frame.PassCount; i++)
         {
             var pass = Frame.GetPass(i);
             if (pass.Target is null && !screenCleared)
-                screenCleared = ClearScreen(background);
+            {
+                covered = screenCovered is not null && TexturesDrawnBefore(i) && screenCovered();
+                screenCleared = covered || ClearScreen(background);
+            }
+
+            if (covered && pass.Target is null)
+                continue;
             try
             {
                 DrawPass(pass, i == layerPass ? layers : null);
@@ -86,10 +95,28 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
         }
 
         if (!screenCleared)
-            ClearScreen(background);
+        {
+            covered = screenCovered is not null && screenCovered();
+            if (!covered)
+                ClearScreen(background);
+        }
+
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        DrawFlares();
+        if (!covered)
+            DrawFlares();
+    }
+
+    // Whether no pass from the screen pass at index first on draws into a texture: the pictures the UI shows are final.
+    private bool TexturesDrawnBefore(int first)
+    {
+        for (int i = first; i < Frame.PassCount; i++)
+        {
+            if (Frame.GetPass(i).Target is not null)
+                return false;
+        }
+
+        return true;
     }
 
     private static bool ClearScreen(Color background)
@@ -192,9 +219,10 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
     {
         var camera = pass.Camera;
         RenderTexture2D? target = null;
-        // A camera clearing its texture to transparent touches only where its draws land and where the last
-        // ones did: the rest of the texture is clear already, and software GL pays for every pixel cleared.
-        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared ? ProjectedBounds.Union(drawn, cleared.ContentRect) : (UIRect?)null;
+        // A camera clearing its whole texture to a colour touches only where its draws land and where the last
+        // ones did: the rest of the texture holds that colour already, and software GL pays for every pixel cleared.
+        var touched = layers is null && pass.DrawnRect is { } drawn && pass.Target is { } cleared
+            ? ProjectedBounds.Union(drawn, cleared.DrawnRectOver(camera.BackgroundColor)) : (UIRect?)null;
         Rlgl.DrawRenderBatchActive();
         if (pass.Target is { } texture)
         {
@@ -203,7 +231,7 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
                 return;
             if (touched is { Width: <= 0f } or { Height: <= 0f })
             {
-                texture.MarkDrawn(opaque: false, pass.DrawnRect);
+                texture.MarkDrawn(IsOpaque(pass, texture.Width, texture.Height), pass.DrawnRect, camera.BackgroundColor);
                 return;
             }
 
@@ -242,10 +270,11 @@ public sealed unsafe class SceneRenderer : IRenderDevice, IDisposable
             {
                 _targets.EndDraw(pass.Target!);
                 RL.EndTextureMode();
+                bool opaque = layers is null && IsOpaque(pass, w, h);
                 if (layers is null && pass.DrawnRect is { } content)
-                    pass.Target!.MarkDrawn(opaque: false, content);
+                    pass.Target!.MarkDrawn(opaque, content, camera.BackgroundColor);
                 else
-                    pass.Target!.MarkDrawn(layers is null && IsOpaque(pass, w, h));
+                    pass.Target!.MarkDrawn(opaque);
             }
             else
             {

@@ -20,6 +20,7 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
     private readonly FontCache _fonts = new();
     private readonly UIMesh _mesh = new();
     private Raylib_cs.Texture2D _backdrop;
+    private readonly List<HiddenParts.Box> _parts = new();
 
     public CanvasLayer()
         : this(null)
@@ -44,12 +45,42 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
     /// <summary>The framebuffer holding such a texture's picture (0 for none), to copy a picture that fills the screen pixel for pixel.</summary>
     public Func<Texture, uint>? ExternalFramebuffers { get; set; }
 
+    // Whether this frame's layout and draw list are built already (by Prepare, before the scene draws).
+    private bool _prepared;
+
+    /// <summary>Builds this frame's layout and draw list ahead of the scene, for <see cref="CoversScreen"/>.</summary>
+    public void Prepare()
+    {
+        if (UISystem.Current is not { } ui)
+            return;
+        ui.Prepare();
+        _prepared = true;
+    }
+
+    /// <summary>
+    /// Whether this frame's UI (from <see cref="Prepare"/>) starts with a picture hiding the whole screen, so
+    /// nothing drawn on the screen before it can show. Asked once the textures it may show are drawn.
+    /// </summary>
+    public bool CoversScreen()
+    {
+        if (!_prepared || UISystem.Current is not { } ui)
+            return false;
+        var items = ui.DrawItems;
+        if (items.Count == 0)
+            return false;
+        var item = items[ScreenCover.LastIndex(items, Screen.Width, Screen.Height)];
+        return ScreenCover.Covers(item, Screen.Width, Screen.Height)
+            && item.Graphic is RawImage { Texture: { } texture } && ExternalTextures?.Invoke(texture) is > 0;
+    }
+
     public void Draw2D()
     {
         var ui = UISystem.Current;
         if (ui is null)
             return;
-        ui.Prepare();
+        if (!_prepared)
+            ui.Prepare();
+        _prepared = false;
         _fonts.BeginFrame();
         var focused = ui.Events.SelectedObject?.GetComponent<InputField>() is { IsFocused: true } field ? field : null;
 
@@ -66,6 +97,7 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
             int start = ScreenCover.LastIndex(items, Screen.Width, Screen.Height);
             if (start < items.Count && CopyCover(items[start]))
                 start++;
+            bool readsScreen = HiddenParts.AnyReadsScreen(items);
             for (int index = start; index < items.Count; index++)
             {
                 var item = items[index];
@@ -90,6 +122,9 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
                     continue;
                 switch (item.Graphic)
                 {
+                    case Image image when !readsScreen && HiddenParts.VisibleParts(items, index, _parts):
+                        DrawParts(image, item);
+                        break;
                     case Image image:
                         DrawImage(image, item);
                         break;
@@ -151,6 +186,33 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         DrawMesh(_mesh, item.LocalToScreen, texture, Tint(image, item.Alpha));
     }
 
+    // The parts of a plain rectangle left visible by the opaque ones drawn over it (none: all of it is hidden).
+    private void DrawParts(Image image, in UIDrawItem item)
+    {
+        var color = Tint(image, item.Alpha);
+        if (_parts.Count == 0 || color.A == 0)
+            return;
+        float height = Screen.Height;
+        Rlgl.CheckRenderBatchLimit(_parts.Count * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var part in _parts)
+        {
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(part.XMin, height - part.YMin);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex2f(part.XMin, height - part.YMax);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex2f(part.XMax, height - part.YMax);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex2f(part.XMax, height - part.YMin);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>
     /// Copies a picture that hides the whole screen, untinted and pixel for pixel, straight into the screen: the
     /// same pixels as drawing it, for far less work under software GL than a blended, filtered quad.
@@ -182,11 +244,30 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
         const uint ColorBufferBit = 0x4000;
         const int Nearest = 0x2600;
+        // Where the texture holds one opaque colour outside its drawn part, a clear to that colour and a copy of
+        // that part alone give the same pixels: a copy costs software GL much more a pixel than a clear. The UI
+        // tests no depth, so the clear leaves it (clearing depth beside a stencil costs as much as the colour).
+        int x0 = 0, y0 = 0, x1 = width, y1 = height;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (texture is RenderTexture target && target.TryGetBackground(out var background, out var drawn) && background.A8 == 255
+            && gl.Clear is not null)
+        {
+            Rlgl.ClearColor(background.R8, background.G8, background.B8, background.A8);
+            gl.Clear(ColorBufferBit);
+            x0 = Math.Clamp((int)MathF.Floor(drawn.XMin), 0, width);
+            y0 = Math.Clamp((int)MathF.Floor(drawn.YMin), 0, height);
+            x1 = Math.Clamp((int)MathF.Ceiling(drawn.XMax), x0, width);
+            y1 = Math.Clamp((int)MathF.Ceiling(drawn.YMax), y0, height);
+        }
+
+        if (x1 > x0 && y1 > y0)
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            gl.BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit, Nearest);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+
         return true;
     }
 

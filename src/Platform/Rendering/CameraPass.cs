@@ -27,8 +27,8 @@ public sealed class CameraPass
     public RenderTexture? Target { get; internal set; }
 
     /// <summary>
-    /// For a camera that clears its whole target to transparent black: the pixels (origin bottom left, whole ones)
-    /// its draws can reach, empty when it draws nothing; null when not known, or when it clears otherwise.
+    /// For a camera that clears its whole target to a colour: the pixels (origin bottom left, whole ones) its draws
+    /// can reach, empty when it draws nothing; null when not known, or when it clears otherwise.
     /// </summary>
     public Rect? DrawnRect { get; internal set; }
 

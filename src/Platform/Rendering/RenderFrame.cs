@@ -120,12 +120,12 @@ public sealed class RenderFrame
         pass.Frustum = Frustum.FromMatrix(pass.ViewProjection);
         pass.Position = camera.Transform.Position;
         Collect(pass, camera, camera.CullingMask, casters: false);
-        pass.DrawnRect = ClearsTargetTransparent(camera, pass.PixelRect) ? DrawnRect(pass) : null;
+        pass.DrawnRect = ClearsWholeTarget(camera, pass.PixelRect) ? DrawnRect(pass) : null;
     }
 
-    private static bool ClearsTargetTransparent(Camera camera, UI.Rect rect) =>
+    private static bool ClearsWholeTarget(Camera camera, UI.Rect rect) =>
         camera.TargetTexture is { } target && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
-        && camera.BackgroundColor.A8 == 0 && rect.X <= 0f && rect.Y <= 0f && rect.XMax >= target.Width && rect.YMax >= target.Height;
+        && rect.X <= 0f && rect.Y <= 0f && rect.XMax >= target.Width && rect.YMax >= target.Height;
 
     // Lines and trails reach past their points by their width: a pass with one is taken as drawing everywhere.
     private static UI.Rect? DrawnRect(CameraPass pass)

@@ -92,6 +92,9 @@ public sealed class RenderTexture : Texture
         if (!IsCreated)
             return;
         IsCreated = false;
+        // A GPU side made again holds none of the old pixels.
+        _contentRect = null;
+        _background = null;
         RenderDevice.Current?.Release(this);
     }
 
@@ -105,24 +108,50 @@ public sealed class RenderTexture : Texture
     /// The pixels (origin bottom left) outside which every texel is transparent black since the last draw, so a
     /// picture of the texture need only draw that part; the whole texture when that is not known.
     /// </summary>
-    internal UI.Rect ContentRect
-    {
-        get => _contentRect ?? new UI.Rect(0f, 0f, _width, _height);
-        private set => _contentRect = value;
-    }
+    internal UI.Rect ContentRect => _background is { A8: 0 } && _contentRect is { } r ? r : new UI.Rect(0f, 0f, _width, _height);
 
     private UI.Rect? _contentRect;
+    private Color? _background;
 
     /// <summary>Whether <see cref="ContentRect"/> leaves part of the texture out.</summary>
-    internal bool HasClearBorder => _contentRect is { } r && (r.X > 0f || r.Y > 0f || r.XMax < _width || r.YMax < _height);
+    internal bool HasClearBorder => _background is { A8: 0 } && _contentRect is { } r && (r.X > 0f || r.Y > 0f || r.XMax < _width || r.YMax < _height);
+
+    /// <summary>
+    /// The pixels outside which every texel holds <paramref name="background"/> (to the byte) since the last draw,
+    /// so clearing to it again need touch only those; the whole texture when that is not known.
+    /// </summary>
+    internal UI.Rect DrawnRectOver(Color background)
+    {
+        if (_background is { } kept && _contentRect is { } r && Same(kept, background))
+            return r;
+        return new UI.Rect(0f, 0f, _width, _height);
+    }
+
+    /// <summary>
+    /// When known, the colour every texel outside <paramref name="drawn"/> (origin bottom left) holds since the
+    /// last draw, so a copy of the texture need only take that part over a clear to the colour.
+    /// </summary>
+    internal bool TryGetBackground(out Color background, out UI.Rect drawn)
+    {
+        background = _background ?? default;
+        drawn = _contentRect ?? default;
+        return _background is not null && _contentRect is not null;
+    }
+
+    private static bool Same(Color a, Color b) => a.R8 == b.R8 && a.G8 == b.G8 && a.B8 == b.B8 && a.A8 == b.A8;
 
     /// <param name="opaque">Every texel is opaque.</param>
-    /// <param name="content">The pixels the draw may have touched, all else being transparent black; null for the whole texture.</param>
-    internal void MarkDrawn(bool opaque = false, UI.Rect? content = null)
+    /// <param name="content">
+    /// The pixels the draw may have touched, all else holding <paramref name="background"/> (transparent black when
+    /// not given); null for the whole texture.
+    /// </param>
+    /// <param name="background">The colour of every texel outside <paramref name="content"/>.</param>
+    internal void MarkDrawn(bool opaque = false, UI.Rect? content = null, Color? background = null)
     {
         IsCreated = true;
         IsOpaque = opaque;
         _contentRect = content;
+        _background = content is null ? null : background ?? new Color(0f, 0f, 0f, 0f);
         Version++;
     }
 

@@ -471,6 +471,82 @@ public sealed class SceneRenderingTests : IDisposable
         }
     }
 
+    // A window-sized texture cleared to an opaque colour, drawn only around its cube, shown over the whole window
+    // under a translucent bar with an opaque tab over it: the screen shows the texture pixel for pixel, and the
+    // bar blends over it exactly where the tab leaves it visible.
+    [SkippableFact]
+    public void A_picture_over_the_whole_window_shows_its_texture_exactly_and_the_bar_over_it()
+    {
+        WindowSmokeTests.RequireDisplay();
+        const int Width = 320, Height = 180, BarTop = 40;
+        var target = new RenderTexture(Width, Height) { Name = "backdrop" };
+        var camera = new SceneObject("backdrop camera").AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        var background = new Color(0.36f, 0.45f, 0.55f);
+        camera.BackgroundColor = background;
+        Unlit(PrimitiveType.Cube, new Vector3(0.3f, 0.2f, 6f), Color.Red, "cube");
+
+        var canvas = RectTransform.Create("Canvas");
+        canvas.SceneObject.AddComponent<Canvas>();
+        var picture = Panel(canvas, "picture", 0f, 0f, Width, Height);
+        picture.SceneObject.AddComponent<RawImage>().Texture = target;
+        Panel(canvas, "bar", 0f, 0f, Width, BarTop).SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.2f, 0.9f);
+        var tabColor = new Color(0.9f, 0.7f, 0.2f);
+        Panel(canvas, "tab", 100.5f, 0f, 80f, BarTop).SceneObject.AddComponent<Image>().Color = tabColor;
+
+        Texture2D drawn;
+        using (var host = new RaylibHost(new WindowOptions { Title = "picture over the window", Width = Width, Height = Height, Resizable = false, FrameLimit = 3, ScreenshotPath = _path }))
+        {
+            host.Open();
+            host.Run();
+            drawn = target.ToTexture2D();
+        }
+
+        var image = RL.LoadImage(_path);
+        try
+        {
+            Assert.True(drawn.GetPixel(Width / 2, Height / 2 + 6).R8 > 200, "The texture shows no cube in its middle.");
+            // Screenshot rows count from the top, texture rows from the bottom.
+            for (int y = BarTop; y < Height; y++)
+            {
+                for (int x = 0; x < Width; x++)
+                {
+                    var c = RL.GetImageColor(image, x, Height - 1 - y);
+                    var t = drawn.GetPixel(x, y);
+                    Assert.True(c.R == t.R8 && c.G == t.G8 && c.B == t.B8, $"({x}, {y}) shows ({c.R}, {c.G}, {c.B}), the texture holds ({t.R8}, {t.G8}, {t.B8}).");
+                }
+            }
+
+            var barOverBackground = RL.GetImageColor(image, 0, Height - 1 - BarTop / 2);
+            Assert.False(barOverBackground.R == background.R8 && barOverBackground.G == background.G8 && barOverBackground.B == background.B8, "The bar does not show.");
+            for (int y = 0; y < BarTop; y++)
+            {
+                for (int x = 0; x < Width; x++)
+                {
+                    var c = RL.GetImageColor(image, x, Height - 1 - y);
+                    var expected = x + 0.5f >= 100.5f && x + 0.5f < 180.5f ? tabColor.ToRaylib() : barOverBackground;
+                    Assert.True(c.R == expected.R && c.G == expected.G && c.B == expected.B, $"({x}, {y}) shows ({c.R}, {c.G}, {c.B}), expected ({expected.R}, {expected.G}, {expected.B}).");
+                }
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    // A rectangle anchored at the canvas's bottom-left corner.
+    private static RectTransform Panel(RectTransform canvas, string name, float x, float y, float width, float height)
+    {
+        var rect = RectTransform.Create(name, canvas.Transform);
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(width, height);
+        return rect;
+    }
+
     private static SceneObject Unlit(PrimitiveType type, Vector3 position, Color color, string name)
     {
         var so = Primitives.Create(type, name);

@@ -84,7 +84,7 @@ public sealed class RenderFrameTests : EngineTest
     [InlineData(DrawnCase.WithALine)]
     [InlineData(DrawnCase.AroundTheEye)]
     [InlineData(DrawnCase.PartOfTheTexture)]
-    public void A_transparent_clear_into_a_texture_knows_the_pixels_its_draws_reach(DrawnCase which)
+    public void A_clear_of_a_whole_texture_knows_the_pixels_its_draws_reach(DrawnCase which)
     {
         var camera = MakeCamera();
         camera.ClearFlags = CameraClearFlags.SolidColor;
@@ -111,7 +111,7 @@ public sealed class RenderFrameTests : EngineTest
 
         switch (which)
         {
-            case DrawnCase.OpaqueClear or DrawnCase.WithALine or DrawnCase.AroundTheEye or DrawnCase.PartOfTheTexture:
+            case DrawnCase.WithALine or DrawnCase.AroundTheEye or DrawnCase.PartOfTheTexture:
                 Assert.Null(drawn);
                 break;
             case DrawnCase.Nothing:

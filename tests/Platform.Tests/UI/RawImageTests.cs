@@ -70,4 +70,47 @@ public sealed class RawImageTests : UITest
         Assert.False(texture.HasClearBorder);
         Assert.Equal(new Rect(0f, 0f, 64f, 64f), texture.ContentRect);
     }
+
+    public enum Kept
+    {
+        SameColour,
+        OtherColour,
+        WholeDraw,
+        Released,
+    }
+
+    // A texture cleared to an opaque colour outside its drawn part: its picture still shows whole, and only a
+    // clear to that same colour, with nothing else having drawn or remade it since, may stay inside that part.
+    [Theory]
+    [InlineData(Kept.SameColour)]
+    [InlineData(Kept.OtherColour)]
+    [InlineData(Kept.WholeDraw)]
+    [InlineData(Kept.Released)]
+    public void An_opaque_background_is_kept_only_for_a_clear_to_the_same_colour(Kept which)
+    {
+        var background = new Ostrelan.Platform.Color(0.36f, 0.45f, 0.55f);
+        var texture = new RenderTexture(400, 200);
+        var part = new Rect(100f, 50f, 200f, 100f);
+        texture.MarkDrawn(opaque: true, content: part, background: background);
+        Assert.False(texture.HasClearBorder);
+        Assert.Equal(new Rect(0f, 0f, 400f, 200f), texture.ContentRect);
+        Assert.True(texture.IsOpaque);
+
+        var clearTo = background;
+        switch (which)
+        {
+            case Kept.OtherColour:
+                clearTo = new Ostrelan.Platform.Color(0.36f, 0.45f, 0.56f);
+                break;
+            case Kept.WholeDraw:
+                texture.MarkDrawn(opaque: true);
+                break;
+            case Kept.Released:
+                texture.Release();
+                break;
+        }
+
+        var expected = which == Kept.SameColour ? part : new Rect(0f, 0f, 400f, 200f);
+        Assert.Equal(expected, texture.DrawnRectOver(clearTo));
+    }
 }
