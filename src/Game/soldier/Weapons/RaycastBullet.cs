@@ -338,7 +338,7 @@ public sealed class RaycastBullet : Behaviour
 
     /// <summary>The centre of the soldier's proximity sphere; the middle of its body when its model has none.</summary>
     private static Vector3 ProximityCentreOf(CharacterBehaviour character) =>
-        character.PlayerModel?.GetComponentInChildren<PlayerProximity>() is { } sphere
+        character.PlayerModel?.Proximity is { } sphere
             ? sphere.Transform.Position
             : character.Transform.Position + ProximityCentre;
 
