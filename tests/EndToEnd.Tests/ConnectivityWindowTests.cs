@@ -14,6 +14,9 @@ namespace Ostrelan.EndToEnd.Tests;
 /// </summary>
 public sealed class ConnectivityWindowTests : IAsyncLifetime
 {
+    // Screenshots are kept for a look, in a folder of this run's own so that runs side by side keep theirs.
+    private static readonly string Shots = Directory.CreateTempSubdirectory("ostrelan-shots-").FullName;
+
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(150);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("ostrelan-connect-e2e-").FullName;
@@ -70,7 +73,7 @@ public sealed class ConnectivityWindowTests : IAsyncLifetime
     public async Task Stopping_the_services_turns_the_icon_to_disconnected_shows_connection_lost_and_retry_logs_in_again()
     {
         VirtualScreen.Require();
-        string lost = Path.Combine(Path.GetTempPath(), "ostrelan-connection-lost.png");
+        string lost = Path.Combine(Shots, "ostrelan-connection-lost.png");
         File.Delete(lost);
         string script = Path.Combine(_dir, "script.txt");
         File.WriteAllText(script,

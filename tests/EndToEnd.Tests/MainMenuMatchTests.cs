@@ -13,6 +13,9 @@ namespace Ostrelan.EndToEnd.Tests;
 [Collection(QueueMatchCollection.Name)]
 public sealed class MainMenuMatchTests : IAsyncLifetime
 {
+    // Screenshots are kept for a look, in a folder of this run's own so that runs side by side keep theirs.
+    private static readonly string Shots = Directory.CreateTempSubdirectory("ostrelan-shots-").FullName;
+
     private const string Credential = "main-menu-end-to-end-server-credential-0123456789";
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(200);
 
@@ -85,10 +88,9 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
     public async Task A_new_player_goes_from_the_main_screen_into_a_queued_match_and_back_to_the_main_screen()
     {
         VirtualScreen.Require();
-        // Kept in the temporary folder for a look.
-        string before = Path.Combine(Path.GetTempPath(), "ostrelan-menu-before-match.png");
-        string after = Path.Combine(Path.GetTempPath(), "ostrelan-menu-after-match.png");
-        string team = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-team-queued.png");
+        string before = Path.Combine(Shots, "ostrelan-menu-before-match.png");
+        string after = Path.Combine(Shots, "ostrelan-menu-after-match.png");
+        string team = Path.Combine(Shots, "ostrelan-after-match-team-queued.png");
         File.Delete(before);
         File.Delete(after);
         File.Delete(team);
@@ -152,10 +154,9 @@ public sealed class MainMenuMatchTests : IAsyncLifetime
     public async Task Practice_from_the_main_screen_ends_in_the_after_match_screens_and_continue_returns_to_the_main_screen()
     {
         VirtualScreen.Require();
-        // Kept in the temporary folder for a look.
-        string title = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-title.png");
-        string individual = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-individual.png");
-        string team = Path.Combine(Path.GetTempPath(), "ostrelan-after-match-team.png");
+        string title = Path.Combine(Shots, "ostrelan-after-match-title.png");
+        string individual = Path.Combine(Shots, "ostrelan-after-match-individual.png");
+        string team = Path.Combine(Shots, "ostrelan-after-match-team.png");
         foreach (string file in new[] { title, individual, team })
             File.Delete(file);
         using var client = StartWindowClient(

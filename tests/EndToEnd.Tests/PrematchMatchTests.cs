@@ -15,6 +15,9 @@ namespace Ostrelan.EndToEnd.Tests;
 [Collection(QueueMatchCollection.Name)]
 public sealed class PrematchMatchTests : IAsyncLifetime
 {
+    // Screenshots are kept for a look, in a folder of this run's own so that runs side by side keep theirs.
+    private static readonly string Shots = Directory.CreateTempSubdirectory("ostrelan-shots-").FullName;
+
     private const string Credential = "prematch-end-to-end-server-credential-0123456789";
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(200);
 
@@ -99,10 +102,9 @@ public sealed class PrematchMatchTests : IAsyncLifetime
         }
     }
 
-    // Kept in the temporary folder for a look.
     private static string Shot(string name)
     {
-        string path = Path.Combine(Path.GetTempPath(), "ostrelan-prematch-" + name + ".png");
+        string path = Path.Combine(Shots, "ostrelan-prematch-" + name + ".png");
         File.Delete(path);
         return path;
     }

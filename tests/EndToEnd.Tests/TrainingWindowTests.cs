@@ -11,9 +11,11 @@ namespace Ostrelan.EndToEnd.Tests;
 /// and the script's limit ends any wait or loop that outlasts it.
 /// </summary>
 /// <remarks>
-/// The turns are drags of known pixels a frame on the look half (no acceleration below 12.5 px a frame); the
-/// walks hold W for game seconds. The level's numbers the script relies on: the start pen at (141.5, 104.5)
-/// facing +z, the range's rows at z 119 and 139, the waypoints and the bots' perches of the stage runner.
+/// The look checks are drags of known pixels a frame on the look half; every other aim and walk is steered by
+/// what the camera shows (<c>look-at</c>, <c>walk-to</c>), so it does not hang on where the last walk ended.
+/// The level's numbers the script relies on: the start pen at (141.5, 104.5) facing +z, the bullseyes 1.35 m up
+/// on the rows at z 119 and 139, the crates, the low wall and the hedge walked round, the waypoints and the bots'
+/// perches of the stage runner.
 /// </remarks>
 public sealed class TrainingWindowTests : IAsyncLifetime
 {
@@ -30,6 +32,7 @@ public sealed class TrainingWindowTests : IAsyncLifetime
     private const string Script =
         """
         limit 40
+        walker Camera Target
         wait-log sign-in panel
         press-on New Game Button
         release
@@ -61,43 +64,37 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         release
         end
         seconds 0.5
-        press 0.75 0.5
-        drag -210 0 21
-        release
         repeat-until-log Basic training: stage Fire
-        key W 0.2
+        walk-to 142 106.3 0.8
+        seconds 0.3
         end
         seconds 1
-        press 0.75 0.5
-        drag -70 0 14
-        release
+        look-at 142 1.35 119 0.2
         repeat-until-log target down at 142 119
         press-on Shoot
         frames 2
         release
         seconds 0.3
+        look-at 142 1.35 119 0.2
         end
-        press 0.75 0.5
-        drag -45 0 9
-        release
+        seconds 1
+        look-at 139.5 1.35 119 0.2
         repeat-until-log target down at 139.5 119
         press-on Shoot
         frames 2
         release
         seconds 0.3
+        look-at 139.5 1.35 119 0.2
         end
-        press 0.75 0.5
-        drag 75 0 15
-        release
+        look-at 144.5 1.35 119 0.2
         repeat-until-log Basic training: stage Reload
         press-on Shoot
         frames 2
         release
         seconds 0.3
+        look-at 144.5 1.35 119 0.2
         end
-        press 0.75 0.5
-        drag -75 0 15
-        release
+        look-at 142 1.35 139 0.2
         repeat-until-log Basic training: stage ScopeIn
         press-on Gun Info
         release
@@ -129,41 +126,26 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         seconds 0.3
         end
         seconds 1.5
-        press 0.75 0.5
-        drag 24 0 6
-        release
+        look-at 139.5 1.35 139 0.12
         repeat-until-log target down at 139.5 139
         press-on Shoot
         seconds 1.1
         release
         seconds 0.3
-        press 0.75 0.5
-        drag 8 0 4
-        release
+        look-at 139.5 1.35 139 0.12
         end
-        press 0.75 0.5
-        drag 20 0 5
-        release
-        repeat-until-log target down at 142 139
-        press-on Shoot
-        seconds 1.1
-        release
-        seconds 0.3
-        press 0.75 0.5
-        drag 8 0 4
-        release
-        end
-        press 0.75 0.5
-        drag 20 0 5
-        release
+        # The first target of the row stays up if the release to shoot missed it.
         repeat-until-log Basic training: stage ScopeOut
+        look-at 144.5 1.35 139 0.12
         press-on Shoot
         seconds 1.1
         release
         seconds 0.3
-        press 0.75 0.5
-        drag 8 0 4
+        look-at 142 1.35 139 0.12
+        press-on Shoot
+        seconds 1.1
         release
+        seconds 0.3
         end
         seconds 1.5
         repeat-until-log Basic training: stage Move
@@ -172,11 +154,12 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         seconds 0.5
         end
         seconds 1
-        press 0.75 0.5
-        drag -290 0 29
-        release
+        # Round the crate and the cable's pole to the waypoint west of the pen.
+        walk-to 134 105.2
+        walk-to 129 105.4
         repeat-until-log Basic training: stage SeeRifle
-        key W 0.2
+        walk-to 127.42 106.7 0.8
+        seconds 0.3
         end
         wait-log Basic training: stage ProneScreen
         seconds 2.2
@@ -197,41 +180,24 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         press-on Zoom
         release
         seconds 1
+        # The rifleman on his tower: standing, then prone once hit, where only the end of him towards the
+        # player shows over the tower's edge.
         repeat-until-log Basic training: stage StressScreen
+        look-at 109 5.4 99.35 0.15
         press-on Shoot
         frames 2
         release
         seconds 0.4
-        press 0.75 0.5
-        drag 0 10 5
-        release
+        look-at 109.6 4.5 99.55 0.1
         press-on Shoot
         frames 2
         release
         seconds 0.4
-        press 0.75 0.5
-        drag 0 10 5
-        release
+        look-at 109.5 4.62 99.5 0.1
         press-on Shoot
         frames 2
         release
         seconds 0.4
-        press 0.75 0.5
-        drag 0 -10 5
-        release
-        press 0.75 0.5
-        drag 0 -10 5
-        release
-        press 0.75 0.5
-        drag 0 -10 5
-        release
-        press-on Shoot
-        frames 2
-        release
-        seconds 0.4
-        press 0.75 0.5
-        drag 0 10 5
-        release
         end
         seconds 2.2
         repeat-until-log Basic training: stage SeeRezava
@@ -242,7 +208,8 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         wait-log Basic training: stage Crawl
         seconds 1.5
         repeat-until-log Basic training: stage StanceToStand
-        key W 0.2
+        walk-to 128 114 0.8
+        seconds 0.3
         end
         seconds 1.5
         repeat-until-log Basic training: stage Flank
@@ -251,32 +218,22 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         seconds 0.6
         end
         seconds 1
-        key W 3
-        press 0.75 0.5
-        drag -290 0 29
-        release
-        key W 2.5
-        press 0.75 0.5
-        drag 380 0 38
-        release
+        # West round the low wall, north of the hedge, then down to the sniper's side.
+        walk-to 124 116.5
+        walk-to 124 120.5
         repeat-until-log waypoint reached at 127.3 126.6
-        key W 0.2
+        walk-to 127.3 126.6 0.8
+        seconds 0.3
         end
-        press 0.75 0.5
-        drag 480 0 48
-        release
-        key W 0.5
-        press 0.75 0.5
-        drag 310 0 31
-        release
+        walk-to 123 128.3
+        walk-to 113 128.3
         repeat-until-log waypoint reached at 108
-        key W 0.2
+        walk-to 108 126.95 0.8
+        seconds 0.3
         end
-        press 0.75 0.5
-        drag -240 0 24
-        release
         repeat-until-log Basic training: stage AutoShootScreen
-        key W 0.2
+        walk-to 106.5 120 0.8
+        seconds 0.3
         end
         seconds 2.2
         repeat-until-log Basic training: stage AutoShoot at
@@ -287,35 +244,22 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         seconds 1.5
         press-on Gun Info
         release
-        press 0.75 0.5
-        drag -190 0 19
-        release
-        press 0.75 0.5
-        drag 0 42 8
-        release
+        # The sniper on his roof, standing or prone: the automatic fire shoots while the sight is on him.
         repeat-until-log Player Agent took
-        press 0.75 0.5
-        drag 10 0 5
-        release
-        seconds 0.6
+        look-at 110.85 4.4 109.08 0.1
+        seconds 0.8
+        look-at 110.63 3.5 109.64 0.1
+        seconds 0.8
+        look-at 110.75 3.6 109.35 0.1
+        seconds 0.8
         end
         repeat-until-log Player Agent was killed
-        seconds 0.6
-        press 0.75 0.5
-        drag -10 0 5
-        release
-        seconds 0.6
-        press 0.75 0.5
-        drag 10 0 5
-        release
-        seconds 0.6
-        press 0.75 0.5
-        drag 10 0 5
-        release
-        seconds 0.6
-        press 0.75 0.5
-        drag -10 0 5
-        release
+        look-at 110.85 4.4 109.08 0.1
+        seconds 0.8
+        look-at 110.63 3.5 109.64 0.1
+        seconds 0.8
+        look-at 110.75 3.6 109.35 0.1
+        seconds 0.8
         end
         wait-log Basic training: stage Ending
         seconds 3.8
@@ -345,8 +289,6 @@ public sealed class TrainingWindowTests : IAsyncLifetime
     public async Task A_new_player_plays_the_whole_training_with_mouse_and_keys_and_returns_to_the_menu_with_it_marked_done()
     {
         VirtualScreen.Require();
-        // Its aims still depend on where the walks end, so it is not yet steady enough for every run of the suite.
-        Skip.IfNot(Environment.GetEnvironmentVariable("OSTRELAN_WHOLE_TRAINING") == "1", "Set OSTRELAN_WHOLE_TRAINING=1 to play the whole training.");
         string ending = Path.Combine(_dir, "ending.png");
         string script = Path.Combine(_dir, "script.txt");
         File.WriteAllText(script, Script.Replace("{ending}", ending, StringComparison.Ordinal));
