@@ -301,6 +301,9 @@ internal sealed partial class PhysicsWorld
             }
             else
             {
+                // A sync of some layers may not have placed this body yet; its new shapes go where it is.
+                if (rb.Transform.Version != rb.SyncedVersion)
+                    TeleportBody(rb, deferTree: true);
                 RelativePose(rb, position, rotation, out var relPosition, out var relRotation);
                 var jt = relPosition.ToJ();
                 var jr = relRotation.ToMatrix();

@@ -83,6 +83,7 @@ public sealed class FollowTests : EngineTest
         var head = Part(body, "Head", 10, new Vector3(0f, 1.7f, 0f));
         var hand = Part(body, "Hand", 11, new Vector3(0.5f, 1f, 0f));
         var post = PhysicsScene.Box(new Vector3(5f, 0f, 0f), Vector3.One, "Post", layer: 12);
+        var pack = PhysicsScene.Box(new Vector3(0f, 0f, 20f), new Vector3(0.4f), "Pack", layer: 13);
         Assert.Same(hand, HitFromAbove(new Vector3(0.5f, 0f, 0f), 1 << 11));
 
         // A reported move, then a query of the capsule's layer alone, as the movement check asks.
@@ -97,6 +98,13 @@ public sealed class FollowTests : EngineTest
         post.SceneObject.Layer = 10;
         Assert.Null(HitFromAbove(new Vector3(5f, 0f, 0f), 1 << 10));
         Assert.Same(post, HitFromAbove(new Vector3(5f, 0f, 10f), 1 << 10));
+
+        // A collider joining the body as it moves, on a layer none of the body's other colliders is on.
+        body.Transform.Position = new Vector3(0f, 0f, 30f);
+        pack.Transform.SetParent(body.Transform, worldPositionStays: false);
+        pack.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.4f);
+        Assert.Same(pack, HitFromAbove(new Vector3(0f, 0f, 29.6f), 1 << 13));
+        Assert.Same(body, pack.AttachedRigidbody);
     }
 
     private static SphereCollider Part(Rigidbody body, string name, int layer, Vector3 at)
