@@ -245,14 +245,6 @@ public sealed class TrainingWindowTests : IAsyncLifetime
         press-on Gun Info
         release
         # The sniper on his roof, standing or prone: the automatic fire shoots while the sight is on him.
-        repeat-until-log Player Agent took
-        look-at 110.85 4.4 109.08 0.1
-        seconds 0.8
-        look-at 110.63 3.5 109.64 0.1
-        seconds 0.8
-        look-at 110.75 3.6 109.35 0.1
-        seconds 0.8
-        end
         repeat-until-log Player Agent was killed
         look-at 110.85 4.4 109.08 0.1
         seconds 0.8

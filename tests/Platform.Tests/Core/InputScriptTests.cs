@@ -124,13 +124,7 @@ public sealed class InputScriptTests : EngineTest
         look.Ease = ease;
         // Behind and above on the left: a long turn that lifts the finger and puts it back.
         var point = new Vector3(-8f, 3f, -6f);
-        InputScript script = InputScript.Parse("limit 60\nlook-at -8 3 -6 0.05\nlog faced", out string error)!;
-        Assert.True(script is not null, error);
-        InputScriptPlayer player = script.Play();
-
-        for (int i = 0; i < 3000 && !player.Finished; i++)
-            Frame(1f / 30f);
-        Assert.True(player.Finished);
+        PlayToTheEnd("limit 60\nlook-at -8 3 -6 0.05\nlog faced");
         Assert.Contains(Log.Lines, l => l.Message == "faced");
         Vector3 toPoint = Vector3.Normalize(point - eye.Transform.Position);
         float off = MathF.Acos(Math.Clamp(Vector3.Dot(eye.Transform.Forward, toPoint), -1f, 1f)) * 180f / MathF.PI;
@@ -152,13 +146,7 @@ public sealed class InputScriptTests : EngineTest
         eye.Transform.SetParent(body.Transform, false);
         eye.Transform.LocalPosition = new Vector3(0f, 1.5f, -3f);
         // Behind on the right: it turns before it walks, then walks the rest.
-        InputScript script = InputScript.Parse("limit 60\nwalker Body\nwalk-to 6 -9 0.4\nlog there", out string error)!;
-        Assert.True(script is not null, error);
-        InputScriptPlayer player = script.Play();
-
-        for (int i = 0; i < 3000 && !player.Finished; i++)
-            Frame(1f / 30f);
-        Assert.True(player.Finished);
+        PlayToTheEnd("limit 60\nwalker Body\nwalk-to 6 -9 0.4\nlog there");
         Assert.Contains(Log.Lines, l => l.Message == "there");
         Vector3 at = body.Transform.Position;
         Assert.True(new Vector2(at.X - 6f, at.Z + 9f).Length() <= 0.5f, $"stopped at {at}");
@@ -180,6 +168,17 @@ public sealed class InputScriptTests : EngineTest
         Assert.Equal((true, InputScriptPlayer.GaveUpExitCode), (Application.QuitRequested, Application.ExitCode));
         Assert.Contains(Errors, l => l.Contains("line 2: gave up looking at \"0 0 -5\" after 2 s", StringComparison.Ordinal));
         Assert.DoesNotContain(Log.Lines, l => l.Message == "after");
+    }
+
+    // Plays the script at 30 frames a second until it is over, or fails after 100 s of game time.
+    private static void PlayToTheEnd(string text)
+    {
+        InputScript script = InputScript.Parse(text, out string error)!;
+        Assert.True(script is not null, error);
+        InputScriptPlayer player = script.Play();
+        for (int i = 0; i < 3000 && !player.Finished; i++)
+            Frame(1f / 30f);
+        Assert.True(player.Finished);
     }
 
     // Turns its camera by touch 0's moves, degrees a pixel right and up, and walks it forward while W is held.
