@@ -13,6 +13,9 @@ internal sealed class FrameProfiler
 {
     private readonly Dictionary<(string Phase, Type? Type), (long Ticks, long Bytes)> _spent = new();
     private double _accumulator;
+    private object? _updaters;
+    private Func<int>? _apply;
+    private List<VeskCo.Utils.IStandardUpdater>? _live;
 
     public void Step(float delta)
     {
@@ -28,7 +31,7 @@ internal sealed class FrameProfiler
 
         Timed("phase scene loads", world.ProcessSceneLoads);
         Timed("phase input", Input.Poll);
-        Systems(world, "frame start", static s => s.OnFrameStart());
+        Systems(world, "system frame start", static s => s.OnFrameStart());
         _accumulator += scaled;
         double fixedDelta = Time.FixedDeltaTime;
         while (_accumulator + 1e-9 >= fixedDelta)
@@ -37,21 +40,21 @@ internal sealed class FrameProfiler
             Time.FixedTimeValue += fixedDelta;
             Time.InFixedTimeStep = true;
             Timed("phase starts", world.RunPendingStarts);
-            Behaviours(world.FixedUpdates, "fixed", static b => b.FixedUpdate());
-            Systems(world, "fixed step", static s => s.OnFixedStep());
+            Behaviours(world.FixedUpdates, "fixed", "all fixed", static b => b.FixedUpdate());
+            Systems(world, "system fixed step", static s => s.OnFixedStep());
             Timed("phase fixed coroutines", world.Coroutines.RunFixed);
             Timed("phase destroys", world.ProcessDestroys);
             Time.InFixedTimeStep = false;
         }
         Timed("phase starts", world.RunPendingStarts);
-        Behaviours(world.Updates, "update", static b => b.Update());
-        Systems(world, "update", static s => s.OnUpdate());
+        Behaviours(world.Updates, "update", "all update", static b => b.Update());
+        Systems(world, "system update", static s => s.OnUpdate());
         Timed("phase coroutines", world.Coroutines.RunFrame);
-        Behaviours(world.LateUpdates, "late", static b => b.LateUpdate());
-        Systems(world, "late update", static s => s.OnLateUpdate());
+        Behaviours(world.LateUpdates, "late", "all late", static b => b.LateUpdate());
+        Systems(world, "system late update", static s => s.OnLateUpdate());
         Timed("phase destroys", world.ProcessDestroys);
         Timed("phase end-of-frame coroutines", world.Coroutines.RunEndOfFrame);
-        Systems(world, "frame end", static s => s.OnFrameEnd());
+        Systems(world, "system frame end", static s => s.OnFrameEnd());
         Timed("phase destroys", world.ProcessDestroys);
     }
 
@@ -62,7 +65,7 @@ internal sealed class FrameProfiler
         text.AppendLine($"  main thread, measured parts: {Us(parts.Sum(p => p.Value.Ticks), frames):F1} µs/frame, {parts.Sum(p => p.Value.Bytes) / (double)frames:F0} B/frame");
         foreach (var ((phase, type), (ticks, bytes)) in _spent.OrderByDescending(p => p.Value.Ticks).Take(30))
             text.AppendLine($"  {phase + (type is null ? string.Empty : " " + type.Name),-60} {Us(ticks, frames),8:F1} µs/frame {bytes / (double)frames,8:F0} B/frame");
-        foreach (var ((phase, type), (_, bytes)) in _spent.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(10))
+        foreach (var ((phase, type), (_, bytes)) in _spent.Where(p => p.Value.Bytes > 0).OrderByDescending(p => p.Value.Bytes).Take(15))
             text.AppendLine($"  allocates: {phase + (type is null ? string.Empty : " " + type.Name),-49} {bytes / (double)frames,8:F0} B/frame");
         return text.ToString();
     }
@@ -83,6 +86,7 @@ internal sealed class FrameProfiler
         _spent[(phase, type)] = (was.Ticks + ticks, was.Bytes + bytes);
     }
 
+    // Phase names are whole constants: building them here would count as the frame's allocation.
     private void Systems(World world, string phase, Action<IEngineSystem> call)
     {
         for (int i = 0; i < world.Systems.Count; i++)
@@ -98,7 +102,7 @@ internal sealed class FrameProfiler
             {
                 PlatformLog.LogException(e);
             }
-            Add("system " + phase, system.GetType(), Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Add(phase, system.GetType(), Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }
 
@@ -106,8 +110,16 @@ internal sealed class FrameProfiler
     private void GameUpdaters()
     {
         object list = typeof(VeskCo.Utils.UpdateManager).GetField("_standard", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(VeskCo.Utils.UpdateManager.Instance)!;
-        int n = (int)list.GetType().GetMethod("Apply")!.Invoke(list, null)!;
-        var live = (List<VeskCo.Utils.IStandardUpdater>)list.GetType().GetField("Live")!.GetValue(list)!;
+        // Bound once per list: a reflected call a frame would box its result, counted as the frame's allocation.
+        if (!ReferenceEquals(list, _updaters))
+        {
+            _updaters = list;
+            _apply = list.GetType().GetMethod("Apply")!.CreateDelegate<Func<int>>(list);
+            _live = (List<VeskCo.Utils.IStandardUpdater>)list.GetType().GetField("Live")!.GetValue(list)!;
+        }
+
+        int n = _apply!();
+        var live = _live!;
         for (int i = 0; i < n; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -124,7 +136,7 @@ internal sealed class FrameProfiler
         }
     }
 
-    private void Behaviours(BehaviourList list, string phase, Action<Behaviour> call)
+    private void Behaviours(BehaviourList list, string phase, string allPhase, Action<Behaviour> call)
     {
         long all = Stopwatch.GetTimestamp();
         long allBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -138,6 +150,6 @@ internal sealed class FrameProfiler
                 state.call(b);
             state.Item1.Add(state.phase, b.GetType(), Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         });
-        Add("all " + phase, null, Stopwatch.GetTimestamp() - all, GC.GetAllocatedBytesForCurrentThread() - allBytes);
+        Add(allPhase, null, Stopwatch.GetTimestamp() - all, GC.GetAllocatedBytesForCurrentThread() - allBytes);
     }
 }

@@ -147,7 +147,14 @@ internal static class ServerFrame
         // Warm-up: the match past its warm-up, the runtime done compiling, the pools at working size (the
         // bullets' pool, say, grows for the first 18 s or so of firing; after that a frame allocates nothing).
         Func<TimeSpan, int> run = play ? length => match.Paced(length, play) : match.Served;
-        run(TimeSpan.FromSeconds(25));
+        // The measuring code itself (each thread's counters read from files, the clocks) is called often enough
+        // here to reach its optimised tier before the span, not to be compiled inside it: otherwise its tiering
+        // counts as the server's (about half of what the resting match seemed to spend compiling).
+        run(TimeSpan.FromSeconds(20));
+        PrimeMeasures();
+        run(TimeSpan.FromSeconds(3));
+        PrimeMeasures();
+        run(TimeSpan.FromSeconds(2));
 
         using var self = Process.GetCurrentProcess();
         GC.Collect();
@@ -175,6 +182,17 @@ internal static class ServerFrame
         Console.WriteLine(FormattableString.Invariant($"result {cpuMs} {bytes} {resident} {jitUs / 1000}"));
         match.Stop();
         return 0;
+    }
+
+    private static void PrimeMeasures()
+    {
+        for (int i = 0; i < 64; i++)
+        {
+            ThreadTimes();
+            Ostrelan.Bench.Net.ProcessCpu.Nanoseconds();
+            GC.GetTotalAllocatedBytes(precise: true);
+            System.Runtime.JitInfo.GetCompilationTime();
+        }
     }
 
     /// <summary>The dedicated server's world with its match, built through the same parts its scene builds.</summary>
@@ -614,19 +632,30 @@ internal static class ServerFrame
         var times = new Dictionary<string, long>();
         if (!Directory.Exists("/proc/self/task"))
             return times;
+        // Read through one small buffer: file streams and readers would allocate kilobytes a thread a call, and
+        // that heap growth would show as the server's resident memory.
+        Span<byte> buffer = stackalloc byte[256];
         foreach (string task in Directory.GetDirectories("/proc/self/task"))
         {
             try
             {
-                string name = File.ReadAllText(Path.Combine(task, "comm")).Trim();
-                long ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                string name = System.Text.Encoding.ASCII.GetString(ReadSmall(Path.Combine(task, "comm"), buffer)).Trim();
+                ReadOnlySpan<byte> stat = ReadSmall(Path.Combine(task, "schedstat"), buffer);
+                int end = stat.IndexOf((byte)' ');
+                long ns = long.Parse(System.Text.Encoding.ASCII.GetString(end < 0 ? stat : stat[..end]), CultureInfo.InvariantCulture);
                 times[name] = times.GetValueOrDefault(name) + ns / 1000;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 // The thread ended between the listing and the read.
             }
         }
         return times;
+    }
+
+    private static ReadOnlySpan<byte> ReadSmall(string path, Span<byte> buffer)
+    {
+        using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
+        return buffer[..RandomAccess.Read(file, buffer, 0)];
     }
 }

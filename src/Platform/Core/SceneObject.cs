@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Ostrelan.Platform;
 
 /// <summary>
@@ -41,9 +43,22 @@ public sealed class SceneObject : EngineObject
 
     public Transform Transform { get; }
 
+    private int _layer;
+
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            _layer = value;
+            // Queries bring colliders up to date by layer: a layer change counts as a change of the scene.
+            Transform.ChangeStamp++;
+        }
+    }
 
     public HideFlags HideFlags { get; set; }
 
@@ -204,21 +219,45 @@ public sealed class SceneObject : EngineObject
             return;
         ActiveInHierarchyCached = active;
         var world = Engine.World;
-        // Snapshot: lifecycle callbacks may add or remove components.
-        var components = _components.ToArray();
-        foreach (var c in components)
+        // Snapshots, since lifecycle callbacks may add or remove components and children; rented, so that a pooled
+        // object taken and put back every shot allocates nothing.
+        int count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (c is not Behaviour b || b.IsDestroyed)
-                continue;
-            if (active)
-                world.Activate(b);
-            else
-                world.Deactivate(b);
+            for (int i = 0; i < count; i++)
+            {
+                if (components[i] is not Behaviour b || b.IsDestroyed)
+                    continue;
+                if (active)
+                    world.Activate(b);
+                else
+                    world.Deactivate(b);
+            }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
 
-        var children = Transform.ChildList.ToArray();
-        foreach (var child in children)
-            child.SceneObject.RefreshActive();
+        var childList = Transform.ChildList;
+        if (childList.Count == 0)
+            return;
+        int childCount = childList.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        childList.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+                children[i].SceneObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
+        }
     }
 
     internal void SetSceneRecursive(Scene? scene)

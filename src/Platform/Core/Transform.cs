@@ -22,13 +22,16 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => _children;
 
-    /// <summary>Set whenever this transform or one above it changes; cleared by whoever polls it.</summary>
+    /// <summary>
+    /// Set whenever this transform or one above it changes; cleared by whoever polls it. A change above a transform
+    /// whose pose nobody read since its own last change sets it only if that change did (the pose is still stale).
+    /// </summary>
     public bool HasChanged { get; set; } = true;
 
     /// <summary>Grows by one with each change of the world pose; lets systems notice movement cheaply.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Grows with every change of any transform; lets a system skip its scan when nothing moved.</summary>
+    /// <summary>Grows with every change of any transform or layer; lets a system skip its scan when nothing moved.</summary>
     internal static int ChangeStamp;
 
     public Transform? Parent
@@ -322,7 +325,21 @@ public sealed class Transform : Component
         ChangeStamp++;
         _worldDirty = true;
         foreach (var child in _children)
-            child.MarkDirty();
+            child.MarkMovedWithParent();
+    }
+
+    // A child already dirty has moved on since its pose was last read, and so has everything below it (reading a
+    // pose refreshes the ancestors first): an animator setting bone after bone walks each subtree once, not once
+    // per bone above it.
+    private void MarkMovedWithParent()
+    {
+        if (_worldDirty)
+            return;
+        HasChanged = true;
+        Version++;
+        _worldDirty = true;
+        foreach (var child in _children)
+            child.MarkMovedWithParent();
     }
 
     private void Refresh()

@@ -18,7 +18,9 @@ public sealed class LoopRest
     /// <summary>How long the full rate holds after a wake, so replies and handshakes that follow are not slowed.</summary>
     public static readonly TimeSpan AwakeAfterWake = TimeSpan.FromSeconds(1);
 
-    private readonly ManualResetEventSlim _woken = new(initialState: true);
+    // No spinning before the wait blocks: a rest wait lasts up to the interval, and spinning (yielding the core
+    // again and again) was most of what a resting server spent while it waited.
+    private readonly ManualResetEventSlim _woken = new(initialState: true, spinCount: 0);
     private volatile bool _requested;
 
     /// <summary>Whether the game asks for rest. Set on the main thread.</summary>

@@ -64,7 +64,7 @@ internal sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance))
             maxDistance = float.MaxValue;
         BeginFilter(mask, triggers);
-        EnsureSynced();
+        EnsureSynced(mask);
         return true;
     }
 
@@ -151,7 +151,7 @@ internal sealed partial class PhysicsWorld
         if (_disposed || !JitterConvert.IsFinite(center) || !ValidRadius(radius))
             return 0;
         BeginFilter(mask, triggers);
-        EnsureSynced();
+        EnsureSynced(mask);
         var support = new SupportPrimitives.Sphere(radius);
         var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
         return Overlap(ref support, JQuaternion.Identity, center.ToJ(), box, results, all, any);
@@ -162,7 +162,7 @@ internal sealed partial class PhysicsWorld
         if (_disposed || !JitterConvert.IsFinite(point1) || !JitterConvert.IsFinite(point2) || !ValidRadius(radius))
             return 0;
         BeginFilter(mask, triggers);
-        EnsureSynced();
+        EnsureSynced(mask);
         CapsuleFrame(point1, point2, out var position, out var orientation, out float halfLength);
         var support = new SupportPrimitives.Capsule(radius, halfLength);
         var r = new Vector3(radius);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ostrelan.Platform;
 
@@ -9,6 +10,10 @@ internal sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _buildScratch = new();
     private int _syncedStamp = -1;
+
+    // Layers brought up to date by queries since the last full sync, at the change stamp they were synced at.
+    private int _layersSynced;
+    private int _layersStamp = -1;
 
     /// <summary>Brings the physics world up to date with every transform and collider change since the last call.</summary>
     public void EnsureSynced()
@@ -20,7 +25,7 @@ internal sealed partial class PhysicsWorld
         {
             var rb = Bodies[i];
             if (rb.Transform.Version != rb.SyncedVersion)
-                TeleportBody(rb);
+                TeleportBody(rb, deferTree: true);
         }
 
         for (int i = 0; i < Colliders.Count; i++)
@@ -30,10 +35,110 @@ internal sealed partial class PhysicsWorld
                 SyncCollider(c);
         }
 
+        RefreshMovedBodies();
         _syncedStamp = Transform.ChangeStamp;
     }
 
-    public void TeleportBody(Rigidbody rb)
+    /// <summary>
+    /// Brings up to date what a query on <paramref name="mask"/> can meet: the colliders on those layers and the
+    /// bodies holding one. Everything else waits for a query that can meet it or for the step, so a soldier's
+    /// reported move followed by a query of the level does not re-place every moved soldier's hit boxes.
+    /// </summary>
+    public void EnsureSynced(int mask)
+    {
+        int stamp = Transform.ChangeStamp;
+        if (!_dirty && _syncedStamp == stamp)
+            return;
+        // An added or rebuilt collider, a layer rule: rare, and the whole world then goes at once.
+        if (_dirty || mask == ~0)
+        {
+            EnsureSynced();
+            return;
+        }
+
+        if (_layersStamp != stamp)
+        {
+            _layersStamp = stamp;
+            _layersSynced = 0;
+        }
+        else if ((mask & ~_layersSynced) == 0)
+            return;
+
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (rb.Transform.Version != rb.SyncedVersion && HoldsLayer(rb, mask))
+                TeleportBody(rb, deferTree: true);
+        }
+
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if ((c.GeometryDirty || c.Transform.Version != c.SyncedVersion) && OnLayers(c, mask))
+                SyncCollider(c);
+        }
+
+        RefreshMovedBodies();
+        _layersSynced |= mask;
+    }
+
+    private static bool OnLayers(Collider c, int mask)
+    {
+        int layer = c.SceneObject.Layer;
+        return (uint)layer < LayerMask.LayerCount && (mask & (1 << layer)) != 0;
+    }
+
+    private static bool HoldsLayer(Rigidbody rb, int mask)
+    {
+        var colliders = rb.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (OnLayers(colliders[i], mask))
+                return true;
+        }
+
+        return false;
+    }
+
+    public void TeleportBody(Rigidbody rb) => TeleportBody(rb, deferTree: false);
+
+    // A kinematic body moved within a sync has its shapes' tree boxes refreshed once at the end, after its
+    // colliders' offsets (an animated soldier's hit boxes) are in place too, not once for each.
+    private readonly List<Rigidbody> _movedBodies = new();
+
+    private void RefreshMovedBodies()
+    {
+        foreach (var rb in _movedBodies)
+        {
+            rb.TreeRefreshPending = false;
+            if (rb.Body is { } body)
+            {
+                foreach (var shape in body.Shapes)
+                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+            }
+        }
+
+        _movedBodies.Clear();
+    }
+
+    private void RefreshShapes(Rigidbody rb, JRigidBody body, bool defer)
+    {
+        if (defer)
+        {
+            if (!rb.TreeRefreshPending)
+            {
+                rb.TreeRefreshPending = true;
+                _movedBodies.Add(rb);
+            }
+
+            return;
+        }
+
+        foreach (var shape in body.Shapes)
+            TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+    }
+
+    private void TeleportBody(Rigidbody rb, bool deferTree)
     {
         if (rb.Body is not { } body)
             return;
@@ -57,8 +162,7 @@ internal sealed partial class PhysicsWorld
                 body.Data.Orientation = q.ToJ();
                 body.Data.Position = p.ToJ();
                 body.ClearContactCache();
-                foreach (var shape in body.Shapes)
-                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+                RefreshShapes(rb, body, deferTree);
                 body.SetActivationState(true);
             }
             else if (!Near(body.Orientation.ToQ(), q))
@@ -66,13 +170,11 @@ internal sealed partial class PhysicsWorld
                 // Turning in place keeps the contacts: a motor sets the heading every step, and Jitter2's
                 // setter would drop them each time (a body resting exactly on the ground then loses its floor).
                 body.Data.Orientation = q.ToJ();
-                foreach (var shape in body.Shapes)
-                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+                RefreshShapes(rb, body, deferTree);
             }
         }
 
         rb.SyncedVersion = t.Version;
-        _dirty = true;
     }
 
     private void SyncCollider(Collider c)
@@ -122,7 +224,7 @@ internal sealed partial class PhysicsWorld
             }
 
             // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
-            if (moved)
+            if (moved && !rb.TreeRefreshPending)
                 TreeRefresh.Refresh(Jitter.DynamicTree, offset);
         }
     }
@@ -199,6 +301,9 @@ internal sealed partial class PhysicsWorld
             }
             else
             {
+                // A sync of some layers may not have placed this body yet; its new shapes go where it is.
+                if (rb.Transform.Version != rb.SyncedVersion)
+                    TeleportBody(rb, deferTree: true);
                 RelativePose(rb, position, rotation, out var relPosition, out var relRotation);
                 var jt = relPosition.ToJ();
                 var jr = relRotation.ToMatrix();

@@ -29,6 +29,9 @@ public sealed class Rigidbody : Behaviour
     internal JRigidBody? Body;
     internal List<Collider> Colliders = new();
     internal int SyncedVersion;
+
+    /// <summary>Moved within the physics world's sync; its shapes' tree boxes are refreshed when the sync ends.</summary>
+    internal bool TreeRefreshPending;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
 

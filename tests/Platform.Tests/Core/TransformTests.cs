@@ -8,6 +8,33 @@ public sealed class TransformTests : EngineTest
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void A_transform_not_read_since_a_move_above_it_still_follows_later_moves()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var c = new SceneObject("c").Transform;
+        b.SetParent(a, worldPositionStays: false);
+        c.SetParent(b, worldPositionStays: false);
+        c.LocalPosition = new Vector3(1f, 0f, 0f);
+        Near(new Vector3(1f, 0f, 0f), c.Position);
+        int read = c.Version;
+
+        // b is read in between, c is not: the second move above reaches c through b.
+        a.Position = new Vector3(0f, 0f, 5f);
+        Near(new Vector3(0f, 0f, 5f), b.Position);
+        a.Position = new Vector3(0f, 0f, 7f);
+        b.LocalPosition = new Vector3(0f, 2f, 0f);
+        Near(new Vector3(1f, 2f, 7f), c.Position);
+        int seen = c.Version;
+        Assert.NotEqual(read, seen);
+
+        // Read now, so the next move above counts again for anyone who kept its version.
+        a.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.NotEqual(seen, c.Version);
+        Near(new Vector3(0f, 2f, 6f), c.Position);
+    }
+
+    [Fact]
     public void Yaw_of_ninety_degrees_turns_forward_to_right()
     {
         var t = new SceneObject("a").Transform;

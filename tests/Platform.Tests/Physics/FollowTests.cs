@@ -76,6 +76,48 @@ public sealed class FollowTests : EngineTest
     }
 
     [Fact]
+    public void Queries_on_some_layers_leave_the_others_to_be_found_where_they_moved()
+    {
+        var (body, capsule) = PhysicsScene.Capsule(Vector3.Zero);
+        body.IsKinematic = true;
+        var head = Part(body, "Head", 10, new Vector3(0f, 1.7f, 0f));
+        var hand = Part(body, "Hand", 11, new Vector3(0.5f, 1f, 0f));
+        var post = PhysicsScene.Box(new Vector3(5f, 0f, 0f), Vector3.One, "Post", layer: 12);
+        var pack = PhysicsScene.Box(new Vector3(0f, 0f, 20f), new Vector3(0.4f), "Pack", layer: 13);
+        Assert.Same(hand, HitFromAbove(new Vector3(0.5f, 0f, 0f), 1 << 11));
+
+        // A reported move, then a query of the capsule's layer alone, as the movement check asks.
+        body.Transform.Position = new Vector3(0f, 0f, 10f);
+        post.Transform.Position = new Vector3(5f, 0f, 10f);
+        Assert.Same(capsule, HitFromAbove(new Vector3(0f, 0f, 10f), 1));
+        Assert.Same(head, HitFromAbove(new Vector3(0f, 0f, 10f), 1 << 10));
+        Assert.Null(HitFromAbove(new Vector3(0.5f, 0f, 0f), 1 << 11));
+        Assert.Same(hand, HitFromAbove(new Vector3(0.5f, 0f, 10f), 1 << 11));
+
+        // Moved while no query asked for its layer, then put on one already asked for: found where it now stands.
+        post.SceneObject.Layer = 10;
+        Assert.Null(HitFromAbove(new Vector3(5f, 0f, 0f), 1 << 10));
+        Assert.Same(post, HitFromAbove(new Vector3(5f, 0f, 10f), 1 << 10));
+
+        // A collider joining the body as it moves, on a layer none of the body's other colliders is on.
+        body.Transform.Position = new Vector3(0f, 0f, 30f);
+        pack.Transform.SetParent(body.Transform, worldPositionStays: false);
+        pack.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.4f);
+        Assert.Same(pack, HitFromAbove(new Vector3(0f, 0f, 29.6f), 1 << 13));
+        Assert.Same(body, pack.AttachedRigidbody);
+    }
+
+    private static SphereCollider Part(Rigidbody body, string name, int layer, Vector3 at)
+    {
+        var bone = new SceneObject(name) { Layer = layer };
+        bone.Transform.SetParent(body.Transform, worldPositionStays: false);
+        bone.Transform.LocalPosition = at;
+        var part = bone.AddComponent<SphereCollider>();
+        part.Radius = 0.1f;
+        return part;
+    }
+
+    [Fact]
     public void Adding_and_removing_a_rigid_body_moves_its_colliders_between_static_and_dynamic()
     {
         var crate = PhysicsScene.Box(new Vector3(0f, 5f, 0f), Vector3.One, "Crate");

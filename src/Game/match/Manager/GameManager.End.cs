@@ -37,9 +37,10 @@ public sealed partial class GameManager
 
     private IEnumerator MatchClock()
     {
+        var second = new WaitForSeconds(1f);
         while (Enabled)
         {
-            yield return new WaitForSeconds(1f);
+            yield return second;
             Timer = Math.Max(IsTimerUp ? Timer + 1 : Timer - 1, 0);
         }
     }
@@ -96,20 +97,34 @@ public sealed partial class GameManager
             _team1Count = _team2Count = 1;
             return Team.None;
         }
-        foreach (IMatchCharacter soldier in SoldiersOfMatch().Concat<IMatchCharacter>(BotsOfMatch()))
+        // Once a second for the whole match: counted straight off the entity table (the sorted lists of players
+        // and bots would be made and dropped each time, and the order does not matter to a count).
+        if (NetworkManager is { } manager)
         {
-            if (soldier.IsDead)
-                continue;
-            if (soldier.Team == Team.Team1)
-                _team1Count++;
-            else if (soldier.Team == Team.Team2)
-                _team2Count++;
+            IReadOnlyList<NetworkEntity?> entities = manager.Entities;
+            for (int i = 0; i < entities.Count; i++)
+            {
+                if (entities[i] is IMatchPlayer player)
+                    CountLiving(player);
+                if (entities[i] is IMatchBot bot)
+                    CountLiving(bot);
+            }
         }
         if (_team1Count == 0 && _team2Count > 0)
             return Team.Team2;
         if (_team2Count == 0 && _team1Count > 0)
             return Team.Team1;
         return Team.None;
+    }
+
+    private void CountLiving(IMatchCharacter soldier)
+    {
+        if (soldier.IsDead)
+            return;
+        if (soldier.Team == Team.Team1)
+            _team1Count++;
+        else if (soldier.Team == Team.Team2)
+            _team2Count++;
     }
 
     public void FinishGame(Team winningTeam, VictoryType victoryType)

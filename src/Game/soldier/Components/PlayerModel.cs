@@ -11,6 +11,7 @@ public sealed class PlayerModel : Behaviour
 {
     private readonly Dictionary<string, Transform?> _points = new(StringComparer.Ordinal);
     private WeaponType? _weaponType;
+    private PlayerProximity? _proximity;
 
     /// <summary>The model's animator.</summary>
     public Animator? Animator => GetComponentInChildren<Animator>();
@@ -53,6 +54,20 @@ public sealed class PlayerModel : Behaviour
         GetComponentInChildren<ModelExtras>()?.GetString("ostrelan", "weapon_type") == nameof(WeaponType.BurstFire)
             ? WeaponType.BurstFire
             : WeaponType.SingleFire;
+
+    /// <summary>
+    /// The soldier's proximity sphere, as the first active one below the model; kept once found while it stays
+    /// there, since every shot asks it of every soldier.
+    /// </summary>
+    public PlayerProximity? Proximity
+    {
+        get
+        {
+            if (_proximity is { } kept && kept && kept.SceneObject.ActiveInHierarchy)
+                return kept;
+            return _proximity = GetComponentInChildren<PlayerProximity>();
+        }
+    }
 
     /// <summary>The foot-grounding solver.</summary>
     public FootGrounder? GrounderIK => GetComponentInChildren<FootGrounder>();

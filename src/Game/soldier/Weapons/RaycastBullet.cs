@@ -294,9 +294,11 @@ public sealed class RaycastBullet : Behaviour
         if (owner.NetworkManager is not { } manager)
             return;
         bool server = manager.IsServer;
-        foreach (NetworkEntity? entity in manager.Entities)
+        // By index: a foreach over the table's interface would make an enumerator for every shot.
+        IReadOnlyList<NetworkEntity?> entities = manager.Entities;
+        for (int i = 0; i < entities.Count; i++)
         {
-            if (entity is not CharacterBehaviour character || ReferenceEquals(character, owner) || character.IsDead || character.PlayerStress is not { } stress)
+            if (entities[i] is not CharacterBehaviour character || ReferenceEquals(character, owner) || character.IsDead || character.PlayerStress is not { } stress)
                 continue;
             Vector3 centre = ProximityCentreOf(character);
             if (DistanceToPath(centre, length) > stress.MaxDistanceStress)
@@ -336,7 +338,7 @@ public sealed class RaycastBullet : Behaviour
 
     /// <summary>The centre of the soldier's proximity sphere; the middle of its body when its model has none.</summary>
     private static Vector3 ProximityCentreOf(CharacterBehaviour character) =>
-        character.PlayerModel?.GetComponentInChildren<PlayerProximity>() is { } sphere
+        character.PlayerModel?.Proximity is { } sphere
             ? sphere.Transform.Position
             : character.Transform.Position + ProximityCentre;
 
