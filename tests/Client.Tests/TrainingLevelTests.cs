@@ -5,8 +5,7 @@ namespace Ostrelan.Client.Tests;
 /// <summary>
 /// The basic-training map with its components driven (--training-level), played through the client's input: the
 /// soldier walks into the waypoint with W and D, then shoots the firing round with the real rifle, turning with
-/// drags. Each sweep turns a little at a time and fires after each step, so the aim passes every target whatever
-/// the spread and the drift.
+/// drags toward each target and aiming again after every shot, so recoil and sway cannot carry the sight away.
 /// </summary>
 public sealed class TrainingLevelTests
 {
@@ -18,36 +17,35 @@ public sealed class TrainingLevelTests
         end
         """;
 
+    // Each shot aims again first: the rifle's recoil and the soldier's sway move the sight between shots.
     private const string ShootAhead = """
         seconds 0.5
+        look-at 142 1.35 119 0.3
         repeat-until-log Tutorial target down at 142 119
         press-on Shoot
         frames 2
         release
-        seconds 0.5
+        seconds 0.3
+        look-at 142 1.35 119 0.3
         end
         """;
 
     private const string ShootRow = """
+        look-at 139.5 1.35 119 0.3
         repeat-until-log Tutorial target down at 139.5 119
-        press 0.75 0.5
-        drag -15 0 10
-        release
-        seconds 0.3
         press-on Shoot
         frames 2
         release
         seconds 0.3
+        look-at 139.5 1.35 119 0.3
         end
+        look-at 144.5 1.35 119 0.3
         repeat-until-log Tutorial key: Fire
-        press 0.75 0.5
-        drag 15 0 10
-        release
-        seconds 0.3
         press-on Shoot
         frames 2
         release
         seconds 0.3
+        look-at 144.5 1.35 119 0.3
         end
         """;
 
@@ -66,7 +64,7 @@ public sealed class TrainingLevelTests
     public void Headless_the_player_walks_to_the_waypoint_and_shoots_the_round_and_the_keys_come_in_order()
     {
         using var client = new ClientRun("ostrelan-training-level-");
-        var (log, errors) = Play(client, "wait-log Tutorial level driven\n" + Walk + "\n" + ShootAhead + "\n" + ShootRow, "--headless");
+        var (log, errors) = Play(client, "limit 60\nwait-log Tutorial level driven\n" + Walk + "\n" + ShootAhead + "\n" + ShootRow, "--headless");
 
         int ready = Index(log, "Tutorial range ready: 3 targets");
         int run = Index(log, "Tutorial key: Run");
@@ -75,8 +73,9 @@ public sealed class TrainingLevelTests
         Assert.True(ready >= 0 && ready < run && run < first && first < fire, log);
         Assert.True(Index(log, "Tutorial target down at 139.5 119") is > 0 and var left && left < fire, log);
         Assert.True(Index(log, "Tutorial target down at 144.5 119") is > 0 and var right && right < fire, log);
-        // Each key once: the waypoint and the round raise nothing further.
-        Assert.Equal(2, log.Split("Tutorial key: ").Length - 1);
+        // Each once: the waypoint and the round raise nothing further. (A long turning drag raises Turn as well.)
+        Assert.True(1 == log.Split("Tutorial key: Run").Length - 1, log);
+        Assert.True(1 == log.Split("Tutorial key: Fire").Length - 1, log);
         Assert.Equal(string.Empty, errors);
     }
 
