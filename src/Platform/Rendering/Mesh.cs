@@ -150,6 +150,9 @@ public sealed partial class Mesh
 
     private Bounds _bounds;
 
+    /// <summary>Whether <see cref="Bounds"/> was set by hand, so it may reach past the vertices (a shader moving them).</summary>
+    internal bool HasBoundsSetByHand => _boundsSet;
+
     public void MarkModified()
     {
         Version++;

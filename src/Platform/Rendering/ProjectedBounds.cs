@@ -41,6 +41,36 @@ internal static class ProjectedBounds
         return true;
     }
 
+    /// <summary>
+    /// The pixels the points, taken through <paramref name="modelViewProjection"/>, land on: a mesh's own
+    /// vertices bound it far tighter than its world box does once it turns. False as for a box.
+    /// </summary>
+    public static bool TryProject(ReadOnlySpan<Vector3> points, in Matrix4x4 modelViewProjection, Rect viewport, out Rect pixels)
+    {
+        pixels = default;
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var point in points)
+        {
+            var clip = Vector4.Transform(new Vector4(point, 1f), modelViewProjection);
+            if (!(clip.W > 1e-4f))
+                return false;
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            if (!float.IsFinite(x) || !float.IsFinite(y))
+                return false;
+            xMin = MathF.Min(xMin, x);
+            yMin = MathF.Min(yMin, y);
+            xMax = MathF.Max(xMax, x);
+            yMax = MathF.Max(yMax, y);
+        }
+
+        if (xMin > xMax)
+            return true;
+        pixels = Rect.MinMax(
+            viewport.X + (xMin * 0.5f + 0.5f) * viewport.Width, viewport.Y + (yMin * 0.5f + 0.5f) * viewport.Height,
+            viewport.X + (xMax * 0.5f + 0.5f) * viewport.Width, viewport.Y + (yMax * 0.5f + 0.5f) * viewport.Height);
+        return true;
+    }
+
     /// <summary>The smallest rectangle holding both; an empty one adds nothing.</summary>
     public static Rect Union(Rect a, Rect b)
     {

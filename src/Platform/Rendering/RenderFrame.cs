@@ -127,20 +127,36 @@ public sealed class RenderFrame
         camera.TargetTexture is { } target && camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
         && rect.X <= 0f && rect.Y <= 0f && rect.XMax >= target.Width && rect.YMax >= target.Height;
 
+    // Meshes up to this size are bounded by their vertices, larger ones by their box: the projection costs a
+    // matrix product a vertex.
+    private const int MaxProjectedVertices = 8192;
+
+    // Leaf cards and waving foliage are moved in the vertex shader, past their vertices.
+    private static readonly int ShaderMovedVerticesId = Shader.PropertyToID("_ScaleLeafs");
+
     // Lines and trails reach past their points by their width: a pass with one is taken as drawing everywhere.
     private static UI.Rect? DrawnRect(CameraPass pass)
     {
         var whole = new UI.Rect(0f, 0f, pass.Target!.Width, pass.Target.Height);
         var drawn = new UI.Rect(0f, 0f, 0f, 0f);
         Renderer? last = null;
+        bool lastByBox = false;
         foreach (ref readonly var item in pass.Items)
         {
             if (item.Kind is DrawKind.Line or DrawKind.Trail)
                 return null;
-            if (ReferenceEquals(item.Renderer, last))
+            bool byVertices = item is { Kind: DrawKind.Mesh, Mesh: { HasBoundsSetByHand: false, VertexCount: > 0 and <= MaxProjectedVertices } }
+                && !item.Material.HasProperty(ShaderMovedVerticesId);
+            // A renderer's sub-meshes share its mesh: one projection covers them all, unless one is moved by its shader.
+            if (ReferenceEquals(item.Renderer, last) && (lastByBox || byVertices))
                 continue;
             last = item.Renderer;
-            if (!ProjectedBounds.TryProject(item.Renderer.Bounds, pass.ViewProjection, pass.PixelRect, out var pixels))
+            lastByBox = !byVertices;
+            UI.Rect pixels;
+            bool projected = byVertices
+                ? ProjectedBounds.TryProject(item.Mesh!.Vertices, item.Model * pass.ViewProjection, pass.PixelRect, out pixels)
+                : ProjectedBounds.TryProject(item.Renderer.Bounds, pass.ViewProjection, pass.PixelRect, out pixels);
+            if (!projected)
                 return null;
             drawn = ProjectedBounds.Union(drawn, pixels);
         }
