@@ -135,6 +135,54 @@ public sealed class RenderFrameTests : EngineTest
         }
     }
 
+    // A turned mesh is bounded by where its vertices land, well inside its world box's projection; one its shader
+    // moves (leaf cards) keeps the box, since its vertices say nothing of where it draws.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turned_mesh_clears_only_where_its_vertices_land_unless_its_shader_moves_them(bool leafCards)
+    {
+        var camera = MakeCamera();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
+        camera.TargetTexture = new RenderTexture(400, 200);
+        Material? material = null;
+        if (leafCards)
+        {
+            material = new Material("Lit");
+            material.SetFloat("_ScaleLeafs", 1f);
+        }
+
+        var cube = Cube(new Vector3(0f, 0f, 6f), material: material);
+        // A bar turned across the view: its world box is a deep square whose near corners spread wide.
+        cube.Transform.LocalScale = new Vector3(3f, 0.2f, 0.2f);
+        cube.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f);
+        var frame = new RenderFrame();
+        frame.Prepare();
+        var rect = frame.GetPass(0).DrawnRect!.Value;
+
+        var model = cube.Transform.LocalToWorldMatrix;
+        foreach (var vertex in cube.GetComponent<MeshFilter>()!.SharedMesh!.Vertices)
+        {
+            var p = camera.WorldToScreenPoint(Vector3.Transform(vertex, model));
+            Assert.True(p.X >= rect.XMin + 1f && p.X <= rect.XMax - 1f && p.Y >= rect.YMin + 1f && p.Y <= rect.YMax - 1f, $"vertex at {p} outside {rect}");
+        }
+
+        var bounds = cube.Bounds;
+        float boxXMin = float.MaxValue, boxXMax = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = bounds.Center + new Vector3(i % 2 == 0 ? -1f : 1f, i / 2 % 2 == 0 ? -1f : 1f, i / 4 == 0 ? -1f : 1f) * bounds.Extents;
+            float x = camera.WorldToScreenPoint(corner).X;
+            (boxXMin, boxXMax) = (MathF.Min(boxXMin, x), MathF.Max(boxXMax, x));
+        }
+
+        if (leafCards)
+            Assert.True(rect.XMin <= boxXMin && rect.XMax >= boxXMax, $"{rect} is inside the box's {boxXMin}..{boxXMax}");
+        else
+            Assert.True(rect.XMin > boxXMin + 8f, $"{rect} is not tighter than the box's {boxXMin}..{boxXMax}");
+    }
+
     [Fact]
     public void A_disabled_group_draws_every_level_and_a_renderer_in_two_levels_shows_in_both()
     {
