@@ -26,6 +26,7 @@ internal sealed class NetworkThread
     private readonly object _backgroundLock = new();
     private readonly NetworkAction[] _backgroundActions = new NetworkAction[ActionsPerFrame];
     private readonly Action _backgroundUpdate;
+    private readonly object _gate;
     private readonly Action _idle;
     private readonly Action? _wake;
     private readonly ManualResetEventSlim _queued = new();
@@ -40,9 +41,11 @@ internal sealed class NetworkThread
 
     /// <param name="idle">Blocks between cycles until there may be work; a millisecond's sleep when none.</param>
     /// <param name="wake">Ends that wait early when an operation is queued (any thread).</param>
-    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null, Action? wake = null)
+    /// <param name="gate">Held through each cycle (not the wait): the owner's thread takes it to run the network side itself.</param>
+    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null, Action? wake = null, object? gate = null)
     {
         _backgroundUpdate = backgroundUpdate;
+        _gate = gate ?? new object();
         _idle = idle ?? SleepBriefly;
         _wake = wake;
         _isRunning = true;
@@ -155,11 +158,14 @@ internal sealed class NetworkThread
         {
             Cycles++;
             _queued.Reset();
-            // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
-            // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.
-            for (int i = 0; i < MaxBatchesPerCycle && BackgroundPending > 0; i++)
-                RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch, ref _backgroundCount);
-            RunUpdate();
+            lock (_gate)
+            {
+                // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
+                // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.
+                for (int i = 0; i < MaxBatchesPerCycle && BackgroundPending > 0; i++)
+                    RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch, ref _backgroundCount);
+                RunUpdate();
+            }
             if (!wasRunning)
                 break;
             if (_isRunning && BackgroundPending == 0)

@@ -87,7 +87,7 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         // Made once: the idle wait asks it every cycle.
         Func<bool> hasWork = () => HasQueuedWork(thread);
         // The thread may run its first cycle before the assignment below; it then just receives.
-        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.Wake);
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.Wake, transport.Gate);
         Thread = thread;
     }
 
@@ -115,12 +115,42 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         transport.ReceivePaused = pause;
         DrainOutbox(transport);
         transport.Update();
-        if (_staged.Count > 0 && (thread ?? Thread) is { } target)
+        HandOver(thread ?? Thread);
+    }
+
+    /// <summary>Hands the events staged so far to the main thread's queue, together. Under the transport's gate.</summary>
+    private void HandOver(NetworkThread? target)
+    {
+        if (_staged.Count == 0 || target is null)
+            return;
+        // The chunk is complete once its events are handed over; the next cycle starts another.
+        _chunk = null;
+        target.RunMainThread(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staged));
+        _staged.Clear();
+    }
+
+    /// <summary>
+    /// The send tick on the owner's thread, called right after its sends (the network manager calls it after its
+    /// own send tick): what was sent goes out now, as the network thread's tick would have sent it, and that
+    /// thread need not wake to send. While the owner keeps calling this, the network thread only receives, and
+    /// runs a tick itself only when the owner lets one lapse (a long frame, a loading screen). Main thread.
+    /// </summary>
+    /// <remarks>
+    /// Runs under the transport's gate, which the network thread holds for each of its cycles; a tick asked for
+    /// too soon after the last one runs nothing, and what was queued leaves at the next tick. Without a thread
+    /// of its own the transport ticks in <see cref="Update"/> instead, and this does nothing.
+    /// </remarks>
+    public void Tick()
+    {
+        NetworkThread? thread = Thread;
+        UdpTransport? transport = Transport;
+        if (thread is null || transport is null || !thread.HasThread)
+            return;
+        lock (transport.Gate)
         {
-            // The chunk is complete once its events are handed over; the next cycle starts another.
-            _chunk = null;
-            target.RunMainThread(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staged));
-            _staged.Clear();
+            DrainOutbox(transport);
+            transport.OwnerTick();
+            HandOver(thread);
         }
     }
 

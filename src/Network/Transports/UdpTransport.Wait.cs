@@ -59,31 +59,19 @@ internal sealed partial class UdpTransport
     /// </remarks>
     public bool WaitForData(Func<bool>? hasWork = null)
     {
-        IUdpSocket[]? sockets = _clients;
-        if (sockets is null)
-            return false;
-        int timeout = MillisecondsToNextTick();
-        if (timeout <= 0)
-            return true;
-        if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
+        int timeout;
+        // The owner's thread may be running a tick: what the wait is decided on is read under the gate.
+        lock (Gate)
+            timeout = PrepareWait(hasWork);
+        switch (timeout)
         {
-            // Paused, the sockets stay readable; on a test clock, time moves without us.
-            Thread.Sleep(1);
-            return true;
-        }
-        if (_ownerSent)
-        {
-            _ownerSent = false;
-            _lastOwnerSend = Clock.Now;
-        }
-        if (_waker is not null && IsQuiet() && !SendsLately())
-        {
-            Interlocked.Exchange(ref _sleeping, 1);
-            // Work queued before the flag was up has no wake-up coming: look for it after raising the flag.
-            if (hasWork?.Invoke() == true)
-                Volatile.Write(ref _sleeping, 0);
-            else
-                timeout = Math.Max(timeout, MillisecondsToNextDue());
+            case NoSockets:
+                return false;
+            case RunNow:
+                return true;
+            case SleepBriefly:
+                Thread.Sleep(1);
+                return true;
         }
         int ready = -1;
         try
@@ -103,6 +91,45 @@ internal sealed partial class UdpTransport
             DrainWaker();
         return true;
     }
+
+    private const int NoSockets = -1;
+    private const int RunNow = 0;
+    private const int SleepBriefly = -2;
+
+    /// <summary>The wait's length in milliseconds, or what to do instead. Under the gate.</summary>
+    private int PrepareWait(Func<bool>? hasWork)
+    {
+        IUdpSocket[]? sockets = _clients;
+        if (sockets is null)
+            return NoSockets;
+        int timeout = MillisecondsToNextTick();
+        if (timeout <= 0)
+            return RunNow;
+        // Paused, the sockets stay readable; on a test clock, time moves without us.
+        if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
+            return SleepBriefly;
+        if (_ownerSent)
+        {
+            _ownerSent = false;
+            _lastOwnerSend = Clock.Now;
+        }
+        if (_waker is not null && IsQuiet() && !SendsLately())
+        {
+            Interlocked.Exchange(ref _sleeping, 1);
+            // Work queued before the flag was up has no wake-up coming: look for it after raising the flag.
+            if (hasWork?.Invoke() == true)
+                Volatile.Write(ref _sleeping, 0);
+            else
+                timeout = Math.Max(timeout, MillisecondsToNextDue());
+        }
+        return timeout;
+    }
+
+    /// <summary>
+    /// Held by whichever thread runs the transport at the moment: the network thread for each of its cycles and
+    /// to decide its wait, the owner's thread for its ticks. Never held during the wait itself.
+    /// </summary>
+    internal object Gate { get; } = new();
 
     /// <summary>Ends a quiet sleep of the network thread (any thread; cheap when it does not sleep).</summary>
     public void Wake()

@@ -367,11 +367,9 @@ internal sealed partial class UdpTransport : INetworkTransport
         // What the last wait saw serves this update alone.
         _readyKnown = false;
         long now = Now = Clock.Now;
-        if (LastUpdate == 0)
-            LastUpdate = now;
-        TickCounter += (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
-        LastUpdate = now;
-        if (TickCounter >= TickInterval)
+        AdvanceClock(now);
+        // While the owner runs the ticks, this update steps in only for one it has let lapse (a stalled owner).
+        if (TickCounter >= TickInterval && (!OwnerTicks(now) || TickCounter >= TickInterval + OwnerGraceMs()))
         {
             // A late cycle advances the clock by several ticks but runs one tick.
             int ticks = (int)Math.Floor(TickCounter / TickInterval);
@@ -396,8 +394,17 @@ internal sealed partial class UdpTransport : INetworkTransport
         }
     }
 
+    private void AdvanceClock(long now)
+    {
+        if (LastUpdate == 0)
+            LastUpdate = now;
+        TickCounter += (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
+        LastUpdate = now;
+    }
+
     private void Tick()
     {
+        _lastTick = Now;
         if (IsClient && !IsConnected && Server is not null)
             Handshake.Send(Server);
         // Backwards: a connection that ends during its tick swaps the last one into its place, already visited.
@@ -411,13 +418,24 @@ internal sealed partial class UdpTransport : INetworkTransport
         Handshakes.Sweep();
     }
 
-    /// <summary>Whole milliseconds, rounded up, until the tick clock next ticks.</summary>
+    /// <summary>
+    /// Whole milliseconds, rounded up, until <see cref="Update"/> next runs a tick: when the tick clock next
+    /// ticks, or while the owner runs the ticks, when it has let one lapse.
+    /// </summary>
     internal int MillisecondsToNextTick()
     {
         if (LastUpdate == 0)
             return 0;
-        double elapsed = TickCounter + (Clock.Now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
-        return (int)Math.Ceiling(Math.Max(0, TickInterval - elapsed));
+        long now = Clock.Now;
+        double elapsed = TickCounter + (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
+        double due = TickInterval;
+        if (OwnerTicks(now))
+        {
+            // The later of the lapse and the end of the owner's hold: past both, the next update ticks.
+            double hold = (_lastOwnerTick - now) / (double)TimeSpan.TicksPerMillisecond + OwnerHoldMs();
+            due = Math.Min(TickInterval + OwnerGraceMs(), Math.Max(TickInterval, elapsed + hold));
+        }
+        return (int)Math.Ceiling(Math.Max(0, due - elapsed));
     }
 
     // ---- operations by connection id ----
