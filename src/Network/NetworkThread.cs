@@ -12,6 +12,9 @@ namespace Tavrin.Network;
 /// due) instead of spinning; an operation queued meanwhile is taken at the next wake-up, which is soon enough
 /// for sends, since they leave at the transport's tick anyway. Without sockets to wait on, the idle wait ends
 /// as soon as an operation is queued.
+/// While the owner runs the transport's ticks from its own thread (see <see cref="NetworkTransport.Tick"/>),
+/// it receives too, and the thread stands by: it sleeps until woken for an operation or until the owner has
+/// not ticked for a while, and then runs the transport itself again.
 /// Without an operating-system thread (<c>startThread: false</c>) the owner runs the network side itself with
 /// <see cref="RunBackgroundCycle"/>: the transport then runs on the caller's loop alone.
 /// </remarks>
@@ -71,6 +74,9 @@ internal sealed class NetworkThread
             _wake?.Invoke();
         }
     }
+
+    /// <summary>Whether the main thread's loop rests between frames (any thread: a hint).</summary>
+    public bool OwnerResting() => _rest.Requested;
 
     /// <summary>Cycles the thread has run (diagnostics: each is one wake-up).</summary>
     public long Cycles { get; private set; }

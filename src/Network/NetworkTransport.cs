@@ -87,11 +87,12 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         // Made once: the idle wait asks it every cycle.
         Func<bool> hasWork = () => HasQueuedWork(thread);
         // The thread may run its first cycle before the assignment below; it then just receives.
-        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.Wake, transport.Gate);
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.WakeForOperation, transport.Gate);
+        transport.OwnerResting = thread.OwnerResting;
         Thread = thread;
     }
 
-    /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes.</summary>
+    /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes (standing by while the owner runs the transport).</summary>
     private static void Idle(UdpTransport transport, NetworkThread? thread, Func<bool> hasWork)
     {
         if (transport.WaitForData(hasWork))
@@ -105,14 +106,7 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
     /// <summary>Network thread: receives only while the main thread keeps up with the events already queued.</summary>
     private void BackgroundUpdate(UdpTransport transport, NetworkThread? thread)
     {
-        bool pause = thread is not null && thread.MainThreadPending >= MaxPendingEvents;
-        if (pause && !transport.ReceivePaused)
-        {
-            Interlocked.Increment(ref _receivePauses);
-            PlatformLog.LogWarning($"The main thread has {MaxPendingEvents} network events waiting; receiving paused until it catches up.");
-        }
-
-        transport.ReceivePaused = pause;
+        HoldBack(transport, thread);
         DrainOutbox(transport);
         transport.Update();
         HandOver(thread ?? Thread);
@@ -260,7 +254,37 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
             return;
         if (!thread.HasThread)
             thread.RunBackgroundCycle();
+        else if (Transport is { OwnerReceives: true } transport)
+            ReceiveHere(transport, thread);
         thread.Update();
+    }
+
+    /// <summary>
+    /// While the owner ticks, it receives too, here before it takes its events: what waits on the sockets is
+    /// handled on this thread, under the gate, and the network thread stays asleep. Held back, as on the
+    /// network thread, while the owner has more events waiting than its bound.
+    /// </summary>
+    private void ReceiveHere(UdpTransport transport, NetworkThread thread)
+    {
+        lock (transport.Gate)
+        {
+            HoldBack(transport, thread);
+            transport.OwnerReceive();
+            HandOver(thread);
+        }
+    }
+
+    /// <summary>Pauses the transport's receiving while the main thread has its bound of events waiting. Under the gate.</summary>
+    private void HoldBack(UdpTransport transport, NetworkThread? thread)
+    {
+        bool pause = thread is not null && thread.MainThreadPending >= MaxPendingEvents;
+        if (pause && !transport.ReceivePaused)
+        {
+            Interlocked.Increment(ref _receivePauses);
+            PlatformLog.LogWarning($"The main thread has {MaxPendingEvents} network events waiting; receiving paused until it catches up.");
+        }
+
+        transport.ReceivePaused = pause;
     }
 
     /// <summary>

@@ -11,14 +11,46 @@ internal sealed partial class UdpTransport
     private long _lastTick = long.MinValue / 2;
     private long _lastOwnerTick = long.MinValue / 2;
 
-    /// <summary>Whether the owner asked for a tick lately: its thread runs the ticks, the update only a lapsed one.</summary>
-    internal bool OwnerTicks(long now) => now - _lastOwnerTick < (long)(OwnerHoldMs() * TimeSpan.TicksPerMillisecond);
+    /// <summary>
+    /// Whether the owner asked for a tick lately: its thread then runs the ticks and receives, and the network
+    /// thread only stands by for a lapse.
+    /// </summary>
+    internal bool OwnerTicks(long now) => now - _lastOwnerTick < (long)(OwnerHoldMs * TimeSpan.TicksPerMillisecond);
 
     /// <summary>How long a tick may be overdue before the update runs it for the owner: one tick.</summary>
     private double OwnerGraceMs() => TickInterval;
 
-    /// <summary>How long after the owner's last asking its thread still counts as running the ticks: two ticks.</summary>
-    private double OwnerHoldMs() => 2 * TickInterval;
+    /// <summary>
+    /// How long after the owner's last tick its thread still counts as running the transport, and so how long
+    /// the standing-by network thread sleeps at a time: a quarter of a second, well inside the peers' resend
+    /// time (0.6 s), so a stalled owner's peers hear acknowledgements before they resend.
+    /// </summary>
+    internal const double OwnerHoldMs = 250;
+
+    /// <summary>
+    /// The owner's receive, on its thread before it takes its events: every datagram waiting on the sockets,
+    /// handled as the network thread would, its messages staged for the owner's own queue. A datagram so waits
+    /// for the owner's next frame rather than waking the network thread; its messages would wait for that
+    /// frame anyway. Pings are answered at that frame too.
+    /// </summary>
+    public void OwnerReceive()
+    {
+        if (!IsRunning || ReceivePaused)
+            return;
+        _holdSends = true;
+        try
+        {
+            Now = Clock.Now;
+            // The network thread's last wait says nothing of what came since.
+            _readyKnown = false;
+            Receive();
+            Rejected.ReportDue(Now);
+        }
+        finally
+        {
+            FlushSends();
+        }
+    }
 
     /// <summary>
     /// The owner's tick: what the owner queued since the last one goes out now, in the same datagrams a tick of

@@ -83,14 +83,31 @@ internal sealed partial class UdpTransport
             // Closed under us by a shutdown: the loop notices on its next cycle.
         }
         Volatile.Write(ref _sleeping, 0);
-        // The next update receives only from the sockets the wait saw readable (all when it cannot tell).
+        Volatile.Write(ref _standby, 0);
+        // The next update receives only from the sockets the wait saw readable (all when it cannot tell, or
+        // when it waited on the wake-up socket alone).
         _readyMask = ready;
-        _readyKnown = true;
+        _readyKnown = !_standingBy;
+        _standingBy = false;
         // The wake-up socket is only read when something came on it.
         if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
             DrainWaker();
         return true;
     }
+
+    // The last wait left the game sockets out: the owner receives.
+    private bool _standingBy;
+
+    /// <summary>
+    /// Whether the owner's thread does the receiving: it ticks (<see cref="OwnerTicks"/>) and its loop is not
+    /// resting, since a resting loop sleeps between frames and a first datagram must wake it.
+    /// </summary>
+    internal bool OwnerReceives => OwnerTicks(Clock.Now) && !OwnerRests;
+
+    /// <summary>Whether the owner's loop rests between frames (read on the network thread).</summary>
+    internal Func<bool>? OwnerResting { get; set; }
+
+    private bool OwnerRests => OwnerResting?.Invoke() == true;
 
     private const int NoSockets = -1;
     private const int RunNow = 0;
@@ -108,6 +125,20 @@ internal sealed partial class UdpTransport
         // Paused, the sockets stay readable; on a test clock, time moves without us.
         if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
             return SleepBriefly;
+        // While the owner receives, datagrams wait for it: only a wake-up or the end of its hold ends the wait.
+        if (OwnerReceives && _wakerIndex >= 0)
+        {
+            Interlocked.Exchange(ref _standby, 1);
+            // An operation queued before the flag was up has no wake-up coming: look for it after raising it.
+            if (hasWork?.Invoke() == true)
+            {
+                Volatile.Write(ref _standby, 0);
+                return RunNow;
+            }
+            _waitList.RemoveRange(0, _wakerIndex);
+            _wakerIndex = 0;
+            _standingBy = true;
+        }
         if (_ownerSent)
         {
             _ownerSent = false;
@@ -131,13 +162,33 @@ internal sealed partial class UdpTransport
     /// </summary>
     internal object Gate { get; } = new();
 
-    /// <summary>Ends a quiet sleep of the network thread (any thread; cheap when it does not sleep).</summary>
+    /// <summary>
+    /// Ends a quiet sleep of the network thread (any thread; cheap when it does not sleep). A send does not end
+    /// a stand-by for the owner: the owner's own tick sends it.
+    /// </summary>
     public void Wake()
     {
         // The fence orders the owner's queueing before the read of the flag, against the thread's raise-then-look.
         Interlocked.MemoryBarrier();
         if (Volatile.Read(ref _sleeping) == 0 || Interlocked.Exchange(ref _sleeping, 0) == 0)
             return;
+        SendWakeByte();
+    }
+
+    /// <summary>Ends any wait of the network thread past its tick, a stand-by for the owner too: an operation for it was queued (any thread).</summary>
+    public void WakeForOperation()
+    {
+        Interlocked.MemoryBarrier();
+        bool sleeping = Volatile.Read(ref _sleeping) != 0 && Interlocked.Exchange(ref _sleeping, 0) != 0;
+        bool standing = Volatile.Read(ref _standby) != 0 && Interlocked.Exchange(ref _standby, 0) != 0;
+        if (sleeping || standing)
+            SendWakeByte();
+    }
+
+    private int _standby;
+
+    private void SendWakeByte()
+    {
         try
         {
             if (_waker is { } waker && _wakerEndPoint is { } endpoint)

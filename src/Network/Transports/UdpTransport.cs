@@ -11,8 +11,10 @@ namespace Tavrin.Network.Transports;
 /// server and as the connecting client.
 /// </summary>
 /// <remarks>
-/// Not thread-safe: one thread (the network thread, or a test or headless loop) calls everything, including
-/// <see cref="Update"/>. Events reach <see cref="Handler"/> synchronously on that thread.
+/// Not thread-safe: one thread at a time (the network thread, or a test or headless loop) calls everything,
+/// including <see cref="Update"/>; the owner's thread joins in for <see cref="OwnerTick"/> and
+/// <see cref="OwnerReceive"/> under <see cref="Gate"/>, which the network thread holds for its cycles. Events
+/// reach <see cref="Handler"/> synchronously on the calling thread.
 /// </remarks>
 internal sealed partial class UdpTransport : INetworkTransport
 {
@@ -420,7 +422,7 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     /// <summary>
     /// Whole milliseconds, rounded up, until <see cref="Update"/> next runs a tick: when the tick clock next
-    /// ticks, or while the owner runs the ticks, when it has let one lapse.
+    /// ticks, or while the owner runs the ticks, when its hold ends.
     /// </summary>
     internal int MillisecondsToNextTick()
     {
@@ -428,14 +430,13 @@ internal sealed partial class UdpTransport : INetworkTransport
             return 0;
         long now = Clock.Now;
         double elapsed = TickCounter + (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
-        double due = TickInterval;
         if (OwnerTicks(now))
         {
-            // The later of the lapse and the end of the owner's hold: past both, the next update ticks.
-            double hold = (_lastOwnerTick - now) / (double)TimeSpan.TicksPerMillisecond + OwnerHoldMs();
-            due = Math.Min(TickInterval + OwnerGraceMs(), Math.Max(TickInterval, elapsed + hold));
+            // Standing by: until the owner's hold ends, when the update takes the ticks over.
+            double hold = (_lastOwnerTick - now) / (double)TimeSpan.TicksPerMillisecond + OwnerHoldMs;
+            return (int)Math.Ceiling(Math.Max(0, Math.Max(TickInterval - elapsed, hold)));
         }
-        return (int)Math.Ceiling(Math.Max(0, due - elapsed));
+        return (int)Math.Ceiling(Math.Max(0, TickInterval - elapsed));
     }
 
     // ---- operations by connection id ----

@@ -101,8 +101,8 @@ public sealed class OwnerTickTests
                 delivered = ms;
         }
 
-        // Out within a tick of the owner's lapse, the server's messages taken and acknowledged, nobody timed out.
-        Assert.InRange(delivered, 0, (int)(3 * pair.Client.TickInterval) + 5);
+        // Out within a tick of the owner's hold ending, the server's messages taken and acknowledged, nobody timed out.
+        Assert.InRange(delivered, 0, (int)(UdpTransport.OwnerHoldMs + 2 * pair.Client.TickInterval));
         Assert.Equal(70, pair.ClientEvents.Messages.Count);
         Assert.InRange(pair.Server.Connections.Find(pair.ToClient)!.ReliableOutstanding, 0, 2);
         Assert.Empty(pair.ClientEvents.Disconnects);
@@ -110,7 +110,7 @@ public sealed class OwnerTickTests
     });
 
     [Fact(Timeout = 30_000)]
-    public Task An_owner_ticking_on_its_thread_and_then_stalling_gets_everything_delivered_in_order() => Timed.Run(() =>
+    public Task An_owner_ticking_and_receiving_on_its_thread_and_then_stalling_gets_everything_delivered() => Timed.Run(() =>
     {
         var serverEvents = new RecordingHandler();
         var clientEvents = new RecordingHandler();
@@ -123,19 +123,27 @@ public sealed class OwnerTickTests
             client.Connect("127.0.0.1", server.Transport!.LocalEndPoints[0].Port);
             Until(() => serverEvents.Connects.Count == 1 && clientEvents.Connects.Count == 1, server, client);
 
-            // A second of an owner's send ticks, then sends with no tick after them (a stalled owner's last ones).
-            for (int i = 0; i < 30; i++)
+            // Two seconds of both owners' send ticks, a datagram each way per tick, then sends with no tick after
+            // them (a stalled owner's last ones).
+            long cycles = client.Thread!.Cycles;
+            for (int i = 0; i < 60; i++)
             {
+                client.Update();
                 client.SendReliable(0, LoopbackPair.Numbered(i));
                 client.Tick();
                 server.Update();
+                server.SendUnreliable(serverEvents.Connects[0].Id, LoopbackPair.Numbered(i));
+                server.Tick();
                 Thread.Sleep(33);
             }
-            for (int i = 30; i < 35; i++)
+            // The owner received the server's datagrams: its network thread stood by, waking every quarter
+            // second, not for each of the 60 (room left for a loaded machine's stalls).
+            Assert.InRange(client.Thread.Cycles - cycles, 0, 30);
+            for (int i = 60; i < 65; i++)
                 client.SendReliable(0, LoopbackPair.Numbered(i));
-            Until(() => serverEvents.Messages.Count == 35, server, client);
+            Until(() => serverEvents.Messages.Count == 65 && clientEvents.Messages.Count >= 55, server, client);
 
-            Assert.Equal(Enumerable.Range(0, 35), serverEvents.Messages.Select(m => m.Data.ReadInt()).Order());
+            Assert.Equal(Enumerable.Range(0, 65), serverEvents.Messages.Select(m => m.Data.ReadInt()).Order());
             Assert.Empty(clientEvents.Disconnects);
         }
         finally
