@@ -130,6 +130,8 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
     /// runs a tick itself only when the owner lets one lapse (a long frame, a loading screen). Main thread.
     /// </summary>
     /// <remarks>
+    /// While the owner ticks, <see cref="Update"/> receives on its thread too, so an owner that ticks must keep
+    /// calling it (the network manager calls both in its physics step).
     /// Runs under the transport's gate, which the network thread holds for each of its cycles; a tick asked for
     /// too soon after the last one runs nothing, and what was queued leaves at the next tick. Without a thread
     /// of its own the transport ticks in <see cref="Update"/> instead, and this does nothing.

@@ -361,7 +361,8 @@ internal sealed partial class UdpTransport : INetworkTransport
     {
         Now = Clock.Now;
         long serverData = _serverData;
-        if (!ReceivePaused)
+        // While the owner receives, the sockets are its: a cycle of the standing-by thread leaves them alone.
+        if (!ReceivePaused && !OwnerReceives)
         {
             Receive();
             Rejected.ReportDue(Now);
@@ -422,7 +423,7 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     /// <summary>
     /// Whole milliseconds, rounded up, until <see cref="Update"/> next runs a tick: when the tick clock next
-    /// ticks, or while the owner runs the ticks, when its hold ends.
+    /// ticks, or while the owner runs the ticks, when its hold ends or (its loop resting) it lets one lapse.
     /// </summary>
     internal int MillisecondsToNextTick()
     {
@@ -430,13 +431,17 @@ internal sealed partial class UdpTransport : INetworkTransport
             return 0;
         long now = Clock.Now;
         double elapsed = TickCounter + (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
+        double due = TickInterval;
         if (OwnerTicks(now))
         {
-            // Standing by: until the owner's hold ends, when the update takes the ticks over.
-            double hold = (_lastOwnerTick - now) / (double)TimeSpan.TicksPerMillisecond + OwnerHoldMs;
-            return (int)Math.Ceiling(Math.Max(0, Math.Max(TickInterval - elapsed, hold)));
+            // Until the owner's hold ends, when the update takes the ticks over; awake anyway (the owner's loop
+            // rests, so this thread receives), at a tick the owner let lapse.
+            double hold = elapsed + (_lastOwnerTick - now) / (double)TimeSpan.TicksPerMillisecond + OwnerHoldMs;
+            due = Math.Max(TickInterval, hold);
+            if (!OwnerReceives)
+                due = Math.Min(TickInterval + OwnerGraceMs(), due);
         }
-        return (int)Math.Ceiling(Math.Max(0, TickInterval - elapsed));
+        return (int)Math.Ceiling(Math.Max(0, due - elapsed));
     }
 
     // ---- operations by connection id ----

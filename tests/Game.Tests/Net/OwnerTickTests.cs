@@ -57,6 +57,8 @@ public sealed class OwnerTickTests
             if (ms < nextFrame)
                 continue;
             nextFrame += 1000.0 / 60 * (0.7 + 0.6 * frames.NextDouble());
+            // The owner's frame: what came, then (every other frame, in the game) its sends and its tick.
+            pair.Client.OwnerReceive();
             if (frame++ % framesPerSend != 0)
                 continue;
             pair.Client.SendUnreliable(pair.ToServer, LoopbackPair.Numbered(sent++));
@@ -83,7 +85,10 @@ public sealed class OwnerTickTests
             pair.Client.Update();
             pair.Server.Update();
             if (ms % 33 == 0)
+            {
+                pair.Client.OwnerReceive();
                 pair.Client.OwnerTick();
+            }
         }
 
         // The owner stalls past the silence timeout; meanwhile the server sends reliably and the owner's last
