@@ -44,6 +44,10 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
     // cycle instead of one per message. Network thread only.
     private readonly List<NetworkAction> _staged = new(256);
     private NetworkData? _chunk;
+
+    // The chunks' own pool, shared by the two threads under its lock: whichever thread receives takes them, the
+    // main thread gives them back, and a pool of per-thread caches would fill one thread's and make the other's anew.
+    private readonly NetworkDataPooler _chunks = new();
     private readonly bool _startThread;
 
     /// <param name="startThread">False runs the network side inside <see cref="Update"/>, on the caller's thread.</param>
@@ -347,7 +351,7 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         pending.Owner ??= this;
         NetworkData? chunk = _chunk;
         if (chunk is null || chunk.WritePointer + ChunkLengthBits + bits > chunk.BitCapacity)
-            _chunk = chunk = NetworkDataPooler.Main.Get();
+            _chunk = chunk = _chunks.Get();
         NetworkInt.WriteField(chunk, bits, ChunkLengthBits - 1);
         chunk.WriteRange(datagram, from, bits);
         Stage(new NetworkAction(OnMessageAction, pending, chunk, connection.ID));

@@ -1,9 +1,10 @@
 namespace Tavrin.Network.Transports;
 
 /// <summary>
-/// The tick run by the owner's thread right after its sends, so that a steady peer needs no timer wake-up of the
-/// network thread to send: its thread then wakes only for datagrams. <see cref="Update"/> still runs a tick the
-/// owner lets lapse (a long frame, a loading screen), so acknowledgements, resends and pings go on without it.
+/// The tick run by the owner's thread right after its sends, and the receive it runs before taking its events,
+/// so that a steady peer needs no wake-up of the network thread at all: that thread stands by. Once the owner
+/// has not ticked for <see cref="OwnerHoldMs"/> (a long frame, a loading screen), <see cref="Update"/> receives
+/// and ticks again, so acknowledgements, resends and pings go on without it.
 /// </summary>
 internal sealed partial class UdpTransport
 {

@@ -88,6 +88,7 @@ internal sealed partial class UdpTransport
         // when it waited on the wake-up socket alone).
         _readyMask = ready;
         _readyKnown = !_standingBy;
+        _stoodBy = _standingBy;
         _standingBy = false;
         // The wake-up socket is only read when something came on it.
         if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
@@ -98,11 +99,30 @@ internal sealed partial class UdpTransport
     // The last wait left the game sockets out: the owner receives.
     private bool _standingBy;
 
+    // The last wait was a stand-by: the update that follows leaves the sockets to the owner.
+    private bool _stoodBy;
+
     /// <summary>
-    /// Whether the owner's thread does the receiving: it ticks (<see cref="OwnerTicks"/>) and its loop is not
-    /// resting, since a resting loop sleeps between frames and a first datagram must wake it.
+    /// Whole milliseconds until pings of a live connection are next under way (0 while they are): a standing-by
+    /// thread waits on the sockets again then, so that pings and their answers are taken as they come.
     /// </summary>
-    internal bool OwnerReceives => OwnerTicks(Clock.Now) && !OwnerRests;
+    private int MillisecondsToPingTraffic()
+    {
+        long now = Clock.Now;
+        long next = long.MaxValue;
+        foreach (UdpConnection connection in _live)
+            next = Math.Min(next, connection.NextPingTraffic(now));
+        if (next == long.MaxValue)
+            return int.MaxValue;
+        return (int)Math.Clamp((next - now + TimeSpan.TicksPerMillisecond - 1) / TimeSpan.TicksPerMillisecond, 0, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Whether the owner's thread does the receiving: it ticks (<see cref="OwnerTicks"/>), its loop is not
+    /// resting (a resting loop sleeps between frames and a first datagram must wake it), and the clock is real
+    /// time: on a test clock the network thread takes its turns between the owner's frames, as ever.
+    /// </summary>
+    internal bool OwnerReceives => Clock.IsRealTime && OwnerTicks(Clock.Now) && !OwnerRests;
 
     /// <summary>Whether the owner's loop rests between frames (read on the network thread).</summary>
     internal Func<bool>? OwnerResting { get; set; }
@@ -125,9 +145,11 @@ internal sealed partial class UdpTransport
         // Paused, the sockets stay readable; on a test clock, time moves without us.
         if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
             return SleepBriefly;
-        // While the owner receives, datagrams wait for it: only a wake-up or the end of its hold ends the wait.
-        if (OwnerReceives && _wakerIndex >= 0)
+        // While the owner receives, datagrams wait for it until pings are under way: only a wake-up, the end of
+        // its hold or the pings end the wait.
+        if (OwnerReceives && _wakerIndex >= 0 && MillisecondsToPingTraffic() is > 0 and var untilPings)
         {
+            timeout = Math.Min(timeout, untilPings);
             Interlocked.Exchange(ref _standby, 1);
             // An operation queued before the flag was up has no wake-up coming: look for it after raising it.
             if (hasWork?.Invoke() == true)

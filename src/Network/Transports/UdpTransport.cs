@@ -361,8 +361,10 @@ internal sealed partial class UdpTransport : INetworkTransport
     {
         Now = Clock.Now;
         long serverData = _serverData;
-        // While the owner receives, the sockets are its: a cycle of the standing-by thread leaves them alone.
-        if (!ReceivePaused && !OwnerReceives)
+        // While the owner receives, the sockets are its: a cycle after a stand-by leaves them alone.
+        bool stoodBy = _stoodBy && OwnerReceives;
+        _stoodBy = false;
+        if (!ReceivePaused && !stoodBy)
         {
             Receive();
             Rejected.ReportDue(Now);
