@@ -517,6 +517,7 @@ internal static class GameLoad
             if (!send)
                 return;
             long now = Stopwatch.GetTimestamp();
+            // As the network manager's send tick does: the sends, then the transport's tick on this thread.
             if (_isServer)
             {
                 foreach (Peer peer in _byConnection.Values)
@@ -525,6 +526,7 @@ internal static class GameLoad
                         SendUnreliable(_transports[0], peer.Connection, now);
                     peer.Sending = false;
                 }
+                _transports[0].Tick();
                 return;
             }
             foreach (Peer peer in _peers)
@@ -533,6 +535,7 @@ internal static class GameLoad
                     continue;
                 SendReliable(peer, now);
                 SendUnreliable(peer.Transport!, peer.Connection, now);
+                peer.Transport!.Tick();
             }
         }
 

@@ -185,7 +185,8 @@ public sealed partial class NetworkManager : Behaviour
     }
 
     /// <summary>
-    /// One physics step: the transport's queued events (at most 100), then, at the send rate, the send tick.
+    /// One physics step: the transport's queued events (at most 100), then, at the send rate, the send tick and
+    /// the transport's tick that sends it.
     /// </summary>
     public void PhysicsStep(float deltaTime)
     {
@@ -203,6 +204,8 @@ public sealed partial class NetworkManager : Behaviour
         if (Timer >= interval)
         {
             SendStates();
+            // What the send tick queued leaves now, from this thread: the network thread need not wake to send it.
+            NetworkTransport?.Tick();
             Timer = Math.Clamp(Timer - MathF.Floor(Timer / interval) * interval, 0f, interval);
         }
     }

@@ -12,6 +12,9 @@ namespace Tavrin.Network;
 /// due) instead of spinning; an operation queued meanwhile is taken at the next wake-up, which is soon enough
 /// for sends, since they leave at the transport's tick anyway. Without sockets to wait on, the idle wait ends
 /// as soon as an operation is queued.
+/// While the owner runs the transport's ticks from its own thread (see <see cref="NetworkTransport.Tick"/>),
+/// it receives too, and the thread stands by: it sleeps until woken for an operation or until the owner has
+/// not ticked for a while, and then runs the transport itself again.
 /// Without an operating-system thread (<c>startThread: false</c>) the owner runs the network side itself with
 /// <see cref="RunBackgroundCycle"/>: the transport then runs on the caller's loop alone.
 /// </remarks>
@@ -26,6 +29,7 @@ internal sealed class NetworkThread
     private readonly object _backgroundLock = new();
     private readonly NetworkAction[] _backgroundActions = new NetworkAction[ActionsPerFrame];
     private readonly Action _backgroundUpdate;
+    private readonly object _gate;
     private readonly Action _idle;
     private readonly Action? _wake;
     private readonly ManualResetEventSlim _queued = new();
@@ -40,9 +44,11 @@ internal sealed class NetworkThread
 
     /// <param name="idle">Blocks between cycles until there may be work; a millisecond's sleep when none.</param>
     /// <param name="wake">Ends that wait early when an operation is queued (any thread).</param>
-    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null, Action? wake = null)
+    /// <param name="gate">Held through each cycle (not the wait): the owner's thread takes it to run the network side itself.</param>
+    public NetworkThread(Action backgroundUpdate, bool startThread = true, Action? idle = null, Action? wake = null, object? gate = null)
     {
         _backgroundUpdate = backgroundUpdate;
+        _gate = gate ?? new object();
         _idle = idle ?? SleepBriefly;
         _wake = wake;
         _isRunning = true;
@@ -68,6 +74,9 @@ internal sealed class NetworkThread
             _wake?.Invoke();
         }
     }
+
+    /// <summary>Whether the main thread's loop rests between frames (any thread: a hint).</summary>
+    public bool OwnerResting() => _rest.Requested;
 
     /// <summary>Cycles the thread has run (diagnostics: each is one wake-up).</summary>
     public long Cycles { get; private set; }
@@ -155,11 +164,14 @@ internal sealed class NetworkThread
         {
             Cycles++;
             _queued.Reset();
-            // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
-            // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.
-            for (int i = 0; i < MaxBatchesPerCycle && BackgroundPending > 0; i++)
-                RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch, ref _backgroundCount);
-            RunUpdate();
+            lock (_gate)
+            {
+                // Everything queued while the thread waited (sends come in thousands a second), batch by batch,
+                // so that it reaches this cycle's tick; bounded, so a flood of operations cannot stall receiving.
+                for (int i = 0; i < MaxBatchesPerCycle && BackgroundPending > 0; i++)
+                    RunBatch(_backgroundQueue, _backgroundLock, _backgroundActions, ref _inBackgroundBatch, ref _backgroundCount);
+                RunUpdate();
+            }
             if (!wasRunning)
                 break;
             if (_isRunning && BackgroundPending == 0)

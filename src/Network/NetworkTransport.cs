@@ -44,6 +44,10 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
     // cycle instead of one per message. Network thread only.
     private readonly List<NetworkAction> _staged = new(256);
     private NetworkData? _chunk;
+
+    // The chunks' own pool, shared by the two threads under its lock: whichever thread receives takes them, the
+    // main thread gives them back, and a pool of per-thread caches would fill one thread's and make the other's anew.
+    private readonly NetworkDataPooler _chunks = new();
     private readonly bool _startThread;
 
     /// <param name="startThread">False runs the network side inside <see cref="Update"/>, on the caller's thread.</param>
@@ -87,11 +91,12 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         // Made once: the idle wait asks it every cycle.
         Func<bool> hasWork = () => HasQueuedWork(thread);
         // The thread may run its first cycle before the assignment below; it then just receives.
-        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.Wake);
+        thread = new NetworkThread(() => BackgroundUpdate(transport, thread), _startThread, () => Idle(transport, thread, hasWork), transport.WakeForOperation, transport.Gate);
+        transport.OwnerResting = thread.OwnerResting;
         Thread = thread;
     }
 
-    /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes.</summary>
+    /// <summary>Network thread, between cycles: on the sockets until the next tick, or until an operation comes (standing by while the owner runs the transport).</summary>
     private static void Idle(UdpTransport transport, NetworkThread? thread, Func<bool> hasWork)
     {
         if (transport.WaitForData(hasWork))
@@ -105,22 +110,47 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
     /// <summary>Network thread: receives only while the main thread keeps up with the events already queued.</summary>
     private void BackgroundUpdate(UdpTransport transport, NetworkThread? thread)
     {
-        bool pause = thread is not null && thread.MainThreadPending >= MaxPendingEvents;
-        if (pause && !transport.ReceivePaused)
-        {
-            Interlocked.Increment(ref _receivePauses);
-            PlatformLog.LogWarning($"The main thread has {MaxPendingEvents} network events waiting; receiving paused until it catches up.");
-        }
-
-        transport.ReceivePaused = pause;
+        HoldBack(transport, thread);
         DrainOutbox(transport);
         transport.Update();
-        if (_staged.Count > 0 && (thread ?? Thread) is { } target)
+        HandOver(thread ?? Thread);
+    }
+
+    /// <summary>Hands the events staged so far to the main thread's queue, together. Under the transport's gate.</summary>
+    private void HandOver(NetworkThread? target)
+    {
+        if (_staged.Count == 0 || target is null)
+            return;
+        // The chunk is complete once its events are handed over; the next cycle starts another.
+        _chunk = null;
+        target.RunMainThread(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staged));
+        _staged.Clear();
+    }
+
+    /// <summary>
+    /// The send tick on the owner's thread, called right after its sends (the network manager calls it after its
+    /// own send tick): what was sent goes out now, as the network thread's tick would have sent it, and that
+    /// thread need not wake to send. While the owner keeps calling this, the network thread only receives, and
+    /// runs a tick itself only when the owner lets one lapse (a long frame, a loading screen). Main thread.
+    /// </summary>
+    /// <remarks>
+    /// While the owner ticks, <see cref="Update"/> receives on its thread too, so an owner that ticks must keep
+    /// calling it (the network manager calls both in its physics step).
+    /// Runs under the transport's gate, which the network thread holds for each of its cycles; a tick asked for
+    /// too soon after the last one runs nothing, and what was queued leaves at the next tick. Without a thread
+    /// of its own the transport ticks in <see cref="Update"/> instead, and this does nothing.
+    /// </remarks>
+    public void Tick()
+    {
+        NetworkThread? thread = Thread;
+        UdpTransport? transport = Transport;
+        if (thread is null || transport is null || !thread.HasThread)
+            return;
+        lock (transport.Gate)
         {
-            // The chunk is complete once its events are handed over; the next cycle starts another.
-            _chunk = null;
-            target.RunMainThread(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staged));
-            _staged.Clear();
+            DrainOutbox(transport);
+            transport.OwnerTick();
+            HandOver(thread);
         }
     }
 
@@ -230,7 +260,37 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
             return;
         if (!thread.HasThread)
             thread.RunBackgroundCycle();
+        else if (Transport is { OwnerReceives: true } transport)
+            ReceiveHere(transport, thread);
         thread.Update();
+    }
+
+    /// <summary>
+    /// While the owner ticks, it receives too, here before it takes its events: what waits on the sockets is
+    /// handled on this thread, under the gate, and the network thread stays asleep. Held back, as on the
+    /// network thread, while the owner has more events waiting than its bound.
+    /// </summary>
+    private void ReceiveHere(UdpTransport transport, NetworkThread thread)
+    {
+        lock (transport.Gate)
+        {
+            HoldBack(transport, thread);
+            transport.OwnerReceive();
+            HandOver(thread);
+        }
+    }
+
+    /// <summary>Pauses the transport's receiving while the main thread has its bound of events waiting. Under the gate.</summary>
+    private void HoldBack(UdpTransport transport, NetworkThread? thread)
+    {
+        bool pause = thread is not null && thread.MainThreadPending >= MaxPendingEvents;
+        if (pause && !transport.ReceivePaused)
+        {
+            Interlocked.Increment(ref _receivePauses);
+            PlatformLog.LogWarning($"The main thread has {MaxPendingEvents} network events waiting; receiving paused until it catches up.");
+        }
+
+        transport.ReceivePaused = pause;
     }
 
     /// <summary>
@@ -291,7 +351,7 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         pending.Owner ??= this;
         NetworkData? chunk = _chunk;
         if (chunk is null || chunk.WritePointer + ChunkLengthBits + bits > chunk.BitCapacity)
-            _chunk = chunk = NetworkDataPooler.Main.Get();
+            _chunk = chunk = _chunks.Get();
         NetworkInt.WriteField(chunk, bits, ChunkLengthBits - 1);
         chunk.WriteRange(datagram, from, bits);
         Stage(new NetworkAction(OnMessageAction, pending, chunk, connection.ID));

@@ -242,16 +242,46 @@ internal sealed class UdpConnection : ILiveListed
     {
         ushort id = unchecked((ushort)NetworkInt.Read(data, SequenceBits));
         bool isPing = NetworkBool.Read(data);
+        long now = Clock;
         if (isPing)
         {
+            LastPeerPing = now;
             NetworkTransport?.SendPing(this, false, id);
             return;
         }
         // Only the answer to one of our pings proves the peer alive: a forged or replayed pong must not keep a
         // silent connection open.
-        long now = Clock;
         if (_parts is { } parts && parts.PingQueue.ReceivedPong(id, now))
+        {
             LastReceive = now;
+            LastPong = now;
+        }
+    }
+
+    // When the peer's last ping came, and the answer to our last one.
+    private long LastPeerPing { get; set; }
+    private long LastPong { get; set; }
+
+    // How early before a second has passed since the peer's last ping its next one is looked out for, and how
+    // long after that second it is given up on (a lost one).
+    private static readonly long PeerPingEarly = 5 * TimeSpan.TicksPerMillisecond;
+    private static readonly long PeerPingLate = 250 * TimeSpan.TicksPerMillisecond;
+
+    /// <summary>
+    /// When pings of this connection are next under way (<paramref name="now"/> when they are): ours from when it
+    /// is due until its answer comes, the peer's from just before a second after its last. Ping and answer must be
+    /// taken the moment they come, so that the measured ping is the wire's alone.
+    /// </summary>
+    internal long NextPingTraffic(long now)
+    {
+        long second = PING_INTERVAL * TimeSpan.TicksPerSecond;
+        long ours = LastPong < LastPing && now - LastPing < second ? now : LastPing + second;
+        if (LastPeerPing == 0)
+            return Math.Max(now, ours);
+        long peer = LastPeerPing + second - PeerPingEarly;
+        if (now > LastPeerPing + second + PeerPingLate)
+            peer = long.MaxValue;
+        return Math.Max(now, Math.Min(ours, peer));
     }
 
     /// <summary>A data datagram's rest: a batch. A malformed batch is dropped whole, before anything is handled.</summary>

@@ -99,15 +99,33 @@ internal sealed class UdpSendQueue
             }
             finally
             {
-                frame.Dispose();
+                if (_spare is null)
+                    _spare = frame;
+                else
+                    frame.Dispose();
             }
         }
         _ready.Clear();
     }
 
-    private static NetworkData Open()
+    // A sent datagram's stream, kept for the next one: the queue is filled on whichever thread receives (its
+    // acknowledgements) and sent on whichever ticks, and streams taken on one and given back on the other would
+    // empty the first one's cache of the pool.
+    private NetworkData? _spare;
+
+    private NetworkData Open()
     {
-        NetworkData frame = UdpTransport.NewFrame(UdpTransport.MessageType.Data);
+        NetworkData frame;
+        if (_spare is { } spare)
+        {
+            _spare = null;
+            spare.Init();
+            frame = UdpTransport.StartFrame(spare, UdpTransport.MessageType.Data);
+        }
+        else
+        {
+            frame = UdpTransport.NewFrame(UdpTransport.MessageType.Data);
+        }
         NetworkInt.WriteField(frame, 0, CountBits);
         return frame;
     }
@@ -129,6 +147,8 @@ internal sealed class UdpSendQueue
         _ready.Clear();
         _open?.Dispose();
         _open = null;
+        _spare?.Dispose();
+        _spare = null;
         _openBits = 0;
         BufferCount = 0;
         SendQueueCounter = 0;

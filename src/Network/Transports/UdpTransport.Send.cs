@@ -44,9 +44,11 @@ internal sealed partial class UdpTransport : IUdpSendErrors
     /// A pooled stream for one datagram: room for the header (filled in by <see cref="SendFrame"/>), then the
     /// packet type, where the body goes on.
     /// </summary>
-    internal static NetworkData NewFrame(MessageType type)
+    internal static NetworkData NewFrame(MessageType type) => StartFrame(NetworkDataPooler.Main.Get(), type);
+
+    /// <summary>The same on a cleared stream of the caller's.</summary>
+    internal static NetworkData StartFrame(NetworkData frame, MessageType type)
     {
-        NetworkData frame = NetworkDataPooler.Main.Get();
         frame.WritePointer = HeaderBits;
         NetworkInt.WriteField(frame, (int)type, TypeBits);
         return frame;

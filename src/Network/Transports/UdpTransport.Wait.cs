@@ -59,17 +59,107 @@ internal sealed partial class UdpTransport
     /// </remarks>
     public bool WaitForData(Func<bool>? hasWork = null)
     {
+        int timeout;
+        // The owner's thread may be running a tick: what the wait is decided on is read under the gate.
+        lock (Gate)
+            timeout = PrepareWait(hasWork);
+        switch (timeout)
+        {
+            case NoSockets:
+                return false;
+            case RunNow:
+                return true;
+            case SleepBriefly:
+                Thread.Sleep(1);
+                return true;
+        }
+        int ready = -1;
+        try
+        {
+            ready = _wait.Wait(_waitList, timeout);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+            // Closed under us by a shutdown: the loop notices on its next cycle.
+        }
+        Volatile.Write(ref _sleeping, 0);
+        Volatile.Write(ref _standby, 0);
+        // The next update receives only from the sockets the wait saw readable (all when it cannot tell, or
+        // when it waited on the wake-up socket alone).
+        _readyMask = ready;
+        _readyKnown = !_standingBy;
+        _stoodBy = _standingBy;
+        _standingBy = false;
+        // The wake-up socket is only read when something came on it.
+        if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
+            DrainWaker();
+        return true;
+    }
+
+    // The last wait left the game sockets out: the owner receives.
+    private bool _standingBy;
+
+    // The last wait was a stand-by: the update that follows leaves the sockets to the owner.
+    private bool _stoodBy;
+
+    /// <summary>
+    /// Whole milliseconds until pings of a live connection are next under way (0 while they are): a standing-by
+    /// thread waits on the sockets again then, so that pings and their answers are taken as they come.
+    /// </summary>
+    private int MillisecondsToPingTraffic()
+    {
+        long now = Clock.Now;
+        long next = long.MaxValue;
+        foreach (UdpConnection connection in _live)
+            next = Math.Min(next, connection.NextPingTraffic(now));
+        if (next == long.MaxValue)
+            return int.MaxValue;
+        return (int)Math.Clamp((next - now + TimeSpan.TicksPerMillisecond - 1) / TimeSpan.TicksPerMillisecond, 0, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Whether the owner's thread does the receiving: it ticks (<see cref="OwnerTicks"/>), its loop is not
+    /// resting (a resting loop sleeps between frames and a first datagram must wake it), and the clock is real
+    /// time: on a test clock the network thread takes its turns between the owner's frames, as ever.
+    /// </summary>
+    internal bool OwnerReceives => Clock.IsRealTime && OwnerTicks(Clock.Now) && !OwnerRests;
+
+    /// <summary>Whether the owner's loop rests between frames (read on the network thread).</summary>
+    internal Func<bool>? OwnerResting { get; set; }
+
+    private bool OwnerRests => OwnerResting?.Invoke() == true;
+
+    private const int NoSockets = -1;
+    private const int RunNow = 0;
+    private const int SleepBriefly = -2;
+
+    /// <summary>The wait's length in milliseconds, or what to do instead. Under the gate.</summary>
+    private int PrepareWait(Func<bool>? hasWork)
+    {
         IUdpSocket[]? sockets = _clients;
         if (sockets is null)
-            return false;
+            return NoSockets;
         int timeout = MillisecondsToNextTick();
         if (timeout <= 0)
-            return true;
+            return RunNow;
+        // Paused, the sockets stay readable; on a test clock, time moves without us.
         if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
+            return SleepBriefly;
+        // While the owner receives, datagrams wait for it until pings are under way: only a wake-up, the end of
+        // its hold or the pings end the wait.
+        if (OwnerReceives && _wakerIndex >= 0 && MillisecondsToPingTraffic() is > 0 and var untilPings)
         {
-            // Paused, the sockets stay readable; on a test clock, time moves without us.
-            Thread.Sleep(1);
-            return true;
+            timeout = Math.Min(timeout, untilPings);
+            Interlocked.Exchange(ref _standby, 1);
+            // An operation queued before the flag was up has no wake-up coming: look for it after raising it.
+            if (hasWork?.Invoke() == true)
+            {
+                Volatile.Write(ref _standby, 0);
+                return RunNow;
+            }
+            _waitList.RemoveRange(0, _wakerIndex);
+            _wakerIndex = 0;
+            _standingBy = true;
         }
         if (_ownerSent)
         {
@@ -85,32 +175,42 @@ internal sealed partial class UdpTransport
             else
                 timeout = Math.Max(timeout, MillisecondsToNextDue());
         }
-        int ready = -1;
-        try
-        {
-            ready = _wait.Wait(_waitList, timeout);
-        }
-        catch (Exception e) when (e is ObjectDisposedException or SocketException)
-        {
-            // Closed under us by a shutdown: the loop notices on its next cycle.
-        }
-        Volatile.Write(ref _sleeping, 0);
-        // The next update receives only from the sockets the wait saw readable (all when it cannot tell).
-        _readyMask = ready;
-        _readyKnown = true;
-        // The wake-up socket is only read when something came on it.
-        if (_wakerIndex >= 0 && (ready & (1 << _wakerIndex)) != 0)
-            DrainWaker();
-        return true;
+        return timeout;
     }
 
-    /// <summary>Ends a quiet sleep of the network thread (any thread; cheap when it does not sleep).</summary>
+    /// <summary>
+    /// Held by whichever thread runs the transport at the moment: the network thread for each of its cycles and
+    /// to decide its wait, the owner's thread for its ticks. Never held during the wait itself.
+    /// </summary>
+    internal object Gate { get; } = new();
+
+    /// <summary>
+    /// Ends a quiet sleep of the network thread (any thread; cheap when it does not sleep). A send does not end
+    /// a stand-by for the owner: the owner's own tick sends it.
+    /// </summary>
     public void Wake()
     {
         // The fence orders the owner's queueing before the read of the flag, against the thread's raise-then-look.
         Interlocked.MemoryBarrier();
         if (Volatile.Read(ref _sleeping) == 0 || Interlocked.Exchange(ref _sleeping, 0) == 0)
             return;
+        SendWakeByte();
+    }
+
+    /// <summary>Ends any wait of the network thread past its tick, a stand-by for the owner too: an operation for it was queued (any thread).</summary>
+    public void WakeForOperation()
+    {
+        Interlocked.MemoryBarrier();
+        bool sleeping = Volatile.Read(ref _sleeping) != 0 && Interlocked.Exchange(ref _sleeping, 0) != 0;
+        bool standing = Volatile.Read(ref _standby) != 0 && Interlocked.Exchange(ref _standby, 0) != 0;
+        if (sleeping || standing)
+            SendWakeByte();
+    }
+
+    private int _standby;
+
+    private void SendWakeByte()
+    {
         try
         {
             if (_waker is { } waker && _wakerEndPoint is { } endpoint)

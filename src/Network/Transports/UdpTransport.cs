@@ -11,8 +11,10 @@ namespace Tavrin.Network.Transports;
 /// server and as the connecting client.
 /// </summary>
 /// <remarks>
-/// Not thread-safe: one thread (the network thread, or a test or headless loop) calls everything, including
-/// <see cref="Update"/>. Events reach <see cref="Handler"/> synchronously on that thread.
+/// Not thread-safe: one thread at a time (the network thread, or a test or headless loop) calls everything,
+/// including <see cref="Update"/>; the owner's thread joins in for <see cref="OwnerTick"/> and
+/// <see cref="OwnerReceive"/> under <see cref="Gate"/>, which the network thread holds for its cycles. Events
+/// reach <see cref="Handler"/> synchronously on the calling thread.
 /// </remarks>
 internal sealed partial class UdpTransport : INetworkTransport
 {
@@ -359,7 +361,10 @@ internal sealed partial class UdpTransport : INetworkTransport
     {
         Now = Clock.Now;
         long serverData = _serverData;
-        if (!ReceivePaused)
+        // While the owner receives, the sockets are its: a cycle after a stand-by leaves them alone.
+        bool stoodBy = _stoodBy && OwnerReceives;
+        _stoodBy = false;
+        if (!ReceivePaused && !stoodBy)
         {
             Receive();
             Rejected.ReportDue(Now);
@@ -367,11 +372,9 @@ internal sealed partial class UdpTransport : INetworkTransport
         // What the last wait saw serves this update alone.
         _readyKnown = false;
         long now = Now = Clock.Now;
-        if (LastUpdate == 0)
-            LastUpdate = now;
-        TickCounter += (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
-        LastUpdate = now;
-        if (TickCounter >= TickInterval)
+        AdvanceClock(now);
+        // While the owner runs the ticks, this update steps in only for one it has let lapse (a stalled owner).
+        if (TickCounter >= TickInterval && (!OwnerTicks(now) || TickCounter >= TickInterval + OwnerGraceMs()))
         {
             // A late cycle advances the clock by several ticks but runs one tick.
             int ticks = (int)Math.Floor(TickCounter / TickInterval);
@@ -396,8 +399,17 @@ internal sealed partial class UdpTransport : INetworkTransport
         }
     }
 
+    private void AdvanceClock(long now)
+    {
+        if (LastUpdate == 0)
+            LastUpdate = now;
+        TickCounter += (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
+        LastUpdate = now;
+    }
+
     private void Tick()
     {
+        _lastTick = Now;
         if (IsClient && !IsConnected && Server is not null)
             Handshake.Send(Server);
         // Backwards: a connection that ends during its tick swaps the last one into its place, already visited.
@@ -411,13 +423,27 @@ internal sealed partial class UdpTransport : INetworkTransport
         Handshakes.Sweep();
     }
 
-    /// <summary>Whole milliseconds, rounded up, until the tick clock next ticks.</summary>
+    /// <summary>
+    /// Whole milliseconds, rounded up, until <see cref="Update"/> next runs a tick: when the tick clock next
+    /// ticks, or while the owner runs the ticks, when its hold ends or (its loop resting) it lets one lapse.
+    /// </summary>
     internal int MillisecondsToNextTick()
     {
         if (LastUpdate == 0)
             return 0;
-        double elapsed = TickCounter + (Clock.Now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
-        return (int)Math.Ceiling(Math.Max(0, TickInterval - elapsed));
+        long now = Clock.Now;
+        double elapsed = TickCounter + (now - LastUpdate) / (double)TimeSpan.TicksPerMillisecond;
+        double due = TickInterval;
+        if (OwnerTicks(now))
+        {
+            // Until the owner's hold ends, when the update takes the ticks over; awake anyway (the owner's loop
+            // rests, so this thread receives), at a tick the owner let lapse.
+            double hold = elapsed + (_lastOwnerTick - now) / (double)TimeSpan.TicksPerMillisecond + OwnerHoldMs;
+            due = Math.Max(TickInterval, hold);
+            if (!OwnerReceives)
+                due = Math.Min(TickInterval + OwnerGraceMs(), due);
+        }
+        return (int)Math.Ceiling(Math.Max(0, due - elapsed));
     }
 
     // ---- operations by connection id ----
