@@ -430,6 +430,10 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         S.StartGameList.Raise(this);
         _gameStarted?.Fire();
         StartGameFired = true;
+        // Loading the map and the soldiers is over: a headless process (the dedicated server, a headless client)
+        // hands back what the loads left behind, which it would otherwise keep resident all match.
+        if (Application.IsHeadless)
+            MemoryRelease.Now();
     }
 
     // ---- state ----
