@@ -174,7 +174,8 @@ internal static class ServerFrame
         double ended = cpuMs * 1000 - spent.Sum(t => t.Us) / (double)frames;
         Console.WriteLine($"{mode}: threads per frame: {split}; ended threads {Math.Max(0, ended):F0} µs; compiling {jitUs:F1} µs");
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
-        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB");
+        Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB; by generation (size / fragmented, MiB) "
+            + string.Join(", ", Enumerable.Range(0, gc.GenerationInfo.Length).Select(g => $"{(g < 3 ? "gen" + g : g == 3 ? "large" : "pinned")} {gc.GenerationInfo[g].SizeAfterBytes / 1048576.0:F1} / {gc.GenerationInfo[g].FragmentationAfterBytes / 1048576.0:F1}")));
         if (profile)
             match.Profile(TimeSpan.FromSeconds(Math.Min(seconds, 5)), play);
         // The runtime's compiler, still raising methods to their optimised tier (a resting match steps a few frames a

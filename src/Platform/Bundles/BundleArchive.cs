@@ -15,8 +15,9 @@ internal sealed class BundleArchive : IDisposable
     private const long MaxManifestBytes = 4L * 1024 * 1024;
 
     private readonly object _lock = new();
-    private readonly ZipArchive _zip;
-    private bool _disposed;
+    // Let go on dispose: a bundle still referenced after its unload (by a finished scene load, say) must not keep
+    // the whole file's bytes alive.
+    private ZipArchive? _zip;
 
     private BundleArchive(ZipArchive zip, BundleManifest manifest)
     {
@@ -72,7 +73,7 @@ internal sealed class BundleArchive : IDisposable
     {
         lock (_lock)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
+            ObjectDisposedException.ThrowIf(_zip is null, this);
             var entry = _zip.GetEntry(asset.Path) ?? throw new BundleFormatException($"the file \"{asset.Path}\" is missing");
             return ReadEntry(entry, MaxEntryBytes, asset.Path);
         }
@@ -82,10 +83,8 @@ internal sealed class BundleArchive : IDisposable
     {
         lock (_lock)
         {
-            if (_disposed)
-                return;
-            _disposed = true;
-            _zip.Dispose();
+            _zip?.Dispose();
+            _zip = null;
         }
     }
 

@@ -89,6 +89,27 @@ public sealed class AssetBundleTests : EngineTest
     }
 
     [Fact]
+    public void An_unloaded_bundle_still_referenced_lets_go_of_its_file()
+    {
+        // A finished scene load, say, keeps its bundle: the map's whole file must not stay resident with it.
+        var (bundle, file) = LoadUnreferenced();
+        bundle.Unload(false);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(file.IsAlive);
+        Assert.Null(bundle.LoadAsset<TextAsset>("readme"));
+        GC.KeepAlive(bundle);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (AssetBundle Bundle, WeakReference File) LoadUnreferenced()
+    {
+        byte[] data = Everything().ToArray();
+        return (AssetBundle.LoadFromMemory(data)!, new WeakReference(data));
+    }
+
+    [Fact]
     public void A_bundle_name_loads_once_at_a_time()
     {
         byte[] data = Everything().ToArray();

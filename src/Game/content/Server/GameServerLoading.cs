@@ -1,4 +1,5 @@
 using System.Collections;
+using Ostrelan.Platform;
 using Ostrelan.Platform.DI;
 using Tavrin.Log;
 using VeskCo.Osk;
@@ -76,5 +77,7 @@ public sealed class GameServerLoading
         IsFinished = true;
         steps.WaitingForChanged = null;
         server?.Ready();
+        // The tables' downloads and parsing leave garbage a waiting server would keep resident.
+        MemoryRelease.Now();
     }
 }

@@ -418,6 +418,10 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
             TimeToStart--;
         }
         _countdownComplete = true;
+        // A headless process hands back what the loads left behind here too: the game's start, which does so as
+        // well, waits for every soldier, and a player who never loads would hold it off.
+        if (Application.IsHeadless)
+            MemoryRelease.Now();
         yield return MatchClock();
     }
 
@@ -430,6 +434,10 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         S.StartGameList.Raise(this);
         _gameStarted?.Fire();
         StartGameFired = true;
+        // Every soldier has loaded: a headless process (the dedicated server, a headless client) hands back what
+        // the map's and the soldiers' loads left behind, which it would otherwise keep resident all match.
+        if (Application.IsHeadless)
+            MemoryRelease.Now();
     }
 
     // ---- state ----
