@@ -109,9 +109,19 @@ public sealed class OutpostMapTests : ContentTest
         SpawnPoint.OnLoadSpawnPoint -= announced.Add;
         Assert.Empty(Errors);
         // Every place announces its team, role and order under its parent as the map loads.
-        Assert.Equal(16, announced.Count);
+        Assert.Equal(18, announced.Count);
         Assert.All(announced, p => Assert.Equal($"{p.Team} {p.Role} ", p.SceneObject.Name[..(p.SceneObject.Name.LastIndexOf(' ') + 1)]));
-        Assert.Equal(Enumerable.Range(0, 16), announced.Select(p => p.Index));
+        // The fifth riflemen's places share their side's first rifle index, so a small match (handed the highest
+        // index first) reaches them last and stands where it always has.
+        Assert.Equal([.. Enumerable.Range(0, 16), 0, 8], announced.Select(p => p.Index));
+        // A side of the largest match (five) all of one role finds a place each: a role's own places, then the riflemen's.
+        foreach (Team team in new[] { Team.Team1, Team.Team2 })
+        {
+            int rifles = announced.Count(p => p.Team == team && p.Role == Role.Rifle);
+            Assert.All(Enum.GetValues<Role>(), role => Assert.True(
+                (role == Role.Rifle ? 0 : announced.Count(p => p.Team == team && p.Role == role)) + rifles >= 5,
+                $"{team} has no place for a fifth {role}"));
+        }
         // A soldier placed on any of them stands free of walls and cover.
         int levelMask = LayerMask.GetMask("Level", "BulletOnly");
         Assert.All(announced, p => Assert.False(

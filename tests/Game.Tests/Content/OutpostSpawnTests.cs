@@ -23,7 +23,7 @@ public sealed class OutpostSpawnTests : GameTest
         Physics.SyncTransforms();
 
         var points = SceneObject.FindObjectsOfType<SpawnPoint>();
-        Assert.Equal(16, points.Length);
+        Assert.Equal(18, points.Length);
         var blocked = new List<string>();
         foreach (SpawnPoint point in points)
         {
