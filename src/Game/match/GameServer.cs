@@ -329,8 +329,27 @@ public sealed partial class GameServer : Behaviour, IHandshakeHandler
             if (GetBestSpawnPoint(player) is { } point)
                 player.CreatePlayer(point.Transform.Position, point.Transform.Rotation);
             else
-                PlatformLog.LogError($"No spawn point left for {player}");
+                LeaveOut(player);
         }
+    }
+
+    /// <summary>
+    /// A player the map has no place for would keep the match from ever starting: the player is refused (a
+    /// rejoin is turned away as not of this game) and the match starts for those it holds.
+    /// </summary>
+    private void LeaveOut(LobbyPlayer player)
+    {
+        PlatformLog.LogError($"No spawn point left for {player} of {player.Team}: the player is left out of the match");
+        lock (_players)
+            _players.Remove(player.PlayerId);
+        if (player.Connection is { } connection)
+        {
+            // Unbound first, so the drop does not count the player as one who will reconnect.
+            connection.Player = null;
+            player.Connection = null;
+            _networkManager!.Disconnect(connection);
+        }
+        _networkManager!.Destroy(player);
     }
 
     /// <summary>Takes the first spawn point of the team's role, else of its riflemen; none when both are used up.</summary>
