@@ -244,7 +244,11 @@ public sealed class GameClient : StandardBehaviour, IHandshakeHandler, IApplicat
     private void OnKick(GameNetwork network, NetworkConnection connection)
     {
         if (_gameManager is { Ended: false } manager)
+        {
+            // A running match closed by the server: this player was refused or left out of it.
+            PlatformLog.Log("The server closed the connection before the match ended; leaving it");
             manager.UnloadGame(0f);
+        }
     }
 
     public void ApplicationPause(bool paused)
