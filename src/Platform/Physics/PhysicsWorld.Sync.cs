@@ -112,10 +112,7 @@ internal sealed partial class PhysicsWorld
         {
             rb.TreeRefreshPending = false;
             if (rb.Body is { } body)
-            {
-                foreach (var shape in body.Shapes)
-                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
-            }
+                RefreshShapes(body);
         }
 
         _movedBodies.Clear();
@@ -134,8 +131,13 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        RefreshShapes(body);
+    }
+
+    private void RefreshShapes(JRigidBody body)
+    {
         foreach (var shape in body.Shapes)
-            TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+            TreeRefresh.Refresh(Jitter.DynamicTree, shape, OwnerOf(shape) is not { } owner || !QueryOnly(owner));
     }
 
     private void TeleportBody(Rigidbody rb, bool deferTree)
@@ -181,7 +183,10 @@ internal sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         c.SyncedVersion = t.Version;
-        var rb = ResolveRigidbody(c);
+        // The body above changes only by a re-parenting or by a body joining or leaving (which marks the geometry
+        // dirty), not as a bone moves: looking it up each sync walked every level's components.
+        var rb = c.GeometryDirty || t.HierarchyVersion != c.ResolvedHierarchy ? ResolveRigidbody(c) : c.Attached;
+        c.ResolvedHierarchy = t.HierarchyVersion;
         var scale = t.LossyScale;
         if (c.GeometryDirty || rb != c.Attached || scale != c.BuiltScale || c.Body is null)
         {
@@ -225,7 +230,7 @@ internal sealed partial class PhysicsWorld
 
             // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
             if (moved && !rb.TreeRefreshPending)
-                TreeRefresh.Refresh(Jitter.DynamicTree, offset);
+                TreeRefresh.Refresh(Jitter.DynamicTree, offset, !QueryOnly(c));
         }
     }
 

@@ -18,14 +18,17 @@ namespace Ostrelan.Platform;
 /// </remarks>
 internal static class TreeRefresh
 {
-    public static void Refresh(DynamicTree tree, RigidBodyShape shape)
+    /// <param name="findPairs">False for a shape that pairs with nothing (its layer collides with none): every pair
+    /// found would only be turned down by the filter, and the search was most of a moving shape's cost.</param>
+    public static void Refresh(DynamicTree tree, RigidBodyShape shape, bool findPairs = true)
     {
         shape.UpdateWorldBoundingBox();
         IDynamicTreeProxy proxy = shape;
         if (tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             return;
         Reinsert(tree, proxy);
-        AddPairs(tree, tree.Root, proxy.NodePtr);
+        if (findPairs)
+            AddPairs(tree, tree.Root, proxy.NodePtr);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
