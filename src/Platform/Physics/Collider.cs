@@ -132,6 +132,12 @@ public abstract class Collider : Behaviour
         MarkGeometryDirty();
     }
 
+    internal void LayerChanged()
+    {
+        if (World is not null)
+            MarkGeometryDirty();
+    }
+
     protected void MarkGeometryDirty()
     {
         GeometryDirty = true;
