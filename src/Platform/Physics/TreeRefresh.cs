@@ -13,7 +13,7 @@ namespace Ostrelan.Platform;
 /// new pairs added (pairs no longer touching are pruned by the step, as for any moving body).
 /// </summary>
 /// <remarks>
-/// The step's own two routines are private to Jitter2 (2.13): a version without them fails here at once, and
+/// The step's own routines are private to Jitter2 (2.13): a version without them fails here at once, and
 /// the physics tests with it.
 /// </remarks>
 internal static class TreeRefresh
@@ -30,6 +30,12 @@ internal static class TreeRefresh
         if (findPairs)
             AddPairs(tree, tree.Root, proxy.NodePtr);
     }
+
+    /// <summary>Drops a slice of the pairs whose boxes no longer meet, as each step of the world does.</summary>
+    public static void PrunePairs(DynamicTree tree) => Prune(tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+    private static extern void Prune(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
     private static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);
