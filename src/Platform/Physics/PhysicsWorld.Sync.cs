@@ -88,16 +88,20 @@ internal sealed partial class PhysicsWorld
         return (uint)layer < LayerMask.LayerCount && (mask & (1 << layer)) != 0;
     }
 
-    private static bool HoldsLayer(Rigidbody rb, int mask)
+    private static bool HoldsLayer(Rigidbody rb, int mask) => (rb.LayerBits & mask) != 0;
+
+    // A layer change rebuilds the collider, which passes through here again.
+    private static void RecountLayers(Rigidbody rb)
     {
-        var colliders = rb.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        int bits = 0;
+        foreach (var c in rb.Colliders)
         {
-            if (OnLayers(colliders[i], mask))
-                return true;
+            int layer = c.SceneObject.Layer;
+            if ((uint)layer < LayerMask.LayerCount)
+                bits |= 1 << layer;
         }
 
-        return false;
+        rb.LayerBits = bits;
     }
 
     public void TeleportBody(Rigidbody rb) => TeleportBody(rb, deferTree: false);
@@ -321,6 +325,7 @@ internal sealed partial class PhysicsWorld
                 }
 
                 rb.Colliders.Add(c);
+                RecountLayers(rb);
                 rb.UpdateMass();
             }
 
@@ -354,6 +359,7 @@ internal sealed partial class PhysicsWorld
                 }
 
                 rb.Colliders.Remove(c);
+                RecountLayers(rb);
                 rb.UpdateMass();
             }
             else if (ReferenceEquals(body.Tag, c))

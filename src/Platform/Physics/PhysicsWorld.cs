@@ -160,6 +160,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         rb.Colliders.Clear();
+        rb.LayerBits = 0;
         Bodies.Remove(rb);
         if (rb.Body is { } body && !_disposed)
             Jitter.Remove(body);
