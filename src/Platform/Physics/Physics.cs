@@ -98,6 +98,14 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Linecast(start, end, out _, layerMask, triggers);
 
+    /// <summary>
+    /// Whether the segment meets <paramref name="collider"/> alone (triggers too), and where it first does; a start
+    /// inside it does not count, and a collider out of the world meets nothing. Much cheaper than a query of the
+    /// world: it rechecks one collider met before, bringing up to date only what its layer holds.
+    /// </summary>
+    public static bool LinecastCollider(Collider collider, Vector3 start, Vector3 end, out RaycastHit hit) =>
+        World.LinecastCollider(collider, start, end, out hit);
+
     // ---- sweeps ----
 
     /// <summary>The first collider a sphere meets when moved along the direction; colliders it starts in are skipped.</summary>

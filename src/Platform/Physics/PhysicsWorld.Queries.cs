@@ -170,6 +170,20 @@ internal sealed partial class PhysicsWorld
         return Overlap(ref support, orientation, position, box, results, all, any);
     }
 
+    public bool LinecastCollider(Collider c, Vector3 start, Vector3 end, out RaycastHit hit)
+    {
+        hit = default;
+        if (_disposed || !ReferenceEquals(c.World, this) || !JitterConvert.IsFinite(start) || !JitterConvert.IsFinite(end))
+            return false;
+        Vector3 d = end - start;
+        float length = d.Length();
+        if (!(length > 1e-12f))
+            return false;
+        int layer = c.SceneObject.Layer;
+        EnsureSynced((uint)layer < LayerMask.LayerCount ? 1 << layer : ~0);
+        return RaycastCollider(c, start, d / length, length, out hit);
+    }
+
     public bool RaycastCollider(Collider c, Vector3 rayOrigin, Vector3 rayDirection, float maxDistance, out RaycastHit hit)
     {
         hit = default;

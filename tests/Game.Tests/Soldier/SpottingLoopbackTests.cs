@@ -116,6 +116,28 @@ public sealed class SpottingLoopbackTests : GameTest
         Assert.Equal(spotted, field.OnServer("bob").IsSpotted);
     }
 
+    // A line once hidden is next tried against the wall that hid it; a wall that no longer stands across it (moved
+    // or gone) must not hide the enemy, whether he stands far behind it or right at it.
+    [Theory]
+    [InlineData(-2f, false)]
+    [InlineData(-2f, true)]
+    [InlineData(-9.3f, false)]
+    public void An_enemy_hidden_by_a_wall_is_spotted_once_the_wall_no_longer_stands_between(float bobZ, bool removed)
+    {
+        _field = new SpottingField([("alice", 1, new Vector3(0f, 0f, -30f), 0f), ("bob", 2, new Vector3(0f, 0f, bobZ), 0f)], hitZones: true);
+        _field.Run(2);
+        PlayerSpotting bob = _field.OnServer("bob");
+        Assert.False(bob.IsSpotted);
+
+        SceneObject wall = SceneObject.Find("Wall")!;
+        if (removed)
+            wall.SetActive(false);
+        else
+            wall.Transform.Position += new Vector3(40f, 0f, 0f);
+        _field.Run(2);
+        Assert.True(bob.IsSpotted);
+    }
+
     // Real soldiers' hit capsules stand on a sight layer and hold their own body points: the line to a point
     // meets the enemy's own body first, which shows the enemy rather than hiding it; a body between hides nothing.
     [Theory]

@@ -72,35 +72,107 @@ public sealed class PlayerSpotting : IPlayerSpotting
         if (spotter.PlayerModel?.HeadTransform is not { } eye || Character.PlayerModel is not { } model)
             return false;
         Vector3 from = eye.Position;
-        foreach (Transform? part in (ReadOnlySpan<Transform?>)[model.HeadTransform, model.WeaponTransform, model.UpperBodyTransform,
-                     model.HipTransform, model.LeftFootTransform, model.RightFootTransform])
+        ReadOnlySpan<Transform?> parts = [model.HeadTransform, model.WeaponTransform, model.UpperBodyTransform,
+            model.HipTransform, model.LeftFootTransform, model.RightFootTransform];
+        SightMemory memory = MemoryOf(spotter);
+        // The point seen last time first: a soldier in sight mostly stays so, and then one line settles it.
+        int seen = memory.Seen;
+        if (seen >= 0 && parts[seen] is { } last && Reaches(memory, seen, from, last.Position))
+            return true;
+        for (int i = 0; i < parts.Length; i++)
         {
-            if (part is not null && LineReaches(from, part.Position))
+            if (i != seen && parts[i] is { } part && Reaches(memory, i, from, part.Position))
+            {
+                memory.Seen = i;
                 return true;
+            }
         }
+        memory.Seen = -1;
         return false;
     }
 
     /// <summary>Soldiers' bodies a sight line passes through before it gives up.</summary>
     private const int BodiesPassed = 4;
 
+    /// <summary>
+    /// No part of a soldier's body lies farther than this from his root (he is under 2 m tall and stands, lies or
+    /// kneels on it): a line that keeps this far from him cannot meet his own body.
+    /// </summary>
+    public const float BodyReach = 3f;
+
+    private bool Reaches(SightMemory memory, int point, Vector3 from, Vector3 to)
+    {
+        if (memory.Blockers[point] is { } blocker && StillHides(blocker, from, to))
+            return false;
+        if (LineReaches(from, to, out Collider? met))
+        {
+            memory.Blockers[point] = null;
+            return true;
+        }
+        memory.Blockers[point] = met;
+        return false;
+    }
+
+    // The full test below gives "hidden" whenever a piece of scenery lies on the line and this soldier's own body
+    // is not met before it, whatever else lies on the line; so a blocker found before that still stands across
+    // the line, short of where this soldier could be, settles it with one collider's test instead of the world's.
+    private bool StillHides(Collider blocker, Vector3 from, Vector3 to)
+    {
+        if (!blocker || blocker.IsTrigger || (CollisionMask & (1 << blocker.SceneObject.Layer)) == 0
+            || !Physics.LinecastCollider(blocker, from, to, out RaycastHit hit))
+            return false;
+        Vector3 met = from + Vector3.Normalize(to - from) * hit.Distance;
+        return DistanceSquaredToSegment(Character.Transform.Position, from, met) > BodyReach * BodyReach;
+    }
+
+    private static float DistanceSquaredToSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(point, a + ab * t);
+    }
+
     // Soldiers' hit zones stand on "BulletOnly" too, and they hold this soldier's own body points: a line that
     // first meets this soldier's body has reached it, and another soldier's body (the spotter's own arm, a
     // teammate in between) hides nothing. Only the level and the bullet-only scenery block sight; triggers never.
-    private bool LineReaches(Vector3 from, Vector3 to)
+    // A blocked line names the scenery that blocked it (none once it gave up on passing bodies).
+    private bool LineReaches(Vector3 from, Vector3 to, out Collider? blocker)
     {
+        blocker = null;
         for (int i = 0; i <= BodiesPassed; i++)
         {
             if (!Physics.Linecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
                 return true;
-            if (hit.Collider is not { } met || met.GetComponent<BodyPart>() is null)
+            if (hit.Collider is not { } met)
                 return false;
+            if (met.GetComponent<BodyPart>() is null)
+            {
+                blocker = met;
+                return false;
+            }
             if (met.Transform.IsChildOf(Character.Transform))
                 return true;
             // On from just inside the body met: a line that starts inside a collider does not meet it.
             from = hit.Point + Vector3.Normalize(to - from) * 0.01f;
         }
         return false;
+    }
+
+    /// <summary>What the last look of one spotter found: the point it saw, else the scenery that hid each point.</summary>
+    private sealed class SightMemory
+    {
+        public int Seen = -1;
+        public readonly Collider?[] Blockers = new Collider?[6];
+    }
+
+    private readonly Dictionary<CharacterBehaviour, SightMemory> _sight = new(ReferenceEqualityComparer.Instance);
+
+    private SightMemory MemoryOf(CharacterBehaviour spotter)
+    {
+        if (!_sight.TryGetValue(spotter, out SightMemory? memory))
+            _sight[spotter] = memory = new SightMemory();
+        return memory;
     }
 
     /// <summary>One frame on the server: a pending change runs on and, when it lands, is sent and credited.</summary>
@@ -133,6 +205,7 @@ public sealed class PlayerSpotting : IPlayerSpotting
     public void Dispose()
     {
         _spottedBy.Clear();
+        _sight.Clear();
         OnSpotted = null;
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class PlayerBehaviour
             // copy left far behind, as by a fall faster than the walk it interpolates at, catches up at once.
             if (distance > SnapDistanceSquared)
             {
-                Transform.Position = LerpPosition;
+                MoveTo(LerpPosition);
             }
             else if (distance > CloseDistanceSquared)
             {
@@ -112,7 +112,7 @@ public sealed partial class PlayerBehaviour
             }
             else if (IsServerPeer)
             {
-                Transform.Position = LerpPosition;
+                MoveTo(LerpPosition);
             }
             else
             {
@@ -144,7 +144,7 @@ public sealed partial class PlayerBehaviour
         float t = _lerpTime > 0f ? Math.Clamp(_timeSinceNewPosition / _lerpTime, 0f, 1f) : 1f;
         Vector3 next = Vector3.Lerp(_lerpStartingPosition, LerpPosition, t);
         if (StateCheck.IsFinite(next))
-            Transform.Position = next;
+            MoveTo(next);
         if (distance < 0.2f && IsSyncing)
         {
             IsSyncing = false;
@@ -183,7 +183,18 @@ public sealed partial class PlayerBehaviour
         }
         Quaternion blended = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, target, factor));
         Vector3 euler = Rotations.ToEuler(blended);
-        Transform.Rotation = Rotations.Euler(euler.X, yaw, euler.Z);
+        Quaternion turned = Rotations.Euler(euler.X, yaw, euler.Z);
+        // Within float noise of where it stands (a settled soldier between reports): left alone, see MoveTo.
+        if (MathF.Abs(Quaternion.Dot(Quaternion.Normalize(turned), Transform.Rotation)) <= 1f - 1e-7f)
+            Transform.Rotation = turned;
+    }
+
+    // Setting a transform marks the soldier's whole hierarchy moved, and the physics then re-places his body
+    // and hit boxes: between reports the copy stands still, so only a real move sets it.
+    private void MoveTo(Vector3 position)
+    {
+        if (Transform.Position != position)
+            Transform.Position = position;
     }
 
     private static float DeltaAngle(float from, float to) => Rotations.DeltaAngle(from, to);
