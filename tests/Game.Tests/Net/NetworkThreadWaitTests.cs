@@ -43,15 +43,6 @@ public sealed class NetworkThreadWaitTests
         }
     });
 
-    private static void Until(Func<bool> condition, params NetworkTransport[] pumped)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(5), "condition not met in 5 s");
-            foreach (NetworkTransport transport in pumped)
-                transport.Update();
-            Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, params NetworkTransport[] pumped) =>
+        TransportPump.Until(condition, TimeSpan.FromSeconds(5), pumped);
 }

@@ -158,17 +158,8 @@ public sealed class OwnerTickTests
         }
     });
 
-    private static void Until(Func<bool> condition, params NetworkTransport[] pumped)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(10), "condition not met in 10 s");
-            foreach (NetworkTransport transport in pumped)
-                transport.Update();
-            Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, params NetworkTransport[] pumped) =>
+        TransportPump.Until(condition, TimeSpan.FromSeconds(10), pumped);
 
     /// <summary>A server and a connected client on one manual clock, stepped by hand.</summary>
     private sealed class Pair : IDisposable
