@@ -16,10 +16,7 @@ public sealed class NetworkThreadWaitTests
         var client = new NetworkTransport(clientEvents, 30);
         try
         {
-            server.Listen("127.0.0.1", 0);
-            Until(() => server.Transport!.LocalEndPoints.Count > 0, server, client);
-            client.Connect("127.0.0.1", server.Transport!.LocalEndPoints[0].Port);
-            Until(() => serverEvents.Connects.Count == 1 && clientEvents.Connects.Count == 1, server, client);
+            TransportPump.Connect(server, serverEvents, client, clientEvents);
 
             // Quiet: after the handshake nothing is queued or unacknowledged on either side.
             Thread.Sleep(300);

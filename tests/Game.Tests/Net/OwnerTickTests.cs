@@ -123,10 +123,7 @@ public sealed class OwnerTickTests
         var client = new NetworkTransport(clientEvents, 30);
         try
         {
-            server.Listen("127.0.0.1", 0);
-            Until(() => server.Transport!.LocalEndPoints.Count > 0, server, client);
-            client.Connect("127.0.0.1", server.Transport!.LocalEndPoints[0].Port);
-            Until(() => serverEvents.Connects.Count == 1 && clientEvents.Connects.Count == 1, server, client);
+            TransportPump.Connect(server, serverEvents, client, clientEvents);
 
             // Two seconds of both owners' send ticks, a datagram each way per tick, then sends with no tick after
             // them (a stalled owner's last ones).
