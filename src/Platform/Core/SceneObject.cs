@@ -57,6 +57,12 @@ public sealed class SceneObject : EngineObject
             _layer = value;
             // Queries bring colliders up to date by layer: a layer change counts as a change of the scene.
             Transform.ChangeStamp++;
+            // The physics settles which pairs may touch by layer when it builds a collider's shapes.
+            foreach (var c in _components)
+            {
+                if (c is Collider collider)
+                    collider.LayerChanged();
+            }
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class Transform : Component
     /// <summary>Grows with every change of any transform or layer; lets a system skip its scan when nothing moved.</summary>
     internal static int ChangeStamp;
 
+    /// <summary>Grows by one each time this transform or one above it is re-parented; lets the physics keep what it found above.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -313,7 +316,15 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
+        MarkReparented();
         so.RefreshActive();
+    }
+
+    private void MarkReparented()
+    {
+        HierarchyVersion++;
+        foreach (var child in _children)
+            child.MarkReparented();
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

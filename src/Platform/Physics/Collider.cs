@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour
     internal JRigidBody? Body;
     internal List<RigidBodyShape> Shapes = new();
     internal int SyncedVersion;
+    // The transform's re-parenting count when the body above was last looked up.
+    internal int ResolvedHierarchy = -1;
     internal Vector3 BuiltScale;
     internal Vector3 LocalCenter;
     internal Quaternion LocalRotation = Quaternion.Identity;
@@ -130,6 +132,12 @@ public abstract class Collider : Behaviour
         MarkGeometryDirty();
     }
 
+    internal void LayerChanged()
+    {
+        if (World is not null)
+            MarkGeometryDirty();
+    }
+
     protected void MarkGeometryDirty()
     {
         GeometryDirty = true;
@@ -148,6 +156,7 @@ public abstract class Collider : Behaviour
         Body = null;
         Shapes = new List<RigidBodyShape>();
         GeometryDirty = true;
+        ResolvedHierarchy = -1;
         ReportedBadPose = false;
         InTriggerList = false;
         Index = -1;

@@ -30,24 +30,31 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        float inverseDt = 1f / dt;
-        foreach (var rb in Bodies)
+        if (NothingToSolve())
         {
-            if (rb.Body is not { } body || !rb.IsKinematic)
-                continue;
-            if (rb.PendingRotation is { } rotation)
-                body.Orientation = rotation.ToJ();
-            body.Velocity = rb.PendingPosition is { } target ? ((target - body.Position.ToV()) * inverseDt).ToJ() : JVector.Zero;
+            CarryKinematicBodies();
         }
+        else
+        {
+            float inverseDt = 1f / dt;
+            foreach (var rb in Bodies)
+            {
+                if (rb.Body is not { } body || !rb.IsKinematic)
+                    continue;
+                if (rb.PendingRotation is { } rotation)
+                    body.Orientation = rotation.ToJ();
+                body.Velocity = rb.PendingPosition is { } target ? ((target - body.Position.ToV()) * inverseDt).ToJ() : JVector.Zero;
+            }
 
-        try
-        {
-            Jitter.Step(dt, multiThread: false);
-        }
-        catch (Exception e)
-        {
-            PlatformLog.LogError($"The physics step failed: {e.Message}");
-            PlatformLog.LogException(e);
+            try
+            {
+                Jitter.Step(dt, multiThread: false);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.LogError($"The physics step failed: {e.Message}");
+                PlatformLog.LogException(e);
+            }
         }
 
         _step++;
@@ -55,6 +62,46 @@ internal sealed partial class PhysicsWorld
         CollectTriggers();
         CollectContacts();
         DispatchEvents();
+    }
+
+    /// <summary>
+    /// Without a dynamic body no contact can form (only a dynamic side makes a pair worth solving) and none is left
+    /// to break; kinematic bodies that do not spin then only go where they are put. Jitter2's step would still
+    /// walk its whole pair table (thousands of slots however few the pairs) and every shape's box: a server, whose
+    /// soldiers are all kinematic, paid that each step for nothing.
+    /// </summary>
+    private bool NothingToSolve()
+    {
+        foreach (var rb in Bodies)
+        {
+            if (rb.Body is not { } body)
+                continue;
+            if (body.MotionType == MotionType.Dynamic || body.Contacts.Count > 0 || body.AngularVelocity.LengthSquared() > 0f)
+                return false;
+        }
+
+        return true;
+    }
+
+    // What the step does for a kinematic body moved by MovePosition and MoveRotation: it arrives at the target.
+    private void CarryKinematicBodies()
+    {
+        foreach (var rb in Bodies)
+        {
+            if (rb.Body is not { } body)
+                continue;
+            body.Velocity = JVector.Zero;
+            if (rb.PendingPosition is null && rb.PendingRotation is null)
+                continue;
+            if (rb.PendingRotation is { } rotation)
+                body.Data.Orientation = rotation.ToJ();
+            if (rb.PendingPosition is { } target)
+                body.Data.Position = target.ToJ();
+            RefreshShapes(body);
+        }
+
+        // The step prunes the tree's stale pairs a little each time; keep doing it so they do not pile up.
+        TreeRefresh.PrunePairs(Jitter.DynamicTree);
     }
 
     private void WriteBack()

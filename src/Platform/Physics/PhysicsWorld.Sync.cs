@@ -88,16 +88,20 @@ internal sealed partial class PhysicsWorld
         return (uint)layer < LayerMask.LayerCount && (mask & (1 << layer)) != 0;
     }
 
-    private static bool HoldsLayer(Rigidbody rb, int mask)
+    private static bool HoldsLayer(Rigidbody rb, int mask) => (rb.LayerBits & mask) != 0;
+
+    // A layer change rebuilds the collider, which passes through here again.
+    private static void RecountLayers(Rigidbody rb)
     {
-        var colliders = rb.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        int bits = 0;
+        foreach (var c in rb.Colliders)
         {
-            if (OnLayers(colliders[i], mask))
-                return true;
+            int layer = c.SceneObject.Layer;
+            if ((uint)layer < LayerMask.LayerCount)
+                bits |= 1 << layer;
         }
 
-        return false;
+        rb.LayerBits = bits;
     }
 
     public void TeleportBody(Rigidbody rb) => TeleportBody(rb, deferTree: false);
@@ -112,10 +116,7 @@ internal sealed partial class PhysicsWorld
         {
             rb.TreeRefreshPending = false;
             if (rb.Body is { } body)
-            {
-                foreach (var shape in body.Shapes)
-                    TreeRefresh.Refresh(Jitter.DynamicTree, shape);
-            }
+                RefreshShapes(body);
         }
 
         _movedBodies.Clear();
@@ -134,8 +135,13 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
+        RefreshShapes(body);
+    }
+
+    private void RefreshShapes(JRigidBody body)
+    {
         foreach (var shape in body.Shapes)
-            TreeRefresh.Refresh(Jitter.DynamicTree, shape);
+            TreeRefresh.Refresh(Jitter.DynamicTree, shape, OwnerOf(shape) is not { } owner || !QueryOnly(owner));
     }
 
     private void TeleportBody(Rigidbody rb, bool deferTree)
@@ -181,7 +187,10 @@ internal sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         c.SyncedVersion = t.Version;
-        var rb = ResolveRigidbody(c);
+        // The body above changes only by a re-parenting or by a body joining or leaving (which marks the geometry
+        // dirty), not as a bone moves: looking it up each sync walked every level's components.
+        var rb = c.GeometryDirty || t.HierarchyVersion != c.ResolvedHierarchy ? ResolveRigidbody(c) : c.Attached;
+        c.ResolvedHierarchy = t.HierarchyVersion;
         var scale = t.LossyScale;
         if (c.GeometryDirty || rb != c.Attached || scale != c.BuiltScale || c.Body is null)
         {
@@ -225,7 +234,7 @@ internal sealed partial class PhysicsWorld
 
             // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
             if (moved && !rb.TreeRefreshPending)
-                TreeRefresh.Refresh(Jitter.DynamicTree, offset);
+                TreeRefresh.Refresh(Jitter.DynamicTree, offset, !QueryOnly(c));
         }
     }
 
@@ -316,6 +325,7 @@ internal sealed partial class PhysicsWorld
                 }
 
                 rb.Colliders.Add(c);
+                RecountLayers(rb);
                 rb.UpdateMass();
             }
 
@@ -349,6 +359,7 @@ internal sealed partial class PhysicsWorld
                 }
 
                 rb.Colliders.Remove(c);
+                RecountLayers(rb);
                 rb.UpdateMass();
             }
             else if (ReferenceEquals(body.Tag, c))

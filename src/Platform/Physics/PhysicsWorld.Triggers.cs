@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Ostrelan.Platform;
 
@@ -13,11 +14,18 @@ internal sealed partial class PhysicsWorld
         var tree = Jitter.DynamicTree;
         foreach (var trigger in Triggers)
         {
+            // A trigger on a layer that collides with none pairs with nothing.
+            if (QueryOnly(trigger))
+                continue;
             foreach (var shape in trigger.Shapes)
             {
                 var box = shape.WorldBoundingBox;
                 _overlapScratch.Clear();
-                tree.Query(_overlapScratch, box);
+                // A static trigger pairs only with what a body holds: the bodies' shapes are few, the level's many.
+                if (trigger.Attached is null)
+                    BodyShapesIn(box);
+                else
+                    tree.Query(_overlapScratch, box);
                 foreach (var proxy in _overlapScratch)
                 {
                     if (proxy is not RigidBodyShape otherShape || OwnerOf(proxy) is not { } other || other == trigger)
@@ -68,6 +76,24 @@ internal sealed partial class PhysicsWorld
         foreach (var key in _endedPairs)
             _triggerPairs.Remove(key);
         _endedPairs.Clear();
+    }
+
+    private void BodyShapesIn(in JBoundingBox box)
+    {
+        foreach (var rb in Bodies)
+        {
+            foreach (var c in rb.Colliders)
+            {
+                if (QueryOnly(c))
+                    continue;
+                foreach (var shape in c.Shapes)
+                {
+                    if (JBoundingBox.Disjoint(box, shape.WorldBoundingBox))
+                        continue;
+                    _overlapScratch.Add(shape);
+                }
+            }
+        }
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -33,6 +33,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         HookLogger();
         Jitter = new JWorld { Gravity = new JVector(0f, -9.81f, 0f) };
         Jitter.BroadPhaseFilter = new LayerFilter(this);
+        Jitter.DynamicTree.Filter = KeepPair;
         InitQueries();
         Engine.AddSystem(this);
     }
@@ -159,6 +160,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         rb.Colliders.Clear();
+        rb.LayerBits = 0;
         Bodies.Remove(rb);
         if (rb.Body is { } body && !_disposed)
             Jitter.Remove(body);
@@ -209,6 +211,30 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             else if (level == Logger.LogLevel.Warning)
                 PlatformLog.LogWarning($"Physics: {message}");
         };
+    }
+
+    /// <summary>
+    /// The tree keeps a pair for every two overlapping boxes its filter lets through, and every step tests every
+    /// pair kept: a soldier's hit boxes kept one with each level shape near them. Pairs that can never touch for
+    /// reasons that change only with a rebuild of the shapes (one body, two static bodies, a trigger, layers that
+    /// pass through each other) are turned down here once; whether a side is dynamic changes without a rebuild,
+    /// so that waits for the step's filter.
+    /// </summary>
+    private bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
+            return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ReferenceEquals(ba, bb))
+            return false;
+        if (OwnerOf(proxyA) is not { } a || OwnerOf(proxyB) is not { } b)
+            return true;
+        if (a.IsTrigger || b.IsTrigger)
+            return false;
+        if (ba is { MotionType: MotionType.Static } && bb is { MotionType: MotionType.Static })
+            return false;
+        return LayersCollide(a, b);
     }
 
     /// <summary>Keeps triggers, same-body shapes, non-dynamic pairs and ignored layer pairs out of the solver.</summary>

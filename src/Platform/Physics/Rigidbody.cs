@@ -28,6 +28,8 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsWorld? World;
     internal JRigidBody? Body;
     internal List<Collider> Colliders = new();
+    // The layers its colliders stand on, one bit each: a query of other layers passes the body by.
+    internal int LayerBits;
     internal int SyncedVersion;
 
     /// <summary>Moved within the physics world's sync; its shapes' tree boxes are refreshed when the sync ends.</summary>
@@ -239,6 +241,7 @@ public sealed class Rigidbody : Behaviour
         World = null;
         Body = null;
         Colliders = new List<Collider>();
+        LayerBits = 0;
         PendingPosition = null;
         PendingRotation = null;
     }

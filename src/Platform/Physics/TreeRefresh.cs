@@ -13,20 +13,29 @@ namespace Ostrelan.Platform;
 /// new pairs added (pairs no longer touching are pruned by the step, as for any moving body).
 /// </summary>
 /// <remarks>
-/// The step's own two routines are private to Jitter2 (2.13): a version without them fails here at once, and
+/// The step's own routines are private to Jitter2 (2.13): a version without them fails here at once, and
 /// the physics tests with it.
 /// </remarks>
 internal static class TreeRefresh
 {
-    public static void Refresh(DynamicTree tree, RigidBodyShape shape)
+    /// <param name="findPairs">False for a shape that pairs with nothing (its layer collides with none): every pair
+    /// found would only be turned down by the filter, and the search was most of a moving shape's cost.</param>
+    public static void Refresh(DynamicTree tree, RigidBodyShape shape, bool findPairs = true)
     {
         shape.UpdateWorldBoundingBox();
         IDynamicTreeProxy proxy = shape;
         if (tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             return;
         Reinsert(tree, proxy);
-        AddPairs(tree, tree.Root, proxy.NodePtr);
+        if (findPairs)
+            AddPairs(tree, tree.Root, proxy.NodePtr);
     }
+
+    /// <summary>Drops a slice of the pairs whose boxes no longer meet, as each step of the world does.</summary>
+    public static void PrunePairs(DynamicTree tree) => Prune(tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+    private static extern void Prune(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
     private static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);

@@ -16,29 +16,12 @@ internal static class ProjectedBounds
     /// </summary>
     public static bool TryProject(in Bounds box, in Matrix4x4 viewProjection, Rect viewport, out Rect pixels)
     {
-        pixels = default;
         var c = box.Center;
         var e = box.Extents;
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? c.X - e.X : c.X + e.X, (i & 2) == 0 ? c.Y - e.Y : c.Y + e.Y, (i & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
-            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
-            if (!(clip.W > 1e-4f))
-                return false;
-            float x = clip.X / clip.W, y = clip.Y / clip.W;
-            if (!float.IsFinite(x) || !float.IsFinite(y))
-                return false;
-            xMin = MathF.Min(xMin, x);
-            yMin = MathF.Min(yMin, y);
-            xMax = MathF.Max(xMax, x);
-            yMax = MathF.Max(yMax, y);
-        }
-
-        pixels = Rect.MinMax(
-            viewport.X + (xMin * 0.5f + 0.5f) * viewport.Width, viewport.Y + (yMin * 0.5f + 0.5f) * viewport.Height,
-            viewport.X + (xMax * 0.5f + 0.5f) * viewport.Width, viewport.Y + (yMax * 0.5f + 0.5f) * viewport.Height);
-        return true;
+            corners[i] = new Vector3((i & 1) == 0 ? c.X - e.X : c.X + e.X, (i & 2) == 0 ? c.Y - e.Y : c.Y + e.Y, (i & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
+        return TryProject(corners, viewProjection, viewport, out pixels);
     }
 
     /// <summary>

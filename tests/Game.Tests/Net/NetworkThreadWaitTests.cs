@@ -16,10 +16,7 @@ public sealed class NetworkThreadWaitTests
         var client = new NetworkTransport(clientEvents, 30);
         try
         {
-            server.Listen("127.0.0.1", 0);
-            Until(() => server.Transport!.LocalEndPoints.Count > 0, server, client);
-            client.Connect("127.0.0.1", server.Transport!.LocalEndPoints[0].Port);
-            Until(() => serverEvents.Connects.Count == 1 && clientEvents.Connects.Count == 1, server, client);
+            TransportPump.Connect(server, serverEvents, client, clientEvents);
 
             // Quiet: after the handshake nothing is queued or unacknowledged on either side.
             Thread.Sleep(300);
@@ -43,15 +40,6 @@ public sealed class NetworkThreadWaitTests
         }
     });
 
-    private static void Until(Func<bool> condition, params NetworkTransport[] pumped)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(5), "condition not met in 5 s");
-            foreach (NetworkTransport transport in pumped)
-                transport.Update();
-            Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, params NetworkTransport[] pumped) =>
+        TransportPump.Until(condition, TimeSpan.FromSeconds(5), pumped);
 }

@@ -123,10 +123,7 @@ public sealed class OwnerTickTests
         var client = new NetworkTransport(clientEvents, 30);
         try
         {
-            server.Listen("127.0.0.1", 0);
-            Until(() => server.Transport!.LocalEndPoints.Count > 0, server, client);
-            client.Connect("127.0.0.1", server.Transport!.LocalEndPoints[0].Port);
-            Until(() => serverEvents.Connects.Count == 1 && clientEvents.Connects.Count == 1, server, client);
+            TransportPump.Connect(server, serverEvents, client, clientEvents);
 
             // Two seconds of both owners' send ticks, a datagram each way per tick, then sends with no tick after
             // them (a stalled owner's last ones).
@@ -158,17 +155,8 @@ public sealed class OwnerTickTests
         }
     });
 
-    private static void Until(Func<bool> condition, params NetworkTransport[] pumped)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(10), "condition not met in 10 s");
-            foreach (NetworkTransport transport in pumped)
-                transport.Update();
-            Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, params NetworkTransport[] pumped) =>
+        TransportPump.Until(condition, TimeSpan.FromSeconds(10), pumped);
 
     /// <summary>A server and a connected client on one manual clock, stepped by hand.</summary>
     private sealed class Pair : IDisposable

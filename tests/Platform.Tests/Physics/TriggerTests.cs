@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrelan.Platform;
+using P = Ostrelan.Platform.Physics;
 
 namespace Ostrelan.Platform.Tests.Physics;
 
@@ -44,6 +45,37 @@ public sealed class TriggerTests : EngineTest
         Assert.Equal(new[] { "enter Zone", "exit Zone" }, own.Changes);
         Assert.NotNull(zone);
         Assert.NotNull(capsule);
+    }
+
+    [Fact]
+    public void Kinematic_bodies_alone_move_where_they_are_put_and_meet_zones()
+    {
+        // Nothing dynamic in the world (a server's soldiers): the step has no contact to solve, yet moves arrive.
+        var (_, events) = Zone(new Vector3(5f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        var (body, _) = PhysicsScene.Capsule(new Vector3(0f, 0f, 0f));
+        body.IsKinematic = true;
+        var ghost = new SceneObject("Ghost") { Layer = 9 };
+        ghost.Transform.SetParent(body.Transform, false);
+        ghost.Transform.LocalPosition = new Vector3(0f, 1f, 1f);
+        ghost.AddComponent<SphereCollider>().Radius = 0.2f;
+        for (int layer = 0; layer < 32; layer++)
+            P.IgnoreLayerCollision(layer, 9);
+        Steps(2);
+        Assert.Empty(events.Changes);
+
+        body.MovePosition(new Vector3(5f, 0f, 0f));
+        body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        Steps(1);
+        QueryTests.AssertNear(new Vector3(5f, 0f, 0f), body.Transform.Position);
+        Assert.Equal(new[] { "enter Soldier" }, events.Changes);
+        // The child on a layer that collides with nothing is found where the turned body carried it.
+        Assert.True(P.Raycast(new Vector3(6f, 1f, -5f), Vector3.UnitZ, out RaycastHit hit, 10f, 1 << 9));
+        Assert.Equal("Ghost", hit.Collider!.Name);
+        Assert.False(P.Raycast(new Vector3(0f, 1f, 5f), -Vector3.UnitZ, 10f, 1 << 9));
+
+        body.MovePosition(new Vector3(20f, 0f, 0f));
+        Steps(1);
+        Assert.Equal(new[] { "enter Soldier", "exit Soldier" }, events.Changes);
     }
 
     [Fact]
