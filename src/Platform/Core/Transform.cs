@@ -37,6 +37,9 @@ public sealed class Transform : Component
     /// <summary>Grows by one each time this transform or one above it is re-parented; lets the physics keep what it found above.</summary>
     internal int HierarchyVersion { get; private set; }
 
+    /// <summary>The physics world's colliders and body on this object, told of each change of <see cref="Version"/>; null when there are none.</summary>
+    internal PhysicsLink? Physics;
+
     public Transform? Parent
     {
         get => _parent;
@@ -335,6 +338,7 @@ public sealed class Transform : Component
         Version++;
         ChangeStamp++;
         _worldDirty = true;
+        Physics?.Moved();
         foreach (var child in _children)
             child.MarkMovedWithParent();
     }
@@ -349,6 +353,7 @@ public sealed class Transform : Component
         HasChanged = true;
         Version++;
         _worldDirty = true;
+        Physics?.Moved();
         foreach (var child in _children)
             child.MarkMovedWithParent();
     }

@@ -30,6 +30,8 @@ public abstract class Collider : Behaviour
     internal bool ReportedBadPose;
     internal bool InTriggerList;
     internal int Index = -1;
+    // In the world's list of colliders moved since their last sync.
+    internal bool Pending;
 
     /// <summary>A trigger takes part in no collision; it reports what overlaps it to <see cref="ITriggerListener"/> components.</summary>
     public bool IsTrigger

@@ -9,34 +9,75 @@ namespace Ostrelan.Platform;
 internal sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _buildScratch = new();
-    private int _syncedStamp = -1;
 
-    // Layers brought up to date by queries since the last full sync, at the change stamp they were synced at.
-    private int _layersSynced;
-    private int _layersStamp = -1;
+    // Colliders whose transform changed since they were last synced, one list per layer they stood on then (the
+    // last for a layer out of range, which only a full sync brings up to date), and a bit per list not empty. A
+    // layer change rebuilds the collider, which makes the next sync a full one. Entries are only candidates: each
+    // is checked again when its list is read.
+    private readonly List<Collider>[] _movedColliders = NewLayerLists();
+    private ulong _movedLayers;
+    private readonly List<Rigidbody> _movedBodies = new();
+
+    private static List<Collider>[] NewLayerLists()
+    {
+        var lists = new List<Collider>[LayerMask.LayerCount + 1];
+        for (int i = 0; i < lists.Length; i++)
+            lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    /// <summary>Called by the collider's transform (through its link) when its world pose changes.</summary>
+    internal void Moved(Collider c)
+    {
+        if (c.Pending)
+            return;
+        c.Pending = true;
+        int layer = c.SceneObject.Layer;
+        int slot = (uint)layer < LayerMask.LayerCount ? layer : LayerMask.LayerCount;
+        _movedColliders[slot].Add(c);
+        _movedLayers |= 1UL << slot;
+    }
+
+    /// <summary>Called by the body's transform (through its link) when its world pose changes.</summary>
+    internal void Moved(Rigidbody rb)
+    {
+        if (rb.Pending)
+            return;
+        rb.Pending = true;
+        _movedBodies.Add(rb);
+    }
 
     /// <summary>Brings the physics world up to date with every transform and collider change since the last call.</summary>
     public void EnsureSynced()
     {
-        if (!_dirty && _syncedStamp == Transform.ChangeStamp)
-            return;
-        _dirty = false;
-        for (int i = 0; i < Bodies.Count; i++)
+        if (_dirty)
         {
-            var rb = Bodies[i];
-            if (rb.Transform.Version != rb.SyncedVersion)
-                TeleportBody(rb, deferTree: true);
+            // An added or rebuilt collider, a layer rule: rare, and then everything is looked at.
+            _dirty = false;
+            ForgetMoved();
+            for (int i = 0; i < Bodies.Count; i++)
+            {
+                var rb = Bodies[i];
+                if (rb.Transform.Version != rb.SyncedVersion)
+                    TeleportBody(rb, deferTree: true);
+            }
+
+            for (int i = 0; i < Colliders.Count; i++)
+            {
+                var c = Colliders[i];
+                if (c.GeometryDirty || c.Transform.Version != c.SyncedVersion)
+                    SyncCollider(c);
+            }
+        }
+        else
+        {
+            if (_movedLayers == 0 && _movedBodies.Count == 0)
+                return;
+            SyncMovedBodies(~0, all: true);
+            SyncMovedColliders(_movedLayers);
         }
 
-        for (int i = 0; i < Colliders.Count; i++)
-        {
-            var c = Colliders[i];
-            if (c.GeometryDirty || c.Transform.Version != c.SyncedVersion)
-                SyncCollider(c);
-        }
-
-        RefreshMovedBodies();
-        _syncedStamp = Transform.ChangeStamp;
+        RefreshTrees();
     }
 
     /// <summary>
@@ -46,40 +87,76 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public void EnsureSynced(int mask)
     {
-        int stamp = Transform.ChangeStamp;
-        if (!_dirty && _syncedStamp == stamp)
-            return;
-        // An added or rebuilt collider, a layer rule: rare, and the whole world then goes at once.
         if (_dirty || mask == ~0)
         {
             EnsureSynced();
             return;
         }
 
-        if (_layersStamp != stamp)
-        {
-            _layersStamp = stamp;
-            _layersSynced = 0;
-        }
-        else if ((mask & ~_layersSynced) == 0)
+        ulong layers = _movedLayers & (uint)mask;
+        if (layers == 0 && _movedBodies.Count == 0)
             return;
+        SyncMovedBodies(mask, all: false);
+        SyncMovedColliders(layers);
+        RefreshTrees();
+    }
 
-        for (int i = 0; i < Bodies.Count; i++)
+    // The moved bodies holding a layer of the mask (all of them with all) are placed; the others stay listed.
+    private void SyncMovedBodies(int mask, bool all)
+    {
+        var list = _movedBodies;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            var rb = Bodies[i];
-            if (rb.Transform.Version != rb.SyncedVersion && HoldsLayer(rb, mask))
+            var rb = list[i];
+            if (!all && rb.World == this && !HoldsLayer(rb, mask))
+            {
+                list[kept++] = rb;
+                continue;
+            }
+
+            rb.Pending = false;
+            if (rb.World == this && rb.Transform.Version != rb.SyncedVersion)
                 TeleportBody(rb, deferTree: true);
         }
 
-        for (int i = 0; i < Colliders.Count; i++)
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private void SyncMovedColliders(ulong layers)
+    {
+        while (layers != 0)
         {
-            var c = Colliders[i];
-            if ((c.GeometryDirty || c.Transform.Version != c.SyncedVersion) && OnLayers(c, mask))
-                SyncCollider(c);
+            int slot = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            var list = _movedColliders[slot];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                c.Pending = false;
+                if (c.World == this && (c.GeometryDirty || c.Transform.Version != c.SyncedVersion))
+                    SyncCollider(c);
+            }
+
+            list.Clear();
+            _movedLayers &= ~(1UL << slot);
+        }
+    }
+
+    private void ForgetMoved()
+    {
+        foreach (var rb in _movedBodies)
+            rb.Pending = false;
+        _movedBodies.Clear();
+        for (int slot = 0; slot < _movedColliders.Length; slot++)
+        {
+            var list = _movedColliders[slot];
+            foreach (var c in list)
+                c.Pending = false;
+            list.Clear();
         }
 
-        RefreshMovedBodies();
-        _layersSynced |= mask;
+        _movedLayers = 0;
     }
 
     private static bool OnLayers(Collider c, int mask)
@@ -108,18 +185,18 @@ internal sealed partial class PhysicsWorld
 
     // A kinematic body moved within a sync has its shapes' tree boxes refreshed once at the end, after its
     // colliders' offsets (an animated soldier's hit boxes) are in place too, not once for each.
-    private readonly List<Rigidbody> _movedBodies = new();
+    private readonly List<Rigidbody> _treeRefreshes = new();
 
-    private void RefreshMovedBodies()
+    private void RefreshTrees()
     {
-        foreach (var rb in _movedBodies)
+        foreach (var rb in _treeRefreshes)
         {
             rb.TreeRefreshPending = false;
             if (rb.Body is { } body)
                 RefreshShapes(body);
         }
 
-        _movedBodies.Clear();
+        _treeRefreshes.Clear();
     }
 
     private void RefreshShapes(Rigidbody rb, JRigidBody body, bool defer)
@@ -129,7 +206,7 @@ internal sealed partial class PhysicsWorld
             if (!rb.TreeRefreshPending)
             {
                 rb.TreeRefreshPending = true;
-                _movedBodies.Add(rb);
+                _treeRefreshes.Add(rb);
             }
 
             return;

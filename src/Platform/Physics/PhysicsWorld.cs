@@ -76,6 +76,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        // Objects that outlive their world (kept by a caller) no longer report their moves to it.
+        foreach (var c in Colliders)
+            Unlink(c.Transform);
+        foreach (var rb in Bodies)
+            Unlink(rb.Transform);
         Jitter.Dispose();
     }
 
@@ -89,6 +94,9 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.GeometryDirty = true;
         c.Index = Colliders.Count;
         Colliders.Add(c);
+        // A full sync comes next (the world is dirty) and empties the lists of moved ones.
+        c.Pending = false;
+        LinkOf(c.Transform).Colliders.Add(c);
         _dirty = true;
     }
 
@@ -117,6 +125,13 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.InTriggerList = false;
         }
 
+        if (c.Transform.Physics is { } link && link.World == this)
+        {
+            link.Colliders.Remove(c);
+            if (link.IsEmpty)
+                c.Transform.Physics = null;
+        }
+
         c.World = null;
         c.Attached = null;
     }
@@ -143,6 +158,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.SyncedVersion = t.Version;
         rb.UpdateMass();
         Bodies.Add(rb);
+        rb.Pending = false;
+        LinkOf(t).Bodies.Add(rb);
         // Colliders below it now belong to it.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             c.GeometryDirty = true;
@@ -165,9 +182,30 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.Body is { } body && !_disposed)
             Jitter.Remove(body);
 
+        if (rb.Transform.Physics is { } link && link.World == this)
+        {
+            link.Bodies.Remove(rb);
+            if (link.IsEmpty)
+                rb.Transform.Physics = null;
+        }
+
         rb.Body = null;
         rb.World = null;
         _dirty = true;
+    }
+
+    // A link left by a world since gone is replaced: one engine world, and so one physics world, at a time.
+    private PhysicsLink LinkOf(Transform t)
+    {
+        if (t.Physics is { } link && link.World == this)
+            return link;
+        return t.Physics = new PhysicsLink(this);
+    }
+
+    private void Unlink(Transform t)
+    {
+        if (t.Physics?.World == this)
+            t.Physics = null;
     }
 
     /// <summary>Contacts fix their friction when they form (the larger of the two bodies'); update the standing ones.</summary>

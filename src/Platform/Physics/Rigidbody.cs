@@ -34,6 +34,8 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Moved within the physics world's sync; its shapes' tree boxes are refreshed when the sync ends.</summary>
     internal bool TreeRefreshPending;
+    // In the world's list of bodies moved since their last sync.
+    internal bool Pending;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
 
