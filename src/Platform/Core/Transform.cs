@@ -19,6 +19,7 @@ public sealed class Transform : Component
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
 
     internal List<Transform> ChildList => _children;
 
@@ -126,7 +127,16 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring any shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            // Kept with the world pose: the physics reads it for every moved collider, and walking up a bone chain
+            // each time cost more than the rest of the check.
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -368,11 +378,13 @@ public sealed class Transform : Component
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
             _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
         }
 
         _worldDirty = false;

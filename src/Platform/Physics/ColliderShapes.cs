@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -136,6 +137,33 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>
+    /// Moves the shape on its body without working out its world box: Jitter2's setters of the translation and of
+    /// the transformation each work it out, and a bone's sync set both and then refreshed the box for the tree,
+    /// three times the work. The caller refreshes the box (<see cref="TreeRefresh"/>) before anything reads it.
+    /// </summary>
+    public void Place(in JVector translation, in JMatrix rotation, bool translate, bool rotate)
+    {
+        if (translate)
+            TranslationField(this) = translation;
+        if (rotate)
+        {
+            TransformationField(this) = rotation;
+            // What the setter does besides the box: it notes whether the matrix is the identity or a rotation.
+            Analyze(this);
+        }
+    }
+
+    // Jitter2 (2.13) keeps these private; a version without them fails here at once, and the physics tests with it.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "translation")]
+    private static extern ref JVector TranslationField(TransformedShape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "transformation")]
+    private static extern ref JMatrix TransformationField(TransformedShape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AnalyzeTransformation")]
+    private static extern void Analyze(TransformedShape shape);
 
     /// <summary>
     /// The ray in the inner shape's own frame through that shape's own test: a mesh triangle's (front faces only,

@@ -296,21 +296,14 @@ internal sealed partial class PhysicsWorld
         {
             if (shape is not ColliderOffsetShape offset)
                 continue;
-            bool moved = false;
-            if (!Near(offset.Translation.ToV(), relPosition))
-            {
-                offset.Translation = jt;
-                moved = true;
-            }
-
-            if (!Near(offset.Transformation, jr))
-            {
-                offset.Transformation = jr;
-                moved = true;
-            }
-
-            // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it.
-            if (moved && !rb.TreeRefreshPending)
+            bool translate = !Near(offset.Translation.ToV(), relPosition);
+            bool rotate = !Near(offset.Transformation, jr);
+            if (!translate && !rotate)
+                continue;
+            offset.Place(jt, jr, translate, rotate);
+            // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it (a body
+            // moved in this sync refreshes all its shapes' boxes at its end).
+            if (!rb.TreeRefreshPending)
                 TreeRefresh.Refresh(Jitter.DynamicTree, offset, !QueryOnly(c));
         }
     }
