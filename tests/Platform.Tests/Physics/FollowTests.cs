@@ -107,6 +107,54 @@ public sealed class FollowTests : EngineTest
         Assert.Same(body, pack.AttachedRigidbody);
     }
 
+    [Fact]
+    public void A_collider_moved_while_waiting_for_its_layer_or_out_of_the_world_is_found_where_it_stands()
+    {
+        var post = PhysicsScene.Box(Vector3.Zero, Vector3.One, "Post", layer: 12);
+        PhysicsScene.Box(new Vector3(0f, 0f, -20f), Vector3.One, "Far", layer: 13);
+        const int posts = 1 << 12;
+
+        // Moved, then a query of another layer only: it waits for a query of its own layer.
+        post.Transform.Position = new Vector3(5f, 0f, 0f);
+        Assert.Null(HitFromAbove(new Vector3(5f, 0f, 0f), 1 << 13));
+
+        // Taken out of the world while it waits, moved, put back.
+        post.Enabled = false;
+        post.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.Null(HitFromAbove(new Vector3(10f, 0f, 0f), posts));
+        post.Enabled = true;
+        Assert.Same(post, HitFromAbove(new Vector3(10f, 0f, 0f), posts));
+        Assert.Null(HitFromAbove(new Vector3(5f, 0f, 0f), posts));
+
+        // Back in the world, its moves are seen again, also through a new parent.
+        post.Transform.Position = new Vector3(15f, 0f, 0f);
+        Assert.Same(post, HitFromAbove(new Vector3(15f, 0f, 0f), posts));
+        var carrier = new SceneObject("Carrier");
+        post.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        carrier.Transform.Position = new Vector3(0f, 0f, 5f);
+        Assert.Same(post, HitFromAbove(new Vector3(15f, 0f, 5f), posts));
+
+        // Moved, then put on another layer before any query: found on the new layer where it now stands.
+        carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+        post.SceneObject.Layer = 13;
+        Assert.Null(HitFromAbove(new Vector3(15f, 0f, 10f), posts));
+        Assert.Same(post, HitFromAbove(new Vector3(15f, 0f, 10f), 1 << 13));
+
+        // A body taken out while its move waits, moved, put back: its collider goes with it.
+        var (body, capsule) = PhysicsScene.Capsule(new Vector3(-10f, 0f, 0f));
+        body.IsKinematic = true;
+        body.Transform.Position = new Vector3(-10f, 0f, 5f);
+        Assert.Null(HitFromAbove(new Vector3(-10f, 0f, 5f), posts));
+        body.Enabled = false;
+        body.Transform.Position = new Vector3(-10f, 0f, 8f);
+        body.Enabled = true;
+        Assert.Same(capsule, HitFromAbove(new Vector3(-10f, 0f, 8f), 1));
+        Assert.Same(body, capsule.AttachedRigidbody);
+        body.Transform.Position = new Vector3(-10f, 0f, 12f);
+        Assert.Same(capsule, HitFromAbove(new Vector3(-10f, 0f, 12f), 1));
+        Assert.Null(HitFromAbove(new Vector3(-10f, 0f, 8f), 1));
+    }
+
     private static SphereCollider Part(Rigidbody body, string name, int layer, Vector3 at)
     {
         var bone = new SceneObject(name) { Layer = layer };
