@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -152,6 +153,26 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
             TransformationField(this) = rotation;
             // What the setter does besides the box: it notes whether the matrix is the identity or a rotation.
             Analyze(this);
+        }
+    }
+
+    /// <summary>
+    /// Puts the shape back into the tree with its box there stretched by <paramref name="sweep"/> (the tree takes
+    /// its box from the shape's world box, widened by its margin); the shape keeps its exact world box.
+    /// </summary>
+    public void ReinsertSwept(DynamicTree tree, in JVector sweep)
+    {
+        var exact = WorldBoundingBox;
+        WorldBoundingBox = new JBoundingBox(
+            JVector.Min(exact.Min, exact.Min + sweep),
+            JVector.Max(exact.Max, exact.Max + sweep));
+        try
+        {
+            TreeRefresh.Reinsert(tree, this);
+        }
+        finally
+        {
+            WorldBoundingBox = exact;
         }
     }
 

@@ -96,7 +96,11 @@ internal sealed partial class PhysicsWorld
             if (rb.PendingRotation is { } rotation)
                 body.Data.Orientation = rotation.ToJ();
             if (rb.PendingPosition is { } target)
+            {
+                rb.Drift = target - body.Position.ToV();
                 body.Data.Position = target.ToJ();
+            }
+
             RefreshShapes(body);
         }
 

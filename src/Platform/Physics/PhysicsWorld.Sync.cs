@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -27,6 +28,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Called by the collider's transform (through its link) when its world pose changes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Moved(Collider c)
     {
         if (c.Pending)
@@ -217,9 +219,25 @@ internal sealed partial class PhysicsWorld
 
     private void RefreshShapes(JRigidBody body)
     {
+        var sweep = SweepOf(body.Tag as Rigidbody);
         foreach (var shape in body.Shapes)
-            TreeRefresh.Refresh(Jitter.DynamicTree, shape, OwnerOf(shape) is not { } owner || !QueryOnly(owner));
+            TreeRefresh.Refresh(Jitter.DynamicTree, shape, OwnerOf(shape) is not { } owner || !QueryOnly(owner), sweep);
     }
+
+    /// <summary>
+    /// How far ahead a kinematic body's shapes' tree boxes reach: its last move, twice. Jitter2 stretches a moving
+    /// body's boxes along its velocity; a body placed by hand has none, so each move of a walking soldier took
+    /// nearly every hit box out of its box and back into the tree. A longer move is a jump (a respawn), not a
+    /// pace to expect again: a box stretched by it would stand in the way of every query near it. Dynamic bodies
+    /// keep Jitter2's own stretch.
+    /// </summary>
+    private static JVector SweepOf(Rigidbody? rb) =>
+        rb is { IsKinematic: true } && rb.Drift.LengthSquared() <= MaxPace * MaxPace ? (rb.Drift * SweepMoves).ToJ() : JVector.Zero;
+
+    private const float SweepMoves = 2f;
+
+    // Metres: a sprinting soldier's move between two of its reports is about a third of that.
+    private const float MaxPace = 1f;
 
     private void TeleportBody(Rigidbody rb, bool deferTree)
     {
@@ -242,6 +260,7 @@ internal sealed partial class PhysicsWorld
             {
                 // What the position's setter does for a kinematic body (no inertia to turn), with each shape
                 // moved in the tree only when it leaves its box there.
+                rb.Drift = p - body.Position.ToV();
                 body.Data.Orientation = q.ToJ();
                 body.Data.Position = p.ToJ();
                 body.ClearContactCache();
@@ -304,7 +323,7 @@ internal sealed partial class PhysicsWorld
             // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it (a body
             // moved in this sync refreshes all its shapes' boxes at its end).
             if (!rb.TreeRefreshPending)
-                TreeRefresh.Refresh(Jitter.DynamicTree, offset, !QueryOnly(c));
+                TreeRefresh.Refresh(Jitter.DynamicTree, offset, !QueryOnly(c), SweepOf(rb));
         }
     }
 

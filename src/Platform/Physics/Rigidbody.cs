@@ -36,6 +36,8 @@ public sealed class Rigidbody : Behaviour
     internal bool TreeRefreshPending;
     // In the world's list of bodies moved since their last sync.
     internal bool Pending;
+    // How far a kinematic body went at its last move; its shapes' tree boxes reach that far ahead again and again.
+    internal Vector3 Drift;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
 
@@ -244,6 +246,7 @@ public sealed class Rigidbody : Behaviour
         Body = null;
         Colliders = new List<Collider>();
         LayerBits = 0;
+        Drift = default;
         PendingPosition = null;
         PendingRotation = null;
     }

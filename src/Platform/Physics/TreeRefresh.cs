@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Ostrelan.Platform;
 
@@ -20,13 +21,18 @@ internal static class TreeRefresh
 {
     /// <param name="findPairs">False for a shape that pairs with nothing (its layer collides with none): every pair
     /// found would only be turned down by the filter, and the search was most of a moving shape's cost.</param>
-    public static void Refresh(DynamicTree tree, RigidBodyShape shape, bool findPairs = true)
+    /// <param name="sweep">How far ahead along its way a moving shape's new box in the tree reaches (a kinematic
+    /// body's next moves), beside the margin Jitter2 gives it; zero for Jitter2's box alone.</param>
+    public static void Refresh(DynamicTree tree, RigidBodyShape shape, bool findPairs = true, JVector sweep = default)
     {
         shape.UpdateWorldBoundingBox();
         IDynamicTreeProxy proxy = shape;
         if (tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             return;
-        Reinsert(tree, proxy);
+        if (shape is ColliderOffsetShape offset && !sweep.Equals(JVector.Zero))
+            offset.ReinsertSwept(tree, sweep);
+        else
+            Reinsert(tree, proxy);
         if (findPairs)
             AddPairs(tree, tree.Root, proxy.NodePtr);
     }
@@ -38,7 +44,7 @@ internal static class TreeRefresh
     private static extern void Prune(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddRemoveProxy")]
-    private static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);
+    internal static extern void Reinsert(DynamicTree tree, IDynamicTreeProxy proxy);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
     private static extern void AddPairs(DynamicTree tree, int index, int node);

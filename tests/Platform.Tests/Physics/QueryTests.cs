@@ -108,6 +108,10 @@ public sealed class QueryTests : EngineTest
             Assert.Equal(9f, hit.Distance, 3);
             if (MathF.Abs(move) > 2.5f)
                 Assert.False(P.Raycast(new Vector3(was, 10f, 0f), -Vector3.UnitY), $"left behind at {was}");
+            // Just ahead of it, where the tree's box for a moving body reaches, there is nothing yet.
+            var bounds = c.Bounds;
+            float ahead = move > 0f ? bounds.Max.X + 0.05f : bounds.Min.X - 0.05f;
+            Assert.False(P.Raycast(new Vector3(ahead, 10f, 0f), -Vector3.UnitY, out _, 20f, 1 << c.SceneObject.Layer), $"ahead at {ahead}");
             if (stepping)
                 EngineLoop.Step(0.02f);
         }
