@@ -12,10 +12,19 @@ internal sealed class PhysicsLink(PhysicsWorld world)
     // A list, though an object has one body at most, so a second one added by mistake is still kept in step.
     public readonly List<Rigidbody> Bodies = new(0);
 
+    /// <summary>
+    /// Set only while every collider and body here waits in the world's lists of moved ones (cleared as soon as one
+    /// of them is synced or one joins), so a bone set position, then rotation, then scale is listed once.
+    /// </summary>
+    public bool Listed;
+
     public bool IsEmpty => Colliders.Count == 0 && Bodies.Count == 0;
 
     public void Moved()
     {
+        if (Listed)
+            return;
+        Listed = true;
         var colliders = Colliders;
         for (int i = 0; i < colliders.Count; i++)
             World.Moved(colliders[i]);

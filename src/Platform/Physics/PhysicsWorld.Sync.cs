@@ -118,7 +118,9 @@ internal sealed partial class PhysicsWorld
             }
 
             rb.Pending = false;
-            if (rb.World == this && rb.Transform.Version != rb.SyncedVersion)
+            var t = rb.Transform;
+            Unlist(t);
+            if (rb.World == this && t.Version != rb.SyncedVersion)
                 TeleportBody(rb, deferTree: true);
         }
 
@@ -136,7 +138,9 @@ internal sealed partial class PhysicsWorld
             {
                 var c = list[i];
                 c.Pending = false;
-                if (c.World == this && (c.GeometryDirty || c.Transform.Version != c.SyncedVersion))
+                var t = c.Transform;
+                Unlist(t);
+                if (c.World == this && (c.GeometryDirty || t.Version != c.SyncedVersion))
                     SyncCollider(c);
             }
 
@@ -148,17 +152,32 @@ internal sealed partial class PhysicsWorld
     private void ForgetMoved()
     {
         foreach (var rb in _movedBodies)
+        {
             rb.Pending = false;
+            Unlist(rb.Transform);
+        }
+
         _movedBodies.Clear();
         for (int slot = 0; slot < _movedColliders.Length; slot++)
         {
             var list = _movedColliders[slot];
             foreach (var c in list)
+            {
                 c.Pending = false;
+                Unlist(c.Transform);
+            }
+
             list.Clear();
         }
 
         _movedLayers = 0;
+    }
+
+    // One of the link's colliders or bodies leaves the lists: the next move lists it again.
+    private static void Unlist(Transform t)
+    {
+        if (t.Physics is { } link)
+            link.Listed = false;
     }
 
     private static bool OnLayers(Collider c, int mask)

@@ -198,7 +198,12 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private PhysicsLink LinkOf(Transform t)
     {
         if (t.Physics is { } link && link.World == this)
+        {
+            // A newcomer is not listed yet.
+            link.Listed = false;
             return link;
+        }
+
         return t.Physics = new PhysicsLink(this);
     }
 
