@@ -180,12 +180,6 @@ internal sealed partial class PhysicsWorld
             link.Listed = false;
     }
 
-    private static bool OnLayers(Collider c, int mask)
-    {
-        int layer = c.SceneObject.Layer;
-        return (uint)layer < LayerMask.LayerCount && (mask & (1 << layer)) != 0;
-    }
-
     private static bool HoldsLayer(Rigidbody rb, int mask) => (rb.LayerBits & mask) != 0;
 
     // A layer change rebuilds the collider, which passes through here again.
