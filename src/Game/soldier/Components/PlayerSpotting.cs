@@ -142,7 +142,7 @@ public sealed class PlayerSpotting : IPlayerSpotting
         blocker = null;
         for (int i = 0; i <= BodiesPassed; i++)
         {
-            if (!Physics.Linecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
+            if (!Physics.LevelLinecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
                 return true;
             if (hit.Collider is not { } met)
                 return false;

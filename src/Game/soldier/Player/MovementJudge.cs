@@ -205,7 +205,7 @@ public sealed class MovementJudge
     {
         groundY = feet.Y;
         steepness = 0f;
-        if (!Physics.Raycast(feet + new Vector3(0f, ProbeStart, 0f), -Vector3.UnitY, out RaycastHit hit, ProbeStart + GroundReach, _levelMask))
+        if (!Physics.LevelRaycast(feet + new Vector3(0f, ProbeStart, 0f), -Vector3.UnitY, out RaycastHit hit, ProbeStart + GroundReach, _levelMask))
             return false;
         groundY = hit.Point.Y;
         steepness = MathF.Acos(Math.Clamp(Vector3.Normalize(hit.Normal).Y, -1f, 1f)) * Rotations.Rad2Deg;
