@@ -155,6 +155,11 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.CapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, triggers, out hit);
 
+    /// <summary><see cref="CapsuleCast"/>'s answer, searched as <see cref="LevelRaycast"/> searches a ray's.</summary>
+    public static bool LevelCapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.LevelCapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, triggers, out hit);
+
     // ---- overlaps ----
 
     /// <summary>The colliders touching or inside the sphere. Allocates.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -35,6 +36,21 @@ internal sealed partial class PhysicsWorld
         public JVector Position;
         public JQuaternion Orientation;
     }
+
+    private struct BodyBox
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public JVector Position;
+        public JQuaternion Orientation;
+        public bool Valid;
+    }
+
+    private BodyBox[] _bodyBoxes = [];
+    private int _bodyBoxStamp = -1;
+    private int _bodyBoxStep = -1;
+    private int _bodyBoxChanges = -1;
+    private int _bodyBoxMask;
 
     private LevelNode[] _levelNodes = [];
     private int _levelNodeCount;
@@ -73,6 +89,7 @@ internal sealed partial class PhysicsWorld
         // An axis the ray runs along gets a vast but finite slope: its slab then takes in the whole ray or none
         // of it, and never gives not a number for an origin on the slab's plane. Culling only: hits are exact.
         var inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+        var margin = new Vector3(LevelTreeMargin);
         float best = maxDistance;
         RigidBodyShape? bestShape = null;
         JVector bestNormal = default;
@@ -115,12 +132,17 @@ internal sealed partial class PhysicsWorld
             }
         }
 
-        // The bodies' shapes straight from their bodies, the box first: most of them lie off the ray.
-        var margin = new Vector3(LevelTreeMargin);
+        // The bodies' shapes straight from their bodies, behind a box around each body's shapes.
+        RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
             var rb = Bodies[b];
             if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
+                continue;
+            ref BodyBox around = ref _bodyBoxes[b];
+            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
+                around = BoxAround(body);
+            if (!Enters(around.Min, around.Max, origin, inverse, best, out _))
                 continue;
             var shapes = body.Shapes;
             for (int i = 0; i < shapes.Count; i++)
@@ -139,6 +161,123 @@ internal sealed partial class PhysicsWorld
     }
 
     private static float Inverse(float d) => 1f / (MathF.Abs(d) < 1e-30f ? (d < 0f ? -1e-30f : 1e-30f) : d);
+
+    /// <summary>
+    /// The answer of <see cref="CapsuleCast"/> (the first accepted collider the capsule meets along the direction,
+    /// colliders it starts in skipped), found as <see cref="LevelRaycast"/> finds a ray's.
+    /// </summary>
+    public bool LevelCapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!JitterConvert.IsFinite(point1) || !JitterConvert.IsFinite(point2))
+            return false;
+        Vector3 centre = (point1 + point2) * 0.5f;
+        if (!Begin(centre, ref direction, ref maxDistance, mask, triggers) || !ValidRadius(radius))
+            return false;
+        RefreshLevelTree();
+        CapsuleFrame(point1, point2, out var position, out var orientation, out float halfLength);
+        var support = new SupportPrimitives.Capsule(radius, halfLength);
+        var sweep = direction.ToJ();
+        // Boxes grown by the capsule's own half size: its centre's ray then meets every box the capsule's sweep meets.
+        Vector3 grow = Vector3.Abs(point2 - point1) * 0.5f + new Vector3(radius + LevelTreeMargin);
+        var inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+        float best = maxDistance;
+        RigidBodyShape? bestShape = null;
+        JVector bestNormal = default, bestPoint = default;
+
+        if (_levelNodeCount > 0)
+        {
+            Span<int> stack = stackalloc int[64];
+            int top = 0;
+            stack[top++] = 0;
+            while (top > 0)
+            {
+                ref LevelNode node = ref _levelNodes[stack[--top]];
+                if (!Enters(node.Min - grow, node.Max + grow, centre, inverse, best, out _))
+                    continue;
+                if (node.Count > 0)
+                {
+                    for (int i = node.Start; i < node.Start + node.Count; i++)
+                    {
+                        if (Enters(_levelMin[i] - grow, _levelMax[i] + grow, centre, inverse, best, out _))
+                            TrySweep(_levelShapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
+                    }
+
+                    continue;
+                }
+
+                stack[top++] = node.Start + 1;
+                stack[top++] = node.Start;
+            }
+        }
+
+        RefreshBodyBoxes(mask);
+        for (int b = 0; b < Bodies.Count; b++)
+        {
+            var rb = Bodies[b];
+            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
+                continue;
+            ref BodyBox around = ref _bodyBoxes[b];
+            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
+                around = BoxAround(body);
+            if (!Enters(around.Min - grow, around.Max + grow, centre, inverse, best, out _))
+                continue;
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+                TrySweep(shapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
+        }
+
+        if (bestShape is null)
+            return false;
+        hit = SweepHit(bestShape, direction, best, bestNormal, bestPoint);
+        return hit.Collider is not null;
+    }
+
+    private void TrySweep(RigidBodyShape shape, in SupportPrimitives.Capsule support, in JQuaternion orientation, in JVector position, in JVector sweep,
+        ref float best, ref RigidBodyShape? bestShape, ref JVector bestNormal, ref JVector bestPoint)
+    {
+        if (shape.RigidBody is null || OwnerOf(shape) is not { } c || !Accepts(c))
+            return;
+        // As the world's nearest sweep: a shape the capsule starts in (met at 0) does not count.
+        if (!((ISweepTestable)shape).Sweep(support, orientation, position, sweep, out _, out var pointB, out var normal, out float lambda)
+            || !(lambda > 0f) || !(lambda < best))
+            return;
+        best = lambda;
+        bestShape = shape;
+        bestNormal = normal;
+        bestPoint = pointB;
+    }
+
+    // A body's shapes' boxes move only in a sync (after a transform or collider change: the stamp and the change
+    // count), in a step, or with the body itself; a sync of other layers than the mask's leaves the mask's shapes
+    // where the mask's own sync put them. So a box around them holds while all of that stays as it was.
+    private void RefreshBodyBoxes(int mask)
+    {
+        if (_bodyBoxStamp == Transform.ChangeStamp && _bodyBoxStep == _step && _bodyBoxChanges == _colliderChanges
+            && _bodyBoxMask == mask && _bodyBoxes.Length >= Bodies.Count)
+            return;
+        (_bodyBoxStamp, _bodyBoxStep, _bodyBoxChanges, _bodyBoxMask) = (Transform.ChangeStamp, _step, _colliderChanges, mask);
+        if (_bodyBoxes.Length < Bodies.Count)
+            _bodyBoxes = new BodyBox[Math.Max(Bodies.Count, _bodyBoxes.Length * 2)];
+        else
+            Array.Clear(_bodyBoxes);
+    }
+
+    private static BodyBox BoxAround(JRigidBody body)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            JBoundingBox box = shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, box.Min.ToV());
+            max = Vector3.Max(max, box.Max.ToV());
+        }
+
+        var margin = new Vector3(LevelTreeMargin);
+        return new BodyBox { Min = min - margin, Max = max + margin, Position = body.Position, Orientation = body.Orientation, Valid = true };
+    }
 
     private void TryShape(RigidBodyShape shape, in JVector origin, in JVector direction, ref float best, ref RigidBodyShape? bestShape, ref JVector bestNormal)
     {

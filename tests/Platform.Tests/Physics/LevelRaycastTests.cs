@@ -133,17 +133,63 @@ public sealed class LevelRaycastTests : EngineTest
         AssertSameAnswers(mask, triggers);
     }
 
+    // Upright capsules as a soldier's upper body swept over the level, fixed by a seed, and a few lying ones.
+    [Theory]
+    [InlineData(1 << Level)]
+    [InlineData((1 << Level) | (1 << Other))]
+    public void Gives_the_world_querys_answer_for_every_capsule_sweep(int mask)
+    {
+        BuildLevel();
+        Frame();
+        var random = new Random(6868);
+        int hits = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            Vector3 from = new(random.NextSingle() * 56f - 28f, random.NextSingle() * 2f, random.NextSingle() * 40f - 20f);
+            Vector3 to = new(random.NextSingle() * 56f - 28f, random.NextSingle() * 2f, random.NextSingle() * 40f - 20f);
+            if (i % 3 == 0)
+                to = from + Vector3.Normalize(to - from) * random.NextSingle() * 3f;
+            Vector3 axis = i % 10 == 0 ? new Vector3(1f, 0.1f, 0.4f) : Vector3.UnitY;
+            Vector3 low = from + new Vector3(0f, 0.3f, 0f), high = low + axis * (0.3f + random.NextSingle());
+            Vector3 path = to - from;
+            float length = path.Length();
+            float radius = 0.1f + random.NextSingle() * 0.3f;
+            bool world = P.CapsuleCast(low, high, radius, path / length, out RaycastHit expected, length, mask);
+            bool level = P.LevelCapsuleCast(low, high, radius, path / length, out RaycastHit actual, length, mask);
+            Assert.True(world == level, $"sweep {i} from {from} to {to}: the world says {world}, the level's search {level}");
+            if (!world)
+                continue;
+            hits++;
+            Assert.True(ReferenceEquals(expected.Collider, actual.Collider), $"sweep {i}: {expected.Collider?.Name} and {actual.Collider?.Name}");
+            Assert.Equal(expected.Distance, actual.Distance);
+            Assert.Equal(expected.Point, actual.Point);
+            Assert.Equal(expected.Normal, actual.Normal);
+        }
+
+        Assert.True(hits > 30, $"only {hits} sweeps met anything: the fixture tests little");
+    }
+
     // Each change of the level between two searches: the second must see it (the first built the tree).
     [Theory]
-    [InlineData("moved wall")]
-    [InlineData("turned wall")]
-    [InlineData("resized wall")]
-    [InlineData("wall removed")]
-    [InlineData("wall added")]
-    [InlineData("wall to another layer")]
-    [InlineData("wall made a trigger")]
-    [InlineData("body moved")]
-    public void Sees_a_change_of_the_level_made_after_it_was_built(string change)
+    [InlineData("moved wall", false)]
+    [InlineData("moved wall", true)]
+    [InlineData("turned wall", false)]
+    [InlineData("turned wall", true)]
+    [InlineData("resized wall", false)]
+    [InlineData("resized wall", true)]
+    [InlineData("wall removed", false)]
+    [InlineData("wall removed", true)]
+    [InlineData("wall added", false)]
+    [InlineData("wall added", true)]
+    [InlineData("wall to another layer", false)]
+    [InlineData("wall to another layer", true)]
+    [InlineData("wall made a trigger", false)]
+    [InlineData("wall made a trigger", true)]
+    [InlineData("body moved", false)]
+    [InlineData("body moved", true)]
+    [InlineData("body part moved", false)]
+    [InlineData("body part moved", true)]
+    public void Sees_a_change_of_the_level_made_after_it_was_built(string change, bool afterOtherLayer)
     {
         List<Collider> level = BuildLevel();
         Frame();
@@ -177,11 +223,43 @@ public sealed class LevelRaycastTests : EngineTest
             case "body moved":
                 level[^1].Transform.Parent!.Position += new Vector3(-3f, 0f, 1f);
                 break;
+            case "body part moved":
+                level[^2].Transform.LocalPosition += new Vector3(0.4f, 0.6f, 0.3f);
+                break;
         }
 
-        // A search of another layer in between syncs only that layer: the change must still be seen after.
-        P.LevelLinecast(new Vector3(-30f, 1f, 0f), new Vector3(30f, 1f, 0f), out _, 1 << Other);
+        // Seen at once, and seen when a search of another layer (which syncs only that layer) came between.
+        if (afterOtherLayer)
+            P.LevelLinecast(new Vector3(-30f, 1f, 0f), new Vector3(30f, 1f, 0f), out _, 1 << Other);
         AssertSameAnswers(1 << Level, QueryTriggerInteraction.Ignore);
+    }
+
+    // The step moves a falling body with no transform set by anyone: each frame's lines must find it where it is.
+    [Fact]
+    public void A_falling_body_is_found_where_the_step_put_it()
+    {
+        BuildLevel();
+        var crate = new SceneObject("crate") { Layer = Level };
+        crate.Transform.Position = new Vector3(1f, 8f, 10f);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(1f);
+        crate.AddComponent<Rigidbody>();
+        Frame();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (float y = 0.25f; y < 8f; y += 0.5f)
+            {
+                var from = new Vector3(-5f, y, 10.1f);
+                var to = new Vector3(7f, y, 10.1f);
+                bool world = P.Linecast(from, to, out RaycastHit expected, 1 << Level);
+                bool level = P.LevelLinecast(from, to, out RaycastHit actual, 1 << Level);
+                Assert.True(world == level, $"frame {frame}, height {y}: the world says {world}");
+                Assert.True(!world || ReferenceEquals(expected.Collider, actual.Collider));
+            }
+
+            Frame(0.05f);
+        }
+
+        Assert.True(crate.Transform.Position.Y < 4f, "the crate did not fall: the fixture tests nothing");
     }
 
     [Fact]

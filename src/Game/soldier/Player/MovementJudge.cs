@@ -223,6 +223,6 @@ public sealed class MovementJudge
         float top = MathF.Max(bottom, bodyHeight - CastRadius - 0.15f);
         Vector3 low = from + new Vector3(0f, bottom, 0f);
         Vector3 high = from + new Vector3(0f, top, 0f);
-        return Physics.CapsuleCast(low, high, CastRadius, path / length, out _, length, _levelMask);
+        return Physics.LevelCapsuleCast(low, high, CastRadius, path / length, out _, length, _levelMask);
     }
 }
