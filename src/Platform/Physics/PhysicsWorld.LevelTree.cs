@@ -94,6 +94,29 @@ internal sealed partial class PhysicsWorld
         RigidBodyShape? bestShape = null;
         JVector bestNormal = default;
 
+        // The bodies' shapes first, straight from their bodies, behind a box around each body's shapes: a line
+        // from a soldier's eye mostly meets a body near its start, and the level's tree is then searched only up to it.
+        RefreshBodyBoxes(mask);
+        for (int b = 0; b < Bodies.Count; b++)
+        {
+            var rb = Bodies[b];
+            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
+                continue;
+            ref BodyBox around = ref _bodyBoxes[b];
+            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
+                around = BoxAround(body);
+            if (!Enters(around.Min, around.Max, origin, inverse, best, out _))
+                continue;
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var shape = shapes[i];
+                JBoundingBox box = shape.WorldBoundingBox;
+                if (Enters(box.Min.ToV() - margin, box.Max.ToV() + margin, origin, inverse, best, out _))
+                    TryShape(shape, o, d, ref best, ref bestShape, ref bestNormal);
+            }
+        }
+
         if (_levelNodeCount > 0)
         {
             Span<int> stack = stackalloc int[64];
@@ -107,6 +130,7 @@ internal sealed partial class PhysicsWorld
                 {
                     for (int i = node.Start; i < node.Start + node.Count; i++)
                     {
+                        // Tested against the ray as short as the hits so far have made it.
                         if (Enters(_levelMin[i], _levelMax[i], origin, inverse, best, out _))
                             TryShape(_levelShapes[i], o, d, ref best, ref bestShape, ref bestNormal);
                     }
@@ -129,28 +153,6 @@ internal sealed partial class PhysicsWorld
                     stack[top++] = left;
                 else if (hitRight)
                     stack[top++] = right;
-            }
-        }
-
-        // The bodies' shapes straight from their bodies, behind a box around each body's shapes.
-        RefreshBodyBoxes(mask);
-        for (int b = 0; b < Bodies.Count; b++)
-        {
-            var rb = Bodies[b];
-            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
-                continue;
-            ref BodyBox around = ref _bodyBoxes[b];
-            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
-                around = BoxAround(body);
-            if (!Enters(around.Min, around.Max, origin, inverse, best, out _))
-                continue;
-            var shapes = body.Shapes;
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var shape = shapes[i];
-                JBoundingBox box = shape.WorldBoundingBox;
-                if (Enters(box.Min.ToV() - margin, box.Max.ToV() + margin, origin, inverse, best, out _))
-                    TryShape(shape, o, d, ref best, ref bestShape, ref bestNormal);
             }
         }
 
@@ -185,6 +187,22 @@ internal sealed partial class PhysicsWorld
         RigidBodyShape? bestShape = null;
         JVector bestNormal = default, bestPoint = default;
 
+        RefreshBodyBoxes(mask);
+        for (int b = 0; b < Bodies.Count; b++)
+        {
+            var rb = Bodies[b];
+            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
+                continue;
+            ref BodyBox around = ref _bodyBoxes[b];
+            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
+                around = BoxAround(body);
+            if (!Enters(around.Min - grow, around.Max + grow, centre, inverse, best, out _))
+                continue;
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+                TrySweep(shapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
+        }
+
         if (_levelNodeCount > 0)
         {
             Span<int> stack = stackalloc int[64];
@@ -209,22 +227,6 @@ internal sealed partial class PhysicsWorld
                 stack[top++] = node.Start + 1;
                 stack[top++] = node.Start;
             }
-        }
-
-        RefreshBodyBoxes(mask);
-        for (int b = 0; b < Bodies.Count; b++)
-        {
-            var rb = Bodies[b];
-            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
-                continue;
-            ref BodyBox around = ref _bodyBoxes[b];
-            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
-                around = BoxAround(body);
-            if (!Enters(around.Min - grow, around.Max + grow, centre, inverse, best, out _))
-                continue;
-            var shapes = body.Shapes;
-            for (int i = 0; i < shapes.Count; i++)
-                TrySweep(shapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
         }
 
         if (bestShape is null)
