@@ -62,6 +62,7 @@ internal sealed partial class PhysicsWorld
     private bool _levelBuilt;
     private int _levelChanges;
     private int _levelStamp;
+    private int _levelAttached;
     private readonly List<RigidBodyShape> _levelGather = new();
     // The build's sorting space, kept: a door opening rebuilds the tree every frame it moves.
     private float[] _levelKeys = [];
@@ -81,9 +82,8 @@ internal sealed partial class PhysicsWorld
     public bool LevelRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
     {
         hit = default;
-        if (!Begin(origin, ref direction, ref maxDistance, mask, triggers))
+        if (!BeginLevel(origin, ref direction, ref maxDistance, mask, triggers))
             return false;
-        RefreshLevelTree();
         var o = origin.ToJ();
         var d = direction.ToJ();
         // An axis the ray runs along gets a vast but finite slope: its slab then takes in the whole ray or none
@@ -174,9 +174,8 @@ internal sealed partial class PhysicsWorld
         if (!JitterConvert.IsFinite(point1) || !JitterConvert.IsFinite(point2))
             return false;
         Vector3 centre = (point1 + point2) * 0.5f;
-        if (!Begin(centre, ref direction, ref maxDistance, mask, triggers) || !ValidRadius(radius))
+        if (!ValidRadius(radius) || !BeginLevel(centre, ref direction, ref maxDistance, mask, triggers))
             return false;
-        RefreshLevelTree();
         CapsuleFrame(point1, point2, out var position, out var orientation, out float halfLength);
         var support = new SupportPrimitives.Capsule(radius, halfLength);
         var sweep = direction.ToJ();
@@ -309,15 +308,48 @@ internal sealed partial class PhysicsWorld
 
     private static bool IsStatic(Collider c) => c.Attached is null && c.Body is not null;
 
-    // Nothing to look at while no transform and no collider changed since the last look. A static collider
-    // whose transform changed is looked at after a full sync (its layers may not have been synced yet): the
-    // tree is built again only if its body was put elsewhere or replaced.
+    // As the world's queries begin, but what is synced is only what this search can meet: the bodies holding the
+    // mask's layers, and the static level only when one of its colliders changed. A soldier's reported move
+    // followed by a ray at the level's layers then leaves the moved soldiers' hit boxes to the step.
+    private bool BeginLevel(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
+        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f)
+            return false;
+        float length = direction.Length();
+        if (!(length > 1e-12f))
+            return false;
+        direction /= length;
+        if (float.IsPositiveInfinity(maxDistance))
+            maxDistance = float.MaxValue;
+        BeginFilter(mask, triggers);
+        // A collider added, removed or changed: everything is synced and the tree built again (the bodies' layers
+        // are counted again in that sync too).
+        if (!_levelBuilt || _levelChanges != _colliderChanges)
+            BuildLevelTree();
+        for (int b = 0; b < Bodies.Count; b++)
+        {
+            if ((Bodies[b].LayerBits & mask) != 0)
+            {
+                EnsureSynced(mask);
+                break;
+            }
+        }
+
+        RefreshLevelTree();
+        return true;
+    }
+
+    // Nothing to look at while no transform changed and no collider joined or left a body since the last look. A
+    // static collider whose transform changed is looked at after a full sync (its layers may not have been synced
+    // yet): the tree is built again only if its body was put elsewhere or replaced. A collider leaving a body (put
+    // under a static object) becomes static in a sync, which shows in the bodies' count of colliders.
     private void RefreshLevelTree()
     {
         int stamp = Transform.ChangeStamp;
-        if (_levelChanges == _colliderChanges && _levelStamp == stamp && _levelBuilt)
+        int attached = AttachedColliders();
+        if (_levelStamp == stamp && _levelAttached == attached && _levelChanges == _colliderChanges)
             return;
-        bool stale = !_levelBuilt || _levelChanges != _colliderChanges;
+        bool stale = _levelAttached != attached || _levelChanges != _colliderChanges;
         for (int i = 0; !stale && i < _levelRecordCount; i++)
         {
             ref LevelRecord r = ref _levelRecords[i];
@@ -332,13 +364,24 @@ internal sealed partial class PhysicsWorld
 
         if (stale)
             BuildLevelTree();
+        else
+            _levelAttached = attached;
         _levelStamp = Transform.ChangeStamp;
+    }
+
+    private int AttachedColliders()
+    {
+        int count = 0;
+        for (int b = 0; b < Bodies.Count; b++)
+            count += Bodies[b].Colliders.Count;
+        return count;
     }
 
     private void BuildLevelTree()
     {
         // Every static collider where its transform is, whatever layers the queries so far have synced.
         EnsureSynced();
+        _levelAttached = AttachedColliders();
         LevelTreeBuilds++;
         _levelBuilt = true;
         _levelChanges = _colliderChanges;

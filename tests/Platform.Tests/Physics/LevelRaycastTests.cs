@@ -91,6 +91,7 @@ public sealed class LevelRaycastTests : EngineTest
         yield return (new Vector3(6f, 1.1f, 10f), new Vector3(6f, 1.1f, 2f));
         yield return (new Vector3(8f, 4f, 12f), new Vector3(8f, -1f, 12f));
         yield return (new Vector3(8f, -0.2f, 12f), new Vector3(8f, 4f, 12f));
+        yield return (new Vector3(-0.1f, 1f, -20f), new Vector3(0.1f, 1f, 20f));
         var random = new Random(68);
         for (int i = 0; i < 400; i++)
         {
@@ -189,6 +190,10 @@ public sealed class LevelRaycastTests : EngineTest
     [InlineData("body moved", true)]
     [InlineData("body part moved", false)]
     [InlineData("body part moved", true)]
+    [InlineData("wall put on a body", false)]
+    [InlineData("wall put on a body", true)]
+    [InlineData("body part taken off its body", false)]
+    [InlineData("body part taken off its body", true)]
     public void Sees_a_change_of_the_level_made_after_it_was_built(string change, bool afterOtherLayer)
     {
         List<Collider> level = BuildLevel();
@@ -222,6 +227,13 @@ public sealed class LevelRaycastTests : EngineTest
                 break;
             case "body moved":
                 level[^1].Transform.Parent!.Position += new Vector3(-3f, 0f, 1f);
+                break;
+            case "wall put on a body":
+                wall.Transform.SetParent(level[^1].Transform.Parent);
+                break;
+            case "body part taken off its body":
+                level[^1].Transform.SetParent(null);
+                level[^1].Transform.Position = new Vector3(0f, 1f, -10f);
                 break;
             case "body part moved":
                 level[^2].Transform.LocalPosition += new Vector3(0.4f, 0.6f, 0.3f);
