@@ -31,6 +31,8 @@ internal sealed partial class PhysicsWorld
     private struct LevelRecord
     {
         public Collider Collider;
+        // The collider's transform, kept beside it: the check after every move reads only this.
+        public Transform Transform;
         public JRigidBody? Body;
         public int Version;
         public JVector Position;
@@ -353,13 +355,13 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; !stale && i < _levelRecordCount; i++)
         {
             ref LevelRecord r = ref _levelRecords[i];
-            if (r.Collider.Transform.Version == r.Version)
+            if (r.Transform.Version == r.Version)
                 continue;
             EnsureSynced();
             var c = r.Collider;
             stale = !ReferenceEquals(c.Body, r.Body) || !IsStatic(c)
                 || !c.Body!.Position.Equals(r.Position) || !c.Body.Orientation.Equals(r.Orientation);
-            r.Version = c.Transform.Version;
+            r.Version = r.Transform.Version;
         }
 
         if (stale)
@@ -397,6 +399,7 @@ internal sealed partial class PhysicsWorld
             _levelRecords[count++] = new LevelRecord
             {
                 Collider = c,
+                Transform = c.Transform,
                 Body = body,
                 Version = c.Transform.Version,
                 Position = body.Position,
