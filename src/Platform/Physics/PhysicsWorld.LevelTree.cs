@@ -7,11 +7,12 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ostrelan.Platform;
 
-// A bounding-volume tree over the shapes of the static colliders alone, split at the median once, for rays
-// that cross a large still level many times a frame. Jitter2's tree holds the moving bodies' shapes too, with
-// loose boxes, and grows by insertion, so a ray through it visits many more nodes. The tree is built again at
-// the first query after a static collider is added, removed, rebuilt or moved; the rigid bodies' colliders,
-// few, are tested one by one on their own boxes.
+// A bounding-volume tree over the shapes of the static colliders alone, split at the median once, for the rays
+// and sweeps that cross a large still level many times a frame (a server's sight lines and movement checks).
+// Beside Jitter2's tree, which holds every moving body's shapes too, it sweeps a capsule several times faster
+// and, above all, brings up to date only what a search can meet. The tree is built again at the first search
+// after a static collider is added, removed, rebuilt or moved; the rigid bodies' shapes, few, are tested one by
+// one behind a box around each body.
 internal sealed partial class PhysicsWorld
 {
     // Boxes are widened by this much, so a hit on a shape's very edge is never culled by rounding.
