@@ -26,6 +26,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal readonly List<Collider> Triggers = new();
     internal readonly Dictionary<ulong, RigidBodyShape> ShapesById = new();
     private bool _dirty;
+    // Counts every collider or body joining, leaving or changing its geometry, for the level's tree to see.
+    private int _colliderChanges;
     private bool _disposed;
 
     public PhysicsWorld()
@@ -84,7 +86,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Jitter.Dispose();
     }
 
-    public void MarkDirty() => _dirty = true;
+    public void MarkDirty()
+    {
+        _dirty = true;
+        _colliderChanges++;
+    }
 
     public void Register(Collider c)
     {
@@ -98,12 +104,14 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Pending = false;
         LinkOf(c.Transform).Colliders.Add(c);
         _dirty = true;
+        _colliderChanges++;
     }
 
     public void Unregister(Collider c)
     {
         if (c.World != this)
             return;
+        _colliderChanges++;
         RemoveShapes(c);
         // Swap with the last, so unloading a level of thousands of colliders stays linear.
         int last = Colliders.Count - 1;
@@ -160,6 +168,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Bodies.Add(rb);
         rb.Pending = false;
         LinkOf(t).Bodies.Add(rb);
+        _colliderChanges++;
         // Colliders below it now belong to it.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             c.GeometryDirty = true;
@@ -170,6 +179,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (rb.World != this)
             return;
+        _colliderChanges++;
         foreach (var c in rb.Colliders.ToArray())
         {
             RemoveShapes(c);
