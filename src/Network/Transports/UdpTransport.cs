@@ -251,6 +251,8 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     private bool RefuseStart()
     {
+        // A start gives the next tick work (a handshake to send, a new socket).
+        MayHaveWork();
         if (!IsRunning)
             return false;
         PlatformLog.LogError("UdpTransport is already running");
@@ -421,6 +423,7 @@ internal sealed partial class UdpTransport : INetworkTransport
         NetworkDiscovery?.Tick(Now);
         Rejected.Sweep(Now);
         Handshakes.Sweep();
+        _quietUntil = QuietUntil();
     }
 
     /// <summary>
@@ -450,7 +453,11 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     private UdpConnection? Find(int connectionId) => Connections.Find(connectionId);
 
-    public void Disconnect(int connectionId) => Find(connectionId)?.Disconnect(DisconnectSource.None);
+    public void Disconnect(int connectionId)
+    {
+        MayHaveWork();
+        Find(connectionId)?.Disconnect(DisconnectSource.None);
+    }
 
     public void SendUnreliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: false);
 
