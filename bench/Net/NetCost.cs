@@ -15,8 +15,8 @@ namespace Ostrelan.Bench.Net;
 /// see <see cref="GameLoad"/>. CPU is the whole process's (the kernel's process clock), ended threads included.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [c16|c64] [ostrelan|lnl33|lnl15|ostrelan-locked ...]</c>
-/// (the last, ours with the clients ticking with the server's datagrams, only when named; c16 or c64, the game load at that many clients only).
+/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [c16|c64] [ostrelan|lnl33|lnl15 ...]</c>
+/// (c16 or c64, the game load at that many clients only).
 /// Not a BenchmarkDotNet suite: CPU time and idle cost need wall-clock runs of seconds, and the server figures
 /// need processes of their own.
 /// </remarks>

@@ -123,8 +123,6 @@ internal sealed partial class UdpTransport
                     connection.ReceivePing(data);
                     break;
                 case MessageType.Data:
-                    if (IsClient)
-                        _serverData++;
                     connection.HandleMessage(data);
                     break;
             }
