@@ -4,7 +4,9 @@ namespace Tavrin.Network.Transports;
 /// The tick run by the owner's thread right after its sends, and the receive it runs before taking its events,
 /// so that a steady peer needs no wake-up of the network thread at all: that thread stands by. Once the owner
 /// has not ticked for <see cref="OwnerHoldMs"/> (a long frame, a loading screen), <see cref="Update"/> receives
-/// and ticks again, so acknowledgements, resends and pings go on without it.
+/// and ticks again, so acknowledgements, resends and pings go on without it. A quiet transport (no data either
+/// way for as long) costs the owner next to nothing: its frames skip the receive, which the network thread then
+/// does as its datagrams come, and its ticks skip the connections until a ping or silence check is due.
 /// </summary>
 internal sealed partial class UdpTransport
 {
