@@ -548,8 +548,17 @@ internal static class NetCost
 
         public QuietPeers(string kind, int port)
         {
+            var started = Stopwatch.StartNew();
             for (int i = 0; i < Peers; i++)
             {
+                // Spread over a ping interval, as players' are, and the same in every run: connected at once, the
+                // peers' pings keep the phases of their handshakes, which may fall together (one wake-up of the
+                // server for several) or apart, and the idle figure took one of two values from round to round.
+                for (TimeSpan at = TimeSpan.FromMilliseconds(i * 1000.0 / Peers); started.Elapsed < at;)
+                {
+                    Pump();
+                    Thread.Sleep(5);
+                }
                 if (kind == "ostrelan")
                 {
                     var events = new CountingHandler();
