@@ -42,9 +42,6 @@ internal static class GameLoad
         public double TotalAboveIdle => ServerAboveIdle + ClientsAboveIdle;
     }
 
-    /// <summary>Ours with the clients' ticks moved to the server's datagrams (an option of the transport, off by default): in the game-load mode, when named.</summary>
-    internal static readonly (string Name, string Kind) LockedTicks = ("Ostrelan, client ticks with the server's", "ostrelan-locked");
-
     internal static readonly (string Name, string Kind)[] Stacks =
     [
         ("Ostrelan (30 ticks a second)", "ostrelan"),
@@ -65,7 +62,7 @@ internal static class GameLoad
     /// </remarks>
     public static void Report(int rounds, int[] clientCounts, string[] only, int cycles = 3, double idleSeconds = 3, double loadSeconds = 5)
     {
-        var stacks = Stacks.Append(LockedTicks).Where(s => only.Length == 0 ? s.Kind != LockedTicks.Kind : only.Contains(s.Kind)).ToArray();
+        var stacks = Stacks.Where(s => only.Length == 0 || only.Contains(s.Kind)).ToArray();
         foreach (int clients in clientCounts)
         {
             var results = stacks.ToDictionary(s => s.Kind, _ => new List<Result>());
@@ -308,7 +305,7 @@ internal static class GameLoad
         Ostrelan.Platform.PlatformLog.Sink = new Ostrelan.Platform.NullLogSink();
         var rtt = new List<double>();
         ISide side = kind.StartsWith("ostrelan", StringComparison.Ordinal)
-            ? new OurSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), rtt, kind == LockedTicks.Kind)
+            ? new OurSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), rtt)
             : new TheirSide(isServer, clients, isServer ? 0 : int.Parse(args[3], CultureInfo.InvariantCulture), kind == "lnl33" ? 33 : 15, rtt);
         if (isServer)
             Console.WriteLine("port " + ((IPort)side).Port);
@@ -447,7 +444,7 @@ internal static class GameLoad
         private long _statsBytes;
         private int _statsPending;
 
-        public OurSide(bool isServer, int clients, int port, List<double> rtt, bool lockTicks)
+        public OurSide(bool isServer, int clients, int port, List<double> rtt)
         {
             _isServer = isServer;
             _rtt = rtt;
@@ -473,7 +470,7 @@ internal static class GameLoad
                 Stagger(started, i, clients);
                 var peer = new Peer();
                 var handler = new Handler(this, peer);
-                var transport = new NetworkTransport(handler, 30, new Tavrin.Network.Transports.UdpTransportOptions { TickWithServer = lockTicks });
+                var transport = new NetworkTransport(handler, 30);
                 transport.Init();
                 handler.Transport = transport;
                 peer.Transport = transport;

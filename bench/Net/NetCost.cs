@@ -15,8 +15,8 @@ namespace Ostrelan.Bench.Net;
 /// see <see cref="GameLoad"/>. CPU is the whole process's (the kernel's process clock), ended threads included.
 /// </summary>
 /// <remarks>
-/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [c16|c64] [ostrelan|lnl33|lnl15|ostrelan-locked ...]</c>
-/// (the last, ours with the clients ticking with the server's datagrams, only when named; c16 or c64, the game load at that many clients only).
+/// Run with <c>dotnet run -c Release --project bench -- net-cost [stream|game] [rounds] [c16|c64] [ostrelan|lnl33|lnl15 ...]</c>
+/// (c16 or c64, the game load at that many clients only).
 /// Not a BenchmarkDotNet suite: CPU time and idle cost need wall-clock runs of seconds, and the server figures
 /// need processes of their own.
 /// </remarks>
@@ -548,8 +548,17 @@ internal static class NetCost
 
         public QuietPeers(string kind, int port)
         {
+            var started = Stopwatch.StartNew();
             for (int i = 0; i < Peers; i++)
             {
+                // Spread over a ping interval, as players' are, and the same in every run: connected at once, the
+                // peers' pings keep the phases of their handshakes, which may fall together (one wake-up of the
+                // server for several) or apart, and the idle figure took one of two values from round to round.
+                for (TimeSpan at = TimeSpan.FromMilliseconds(i * 1000.0 / Peers); started.Elapsed < at;)
+                {
+                    Pump();
+                    Thread.Sleep(5);
+                }
                 if (kind == "ostrelan")
                 {
                     var events = new CountingHandler();

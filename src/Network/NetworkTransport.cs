@@ -146,6 +146,7 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
         UdpTransport? transport = Transport;
         if (thread is null || transport is null || !thread.HasThread)
             return;
+        _lastTickCall = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (transport.Gate)
         {
             DrainOutbox(transport);
@@ -260,10 +261,18 @@ internal sealed class NetworkTransport : INetworkTransport, INetworkTransportHan
             return;
         if (!thread.HasThread)
             thread.RunBackgroundCycle();
-        else if (Transport is { OwnerReceives: true } transport)
+        else if (TickedLately() && Transport is { OwnerReceives: true } transport)
             ReceiveHere(transport, thread);
         thread.Update();
     }
+
+    // When the owner last called Tick (stopwatch time): an owner that does not tick never receives, and its
+    // frames need not look into the transport to learn so (many transports in one process, each looked at
+    // every frame, make that show).
+    private long _lastTickCall = long.MinValue / 2;
+
+    private bool TickedLately() =>
+        System.Diagnostics.Stopwatch.GetTimestamp() - _lastTickCall < (long)(UdpTransport.OwnerHoldMs / 1000 * System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>
     /// While the owner ticks, it receives too, here before it takes its events: what waits on the sockets is

@@ -5,8 +5,8 @@ using System.Runtime.InteropServices;
 namespace Tavrin.Network.Transports;
 
 /// <summary>
-/// Waits until one of a few sockets has a datagram, and tells which. On Linux an epoll set, made once for the
-/// sockets and kept while they stay the same, so a wait costs one system call that does no per-socket work;
+/// Waits until one of a few sockets has a datagram, and tells which. On Linux an epoll set, made once for a list
+/// of sockets and kept (two lists at a time), so a wait costs one system call that does no per-socket work;
 /// where that cannot be had, one poll call on the descriptors; elsewhere, and after any error, the managed select.
 /// </summary>
 /// <remarks>One thread waits; <see cref="Close"/> must not run during a wait.</remarks>
@@ -76,24 +76,35 @@ internal sealed unsafe class SocketWait
     private static readonly int EventBytes = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 12 : 16;
     private static readonly int DataOffset = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 4 : 8;
 
-    private readonly Socket?[] _registered = new Socket?[MaxSockets];
     private readonly byte[] _events = GC.AllocateArray<byte>(MaxSockets * 16, pinned: true);
-    private int _registeredCount;
-    private int _epoll = -1;
+    // Two sets, each made once for its list of sockets: a caller that alternates between two lists (the network
+    // thread standing by on its wake-up socket alone, then on all its sockets around pings) switches sets
+    // instead of making one anew, which would cost a close, a create and a control call per socket each switch.
+    private readonly EpollSet[] _sets = [new(), new()];
+    private int _lastUsed;
     private bool _epollUsable = OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
 
-    /// <summary>One epoll wait on the set of these sockets (made anew when they change); the ready mask, or -1 to fall back.</summary>
+    /// <summary>One epoll wait on the set of these sockets (made when no kept set has them); the ready mask, or -1 to fall back.</summary>
     private int EpollWait(IReadOnlyList<Socket> sockets, int count, int milliseconds)
     {
         try
         {
-            if (!SameSockets(sockets, count) && !Register(sockets, count))
+            EpollSet? set = Find(sockets, count);
+            if (set is null)
             {
-                Close();
-                _epollUsable = false;
-                return -1;
+                // The set used longer ago gives way.
+                int replaced = 1 - _lastUsed;
+                set = _sets[replaced];
+                _lastUsed = replaced;
+                SetsMade++;
+                if (!set.Register(sockets, count))
+                {
+                    Close();
+                    _epollUsable = false;
+                    return -1;
+                }
             }
-            int ready = epoll_wait(_epoll, (byte*)Unsafe.AsPointer(ref _events[0]), count, milliseconds);
+            int ready = epoll_wait(set.Descriptor, (byte*)Unsafe.AsPointer(ref _events[0]), count, milliseconds);
             if (ready < 0)
             {
                 if (Marshal.GetLastPInvokeError() == Interrupted)
@@ -118,46 +129,77 @@ internal sealed unsafe class SocketWait
         }
     }
 
-    private bool SameSockets(IReadOnlyList<Socket> sockets, int count)
+    private EpollSet? Find(IReadOnlyList<Socket> sockets, int count)
     {
-        if (_epoll < 0 || count != _registeredCount)
-            return false;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _sets.Length; i++)
         {
-            if (!ReferenceEquals(sockets[i], _registered[i]))
-                return false;
+            if (_sets[i].Holds(sockets, count))
+            {
+                _lastUsed = i;
+                return _sets[i];
+            }
         }
-        return true;
+        return null;
     }
 
-    private bool Register(IReadOnlyList<Socket> sockets, int count)
-    {
-        Close();
-        _epoll = epoll_create1(CloseOnExec);
-        if (_epoll < 0)
-            return false;
-        byte* item = stackalloc byte[16];
-        for (int i = 0; i < count; i++)
-        {
-            new Span<byte>(item, 16).Clear();
-            *(uint*)item = EpollReadable;
-            *(ulong*)(item + DataOffset) = (ulong)i;
-            if (epoll_ctl(_epoll, ControlAdd, (int)sockets[i].SafeHandle.DangerousGetHandle(), item) != 0)
-                return false;
-            _registered[i] = sockets[i];
-        }
-        _registeredCount = count;
-        return true;
-    }
-
-    /// <summary>Gives the epoll set back to the system; the next wait makes a new one.</summary>
+    /// <summary>Gives the epoll sets back to the system; the next wait makes a new one.</summary>
     public void Close()
     {
-        if (_epoll >= 0)
-            close(_epoll);
-        _epoll = -1;
-        Array.Clear(_registered);
-        _registeredCount = 0;
+        foreach (EpollSet set in _sets)
+            set.Close();
+    }
+
+    /// <summary>Epoll sets made since this wait was created (diagnostics and tests: each is a create and a control call per socket).</summary>
+    internal int SetsMade { get; private set; }
+
+    /// <summary>An epoll descriptor and the sockets it watches, in list order: the event data of socket i is i.</summary>
+    private sealed class EpollSet
+    {
+        private readonly Socket?[] _registered = new Socket?[MaxSockets];
+        private int _count;
+
+        public int Descriptor { get; private set; } = -1;
+
+        public bool Holds(IReadOnlyList<Socket> sockets, int count)
+        {
+            if (Descriptor < 0 || count != _count)
+                return false;
+            for (int i = 0; i < count; i++)
+            {
+                if (!ReferenceEquals(sockets[i], _registered[i]))
+                    return false;
+            }
+            return true;
+        }
+
+        public bool Register(IReadOnlyList<Socket> sockets, int count)
+        {
+            Close();
+            Descriptor = epoll_create1(CloseOnExec);
+            if (Descriptor < 0)
+                return false;
+            byte* item = stackalloc byte[16];
+            for (int i = 0; i < count; i++)
+            {
+                new Span<byte>(item, 16).Clear();
+                *(uint*)item = EpollReadable;
+                *(ulong*)(item + DataOffset) = (ulong)i;
+                if (epoll_ctl(Descriptor, ControlAdd, (int)sockets[i].SafeHandle.DangerousGetHandle(), item) != 0)
+                    return false;
+                _registered[i] = sockets[i];
+            }
+            _count = count;
+            return true;
+        }
+
+        public void Close()
+        {
+            if (Descriptor >= 0)
+                close(Descriptor);
+            Descriptor = -1;
+            Array.Clear(_registered);
+            _count = 0;
+        }
     }
 
     [DllImport("libc.so.6", SetLastError = true)]

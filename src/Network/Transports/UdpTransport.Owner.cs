@@ -4,7 +4,9 @@ namespace Tavrin.Network.Transports;
 /// The tick run by the owner's thread right after its sends, and the receive it runs before taking its events,
 /// so that a steady peer needs no wake-up of the network thread at all: that thread stands by. Once the owner
 /// has not ticked for <see cref="OwnerHoldMs"/> (a long frame, a loading screen), <see cref="Update"/> receives
-/// and ticks again, so acknowledgements, resends and pings go on without it.
+/// and ticks again, so acknowledgements, resends and pings go on without it. A quiet transport (no data either
+/// way for as long) costs the owner next to nothing: its frames skip the receive, which the network thread then
+/// does as its datagrams come, and its ticks skip the connections until a ping or silence check is due.
 /// </summary>
 internal sealed partial class UdpTransport
 {
@@ -68,26 +70,34 @@ internal sealed partial class UdpTransport
             return false;
         long now = Now = Clock.Now;
         _lastOwnerTick = now;
+        NoteOwnerSends(now);
         AdvanceClock(now);
         double third = TickInterval / 3;
         if (TickCounter < third || now - _lastTick < (long)(third * TimeSpan.TicksPerMillisecond))
             return false;
+        if (TickCounter >= TickInterval)
+        {
+            // Late: as in the update, the clock moves on by every tick that passed and one tick runs.
+            int ticks = (int)Math.Floor(TickCounter / TickInterval);
+            CurrentTick += ticks;
+            TickCounter -= ticks * TickInterval;
+        }
+        else
+        {
+            // Early: the tick is taken off the clock ahead, which then counts up to zero first.
+            CurrentTick++;
+            TickCounter -= TickInterval;
+        }
+        // A tick with nothing queued, nothing unacknowledged and no ping or silence check due would do nothing:
+        // the tick clock moves on without it, as the network thread sleeps past such ticks.
+        if (now < _quietUntil && !(IsClient && !IsConnected))
+        {
+            _lastTick = now;
+            return true;
+        }
         _holdSends = true;
         try
         {
-            if (TickCounter >= TickInterval)
-            {
-                // Late: as in the update, the clock moves on by every tick that passed and one tick runs.
-                int ticks = (int)Math.Floor(TickCounter / TickInterval);
-                CurrentTick += ticks;
-                TickCounter -= ticks * TickInterval;
-            }
-            else
-            {
-                // Early: the tick is taken off the clock ahead, which then counts up to zero first.
-                CurrentTick++;
-                TickCounter -= TickInterval;
-            }
             Tick();
         }
         finally
@@ -95,5 +105,46 @@ internal sealed partial class UdpTransport
             FlushSends();
         }
         return true;
+    }
+
+    /// <summary>
+    /// Until when a tick would find nothing to do (0: it may have work). Worked out at the end of each tick, while
+    /// the connections are at hand, so that the quiet owner's ticks between need not visit them; cleared by
+    /// anything that may give a tick work: a send, a datagram other than a ping, an operation on a connection.
+    /// Pings need not clear it: they go out at once, and an answer only moves the silence check later.
+    /// </summary>
+    private long _quietUntil;
+
+    /// <summary>A tick may have work: the next one visits every connection. Under the gate.</summary>
+    private void MayHaveWork() => _quietUntil = 0;
+
+    /// <summary>When the quiet spell from now ends: at the first ping or silence check due; 0 when a tick has work.</summary>
+    private long QuietUntil()
+    {
+        if (NetworkDiscovery is not null || !IsQuiet())
+            return 0;
+        long due = Now + MaxQuietSleepMs * TimeSpan.TicksPerMillisecond;
+        foreach (UdpConnection connection in _live)
+            due = Math.Min(due, connection.NextDue);
+        return due;
+    }
+
+    // When data last came or went (not pings): the owner receives only while it does.
+    private long _lastTraffic = long.MinValue / 2;
+
+    /// <summary>
+    /// Whether data came or the owner sent within the owner's hold. A quiet transport gets nothing the owner must
+    /// take at its next frame: the network thread then waits on the sockets itself, as for a resting owner, and
+    /// the owner's frames skip the receive; the first datagram of new traffic wakes that thread, and from its
+    /// next wait on it stands by again.
+    /// </summary>
+    internal bool TrafficLately(long now) =>
+        _ownerSent || now - Math.Max(_lastTraffic, _lastOwnerSend) < (long)(OwnerHoldMs * TimeSpan.TicksPerMillisecond);
+
+    /// <summary>Milliseconds, rounded up, until the traffic hold ends (a stand-by ends there too, so that the sockets are never left unwatched).</summary>
+    private int MillisecondsToTrafficEnd(long now)
+    {
+        long end = Math.Max(_lastTraffic, _lastOwnerSend) + (long)(OwnerHoldMs * TimeSpan.TicksPerMillisecond);
+        return (int)Math.Clamp((end - now + TimeSpan.TicksPerMillisecond - 1) / TimeSpan.TicksPerMillisecond, 0, int.MaxValue);
     }
 }

@@ -97,6 +97,12 @@ internal sealed partial class UdpTransport
             return;
         }
         _byEndpoint.TryGetValue(from, out UdpConnection? connection);
+        if (type != (int)MessageType.Ping)
+        {
+            // Data, a handshake or a disconnect: the next tick may have acknowledgements or replies to send.
+            _lastTraffic = Now;
+            MayHaveWork();
+        }
         if (type != (int)MessageType.Connect)
         {
             // Only a connected peer may disconnect, ping or send data; anything else from an unknown or
@@ -117,8 +123,6 @@ internal sealed partial class UdpTransport
                     connection.ReceivePing(data);
                     break;
                 case MessageType.Data:
-                    if (IsClient)
-                        _serverData++;
                     connection.HandleMessage(data);
                     break;
             }

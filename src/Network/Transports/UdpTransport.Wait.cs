@@ -32,7 +32,20 @@ internal sealed partial class UdpTransport
     private const int SendHoldTicks = 3;
 
     /// <summary>Notes a send of the owner's (cheap: read by the next wait).</summary>
-    private void NoteOwnerSend() => _ownerSent = true;
+    private void NoteOwnerSend()
+    {
+        _ownerSent = true;
+        MayHaveWork();
+    }
+
+    /// <summary>Dates the owner's sends noted since the last look. Under the gate.</summary>
+    private void NoteOwnerSends(long now)
+    {
+        if (!_ownerSent)
+            return;
+        _ownerSent = false;
+        _lastOwnerSend = now;
+    }
 
     // The sockets the last wait saw readable (bit i for socket i), and whether the update may go by them.
     private int _readyMask;
@@ -122,7 +135,7 @@ internal sealed partial class UdpTransport
     /// resting (a resting loop sleeps between frames and a first datagram must wake it), and the clock is real
     /// time: on a test clock the network thread takes its turns between the owner's frames, as ever.
     /// </summary>
-    internal bool OwnerReceives => Clock.IsRealTime && OwnerTicks(Clock.Now) && !OwnerRests;
+    internal bool OwnerReceives => Clock.IsRealTime && Clock.Now is var now && OwnerTicks(now) && TrafficLately(now) && !OwnerRests;
 
     /// <summary>Whether the owner's loop rests between frames (read on the network thread).</summary>
     internal Func<bool>? OwnerResting { get; set; }
@@ -145,11 +158,12 @@ internal sealed partial class UdpTransport
         // Paused, the sockets stay readable; on a test clock, time moves without us.
         if (ReceivePaused || !Clock.IsRealTime || !FillWaitList(sockets))
             return SleepBriefly;
+        NoteOwnerSends(Clock.Now);
         // While the owner receives, datagrams wait for it until pings are under way: only a wake-up, the end of
-        // its hold or the pings end the wait.
+        // its hold or of the traffic, or the pings end the wait.
         if (OwnerReceives && _wakerIndex >= 0 && MillisecondsToPingTraffic() is > 0 and var untilPings)
         {
-            timeout = Math.Min(timeout, untilPings);
+            timeout = Math.Min(timeout, Math.Min(untilPings, MillisecondsToTrafficEnd(Clock.Now)));
             Interlocked.Exchange(ref _standby, 1);
             // An operation queued before the flag was up has no wake-up coming: look for it after raising it.
             if (hasWork?.Invoke() == true)
@@ -161,12 +175,8 @@ internal sealed partial class UdpTransport
             _wakerIndex = 0;
             _standingBy = true;
         }
-        if (_ownerSent)
-        {
-            _ownerSent = false;
-            _lastOwnerSend = Clock.Now;
-        }
-        if (_waker is not null && IsQuiet() && !SendsLately())
+        // A stand-by keeps its bounds: past them the sockets would go unwatched.
+        if (!_standingBy && _waker is not null && IsQuiet() && !SendsLately())
         {
             Interlocked.Exchange(ref _sleeping, 1);
             // Work queued before the flag was up has no wake-up coming: look for it after raising the flag.

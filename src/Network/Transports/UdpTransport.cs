@@ -59,20 +59,7 @@ internal sealed partial class UdpTransport : INetworkTransport
         Rejected = new RejectionLog(string.Empty);
         _discoveryOptions = options.Discovery;
         PendingBound = (Math.Max(0, options.MaxPendingMessagesPerConnection ?? 0), Math.Max(0, options.MaxPendingBytesPerConnection ?? 0));
-        TickWithServer = options.TickWithServer;
     }
-
-    /// <summary>See <see cref="UdpTransportOptions.TickWithServer"/>.</summary>
-    internal bool TickWithServer { get; }
-
-    // Data datagrams from the server handled so far (a client's; read by the tick lock).
-    private long _serverData;
-
-    /// <summary>After a tick run with a datagram, how far behind it the next ticks wait: a datagram a little late still comes first.</summary>
-    private const double TickLockMarginMs = 2;
-
-    /// <summary>How much sooner the tick comes for each datagram of the server's outside the last third of the wait.</summary>
-    private const double TickLockStepMs = 1;
 
     public enum MessageType
     {
@@ -251,6 +238,8 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     private bool RefuseStart()
     {
+        // A start gives the next tick work (a handshake to send, a new socket).
+        MayHaveWork();
         if (!IsRunning)
             return false;
         PlatformLog.LogError("UdpTransport is already running");
@@ -360,7 +349,6 @@ internal sealed partial class UdpTransport : INetworkTransport
     private void UpdateHeld()
     {
         Now = Clock.Now;
-        long serverData = _serverData;
         // While the owner receives, the sockets are its: a cycle after a stand-by leaves them alone.
         bool stoodBy = _stoodBy && OwnerReceives;
         _stoodBy = false;
@@ -381,21 +369,6 @@ internal sealed partial class UdpTransport : INetworkTransport
             CurrentTick += ticks;
             TickCounter -= ticks * TickInterval;
             Tick();
-        }
-        else if (_serverData != serverData && TickWithServer && IsClient)
-        {
-            if (TickCounter >= TickInterval * 2 / 3)
-            {
-                // The server's datagram came shortly before the tick: the tick now, and the next ones in this phase.
-                CurrentTick++;
-                TickCounter = -TickLockMarginMs;
-                Tick();
-            }
-            else
-            {
-                // Earlier in the wait: the tick comes a millisecond sooner, until the datagrams fall in the last third.
-                TickCounter += TickLockStepMs;
-            }
         }
     }
 
@@ -421,6 +394,7 @@ internal sealed partial class UdpTransport : INetworkTransport
         NetworkDiscovery?.Tick(Now);
         Rejected.Sweep(Now);
         Handshakes.Sweep();
+        _quietUntil = QuietUntil();
     }
 
     /// <summary>
@@ -450,7 +424,11 @@ internal sealed partial class UdpTransport : INetworkTransport
 
     private UdpConnection? Find(int connectionId) => Connections.Find(connectionId);
 
-    public void Disconnect(int connectionId) => Find(connectionId)?.Disconnect(DisconnectSource.None);
+    public void Disconnect(int connectionId)
+    {
+        MayHaveWork();
+        Find(connectionId)?.Disconnect(DisconnectSource.None);
+    }
 
     public void SendUnreliable(int connectionId, NetworkData data) => Send(connectionId, data, reliable: false);
 

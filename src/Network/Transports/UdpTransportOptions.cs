@@ -26,13 +26,6 @@ internal sealed record UdpTransportOptions
     /// <summary>The same bound on the payload bytes of those messages; none or 0 for no bound.</summary>
     public int? MaxPendingBytesPerConnection { get; init; }
 
-    /// <summary>
-    /// On a client, move the tick to the server's datagrams: a datagram that comes in the last third of a tick's
-    /// wait runs the tick at once and the following ones keep that phase, so one wake-up of the network thread
-    /// serves both. Still 30 ticks a second, locked to the server's; off unless set.
-    /// </summary>
-    public bool TickWithServer { get; init; }
-
     /// <summary>Where LAN discovery announces and listens; the defaults when none.</summary>
     public UdpDiscoveryOptions? Discovery { get; init; }
 }

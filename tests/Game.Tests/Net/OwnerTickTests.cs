@@ -115,6 +115,37 @@ public sealed class OwnerTickTests
     });
 
     [Fact(Timeout = 30_000)]
+    public Task A_quiet_owners_ticks_keep_the_connection_alive_and_its_next_send_leaves_at_the_next_tick() => Timed.Run(() =>
+    {
+        using var pair = Pair.Connect();
+        // Eight seconds of the owner's ticks with nothing to send, past the silence timeout: the ticks that would
+        // do nothing are skipped, but the pings still go out and their answers keep both sides connected.
+        for (int ms = 0; ms < 8000; ms++)
+        {
+            pair.Step();
+            if (ms % 33 == 0)
+            {
+                pair.Client.OwnerReceive();
+                pair.Client.OwnerTick();
+            }
+        }
+        Assert.Empty(pair.ClientEvents.Disconnects);
+        Assert.Empty(pair.ServerEvents.Disconnects);
+
+        // The first send after the quiet spell: out at the owner's next tick.
+        pair.Client.SendReliable(pair.ToServer, LoopbackPair.Numbered(7));
+        long packets = pair.Sent.PacketsSent;
+        for (int ms = 0; ms < 34 && pair.Sent.PacketsSent == packets; ms++)
+        {
+            pair.Step();
+            pair.Client.OwnerTick();
+        }
+        Assert.Equal(packets + 1, pair.Sent.PacketsSent);
+        pair.ServerUntil(() => pair.ServerEvents.Messages.Count == 1);
+        Assert.Equal(7, pair.ServerEvents.Messages[0].Data.ReadInt());
+    });
+
+    [Fact(Timeout = 30_000)]
     public Task An_owner_ticking_and_receiving_on_its_thread_and_then_stalling_gets_everything_delivered() => Timed.Run(() =>
     {
         var serverEvents = new RecordingHandler();

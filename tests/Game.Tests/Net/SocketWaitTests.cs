@@ -44,6 +44,40 @@ public sealed class SocketWaitTests
         }
     });
 
+    [Fact(Timeout = 10_000)]
+    public Task Alternating_between_two_lists_keeps_both_sets_and_names_each_lists_own_socket() => Timed.Run(() =>
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // The network thread's two lists: its sockets with the wake-up socket last, and the wake-up socket alone.
+        using var game = Bound();
+        using var waker = Bound();
+        using var sender = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        var wait = new SocketWait();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                sender.SendTo(new byte[] { 1 }, waker.LocalEndPoint!);
+                // The same socket is bit 1 in one list and bit 0 in the other: each set reports by its own list.
+                Assert.Equal(0b10, WaitFor(wait, [game, waker]));
+                Assert.Equal(0b1, WaitFor(wait, [waker]));
+                waker.Receive(new byte[16]);
+                sender.SendTo(new byte[] { 2 }, game.LocalEndPoint!);
+                // Standing by on the wake-up socket alone, a datagram for the game socket does not end the wait.
+                Assert.Equal(0, wait.Wait([waker], 20));
+                Assert.Equal(0b1, WaitFor(wait, [game, waker]));
+                game.Receive(new byte[16]);
+            }
+            // Made once each, not at every switch.
+            Assert.Equal(2, wait.SetsMade);
+        }
+        finally
+        {
+            wait.Close();
+        }
+    });
+
     private static Socket Bound()
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);

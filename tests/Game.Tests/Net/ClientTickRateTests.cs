@@ -3,19 +3,17 @@ using Tavrin.Network.Transports;
 
 namespace Ostrelan.Game.Tests.Net;
 
-/// <summary>A client whose ticks follow the server's datagrams: the same 30 ticks a second, run with the datagrams.</summary>
-public sealed class TickWithServerTests
+/// <summary>A client's ticks keep their own clock: datagrams of the server's coming all the time neither add ticks nor pull them to the datagrams.</summary>
+public sealed class ClientTickRateTests
 {
-    [Theory(Timeout = 20_000)]
-    [InlineData(true)]
-    [InlineData(false)]
-    public Task The_client_ticks_with_the_servers_datagrams_when_asked_and_as_often_either_way(bool locked) => Timed.Run(() =>
+    [Fact(Timeout = 20_000)]
+    public Task The_client_ticks_thirty_times_a_second_apart_from_the_servers_datagrams() => Timed.Run(() =>
     {
         var clock = new ManualClock();
         var serverEvents = new RecordingHandler();
         var clientEvents = new RecordingHandler();
         var server = new UdpTransport(serverEvents, 30, new UdpTransportOptions { Clock = clock });
-        var client = new UdpTransport(clientEvents, 30, new UdpTransportOptions { Clock = clock, TickWithServer = locked });
+        var client = new UdpTransport(clientEvents, 30, new UdpTransportOptions { Clock = clock });
         try
         {
             server.Listen("127.0.0.1", 0);
@@ -44,10 +42,7 @@ public sealed class TickWithServerTests
             }
 
             Assert.InRange(ticks, 59, 61);
-            if (locked)
-                Assert.InRange(withDatagram, ticks * 4 / 5, ticks);
-            else
-                Assert.InRange(withDatagram, 0, ticks / 2);
+            Assert.InRange(withDatagram, 0, ticks / 2);
         }
         finally
         {
@@ -57,7 +52,7 @@ public sealed class TickWithServerTests
     });
 
     // A millisecond of both transports; a datagram sent on loopback is in the receiver's socket once sent, almost
-    // always (a loaded machine may hand the delivery to a kernel thread: hence four in five above).
+    // always (a loaded machine may hand the delivery to a kernel thread).
     private static void Step(ManualClock clock, UdpTransport server, UdpTransport? client)
     {
         clock.Advance(1);
