@@ -79,7 +79,7 @@ internal sealed class AnimatorBinding
                 curveTargets[i] = index;
             }
 
-            _clips[clip] = new ClipBinding(channelBones, curveTargets);
+            _clips[clip] = new ClipBinding(channelBones, curveTargets, clip.KeyTimes.Length);
         }
 
         Bones = bones.ToArray();
@@ -157,14 +157,31 @@ internal sealed class AnimatorBinding
         if (!_clips.TryGetValue(clip, out var binding))
             return;
         layer.TotalWeight += weight;
+        layer.Touched = true;
         var channels = clip.ChannelArray;
+        var keyTimes = clip.KeyTimes;
+        var ofChannel = clip.ChannelKeyTimes;
+        var located = binding.Located;
+        var fractions = binding.Fractions;
+        located.AsSpan().Fill(-1);
+        var boneMask = layer.BoneMask;
+        var channelBones = binding.ChannelBones;
         for (int i = 0; i < channels.Length; i++)
         {
-            int bone = binding.ChannelBones[i];
-            if (bone < 0 || !layer.BoneMask[bone])
+            int bone = channelBones[i];
+            if (bone < 0 || !boneMask[bone])
                 continue;
             var channel = channels[i];
-            var v = channel.Sample(time);
+            // Channels keyed at the same times share one search, which starts from where the last frame's ended.
+            int list = ofChannel[i];
+            int key = located[list];
+            if (key < 0)
+            {
+                key = KeyframeSampler.Locate(keyTimes[list], clip.KeyTimesOrdered[list], time, ref binding.Hints[list], out fractions[list]);
+                located[list] = key;
+            }
+
+            var v = channel.SampleAt(key, fractions[list]);
             switch (channel.Property)
             {
                 case TransformProperty.Position:
@@ -177,10 +194,7 @@ internal sealed class AnimatorBinding
                 {
                     var q = new Quaternion(v.X, v.Y, v.Z, v.W);
                     if (layer.Additive)
-                    {
-                        var f = channel.FirstValue();
-                        q = Quaternion.Inverse(new Quaternion(f.X, f.Y, f.Z, f.W)) * q;
-                    }
+                        q = channel.FirstInverse * q;
 
                     AddRotation(ref layer.Rotation[bone], q, weight);
                     layer.RotationWeight[bone] += weight;
@@ -312,7 +326,17 @@ internal sealed class AnimatorBinding
 
     private static float Ratio(float value, float reference) => MathF.Abs(reference) > 1e-6f ? value / reference : 1f;
 
-    internal sealed record ClipBinding(int[] ChannelBones, int[] CurveTargets);
+    /// <summary>Where a clip's channels and curves land, and per list of its key times the key last found.</summary>
+    internal sealed class ClipBinding(int[] channelBones, int[] curveTargets, int keyTimeLists)
+    {
+        public readonly int[] ChannelBones = channelBones;
+        public readonly int[] CurveTargets = curveTargets;
+        public readonly int[] Hints = new int[keyTimeLists];
+
+        // Scratch of one sample: the key found per list (-1 before it is looked for) and the fraction past it.
+        public readonly int[] Located = new int[keyTimeLists];
+        public readonly float[] Fractions = new float[keyTimeLists];
+    }
 }
 
 /// <summary>One layer's accumulation buffers: weighted sums of the motions it plays this frame.</summary>
@@ -331,6 +355,9 @@ internal sealed class LayerPose
     public readonly bool Additive;
     public float TotalWeight;
 
+    /// <summary>Whether a motion has added to the buffers since they were last cleared.</summary>
+    public bool Touched;
+
     public LayerPose(int bones, int properties, bool[] boneMask, bool[] propertyMask, bool additive)
     {
         Position = new Vector3[bones];
@@ -348,6 +375,11 @@ internal sealed class LayerPose
 
     public void Clear()
     {
+        TotalWeight = 0f;
+        // A layer playing nothing (an empty state) has nothing to clear, frame after frame.
+        if (!Touched)
+            return;
+        Touched = false;
         Array.Clear(Position);
         Array.Clear(Rotation);
         Array.Clear(Scale);
@@ -356,6 +388,5 @@ internal sealed class LayerPose
         Array.Clear(ScaleWeight);
         Array.Clear(Property);
         Array.Clear(PropertyWeight);
-        TotalWeight = 0f;
     }
 }
