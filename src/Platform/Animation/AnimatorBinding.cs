@@ -248,31 +248,42 @@ internal sealed class AnimatorBinding
             float w = (l == 0 ? 1f : Math.Clamp(layerWeights[l], 0f, 1f)) * MathF.Min(1f, total);
             if (w <= 0f || total <= 0f)
                 continue;
+            bool additive = layer.Additive;
+            // Spans of one length: the loop runs without a range check per access.
+            var positionWeight = layer.PositionWeight.AsSpan(0, n);
+            var rotationWeight = layer.RotationWeight.AsSpan(0, n);
+            var scaleWeight = layer.ScaleWeight.AsSpan(0, n);
+            var layerPosition = layer.Position.AsSpan(0, n);
+            var layerRotation = layer.Rotation.AsSpan(0, n);
+            var layerScale = layer.Scale.AsSpan(0, n);
+            var position = Position.AsSpan(0, n);
+            var rotation = Rotation.AsSpan(0, n);
+            var scale = Scale.AsSpan(0, n);
             for (int b = 0; b < n; b++)
             {
-                if (layer.PositionWeight[b] > 0f)
+                if (positionWeight[b] > 0f)
                 {
-                    var rest = layer.Additive ? Vector3.Zero : DefaultPosition[b];
-                    var p = (layer.Position[b] + (total - layer.PositionWeight[b]) * rest) / total;
-                    Position[b] = layer.Additive ? Position[b] + w * p : Vector3.Lerp(Position[b], p, w);
+                    var rest = additive ? Vector3.Zero : DefaultPosition[b];
+                    var p = (layerPosition[b] + (total - positionWeight[b]) * rest) / total;
+                    position[b] = additive ? position[b] + w * p : Vector3.Lerp(position[b], p, w);
                 }
 
-                if (layer.RotationWeight[b] > 0f)
+                if (rotationWeight[b] > 0f)
                 {
-                    var q = layer.Rotation[b];
-                    AddRotation(ref q, layer.Additive ? Quaternion.Identity : DefaultRotation[b], total - layer.RotationWeight[b]);
+                    var q = layerRotation[b];
+                    AddRotation(ref q, additive ? Quaternion.Identity : DefaultRotation[b], total - rotationWeight[b]);
                     q = Quaternion.Normalize(q);
-                    if (layer.Additive)
-                        Rotation[b] = Quaternion.Normalize(Rotation[b] * (w >= 1f ? q : Quaternion.Slerp(Quaternion.Identity, q, w)));
+                    if (additive)
+                        rotation[b] = Quaternion.Normalize(rotation[b] * (w >= 1f ? q : Quaternion.Slerp(Quaternion.Identity, q, w)));
                     else
-                        Rotation[b] = w >= 1f ? q : Quaternion.Slerp(Rotation[b], q, w);
+                        rotation[b] = w >= 1f ? q : Quaternion.Slerp(rotation[b], q, w);
                 }
 
-                if (layer.ScaleWeight[b] > 0f)
+                if (scaleWeight[b] > 0f)
                 {
-                    var rest = layer.Additive ? Vector3.One : DefaultScale[b];
-                    var s = (layer.Scale[b] + (total - layer.ScaleWeight[b]) * rest) / total;
-                    Scale[b] = layer.Additive ? Scale[b] * Vector3.Lerp(Vector3.One, s, w) : Vector3.Lerp(Scale[b], s, w);
+                    var rest = additive ? Vector3.One : DefaultScale[b];
+                    var s = (layerScale[b] + (total - scaleWeight[b]) * rest) / total;
+                    scale[b] = additive ? scale[b] * Vector3.Lerp(Vector3.One, s, w) : Vector3.Lerp(scale[b], s, w);
                 }
             }
 

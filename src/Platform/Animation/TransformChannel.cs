@@ -101,10 +101,11 @@ public sealed class TransformChannel
     /// <summary>The value of the first key: the reference pose an additive layer measures against.</summary>
     public Vector4 FirstValue() => _hasFirst ? _first : Read(_cubic ? Stride : 0, Stride);
 
+    // One range check per key rather than one per component.
     private Vector4 Read(int at, int stride) =>
         stride == 4
-            ? new Vector4(Values[at], Values[at + 1], Values[at + 2], Values[at + 3])
-            : new Vector4(Values[at], Values[at + 1], Values[at + 2], 0f);
+            ? new Vector4(Values.AsSpan(at, 4))
+            : new Vector4(new Vector3(Values.AsSpan(at, 3)), 0f);
 
     /// <summary>A copy with every key rotation of unit length (tangents of cubic keys stay as given).</summary>
     private static float[] NormalizedRotations(float[] values, AnimationInterpolation interpolation)
