@@ -25,6 +25,11 @@ public sealed class BlendTree : Motion
 {
     private readonly ChildMotion[] _children;
 
+    // Per pair of children (i, j), row i: the step from i's position to j's and its squared length, fixed with
+    // the positions, so a 2D blend's weights each frame do not work them out again.
+    private readonly Vector2[] _bandDelta = [];
+    private readonly float[] _bandLength2 = [];
+
     public BlendTree(string name, BlendTreeType type, string parameterX, string? parameterY, IEnumerable<ChildMotion> children)
         : base(name)
     {
@@ -37,11 +42,6 @@ public sealed class BlendTree : Motion
         else
             (_bandDelta, _bandLength2) = Bands(_children);
     }
-
-    // Per pair of children (i, j), row i: the step from i's position to j's and its squared length, fixed with
-    // the positions, so a 2D blend's weights each frame do not work them out again.
-    private readonly Vector2[] _bandDelta = [];
-    private readonly float[] _bandLength2 = [];
 
     public BlendTreeType Type { get; }
 

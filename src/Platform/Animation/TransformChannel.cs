@@ -9,6 +9,12 @@ namespace Ostrelan.Platform.Animation;
 /// </summary>
 public sealed class TransformChannel
 {
+    // Fixed at construction, the keys being immutable: sampling every frame should not work them out again.
+    private readonly bool _cubic;
+    private readonly int _perKey;
+    private readonly Vector4 _first;
+    private readonly bool _hasFirst;
+
     public TransformChannel(string path, TransformProperty property, AnimationInterpolation interpolation, float[] times, float[] values)
     {
         Path = path ?? string.Empty;
@@ -26,12 +32,6 @@ public sealed class TransformChannel
             FirstInverse = Quaternion.Inverse(new Quaternion(_first.X, _first.Y, _first.Z, _first.W));
         }
     }
-
-    // Fixed at construction, the keys being immutable: sampling every frame should not work them out again.
-    private readonly bool _cubic;
-    private readonly int _perKey;
-    private readonly Vector4 _first;
-    private readonly bool _hasFirst;
 
     public string Path { get; }
 
