@@ -35,11 +35,6 @@ internal sealed class SequencedMessage : MessageHandler
     /// </summary>
     public void Broadcast(NetworkData data, List<NetworkConnection> live, int channelID, NetworkConnection? except)
     {
-        if ((uint)channelID > (uint)MaxChannelId)
-        {
-            NetworkManager.LogError($"Channel {channelID} cannot carry sequenced messages (ids above {MaxChannelId} do not travel)");
-            return;
-        }
         using NetworkData buffer = NetworkDataPooler.Main.Get();
         int seqAt = -1;
         for (int i = 0; i < live.Count; i++)
@@ -47,6 +42,12 @@ internal sealed class SequencedMessage : MessageHandler
             NetworkConnection connection = live[i];
             if (ReferenceEquals(connection, except) || !connection.IsConnected)
                 continue;
+            if ((uint)channelID > (uint)MaxChannelId)
+            {
+                // Said once for the broadcast, not once per peer.
+                NetworkManager.LogError($"Channel {channelID} cannot carry sequenced messages (ids above {MaxChannelId} do not travel)");
+                return;
+            }
             ushort seq = connection.GenerateSequenceId(channelID);
             if (seqAt < 0)
                 seqAt = Wrap(buffer, channelID, seq, data);
