@@ -11,7 +11,8 @@ namespace Ostrelan.Bench.Rendering;
 /// The window client's frame cost: the main screen left untouched (signed in to local services of its own, on an
 /// account past its onboarding), then the outpost practice under each graphics preset, each in a client process of
 /// its own with a fresh data folder holding only the preset. Prints frames per second and the client process's CPU
-/// milliseconds a frame over its last frames, and the main screen's CPU against low's match frame.
+/// milliseconds a frame over its last frames, the median, least and most of those frames' windows of 100, and the
+/// main screen's CPU against low's match frame by their window medians (over rounds, the median of them).
 /// </summary>
 /// <remarks>
 /// Run under a display, for example <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench --
@@ -20,8 +21,8 @@ namespace Ostrelan.Bench.Rendering;
 /// </remarks>
 internal static partial class ClientFrame
 {
-    private const int Frames = 1200;
-    private const int Measured = 300;
+    private const int Frames = 1500;
+    private const int Measured = 600;
     // The menu's frames come after the loading and the sign-in: enough that the last ones are all the menu's.
     private const int MenuFrames = 2400;
 
@@ -54,76 +55,138 @@ internal static partial class ClientFrame
             return 1;
         }
 
-        // Words after the command pick runs by a word of their names ("main", "low"); none runs them all.
-        var picked = Runs.Where(r => args.Length < 2 || args.Skip(1).Any(word => r.Name.Split(' ', ',').Contains(word, StringComparer.OrdinalIgnoreCase))).ToArray();
-        var results = new Dictionary<string, (double Fps, double CpuMs)>();
-        Console.WriteLine($"{"run",-22} {"frames/s",9} {"CPU ms a frame",15}");
-        foreach (var (name, preset) in picked)
+        // "--rounds N" runs the picked runs N times over, alternating, so a loaded machine's drift touches all alike.
+        int rounds = 1;
+        var words = new List<string>();
+        for (int i = 1; i < args.Length; i++)
         {
-            string dir = Directory.CreateTempSubdirectory("ostrelan-client-frame-").FullName;
-            Process? servicesProcess = null;
-            try
+            if (args[i] != "--rounds")
             {
-                string data = Path.Combine(dir, "data");
-                Directory.CreateDirectory(data);
-                var arguments = new List<string> { client, "--frames", (preset is null ? MenuFrames : Frames).ToString(CultureInfo.InvariantCulture), "--measure-frames", Measured.ToString(CultureInfo.InvariantCulture) };
-                Dictionary<string, string>? environment = null;
-                if (preset is null)
-                {
-                    (servicesProcess, environment) = SignedInMenu(root, services, client, dir, data);
-                    if (servicesProcess is null)
-                    {
-                        Console.WriteLine($"{name,-22} failed (the local services or the first sign-in)");
-                        continue;
-                    }
-
-                    string menuScript = Path.Combine(dir, "menu.txt");
-                    File.WriteAllText(menuScript, "wait-log Main menu ready\n");
-                    arguments.AddRange(["--input-script", menuScript]);
-                }
-                else if (preset is { } level)
-                {
-                    File.WriteAllText(Path.Combine(data, "prefs.json"),
-                        "{\"format\":1,\"int\":{\"setting:v2:PlayerQualityLevel\":" + level.ToString(CultureInfo.InvariantCulture) + "},\"float\":{},\"string\":{}}");
-                    string script = Path.Combine(dir, "confirm.txt");
-                    File.WriteAllText(script, "frames 3\nkey Return 0.1\n");
-                    arguments.AddRange(["--practice", "--input-script", script]);
-                }
-
-                var (exit, output) = Start("dotnet", root, data, environment, [.. arguments]);
-                var match = CostLine().Match(output);
-                if (preset is null && !output.Contains("Main menu ready", StringComparison.Ordinal))
-                {
-                    Console.WriteLine($"{name,-22} failed (the main menu did not open)");
-                    continue;
-                }
-
-                if (exit != 0 || !match.Success)
-                {
-                    Console.WriteLine($"{name,-22} failed (exit {exit})");
-                    continue;
-                }
-
-                double fps = double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-                double cpu = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-                results[name] = (fps, cpu);
-                Console.WriteLine($"{name,-22} {fps,9:F1} {cpu,15:F1}");
+                words.Add(args[i]);
+                continue;
             }
-            finally
+
+            if (++i >= args.Length || !int.TryParse(args[i], CultureInfo.InvariantCulture, out rounds) || rounds < 1)
             {
-                Stop(servicesProcess);
-                SqliteConnection.ClearAllPools();
-                Directory.Delete(dir, recursive: true);
+                Console.Error.WriteLine("client-frame: --rounds takes a count of 1 or more.");
+                return 1;
+            }
+        }
+
+        // Words after the command pick runs by a word of their names ("main", "low"); none runs them all.
+        var picked = Runs.Where(r => words.Count == 0 || words.Any(word => r.Name.Split(' ', ',').Contains(word, StringComparer.OrdinalIgnoreCase))).ToArray();
+        var results = new Dictionary<string, List<Result>>();
+        Console.WriteLine($"{"run",-22} {"frames/s",9} {"CPU ms a frame",15} {"windows: median",16} {"min",6} {"max",6}");
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (var (name, preset) in picked)
+            {
+                if (Measure(root, services, client, name, preset) is { } result)
+                {
+                    if (!results.TryGetValue(name, out var list))
+                        results[name] = list = new List<Result>();
+                    list.Add(result);
+                }
+            }
+        }
+
+        if (rounds > 1)
+        {
+            Console.WriteLine($"over {rounds} rounds, CPU ms a frame (median of each round's window median; min; max):");
+            foreach (var (name, list) in results)
+            {
+                var medians = list.Select(r => r.WindowMedian).ToList();
+                Console.WriteLine($"{name,-22} {Median(medians),9:F1} {medians.Min(),6:F1} {medians.Max(),6:F1}");
             }
         }
 
         if (results.TryGetValue("main screen", out var menu) && results.TryGetValue("practice, low", out var low))
-            Console.WriteLine($"main screen / low match, CPU a frame: {menu.CpuMs / low.CpuMs:F2}");
-        return results.Count == picked.Length ? 0 : 1;
+        {
+            double menuMs = Median(menu.Select(r => r.WindowMedian).ToList()), lowMs = Median(low.Select(r => r.WindowMedian).ToList());
+            Console.WriteLine($"main screen / low match, CPU a frame (window medians): {menuMs / lowMs:F2}");
+        }
+
+        return results.Values.Sum(list => list.Count) == picked.Length * rounds ? 0 : 1;
+    }
+
+    /// <summary>One run's frames per second and CPU a frame over all its timed frames, and the median, least and most of its windows' CPU a frame.</summary>
+    private sealed record Result(double Fps, double CpuMs, double WindowMedian, double WindowMin, double WindowMax);
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n == 0 ? double.NaN : n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+
+    private static Result? Measure(string root, string services, string client, string name, int? preset)
+    {
+        string dir = Directory.CreateTempSubdirectory("ostrelan-client-frame-").FullName;
+        Process? servicesProcess = null;
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            Directory.CreateDirectory(data);
+            var arguments = new List<string> { client, "--frames", (preset is null ? MenuFrames : Frames).ToString(CultureInfo.InvariantCulture), "--measure-frames", Measured.ToString(CultureInfo.InvariantCulture) };
+            Dictionary<string, string>? environment = null;
+            if (preset is null)
+            {
+                (servicesProcess, environment) = SignedInMenu(root, services, client, dir, data);
+                if (servicesProcess is null)
+                {
+                    Console.WriteLine($"{name,-22} failed (the local services or the first sign-in)");
+                    return null;
+                }
+
+                string menuScript = Path.Combine(dir, "menu.txt");
+                File.WriteAllText(menuScript, "wait-log Main menu ready\n");
+                arguments.AddRange(["--input-script", menuScript]);
+            }
+            else if (preset is { } level)
+            {
+                File.WriteAllText(Path.Combine(data, "prefs.json"),
+                    "{\"format\":1,\"int\":{\"setting:v2:PlayerQualityLevel\":" + level.ToString(CultureInfo.InvariantCulture) + "},\"float\":{},\"string\":{}}");
+                string script = Path.Combine(dir, "confirm.txt");
+                File.WriteAllText(script, "frames 3\nkey Return 0.1\n");
+                arguments.AddRange(["--practice", "--input-script", script]);
+            }
+
+            var (exit, output) = Start("dotnet", root, data, environment, [.. arguments]);
+            var match = CostLine().Match(output);
+            if (preset is null && !output.Contains("Main menu ready", StringComparison.Ordinal))
+            {
+                Console.WriteLine($"{name,-22} failed (the main menu did not open)");
+                return null;
+            }
+
+            if (exit != 0 || !match.Success)
+            {
+                Console.WriteLine($"{name,-22} failed (exit {exit})");
+                return null;
+            }
+
+            double fps = double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+            double cpu = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+            var windows = WindowLine().Matches(output).Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+            if (windows.Count == 0)
+                windows.Add(cpu);
+            var result = new Result(fps, cpu, Median(windows), windows.Min(), windows.Max());
+            Console.WriteLine($"{name,-22} {fps,9:F1} {cpu,15:F1} {result.WindowMedian,16:F1} {result.WindowMin,6:F1} {result.WindowMax,6:F1}");
+            return result;
+        }
+        finally
+        {
+            Stop(servicesProcess);
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [GeneratedRegex(@"frame-cost: \d+ frames in [\d.]+ s, ([\d.]+) frames/s, ([\d.]+) ms CPU a frame")]
     private static partial Regex CostLine();
+
+    [GeneratedRegex(@"frame-window: \d+ frames in [\d.]+ s, [\d.]+ frames/s, ([\d.]+) ms CPU a frame")]
+    private static partial Regex WindowLine();
 
     /// <summary>
     /// Local services of the run's own, on a free port, and an account made on them by a headless first start

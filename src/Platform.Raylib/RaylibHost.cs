@@ -19,9 +19,13 @@ public sealed record WindowOptions
 
     /// <summary>
     /// The last frames of <see cref="FrameLimit"/> to time: when the window closes it prints their frames per
-    /// second and the process's CPU milliseconds a frame ("frame-cost: ..."). 0 times nothing.
+    /// second and the process's CPU milliseconds a frame ("frame-cost: ..."), and the same of each run of
+    /// <see cref="MeasuredWindow"/> of them as it ends ("frame-window: ..."), so a spread can be seen. 0 times nothing.
     /// </summary>
     public int MeasuredFrames { get; init; }
+
+    /// <summary>Frames in each window of the measured frames timed on its own.</summary>
+    public const int MeasuredWindow = 100;
 
     /// <summary>Where to save a PNG of the last frame before closing, or null.</summary>
     public string? ScreenshotPath { get; init; }
@@ -122,16 +126,22 @@ public sealed class RaylibHost : IDisposable
             Open();
         int frames = 0;
         int measureFrom = _options.FrameLimit > 0 && _options.MeasuredFrames > 0 ? Math.Max(0, _options.FrameLimit - _options.MeasuredFrames) : -1;
-        long startTicks = 0;
-        TimeSpan startCpu = default;
+        long startTicks = 0, windowTicks = 0;
+        TimeSpan startCpu = default, windowCpu = default;
         try
         {
             while (!RL.WindowShouldClose() && !Application.QuitRequested)
             {
                 if (frames == measureFrom)
                 {
-                    startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
-                    startCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                    startTicks = windowTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+                    startCpu = windowCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                }
+                else if (measureFrom >= 0 && frames > measureFrom && (frames - measureFrom) % WindowOptions.MeasuredWindow == 0)
+                {
+                    ReportCost("frame-window", WindowOptions.MeasuredWindow, windowTicks, windowCpu);
+                    windowTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+                    windowCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 }
 
                 // A minimised window reports no size; the screen keeps its last one.
@@ -162,7 +172,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             if (measureFrom >= 0 && frames > measureFrom)
-                ReportCost(frames - measureFrom, startTicks, startCpu);
+            {
+                if ((frames - measureFrom) % WindowOptions.MeasuredWindow == 0)
+                    ReportCost("frame-window", WindowOptions.MeasuredWindow, windowTicks, windowCpu);
+                ReportCost("frame-cost", frames - measureFrom, startTicks, startCpu);
+            }
         }
         finally
         {
@@ -196,12 +210,12 @@ public sealed class RaylibHost : IDisposable
         RL.CloseWindow();
     }
 
-    private static void ReportCost(int frames, long startTicks, TimeSpan startCpu)
+    private static void ReportCost(string label, int frames, long startTicks, TimeSpan startCpu)
     {
         double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - startCpu).TotalMilliseconds;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame-cost: {frames} frames in {seconds:F2} s, {frames / seconds:F1} frames/s, {cpuMs / frames:F2} ms CPU a frame"));
+            $"{label}: {frames} frames in {seconds:F2} s, {frames / seconds:F1} frames/s, {cpuMs / frames:F2} ms CPU a frame"));
     }
 
     // The game may set its target at any time; the window follows it from the next frame.

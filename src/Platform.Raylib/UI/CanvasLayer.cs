@@ -21,6 +21,7 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
     private readonly UIMesh _mesh = new();
     private Raylib_cs.Texture2D _backdrop;
     private readonly List<HiddenParts.Box> _parts = new();
+    private bool _unblended;
 
     public CanvasLayer()
         : this(null)
@@ -120,6 +121,9 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
 
                 if (scissor is { } c && (c.Width <= 0f || c.Height <= 0f))
                     continue;
+                // An opaque plain rectangle leaves nothing of what lies under it, blended or not (its alpha is
+                // exactly 1): unblended, software GL neither reads those pixels nor blends them.
+                Blending(!HiddenParts.IsOpaquePlainRect(item, out _));
                 switch (item.Graphic)
                 {
                     case Image image when !readsScreen && HiddenParts.VisibleParts(items, index, _parts):
@@ -143,11 +147,25 @@ public sealed class CanvasLayer : IDrawLayer, IDisposable
         {
             if (scissorOn)
                 RL.EndScissorMode();
+            Blending(true);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             if (_ownsTextures)
                 _textures.EndFrame();
         }
+    }
+
+    // Blending is state applied when the batch is flushed: flush before it changes.
+    private void Blending(bool on)
+    {
+        if (on != _unblended)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        _unblended = !on;
     }
 
     public void Dispose()

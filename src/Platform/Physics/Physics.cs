@@ -99,6 +99,26 @@ public static class Physics
         Linecast(start, end, out _, layerMask, triggers);
 
     /// <summary>
+    /// The same answer as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>,
+    /// searched through a tree of the static colliders alone (built once, and again after one of them changes)
+    /// and the rigid bodies' colliders one by one: several times cheaper where many rays a frame cross a large
+    /// still level with a few bodies in it. Two hits at exactly one distance may be told apart differently.
+    /// </summary>
+    public static bool LevelRaycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.LevelRaycast(origin, direction, maxDistance, layerMask, triggers, out hit);
+
+    /// <summary><see cref="Linecast(Vector3, Vector3, out RaycastHit, int, QueryTriggerInteraction)"/> through <see cref="LevelRaycast"/>.</summary>
+    public static bool LevelLinecast(Vector3 start, Vector3 end, out RaycastHit hit,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var d = end - start;
+        float length = d.Length();
+        hit = default;
+        return length > 0f && World.LevelRaycast(start, d, length, layerMask, triggers, out hit);
+    }
+
+    /// <summary>
     /// Whether the segment meets <paramref name="collider"/> alone (triggers too), and where it first does; a start
     /// inside it does not count, and a collider out of the world meets nothing. Much cheaper than a query of the
     /// world: it rechecks one collider met before, bringing up to date only what its layer holds.
@@ -134,6 +154,11 @@ public static class Physics
     public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.CapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, triggers, out hit);
+
+    /// <summary><see cref="CapsuleCast"/>'s answer, searched as <see cref="LevelRaycast"/> searches a ray's.</summary>
+    public static bool LevelCapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.LevelCapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, triggers, out hit);
 
     // ---- overlaps ----
 

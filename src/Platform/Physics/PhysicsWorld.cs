@@ -26,6 +26,8 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal readonly List<Collider> Triggers = new();
     internal readonly Dictionary<ulong, RigidBodyShape> ShapesById = new();
     private bool _dirty;
+    // Counts every collider or body joining, leaving or changing its geometry, for the level's tree to see.
+    private int _colliderChanges;
     private bool _disposed;
 
     public PhysicsWorld()
@@ -79,7 +81,11 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Jitter.Dispose();
     }
 
-    public void MarkDirty() => _dirty = true;
+    public void MarkDirty()
+    {
+        _dirty = true;
+        _colliderChanges++;
+    }
 
     public void Register(Collider c)
     {
@@ -90,12 +96,14 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Index = Colliders.Count;
         Colliders.Add(c);
         _dirty = true;
+        _colliderChanges++;
     }
 
     public void Unregister(Collider c)
     {
         if (c.World != this)
             return;
+        _colliderChanges++;
         RemoveShapes(c);
         // Swap with the last, so unloading a level of thousands of colliders stays linear.
         int last = Colliders.Count - 1;
@@ -143,6 +151,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.SyncedVersion = t.Version;
         rb.UpdateMass();
         Bodies.Add(rb);
+        _colliderChanges++;
         // Colliders below it now belong to it.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
             c.GeometryDirty = true;
@@ -153,6 +162,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (rb.World != this)
             return;
+        _colliderChanges++;
         foreach (var c in rb.Colliders.ToArray())
         {
             RemoveShapes(c);

@@ -1,22 +1,18 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ostrelan.Platform;
 
 /// <summary>
 /// Named records built into the program: JSON files embedded in registered assemblies under the
 /// logical name "{name}.json". Later registrations win, so an executable can override a library's record.
+/// A record is read through its type's built JSON metadata, whose context sets the reading rules, so no
+/// reflection serializer is compiled for it.
 /// </summary>
 public static class BuiltInResources
 {
     private static readonly List<Assembly> Assemblies = new();
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     public static void Register(Assembly assembly)
     {
@@ -46,14 +42,15 @@ public static class BuiltInResources
     }
 
     /// <summary>The record read as <typeparamref name="T"/>, or null when missing; a malformed record throws with its name.</summary>
-    public static T? Load<T>(string name) where T : class
+    public static T? Load<T>(string name, JsonTypeInfo<T> type) where T : class
     {
+        ArgumentNullException.ThrowIfNull(type);
         var text = LoadText(name);
         if (text is null)
             return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options);
+            return JsonSerializer.Deserialize(text, type);
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -124,7 +125,11 @@ public sealed class PreferenceStore
             ["float"] = floats,
             ["string"] = strings,
         };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        // Written by the node itself: the serializer would build its reflection metadata for the one node type.
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            root.WriteTo(writer);
+        var bytes = buffer.WrittenSpan.ToArray();
         var interrupt = SaveInterrupt;
         bool crashed = false;
         try

@@ -472,8 +472,9 @@ public sealed class SceneRenderingTests : IDisposable
     }
 
     // A window-sized texture cleared to an opaque colour, drawn only around its cube, shown over the whole window
-    // under a translucent bar with an opaque tab over it: the screen shows the texture pixel for pixel, and the
-    // bar blends over it exactly where the tab leaves it visible.
+    // under a translucent bar with an opaque tab over it and a translucent shade over the tab: the screen shows the
+    // texture pixel for pixel, the bar blends over it exactly where the tab leaves it visible, the tab shows its
+    // own colour and the shade blends over the tab (opaque rectangles drawn unblended leave the blending after them).
     [SkippableFact]
     public void A_picture_over_the_whole_window_shows_its_texture_exactly_and_the_bar_over_it()
     {
@@ -494,6 +495,9 @@ public sealed class SceneRenderingTests : IDisposable
         Panel(canvas, "bar", 0f, 0f, Width, BarTop).SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.2f, 0.9f);
         var tabColor = new Color(0.9f, 0.7f, 0.2f);
         Panel(canvas, "tab", 100.5f, 0f, 80f, BarTop).SceneObject.AddComponent<Image>().Color = tabColor;
+        const int ShadeLeft = 120, ShadeWidth = 40, ShadeTop = 20;
+        var shade = new Color(1f, 1f, 1f, 0.5f);
+        Panel(canvas, "shade", ShadeLeft, 0f, ShadeWidth, ShadeTop).SceneObject.AddComponent<Image>().Color = shade;
 
         Texture2D drawn;
         using (var host = new RaylibHost(new WindowOptions { Title = "picture over the window", Width = Width, Height = Height, Resizable = false, FrameLimit = 3, ScreenshotPath = _path }))
@@ -519,13 +523,16 @@ public sealed class SceneRenderingTests : IDisposable
             }
 
             var barOverBackground = RL.GetImageColor(image, 0, Height - 1 - BarTop / 2);
-            Assert.False(barOverBackground.R == background.R8 && barOverBackground.G == background.G8 && barOverBackground.B == background.B8, "The bar does not show.");
+            AssertBlend(new Color(0.1f, 0.1f, 0.2f, 0.9f), background, barOverBackground, "the bar over the picture");
+            var shadeOverTab = RL.GetImageColor(image, ShadeLeft + 10, Height - 1 - ShadeTop / 2);
+            AssertBlend(shade, tabColor, shadeOverTab, "the shade over the tab");
             for (int y = 0; y < BarTop; y++)
             {
                 for (int x = 0; x < Width; x++)
                 {
                     var c = RL.GetImageColor(image, x, Height - 1 - y);
-                    var expected = x + 0.5f >= 100.5f && x + 0.5f < 180.5f ? tabColor.ToRaylib() : barOverBackground;
+                    bool onTab = x + 0.5f >= 100.5f && x + 0.5f < 180.5f;
+                    var expected = x >= ShadeLeft && x < ShadeLeft + ShadeWidth && y < ShadeTop ? shadeOverTab : onTab ? tabColor.ToRaylib() : barOverBackground;
                     Assert.True(c.R == expected.R && c.G == expected.G && c.B == expected.B, $"({x}, {y}) shows ({c.R}, {c.G}, {c.B}), expected ({expected.R}, {expected.G}, {expected.B}).");
                 }
             }
@@ -534,6 +541,15 @@ public sealed class SceneRenderingTests : IDisposable
         {
             RL.UnloadImage(image);
         }
+    }
+
+    // The colour over the backdrop blended by its alpha, within a step of rounding.
+    private static void AssertBlend(Color over, Color backdrop, Raylib_cs.Color actual, string what)
+    {
+        float Mix(float o, float b) => (o * over.A + b * (1f - over.A)) * 255f;
+        bool near = Math.Abs(actual.R - Mix(over.R, backdrop.R)) <= 1.5f && Math.Abs(actual.G - Mix(over.G, backdrop.G)) <= 1.5f
+            && Math.Abs(actual.B - Mix(over.B, backdrop.B)) <= 1.5f;
+        Assert.True(near, $"{what} shows ({actual.R}, {actual.G}, {actual.B}), not ({Mix(over.R, backdrop.R):F0}, {Mix(over.G, backdrop.G):F0}, {Mix(over.B, backdrop.B):F0}).");
     }
 
     // A rectangle anchored at the canvas's bottom-left corner.

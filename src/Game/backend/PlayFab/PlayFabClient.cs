@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using PlayFab.ClientModels;
 using PlayFab.SharedModels;
 using VeskCo.Web;
@@ -22,6 +23,8 @@ public sealed class PlayFabClient
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         PropertyNameCaseInsensitive = true,
         Converters = { new JsonStringEnumConverter() },
+        // The calls' own types from the built metadata; anything else as reflection reads it.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(PlayFabJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     private readonly IHttpTransport _transport;

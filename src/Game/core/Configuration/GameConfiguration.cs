@@ -90,7 +90,7 @@ public sealed class GameConfiguration
         Record? record = null;
         try
         {
-            record = BuiltInResources.Load<Record>(GameConfigurationPath);
+            record = BuiltInResources.Load(GameConfigurationPath, BuiltInRecordsJson.Default.Record);
         }
         catch (InvalidDataException e)
         {
@@ -115,7 +115,8 @@ public sealed class GameConfiguration
         return configuration;
     }
 
-    private sealed class Record
+    /// <summary>The record as the build writes it.</summary>
+    internal sealed class Record
     {
         public string? PlayfabTitleId { get; set; }
 

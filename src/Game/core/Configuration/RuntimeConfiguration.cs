@@ -27,7 +27,7 @@ public sealed class RuntimeConfiguration
     {
         try
         {
-            return BuiltInResources.Load<RuntimeConfiguration>(ResourceName) ?? new RuntimeConfiguration();
+            return BuiltInResources.Load(ResourceName, BuiltInRecordsJson.Default.RuntimeConfiguration) ?? new RuntimeConfiguration();
         }
         catch (InvalidDataException e)
         {

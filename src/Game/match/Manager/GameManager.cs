@@ -435,9 +435,13 @@ public sealed partial class GameManager : NetworkEntity, IMatchManager
         _gameStarted?.Fire();
         StartGameFired = true;
         // Every soldier has loaded: a headless process (the dedicated server, a headless client) hands back what
-        // the map's and the soldiers' loads left behind, which it would otherwise keep resident all match.
+        // the map's and the soldiers' loads left behind, which it would otherwise keep resident all match, and
+        // later what the compiler leaves as it raises play's code to its optimised tier.
         if (Application.IsHeadless)
+        {
             MemoryRelease.Now();
+            StartCoroutine(MemoryRelease.AsCompilingSettles());
+        }
     }
 
     // ---- state ----

@@ -69,11 +69,10 @@ public sealed class PlayerSpotting : IPlayerSpotting
     /// <summary>A free line from the spotter's head to any of this soldier's body points.</summary>
     public bool IsVisibleTo(CharacterBehaviour spotter)
     {
-        if (spotter.PlayerModel?.HeadTransform is not { } eye || Character.PlayerModel is not { } model)
+        if (spotter.PlayerSpotting is not PlayerSpotting looking || looking.BodyPoints() is not { } eyes || eyes[0] is not { } eye
+            || BodyPoints() is not { } parts)
             return false;
         Vector3 from = eye.Position;
-        ReadOnlySpan<Transform?> parts = [model.HeadTransform, model.WeaponTransform, model.UpperBodyTransform,
-            model.HipTransform, model.LeftFootTransform, model.RightFootTransform];
         SightMemory memory = MemoryOf(spotter);
         // The point seen last time first: a soldier in sight mostly stays so, and then one line settles it.
         int seen = memory.Seen;
@@ -89,6 +88,23 @@ public sealed class PlayerSpotting : IPlayerSpotting
         }
         memory.Seen = -1;
         return false;
+    }
+
+    private PlayerModel? _pointsOf;
+    private readonly Transform?[] _points = new Transform?[6];
+
+    // The model's body points, head first, looked up by name once per model (the model keeps them so).
+    private Transform?[]? BodyPoints()
+    {
+        if (Character.PlayerModel is not { } model)
+            return null;
+        if (!ReferenceEquals(model, _pointsOf))
+        {
+            (_points[0], _points[1], _points[2]) = (model.HeadTransform, model.WeaponTransform, model.UpperBodyTransform);
+            (_points[3], _points[4], _points[5]) = (model.HipTransform, model.LeftFootTransform, model.RightFootTransform);
+            _pointsOf = model;
+        }
+        return _points;
     }
 
     /// <summary>Soldiers' bodies a sight line passes through before it gives up.</summary>
@@ -142,7 +158,7 @@ public sealed class PlayerSpotting : IPlayerSpotting
         blocker = null;
         for (int i = 0; i <= BodiesPassed; i++)
         {
-            if (!Physics.Linecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
+            if (!Physics.LevelLinecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
                 return true;
             if (hit.Collider is not { } met)
                 return false;

@@ -122,6 +122,7 @@ public sealed class SpotterCamera : StandardBehaviour
         if (IsDead(spotter) || spotter.PlayerSpotting is not PlayerSpotting own)
             return;
         Vector3 from = spotter.Transform.Position;
+        Vector3? view = null;
         foreach (CharacterBehaviour enemy in _players)
         {
             if (!enemy || IsDead(enemy) || enemy.Team == spotter.Team || enemy.PlayerSpotting is not PlayerSpotting spotting)
@@ -139,8 +140,9 @@ public sealed class SpotterCamera : StandardBehaviour
                 spotting.Remove(spotter);
                 continue;
             }
-            Vector3 view = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(spotter.Pitch, spotter.CharacterController?.InputYaw ?? 0f, 0f));
-            if (Angle(view, offset) > FieldOfView)
+            // One view for the whole look, worked out at the first enemy that needs it.
+            view ??= Vector3.Transform(Vector3.UnitZ, Rotations.Euler(spotter.Pitch, spotter.CharacterController?.InputYaw ?? 0f, 0f));
+            if (Angle(view.Value, offset) > FieldOfView)
             {
                 spotting.Remove(spotter);
                 continue;

@@ -205,7 +205,7 @@ public sealed class MovementJudge
     {
         groundY = feet.Y;
         steepness = 0f;
-        if (!Physics.Raycast(feet + new Vector3(0f, ProbeStart, 0f), -Vector3.UnitY, out RaycastHit hit, ProbeStart + GroundReach, _levelMask))
+        if (!Physics.LevelRaycast(feet + new Vector3(0f, ProbeStart, 0f), -Vector3.UnitY, out RaycastHit hit, ProbeStart + GroundReach, _levelMask))
             return false;
         groundY = hit.Point.Y;
         steepness = MathF.Acos(Math.Clamp(Vector3.Normalize(hit.Normal).Y, -1f, 1f)) * Rotations.Rad2Deg;
@@ -223,6 +223,6 @@ public sealed class MovementJudge
         float top = MathF.Max(bottom, bodyHeight - CastRadius - 0.15f);
         Vector3 low = from + new Vector3(0f, bottom, 0f);
         Vector3 high = from + new Vector3(0f, top, 0f);
-        return Physics.CapsuleCast(low, high, CastRadius, path / length, out _, length, _levelMask);
+        return Physics.LevelCapsuleCast(low, high, CastRadius, path / length, out _, length, _levelMask);
     }
 }
