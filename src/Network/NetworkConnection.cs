@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.InteropServices;
 
 namespace Tavrin.Network;
 
@@ -122,8 +123,10 @@ public sealed class NetworkConnection : ILiveListed
     public ushort GenerateSequenceId(int channelID)
     {
         Dictionary<int, ushort> ids = _channelSequenceIDs ??= new();
-        ushort id = ids.GetValueOrDefault(channelID);
-        ids[channelID] = unchecked((ushort)(id + 1));
+        // One look-up, not two: every entity's state asks it for every peer at every send tick.
+        ref ushort next = ref CollectionsMarshal.GetValueRefOrAddDefault(ids, channelID, out _);
+        ushort id = next;
+        next = unchecked((ushort)(id + 1));
         return id;
     }
 

@@ -350,6 +350,11 @@ public sealed partial class NetworkManager : Behaviour
     /// <summary>Sends to every connected peer but one. Sends only queue work, so the live list cannot change meanwhile.</summary>
     internal void SendToLive(NetworkData data, ChannelType kind, int channel, NetworkConnection? except)
     {
+        if (kind == ChannelType.Sequenced)
+        {
+            SequencedMessage.Broadcast(data, _live, channel, except);
+            return;
+        }
         for (int i = 0; i < _live.Count; i++)
         {
             NetworkConnection connection = _live[i];

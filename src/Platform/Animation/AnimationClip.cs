@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Ostrelan.Platform.Animation;
 
 /// <summary>
@@ -9,6 +11,9 @@ public sealed class AnimationClip : Motion
     private readonly TransformChannel[] _channels;
     private readonly PropertyCurve[] _curves;
     private readonly AnimationEvent[] _events;
+    private readonly float[][] _keyTimes;
+    private readonly bool[] _keyTimesOrdered;
+    private readonly int[] _channelKeyTimes;
 
     public AnimationClip(string name, float length, bool loop,
         IEnumerable<TransformChannel>? channels = null,
@@ -26,6 +31,7 @@ public sealed class AnimationClip : Motion
             end = MathF.Max(end, c.EndTime);
         Length = length > 0f && float.IsFinite(length) ? length : end;
         IsLooping = loop;
+        GroupKeyTimes(out _keyTimes, out _keyTimesOrdered, out _channelKeyTimes);
         foreach (var e in _events)
         {
             if (e.Clip is not null && !ReferenceEquals(e.Clip, this))
@@ -51,6 +57,18 @@ public sealed class AnimationClip : Motion
     internal PropertyCurve[] CurveArray => _curves;
 
     internal AnimationEvent[] EventArray => _events;
+
+    /// <summary>
+    /// The distinct key time lists of the channels (exported clips key most bones at the same times): a sample
+    /// finds its keys once per list, not once per channel.
+    /// </summary>
+    internal float[][] KeyTimes => _keyTimes;
+
+    /// <summary>Per list of <see cref="KeyTimes"/>, whether its times never decrease.</summary>
+    internal bool[] KeyTimesOrdered => _keyTimesOrdered;
+
+    /// <summary>Per channel, the index of its times in <see cref="KeyTimes"/>.</summary>
+    internal int[] ChannelKeyTimes => _channelKeyTimes;
 
     /// <summary>Null when every channel and curve is sound, else the first fault, naming the channel.</summary>
     public string? Validate()
@@ -78,6 +96,28 @@ public sealed class AnimationClip : Motion
         }
 
         return null;
+    }
+
+    private void GroupKeyTimes(out float[][] lists, out bool[] ordered, out int[] ofChannel)
+    {
+        var distinct = new List<float[]>();
+        ofChannel = new int[_channels.Length];
+        for (int c = 0; c < _channels.Length; c++)
+        {
+            var times = _channels[c].Times;
+            // Bit for bit, so that lists which merely compare equal (0 and -0) keep apart.
+            int index = distinct.FindIndex(t => ReferenceEquals(t, times) || MemoryMarshal.AsBytes(t.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(times.AsSpan())));
+            if (index < 0)
+            {
+                index = distinct.Count;
+                distinct.Add(times);
+            }
+
+            ofChannel[c] = index;
+        }
+
+        lists = distinct.ToArray();
+        ordered = Array.ConvertAll(lists, KeyframeSampler.IsOrdered);
     }
 
     internal override void CollectClips(List<AnimationClip> clips)

@@ -79,7 +79,7 @@ internal sealed class AnimatorBinding
                 curveTargets[i] = index;
             }
 
-            _clips[clip] = new ClipBinding(channelBones, curveTargets);
+            _clips[clip] = new ClipBinding(channelBones, curveTargets, clip.KeyTimes.Length);
         }
 
         Bones = bones.ToArray();
@@ -157,14 +157,31 @@ internal sealed class AnimatorBinding
         if (!_clips.TryGetValue(clip, out var binding))
             return;
         layer.TotalWeight += weight;
+        layer.Touched = true;
         var channels = clip.ChannelArray;
+        var keyTimes = clip.KeyTimes;
+        var ofChannel = clip.ChannelKeyTimes;
+        var located = binding.Located;
+        var fractions = binding.Fractions;
+        located.AsSpan().Fill(-1);
+        var boneMask = layer.BoneMask;
+        var channelBones = binding.ChannelBones;
         for (int i = 0; i < channels.Length; i++)
         {
-            int bone = binding.ChannelBones[i];
-            if (bone < 0 || !layer.BoneMask[bone])
+            int bone = channelBones[i];
+            if (bone < 0 || !boneMask[bone])
                 continue;
             var channel = channels[i];
-            var v = channel.Sample(time);
+            // Channels keyed at the same times share one search, which starts from where the last frame's ended.
+            int list = ofChannel[i];
+            int key = located[list];
+            if (key < 0)
+            {
+                key = KeyframeSampler.Locate(keyTimes[list], clip.KeyTimesOrdered[list], time, ref binding.Hints[list], out fractions[list]);
+                located[list] = key;
+            }
+
+            var v = channel.SampleAt(key, fractions[list]);
             switch (channel.Property)
             {
                 case TransformProperty.Position:
@@ -177,10 +194,7 @@ internal sealed class AnimatorBinding
                 {
                     var q = new Quaternion(v.X, v.Y, v.Z, v.W);
                     if (layer.Additive)
-                    {
-                        var f = channel.FirstValue();
-                        q = Quaternion.Inverse(new Quaternion(f.X, f.Y, f.Z, f.W)) * q;
-                    }
+                        q = channel.FirstInverse * q;
 
                     AddRotation(ref layer.Rotation[bone], q, weight);
                     layer.RotationWeight[bone] += weight;
@@ -234,31 +248,42 @@ internal sealed class AnimatorBinding
             float w = (l == 0 ? 1f : Math.Clamp(layerWeights[l], 0f, 1f)) * MathF.Min(1f, total);
             if (w <= 0f || total <= 0f)
                 continue;
+            bool additive = layer.Additive;
+            // Spans of one length: the loop runs without a range check per access.
+            var positionWeight = layer.PositionWeight.AsSpan(0, n);
+            var rotationWeight = layer.RotationWeight.AsSpan(0, n);
+            var scaleWeight = layer.ScaleWeight.AsSpan(0, n);
+            var layerPosition = layer.Position.AsSpan(0, n);
+            var layerRotation = layer.Rotation.AsSpan(0, n);
+            var layerScale = layer.Scale.AsSpan(0, n);
+            var position = Position.AsSpan(0, n);
+            var rotation = Rotation.AsSpan(0, n);
+            var scale = Scale.AsSpan(0, n);
             for (int b = 0; b < n; b++)
             {
-                if (layer.PositionWeight[b] > 0f)
+                if (positionWeight[b] > 0f)
                 {
-                    var rest = layer.Additive ? Vector3.Zero : DefaultPosition[b];
-                    var p = (layer.Position[b] + (total - layer.PositionWeight[b]) * rest) / total;
-                    Position[b] = layer.Additive ? Position[b] + w * p : Vector3.Lerp(Position[b], p, w);
+                    var rest = additive ? Vector3.Zero : DefaultPosition[b];
+                    var p = (layerPosition[b] + (total - positionWeight[b]) * rest) / total;
+                    position[b] = additive ? position[b] + w * p : Vector3.Lerp(position[b], p, w);
                 }
 
-                if (layer.RotationWeight[b] > 0f)
+                if (rotationWeight[b] > 0f)
                 {
-                    var q = layer.Rotation[b];
-                    AddRotation(ref q, layer.Additive ? Quaternion.Identity : DefaultRotation[b], total - layer.RotationWeight[b]);
+                    var q = layerRotation[b];
+                    AddRotation(ref q, additive ? Quaternion.Identity : DefaultRotation[b], total - rotationWeight[b]);
                     q = Quaternion.Normalize(q);
-                    if (layer.Additive)
-                        Rotation[b] = Quaternion.Normalize(Rotation[b] * (w >= 1f ? q : Quaternion.Slerp(Quaternion.Identity, q, w)));
+                    if (additive)
+                        rotation[b] = Quaternion.Normalize(rotation[b] * (w >= 1f ? q : Quaternion.Slerp(Quaternion.Identity, q, w)));
                     else
-                        Rotation[b] = w >= 1f ? q : Quaternion.Slerp(Rotation[b], q, w);
+                        rotation[b] = w >= 1f ? q : Quaternion.Slerp(rotation[b], q, w);
                 }
 
-                if (layer.ScaleWeight[b] > 0f)
+                if (scaleWeight[b] > 0f)
                 {
-                    var rest = layer.Additive ? Vector3.One : DefaultScale[b];
-                    var s = (layer.Scale[b] + (total - layer.ScaleWeight[b]) * rest) / total;
-                    Scale[b] = layer.Additive ? Scale[b] * Vector3.Lerp(Vector3.One, s, w) : Vector3.Lerp(Scale[b], s, w);
+                    var rest = additive ? Vector3.One : DefaultScale[b];
+                    var s = (layerScale[b] + (total - scaleWeight[b]) * rest) / total;
+                    scale[b] = additive ? scale[b] * Vector3.Lerp(Vector3.One, s, w) : Vector3.Lerp(scale[b], s, w);
                 }
             }
 
@@ -312,7 +337,17 @@ internal sealed class AnimatorBinding
 
     private static float Ratio(float value, float reference) => MathF.Abs(reference) > 1e-6f ? value / reference : 1f;
 
-    internal sealed record ClipBinding(int[] ChannelBones, int[] CurveTargets);
+    /// <summary>Where a clip's channels and curves land, and per list of its key times the key last found.</summary>
+    internal sealed class ClipBinding(int[] channelBones, int[] curveTargets, int keyTimeLists)
+    {
+        public readonly int[] ChannelBones = channelBones;
+        public readonly int[] CurveTargets = curveTargets;
+        public readonly int[] Hints = new int[keyTimeLists];
+
+        // Scratch of one sample: the key found per list (-1 before it is looked for) and the fraction past it.
+        public readonly int[] Located = new int[keyTimeLists];
+        public readonly float[] Fractions = new float[keyTimeLists];
+    }
 }
 
 /// <summary>One layer's accumulation buffers: weighted sums of the motions it plays this frame.</summary>
@@ -331,6 +366,9 @@ internal sealed class LayerPose
     public readonly bool Additive;
     public float TotalWeight;
 
+    /// <summary>Whether a motion has added to the buffers since they were last cleared.</summary>
+    public bool Touched;
+
     public LayerPose(int bones, int properties, bool[] boneMask, bool[] propertyMask, bool additive)
     {
         Position = new Vector3[bones];
@@ -348,6 +386,11 @@ internal sealed class LayerPose
 
     public void Clear()
     {
+        TotalWeight = 0f;
+        // A layer playing nothing (an empty state) has nothing to clear, frame after frame.
+        if (!Touched)
+            return;
+        Touched = false;
         Array.Clear(Position);
         Array.Clear(Rotation);
         Array.Clear(Scale);
@@ -356,6 +399,5 @@ internal sealed class LayerPose
         Array.Clear(ScaleWeight);
         Array.Clear(Property);
         Array.Clear(PropertyWeight);
-        TotalWeight = 0f;
     }
 }

@@ -25,6 +25,11 @@ public sealed class BlendTree : Motion
 {
     private readonly ChildMotion[] _children;
 
+    // Per pair of children (i, j), row i: the step from i's position to j's and its squared length, fixed with
+    // the positions, so a 2D blend's weights each frame do not work them out again.
+    private readonly Vector2[] _bandDelta = [];
+    private readonly float[] _bandLength2 = [];
+
     public BlendTree(string name, BlendTreeType type, string parameterX, string? parameterY, IEnumerable<ChildMotion> children)
         : base(name)
     {
@@ -34,6 +39,8 @@ public sealed class BlendTree : Motion
         _children = children.ToArray();
         if (type == BlendTreeType.Simple1D)
             Array.Sort(_children, static (a, b) => a.Threshold.CompareTo(b.Threshold));
+        else
+            (_bandDelta, _bandLength2) = Bands(_children);
     }
 
     public BlendTreeType Type { get; }
@@ -107,19 +114,19 @@ public sealed class BlendTree : Motion
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
             p = Vector2.Zero;
         float total = 0f;
+        var deltas = _bandDelta;
+        var lengths2 = _bandLength2;
         for (int i = 0; i < n; i++)
         {
-            var pi = _children[i].Position;
+            var fromChild = p - _children[i].Position;
             float w = 1f;
-            for (int j = 0; j < n && w > 0f; j++)
+            for (int j = 0, at = i * n; j < n && w > 0f; j++, at++)
             {
-                if (j == i)
+                float len2 = lengths2[at];
+                // The child itself (0 apart) and children at the same point set no band.
+                if (j == i || len2 <= 1e-12f)
                     continue;
-                var d = _children[j].Position - pi;
-                float len2 = d.LengthSquared();
-                if (len2 <= 1e-12f)
-                    continue;
-                float h = 1f - Vector2.Dot(p - pi, d) / len2;
+                float h = 1f - Vector2.Dot(fromChild, deltas[at]) / len2;
                 w = MathF.Min(w, Math.Clamp(h, 0f, 1f));
             }
 
@@ -144,6 +151,24 @@ public sealed class BlendTree : Motion
 
         for (int i = 0; i < n; i++)
             weights[i] /= total;
+    }
+
+    private static (Vector2[] Delta, float[] Length2) Bands(ChildMotion[] children)
+    {
+        int n = children.Length;
+        var delta = new Vector2[n * n];
+        var length2 = new float[n * n];
+        for (int i = 0; i < n; i++)
+        {
+            for (int j = 0; j < n; j++)
+            {
+                var d = children[j].Position - children[i].Position;
+                delta[i * n + j] = d;
+                length2[i * n + j] = d.LengthSquared();
+            }
+        }
+
+        return (delta, length2);
     }
 
     internal override void CollectClips(List<AnimationClip> clips)

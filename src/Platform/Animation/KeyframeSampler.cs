@@ -22,6 +22,53 @@ internal static class KeyframeSampler
             return last;
         }
 
+        return Fraction(times, time, Search(times, time, last), out fraction);
+    }
+
+    /// <summary>
+    /// As <see cref="Locate(float[], float, out float)"/>, starting from the key found last time: playback moves
+    /// forward, so the key is mostly the same one or the next. Only for <paramref name="ordered"/> times (never
+    /// decreasing), where one key alone brackets the time and the search would find that one too.
+    /// </summary>
+    public static int Locate(float[] times, bool ordered, float time, ref int hint, out float fraction)
+    {
+        int last = times.Length - 1;
+        if (last <= 0 || time <= times[0])
+        {
+            fraction = 0f;
+            return 0;
+        }
+
+        if (time >= times[last])
+        {
+            fraction = 0f;
+            return last;
+        }
+
+        int lo = hint;
+        if (!ordered || (uint)lo >= (uint)last || !(times[lo] <= time))
+            lo = Search(times, time, last);
+        else if (!(time < times[lo + 1]))
+            lo = lo + 1 < last && time < times[lo + 2] ? lo + 1 : Search(times, time, last);
+        hint = lo;
+        return Fraction(times, time, lo, out fraction);
+    }
+
+    /// <summary>True when no time comes before the one ahead of it (and none is NaN).</summary>
+    public static bool IsOrdered(float[] times)
+    {
+        for (int i = 1; i < times.Length; i++)
+        {
+            if (!(times[i] >= times[i - 1]))
+                return false;
+        }
+
+        return times.Length == 0 || !float.IsNaN(times[0]);
+    }
+
+    // With times[0] < time < times[last]: a key at or before the time whose next key lies after it.
+    private static int Search(float[] times, float time, int last)
+    {
         int lo = 0, hi = last;
         while (hi - lo > 1)
         {
@@ -32,6 +79,11 @@ internal static class KeyframeSampler
                 hi = mid;
         }
 
+        return lo;
+    }
+
+    private static int Fraction(float[] times, float time, int lo, out float fraction)
+    {
         float span = times[lo + 1] - times[lo];
         fraction = span > 0f ? (time - times[lo]) / span : 0f;
         return lo;

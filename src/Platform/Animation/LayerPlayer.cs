@@ -10,6 +10,8 @@ internal sealed class LayerPlayer
     private const int MaxLoopsPerFrame = 16;
 
     private readonly Animator _animator;
+    private readonly TreeWeights?[] _treeWeights = new TreeWeights?[4];
+    private int _nextTreeWeights;
 
     public LayerPlayer(Animator animator, AnimatorControllerLayer layer)
     {
@@ -141,7 +143,29 @@ internal sealed class LayerPlayer
         tree.ParameterIndices(_animator.RuntimeAnimatorController!, out int xi, out int yi);
         float x = xi >= 0 ? _animator.FloatAt(xi) : 0f;
         float y = yi >= 0 ? _animator.FloatAt(yi) : 0f;
-        tree.ComputeWeights(x, y, weights);
+        // A frame walks a state's tree up to three times (length, events, pose) with the same parameters, and
+        // parameters often hold still for many frames: the weights, a function of the tree and the two values
+        // alone, are kept for the last few trees.
+        TreeWeights? entry = null;
+        for (int i = 0; i < _treeWeights.Length; i++)
+        {
+            if (ReferenceEquals(_treeWeights[i]?.Tree, tree))
+            {
+                entry = _treeWeights[i];
+                break;
+            }
+        }
+
+        if (entry is null)
+        {
+            entry = _treeWeights[_nextTreeWeights] ??= new TreeWeights();
+            _nextTreeWeights = (_nextTreeWeights + 1) % _treeWeights.Length;
+            entry.Set(tree, x, y, weights.Length);
+        }
+        else if (!entry.Holds(x, y, weights.Length))
+            entry.Set(tree, x, y, weights.Length);
+
+        entry.Weights.AsSpan(0, weights.Length).CopyTo(weights);
     }
 
     private void SampleMotion(AnimatorBinding binding, LayerPose pose, Motion? motion, double normalizedTime, float weight)
@@ -319,6 +343,30 @@ internal sealed class LayerPlayer
         NextTime = 0;
         Transition = null;
         TransitionElapsed = 0f;
+    }
+
+    /// <summary>A blend tree's child weights for one pair of parameter values.</summary>
+    private sealed class TreeWeights
+    {
+        private int _x, _y;
+
+        public BlendTree? Tree { get; private set; }
+
+        public float[] Weights { get; private set; } = [];
+
+        /// <summary>Whether the weights are those of exactly these values (bit for bit: -0 and NaN payloads too).</summary>
+        public bool Holds(float x, float y, int count) =>
+            BitConverter.SingleToInt32Bits(x) == _x && BitConverter.SingleToInt32Bits(y) == _y && Weights.Length >= count;
+
+        public void Set(BlendTree tree, float x, float y, int count)
+        {
+            Tree = tree;
+            _x = BitConverter.SingleToInt32Bits(x);
+            _y = BitConverter.SingleToInt32Bits(y);
+            if (Weights.Length < count)
+                Weights = new float[count];
+            tree.ComputeWeights(x, y, Weights.AsSpan(0, count));
+        }
     }
 }
 

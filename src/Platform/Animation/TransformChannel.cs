@@ -9,6 +9,12 @@ namespace Ostrelan.Platform.Animation;
 /// </summary>
 public sealed class TransformChannel
 {
+    // Fixed at construction, the keys being immutable: sampling every frame should not work them out again.
+    private readonly bool _cubic;
+    private readonly int _perKey;
+    private readonly Vector4 _first;
+    private readonly bool _hasFirst;
+
     public TransformChannel(string path, TransformProperty property, AnimationInterpolation interpolation, float[] times, float[] values)
     {
         Path = path ?? string.Empty;
@@ -16,6 +22,15 @@ public sealed class TransformChannel
         Interpolation = interpolation;
         Times = times ?? [];
         Values = property == TransformProperty.Rotation ? NormalizedRotations(values ?? [], interpolation) : values ?? [];
+        Stride = property == TransformProperty.Rotation ? 4 : 3;
+        _cubic = interpolation == AnimationInterpolation.CubicSpline;
+        _perKey = _cubic ? Stride * 3 : Stride;
+        _hasFirst = Values.Length >= (_cubic ? Stride * 2 : Stride);
+        if (_hasFirst)
+        {
+            _first = Read(_cubic ? Stride : 0, Stride);
+            FirstInverse = Quaternion.Inverse(new Quaternion(_first.X, _first.Y, _first.Z, _first.W));
+        }
     }
 
     public string Path { get; }
@@ -28,7 +43,10 @@ public sealed class TransformChannel
 
     public float[] Values { get; }
 
-    public int Stride => Property == TransformProperty.Rotation ? 4 : 3;
+    public int Stride { get; }
+
+    /// <summary>The inverse of the first key's rotation, which an additive layer takes each rotation relative to.</summary>
+    internal Quaternion FirstInverse { get; }
 
     public float EndTime => Times.Length == 0 ? 0f : Times[^1];
 
@@ -39,9 +57,15 @@ public sealed class TransformChannel
     public Vector4 Sample(float time)
     {
         int i = KeyframeSampler.Locate(Times, time, out float s);
+        return SampleAt(i, s);
+    }
+
+    /// <summary>The value a fraction <paramref name="s"/> of the way from key <paramref name="i"/> to the next (as <see cref="KeyframeSampler.Locate(float[], float, out float)"/> gives them).</summary>
+    internal Vector4 SampleAt(int i, float s)
+    {
         int stride = Stride;
-        bool cubic = Interpolation == AnimationInterpolation.CubicSpline;
-        int perKey = cubic ? stride * 3 : stride;
+        bool cubic = _cubic;
+        int perKey = _perKey;
         int a = i * perKey + (cubic ? stride : 0);
         if (s <= 0f || Interpolation == AnimationInterpolation.Step || i + 1 >= Times.Length)
             return Read(a, stride);
@@ -75,12 +99,13 @@ public sealed class TransformChannel
     }
 
     /// <summary>The value of the first key: the reference pose an additive layer measures against.</summary>
-    public Vector4 FirstValue() => Read(Interpolation == AnimationInterpolation.CubicSpline ? Stride : 0, Stride);
+    public Vector4 FirstValue() => _hasFirst ? _first : Read(_cubic ? Stride : 0, Stride);
 
+    // One range check per key rather than one per component.
     private Vector4 Read(int at, int stride) =>
         stride == 4
-            ? new Vector4(Values[at], Values[at + 1], Values[at + 2], Values[at + 3])
-            : new Vector4(Values[at], Values[at + 1], Values[at + 2], 0f);
+            ? new Vector4(Values.AsSpan(at, 4))
+            : new Vector4(new Vector3(Values.AsSpan(at, 3)), 0f);
 
     /// <summary>A copy with every key rotation of unit length (tangents of cubic keys stay as given).</summary>
     private static float[] NormalizedRotations(float[] values, AnimationInterpolation interpolation)

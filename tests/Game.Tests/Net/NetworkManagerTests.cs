@@ -207,6 +207,29 @@ public sealed class NetworkManagerTests : GameTest
         Assert.Equal(" 4E 00 00 80 A9 00 01", wrapped.ToString());
     }
 
+    [Theory]
+    [InlineData(0, 1, 3)]
+    [InlineData(5, 2, 22)]
+    [InlineData(300, 0x7FFF, 61)]
+    [InlineData(255, 0xFFFF, 1)]
+    public void A_renumbered_sequenced_wrap_is_bit_for_bit_a_fresh_wrap_of_that_number(int channel, int seq, int payloadBits)
+    {
+        // A broadcast wraps a state once and writes each peer's number over the first: the rest must not move.
+        var manager = new SceneObject("manager").AddComponent<NetworkManager>();
+        var payload = new NetworkData(128);
+        for (int i = 0; i < payloadBits; i++)
+            payload.WriteBits((ulong)((i * 7 + 3) % 5 == 0 ? 1 : 0), 1);
+        var fresh = new NetworkData(256);
+        var renumbered = new NetworkData(256);
+
+        manager.SequencedMessage.Wrap(fresh, channel, (ushort)seq, payload);
+        int seqAt = manager.SequencedMessage.Wrap(renumbered, channel, (ushort)(0xFFFF - seq), payload);
+        SequencedMessage.Renumber(renumbered, seqAt, (ushort)seq);
+
+        Assert.Equal(fresh.WritePointer, renumbered.WritePointer);
+        Assert.Equal(fresh.ToString(), renumbered.ToString());
+    }
+
     [Fact]
     public void A_connection_numbers_each_channel_from_zero_and_names_itself()
     {
