@@ -10,16 +10,10 @@ internal static class KeyframeSampler
     public static int Locate(float[] times, float time, out float fraction)
     {
         int last = times.Length - 1;
-        if (last <= 0 || time <= times[0])
+        if (Clamped(times, time, last, out int key))
         {
             fraction = 0f;
-            return 0;
-        }
-
-        if (time >= times[last])
-        {
-            fraction = 0f;
-            return last;
+            return key;
         }
 
         return Fraction(times, time, Search(times, time, last), out fraction);
@@ -33,16 +27,10 @@ internal static class KeyframeSampler
     public static int Locate(float[] times, bool ordered, float time, ref int hint, out float fraction)
     {
         int last = times.Length - 1;
-        if (last <= 0 || time <= times[0])
+        if (Clamped(times, time, last, out int key))
         {
             fraction = 0f;
-            return 0;
-        }
-
-        if (time >= times[last])
-        {
-            fraction = 0f;
-            return last;
+            return key;
         }
 
         int lo = hint;
@@ -64,6 +52,13 @@ internal static class KeyframeSampler
         }
 
         return times.Length == 0 || !float.IsNaN(times[0]);
+    }
+
+    // Times at or before the first key, or at or after the last, take that key whole.
+    private static bool Clamped(float[] times, float time, int last, out int key)
+    {
+        key = last <= 0 || time <= times[0] ? 0 : last;
+        return last <= 0 || time <= times[0] || time >= times[last];
     }
 
     // With times[0] < time < times[last]: a key at or before the time whose next key lies after it.

@@ -82,15 +82,8 @@ internal sealed partial class PhysicsWorld
     // followed by a ray at the level's layers then leaves the moved soldiers' hit boxes to the step.
     private bool BeginLevel(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
-        if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f)
+        if (!BeginCast(origin, ref direction, ref maxDistance, mask, triggers))
             return false;
-        float length = direction.Length();
-        if (!(length > 1e-12f))
-            return false;
-        direction /= length;
-        if (float.IsPositiveInfinity(maxDistance))
-            maxDistance = float.MaxValue;
-        BeginFilter(mask, triggers);
         // A collider added, removed or changed: everything is synced and the tree built again (the bodies' layers
         // are counted again in that sync too).
         if (!_levelBuilt || _levelChanges != _colliderChanges)

@@ -55,6 +55,15 @@ internal sealed partial class PhysicsWorld
 
     private bool Begin(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
+        if (!BeginCast(origin, ref direction, ref maxDistance, mask, triggers))
+            return false;
+        EnsureSynced(mask);
+        return true;
+    }
+
+    /// <summary>Checks a cast's input, makes its direction a unit one and sets the filter; false for nothing to cast.</summary>
+    private bool BeginCast(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
         if (_disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f)
             return false;
         float length = direction.Length();
@@ -64,7 +73,6 @@ internal sealed partial class PhysicsWorld
         if (float.IsPositiveInfinity(maxDistance))
             maxDistance = float.MaxValue;
         BeginFilter(mask, triggers);
-        EnsureSynced(mask);
         return true;
     }
 
