@@ -450,6 +450,15 @@ public sealed class AssetDownloader : Behaviour
                 yield return null;
         }
 
+        // "Wifi only" on mobile data: no transfer starts at all, not even for the frame it would take to stop it.
+        if (!CanDownload())
+        {
+            HadError = true;
+            Status = "Could not download bundle " + bundle.Name;
+            Log.Error(Status);
+            yield break;
+        }
+
         Status = $"Downloading bundle {bundle.Name}";
         Log.Info(Status);
         var clock = Stopwatch.StartNew();
