@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
@@ -36,13 +37,7 @@ internal sealed partial class PhysicsWorld
         RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
-            var rb = Bodies[b];
-            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
-                continue;
-            ref BodyBox around = ref _bodyBoxes[b];
-            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
-                around = BoxAround(body);
-            if (!Enters(around.Min, around.Max, origin, inverse, best, out _))
+            if (!BodyInReach(b, mask, Vector3.Zero, origin, inverse, best, out var body))
                 continue;
             var shapes = body.Shapes;
             for (int i = 0; i < shapes.Count; i++)
@@ -126,13 +121,7 @@ internal sealed partial class PhysicsWorld
         RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
-            var rb = Bodies[b];
-            if ((rb.LayerBits & mask) == 0 || rb.Body is not { } body)
-                continue;
-            ref BodyBox around = ref _bodyBoxes[b];
-            if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
-                around = BoxAround(body);
-            if (!Enters(around.Min - grow, around.Max + grow, centre, inverse, best, out _))
+            if (!BodyInReach(b, mask, grow, centre, inverse, best, out var body))
                 continue;
             var shapes = body.Shapes;
             for (int i = 0; i < shapes.Count; i++)
@@ -189,6 +178,20 @@ internal sealed partial class PhysicsWorld
     // A body's shapes' boxes move only in a sync (after a transform or collider change: the stamp and the change
     // count), in a step, or with the body itself; a sync of other layers than the mask's leaves the mask's shapes
     // where the mask's own sync put them. So a box around them holds while all of that stays as it was.
+    // A body of the mask whose box around its shapes, grown by grow, the ray from origin meets before best; its
+    // box is worked out again once the body has moved or turned.
+    private bool BodyInReach(int b, int mask, Vector3 grow, Vector3 origin, Vector3 inverse, float best, [NotNullWhen(true)] out JRigidBody? body)
+    {
+        var rb = Bodies[b];
+        body = rb.Body;
+        if ((rb.LayerBits & mask) == 0 || body is null)
+            return false;
+        ref BodyBox around = ref _bodyBoxes[b];
+        if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
+            around = BoxAround(body);
+        return Enters(around.Min - grow, around.Max + grow, origin, inverse, best, out _);
+    }
+
     private void RefreshBodyBoxes(int mask)
     {
         if (_bodyBoxStamp == Transform.ChangeStamp && _bodyBoxStep == _step && _bodyBoxChanges == _colliderChanges
