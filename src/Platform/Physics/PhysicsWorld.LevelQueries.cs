@@ -37,23 +37,21 @@ internal sealed partial class PhysicsWorld
         RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
-            if (!BodyInReach(b, mask, Vector3.Zero, origin, inverse, best, out var body))
+            if (!BodyInReach(b, mask, Vector3.Zero, origin, inverse, best, out var around))
                 continue;
-            var shapes = body.Shapes;
-            for (int i = 0; i < shapes.Count; i++)
+            for (int i = around.First; i < around.First + around.Count; i++)
             {
-                var shape = shapes[i];
-                JBoundingBox box = shape.WorldBoundingBox;
-                if (Enters(box.Min.ToV() - margin, box.Max.ToV() + margin, origin, inverse, best, out _))
-                    TryShape(shape, o, d, ref best, ref bestShape, ref bestNormal);
+                if (Enters(_bodyShapeBoxes[i].Min, _bodyShapeBoxes[i].Max, origin, inverse, best, out _))
+                    TryShape(_bodyShapes[i], o, d, ref best, ref bestShape, ref bestNormal);
             }
         }
 
         if (_levelNodeCount > 0)
         {
+            int triggerMask = _queryTriggers ? mask : 0;
             Span<int> stack = stackalloc int[64];
             int top = 0;
-            if (Enters(_levelNodes[0].Min, _levelNodes[0].Max, origin, inverse, best, out _))
+            if (Opens(0, mask, triggerMask, origin, inverse, best, out _))
                 stack[top++] = 0;
             while (top > 0)
             {
@@ -63,7 +61,8 @@ internal sealed partial class PhysicsWorld
                     for (int i = node.Start; i < node.Start + node.Count; i++)
                     {
                         // Tested against the ray as short as the hits so far have made it.
-                        if (Enters(_levelMin[i], _levelMax[i], origin, inverse, best, out _))
+                        ref LevelShape s = ref _levelBoxes[i];
+                        if (s.Accepted(mask, triggerMask) && Enters(s.Min, s.Max, origin, inverse, best, out _))
                             TryShape(_levelShapes[i], o, d, ref best, ref bestShape, ref bestNormal);
                     }
 
@@ -71,8 +70,8 @@ internal sealed partial class PhysicsWorld
                 }
 
                 int left = node.Start, right = node.Start + 1;
-                bool hitLeft = Enters(_levelNodes[left].Min, _levelNodes[left].Max, origin, inverse, best, out float enterLeft);
-                bool hitRight = Enters(_levelNodes[right].Min, _levelNodes[right].Max, origin, inverse, best, out float enterRight);
+                bool hitLeft = Opens(left, mask, triggerMask, origin, inverse, best, out float enterLeft);
+                bool hitRight = Opens(right, mask, triggerMask, origin, inverse, best, out float enterRight);
                 // The nearer child goes on top, so its hits shorten the ray before the farther one is opened.
                 // The stack holds at most one node per level below the root, and the build keeps the depth under 40.
                 if (hitLeft && hitRight)
@@ -92,6 +91,20 @@ internal sealed partial class PhysicsWorld
             return false;
         hit = RayHit(bestShape, origin, direction, best, bestNormal);
         return hit.Collider is not null;
+    }
+
+    // Whether a node holds a shape the search accepts and the ray enters its box before `limit`.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Opens(int index, int mask, int triggerMask, Vector3 origin, Vector3 inverse, float limit, out float enter)
+    {
+        ref LevelNode node = ref _levelNodes[index];
+        if (((node.Layers & mask) | (node.TriggerLayers & triggerMask)) == 0)
+        {
+            enter = 0f;
+            return false;
+        }
+
+        return Enters(node.Min, node.Max, origin, inverse, limit, out enter);
     }
 
     private static float Inverse(float d) => 1f / (MathF.Abs(d) < 1e-30f ? (d < 0f ? -1e-30f : 1e-30f) : d);
@@ -121,28 +134,30 @@ internal sealed partial class PhysicsWorld
         RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
-            if (!BodyInReach(b, mask, grow, centre, inverse, best, out var body))
+            if (!BodyInReach(b, mask, grow, centre, inverse, best, out var around))
                 continue;
-            var shapes = body.Shapes;
-            for (int i = 0; i < shapes.Count; i++)
-                TrySweep(shapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
+            for (int i = around.First; i < around.First + around.Count; i++)
+                TrySweep(_bodyShapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
         }
 
         if (_levelNodeCount > 0)
         {
+            int triggerMask = _queryTriggers ? mask : 0;
             Span<int> stack = stackalloc int[64];
             int top = 0;
             stack[top++] = 0;
             while (top > 0)
             {
                 ref LevelNode node = ref _levelNodes[stack[--top]];
-                if (!Enters(node.Min - grow, node.Max + grow, centre, inverse, best, out _))
+                if (((node.Layers & mask) | (node.TriggerLayers & triggerMask)) == 0
+                    || !Enters(node.Min - grow, node.Max + grow, centre, inverse, best, out _))
                     continue;
                 if (node.Count > 0)
                 {
                     for (int i = node.Start; i < node.Start + node.Count; i++)
                     {
-                        if (Enters(_levelMin[i] - grow, _levelMax[i] + grow, centre, inverse, best, out _))
+                        ref LevelShape s = ref _levelBoxes[i];
+                        if (s.Accepted(mask, triggerMask) && Enters(s.Min - grow, s.Max + grow, centre, inverse, best, out _))
                             TrySweep(_levelShapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
                     }
 
@@ -178,46 +193,90 @@ internal sealed partial class PhysicsWorld
     // A body's shapes' boxes move only in a sync (after a transform or collider change: the stamp and the change
     // count), in a step, or with the body itself; a sync of other layers than the mask's leaves the mask's shapes
     // where the mask's own sync put them. So a box around them holds while all of that stays as it was.
-    // A body of the mask whose box around its shapes, grown by grow, the ray from origin meets before best; its
-    // box is worked out again once the body has moved or turned.
-    private bool BodyInReach(int b, int mask, Vector3 grow, Vector3 origin, Vector3 inverse, float best, [NotNullWhen(true)] out JRigidBody? body)
+    // A body of the mask whose box around its accepted shapes, grown by grow, the ray from origin meets before
+    // best; its box is worked out again once the body has moved or turned.
+    private bool BodyInReach(int b, int mask, Vector3 grow, Vector3 origin, Vector3 inverse, float best, out BodyBox around)
     {
         var rb = Bodies[b];
-        body = rb.Body;
+        var body = rb.Body;
+        around = default;
         if ((rb.LayerBits & mask) == 0 || body is null)
             return false;
-        ref BodyBox around = ref _bodyBoxes[b];
-        if (!around.Valid || !body.Position.Equals(around.Position) || !body.Orientation.Equals(around.Orientation))
-            around = BoxAround(body);
-        return Enters(around.Min - grow, around.Max + grow, origin, inverse, best, out _);
+        ref BodyBox kept = ref _bodyBoxes[b];
+        if (!kept.Valid || !body.Position.Equals(kept.Position) || !body.Orientation.Equals(kept.Orientation))
+            BoxAround(body, ref kept);
+        around = kept;
+        return kept.Count > 0 && Enters(kept.Min - grow, kept.Max + grow, origin, inverse, best, out _);
     }
 
+    // The boxes are kept per mask and trigger choice: each body's box then holds only the shapes the search accepts.
     private void RefreshBodyBoxes(int mask)
     {
+        int triggerMask = _queryTriggers ? mask : 0;
         if (_bodyBoxStamp == Transform.ChangeStamp && _bodyBoxStep == _step && _bodyBoxChanges == _colliderChanges
-            && _bodyBoxMask == mask && _bodyBoxes.Length >= Bodies.Count)
+            && _bodyBoxMask == mask && _bodyBoxTriggerMask == triggerMask && _bodyBoxes.Length >= Bodies.Count)
             return;
-        (_bodyBoxStamp, _bodyBoxStep, _bodyBoxChanges, _bodyBoxMask) = (Transform.ChangeStamp, _step, _colliderChanges, mask);
+        bool changed = _bodyBoxChanges != _colliderChanges;
+        (_bodyBoxStamp, _bodyBoxStep, _bodyBoxChanges, _bodyBoxMask, _bodyBoxTriggerMask) =
+            (Transform.ChangeStamp, _step, _colliderChanges, mask, triggerMask);
         if (_bodyBoxes.Length < Bodies.Count)
             _bodyBoxes = new BodyBox[Math.Max(Bodies.Count, _bodyBoxes.Length * 2)];
         else
             Array.Clear(_bodyBoxes);
+        // The shapes kept are only read through a valid box; after a collider change none is kept alive here.
+        if (changed)
+            Array.Clear(_bodyShapes);
+        _bodyShapeFill = 0;
     }
 
-    private static BodyBox BoxAround(JRigidBody body)
+    // Lists the body's accepted shapes and the box around them: after the shapes listed so far, or in the body's
+    // old place when it has as many there (it moved), so a body moving between two rays takes no more room.
+    private void BoxAround(JRigidBody body, ref BodyBox around)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        int triggerMask = _queryTriggers ? _queryMask : 0;
         var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
+        int first = _bodyShapeFill;
+        if (_bodyShapes.Length < first + shapes.Count)
         {
-            JBoundingBox box = shapes[i].WorldBoundingBox;
-            min = Vector3.Min(min, box.Min.ToV());
-            max = Vector3.Max(max, box.Max.ToV());
+            int size = Math.Max(Math.Max(64, first + shapes.Count), _bodyShapes.Length * 2);
+            Array.Resize(ref _bodyShapes, size);
+            Array.Resize(ref _bodyShapeBoxes, size);
         }
 
-        var margin = new Vector3(LevelTreeMargin);
-        return new BodyBox { Min = min - margin, Max = max + margin, Position = body.Position, Orientation = body.Orientation, Valid = true };
+        int end = first;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (OwnerOf(shape) is not { } c)
+                continue;
+            var kept = LevelShape.Of(shape, c);
+            if (!kept.Accepted(_queryMask, triggerMask))
+                continue;
+            _bodyShapes[end] = shape;
+            _bodyShapeBoxes[end++] = kept;
+            min = Vector3.Min(min, kept.Min);
+            max = Vector3.Max(max, kept.Max);
+        }
+
+        int count = end - first;
+        if (around.Valid && around.Count == count)
+        {
+            Array.Copy(_bodyShapes, first, _bodyShapes, around.First, count);
+            Array.Copy(_bodyShapeBoxes, first, _bodyShapeBoxes, around.First, count);
+            first = around.First;
+        }
+        else
+        {
+            _bodyShapeFill = end;
+        }
+
+        around = new BodyBox
+        {
+            Min = min, Max = max, Position = body.Position, Orientation = body.Orientation,
+            First = first, Count = count, Valid = true,
+        };
     }
 
     private void TryShape(RigidBodyShape shape, in JVector origin, in JVector direction, ref float best, ref RigidBodyShape? bestShape, ref JVector bestNormal)

@@ -24,6 +24,37 @@ internal sealed partial class PhysicsWorld
         // A leaf: its shapes are Start..Start+Count-1. Otherwise the children are Start and Start+1.
         public int Start;
         public int Count;
+        // The layers of the solid shapes below, and of the triggers: a search skips a part of the level that holds
+        // nothing it accepts (a ray at the level's layers never opens a branch of zones alone).
+        public int Layers;
+        public int TriggerLayers;
+    }
+
+    // One searched shape as the search reads it, side by side with the others: its box and its collider's layer
+    // (as a bit, none for a layer out of range: a query never accepts it), solid or trigger. A layer or trigger
+    // change counts as a collider change, so what is kept here holds until the next build.
+    private struct LevelShape
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Layers;
+        public int TriggerLayers;
+
+        public readonly bool Accepted(int mask, int triggerMask) => ((Layers & mask) | (TriggerLayers & triggerMask)) != 0;
+
+        public static LevelShape Of(RigidBodyShape shape, Collider c)
+        {
+            JBoundingBox box = shape.WorldBoundingBox;
+            int layer = c.SceneObject.Layer;
+            int bit = (uint)layer < LayerMask.LayerCount ? 1 << layer : 0;
+            return new LevelShape
+            {
+                Min = box.Min.ToV() - new Vector3(LevelTreeMargin),
+                Max = box.Max.ToV() + new Vector3(LevelTreeMargin),
+                Layers = c.IsTrigger ? 0 : bit,
+                TriggerLayers = c.IsTrigger ? bit : 0,
+            };
+        }
     }
 
     // What each static collider was at the last build, to see a change at the next query.
@@ -44,6 +75,9 @@ internal sealed partial class PhysicsWorld
         public Vector3 Max;
         public JVector Position;
         public JQuaternion Orientation;
+        // The body's shapes the search accepts, in the flat list of them (see _bodyShapes).
+        public int First;
+        public int Count;
         public bool Valid;
     }
 
@@ -52,12 +86,17 @@ internal sealed partial class PhysicsWorld
     private int _bodyBoxStep = -1;
     private int _bodyBoxChanges = -1;
     private int _bodyBoxMask;
+    private int _bodyBoxTriggerMask;
+    // The accepted shapes of the bodies whose boxes were worked out since the boxes were last cleared, each body's
+    // side by side, so a ray tests the ones in reach without visiting a shape it does not accept.
+    private LevelShape[] _bodyShapeBoxes = [];
+    private RigidBodyShape[] _bodyShapes = [];
+    private int _bodyShapeFill;
 
     private LevelNode[] _levelNodes = [];
     private int _levelNodeCount;
     private RigidBodyShape[] _levelShapes = [];
-    private Vector3[] _levelMin = [];
-    private Vector3[] _levelMax = [];
+    private LevelShape[] _levelBoxes = [];
     private LevelRecord[] _levelRecords = [];
     private int _levelRecordCount;
     private bool _levelBuilt;
@@ -69,8 +108,7 @@ internal sealed partial class PhysicsWorld
     private float[] _levelKeys = [];
     private int[] _levelOrder = [];
     private RigidBodyShape[] _levelScratchShapes = [];
-    private Vector3[] _levelScratchMin = [];
-    private Vector3[] _levelScratchMax = [];
+    private LevelShape[] _levelScratchBoxes = [];
 
     /// <summary>How often the level's tree was built (for tests: a change is noticed, and nothing else rebuilds it).</summary>
     internal int LevelTreeBuilds { get; private set; }
@@ -167,7 +205,7 @@ internal sealed partial class PhysicsWorld
             };
             foreach (var shape in c.Shapes)
             {
-                if (shape.RigidBody is not null)
+                if (shape.RigidBody is not null && OwnerOf(shape) is not null)
                     _levelGather.Add(shape);
             }
         }
@@ -179,17 +217,14 @@ internal sealed partial class PhysicsWorld
         if (_levelShapes.Length < n)
         {
             _levelShapes = new RigidBodyShape[n];
-            _levelMin = new Vector3[n];
-            _levelMax = new Vector3[n];
+            _levelBoxes = new LevelShape[n];
         }
 
         for (int i = 0; i < n; i++)
         {
             var shape = _levelGather[i];
-            JBoundingBox box = shape.WorldBoundingBox;
             _levelShapes[i] = shape;
-            _levelMin[i] = box.Min.ToV() - new Vector3(LevelTreeMargin);
-            _levelMax[i] = box.Max.ToV() + new Vector3(LevelTreeMargin);
+            _levelBoxes[i] = LevelShape.Of(shape, OwnerOf(shape)!);
         }
 
         Array.Clear(_levelShapes, n, _levelShapes.Length - n);
@@ -209,18 +244,24 @@ internal sealed partial class PhysicsWorld
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         Vector3 cmin = new(float.MaxValue), cmax = new(float.MinValue);
+        int layers = 0, triggerLayers = 0;
         for (int i = start; i < start + count; i++)
         {
-            min = Vector3.Min(min, _levelMin[i]);
-            max = Vector3.Max(max, _levelMax[i]);
-            Vector3 centre = (_levelMin[i] + _levelMax[i]) * 0.5f;
+            ref LevelShape s = ref _levelBoxes[i];
+            min = Vector3.Min(min, s.Min);
+            max = Vector3.Max(max, s.Max);
+            Vector3 centre = (s.Min + s.Max) * 0.5f;
             cmin = Vector3.Min(cmin, centre);
             cmax = Vector3.Max(cmax, centre);
+            layers |= s.Layers;
+            triggerLayers |= s.TriggerLayers;
         }
 
         ref LevelNode node = ref _levelNodes[index];
         node.Min = min;
         node.Max = max;
+        node.Layers = layers;
+        node.TriggerLayers = triggerLayers;
         if (count <= LevelLeafSize || depth >= 40)
         {
             node.Start = start;
@@ -247,13 +288,12 @@ internal sealed partial class PhysicsWorld
             _levelKeys = new float[_levelShapes.Length];
             _levelOrder = new int[_levelShapes.Length];
             _levelScratchShapes = new RigidBodyShape[_levelShapes.Length];
-            _levelScratchMin = new Vector3[_levelShapes.Length];
-            _levelScratchMax = new Vector3[_levelShapes.Length];
+            _levelScratchBoxes = new LevelShape[_levelShapes.Length];
         }
 
         for (int i = 0; i < count; i++)
         {
-            Vector3 centre = (_levelMin[start + i] + _levelMax[start + i]) * 0.5f;
+            Vector3 centre = (_levelBoxes[start + i].Min + _levelBoxes[start + i].Max) * 0.5f;
             _levelKeys[i] = axis == 0 ? centre.X : axis == 1 ? centre.Y : centre.Z;
             _levelOrder[i] = i;
         }
@@ -262,12 +302,10 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             _levelScratchShapes[i] = _levelShapes[start + _levelOrder[i]];
-            _levelScratchMin[i] = _levelMin[start + _levelOrder[i]];
-            _levelScratchMax[i] = _levelMax[start + _levelOrder[i]];
+            _levelScratchBoxes[i] = _levelBoxes[start + _levelOrder[i]];
         }
 
         Array.Copy(_levelScratchShapes, 0, _levelShapes, start, count);
-        Array.Copy(_levelScratchMin, 0, _levelMin, start, count);
-        Array.Copy(_levelScratchMax, 0, _levelMax, start, count);
+        Array.Copy(_levelScratchBoxes, 0, _levelBoxes, start, count);
     }
 }
