@@ -37,7 +37,7 @@ internal sealed partial class PhysicsWorld
         RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
-            if (!BodyInReach(b, mask, Vector3.Zero, origin, inverse, best, out var around))
+            if (!BodyInReach(b, Vector3.Zero, origin, inverse, best, out var around))
                 continue;
             for (int i = around.First; i < around.First + around.Count; i++)
             {
@@ -134,7 +134,7 @@ internal sealed partial class PhysicsWorld
         RefreshBodyBoxes(mask);
         for (int b = 0; b < Bodies.Count; b++)
         {
-            if (!BodyInReach(b, mask, grow, centre, inverse, best, out var around))
+            if (!BodyInReach(b, grow, centre, inverse, best, out var around))
                 continue;
             for (int i = around.First; i < around.First + around.Count; i++)
                 TrySweep(_bodyShapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
@@ -191,20 +191,23 @@ internal sealed partial class PhysicsWorld
     }
 
     // A body's shapes' boxes move only in a sync (after a transform or collider change: the stamp and the change
-    // count), in a step, or with the body itself; a sync of other layers than the mask's leaves the mask's shapes
-    // where the mask's own sync put them. So a box around them holds while all of that stays as it was.
-    // A body of the mask whose box around its accepted shapes, grown by grow, the ray from origin meets before
-    // best; its box is worked out again once the body has moved or turned.
-    private bool BodyInReach(int b, int mask, Vector3 grow, Vector3 origin, Vector3 inverse, float best, out BodyBox around)
+    // count) or in a step, and so does the body itself (a teleport sets its transform); a sync of other layers than
+    // the mask's leaves the mask's shapes where the mask's own sync put them, and the search's own sync has run
+    // before the boxes are read. So a box around them holds while all of that stays as it was, and the bodies in
+    // reach are found in the flat list of boxes without touching a body.
+    // A body of the mask whose box around its accepted shapes, grown by grow, the ray from origin meets before best.
+    private bool BodyInReach(int b, Vector3 grow, Vector3 origin, Vector3 inverse, float best, out BodyBox around)
     {
-        var rb = Bodies[b];
-        var body = rb.Body;
-        around = default;
-        if ((rb.LayerBits & mask) == 0 || body is null)
-            return false;
         ref BodyBox kept = ref _bodyBoxes[b];
-        if (!kept.Valid || !body.Position.Equals(kept.Position) || !body.Orientation.Equals(kept.Orientation))
-            BoxAround(body, ref kept);
+        if (!kept.Valid)
+        {
+            var rb = Bodies[b];
+            if ((rb.LayerBits & _queryMask) != 0 && rb.Body is { } body)
+                BoxAround(body, ref kept);
+            else
+                kept = new BodyBox { Valid = true };
+        }
+
         around = kept;
         return kept.Count > 0 && Enters(kept.Min - grow, kept.Max + grow, origin, inverse, best, out _);
     }
@@ -229,8 +232,7 @@ internal sealed partial class PhysicsWorld
         _bodyShapeFill = 0;
     }
 
-    // Lists the body's accepted shapes and the box around them: after the shapes listed so far, or in the body's
-    // old place when it has as many there (it moved), so a body moving between two rays takes no more room.
+    // Lists the body's accepted shapes, after those listed so far, and the box around them.
     private void BoxAround(JRigidBody body, ref BodyBox around)
     {
         int triggerMask = _queryTriggers ? _queryMask : 0;
@@ -260,23 +262,8 @@ internal sealed partial class PhysicsWorld
             max = Vector3.Max(max, kept.Max);
         }
 
-        int count = end - first;
-        if (around.Valid && around.Count == count)
-        {
-            Array.Copy(_bodyShapes, first, _bodyShapes, around.First, count);
-            Array.Copy(_bodyShapeBoxes, first, _bodyShapeBoxes, around.First, count);
-            first = around.First;
-        }
-        else
-        {
-            _bodyShapeFill = end;
-        }
-
-        around = new BodyBox
-        {
-            Min = min, Max = max, Position = body.Position, Orientation = body.Orientation,
-            First = first, Count = count, Valid = true,
-        };
+        _bodyShapeFill = end;
+        around = new BodyBox { Min = min, Max = max, First = first, Count = end - first, Valid = true };
     }
 
     private void TryShape(RigidBodyShape shape, in JVector origin, in JVector direction, ref float best, ref RigidBodyShape? bestShape, ref JVector bestNormal)

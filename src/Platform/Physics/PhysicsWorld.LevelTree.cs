@@ -73,8 +73,6 @@ internal sealed partial class PhysicsWorld
     {
         public Vector3 Min;
         public Vector3 Max;
-        public JVector Position;
-        public JQuaternion Orientation;
         // The body's shapes the search accepts, in the flat list of them (see _bodyShapes).
         public int First;
         public int Count;

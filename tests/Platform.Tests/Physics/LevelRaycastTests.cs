@@ -274,6 +274,48 @@ public sealed class LevelRaycastTests : EngineTest
         Assert.True(crate.Transform.Position.Y < 4f, "the crate did not fall: the fixture tests nothing");
     }
 
+    // Between two lines of one frame (no step) a soldier's body or one of its held colliders changes: the second
+    // line must see it, though the boxes around the bodies were worked out for the first.
+    [Theory]
+    [InlineData("teleported")]
+    [InlineData("turned")]
+    [InlineData("held collider moved")]
+    [InlineData("held collider scaled")]
+    [InlineData("held collider on another layer")]
+    [InlineData("held collider a trigger")]
+    public void A_body_changed_between_two_lines_is_found_as_it_is(string change)
+    {
+        List<Collider> level = BuildLevel();
+        Frame();
+        AssertSameAnswers(1 << Level, QueryTriggerInteraction.Ignore);
+        Collider torso = level[^1];
+        var soldier = torso.Transform.Parent!;
+        switch (change)
+        {
+            case "teleported":
+                soldier.GetComponent<Rigidbody>()!.Position = new Vector3(-2f, 0f, 6.5f);
+                break;
+            case "turned":
+                soldier.GetComponent<Rigidbody>()!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+                break;
+            case "held collider moved":
+                torso.Transform.LocalPosition = new Vector3(0.6f, 2.5f, 0.3f);
+                break;
+            case "held collider scaled":
+                torso.Transform.LocalScale = new Vector3(3f);
+                break;
+            case "held collider on another layer":
+                torso.SceneObject.Layer = Other;
+                break;
+            case "held collider a trigger":
+                torso.IsTrigger = true;
+                break;
+        }
+
+        AssertSameAnswers(1 << Level, QueryTriggerInteraction.Ignore);
+        AssertSameAnswers((1 << Level) | (1 << Other), QueryTriggerInteraction.Collide);
+    }
+
     [Fact]
     public void A_still_level_is_built_once()
     {
