@@ -236,8 +236,8 @@ internal sealed partial class PhysicsWorld
         BuildLevelNode(0, 0, n, 0);
     }
 
-    // Splits at the median of the boxes' centres along the widest spread of them. The depth stays under the
-    // query's stack: a median split halves the shapes at every level.
+    // Splits where a level's rays would open the children least (PhysicsWorld.LevelSplit.cs); the depth stays
+    // under the query's stack, a node that deep being a leaf of all its shapes.
     private void BuildLevelNode(int index, int start, int count, int depth)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -267,10 +267,7 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        Vector3 spread = cmax - cmin;
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        SortByCentre(start, count, axis);
-        int half = count / 2;
+        int half = SplitLevel(start, count, cmin, cmax);
         int left = _levelNodeCount;
         _levelNodeCount += 2;
         node.Start = left;
