@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ostrelan.Platform;
 
@@ -166,16 +167,44 @@ public sealed class Transform : Component
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the world position and rotation as one change: the subtree is marked moved once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
         LocalRotation = rotation;
+    }
+
+    /// <summary>
+    /// Sets position, rotation and scale at once, as an animator writes a bone: one change instead of up to three,
+    /// and none at all when the pose is the one already held (the rotation compared as it would be stored).
+    /// </summary>
+    /// <returns>Whether the pose changed.</returns>
+    internal bool SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (position == _localPosition && normalized == _localRotation && scale == _localScale)
+            return false;
+        _localPosition = position;
+        _localRotation = normalized;
+        _localScale = scale;
+        MarkDirty();
+        return true;
     }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
@@ -344,18 +373,21 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // A transform already dirty has every descendant dirty too (reading a pose refreshes its ancestors first),
+        // so its subtree needs no second walk: an animator setting bone after bone walks each subtree once.
+        bool walked = _worldDirty;
         HasChanged = true;
         Version++;
         ChangeStamp++;
         _worldDirty = true;
         Physics?.Moved();
-        foreach (var child in _children)
+        if (walked)
+            return;
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
             child.MarkMovedWithParent();
     }
 
-    // A child already dirty has moved on since its pose was last read, and so has everything below it (reading a
-    // pose refreshes the ancestors first): an animator setting bone after bone walks each subtree once, not once
-    // per bone above it.
+    // A child already dirty has moved on since its pose was last read, and so has everything below it.
     private void MarkMovedWithParent()
     {
         if (_worldDirty)
@@ -364,7 +396,7 @@ public sealed class Transform : Component
         Version++;
         _worldDirty = true;
         Physics?.Moved();
-        foreach (var child in _children)
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
             child.MarkMovedWithParent();
     }
 
@@ -372,9 +404,9 @@ public sealed class Transform : Component
     {
         if (!_worldDirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        var local = LocalMatrix();
+        var parent = _parent;
+        if (parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
@@ -382,12 +414,38 @@ public sealed class Transform : Component
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            parent.Refresh();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
         }
 
         _worldDirty = false;
+    }
+
+    // Scale, then rotation, then translation, built in place: the same values as the product of the three
+    // matrices (the products only add zeros), without two 4x4 multiplications per refresh.
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        if (s != Vector3.One)
+        {
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+        }
+
+        m.M41 = _localPosition.X;
+        m.M42 = _localPosition.Y;
+        m.M43 = _localPosition.Z;
+        return m;
     }
 }
 
