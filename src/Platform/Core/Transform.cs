@@ -384,7 +384,10 @@ public sealed class Transform : Component
         if (walked)
             return;
         foreach (var child in CollectionsMarshal.AsSpan(_children))
-            child.MarkMovedWithParent();
+        {
+            if (!child._worldDirty)
+                child.MarkMovedWithParent();
+        }
     }
 
     // A child already dirty has moved on since its pose was last read, and so has everything below it.
@@ -397,13 +400,21 @@ public sealed class Transform : Component
         _worldDirty = true;
         Physics?.Moved();
         foreach (var child in CollectionsMarshal.AsSpan(_children))
-            child.MarkMovedWithParent();
+        {
+            if (!child._worldDirty)
+                child.MarkMovedWithParent();
+        }
     }
 
+    // Small enough to inline into every getter: a clean read costs one test and no call.
     private void Refresh()
     {
-        if (!_worldDirty)
-            return;
+        if (_worldDirty)
+            Recompute();
+    }
+
+    private void Recompute()
+    {
         var local = LocalMatrix();
         var parent = _parent;
         if (parent is null)
@@ -428,23 +439,10 @@ public sealed class Transform : Component
     private Matrix4x4 LocalMatrix()
     {
         var m = Matrix4x4.CreateFromQuaternion(_localRotation);
-        var s = _localScale;
-        if (s != Vector3.One)
-        {
-            m.M11 *= s.X;
-            m.M12 *= s.X;
-            m.M13 *= s.X;
-            m.M21 *= s.Y;
-            m.M22 *= s.Y;
-            m.M23 *= s.Y;
-            m.M31 *= s.Z;
-            m.M32 *= s.Z;
-            m.M33 *= s.Z;
-        }
-
-        m.M41 = _localPosition.X;
-        m.M42 = _localPosition.Y;
-        m.M43 = _localPosition.Z;
+        m.X *= _localScale.X;
+        m.Y *= _localScale.Y;
+        m.Z *= _localScale.Z;
+        m.W = new Vector4(_localPosition, 1f);
         return m;
     }
 }
