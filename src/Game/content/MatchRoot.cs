@@ -12,6 +12,12 @@ using VeskCo.Osk.Managers;
 /// </summary>
 public sealed class MatchRoot
 {
+    /// <summary>
+    /// Every how many frames a dedicated server's animators pose: its soldiers' states arrive at the 30 Hz send
+    /// tick and their poses only place the hit shapes and body points, so every other frame of its 60 loses nothing.
+    /// </summary>
+    public const int ServerAnimationInterval = 2;
+
     private MatchRoot(DiContainer container, NetworkManager manager, GameNetwork network, MatchTemplates templates)
     {
         Container = container;
@@ -49,6 +55,8 @@ public sealed class MatchRoot
                 .FromMethod(c => new AbilityFactory(new GameNetworkAbilityHost(c.Container.TryResolve<ICombatUserService>(), new VeskCo.Osk.Loading.AbilityAssets())))
                 .AsSingle();
         var templates = container.Resolve<MatchTemplates>();
+        if (Config.SERVER && Application.IsHeadless)
+            Ostrelan.Platform.Animation.AnimationSystem.Ensure().StepInterval = ServerAnimationInterval;
 
         var root = new SceneObject(GameNetwork.ObjectName);
         NetworkManager manager = container.InstantiateComponent<NetworkManager>(root);

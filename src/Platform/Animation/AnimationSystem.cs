@@ -5,11 +5,21 @@ namespace Ostrelan.Platform.Animation;
 /// solvers that correct their poses (foot grounding before hand reaching, since lowering the hips moves the hands).
 /// Registration happens as animators and solvers are enabled.
 /// </summary>
+/// <remarks>
+/// With a <see cref="StepInterval"/> above 1 (a headless process whose poses only place hit shapes, fed states at
+/// a lower rate than it steps) each animator advances on one frame in that many, by the deltas summed since it last
+/// ran, so the events of the skipped frames still fire; the animators are spread over the frames so each frame
+/// carries about the same share, and a solver runs only on the frames its animator posed (between them the
+/// corrected pose stays in the bones).
+/// </remarks>
 public sealed class AnimationSystem : IEngineSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<AnimatorSolver> _solvers = new();
     private bool _solversSorted = true;
+    private int _stepInterval = 1;
+    private long _step;
+    private int _nextPhase;
 
     public static AnimationSystem? Current => Engine.GetSystem<AnimationSystem>();
 
@@ -17,6 +27,17 @@ public sealed class AnimationSystem : IEngineSystem
     public int Order => -100;
 
     public IReadOnlyList<Animator> Animators => _animators;
+
+    /// <summary>Every how many frames each animator poses; 1, the default, is every frame.</summary>
+    public int StepInterval
+    {
+        get => _stepInterval;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _stepInterval = value;
+        }
+    }
 
     public static AnimationSystem Ensure()
     {
@@ -32,15 +53,24 @@ public sealed class AnimationSystem : IEngineSystem
 
     public void OnUpdate() => Step(Time.DeltaTime);
 
-    /// <summary>Advances every enabled animator by <paramref name="deltaTime"/>, then runs the solvers.</summary>
+    /// <summary>
+    /// Advances the enabled animators due this frame by <paramref name="deltaTime"/> (plus what they skipped), then
+    /// runs the solvers of those that posed.
+    /// </summary>
     public void Step(float deltaTime)
     {
+        _step++;
+        int interval = _stepInterval;
         for (int i = 0; i < _animators.Count; i++)
         {
             var animator = _animators[i];
+            float delta = deltaTime;
+            if (interval > 1 && !animator.TakeScheduledDelta(_step, interval, ref delta))
+                continue;
+            animator.PosedStep = _step;
             try
             {
-                animator.Update(deltaTime);
+                animator.Update(delta);
             }
             catch (Exception e)
             {
@@ -57,6 +87,8 @@ public sealed class AnimationSystem : IEngineSystem
         for (int i = 0; i < _solvers.Count; i++)
         {
             var solver = _solvers[i];
+            if (interval > 1 && solver.Driver is { IsActiveAndEnabled: true } driver && driver.PosedStep != _step)
+                continue;
             try
             {
                 solver.Solve();
@@ -70,8 +102,11 @@ public sealed class AnimationSystem : IEngineSystem
 
     internal void Register(Animator animator)
     {
-        if (!_animators.Contains(animator))
-            _animators.Add(animator);
+        if (_animators.Contains(animator))
+            return;
+        _animators.Add(animator);
+        animator.Schedule(_nextPhase);
+        _nextPhase = (_nextPhase + 1) & int.MaxValue;
     }
 
     internal void Unregister(Animator animator) => _animators.Remove(animator);

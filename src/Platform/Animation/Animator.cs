@@ -14,6 +14,9 @@ public sealed partial class Animator : Behaviour
     private float[] _layerWeights = [];
     private readonly List<PendingEvent> _pendingEvents = new();
     private Transform?[]? _humanBones;
+    private float _scheduledDelta;
+    private int _schedulePhase;
+    private bool _scheduleFresh;
 
     /// <summary>The controller played; setting it rebinds the animator (poses of the bones now become the rest pose).</summary>
     public AnimatorController? RuntimeAnimatorController
@@ -72,6 +75,33 @@ public sealed partial class Animator : Behaviour
         Posed?.Invoke(this);
         if (FireEvents && _pendingEvents.Count > 0)
             DispatchEvents();
+    }
+
+    /// <summary>The animation system's frame on which this animator last posed.</summary>
+    internal long PosedStep { get; set; }
+
+    /// <summary>Starts this animator's turn over at <paramref name="phase"/>: it poses on the next frame, then on its turns.</summary>
+    internal void Schedule(int phase)
+    {
+        _schedulePhase = phase;
+        _scheduledDelta = 0f;
+        _scheduleFresh = true;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to what this animator has not yet played; on its turn (one frame in
+    /// <paramref name="interval"/>) hands it all back in <paramref name="delta"/> and answers true.
+    /// </summary>
+    internal bool TakeScheduledDelta(long step, int interval, ref float delta)
+    {
+        if (float.IsFinite(delta) && delta > 0f)
+            _scheduledDelta += delta;
+        if (!_scheduleFresh && (step + _schedulePhase) % interval != 0)
+            return false;
+        _scheduleFresh = false;
+        delta = _scheduledDelta;
+        _scheduledDelta = 0f;
+        return true;
     }
 
     /// <summary>Puts the state machines back to their default states, parameters to their defaults, and binds again.</summary>

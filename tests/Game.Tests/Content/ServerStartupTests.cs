@@ -119,6 +119,7 @@ public sealed class ServerStartupTests : DataHostTest
         Assert.Equal(new[] { 1 }, raised);
         Assert.Equal("local-7", PersistentData.GameInfo.GameID);
         Assert.Equal(("10.1.2.3", Port), (PersistentData.GameInfo.GameIP, PersistentData.GameInfo.GamePort));
+        Assert.Equal(MatchRoot.ServerAnimationInterval, Ostrelan.Platform.Animation.AnimationSystem.Current?.StepInterval);
         Assert.Empty(Errors);
     }
 

@@ -56,4 +56,24 @@ public sealed class MatchRootTests : GameTest
 
         Assert.Equal(shown, root.SceneObject.GetComponentsInChildren<NetworkStatsHook>(includeInactive: true).Length == 1);
     }
+
+    [Theory]
+    [InlineData(true, true, MatchRoot.ServerAnimationInterval)]
+    [InlineData(false, true, 1)]
+    [InlineData(true, false, 1)]
+    public void A_headless_dedicated_server_poses_its_animators_every_other_frame_and_a_client_every_frame(bool server, bool headless, int interval)
+    {
+        Config.SERVER = server;
+        Application.IsHeadless = headless;
+        try
+        {
+            MatchRoot.Build(new DiContainer());
+
+            Assert.Equal(interval, Ostrelan.Platform.Animation.AnimationSystem.Ensure().StepInterval);
+        }
+        finally
+        {
+            Application.IsHeadless = true;
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Enums;
 using Ostrelan.Platform;
 using VeskCo.Game.Character;
+using VeskCo.Utils;
 
 namespace Ostrelan.Game.Tests.Soldier;
 
@@ -86,6 +87,30 @@ public sealed class MovementControllerTests : GameTest
         Assert.Equal(1f, rig.Controller.PlayerVelocityMagnitude);
         rig.Controller.ApplyEffectors();
         Assert.Equal(2f, rig.Controller.PlayerVelocityMagnitude);
+    }
+
+    [Fact]
+    public void A_copy_without_control_turns_every_frame_and_sums_its_speed_once_when_first_asked()
+    {
+        using var rig = new MovementRig(Vector3.Zero, withBody: false) { HasControl = false };
+        var sway = new FixedYaw(10f);
+        var half = new FixedEffector(0.5f, Vector3.UnitX);
+        rig.Controller.RegisterYawEffector(sway);
+        rig.Controller.RegisterVelocityEffector(half);
+        IStandardUpdater frame = rig.Controller;
+
+        frame.UpdateStandard();
+        frame.UpdateStandard();
+        Assert.Equal((20f, 2, 0), (rig.Controller.InputYaw, sway.Resets, half.Resets));
+        Assert.Equal(0.5f, rig.Controller.PlayerVelocityMagnitude);
+        Assert.Equal(new Vector3(0.5f, 0f, 0f), rig.Controller.InputVelocity);
+        Assert.Equal(Vector3.UnitX, rig.Controller.PlayerVelocityDirection);
+        Assert.Equal(1, half.Resets);
+
+        // The copy in control sums in its frame: its motor reads the sum in the next physics step.
+        rig.HasControl = true;
+        frame.UpdateStandard();
+        Assert.Equal((30f, 2), (rig.Controller.InputYaw, half.Resets));
     }
 
     [Theory]

@@ -334,7 +334,9 @@ public abstract partial class CharacterBehaviour : NetworkEntity, IScopeState, I
         {
             if (HasControl && CharacterController is { } controller)
                 animation.SetMoveAnimationVelocity(controller.MotorVelocity.X, controller.MotorVelocity.Z);
-            animation.SetChangeStanceAnimationSpeed(CharacterController?.StanceChangeSpeedMultiplier ?? 1f);
+            // The first speed is the one kept: the unit's parameter is looked up only until then.
+            if (!animation.HasStanceChangeSpeed)
+                animation.SetChangeStanceAnimationSpeed(CharacterController?.StanceChangeSpeedMultiplier ?? 1f);
             animation.UpdateStanceAnimation(_stance);
             animation.UpdateAimAnimationPitch(_pitch);
         }

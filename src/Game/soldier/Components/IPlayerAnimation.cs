@@ -13,6 +13,9 @@ public interface IPlayerAnimation : IDisposable
 
     void SetChangeStanceAnimationSpeed(float speed);
 
+    /// <summary>The stance change's speed has been set; later speeds are ignored.</summary>
+    bool HasStanceChangeSpeed { get; }
+
     void UpdateStanceAnimation(Stance stance);
 
     void UpdateAimAnimationPitch(float pitch);

@@ -37,6 +37,7 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
     private float _yaw;
     private float _inputSpeed = 1f;
     private Vector3 _inputDirection;
+    private bool _velocityDue;
     private bool _disposed;
 
     /// <param name="toast">Shows a short message to the player; none where nobody sees one.</param>
@@ -78,11 +79,32 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
     public float InputYaw => _yaw;
 
     /// <summary>The summed direction, normalised, times the multiplied speed factors.</summary>
-    public Vector3 InputVelocity => (_inputDirection == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(_inputDirection)) * _inputSpeed;
+    public Vector3 InputVelocity
+    {
+        get
+        {
+            TakeDueVelocity();
+            return (_inputDirection == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(_inputDirection)) * _inputSpeed;
+        }
+    }
 
-    public float PlayerVelocityMagnitude => _inputSpeed;
+    public float PlayerVelocityMagnitude
+    {
+        get
+        {
+            TakeDueVelocity();
+            return _inputSpeed;
+        }
+    }
 
-    public Vector3 PlayerVelocityDirection => _inputDirection;
+    public Vector3 PlayerVelocityDirection
+    {
+        get
+        {
+            TakeDueVelocity();
+            return _inputDirection;
+        }
+    }
 
     public Vector3 MotorVelocity => _motor.Velocity;
 
@@ -179,7 +201,21 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
 
     // ---- the effector pass ----
 
-    void IStandardUpdater.UpdateStandard() => ApplyEffectors();
+    /// <summary>
+    /// The frame's pass. The copy in control moves its body by the velocity sum, so it sums at once; any other
+    /// copy (the server's, a remote one) only reads it now and then, so its sum waits for the first read of the
+    /// frame, from the same effectors' state. The yaw effectors gather between passes and are taken every frame.
+    /// </summary>
+    void IStandardUpdater.UpdateStandard()
+    {
+        if (_characterNetworkEntity.HasControl)
+        {
+            ApplyEffectors();
+            return;
+        }
+        ApplyYawEffectors(_yawEffectors.Count, _yawFinalizers.Count);
+        _velocityDue = true;
+    }
 
     /// <summary>
     /// One pass over the effectors. It runs whether or not the soldier lives or is controlled here: the motor
@@ -192,16 +228,25 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
         int yawFinalizerCount = _yawFinalizers.Count;
         int velocityCount = _velocityEffectors.Count;
         int velocityFinalizerCount = _velocityFinalizers.Count;
-        _inputSpeed = 1f;
-        _inputDirection = Vector3.Zero;
+        ApplyYawEffectors(yawCount, yawFinalizerCount);
+        ApplyVelocityEffectors(velocityCount, velocityFinalizerCount);
+    }
 
+    private void ApplyYawEffectors(int yawCount, int yawFinalizerCount)
+    {
         for (int i = 0; i < yawCount && i < _yawEffectors.Count; i++)
             _yaw = Rotations.WrapDegrees(_yaw + _yawEffectors[i].EffectYaw);
         for (int i = 0; i < yawCount && i < _yawEffectors.Count; i++)
             _yawEffectors[i].Reset();
         for (int i = 0; i < yawFinalizerCount && i < _yawFinalizers.Count; i++)
             _yaw = Rotations.WrapDegrees(_yawFinalizers[i].Yaw(_yaw));
+    }
 
+    private void ApplyVelocityEffectors(int velocityCount, int velocityFinalizerCount)
+    {
+        _velocityDue = false;
+        _inputSpeed = 1f;
+        _inputDirection = Vector3.Zero;
         for (int i = 0; i < velocityCount && i < _velocityEffectors.Count; i++)
         {
             IVelocityEffector effector = _velocityEffectors[i];
@@ -215,6 +260,12 @@ public sealed class LegacyCharacterController : ICharacterController, IEffectors
             _inputDirection = _velocityFinalizers[i].Direction(_inputDirection);
             _inputSpeed = _velocityFinalizers[i].SpeedFactor(_inputSpeed);
         }
+    }
+
+    private void TakeDueVelocity()
+    {
+        if (_velocityDue)
+            ApplyVelocityEffectors(_velocityEffectors.Count, _velocityFinalizers.Count);
     }
 
     // ---- events ----

@@ -115,6 +115,8 @@ public sealed class LegacyPlayerAnimation : IPlayerAnimation, ILateUpdater
 
     public void UpdateStanceAnimation(Stance stance) => _animator?.SetInteger(HashCache.Stance, (int)stance);
 
+    public bool HasStanceChangeSpeed => _stanceSpeedSet;
+
     /// <summary>Only the first speed counts: a clip's speed set in the middle of a change would jump.</summary>
     public void SetChangeStanceAnimationSpeed(float speed)
     {

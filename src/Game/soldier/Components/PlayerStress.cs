@@ -100,6 +100,12 @@ public sealed class PlayerStress : IPlayerStress, IStandardUpdater
     {
         if (Controller.IsDead)
             return;
+        // Nothing to drain: the unit's rates are not looked up (most soldiers, most frames).
+        if (_stress <= 0f)
+        {
+            _stressedByList.Clear();
+            return;
+        }
         Stress = _stress - StressDownPerSecond * deltaTime;
         if (_stress < float.Epsilon)
             _stressedByList.Clear();
