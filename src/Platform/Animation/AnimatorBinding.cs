@@ -297,15 +297,17 @@ internal sealed class AnimatorBinding
             }
         }
 
-        for (int b = 0; b < n; b++)
+        // One change per moved bone, none for a bone that holds still; a subtree already marked moved by a bone
+        // above is not walked again.
+        var bones = Bones.AsSpan(0, n);
+        var composedPosition = Position.AsSpan(0, n);
+        var composedRotation = Rotation.AsSpan(0, n);
+        var composedScale = Scale.AsSpan(0, n);
+        for (int b = 0; b < bones.Length; b++)
         {
-            var bone = Bones[b];
-            if (bone.IsDestroyed)
-                continue;
-            if (bone.LocalPosition != Position[b] || bone.LocalRotation != Rotation[b])
-                bone.SetLocalPositionAndRotation(Position[b], Rotation[b]);
-            if (bone.LocalScale != Scale[b])
-                bone.LocalScale = Scale[b];
+            var bone = bones[b];
+            if (!bone.IsDestroyed)
+                bone.SetLocalPose(composedPosition[b], composedRotation[b], composedScale[b]);
         }
 
         for (int p = 0; p < Properties.Length; p++)
@@ -319,8 +321,7 @@ internal sealed class AnimatorBinding
         {
             if (Bones[b].IsDestroyed)
                 continue;
-            Bones[b].SetLocalPositionAndRotation(DefaultPosition[b], DefaultRotation[b]);
-            Bones[b].LocalScale = DefaultScale[b];
+            Bones[b].SetLocalPose(DefaultPosition[b], DefaultRotation[b], DefaultScale[b]);
         }
 
         for (int p = 0; p < Properties.Length; p++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ostrelan.Platform;
 
@@ -166,16 +167,44 @@ public sealed class Transform : Component
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the world position and rotation as one change: the subtree is marked moved once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
         LocalRotation = rotation;
+    }
+
+    /// <summary>
+    /// Sets position, rotation and scale at once, as an animator writes a bone: one change instead of up to three,
+    /// and none at all when the pose is the one already held (the rotation compared as it would be stored).
+    /// </summary>
+    /// <returns>Whether the pose changed.</returns>
+    internal bool SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (position == _localPosition && normalized == _localRotation && scale == _localScale)
+            return false;
+        _localPosition = position;
+        _localRotation = normalized;
+        _localScale = scale;
+        MarkDirty();
+        return true;
     }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
@@ -344,18 +373,24 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // A transform already dirty has every descendant dirty too (reading a pose refreshes its ancestors first),
+        // so its subtree needs no second walk: an animator setting bone after bone walks each subtree once.
+        bool walked = _worldDirty;
         HasChanged = true;
         Version++;
         ChangeStamp++;
         _worldDirty = true;
         Physics?.Moved();
-        foreach (var child in _children)
-            child.MarkMovedWithParent();
+        if (walked)
+            return;
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._worldDirty)
+                child.MarkMovedWithParent();
+        }
     }
 
-    // A child already dirty has moved on since its pose was last read, and so has everything below it (reading a
-    // pose refreshes the ancestors first): an animator setting bone after bone walks each subtree once, not once
-    // per bone above it.
+    // A child already dirty has moved on since its pose was last read, and so has everything below it.
     private void MarkMovedWithParent()
     {
         if (_worldDirty)
@@ -364,17 +399,25 @@ public sealed class Transform : Component
         Version++;
         _worldDirty = true;
         Physics?.Moved();
-        foreach (var child in _children)
-            child.MarkMovedWithParent();
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._worldDirty)
+                child.MarkMovedWithParent();
+        }
     }
 
+    // Small enough to inline into every getter: a clean read costs one test and no call.
     private void Refresh()
     {
-        if (!_worldDirty)
-            return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent is null)
+        if (_worldDirty)
+            Recompute();
+    }
+
+    private void Recompute()
+    {
+        var local = LocalMatrix();
+        var parent = _parent;
+        if (parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
@@ -382,12 +425,25 @@ public sealed class Transform : Component
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            parent.Refresh();
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
         }
 
         _worldDirty = false;
+    }
+
+    // Scale, then rotation, then translation, built in place: the same values as the product of the three
+    // matrices (the products only add zeros), without two 4x4 multiplications per refresh.
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        m.X *= _localScale.X;
+        m.Y *= _localScale.Y;
+        m.Z *= _localScale.Z;
+        m.W = new Vector4(_localPosition, 1f);
+        return m;
     }
 }
 
