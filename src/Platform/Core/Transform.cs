@@ -108,7 +108,7 @@ public sealed class Transform : Component
             Refresh();
             return _localToWorld.Translation;
         }
-        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set => LocalPosition = LocalPointOf(value);
     }
 
     public Quaternion Rotation
@@ -118,7 +118,7 @@ public sealed class Transform : Component
             Refresh();
             return _worldRotation;
         }
-        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set => LocalRotation = LocalRotationOf(value);
     }
 
     public Vector3 EulerAngles
@@ -170,19 +170,15 @@ public sealed class Transform : Component
     /// <summary>Sets the world position and rotation as one change: the subtree is marked moved once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (_parent is null)
-        {
-            _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            _localPosition = _parent.InverseTransformPoint(position);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
-        }
-
+        _localPosition = LocalPointOf(position);
+        _localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
         MarkDirty();
     }
+
+    // A world pose in the parent's space.
+    private Vector3 LocalPointOf(Vector3 position) => _parent is null ? position : _parent.InverseTransformPoint(position);
+
+    private Quaternion LocalRotationOf(Quaternion rotation) => _parent is null ? rotation : Quaternion.Inverse(_parent.Rotation) * rotation;
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {

@@ -98,7 +98,7 @@ internal sealed partial class PhysicsWorld
     private bool Opens(int index, int mask, int triggerMask, Vector3 origin, Vector3 inverse, float limit, out float enter)
     {
         ref LevelNode node = ref _levelNodes[index];
-        if (((node.Layers & mask) | (node.TriggerLayers & triggerMask)) == 0)
+        if (!node.Holds(mask, triggerMask))
         {
             enter = 0f;
             return false;
@@ -149,7 +149,7 @@ internal sealed partial class PhysicsWorld
             while (top > 0)
             {
                 ref LevelNode node = ref _levelNodes[stack[--top]];
-                if (((node.Layers & mask) | (node.TriggerLayers & triggerMask)) == 0
+                if (!node.Holds(mask, triggerMask)
                     || !Enters(node.Min - grow, node.Max + grow, centre, inverse, best, out _))
                     continue;
                 if (node.Count > 0)

@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld
     private const int LevelBins = 12;
 
     // How much a box's top and bottom count beside its sides, so a steep ray (a ground probe) still favours
-    // branches of a small footprint. Tried on the outpost's server frame: 1 (the plain heuristic) opened 28 nodes
+    // branches of a small footprint. Tried on a real map's server frame: 1 (the plain heuristic) opened 28 nodes
     // a ray, as the median split did; 0.25 opens 15; both far lower and higher open more.
     private const float LevelTopWeight = 0.25f;
 

@@ -28,6 +28,8 @@ internal sealed partial class PhysicsWorld
         // nothing it accepts (a ray at the level's layers never opens a branch of zones alone).
         public int Layers;
         public int TriggerLayers;
+
+        public readonly bool Holds(int mask, int triggerMask) => ((Layers & mask) | (TriggerLayers & triggerMask)) != 0;
     }
 
     // One searched shape as the search reads it, side by side with the others: its box and its collider's layer
