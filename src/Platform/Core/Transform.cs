@@ -42,6 +42,11 @@ public sealed class Transform : Component
     /// <summary>The physics world's colliders and body on this object, told of each change of <see cref="Version"/>; null when there are none.</summary>
     internal PhysicsLink? Physics;
 
+    // Set on every transform above a collider that a move left unlisted because the body it rides on carried it
+    // (see PhysicsLink.Moved), and on that collider's own: a later move between the body and the collider must
+    // find it, even below transforms already marked moved, which a walk otherwise stops at. Cleared once listed.
+    private bool _carriedBelow;
+
     public Transform? Parent
     {
         get => _parent;
@@ -71,7 +76,7 @@ public sealed class Transform : Component
         set
         {
             _localPosition = value;
-            MarkDirty();
+            MarkDirty(rigid: true);
         }
     }
 
@@ -81,7 +86,7 @@ public sealed class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkDirty(rigid: true);
         }
     }
 
@@ -172,7 +177,7 @@ public sealed class Transform : Component
     {
         _localPosition = LocalPointOf(position);
         _localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
-        MarkDirty();
+        MarkDirty(rigid: true);
     }
 
     // A world pose in the parent's space.
@@ -196,10 +201,11 @@ public sealed class Transform : Component
         var normalized = Quaternion.Normalize(rotation);
         if (position == _localPosition && normalized == _localRotation && scale == _localScale)
             return false;
+        bool rigid = scale == _localScale;
         _localPosition = position;
         _localRotation = normalized;
         _localScale = scale;
-        MarkDirty();
+        MarkDirty(rigid);
         return true;
     }
 
@@ -355,6 +361,9 @@ public sealed class Transform : Component
 
         MarkDirty();
         MarkReparented();
+        // What rode unlisted below now hangs under other transforms, which know nothing of it.
+        if (_carriedBelow)
+            ListCarried();
         so.RefreshActive();
     }
 
@@ -367,7 +376,9 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void MarkDirty()
+    /// <param name="rigid">Only the position or rotation changed: colliders below that ride on a body at or below
+    /// this transform keep their pose on it, and the body's own move places them.</param>
+    private void MarkDirty(bool rigid = false)
     {
         // A transform already dirty has every descendant dirty too (reading a pose refreshes its ancestors first),
         // so its subtree needs no second walk: an animator setting bone after bone walks each subtree once.
@@ -376,29 +387,73 @@ public sealed class Transform : Component
         Version++;
         ChangeStamp++;
         _worldDirty = true;
-        Physics?.Moved();
+        Rigidbody? carrier = null;
+        bool passed = false;
+        if (Physics is { } link)
+            carrier = link.Moved(null, rigid, HierarchyVersion, ref passed);
         if (walked)
-            return;
-        foreach (var child in CollectionsMarshal.AsSpan(_children))
         {
-            if (!child._worldDirty)
-                child.MarkMovedWithParent();
+            // Below, colliders a body carried unlisted move on it now, unless a body here carries them still.
+            if (_carriedBelow && carrier is null)
+                ListCarried();
+        }
+        else
+        {
+            foreach (var child in CollectionsMarshal.AsSpan(_children))
+            {
+                if (!child._worldDirty || child._carriedBelow)
+                    passed |= child.MarkMovedWithParent(carrier, rigid);
+            }
+        }
+
+        if (passed)
+        {
+            for (var t = this; t is not null; t = t._parent)
+                t._carriedBelow = true;
         }
     }
 
-    // A child already dirty has moved on since its pose was last read, and so has everything below it.
-    private void MarkMovedWithParent()
+    // A child already dirty has moved on since its pose was last read, and so has everything below it; what rides
+    // unlisted below it is listed unless the move carries it too. Returns whether something here or below was
+    // left unlisted because a body carried it.
+    private bool MarkMovedWithParent(Rigidbody? carrier, bool rigid)
     {
         if (_worldDirty)
-            return;
+        {
+            if (!_carriedBelow)
+                return false;
+            if (carrier is not null)
+                return true;
+            ListCarried();
+            return false;
+        }
+
         HasChanged = true;
         Version++;
         _worldDirty = true;
-        Physics?.Moved();
+        bool passed = false;
+        if (Physics is { } link)
+            carrier = link.Moved(carrier, rigid, HierarchyVersion, ref passed);
         foreach (var child in CollectionsMarshal.AsSpan(_children))
         {
-            if (!child._worldDirty)
-                child.MarkMovedWithParent();
+            if (!child._worldDirty || child._carriedBelow)
+                passed |= child.MarkMovedWithParent(carrier, rigid);
+        }
+
+        if (passed)
+            _carriedBelow = true;
+        return passed;
+    }
+
+    // Lists every collider left unlisted at or below this transform with the physics world.
+    private void ListCarried()
+    {
+        _carriedBelow = false;
+        Physics?.ListAll();
+        foreach (var child in CollectionsMarshal.AsSpan(_children))
+        {
+            if (child._carriedBelow)
+                child.ListCarried();
         }
     }
 

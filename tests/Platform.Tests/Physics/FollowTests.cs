@@ -221,6 +221,67 @@ public sealed class FollowTests : EngineTest
         Assert.InRange(body.Transform.Position.Y, -0.02f, 0.01f);
     }
 
+    // A soldier's body with a bare joint and a hit box on a bone below it. A move of the body carries the hit box
+    // unlisted; each later move between the body and the hit box (through the joint already marked moved, or of a
+    // scale, or a re-parenting) must still re-place it, whether the poses were read in between or not.
+    [Theory]
+    [InlineData("joint", false, -1f)]
+    [InlineData("joint", true, -1f)]
+    [InlineData("bone", false, -1f)]
+    [InlineData("joint scale", false, 2f)]
+    [InlineData("joint scale", true, 2f)]
+    [InlineData("body then joint", true, -1f)]
+    [InlineData("reparent", false, -1f)]
+    public void A_hit_box_carried_by_its_body_is_re_placed_by_any_later_move_below_the_body(string change, bool readBetween, float x)
+    {
+        var (body, _) = PhysicsScene.Capsule(Vector3.Zero);
+        var joint = new SceneObject("Joint");
+        joint.Transform.SetParent(body.Transform, worldPositionStays: false);
+        joint.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var bone = new SceneObject("Bone") { Layer = 10 };
+        bone.Transform.SetParent(joint.Transform, worldPositionStays: false);
+        bone.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var part = bone.AddComponent<SphereCollider>();
+        part.Radius = 0.2f;
+        P.IgnoreLayerCollision(10, 0);
+        const int mask = 1 << 10;
+        EngineLoop.Step(0.02f);
+        Assert.Same(part, HitFromAbove(new Vector3(1f, 0f, 0f), mask));
+
+        body.Transform.Position = new Vector3(0f, 0f, 5f);
+        if (readBetween)
+            Assert.Same(part, HitFromAbove(new Vector3(1f, 0f, 5f), mask));
+        var other = new SceneObject("Other");
+        switch (change)
+        {
+            case "joint":
+                joint.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                break;
+            case "bone":
+                bone.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+                break;
+            case "joint scale":
+                joint.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+                break;
+            case "body then joint":
+                body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                body.Transform.Rotation = Quaternion.Identity;
+                joint.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                break;
+            case "reparent":
+                other.Transform.Position = new Vector3(-1f, 0f, 5f);
+                bone.Transform.SetParent(other.Transform, worldPositionStays: false);
+                bone.Transform.LocalPosition = Vector3.Zero;
+                break;
+        }
+
+        // The body's own move alone would leave the hit box at x = 1, 5 m along.
+        Assert.Same(part, HitFromAbove(new Vector3(x, 0f, 5f), mask));
+        Assert.Null(HitFromAbove(new Vector3(1f, 0f, 5f), mask));
+        EngineLoop.Step(0.02f);
+        Assert.Same(part, HitFromAbove(new Vector3(x, 0f, 5f), mask));
+    }
+
     private static string? HitTag(Vector3 at, int mask) =>
         P.Raycast(at + new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f, mask) ? hit.Collider!.Tag : null;
 
