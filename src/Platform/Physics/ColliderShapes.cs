@@ -157,15 +157,17 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
     }
 
     /// <summary>
-    /// Puts the shape back into the tree with its box there stretched by <paramref name="sweep"/> (the tree takes
-    /// its box from the shape's world box, widened by its margin); the shape keeps its exact world box.
+    /// Puts the shape back into the tree with its box there stretched by <paramref name="sweep"/> and grown by
+    /// <paramref name="slack"/> on every side (the tree takes its box from the shape's world box, widened by its
+    /// margin); the shape keeps its exact world box.
     /// </summary>
-    public void ReinsertSwept(DynamicTree tree, in JVector sweep)
+    public void ReinsertSwept(DynamicTree tree, in JVector sweep, float slack = 0f)
     {
         var exact = WorldBoundingBox;
+        var grow = new JVector(slack, slack, slack);
         WorldBoundingBox = new JBoundingBox(
-            JVector.Min(exact.Min, exact.Min + sweep),
-            JVector.Max(exact.Max, exact.Max + sweep));
+            JVector.Min(exact.Min, exact.Min + sweep) - grow,
+            JVector.Max(exact.Max, exact.Max + sweep) + grow);
         try
         {
             TreeRefresh.Reinsert(tree, this);

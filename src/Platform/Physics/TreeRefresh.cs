@@ -29,13 +29,20 @@ internal static class TreeRefresh
         IDynamicTreeProxy proxy = shape;
         if (tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
             return;
-        if (shape is ColliderOffsetShape offset && !sweep.Equals(JVector.Zero))
-            offset.ReinsertSwept(tree, sweep);
+        if (shape is ColliderOffsetShape offset && (!sweep.Equals(JVector.Zero) || !findPairs))
+            offset.ReinsertSwept(tree, sweep, findPairs ? 0f : QuerySlack);
         else
             Reinsert(tree, proxy);
         if (findPairs)
             AddPairs(tree, tree.Root, proxy.NodePtr);
     }
+
+    /// <summary>
+    /// Metres a query-only shape's box in the tree reaches past the shape, beside Jitter2's margin: a hit box on an
+    /// animated bone swings by tens of centimetres about its body, and left the margin's tight box a few frames
+    /// after each reinsertion. A query meets the wider box and tests the shape itself; no pair is ever made of it.
+    /// </summary>
+    public const float QuerySlack = 0.5f;
 
     /// <summary>Drops a slice of the pairs whose boxes no longer meet, as each step of the world does.</summary>
     public static void PrunePairs(DynamicTree tree) => Prune(tree);

@@ -72,6 +72,12 @@ public sealed class TriggerTests : EngineTest
         Assert.True(P.Raycast(new Vector3(6f, 1f, -5f), Vector3.UnitZ, out RaycastHit hit, 10f, 1 << 9));
         Assert.Equal("Ghost", hit.Collider!.Name);
         Assert.False(P.Raycast(new Vector3(0f, 1f, 5f), -Vector3.UnitZ, 10f, 1 << 9));
+        // A swing within its wide box in the tree: the shape itself still decides where it is met.
+        ghost.Transform.LocalPosition = new Vector3(0f, 1f, 1.3f);
+        Assert.False(P.Raycast(new Vector3(6f, 1f, -5f), Vector3.UnitZ, 10f, 1 << 9));
+        Assert.True(P.Raycast(new Vector3(6.3f, 1f, -5f), Vector3.UnitZ, 10f, 1 << 9));
+        Assert.True(P.CheckSphere(new Vector3(6.3f, 1f, 0f), 0.05f, 1 << 9));
+        Assert.False(P.CheckSphere(new Vector3(6f, 1f, 0f), 0.05f, 1 << 9));
 
         body.MovePosition(new Vector3(20f, 0f, 0f));
         Steps(1);
