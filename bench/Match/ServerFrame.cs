@@ -169,6 +169,9 @@ internal static class ServerFrame
         }
 
         using var self = Process.GetCurrentProcess();
+        // The warm-up's garbage collected and its finalizers run now, not on the finalizer thread within the span.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         GC.Collect();
         Dictionary<string, long> threads = ThreadTimes();
         TimeSpan jit = System.Runtime.JitInfo.GetCompilationTime();
