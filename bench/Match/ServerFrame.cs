@@ -156,15 +156,15 @@ internal static class ServerFrame
         PrimeMeasures();
         run(TimeSpan.FromSeconds(2));
         // The optimised tier of what the warm-up met (the measuring code's too) is compiled in the background a
-        // while after the calls that earned it: the span starts once a second passes with nothing compiled.
+        // while after the calls that earned it, in bursts some seconds apart: the span starts once three seconds
+        // in a row pass with nothing compiled (at most 30 s more).
         int settle = 0;
-        for (long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(); settle < 20; settle++)
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0; quiet < 3 && settle < 30; settle++)
         {
-            PrimeMeasures();
             run(TimeSpan.FromSeconds(1));
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now == compiled)
-                break;
+            quiet = now == compiled ? quiet + 1 : 0;
             compiled = now;
         }
 
@@ -187,7 +187,7 @@ internal static class ServerFrame
         string split = string.Join(", ", spent.OrderByDescending(t => t.Us).Select(t => $"{t.Key} {t.Us / (double)frames:F0} µs"));
         // Threads that ended within the span (a compiler thread, a pool worker) count in the process's CPU only.
         double ended = cpuMs * 1000 - spent.Sum(t => t.Us) / (double)frames;
-        Console.WriteLine($"{mode}: threads per frame: {split}; ended threads {Math.Max(0, ended):F0} µs; compiling {jitUs:F1} µs; compiling settled after {settle + 1} s more");
+        Console.WriteLine($"{mode}: threads per frame: {split}; ended threads {Math.Max(0, ended):F0} µs; compiling {jitUs:F1} µs; compiling settled after {settle} s more");
         GCMemoryInfo gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"{mode}: {frames} frames, {match.Describe()}; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MiB ({GC.GetTotalMemory(false) / 1048576.0:F1} live), committed {gc.TotalCommittedBytes / 1048576.0:F1} MiB; by generation (size / fragmented, MiB) "
             + string.Join(", ", Enumerable.Range(0, gc.GenerationInfo.Length).Select(g => $"{(g < 3 ? "gen" + g : g == 3 ? "large" : "pinned")} {gc.GenerationInfo[g].SizeAfterBytes / 1048576.0:F1} / {gc.GenerationInfo[g].FragmentationAfterBytes / 1048576.0:F1}")));
