@@ -158,7 +158,7 @@ internal static class ServerFrame
         // The optimised tier of what the warm-up met (the measuring code's too) is compiled in the background a
         // while after the calls that earned it, in bursts some seconds apart: the span starts once three seconds
         // in a row pass with nothing compiled, or after 12 s more (a resting match trickles on; a match nobody
-        // joins is closed about a minute after it opened).
+        // joins ends a minute after it starts, which the span must not reach).
         int settle = 0;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int quiet = 0; quiet < 3 && settle < 12; settle++)
