@@ -399,11 +399,7 @@ public sealed class Transform : Component
         }
         else
         {
-            foreach (var child in CollectionsMarshal.AsSpan(_children))
-            {
-                if (!child._worldDirty || child._carriedBelow)
-                    passed |= child.MarkMovedWithParent(carrier, rigid);
-            }
+            passed |= MarkChildrenMoved(carrier, rigid);
         }
 
         if (passed)
@@ -434,14 +430,22 @@ public sealed class Transform : Component
         bool passed = false;
         if (Physics is { } link)
             carrier = link.Moved(carrier, rigid, HierarchyVersion, ref passed);
+        passed |= MarkChildrenMoved(carrier, rigid);
+        if (passed)
+            _carriedBelow = true;
+        return passed;
+    }
+
+    // The children a move must visit: the clean ones, and the dirty ones with something carried unlisted below.
+    private bool MarkChildrenMoved(Rigidbody? carrier, bool rigid)
+    {
+        bool passed = false;
         foreach (var child in CollectionsMarshal.AsSpan(_children))
         {
             if (!child._worldDirty || child._carriedBelow)
                 passed |= child.MarkMovedWithParent(carrier, rigid);
         }
 
-        if (passed)
-            _carriedBelow = true;
         return passed;
     }
 
