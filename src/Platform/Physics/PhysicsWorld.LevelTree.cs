@@ -101,7 +101,10 @@ internal sealed partial class PhysicsWorld
     private int _levelRecordCount;
     private bool _levelBuilt;
     private int _levelChanges;
-    private int _levelStamp;
+    private int _levelStaticMoves;
+    // Moves of colliders on no body (see Moved): while it stands still, no static collider's transform changed,
+    // and the search skips the look at each of them (a cache miss apiece) after every soldier's step.
+    private int _staticMoves;
     private int _levelAttached;
     private readonly List<RigidBodyShape> _levelGather = new();
     // The build's sorting space, kept: a door opening rebuilds the tree every frame it moves.
@@ -139,15 +142,14 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
-    // Nothing to look at while no transform changed and no collider joined or left a body since the last look. A
+    // Nothing to look at while no static collider moved and no collider joined or left a body since the last look. A
     // static collider whose transform changed is looked at after a full sync (its layers may not have been synced
     // yet): the tree is built again only if its body was put elsewhere or replaced. A collider leaving a body (put
     // under a static object) becomes static in a sync, which shows in the bodies' count of colliders.
     private void RefreshLevelTree()
     {
-        int stamp = Transform.ChangeStamp;
         int attached = AttachedColliders();
-        if (_levelStamp == stamp && _levelAttached == attached && _levelChanges == _colliderChanges)
+        if (_levelStaticMoves == _staticMoves && _levelAttached == attached && _levelChanges == _colliderChanges)
             return;
         bool stale = _levelAttached != attached || _levelChanges != _colliderChanges;
         for (int i = 0; !stale && i < _levelRecordCount; i++)
@@ -166,7 +168,7 @@ internal sealed partial class PhysicsWorld
             BuildLevelTree();
         else
             _levelAttached = attached;
-        _levelStamp = Transform.ChangeStamp;
+        _levelStaticMoves = _staticMoves;
     }
 
     private int AttachedColliders()

@@ -31,6 +31,9 @@ internal sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Moved(Collider c)
     {
+        // Counted even when listed already: the level's tree looks at its colliders only after such a move.
+        if (c.Attached is null)
+            _staticMoves++;
         if (c.Pending)
             return;
         c.Pending = true;
