@@ -178,6 +178,50 @@ internal sealed class ColliderOffsetShape(Collider owner, RigidBodyShape inner, 
         }
     }
 
+    /// <summary>
+    /// The world box of a placed box, sphere or capsule worked out from its axes: the stock box of a transformed
+    /// shape comes from six searches of the support map, and a soldier's hit boxes are boxed again each time a
+    /// bone moves them. Other shapes keep the stock box.
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (OriginalShape is not (ColliderBoxShape or ColliderSphereShape or ColliderCapsuleShape))
+        {
+            base.CalculateBoundingBox(orientation, position, out box);
+            return;
+        }
+
+        var m = Transformation;
+        var body = orientation;
+        var centre = position + JVector.Transform(Translation, body);
+        JVector extent;
+        switch (OriginalShape)
+        {
+            case ColliderBoxShape b:
+            {
+                var half = b.Size * 0.5f;
+                extent = JVector.Abs(Axis(JVector.UnitX, m, body) * half.X) + JVector.Abs(Axis(JVector.UnitY, m, body) * half.Y)
+                    + JVector.Abs(Axis(JVector.UnitZ, m, body) * half.Z);
+                break;
+            }
+            case ColliderCapsuleShape c:
+                extent = JVector.Abs(Axis(JVector.UnitY, m, body) * (c.Length * 0.5f)) + new JVector(c.Radius, c.Radius, c.Radius);
+                break;
+            default:
+            {
+                float r = ((ColliderSphereShape)OriginalShape).Radius;
+                extent = new JVector(r, r, r);
+                break;
+            }
+        }
+
+        box = new JBoundingBox(centre - extent, centre + extent);
+    }
+
+    // A local axis of the inner shape in the world: through the placement on the body, then the body's turn.
+    private static JVector Axis(in JVector axis, in JMatrix placement, in JQuaternion body) =>
+        JVector.Transform(JVector.Transform(axis, placement), body);
+
     // Jitter2 (2.13) keeps these private; a version without them fails here at once, and the physics tests with it.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "translation")]
     private static extern ref JVector TranslationField(TransformedShape shape);
