@@ -4,11 +4,15 @@ using Ostrelan.Platform;
 using Tavrin.SceneMaterial;
 using VeskCo.Game.Character;
 
-/// <summary>Reads the map's pre-computed material grid under the soldier, every frame.</summary>
+/// <summary>Reads the map's pre-computed material grid under the soldier, each frame it moved.</summary>
 public sealed class PlayerTerrainImplLegacy : PlayerTerrainImplBase
 {
     private MapMaterials? _mapMaterials;
-    private RaycastHit _cachedRaycastHit;
+    private bool _sampled;
+    private Vector3 _sampledAt;
+    private MaterialType _sampledSpeed;
+    private float _sampledFactor;
+    private MaterialType _sampledSound;
 
     public PlayerTerrainImplLegacy(Transform transform, INetworkEntity entity, IMaterialState materialState, Func<bool> isServer,
         MapMaterials? mapMaterials)
@@ -24,17 +28,20 @@ public sealed class PlayerTerrainImplLegacy : PlayerTerrainImplBase
     {
         if (!SamplesHere || !IsReady || _playerTransform is not { } transform || _playerMaterialState is not { } state)
             return;
-        state.SetMaterialSpeed(MaterialType.Dirt);
-        MaterialSound = MaterialType.Dirt;
-        state.SetMaterialSpeedFactor(1f);
         Vector3 q = transform.Position + new Vector3(0f, 0.5f, 0f);
+        // A soldier standing where it was last sampled still stands on that ground, unless something else
+        // wrote the state since (a copy's owner state): the grid is read again only then.
+        if (_sampled && q == _sampledAt && state.MaterialSpeedType == _sampledSpeed
+            && state.MaterialSpeedFactor.Equals(_sampledFactor) && MaterialSound == _sampledSound)
+            return;
         bool found = _mapMaterials!.SceneMaterialData.TryGetMaterialAt(q.X, q.Y, q.Z, out MaterialData entry);
         state.SetMaterialSpeed(found ? entry.SpeedMaterial : MaterialType.Dirt);
-        _cachedRaycastHit.Point = q;
-        MaterialSound = SoundMaterialAt(_cachedRaycastHit);
+        MaterialSound = found ? entry.SoundMaterial : MaterialType.Dirt;
         state.SetMaterialSpeedFactor(found && entry.HasMultiplier
             ? entry.Multiplier
             : SceneMaterials.Instance.GetMaterialSpeed(state.MaterialSpeedType));
+        (_sampled, _sampledAt, _sampledSpeed, _sampledFactor, _sampledSound) =
+            (true, q, state.MaterialSpeedType, state.MaterialSpeedFactor, MaterialSound);
     }
 
     public override MaterialType SoundMaterialAt(RaycastHit hit)
