@@ -119,6 +119,28 @@ public static class Physics
     }
 
     /// <summary>
+    /// <see cref="LevelLinecast"/> through the static colliders alone (those on no rigid body): nothing that moves
+    /// with a body is met, and no body's colliders are brought up to date for it.
+    /// </summary>
+    public static bool StaticLinecast(Vector3 start, Vector3 end, out RaycastHit hit,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, layerMask, triggers, PhysicsWorld.LevelReach.StaticOnly, null, out hit);
+
+    /// <summary><see cref="LevelLinecast"/> through the colliders <paramref name="body"/> carries alone.</summary>
+    public static bool BodyLinecast(Rigidbody body, Vector3 start, Vector3 end, out RaycastHit hit,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, layerMask, triggers, PhysicsWorld.LevelReach.OneBody, body, out hit);
+
+    private static bool Linecast(Vector3 start, Vector3 end, int layerMask, QueryTriggerInteraction triggers,
+        PhysicsWorld.LevelReach reach, Rigidbody? body, out RaycastHit hit)
+    {
+        var d = end - start;
+        float length = d.Length();
+        hit = default;
+        return length > 0f && World.LevelRaycast(start, d, length, layerMask, triggers, reach, body, out hit);
+    }
+
+    /// <summary>
     /// Whether the segment meets <paramref name="collider"/> alone (triggers too), and where it first does; a start
     /// inside it does not count, and a collider out of the world meets nothing. Much cheaper than a query of the
     /// world: it rechecks one collider met before, bringing up to date only what its layer holds.

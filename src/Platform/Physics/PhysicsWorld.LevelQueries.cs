@@ -17,10 +17,29 @@ internal sealed partial class PhysicsWorld
     /// collider does not hit it; hits at <paramref name="maxDistance"/> are excluded), found through the level's
     /// own tree and the rigid bodies' colliders. Two hits at exactly one distance may be told apart differently.
     /// </summary>
-    public bool LevelRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    public bool LevelRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit) =>
+        LevelRaycast(origin, direction, maxDistance, mask, triggers, LevelReach.Everything, null, out hit);
+
+    /// <summary>What a level search looks at: the static level, the bodies' colliders, or one body's alone.</summary>
+    internal enum LevelReach
+    {
+        Everything,
+        StaticOnly,
+        OneBody,
+    }
+
+    /// <summary>
+    /// <see cref="LevelRaycast(Vector3, Vector3, float, int, QueryTriggerInteraction, out RaycastHit)"/> limited to
+    /// the static colliders (<see cref="LevelReach.StaticOnly"/>), which then brings no body up to date, or to the
+    /// colliders of <paramref name="only"/> (<see cref="LevelReach.OneBody"/>), which leaves out the level.
+    /// </summary>
+    internal bool LevelRaycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        LevelReach reach, Rigidbody? only, out RaycastHit hit)
     {
         hit = default;
-        if (!BeginLevel(origin, ref direction, ref maxDistance, mask, triggers))
+        if (reach == LevelReach.OneBody && (only is null || only.World != this))
+            return false;
+        if (!BeginLevel(origin, ref direction, ref maxDistance, mask, triggers, reach))
             return false;
         var o = origin.ToJ();
         var d = direction.ToJ();
@@ -34,19 +53,24 @@ internal sealed partial class PhysicsWorld
 
         // The bodies' shapes first, straight from their bodies, behind a box around each body's shapes: a line
         // from a soldier's eye mostly meets a body near its start, and the level's tree is then searched only up to it.
-        RefreshBodyBoxes(mask);
-        for (int b = 0; b < Bodies.Count; b++)
+        if (reach != LevelReach.StaticOnly)
         {
-            if (!BodyInReach(b, Vector3.Zero, origin, inverse, best, out var around))
-                continue;
-            for (int i = around.First; i < around.First + around.Count; i++)
+            RefreshBodyBoxes(mask);
+            for (int b = 0; b < Bodies.Count; b++)
             {
-                if (Enters(_bodyShapeBoxes[i].Min, _bodyShapeBoxes[i].Max, origin, inverse, best, out _))
-                    TryShape(_bodyShapes[i], o, d, ref best, ref bestShape, ref bestNormal);
+                if (reach == LevelReach.OneBody && !ReferenceEquals(Bodies[b], only))
+                    continue;
+                if (!BodyInReach(b, Vector3.Zero, origin, inverse, best, out var around))
+                    continue;
+                for (int i = around.First; i < around.First + around.Count; i++)
+                {
+                    if (Enters(_bodyShapeBoxes[i].Min, _bodyShapeBoxes[i].Max, origin, inverse, best, out _))
+                        TryShape(_bodyShapes[i], o, d, ref best, ref bestShape, ref bestNormal);
+                }
             }
         }
 
-        if (_levelNodeCount > 0)
+        if (_levelNodeCount > 0 && reach != LevelReach.OneBody)
         {
             int triggerMask = _queryTriggers ? mask : 0;
             Span<int> stack = stackalloc int[64];
@@ -119,7 +143,7 @@ internal sealed partial class PhysicsWorld
         if (!JitterConvert.IsFinite(point1) || !JitterConvert.IsFinite(point2))
             return false;
         Vector3 centre = (point1 + point2) * 0.5f;
-        if (!ValidRadius(radius) || !BeginLevel(centre, ref direction, ref maxDistance, mask, triggers))
+        if (!ValidRadius(radius) || !BeginLevel(centre, ref direction, ref maxDistance, mask, triggers, LevelReach.Everything))
             return false;
         CapsuleFrame(point1, point2, out var position, out var orientation, out float halfLength);
         var support = new SupportPrimitives.Capsule(radius, halfLength);

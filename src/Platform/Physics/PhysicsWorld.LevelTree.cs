@@ -121,7 +121,8 @@ internal sealed partial class PhysicsWorld
     // As the world's queries begin, but what is synced is only what this search can meet: the bodies holding the
     // mask's layers, and the static level only when one of its colliders changed. A soldier's reported move
     // followed by a ray at the level's layers then leaves the moved soldiers' hit boxes to the step.
-    private bool BeginLevel(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers)
+    // A search of the static colliders alone brings no body up to date, and one of a single body only that body's layers.
+    private bool BeginLevel(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers, LevelReach reach)
     {
         if (!BeginCast(origin, ref direction, ref maxDistance, mask, triggers))
             return false;
@@ -129,16 +130,20 @@ internal sealed partial class PhysicsWorld
         // are counted again in that sync too).
         if (!_levelBuilt || _levelChanges != _colliderChanges)
             BuildLevelTree();
-        for (int b = 0; b < Bodies.Count; b++)
+        if (reach != LevelReach.StaticOnly)
         {
-            if ((Bodies[b].LayerBits & mask) != 0)
+            for (int b = 0; b < Bodies.Count; b++)
             {
-                EnsureSynced(mask);
-                break;
+                if ((Bodies[b].LayerBits & mask) != 0)
+                {
+                    EnsureSynced(mask);
+                    break;
+                }
             }
         }
 
-        RefreshLevelTree();
+        if (reach != LevelReach.OneBody)
+            RefreshLevelTree();
         return true;
     }
 

@@ -316,6 +316,59 @@ public sealed class LevelRaycastTests : EngineTest
         AssertSameAnswers((1 << Level) | (1 << Other), QueryTriggerInteraction.Collide);
     }
 
+    // The static search answers as the world would without the bodies; one body's search as the nearest of that
+    // body's own colliders; after the bodies moved too, so neither can lean on a sync the other made.
+    [Fact]
+    public void The_static_and_one_body_searches_meet_only_their_own_colliders()
+    {
+        List<Collider> level = BuildLevel();
+        var soldiers = level.Select(c => c.Transform.Parent).OfType<Transform>().Distinct().ToList();
+        foreach (Transform soldier in soldiers)
+            soldier.SceneObject.SetActive(false);
+        Frame();
+        var expected = Lines().Select(l => (Met: P.Linecast(l.From, l.To, out RaycastHit hit, 1 << Level, QueryTriggerInteraction.Ignore), Hit: hit)).ToList();
+        foreach (Transform soldier in soldiers)
+            soldier.SceneObject.SetActive(true);
+        Frame();
+        soldiers[1].GetComponent<Rigidbody>()!.Position = new Vector3(-2f, 0f, 6.5f);
+        level[^1].Transform.LocalPosition = new Vector3(0.3f, 1.4f, 0f);
+
+        Rigidbody body = soldiers[1].GetComponent<Rigidbody>()!;
+        Collider[] carried = soldiers[1].SceneObject.GetComponentsInChildren<Collider>();
+        int staticHits = 0, bodyHits = 0;
+        foreach (((Vector3 from, Vector3 to), int i) in Lines().Select((l, i) => (l, i)))
+        {
+            bool met = P.StaticLinecast(from, to, out RaycastHit hit, 1 << Level, QueryTriggerInteraction.Ignore);
+            Assert.True(met == expected[i].Met, $"{from} to {to}: without bodies {expected[i].Met}, the static search {met}");
+            if (met)
+            {
+                staticHits++;
+                Assert.Same(expected[i].Hit.Collider, hit.Collider);
+                Assert.Equal(expected[i].Hit.Distance, hit.Distance, 4);
+            }
+
+            float nearest = float.MaxValue;
+            Collider? first = null;
+            foreach (Collider c in carried)
+            {
+                if (P.LinecastCollider(c, from, to, out RaycastHit own) && own.Distance < nearest)
+                    (nearest, first) = (own.Distance, c);
+            }
+
+            bool metBody = P.BodyLinecast(body, from, to, out RaycastHit bodyHit, 1 << Level, QueryTriggerInteraction.Ignore);
+            Assert.True(metBody == first is not null, $"{from} to {to}: the body's colliders {first?.Name}, its search {metBody}");
+            if (metBody)
+            {
+                bodyHits++;
+                Assert.Same(first, bodyHit.Collider);
+                Assert.Equal(nearest, bodyHit.Distance, 4);
+            }
+        }
+
+        Assert.True(staticHits > 50 && bodyHits > 0, $"{staticHits} static and {bodyHits} body hits: the fixture tests little");
+        Assert.False(P.BodyLinecast(body, new Vector3(-30f, 1f, 6f), new Vector3(30f, 1f, 6f), out _, 1 << Other));
+    }
+
     [Fact]
     public void A_still_level_is_built_once()
     {
