@@ -21,7 +21,7 @@ internal sealed partial class PhysicsWorld
     {
         if (_disposed || !(dt > 0f) || !float.IsFinite(dt))
             return;
-        EnsureSynced();
+        SyncForStep();
         // A world with nothing in it and nothing left to report (a server waiting for its players, a menu) has
         // nothing to solve: its step only counts.
         if (Bodies.Count == 0 && Colliders.Count == 0 && _contactPairs.Count == 0 && _triggerPairs.Count == 0 && _events.Count == 0)

@@ -106,6 +106,28 @@ internal sealed partial class PhysicsWorld
         RefreshTrees();
     }
 
+    /// <summary>
+    /// What the step needs brought up to date: every moved body (it simulates them and writes them back) and the
+    /// colliders on layers that collide with something. Colliders that only answer queries (an animated soldier's
+    /// hit boxes, moved by his bones every frame) wait for a query that can meet them.
+    /// </summary>
+    private void SyncForStep()
+    {
+        ulong queryOnly = _queryOnlyLayers;
+        if (_dirty || queryOnly == 0)
+        {
+            EnsureSynced();
+            return;
+        }
+
+        ulong layers = _movedLayers & ~queryOnly;
+        if (layers == 0 && _movedBodies.Count == 0)
+            return;
+        SyncMovedBodies(~0, all: true);
+        SyncMovedColliders(layers);
+        RefreshTrees();
+    }
+
     // The moved bodies holding a layer of the mask (all of them with all) are placed; the others stay listed.
     private void SyncMovedBodies(int mask, bool all)
     {
