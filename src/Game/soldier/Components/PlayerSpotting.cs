@@ -107,9 +107,6 @@ public sealed class PlayerSpotting : IPlayerSpotting
         return _points;
     }
 
-    /// <summary>Soldiers' bodies a sight line passes through before it gives up.</summary>
-    private const int BodiesPassed = 4;
-
     /// <summary>
     /// No part of a soldier's body lies farther than this from his root (he is under 2 m tall and stands, lies or
     /// kneels on it): a line that keeps this far from him cannot meet his own body.
@@ -131,14 +128,13 @@ public sealed class PlayerSpotting : IPlayerSpotting
 
     // The full test below gives "hidden" whenever a piece of scenery lies on the line and this soldier's own body
     // is not met before it, whatever else lies on the line; so a blocker found before that still stands across
-    // the line, short of where this soldier could be, settles it with one collider's test instead of the world's.
+    // the line, with his body not met short of it, settles it with one collider's test instead of the level's.
     private bool StillHides(Collider blocker, Vector3 from, Vector3 to)
     {
         if (!blocker || blocker.IsTrigger || (CollisionMask & (1 << blocker.SceneObject.Layer)) == 0
             || !Physics.LinecastCollider(blocker, from, to, out RaycastHit hit))
             return false;
-        Vector3 met = from + Vector3.Normalize(to - from) * hit.Distance;
-        return DistanceSquaredToSegment(Character.Transform.Position, from, met) > BodyReach * BodyReach;
+        return !MeetsOwnBodyBefore(from, from + Vector3.Normalize(to - from) * hit.Distance);
     }
 
     private static float DistanceSquaredToSegment(Vector3 point, Vector3 a, Vector3 b)
@@ -149,30 +145,42 @@ public sealed class PlayerSpotting : IPlayerSpotting
         return Vector3.DistanceSquared(point, a + ab * t);
     }
 
-    // Soldiers' hit zones stand on "BulletOnly" too, and they hold this soldier's own body points: a line that
-    // first meets this soldier's body has reached it, and another soldier's body (the spotter's own arm, a
-    // teammate in between) hides nothing. Only the level and the bullet-only scenery block sight; triggers never.
-    // A blocked line names the scenery that blocked it (none once it gave up on passing bodies).
+    // Soldiers' hit zones stand on "BulletOnly" too, and they hold this soldier's own body points. Only the level
+    // and the bullet-only scenery block sight, triggers never, and no soldier's body does (the spotter's own arm,
+    // a teammate in between): so the line is cast at the static scenery alone, which leaves every soldier's hit
+    // zones where his bones last put them. A line that meets this soldier's own body before the scenery across it
+    // has reached him all the same. (A match's rigid bodies are its soldiers, and what they carry on these layers
+    // are their hit zones.) A blocked line names the scenery that blocked it.
     private bool LineReaches(Vector3 from, Vector3 to, out Collider? blocker)
     {
         blocker = null;
-        for (int i = 0; i <= BodiesPassed; i++)
-        {
-            if (!Physics.LevelLinecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
-                return true;
-            if (hit.Collider is not { } met)
-                return false;
-            if (met.GetComponent<BodyPart>() is null)
-            {
-                blocker = met;
-                return false;
-            }
-            if (met.Transform.IsChildOf(Character.Transform))
-                return true;
-            // On from just inside the body met: a line that starts inside a collider does not meet it.
-            from = hit.Point + Vector3.Normalize(to - from) * 0.01f;
-        }
+        if (!Physics.StaticLinecast(from, to, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore))
+            return true;
+        if (hit.Collider is not { } met)
+            return false;
+        if (MeetsOwnBodyBefore(from, hit.Point))
+            return true;
+        blocker = met;
         return false;
+    }
+
+    // Whether the line from `from` meets this soldier's body short of `end`, where scenery stands across it; a line
+    // that keeps farther from him than any part of his body settles it without a look at his hit zones.
+    private bool MeetsOwnBodyBefore(Vector3 from, Vector3 end)
+    {
+        if (DistanceSquaredToSegment(Character.Transform.Position, from, end) > BodyReach * BodyReach || Body() is not { } body)
+            return false;
+        return Physics.BodyLinecast(body, from, end, out RaycastHit hit, CollisionMask, QueryTriggerInteraction.Ignore)
+            && hit.Collider is { } part && part.GetComponent<BodyPart>() is not null;
+    }
+
+    private Rigidbody? _body;
+
+    private Rigidbody? Body()
+    {
+        if (!_body)
+            _body = Character.GetComponent<Rigidbody>();
+        return _body;
     }
 
     /// <summary>What the last look of one spotter found: the point it saw, else the scenery that hid each point.</summary>
