@@ -207,15 +207,18 @@ internal sealed partial class PhysicsWorld
 
     private static bool HoldsLayer(Rigidbody rb, int mask) => (rb.LayerBits & mask) != 0;
 
-    // A layer change rebuilds the collider, which passes through here again.
-    private static void RecountLayers(Rigidbody rb)
+    // A layer change rebuilds the collider, and so does a change of the layer rules: both pass through here again.
+    private void RecountLayers(Rigidbody rb)
     {
         int bits = 0;
+        rb.PairingColliders.Clear();
         foreach (var c in rb.Colliders)
         {
             int layer = c.SceneObject.Layer;
             if ((uint)layer < LayerMask.LayerCount)
                 bits |= 1 << layer;
+            if (!QueryOnly(c))
+                rb.PairingColliders.Add(c);
         }
 
         rb.LayerBits = bits;

@@ -82,10 +82,9 @@ internal sealed partial class PhysicsWorld
     {
         foreach (var rb in Bodies)
         {
-            foreach (var c in rb.Colliders)
+            // Not the hit boxes of an animated soldier, which pair with nothing: looking at each was a cache miss apiece.
+            foreach (var c in rb.PairingColliders)
             {
-                if (QueryOnly(c))
-                    continue;
                 foreach (var shape in c.Shapes)
                 {
                     if (JBoundingBox.Disjoint(box, shape.WorldBoundingBox))

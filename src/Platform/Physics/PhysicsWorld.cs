@@ -187,6 +187,7 @@ internal sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         rb.Colliders.Clear();
+        rb.PairingColliders.Clear();
         rb.LayerBits = 0;
         Bodies.Remove(rb);
         if (rb.Body is { } body && !_disposed)

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Behaviour
     internal PhysicsWorld? World;
     internal JRigidBody? Body;
     internal List<Collider> Colliders = new();
+    // Those of its colliders on layers that collide with some layer: what a trigger can pair with.
+    internal List<Collider> PairingColliders = new();
     // The layers its colliders stand on, one bit each: a query of other layers passes the body by.
     internal int LayerBits;
     internal int SyncedVersion;
@@ -245,6 +247,7 @@ public sealed class Rigidbody : Behaviour
         World = null;
         Body = null;
         Colliders = new List<Collider>();
+        PairingColliders = new List<Collider>();
         LayerBits = 0;
         Drift = default;
         PendingPosition = null;
