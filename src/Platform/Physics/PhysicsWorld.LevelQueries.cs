@@ -39,7 +39,7 @@ internal sealed partial class PhysicsWorld
         hit = default;
         if (reach == LevelReach.OneBody && (only is null || only.World != this))
             return false;
-        if (!BeginLevel(origin, ref direction, ref maxDistance, mask, triggers, reach))
+        if (!BeginLevel(origin, ref direction, ref maxDistance, mask, triggers, reach, out bool bodies))
             return false;
         var o = origin.ToJ();
         var d = direction.ToJ();
@@ -53,7 +53,7 @@ internal sealed partial class PhysicsWorld
 
         // The bodies' shapes first, straight from their bodies, behind a box around each body's shapes: a line
         // from a soldier's eye mostly meets a body near its start, and the level's tree is then searched only up to it.
-        if (reach != LevelReach.StaticOnly)
+        if (bodies)
         {
             RefreshBodyBoxes(mask);
             for (int b = 0; b < Bodies.Count; b++)
@@ -143,7 +143,7 @@ internal sealed partial class PhysicsWorld
         if (!JitterConvert.IsFinite(point1) || !JitterConvert.IsFinite(point2))
             return false;
         Vector3 centre = (point1 + point2) * 0.5f;
-        if (!ValidRadius(radius) || !BeginLevel(centre, ref direction, ref maxDistance, mask, triggers, LevelReach.Everything))
+        if (!ValidRadius(radius) || !BeginLevel(centre, ref direction, ref maxDistance, mask, triggers, LevelReach.Everything, out bool bodies))
             return false;
         CapsuleFrame(point1, point2, out var position, out var orientation, out float halfLength);
         var support = new SupportPrimitives.Capsule(radius, halfLength);
@@ -155,13 +155,16 @@ internal sealed partial class PhysicsWorld
         RigidBodyShape? bestShape = null;
         JVector bestNormal = default, bestPoint = default;
 
-        RefreshBodyBoxes(mask);
-        for (int b = 0; b < Bodies.Count; b++)
+        if (bodies)
         {
-            if (!BodyInReach(b, grow, centre, inverse, best, out var around))
-                continue;
-            for (int i = around.First; i < around.First + around.Count; i++)
-                TrySweep(_bodyShapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
+            RefreshBodyBoxes(mask);
+            for (int b = 0; b < Bodies.Count; b++)
+            {
+                if (!BodyInReach(b, grow, centre, inverse, best, out var around))
+                    continue;
+                for (int i = around.First; i < around.First + around.Count; i++)
+                    TrySweep(_bodyShapes[i], support, orientation, position, sweep, ref best, ref bestShape, ref bestNormal, ref bestPoint);
+            }
         }
 
         if (_levelNodeCount > 0)

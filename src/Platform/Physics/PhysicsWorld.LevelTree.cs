@@ -121,9 +121,12 @@ internal sealed partial class PhysicsWorld
     // As the world's queries begin, but what is synced is only what this search can meet: the bodies holding the
     // mask's layers, and the static level only when one of its colliders changed. A soldier's reported move
     // followed by a ray at the level's layers then leaves the moved soldiers' hit boxes to the step.
-    // A search of the static colliders alone brings no body up to date, and one of a single body only that body's layers.
-    private bool BeginLevel(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers, LevelReach reach)
+    // A search of the static colliders alone brings no body up to date, and one of a single body only that body's
+    // layers. `bodies` tells whether any body holds a layer of the mask: without one (a soldier's walk judged
+    // against the level) the search passes the bodies by.
+    private bool BeginLevel(Vector3 origin, ref Vector3 direction, ref float maxDistance, int mask, QueryTriggerInteraction triggers, LevelReach reach, out bool bodies)
     {
+        bodies = false;
         if (!BeginCast(origin, ref direction, ref maxDistance, mask, triggers))
             return false;
         // A collider added, removed or changed: everything is synced and the tree built again (the bodies' layers
@@ -137,6 +140,7 @@ internal sealed partial class PhysicsWorld
                 if ((Bodies[b].LayerBits & mask) != 0)
                 {
                     EnsureSynced(mask);
+                    bodies = true;
                     break;
                 }
             }
