@@ -593,7 +593,10 @@ internal static class ServerFrame
 
     /// <summary>
     /// The players' clients as bare network peers: each connects with its user's ticket and takes what the
-    /// server sends (the match's entities it has no templates for are dropped) until its input closes.
+    /// server sends (the match's entities it has no templates for are dropped) until its input closes. Their
+    /// network side runs in this loop rather than on threads waiting at their sockets: over loopback the kernel
+    /// wakes a waiting receiver from within the server's send, and so counted each client's wake-up, which a
+    /// client on a machine of its own pays itself, as the server's CPU.
     /// </summary>
     private static int Peers(int port, string gameId, int count)
     {
@@ -604,6 +607,7 @@ internal static class ServerFrame
         {
             var holder = new SceneObject("Peer " + i);
             NetworkManager manager = holder.AddComponent<NetworkManager>();
+            manager.RunWithoutThread = true;
             string user = "user" + i;
             manager.HandshakeHandler = new PeerToken(new ConnectToken(gameId, user,
                 Ostrelan.Contracts.MatchTicket.Issue(secret, gameId, user, DateTimeOffset.UtcNow.AddHours(1))));
