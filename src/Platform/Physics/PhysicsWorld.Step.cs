@@ -101,7 +101,7 @@ internal sealed partial class PhysicsWorld
                 body.Data.Position = target.ToJ();
             }
 
-            RefreshShapes(body);
+            RefreshShapes(body, queryShapes: false);
         }
 
         // The step prunes the tree's stale pairs a little each time; keep doing it so they do not pile up.

@@ -76,13 +76,14 @@ internal sealed partial class PhysicsWorld
         }
         else
         {
-            if (_movedLayers == 0 && _movedBodies.Count == 0)
+            if (_movedLayers == 0 && _movedBodies.Count == 0 && _queryTreeRefreshes.Count == 0)
                 return;
             SyncMovedBodies(~0, all: true);
             SyncMovedColliders(_movedLayers);
         }
 
         RefreshTrees();
+        RefreshQueryTrees();
     }
 
     /// <summary>
@@ -99,11 +100,12 @@ internal sealed partial class PhysicsWorld
         }
 
         ulong layers = _movedLayers & (uint)mask;
-        if (layers == 0 && _movedBodies.Count == 0)
+        if (layers == 0 && _movedBodies.Count == 0 && _queryTreeRefreshes.Count == 0)
             return;
         SyncMovedBodies(mask, all: false);
         SyncMovedColliders(layers);
         RefreshTrees();
+        RefreshQueryTrees();
     }
 
     /// <summary>
@@ -125,7 +127,7 @@ internal sealed partial class PhysicsWorld
             return;
         SyncMovedBodies(~0, all: true);
         SyncMovedColliders(layers);
-        RefreshTrees();
+        RefreshTrees(queryShapes: false);
     }
 
     // The moved bodies holding a layer of the mask (all of them with all) are placed; the others stay listed.
@@ -230,16 +232,38 @@ internal sealed partial class PhysicsWorld
     // colliders' offsets (an animated soldier's hit boxes) are in place too, not once for each.
     private readonly List<Rigidbody> _treeRefreshes = new();
 
-    private void RefreshTrees()
+    // Bodies the step moved whose query-only shapes still have their old boxes in the tree.
+    private readonly List<Rigidbody> _queryTreeRefreshes = new();
+
+    private void RefreshTrees(bool queryShapes = true)
     {
         foreach (var rb in _treeRefreshes)
         {
             rb.TreeRefreshPending = false;
             if (rb.Body is { } body)
-                RefreshShapes(body);
+                RefreshShapes(body, queryShapes);
         }
 
         _treeRefreshes.Clear();
+    }
+
+    // After the colliders of the sync are placed (a hit box whose bone moved too is boxed here once, not twice).
+    private void RefreshQueryTrees()
+    {
+        foreach (var rb in _queryTreeRefreshes)
+        {
+            rb.QueryTreeRefreshPending = false;
+            if (rb.Body is not { } body || rb.World != this)
+                continue;
+            var sweep = SweepOf(rb);
+            foreach (var shape in body.Shapes)
+            {
+                if (OwnerOf(shape) is { } owner && QueryOnly(owner))
+                    TreeRefresh.Refresh(Jitter.DynamicTree, shape, findPairs: false, sweep);
+            }
+        }
+
+        _queryTreeRefreshes.Clear();
     }
 
     private void RefreshShapes(Rigidbody rb, JRigidBody body, bool defer)
@@ -258,11 +282,29 @@ internal sealed partial class PhysicsWorld
         RefreshShapes(body);
     }
 
-    private void RefreshShapes(JRigidBody body)
+    // Without queryShapes (the step's own moves) the shapes that only answer queries wait for the next query's sync.
+    private void RefreshShapes(JRigidBody body, bool queryShapes = true)
     {
-        var sweep = SweepOf(body.Tag as Rigidbody);
+        var rb = body.Tag as Rigidbody;
+        var sweep = SweepOf(rb);
+        bool left = false;
         foreach (var shape in body.Shapes)
-            TreeRefresh.Refresh(Jitter.DynamicTree, shape, OwnerOf(shape) is not { } owner || !QueryOnly(owner), sweep);
+        {
+            bool queryOnly = OwnerOf(shape) is { } owner && QueryOnly(owner);
+            if (queryOnly && !queryShapes)
+            {
+                left = true;
+                continue;
+            }
+
+            TreeRefresh.Refresh(Jitter.DynamicTree, shape, !queryOnly, sweep);
+        }
+
+        if (left && rb is { QueryTreeRefreshPending: false })
+        {
+            rb.QueryTreeRefreshPending = true;
+            _queryTreeRefreshes.Add(rb);
+        }
     }
 
     /// <summary>
@@ -363,7 +405,7 @@ internal sealed partial class PhysicsWorld
             offset.Place(jt, jr, translate, rotate);
             // The tree keeps its own boxes for moving bodies; refresh this one before a query meets it (a body
             // moved in this sync refreshes all its shapes' boxes at its end).
-            if (!rb.TreeRefreshPending)
+            if (!rb.TreeRefreshPending && !(rb.QueryTreeRefreshPending && QueryOnly(c)))
                 TreeRefresh.Refresh(Jitter.DynamicTree, offset, !QueryOnly(c), SweepOf(rb));
         }
     }

@@ -36,6 +36,9 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>Moved within the physics world's sync; its shapes' tree boxes are refreshed when the sync ends.</summary>
     internal bool TreeRefreshPending;
+
+    // The step moved this body without its query-only shapes' tree boxes: the next query's sync refreshes them.
+    internal bool QueryTreeRefreshPending;
     // In the world's list of bodies moved since their last sync.
     internal bool Pending;
     // How far a kinematic body went at its last move; its shapes' tree boxes reach that far ahead again and again.
