@@ -40,9 +40,11 @@ internal static class TreeRefresh
     /// <summary>
     /// Metres a query-only shape's box in the tree reaches past the shape, beside Jitter2's margin: a hit box on an
     /// animated bone swings by tens of centimetres about its body, and left the margin's tight box a few frames
-    /// after each reinsertion. A query meets the wider box and tests the shape itself; no pair is ever made of it.
+    /// after each reinsertion; and a soldier's hit boxes are boxed again only at the next query that can meet them,
+    /// some frames of walking and turning later. A query meets the wider box and tests the shape itself; no pair is
+    /// ever made of it.
     /// </summary>
-    public const float QuerySlack = 0.5f;
+    public const float QuerySlack = 1f;
 
     /// <summary>Drops a slice of the pairs whose boxes no longer meet, as each step of the world does.</summary>
     public static void PrunePairs(DynamicTree tree) => Prune(tree);
