@@ -110,13 +110,8 @@ public static class Physics
 
     /// <summary><see cref="Linecast(Vector3, Vector3, out RaycastHit, int, QueryTriggerInteraction)"/> through <see cref="LevelRaycast"/>.</summary>
     public static bool LevelLinecast(Vector3 start, Vector3 end, out RaycastHit hit,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        var d = end - start;
-        float length = d.Length();
-        hit = default;
-        return length > 0f && World.LevelRaycast(start, d, length, layerMask, triggers, out hit);
-    }
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, layerMask, triggers, PhysicsWorld.LevelReach.Everything, null, out hit);
 
     /// <summary>
     /// <see cref="LevelLinecast"/> through the static colliders alone (those on no rigid body): nothing that moves
