@@ -291,7 +291,7 @@ internal sealed partial class PhysicsWorld
         foreach (var shape in body.Shapes)
         {
             bool queryOnly = OwnerOf(shape) is { } owner && QueryOnly(owner);
-            if (queryOnly && !queryShapes)
+            if (queryOnly && !queryShapes && rb is not null)
             {
                 left = true;
                 continue;
